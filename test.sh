@@ -1,0 +1,22 @@
+#!/usr/bin/env bash
+# Installs what the tests need on a fresh Debian machine, builds with warnings as errors and runs
+# every test. The end-to-end tests open a real window, so the run happens inside a virtual X server.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+packages=(liblua5.1-0 lua-lpeg lua-cjson xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-wqy-microhei python3 unzip openssl)
+missing=()
+for p in "${packages[@]}"; do
+  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+done
+if [ ${#missing[@]} -gt 0 ]; then
+  echo "Installing: ${missing[*]}"
+  sudo=""; [ "$(id -u)" -eq 0 ] || sudo="sudo"
+  $sudo apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}"
+fi
+
+command -v dotnet >/dev/null || { echo "The .NET 10 SDK (dotnet) is required on PATH." >&2; exit 1; }
+
+dotnet build Gantry.sln -c Release -warnaserror
+xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Gantry.sln -c Release --no-build "$@"
