@@ -10,11 +10,20 @@ public static partial class FileUtils
     private const int GZipHeaderLength = 10;
     private const int GZipTrailerLength = 8;
 
+    // The platform's compressor writes nothing at all for empty input, which is no GZip member;
+    // this is the member it would write: its header, an empty final Deflate block, a zero trailer.
+    private static readonly byte[] EmptyGZipMember = Convert.FromHexString("1F8B08000000000000030300" + "0000000000000000");
+
     public static byte[] Zip(string text) => Zip(Encoding.UTF8.GetBytes(text));
 
     public static byte[] Zip(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        if (bytes.Length == 0)
+        {
+            return (byte[])EmptyGZipMember.Clone();
+        }
+
         using var buffer = new MemoryStream();
         using (var gzip = new GZipStream(buffer, CompressionLevel.Optimal, leaveOpen: true))
         {
