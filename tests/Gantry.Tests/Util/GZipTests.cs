@@ -43,6 +43,7 @@ public sealed class GZipTests
             { "crc flipped", Flip(good, good.Length - 8) },
             { "length flipped", Flip(good, good.Length - 1) },
             { "data flipped", Flip(good, good.Length / 2) },
+            { "two members", [.. good, .. good] },
         };
     }
 
