@@ -1,0 +1,83 @@
+namespace Gantry.Util;
+
+/// <summary>
+/// The folders that file operations reachable from scripts may touch: the documents, temp and
+/// package folders. Only the temp folder is known before start-up, which replaces the list once
+/// the application folders are known.
+/// </summary>
+public static class StorageRoots
+{
+    private static readonly StringComparison PathComparison =
+        OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
+    // Swapped whole, so worker threads that check paths always see a complete list.
+    private static volatile string[] roots = [Normalize(Path.GetTempPath())];
+
+    public static IReadOnlyList<string> Allowed => roots;
+
+    /// <summary>Replaces the allowed roots.</summary>
+    public static void Set(params string[] folders)
+    {
+        ArgumentNullException.ThrowIfNull(folders);
+        roots = folders.Select(Normalize).ToArray();
+    }
+
+    /// <summary>
+    /// True when the path has no ".." segment and its full path lies inside one of the roots.
+    /// A relative path counts from the current folder, so it passes only when that is inside a root.
+    /// </summary>
+    public static bool Admits(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || HasParentSegment(path))
+        {
+            return false;
+        }
+
+        string fullPath;
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+
+        return roots.Any(root => IsInside(fullPath, root));
+    }
+
+    /// <summary>
+    /// Passes when every path is admitted; otherwise writes an error line naming the operation and
+    /// the refused path.
+    /// </summary>
+    internal static bool Check(string operation, params string?[] paths)
+    {
+        foreach (var path in paths)
+        {
+            if (!Admits(path))
+            {
+                UtilLog.Error($"{operation}: refused path \"{path}\": it has a \"..\" segment or lies outside the storage roots");
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool HasParentSegment(string path) =>
+        path.Split(FileUtils.kSlashs).Any(segment => segment == "..");
+
+    private static bool IsInside(string fullPath, string root)
+    {
+        if (fullPath.Equals(root, PathComparison))
+        {
+            return true;
+        }
+
+        var prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        return fullPath.StartsWith(prefix, PathComparison);
+    }
+
+    private static string Normalize(string folder) =>
+        Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+}

@@ -1,0 +1,124 @@
+using Gantry.Util;
+
+namespace Gantry.Tests.Util;
+
+public sealed class StorageRootsTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    // Beside the test binaries, which lie outside every storage root.
+    private readonly string outside = Path.Combine(AppContext.BaseDirectory, "outside-roots-" + Guid.NewGuid().ToString("N"));
+
+    public StorageRootsTests()
+    {
+        Directory.CreateDirectory(outside);
+        Assert.False(StorageRoots.Admits(outside), "the test binaries must lie outside the temp folder");
+    }
+
+    public void Dispose()
+    {
+        temp.Dispose();
+        Directory.Delete(outside, recursive: true);
+    }
+
+    public static TheoryData<string, bool> AdmittedPaths()
+    {
+        var tempRoot = Path.TrimEndingDirectorySeparator(Path.GetTempPath());
+        return new TheoryData<string, bool>
+        {
+            { tempRoot, true },
+            { Path.Combine(tempRoot, "a", "b.txt"), true },
+            { tempRoot + "/./a//b", true },
+            { tempRoot + "-evil/file", false },
+            { Path.Combine(tempRoot, "a", "..", "b"), false },
+            { tempRoot + "/a\\..\\b", false },
+            { Path.Combine(tempRoot, ".."), false },
+            { "/etc/passwd", false },
+            { "relative/file", false },
+            { "", false },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(AdmittedPaths))]
+    public void Admits_only_paths_inside_a_root_without_parent_segments(string path, bool expected) =>
+        Assert.Equal(expected, StorageRoots.Admits(path));
+
+    /// <summary>Each script-reachable file operation, called with a path that it must refuse.</summary>
+    public static TheoryData<string, Action<string, string>> Operations() => new()
+    {
+        { "FileUtils.Exists", (path, _) => Assert.False(FileUtils.Exists(path, false)) },
+        { "FileUtils.GetFileSize", (path, _) => Assert.Equal(-1, FileUtils.GetFileSize(path)) },
+        { "FileUtils.GetFilesName", (path, _) => Assert.Empty(FileUtils.GetFilesName(Path.GetDirectoryName(path)!)) },
+        { "FileUtils.GetLuaFiles", (path, _) => Assert.Empty(FileUtils.GetLuaFiles(Path.GetDirectoryName(path)!)) },
+        { "FileUtils.CopyFile", (path, inside) => FileUtils.CopyFile(path, inside + ".copy", false) },
+        { "FileUtils.CopyFile", (path, inside) => FileUtils.CopyFile(inside, path + ".copy", false) },
+        { "FileUtils.CopyFolder", (path, inside) => FileUtils.CopyFolder(Path.GetDirectoryName(path)!, inside + ".dir", false) },
+        { "FileUtils.MoveFile", (path, inside) => FileUtils.MoveFile(path, inside + ".moved") },
+        { "FileUtils.MoveFileOrDirectory", (path, inside) => Assert.False(FileUtils.MoveFileOrDirectory(inside, path + ".moved")) },
+        { "FileUtils.DelFile", (path, _) => FileUtils.DelFile(path) },
+        { "FileUtils.DelDirectory", (path, _) => FileUtils.DelDirectory(Path.GetDirectoryName(path)!) },
+        { "FileUtils.EmptyDirectory", (path, _) => FileUtils.EmptyDirectory(Path.GetDirectoryName(path)!) },
+        { "FileUtils.GetFiles", (path, _) => FileUtils.GetFiles(Path.GetDirectoryName(path)!, "", [], true) },
+        { "FileUtils.RemoveLinesInFile", (path, _) => Assert.False(FileUtils.RemoveLinesInFile(path, ["."])) },
+        { "MD5Utils.CalculateFileMD5", (path, _) => Assert.Null(MD5Utils.CalculateFileMD5(path)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public void A_path_outside_the_roots_is_refused_with_an_error_and_touches_nothing(string operation, Action<string, string> call)
+    {
+        var target = Path.Combine(outside, "victim.txt");
+        File.WriteAllText(target, "precious");
+        var inside = temp.Write("inside.txt", "inside");
+
+        using var log = LogCapture.Start();
+        call(target, inside);
+
+        Assert.Equal("precious", File.ReadAllText(target));
+        Assert.Equal(["victim.txt"], Directory.GetFileSystemEntries(outside).Select(Path.GetFileName));
+        Assert.Equal(["inside.txt"], Directory.GetFileSystemEntries(temp.Path).Select(Path.GetFileName));
+        var error = Assert.Single(log.ErrorLines);
+        Assert.StartsWith(operation + ": refused path", error);
+    }
+
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public void A_parent_segment_is_refused_even_when_it_leads_back_inside(string operation, Action<string, string> call)
+    {
+        var inside = temp.Write("sub/inside.txt", "inside");
+        var detour = Path.Combine(temp.Path, "sub", "..", "sub", "inside.txt");
+
+        using var log = LogCapture.Start();
+        call(detour, inside);
+
+        Assert.Equal("inside", File.ReadAllText(inside));
+        Assert.Equal(["inside.txt"], Directory.GetFileSystemEntries(temp["sub"]).Select(Path.GetFileName));
+        Assert.StartsWith(operation + ": refused path", Assert.Single(log.ErrorLines));
+    }
+}
+
+/// <summary>Changes the process-wide roots, so it runs alone.</summary>
+[CollectionDefinition(nameof(StorageRootsChangeTests), DisableParallelization = true)]
+public sealed class StorageRootsChangeCollection;
+
+[Collection(nameof(StorageRootsChangeTests))]
+public sealed class StorageRootsChangeTests
+{
+    [Fact]
+    public void Set_replaces_the_roots()
+    {
+        var before = StorageRoots.Allowed.ToArray();
+        var documents = Path.Combine(AppContext.BaseDirectory, "documents");
+        try
+        {
+            StorageRoots.Set(documents + "/");
+            Assert.True(StorageRoots.Admits(Path.Combine(documents, "log", "a.log")));
+            Assert.False(StorageRoots.Admits(Path.Combine(Path.GetTempPath(), "a")));
+        }
+        finally
+        {
+            StorageRoots.Set(before);
+        }
+    }
+}
