@@ -57,7 +57,7 @@ public static partial class FileUtils
 
         // The platform's ZIP reader does not compare the content with the entry's CRC-32.
         var bytes = content.ToArray();
-        if (bytes.Length != entry.Length || Crc32.Compute(bytes) != entry.Crc32)
+        if (bytes.Length != entry.Length || System.IO.Hashing.Crc32.HashToUInt32(bytes) != entry.Crc32)
         {
             throw DamagedEntry(entry, compressedFile, "its content does not match the recorded length and CRC-32", null);
         }

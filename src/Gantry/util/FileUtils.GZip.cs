@@ -73,7 +73,7 @@ public static partial class FileUtils
         // trailer (CRC-32 and length of the content) is checked here.
         var content = output.ToArray();
         var trailer = bytes.AsSpan(bytes.Length - GZipTrailerLength);
-        if (BinaryPrimitives.ReadUInt32LittleEndian(trailer) != Crc32.Compute(content)
+        if (BinaryPrimitives.ReadUInt32LittleEndian(trailer) != System.IO.Hashing.Crc32.HashToUInt32(content)
             || BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]) != (uint)content.Length)
         {
             throw new InvalidDataException("GZip data is truncated or damaged: its trailer does not match the content");
