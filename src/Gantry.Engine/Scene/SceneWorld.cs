@@ -11,14 +11,11 @@ namespace Gantry.Engine.Scene;
 public sealed class SceneWorld : IDisposable
 {
     private static readonly AsyncLocal<SceneWorld?> current = new();
-    private static readonly Action<Behaviour> callUpdate = static b => b.CallUpdate();
-    private static readonly Action<Behaviour> callLateUpdate = static b => b.CallLateUpdate();
-    private static readonly Action<Behaviour> callFixedUpdate = static b => b.CallFixedUpdate();
 
     private readonly List<GameScene> scenes = [];
-    private readonly BehaviourList updates = new(0);
-    private readonly BehaviourList lateUpdates = new(1);
-    private readonly BehaviourList fixedUpdates = new(2);
+    private readonly BehaviourList updates = new(BehaviourCallbacks.Update, 0);
+    private readonly BehaviourList lateUpdates = new(BehaviourCallbacks.LateUpdate, 1);
+    private readonly BehaviourList fixedUpdates = new(BehaviourCallbacks.FixedUpdate, 2);
     private readonly List<Behaviour> pendingStarts = [];
     private readonly List<EngineObject> pendingDestroys = [];
     private readonly IDisposable[] phaseHandlers;
@@ -161,9 +158,13 @@ public sealed class SceneWorld : IDisposable
     /// <summary>Destroys every object of every scene now and detaches from the loop.</summary>
     public void Dispose()
     {
-        foreach (var scene in scenes)
+        // OnDestroy callbacks may make new objects; a few passes clear those too without looping forever.
+        for (var pass = 0; pass < 4 && scenes.Any(s => s.RootCount > 0); pass++)
         {
-            foreach (var root in scene.GetRootObjects()) EngineObject.DestroyNow(root);
+            foreach (var scene in scenes)
+            {
+                foreach (var root in scene.GetRootObjects()) EngineObject.DestroyNow(root);
+            }
         }
         pendingDestroys.Clear();
         foreach (var handler in phaseHandlers) handler.Dispose();
@@ -206,16 +207,16 @@ public sealed class SceneWorld : IDisposable
     private void RunFixedUpdate()
     {
         RunPendingStarts();
-        fixedUpdates.Run(callFixedUpdate);
+        fixedUpdates.Run();
     }
 
     private void RunUpdate()
     {
         RunPendingStarts();
-        updates.Run(callUpdate);
+        updates.Run();
     }
 
-    private void RunLateUpdate() => lateUpdates.Run(callLateUpdate);
+    private void RunLateUpdate() => lateUpdates.Run();
 
     /// <summary>Starts every behaviour enabled since the last pass, including ones enabled by these Starts.</summary>
     private void RunPendingStarts()
