@@ -17,6 +17,27 @@ public abstract class EngineObject
     /// <summary>True for a live object; false for null or a destroyed one.</summary>
     public static bool IsAlive(EngineObject? target) => target is not null && !target.IsDestroyed;
 
+    /// <summary>
+    /// Destroys the object at the end of the current frame (scene objects and components) or at
+    /// once (objects that have no frame to wait for, such as assets). Null and dead objects are ignored.
+    /// </summary>
+    public static void Destroy(EngineObject? target)
+    {
+        if (IsAlive(target)) target!.RequestDestroy();
+    }
+
+    /// <summary>Destroys the object at once, running its teardown callbacks inside this call.</summary>
+    public static void DestroyNow(EngineObject? target)
+    {
+        if (IsAlive(target)) target!.DestroyImmediately();
+    }
+
+    /// <summary>Called by <see cref="Destroy"/>; objects that live in a frame override it to defer.</summary>
+    protected virtual void RequestDestroy() => DestroyImmediately();
+
+    /// <summary>Runs the teardown of this object; the base only marks it gone.</summary>
+    protected internal virtual void DestroyImmediately() => MarkDestroyed();
+
     /// <summary>Marks the object gone. Called once by the destroy machinery of the owning module.</summary>
     protected internal void MarkDestroyed() => IsDestroyed = true;
 

@@ -1,0 +1,44 @@
+namespace Gantry.Engine.Core;
+
+/// <summary>One line of the engine's log, with the engine object it is about, if any.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception, EngineObject? Context);
+
+/// <summary>
+/// The engine's log. Lines go to every subscriber of <see cref="Logged"/>; with no subscriber,
+/// warnings and errors go to the standard error stream so that nothing is lost silently.
+/// Safe to call from any thread; a throwing subscriber never reaches the caller.
+/// </summary>
+public static class EngineLog
+{
+    public static event Action<LogEntry>? Logged;
+
+    public static void Info(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Info, message, null, context));
+
+    public static void Warning(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Warning, message, null, context));
+
+    public static void Error(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Error, message, null, context));
+
+    public static void Exception(Exception exception, EngineObject? context = null) =>
+        Write(new LogEntry(LogLevel.Error, exception.ToString(), exception, context));
+
+    private static void Write(LogEntry entry)
+    {
+        var handlers = Logged;
+        if (handlers is null)
+        {
+            if (entry.Level != LogLevel.Info) Console.Error.WriteLine($"[{entry.Level}] {entry.Message}");
+            return;
+        }
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<LogEntry>)handler)(entry);
+            }
+            catch (System.Exception failure)
+            {
+                Console.Error.WriteLine($"[Error] log subscriber failed: {failure.Message}");
+            }
+        }
+    }
+}

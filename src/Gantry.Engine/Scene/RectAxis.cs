@@ -1,0 +1,7 @@
+namespace Gantry.Engine.Scene;
+
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}

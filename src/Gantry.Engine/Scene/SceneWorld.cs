@@ -1,0 +1,290 @@
+using Gantry.Engine.Core;
+using Gantry.Engine.Loop;
+
+namespace Gantry.Engine.Scene;
+
+/// <summary>
+/// The scenes of one engine instance and the bookkeeping that drives their behaviours from the
+/// frame loop: Start before the first update, Update, LateUpdate, FixedUpdate, and the destroys
+/// deferred to the end of the frame.
+/// </summary>
+public sealed class SceneWorld : IDisposable
+{
+    private static readonly AsyncLocal<SceneWorld?> current = new();
+    private static readonly Action<Behaviour> callUpdate = static b => b.CallUpdate();
+    private static readonly Action<Behaviour> callLateUpdate = static b => b.CallLateUpdate();
+    private static readonly Action<Behaviour> callFixedUpdate = static b => b.CallFixedUpdate();
+
+    private readonly List<GameScene> scenes = [];
+    private readonly BehaviourList updates = new(0);
+    private readonly BehaviourList lateUpdates = new(1);
+    private readonly BehaviourList fixedUpdates = new(2);
+    private readonly List<Behaviour> pendingStarts = [];
+    private readonly List<EngineObject> pendingDestroys = [];
+    private readonly IDisposable[] phaseHandlers;
+    private GameScene activeScene;
+    private int nextHandle = 1;
+
+    public SceneWorld(FrameLoop loop, string firstSceneName = "Main")
+    {
+        Loop = loop;
+        activeScene = CreateScene(firstSceneName);
+        phaseHandlers =
+        [
+            loop.AddPhaseHandler(FramePhase.FixedUpdate, RunFixedUpdate),
+            loop.AddPhaseHandler(FramePhase.Update, RunUpdate),
+            loop.AddPhaseHandler(FramePhase.LateUpdate, RunLateUpdate),
+            loop.AddPhaseHandler(FramePhase.EndOfFrame, FlushDestroys, order: int.MinValue),
+        ];
+    }
+
+    /// <summary>The world that <c>new SceneObject(...)</c> and the other facades use; flows like <see cref="FrameLoop.Current"/>.</summary>
+    public static SceneWorld? Current
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
+
+    public FrameLoop Loop { get; }
+
+    public IReadOnlyList<GameScene> Scenes => scenes;
+
+    /// <summary>The scene new objects are created in.</summary>
+    public GameScene ActiveScene
+    {
+        get => activeScene;
+        set
+        {
+            if (!value.IsLoaded || !scenes.Contains(value)) throw new ArgumentException($"Scene '{value.Name}' is not loaded in this world.", nameof(value));
+            activeScene = value;
+        }
+    }
+
+    /// <summary>Behaviours currently receiving Update; for diagnostics and benchmarks.</summary>
+    public int UpdatingCount => updates.Count;
+
+    public event Action<GameScene>? SceneUnloaded;
+
+    public static SceneWorld RequireCurrent() =>
+        Current ?? throw new InvalidOperationException("No scene world is running on this thread: start the engine with the headless host or the desktop program.");
+
+    public GameScene CreateScene(string name)
+    {
+        var scene = new GameScene(name, nextHandle++);
+        scenes.Add(scene);
+        return scene;
+    }
+
+    public GameScene? GetScene(string name) => scenes.Find(s => s.Name == name);
+
+    /// <summary>Destroys every root of the scene now and drops it. The last scene cannot be unloaded.</summary>
+    public void UnloadScene(GameScene scene)
+    {
+        if (!scenes.Contains(scene)) return;
+        if (scenes.Count == 1) throw new InvalidOperationException("The last loaded scene cannot be unloaded.");
+        foreach (var root in scene.GetRootObjects()) EngineObject.DestroyNow(root);
+        scene.IsLoaded = false;
+        scenes.Remove(scene);
+        if (activeScene == scene) activeScene = scenes[0];
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    /// <summary>Moves a root object into another loaded scene.</summary>
+    public void MoveToScene(SceneObject root, GameScene scene)
+    {
+        if (root.Transform.Parent is not null) throw new ArgumentException($"'{root.Name}' is not a root object.", nameof(root));
+        if (!scene.IsLoaded) throw new ArgumentException($"Scene '{scene.Name}' is not loaded.", nameof(scene));
+        root.Scene.RemoveRoot(root);
+        scene.AddRoot(root);
+        root.RootScene = scene;
+    }
+
+    /// <summary>The first component of the type on an active object in any loaded scene, roots in order, depth first.</summary>
+    public T? FindActive<T>() where T : class
+    {
+        foreach (var scene in scenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                var match = root.GetComponentInChildren<T>();
+                if (match is not null) return match;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindAllActive<T>() where T : class
+    {
+        var results = new List<T>();
+        foreach (var scene in scenes)
+        {
+            foreach (var root in scene.RootObjects) root.GetComponentsInChildren(false, results);
+        }
+        return results;
+    }
+
+    /// <summary>
+    /// An active object by name (depth first over every loaded scene) or by path "Root/A/B" from a
+    /// root; a leading "/" also means the path starts at a root.
+    /// </summary>
+    public SceneObject? FindObject(string nameOrPath)
+    {
+        ArgumentNullException.ThrowIfNull(nameOrPath);
+        return nameOrPath.Contains('/') ? FindByPath(nameOrPath) : FindByName(nameOrPath);
+    }
+
+    public List<SceneObject> FindWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        VisitActiveObjects(o =>
+        {
+            if (o.CompareTag(tag)) found.Add(o);
+            return false;
+        });
+        return found;
+    }
+
+    /// <summary>Calls every behaviour that is enabled on an active object, in hierarchy order.</summary>
+    public void Broadcast(Action<Behaviour> callback)
+    {
+        var targets = new List<Behaviour>();
+        foreach (var scene in scenes)
+        {
+            foreach (var root in scene.RootObjects) root.GetComponentsInChildren(false, targets);
+        }
+        foreach (var behaviour in targets)
+        {
+            if (behaviour.IsOn) behaviour.Invoke(callback);
+        }
+    }
+
+    /// <summary>Destroys every object of every scene now and detaches from the loop.</summary>
+    public void Dispose()
+    {
+        foreach (var scene in scenes)
+        {
+            foreach (var root in scene.GetRootObjects()) EngineObject.DestroyNow(root);
+        }
+        pendingDestroys.Clear();
+        foreach (var handler in phaseHandlers) handler.Dispose();
+    }
+
+    internal void ScheduleDestroy(EngineObject target)
+    {
+        if (target is SceneObject sceneObject)
+        {
+            if (sceneObject.DestroyScheduled) return;
+            sceneObject.DestroyScheduled = true;
+        }
+        else if (pendingDestroys.Contains(target))
+        {
+            return;
+        }
+        pendingDestroys.Add(target);
+    }
+
+    internal void OnBehaviourOn(Behaviour behaviour)
+    {
+        var callbacks = BehaviourCallbackTable.For(behaviour.GetType());
+        if ((callbacks & BehaviourCallbacks.Update) != 0) updates.Add(behaviour);
+        if ((callbacks & BehaviourCallbacks.LateUpdate) != 0) lateUpdates.Add(behaviour);
+        if ((callbacks & BehaviourCallbacks.FixedUpdate) != 0) fixedUpdates.Add(behaviour);
+        if (!behaviour.HasStarted && !behaviour.StartQueued)
+        {
+            behaviour.StartQueued = true;
+            pendingStarts.Add(behaviour);
+        }
+    }
+
+    internal void OnBehaviourOff(Behaviour behaviour)
+    {
+        updates.Remove(behaviour);
+        lateUpdates.Remove(behaviour);
+        fixedUpdates.Remove(behaviour);
+    }
+
+    private void RunFixedUpdate()
+    {
+        RunPendingStarts();
+        fixedUpdates.Run(callFixedUpdate);
+    }
+
+    private void RunUpdate()
+    {
+        RunPendingStarts();
+        updates.Run(callUpdate);
+    }
+
+    private void RunLateUpdate() => lateUpdates.Run(callLateUpdate);
+
+    /// <summary>Starts every behaviour enabled since the last pass, including ones enabled by these Starts.</summary>
+    private void RunPendingStarts()
+    {
+        for (var i = 0; i < pendingStarts.Count; i++)
+        {
+            var behaviour = pendingStarts[i];
+            behaviour.StartQueued = false;
+            if (!behaviour.IsOn || behaviour.HasStarted || behaviour.IsDestroyed) continue;
+            behaviour.HasStarted = true;
+            behaviour.Invoke(static b => b.CallStart());
+        }
+        pendingStarts.Clear();
+    }
+
+    private void FlushDestroys()
+    {
+        // Destroys requested by OnDestroy callbacks during the flush are carried out in it too.
+        for (var i = 0; i < pendingDestroys.Count; i++) EngineObject.DestroyNow(pendingDestroys[i]);
+        pendingDestroys.Clear();
+    }
+
+    private SceneObject? FindByName(string name)
+    {
+        SceneObject? found = null;
+        VisitActiveObjects(o =>
+        {
+            if (o.Name != name) return false;
+            found = o;
+            return true;
+        });
+        return found;
+    }
+
+    private SceneObject? FindByPath(string path)
+    {
+        var segments = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (segments.Length == 0) return null;
+        foreach (var scene in scenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                if (root.Name != segments[0] || !root.ActiveSelf) continue;
+                var target = segments.Length == 1 ? root.Transform : root.Transform.Find(segments[1]);
+                if (target is not null && target.SceneObject.ActiveInHierarchy) return target.SceneObject;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Visits active objects depth first until the visitor returns true.</summary>
+    private void VisitActiveObjects(Func<SceneObject, bool> visitor)
+    {
+        foreach (var scene in scenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                if (root.ActiveSelf && Visit(root.Transform, visitor)) return;
+            }
+        }
+    }
+
+    private static bool Visit(Transform transform, Func<SceneObject, bool> visitor)
+    {
+        if (visitor(transform.SceneObject)) return true;
+        foreach (var child in transform.Children)
+        {
+            if (child.SceneObject.ActiveSelf && Visit(child, visitor)) return true;
+        }
+        return false;
+    }
+}

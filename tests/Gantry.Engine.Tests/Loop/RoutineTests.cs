@@ -1,0 +1,204 @@
+using System.Collections;
+using Gantry.Engine.Hosting;
+using Gantry.Engine.Loop;
+using Gantry.Engine.Scene;
+
+namespace Gantry.Engine.Tests.Loop;
+
+public class RoutineTests
+{
+    private sealed class Host : Behaviour;
+
+    [Fact]
+    public void TheFirstStepRunsInsideTheStartCallAndNullResumesOncePerFrame()
+    {
+        using var host = new HeadlessHost();
+        var steps = new List<int>();
+        var owner = new SceneObject("owner").AddComponent<Host>();
+        IEnumerator Body()
+        {
+            steps.Add(Time.FrameCount);
+            yield return null;
+            steps.Add(Time.FrameCount);
+            yield return null;
+            steps.Add(Time.FrameCount);
+        }
+
+        var routine = owner.StartRoutine(Body());
+        Assert.Equal([0], steps);
+        host.Step(3);
+        Assert.Equal([0, 1, 2], steps);
+        Assert.True(routine.IsDone);
+    }
+
+    [Fact]
+    public void NestedRoutinesRunTheirFirstStepAtOnceAndTheParentResumesWhenTheyEnd()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var owner = new SceneObject("owner").AddComponent<Host>();
+        IEnumerator Instant()
+        {
+            log.Add("instant");
+            yield break;
+        }
+        IEnumerator Child()
+        {
+            log.Add("child 1");
+            yield return null;
+            log.Add("child 2");
+        }
+        IEnumerator Parent()
+        {
+            log.Add("parent 1");
+            yield return Instant();
+            log.Add("parent 2");
+            yield return Child();
+            log.Add("parent 3");
+            yield return owner.StartRoutine(Child());
+            log.Add("parent 4");
+        }
+
+        owner.StartRoutine(Parent());
+        Assert.Equal(["parent 1", "instant", "parent 2", "child 1"], log);
+        host.Step();
+        Assert.Equal(["parent 1", "instant", "parent 2", "child 1", "child 2", "parent 3", "child 1"], log);
+        host.Step();
+        Assert.Equal("parent 4", log[^1]);
+    }
+
+    [Fact]
+    public void ScaledWaitsFollowTheTimeScaleAndRealTimeWaitsDoNot()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1f);
+        var owner = new SceneObject("owner").AddComponent<Host>();
+        var scaledDone = false;
+        var realDone = false;
+        IEnumerator Scaled()
+        {
+            yield return new WaitSeconds(0.25f);
+            scaledDone = true;
+        }
+        IEnumerator Real()
+        {
+            yield return new WaitSecondsRealtime(0.25f);
+            realDone = true;
+        }
+
+        Time.TimeScale = 0f;
+        owner.StartRoutine(Scaled());
+        owner.StartRoutine(Real());
+        host.Step(2);
+        Assert.False(realDone);
+        host.Step();
+        Assert.True(realDone);
+        Assert.False(scaledDone);
+        Time.TimeScale = 1f;
+        host.Step(2);
+        Assert.False(scaledDone);
+        host.Step();
+        Assert.True(scaledDone);
+    }
+
+    [Fact]
+    public void WaitUntilTestsItsPredicateOncePerFrameFromTheNextFrame()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("owner").AddComponent<Host>();
+        var tests = 0;
+        var ready = false;
+        IEnumerator Body()
+        {
+            yield return new WaitUntil(() =>
+            {
+                tests++;
+                return ready;
+            });
+        }
+
+        var routine = owner.StartRoutine(Body());
+        Assert.Equal(0, tests);
+        host.Step(3);
+        Assert.Equal(3, tests);
+        ready = true;
+        host.Step();
+        Assert.Equal(4, tests);
+        Assert.True(routine.IsDone);
+        host.Step();
+        Assert.Equal(4, tests);
+    }
+
+    [Fact]
+    public void EndOfFrameWaitsResumeAfterTheFrameIsDrawn()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("owner").AddComponent<Host>();
+        var order = new List<string>();
+        using var render = host.Loop.AddPhaseHandler(FramePhase.Render, () => order.Add("render"));
+        IEnumerator Body()
+        {
+            yield return WaitForEndOfFrame.Instance;
+            order.Add("end of frame");
+        }
+
+        owner.StartRoutine(Body());
+        host.Step();
+        Assert.Equal(["render", "end of frame"], order);
+    }
+
+    [Fact]
+    public void StopOneStopAllAndDisableStopRoutines()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("owner").AddComponent<Host>();
+        var ticks = new int[3];
+        IEnumerator Counter(int slot)
+        {
+            while (true)
+            {
+                ticks[slot]++;
+                yield return null;
+            }
+        }
+
+        var first = owner.StartRoutine(Counter(0));
+        owner.StartRoutine(Counter(1));
+        owner.StopRoutine(first);
+        host.Step();
+        Assert.Equal([1, 2, 0], ticks);
+        owner.StopAllRoutines();
+        host.Step();
+        Assert.Equal([1, 2, 0], ticks);
+
+        owner.StartRoutine(Counter(2));
+        owner.Enabled = false;
+        host.Step();
+        Assert.Equal(1, ticks[2]);
+        owner.Enabled = true;
+        owner.StartRoutine(Counter(2));
+        owner.SceneObject.SetActive(false);
+        host.Step();
+        Assert.Equal(2, ticks[2]);
+        Assert.True(owner.StartRoutine(Counter(2)).IsDone);
+        Assert.Equal(2, ticks[2]);
+    }
+
+    [Fact]
+    public void ARoutineThatStopsItsHostsRoutinesStopsItself()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("owner").AddComponent<Host>();
+        var resumed = false;
+        IEnumerator Body()
+        {
+            owner.StopAllRoutines();
+            yield return null;
+            resumed = true;
+        }
+
+        var routine = owner.StartRoutine(Body());
+        host.Step(2);
+        Assert.True(routine.IsDone);
+        Assert.False(resumed);
+    }
+}

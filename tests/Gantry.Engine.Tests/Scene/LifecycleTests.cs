@@ -1,0 +1,178 @@
+using Gantry.Engine.Core;
+using Gantry.Engine.Hosting;
+using Gantry.Engine.Scene;
+
+namespace Gantry.Engine.Tests.Scene;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void AddingToAnActiveObjectWakesAndEnablesInsideTheCallThenStartsBeforeTheFirstUpdate()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var recorder = new SceneObject("a").AddComponent<Recorder>();
+        recorder.Log = log;
+        Assert.Empty(log); // the log was swapped in after Awake and OnEnable ran
+        var second = new SceneObject("b");
+        var other = second.AddComponent<Recorder>();
+        Assert.Equal(["b.Awake", "b.OnEnable"], other.Log);
+
+        other.Log = log;
+        host.Step(2);
+
+        Assert.Equal(["a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate"], log);
+    }
+
+    [Fact]
+    public void AnObjectMadeInactiveWakesOnlyWhenActivatedAndOnlyOnce()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var recorder = child.AddComponent<Recorder>();
+        host.Step();
+        Assert.Empty(recorder.Log);
+
+        parent.SetActive(true);
+        Assert.Equal(["child.Awake", "child.OnEnable"], recorder.Log);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(["child.Awake", "child.OnEnable", "child.OnDisable", "child.OnEnable"], recorder.Log);
+    }
+
+    [Fact]
+    public void ADisabledBehaviourStillWakesButIsNotEnabledOrStarted()
+    {
+        using var host = new HeadlessHost();
+        var sceneObject = new SceneObject("a");
+        sceneObject.SetActive(false);
+        var recorder = sceneObject.AddComponent<Recorder>();
+        recorder.Enabled = false;
+        sceneObject.SetActive(true);
+        host.Step();
+        Assert.Equal(["a.Awake"], recorder.Log);
+
+        recorder.Enabled = true;
+        host.Step();
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate"], recorder.Log);
+    }
+
+    [Fact]
+    public void SetActiveRunsEnableAndDisableDownTheHierarchySkippingChildrenSwitchedOffThemselves()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var root = MakeRecorded("root", null, log);
+        var child = MakeRecorded("child", root, log);
+        MakeRecorded("grandchild", child, log);
+        var off = MakeRecorded("off", root, log);
+        off.SceneObject.SetActive(false);
+        log.Clear();
+
+        root.SceneObject.SetActive(false);
+        Assert.Equal(["root.OnDisable", "child.OnDisable", "grandchild.OnDisable"], log);
+        Assert.False(child.SceneObject.ActiveInHierarchy);
+        Assert.True(child.SceneObject.ActiveSelf);
+
+        log.Clear();
+        root.SceneObject.SetActive(true);
+        Assert.Equal(["root.OnEnable", "child.OnEnable", "grandchild.OnEnable"], log);
+    }
+
+    [Fact]
+    public void DestroyWaitsForTheEndOfTheFrameWhileDestroyNowTearsDownAtOnce()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var deferred = MakeRecorded("deferred", null, log);
+        var child = MakeRecorded("child", deferred, log);
+        var immediate = MakeRecorded("immediate", null, log);
+        host.Step();
+        log.Clear();
+
+        EngineObject.Destroy(deferred.SceneObject);
+        Assert.True(EngineObject.IsAlive(deferred.SceneObject));
+        EngineObject.DestroyNow(immediate.SceneObject);
+        Assert.Equal(["immediate.OnDisable", "immediate.OnDestroy"], log);
+        Assert.False(EngineObject.IsAlive(immediate));
+        Assert.False(EngineObject.IsAlive(immediate.SceneObject));
+
+        log.Clear();
+        host.Step();
+        // The object scheduled for destruction still gets this frame's callbacks, then goes.
+        Assert.Equal(["deferred.Update", "child.Update", "deferred.LateUpdate", "child.LateUpdate",
+            "deferred.OnDisable", "child.OnDisable", "deferred.OnDestroy", "child.OnDestroy"], log);
+        Assert.False(EngineObject.IsAlive(child));
+        Assert.False(EngineObject.IsAlive(child.Transform));
+        Assert.Empty(host.World.ActiveScene.RootObjects);
+        Assert.Equal(0, host.World.UpdatingCount);
+    }
+
+    [Fact]
+    public void DestroyingAComponentRemovesOnlyIt()
+    {
+        using var host = new HeadlessHost();
+        var sceneObject = new SceneObject("a");
+        var recorder = sceneObject.AddComponent<Recorder>();
+        EngineObject.Destroy(recorder);
+        Assert.Same(recorder, sceneObject.GetComponent<Recorder>());
+        host.Step();
+        Assert.Null(sceneObject.GetComponent<Recorder>());
+        Assert.True(EngineObject.IsAlive(sceneObject));
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy"], recorder.Log);
+    }
+
+    [Fact]
+    public void ABehaviourEnabledDuringUpdateStartsAndUpdatesFromTheNextFrame()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        Recorder? late = null;
+        var spawner = MakeRecorded("spawner", null, log);
+        spawner.OnUpdated = _ =>
+        {
+            if (late is not null) return;
+            late = new SceneObject("late").AddComponent<Recorder>();
+            late.Log = log;
+        };
+        host.Step();
+        Assert.Equal(["spawner.Start", "spawner.Update", "spawner.LateUpdate"], log);
+        log.Clear();
+        host.Step();
+        Assert.Equal(["late.Start", "spawner.Update", "late.Update", "spawner.LateUpdate", "late.LateUpdate"], log);
+    }
+
+    [Fact]
+    public void AThrowingCallbackIsLoggedAndTheOthersStillRun()
+    {
+        using var host = new HeadlessHost();
+        var errors = new List<LogEntry>();
+        void Capture(LogEntry e) => errors.Add(e);
+        EngineLog.Logged += Capture;
+        try
+        {
+            var failing = new SceneObject("failing").AddComponent<Recorder>();
+            failing.OnUpdated = _ => throw new InvalidOperationException("boom");
+            var healthy = new SceneObject("healthy").AddComponent<Recorder>();
+            host.Step();
+            Assert.Contains("healthy.Update", healthy.Log);
+            Assert.Contains(errors, e => e.Exception is InvalidOperationException && e.Context == failing);
+        }
+        finally
+        {
+            EngineLog.Logged -= Capture;
+        }
+    }
+
+    private static Recorder MakeRecorded(string name, Recorder? parent, List<string> log)
+    {
+        var sceneObject = new SceneObject(name);
+        if (parent is not null) sceneObject.Transform.SetParent(parent.Transform);
+        var recorder = sceneObject.AddComponent<Recorder>();
+        recorder.Log = log;
+        return recorder;
+    }
+}
