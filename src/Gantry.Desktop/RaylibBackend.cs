@@ -1,6 +1,6 @@
 using Gantry.Engine.Rendering;
 using Raylib_cs;
-using EngineColor = Gantry.Engine.Rendering.Color;
+using EngineColor = Gantry.Engine.Core.Color;
 using RaylibColor = Raylib_cs.Color;
 
 namespace Gantry.Desktop;
@@ -94,15 +94,14 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
 
     private void EmitVertex(DrawVertex vertex)
     {
-        var (r, g, b, a) = vertex.Color.ToBytes();
-        Rlgl.Color4ub(r, g, b, a);
+        var color = vertex.Color;
+        Rlgl.Color4ub(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
         Rlgl.TexCoord2f(vertex.Uv.X, vertex.Uv.Y);
         Rlgl.Vertex2f(vertex.Position.X, screenHeight - vertex.Position.Y);
     }
 
-    private static RaylibColor ToRaylib(EngineColor color)
-    {
-        var (r, g, b, a) = color.ToBytes();
-        return new RaylibColor(r, g, b, a);
-    }
+    private static RaylibColor ToRaylib(EngineColor color) =>
+        new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+
+    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }

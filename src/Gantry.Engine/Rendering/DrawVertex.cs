@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gantry.Engine.Core;
 
 namespace Gantry.Engine.Rendering;
 
