@@ -8,7 +8,7 @@ namespace Gantry.Engine.Text;
 /// </summary>
 public sealed unsafe class FontFace
 {
-    private static FontFace? defaultFace;
+    private static readonly Lazy<FontFace> DefaultFace = new(() => Load(FontLocator.FindCjkFont()));
 
     // stb keeps a raw pointer into the file bytes, so they live on the pinned heap for the face's life.
     private readonly byte[] data;
@@ -43,7 +43,7 @@ public sealed unsafe class FontFace
     public int FaceIndex { get; }
 
     /// <summary>The face every text uses unless told otherwise: the machine's CJK font, face 0.</summary>
-    public static FontFace Default => defaultFace ??= Load(FontLocator.FindCjkFont());
+    public static FontFace Default => DefaultFace.Value;
 
     public static FontFace Load(string path, int faceIndex = 0)
     {

@@ -28,23 +28,31 @@ public sealed class GlyphAtlas
 
     public IReadOnlyList<Texture> Pages => pages;
 
+    /// <summary>The atlas of a face, shared by every engine in the process.</summary>
     public static GlyphAtlas For(FontFace face)
     {
-        if (!AtlasesByFace.TryGetValue(face, out var atlas))
-            AtlasesByFace[face] = atlas = new GlyphAtlas(face);
-        return atlas;
+        lock (AtlasesByFace)
+        {
+            if (!AtlasesByFace.TryGetValue(face, out var atlas))
+                AtlasesByFace[face] = atlas = new GlyphAtlas(face);
+            return atlas;
+        }
     }
 
     public AtlasGlyph Get(int codepoint, int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
-        if (glyphs.TryGetValue((codepoint, pixelSize), out var known)) return known;
-        var bitmap = face.Rasterize(codepoint, pixelSize);
-        var glyph = bitmap.Width == 0 || bitmap.Height == 0
-            ? new AtlasGlyph(null, 0, 0, 0, 0, bitmap.OffsetX, bitmap.OffsetY)
-            : Place(bitmap);
-        glyphs[(codepoint, pixelSize)] = glyph;
-        return glyph;
+        // Atlases are shared across engines, and tests run engines on parallel threads.
+        lock (glyphs)
+        {
+            if (glyphs.TryGetValue((codepoint, pixelSize), out var known)) return known;
+            var bitmap = face.Rasterize(codepoint, pixelSize);
+            var glyph = bitmap.Width == 0 || bitmap.Height == 0
+                ? new AtlasGlyph(null, 0, 0, 0, 0, bitmap.OffsetX, bitmap.OffsetY)
+                : Place(bitmap);
+            glyphs[(codepoint, pixelSize)] = glyph;
+            return glyph;
+        }
     }
 
     private AtlasGlyph Place(GlyphBitmap bitmap)
