@@ -1,4 +1,4 @@
-namespace Gantry.Engine.Text;
+namespace Gantry.Engine.Fonts;
 
 /// <summary>How a text is laid out: face, em size in layout units, alignment, wrapping and line spacing.</summary>
 public sealed record TextSettings(

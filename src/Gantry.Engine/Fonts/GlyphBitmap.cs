@@ -1,4 +1,4 @@
-namespace Gantry.Engine.Text;
+namespace Gantry.Engine.Fonts;
 
 /// <summary>
 /// A glyph's coverage (one byte per pixel, rows top first). <see cref="OffsetX"/> and

@@ -1,4 +1,4 @@
-namespace Gantry.Engine.Text;
+namespace Gantry.Engine.Fonts;
 
 public sealed class FontNotFoundException(string preferredPath, IEnumerable<string> searchedFolders)
     : Exception($"No font with CJK glyphs found: {preferredPath} is missing and none was found under "

@@ -1,4 +1,4 @@
-namespace Gantry.Engine.Text;
+namespace Gantry.Engine.Fonts;
 
 /// <summary>
 /// Finds a font file with CJK glyphs on the machine. The preferred file comes first; after it the

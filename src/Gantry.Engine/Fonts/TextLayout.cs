@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Gantry.Engine.Text;
+namespace Gantry.Engine.Fonts;
 
 /// <summary>
 /// Breaks a plain text into lines inside a box and places its visible glyphs. Wrapping breaks after

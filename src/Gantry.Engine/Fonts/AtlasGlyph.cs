@@ -1,6 +1,6 @@
 using Gantry.Engine.Assets;
 
-namespace Gantry.Engine.Text;
+namespace Gantry.Engine.Fonts;
 
 /// <summary>
 /// Where a rasterized glyph sits: its page and pixel block (from the page's top-left), and the

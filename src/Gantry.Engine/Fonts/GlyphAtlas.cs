@@ -1,6 +1,6 @@
 using Gantry.Engine.Assets;
 
-namespace Gantry.Engine.Text;
+namespace Gantry.Engine.Fonts;
 
 /// <summary>
 /// Glyph bitmaps of one face, rasterized on demand into fixed-size pages. A full page is never

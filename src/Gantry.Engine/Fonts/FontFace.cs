@@ -1,6 +1,6 @@
 using StbTrueTypeSharp;
 
-namespace Gantry.Engine.Text;
+namespace Gantry.Engine.Fonts;
 
 /// <summary>
 /// One face of a TrueType font file (a collection holds several; face 0 is the regular one).

@@ -1,6 +1,6 @@
-using Gantry.Engine.Text;
+using Gantry.Engine.Fonts;
 
-namespace Gantry.Engine.Tests.Text;
+namespace Gantry.Engine.Tests.Fonts;
 
 public class GlyphAtlasTests
 {

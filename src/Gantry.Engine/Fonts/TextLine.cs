@@ -1,4 +1,4 @@
-namespace Gantry.Engine.Text;
+namespace Gantry.Engine.Fonts;
 
 /// <summary>
 /// One laid-out line: its characters (UTF-16 start and length, trailing spaces of a wrapped line

@@ -1,4 +1,4 @@
-namespace Gantry.Engine.Text;
+namespace Gantry.Engine.Fonts;
 
 /// <summary>Nine-point alignment, numbered row by row from the upper left (3 is middle-left, 4 the centre).</summary>
 public enum TextAnchor
