@@ -1,3 +1,4 @@
+using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 
@@ -50,6 +51,7 @@ public sealed class CoreRunner : Behaviour
         var runner = GetRunner();
         if (runner is null) return;
         runner.Enabled = false;
+        Application.Current?.Quit();
     }
 
     public static void Init() => isQuitApplication = false;

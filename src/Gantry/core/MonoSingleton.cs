@@ -15,6 +15,7 @@ public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>, n
         get
         {
             var scope = RuntimeScope.Current;
+            scope.ForgetOnQuit<T>();
             if (scope.IsQuitting) return null;
             var stored = scope.GetSingleton<T>();
             if (IsAlive(stored)) return stored;
@@ -29,8 +30,6 @@ public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>, n
 
     /// <summary>Forgets the stored instance, whichever component of this type is going; overrides call this first.</summary>
     protected override void OnDestroy() => Scope.SetSingleton<T>(null);
-
-    protected override void OnApplicationQuit() => Scope.SetSingleton<T>(null);
 
     private RuntimeScope Scope => RuntimeScope.Of(SceneObject.World);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Gantry.Engine.App;
 using Gantry.Engine.Scene;
 
 namespace Gantry.Core;
@@ -16,6 +17,7 @@ internal sealed class RuntimeScope
     private static readonly ConditionalWeakTable<SceneWorld, RuntimeScope> byWorld = new();
     private static readonly RuntimeScope withoutEngine = new();
     private readonly Dictionary<Type, object> singletons = [];
+    private readonly HashSet<Type> forgottenOnQuit = [];
     private volatile SynchronizationContext? mainContext;
 
     /// <summary>The scope of the engine the calling code runs in.</summary>
@@ -52,6 +54,14 @@ internal sealed class RuntimeScope
             SetSingleton(stored);
         }
         return stored;
+    }
+
+    /// <summary>Makes the application's quitting notification forget the stored <typeparamref name="T"/>; subscribes once per type.</summary>
+    public void ForgetOnQuit<T>() where T : class
+    {
+        var application = Application.Current;
+        if (application is null || !forgottenOnQuit.Add(typeof(T))) return;
+        application.Quitting += () => SetSingleton<T>(null);
     }
 
     public void SetSingleton<T>(T? value) where T : class

@@ -90,16 +90,31 @@ public class CoreRunnerTests
     }
 
     [Fact]
-    public void StopGame_tears_down_once_and_does_nothing_once_quitting_has_begun()
+    public void StopGame_tears_down_and_asks_to_quit_and_does_nothing_once_quitting_has_begun()
     {
         using var host = new HeadlessHost();
         _ = Manager.Instance;
 
         CoreRunner.StopGame();
-        CoreRunner.StopGame();
+        Assert.Equal(["Manager.Destroy"], log);
+        Assert.True(host.Application.QuitRequested);
 
+        CoreRunner.StopGame();
         Assert.Equal(["Manager.Destroy"], log);
         Assert.Null(CoreRunner.GetRunner());
+    }
+
+    [Fact]
+    public void StopGame_while_quitting_with_no_runner_neither_tears_down_nor_quits()
+    {
+        using var host = new HeadlessHost();
+        _ = Manager.Instance;
+        CoreRunner.isQuitApplication = true;
+
+        CoreRunner.StopGame();
+
+        Assert.Empty(log);
+        Assert.False(host.Application.QuitRequested);
     }
 
     [Fact]

@@ -162,6 +162,17 @@ public class SingletonTests
     }
 
     [Fact]
+    public void A_component_singleton_forgets_its_instance_when_the_application_quits()
+    {
+        using var host = new HeadlessHost();
+        var hub = Hub.Instance!;
+        host.Application.Shutdown();
+
+        Assert.True(Hub.IsDestroyed);
+        Assert.True(EngineObject.IsAlive(hub));
+    }
+
+    [Fact]
     public void Nothing_is_created_while_quitting()
     {
         using var host = new HeadlessHost();
