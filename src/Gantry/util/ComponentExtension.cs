@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Engine.UI;
 
 namespace Gantry.Util;
 
@@ -135,6 +136,13 @@ public static class ComponentExtension
         var sceneObject = component.SceneObject;
         sceneObject.Layer = layer;
         sceneObject.GetComponent<LayerMonitor>()?.ManualUpdate();
+    }
+
+    /// <summary>Sets the canvas's sort order and lets its canvas-order monitor pass the change on at once.</summary>
+    public static void SetOrderAndSendEvent(this Canvas canvas, int order)
+    {
+        canvas.SortOrder = order;
+        canvas.GetComponent<CanvasOrderMonitor>()?.ManualUpdate();
     }
 
     /// <summary>Only behaviours carry an enabled flag in this engine.</summary>
