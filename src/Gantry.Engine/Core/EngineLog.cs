@@ -21,11 +21,27 @@ public static class EngineLog
     public static void Exception(Exception exception, EngineObject? context = null) =>
         Write(new LogEntry(LogLevel.Error, exception.ToString(), exception, context));
 
+    private static readonly AsyncLocal<LogCapture?> capture = new();
+
+    /// <summary>
+    /// Collects the lines logged from this execution flow (and the tasks it starts) until disposed,
+    /// so that parallel engines, such as tests, each see only their own lines. Captured lines still
+    /// reach the subscribers.
+    /// </summary>
+    public static LogCapture Capture()
+    {
+        var scope = new LogCapture(capture.Value, scope => capture.Value = scope);
+        capture.Value = scope;
+        return scope;
+    }
+
     private static void Write(LogEntry entry)
     {
+        capture.Value?.Add(entry);
         var handlers = Logged;
         if (handlers is null)
         {
+            if (capture.Value is not null) return;
             if (entry.Level != LogLevel.Info) Console.Error.WriteLine($"[{entry.Level}] {entry.Message}");
             return;
         }

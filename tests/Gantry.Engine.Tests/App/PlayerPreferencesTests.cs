@@ -79,20 +79,15 @@ public sealed class PlayerPreferencesTests : IDisposable
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(PrefsPath, content);
-        var errors = new List<LogEntry>();
-        void Capture(LogEntry e) => errors.Add(e);
-        EngineLog.Logged += Capture;
         PlayerPreferences prefs;
-        try
+        IReadOnlyList<LogEntry> errors;
+        using (var log = EngineLog.Capture())
         {
             prefs = new PlayerPreferences(PrefsPath);
-        }
-        finally
-        {
-            EngineLog.Logged -= Capture;
+            errors = [.. log.Errors];
         }
         Assert.Empty(prefs.Keys);
-        Assert.Contains(errors, e => e.Level == LogLevel.Error && e.Message.Contains(PrefsPath));
+        Assert.Contains(errors, e => e.Message.Contains(PrefsPath));
         Assert.Equal(content, File.ReadAllText(PrefsPath + ".corrupt"));
         prefs.SetInt("Fresh", 1);
         Assert.True(prefs.Save());
@@ -126,15 +121,7 @@ public sealed class PlayerPreferencesTests : IDisposable
 
     private static T WithLogMuted<T>(Func<T> action)
     {
-        static void Ignore(LogEntry _) { }
-        EngineLog.Logged += Ignore;
-        try
-        {
-            return action();
-        }
-        finally
-        {
-            EngineLog.Logged -= Ignore;
-        }
+        using var _ = EngineLog.Capture();
+        return action();
     }
 }

@@ -43,7 +43,14 @@ public class MainThreadContextTests
         }
 
         var task = Work();
-        Assert.True(host.StepUntil(() => task.IsCompleted, maxFrames: 10_000));
+        // The worker's finish is real time, not frames: wait for it between frames.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!task.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(task.IsCompleted);
         Assert.Equal(mainThread, resumedOn);
         Assert.Equal(FramePhase.PostedCallbacks, resumedIn);
     }

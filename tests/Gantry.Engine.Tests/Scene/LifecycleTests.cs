@@ -149,22 +149,13 @@ public class LifecycleTests
     public void AThrowingCallbackIsLoggedAndTheOthersStillRun()
     {
         using var host = new HeadlessHost();
-        var errors = new List<LogEntry>();
-        void Capture(LogEntry e) => errors.Add(e);
-        EngineLog.Logged += Capture;
-        try
-        {
-            var failing = new SceneObject("failing").AddComponent<Recorder>();
-            failing.OnUpdated = _ => throw new InvalidOperationException("boom");
-            var healthy = new SceneObject("healthy").AddComponent<Recorder>();
-            host.Step();
-            Assert.Contains("healthy.Update", healthy.Log);
-            Assert.Contains(errors, e => e.Exception is InvalidOperationException && e.Context == failing);
-        }
-        finally
-        {
-            EngineLog.Logged -= Capture;
-        }
+        using var log = EngineLog.Capture();
+        var failing = new SceneObject("failing").AddComponent<Recorder>();
+        failing.OnUpdated = _ => throw new InvalidOperationException("boom");
+        var healthy = new SceneObject("healthy").AddComponent<Recorder>();
+        host.Step();
+        Assert.Contains("healthy.Update", healthy.Log);
+        Assert.Contains(log.Errors, e => e.Exception is InvalidOperationException && e.Context == failing);
     }
 
     private static Recorder MakeRecorded(string name, Recorder? parent, List<string> log)

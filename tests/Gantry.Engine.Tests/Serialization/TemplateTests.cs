@@ -146,19 +146,10 @@ public class TemplateTests
     public void AMissingAssetLeavesTheFieldEmptyWithAWarning()
     {
         using var host = new HeadlessHost();
-        var warnings = new List<string>();
-        void Capture(LogEntry e) { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); }
-        EngineLog.Logged += Capture;
-        try
-        {
-            var template = TemplateReader.Read(WindowJson, "ui/window.prefab", new DictionaryResolver([]));
-            Assert.Null(Instantiator.Instantiate(template).GetComponent<Widget>()!.icon);
-        }
-        finally
-        {
-            EngineLog.Logged -= Capture;
-        }
-        Assert.Contains(warnings, w => w.Contains("ui/window.prefab") && w.Contains("ui/icon.png"));
+        using var log = EngineLog.Capture();
+        var template = TemplateReader.Read(WindowJson, "ui/window.prefab", new DictionaryResolver([]));
+        Assert.Null(Instantiator.Instantiate(template).GetComponent<Widget>()!.icon);
+        Assert.Contains(log.Warnings, w => w.Message.Contains("ui/window.prefab") && w.Message.Contains("ui/icon.png"));
     }
 
     [Fact]

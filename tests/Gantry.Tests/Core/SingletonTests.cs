@@ -59,26 +59,17 @@ public class SingletonTests
     public void Teardown_goes_by_ascending_queue_whatever_the_registration_order_and_a_failure_stops_nothing()
     {
         using var host = new HeadlessHost();
-        var logged = new List<string>();
-        void Collect(LogEntry entry) => logged.Add(entry.Message);
-        EngineLog.Logged += Collect;
-        try
-        {
-            _ = LuaHost.Instance;
-            _ = Failing.Instance;
-            _ = Loaders.Instance;
-            _ = Plain.Instance;
-            _ = ObjectLoads.Instance;
+        using var logged = EngineLog.Capture();
+        _ = LuaHost.Instance;
+        _ = Failing.Instance;
+        _ = Loaders.Instance;
+        _ = Plain.Instance;
+        _ = ObjectLoads.Instance;
 
-            DestroyableSingletonTracker.DestroyAll();
-        }
-        finally
-        {
-            EngineLog.Logged -= Collect;
-        }
+        DestroyableSingletonTracker.DestroyAll();
 
         Assert.Equal(["Plain.Destroy", "ObjectLoads.Destroy", "Loaders.Destroy", "LuaHost.Destroy"], log);
-        Assert.Contains(logged, line => line.Contains("failing manager gives up"));
+        Assert.Contains(logged.Entries, line => line.Message.Contains("failing manager gives up"));
     }
 
     [Fact]
