@@ -28,9 +28,9 @@ public static unsafe class LuaCallback
         return 2;
     }
 
-    /// <summary>"No overload" failure naming the Lua types the call received.</summary>
-    public static int NoOverload(nint L, string member, int firstArgument) =>
-        Fail(L, $"{member}: no overload takes ({LuaMarshal.ArgumentTypes(L, firstArgument)})");
+    /// <summary>"No overload" failure naming the Lua types the call received and the shapes it accepts.</summary>
+    public static int NoOverload(nint L, string member, int firstArgument, string expected) =>
+        Fail(L, $"{member}: no overload takes ({LuaMarshal.ArgumentTypes(L, firstArgument)}); expected {expected}");
 
     internal static string MessageOf(Exception exception) => exception switch
     {

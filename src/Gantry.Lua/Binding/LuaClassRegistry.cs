@@ -34,6 +34,7 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
         if (!metatables.TryGetValue(type, out var reference))
         {
             reference = NearestRegisteredBase(type.BaseType);
+            if (reference == LUA_NOREF) reference = RegisteredInterface(type);
             if (reference == LUA_NOREF) reference = fallbackRef;
             metatables[type] = reference;
         }
@@ -44,6 +45,13 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
     {
         for (; type is not null; type = type.BaseType)
             if (registered.Contains(type)) return metatables[type];
+        return LUA_NOREF;
+    }
+
+    private int RegisteredInterface(Type type)
+    {
+        foreach (var candidate in type.GetInterfaces())
+            if (registered.Contains(candidate)) return metatables[candidate];
         return LUA_NOREF;
     }
 
@@ -75,7 +83,7 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
         var classRef = luaL_ref(L, LUA_REGISTRYINDEX);
         var metatableRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_settop(L, stackBase);
-        if (publish)
+        if (publish && binding.LuaName.Length > 0)
         {
             using var classTable = new LuaTable(state, classRef);
             state.SetPath(binding.LuaName, classTable);

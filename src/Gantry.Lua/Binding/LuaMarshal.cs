@@ -10,6 +10,22 @@ namespace Gantry.Lua.Binding;
 /// </summary>
 public static unsafe class LuaMarshal
 {
+    /// <summary>The number of values on the callback's stack (its arguments, on entry).</summary>
+    public static int Top(nint L) => lua_gettop(L);
+
+    public static void PushNil(nint L) => lua_pushnil(L);
+
+    /// <summary>Pushes an empty table sized for <paramref name="fields"/> named fields.</summary>
+    public static void PushNewTable(nint L, int fields) => lua_createtable(L, 0, fields);
+
+    /// <summary>True when every value from <paramref name="from"/> to <paramref name="to"/> passes <paramref name="check"/>.</summary>
+    public static bool AllMatch(nint L, int from, int to, Func<nint, int, bool> check)
+    {
+        for (var i = from; i <= to; i++)
+            if (!check(L, i)) return false;
+        return true;
+    }
+
     public static bool IsNil(nint L, int index) => lua_type(L, index) <= LUA_TNIL;
 
     public static bool IsNumber(nint L, int index) => lua_type(L, index) == LUA_TNUMBER;
@@ -226,13 +242,14 @@ public static unsafe class LuaMarshal
     }
 
     /// <summary>Pushes a sequence as a table with elements at 1..n.</summary>
-    public static void PushSequence<T>(nint L, IReadOnlyList<T>? items, Action<nint, T> push)
+    public static void PushSequence<T>(nint L, IEnumerable<T>? sequence, Action<nint, T> push)
     {
-        if (items is null)
+        if (sequence is null)
         {
             lua_pushnil(L);
             return;
         }
+        var items = sequence as IReadOnlyList<T> ?? sequence.ToList();
         lua_createtable(L, items.Count, 0);
         for (var i = 0; i < items.Count; i++)
         {
@@ -241,14 +258,14 @@ public static unsafe class LuaMarshal
         }
     }
 
-    public static void PushDictionary<T>(nint L, IReadOnlyDictionary<string, T>? items, Action<nint, T> push)
+    public static void PushDictionary<T>(nint L, IEnumerable<KeyValuePair<string, T>>? items, Action<nint, T> push)
     {
         if (items is null)
         {
             lua_pushnil(L);
             return;
         }
-        lua_createtable(L, 0, items.Count);
+        lua_createtable(L, 0, 0);
         foreach (var (key, value) in items)
         {
             PushString(L, key);
