@@ -13,12 +13,29 @@ internal static class LuaPrelude
 local MARK = ...
 local error, select, type, tostring, rawget, rawset, setmetatable, getmetatable, format =
       error, select, type, tostring, rawget, rawset, setmetatable, getmetatable, string.format
-local traceback = debug.traceback
+local traceback, getinfo = debug.traceback, debug.getinfo
+local PRELUDE = "=[gantry]"
 
 local helpers = {}
 
+-- Raises an error positioned at the code that called into the binding, skipping this chunk's
+-- frames and tail-call markers (so it reads the same on Lua 5.1 and LuaJIT).
+local function raise(message)
+  local level = 2
+  while true do
+    local info = getinfo(level, "Sl")
+    if info == nil then break end
+    if info.source ~= PRELUDE and info.what ~= "tail" then
+      if info.currentline > 0 then message = info.short_src .. ":" .. info.currentline .. ": " .. tostring(message) end
+      break
+    end
+    level = level + 1
+  end
+  error(message, 0)
+end
+
 local function pass(...)
-  if (...) == MARK then error(select(2, ...), 2) end
+  if (...) == MARK then raise((select(2, ...))) end
   return ...
 end
 
@@ -43,10 +60,10 @@ local function indexer(name, methods, getters, what)
     local g = getters[key]
     if g ~= nil then
       local v, e = g(self)
-      if v == MARK then error(e, 2) end
+      if v == MARK then raise(e) end
       return v
     end
-    error(format("%s '%s' has no %smember '%s'", name, tostring(self), what, tostring(key)), 2)
+    raise(format("%s '%s' has no %smember '%s'", name, tostring(self), what, tostring(key)))
   end
 end
 
@@ -55,10 +72,10 @@ local function newindexer(name, setters, what)
     local s = setters[key]
     if s ~= nil then
       local v, e = s(self, value)
-      if v == MARK then error(e, 2) end
+      if v == MARK then raise(e) end
       return
     end
-    error(format("%s has no writable %smember '%s'", name, what, tostring(key)), 2)
+    raise(format("%s has no writable %smember '%s'", name, what, tostring(key)))
   end
 end
 
@@ -127,7 +144,7 @@ end
 function helpers.unsupported(name)
   return setmetatable({}, {
     __index = function(_, key)
-      return function() error(format("%s.%s is not supported in this build", name, tostring(key)), 2) end
+      return function() raise(format("%s.%s is not supported in this build", name, tostring(key))) end
     end,
   })
 end
