@@ -10,14 +10,6 @@ public sealed class LuaFunction : LuaReference
     /// <summary>Calls with any arguments and returns all results.</summary>
     public object?[] Call(params object?[] args) => State.Invoke(this, args);
 
-    public void Call<T1>(T1 a1) => Invoke<T1, object>(a1);
-
-    public void Call<T1, T2>(T1 a1, T2 a2) => Invoke<T1, T2, object>(a1, a2);
-
-    public void Call<T1, T2, T3>(T1 a1, T2 a2, T3 a3) => Invoke<T1, T2, T3, object>(a1, a2, a3);
-
-    public void Call<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4) => Invoke<T1, T2, T3, T4, object>(a1, a2, a3, a4);
-
     /// <summary>Calls with no arguments and returns the first result converted to <typeparamref name="R"/>.</summary>
     public R? Invoke<R>()
     {
