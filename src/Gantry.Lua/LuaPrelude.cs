@@ -149,6 +149,17 @@ function helpers.unsupported(name)
   })
 end
 
+-- Publishes a module as a native entry's luaL_register does: in package.loaded and as a global.
+function helpers.publish(name, module)
+  package.loaded[name] = module
+  rawset(_G, name, module)
+  return module
+end
+
+function helpers.module(name, raws)
+  return helpers.publish(name, wrapAll(raws, {}))
+end
+
 function helpers.collect() collectgarbage("collect") end
 
 return helpers

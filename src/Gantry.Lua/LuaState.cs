@@ -274,6 +274,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         if (IsDisposed) return;
         var L = Handle;
+        profiler?.Release();
         lua_close(L);
         Handle = 0;
         selfHandle.Free();

@@ -15,6 +15,12 @@ public static unsafe class LuaMarshal
 
     public static void PushNil(nint L) => lua_pushnil(L);
 
+    /// <summary>Makes room for <paramref name="count"/> more values (a callback is only given 20).</summary>
+    public static void EnsureStack(nint L, int count)
+    {
+        if (lua_checkstack(L, count) == 0) throw new LuaException("Lua stack overflow");
+    }
+
     /// <summary>Pushes an empty table sized for <paramref name="fields"/> named fields.</summary>
     public static void PushNewTable(nint L, int fields) => lua_createtable(L, 0, fields);
 
