@@ -17,6 +17,7 @@ internal sealed class BindingEmitter
     private readonly Conversions conversions;
     private readonly CodeWriter code = new CodeWriter();
     private readonly List<string> members = new List<string>();
+    private readonly List<string> values = new List<string>();
     private readonly List<string> skipped = new List<string>();
 
     private BindingEmitter(INamedTypeSymbol type, string luaName, HashSet<ITypeSymbol> valueTables)
@@ -64,6 +65,10 @@ internal sealed class BindingEmitter
                      .Where(m => m.MethodKind == MethodKind.Ordinary && IsVisible(m) && !IsObjectMember(m))
                      .GroupBy(m => (Name: LuaNameOf(m) ?? m.Name, m.IsStatic)))
             WriteMethodGroup(group.Key.Name, group.Key.IsStatic, group.ToList());
+        foreach (var group in type.GetMembers().OfType<IMethodSymbol>()
+                     .Where(m => m.IsExtensionMethod && IsVisible(m) && m.Parameters[0].Type.IsReferenceType)
+                     .GroupBy(m => (Name: LuaNameOf(m) ?? m.Name, Target: Conversions.Name(m.Parameters[0].Type))))
+            WriteExtensionGroup(group.Key.Name, group.Key.Target, group.ToList());
         foreach (var property in type.GetMembers().OfType<IPropertySymbol>().Where(p => IsVisible(p) && !p.IsIndexer))
             WriteProperty(property);
         foreach (var field in type.GetMembers().OfType<IFieldSymbol>().Where(IsVisible))
@@ -105,22 +110,45 @@ internal sealed class BindingEmitter
         members.Add(Entry(isStatic ? "StaticMethod" : "Method", name, function));
     }
 
+    /// <summary>Extension methods also become methods of the instances they extend.</summary>
+    private void WriteExtensionGroup(string name, string targetType, List<IMethodSymbol> methods)
+    {
+        var shapes = methods.Select(m => CallableShape.Of(m, conversions, receiverFirst: true)).Where(s => s is not null).Select(s => s!).ToList();
+        if (shapes.Count == 0) return;
+        var function = "Extension_" + name + "_" + BindingHelpers.Identifier(methods[0].Parameters[0].Type);
+        OverloadEmitter.Write(code, function, $"{methods[0].Parameters[0].Type.Name}.{name}", targetType,
+            typeName + "." + methods[0].Name, shapes);
+        members.Add($"{KnownNames.Member}.Extension(\"{name}\", {Pointer(function)}, typeof({targetType}))");
+    }
+
+    /// <summary>A boxed accessor for the run-time type description.</summary>
+    private void AddValue(string member, ITypeSymbol memberType, bool isStatic, bool canWrite)
+    {
+        if (memberType.IsRefLikeType || memberType is IPointerTypeSymbol or IFunctionPointerTypeSymbol) return;
+        var access = isStatic ? $"{typeName}.{member}" : $"(({typeName})o!).{member}";
+        var setter = canWrite ? $"static (o, v) => {access} = ({Conversions.DeclaredName(memberType)})v!" : "null";
+        values.Add($"new global::Gantry.Lua.Binding.LuaValueMember(\"{member}\", typeof({Conversions.Name(memberType)}), " +
+                   $"{(isStatic ? "true" : "false")}, static o => (object?){access}, {setter})");
+    }
+
     private void WriteProperty(IPropertySymbol property)
     {
+        var canRead = property.GetMethod is { DeclaredAccessibility: Accessibility.Public };
+        var canWrite = property.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false } && !type.IsValueType;
+        if (!canRead) return;
+        AddValue(property.Name, property.Type, property.IsStatic, canWrite);
         var conversion = conversions.For(property.Type);
         if (conversion is null)
         {
             skipped.Add(property.ToDisplayString());
             return;
         }
-        var canRead = property.GetMethod is { DeclaredAccessibility: Accessibility.Public };
-        var canWrite = property.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false } && !type.IsValueType;
-        if (!canRead) return;
         WriteValueMember(LuaNameOf(property) ?? property.Name, property.Name, property.IsStatic, conversion, canWrite);
     }
 
     private void WriteField(IFieldSymbol field)
     {
+        AddValue(field.Name, field.Type, field.IsStatic || field.IsConst, !field.IsReadOnly && !field.IsConst && !type.IsValueType);
         var name = LuaNameOf(field) ?? field.Name;
         if (field.IsConst && field.Type.SpecialType is not (SpecialType.System_String or SpecialType.System_Boolean or SpecialType.System_Char))
         {
@@ -207,7 +235,9 @@ internal sealed class BindingEmitter
     {
         var bindings = new List<string>();
         var own = type.TypeKind == TypeKind.Delegate ? DelegateCallBinding(type, luaName) : null;
-        bindings.Add(own ?? $"new {KnownNames.ClassBinding}(typeof({typeName}), \"{luaName}\", new {KnownNames.Member}[]\n        {{\n            {string.Join(",\n            ", members)}\n        }})");
+        bindings.Add(own ?? $"new {KnownNames.ClassBinding}(typeof({typeName}), \"{luaName}\",\n" +
+            $"        new {KnownNames.Member}[]\n        {{\n            {string.Join(",\n            ", members)}\n        }},\n" +
+            $"        new global::Gantry.Lua.Binding.LuaValueMember[]\n        {{\n            {string.Join(",\n            ", values)}\n        }})");
         // Each delegate type met gets a callable binding, so C# delegates handed to Lua can be called.
         for (var i = 0; i < helpers.DelegateTypes.Count; i++)
         {

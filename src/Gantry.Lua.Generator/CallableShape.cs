@@ -11,8 +11,10 @@ namespace Gantry.Lua.Generator;
 internal sealed class CallableShape
 {
     private CallableShape(IMethodSymbol method, List<IParameterSymbol> inputs, List<Conversion> conversions,
-        Conversion? paramsElement, Conversion? result, List<(IParameterSymbol Parameter, Conversion Conversion)> outputs)
+        Conversion? paramsElement, Conversion? result, List<(IParameterSymbol Parameter, Conversion Conversion)> outputs,
+        bool receiverFirst)
     {
+        ReceiverFirst = receiverFirst;
         Method = method;
         Inputs = inputs;
         InputConversions = conversions;
@@ -24,6 +26,12 @@ internal sealed class CallableShape
     }
 
     public IMethodSymbol Method { get; }
+
+    /// <summary>The first C# parameter takes the object the call is made on, not a Lua argument.</summary>
+    public bool ReceiverFirst { get; }
+
+    /// <summary>The C# parameters that Lua arguments or out results map to.</summary>
+    public IEnumerable<IParameterSymbol> MappedParameters => Method.Parameters.Skip(ReceiverFirst ? 1 : 0);
 
     public List<IParameterSymbol> Inputs { get; }
 
@@ -48,14 +56,16 @@ internal sealed class CallableShape
         (p.IsParams ? "..." + ParamsElement!.LuaType : InputConversions[i].LuaType) + (p.IsOptional ? "?" : ""))) + ")";
 
     /// <summary>The shape of a method, or null when a parameter or the result cannot cross.</summary>
-    public static CallableShape? Of(IMethodSymbol method, Conversions conversions, Conversion? resultOverride = null)
+    /// <param name="receiverFirst">The first parameter is the object the call is made on (extension methods).</param>
+    public static CallableShape? Of(IMethodSymbol method, Conversions conversions, Conversion? resultOverride = null,
+        bool receiverFirst = false)
     {
         if (method.IsGenericMethod || method.ReturnsByRef || method.ReturnsByRefReadonly) return null;
         var inputs = new List<IParameterSymbol>();
         var inputConversions = new List<Conversion>();
         var outputs = new List<(IParameterSymbol, Conversion)>();
         Conversion? paramsElement = null;
-        foreach (var parameter in method.Parameters)
+        foreach (var parameter in method.Parameters.Skip(receiverFirst ? 1 : 0))
         {
             var conversion = conversions.For(parameter.Type);
             if (conversion is null) return null;
@@ -77,6 +87,6 @@ internal sealed class CallableShape
             result = conversions.For(method.ReturnType);
             if (result is null) return null;
         }
-        return new CallableShape(method, inputs, inputConversions, paramsElement, result, outputs);
+        return new CallableShape(method, inputs, inputConversions, paramsElement, result, outputs, receiverFirst);
     }
 }

@@ -76,10 +76,11 @@ internal static class OverloadEmitter
     private static void WriteCall(CodeWriter code, CallableShape shape, string target, int offset)
     {
         var arguments = new List<string>();
+        if (shape.ReceiverFirst) arguments.Add("self");
         var inputIndex = 0;
         foreach (var (parameter, conversion) in shape.Outputs.Where(o => o.Parameter.RefKind == RefKind.Out))
             code.Line($"{Conversions.DeclaredName(parameter.Type)} a{parameter.Ordinal};");
-        foreach (var parameter in shape.Method.Parameters)
+        foreach (var parameter in shape.MappedParameters)
         {
             if (parameter.RefKind == RefKind.Out)
             {

@@ -160,6 +160,16 @@ function helpers.module(name, raws)
   return helpers.publish(name, wrapAll(raws, {}))
 end
 
+-- Puts a searcher right after package.preload's, so it is asked before anything on disk.
+function helpers.addSearcher(raw)
+  table.insert(package.loaders, 2, helpers.wrap(raw))
+end
+
+-- Adds a method to the instances of an already defined class (and so to its subclasses).
+function helpers.extend(mt, name, raw)
+  rawget(mt, ".methods")[name] = helpers.wrap(raw)
+end
+
 function helpers.collect() collectgarbage("collect") end
 
 return helpers

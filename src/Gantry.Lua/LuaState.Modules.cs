@@ -1,5 +1,7 @@
 using Gantry.Lua.Binding;
 using Gantry.Lua.Modules;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using static Gantry.Lua.Native.LuaApi;
 
 namespace Gantry.Lua;
@@ -8,6 +10,8 @@ namespace Gantry.Lua;
 public sealed unsafe partial class LuaState
 {
     private LuaProfiler? profiler;
+    private Func<string, byte[]?>? moduleSource;
+    private Func<string, string> moduleChunkName = path => "@" + path;
 
     /// <summary>The state's native profiler (the "profiler" module drives the same instance).</summary>
     public LuaProfiler Profiler => profiler ??= new LuaProfiler(this);
@@ -44,6 +48,50 @@ public sealed unsafe partial class LuaState
         CallRegistration(L, stackBase, 1, name);
         CallRegistration(L, stackBase, 2, name);
         lua_settop(L, stackBase);
+    }
+
+    /// <summary>
+    /// Makes require ask <paramref name="fetch"/> before the disk searchers: require("ui.login")
+    /// fetches "ui/login" and loads the bytes under <paramref name="chunkName"/> of that path
+    /// ("@ui/login" by default). A null result lets require go on searching. One source per state.
+    /// </summary>
+    public void SetModuleSource(Func<string, byte[]?> fetch, Func<string, string>? chunkName = null)
+    {
+        var first = moduleSource is null;
+        moduleSource = fetch;
+        if (chunkName is not null) moduleChunkName = chunkName;
+        if (!first) return;
+        var L = EnterCall();
+        var stackBase = lua_gettop(L);
+        PushHelper(L, "addSearcher");
+        PushCallback(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&SearchModuleSource);
+        CallRegistration(L, stackBase, 1, "module source");
+        lua_settop(L, stackBase);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int SearchModuleSource(nint L)
+    {
+        try
+        {
+            var state = FromCallback(L);
+            var path = (LuaMarshal.ToString(L, 1) ?? "").Replace('.', '/');
+            var chunk = state.moduleSource?.Invoke(path);
+            if (chunk is null)
+            {
+                LuaMarshal.PushString(L, $"\n\tno chunk '{path}' in the chunk store");
+                return 1;
+            }
+            fixed (byte* code = chunk)
+            {
+                if (luaL_loadbuffer(L, code, (nuint)chunk.Length, state.moduleChunkName(path)) == LUA_OK) return 1;
+            }
+            return LuaCallback.Fail(L, $"error loading module '{path}': {ToStringValue(L, -1)}");
+        }
+        catch (Exception e)
+        {
+            return LuaCallback.Fail(L, e);
+        }
     }
 
     /// <summary>

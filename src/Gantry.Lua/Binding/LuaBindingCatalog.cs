@@ -14,6 +14,12 @@ public static class LuaBindingCatalog
         lock (gate) all.AddRange(bindings);
     }
 
+    /// <summary>The binding of the type with this full name (namespace and name), or null.</summary>
+    public static LuaClassBinding? Find(string fullName)
+    {
+        lock (gate) return all.FirstOrDefault(b => b.Type.FullName == fullName);
+    }
+
     public static IReadOnlyList<LuaClassBinding> All
     {
         get

@@ -10,6 +10,7 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
 {
     private readonly Dictionary<Type, int> metatables = [];
     private readonly HashSet<Type> registered = [];
+    private readonly Dictionary<Type, List<LuaMember>> pendingExtensions = [];
     private int fallbackRef;
 
     public bool IsRegistered(Type type) => registered.Contains(type);
@@ -26,7 +27,37 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
             var baseRef = NearestRegisteredBase(binding.Type.BaseType);
             metatables[binding.Type] = Define(binding, baseRef, publish: true);
             ForgetResolvedSubtypes();
+            foreach (var extension in binding.Members.Where(m => m.Kind == LuaMemberKind.Extension))
+            {
+                if (!pendingExtensions.TryGetValue(extension.Target!, out var waiting)) pendingExtensions[extension.Target!] = waiting = [];
+                waiting.Add(extension);
+            }
+            ApplyExtensions();
         }
+    }
+
+    // An extension joins its target's methods once the target is registered, whichever comes first.
+    private void ApplyExtensions()
+    {
+        foreach (var target in pendingExtensions.Keys.Where(registered.Contains).ToList())
+        {
+            foreach (var extension in pendingExtensions[target]) Extend(target, extension);
+            pendingExtensions.Remove(target);
+        }
+    }
+
+    private void Extend(Type target, LuaMember extension)
+    {
+        var L = state.EnterCall();
+        var stackBase = lua_gettop(L);
+        state.PushHelper(L, "extend");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, metatables[target]);
+        LuaMarshal.PushString(L, extension.Name);
+        state.PushCallback(L, extension.Function);
+        var status = lua_pcall(L, 3, 0, 0);
+        var message = status == LUA_OK ? null : LuaMarshal.ToString(L, -1);
+        lua_settop(L, stackBase);
+        if (message is not null) throw new LuaException($"extension {extension.Name} of {target.Name} failed: {message}");
     }
 
     public void PushMetatable(nint L, Type type)

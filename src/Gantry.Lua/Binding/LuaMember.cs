@@ -3,8 +3,9 @@ namespace Gantry.Lua.Binding;
 /// <summary>One entry of a binding table: a name and the C callback(s) that implement it.</summary>
 public readonly struct LuaMember
 {
-    private LuaMember(string name, LuaMemberKind kind, nint function, nint setter, double value)
+    private LuaMember(string name, LuaMemberKind kind, nint function, nint setter, double value, Type? target = null)
     {
+        Target = target;
         Name = name;
         Kind = kind;
         Function = function;
@@ -22,6 +23,9 @@ public readonly struct LuaMember
     /// <summary>The property setter, or 0 for a read-only property.</summary>
     public nint Setter { get; }
 
+    /// <summary>The type an extension method extends.</summary>
+    public Type? Target { get; }
+
     /// <summary>The value of a constant.</summary>
     public double Value { get; }
 
@@ -35,6 +39,9 @@ public readonly struct LuaMember
         new(name, LuaMemberKind.StaticProperty, getter, setter, 0);
 
     public static LuaMember Constant(string name, double value) => new(name, LuaMemberKind.Constant, 0, 0, value);
+
+    public static LuaMember Extension(string name, nint function, Type target) =>
+        new(name, LuaMemberKind.Extension, function, 0, 0, target);
 
     public static LuaMember Call(nint function) => new("__call", LuaMemberKind.Call, function, 0, 0);
 }

@@ -12,6 +12,8 @@ public enum LuaMemberKind
     StaticProperty,
     /// <summary>A number stored in the class table (enumeration members).</summary>
     Constant,
+    /// <summary>An extension method, called as obj:Name(...) on instances of <see cref="LuaMember.Target"/>.</summary>
+    Extension,
     /// <summary>Makes the object callable: obj(...) (delegates).</summary>
     Call,
 }
