@@ -67,6 +67,18 @@ public sealed class ErrorStressTests : BoundState
     }
 
     [Fact]
+    public void UnboundedRecursionThroughCSharpStopsWithALuaError()
+    {
+        var results = Lua.DoString("""
+            local function dive(depth) return Relay.Call(dive, depth + 1) end
+            return pcall(dive, 0)
+            """);
+        Assert.Equal(false, results[0]);
+        Assert.Contains("overflow", Assert.IsType<string>(results[1]));
+        Assert.Equal(6.0, Lua.DoString("return Arithmetic.Add(1, 2, 3)")[0]);
+    }
+
+    [Fact]
     public void ErrorsInsideCoroutinesCrossingCSharpAreContained()
     {
         using var body = Lua.Load("""

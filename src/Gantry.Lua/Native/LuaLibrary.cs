@@ -52,14 +52,21 @@ public static partial class LuaLibrary
         {
             if (handle != 0) return;
             var name = ResolveName(requested ?? Environment.GetEnvironmentVariable(EnvironmentVariable));
-            var opened = dlopen(name, RTLD_NOW | RTLD_GLOBAL);
-            if (opened == 0)
-                throw new DllNotFoundException(
-                    $"The Lua interpreter '{name}' could not be loaded ({LastDlError()}). Install the Debian package {PackageFor(name)}.");
+            var opened = OpenGlobal(name);
             NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
             LoadedName = name;
             handle = opened;
         }
+    }
+
+    /// <summary>dlopen with RTLD_NOW | RTLD_GLOBAL; a failure names the Debian package to install.</summary>
+    internal static nint OpenGlobal(string name)
+    {
+        var opened = dlopen(name, RTLD_NOW | RTLD_GLOBAL);
+        return opened != 0
+            ? opened
+            : throw new DllNotFoundException(
+                $"The Lua interpreter '{name}' could not be loaded ({LastDlError()}). Install the Debian package {PackageFor(name)}.");
     }
 
     internal static string ResolveName(string? setting) =>
