@@ -88,12 +88,20 @@ public sealed unsafe partial class LuaState : IDisposable
     /// </summary>
     public LuaFunction? GetFunction(string path, bool logMissing = true)
     {
-        var function = GetPath(path) as LuaFunction;
+        var function = GetPathAs<LuaFunction>(path);
         if (function is null && logMissing) LuaLog.Error(string.Format("Lua function {0} not exists", path));
         return function;
     }
 
-    public LuaTable? GetTable(string path) => GetPath(path) as LuaTable;
+    public LuaTable? GetTable(string path) => GetPathAs<LuaTable>(path);
+
+    private T? GetPathAs<T>(string path) where T : LuaReference
+    {
+        var value = GetPath(path);
+        if (value is T wanted) return wanted;
+        (value as LuaReference)?.Dispose();
+        return null;
+    }
 
     /// <summary>The value at a dotted global path, read with ordinary (metamethod-aware) indexing; null when missing.</summary>
     public object? GetPath(string path) => CallHelper("getPath", path).FirstOrDefault();

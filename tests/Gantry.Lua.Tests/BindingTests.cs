@@ -135,6 +135,18 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
+    public void ForeignTypesAreExposedByAssemblyAttribute()
+    {
+        Assert.Equal(new object?[] { "Rex", true, true, "Max" },
+            Lua.DoString("""
+                local d = Dog.New('Rex')
+                local name = d.Name
+                d.Name = 'Max'
+                return name, d.InstanceId > 0, Engine.Object.IsAlive(d), d:Describe():match('^%a+')
+                """));
+    }
+
+    [Fact]
     public void DestroyedEngineObjectsAreTestableAndFailClearly()
     {
         var results = Lua.DoString("""

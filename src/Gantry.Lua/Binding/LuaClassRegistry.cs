@@ -23,9 +23,10 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
     {
         foreach (var binding in bindings.OrderBy(b => Depth(b.Type)))
         {
-            if (!registered.Add(binding.Type)) continue;
+            if (registered.Contains(binding.Type)) continue;
             var baseRef = NearestRegisteredBase(binding.Type.BaseType);
             metatables[binding.Type] = Define(binding, baseRef, publish: true);
+            registered.Add(binding.Type);
             ForgetResolvedSubtypes();
             foreach (var extension in binding.Members.Where(m => m.Kind == LuaMemberKind.Extension))
             {
