@@ -42,8 +42,14 @@ internal sealed class BindingEmitter
         symbol.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == KnownNames.NameAttribute)
             ?.ConstructorArguments.FirstOrDefault().Value as string;
 
-    private static bool IsHidden(ISymbol symbol) =>
-        symbol.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == KnownNames.HideAttribute);
+    private static bool IsHidden(ISymbol symbol) => Has(symbol, KnownNames.HideAttribute);
+
+    private static bool Has(ISymbol symbol, string attribute) =>
+        symbol.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == attribute);
+
+    /// <summary>A C# identifier for an entry point named after a Lua name.</summary>
+    private static string EntryName(string prefix, string luaName) =>
+        prefix + new string(luaName.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
 
     private static bool IsVisible(ISymbol symbol) =>
         symbol.DeclaredAccessibility == Accessibility.Public && !symbol.IsImplicitlyDeclared && !IsHidden(symbol);
@@ -104,7 +110,7 @@ internal sealed class BindingEmitter
     {
         var shapes = methods.Select(m => Shape(m)).Where(s => s is not null).Select(s => s!).ToList();
         if (shapes.Count == 0) return;
-        var function = (isStatic ? "Static_" : "Method_") + name;
+        var function = EntryName(isStatic ? "Static_" : "Method_", name);
         var target = (isStatic ? typeName : "self") + "." + methods[0].Name;
         OverloadEmitter.Write(code, function, Display(name), isStatic ? null : typeName, target, shapes);
         members.Add(Entry(isStatic ? "StaticMethod" : "Method", name, function));
@@ -115,7 +121,7 @@ internal sealed class BindingEmitter
     {
         var shapes = methods.Select(m => CallableShape.Of(m, conversions, receiverFirst: true)).Where(s => s is not null).Select(s => s!).ToList();
         if (shapes.Count == 0) return;
-        var function = "Extension_" + name + "_" + BindingHelpers.Identifier(methods[0].Parameters[0].Type);
+        var function = EntryName("Extension_", name) + "_" + BindingHelpers.Identifier(methods[0].Parameters[0].Type);
         OverloadEmitter.Write(code, function, $"{methods[0].Parameters[0].Type.Name}.{name}", targetType,
             typeName + "." + methods[0].Name, shapes);
         members.Add($"{KnownNames.Member}.Extension(\"{name}\", {Pointer(function)}, typeof({targetType}))");
@@ -143,7 +149,8 @@ internal sealed class BindingEmitter
             skipped.Add(property.ToDisplayString());
             return;
         }
-        WriteValueMember(LuaNameOf(property) ?? property.Name, property.Name, property.IsStatic, conversion, canWrite);
+        WriteValueMember(LuaNameOf(property) ?? property.Name, property.Name, property.IsStatic, conversion,
+            canWrite && !Has(property, KnownNames.ReadOnlyAttribute));
     }
 
     private void WriteField(IFieldSymbol field)
@@ -162,14 +169,14 @@ internal sealed class BindingEmitter
             return;
         }
         WriteValueMember(name, field.Name, field.IsStatic || field.IsConst, conversion,
-            canWrite: !field.IsReadOnly && !field.IsConst && !type.IsValueType);
+            canWrite: !field.IsReadOnly && !field.IsConst && !type.IsValueType && !Has(field, KnownNames.ReadOnlyAttribute));
     }
 
     private void WriteValueMember(string name, string member, bool isStatic, Conversion conversion, bool canWrite)
     {
         var self = isStatic ? null : typeName;
         var target = (isStatic ? typeName : "self") + "." + member;
-        var getter = "Get_" + name;
+        var getter = EntryName("Get_", name);
         code.Line(OverloadEmitter.EntryAttribute);
         OverloadEmitter.BeginEntry(code, getter, Display(name), self);
         code.Line(conversion.Push("L", target)).Line("return 1;");
@@ -178,7 +185,7 @@ internal sealed class BindingEmitter
         var setter = "0";
         if (canWrite)
         {
-            setter = "Set_" + name;
+            setter = EntryName("Set_", name);
             code.Line(OverloadEmitter.EntryAttribute);
             OverloadEmitter.BeginEntry(code, setter, Display(name), self);
             code.Line($"if (!{conversion.Check("L", "2")}) return {C}.Fail(L, \"{Display(name)}: expected {conversion.LuaType}, got \" + {M}.TypeName(L, 2));")
@@ -202,7 +209,7 @@ internal sealed class BindingEmitter
         var name = LuaNameOf(e) ?? e.Name;
         var target = (e.IsStatic ? typeName : "self") + "." + e.Name;
         var delegateName = Conversions.Name(delegateType);
-        var getter = "Event_" + name;
+        var getter = EntryName("Event_", name);
         code.Line(OverloadEmitter.EntryAttribute);
         OverloadEmitter.BeginEntry(code, getter, Display(name), e.IsStatic ? null : typeName);
         code.Line($"state.PushObject(L, new {KnownNames.Event}(\"{Display(name)}\",")

@@ -4,6 +4,7 @@ internal static class KnownNames
 {
     public const string ExportAttribute = "Gantry.Lua.LuaExportAttribute";
     public const string HideAttribute = "Gantry.Lua.LuaHideAttribute";
+    public const string ReadOnlyAttribute = "Gantry.Lua.LuaReadOnlyAttribute";
     public const string NameAttribute = "Gantry.Lua.LuaNameAttribute";
     public const string ExportTypeAttribute = "Gantry.Lua.LuaExportTypeAttribute";
     public const string ValueTypeAttribute = "Gantry.Lua.LuaValueTypeAttribute";

@@ -100,10 +100,12 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             .Open("public static class LuaBindings")
             .Line("/// <summary>Every binding table written for this assembly.</summary>")
             .Line("public static global::System.Collections.Generic.IReadOnlyList<global::Gantry.Lua.Binding.LuaClassBinding> Classes { get; } =")
-            .Line("    new global::Gantry.Lua.Binding.LuaClassBinding[][]")
-            .Line("    {");
-        foreach (var binding in bindings) code.Line($"        global::{ns}.LuaGenerated.{binding.ClassName}.Bindings,");
-        code.Line("    }.SelectMany(static b => b).ToArray();")
+            .Line("    global::System.Linq.Enumerable.ToArray(global::System.Linq.Enumerable.SelectMany(")
+            .Line("        new global::Gantry.Lua.Binding.LuaClassBinding[][]")
+            .Line("        {");
+        foreach (var binding in bindings) code.Line($"            global::{ns}.LuaGenerated.{binding.ClassName}.Bindings,");
+        code.Line("        },")
+            .Line("        static b => b));")
             .Line()
             .Line("/// <summary>Registers this assembly's binding tables in a state.</summary>")
             .Line("public static void Register(global::Gantry.Lua.LuaState state) => state.Register(Classes);")

@@ -111,6 +111,8 @@ public sealed class BindingTests : BoundState
         Assert.Contains("has no member 'Nope'", missing.Message);
         var wrongType = Assert.Throws<LuaException>(() => Lua.DoString("Counter.New().Value = 'x'"));
         Assert.Contains("Counter.Value: expected number, got string", wrongType.Message);
+        var readOnly2 = Assert.Throws<LuaException>(() => Lua.DoString("Arithmetic.Motto = 'x'"));
+        Assert.Contains("Arithmetic has no writable static member 'Motto'", readOnly2.Message);
         var dot = Assert.Throws<LuaException>(() => Lua.DoString("Counter.New().Increment()"));
         Assert.Contains("expected a Counter as self", dot.Message);
     }

@@ -18,6 +18,12 @@ public sealed class LuaHideAttribute : Attribute
 {
 }
 
+/// <summary>Lets Lua read a property or field that C# may write.</summary>
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class LuaReadOnlyAttribute : Attribute
+{
+}
+
 /// <summary>
 /// The name Lua sees: for a type, its global path (dotted paths make nested tables); for a member,
 /// its key. Overloads that should be told apart in Lua get distinct names this way.

@@ -8,6 +8,7 @@ public static class Arithmetic
 {
     public const int Answer = 42;
 
+    [LuaReadOnly]
     public static string Motto = "sum";
 
     public static double Add(double a, double b, double c) => a + b + c;
