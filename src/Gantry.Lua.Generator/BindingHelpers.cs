@@ -41,8 +41,9 @@ internal sealed class BindingHelpers
         var result = invoke.ReturnsVoid ? null : conversions.For(invoke.ReturnType);
         if (parameters.Any(p => p is null) || (!invoke.ReturnsVoid && result is null)) return factories[name] = null;
 
-        var signature = string.Join(", ", invoke.Parameters.Select((p, i) => $"{Conversions.Name(p.Type)} a{i}"));
-        var returnType = invoke.ReturnsVoid ? "void" : Conversions.Name(invoke.ReturnType);
+        // Declared nullability, so the method group matches the delegate exactly.
+        var signature = string.Join(", ", invoke.Parameters.Select((p, i) => $"{Conversions.DeclaredName(p.Type)} a{i}"));
+        var returnType = invoke.ReturnsVoid ? "void" : Conversions.DeclaredName(invoke.ReturnType);
         code.Open($"private sealed class Invoker_{id} : {KnownNames.DelegateTarget}")
             .Line($"public Invoker_{id}({KnownNames.Function} function) : base(function) {{ }}")
             .Line()
