@@ -170,6 +170,41 @@ function helpers.extend(mt, name, raw)
   rawget(mt, ".methods")[name] = helpers.wrap(raw)
 end
 
+-- A multicast event Lua subscribes to and C# raises: event:Add(fn [, self]), event:Remove(fn [, self]),
+-- event:Count(). Raising calls a snapshot of the handlers in order, each protected, and returns the
+-- error texts (with tracebacks) of those that failed.
+function helpers.newEvent(name)
+  local handlers = {}
+  local event = { name = name }
+  function event:Add(fn, obj)
+    if type(fn) ~= "function" then raise(format("%s:Add expects a function, got %s", name, type(fn))) end
+    handlers[#handlers + 1] = { fn, obj }
+  end
+  function event:Remove(fn, obj)
+    for i = #handlers, 1, -1 do
+      local h = handlers[i]
+      if h[1] == fn and h[2] == obj then table.remove(handlers, i) return end
+    end
+  end
+  function event:Count() return #handlers end
+  local function raiseEvent(...)
+    local snapshot, failures = { unpack(handlers) }, {}
+    local args, count = { ... }, select("#", ...)
+    for i = 1, #snapshot do
+      local fn, obj = snapshot[i][1], snapshot[i][2]
+      local ok, message
+      if obj ~= nil then
+        ok, message = xpcall(function() return fn(obj, unpack(args, 1, count)) end, helpers.traceback)
+      else
+        ok, message = xpcall(function() return fn(unpack(args, 1, count)) end, helpers.traceback)
+      end
+      if not ok then failures[#failures + 1] = tostring(message) end
+    end
+    return failures
+  end
+  return event, raiseEvent
+end
+
 function helpers.collect() collectgarbage("collect") end
 
 return helpers

@@ -133,6 +133,15 @@ public sealed unsafe partial class LuaState : IDisposable
         return new LuaCoroutine(this, threadRef, thread);
     }
 
+    /// <summary>Creates an event Lua subscribes to, published at the dotted global path <paramref name="path"/>.</summary>
+    public LuaScriptEvent NewEvent(string path)
+    {
+        var made = CallHelper("newEvent", path);
+        var table = (LuaTable)made[0]!;
+        SetPath(path, table);
+        return new LuaScriptEvent(path, table, (LuaFunction)made[1]!);
+    }
+
     /// <summary>Runs a full garbage collection (protected, as finalizers run Lua code).</summary>
     public void CollectGarbage() => CallHelper("collect");
 

@@ -1,5 +1,7 @@
 namespace Gantry.Lua.Tests;
 
+// Shares the process-wide log sink with other classes of this collection, so they never run in parallel.
+[Collection("LuaLog sink")]
 public sealed class ReferenceAndCallTests : IDisposable
 {
     private readonly LuaState lua = new();
