@@ -129,6 +129,17 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
+    public void ObjectsDroppedByLuaAreReleasedAndKeptOnesStay()
+    {
+        var before = Lua.Objects.Count;
+        var kept = Lua.DoString("keep = Counter.New('kept') for i = 1, 1000 do Counter.New() end return keep")[0];
+        Lua.CollectGarbage();
+        Assert.Equal(before + 1, Lua.Objects.Count);
+        Assert.Same(kept, Eval("keep"));
+        Assert.Equal("kept", Eval("keep.Label"));
+    }
+
+    [Fact]
     public void DerivedObjectsSeeBaseMembers()
     {
         Assert.Equal(new object?[] { "Rex says woof", "Rex fetched the ball", "Bit says woof" },
