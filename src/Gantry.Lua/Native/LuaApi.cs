@@ -12,18 +12,12 @@ internal static unsafe partial class LuaApi
     public const string Library = "gantry-lua";
 
     public const int LUA_REGISTRYINDEX = -10000;
-    public const int LUA_ENVIRONINDEX = -10001;
     public const int LUA_GLOBALSINDEX = -10002;
     public const int LUA_MULTRET = -1;
     public const int LUA_NOREF = -2;
-    public const int LUA_REFNIL = -1;
 
     public const int LUA_OK = 0;
     public const int LUA_YIELD = 1;
-    public const int LUA_ERRRUN = 2;
-    public const int LUA_ERRSYNTAX = 3;
-    public const int LUA_ERRMEM = 4;
-    public const int LUA_ERRERR = 5;
 
     public const int LUA_TNONE = -1;
     public const int LUA_TNIL = 0;
@@ -36,12 +30,10 @@ internal static unsafe partial class LuaApi
     public const int LUA_TUSERDATA = 7;
     public const int LUA_TTHREAD = 8;
 
-    public const int LUA_GCCOLLECT = 2;
     public const int LUA_GCCOUNT = 3;
 
     public const int LUA_HOOKCALL = 0;
     public const int LUA_HOOKRET = 1;
-    public const int LUA_HOOKTAILRET = 4;
     public const int LUA_MASKCALL = 1 << LUA_HOOKCALL;
     public const int LUA_MASKRET = 1 << LUA_HOOKRET;
 
@@ -54,9 +46,7 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial nint lua_atpanic(nint L, nint panicf);
     [LibraryImport(Library)] public static partial nint lua_newthread(nint L);
     [LibraryImport(Library)] public static partial int lua_resume(nint L, int narg);
-    [LibraryImport(Library)] public static partial int lua_yield(nint L, int nresults);
     [LibraryImport(Library)] public static partial int lua_status(nint L);
-    [LibraryImport(Library)] public static partial void lua_xmove(nint from, nint to, int n);
     [LibraryImport(Library)] public static partial int lua_gc(nint L, int what, int data);
 
     // Stack
@@ -65,14 +55,12 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial void lua_pushvalue(nint L, int idx);
     [LibraryImport(Library)] public static partial void lua_remove(nint L, int idx);
     [LibraryImport(Library)] public static partial void lua_insert(nint L, int idx);
-    [LibraryImport(Library)] public static partial void lua_replace(nint L, int idx);
     [LibraryImport(Library)] public static partial int lua_checkstack(nint L, int extra);
 
     // Access
     [LibraryImport(Library)] public static partial int lua_type(nint L, int idx);
     [LibraryImport(Library)] public static partial int lua_toboolean(nint L, int idx);
     [LibraryImport(Library)] public static partial double lua_tonumber(nint L, int idx);
-    [LibraryImport(Library)] public static partial nint lua_tointeger(nint L, int idx);
     [LibraryImport(Library)] public static partial byte* lua_tolstring(nint L, int idx, out nuint len);
     [LibraryImport(Library)] public static partial void* lua_touserdata(nint L, int idx);
     [LibraryImport(Library)] public static partial nint lua_tothread(nint L, int idx);
@@ -83,7 +71,6 @@ internal static unsafe partial class LuaApi
     // Push
     [LibraryImport(Library)] public static partial void lua_pushnil(nint L);
     [LibraryImport(Library)] public static partial void lua_pushnumber(nint L, double n);
-    [LibraryImport(Library)] public static partial void lua_pushinteger(nint L, nint n);
     [LibraryImport(Library)] public static partial void lua_pushboolean(nint L, int b);
     [LibraryImport(Library)] public static partial void lua_pushlstring(nint L, byte* s, nuint len);
     [LibraryImport(Library)] public static partial void lua_pushcclosure(nint L, nint fn, int n);
@@ -96,7 +83,6 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial void lua_rawgeti(nint L, int idx, int n);
     [LibraryImport(Library)] public static partial void lua_rawseti(nint L, int idx, int n);
     [LibraryImport(Library)] public static partial int lua_next(nint L, int idx);
-    [LibraryImport(Library)] public static partial int lua_getmetatable(nint L, int idx);
     [LibraryImport(Library)] public static partial int lua_setmetatable(nint L, int idx);
     [LibraryImport(Library)] public static partial void* lua_newuserdata(nint L, nuint size);
 
