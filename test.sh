@@ -4,7 +4,7 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-packages=(liblua5.1-0 lua-lpeg lua-cjson xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-wqy-microhei python3 unzip openssl)
+packages=(liblua5.1-0 libluajit-5.1-2 lua-lpeg lua-cjson xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-wqy-microhei python3 unzip openssl)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
