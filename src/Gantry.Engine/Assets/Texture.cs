@@ -1,0 +1,69 @@
+using Gantry.Engine.Core;
+using StbImageSharp;
+
+namespace Gantry.Engine.Assets;
+
+/// <summary>
+/// A texture held as CPU pixels: RGBA, 8 bits a channel, rows top first. Backends upload it and
+/// upload again whenever <see cref="Version"/> moves, so pixels are identical headless and on screen.
+/// </summary>
+public sealed class Texture : EngineObject
+{
+    private static Texture? white;
+
+    public Texture(int width, int height, string name = "")
+        : this(width, height, new byte[checked(width * height * 4)], name)
+    {
+    }
+
+    public Texture(int width, int height, byte[] rgba, string name = "")
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (rgba.Length != checked(width * height * 4))
+            throw new ArgumentException($"Texture '{name}' needs {width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+        Name = name;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public byte[] Pixels { get; }
+
+    public int Version { get; private set; }
+
+    /// <summary>A shared 1 x 1 opaque white texture: what untextured graphics draw with.</summary>
+    public static Texture White => white ??= new Texture(1, 1, [255, 255, 255, 255], "White");
+
+    public static Texture FromPng(byte[] png, string name = "")
+    {
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"Texture '{name}' is not a readable image: {e.Message}", e);
+        }
+        return new Texture(image.Width, image.Height, image.Data, name);
+    }
+
+    /// <summary>Tells backends that <see cref="Pixels"/> changed.</summary>
+    public void MarkChanged() => Version++;
+
+    /// <summary>Copies a block of RGBA pixels (rows top first) to (x, y) counted from the top-left corner.</summary>
+    public void WriteBlock(int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (x < 0 || y < 0 || width < 0 || height < 0 || x + width > Width || y + height > Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Block {x},{y} {width}x{height} lies outside texture '{Name}'.");
+        var rowBytes = width * 4;
+        for (var row = 0; row < height; row++)
+            rgba.Slice(row * rowBytes, rowBytes).CopyTo(Pixels.AsSpan(((y + row) * Width + x) * 4, rowBytes));
+        MarkChanged();
+    }
+}

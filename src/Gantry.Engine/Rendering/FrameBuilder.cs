@@ -1,0 +1,57 @@
+namespace Gantry.Engine.Rendering;
+
+/// <summary>
+/// Puts a frame's draw work in order: each base camera by depth followed by the overlay cameras
+/// stacked on it, then the screen overlay on top. A camera pass starts with its clear, then draws
+/// the providers' batches in sort order, leaving out meshes and hit regions on layers the camera does not see.
+/// </summary>
+internal static class FrameBuilder
+{
+    public static FrameDrawWork Build(RenderingSystem system)
+    {
+        var passes = new List<RenderPass>();
+        foreach (var camera in system.Cameras.Where(camera => camera.RenderType == CameraRenderType.Base).ToList())
+        {
+            passes.Add(CameraPass(system, camera, isOverlay: false));
+            foreach (var overlay in camera.Stack)
+            {
+                if (overlay.IsActiveAndEnabled && overlay.RenderType == CameraRenderType.Overlay)
+                    passes.Add(CameraPass(system, overlay, isOverlay: true));
+            }
+        }
+        var screen = new PixelRect(0, 0, system.ScreenWidth, system.ScreenHeight);
+        passes.Add(new RenderPass("Screen overlay", null, screen, SortedCommands(system, null)));
+        return new FrameDrawWork(system.ScreenWidth, system.ScreenHeight, passes);
+    }
+
+    private static RenderPass CameraPass(RenderingSystem system, Camera camera, bool isOverlay)
+    {
+        var viewport = camera.PixelRect;
+        var commands = new List<DrawCommand>();
+        var clear = isOverlay ? CameraClearFlags.Depth : camera.ClearFlags;
+        if (clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
+            commands.Add(new ClearCommand(viewport, camera.BackgroundColor));
+        else if (clear == CameraClearFlags.Depth)
+            commands.Add(new ClearCommand(viewport, null));
+        commands.AddRange(SortedCommands(system, camera).Where(command => command switch
+        {
+            DrawMeshCommand mesh => camera.Sees(mesh.Layer),
+            HitRegionCommand hit => camera.Sees(hit.Layer),
+            _ => true,
+        }));
+        return new RenderPass(camera.Name, camera, viewport, commands);
+    }
+
+    private static List<DrawCommand> SortedCommands(RenderingSystem system, Camera? camera)
+    {
+        var batches = new List<DrawBatch>();
+        foreach (var provider in system.Providers.ToList()) provider.CollectBatches(camera, batches);
+        return batches
+            .Select((batch, index) => (batch, index))
+            .OrderBy(item => item.batch.SortOrder)
+            .ThenByDescending(item => item.batch.Distance)
+            .ThenBy(item => item.index)
+            .SelectMany(item => item.batch.Commands)
+            .ToList();
+    }
+}

@@ -1,0 +1,91 @@
+using System.Runtime.CompilerServices;
+using Gantry.Engine.Loop;
+
+namespace Gantry.Engine.Rendering;
+
+/// <summary>
+/// The drawing side of one engine: its screen size, its enabled cameras, the modules that have
+/// something to draw, and the backend. In the loop's render phase it builds the frame's draw work
+/// and hands it to the backend; headless engines keep a <see cref="RecordingBackend"/>.
+/// </summary>
+public sealed class RenderingSystem
+{
+    public const int DefaultScreenWidth = 1280;
+    public const int DefaultScreenHeight = 720;
+
+    private static readonly ConditionalWeakTable<FrameLoop, RenderingSystem> Systems = [];
+
+    private readonly List<Camera> cameras = [];
+    private readonly List<IDrawWorkProvider> providers = [];
+    private bool camerasSorted = true;
+
+    private RenderingSystem(FrameLoop loop) => loop.AddPhaseHandler(FramePhase.Render, RenderFrame);
+
+    /// <summary>The rendering of the engine running on this thread.</summary>
+    public static RenderingSystem Current => For(FrameLoop.RequireCurrent());
+
+    public IRenderBackend Backend { get; set; } = new RecordingBackend();
+
+    public int ScreenWidth { get; private set; } = DefaultScreenWidth;
+
+    public int ScreenHeight { get; private set; } = DefaultScreenHeight;
+
+    /// <summary>Enabled cameras on active objects, by ascending depth (then by when they were enabled).</summary>
+    public IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            if (!camerasSorted)
+            {
+                var ordered = cameras.OrderBy(camera => camera.Depth).ToList();
+                cameras.Clear();
+                cameras.AddRange(ordered);
+                camerasSorted = true;
+            }
+            return cameras;
+        }
+    }
+
+    public IReadOnlyList<IDrawWorkProvider> Providers => providers;
+
+    /// <summary>The draw work of the last frame rendered; input hit-tests against what was last seen.</summary>
+    public FrameDrawWork? LastFrame { get; private set; }
+
+    public static RenderingSystem For(FrameLoop loop) => Systems.GetValue(loop, static l => new RenderingSystem(l));
+
+    public void SetScreenSize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        (ScreenWidth, ScreenHeight) = (width, height);
+    }
+
+    public void AddProvider(IDrawWorkProvider provider)
+    {
+        if (!providers.Contains(provider)) providers.Add(provider);
+    }
+
+    public void RemoveProvider(IDrawWorkProvider provider) => providers.Remove(provider);
+
+    /// <summary>The draw work of the frame as things stand now.</summary>
+    public FrameDrawWork BuildFrame()
+    {
+        // Depth may change at any time; sorting once per frame is enough.
+        camerasSorted = false;
+        return FrameBuilder.Build(this);
+    }
+
+    internal void AddCamera(Camera camera)
+    {
+        cameras.Add(camera);
+        camerasSorted = false;
+    }
+
+    internal void RemoveCamera(Camera camera) => cameras.Remove(camera);
+
+    private void RenderFrame()
+    {
+        LastFrame = BuildFrame();
+        Backend.Execute(LastFrame);
+    }
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Gantry.Engine.UI;
+
+/// <summary>
+/// What an input source holds at the start of a frame: the mouse (screen pixels, y up), the
+/// buttons and keys held, the wheel notches turned since the last frame, and real touches.
+/// </summary>
+public sealed record InputSnapshot(
+    Vector2 MousePosition,
+    IReadOnlySet<int> MouseButtonsHeld,
+    IReadOnlySet<KeyCode> KeysHeld,
+    float WheelNotches,
+    IReadOnlyList<Touch> Touches)
+{
+    public static InputSnapshot Idle { get; } = new(Vector2.Zero, new HashSet<int>(), new HashSet<KeyCode>(), 0, []);
+}

@@ -1,0 +1,13 @@
+using Gantry.Engine.Scene;
+
+namespace Gantry.Engine.UI;
+
+/// <summary>A control that can be switched off: by its own flag, or by a canvas group above it.</summary>
+public class Selectable : Behaviour
+{
+    public bool Interactable { get; set; } = true;
+
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.InteractableAt(SceneObject);
+
+    protected override void Awake() => SceneObject.AddComponent<RectTransform>();
+}
