@@ -1,40 +1,33 @@
+using Gantry.Engine.App;
 using Gantry.Engine.Loop;
-using Gantry.Engine.Scene;
 
 namespace Gantry.Engine.Hosting;
 
 /// <summary>
-/// Boots an engine with no window: a frame loop on a hand-driven clock, a scene world, and the
-/// main-thread context installed on the calling thread, which becomes the main thread. Steps
-/// frames with a fixed delta. Dispose it to destroy everything and restore the thread's context.
-/// Create it in the test method (or a synchronous constructor) so the engine flows to the test.
+/// An engine with no window, stepped by hand: each frame lasts <see cref="FrameDelta"/> real
+/// seconds on a clock that only moves when stepped. Without options it works in a fresh temporary
+/// folder (documents and package below it) that it deletes when disposed.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : EngineHost
 {
-    private readonly FrameLoop? previousLoop;
-    private readonly SceneWorld? previousWorld;
-    private readonly SynchronizationContext? previousContext;
-    private bool disposed;
+    private readonly string? temporaryRoot;
 
-    public HeadlessHost(float frameDelta = 1f / 60f)
+    public HeadlessHost(float frameDelta = 1f / 60f) : this(null, frameDelta)
+    {
+    }
+
+    public HeadlessHost(AppOptions? options, float frameDelta = 1f / 60f) : this(options is null ? TemporaryOptions() : (options, null), frameDelta)
+    {
+    }
+
+    private HeadlessHost((AppOptions Options, string? TemporaryRoot) setup, float frameDelta) : base(setup.Options, new ManualClock())
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameDelta);
         FrameDelta = frameDelta;
-        previousLoop = FrameLoop.Current;
-        previousWorld = SceneWorld.Current;
-        previousContext = SynchronizationContext.Current;
-        Loop = new FrameLoop(Clock);
-        World = new SceneWorld(Loop);
-        FrameLoop.Current = Loop;
-        SceneWorld.Current = World;
-        SynchronizationContext.SetSynchronizationContext(Loop.MainThread);
+        temporaryRoot = setup.TemporaryRoot;
     }
 
-    public ManualClock Clock { get; } = new();
-
-    public FrameLoop Loop { get; }
-
-    public SceneWorld World { get; }
+    public ManualClock Clock => (ManualClock)Loop.Time.Clock;
 
     /// <summary>Real seconds that pass per stepped frame.</summary>
     public float FrameDelta { get; set; }
@@ -42,11 +35,10 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames, each <see cref="FrameDelta"/> real seconds long.</summary>
     public void Step(int frames = 1)
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
         for (var i = 0; i < frames; i++)
         {
             Clock.Advance(FrameDelta);
-            Loop.RunFrame();
+            RunFrame();
         }
     }
 
@@ -61,13 +53,24 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose()
+    protected override void OnDisposed()
     {
-        if (disposed) return;
-        disposed = true;
-        World.Dispose();
-        FrameLoop.Current = previousLoop;
-        SceneWorld.Current = previousWorld;
-        SynchronizationContext.SetSynchronizationContext(previousContext);
+        if (temporaryRoot is null) return;
+        try
+        {
+            Directory.Delete(temporaryRoot, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open elsewhere; the system's temporary folder is cleaned eventually.
+        }
+    }
+
+    private static (AppOptions, string?) TemporaryOptions()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "gantry-" + Guid.NewGuid().ToString("N"));
+        var package = Path.Combine(root, "package");
+        Directory.CreateDirectory(package);
+        return (new AppOptions { DocumentsFolder = Path.Combine(root, "documents"), PackageFolder = package }, root);
     }
 }

@@ -7,7 +7,6 @@ namespace Gantry.Engine.Loop;
 public sealed class FrameTime
 {
     private const float SmoothingFactor = 0.2f;
-    private readonly IRealClock clock;
     private readonly double startSeconds;
     private double lastFrameSeconds;
     private float timeScale = 1f;
@@ -15,10 +14,12 @@ public sealed class FrameTime
 
     internal FrameTime(IRealClock clock)
     {
-        this.clock = clock;
-        startSeconds = clock.Seconds;
+        Clock = clock;
+        startSeconds = Clock.Seconds;
         lastFrameSeconds = startSeconds;
     }
+
+    public IRealClock Clock { get; }
 
     /// <summary>Scaled seconds of the current frame (or of the current fixed step).</summary>
     public float DeltaTime => InFixedStep ? fixedDeltaTime : FrameDeltaTime;
@@ -39,7 +40,7 @@ public sealed class FrameTime
     /// <summary>Real seconds since the engine started, read live from the clock.</summary>
     public float RealtimeSinceStartup => (float)RealtimeSinceStartupAsDouble;
 
-    public double RealtimeSinceStartupAsDouble => clock.Seconds - startSeconds;
+    public double RealtimeSinceStartupAsDouble => Clock.Seconds - startSeconds;
 
     /// <summary>Scaled seconds since the active scene was loaded.</summary>
     public float SinceSceneLoad => Elapsed - SceneLoadedAt;
@@ -81,7 +82,7 @@ public sealed class FrameTime
 
     internal void BeginFrame()
     {
-        var now = clock.Seconds;
+        var now = Clock.Seconds;
         var real = (float)Math.Max(0, now - lastFrameSeconds);
         lastFrameSeconds = now;
         FrameCount++;

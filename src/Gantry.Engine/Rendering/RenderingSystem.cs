@@ -1,10 +1,11 @@
 using System.Runtime.CompilerServices;
+using Gantry.Engine.App;
 using Gantry.Engine.Loop;
 
 namespace Gantry.Engine.Rendering;
 
 /// <summary>
-/// The drawing side of one engine: its screen size, its enabled cameras, the modules that have
+/// The drawing side of one engine: the screen size it draws at (the application's screen), its enabled cameras, the modules that have
 /// something to draw, and the backend. In the loop's render phase it builds the frame's draw work
 /// and hands it to the backend; headless engines keep a <see cref="RecordingBackend"/>.
 /// </summary>
@@ -17,18 +18,26 @@ public sealed class RenderingSystem
 
     private readonly List<Camera> cameras = [];
     private readonly List<IDrawWorkProvider> providers = [];
+    private readonly ScreenState? screen;
     private bool camerasSorted = true;
+    private int ownWidth = DefaultScreenWidth;
+    private int ownHeight = DefaultScreenHeight;
 
-    private RenderingSystem(FrameLoop loop) => loop.AddPhaseHandler(FramePhase.Render, RenderFrame);
+    private RenderingSystem(FrameLoop loop)
+    {
+        // The application's screen is the one size everybody reads; an engine without one keeps its own.
+        if (FrameLoop.Current == loop) screen = Application.Current?.Screen;
+        loop.AddPhaseHandler(FramePhase.Render, RenderFrame);
+    }
 
     /// <summary>The rendering of the engine running on this thread.</summary>
     public static RenderingSystem Current => For(FrameLoop.RequireCurrent());
 
     public IRenderBackend Backend { get; set; } = new RecordingBackend();
 
-    public int ScreenWidth { get; private set; } = DefaultScreenWidth;
+    public int ScreenWidth => screen?.Width ?? ownWidth;
 
-    public int ScreenHeight { get; private set; } = DefaultScreenHeight;
+    public int ScreenHeight => screen?.Height ?? ownHeight;
 
     /// <summary>Enabled cameras on active objects, by ascending depth (then by when they were enabled).</summary>
     public IReadOnlyList<Camera> Cameras
@@ -57,7 +66,8 @@ public sealed class RenderingSystem
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        (ScreenWidth, ScreenHeight) = (width, height);
+        if (screen is not null) screen.UpdateSize(width, height);
+        else (ownWidth, ownHeight) = (width, height);
     }
 
     public void AddProvider(IDrawWorkProvider provider)

@@ -16,16 +16,17 @@ public sealed class SceneObject : EngineObject
     private string tag = UntaggedTag;
 
     /// <summary>Makes an active object at the root of the active scene, with a plain transform.</summary>
-    public SceneObject(string name = "New Object") : this(name, SceneWorld.RequireCurrent(), withRect: false, active: true, scene: null)
+    public SceneObject(string name = "New Object") : this(name, SceneWorld.RequireCurrent(), withRect: false, active: true, parent: null)
     {
     }
 
     /// <summary>Makes an active object at the root of the active scene; a rect transform when <paramref name="withRect"/>.</summary>
-    public SceneObject(string name, bool withRect) : this(name, SceneWorld.RequireCurrent(), withRect, active: true, scene: null)
+    public SceneObject(string name, bool withRect) : this(name, SceneWorld.RequireCurrent(), withRect, active: true, parent: null)
     {
     }
 
-    internal SceneObject(string name, SceneWorld world, bool withRect, bool active, GameScene? scene)
+    /// <summary>Makes an object with no components yet, straight under <paramref name="parent"/> or at the root of the active scene.</summary>
+    internal SceneObject(string name, SceneWorld world, bool withRect, bool active, Transform? parent)
     {
         World = world;
         Name = name;
@@ -33,9 +34,13 @@ public sealed class SceneObject : EngineObject
         Transform = withRect ? new RectTransform() : new Transform();
         Transform.Attach(this);
         components.Add(Transform);
-        var home = scene ?? world.ActiveScene;
-        home.AddRoot(this);
-        RootScene = home;
+        if (parent is not null)
+        {
+            Transform.AttachUnder(parent);
+            return;
+        }
+        world.ActiveScene.AddRoot(this);
+        RootScene = world.ActiveScene;
     }
 
     public SceneWorld World { get; }

@@ -259,6 +259,13 @@ public class Transform : Component
         if (wasActive != sceneObject.ActiveInHierarchy) sceneObject.SyncSubtree();
     }
 
+    /// <summary>Links a transform being made straight under a parent; its object has no callbacks yet to tell.</summary>
+    internal void AttachUnder(Transform newParent)
+    {
+        parent = newParent;
+        newParent.children.Add(this);
+    }
+
     internal Transform[] ChildrenSnapshot() => children.Count == 0 ? [] : children.ToArray();
 
     /// <summary>Cuts this transform out of the hierarchy as its object is destroyed.</summary>

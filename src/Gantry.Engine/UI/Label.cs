@@ -2,7 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
-using Gantry.Engine.Text;
+using Gantry.Engine.Fonts;
 
 namespace Gantry.Engine.UI;
 

@@ -44,6 +44,12 @@ public class PointerInputModule : Behaviour
         ProcessRelease(data);
     }
 
+    /// <summary>The ids of the pointers that are down now.</summary>
+    protected IReadOnlyCollection<int> PressedPointerIds => pointers.Keys;
+
+    /// <summary>Drops a pointer that is down without sending it anything; its later moves and release are ignored.</summary>
+    protected void ForgetPointer(int pointerId) => pointers.Remove(pointerId);
+
     protected void ProcessTouch(Touch touch)
     {
         if (!pointers.TryGetValue(touch.FingerId, out var data))

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Rendering;
-using Gantry.Engine.Text;
+using Gantry.Engine.Fonts;
 using Gantry.Engine.UI;
 
 namespace Gantry.Engine.Tests.UI;

@@ -1,0 +1,15 @@
+namespace Gantry.Engine.Fonts;
+
+/// <summary>Nine-point alignment, numbered row by row from the upper left (3 is middle-left, 4 the centre).</summary>
+public enum TextAnchor
+{
+    UpperLeft = 0,
+    UpperCenter = 1,
+    UpperRight = 2,
+    MiddleLeft = 3,
+    MiddleCenter = 4,
+    MiddleRight = 5,
+    LowerLeft = 6,
+    LowerCenter = 7,
+    LowerRight = 8,
+}

@@ -1,0 +1,24 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Gantry.Engine.Serialization;
+
+/// <summary>Writes a data asset of a registered type in the form <see cref="DataAssetReader"/> reads.</summary>
+public static class DataAssetWriter
+{
+    public static string Write(DataAsset asset, IAssetResolver? resolver = null)
+    {
+        var type = TypeRegistry.FindByClrType(asset.GetType()) is { Kind: SerializableKind.DataAsset } registered
+            ? registered
+            : throw new ArgumentException($"{asset.GetType().Name} is not a registered data asset type.", nameof(asset));
+        try
+        {
+            var fields = FieldValues.Write(type, FieldValues.Capture(type, asset), new WriteContext(resolver));
+            return new JObject { ["type"] = type.Name, ["fields"] = fields }.ToString(Formatting.Indented);
+        }
+        catch (FormatException e)
+        {
+            throw new AssetFormatException(asset.Name, e.Message, e);
+        }
+    }
+}

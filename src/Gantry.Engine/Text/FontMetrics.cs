@@ -1,7 +1,0 @@
-namespace Gantry.Engine.Text;
-
-/// <summary>Vertical metrics at one size, in pixels; <see cref="Descent"/> is positive below the baseline.</summary>
-public readonly record struct FontMetrics(float Ascent, float Descent, float LineGap)
-{
-    public float LineHeight => Ascent + Descent + LineGap;
-}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Gantry.Engine.Core;
+using Gantry.Engine.Hosting;
+using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
+
+namespace Gantry.Engine.Tests.Serialization;
+
+public class TemplateTests
+{
+    private const string WindowJson = """
+    {
+      "root": {
+        "id": 1,
+        "name": "Window",
+        "layer": "UI",
+        "transform": { "rect": true, "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+        "components": [
+          {
+            "id": 2, "type": "TestWidget",
+            "fields": {
+              "count": 3, "duration": 2.5, "flag": true, "text": "hello", "offset": [1, 2, 3],
+              "tint": [1, 0, 0], "mood": 7, "numbers": [4, 5],
+              "steps": [ { "label": "in", "delay": 0.5 }, { "label": "out" } ],
+              "target": { "ref": 3 }, "partner": { "ref": 4 }, "anchor": { "ref": 3 },
+              "icon": { "asset": "ui/icon.png" }, "links": [ { "ref": 1 }, null ]
+            }
+          }
+        ],
+        "children": [
+          {
+            "id": 3, "name": "Panel", "active": false, "tag": "UINode",
+            "transform": { "position": [0, 10, 0], "euler": [0, 90, 0], "scale": [2, 2, 2] },
+            "components": [ { "id": 4, "type": "TestWidget", "enabled": false, "fields": { "partner": { "ref": 2 } } } ]
+          }
+        ]
+      }
+    }
+    """;
+
+    public TemplateTests() => TestTypes.Ensure();
+
+    [Fact]
+    public void ATemplateBuildsObjectsComponentsFieldsAndInternalReferences()
+    {
+        using var host = new HeadlessHost();
+        var icon = new Sprite();
+        var template = TemplateReader.Read(WindowJson, "ui/window.prefab", new DictionaryResolver(new() { ["ui/icon.png"] = icon }));
+
+        var window = Instantiator.Instantiate(template);
+
+        Assert.Equal("Window(Clone)", window.Name);
+        Assert.Equal(Layers.NameToLayer("UI"), window.Layer);
+        Assert.Equal(Vector2.One, window.RectTransform!.AnchorMax);
+        var panel = window.Transform.GetChild(0).SceneObject;
+        Assert.Equal("Panel", panel.Name);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal("UINode", panel.Tag);
+        Assert.Equal(new Vector3(2, 2, 2), panel.Transform.LocalScale);
+        Assert.Equal(90f, panel.Transform.LocalEulerAngles.Y, 3);
+
+        var widget = window.GetComponent<Widget>()!;
+        Assert.Equal((3, 2.5f, true, "hello"), (widget.count, widget.duration, widget.flag, widget.text));
+        Assert.Equal(new Vector3(1, 2, 3), widget.offset);
+        Assert.Equal(new Color(1, 0, 0), widget.tint);
+        Assert.Equal(Mood.Angry, widget.mood);
+        Assert.Equal([4, 5], widget.numbers);
+        Assert.Equal([("in", 0.5f), ("out", 0f)], widget.steps.Select(s => (s.label, s.delay)));
+        Assert.Same(panel, widget.target);
+        Assert.Same(panel.Transform, widget.anchor);
+        var panelWidget = panel.GetComponent<Widget>()!;
+        Assert.Same(panelWidget, widget.partner);
+        Assert.Same(widget, panelWidget.partner);
+        Assert.False(panelWidget.Enabled);
+        Assert.Same(icon, widget.icon);
+        Assert.Equal(new SceneObject?[] { window, null }, widget.links);
+        Assert.True(widget.partnerSetAtAwake);
+        Assert.Equal(0, panelWidget.awakeCount);
+    }
+
+    [Fact]
+    public void InstancesShareNoListsOrRecords()
+    {
+        using var host = new HeadlessHost();
+        var template = TemplateReader.Read(WindowJson, "ui/window.prefab", new DictionaryResolver(new() { ["ui/icon.png"] = new Sprite() }));
+        var first = Instantiator.Instantiate(template).GetComponent<Widget>()!;
+        var second = Instantiator.Instantiate(template).GetComponent<Widget>()!;
+        first.steps[0].label = "changed";
+        first.numbers[0] = 99;
+        Assert.Equal("in", second.steps[0].label);
+        Assert.Equal(4, second.numbers[0]);
+        Assert.NotSame(first.target, second.target);
+    }
+
+    [Fact]
+    public void WritingAndReadingBackGivesTheSameTemplate()
+    {
+        using var host = new HeadlessHost();
+        var resolver = new DictionaryResolver(new() { ["ui/icon.png"] = new Sprite() });
+        var template = TemplateReader.Read(WindowJson, "ui/window.prefab", resolver);
+        var written = TemplateWriter.Write(template, resolver);
+        var again = TemplateReader.Read(written, "ui/window.prefab", resolver);
+        Assert.Equal(written, TemplateWriter.Write(again, resolver));
+
+        var widget = Instantiator.Instantiate(again).GetComponent<Widget>()!;
+        Assert.Same(widget.SceneObject.Transform.GetChild(0).SceneObject, widget.target);
+        Assert.Equal("out", widget.steps[1].label);
+    }
+
+    public static TheoryData<string, string> BrokenTemplates => new()
+    {
+        { """{ "root": { "name": "A", "components": [ { "type": "NoSuchThing" } ] } }""", "unknown component type 'NoSuchThing' (at A)" },
+        { """{ "root": { "name": "A", "children": [ { "name": "B", "components": [ { "type": "TestWidget", "fields": { "cont": 1 } } ] } ] } }""", "TestWidget has no field 'cont' (at A/B, component TestWidget)" },
+        { """{ "root": { "name": "A", "components": [ { "type": "TestWidget", "fields": { "count": "three" } } ] } }""", "field 'count' of TestWidget: expected a number, found the text \"three\"" },
+        { """{ "root": { "name": "A", "components": [ { "type": "TestWidget", "fields": { "target": { "ref": 9 } } } ] } }""", "no object or component has the id 9" },
+        { """{ "root": { "name": "A", "components": [ { "type": "TestWidget", "fields": { "steps": [ { "lable": "x" } ] } } ] } }""", "item 0: TestStep has no field 'lable'" },
+        { """{ "root": { "name": "A", "chidren": [] } }""", "unknown key 'chidren' in an object" },
+        { """{ "root": { "name": "A", "layer": "Nowhere" } }""", "no layer is named 'Nowhere'" },
+        { """{ "root": { "id": 1, "name": "A", "children": [ { "id": 1, "name": "B" } ] } }""", "the id 1 is used twice" },
+        { """{ "root": { "name": "A", """, "not valid JSON" },
+        { """[1, 2]""", "expected a JSON object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTemplates))]
+    public void ABrokenTemplateIsAClearErrorNamingTheTemplate(string json, string expected)
+    {
+        var error = Assert.Throws<AssetFormatException>(() => TemplateReader.Read(json, "ui/broken.prefab"));
+        Assert.Equal("ui/broken.prefab", error.AssetName);
+        Assert.StartsWith("ui/broken.prefab: ", error.Message);
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void AMissingAssetLeavesTheFieldEmptyWithAWarning()
+    {
+        using var host = new HeadlessHost();
+        var warnings = new List<string>();
+        void Capture(LogEntry e) { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); }
+        EngineLog.Logged += Capture;
+        try
+        {
+            var template = TemplateReader.Read(WindowJson, "ui/window.prefab", new DictionaryResolver([]));
+            Assert.Null(Instantiator.Instantiate(template).GetComponent<Widget>()!.icon);
+        }
+        finally
+        {
+            EngineLog.Logged -= Capture;
+        }
+        Assert.Contains(warnings, w => w.Contains("ui/window.prefab") && w.Contains("ui/icon.png"));
+    }
+
+    [Fact]
+    public void DataAssetsRoundTripAndReportUnknownTypes()
+    {
+        var palette = (Palette)DataAssetReader.Read("""{ "type": "TestPalette", "fields": { "title": "warm", "colours": [[1, 0.5, 0, 1], [0, 0, 0]] } }""", "ui/colors.asset");
+        Assert.Equal("warm", palette.title);
+        Assert.Equal([new Color(1, 0.5f, 0, 1), new Color(0, 0, 0)], palette.colours);
+        Assert.Equal("ui/colors.asset", palette.Name);
+        var again = (Palette)DataAssetReader.Read(DataAssetWriter.Write(palette), "ui/colors.asset");
+        Assert.Equal(palette.colours, again.colours);
+
+        var error = Assert.Throws<AssetFormatException>(() => DataAssetReader.Read("""{ "type": "TestWidget" }""", "ui/odd.asset"));
+        Assert.Equal("ui/odd.asset: unknown data asset type 'TestWidget'", error.Message);
+    }
+}
