@@ -12,6 +12,7 @@ public sealed class FrameLoop
 {
     private static readonly AsyncLocal<FrameLoop?> current = new();
     private readonly PhaseHandlers[] phases;
+    private readonly Action runFixedStep;
 
     public FrameLoop(IRealClock? clock = null)
     {
@@ -20,6 +21,7 @@ public sealed class FrameLoop
         MainThread = new MainThreadContext();
         phases = new PhaseHandlers[Enum.GetValues<FramePhase>().Length];
         for (var i = 0; i < phases.Length; i++) phases[i] = new PhaseHandlers();
+        runFixedStep = () => Run(FramePhase.FixedUpdate);
     }
 
     /// <summary>
@@ -66,7 +68,7 @@ public sealed class FrameLoop
             MainThread.Drain();
             Run(FramePhase.PostedCallbacks);
             CurrentPhase = FramePhase.FixedUpdate;
-            Time.RunFixedSteps(() => Run(FramePhase.FixedUpdate));
+            Time.RunFixedSteps(runFixedStep);
             Run(FramePhase.Update);
             CurrentPhase = FramePhase.Routines;
             Routines.RunPass();

@@ -6,8 +6,13 @@ namespace Gantry.Engine.Loop;
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> routines = [];
+    private readonly Func<Routine, bool> isReadyInPass;
 
-    internal RoutineScheduler(FrameTime time) => Time = time;
+    internal RoutineScheduler(FrameTime time)
+    {
+        Time = time;
+        isReadyInPass = r => r.IsReadyInPass(Time);
+    }
 
     internal FrameTime Time { get; }
 
@@ -33,9 +38,9 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Resumes every routine whose wait is over. Routines started during the pass wait for the next frame.</summary>
-    internal void RunPass() => ResumeWhere(r => r.IsReadyInPass(Time));
+    internal void RunPass() => ResumeWhere(isReadyInPass);
 
-    internal void RunEndOfFrame() => ResumeWhere(r => r.WaitsForEndOfFrame);
+    internal void RunEndOfFrame() => ResumeWhere(static r => r.WaitsForEndOfFrame);
 
     private void ResumeWhere(Func<Routine, bool> isReady)
     {

@@ -35,7 +35,7 @@ public abstract class Behaviour : Component, IRoutineHost
         {
             if (enabled == value) return;
             enabled = value;
-            if (!IsDestroyed) SyncLifecycle();
+            if (IsAttached && !IsDestroyed) SyncLifecycle();
         }
     }
 

@@ -4,7 +4,7 @@ namespace Gantry.Engine.Scene;
 /// The behaviours that receive one per-frame callback. Removal during a pass leaves a hole that is
 /// squeezed out afterwards; behaviours added during a pass are first called in the next one.
 /// </summary>
-internal sealed class BehaviourList(int slot)
+internal sealed class BehaviourList(BehaviourCallbacks callback, int slot)
 {
     private readonly List<Behaviour?> items = [];
     private int holes;
@@ -28,8 +28,8 @@ internal sealed class BehaviourList(int slot)
         holes++;
     }
 
-    /// <summary>Calls <paramref name="callback"/> on every member that has started; a throwing member is logged.</summary>
-    public void Run(Action<Behaviour> callback)
+    /// <summary>Calls the list's callback on every member that has started; a throwing member is logged.</summary>
+    public void Run()
     {
         if (passes == 0 && holes > 0) Compact();
         passes++;
@@ -42,7 +42,13 @@ internal sealed class BehaviourList(int slot)
                 if (behaviour is null || !behaviour.HasStarted) continue;
                 try
                 {
-                    callback(behaviour);
+                    // A switch rather than a delegate: this is the hottest loop of the frame.
+                    switch (callback)
+                    {
+                        case BehaviourCallbacks.Update: behaviour.CallUpdate(); break;
+                        case BehaviourCallbacks.LateUpdate: behaviour.CallLateUpdate(); break;
+                        default: behaviour.CallFixedUpdate(); break;
+                    }
                 }
                 catch (Exception e)
                 {

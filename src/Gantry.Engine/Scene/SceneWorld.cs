@@ -11,14 +11,11 @@ namespace Gantry.Engine.Scene;
 public sealed class SceneWorld : IDisposable
 {
     private static readonly AsyncLocal<SceneWorld?> current = new();
-    private static readonly Action<Behaviour> callUpdate = static b => b.CallUpdate();
-    private static readonly Action<Behaviour> callLateUpdate = static b => b.CallLateUpdate();
-    private static readonly Action<Behaviour> callFixedUpdate = static b => b.CallFixedUpdate();
 
     private readonly List<GameScene> scenes = [];
-    private readonly BehaviourList updates = new(0);
-    private readonly BehaviourList lateUpdates = new(1);
-    private readonly BehaviourList fixedUpdates = new(2);
+    private readonly BehaviourList updates = new(BehaviourCallbacks.Update, 0);
+    private readonly BehaviourList lateUpdates = new(BehaviourCallbacks.LateUpdate, 1);
+    private readonly BehaviourList fixedUpdates = new(BehaviourCallbacks.FixedUpdate, 2);
     private readonly List<Behaviour> pendingStarts = [];
     private readonly List<EngineObject> pendingDestroys = [];
     private readonly IDisposable[] phaseHandlers;
@@ -206,16 +203,16 @@ public sealed class SceneWorld : IDisposable
     private void RunFixedUpdate()
     {
         RunPendingStarts();
-        fixedUpdates.Run(callFixedUpdate);
+        fixedUpdates.Run();
     }
 
     private void RunUpdate()
     {
         RunPendingStarts();
-        updates.Run(callUpdate);
+        updates.Run();
     }
 
-    private void RunLateUpdate() => lateUpdates.Run(callLateUpdate);
+    private void RunLateUpdate() => lateUpdates.Run();
 
     /// <summary>Starts every behaviour enabled since the last pass, including ones enabled by these Starts.</summary>
     private void RunPendingStarts()

@@ -336,7 +336,7 @@ public class Transform : Component
         foreach (var child in ChildrenSnapshot()) child.NotifyParentChanged();
     }
 
-    private protected void NotifyChildrenChanged()
+    internal void NotifyChildrenChanged()
     {
         foreach (var behaviour in SceneObject.GetComponents<Behaviour>())
         {

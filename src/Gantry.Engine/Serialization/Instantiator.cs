@@ -23,9 +23,9 @@ public static class Instantiator
     {
         if (!EngineObject.IsAlive(original)) throw new ArgumentException("A destroyed object cannot be cloned.", nameof(original));
         var capture = LiveCapture.Of(original);
-        var clone = Build(capture.Template, original.Name + CloneSuffix, parent, capture, active);
+        var clone = Build(capture.Template, original.Name + CloneSuffix, keepWorldPose ? null : parent, parent, capture);
         if (parent is null || keepWorldPose) clone.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
-        if (parent is not null) clone.Transform.SetParent(parent, keepWorldPose);
+        if (parent is not null && keepWorldPose) clone.Transform.SetParent(parent, keepWorldPose: true);
         Activate(clone, capture.Template.Root, active);
         return clone;
     }
@@ -46,16 +46,17 @@ public static class Instantiator
     public static SceneObject Instantiate(Template template, Transform? parent = null, bool keepWorldPose = false, bool active = true)
     {
         if (!EngineObject.IsAlive(template)) throw new ArgumentException("A destroyed template cannot be instantiated.", nameof(template));
-        var clone = Build(template, template.Root.Name + CloneSuffix, parent: null, capture: null, active);
-        if (parent is not null) clone.Transform.SetParent(parent, keepWorldPose);
+        var clone = Build(template, template.Root.Name + CloneSuffix, keepWorldPose ? null : parent, parent, capture: null);
+        if (parent is not null && keepWorldPose) clone.Transform.SetParent(parent, keepWorldPose: true);
         Activate(clone, template.Root, active);
         return clone;
     }
 
-    private static SceneObject Build(Template template, string rootName, Transform? parent, LiveCapture? capture, bool active)
+    /// <summary>Makes the whole tree inactive, its root straight under <paramref name="under"/> (or at the scene root), in the world of <paramref name="parent"/>.</summary>
+    private static SceneObject Build(Template template, string rootName, Transform? under, Transform? parent, LiveCapture? capture)
     {
-        if (parent is not null && !EngineObject.IsAlive(parent)) throw new ArgumentException("The parent is destroyed.", nameof(parent));
-        var world = SceneWorld.RequireCurrent();
+        if (parent is not null && (!EngineObject.IsAlive(parent) || parent.SceneObject.IsTearingDown)) throw new ArgumentException("The parent is destroyed.", nameof(parent));
+        var world = parent?.SceneObject.World ?? SceneWorld.RequireCurrent();
         var nodes = template.Nodes;
         var objects = new SceneObject[nodes.Count];
         var components = new Component[nodes.Count][];
@@ -63,8 +64,8 @@ public static class Instantiator
         for (var i = 0; i < nodes.Count; i++)
         {
             var node = nodes[i];
-            var under = parents[i] < 0 ? null : objects[parents[i]].Transform;
-            var sceneObject = new SceneObject(i == 0 ? rootName : node.Name, world, node.Transform.IsRect, active: i != 0 && node.ActiveSelf, under)
+            var holder = parents[i] < 0 ? under : objects[parents[i]].Transform;
+            var sceneObject = new SceneObject(i == 0 ? rootName : node.Name, world, node.Transform.IsRect, active: i != 0 && node.ActiveSelf, holder)
             {
                 Tag = node.Tag,
                 HideFlags = node.HideFlags,
@@ -90,6 +91,7 @@ public static class Instantiator
                 FieldValues.Apply(stored.Type, stored.Values, components[i][c], context);
             }
         }
+        under?.NotifyChildrenChanged();
         return objects[0];
     }
 

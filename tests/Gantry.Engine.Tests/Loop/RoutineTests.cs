@@ -181,6 +181,13 @@ public class RoutineTests
         Assert.Equal(2, ticks[2]);
         Assert.True(owner.StartRoutine(Counter(2)).IsDone);
         Assert.Equal(2, ticks[2]);
+
+        owner.SceneObject.SetActive(true);
+        var last = owner.StartRoutine(Counter(2));
+        Gantry.Engine.Core.EngineObject.Destroy(owner.SceneObject);
+        host.Step(2);
+        Assert.True(last.IsDone);
+        Assert.Equal(4, ticks[2]); // the first step, then one more in the frame whose end destroyed it
     }
 
     [Fact]

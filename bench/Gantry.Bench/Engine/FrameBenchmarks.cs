@@ -1,0 +1,55 @@
+using BenchmarkDotNet.Attributes;
+using Gantry.Engine.Hosting;
+using Gantry.Engine.Scene;
+
+namespace Gantry.Bench.Engine;
+
+/// <summary>The cost of one engine frame with 10 000 updating behaviours, against a bare loop of as many virtual calls.</summary>
+[MemoryDiagnoser]
+public class FrameBenchmarks
+{
+    private const int Count = 10_000;
+    private HeadlessHost host = null!;
+    private Counter[] plain = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        for (var i = 0; i < Count; i++) new SceneObject("o" + i).AddComponent<CountingBehaviour>();
+        host.Step();
+        plain = new Counter[Count];
+        for (var i = 0; i < Count; i++) plain[i] = new CountingCounter();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void PlainVirtualCalls()
+    {
+        foreach (var counter in plain) counter.Tick();
+    }
+
+    [Benchmark]
+    public void EngineFrame() => host.Step();
+
+    private sealed class CountingBehaviour : Behaviour
+    {
+        public int Ticks { get; private set; }
+
+        protected override void Update() => Ticks++;
+    }
+
+    private abstract class Counter
+    {
+        public abstract void Tick();
+    }
+
+    private sealed class CountingCounter : Counter
+    {
+        public int Ticks { get; private set; }
+
+        public override void Tick() => Ticks++;
+    }
+}
