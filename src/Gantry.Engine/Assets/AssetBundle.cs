@@ -1,4 +1,5 @@
 using Gantry.Engine.Core;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.Assets;
 
@@ -13,12 +14,14 @@ public sealed class AssetBundle : EngineObject
     private readonly BundleArchive archive;
     private readonly Dictionary<string, BundleAssetEntry> byName = new(StringComparer.Ordinal);
     private readonly HashSet<string> paths = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, DecodedAsset> loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AssetObjects> loaded = new(StringComparer.Ordinal);
+    private readonly References references;
     private bool unloaded;
 
     private AssetBundle(BundleArchive archive)
     {
         this.archive = archive;
+        references = new References(this);
         Name = archive.Index.Name;
         foreach (var asset in archive.Index.Assets)
         {
@@ -108,7 +111,7 @@ public sealed class AssetBundle : EngineObject
     internal bool HoldsPath(string path) => !unloaded && paths.Contains(path);
 
     internal static bool IsReadFailure(Exception e) =>
-        e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException;
+        e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException or AssetFormatException;
 
     internal static AssetBundle Opened(BundleArchive archive)
     {
@@ -120,14 +123,14 @@ public sealed class AssetBundle : EngineObject
     internal static void LogOpenFailure(string path, Exception e) =>
         EngineLog.Error($"Unable to open bundle file {path}: {e.Message}");
 
-    internal static EngineObject? Pick(DecodedAsset? decoded, Type type) =>
+    internal static EngineObject? Pick(AssetObjects? decoded, Type type) =>
         decoded is null ? null : type.IsInstanceOfType(decoded.Main) ? decoded.Main : decoded.SubAssets.FirstOrDefault(type.IsInstanceOfType);
 
-    internal static EngineObject[] PickAll(DecodedAsset? decoded, Type type) =>
+    internal static EngineObject[] PickAll(AssetObjects? decoded, Type type) =>
         decoded is null ? [] : [.. decoded.All.Where(type.IsInstanceOfType)];
 
     /// <summary>The asset read from its stored bytes (read now when not given), or null when it cannot be read.</summary>
-    internal DecodedAsset? Decoded(BundleAssetEntry asset, byte[]? bytes)
+    internal AssetObjects? Decoded(BundleAssetEntry asset, byte[]? bytes)
     {
         if (loaded.TryGetValue(asset.Path, out var cached)) return cached;
         if (unloaded)
@@ -137,7 +140,7 @@ public sealed class AssetBundle : EngineObject
         }
         try
         {
-            var decoded = AssetDecoder.Decode(asset, bytes ?? archive.Read(asset), Resolve);
+            var decoded = AssetReader.Read(asset, bytes ?? archive.Read(asset), references);
             foreach (var item in decoded.All) AssetPaths.Remember(item, asset.Path);
             loaded[asset.Path] = decoded;
             return decoded;
@@ -150,7 +153,7 @@ public sealed class AssetBundle : EngineObject
     }
 
     /// <summary>A referenced asset: from this bundle first, then from the other loaded bundles.</summary>
-    internal EngineObject? Resolve(string reference, Type type)
+    private EngineObject? Resolve(string reference, Type type)
     {
         var path = AssetPaths.Normalize(reference);
         var holder = LoadedBundles.Current.Holding(path, this);
@@ -164,5 +167,12 @@ public sealed class AssetBundle : EngineObject
         if (!unloaded) return true;
         EngineLog.Error($"Cannot load {name}: bundle {Name} is unloaded");
         return false;
+    }
+
+    private sealed class References(AssetBundle bundle) : IAssetResolver
+    {
+        public EngineObject? Load(string path, Type assetType) => bundle.Resolve(path, assetType);
+
+        public string? PathOf(EngineObject asset) => AssetPaths.Of(asset);
     }
 }

@@ -9,7 +9,7 @@ public sealed class AssetBundleRequest : AssetOperation
     private readonly BundleAssetEntry? asset;
     private readonly Type type;
     private readonly Task<byte[]?> reading;
-    private DecodedAsset? decoded;
+    private AssetObjects? decoded;
     private bool finished;
 
     internal AssetBundleRequest(AssetBundle bundle, BundleAssetEntry? asset, Type type, Task<byte[]?> reading)
@@ -29,7 +29,7 @@ public sealed class AssetBundleRequest : AssetOperation
 
     internal static AssetBundleRequest Failed(AssetBundle bundle, Type type) => new(bundle, null, type, Task.FromResult<byte[]?>(null));
 
-    private DecodedAsset? Finish()
+    private AssetObjects? Finish()
     {
         if (finished || asset is null) return decoded;
         finished = true;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Serialization;
 using Newtonsoft.Json.Linq;
 using static Gantry.Engine.Tests.Assets.BundleFixture;
 
@@ -11,6 +12,8 @@ namespace Gantry.Engine.Tests.Assets;
 public sealed class AssetBundleTests : IDisposable
 {
     private readonly BundleFixture fixture = new();
+
+    public AssetBundleTests() => AssetTestTypes.Ensure();
 
     public void Dispose() => fixture.Dispose();
 
@@ -174,10 +177,34 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void Templates_and_data_assets_are_read_with_their_references_to_other_bundles()
+    {
+        var textures = new BundleWriter("ui/textures.k");
+        textures.Add("ui/textures/bg.png", AssetKind.Texture, Png, new JObject { ["sprite"] = new JObject() });
+        var windows = new BundleWriter("ui/login.prefab.k");
+        windows.Add("ui/login.prefab", AssetKind.Template, Utf8("""
+            {"root": {"name": "Login", "components": [{"type": "AssetsTestIconHolder", "fields": {"icon": {"asset": "ui/textures/bg.png"}}}]}}
+            """));
+        windows.Add("config/tuning.asset", AssetKind.Data, Utf8("""{"type": "AssetsTestTuning", "fields": {"speed": 2.5}}"""));
+        windows.Add("ui/broken.prefab", AssetKind.Template, Utf8("""{"root": {"components": [{"type": "NoSuchComponent"}]}}"""));
+        var sprite = AssetBundle.LoadFromFile(fixture.Write(textures))!.LoadAsset<Sprite>("bg.png");
+        var bundle = AssetBundle.LoadFromFile(fixture.Write(windows))!;
+
+        var template = bundle.LoadAsset<Template>("login.prefab")!;
+        var login = Instantiator.Instantiate(template);
+        Assert.Same(sprite, login.GetComponent<IconHolder>()!.icon);
+        Assert.Equal(2.5f, bundle.LoadAsset<Tuning>("tuning.asset")!.speed);
+
+        using var log = EngineLogCapture.Start();
+        Assert.Null(bundle.LoadAsset<Template>("broken.prefab"));
+        Assert.Contains(log.Errors, line => line.Contains("ui/broken.prefab") && line.Contains("NoSuchComponent"));
+    }
+
+    [Fact]
     public void Scene_bundles_list_their_scenes_and_hold_nothing_else()
     {
         var writer = new BundleWriter("maps/battle_01.unity.k", holdsScenes: true);
-        writer.Add("maps/battle_01.unity", AssetKind.Scene, Utf8("{\"roots\":[]}"));
+        writer.Add("maps/battle_01.unity", AssetKind.Scene, Utf8("{\"root\":{\"name\":\"Battle_01\",\"children\":[{\"name\":\"Board\"},{\"name\":\"Light\"}]}}"));
         Assert.Throws<ArgumentException>(() => writer.Add("maps/x.txt", AssetKind.Text, []));
         Assert.Throws<ArgumentException>(() => new BundleWriter("a.k").Add("maps/a.unity", AssetKind.Scene, []));
 
@@ -186,7 +213,8 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Empty(bundle.GetAllAssetNames());
         Assert.Equal(["assets/bundleresources/maps/battle_01.unity"], bundle.GetAllScenePaths());
         var scene = bundle.LoadAsset<SceneAsset>("Battle_01")!;
-        Assert.Equal(("battle_01", "{\"roots\":[]}"), (scene.Name, scene.Json));
+        Assert.Equal("battle_01", scene.Name);
+        Assert.Equal(["Board", "Light"], scene.Content.Root.Children.Select(root => root.Name));
     }
 
     [Fact]

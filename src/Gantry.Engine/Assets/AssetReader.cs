@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Serialization;
 using Newtonsoft.Json.Linq;
 using static Gantry.Engine.Assets.StoredJson;
 
@@ -9,13 +10,17 @@ namespace Gantry.Engine.Assets;
 
 /// <summary>
 /// Turns the stored bytes of one bundle entry into engine objects. Object names are file names
-/// without their last extension. References to other assets (a material's textures) are resolved
-/// through <paramref name="resolve"/> at read time.
+/// without their last extension. References to other assets (a material's textures, a template's
+/// asset fields) are resolved through <paramref name="resolver"/> as the asset is read.
+/// Problems raise <see cref="InvalidDataException"/> or <see cref="AssetFormatException"/>.
 /// </summary>
-internal static class AssetDecoder
+public static class AssetReader
 {
-    public static DecodedAsset Decode(BundleAssetEntry entry, byte[] bytes, Func<string, Type, EngineObject?> resolve)
+    public static AssetObjects Read(BundleAssetEntry entry, byte[] bytes, IAssetResolver resolver)
     {
+        ArgumentNullException.ThrowIfNull(entry);
+        ArgumentNullException.ThrowIfNull(bytes);
+        ArgumentNullException.ThrowIfNull(resolver);
         var name = Path.GetFileNameWithoutExtension(entry.FileName);
         var place = $"asset {entry.Path}";
         return entry.Kind switch
@@ -23,27 +28,29 @@ internal static class AssetDecoder
             AssetKind.Text => Single(new TextAsset(bytes, name)),
             AssetKind.Font => Single(new FontAsset(bytes, name)),
             AssetKind.Audio => Single(new AudioClip(bytes, Path.GetExtension(entry.FileName).TrimStart('.'), name)),
-            AssetKind.Scene => Single(new SceneAsset(Encoding.UTF8.GetString(bytes), name)),
+            AssetKind.Template => Single(TemplateReader.Read(Encoding.UTF8.GetString(bytes), name, resolver)),
+            AssetKind.Data => Single(DataAssetReader.Read(Encoding.UTF8.GetString(bytes), name, resolver)),
+            AssetKind.Scene => Single(new SceneAsset(TemplateReader.Read(Encoding.UTF8.GetString(bytes), name, resolver), name)),
             AssetKind.Texture => ReadTexture(bytes, entry.Meta, name, place),
             AssetKind.Atlas => ReadAtlas(bytes, entry.Meta, name, place),
             AssetKind.Shader => Single(ReadShader(Object(bytes, place), place)),
-            AssetKind.Material => Single(ReadMaterial(Object(bytes, place), name, place, resolve)),
+            AssetKind.Material => Single(ReadMaterial(Object(bytes, place), name, place, resolver)),
             AssetKind.Clip => Single(ReadClip(Object(bytes, place), name, place)),
             AssetKind.Manifest => Single(AssetBundleManifest.FromJson(Encoding.UTF8.GetString(bytes))),
-            _ => throw new NotSupportedException($"{place}: {BundleIndex.KindName(entry.Kind)} assets are not read yet"),
+            _ => throw new InvalidDataException($"{place} has the kind {BundleIndex.KindName(entry.Kind)}, which no reader knows"),
         };
     }
 
-    private static DecodedAsset Single(EngineObject asset) => new(asset, []);
+    private static AssetObjects Single(EngineObject asset) => new(asset, []);
 
-    private static DecodedAsset ReadTexture(byte[] png, JObject? meta, string name, string place)
+    private static AssetObjects ReadTexture(byte[] png, JObject? meta, string name, string place)
     {
         var texture = Texture.FromPng(png, name);
         if (meta?["sprite"] is not JObject sprite) return Single(texture);
-        return new DecodedAsset(texture, [ReadSprite(texture, sprite, new Rect(0, 0, texture.Width, texture.Height), name, $"the sprite of {place}")]);
+        return new AssetObjects(texture, [ReadSprite(texture, sprite, new Rect(0, 0, texture.Width, texture.Height), name, $"the sprite of {place}")]);
     }
 
-    private static DecodedAsset ReadAtlas(byte[] png, JObject? meta, string name, string place)
+    private static AssetObjects ReadAtlas(byte[] png, JObject? meta, string name, string place)
     {
         var texture = Texture.FromPng(png, name);
         var sprites = new List<Sprite>();
@@ -54,7 +61,7 @@ internal static class AssetDecoder
             sprites.Add(ReadSprite(texture, sprite, Rect(sprite["rect"], $"\"rect\" of {spritePlace}"), TextValue(sprite, "name", spritePlace), spritePlace));
         }
         var atlas = new SpriteAtlas(texture, sprites, name);
-        return new DecodedAsset(atlas, [texture, .. sprites]);
+        return new AssetObjects(atlas, [texture, .. sprites]);
     }
 
     private static Sprite ReadSprite(Texture texture, JObject sprite, Rect rect, string name, string place)
@@ -84,7 +91,7 @@ internal static class AssetDecoder
         return new Shader(TextValue(shader, "name", place), properties, TextValue(shader, "vertex", place), TextValue(shader, "fragment", place));
     }
 
-    private static Material ReadMaterial(JObject stored, string name, string place, Func<string, Type, EngineObject?> resolve)
+    private static Material ReadMaterial(JObject stored, string name, string place, IAssetResolver resolver)
     {
         var material = new Material(TextValue(stored, "shader", place), name);
         foreach (var (property, value) in Members(stored, "colors", place))
@@ -100,7 +107,7 @@ internal static class AssetDecoder
         {
             if (value.Type != JTokenType.String) throw new InvalidDataException($"texture {property} of {place} needs a texture path");
             var path = value.Value<string>()!;
-            var texture = resolve(path, typeof(Texture)) as Texture;
+            var texture = resolver.Load(path, typeof(Texture)) as Texture;
             if (texture is null) EngineLog.Warning($"{place}: texture {path} of {property} is not in a loaded bundle");
             material.SetTexture(property, texture);
         }
