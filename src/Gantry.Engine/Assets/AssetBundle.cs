@@ -66,7 +66,7 @@ public sealed class AssetBundle : EngineObject
     public EngineObject? LoadAsset(string name, Type type)
     {
         if (!CheckLoaded(name) || Find(name) is not { } asset) return null;
-        return Pick(Decoded(asset, null), type);
+        return Decoded(asset, null)?.Pick(type);
     }
 
     public T? LoadAsset<T>(string name) where T : EngineObject => LoadAsset(name, typeof(T)) as T;
@@ -85,7 +85,7 @@ public sealed class AssetBundle : EngineObject
     public EngineObject[] LoadAssetWithSubAssets(string name, Type type)
     {
         if (!CheckLoaded(name) || Find(name) is not { } asset) return [];
-        return PickAll(Decoded(asset, null), type);
+        return Decoded(asset, null)?.PickAll(type) ?? [];
     }
 
     public T[] LoadAssetWithSubAssets<T>(string name) where T : EngineObject => [.. LoadAssetWithSubAssets(name, typeof(T)).Cast<T>()];
@@ -123,12 +123,6 @@ public sealed class AssetBundle : EngineObject
     internal static void LogOpenFailure(string path, Exception e) =>
         EngineLog.Error($"Unable to open bundle file {path}: {e.Message}");
 
-    internal static EngineObject? Pick(AssetObjects? decoded, Type type) =>
-        decoded is null ? null : type.IsInstanceOfType(decoded.Main) ? decoded.Main : decoded.SubAssets.FirstOrDefault(type.IsInstanceOfType);
-
-    internal static EngineObject[] PickAll(AssetObjects? decoded, Type type) =>
-        decoded is null ? [] : [.. decoded.All.Where(type.IsInstanceOfType)];
-
     /// <summary>The asset read from its stored bytes (read now when not given), or null when it cannot be read.</summary>
     internal AssetObjects? Decoded(BundleAssetEntry asset, byte[]? bytes)
     {
@@ -157,7 +151,7 @@ public sealed class AssetBundle : EngineObject
     {
         var path = AssetPaths.Normalize(reference);
         var holder = LoadedBundles.Current.Holding(path, this);
-        return holder is null ? null : Pick(holder.Decoded(holder.byName[path], null), type);
+        return holder?.Decoded(holder.byName[path], null)?.Pick(type);
     }
 
     private BundleAssetEntry? Find(string name) => byName.GetValueOrDefault(name.ToLowerInvariant());

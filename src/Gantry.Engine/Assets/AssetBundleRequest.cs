@@ -22,10 +22,10 @@ public sealed class AssetBundleRequest : AssetOperation
     }
 
     /// <summary>The loaded asset, or null; waits for the load when it is still running.</summary>
-    public EngineObject? Asset => AssetBundle.Pick(Finish(), type);
+    public EngineObject? Asset => Finish()?.Pick(type);
 
     /// <summary>The asset and its sub-assets of the requested type; waits like <see cref="Asset"/>.</summary>
-    public EngineObject[] AllAssets => AssetBundle.PickAll(Finish(), type);
+    public EngineObject[] AllAssets => Finish()?.PickAll(type) ?? [];
 
     internal static AssetBundleRequest Failed(AssetBundle bundle, Type type) => new(bundle, null, type, Task.FromResult<byte[]?>(null));
 
