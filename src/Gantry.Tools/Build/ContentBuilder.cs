@@ -34,7 +34,7 @@ public static class ContentBuilder
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         Directory.CreateDirectory(root);
         var report = new BuildReport();
-        var package = new PackageWriter(root, Path.Combine(ResConfig.BundlesDirName, settings.platform), report);
+        var package = new PackageWriter(root, report);
 
         WriteBundles(package, plan, settings.platform);
         WriteLuaPacks(package, luaPacks);

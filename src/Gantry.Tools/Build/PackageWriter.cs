@@ -7,7 +7,7 @@ namespace Gantry.Tools.Build;
 /// Writes resource files into a storage root by their storage path (bundles under "repo/" by the
 /// MD5 of their path) and lists each in the packaged file list, in resource path order.
 /// </summary>
-internal sealed class PackageWriter(string root, string reportFolder, BuildReport report)
+internal sealed class PackageWriter(string root, BuildReport report)
 {
     private readonly SortedDictionary<string, PatchInfoItem> listed = new(StringComparer.Ordinal);
 
@@ -54,5 +54,5 @@ internal sealed class PackageWriter(string root, string reportFolder, BuildRepor
     }
 
     private void Report(string resource, long size) =>
-        report.Add(new WrittenFile(reportFolder, ResConfig.GetStoragePath(resource), resource, size));
+        report.Add(new WrittenFile(Root, ResConfig.GetStoragePath(resource), resource, size));
 }
