@@ -53,6 +53,23 @@ public sealed class HeadlessHost : EngineHost
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds or <paramref name="timeout"/> of real
+    /// time has passed, pausing a moment between frames. For conditions that wait on worker threads,
+    /// whose progress is measured in real time rather than in frames.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow >= deadline) return false;
+            Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     protected override void OnDisposed()
     {
         if (temporaryRoot is null) return;

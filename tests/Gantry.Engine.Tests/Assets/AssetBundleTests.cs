@@ -126,7 +126,7 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Same(texture, bundle.LoadAsset<Texture>("bg.png"));
 
         var polled = bundle.LoadAssetAsync<Sprite>("icons.spriteatlas");
-        Assert.True(fixture.Host.StepUntil(() => polled.IsDone));
+        Assert.True(fixture.Host.StepUntil(() => polled.IsDone, TimeSpan.FromSeconds(10)));
         Assert.Equal(["a", "b"], polled.AllAssets.Select(s => s.Name));
 
         var missing = bundle.LoadAssetAsync<Texture>("nothing.png");

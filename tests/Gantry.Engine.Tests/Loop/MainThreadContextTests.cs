@@ -43,14 +43,7 @@ public class MainThreadContextTests
         }
 
         var task = Work();
-        // The worker's finish is real time, not frames: wait for it between frames.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!task.IsCompleted && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(task.IsCompleted);
+        Assert.True(host.StepUntil(() => task.IsCompleted, TimeSpan.FromSeconds(10)));
         Assert.Equal(mainThread, resumedOn);
         Assert.Equal(FramePhase.PostedCallbacks, resumedIn);
     }
