@@ -27,7 +27,11 @@ internal sealed class DesktopLog : IDisposable
     private void Write(LogEntry entry)
     {
         var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{entry.Level}] {entry.Message}";
-        lock (gate) writer.WriteLine(line);
+        lock (gate)
+        {
+            writer.WriteLine(line);
+            if (entry.StackTrace is not null) writer.Write(entry.StackTrace);
+        }
         if (entry.Level != LogLevel.Info) Console.Error.WriteLine(line);
     }
 }

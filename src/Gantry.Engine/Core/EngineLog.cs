@@ -1,7 +1,17 @@
 namespace Gantry.Engine.Core;
 
-/// <summary>One line of the engine's log, with the engine object it is about, if any.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception, EngineObject? Context);
+/// <summary>
+/// One line of the engine's log, with the engine object it is about, if any, and the managed call
+/// stack that logged it when stack traces are on.
+/// </summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception, EngineObject? Context, string? StackTrace = null);
+
+/// <summary>What the log attaches to info, warning and error lines; exception lines carry their own.</summary>
+public enum LogStackTraceMode
+{
+    None,
+    ScriptOnly,
+}
 
 /// <summary>
 /// The engine's log. Lines go to every subscriber of <see cref="Logged"/>; with no subscriber,
@@ -12,11 +22,14 @@ public static class EngineLog
 {
     public static event Action<LogEntry>? Logged;
 
-    public static void Info(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Info, message, null, context));
+    /// <summary>Process-wide, like the platform's setting; publish builds turn traces off.</summary>
+    public static LogStackTraceMode StackTraces { get; set; } = LogStackTraceMode.ScriptOnly;
 
-    public static void Warning(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Warning, message, null, context));
+    public static void Info(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Info, message, null, context, CallerTrace()));
 
-    public static void Error(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Error, message, null, context));
+    public static void Warning(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Warning, message, null, context, CallerTrace()));
+
+    public static void Error(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Error, message, null, context, CallerTrace()));
 
     public static void Exception(Exception exception, EngineObject? context = null) =>
         Write(new LogEntry(LogLevel.Error, exception.ToString(), exception, context));
@@ -34,6 +47,10 @@ public static class EngineLog
         capture.Value = scope;
         return scope;
     }
+
+    // Skips this helper and the public method that called it.
+    private static string? CallerTrace() =>
+        StackTraces == LogStackTraceMode.ScriptOnly ? new System.Diagnostics.StackTrace(2, fNeedFileInfo: false).ToString() : null;
 
     private static void Write(LogEntry entry)
     {

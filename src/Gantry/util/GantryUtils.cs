@@ -20,6 +20,13 @@ public static class GantryUtils
     /// <summary>Read by the object load manager: when false, an object is deactivated before it is destroyed.</summary>
     public static bool useImmediateDestory = true;
 
+    /// <summary>
+    /// No stack trace on info, warning and error lines when <paramref name="noTrace"/>, otherwise
+    /// script-only traces. Exception lines keep theirs.
+    /// </summary>
+    public static void SetNoTraceLog(bool noTrace) =>
+        EngineLog.StackTraces = noTrace ? LogStackTraceMode.None : LogStackTraceMode.ScriptOnly;
+
     /// <summary>Destroys the object at the end of the frame; an object already gone is ignored.</summary>
     [LuaHide]
     public static void Destroy(EngineObject? obj)

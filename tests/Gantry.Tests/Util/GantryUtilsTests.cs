@@ -198,4 +198,27 @@ public class GantryUtilsTests
         Assert.Contains("BaseShared", names);
         Assert.Empty(GantryUtils.GetAllFields(null));
     }
+
+    [Fact]
+    public void SetNoTraceLog_drops_caller_traces_and_turning_it_back_gives_script_only_traces()
+    {
+        try
+        {
+            using var log = EngineLog.Capture();
+            GantryUtils.SetNoTraceLog(true);
+            EngineLog.Warning("quiet");
+            GantryUtils.SetNoTraceLog(false);
+            EngineLog.Warning("traced");
+            EngineLog.Exception(new InvalidOperationException("boom"));
+
+            Assert.Null(log.Entries[0].StackTrace);
+            Assert.Contains(nameof(SetNoTraceLog_drops_caller_traces_and_turning_it_back_gives_script_only_traces), log.Entries[1].StackTrace);
+            Assert.DoesNotContain("EngineLog", log.Entries[1].StackTrace);
+            Assert.Null(log.Entries[2].StackTrace);
+        }
+        finally
+        {
+            GantryUtils.SetNoTraceLog(false);
+        }
+    }
 }
