@@ -1,0 +1,105 @@
+using System.Collections.Generic;
+using System.Linq;
+using Microsoft.CodeAnalysis;
+
+namespace Gantry.Lua.Generator;
+
+/// <summary>
+/// Private helpers a binding class needs besides its entry points: invokers that turn Lua
+/// functions into delegates, readers and pushers of value-table structs, and the callable
+/// bindings of delegate types that may reach Lua.
+/// </summary>
+internal sealed class BindingHelpers
+{
+    private const string M = KnownNames.Marshal;
+
+    private readonly Dictionary<string, string?> factories = new Dictionary<string, string?>();
+    private readonly Dictionary<string, (string?, string?)> valueTables = new Dictionary<string, (string?, string?)>();
+    private readonly CodeWriter code = new CodeWriter();
+
+    /// <summary>Delegate types met in this binding; each gets a callable binding.</summary>
+    public List<INamedTypeSymbol> DelegateTypes { get; } = new List<INamedTypeSymbol>();
+
+    public string Code => code.ToString();
+
+    public static string Identifier(ITypeSymbol type) =>
+        new string(Conversions.Name(type).Replace("global::", "").Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
+
+    /// <summary>The name of a method making the delegate from a LuaFunction, or null when its signature cannot cross.</summary>
+    public string? DelegateFactory(INamedTypeSymbol type, Conversions conversions)
+    {
+        var name = Conversions.Name(type);
+        if (factories.TryGetValue(name, out var known)) return known;
+        var invoke = type.DelegateInvokeMethod;
+        var id = Identifier(type);
+        var factory = "MakeDelegate_" + id;
+        factories[name] = factory;
+        if (invoke is null || invoke.Parameters.Any(p => p.RefKind != RefKind.None) || invoke.ReturnsByRef)
+            return factories[name] = null;
+
+        var parameters = invoke.Parameters.Select(p => conversions.For(p.Type)).ToList();
+        var result = invoke.ReturnsVoid ? null : conversions.For(invoke.ReturnType);
+        if (parameters.Any(p => p is null) || (!invoke.ReturnsVoid && result is null)) return factories[name] = null;
+
+        // Declared nullability, so the method group matches the delegate exactly.
+        var signature = string.Join(", ", invoke.Parameters.Select((p, i) => $"{Conversions.DeclaredName(p.Type)} a{i}"));
+        var returnType = invoke.ReturnsVoid ? "void" : Conversions.DeclaredName(invoke.ReturnType);
+        code.Open($"private sealed class Invoker_{id} : {KnownNames.DelegateTarget}")
+            .Line($"public Invoker_{id}({KnownNames.Function} function) : base(function) {{ }}")
+            .Line()
+            .Open($"public {returnType} Invoke({signature})")
+            .Line("var state = Function.State;")
+            .Line("var L = state.Handle;")
+            .Line("var stackBase = state.BeginCall(Function);")
+            .Open("try");
+        for (var i = 0; i < parameters.Count; i++) code.Line(parameters[i]!.Push("L", "a" + i));
+        code.Line($"state.Execute(stackBase, {parameters.Count}, {(result is null ? 0 : 1)});");
+        if (result is not null) code.Line($"return {result.Read("L", "stackBase + 2")};");
+        code.Close()
+            .Open("finally")
+            .Line("state.EndCall(stackBase);")
+            .Close()
+            .Close()
+            .Close()
+            .Line()
+            .Line($"private static {name} {factory}({KnownNames.Function} function) => new Invoker_{id}(function).Invoke;")
+            .Line();
+        DelegateTypes.Add(type);
+        return factory;
+    }
+
+    /// <summary>Reader and pusher of a struct crossing as a table of its numeric fields; nulls when it cannot.</summary>
+    public (string? Reader, string? Pusher) ValueTable(INamedTypeSymbol type)
+    {
+        var name = Conversions.Name(type);
+        if (valueTables.TryGetValue(name, out var known)) return known;
+        var fields = type.GetMembers().OfType<IFieldSymbol>()
+            .Where(f => !f.IsStatic && !f.IsConst && f.DeclaredAccessibility == Accessibility.Public).ToList();
+        if (fields.Count == 0 || fields.Any(f => f.IsReadOnly || !IsNumeric(f.Type))) return valueTables[name] = (null, null);
+
+        var id = Identifier(type);
+        code.Open($"private static {name} ReadTable_{id}(nint L, int index)")
+            .Line($"index = {M}.Absolute(L, index);")
+            .Line($"var value = default({name});");
+        foreach (var field in fields)
+            code.Line($"value.{field.Name} = ({Conversions.Name(field.Type)}){M}.GetNumberField(L, index, \"{TableKey(field.Name)}\");");
+        code.Line("return value;").Close().Line();
+
+        code.Open($"private static void PushTable_{id}(nint L, {name} value)")
+            .Line($"{M}.PushNewTable(L, {fields.Count});");
+        foreach (var field in fields)
+            code.Line($"{M}.SetNumberField(L, \"{TableKey(field.Name)}\", (double)value.{field.Name});");
+        code.Close().Line();
+        return valueTables[name] = ("ReadTable_" + id, "PushTable_" + id);
+    }
+
+    public static string TableKey(string fieldName) => char.ToLowerInvariant(fieldName[0]) + fieldName.Substring(1);
+
+    private static bool IsNumeric(ITypeSymbol type) => type.SpecialType switch
+    {
+        SpecialType.System_Byte or SpecialType.System_SByte or SpecialType.System_Int16 or SpecialType.System_UInt16
+            or SpecialType.System_Int32 or SpecialType.System_UInt32 or SpecialType.System_Int64 or SpecialType.System_UInt64
+            or SpecialType.System_Single or SpecialType.System_Double => true,
+        _ => false,
+    };
+}

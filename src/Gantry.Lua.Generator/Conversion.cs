@@ -1,0 +1,42 @@
+using System;
+
+namespace Gantry.Lua.Generator;
+
+/// <summary>
+/// How one C# type crosses the boundary in generated code: a test that a Lua value fits, a read
+/// and a push. Code fragments use the variables <c>state</c> (the LuaState) and the given stack
+/// pointer and index expressions.
+/// </summary>
+internal sealed class Conversion
+{
+    private readonly Func<string, string, string> check;
+    private readonly Func<string, string, string> read;
+    private readonly Func<string, string, string> push;
+
+    public Conversion(string typeName, string luaType, int penalty,
+        Func<string, string, string> check, Func<string, string, string> read, Func<string, string, string> push)
+    {
+        TypeName = typeName;
+        LuaType = luaType;
+        Penalty = penalty;
+        this.check = check;
+        this.read = read;
+        this.push = push;
+    }
+
+    /// <summary>The fully qualified C# type.</summary>
+    public string TypeName { get; }
+
+    /// <summary>What Lua passes, for messages ("number", "string", "Widget"...).</summary>
+    public string LuaType { get; }
+
+    /// <summary>Ordering among overloads: lower is tried first (object last, byte[] after string).</summary>
+    public int Penalty { get; }
+
+    public string Check(string L, string index) => check(L, index);
+
+    public string Read(string L, string index) => read(L, index);
+
+    /// <summary>A statement pushing exactly one value.</summary>
+    public string Push(string L, string value) => push(L, value);
+}

@@ -1,0 +1,48 @@
+using System.Runtime.InteropServices;
+using static Gantry.Lua.Native.LuaApi;
+
+namespace Gantry.Lua.Binding;
+
+/// <summary>
+/// The error rule for C# callbacks: they never raise a Lua error themselves. A failing callback
+/// returns <see cref="Fail(nint, Exception)"/>: the marker and the message, which the Lua-side
+/// wrapper raises as an error once the managed frame has returned.
+/// </summary>
+public static unsafe class LuaCallback
+{
+    /// <summary>A process-wide address used as the light-userdata error marker.</summary>
+    internal static readonly nint Marker = (nint)NativeMemory.Alloc(1);
+
+    [ThreadStatic] private static Exception? lastFailure;
+
+    public static int Fail(nint L, Exception exception)
+    {
+        lastFailure = exception;
+        return Fail(L, MessageOf(exception));
+    }
+
+    public static int Fail(nint L, string message)
+    {
+        lua_pushlightuserdata(L, Marker);
+        LuaMarshal.PushString(L, message);
+        return 2;
+    }
+
+    /// <summary>"No overload" failure naming the Lua types the call received and the shapes it accepts.</summary>
+    public static int NoOverload(nint L, string member, int firstArgument, string expected) =>
+        Fail(L, $"{member}: no overload takes ({LuaMarshal.ArgumentTypes(L, firstArgument)}); expected {expected}");
+
+    internal static string MessageOf(Exception exception) => exception switch
+    {
+        LuaException lua => lua.Message,
+        _ => $"{exception.GetType().Name}: {exception.Message}",
+    };
+
+    /// <summary>The C# exception behind a Lua error text, when the error came from a callback.</summary>
+    internal static Exception? TakeFailure(string errorText)
+    {
+        var failure = lastFailure;
+        lastFailure = null;
+        return failure is not null && errorText.Contains(MessageOf(failure), StringComparison.Ordinal) ? failure : null;
+    }
+}

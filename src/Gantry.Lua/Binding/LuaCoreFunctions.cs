@@ -1,0 +1,78 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Gantry.Engine.Core;
+using static Gantry.Lua.Native.LuaApi;
+
+namespace Gantry.Lua.Binding;
+
+/// <summary>Callbacks every state has: userdata finalizer and tostring, and the global IsAlive.</summary>
+internal static unsafe class LuaCoreFunctions
+{
+    public static nint CollectUserdata => (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Collect;
+
+    public static nint UserdataToString => (nint)(delegate* unmanaged[Cdecl]<nint, int>)&ToText;
+
+    public static void Register(LuaState state)
+    {
+        var L = state.Handle;
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        state.PushHelper(L, "wrap");
+        state.PushCallback(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&IsAlive);
+        if (lua_pcall(L, 1, 1, 0) != LUA_OK) throw new LuaException("could not define IsAlive: " + LuaMarshal.ToString(L, -1));
+        LuaState.RawSetField(L, -2, "IsAlive");
+        lua_pop(L, 1);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Collect(nint L)
+    {
+        try
+        {
+            LuaState.FromCallback(L).Objects.ReleaseUserdata(L, 1);
+        }
+        catch (Exception e)
+        {
+            LuaLog.Error("userdata finalizer failed: " + e.Message);
+        }
+        return 0;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int ToText(nint L)
+    {
+        try
+        {
+            var state = LuaState.FromCallback(L);
+            var text = state.Objects.TryGet(L, 1, out var target) ? target!.ToString() ?? target.GetType().Name : "released object";
+            LuaMarshal.PushString(L, text);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return LuaCallback.Fail(L, e);
+        }
+    }
+
+    /// <summary>IsAlive(v): false for nil, a destroyed engine object or a userdata whose object is gone.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int IsAlive(nint L)
+    {
+        try
+        {
+            var state = LuaState.FromCallback(L);
+            bool alive = lua_type(L, 1) switch
+            {
+                LUA_TNIL or LUA_TNONE => false,
+                LUA_TUSERDATA => !state.Objects.TryGet(L, 1, out var target)
+                    || target is not EngineObject engineObject || EngineObject.IsAlive(engineObject),
+                _ => true,
+            };
+            lua_pushboolean(L, alive ? 1 : 0);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return LuaCallback.Fail(L, e);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+namespace Gantry.Lua;
+
+/// <summary>
+/// Exposes a type to Lua: the generator writes a binding table for its public members (those not
+/// marked <see cref="LuaHideAttribute"/>). Classes and structs cross as userdata, enumerations as
+/// tables of numbers, delegates as callable userdata.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Enum | AttributeTargets.Interface
+    | AttributeTargets.Delegate, Inherited = false)]
+public sealed class LuaExportAttribute : Attribute
+{
+}
+
+/// <summary>Keeps a public member out of the binding table.</summary>
+[AttributeUsage(AttributeTargets.Method | AttributeTargets.Property | AttributeTargets.Field | AttributeTargets.Event
+    | AttributeTargets.Constructor)]
+public sealed class LuaHideAttribute : Attribute
+{
+}
+
+/// <summary>Lets Lua read a property or field that C# may write.</summary>
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class LuaReadOnlyAttribute : Attribute
+{
+}
+
+/// <summary>
+/// The name Lua sees: for a type, its global path (dotted paths make nested tables); for a member,
+/// its key. Overloads that should be told apart in Lua get distinct names this way.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Enum | AttributeTargets.Interface
+    | AttributeTargets.Delegate | AttributeTargets.Method | AttributeTargets.Property | AttributeTargets.Field
+    | AttributeTargets.Event)]
+public sealed class LuaNameAttribute(string name) : Attribute
+{
+    public string Name { get; } = name;
+}
+
+/// <summary>
+/// Exposes a type of another assembly (one that cannot carry <see cref="LuaExportAttribute"/>, such as
+/// the engine's) from the assembly that holds this attribute.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
+public sealed class LuaExportTypeAttribute(Type type) : Attribute
+{
+    public Type Type { get; } = type;
+
+    /// <summary>The Lua global path; the type's name when null.</summary>
+    public string? Name { get; set; }
+}
+
+/// <summary>
+/// Makes a struct cross by value as a plain table of its public instance fields (numbers, booleans,
+/// strings), keyed by the field name with a lower-case first letter, like the System.Numerics vectors.
+/// Applies to bindings generated in this assembly and in the assemblies that reference it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
+public sealed class LuaValueTypeAttribute(Type type) : Attribute
+{
+    public Type Type { get; } = type;
+}

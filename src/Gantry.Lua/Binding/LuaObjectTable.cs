@@ -1,0 +1,119 @@
+using static Gantry.Lua.Native.LuaApi;
+
+namespace Gantry.Lua.Binding;
+
+/// <summary>
+/// The objects a state's userdata stand for. A userdata holds only an id and the state's cookie; the
+/// same object always pushes the same userdata (through a weak-valued cache in the registry), so
+/// identity and == hold in Lua. A slot is freed when the last userdata for it is collected.
+/// </summary>
+internal sealed unsafe class LuaObjectTable(LuaState state)
+{
+    private readonly List<Slot> slots = [default];
+    private readonly Stack<int> freeIds = new();
+    private readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
+    private readonly int cookie = Random.Shared.Next(1, int.MaxValue);
+    private int cacheRef;
+
+    private struct Slot
+    {
+        public object? Target;
+        public int Userdata;
+    }
+
+    public int Count => ids.Count;
+
+    public void CreateCache()
+    {
+        var L = state.Handle;
+        lua_newtable(L);
+        lua_createtable(L, 0, 1);
+        LuaMarshal.PushString(L, "v");
+        LuaState.RawSetField(L, -2, "__mode");
+        lua_setmetatable(L, -2);
+        cacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    public void Push(nint L, object target)
+    {
+        if (ids.TryGetValue(target, out var id))
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, cacheRef);
+            lua_rawgeti(L, -1, id);
+            lua_remove(L, -2);
+            if (lua_type(L, -1) == LUA_TUSERDATA) return;
+            lua_pop(L, 1);
+        }
+        else
+        {
+            id = Add(target);
+        }
+
+        var userdata = (int*)lua_newuserdata(L, 8);
+        userdata[0] = id;
+        userdata[1] = cookie;
+        SlotAt(id).Userdata++;
+        state.Classes.PushMetatable(L, target.GetType());
+        lua_setmetatable(L, -2);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, cacheRef);
+        lua_pushvalue(L, -2);
+        lua_rawseti(L, -2, id);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>The object behind a userdata of this state; false for nil, other values and foreign userdata.</summary>
+    public bool TryGet(nint L, int index, out object? target)
+    {
+        target = null;
+        if (!TryGetId(L, index, out var id)) return false;
+        target = slots[id].Target;
+        return target is not null;
+    }
+
+    /// <summary>Called from the userdata finalizer.</summary>
+    public void ReleaseUserdata(nint L, int index)
+    {
+        if (!TryGetId(L, index, out var id)) return;
+        ref var slot = ref SlotAt(id);
+        if (--slot.Userdata > 0 || slot.Target is null) return;
+        ids.Remove(slot.Target);
+        slot.Target = null;
+        freeIds.Push(id);
+    }
+
+    public void Clear()
+    {
+        ids.Clear();
+        slots.Clear();
+        freeIds.Clear();
+    }
+
+    private bool TryGetId(nint L, int index, out int id)
+    {
+        id = 0;
+        if (lua_type(L, index) != LUA_TUSERDATA || lua_objlen(L, index) != 8) return false;
+        var userdata = (int*)lua_touserdata(L, index);
+        if (userdata[1] != cookie) return false;
+        id = userdata[0];
+        return id > 0 && id < slots.Count;
+    }
+
+    private int Add(object target)
+    {
+        int id;
+        if (freeIds.Count > 0)
+        {
+            id = freeIds.Pop();
+            slots[id] = new Slot { Target = target };
+        }
+        else
+        {
+            id = slots.Count;
+            slots.Add(new Slot { Target = target });
+        }
+        ids[target] = id;
+        return id;
+    }
+
+    private ref Slot SlotAt(int id) => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(slots)[id];
+}

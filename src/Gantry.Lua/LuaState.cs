@@ -1,0 +1,301 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Gantry.Lua.Binding;
+using Gantry.Lua.Native;
+using static Gantry.Lua.Native.LuaApi;
+
+namespace Gantry.Lua;
+
+/// <summary>
+/// One Lua interpreter state. Every call into Lua is a protected call with a traceback handler, and
+/// an error reaches the C# caller as a <see cref="LuaException"/>. Main thread only.
+/// </summary>
+public sealed unsafe partial class LuaState : IDisposable
+{
+    private readonly GCHandle selfHandle;
+    private readonly ConcurrentQueue<int> releasedReferences = new();
+    private readonly int helpersRef;
+    private readonly int tracebackRef;
+
+    public LuaState()
+    {
+        LuaLibrary.EnsureLoaded();
+        Handle = luaL_newstate();
+        if (Handle == 0) throw new OutOfMemoryException("luaL_newstate could not allocate a Lua state.");
+        lua_atpanic(Handle, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&OnPanic);
+        luaL_openlibs(Handle);
+        selfHandle = GCHandle.Alloc(this, GCHandleType.Normal);
+        Objects = new LuaObjectTable(this);
+        Classes = new LuaClassRegistry(this);
+        helpersRef = LoadPrelude();
+        tracebackRef = ReferenceHelper("traceback");
+        Objects.CreateCache();
+        Classes.DefineFallbackClass();
+        LuaCoreFunctions.Register(this);
+    }
+
+    /// <summary>The native <c>lua_State*</c> of the main thread.</summary>
+    public nint Handle { get; private set; }
+
+    public bool IsDisposed => Handle == 0;
+
+    internal LuaObjectTable Objects { get; }
+
+    internal LuaClassRegistry Classes { get; }
+
+    internal nint SelfPointer => GCHandle.ToIntPtr(selfHandle);
+
+    /// <summary>The state a C# callback runs in, from the upvalue every registered callback carries.</summary>
+    public static LuaState FromCallback(nint L) =>
+        (LuaState)GCHandle.FromIntPtr((nint)lua_touserdata(L, lua_upvalueindex(1))).Target!;
+
+    // ----- chunks -----
+
+    /// <summary>Compiles a chunk from memory. The name is used as given ("@path" reads as a file name in messages).</summary>
+    public LuaFunction Load(ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        var L = EnterCall();
+        fixed (byte* code = chunk)
+        {
+            if (luaL_loadbuffer(L, code, (nuint)chunk.Length, chunkName) != LUA_OK)
+            {
+                var message = ToStringValue(L, -1) ?? "syntax error";
+                lua_pop(L, 1);
+                throw new LuaException(message);
+            }
+        }
+        return PopFunction(L);
+    }
+
+    public LuaFunction Load(string chunk, string chunkName) => Load(Encoding.UTF8.GetBytes(chunk), chunkName);
+
+    /// <summary>Runs a chunk from memory and returns all its results.</summary>
+    public object?[] DoChunk(ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        using var function = Load(chunk, chunkName);
+        return function.Call();
+    }
+
+    public object?[] DoString(string chunk, string chunkName = "=chunk") => DoChunk(Encoding.UTF8.GetBytes(chunk), chunkName);
+
+    // ----- globals -----
+
+    /// <summary>
+    /// The function at a dotted global path ("GameEntry.OnGameStart"), or null when there is none, which
+    /// is logged as "Lua function {0} not exists" when <paramref name="logMissing"/> is set.
+    /// </summary>
+    public LuaFunction? GetFunction(string path, bool logMissing = true)
+    {
+        var function = GetPathAs<LuaFunction>(path);
+        if (function is null && logMissing) LuaLog.Error(string.Format("Lua function {0} not exists", path));
+        return function;
+    }
+
+    public LuaTable? GetTable(string path) => GetPathAs<LuaTable>(path);
+
+    private T? GetPathAs<T>(string path) where T : LuaReference
+    {
+        var value = GetPath(path);
+        if (value is T wanted) return wanted;
+        (value as LuaReference)?.Dispose();
+        return null;
+    }
+
+    /// <summary>The value at a dotted global path, read with ordinary (metamethod-aware) indexing; null when missing.</summary>
+    public object? GetPath(string path) => CallHelper("getPath", path).FirstOrDefault();
+
+    /// <summary>Stores a value at a dotted global path, creating plain tables on the way.</summary>
+    public void SetPath(string path, object? value) => CallHelper("setPath", path, value);
+
+    /// <summary>Calls the function at a dotted global path; a missing one is logged and nothing happens.</summary>
+    public object?[] CallFunction(string path, params object?[] args)
+    {
+        using var function = GetFunction(path);
+        return function is null ? [] : function.Call(args);
+    }
+
+    public LuaTable NewTable()
+    {
+        var L = EnterCall();
+        lua_newtable(L);
+        return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
+    }
+
+    /// <summary>A coroutine that will run <paramref name="body"/> on its first resume.</summary>
+    public LuaCoroutine NewCoroutine(LuaFunction body)
+    {
+        var L = EnterCall();
+        var thread = lua_newthread(L);
+        var threadRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        body.PushOnto(thread);
+        return new LuaCoroutine(this, threadRef, thread);
+    }
+
+    /// <summary>Creates an event Lua subscribes to, published at the dotted global path <paramref name="path"/>.</summary>
+    public LuaScriptEvent NewEvent(string path)
+    {
+        var made = CallHelper("newEvent", path);
+        var table = (LuaTable)made[0]!;
+        SetPath(path, table);
+        return new LuaScriptEvent(path, table, (LuaFunction)made[1]!);
+    }
+
+    /// <summary>Runs a full garbage collection (protected, as finalizers run Lua code).</summary>
+    public void CollectGarbage() => CallHelper("collect");
+
+    /// <summary>Memory in use by the interpreter, in kilobytes.</summary>
+    public int MemoryKilobytes => lua_gc(EnterCall(), LUA_GCCOUNT, 0);
+
+    // ----- protected calls -----
+
+    /// <summary>
+    /// Starts a call: pushes the traceback handler and the function and returns the stack base. Push
+    /// the arguments, then <see cref="Execute"/>; results sit from base + 2; finish with <see cref="EndCall"/>.
+    /// </summary>
+    public int BeginCall(LuaReference function)
+    {
+        var L = EnterCall();
+        var stackBase = lua_gettop(L);
+        if (lua_checkstack(L, LUA_MINSTACK) == 0) throw new LuaException("Lua stack overflow");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        function.PushOnto(L);
+        return stackBase;
+    }
+
+    public void Execute(int stackBase, int argumentCount, int resultCount)
+    {
+        var L = Handle;
+        if (lua_pcall(L, argumentCount, resultCount, stackBase + 1) == LUA_OK) return;
+        var text = ToStringValue(L, -1) ?? "error object is not a string";
+        lua_settop(L, stackBase);
+        throw LuaException.FromErrorText(text, LuaCallback.TakeFailure(text));
+    }
+
+    public void EndCall(int stackBase) => lua_settop(Handle, stackBase);
+
+    internal object?[] Invoke(LuaReference function, ReadOnlySpan<object?> args)
+    {
+        var stackBase = BeginCall(function);
+        try
+        {
+            var L = Handle;
+            if (lua_checkstack(L, args.Length + 1) == 0) throw new LuaException("Lua stack overflow");
+            foreach (var arg in args) PushValue(L, arg);
+            Execute(stackBase, args.Length, LUA_MULTRET);
+            return ReadRange(L, stackBase + 2, lua_gettop(L));
+        }
+        finally
+        {
+            EndCall(stackBase);
+        }
+    }
+
+    internal object?[] CallHelper(string name, params object?[] args)
+    {
+        var L = EnterCall();
+        lua_rawgeti(L, LUA_REGISTRYINDEX, helpersRef);
+        RawGetField(L, -1, name);
+        var helperRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_pop(L, 1);
+        using var helper = new LuaFunction(this, helperRef);
+        return helper.Call(args);
+    }
+
+    internal object?[] ReadRange(nint L, int from, int to)
+    {
+        if (to < from) return [];
+        var values = new object?[to - from + 1];
+        for (var i = from; i <= to; i++) values[i - from] = ToValue(L, i);
+        return values;
+    }
+
+    /// <summary>Checks the state is usable and releases references dropped by finalizers.</summary>
+    internal nint EnterCall()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        while (releasedReferences.TryDequeue(out var reference)) luaL_unref(Handle, LUA_REGISTRYINDEX, reference);
+        return Handle;
+    }
+
+    internal void QueueRelease(int reference) => releasedReferences.Enqueue(reference);
+
+    internal void Release(int reference)
+    {
+        if (!IsDisposed) luaL_unref(Handle, LUA_REGISTRYINDEX, reference);
+    }
+
+    internal static void RawGetField(nint L, int tableIndex, string key)
+    {
+        var table = tableIndex < 0 && tableIndex > LUA_REGISTRYINDEX ? lua_gettop(L) + tableIndex + 1 : tableIndex;
+        LuaMarshal.PushString(L, key);
+        lua_rawget(L, table);
+    }
+
+    internal static void RawSetField(nint L, int tableIndex, string key)
+    {
+        var table = tableIndex < 0 && tableIndex > LUA_REGISTRYINDEX ? lua_gettop(L) + tableIndex + 1 : tableIndex;
+        LuaMarshal.PushString(L, key);
+        lua_insert(L, -2);
+        lua_rawset(L, table);
+    }
+
+    internal void PushHelper(nint L, string name)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, helpersRef);
+        RawGetField(L, -1, name);
+        lua_remove(L, -2);
+    }
+
+    /// <summary>Pushes a C# callback as a C closure carrying this state as its first upvalue.</summary>
+    internal void PushCallback(nint L, nint function)
+    {
+        lua_pushlightuserdata(L, SelfPointer);
+        lua_pushcclosure(L, function, 1);
+    }
+
+    private LuaFunction PopFunction(nint L) => new(this, luaL_ref(L, LUA_REGISTRYINDEX));
+
+    private int LoadPrelude()
+    {
+        var L = Handle;
+        var source = Encoding.UTF8.GetBytes(LuaPrelude.Source);
+        fixed (byte* code = source)
+        {
+            if (luaL_loadbuffer(L, code, (nuint)source.Length, LuaPrelude.ChunkName) != LUA_OK)
+                throw new LuaException("binding prelude failed to compile: " + ToStringValue(L, -1));
+        }
+        lua_pushlightuserdata(L, LuaCallback.Marker);
+        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
+            throw new LuaException("binding prelude failed to run: " + ToStringValue(L, -1));
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    private int ReferenceHelper(string name)
+    {
+        PushHelper(Handle, name);
+        return luaL_ref(Handle, LUA_REGISTRYINDEX);
+    }
+
+    /// <summary>Reached only if something ran unprotected; returning would let Lua exit the process anyway.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnPanic(nint L)
+    {
+        var message = ToStringValue(L, -1) ?? "unknown error";
+        Environment.FailFast("Unprotected Lua error: " + message);
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        var L = Handle;
+        profiler?.Release();
+        lua_close(L);
+        Handle = 0;
+        selfHandle.Free();
+        releasedReferences.Clear();
+        Objects.Clear();
+    }
+}

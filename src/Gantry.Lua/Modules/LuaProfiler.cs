@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Gantry.Lua.Native;
+using static Gantry.Lua.Native.LuaApi;
+
+namespace Gantry.Lua.Modules;
+
+/// <summary>
+/// Per-function call counts and inclusive times of one state, through a call/return hook
+/// (lua_sethook). The hook is set on the main thread; coroutines created while it runs inherit it.
+/// </summary>
+public sealed unsafe class LuaProfiler
+{
+    private const string RegistryKey = "gantry.profiler";
+
+    private readonly LuaState state;
+    private readonly Dictionary<string, Record> records = [];
+    private readonly Dictionary<nint, Stack<(Record Record, long Started)>> callStacks = [];
+    private GCHandle handle;
+
+    internal LuaProfiler(LuaState state) => this.state = state;
+
+    private sealed class Record(string name, string source, int line)
+    {
+        public string Name = name;
+        public readonly string Source = source;
+        public readonly int Line = line;
+        public long Calls;
+        public long Ticks;
+    }
+
+    public bool IsRunning { get; private set; }
+
+    public void Start()
+    {
+        if (IsRunning) return;
+        var L = state.EnterCall();
+        if (!handle.IsAllocated) handle = GCHandle.Alloc(this);
+        lua_pushlightuserdata(L, GCHandle.ToIntPtr(handle));
+        LuaState.RawSetField(L, LUA_REGISTRYINDEX, RegistryKey);
+        lua_sethook(L, (nint)(delegate* unmanaged[Cdecl]<nint, LuaDebugRecord*, void>)&OnHook, LUA_MASKCALL | LUA_MASKRET, 0);
+        IsRunning = true;
+    }
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        lua_sethook(state.EnterCall(), 0, 0, 0);
+        IsRunning = false;
+        callStacks.Clear();
+    }
+
+    /// <summary>Forgets everything recorded so far.</summary>
+    public void Clear()
+    {
+        records.Clear();
+        callStacks.Clear();
+    }
+
+    /// <summary>Called when the state closes.</summary>
+    internal void Release()
+    {
+        Stop();
+        // Coroutines may still carry the hook: leave it nothing to find.
+        var L = state.Handle;
+        lua_pushnil(L);
+        LuaState.RawSetField(L, LUA_REGISTRYINDEX, RegistryKey);
+        if (handle.IsAllocated) handle.Free();
+    }
+
+    /// <summary>The recorded functions, longest inclusive time first.</summary>
+    public IReadOnlyList<LuaProfileEntry> Snapshot() => records.Values
+        .Select(r => new LuaProfileEntry(r.Name, r.Source, r.Line, r.Calls, Stopwatch.GetElapsedTime(0, r.Ticks)))
+        .OrderByDescending(e => e.Time).ThenBy(e => e.Name, StringComparer.Ordinal).ToList();
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnHook(nint L, LuaDebugRecord* ar)
+    {
+        try
+        {
+            LuaState.RawGetField(L, LUA_REGISTRYINDEX, RegistryKey);
+            var pointer = (nint)lua_touserdata(L, -1);
+            lua_pop(L, 1);
+            if (pointer == 0 || GCHandle.FromIntPtr(pointer).Target is not LuaProfiler { IsRunning: true } profiler) return;
+            profiler.Track(L, ar);
+        }
+        catch (Exception e)
+        {
+            LuaLog.Error("profiler hook failed: " + e.Message);
+        }
+    }
+
+    private void Track(nint L, LuaDebugRecord* ar)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (!callStacks.TryGetValue(L, out var stack)) callStacks[L] = stack = new Stack<(Record, long)>();
+        if (ar->Event == LUA_HOOKCALL)
+        {
+            lua_getinfo(L, "nS", ar);
+            var record = Find(ar);
+            record.Calls++;
+            stack.Push((record, now));
+        }
+        else if (stack.Count > 0)
+        {
+            // Returns and tail returns each close one call.
+            var (record, started) = stack.Pop();
+            record.Ticks += now - started;
+        }
+    }
+
+    private Record Find(LuaDebugRecord* ar)
+    {
+        var source = Text(ar->Source) ?? "?";
+        var line = ar->LineDefined;
+        var name = Text(ar->Name);
+        var key = Text(ar->What) == "C" ? "C:" + (name ?? "?") : source + ":" + line;
+        if (!records.TryGetValue(key, out var record))
+            records[key] = record = new Record(name ?? "?", source, line);
+        else if (record.Name == "?" && name is not null)
+            record.Name = name;
+        return record;
+    }
+
+    private static string? Text(byte* text) => text == null ? null : Marshal.PtrToStringUTF8((nint)text);
+}

@@ -1,0 +1,56 @@
+using static Gantry.Lua.Native.LuaApi;
+
+namespace Gantry.Lua;
+
+/// <summary>
+/// A Lua value kept alive in the registry (luaL_ref). Release it with <see cref="Dispose"/>; a
+/// released reference, or one whose state is closed, is no longer alive. A reference dropped without
+/// release is freed by the state on its next call (finalizers only queue it).
+/// </summary>
+public abstract class LuaReference : IDisposable
+{
+    private int reference;
+
+    protected LuaReference(LuaState state, int reference)
+    {
+        State = state;
+        this.reference = reference;
+    }
+
+    public LuaState State { get; }
+
+    public bool IsAlive => reference > 0 && !State.IsDisposed;
+
+    /// <summary>True for a live reference; false for null, a released one or one of a closed state.</summary>
+    public static bool IsAliveReference(LuaReference? reference) => reference is { IsAlive: true };
+
+    internal void PushOnto(nint L)
+    {
+        if (!IsAlive) throw new ObjectDisposedException(GetType().Name, "The Lua reference has been released or its state closed.");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+    }
+
+    public void Dispose()
+    {
+        if (reference > 0) State.Release(reference);
+        reference = LUA_NOREF;
+        GC.SuppressFinalize(this);
+    }
+
+    ~LuaReference()
+    {
+        if (reference > 0 && !State.IsDisposed) State.QueueRelease(reference);
+    }
+
+    /// <summary>Two references are equal when they refer to the same Lua value of the same state.</summary>
+    public bool RefersToSameAs(LuaReference other)
+    {
+        if (other.State != State || !IsAlive || !other.IsAlive) return false;
+        var L = State.EnterCall();
+        PushOnto(L);
+        other.PushOnto(L);
+        var same = lua_rawequal(L, -1, -2) != 0;
+        lua_pop(L, 2);
+        return same;
+    }
+}

@@ -1,0 +1,52 @@
+namespace Gantry.Lua;
+
+/// <summary>
+/// A multicast event published to Lua as a table with Add(fn [, self]), Remove(fn [, self]) and
+/// Count(); C# raises it. Handlers run in the order added, each in its own protected call, so one
+/// failing handler does not stop the others: each failure is logged with its traceback.
+/// </summary>
+public sealed class LuaScriptEvent : IDisposable
+{
+    private readonly LuaTable table;
+    private readonly LuaFunction raise;
+
+    internal LuaScriptEvent(string name, LuaTable table, LuaFunction raise)
+    {
+        Name = name;
+        this.table = table;
+        this.raise = raise;
+    }
+
+    public string Name { get; }
+
+    public bool IsAlive => table.IsAlive && raise.IsAlive;
+
+    /// <summary>The number of handlers added from Lua.</summary>
+    public int Count
+    {
+        get
+        {
+            using var count = table.GetFunction("Count")!;
+            return count.Invoke<LuaTable, int>(table);
+        }
+    }
+
+    /// <summary>Calls every handler with the arguments; returns how many failed (each is logged).</summary>
+    public int Raise(params object?[] args)
+    {
+        var failures = raise.Call(args).FirstOrDefault() as LuaTable;
+        if (failures is null) return 0;
+        using (failures)
+        {
+            var count = failures.Length;
+            for (var i = 1; i <= count; i++) LuaLog.Error($"{Name} handler failed: {failures.RawGet(i)}");
+            return count;
+        }
+    }
+
+    public void Dispose()
+    {
+        table.Dispose();
+        raise.Dispose();
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Gantry.Lua.Tests.Exported;
+
+namespace Gantry.Lua.Tests;
+
+public sealed class BindingTests : BoundState
+{
+    [Theory]
+    [InlineData("Arithmetic.Describe(3)", "int 3")]
+    [InlineData("Arithmetic.Describe('x')", "string x")]
+    [InlineData("Arithmetic.Describe({x=1, y=2, z=3})", "vector 1,2,3")]
+    [InlineData("Arithmetic.Describe(Counter.New('c', 7))", "counter 7")]
+    [InlineData("Arithmetic.Describe(true)", "object Boolean")]
+    [InlineData("Arithmetic.Describe(nil)", "string ")]
+    [InlineData("Arithmetic.Describe(2, 'b')", "pair 2 b")]
+    [InlineData("Arithmetic.DescribeBytes('\\1\\0\\2')", "raw 1,0,2")]
+    public void OverloadIsChosenByLuaTypes(string call, string expected) => Assert.Equal(expected, Eval(call));
+
+    [Fact]
+    public void NoMatchingOverloadIsALuaErrorNamingTheTypes()
+    {
+        var error = Assert.Throws<LuaException>(() => Lua.DoString("Arithmetic.Add(1, 'two', 3)", "@calc.lua"));
+        Assert.StartsWith("calc.lua:1: Arithmetic.Add: no overload takes (number, string, number)", error.Message);
+    }
+
+    [Theory]
+    [InlineData("Arithmetic.Greet('Ann')", "Hello Ann")]
+    [InlineData("Arithmetic.Greet('Ann', 'Hi')", "Hi Ann")]
+    [InlineData("Arithmetic.Greet('Ann', 'Hi', 2)", "Hi Ann Hi Ann")]
+    [InlineData("Arithmetic.Sum()", 0.0)]
+    [InlineData("Arithmetic.Sum(1, 2, 3, 4)", 10.0)]
+    [InlineData("Arithmetic.Join('-', 1, 'a', nil, true)", "1-a-nil-True")]
+    [InlineData("Arithmetic.Add(1, 2, 3.5)", 6.5)]
+    [InlineData("Arithmetic.Answer", 42.0)]
+    [InlineData("Arithmetic.Motto", "sum")]
+    [InlineData("Mode.Later", 5.0)]
+    [InlineData("Arithmetic.Flip(Mode.Async)", 1.0)]
+    [InlineData("Arithmetic.ToUnsigned(4294967295)", 4294967295.0)]
+    [InlineData("Arithmetic.Maybe(nil)", null)]
+    [InlineData("Arithmetic.Maybe(3)", 3.0)]
+    public void ArgumentsAndResultsConvert(string call, object? expected) => Assert.Equal(expected, Eval(call));
+
+    [Fact]
+    public void OutAndRefParametersBecomeExtraResults()
+    {
+        var parsed = Lua.DoString("return Arithmetic.TryParse('12')");
+        Assert.Equal(new object?[] { true, 12.0 }, parsed);
+        Assert.Equal(new object?[] { false, 0.0 }, Lua.DoString("return Arithmetic.TryParse('twelve')"));
+        Assert.Equal(new object?[] { 3.0, 2.0 }, Lua.DoString("return Arithmetic.Divide(17, 5)"));
+        Assert.Equal(new object?[] { 2.0, 1.0 }, Lua.DoString("return Arithmetic.Swap(1, 2)"));
+    }
+
+    [Fact]
+    public void StringsAndBytesFollowTheDocumentedRule()
+    {
+        // byte[] results arrive as Lua strings with their exact length, zeros included.
+        Assert.Equal(new object?[] { 5.0, 5.0 }, Lua.DoString("local s = Arithmetic.Bytes(5) return #s, Arithmetic.Length(s)"));
+        Assert.Equal("é✓", Eval("'\\195\\169\\226\\156\\147'"));
+        Assert.Equal("string é", Eval("Arithmetic.Describe('é')"));
+    }
+
+    [Fact]
+    public void ValueTypesCrossAsPlainTables()
+    {
+        Assert.Equal(new object?[] { 2.0, 4.0, 6.0 }, Lua.DoString("local v = Arithmetic.Scale({x=1, y=2, z=3}, 2) return v.x, v.y, v.z"));
+        Assert.Equal(new object?[] { 0.0, 1.0 }, Lua.DoString("local q = Arithmetic.Identity() return q.x, q.w"));
+        Assert.Equal(new object?[] { 0.5, 1.0 }, Lua.DoString("local c = Arithmetic.Brighten({r=0.25, g=0.5, b=0, a=1}) return c.r, c.a"));
+        using var sum = (LuaFunction)Lua.DoString("return function(v) return v.x + v.y + v.z end")[0]!;
+        Assert.Equal(6.0, sum.Invoke<Vector3, double>(new Vector3(1, 2, 3)));
+    }
+
+    [Fact]
+    public void TablesConvertToArraysListsAndDictionaries()
+    {
+        Assert.Equal(new object?[] { 3.0, "b" }, Lua.DoString("local parts = Arithmetic.Split('a,b,c') return #parts, parts[2]"));
+        Assert.Equal(2.0, Eval("Arithmetic.CountNames({'x', 'y'})"));
+        // Reading stops at the first key that is not a string.
+        Assert.Equal(3.0, Eval("Arithmetic.Total({a = 1, b = 2})"));
+    }
+
+    [Fact]
+    public void ExceptionsInCallbacksBecomeLuaErrorsAtTheCallSite()
+    {
+        var error = Assert.Throws<LuaException>(() => Lua.DoString("\nArithmetic.Fail('not connected')", "@net.lua"));
+        Assert.Equal("net.lua:2: InvalidOperationException: not connected", error.Message);
+        Assert.IsType<InvalidOperationException>(error.InnerException);
+        Assert.Equal(new object?[] { false, "InvalidOperationException: oops" },
+            Lua.DoString("local ok, e = pcall(Arithmetic.Fail, 'oops') return ok, e"));
+    }
+
+    [Fact]
+    public void InstancesExposePropertiesFieldsAndMethods()
+    {
+        var results = Lua.DoString("""
+            local c = Counter.New('apples', 3)
+            c.Step = 2
+            c:Increment()
+            c.Value = c.Value + 10
+            return c.Value, c.Doubled, c.Label, c.Step, Counter.Created > 0
+            """);
+        Assert.Equal(new object?[] { 15.0, 30.0, "apples", 2.0, true }, results);
+    }
+
+    [Fact]
+    public void ReadOnlyAndMissingMembersAreLuaErrors()
+    {
+        var readOnly = Assert.Throws<LuaException>(() => Lua.DoString("Counter.New().Doubled = 1", "@ro.lua"));
+        Assert.Contains("ro.lua:1: Counter has no writable member 'Doubled'", readOnly.Message);
+        var missing = Assert.Throws<LuaException>(() => Lua.DoString("return Counter.New().Nope", "@missing.lua"));
+        Assert.Contains("missing.lua:1:", missing.Message);
+        Assert.Contains("has no member 'Nope'", missing.Message);
+        var wrongType = Assert.Throws<LuaException>(() => Lua.DoString("Counter.New().Value = 'x'"));
+        Assert.Contains("Counter.Value: expected number, got string", wrongType.Message);
+        var readOnly2 = Assert.Throws<LuaException>(() => Lua.DoString("Arithmetic.Motto = 'x'"));
+        Assert.Contains("Arithmetic has no writable static member 'Motto'", readOnly2.Message);
+        var dot = Assert.Throws<LuaException>(() => Lua.DoString("Counter.New().Increment()"));
+        Assert.Contains("expected a Counter as self", dot.Message);
+    }
+
+    [Fact]
+    public void SameObjectGivesSameUserdata()
+    {
+        var counter = new Counter("shared");
+        Lua.SetPath("a", counter);
+        Lua.SetPath("b", counter);
+        Assert.Equal(true, Eval("a == b and rawequal(a, b)"));
+        Assert.Same(counter, Eval("a"));
+        Assert.Equal(false, Eval("a == Counter.New('shared')"));
+    }
+
+    [Fact]
+    public void ObjectsDroppedByLuaAreReleasedAndKeptOnesStay()
+    {
+        var before = Lua.Objects.Count;
+        var kept = Lua.DoString("keep = Counter.New('kept') for i = 1, 1000 do Counter.New() end return keep")[0];
+        Lua.CollectGarbage();
+        Assert.Equal(before + 1, Lua.Objects.Count);
+        Assert.Same(kept, Eval("keep"));
+        Assert.Equal("kept", Eval("keep.Label"));
+    }
+
+    [Fact]
+    public void DerivedObjectsSeeBaseMembers()
+    {
+        Assert.Equal(new object?[] { "Rex says woof", "Rex fetched the ball", "Bit says woof" },
+            Lua.DoString("local d = Dog.New('Rex') return d:Describe(), d:Fetch('ball'), d:Puppy('Bit'):Describe()"));
+        Assert.Equal("Cat says ...", Eval("Animal.New('Cat'):Describe()"));
+    }
+
+    [Fact]
+    public void ForeignTypesAreExposedByAssemblyAttribute()
+    {
+        Assert.Equal(new object?[] { "Rex", true, true, "Max" },
+            Lua.DoString("""
+                local d = Dog.New('Rex')
+                local name = d.Name
+                d.Name = 'Max'
+                return name, d.InstanceId > 0, Engine.Object.IsAlive(d), d:Describe():match('^%a+')
+                """));
+    }
+
+    [Fact]
+    public void DestroyedEngineObjectsAreTestableAndFailClearly()
+    {
+        var results = Lua.DoString("""
+            local d = Dog.New('Rex')
+            local before = IsAlive(d)
+            d:Destroy()
+            local ok, message = pcall(function() local r = d:Fetch('ball') return r end)
+            local okRead, readMessage = pcall(function() return d.Name end)
+            return before, IsAlive(d), ok, message, IsAlive(nil), IsAlive(Counter.New()), okRead
+            """, "@destroy.lua");
+        Assert.Equal(true, results[0]);
+        Assert.Equal(false, results[1]);
+        Assert.Equal(false, results[2]);
+        Assert.Equal("destroy.lua:4: Dog.Fetch: the Dog 'Rex' has been destroyed", results[3]);
+        Assert.Equal(false, results[4]);
+        Assert.Equal(true, results[5]);
+        Assert.Equal(false, results[6]);
+    }
+}

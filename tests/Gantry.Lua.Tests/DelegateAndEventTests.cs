@@ -1,0 +1,69 @@
+using Gantry.Lua.Tests.Exported;
+
+namespace Gantry.Lua.Tests;
+
+public sealed class DelegateAndEventTests : BoundState
+{
+    [Fact]
+    public void LuaFunctionsBecomeDelegates()
+    {
+        var results = Lua.DoString("""
+            local c = Counter.New('c', 5)
+            local applied = c:Apply(function(v) return v * 3 end)
+            local twice = c:ApplyTwice(function(v) return v + 1 end)
+            local seen = {}
+            c.Value = 2
+            c:Each(function(i, label) seen[#seen + 1] = label .. i end)
+            return applied, twice, table.concat(seen, ',')
+            """);
+        Assert.Equal(new object?[] { 15.0, 17.0, "c1,c2" }, results);
+    }
+
+    [Fact]
+    public void CSharpDelegatesAreCallableFromLua()
+    {
+        Assert.Equal(new object?[] { 13.0, 30.0 },
+            Lua.DoString("local c = Counter.New() local add = c:Adder(3) local mul = c:Multiplier(3) return add(10), mul(10)"));
+    }
+
+    [Fact]
+    public void ADelegateMadeFromLuaGoesBackAsTheSameFunction()
+    {
+        var counter = new Counter();
+        Lua.SetPath("counter", counter);
+        Lua.DoString("f = function(v) return v end  counter.Changed:Add(f)");
+        Assert.True(counter.HasHandlers);
+        Lua.DoString("counter.Changed:Remove(f)");
+        Assert.False(counter.HasHandlers);
+    }
+
+    [Fact]
+    public void LuaHandlersReceiveCSharpEvents()
+    {
+        var counter = new Counter("c");
+        Lua.SetPath("counter", counter);
+        Lua.DoString("""
+            log = {}
+            handler = function(v) log[#log + 1] = v end
+            counter.Changed:Add(handler)
+            Counter.Announced:Add(function(text) log[#log + 1] = text end)
+            """);
+        counter.Increment();
+        counter.Increment();
+        Counter.Announce("hello");
+        Lua.DoString("counter.Changed:Remove(handler)");
+        counter.Increment();
+        Assert.Equal(new object?[] { 3.0, 1.0, 2.0, "hello" }, Lua.DoString("return #log, log[1], log[2], log[3]"));
+    }
+
+    [Fact]
+    public void AnErrorInALuaHandlerReachesTheCSharpRaiser()
+    {
+        var counter = new Counter("c");
+        Lua.SetPath("counter", counter);
+        Lua.DoString("counter.Changed:Add(function(v) error('handler failed ' .. v) end)", "@handlers.lua");
+        var error = Assert.Throws<LuaException>(counter.Increment);
+        Assert.Equal("handlers.lua:1: handler failed 1", error.Message);
+        Assert.Contains("stack traceback:", error.LuaTraceback);
+    }
+}

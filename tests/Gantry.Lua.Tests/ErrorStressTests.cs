@@ -1,0 +1,94 @@
+using Gantry.Lua.Native;
+
+namespace Gantry.Lua.Tests;
+
+/// <summary>
+/// Errors thrown in C# callbacks, nested inside Lua calls inside C# callbacks, many times over:
+/// nothing may unwind across a managed frame, and the state must stay balanced.
+/// </summary>
+public sealed class ErrorStressTests : BoundState
+{
+    private const string Script = """
+        -- Each level alternates Lua and C#: Lua -> Relay (C#) -> Lua -> ... -> Arithmetic.Fail (throws).
+        local function descend(depth)
+          if depth == 0 then Arithmetic.Fail('bottom') end
+          if depth % 4 == 0 then
+            local ok, message = pcall(Relay.Call, descend, depth - 1)
+            error(message, 0)
+          elseif depth % 4 == 3 then
+            local outcome = Relay.Guard(descend, depth - 1)
+            error(outcome, 0)
+          end
+          local result = Relay.Call(descend, depth - 1)
+          return result
+        end
+
+        function stress(rounds, depth)
+          local failures = 0
+          for i = 1, rounds do
+            local ok, message = pcall(descend, depth)
+            if not ok and message:find('bottom', 1, true) then failures = failures + 1 end
+          end
+          return failures
+        end
+
+        function raiseFromLua(depth) return descend(depth) end
+        """;
+
+    public ErrorStressTests() => Lua.DoString(Script, "@stress.lua");
+
+    [Fact]
+    public void NestedFailuresThousandsOfTimesLeaveTheStateHealthy()
+    {
+        var before = Lua.MemoryKilobytes;
+        using var stress = Lua.GetFunction("stress")!;
+        Assert.Equal(2000, stress.Invoke<int, int, int>(2000, 12));
+        Assert.Equal(0, LuaApi.lua_gettop(Lua.Handle));
+
+        Lua.CollectGarbage();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Lua.CollectGarbage();
+        Assert.InRange(Lua.MemoryKilobytes, 0, before + 512);
+        Assert.Equal(6.0, Lua.DoString("return Arithmetic.Add(1, 2, 3)")[0]);
+    }
+
+    [Fact]
+    public void NestedFailuresReachCSharpCallersAsExceptions()
+    {
+        using var raise = Lua.GetFunction("raiseFromLua")!;
+        for (var i = 0; i < 1000; i++)
+        {
+            var error = Assert.Throws<LuaException>(() => raise.Call(6));
+            Assert.Contains("bottom", error.Message);
+        }
+        Assert.Equal(0, LuaApi.lua_gettop(Lua.Handle));
+        Assert.Equal(new object?[] { 3.0, 2.0 }, Lua.DoString("return Arithmetic.Divide(17, 5)"));
+    }
+
+    [Fact]
+    public void UnboundedRecursionThroughCSharpStopsWithALuaError()
+    {
+        var results = Lua.DoString("""
+            local function dive(depth) return Relay.Call(dive, depth + 1) end
+            return pcall(dive, 0)
+            """);
+        Assert.Equal(false, results[0]);
+        Assert.Contains("overflow", Assert.IsType<string>(results[1]));
+        Assert.Equal(6.0, Lua.DoString("return Arithmetic.Add(1, 2, 3)")[0]);
+    }
+
+    [Fact]
+    public void ErrorsInsideCoroutinesCrossingCSharpAreContained()
+    {
+        using var body = Lua.Load("""
+            for i = 1, 200 do
+              local ok = pcall(Relay.Call, function() Arithmetic.Fail('in coroutine') end, 0)
+              coroutine.yield(ok)
+            end
+            """, "@co.lua");
+        using var co = Lua.NewCoroutine(body);
+        for (var i = 0; i < 200; i++) Assert.Equal([false], co.Resume().Values);
+        Assert.True(co.Resume().IsFinished);
+    }
+}

@@ -1,0 +1,38 @@
+using Gantry.Lua.Binding;
+using Gantry.Lua.Tests.Exported;
+
+namespace Gantry.Lua.Tests;
+
+public sealed class ExtensionAndDescriptionTests : BoundState
+{
+    [Fact]
+    public void ExtensionMethodsAreMethodsOfTheExtendedObjects()
+    {
+        Assert.Equal(new object?[] { "Rex rolls 1x", "Rex rolls 3x", "Rex greets Tom", "Tom greets Rex", "Tom greets Ann" },
+            Lua.DoString("""
+                local rex, tom = Dog.New('Rex'), Animal.New('Tom')
+                return rex:Roll(), rex:Roll(3), rex:Greet('Tom'), tom:Greet('Rex'), AnimalTricks.Greet(tom, 'Ann')
+                """));
+        Assert.Throws<LuaException>(() => Lua.DoString("Animal.New('Tom'):Roll()"));
+    }
+
+    [Fact]
+    public void BoundTypesAreDescribedByFullName()
+    {
+        var binding = LuaBindingCatalog.Find("Gantry.Lua.Tests.Exported.Counter")!;
+        var counter = new Counter("c", 4);
+        var value = binding.FindValue("Value")!;
+        Assert.Equal(typeof(int), value.ValueType);
+        Assert.Equal(4, value.GetValue(counter));
+        value.SetValue(counter, 9);
+        Assert.Equal(9, counter.Value);
+
+        var label = binding.FindValue("Label")!;
+        Assert.False(label.CanWrite);
+        Assert.Throws<InvalidOperationException>(() => label.SetValue(counter, "x"));
+        Assert.True(binding.FindValue("Created")!.IsStatic);
+        Assert.True(binding.HasMember("Increment"));
+        Assert.False(binding.HasMember("Nothing"));
+        Assert.Null(LuaBindingCatalog.Find("System.String"));
+    }
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Gantry.Lua.Native;
+
+namespace Gantry.Lua.Tests;
+
+/// <summary>A test that runs only where LuaJIT (libluajit-5.1-2) is installed.</summary>
+public sealed class LuaJitFactAttribute : FactAttribute
+{
+    public LuaJitFactAttribute()
+    {
+        if (!LuaLibrary.IsAvailable(LuaLibrary.LuaJit)) Skip = "LuaJIT (libluajit-5.1-2) is not installed";
+    }
+}
+
+public sealed class LuaLibraryTests
+{
+    [Theory]
+    [InlineData(null, LuaLibrary.Lua51)]
+    [InlineData("", LuaLibrary.Lua51)]
+    [InlineData("luajit", LuaLibrary.LuaJit)]
+    [InlineData(" LuaJIT ", LuaLibrary.LuaJit)]
+    [InlineData("/opt/lua/liblua.so", "/opt/lua/liblua.so")]
+    public void TheSettingNamesTheLibrary(string? setting, string expected) => Assert.Equal(expected, LuaLibrary.ResolveName(setting));
+
+    [Theory]
+    [InlineData("liblua5.1-missing.so.9", "liblua5.1-0")]
+    [InlineData("libluajit-missing.so.9", "libluajit-5.1-2")]
+    public void AMissingLibraryNamesTheDebianPackage(string name, string package)
+    {
+        var error = Assert.Throws<DllNotFoundException>(() => LuaLibrary.OpenGlobal(name));
+        Assert.Contains($"Install the Debian package {package}", error.Message);
+    }
+
+    [Fact]
+    public void TheRequestedInterpreterIsTheOneLoaded()
+    {
+        using var lua = new LuaState();
+        Assert.Equal(LuaLibrary.ResolveName(Environment.GetEnvironmentVariable(LuaLibrary.EnvironmentVariable)), LuaLibrary.LoadedName);
+        var version = lua.DoString("return jit and jit.version or _VERSION")[0] as string;
+        Assert.Equal(LuaLibrary.IsLuaJit, version!.StartsWith("LuaJIT", StringComparison.Ordinal));
+    }
+
+    /// <summary>The interpreter is chosen once per process, so LuaJIT runs the suites in a child test run.</summary>
+    [LuaJitFact]
+    public void ErrorStressModulesAndBindingsPassOnLuaJit()
+    {
+        if (LuaLibrary.IsLuaJit) return;
+        var filter = string.Join("|", new[] { nameof(ErrorStressTests), nameof(NativeModuleTests), nameof(BindingTests),
+            nameof(DelegateAndEventTests), nameof(TheRequestedInterpreterIsTheOneLoaded) }.Select(n => "FullyQualifiedName~" + n));
+        var start = new ProcessStartInfo("dotnet", ["test", typeof(LuaLibraryTests).Assembly.Location, "--filter", filter])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment[LuaLibrary.EnvironmentVariable] = "luajit";
+        using var child = Process.Start(start)!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        var errors = child.StandardError.ReadToEndAsync();
+        Assert.True(child.WaitForExit(TimeSpan.FromMinutes(4)), "the LuaJIT test run did not finish");
+        Assert.True(child.ExitCode == 0, output.Result + errors.Result);
+        Assert.Contains("Passed!", output.Result);
+    }
+}

@@ -1,0 +1,147 @@
+using Gantry.Lua.Modules;
+
+namespace Gantry.Lua.Tests;
+
+public sealed class NativeModuleTests : IDisposable
+{
+    private readonly LuaState lua = new();
+
+    public NativeModuleTests() => LuaModules.OpenAll(lua);
+
+    public void Dispose() => lua.Dispose();
+
+    private object?[] Run(string code) => lua.DoString(code, "@modules.lua");
+
+    [Fact]
+    public void ModulesAreLoadedUnderTheirNames()
+    {
+        Assert.Equal(new object?[] { true, true, true, true, true, true, true },
+            Run("""
+                local l = package.loaded
+                return l.protobuf_c ~= nil, l.libconapi ~= nil, l.lpeg == require('lpeg'), l.struct == struct,
+                       require('cjson') ~= require('cjson.safe'), l['cjson.safe'] ~= nil, l.profiler == profiler
+                """));
+    }
+
+    [Fact]
+    public void CjsonEncodesAndDecodes()
+    {
+        Assert.Equal(new object?[] { 3.0, "b", "[1,2,3]" },
+            Run("""
+                local cjson = require('cjson')
+                local t = cjson.decode('{"a":[1,2,3],"s":"b"}')
+                return #t.a, t.s, cjson.encode(t.a)
+                """));
+    }
+
+    [Fact]
+    public void CjsonSafeReturnsErrorsInsteadOfRaising()
+    {
+        var results = Run("local v, e = require('cjson.safe').decode('{bad') return v, e");
+        Assert.Null(results[0]);
+        Assert.Contains("Expected", Assert.IsType<string>(results[1]));
+        Assert.Throws<LuaException>(() => Run("require('cjson').decode('{bad')"));
+    }
+
+    [Fact]
+    public void LpegMatchesPatterns()
+    {
+        Assert.Equal(new object?[] { "hello", 7.0 },
+            Run("""
+                local lpeg = require('lpeg')
+                local word = lpeg.C(lpeg.R('az')^1)
+                return word:match('hello world'), (lpeg.P('hello') * lpeg.S(' ')):match('hello world')
+                """));
+    }
+
+    [Fact]
+    public void StandInsRaiseNotSupported()
+    {
+        var error = Assert.Throws<LuaException>(() => Run("protobuf_c.decode('x')"));
+        Assert.Equal("modules.lua:1: protobuf_c.decode is not supported in this build", error.Message);
+        Assert.Contains("libconapi.connect is not supported", Assert.Throws<LuaException>(() => Run("require('libconapi').connect()")).Message);
+    }
+
+    [Theory]
+    [InlineData("<ii", "1, -2")]
+    [InlineData(">I2", "65535")]
+    [InlineData("<bBhH", "-1, 255, -300, 60000")]
+    [InlineData(">lL", "-5, 123456789012")]
+    [InlineData("<fd", "0.5, 3.25")]
+    [InlineData("<i3", "-8388608")]
+    [InlineData("!4 b i", "1, 2")]
+    [InlineData("<c3 s", "'abc', 'text'")]
+    [InlineData("x>Ix", "7")]
+    public void StructRoundTrips(string format, string values)
+    {
+        var results = Run($$"""
+            local values = { {{values}} }
+            local packed = struct.pack('{{format}}', unpack(values))
+            local back = { struct.unpack('{{format}}', packed) }
+            for i = 1, #values do
+              if back[i] ~= values[i] then return false, tostring(back[i]) end
+            end
+            return true, back[#values + 1] == #packed + 1
+            """);
+        Assert.Equal(new object?[] { true, true }, results);
+    }
+
+    [Theory]
+    [InlineData("return struct.size('<i')", 4.0)]
+    [InlineData("return struct.size('!8 b d')", 16.0)]
+    [InlineData("return struct.size('b d')", 9.0)]
+    [InlineData("return struct.size('!2 b i')", 6.0)]
+    [InlineData("return #struct.pack('>I', 1)", 4.0)]
+    [InlineData("return (struct.pack('>I2', 258)):byte(1)", 1.0)]
+    [InlineData("return (struct.pack('<I2', 258)):byte(1)", 2.0)]
+    [InlineData("return struct.unpack('B c0', struct.pack('B', 3) .. 'abcd')", "abc")]
+    [InlineData("return select(2, struct.unpack('b', 'xy', 2))", 3.0)]
+    [InlineData("return struct.unpack('>i', '\\255\\255\\255\\254')", -2.0)]
+    public void StructFollowsTheClassicFormats(string code, object expected) => Assert.Equal(expected, Run(code)[0]);
+
+    [Theory]
+    [InlineData("struct.pack('q', 1)", "invalid format option 'q'")]
+    [InlineData("struct.unpack('i', 'ab')", "data string too short")]
+    [InlineData("struct.size('s')", "option 's' has no fixed size")]
+    [InlineData("struct.pack('i', 'x')", "number expected")]
+    [InlineData("struct.pack('s', 'a\\0b')", "string contains zeros")]
+    [InlineData("struct.pack('!3 i', 1)", "not a power of 2")]
+    [InlineData("struct.pack('i9', 1)", "out of limits")]
+    public void StructErrorsAreLuaErrors(string code, string message)
+    {
+        var error = Assert.Throws<LuaException>(() => Run(code));
+        Assert.StartsWith("modules.lua:1: bad argument", error.Message);
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void ProfilerCountsCallsPerFunction()
+    {
+        var results = Run("""
+            local function work(n) local s = 0 for i = 1, n do s = s + i end return s end
+            profiler.start()
+            for i = 1, 25 do work(100) end
+            profiler.stop()
+            for i = 1, 10 do work(1) end
+            local calls, time = 0, -1
+            for _, entry in ipairs(profiler.report()) do
+              if entry.source == '@modules.lua' and entry.line == 1 then calls, time = entry.calls, entry.time end
+            end
+            profiler.clear()
+            return calls, time >= 0, #profiler.report()
+            """);
+        Assert.Equal(new object?[] { 25.0, true, 0.0 }, results);
+    }
+
+    [Fact]
+    public void ProfilerDataIsReachableFromCSharp()
+    {
+        lua.Profiler.Start();
+        Run("local function f() end for i = 1, 3 do f() end");
+        lua.Profiler.Stop();
+        var entry = Assert.Single(lua.Profiler.Snapshot(), e => e.Source == "@modules.lua" && e.Line == 1);
+        Assert.Equal(3, entry.Calls);
+        lua.Profiler.Clear();
+        Assert.Empty(lua.Profiler.Snapshot());
+    }
+}

@@ -1,0 +1,149 @@
+namespace Gantry.Lua.Tests;
+
+// Shares the process-wide log sink with other classes of this collection, so they never run in parallel.
+[Collection("LuaLog sink")]
+public sealed class ReferenceAndCallTests : IDisposable
+{
+    private readonly LuaState lua = new();
+    private readonly List<string> log = [];
+    private readonly Action<LuaLogLevel, string> previousSink = LuaLog.Sink;
+
+    public ReferenceAndCallTests() => LuaLog.Sink = (level, message) => log.Add($"{level}: {message}");
+
+    public void Dispose()
+    {
+        LuaLog.Sink = previousSink;
+        lua.Dispose();
+    }
+
+    [Fact]
+    public void GlobalFunctionsAreCalledByDottedPath()
+    {
+        lua.DoString("GameEntry = { OnGameStart = function(config) started = config or 'none' return 'ok' end }");
+        Assert.Equal(new object?[] { "ok" }, lua.CallFunction("GameEntry.OnGameStart", "cfg"));
+        Assert.Equal("cfg", lua.GetPath("started"));
+        lua.CallFunction("GameEntry.OnGameStart", [null]);
+        Assert.Equal("none", lua.GetPath("started"));
+        Assert.Empty(log);
+    }
+
+    [Theory]
+    [InlineData("GameEntry.OnGameStop")]
+    [InlineData("Missing.Deeply.Nested")]
+    [InlineData("NotAFunction")]
+    public void AMissingFunctionIsLoggedAndNothingHappens(string path)
+    {
+        lua.DoString("GameEntry = {} NotAFunction = 3");
+        Assert.Empty(lua.CallFunction(path));
+        Assert.Equal([$"Error: Lua function {path} not exists"], log);
+    }
+
+    [Fact]
+    public void TypedCallsConvertTheFirstResult()
+    {
+        lua.DoString("HeadInit = { IsHeadDone = function() return true end, Count = function(a, b) return a + b end }");
+        using var isDone = lua.GetFunction("HeadInit.IsHeadDone")!;
+        using var count = lua.GetFunction("HeadInit.Count")!;
+        Assert.True(isDone.Invoke<bool>());
+        Assert.Equal(5, count.Invoke<int, float, int>(2, 3.5f));
+    }
+
+    [Fact]
+    public void ReleasedReferencesAreDeadAndFreeTheirValue()
+    {
+        lua.DoString("holder = setmetatable({}, { __mode = 'v' }) holder[1] = {}");
+        using var held = (LuaTable)lua.DoString("return holder[1]")[0]!;
+        lua.CollectGarbage();
+        Assert.Equal(true, lua.DoString("return holder[1] ~= nil")[0]);
+
+        held.Dispose();
+        Assert.False(held.IsAlive);
+        Assert.Throws<ObjectDisposedException>(() => held.Length);
+        lua.CollectGarbage();
+        Assert.Equal(true, lua.DoString("return holder[1] == nil")[0]);
+        Assert.False(LuaReference.IsAliveReference(null));
+    }
+
+    [Fact]
+    public void ClosingTheStateKillsItsReferences()
+    {
+        using var state = new LuaState();
+        var function = state.Load("return 1", "=one");
+        Assert.True(function.IsAlive);
+        state.Dispose();
+        Assert.False(function.IsAlive);
+        Assert.Throws<ObjectDisposedException>(() => function.Call());
+        function.Dispose();
+    }
+
+    [Fact]
+    public void TablesReadThroughMetamethodsAndOnlyFunctionsCountAsFunctions()
+    {
+        lua.DoString("""
+            Base = { greet = function(self) return 'hi ' .. self.name end }
+            obj = setmetatable({ name = 'lua', number = 1, text = 'x', inner = {} }, { __index = Base })
+            """);
+        using var obj = lua.GetTable("obj")!;
+        using var greet = obj.GetFunction("greet")!;
+        Assert.Equal("hi lua", greet.Invoke<LuaTable, string>(obj));
+        Assert.Null(obj.GetFunction("number"));
+        Assert.Null(obj.GetFunction("text"));
+        Assert.Null(obj.GetFunction("inner"));
+        Assert.Null(obj.GetFunction("absent"));
+        Assert.Null(obj.RawGet("greet"));
+        obj["added"] = 5;
+        Assert.Equal(5.0, lua.GetPath("obj.added"));
+    }
+
+    [Fact]
+    public void ErrorsRaisedByIndexingInsideTablesAreProtected()
+    {
+        lua.DoString("strict = setmetatable({}, { __index = function(_, k) error('no field ' .. k) end })");
+        using var strict = lua.GetTable("strict")!;
+        var error = Assert.Throws<LuaException>(() => strict["x"]);
+        Assert.Contains("no field x", error.Message);
+    }
+
+    [Fact]
+    public void CoroutinesResumeYieldAndFinish()
+    {
+        using var body = lua.Load("""
+            local a = ...
+            local b = coroutine.yield(a + 1)
+            local c = coroutine.yield(b * 2)
+            return 'done', c
+            """, "=co");
+        using var co = lua.NewCoroutine(body);
+        Assert.Equal(LuaCoroutineStatus.Suspended, co.Status);
+        Assert.Equal(new LuaResumeResult(false, [2.0]).Values, co.Resume(1).Values);
+        var second = co.Resume(5);
+        Assert.False(second.IsFinished);
+        Assert.Equal([10.0], second.Values);
+        var last = co.Resume("end");
+        Assert.True(last.IsFinished);
+        Assert.Equal(["done", "end"], last.Values);
+        Assert.Equal(LuaCoroutineStatus.Dead, co.Status);
+        Assert.Throws<InvalidOperationException>(() => co.Resume());
+    }
+
+    [Fact]
+    public void ACoroutineErrorCarriesItsTracebackAndKillsIt()
+    {
+        using var body = lua.Load("coroutine.yield()\nerror('inside')", "@co.lua");
+        using var co = lua.NewCoroutine(body);
+        co.Resume();
+        var error = Assert.Throws<LuaException>(() => co.Resume());
+        Assert.Equal("co.lua:2: inside", error.Message);
+        Assert.Contains("stack traceback:", error.LuaTraceback);
+        Assert.Equal(LuaCoroutineStatus.Dead, co.Status);
+    }
+
+    [Fact]
+    public void CoroutinesMadeInLuaCanBeDrivenFromCSharp()
+    {
+        using var co = (LuaCoroutine)lua.DoString("return coroutine.create(function() coroutine.yield('tick') return 'tock' end)")[0]!;
+        Assert.Equal(["tick"], co.Resume().Values);
+        Assert.Equal(["tock"], co.Resume().Values);
+        Assert.Equal(LuaCoroutineStatus.Dead, co.Status);
+    }
+}

@@ -1,0 +1,68 @@
+namespace Gantry.Lua.Tests;
+
+// Shares the process-wide log sink with other classes of this collection, so they never run in parallel.
+[Collection("LuaLog sink")]
+public sealed class ScriptEventTests : IDisposable
+{
+    private readonly LuaState lua = new();
+    private readonly List<string> log = [];
+    private readonly Action<LuaLogLevel, string> previousSink = LuaLog.Sink;
+
+    public ScriptEventTests() => LuaLog.Sink = (_, message) => log.Add(message);
+
+    public void Dispose()
+    {
+        LuaLog.Sink = previousSink;
+        lua.Dispose();
+    }
+
+    [Fact]
+    public void HandlersRunInOrderWithTheirSelfAndArguments()
+    {
+        using var update = lua.NewEvent("Events.Update");
+        lua.DoString("""
+            seen = {}
+            local obj = { tag = 'obj' }
+            function obj.onUpdate(self, dt, frame) seen[#seen + 1] = self.tag .. dt .. ':' .. frame end
+            Events.Update:Add(function(dt, frame) seen[#seen + 1] = 'fn' .. dt .. ':' .. frame end)
+            Events.Update:Add(obj.onUpdate, obj)
+            """);
+        Assert.Equal(2, update.Count);
+        Assert.Equal(0, update.Raise(0.5, 1));
+        Assert.Equal(new object?[] { "fn0.5:1", "obj0.5:1" }, lua.DoString("return seen[1], seen[2]"));
+    }
+
+    [Fact]
+    public void RemoveMatchesFunctionAndSelfAndRemovalDuringARaiseIsSafe()
+    {
+        using var update = lua.NewEvent("Update");
+        lua.DoString("""
+            count = 0
+            local a = { } local b = { }
+            function once(self) count = count + 1 Update:Remove(once, self) end
+            Update:Add(once, a)
+            Update:Add(once, b)
+            """);
+        update.Raise();
+        update.Raise();
+        Assert.Equal(2.0, lua.GetPath("count"));
+        Assert.Equal(0, update.Count);
+    }
+
+    [Fact]
+    public void AFailingHandlerIsLoggedAndTheOthersStillRun()
+    {
+        using var update = lua.NewEvent("Update");
+        lua.DoString("""
+            ran = false
+            Update:Add(function() error('broken handler') end)
+            Update:Add(function() ran = true end)
+            """, "@handlers.lua");
+        Assert.Equal(1, update.Raise());
+        Assert.Equal(true, lua.GetPath("ran"));
+        var entry = Assert.Single(log);
+        Assert.Contains("handlers.lua:2: broken handler", entry);
+        Assert.Contains("stack traceback:", entry);
+        Assert.Throws<LuaException>(() => lua.DoString("Update:Add(3)"));
+    }
+}
