@@ -76,7 +76,8 @@ public sealed class LuaCoroutineHost
         public Routine? Routine { get; set; }
         public bool Resuming { get; set; }
         public bool Stopped { get; set; }
-        public bool IsRunning => !Stopped && Routine is { IsDone: false };
+        // The first step runs inside StartRoutine, before the routine handle is known.
+        public bool IsRunning => !Stopped && Routine is not { IsDone: true };
     }
 
     /// <summary>
