@@ -18,13 +18,12 @@ public sealed class LuaHostFixture : IDisposable
     private readonly string root = Path.Combine(Path.GetTempPath(), "gantry-tests", Guid.NewGuid().ToString("N"));
     private readonly PatchInfo packaged = new();
 
-    public LuaHostFixture(bool developmentBuild = false)
+    public LuaHostFixture()
     {
         Host = new HeadlessHost(new AppOptions
         {
             DocumentsFolder = Path.Combine(root, "documents"),
             PackageFolder = Path.Combine(root, "package"),
-            IsDevelopmentBuild = developmentBuild,
         });
         Log = EngineLog.Capture();
         ResModule.Init();
