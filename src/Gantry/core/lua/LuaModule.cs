@@ -35,6 +35,12 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
 
     static LuaModule() => LuaLog.Sink = WriteToEngineLog;
 
+    /// <summary>Made by <see cref="DestroyableSingleton{T}.Instance"/> only; Lua cannot make another.</summary>
+    [LuaHide]
+    public LuaModule()
+    {
+    }
+
     /// <summary>The head state; it exists only during the head phase of start-up.</summary>
     public LuaState? headLua;
 
