@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
+using Gantry.Lua;
 using Gantry.Util;
 
 namespace Gantry.Resource;
@@ -11,6 +12,7 @@ namespace Gantry.Resource;
 /// separated and relative to the platform's root, "bundles/" plus the platform name, which exists
 /// both in the package (packaged storage) and under the documents folder (patch storage).
 /// </summary>
+[LuaExport]
 public static partial class ResConfig
 {
     public const string AppLuaPath = "lua";

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Gantry.Core;
 using Gantry.Engine.Core;
+using Gantry.Lua;
 using Gantry.Util;
 
 namespace Gantry.Resource;
@@ -12,32 +13,42 @@ namespace Gantry.Resource;
 /// listed file has exactly one record: in packaged storage when the packaged copy is identical,
 /// else in patch storage, present or still to be downloaded.
 /// </summary>
+[LuaExport]
 public sealed class ResProviderManager : DestroyableSingleton<ResProviderManager>
 {
     private static readonly TimeSpan PatternTimeout = TimeSpan.FromSeconds(1);
     private readonly Dictionary<ProviderType, ResProvider> providers = [];
 
+    [LuaHide]
     public ResProviderManager() => InitProviders();
 
+    [LuaHide]
     public bool linked { get; private set; }
 
     /// <summary>The list lookups are checked against before linking; the self-update sets it, linking clears it.</summary>
+    [LuaHide]
     public PatchInfo? patchInfoBeforeLinked { get; set; }
 
+    [LuaHide]
     public Dictionary<string, ResFileInfo> fullPathDict { get; } = new(StringComparer.Ordinal);
 
+    [LuaHide]
     public PatchProvider patchProvider { get; private set; } = null!;
 
     /// <summary>Fetches listed patch files that are not downloaded yet; set by the download engine.</summary>
+    [LuaHide]
     public IOnDemandFetcher? OnDemandFetcher { get; set; }
 
     /// <summary>Where the patch-state marks go; set by the self-update.</summary>
+    [LuaHide]
     public IPatchStateMarks? PatchStateMarks { get; set; }
 
+    [LuaHide]
     public override void Destroy()
     {
     }
 
+    [LuaHide]
     public void InitProviders()
     {
         patchProvider = new PatchProvider(() => OnDemandFetcher);
@@ -47,22 +58,30 @@ public sealed class ResProviderManager : DestroyableSingleton<ResProviderManager
         providers[ProviderType.Patch] = patchProvider;
     }
 
+    [LuaHide]
     public void InitPatchDir() => Directory.CreateDirectory(patchProvider.prefix);
 
+    [LuaHide]
     public void Init() => InitPatchDir();
 
+    [LuaHide]
     public string GetDir(ProviderType type) => GetProvider(type)?.prefix ?? "";
 
+    [LuaHide]
     public ResProvider? GetProvider(ProviderType type) => providers.GetValueOrDefault(type);
 
+    [LuaHide]
     public IEnumerable<ResProvider> GetProviders() => providers.Values;
 
     /// <summary>Every indexed path.</summary>
+    [LuaHide]
     public IEnumerable<string> GetFiles() => fullPathDict.Keys;
 
+    [LuaHide]
     public void InitWithPatchInfo(ProviderType type, PatchInfo list) => GetProvider(type)?.LoadBinPatchInfo(list);
 
     /// <summary>The record of a path; never null: an unknown or refused path gives the "not found" record.</summary>
+    [LuaHide]
     public ResFileInfo GetResFileInfo(string relPath)
     {
         if (ResPath.RefusalReason(relPath) is { } reason)
@@ -86,10 +105,13 @@ public sealed class ResProviderManager : DestroyableSingleton<ResProviderManager
         return new ResFileInfo();
     }
 
+    [LuaHide]
     public byte[]? LoadBytes(string relPath, ProviderType type) => GetProvider(type)?.LoadBytes(relPath);
 
+    [LuaHide]
     public string? GetFullPath(string relPath, ProviderType type) => GetProvider(type)?.GetFullPath(relPath);
 
+    [LuaHide]
     public bool IsFileExist(string file, ProviderType type) => GetProvider(type)?.IsFileExist(file) ?? false;
 
     public string? GetFullPathInPatch(string relative) => GetFullPath(relative, ProviderType.Patch);
@@ -97,6 +119,7 @@ public sealed class ResProviderManager : DestroyableSingleton<ResProviderManager
     public string? GetFullPathInApp(string relative) => GetFullPath(relative, ProviderType.App);
 
     /// <summary>Indexes every file of the full list and ends the provisional phase.</summary>
+    [LuaHide]
     public void LinkAll(PatchInfo patchInfoFull)
     {
         LinkFilesInBinProviders(patchInfoFull);
@@ -106,6 +129,7 @@ public sealed class ResProviderManager : DestroyableSingleton<ResProviderManager
     }
 
     /// <summary>Indexes in packaged storage every packaged file that is identical in the full list.</summary>
+    [LuaHide]
     public void LinkFilesInBinProviders(PatchInfo patchInfoFull)
     {
         foreach (var provider in providers.Values.Where(p => p.isBin && p.isInfoLoaded).OrderByDescending(p => p.providerType))
@@ -120,6 +144,7 @@ public sealed class ResProviderManager : DestroyableSingleton<ResProviderManager
     }
 
     /// <summary>Indexes in patch storage, not yet done, every file of the full list that is still unindexed.</summary>
+    [LuaHide]
     public void LinkLeftFilesToSubpackage(PatchInfo patchInfoFull)
     {
         foreach (var file in patchInfoFull.fileList)
@@ -141,6 +166,7 @@ public sealed class ResProviderManager : DestroyableSingleton<ResProviderManager
             || (!lower.EndsWith(ResConfig.AssetBundleExt, StringComparison.Ordinal) && fullPathDict.ContainsKey(lower + ResConfig.AssetBundleExt));
     }
 
+    [LuaHide]
     public void ForeachFile(Action<string, ResFileInfo>? action)
     {
         if (action is null) return;
@@ -185,6 +211,7 @@ public sealed class ResProviderManager : DestroyableSingleton<ResProviderManager
     }
 
     /// <summary>The full path of an audio bank in patch storage (fetched first when not downloaded), or null when it lives elsewhere.</summary>
+    [LuaHide]
     public string? GetFMODBankPath(string bankName)
     {
         var name = Path.GetExtension(bankName) == ".bank" ? bankName : bankName + ".bank";
@@ -194,6 +221,7 @@ public sealed class ResProviderManager : DestroyableSingleton<ResProviderManager
         return record.providerType == ProviderType.Patch ? record.fullPath : null;
     }
 
+    [LuaHide]
     public void Clear()
     {
         foreach (var provider in providers.Values) provider.Clear();
