@@ -16,6 +16,12 @@ public sealed class CoreRunner : Behaviour
 {
     public const string RunnerObjectName = "_Runner";
 
+    // Made only by GetRunner, never by scripts.
+    [LuaHide]
+    public CoreRunner()
+    {
+    }
+
     /// <summary>True from the moment the registered runner is torn down; nothing is created while it is set.</summary>
     public static bool isQuitApplication
     {

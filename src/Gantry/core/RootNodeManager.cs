@@ -13,6 +13,12 @@ public sealed class RootNodeManager : MonoSingleton<RootNodeManager>
 {
     private readonly Dictionary<NodeType, SceneObject> _nodeDict = [];
 
+    // Made only by the singleton on the runner object, never by scripts.
+    [LuaHide]
+    public RootNodeManager()
+    {
+    }
+
     /// <summary>The transform of that kind's root, or null when it has none or it was destroyed.</summary>
     [LuaHide]
     public Transform? GetNode(NodeType nodeType) =>
