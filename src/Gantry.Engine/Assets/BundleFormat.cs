@@ -1,6 +1,6 @@
 namespace Gantry.Engine.Assets;
 
-/// <summary>Fixed names and values of the bundle container (see docs/parts/bundle-format.md).</summary>
+/// <summary>Fixed names and values of the bundle container (see docs/subsystems/bundle-format.md).</summary>
 public static class BundleFormat
 {
     /// <summary>The version written into and required of every bundle index.</summary>

@@ -7,7 +7,7 @@ using static Gantry.Engine.Serialization.JsonDocument;
 namespace Gantry.Engine.Serialization;
 
 /// <summary>
-/// Reads object templates from JSON (the format is in docs/parts/serialization.md). Every problem,
+/// Reads object templates from JSON (the format is in docs/subsystems/serialization.md). Every problem,
 /// from broken JSON to an unknown component type or field, is an <see cref="AssetFormatException"/>
 /// that names the template and the object it was found on.
 /// </summary>

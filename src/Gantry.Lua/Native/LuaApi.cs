@@ -4,7 +4,7 @@ namespace Gantry.Lua.Native;
 
 /// <summary>
 /// The Lua 5.1 C API, declared from the reference manual. Only calls that cannot raise a Lua error
-/// (or that are protected themselves) are used outside a pcall; see docs/parts/lua-binding.md.
+/// (or that are protected themselves) are used outside a pcall; see docs/subsystems/lua-binding.md.
 /// </summary>
 internal static unsafe partial class LuaApi
 {

@@ -5,7 +5,7 @@ using Newtonsoft.Json;
 namespace Gantry.Tools.Build;
 
 /// <summary>
-/// The build settings file "build.json" at the top of the source folder (see docs/parts/resources.md).
+/// The build settings file "build.json" at the top of the source folder (see docs/subsystems/resources.md).
 /// Every member is optional; unknown members are an error, so a misspelt setting is not silently ignored.
 /// </summary>
 public sealed class BuildSettings
