@@ -14,6 +14,8 @@ public abstract class EngineObject
 
     public bool IsDestroyed { get; private set; }
 
+    public HideFlags HideFlags { get; set; }
+
     /// <summary>True for a live object; false for null or a destroyed one.</summary>
     public static bool IsAlive(EngineObject? target) => target is not null && !target.IsDestroyed;
 

@@ -48,8 +48,6 @@ public class EngineHost : IDisposable
 
     public Application Application { get; }
 
-    protected bool IsDisposed => disposed;
-
     /// <summary>Runs one frame, timed by the host's clock.</summary>
     public void RunFrame()
     {

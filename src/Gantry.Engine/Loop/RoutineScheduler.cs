@@ -16,8 +16,6 @@ public sealed class RoutineScheduler
 
     internal FrameTime Time { get; }
 
-    public int ActiveCount => routines.Count(r => r.IsRunning);
-
     /// <summary>Starts a routine; its first step runs inside this call.</summary>
     public Routine Start(IEnumerator body, IRoutineHost? host = null)
     {

@@ -87,8 +87,6 @@ public sealed class SceneObject : EngineObject
         set => tag = string.IsNullOrEmpty(value) ? UntaggedTag : value;
     }
 
-    public HideFlags HideFlags { get; set; }
-
     /// <summary>Set on roots only: the scene they belong to.</summary>
     internal GameScene? RootScene { get; set; }
 

@@ -163,9 +163,13 @@ public sealed class SceneWorld : IDisposable
     /// <summary>Destroys every object of every scene now and detaches from the loop.</summary>
     public void Dispose()
     {
-        foreach (var scene in scenes)
+        // OnDestroy callbacks may make new objects; a few passes clear those too without looping forever.
+        for (var pass = 0; pass < 4 && scenes.Any(s => s.RootCount > 0); pass++)
         {
-            foreach (var root in scene.GetRootObjects()) EngineObject.DestroyNow(root);
+            foreach (var scene in scenes)
+            {
+                foreach (var root in scene.GetRootObjects()) EngineObject.DestroyNow(root);
+            }
         }
         pendingDestroys.Clear();
         foreach (var handler in phaseHandlers) handler.Dispose();

@@ -272,8 +272,11 @@ public class Transform : Component
     internal void DetachForDestroy()
     {
         var oldParent = parent;
-        Unlink(SceneObject.Scene);
+        var scene = SceneObject.Scene;
+        Unlink(scene);
         parent = null;
+        // A stale reference still knows which scene the object was in.
+        SceneObject.RootScene = scene;
         oldParent?.NotifyChildrenChanged();
     }
 

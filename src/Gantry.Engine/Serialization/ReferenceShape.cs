@@ -5,15 +5,15 @@ using Newtonsoft.Json.Linq;
 namespace Gantry.Engine.Serialization;
 
 /// <summary>
-/// A reference to an engine object. Scene objects and components are stored as {"ref": id}, the
-/// local id of an object or component of the same template; anything else is an asset, stored as
-/// {"asset": "path"}.
+/// A reference to an engine object. Scene objects, components and interfaces (which components
+/// implement) are stored as {"ref": id}, the local id of an object or component of the same
+/// template; anything else is an asset, stored as {"asset": "path"}.
 /// </summary>
 internal sealed class ReferenceShape(Type targetType) : ValueShape
 {
     public override Type ClrType => targetType;
 
-    private bool IsSceneReference => targetType == typeof(SceneObject) || typeof(Component).IsAssignableFrom(targetType);
+    private bool IsSceneReference => targetType == typeof(SceneObject) || targetType.IsInterface || typeof(Component).IsAssignableFrom(targetType);
 
     internal override object? Read(JToken token, ReadContext context)
     {

@@ -1,3 +1,4 @@
+using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 
 namespace Gantry.Engine.Serialization;

@@ -1,3 +1,4 @@
+using Gantry.Engine.Core;
 using System.Numerics;
 using Gantry.Engine.Scene;
 using Newtonsoft.Json;

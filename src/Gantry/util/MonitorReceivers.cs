@@ -12,8 +12,6 @@ internal sealed class MonitorReceivers<TReceiver> where TReceiver : class
     private readonly List<TReceiver> receivers = [];
     private int notification;
 
-    public int Count => receivers.Count;
-
     public void Add(TReceiver receiver) => receivers.Add(receiver);
 
     public void Remove(TReceiver receiver) => receivers.Remove(receiver);

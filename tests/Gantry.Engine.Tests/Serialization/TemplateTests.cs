@@ -79,6 +79,17 @@ public class TemplateTests
     }
 
     [Fact]
+    public void AnInterfaceFieldTakesTheComponentThatImplementsIt()
+    {
+        using var host = new HeadlessHost();
+        var template = TemplateReader.Read("""
+            { "root": { "id": 1, "name": "A", "components": [ { "type": "TestMarker" }, { "type": "TestWidget", "fields": { "friend": { "ref": 1 } } } ] } }
+            """, "a.prefab");
+        var instance = Instantiator.Instantiate(template);
+        Assert.Same(instance.GetComponent<Marker>(), instance.GetComponent<Widget>()!.friend);
+    }
+
+    [Fact]
     public void InstancesShareNoListsOrRecords()
     {
         using var host = new HeadlessHost();

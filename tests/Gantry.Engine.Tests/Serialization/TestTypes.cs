@@ -42,6 +42,7 @@ public sealed class Widget : Behaviour
     public Transform? anchor;
     public Sprite? icon;
     public List<SceneObject?> links = [];
+    public IFriend? friend;
     public int awakeCount;
     public bool partnerSetAtAwake;
 
@@ -52,7 +53,9 @@ public sealed class Widget : Behaviour
     }
 }
 
-public sealed class Marker : Behaviour;
+public interface IFriend;
+
+public sealed class Marker : Behaviour, IFriend;
 
 internal static class TestTypes
 {
@@ -79,7 +82,8 @@ internal static class TestTypes
             .Field("partner", w => w.partner, (w, v) => w.partner = v)
             .Field("anchor", w => w.anchor, (w, v) => w.anchor = v)
             .Field("icon", w => w.icon, (w, v) => w.icon = v)
-            .Field("links", w => w.links, (w, v) => w.links = v);
+            .Field("links", w => w.links, (w, v) => w.links = v)
+            .Field("friend", w => w.friend, (w, v) => w.friend = v);
         TypeRegistry.Component<Marker>("TestMarker");
         TypeRegistry.DataAsset<Palette>("TestPalette")
             .Field("colours", p => p.colours, (p, v) => p.colours = v)

@@ -1,6 +1,6 @@
-namespace Gantry.Engine.Scene;
+namespace Gantry.Engine.Core;
 
-/// <summary>Editor and saving markers. The engine only stores them: nothing is ever saved from a running scene.</summary>
+/// <summary>Editor and saving markers on any engine object. The engine only stores them: nothing is ever saved from a running game.</summary>
 [Flags]
 public enum HideFlags
 {

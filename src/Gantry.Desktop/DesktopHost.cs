@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Gantry.Engine.App;
+using Gantry.Engine.Hosting;
+using Gantry.Engine.Loop;
+using Gantry.Engine.Rendering;
+using Gantry.Engine.UI;
+
+namespace Gantry.Desktop;
+
+/// <summary>
+/// Runs the engine for the desktop: in the window (Raylib backend, mouse and keyboard) or
+/// headless (recording backend, frames paced by a stopwatch). The run ends when the window closes,
+/// the application asks to quit, or the requested number of frames has run; the engine is then
+/// shut down through the application's one exit path.
+/// </summary>
+internal static class DesktopHost
+{
+    public const string WindowTitle = "Gantry";
+
+    public static int Run(DesktopOptions options)
+    {
+        using var log = options.LogPath is { } logPath ? DesktopLog.Open(logPath) : null;
+        var appOptions = new AppOptions { ScreenWidth = options.Width, ScreenHeight = options.Height };
+        if (options.DataFolder is { } data) appOptions = appOptions with { DocumentsFolder = data };
+        if (options.PackageFolder is { } package) appOptions = appOptions with { PackageFolder = package };
+        IRealClock clock = options.Headless ? new ManualClock() : new StopwatchClock();
+        using var engine = new EngineHost(appOptions, clock);
+        TestScene.Build();
+        return options.Headless ? RunHeadless(engine, (ManualClock)clock, options.Frames) : RunWindowed(engine, options);
+    }
+
+    private static int RunWindowed(EngineHost engine, DesktopOptions options)
+    {
+        using var window = new DesktopWindow(options.Width, options.Height, WindowTitle);
+        using var backend = new RaylibBackend();
+        var rendering = RenderingSystem.For(engine.Loop);
+        rendering.Backend = backend;
+        InputState.For(engine.Loop).UseSource(new RaylibInputSource());
+        var application = engine.Application;
+        application.Screen.ResolutionRequested += (resolution, _) => window.Resize(resolution.Width, resolution.Height);
+        for (var frame = 1; !window.CloseRequested && !application.QuitRequested; frame++)
+        {
+            rendering.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
+            application.SetFocus(window.Focused);
+            window.BeginFrame();
+            engine.RunFrame();
+            var last = frame == options.Frames;
+            if (last && options.ScreenshotPath is { } screenshot) ScreenCapture.SavePng(screenshot);
+            window.EndFrame();
+            if (last) break;
+        }
+        return application.ExitCode;
+    }
+
+    private static int RunHeadless(EngineHost engine, ManualClock clock, int? frames)
+    {
+        var frameTime = 1.0 / DesktopWindow.FramesPerSecond;
+        var pace = Stopwatch.StartNew();
+        for (var frame = 1; !engine.Application.QuitRequested; frame++)
+        {
+            clock.Advance(frameTime);
+            engine.RunFrame();
+            if (frame == frames) break;
+            var ahead = frame * frameTime - pace.Elapsed.TotalSeconds;
+            if (frames is null && ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        return engine.Application.ExitCode;
+    }
+}
