@@ -73,6 +73,15 @@ public sealed class LoaderFixture : IDisposable
         File.WriteAllBytes(path, content);
     }
 
+    /// <summary>Writes a platform manifest with these direct dependencies over the built one and loads it.</summary>
+    public void ReplaceManifest(IReadOnlyDictionary<string, IReadOnlyCollection<string>> dependencies)
+    {
+        var writer = new BundleWriter("android");
+        writer.Add(BundleFormat.ManifestAssetName.ToLowerInvariant(), AssetKind.Manifest, System.Text.Encoding.UTF8.GetBytes(AssetBundleManifest.FromDirectDependencies(dependencies).ToJson()));
+        writer.Write(Path.Combine(Package, "bundles", "android", "android"));
+        AssetBundleManager.Instance!.LoadManifest(isForce: true);
+    }
+
     /// <summary>Steps past the collector's 3-second interval, to its next pass.</summary>
     public void StepToNextCollection() => StepSeconds(3.2f);
 
