@@ -82,6 +82,16 @@ public sealed class LoaderFixture : IDisposable
         AssetBundleManager.Instance!.LoadManifest(isForce: true);
     }
 
+    /// <summary>Adds an entry to the built bundle map and reloads it.</summary>
+    public void MapAsset(string asset, string bundle)
+    {
+        var file = Path.Combine(Package, "bundles", "android", ResConfig.BundlePackInfo);
+        var map = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file));
+        map[asset] = bundle;
+        File.WriteAllText(file, map.ToString());
+        AssetBundleManager.Instance!.LoadManifest(isForce: true);
+    }
+
     /// <summary>Steps past the collector's 3-second interval, to its next pass.</summary>
     public void StepToNextCollection() => StepSeconds(3.2f);
 
