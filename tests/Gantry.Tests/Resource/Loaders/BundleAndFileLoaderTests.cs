@@ -104,7 +104,7 @@ public class BundleAndFileLoaderTests
         Assert.False(loader.IsCompleted);
         Assert.True(loader.loaderAsset!.IsCompleted);
 
-        Assert.True(game.Host.StepUntil(() => loader.IsCompleted));
+        Assert.True(game.StepUntil(() => loader.IsCompleted));
         Assert.IsType<Template>(loader.Asset);
         Assert.Equal(["first True", "second True"], calls);
     }
@@ -138,7 +138,7 @@ public class BundleAndFileLoaderTests
         Assert.True(loader.IsDisposed);
         Assert.False(loader.IsCompleted);
 
-        Assert.True(game.Host.StepUntil(() => loader.IsCompleted));
+        Assert.True(game.StepUntil(() => loader.IsCompleted));
         Assert.Null(loader.ResultObject);
         Assert.Null(loader.loaderAsset);
         Assert.Equal(0, bundle.RefCount);

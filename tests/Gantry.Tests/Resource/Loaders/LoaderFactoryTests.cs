@@ -176,10 +176,12 @@ public class LoaderFactoryTests
     public void A_loader_released_before_its_async_load_ended_reports_its_result_when_taken_back()
     {
         using var game = new LoaderFixture();
+        // Long enough that the collector keeps it however many frames the read on a worker takes.
+        LoaderFactory.DefaultLingerTime = 600;
         var loader = LoaderFactory.LoadFile(WindowA, LoaderMode.Async)!;
         Assert.False(loader.IsCompleted);
         LoaderFactory.ReleaseLoader(loader);
-        Assert.True(game.Host.StepUntil(() => loader.IsCompleted));
+        Assert.True(game.StepUntil(() => loader.IsCompleted));
         Assert.True(loader.IsError);
 
         var calls = new List<bool>();

@@ -97,6 +97,22 @@ public sealed class LoaderFixture : IDisposable
 
     public void Delete(string relativePath) => File.Delete(Path.Combine(Source, relativePath));
 
+    /// <summary>
+    /// Steps frames until the condition holds, giving worker threads time between frames: an
+    /// asynchronous read runs on the thread pool, which parallel tests keep busy. False after 20 s.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) return false;
+            Thread.Sleep(1);
+            Host.Step();
+        }
+        return true;
+    }
+
     /// <summary>Steps frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void StepSeconds(float seconds) => Host.Step((int)MathF.Ceiling(seconds / Host.FrameDelta - 0.001f));
 

@@ -55,7 +55,7 @@ public class LoaderKindsTests
         var loader = LoaderFactory.LoadTexture("ui/common/big.png")!;
         loader.SetDescEvent += descriptions.Add;
 
-        Assert.True(game.Host.StepUntil(() => loader.IsCompleted));
+        Assert.True(game.StepUntil(() => loader.IsCompleted));
         Assert.Equal(512, loader.Asset!.Width);
         Assert.Equal("512*256-131072-RGBA32", loader.Desc);
         Assert.Equal(["512*256-131072-RGBA32"], descriptions);
@@ -102,7 +102,7 @@ public class LoaderKindsTests
         var loader = LoaderFactory.LoadShader("shaders/glow.shader.k")!;
         Assert.False(loader.IsCompleted);
 
-        Assert.True(game.Host.StepUntil(() => loader.IsCompleted));
+        Assert.True(game.StepUntil(() => loader.IsCompleted));
         Assert.Equal("Custom/Glow", loader.ShaderAsset!.Name);
     }
 

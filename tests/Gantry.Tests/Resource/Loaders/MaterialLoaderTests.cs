@@ -14,7 +14,7 @@ public class MaterialLoaderTests
         var loader = LoaderFactory.LoadMaterial("materials/glow.asset")!;
         Assert.False(loader.IsCompleted);
 
-        Assert.True(game.Host.StepUntil(() => loader.IsCompleted));
+        Assert.True(game.StepUntil(() => loader.IsCompleted));
         var material = loader.Mat!;
         Assert.Same(material, loader.ResultObject);
         Assert.Equal("Glow", material.Name);

@@ -19,7 +19,7 @@ public class SceneLoaderTests
             seenAtCompletion.AddRange(((SceneLoader)l).scene!.RootObjects.Select(root => $"{root.Name} {ok}")))!;
         Assert.Equal("battle_01", loader.SceneName);
 
-        Assert.True(game.Host.StepUntil(() => loader.IsCompleted));
+        Assert.True(game.StepUntil(() => loader.IsCompleted));
         var scene = loader.scene!;
         Assert.True(loader.IsSuccess);
         Assert.Same(loader.loaderFile, loader.ResultObject);
@@ -32,7 +32,7 @@ public class SceneLoaderTests
         var unloaded = 0;
         LoaderFactory.UnloadSceneAsync(loader, () => unloaded++);
         Assert.Equal(0, unloaded);
-        Assert.True(game.Host.StepUntil(() => unloaded > 0));
+        Assert.True(game.StepUntil(() => unloaded > 0));
         Assert.Equal(1, unloaded);
         Assert.DoesNotContain(scene, world.Scenes);
         Assert.Same(main, world.ActiveScene);
@@ -54,7 +54,7 @@ public class SceneLoaderTests
         Assert.False(loader.allowSceneActivation);
 
         loader.SetAllowSceneActivation(true);
-        Assert.True(game.Host.StepUntil(() => loader.IsCompleted));
+        Assert.True(game.StepUntil(() => loader.IsCompleted));
         Assert.False(loader.allowSceneActivation);
         Assert.NotNull(game.Host.World.GetScene("battle_01"));
     }
@@ -67,7 +67,7 @@ public class SceneLoaderTests
         var loader = LoaderFactory.LoadScene(Battle)!;
         loader.activeAfterLoaded = false;
 
-        Assert.True(game.Host.StepUntil(() => loader.IsCompleted));
+        Assert.True(game.StepUntil(() => loader.IsCompleted));
         Assert.Same(active, game.Host.World.ActiveScene);
     }
 
@@ -92,7 +92,7 @@ public class SceneLoaderTests
     {
         using var game = new LoaderFixture();
         var loader = LoaderFactory.LoadScene(Battle)!;
-        Assert.True(game.Host.StepUntil(() => loader.IsCompleted));
+        Assert.True(game.StepUntil(() => loader.IsCompleted));
         game.Host.World.UnloadScene(loader.scene!);
 
         var unloaded = 0;
@@ -109,7 +109,7 @@ public class SceneLoaderTests
         var world = game.Host.World;
         var other = world.CreateScene("other");
         var loader = LoaderFactory.LoadScene(Battle)!;
-        Assert.True(game.Host.StepUntil(() => loader.IsCompleted));
+        Assert.True(game.StepUntil(() => loader.IsCompleted));
 
         var unloaded = 0;
         loader.UnloadAsync(() => unloaded++);
@@ -117,7 +117,7 @@ public class SceneLoaderTests
 
         Assert.Equal(0, unloaded);
         Assert.False(loader.IsDisposed);
-        Assert.True(game.Host.StepUntil(() => unloaded == 1));
+        Assert.True(game.StepUntil(() => unloaded == 1));
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public class SceneLoaderTests
     {
         using var game = new LoaderFixture();
         var loader = LoaderFactory.LoadScene(Battle)!;
-        Assert.True(game.Host.StepUntil(() => loader.IsCompleted));
+        Assert.True(game.StepUntil(() => loader.IsCompleted));
         var scene = loader.scene!;
         var board = scene.RootObjects[0];
 
