@@ -32,7 +32,6 @@ public sealed class LoaderFixture : IDisposable
     private static readonly Lazy<bool> typesRegistered = new(() =>
     {
         TypeRegistry.Component<LoaderTestIcon>("LoaderTestIcon").Field("icon", c => c.icon, (c, v) => c.icon = v);
-        ResourceTypes.Register();
         return true;
     });
 
