@@ -28,7 +28,6 @@ public sealed class ResFileInfo
         this.providerType = providerType;
         this.size = size;
         this.md5 = md5;
-        md5Path = MD5Utils.GetMD5Path(md5) ?? "";
         this.isDone = isDone;
     }
 
@@ -44,7 +43,8 @@ public sealed class ResFileInfo
     /// <summary>Content MD5 in lower-case hex; may be empty or null.</summary>
     public string? md5 { get; }
 
-    public string md5Path { get; }
+    /// <summary><see cref="md5"/> split after two characters with "/"; made when first asked for, as most records never are.</summary>
+    public string md5Path => field ??= MD5Utils.GetMD5Path(md5) ?? "";
 
     /// <summary>The file is present in its storage; false for a patch file still to be downloaded.</summary>
     public bool isDone { get; private set; }

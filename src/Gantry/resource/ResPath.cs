@@ -35,11 +35,34 @@ public static class ResPath
             return "it contains a backslash";
         }
 
-        if (relPath.Any(char.IsControl))
+        foreach (var c in relPath)
         {
-            return "it contains a control character";
+            if (char.IsControl(c))
+            {
+                return "it contains a control character";
+            }
         }
 
-        return relPath.Split('/').Contains("..") ? "it has a \"..\" segment" : null;
+        return HasParentSegment(relPath) ? "it has a \"..\" segment" : null;
+    }
+
+    private static bool HasParentSegment(ReadOnlySpan<char> path)
+    {
+        while (true)
+        {
+            var slash = path.IndexOf('/');
+            var segment = slash < 0 ? path : path[..slash];
+            if (segment is "..")
+            {
+                return true;
+            }
+
+            if (slash < 0)
+            {
+                return false;
+            }
+
+            path = path[(slash + 1)..];
+        }
     }
 }

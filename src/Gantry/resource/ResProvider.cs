@@ -9,11 +9,15 @@ namespace Gantry.Resource;
 /// </summary>
 public abstract class ResProvider
 {
+    // The root's full form, to check full paths against.
+    private readonly string fullRoot;
+
     protected ResProvider(ProviderType providerType, string? root, bool isBin)
     {
         this.providerType = providerType;
         this.isBin = isBin;
         prefix = string.IsNullOrEmpty(root) ? "" : root.TrimEnd('/', '\\') + "/";
+        fullRoot = prefix.Length == 0 ? "" : Path.GetFullPath(prefix);
     }
 
     public HashSet<string> binFileSet { get; } = new(StringComparer.Ordinal);
@@ -40,7 +44,7 @@ public abstract class ResProvider
         }
 
         var fullPath = prefix + ResConfig.GetStoragePath(relPath);
-        if (StorageRoots.IsUnder(fullPath, prefix)) return fullPath;
+        if (fullRoot.Length > 0 && Path.GetFullPath(fullPath).StartsWith(fullRoot, StringComparison.Ordinal)) return fullPath;
         EngineLog.Error($"{GetType().Name}: refused path \"{relPath}\" because it leads out of {prefix}");
         return null;
     }

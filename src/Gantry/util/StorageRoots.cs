@@ -46,9 +46,6 @@ public static class StorageRoots
         return roots.Any(root => IsInside(fullPath, root));
     }
 
-    /// <summary>True when the full form of <paramref name="path"/> is <paramref name="root"/> or lies below it.</summary>
-    public static bool IsUnder(string path, string root) => IsInside(Path.GetFullPath(path), Normalize(root));
-
     /// <summary>
     /// Passes when every path is admitted; otherwise writes an error line naming the operation and
     /// the refused path.

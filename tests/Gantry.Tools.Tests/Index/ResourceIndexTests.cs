@@ -161,6 +161,18 @@ public sealed class ResourceIndexTests : IDisposable
     }
 
     [Fact]
+    public void Start_up_makes_the_index_with_its_providers_and_the_patch_storage_folder()
+    {
+        Assert.True(Directory.Exists(fixture.PatchStorage));
+        Assert.Equal(fixture.PatchStorage + "/", Index.GetDir(ProviderType.Patch));
+        Assert.Equal(fixture.Built.Packaged + "/", Index.GetDir(ProviderType.App));
+        Assert.Equal("", Index.GetDir(ProviderType.Editor));
+        Assert.Null(Index.GetFullPath("ui/common.k", ProviderType.Editor));
+        Assert.Same(Index, ResProviderManager.Instance);
+        Assert.False(Index.linked);
+    }
+
+    [Fact]
     public void Clearing_forgets_every_record_and_the_packaged_list()
     {
         Index.LinkAll(fixture.ServerList());
