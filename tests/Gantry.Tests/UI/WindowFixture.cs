@@ -75,6 +75,13 @@ public sealed class WindowFixture : IDisposable
     /// <summary>The names of the objects whose graphics the UI camera drew, in drawing order.</summary>
     public List<string> DrawnNames() => DrawnByUICamera().Select(mesh => ((Component)mesh.Source!).SceneObject.Name).ToList();
 
+    /// <summary>What the UI camera drew as "window/object", in drawing order.</summary>
+    public List<string> DrawnInWindows() => DrawnByUICamera().Select(mesh =>
+    {
+        var drawn = ((Component)mesh.Source!).SceneObject;
+        return drawn.GetComponentInParent<UIController>(includeInactive: true)!.SceneObject.Name + "/" + drawn.Name;
+    }).ToList();
+
     public void Dispose()
     {
         Log.Dispose();
