@@ -68,7 +68,7 @@ public static class UIContent
     private static string ChildTemplate() => """
         { "root": { "name": "ChildPanel", "layer": "UI",
           "transform": { "rect": true, "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "sizeDelta": [120, 80], "anchoredPosition": [7, 9] },
-          "components": [ { "type": "Image", "fields": { "color": [0, 1, 1, 1] } } ],
+          "components": [ { "type": "Image", "fields": { "color": [0, 1, 1, 1] } }, { "type": "Button" } ],
           "children": [ { "name": "Label", "layer": "UI", "transform": { "rect": true },
             "components": [ { "type": "Label", "fields": { "text": "child" } }, { "type": "UICustomColor", "fields": { "CustomColorID": 2 } } ] } ] } }
         """;
