@@ -33,7 +33,14 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     private static string? luaBundleFolder;
     private static string? luaAssetPrefix;
 
+    // The binding layer reports what it does not throw (missing functions, failed handlers) to the engine's log, like all framework code.
     static LuaModule() => LuaLog.Sink = WriteToEngineLog;
+
+    /// <summary>Made by <see cref="DestroyableSingleton{T}.Instance"/> only; Lua cannot make another.</summary>
+    [LuaHide]
+    public LuaModule()
+    {
+    }
 
     /// <summary>The head state; it exists only during the head phase of start-up.</summary>
     public LuaState? headLua;
@@ -93,7 +100,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
         ArgumentNullException.ThrowIfNull(state);
         LuaModules.OpenAll(state);
         state.RegisterAllBindings();
-        state.SetModuleSource(LuaFileUtils.Instance.ReadFile);
+        state.SetModuleSource(LuaFileUtils.Instance.ReadFile, ChunkName);
         LuaFrameEvents.Of(state);
         var runner = CoreRunner.GetRunner() ?? throw new InvalidOperationException("No runner: the application is quitting.");
         LuaCoroutineHost.Register(state, runner);
@@ -282,7 +289,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
             if (path is null) return;
             foreach (var entry in FileUtils.UnzipCombinedFile(path)) store.AddLuaFileBuffer(ChunkKey(entry.First!), entry.Second!);
         });
-        if (!IsPublishBuild) AddLooseScripts(store, index.GetDir(ProviderType.Patch) + ResConfig.AppLuaPath);
+        if (!GameConfig.IsPublishVersion) AddLooseScripts(store, index.GetDir(ProviderType.Patch) + ResConfig.AppLuaPath);
         EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "Load Lua buffer cost time {0}s", watch.ElapsedMilliseconds / 1000.0));
     }
 
@@ -410,8 +417,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
 
     private LuaState RequireMain() => lua ?? throw new InvalidOperationException("The main Lua state has not been created (PreInit).");
 
-    private static bool IsPublishBuild => !(Engine.App.Application.Current?.IsDevelopmentBuild ?? false);
-
     private static bool IsCodePack(string file) =>
         file.StartsWith(LuaBundleFolder, StringComparison.Ordinal) && file.EndsWith(ResConfig.LuaPackExtWithoutBundleExt, StringComparison.Ordinal);
 
@@ -446,7 +451,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     private static void SetUpPackagePaths(LuaState state)
     {
         var folders = LuaFileUtils.Instance.searchPaths;
-        if (!IsPublishBuild && ResProviderManager.Instance is { } index)
+        if (!GameConfig.IsPublishVersion && ResProviderManager.Instance is { } index)
         {
             var looseScripts = index.GetDir(ProviderType.Patch) + ResConfig.AppLuaPath;
             if (!folders.Contains(looseScripts)) folders.Add(looseScripts);
@@ -459,8 +464,12 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     private static object?[] RunChunk(LuaState state, string name)
     {
         var chunk = LuaFileUtils.Instance.ReadFile(name) ?? throw new LuaException($"cannot open {name}: it is not in the chunk store");
-        return state.DoChunk(chunk, "@" + name);
+        return state.DoChunk(chunk, ChunkName(name));
     }
+
+    /// <summary>"@" and the chunk's name, or its disk path when a debugger needs to find the source.</summary>
+    private static string ChunkName(string name) =>
+        "@" + (LuaConst.openLuaDebugger ? LuaFileUtils.Instance.FindFile(name) ?? name : name);
 
     private static void WriteToEngineLog(LuaLogLevel level, string message)
     {

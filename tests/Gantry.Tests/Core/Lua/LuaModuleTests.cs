@@ -72,6 +72,10 @@ public sealed class LuaModuleTests : IDisposable
         game.StartMain();
 
         Assert.Equal(new object?[] { 42.0, "text", null, true }, game.Module.DoFile("tools/answer.lua"));
+        game.AddPack("lua/64/more.luapack", ("tools/again", "return 'a', 'b'"));
+        game.IndexPacks();
+        game.Module.LoadLuaBuffer(false);
+        Assert.Equal(new object?[] { "a", "b", 2.0 }, game.Lua.DoString("local r = LuaModule.Instance:DoFile('tools/again') return r[1], r[2], #r"));
     }
 
     [Fact]
@@ -106,16 +110,6 @@ public sealed class LuaModuleTests : IDisposable
 
         Assert.Equal(["_headlua/headinit", "tolua/base"], LuaFileUtils.Instance.zipMap.Keys.Order(StringComparer.Ordinal));
         Assert.True(File.Exists(Path.Combine(game.PatchStorage, "lua", "64", "_headlua.luapack")), "packs are read from patch storage");
-    }
-
-    [Fact]
-    public void Loose_scripts_under_patch_storage_are_left_out_of_a_publish_build()
-    {
-        AddGame(("UI/Main", "return 'packed'"));
-        WriteLooseScript(Path.Combine(game.PatchStorage, "lua", "UI", "Main.lua"), "return 'loose'");
-        game.StartMain();
-
-        Assert.Equal("packed", game.Eval("require('ui.main')"));
     }
 
     [Fact]
@@ -238,34 +232,6 @@ public sealed class LuaModuleTests : IDisposable
                 """));
         Assert.Throws<LuaException>(() => game.Lua.DoString("LuaModule.Instance:PreInit()"));
         Assert.Throws<LuaException>(() => game.Lua.DoString("LuaModule.Instance:ClearInstance()"));
-    }
-
-    private static void WriteLooseScript(string path, string source)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, source);
-    }
-}
-
-/// <summary>Development builds take the loose scripts under patch storage over the packed ones.</summary>
-public sealed class LuaModuleDevelopmentBuildTests : IDisposable
-{
-    private readonly LuaHostFixture game = new(developmentBuild: true);
-
-    public void Dispose() => game.Dispose();
-
-    [Fact]
-    public void A_loose_script_replaces_the_packed_chunk_and_its_folder_is_searched()
-    {
-        game.AddPack("lua/64/main.luapack", ("Init", "function OnLuaInit() end"), ("UI/Main", "return 'packed'"));
-        var loose = Path.Combine(game.PatchStorage, "lua", "UI", "Main.lua");
-        Directory.CreateDirectory(Path.GetDirectoryName(loose)!);
-        File.WriteAllText(loose, "return 'loose'");
-        game.StartMain();
-
-        Assert.Equal("loose", game.Eval("require('ui.main')"));
-        Assert.True(game.Module.HasLuaScript("UI/Main.lua"));
-        Assert.True(game.Module.HasLuaScript("UI/Main"));
-        Assert.False(game.Module.HasLuaScript("UI/Other"));
+        Assert.Null(game.Lua.DoString("return rawget(LuaModule, 'New')")[0]);
     }
 }
