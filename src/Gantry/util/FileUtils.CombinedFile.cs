@@ -10,6 +10,9 @@ public static partial class FileUtils
 {
     private const int CombinedFileBufferSize = 40960;
 
+    // One time stamp for every entry, so that the same sources always give the same pack bytes.
+    private static readonly DateTimeOffset CombinedFileEntryTime = new(new DateTime(1980, 1, 1), TimeSpan.Zero);
+
     /// <summary>Writes one entry per (source file, entry name), streaming each source through one buffer.</summary>
     public static void ZipToCombinedFile(IEnumerable<(string SourcePath, string EntryName)> filesToCompress, string compressedFile)
     {
@@ -20,6 +23,7 @@ public static partial class FileUtils
         foreach (var (sourcePath, entryName) in filesToCompress)
         {
             var entry = archive.CreateEntry(entryName, CompressionLevel.SmallestSize);
+            entry.LastWriteTime = CombinedFileEntryTime;
             using var source = File.OpenRead(sourcePath);
             using var target = entry.Open();
             CopyThrough(source, target, buffer);

@@ -1,0 +1,23 @@
+using Gantry.Engine.Core;
+
+namespace Gantry.Engine.Assets;
+
+/// <summary>A shader: its name (as materials name it), its declared properties and its GLSL vertex and fragment sources.</summary>
+public sealed class Shader : EngineObject
+{
+    public Shader(string name, IReadOnlyList<ShaderProperty> properties, string vertexSource, string fragmentSource)
+    {
+        Name = name;
+        Properties = properties;
+        VertexSource = vertexSource;
+        FragmentSource = fragmentSource;
+    }
+
+    public IReadOnlyList<ShaderProperty> Properties { get; }
+
+    public string VertexSource { get; }
+
+    public string FragmentSource { get; }
+
+    public bool HasProperty(string property) => Properties.Any(p => p.Name == property);
+}

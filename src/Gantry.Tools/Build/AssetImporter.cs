@@ -1,0 +1,123 @@
+using Gantry.Engine.Assets;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Gantry.Tools.Build;
+
+/// <summary>
+/// Turns the files of "assets/" into stored assets. The kind comes from the extension; a file
+/// "X.import" holds import settings for X (a PNG's sprite), and the sheet a ".spriteatlas" names is
+/// part of the atlas, not an asset of its own.
+/// </summary>
+public static class AssetImporter
+{
+    public const string ImportSettingsExt = ".import";
+
+    private static readonly Dictionary<string, AssetKind> kindByExtension = new(StringComparer.Ordinal)
+    {
+        [".txt"] = AssetKind.Text, [".bytes"] = AssetKind.Text, [".json"] = AssetKind.Text, [".csv"] = AssetKind.Text, [".xml"] = AssetKind.Text,
+        [".png"] = AssetKind.Texture,
+        [".spriteatlas"] = AssetKind.Atlas,
+        [".ttf"] = AssetKind.Font, [".otf"] = AssetKind.Font, [".ttc"] = AssetKind.Font,
+        [".prefab"] = AssetKind.Template,
+        [".asset"] = AssetKind.Data,
+        [".mat"] = AssetKind.Material,
+        [".shader"] = AssetKind.Shader,
+        [".ogg"] = AssetKind.Audio, [".wav"] = AssetKind.Audio, [".mp3"] = AssetKind.Audio,
+        [".anim"] = AssetKind.Clip,
+        [".scene"] = AssetKind.Scene,
+    };
+
+    /// <summary>The stored assets of the sources in path order; every problem found is reported together.</summary>
+    public static IReadOnlyList<ImportedAsset> ImportAll(IReadOnlyList<SourceFile> sources)
+    {
+        var problems = new BuildProblems();
+        var byPath = sources.ToDictionary(source => source.ResourcePath, StringComparer.Ordinal);
+        var settings = sources.Where(IsImportSettings).ToDictionary(source => source.ResourcePath[..^ImportSettingsExt.Length], StringComparer.Ordinal);
+        foreach (var orphan in settings.Keys.Where(target => !byPath.ContainsKey(target)))
+            problems.Add($"assets/{orphan}{ImportSettingsExt}: there is no assets/{orphan} for these import settings");
+        var sheets = new HashSet<string>(StringComparer.Ordinal);
+        var imported = new List<ImportedAsset>();
+        foreach (var source in sources.Where(source => !IsImportSettings(source)))
+        {
+            try
+            {
+                imported.Add(Import(source, settings.GetValueOrDefault(source.ResourcePath), byPath, sheets));
+            }
+            catch (Exception e) when (e is InvalidDataException or JsonException or IOException)
+            {
+                problems.Add($"assets/{source.RelativePath}: {e.Message}");
+            }
+        }
+        problems.ThrowIfAny();
+        return [.. imported.Where(asset => !sheets.Contains(asset.Path))];
+    }
+
+    private static bool IsImportSettings(SourceFile source) => source.ResourcePath.EndsWith(ImportSettingsExt, StringComparison.Ordinal);
+
+    private static ImportedAsset Import(SourceFile source, SourceFile? settings, Dictionary<string, SourceFile> byPath, HashSet<string> sheets)
+    {
+        var path = source.ResourcePath;
+        var extension = Path.GetExtension(path);
+        if (!kindByExtension.TryGetValue(extension, out var kind))
+            throw new InvalidDataException($"no asset kind is made from \"{extension}\" files (put files shipped as they are under raw/)");
+        if (settings is not null && kind != AssetKind.Texture) throw new InvalidDataException($"only PNG textures take import settings");
+        var bytes = File.ReadAllBytes(source.FullPath);
+        return kind switch
+        {
+            AssetKind.Texture => new ImportedAsset(path, kind, bytes, settings is null ? null : ReadObject(File.ReadAllBytes(settings.FullPath)), []),
+            AssetKind.Atlas => ImportAtlas(path, ReadObject(bytes), byPath, sheets),
+            AssetKind.Template or AssetKind.Data or AssetKind.Scene => new ImportedAsset(path, kind, bytes, null, AssetReferences(ReadObject(bytes))),
+            AssetKind.Material => new ImportedAsset(path, kind, bytes, null, TextureReferences(ReadObject(bytes))),
+            _ => new ImportedAsset(path, kind, bytes, null, []),
+        };
+    }
+
+    /// <summary>An atlas source names its sheet (relative to its folder) and cuts sprites with rectangles measured from the sheet's top-left corner.</summary>
+    private static ImportedAsset ImportAtlas(string path, JObject source, Dictionary<string, SourceFile> byPath, HashSet<string> sheets)
+    {
+        var sheetName = source["texture"]?.Type == JTokenType.String ? source.Value<string>("texture")! : throw new InvalidDataException("an atlas needs \"texture\": the sheet's file name");
+        var folder = path.Contains('/') ? path[..(path.LastIndexOf('/') + 1)] : "";
+        var sheetPath = (folder + sheetName).ToLowerInvariant();
+        if (!byPath.TryGetValue(sheetPath, out var sheetSource)) throw new InvalidDataException($"its sheet assets/{sheetPath} does not exist");
+        sheets.Add(sheetPath);
+        var sheet = File.ReadAllBytes(sheetSource.FullPath);
+        var height = Texture.FromPng(sheet, sheetPath).Height;
+        var sprites = new JArray();
+        foreach (var item in source["sprites"] as JArray ?? throw new InvalidDataException("an atlas needs a \"sprites\" array"))
+        {
+            if (item is not JObject sprite || sprite["rect"] is not JArray { Count: 4 } rect || rect.Any(n => n.Type is not (JTokenType.Integer or JTokenType.Float)))
+                throw new InvalidDataException("every sprite needs a \"name\" and a \"rect\" [x, y, width, height]");
+            var stored = (JObject)sprite.DeepClone();
+            stored["rect"] = new JArray(rect[0], height - rect[1].Value<float>() - rect[3].Value<float>(), rect[2], rect[3]);
+            sprites.Add(stored);
+        }
+        return new ImportedAsset(path, AssetKind.Atlas, sheet, new JObject { ["sprites"] = sprites }, []);
+    }
+
+    /// <summary>The paths of every {"asset": path} reference anywhere in a template, scene or data asset.</summary>
+    private static string[] AssetReferences(JToken token) =>
+        [.. token.DescendantsAndSelfTokens().OfType<JObject>()
+            .Where(o => o.Count == 1 && o["asset"]?.Type == JTokenType.String)
+            .Select(o => AssetPaths.Normalize(o.Value<string>("asset")!))
+            .Distinct()];
+
+    private static string[] TextureReferences(JObject material) =>
+        material["textures"] is JObject textures
+            ? [.. textures.Properties().Where(p => p.Value.Type == JTokenType.String).Select(p => AssetPaths.Normalize(p.Value.Value<string>()!)).Distinct()]
+            : [];
+
+    private static JObject ReadObject(byte[] bytes)
+    {
+        try
+        {
+            return JObject.Parse(System.Text.Encoding.UTF8.GetString(bytes));
+        }
+        catch (JsonReaderException e)
+        {
+            throw new InvalidDataException($"it is not a JSON object: {e.Message}", e);
+        }
+    }
+
+    private static IEnumerable<JToken> DescendantsAndSelfTokens(this JToken token) => token is JContainer container ? container.DescendantsAndSelf() : [token];
+}

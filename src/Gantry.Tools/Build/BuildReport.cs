@@ -1,0 +1,26 @@
+using System.Globalization;
+
+namespace Gantry.Tools.Build;
+
+/// <summary>What a build wrote, in writing order.</summary>
+public sealed class BuildReport
+{
+    private readonly List<WrittenFile> files = [];
+
+    public IReadOnlyList<WrittenFile> Files => files;
+
+    public long TotalSize => files.Sum(file => file.Size);
+
+    internal void Add(WrittenFile file) => files.Add(file);
+
+    /// <summary>One line a file (size, path, and the resource when the path does not say it), then the totals.</summary>
+    public IEnumerable<string> Lines()
+    {
+        foreach (var file in files)
+        {
+            var resource = file.RelativePath.EndsWith(file.Resource, StringComparison.Ordinal) ? "" : $"  ({file.Resource})";
+            yield return string.Create(CultureInfo.InvariantCulture, $"{file.Size,10}  {Path.Combine(file.Folder, file.RelativePath)}{resource}");
+        }
+        yield return string.Create(CultureInfo.InvariantCulture, $"{files.Count} files, {TotalSize} bytes");
+    }
+}

@@ -1,0 +1,69 @@
+using Gantry.Engine.App;
+using Gantry.Resource;
+using Newtonsoft.Json;
+
+namespace Gantry.Tools.Build;
+
+/// <summary>
+/// The build settings file "build.json" at the top of the source folder (see docs/parts/resources.md).
+/// Every member is optional; unknown members are an error, so a misspelt setting is not silently ignored.
+/// </summary>
+public sealed class BuildSettings
+{
+    public const string FileName = "build.json";
+
+    private static readonly string[] knownLanguages = ["chs", "cht", "ja", "ko", "eng", "vi", "th", "de", "fr", "ru"];
+
+    /// <summary>The platform name the package is for, lower case: "android" or "windows".</summary>
+    public string platform { get; set; } = "android";
+
+    /// <summary>The language codes written to "config/langs.txt".</summary>
+    public List<string> languages { get; set; } = ["chs"];
+
+    /// <summary>Assets packed together; an asset in no group gets a bundle of its own, its path plus ".k".</summary>
+    public List<BundleGroup> bundles { get; set; } = [];
+
+    /// <summary>The patch version record, except the file list's size and MD5.</summary>
+    public PatchVersionRecord version { get; set; } = new();
+
+    /// <summary>Reads the settings of a source folder; without a settings file every default applies.</summary>
+    public static BuildSettings Read(string sourceFolder)
+    {
+        var path = Path.Combine(sourceFolder, FileName);
+        if (!File.Exists(path)) return new BuildSettings();
+        BuildSettings? settings;
+        try
+        {
+            settings = JsonConvert.DeserializeObject<BuildSettings>(File.ReadAllText(path), new JsonSerializerSettings
+            {
+                MissingMemberHandling = MissingMemberHandling.Error,
+                ObjectCreationHandling = ObjectCreationHandling.Replace,
+            });
+        }
+        catch (JsonException e)
+        {
+            throw new BuildFailedException([$"{FileName}: {e.Message}"]);
+        }
+        settings ??= new BuildSettings();
+        settings.Check();
+        return settings;
+    }
+
+    private void Check()
+    {
+        var problems = new BuildProblems();
+        if (!Enum.GetNames<AppPlatform>().Select(name => name.ToLowerInvariant()).Contains(platform))
+            problems.Add($"{FileName}: \"{platform}\" is not a platform (android or windows)");
+        foreach (var language in languages.Where(language => !knownLanguages.Contains(language)))
+            problems.Add($"{FileName}: \"{language}\" is not a language code ({string.Join(", ", knownLanguages)})");
+        foreach (var group in bundles)
+        {
+            if (!group.name.EndsWith(ResConfig.AssetBundleExt, StringComparison.Ordinal) || group.name != group.name.ToLowerInvariant() || !ResPath.IsSafeRelative(group.name))
+                problems.Add($"{FileName}: bundle \"{group.name}\" needs a lower-case relative name ending in \".k\"");
+            if (group.include.Count == 0) problems.Add($"{FileName}: bundle \"{group.name}\" includes nothing");
+        }
+        foreach (var name in bundles.GroupBy(group => group.name).Where(same => same.Count() > 1).Select(same => same.Key))
+            problems.Add($"{FileName}: bundle \"{name}\" is given twice");
+        problems.ThrowIfAny();
+    }
+}

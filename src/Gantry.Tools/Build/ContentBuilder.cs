@@ -1,0 +1,93 @@
+using Gantry.Engine.Assets;
+using Gantry.Resource;
+using Gantry.Util;
+
+namespace Gantry.Tools.Build;
+
+/// <summary>
+/// Builds a source folder into packaged storage exactly as the framework reads it: bundles, the
+/// platform manifest, the bundle map, code packs, the language list, raw files, the packaged file
+/// list and the patch version; optionally also the folder a patch server serves. Everything is
+/// written in a fixed order with fixed time stamps, so the same sources give the same bytes.
+/// </summary>
+public static class ContentBuilder
+{
+    public const string PackagedFileList = "patch_info";
+    public const string PatchVersionFile = "patch_version";
+
+    /// <summary>
+    /// Builds <paramref name="sourceFolder"/> into "bundles/" + platform below
+    /// <paramref name="packageFolder"/> (replacing what a previous build left there), and into
+    /// <paramref name="patchFolder"/> when given. Raises <see cref="BuildFailedException"/> on a bad source.
+    /// </summary>
+    public static BuildReport Build(string sourceFolder, string packageFolder, string? patchFolder = null)
+    {
+        var settings = BuildSettings.Read(sourceFolder);
+        var sources = SourceTree.Read(sourceFolder);
+        var assets = AssetImporter.ImportAll(sources.Assets);
+        AssetValidator.Validate(assets);
+        var plan = BundlePlan.Make(assets, settings.bundles);
+        var luaPacks = LuaPacks.Plan(sources.Lua);
+        CheckRawFiles(sources.Raw, settings.platform, plan, luaPacks);
+
+        var root = Path.Combine(packageFolder, ResConfig.BundlesDirName, settings.platform);
+        if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        Directory.CreateDirectory(root);
+        var report = new BuildReport();
+        var package = new PackageWriter(root, report);
+
+        WriteBundles(package, plan, settings.platform);
+        WriteLuaPacks(package, luaPacks);
+        package.Write(ResConfig.SupportedLangs, Utf8(JsonUtils.Serialize(settings.languages)));
+        foreach (var raw in sources.Raw) package.Write(raw.ResourcePath, File.ReadAllBytes(raw.FullPath));
+
+        var list = package.FileList();
+        package.WriteUnlisted(PackagedFileList, list.Dump());
+        var compressedList = PatchFolderWriter.Compress(list);
+        settings.version.patchInfoSize = compressedList.Length;
+        settings.version.patchInfoMD5 = MD5Utils.CalculateMD5(compressedList);
+        package.WriteUnlisted(PatchVersionFile, settings.version.DumpWithMD5());
+
+        if (patchFolder is not null) PatchFolderWriter.Write(patchFolder, settings.platform, settings.version, compressedList, package, list, report);
+        return report;
+    }
+
+    private static void WriteBundles(PackageWriter package, BundlePlan plan, string platform)
+    {
+        foreach (var (name, members) in plan.Bundles)
+        {
+            var writer = new BundleWriter(name, holdsScenes: members[0].Kind == AssetKind.Scene);
+            foreach (var asset in members) writer.Add(asset.Path, asset.Kind, asset.Stored, asset.Meta);
+            package.Write(name, writer.ToBytes());
+        }
+        var manifest = new BundleWriter(platform);
+        manifest.Add(BundleFormat.ManifestAssetName.ToLowerInvariant(), AssetKind.Manifest, Utf8(plan.Manifest.ToJson()));
+        package.Write(platform, manifest.ToBytes());
+        package.Write(ResConfig.BundlePackInfo, Utf8(JsonUtils.Serialize(plan.BundleOf)));
+    }
+
+    private static void WriteLuaPacks(PackageWriter package, SortedDictionary<string, List<(string SourcePath, string EntryName)>> packs)
+    {
+        foreach (var (pack, entries) in packs)
+        {
+            FileUtils.ZipToCombinedFile(entries, package.PathFor(pack));
+            package.Listed(pack);
+        }
+    }
+
+    /// <summary>A raw file may not take the place of a file the build makes itself.</summary>
+    private static void CheckRawFiles(IReadOnlyList<SourceFile> raw, string platform, BundlePlan plan, SortedDictionary<string, List<(string, string)>> luaPacks)
+    {
+        var made = new HashSet<string>([platform, ResConfig.BundlePackInfo, ResConfig.SupportedLangs, PackagedFileList, PatchVersionFile, .. plan.Bundles.Keys, .. luaPacks.Keys], StringComparer.Ordinal);
+        var problems = new BuildProblems();
+        foreach (var file in raw)
+        {
+            if (made.Contains(file.ResourcePath)) problems.Add($"{SourceTree.RawFolder}/{file.RelativePath}: the build writes {file.ResourcePath} itself");
+            else if (ResConfig.IsBundleFile(file.ResourcePath) || file.ResourcePath.StartsWith("repo/", StringComparison.Ordinal))
+                problems.Add($"{SourceTree.RawFolder}/{file.RelativePath}: raw files cannot be named like bundles or lie under repo/");
+        }
+        problems.ThrowIfAny();
+    }
+
+    private static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+}

@@ -1,0 +1,14 @@
+namespace Gantry.Resource;
+
+/// <summary>
+/// Fetches a file that the resource index places in patch storage but that is not downloaded yet.
+/// The download engine implements it; the index and the loaders call it before they read such a file.
+/// </summary>
+public interface IOnDemandFetcher
+{
+    /// <summary>
+    /// Returns once the file is on disk and verified (its record is done). For a file that is not
+    /// in patch storage, or already done, it returns at once.
+    /// </summary>
+    void EnsureReadySync(string file);
+}

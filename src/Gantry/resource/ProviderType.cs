@@ -1,0 +1,11 @@
+namespace Gantry.Resource;
+
+/// <summary>The storage that holds a resource file. A higher value takes precedence over a lower one.</summary>
+public enum ProviderType
+{
+    Invalid = 0,
+    Editor = 1,
+    App = 2,
+    Patch = 3,
+    Max = 4,
+}

@@ -1,0 +1,28 @@
+using Gantry.Engine.Assets;
+using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
+
+namespace Gantry.Engine.Tests.Assets;
+
+/// <summary>A component with an asset field, to show references across bundles.</summary>
+public sealed class IconHolder : Behaviour
+{
+    public Sprite? icon;
+}
+
+public sealed class Tuning : DataAsset
+{
+    public float speed;
+}
+
+internal static class AssetTestTypes
+{
+    private static readonly Lazy<bool> registered = new(() =>
+    {
+        TypeRegistry.Component<IconHolder>("AssetsTestIconHolder").Field("icon", h => h.icon, (h, v) => h.icon = v);
+        TypeRegistry.DataAsset<Tuning>("AssetsTestTuning").Field("speed", t => t.speed, (t, v) => t.speed = v);
+        return true;
+    });
+
+    public static void Ensure() => _ = registered.Value;
+}

@@ -1,0 +1,71 @@
+using Gantry.Tools.Build;
+
+namespace Gantry.Tools.Tests;
+
+/// <summary>
+/// The source fixture copied to a temp folder (so tests may change it) and built there: the package
+/// folder, its "bundles/android" root and the patch server's folder.
+/// </summary>
+public sealed class BuiltFixture : IDisposable
+{
+    public BuiltFixture(bool build = true)
+    {
+        FixtureTypes.Ensure();
+        Root = Path.Combine(Path.GetTempPath(), "gantry-tests", Guid.NewGuid().ToString("N"));
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "Fixture", "source"), Source);
+        if (build) Report = ContentBuilder.Build(Source, Package, Patch);
+    }
+
+    public string Root { get; }
+
+    public string Source => Path.Combine(Root, "source");
+
+    public string Package => Path.Combine(Root, "package");
+
+    public string Patch => Path.Combine(Root, "patch");
+
+    /// <summary>Packaged storage: "bundles/android" below the package folder.</summary>
+    public string Packaged => Path.Combine(Package, "bundles", "android");
+
+    public BuildReport? Report { get; }
+
+    public string SourceFile(string relativePath) => Path.Combine(Source, relativePath);
+
+    public void WriteSource(string relativePath, string content)
+    {
+        var path = SourceFile(relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, content);
+    }
+
+    /// <summary>Every file below a folder by its "/" path relative to it, in ordinal order.</summary>
+    public static SortedDictionary<string, byte[]> Files(string folder)
+    {
+        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+            files[Path.GetRelativePath(folder, path).Replace(Path.DirectorySeparatorChar, '/')] = File.ReadAllBytes(path);
+        return files;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A bundle still open after a failed test; the temp folder is cleaned by the system.
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var path in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, path));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(path, target);
+        }
+    }
+}

@@ -1,0 +1,2 @@
+GameEntry = {}
+function GameEntry.OnGameStart(luaCode) end

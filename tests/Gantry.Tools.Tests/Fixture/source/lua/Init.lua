@@ -1,0 +1,1 @@
+function OnLuaInit() end

@@ -1,0 +1,3 @@
+HeadInit = {}
+function HeadInit.OnLuaInit() end
+function HeadInit.IsHeadDone() return true end

@@ -1,0 +1,2 @@
+local Login = {}
+return Login

@@ -1,0 +1,193 @@
+using Gantry.Engine.Assets;
+using Gantry.Resource;
+using Gantry.Util;
+
+namespace Gantry.Tools.Tests.Index;
+
+public sealed class ResourceIndexTests : IDisposable
+{
+    private readonly IndexFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    private ResProviderManager Index => fixture.Index;
+
+    public static TheoryData<string, ProviderType, bool> LinkedPaths => new()
+    {
+        { "ui/common.k", ProviderType.App, true },
+        { "lua/64/main.luapack", ProviderType.App, true },
+        { "ui/login/login.mat.k", ProviderType.Patch, false },
+        { "extra/new.k", ProviderType.Patch, false },
+        { "text/readme.txt.k", ProviderType.Invalid, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LinkedPaths))]
+    public void Linking_puts_identical_files_in_packaged_storage_changed_and_new_ones_in_patch_storage_and_indexes_nothing_else(
+        string path, ProviderType provider, bool isDone)
+    {
+        var server = fixture.ServerList(changed: ["ui/login/login.mat.k"], removed: ["text/readme.txt.k"], added: ["extra/new.k"]);
+        Index.LinkAll(server);
+
+        var record = Index.GetResFileInfo(path);
+        Assert.Equal((provider, isDone), (record.providerType, record.isDone));
+        Assert.True(Index.linked);
+        Assert.Null(Index.patchInfoBeforeLinked);
+        Assert.Equal(provider != ProviderType.Invalid, Index.ContainsFile(path, strict: true));
+        var root = provider == ProviderType.App ? fixture.Built.Packaged : fixture.PatchStorage;
+        if (provider != ProviderType.Invalid)
+        {
+            Assert.Equal(Path.Combine(root, ResConfig.GetStoragePath(path)), record.fullPath);
+            Assert.Equal((server.GetItem(path)!.md5, server.GetItem(path)!.size), (record.md5, record.size));
+        }
+        Assert.Empty(fixture.Marks.Calls);
+    }
+
+    [Fact]
+    public void A_packaged_file_is_copied_into_patch_storage_on_demand_and_an_identical_copy_is_kept()
+    {
+        Index.LinkAll(fixture.ServerList());
+        var record = Index.GetResFileInfo("ui/common.k");
+        var packagedPath = record.fullPath;
+
+        Index.EnsureFileInDoc("ui/common.k", downloadIfNotExist: false);
+
+        var copy = Path.Combine(fixture.PatchStorage, ResConfig.GetStoragePath("ui/common.k"));
+        Assert.Equal((ProviderType.Patch, copy, true), (record.providerType, record.fullPath, record.isDone));
+        Assert.Same(record, Index.GetResFileInfo("ui/common.k"));
+        Assert.Equal(File.ReadAllBytes(packagedPath), File.ReadAllBytes(copy));
+
+        var marker = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(copy, marker);
+        Index.EnsureFileInDoc("ui/common.k", downloadIfNotExist: false);
+        Assert.Equal(marker, File.GetLastWriteTimeUtc(copy));
+    }
+
+    [Fact]
+    public void A_packaged_record_moves_to_an_identical_copy_already_in_patch_storage_without_copying()
+    {
+        Index.LinkAll(fixture.ServerList());
+        var copy = Path.Combine(fixture.PatchStorage, ResConfig.GetStoragePath("lua/64/main.luapack"));
+        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+        File.Copy(Index.GetResFileInfo("lua/64/main.luapack").fullPath, copy);
+        var marker = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(copy, marker);
+
+        Index.EnsureFilesInDoc(["^lua/64/.*\\.luapack$", "(unclosed"], downloadIfNotExist: true);
+
+        Assert.Equal(marker, File.GetLastWriteTimeUtc(copy));
+        Assert.All(Index.GetFiles().Where(file => file.StartsWith("lua/")), file => Assert.Equal(ProviderType.Patch, Index.GetResFileInfo(file).providerType));
+        Assert.Equal(ProviderType.App, Index.GetResFileInfo("ui/common.k").providerType);
+        Assert.Empty(fixture.Fetcher.Asked);
+    }
+
+    [Fact]
+    public void A_patch_file_not_yet_downloaded_is_fetched_before_it_is_read_or_when_asked_for()
+    {
+        Index.LinkAll(fixture.ServerList(changed: ["text/readme.txt.k", "audio/master.bank"]));
+        var record = Index.GetResFileInfo("text/readme.txt.k");
+
+        Index.EnsureFileInDoc("text/readme.txt.k", downloadIfNotExist: false);
+        Assert.Empty(fixture.Fetcher.Asked);
+
+        // The changed entries name MD5s the fixture's server does not have, so serve the built file under that name.
+        File.Copy(Path.Combine(fixture.Built.Packaged, ResConfig.GetStoragePath("text/readme.txt.k")), ServedPath(record.md5Path));
+        Index.EnsureFileInDoc("text/readme.txt.k", downloadIfNotExist: true);
+        Assert.True(record.isDone);
+        Assert.True(File.Exists(record.fullPath));
+
+        File.WriteAllText(ServedPath(Index.GetResFileInfo("audio/master.bank").md5Path), "bank");
+        Assert.Equal("bank"u8.ToArray(), Index.LoadBytes("audio/master.bank", ProviderType.Patch));
+        Assert.Equal(["text/readme.txt.k", "audio/master.bank"], fixture.Fetcher.Asked);
+        Assert.Equal(Index.GetResFileInfo("audio/master.bank").fullPath, Index.GetFMODBankPath("Master"));
+    }
+
+    private string ServedPath(string md5Path)
+    {
+        var path = Path.Combine(fixture.Built.Patch, "repo", md5Path);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return path;
+    }
+
+    [Fact]
+    public void Before_linking_a_listed_file_is_found_where_it_is_identical_and_anything_else_marks_the_patch_state_not_intact()
+    {
+        var list = fixture.ServerList(changed: ["ui/login/login.mat.k"]);
+        Index.patchInfoBeforeLinked = list;
+
+        var packaged = Index.GetResFileInfo("ui/common.k");
+        Assert.Equal((ProviderType.App, ResFileInfo.NoSize, null, true), (packaged.providerType, packaged.size, packaged.md5, packaged.isDone));
+        Assert.NotSame(packaged, Index.GetResFileInfo("ui/common.k"));
+        Assert.Empty(fixture.Marks.Calls);
+
+        Assert.Equal(ProviderType.Invalid, Index.GetResFileInfo("ui/login/login.mat.k").providerType);
+        Assert.Equal(ProviderType.Invalid, Index.GetResFileInfo("not/listed.k").providerType);
+        Assert.Equal(["integrity False", "integrity False"], fixture.Marks.Calls);
+
+        var patchCopy = Path.Combine(fixture.PatchStorage, "config/langs.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(patchCopy)!);
+        File.WriteAllText(patchCopy, "[\"chs\"]");
+        var changedItem = new PatchInfoItem(MD5Utils.CalculateMD5("[\"chs\"]")!, 7);
+        list.AddItem("config/langs.txt", changedItem);
+        Assert.Equal(ProviderType.Patch, Index.GetResFileInfo("config/langs.txt").providerType);
+    }
+
+    [Fact]
+    public void Without_a_provisional_list_every_lookup_before_linking_is_not_found()
+    {
+        Assert.Equal(ProviderType.Invalid, Index.GetResFileInfo("ui/common.k").providerType);
+        Assert.Equal(["integrity False"], fixture.Marks.Calls);
+    }
+
+    [Theory]
+    [InlineData("UI/Common", false, true)]
+    [InlineData("UI/Common", true, false)]
+    [InlineData("ui/common.k", true, true)]
+    [InlineData("Bundle_Pack_Info", false, true)]
+    [InlineData("lua/64/main", false, false)]
+    public void ContainsFile_finds_a_path_exactly_or_by_its_lower_case_form_with_or_without_the_bundle_extension(string file, bool strict, bool found)
+    {
+        Index.LinkAll(fixture.ServerList());
+        Assert.Equal(found, Index.ContainsFile(file, strict));
+    }
+
+    [Fact]
+    public void An_audio_bank_has_a_path_only_while_it_lives_in_patch_storage()
+    {
+        Index.LinkAll(fixture.ServerList());
+        Assert.Null(Index.GetFMODBankPath("Master"));
+        Index.EnsureFileInDoc("audio/master.bank", downloadIfNotExist: false);
+        Assert.Equal(Path.Combine(fixture.PatchStorage, "audio/master.bank"), Index.GetFMODBankPath("Master.bank"));
+    }
+
+    [Fact]
+    public void Start_up_makes_the_index_with_its_providers_and_the_patch_storage_folder()
+    {
+        Assert.True(Directory.Exists(fixture.PatchStorage));
+        Assert.Equal(fixture.PatchStorage + "/", Index.GetDir(ProviderType.Patch));
+        Assert.Equal(fixture.Built.Packaged + "/", Index.GetDir(ProviderType.App));
+        Assert.Equal("", Index.GetDir(ProviderType.Editor));
+        Assert.Null(Index.GetFullPath("ui/common.k", ProviderType.Editor));
+        Assert.Same(Index, ResProviderManager.Instance);
+        Assert.False(Index.linked);
+    }
+
+    [Fact]
+    public void Clearing_forgets_every_record_and_the_packaged_list()
+    {
+        Index.LinkAll(fixture.ServerList());
+        Index.Clear();
+        Assert.False(Index.linked);
+        Assert.Empty(Index.GetFiles());
+        Assert.False(Index.IsFileExist("ui/common.k", ProviderType.App));
+    }
+
+    [Fact]
+    public void Records_of_the_index_name_the_files_the_engine_loads()
+    {
+        Index.LinkAll(fixture.ServerList());
+        var bundle = AssetBundleUtils.LoadFromFile(Index.GetResFileInfo("ui/common.k").fullPath)!;
+        Assert.NotNull(bundle.LoadAsset<Sprite>("bg.png"));
+        Assert.Equal(0, AssetBundleUtils.GetErrorBundleSinceStart());
+    }
+}
