@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Gantry.Lua;
 
 namespace Gantry.Util;
 
@@ -8,6 +9,7 @@ namespace Gantry.Util;
 /// followed by the cipher text; the key length (16, 24 or 32 bytes) picks the AES variant.
 /// Decryption answers null for anything that is not a message under the given key.
 /// </summary>
+[LuaExport]
 public static class AES
 {
     private const int BlockSize = 16;

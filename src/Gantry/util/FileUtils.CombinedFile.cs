@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Gantry.Lua;
 
 namespace Gantry.Util;
 
@@ -14,6 +15,7 @@ public static partial class FileUtils
     private static readonly DateTimeOffset CombinedFileEntryTime = new(new DateTime(1980, 1, 1), TimeSpan.Zero);
 
     /// <summary>Writes one entry per (source file, entry name), streaming each source through one buffer.</summary>
+    [LuaHide]
     public static void ZipToCombinedFile(IEnumerable<(string SourcePath, string EntryName)> filesToCompress, string compressedFile)
     {
         ArgumentNullException.ThrowIfNull(filesToCompress);
@@ -35,6 +37,7 @@ public static partial class FileUtils
     /// only the current entry is held. A damaged entry raises <see cref="InvalidDataException"/>
     /// on the advance that meets it; disposing of the enumeration closes the file.
     /// </summary>
+    [LuaHide]
     public static IEnumerable<Pair<string, byte[]>> UnzipCombinedFile(string compressedFile)
     {
         var buffer = new byte[CombinedFileBufferSize];

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Gantry.Lua;
 
 namespace Gantry.Util;
 
@@ -14,6 +15,7 @@ public static partial class FileUtils
     // this is the member it would write: its header, an empty final Deflate block, a zero trailer.
     private static readonly byte[] EmptyGZipMember = Convert.FromHexString("1F8B08000000000000030300" + "0000000000000000");
 
+    [LuaHide] // scripts reach the bytes form: a Lua string is its bytes, binary ones included
     public static byte[] Zip(string text) => Zip(Encoding.UTF8.GetBytes(text));
 
     public static byte[] Zip(byte[] bytes)

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Gantry.Lua;
 
 namespace Gantry.Util;
 
@@ -6,6 +7,7 @@ namespace Gantry.Util;
 /// The framework's file-system facade. Every operation scripts can reach works only inside
 /// <see cref="StorageRoots"/>: a refused path is logged and the operation does nothing.
 /// </summary>
+[LuaExport]
 public static partial class FileUtils
 {
     public static readonly char[] kSlashs = ['\\', '/'];
@@ -199,6 +201,7 @@ public static partial class FileUtils
             Path.GetFileNameWithoutExtension(filePath) + suffix + Path.GetExtension(filePath));
 
     /// <summary>Writes the text as UTF-8, creating the file's folder. Not reachable from scripts.</summary>
+    [LuaHide]
     public static void WriteAllText(string path, string content)
     {
         CreateParentFolder(path);

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Gantry.Lua;
 
 namespace Gantry.Util;
 
@@ -7,6 +8,7 @@ namespace Gantry.Util;
 /// MD5 digests in the framework's text form (32 lower-case hex characters), MD5 storage paths, and
 /// the MD5 trailer that guards small state files: content, AA 00 00 00, the content's raw MD5.
 /// </summary>
+[LuaExport]
 public static class MD5Utils
 {
     private const int _md5MarkLength = 20;
@@ -14,6 +16,7 @@ public static class MD5Utils
 
     public static string? CalculateMD5(byte[]? bytes) => bytes is null ? null : ToDigestText(MD5.HashData(bytes));
 
+    [LuaHide] // scripts reach the bytes form: a Lua string is its bytes, binary ones included
     public static string? CalculateMD5(string? text) => text is null ? null : CalculateMD5(Encoding.UTF8.GetBytes(text));
 
     public static byte[]? CalculateMD5Raw(byte[]? bytes) => bytes is null ? null : MD5.HashData(bytes);
@@ -80,6 +83,7 @@ public static class MD5Utils
     }
 
     /// <summary>The digest's first two characters, "/", and the rest; shorter texts come back unchanged.</summary>
+    [LuaHide]
     public static string? GetMD5Path(string? md5) => md5 is null || md5.Length < 3 ? md5 : $"{md5[..2]}/{md5[2..]}";
 
     private static string ToDigestText(byte[] digest) => Convert.ToHexStringLower(digest);

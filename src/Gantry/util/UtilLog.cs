@@ -1,12 +1,14 @@
+using Gantry.Engine.Core;
+
 namespace Gantry.Util;
 
 /// <summary>
-/// Where the shared utilities write their log lines. Start-up points both hooks at the framework's
-/// logging once it exists; until then lines go to the console.
+/// Where the shared utilities write their log lines: the engine's log, as all framework code does.
+/// The hooks stay settable so a host or a test can route them elsewhere.
 /// </summary>
 public static class UtilLog
 {
-    public static Action<string> Info { get; set; } = message => Console.Out.WriteLine(message);
+    public static Action<string> Info { get; set; } = message => EngineLog.Info(message);
 
-    public static Action<string> Error { get; set; } = message => Console.Error.WriteLine(message);
+    public static Action<string> Error { get; set; } = message => EngineLog.Error(message);
 }

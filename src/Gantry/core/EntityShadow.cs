@@ -1,0 +1,8 @@
+namespace Gantry.Core;
+
+public enum EntityShadow
+{
+    None = 0,
+    AllFake = 1,
+    AllShadow = 2,
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using System.Reflection;
+using Gantry.Core;
+using Gantry.Engine.App;
+using Gantry.Engine.Assets;
+using Gantry.Engine.Core;
+using Gantry.Engine.Scene;
+using Gantry.Engine.UI;
+using Gantry.Lua;
+using StbImageWriteSharp;
+
+namespace Gantry.Util;
+
+/// <summary>Engine helpers: safe destruction, component lookups, PNG saving, touch detection, quitting and platform names.</summary>
+[LuaExport]
+public static class GantryUtils
+{
+    public const string DestroyBinName = "DestroyBin";
+
+    /// <summary>Read by the object load manager: when false, an object is deactivated before it is destroyed.</summary>
+    public static bool useImmediateDestory = true;
+
+    /// <summary>Destroys the object at the end of the frame; an object already gone is ignored.</summary>
+    [LuaHide]
+    public static void Destroy(EngineObject? obj)
+    {
+        if (EngineObject.IsAlive(obj)) EngineObject.Destroy(obj);
+    }
+
+    /// <summary>
+    /// Moves the object under "DestroyBin" of the Other root, when that root exists, so that it
+    /// leaves its parent at once, then destroys it at the end of the frame.
+    /// </summary>
+    [LuaHide]
+    public static void DestroyModel(SceneObject? obj)
+    {
+        if (!EngineObject.IsAlive(obj)) return;
+        var other = RootNodeManager.IsDestroyed ? null : RootNodeManager.Instance?.GetNode(NodeType.Other);
+        if (other is not null) obj!.Transform.SetParent(DestroyBinUnder(other));
+        Destroy(obj);
+    }
+
+    [LuaHide]
+    public static T AddComponent<T>(SceneObject go) where T : Component, new() => go.GetOrAddComponent<T>();
+
+    [LuaHide]
+    public static T AddComponent<T>(Transform trsf) where T : Component, new() => trsf.SceneObject.GetOrAddComponent<T>();
+
+    /// <summary>
+    /// The first <typeparamref name="T"/> from the object (or, without <paramref name="includeSelf"/>,
+    /// its parent) upwards; null when the starting object is inactive and inactive ones are not wanted.
+    /// </summary>
+    [LuaHide]
+    public static T? GetComponentInParent<T>(SceneObject go, bool withNonActive, bool includeSelf) where T : class
+    {
+        var start = includeSelf ? go.Transform : go.Transform.Parent;
+        if (start is null || (!withNonActive && !start.SceneObject.ActiveInHierarchy)) return null;
+        for (var node = start; node is not null; node = node.Parent)
+        {
+            if (node.SceneObject.GetComponent<T>() is { } found) return found;
+        }
+        return null;
+    }
+
+    [LuaHide]
+    public static void ResetTransform(Transform t, Quaternion rotate)
+    {
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = rotate;
+    }
+
+    /// <summary>Writes the texture as a PNG file, creating its folder and replacing an existing file.</summary>
+    [LuaHide]
+    public static void SaveTexture(Texture? texture, string fullPath)
+    {
+        if (!EngineObject.IsAlive(texture)) return;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(fullPath));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        using var file = new FileStream(fullPath, FileMode.Create, FileAccess.Write);
+        new ImageWriter().WritePng(texture!.Pixels, texture.Width, texture.Height, ColorComponents.RedGreenBlueAlpha, file);
+    }
+
+    /// <summary>True when a touch is down or a key or button went down this frame.</summary>
+    [LuaHide]
+    public static bool IsPlayerTouch() => Input.TouchCount > 0 || Input.AnyKeyDown;
+
+    /// <summary>Asks the application to quit after the current frame.</summary>
+    public static void ExitGame() => Application.Current?.Quit();
+
+    /// <summary>"Android", "Windows", "iOS" or "MacOS"; null for a platform without a name here.</summary>
+    [LuaHide]
+    public static string? GetPlatformNameByRuntimePlatform(AppPlatform platform) => platform switch
+    {
+        AppPlatform.Android => "Android",
+        AppPlatform.Windows => "Windows",
+        _ => null,
+    };
+
+    [LuaHide]
+    public static string? GetStringMD5(string? source) => MD5Utils.CalculateMD5(source);
+
+    /// <summary>Every field the type declares (public or not, instance or static), then those of each base type in turn.</summary>
+    [LuaHide]
+    public static IEnumerable<FieldInfo> GetAllFields(Type? t)
+    {
+        const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
+            | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        for (var type = t; type is not null; type = type.BaseType)
+        {
+            foreach (var field in type.GetFields(declared)) yield return field;
+        }
+    }
+
+    private static Transform DestroyBinUnder(Transform other)
+    {
+        var bin = other.Find(DestroyBinName);
+        if (bin is not null) return bin;
+        var created = new SceneObject(DestroyBinName).Transform;
+        created.SetParent(other, keepWorldPose: false);
+        return created;
+    }
+}
