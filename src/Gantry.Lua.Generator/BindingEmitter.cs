@@ -67,7 +67,7 @@ internal sealed class BindingEmitter
         if (type.TypeKind == TypeKind.Delegate) return;
 
         WriteConstructors();
-        foreach (var group in type.GetMembers().OfType<IMethodSymbol>()
+        foreach (var group in BoundMembers().OfType<IMethodSymbol>()
                      .Where(m => m.MethodKind == MethodKind.Ordinary && IsVisible(m) && !IsObjectMember(m))
                      .GroupBy(m => (Name: LuaNameOf(m) ?? m.Name, m.IsStatic)))
             WriteMethodGroup(group.Key.Name, group.Key.IsStatic, group.ToList());
@@ -75,13 +75,40 @@ internal sealed class BindingEmitter
                      .Where(m => m.IsExtensionMethod && IsVisible(m) && m.Parameters[0].Type.IsReferenceType)
                      .GroupBy(m => (Name: LuaNameOf(m) ?? m.Name, Target: Conversions.Name(m.Parameters[0].Type))))
             WriteExtensionGroup(group.Key.Name, group.Key.Target, group.ToList());
-        foreach (var property in type.GetMembers().OfType<IPropertySymbol>().Where(p => IsVisible(p) && !p.IsIndexer))
+        foreach (var property in BoundMembers().OfType<IPropertySymbol>().Where(p => IsVisible(p) && !p.IsIndexer))
             WriteProperty(property);
-        foreach (var field in type.GetMembers().OfType<IFieldSymbol>().Where(IsVisible))
+        foreach (var field in BoundMembers().OfType<IFieldSymbol>().Where(IsVisible))
             WriteField(field);
-        foreach (var e in type.GetMembers().OfType<IEventSymbol>().Where(IsVisible))
+        foreach (var e in BoundMembers().OfType<IEventSymbol>().Where(IsVisible))
             WriteEvent(e);
     }
+
+    /// <summary>
+    /// The type's own members, then those of its generic base classes (such as the singleton bases
+    /// with their static Instance), which can never be exported themselves; a name the type or a
+    /// nearer base declares hides the farther one.
+    /// </summary>
+    private IEnumerable<ISymbol> BoundMembers()
+    {
+        var names = new HashSet<string>();
+        foreach (var member in type.GetMembers())
+        {
+            names.Add(member.Name);
+            yield return member;
+        }
+        for (var current = type.BaseType; current is { IsGenericType: true } && !IsSystemType(current); current = current.BaseType)
+        {
+            var declared = current.GetMembers().Where(m => !names.Contains(m.Name)).ToList();
+            foreach (var member in declared)
+            {
+                names.Add(member.Name);
+                yield return member;
+            }
+        }
+    }
+
+    private static bool IsSystemType(INamedTypeSymbol symbol) =>
+        symbol.ContainingNamespace?.ToDisplayString() is { } ns && (ns == "System" || ns.StartsWith("System.", System.StringComparison.Ordinal));
 
     private static bool IsObjectMember(IMethodSymbol method) =>
         method.Name is "ToString" or "Equals" or "GetHashCode" or "GetType" or "Finalize" or "Deconstruct";

@@ -153,7 +153,7 @@ internal sealed class Conversions
         if (element is null) return null;
         return new Conversion(name, "table", 0, (L, i) => $"{M}.IsTableOrNil({L}, {i})",
             (L, i) => $"{M}.{reader}<{element.TypeName}>({L}, {i}, (l, j) => {element.Read("l", "j")})!",
-            (L, v) => $"{M}.PushSequence<{element.TypeName}>({L}, {v}, (l, x) => {{ {element.Push("l", "x")} }});");
+            (L, v) => $"{M}.PushSequence<{DeclaredName(elementType)}>({L}, {v}, (l, x) => {{ {element.Push("l", "x")} }});");
     }
 
     private Conversion? Dictionary(string name, ITypeSymbol valueType)
@@ -162,7 +162,7 @@ internal sealed class Conversions
         if (value is null) return null;
         return new Conversion(name, "table", 0, (L, i) => $"{M}.IsTableOrNil({L}, {i})",
             (L, i) => $"{M}.ToDictionary<{value.TypeName}>({L}, {i}, (l, j) => {value.Read("l", "j")})!",
-            (L, v) => $"{M}.PushDictionary<{value.TypeName}>({L}, {v}, (l, x) => {{ {value.Push("l", "x")} }});");
+            (L, v) => $"{M}.PushDictionary<{DeclaredName(valueType)}>({L}, {v}, (l, x) => {{ {value.Push("l", "x")} }});");
     }
 
     private Conversion? Delegate(string name, INamedTypeSymbol type)

@@ -1,6 +1,7 @@
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Lua;
 
 namespace Gantry.Core;
 
@@ -10,6 +11,7 @@ namespace Gantry.Core;
 /// destroyable singletons when the game stops. The first runner enabled is the registered one;
 /// later ones destroy themselves.
 /// </summary>
+[LuaExport]
 public sealed class CoreRunner : Behaviour
 {
     public const string RunnerObjectName = "_Runner";

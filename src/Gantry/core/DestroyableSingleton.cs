@@ -1,3 +1,5 @@
+using Gantry.Lua;
+
 namespace Gantry.Core;
 
 /// <summary>
@@ -22,9 +24,12 @@ public abstract class DestroyableSingleton<T> : IDestroyableSingleton where T : 
         }
     }
 
+    [LuaHide]
     public virtual int destroyQueue => GameConfig.DestroyQueue.Default;
 
+    [LuaHide]
     public abstract void Destroy();
 
+    [LuaHide]
     public void ClearInstance() => RuntimeScope.Current.SetSingleton<T>(null);
 }

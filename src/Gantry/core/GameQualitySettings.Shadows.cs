@@ -50,7 +50,7 @@ public static partial class GameQualitySettings
 
     private static void ApplyShadowDistance()
     {
-        var state = State;
+        var state = SavedShadowInfo;
         Platform.ShadowDistance = state.StableShadowDistance != GameQualityState.NoDistance ? state.StableShadowDistance
             : state.ChangeableShadowDistance != GameQualityState.NoDistance ? state.ChangeableShadowDistance
             : state.CurShadowDistance;

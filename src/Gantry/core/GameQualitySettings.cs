@@ -41,13 +41,24 @@ public static partial class GameQualitySettings
 
     public static QualityProfileId CurrentProfileId => State.CurrentProfileId;
 
-    public static int CurShadowResolution => State.CurShadowResolution;
-    public static float CurShadowDistance => State.CurShadowDistance;
-    public static float CurShadowNearPlaneOffset => State.CurShadowNearPlaneOffset;
+    /// <summary>The base shadow values of the level; until a level is applied, the platform's values when first asked.</summary>
+    public static int CurShadowResolution => SavedShadowInfo.CurShadowResolution;
+    public static float CurShadowDistance => SavedShadowInfo.CurShadowDistance;
+    public static float CurShadowNearPlaneOffset => SavedShadowInfo.CurShadowNearPlaneOffset;
 
     internal static GameQualityState State => RuntimeScope.Current.GetOrCreateSingleton<GameQualityState>();
 
     private static Application App => Application.RequireCurrent();
+
+    /// <summary>The state with base shadow values in it: never the zeros of a level that was not applied yet.</summary>
+    private static GameQualityState SavedShadowInfo
+    {
+        get
+        {
+            EnsureShadowInfo();
+            return State;
+        }
+    }
 
     private static QualitySettings Platform => App.Quality;
 
@@ -122,11 +133,18 @@ public static partial class GameQualitySettings
         state.CurShadowDistance = Platform.ShadowDistance;
         state.CurShadowResolution = Platform.ShadowResolution;
         state.CurShadowNearPlaneOffset = Platform.ShadowNearPlaneOffset;
+        state.ShadowInfoSaved = true;
+    }
+
+    /// <summary>Takes the platform's shadow values as the base values when no level has saved any yet; runs before any shadow change.</summary>
+    internal static void EnsureShadowInfo()
+    {
+        if (!State.ShadowInfoSaved) SaveShadowInfo();
     }
 
     public static void RevertShadowInfo()
     {
-        var state = State;
+        var state = SavedShadowInfo;
         Platform.ShadowDistance = state.CurShadowDistance;
         Platform.ShadowResolution = state.CurShadowResolution;
         Platform.ShadowNearPlaneOffset = state.CurShadowNearPlaneOffset;

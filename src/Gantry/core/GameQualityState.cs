@@ -18,6 +18,8 @@ internal sealed class GameQualityState
     };
     public readonly LowQualityFlags Flags = new();
 
+    /// <summary>False until the platform's shadow values were first saved as the base values.</summary>
+    public bool ShadowInfoSaved;
     public int CurShadowResolution;
     public float CurShadowDistance;
     public float CurShadowNearPlaneOffset;

@@ -15,6 +15,16 @@ public static class GameSettingHelper
 
     private static QualitySettings Platform => Application.RequireCurrent().Quality;
 
+    /// <summary>The platform's quality settings, once their base shadow values are saved for the resets.</summary>
+    private static QualitySettings ShadowPlatform
+    {
+        get
+        {
+            GameQualitySettings.EnsureShadowInfo();
+            return Platform;
+        }
+    }
+
     /// <summary>The invariant culture for new threads and for the calling thread.</summary>
     public static void SetInvariantCulture()
     {
@@ -43,15 +53,15 @@ public static class GameSettingHelper
     public static float GetDesignScreenRatio() => DesignScreenRatio;
 
     /// <summary>Sets the platform's shadow distance directly, outside the override stack.</summary>
-    public static void SetShadowDistance(float distance) => Platform.ShadowDistance = distance;
+    public static void SetShadowDistance(float distance) => ShadowPlatform.ShadowDistance = distance;
 
     public static void ResetShadowDistance() => Platform.ShadowDistance = GameQualitySettings.CurShadowDistance;
 
-    public static void SetShadowResolution(int resolution) => Platform.ShadowResolution = resolution;
+    public static void SetShadowResolution(int resolution) => ShadowPlatform.ShadowResolution = resolution;
 
     public static void ResetShadowResolution() => Platform.ShadowResolution = GameQualitySettings.CurShadowResolution;
 
-    public static void SetShadowNearPlaneOffset(float offset) => Platform.ShadowNearPlaneOffset = offset;
+    public static void SetShadowNearPlaneOffset(float offset) => ShadowPlatform.ShadowNearPlaneOffset = offset;
 
     public static void ResetShadowNearPlaneOffset() => Platform.ShadowNearPlaneOffset = GameQualitySettings.CurShadowNearPlaneOffset;
 

@@ -1,4 +1,5 @@
 using Gantry.Engine.Scene;
+using Gantry.Lua;
 
 namespace Gantry.Core;
 
@@ -7,11 +8,13 @@ namespace Gantry.Core;
 /// subsystem parents what it creates. The roots live from this component's creation until it is
 /// destroyed; they are not parented to the runner.
 /// </summary>
+[LuaExport]
 public sealed class RootNodeManager : MonoSingleton<RootNodeManager>
 {
     private readonly Dictionary<NodeType, SceneObject> _nodeDict = [];
 
     /// <summary>The transform of that kind's root, or null when it has none or it was destroyed.</summary>
+    [LuaHide]
     public Transform? GetNode(NodeType nodeType) =>
         _nodeDict.TryGetValue(nodeType, out var node) && IsAlive(node) ? node.Transform : null;
 
