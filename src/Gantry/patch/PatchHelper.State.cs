@@ -91,7 +91,8 @@ public static partial class PatchHelper
         ResConfig.isLoadFromBundle ? PatchVersion.ParseWithMD5(Index.LoadBytes(PatchVersionFile, ProviderType.App)) : CreateEditorPatchVersion();
 
     /// <summary>The packaged file list, or null when it is missing or invalid.</summary>
-    public static PatchInfo? LoadAppPatchInfo() => PatchInfo.Parse(Index.LoadBytes(AppPatchInfoFile, ProviderType.App));
+    public static PatchInfo? LoadAppPatchInfo() =>
+        Index.LoadBytes(AppPatchInfoFile, ProviderType.App) is { } bytes ? PatchInfo.Parse(bytes) : null;
 
     public static PatchVersion CreateEditorPatchVersion() => new() { lcr = EditorVersion, engineRvn = EditorVersion };
 
