@@ -111,7 +111,8 @@ public sealed class AssetBundle : EngineObject
     internal bool HoldsPath(string path) => !unloaded && paths.Contains(path);
 
     internal static bool IsReadFailure(Exception e) =>
-        e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException or AssetFormatException;
+        e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException or AssetFormatException
+            or ObjectDisposedException;
 
     internal static AssetBundle Opened(BundleArchive archive)
     {

@@ -26,6 +26,12 @@ internal sealed class LoadedBundles
         lock (bundles) bundles.Remove(bundle);
     }
 
+    /// <summary>A copy of the loaded bundles, in load order.</summary>
+    public AssetBundle[] All()
+    {
+        lock (bundles) return [.. bundles];
+    }
+
     /// <summary>The first loaded bundle, after <paramref name="first"/>, that holds the asset path.</summary>
     public AssetBundle? Holding(string path, AssetBundle? first)
     {

@@ -34,6 +34,9 @@ public sealed class Texture : EngineObject
 
     public byte[] Pixels { get; }
 
+    /// <summary>Every texture holds 8-bit RGBA pixels.</summary>
+    public TextureFormat Format => TextureFormat.RGBA32;
+
     public int Version { get; private set; }
 
     /// <summary>A shared 1 x 1 opaque white texture: what untextured graphics draw with.</summary>

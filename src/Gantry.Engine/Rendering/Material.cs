@@ -5,7 +5,8 @@ using Gantry.Engine.Core;
 namespace Gantry.Engine.Rendering;
 
 /// <summary>
-/// A shader name with named properties (colours, floats, vectors, textures) and keywords.
+/// A shader name with named properties (colours, floats, vectors, textures with their scale and
+/// offset) and keywords.
 /// Copying gives an independent instance, which is how per-object material changes are made.
 /// </summary>
 public sealed class Material : EngineObject
@@ -18,6 +19,8 @@ public sealed class Material : EngineObject
     private readonly Dictionary<string, float> floats;
     private readonly Dictionary<string, Vector4> vectors;
     private readonly Dictionary<string, Texture?> textures;
+    private readonly Dictionary<string, Vector2> textureScales;
+    private readonly Dictionary<string, Vector2> textureOffsets;
     private readonly HashSet<string> keywords;
 
     public Material(string shaderName, string name = "")
@@ -28,6 +31,8 @@ public sealed class Material : EngineObject
         floats = [];
         vectors = [];
         textures = [];
+        textureScales = [];
+        textureOffsets = [];
         keywords = [];
     }
 
@@ -39,6 +44,8 @@ public sealed class Material : EngineObject
         floats = new(source.floats);
         vectors = new(source.vectors);
         textures = new(source.textures);
+        textureScales = new(source.textureScales);
+        textureOffsets = new(source.textureOffsets);
         keywords = new(source.keywords);
     }
 
@@ -65,6 +72,16 @@ public sealed class Material : EngineObject
     public void SetTexture(string property, Texture? value) => textures[property] = value;
 
     public Texture? GetTexture(string property) => textures.GetValueOrDefault(property);
+
+    /// <summary>How often the texture repeats across the surface; (1, 1) unless set.</summary>
+    public void SetTextureScale(string property, Vector2 value) => textureScales[property] = value;
+
+    public Vector2 GetTextureScale(string property) => textureScales.GetValueOrDefault(property, Vector2.One);
+
+    /// <summary>How far the texture is shifted, in texture units; (0, 0) unless set.</summary>
+    public void SetTextureOffset(string property, Vector2 value) => textureOffsets[property] = value;
+
+    public Vector2 GetTextureOffset(string property) => textureOffsets.GetValueOrDefault(property);
 
     public void EnableKeyword(string keyword) => keywords.Add(keyword);
 

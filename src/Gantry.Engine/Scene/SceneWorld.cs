@@ -60,6 +60,9 @@ public sealed class SceneWorld : IDisposable
     /// <summary>Behaviours currently receiving Update; for diagnostics and benchmarks.</summary>
     public int UpdatingCount => updates.Count;
 
+    /// <summary>Raised when a scene has been built beside the open ones (see the asset module's scene loading).</summary>
+    public event Action<GameScene>? SceneLoaded;
+
     public event Action<GameScene>? SceneUnloaded;
 
     public static SceneWorld RequireCurrent() =>
@@ -85,6 +88,8 @@ public sealed class SceneWorld : IDisposable
         if (activeScene == scene) activeScene = scenes[0];
         SceneUnloaded?.Invoke(scene);
     }
+
+    internal void RaiseSceneLoaded(GameScene scene) => SceneLoaded?.Invoke(scene);
 
     /// <summary>Moves a root object into another loaded scene.</summary>
     public void MoveToScene(SceneObject root, GameScene scene)

@@ -7,7 +7,7 @@ namespace Gantry.Resource;
 public static class AssetBundleUtils
 {
     /// <summary>Loads the bundle file at a full path now; a file that does not load is reported as damaged and gives null.</summary>
-    public static AssetBundle? LoadFromFile(string path, string? key = null)
+    public static AssetBundle? LoadFromFile(string path)
     {
         var bundle = AssetBundle.LoadFromFile(path);
         if (bundle is null) HandleErrorBundle(path);
@@ -15,7 +15,7 @@ public static class AssetBundleUtils
     }
 
     /// <summary>Starts an asynchronous load of the bundle file; its failure shows as a null bundle on the request.</summary>
-    public static AssetBundleCreateRequest LoadFromFileAsync(string path, string? key = null) => AssetBundle.LoadFromFileAsync(path);
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path) => AssetBundle.LoadFromFileAsync(path);
 
     /// <summary>The manifest in the bundle at <paramref name="path"/>; the bundle is unloaded and the manifest kept.</summary>
     public static AssetBundleManifest? LoadManifest(string path)
@@ -27,7 +27,7 @@ public static class AssetBundleUtils
         return manifest;
     }
 
-    public static void Unload(string fullPath, AssetBundle bundle, bool unloadAsset) => bundle.Unload(unloadAsset);
+    public static void Unload(AssetBundle bundle, bool unloadAsset) => bundle.Unload(unloadAsset);
 
     /// <summary>The sources and every bundle they depend on, directly or not, each once.</summary>
     public static HashSet<string> GetAllDepBundles(AssetBundleManifest manifest, IEnumerable<string> srcFiles)

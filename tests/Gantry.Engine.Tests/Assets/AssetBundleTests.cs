@@ -150,7 +150,9 @@ public sealed class AssetBundleTests : IDisposable
 
         var second = AssetBundle.LoadFromFile(path)!;
         var atlas = second.LoadAsset<SpriteAtlas>("icons.spriteatlas")!;
+        var pending = second.LoadAssetAsync<Shader>("default.shader");
         second.Unload(true);
+        Assert.Null(pending.Asset);
         Assert.False(EngineObject.IsAlive(atlas));
         Assert.False(EngineObject.IsAlive(atlas.Sprites[0]));
     }

@@ -1,0 +1,9 @@
+using Gantry.Engine.Assets;
+
+namespace Gantry.Resource.Loaders;
+
+/// <summary>The animation clips of a clip asset, by name.</summary>
+public sealed class AnimClipLoader : SubAssetMapLoader<AnimationClip>
+{
+    public AnimationClip? GetAnimClip(string animName) => Find(animName);
+}

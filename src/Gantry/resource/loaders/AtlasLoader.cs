@@ -1,0 +1,9 @@
+using Gantry.Engine.Assets;
+
+namespace Gantry.Resource.Loaders;
+
+/// <summary>The sprites of an atlas (or of a texture's sprite), by name.</summary>
+public sealed class AtlasLoader : SubAssetMapLoader<Sprite>
+{
+    public Sprite? GetSprite(string spriteName) => Find(spriteName);
+}

@@ -1,0 +1,15 @@
+using Gantry.Engine.Serialization;
+
+namespace Gantry.Resource.Loaders;
+
+/// <summary>
+/// A material shipped as a record: the name to give it, the shader's name and the path of the
+/// shader's bundle, and its property values as text. <see cref="MaterialLoader"/> builds it.
+/// </summary>
+public sealed class SerializeMaterial : DataAsset
+{
+    public string MaterialName = "";
+    public string ShaderName = "";
+    public string ShaderPath = "";
+    public List<SerializeMaterialProperty> Props = [];
+}
