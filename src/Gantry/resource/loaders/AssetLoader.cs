@@ -96,7 +96,7 @@ public sealed class AssetLoader : BaseLoader
     private void UnloadBundle(bool unloadAssets)
     {
         if (_loadBundle is null) return;
-        AssetBundleUtils.Unload(_fileInfo.fullPath, _loadBundle, unloadAssets);
+        AssetBundleUtils.Unload(_loadBundle, unloadAssets);
         _loadBundle = null;
     }
 }

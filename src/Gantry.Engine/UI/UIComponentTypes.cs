@@ -1,0 +1,65 @@
+using Gantry.Engine.Serialization;
+
+namespace Gantry.Engine.UI;
+
+/// <summary>
+/// Registers the UI components under the names templates use, with their stored fields named as
+/// their properties in camel case. Call once at start-up (and in any tool that reads templates);
+/// calling again is harmless.
+/// </summary>
+public static class UIComponentTypes
+{
+    public static void Register()
+    {
+        TypeRegistry.Component<Canvas>("Canvas")
+            .Field("renderMode", c => c.RenderMode, (c, v) => c.RenderMode = v)
+            .Field("planeDistance", c => c.PlaneDistance, (c, v) => c.PlaneDistance = v)
+            .Field("sortOrder", c => c.SortOrder, (c, v) => c.SortOrder = v)
+            .Field("overrideSorting", c => c.OverrideSorting, (c, v) => c.OverrideSorting = v);
+        TypeRegistry.Component<CanvasScaler>("CanvasScaler")
+            .Field("scaleMode", c => c.ScaleMode, (c, v) => c.ScaleMode = v)
+            .Field("referenceResolution", c => c.ReferenceResolution, (c, v) => c.ReferenceResolution = v)
+            .Field("matchMode", c => c.MatchMode, (c, v) => c.MatchMode = v)
+            .Field("matchWidthOrHeight", c => c.MatchWidthOrHeight, (c, v) => c.MatchWidthOrHeight = v);
+        TypeRegistry.Component<CanvasGroup>("CanvasGroup")
+            .Field("alpha", g => g.Alpha, (g, v) => g.Alpha = v)
+            .Field("interactable", g => g.Interactable, (g, v) => g.Interactable = v)
+            .Field("blocksRaycasts", g => g.BlocksRaycasts, (g, v) => g.BlocksRaycasts = v)
+            .Field("ignoreParentGroups", g => g.IgnoreParentGroups, (g, v) => g.IgnoreParentGroups = v);
+        TypeRegistry.Component<GraphicRaycaster>("GraphicRaycaster");
+        TypeRegistry.Component<RectClip>("RectClip");
+        TypeRegistry.Component<LayoutElement>("LayoutElement")
+            .Field("ignoreLayout", e => e.IgnoreLayout, (e, v) => e.IgnoreLayout = v)
+            .Field("minWidth", e => e.MinWidth, (e, v) => e.MinWidth = v)
+            .Field("minHeight", e => e.MinHeight, (e, v) => e.MinHeight = v)
+            .Field("preferredWidth", e => e.PreferredWidth, (e, v) => e.PreferredWidth = v)
+            .Field("preferredHeight", e => e.PreferredHeight, (e, v) => e.PreferredHeight = v)
+            .Field("flexibleWidth", e => e.FlexibleWidth, (e, v) => e.FlexibleWidth = v)
+            .Field("flexibleHeight", e => e.FlexibleHeight, (e, v) => e.FlexibleHeight = v);
+        TypeRegistry.Component<Image>("Image")
+            .Field("color", i => i.Color, (i, v) => i.Color = v)
+            .Field("raycastTarget", i => i.RaycastTarget, (i, v) => i.RaycastTarget = v)
+            .Field("sprite", i => i.Sprite, (i, v) => i.Sprite = v)
+            .Field("type", i => i.Type, (i, v) => i.Type = v)
+            .Field("fillCenter", i => i.FillCenter, (i, v) => i.FillCenter = v)
+            .Field("fillMethod", i => i.FillMethod, (i, v) => i.FillMethod = v)
+            .Field("fillOrigin", i => i.FillOrigin, (i, v) => i.FillOrigin = v)
+            .Field("fillClockwise", i => i.FillClockwise, (i, v) => i.FillClockwise = v)
+            .Field("fillAmount", i => i.FillAmount, (i, v) => i.FillAmount = v);
+        TypeRegistry.Component<RawImage>("RawImage")
+            .Field("color", i => i.Color, (i, v) => i.Color = v)
+            .Field("raycastTarget", i => i.RaycastTarget, (i, v) => i.RaycastTarget = v)
+            .Field("texture", i => i.Texture, (i, v) => i.Texture = v)
+            .Field("uvRect", i => i.UvRect, (i, v) => i.UvRect = v);
+        TypeRegistry.Component<Label>("Label")
+            .Field("color", l => l.Color, (l, v) => l.Color = v)
+            .Field("raycastTarget", l => l.RaycastTarget, (l, v) => l.RaycastTarget = v)
+            .Field("text", l => l.Text, (l, v) => l.Text = v)
+            .Field("fontSize", l => l.FontSize, (l, v) => l.FontSize = v)
+            .Field("alignment", l => l.Alignment, (l, v) => l.Alignment = v)
+            .Field("wrap", l => l.Wrap, (l, v) => l.Wrap = v)
+            .Field("lineSpacing", l => l.LineSpacing, (l, v) => l.LineSpacing = v);
+        TypeRegistry.Component<Button>("Button")
+            .Field("interactable", b => b.Interactable, (b, v) => b.Interactable = v);
+    }
+}

@@ -1,0 +1,22 @@
+using Gantry.Engine.Scene;
+using Gantry.Engine.UI;
+
+namespace Gantry.UI.Widgets.Text;
+
+/// <summary>Colours the text beside it from the window manager's colour table by <see cref="CustomColorID"/>.</summary>
+public sealed class UICustomColor : Behaviour
+{
+    public int CustomColorID;
+
+    private Label? txt;
+
+    /// <summary>Applies the colour of the id; an id the table lacks changes nothing.</summary>
+    public void UpdateColor()
+    {
+        txt ??= GetComponent<Label>();
+        if (txt is null || UIFactory.Instance?.colors.GetValueOrDefault(CustomColorID) is not { } data) return;
+        txt.Color = data.Color;
+    }
+
+    protected override void OnEnable() => UpdateColor();
+}
