@@ -87,7 +87,7 @@ public sealed class FastLog : Behaviour, IDestroyableSingleton
 
     private static FastLog? FindOrCreate()
     {
-        if (SceneWorld.Current is null || CoreRunner.isQuitApplication) return null;
+        if (SceneWorld.Current is null) return null;
         var other = RootNodeManager.Instance?.GetNode(NodeType.Other);
         if (other is null) return null;
         var found = other.SceneObject.GetComponentInChildren<FastLog>(includeInactive: true);

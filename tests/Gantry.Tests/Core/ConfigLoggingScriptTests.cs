@@ -20,7 +20,8 @@ public sealed class ConfigLoggingScriptTests : IDisposable
 
     public ConfigLoggingScriptTests()
     {
-        Gantry.LuaBindings.Register(lua);
+        // The host's way: every catalogued assembly, Gantry's included once it is loaded.
+        lua.RegisterAllBindings();
         host.Application.Device.ReachabilityOverride = NetworkReachability.NotReachable;
         cases = (LuaTable)lua.DoChunk(File.ReadAllBytes(ScriptPath), "@config_logging.lua")[0]!;
     }

@@ -13,6 +13,12 @@ public class BaseController : Behaviour
     private Transform? cachedTransform;
     private SceneObject? cacheGameObject;
 
+    /// <summary>Components are added to scene objects, never made from Lua.</summary>
+    [LuaHide]
+    public BaseController()
+    {
+    }
+
     /// <summary>The window's Lua table.</summary>
     [LuaHide]
     public LuaTable? luaTable;

@@ -13,6 +13,12 @@ public class LuaController : Behaviour
 {
     private readonly LuaTableBinding binding = new();
 
+    /// <summary>Components are added to scene objects, never made from Lua.</summary>
+    [LuaHide]
+    public LuaController()
+    {
+    }
+
     /// <summary>The generation every cache must have reached (one counter per engine).</summary>
     [LuaHide]
     public static int globalCacheGeneration

@@ -33,7 +33,14 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     private static string? luaBundleFolder;
     private static string? luaAssetPrefix;
 
+    // The binding layer reports what it does not throw (missing functions, failed handlers) to the engine's log, like all framework code.
     static LuaModule() => LuaLog.Sink = WriteToEngineLog;
+
+    /// <summary>Made by <see cref="DestroyableSingleton{T}.Instance"/> only; Lua cannot make another.</summary>
+    [LuaHide]
+    public LuaModule()
+    {
+    }
 
     /// <summary>The head state; it exists only during the head phase of start-up.</summary>
     public LuaState? headLua;

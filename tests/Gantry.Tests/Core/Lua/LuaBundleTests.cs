@@ -29,6 +29,22 @@ public sealed class LuaBundleTests : IDisposable
     }
 
     [Fact]
+    public void The_code_packs_a_pattern_matches_are_read_as_bundles_of_scripts()
+    {
+        foreach (var name in new[] { "extra", "other" })
+        {
+            var writer = new BundleWriter($"lua/64/{name}.luapack");
+            writer.Add($"lua/64/{name}/main.lua.bytes", AssetKind.Text, System.Text.Encoding.UTF8.GetBytes($"return '{name}'"));
+            game.AddPackagedFile($"lua/64/{name}.luapack", writer.Write);
+        }
+        game.IndexPacks();
+
+        game.Module.AddLuaBundleRegex("extra");
+
+        Assert.Equal(["extra/main"], LuaFileUtils.Instance.zipMap.Keys);
+    }
+
+    [Fact]
     public void A_pattern_that_is_not_a_regular_expression_is_a_clear_error()
     {
         Assert.Throws<System.Text.RegularExpressions.RegexParseException>(() => game.Module.AddLuaBundleRegex("(unclosed"));

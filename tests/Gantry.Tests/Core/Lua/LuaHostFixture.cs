@@ -57,10 +57,16 @@ public sealed class LuaHostFixture : IDisposable
             File.WriteAllText(source, entry.Source);
             return (source, entry.Entry);
         }).ToList();
-        var packPath = Path.Combine(root, "package", "bundles", "android", resourcePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(packPath)!);
-        FileUtils.ZipToCombinedFile(files, packPath);
-        packaged.AddItem(resourcePath, new PatchInfoItem(MD5Utils.CalculateFileMD5(packPath)!, new FileInfo(packPath).Length));
+        AddPackagedFile(resourcePath, path => FileUtils.ZipToCombinedFile(files, path));
+    }
+
+    /// <summary>Writes any file into packaged storage and lists it.</summary>
+    public void AddPackagedFile(string resourcePath, Action<string> write)
+    {
+        var path = Path.Combine(root, "package", "bundles", "android", resourcePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        write(path);
+        packaged.AddItem(resourcePath, new PatchInfoItem(MD5Utils.CalculateFileMD5(path)!, new FileInfo(path).Length));
     }
 
     /// <summary>Links every listed pack into the resource index, in the order they were added.</summary>

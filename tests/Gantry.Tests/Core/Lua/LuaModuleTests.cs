@@ -72,6 +72,10 @@ public sealed class LuaModuleTests : IDisposable
         game.StartMain();
 
         Assert.Equal(new object?[] { 42.0, "text", null, true }, game.Module.DoFile("tools/answer.lua"));
+        game.AddPack("lua/64/more.luapack", ("tools/again", "return 'a', 'b'"));
+        game.IndexPacks();
+        game.Module.LoadLuaBuffer(false);
+        Assert.Equal(new object?[] { "a", "b", 2.0 }, game.Lua.DoString("local r = LuaModule.Instance:DoFile('tools/again') return r[1], r[2], #r"));
     }
 
     [Fact]
@@ -228,5 +232,6 @@ public sealed class LuaModuleTests : IDisposable
                 """));
         Assert.Throws<LuaException>(() => game.Lua.DoString("LuaModule.Instance:PreInit()"));
         Assert.Throws<LuaException>(() => game.Lua.DoString("LuaModule.Instance:ClearInstance()"));
+        Assert.Null(game.Lua.DoString("return rawget(LuaModule, 'New')")[0]);
     }
 }
