@@ -153,6 +153,7 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
     public override void Destroy()
     {
         ScreenUtils.SafeAreasChanged -= RefreshAllUIPrefabSafeArea;
+        ReleaseColorTable();
         foreach (var created in _gameObjects) GantryUtils.Destroy(created);
         _gameObjects.Clear();
         Clear();

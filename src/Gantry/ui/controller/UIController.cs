@@ -114,6 +114,7 @@ public sealed partial class UIController : BaseController
     {
         CallLuaSafely(OnDestroyStartFunc);
         RunClearActions();
+        clearImage();
         luaTable = null;
         isAlive = false;
     }
