@@ -54,7 +54,7 @@ internal sealed class TestScene
 
     public static TestScene Build()
     {
-        var camera = new SceneObject("MainCamera") { Tag = Engine.Rendering.Camera.MainCameraTag }.AddComponent<Engine.Rendering.Camera>();
+        var camera = new SceneObject("MainCamera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Background;
 

@@ -3,9 +3,8 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
-using EngineCamera = Gantry.Engine.Rendering.Camera;
 
-namespace Gantry.Camera;
+namespace Gantry.Cameras;
 
 /// <summary>
 /// Owns the two cameras every frame is drawn with: the perspective main camera "_MainCamera" and
@@ -22,10 +21,10 @@ public sealed class BaseCameraManager : DestroyableSingleton<BaseCameraManager>
     private static readonly Color Black = new(0, 0, 0, 1);
 
     [LuaReadOnly]
-    public EngineCamera? mainCamera { get; private set; }
+    public Camera? mainCamera { get; private set; }
 
     [LuaReadOnly]
-    public EngineCamera? ui2DCamera { get; private set; }
+    public Camera? ui2DCamera { get; private set; }
 
     [LuaReadOnly]
     public Transform? root { get; private set; }
@@ -65,22 +64,22 @@ public sealed class BaseCameraManager : DestroyableSingleton<BaseCameraManager>
         return rootObject.Transform;
     }
 
-    private static EngineCamera CreateMainCamera(Transform parent)
+    private static Camera CreateMainCamera(Transform parent)
     {
         var cameraObject = Child(MainCameraName, parent);
-        cameraObject.Tag = EngineCamera.MainCameraTag;
-        var camera = cameraObject.AddComponent<EngineCamera>();
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Black;
         camera.CullingMask &= ~(LayerBit(GameConfig.HideLayer) | LayerBit(GameConfig.UILayer) | LayerBit(GameConfig.UIHideLayer));
         return camera;
     }
 
-    private static EngineCamera CreateUICamera(Transform parent)
+    private static Camera CreateUICamera(Transform parent)
     {
         var cameraObject = Child(UICameraName, parent);
         cameraObject.Layer = GameConfig.UILayer;
-        var camera = cameraObject.AddComponent<EngineCamera>();
+        var camera = cameraObject.AddComponent<Camera>();
         camera.CullingMask = LayerBit(GameConfig.UILayer) | LayerBit(GameConfig.UINoBlurLayer);
         camera.Orthographic = true;
         camera.ClearFlags = CameraClearFlags.Depth;

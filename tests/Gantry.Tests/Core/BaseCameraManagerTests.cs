@@ -1,4 +1,4 @@
-using Gantry.Camera;
+using Gantry.Cameras;
 using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
