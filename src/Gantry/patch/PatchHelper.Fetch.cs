@@ -1,6 +1,8 @@
 using System.Collections;
 using Gantry.Download;
+using Gantry.Engine.App;
 using Gantry.Engine.Loop;
+using Gantry.Lua;
 using Gantry.Util;
 
 namespace Gantry.Patch;
@@ -11,6 +13,7 @@ public static partial class PatchHelper
     public const int FetchTimeoutSeconds = 5;
 
     /// <summary>GETs the URL (no query added), then calls back with the body (null when none) and the HTTP status (0 when none).</summary>
+    [LuaHide]
     public static IEnumerator GetBytes(string url, Action<byte[]?, long>? callback)
     {
         HttpResponse? answer = null;
@@ -30,4 +33,22 @@ public static partial class PatchHelper
             refOut.Item1 = PatchVersion.ParseWithMD5(body);
             refOut.Item2 = status;
         });
+
+    /// <summary>
+    /// Ends at once when the device reaches a network; otherwise asks (confirm or quit) and looks
+    /// again every 3 seconds, calling <paramref name="onResume"/> once the network is back.
+    /// </summary>
+    public static IEnumerator CheckWifi(Action? onResume)
+    {
+        if (HasNetwork()) yield break;
+        do
+        {
+            if (PatchCanvas.Instance is { } canvas) yield return canvas.WaitForConfirmOrQuit(PatchText.Get("noNetworkTitle"), PatchText.Get("noNetwork"));
+            yield return new WaitSeconds(3);
+        }
+        while (!HasNetwork());
+        onResume?.Invoke();
+    }
+
+    private static bool HasNetwork() => Application.RequireCurrent().Device.Reachability != NetworkReachability.NotReachable;
 }

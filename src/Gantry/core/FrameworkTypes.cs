@@ -1,0 +1,18 @@
+using Gantry.Patch;
+using Gantry.UI;
+
+namespace Gantry.Core;
+
+/// <summary>
+/// Registers every framework type that templates and data assets name. Start-up calls it before
+/// anything loads, and the content builder calls it so it can check the game's templates.
+/// Harmless to call again.
+/// </summary>
+public static class FrameworkTypes
+{
+    public static void Register()
+    {
+        UITemplateTypes.Register();
+        PatchTemplateTypes.Register();
+    }
+}
