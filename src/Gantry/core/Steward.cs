@@ -25,6 +25,8 @@ public sealed class Steward : Behaviour
 
     public const string GameStartedMessage = "Start-up: GameEntry.OnGameStart called";
 
+    public const string GameStoppedMessage = "Start-up: the game stopped and the framework was torn down";
+
     private const int StepRetries = 3;
     private const int PostPatchRetries = 1;
 
@@ -64,9 +66,24 @@ public sealed class Steward : Behaviour
     {
         if (ExistingLuaModule is { HasInitCompleted: true } lua) lua.CallLuaOnGameStop();
         CoreRunner.Destroy();
+        EngineLog.Info(GameStoppedMessage);
     }
 
+    /// <summary>
+    /// The whole start-up. A failure the patch steps' wrapper does not answer (a build without
+    /// bundles, missing language files, a broken game script) cannot be retried: it is logged and
+    /// the application ends with <see cref="StartupFailedExitCode"/> instead of standing still.
+    /// </summary>
     private IEnumerator Init()
+    {
+        var chain = new NestedRoutine(StartUp);
+        while (chain.MoveNext()) yield return chain.Current;
+        if (chain.Failure is not { } failure) yield break;
+        EngineLog.Error("Start-up failed before the game entry: " + failure);
+        Application.Current?.Quit(StartupFailedExitCode);
+    }
+
+    private IEnumerator StartUp()
     {
         InitBeforePatch();
         yield return CoPatch();
@@ -141,30 +158,18 @@ public sealed class Steward : Behaviour
         patcher.CleanUp();
     }
 
-    /// <summary>
-    /// Hands over from the head state to the main state, with one frame between them in which no
-    /// Lua state exists. A failure here (a build without bundles, a broken game script) cannot be
-    /// retried: it is logged and the application ends with <see cref="StartupFailedExitCode"/>.
-    /// </summary>
+    /// <summary>Hands over from the head state to the main state, with one frame between them in which no Lua state exists.</summary>
     private static IEnumerator StartGame()
     {
         UIFactory.Instance?.InitAdaptScreen();
         RequireLuaModule().ClearHeadLua();
         yield return null;
-        try
-        {
-            var lua = RequireLuaModule();
-            lua.PreInit();
-            var luaCode = Patcher.Instance?.headConfig?.luaCode;
-            lua.Init();
-            lua.CallLuaOnGameStart(luaCode);
-            EngineLog.Info(GameStartedMessage);
-        }
-        catch (Exception e)
-        {
-            EngineLog.Error("Start-up failed before the game entry: " + e);
-            Application.Current?.Quit(StartupFailedExitCode);
-        }
+        var lua = RequireLuaModule();
+        lua.PreInit();
+        var luaCode = Patcher.Instance?.headConfig?.luaCode;
+        lua.Init();
+        lua.CallLuaOnGameStart(luaCode);
+        EngineLog.Info(GameStartedMessage);
     }
 
     private static void InitLocalization()

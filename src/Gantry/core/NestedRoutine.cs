@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Gantry.Patch;
+namespace Gantry.Core;
 
 /// <summary>
 /// A routine driven by hand together with every routine it yields, so that an exception thrown
