@@ -10,17 +10,19 @@ internal static class DemoSample
 
     /// <summary>
     /// Copies the sample's sources below <paramref name="root"/>, writes the replacements (source
-    /// paths relative to the sample, "/" separated) and builds the package into root/package.
+    /// paths relative to the sample, "/" separated; null deletes the file) and builds the package
+    /// into root/package.
     /// </summary>
-    public static string Build(string root, IReadOnlyDictionary<string, string>? replacements = null)
+    public static string Build(string root, IReadOnlyDictionary<string, string?>? replacements = null)
     {
         var source = Path.Combine(root, "source");
         CopyFolder(SourceFolder, source);
-        foreach (var (relativePath, content) in replacements ?? new Dictionary<string, string>())
+        foreach (var (relativePath, content) in replacements ?? new Dictionary<string, string?>())
         {
             var path = Path.Combine(source, relativePath);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, content);
+            if (content is null) File.Delete(path);
+            else File.WriteAllText(path, content);
         }
         var package = Path.Combine(root, "package");
         FrameworkTypes.Register();

@@ -29,10 +29,11 @@ internal sealed partial class StartupRun : IDisposable
     private readonly int logLevel = GameConfig.CurLogLevel;
     private readonly string[] storageRoots = [.. StorageRoots.Allowed];
 
-    public StartupRun(IReadOnlyDictionary<string, string>? replacements = null, bool start = true)
+    public StartupRun(IReadOnlyDictionary<string, string?>? replacements = null, bool start = true, string? documents = null)
     {
         var package = DemoSample.Build(folder.Path, replacements);
-        Host = new HeadlessHost(new AppOptions { DocumentsFolder = folder["documents"], PackageFolder = package });
+        Documents = documents ?? folder["documents"];
+        Host = new HeadlessHost(new AppOptions { DocumentsFolder = Documents, PackageFolder = package });
         log = EngineLog.Capture();
         if (start) Start();
     }
@@ -41,7 +42,12 @@ internal sealed partial class StartupRun : IDisposable
 
     public Steward? Steward { get; private set; }
 
-    public string PatchStorage => Path.Combine(folder["documents"], "bundles", "android");
+    /// <summary>The documents folder; a later run given the same one starts where this one left off.</summary>
+    public string Documents { get; }
+
+    public string PatchStorage => Path.Combine(Documents, "bundles", "android");
+
+    public string PackagedStorage => Path.Combine(Host.Application.PackageFolder, "bundles", "android");
 
     public IReadOnlyList<LogEntry> Entries => log.Entries;
 

@@ -13,7 +13,7 @@ public sealed class StewardTests
     private const string HeadScript = "lua/_headlua/HeadInit.lua";
 
     /// <summary>Head scripts that log when they start and, if given, answer IsHeadDone false that many times.</summary>
-    private static Dictionary<string, string> HeadThatWaits(int? falseAnswers) => new()
+    private static Dictionary<string, string?> HeadThatWaits(int? falseAnswers) => new()
     {
         [HeadScript] = $$"""
             GameConfig.CurLogLevel = Debug.LOG_LEVEL_LOG
@@ -49,7 +49,7 @@ public sealed class StewardTests
     public void With_patching_off_the_head_config_save_localization_and_head_steps_run_but_not_the_version_list_or_downloads()
     {
         using var server = new LoopbackServer();
-        using var run = new StartupRun(new Dictionary<string, string> { ["build.json"] = DemoSample.SettingsWithServer(server.BaseUrl) });
+        using var run = new StartupRun(new Dictionary<string, string?> { ["build.json"] = DemoSample.SettingsWithServer(server.BaseUrl) });
         run.StepUntilGameStarted();
 
         Assert.Equal(["/head_config_android"], server.Requests);
@@ -64,7 +64,7 @@ public sealed class StewardTests
     {
         using var server = new LoopbackServer();
         server.Serve("/head_config_android", HeadConfigTests.FileOf([("patchEnable", "false"), ("luaCode", "return 7")]));
-        using var run = new StartupRun(new Dictionary<string, string> { ["build.json"] = DemoSample.SettingsWithServer(server.BaseUrl, appPatch: true) });
+        using var run = new StartupRun(new Dictionary<string, string?> { ["build.json"] = DemoSample.SettingsWithServer(server.BaseUrl, appPatch: true) });
         run.StepUntilGameStarted();
 
         Assert.True(Patcher.Instance!.IsPatchEnabledRaw());
@@ -140,7 +140,7 @@ public sealed class StewardTests
     [Fact]
     public void A_broken_game_script_ends_the_application_with_an_error_instead_of_standing_still()
     {
-        using var run = new StartupRun(new Dictionary<string, string> { ["lua/Init.lua"] = "error('the game cannot start')" });
+        using var run = new StartupRun(new Dictionary<string, string?> { ["lua/Init.lua"] = "error('the game cannot start')" });
         run.StepUntilGameStarted();
 
         Assert.Equal(Steward.StartupFailedExitCode, run.Host.Application.ExitCode);
@@ -169,7 +169,7 @@ public sealed class StewardTests
     [Fact]
     public void A_head_script_that_fails_is_logged_as_an_error_and_start_up_goes_on()
     {
-        using var run = new StartupRun(new Dictionary<string, string> { [HeadScript] = "error('head broken')" });
+        using var run = new StartupRun(new Dictionary<string, string?> { [HeadScript] = "error('head broken')" });
         run.StepUntilGameStarted();
 
         Assert.Contains(run.Entries, entry => entry.Level == LogLevel.Error && entry.Message.Contains("head broken", StringComparison.Ordinal));
