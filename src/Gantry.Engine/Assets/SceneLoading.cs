@@ -34,7 +34,7 @@ public static class SceneLoading
             EngineLog.Error($"Scene {sceneName} is in no loaded scene bundle");
             return null;
         }
-        var operation = new SceneOperation(allowSceneActivation: true);
+        var operation = new SceneOperation();
         FrameLoop.RequireCurrent().Routines.Start(CoLoad(SceneWorld.RequireCurrent(), found.bundle, found.path, operation));
         return operation;
     }
@@ -42,7 +42,7 @@ public static class SceneLoading
     /// <summary>Starts closing an open scene; its objects are destroyed at the next frame.</summary>
     public static SceneOperation UnloadSceneAsync(GameScene scene)
     {
-        var operation = new SceneOperation(allowSceneActivation: true);
+        var operation = new SceneOperation();
         FrameLoop.RequireCurrent().Routines.Start(CoUnload(SceneWorld.RequireCurrent(), scene, operation));
         return operation;
     }

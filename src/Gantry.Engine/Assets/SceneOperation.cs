@@ -9,9 +9,12 @@ namespace Gantry.Engine.Assets;
 /// </summary>
 public sealed class SceneOperation
 {
-    internal SceneOperation(bool allowSceneActivation) => AllowSceneActivation = allowSceneActivation;
+    internal SceneOperation()
+    {
+    }
 
-    public bool AllowSceneActivation { get; set; }
+    /// <summary>True unless held back; a load then builds its scene as soon as it is read.</summary>
+    public bool AllowSceneActivation { get; set; } = true;
 
     public bool IsDone { get; private set; }
 

@@ -1,5 +1,6 @@
 using Gantry.Engine.Assets;
 using Gantry.Resource;
+using Gantry.Resource.Loaders;
 using Gantry.Util;
 
 namespace Gantry.Tools.Build;
@@ -22,6 +23,8 @@ public static class ContentBuilder
     /// </summary>
     public static BuildReport Build(string sourceFolder, string packageFolder, string? patchFolder = null)
     {
+        // The framework's own stored types (material records, companions placed on templates) must read back.
+        ResourceTypes.Register();
         var settings = BuildSettings.Read(sourceFolder);
         var sources = SourceTree.Read(sourceFolder);
         var assets = AssetImporter.ImportAll(sources.Assets);

@@ -1,4 +1,5 @@
 using Gantry.Patch;
+using Gantry.Resource.Loaders;
 using Gantry.UI;
 
 namespace Gantry.Core;
@@ -12,6 +13,7 @@ public static class FrameworkTypes
 {
     public static void Register()
     {
+        ResourceTypes.Register();
         UITemplateTypes.Register();
         PatchTemplateTypes.Register();
     }

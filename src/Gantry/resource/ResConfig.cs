@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Gantry.Core;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Util;
@@ -52,8 +53,12 @@ public static partial class ResConfig
     public const string TMPFontKRHeavy = "ui/fonts/heavy/source han sans kr bold sdf.asset";
     public const string TMPFontTWHeavy = "ui/fonts/heavy/source han sans tw heavy sdf.asset";
 
-    /// <summary>The bundle-mode switch: when false the file loaders finish at once with no asset.</summary>
-    public static bool isLoadFromBundle = true;
+    /// <summary>The bundle-mode switch: when false the file loaders finish at once with no asset. One switch per engine.</summary>
+    public static bool isLoadFromBundle
+    {
+        get => RuntimeScope.Current.GetOrCreateSingleton<BundleMode>().isLoadFromBundle;
+        set => RuntimeScope.Current.GetOrCreateSingleton<BundleMode>().isLoadFromBundle = value;
+    }
 
     /// <summary>The development patch server's base address.</summary>
     public static string IntraPatchServer { get; set; } = "http://127.0.0.1:8080";
@@ -134,6 +139,11 @@ public static partial class ResConfig
         if (ResPath.RefusalReason(relative) is not { } reason) return FileUtils.CombinePath(folder, relative);
         EngineLog.Error($"{nameof(ResConfig)}.{operation}: refused path \"{relative}\" because {reason}");
         return null;
+    }
+
+    private sealed class BundleMode
+    {
+        public bool isLoadFromBundle = true;
     }
 
     [GeneratedRegex(@"\.k(\.\w+){0,1}$")]

@@ -86,7 +86,6 @@ public sealed class SceneLoader : BaseLoader
             FailLoad();
             yield break;
         }
-        _asyncLoad.AllowSceneActivation = true;
         // A scene that cannot be read ends its operation without the loaded notification.
         var operation = _asyncLoad;
         while (!operation.IsDone) yield return null;
