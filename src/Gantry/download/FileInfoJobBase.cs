@@ -55,8 +55,9 @@ public abstract class FileInfoJobBase : IFileInfoJob
                 {
                     HandleSingleFile(entry);
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                catch (Exception e)
                 {
+                    // One bad record must not stop the worker: the job is done only once the bag is empty.
                     EngineLog.Error($"File check of {entry.file} failed: {e.Message}");
                 }
             }

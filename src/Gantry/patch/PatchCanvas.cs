@@ -98,13 +98,14 @@ public sealed class PatchCanvas : DestroyableSingleton<PatchCanvas>
     }
 
     /// <summary>
-    /// The box whose confirm button goes on and whose deny button quits. Without a patch window the
-    /// stand-in native box asks instead, so that an early failure still says what happened.
+    /// The box whose confirm button goes on and whose deny button quits. Without a patch window, or
+    /// with one whose template gave no confirm box, the stand-in native box asks instead, so that an
+    /// early failure still says what happened and no invisible box waits for ever.
     /// </summary>
     public IEnumerator WaitForConfirmOrQuit(string? title, string? msg)
     {
         var confirmed = false;
-        if (loaded) CreateConfirmBox(title, msg, () => confirmed = true, StopGame);
+        if (loaded && confirmPanel is not null && confirmButton is not null) CreateConfirmBox(title, msg, () => confirmed = true, StopGame);
         else NativePromptBox.Show(title, msg, PatchText.Get("btnConfirm", null) ?? "OK", PatchText.Get("btnCancel", null) ?? "Quit", yes =>
         {
             if (yes) confirmed = true;

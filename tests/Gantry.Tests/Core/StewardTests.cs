@@ -108,7 +108,7 @@ public sealed class StewardTests
     }
 
     [Fact]
-    public void Stopping_the_game_calls_OnGameStop_once_and_tears_the_framework_down_with_Lua_last()
+    public void Stopping_the_game_calls_OnGameStop_once_and_tears_the_framework_down()
     {
         using var run = new StartupRun();
         run.StepUntilGameStarted();

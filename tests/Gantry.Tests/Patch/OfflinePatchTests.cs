@@ -93,5 +93,21 @@ public sealed class OfflinePatchTests
         Assert.Contains(run.Entries, entry => entry.Level == LogLevel.Error && entry.Message.Contains("App pre patch res not valid", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_patch_window_whose_template_did_not_load_leaves_its_boxes_to_the_stand_in()
+    {
+        using var run = new StartupRun(new Dictionary<string, string?>
+        {
+            ["assets/ui/system/patch/prepatchcanvas.prefab"] = null,
+            ["raw/package_version"] = null,
+        });
+
+        Assert.True(run.StepUntil(() => SceneWorldBox(run) is not null), run.LogText);
+
+        Assert.True(PatchCanvas.Instance!.loaded);
+        Assert.Equal(PatchHelper.kStepSavePatchVersionAndInfo, PatchHelper.step);
+        Assert.Contains(run.Entries, entry => entry.Exception is FileNotFoundException);
+    }
+
     private static Engine.Scene.SceneObject? SceneWorldBox(StartupRun run) => run.Host.World.FindObject(NativePromptBox.ObjectName);
 }
