@@ -58,6 +58,7 @@ public sealed partial class UIFactory
     {
         if (LoadedController(uid) is not { } controller) return;
         if (isHide) UIUtils.EnableTransformLazyEffect(controller.CachedTransform, false);
+        SetFollowerScaleHide(controller, isHide);
         ScaleVector = isHide ? Vector3.Zero : Vector3.One;
         controller.CachedTransform.LocalScale = ScaleVector;
     }

@@ -140,7 +140,7 @@ public sealed partial class UIController : BaseController
         CachedGameObject.Name = index <= 0 ? _originalName : _originalName + "_" + index;
 
     /// <summary>The widget of the coded kind at the child path (see <see cref="UITypeDef"/>), or null.</summary>
-    public object? GetCom(int typeInt, string uri, bool needLog) =>
+    public object? GetCom(int typeInt, string uri, bool needLog = true) =>
         UITypeDef.ControlType.TryGetValue(typeInt, out var type) ? GetComByType(type, uri, null, needLog) : null;
 
     public bool CheckCom(int typeInt, string uri) => GetCom(typeInt, uri, false) is not null;

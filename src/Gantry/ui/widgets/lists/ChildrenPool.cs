@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Core;
+using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Resource.Loaders;
 
@@ -50,13 +51,7 @@ public sealed class ChildrenPool : DestroyableSingleton<ChildrenPool>
     public SceneObject? Get(string path)
     {
         if (InBlackList(path)) return LoadFresh(path);
-        var index = _children.FindLastIndex(pair => pair.Path == path);
-        if (index >= 0)
-        {
-            var parked = _children[index].Object;
-            _children.RemoveAt(index);
-            return parked;
-        }
+        if (TakeParked(path) is { } parked) return parked;
         var fresh = LoadFresh(path);
         if (fresh is not null && !_initStates.ContainsKey(path)) _initStates[path] = StateRecord.Of(fresh);
         return fresh;
@@ -65,12 +60,12 @@ public sealed class ChildrenPool : DestroyableSingleton<ChildrenPool>
     /// <summary>Takes back the object of a destroyed UI of template <paramref name="name"/>: parked, or destroyed when it may not be pooled.</summary>
     public void Release(string name, SceneObject? go)
     {
-        if (go is null || InBlackList(name))
+        if (!EngineObject.IsAlive(go) || InBlackList(name))
         {
             GameObjectLoadManager.Instance?.Destroy(go);
             return;
         }
-        go.Transform.SetParent(_poolRoot, keepWorldPose: false);
+        go!.Transform.SetParent(_poolRoot, keepWorldPose: false);
         if (_initStates.TryGetValue(name, out var state)) state.ApplyTo(go);
         _children.Add((name, go));
         CheckMaxSize();
@@ -86,6 +81,20 @@ public sealed class ChildrenPool : DestroyableSingleton<ChildrenPool>
     /// <summary>The pool and what it parks stay until the engine goes.</summary>
     public override void Destroy()
     {
+    }
+
+    /// <summary>The newest parked object of the template; ones destroyed meanwhile are given up on the way.</summary>
+    private SceneObject? TakeParked(string path)
+    {
+        int index;
+        while ((index = _children.FindLastIndex(pair => pair.Path == path)) >= 0)
+        {
+            var parked = _children[index].Object;
+            _children.RemoveAt(index);
+            if (EngineObject.IsAlive(parked)) return parked;
+            GameObjectLoadManager.Instance?.Destroy(parked);
+        }
+        return null;
     }
 
     private static SceneObject? LoadFresh(string path) => GameObjectLoadManager.Instance?.Instantiate(path, forceDeactive: true);

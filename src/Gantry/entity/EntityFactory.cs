@@ -1,0 +1,32 @@
+using Gantry.Core;
+using Gantry.Engine.Core;
+using Gantry.Engine.Scene;
+
+namespace Gantry.Entity;
+
+/// <summary>
+/// The registry of entities by the id Lua chose. What the UI's drag field uses of it is here:
+/// looking an entity up and creating a bare entity object; models, groups and movement come with
+/// the entities.
+/// </summary>
+public static class EntityFactory
+{
+    private static Dictionary<int, SceneObject> Entities => RuntimeScope.Current.GetOrCreateSingleton<Registry>().Objects;
+
+    public static SceneObject? GetEntity(int id) => Entities.TryGetValue(id, out var entity) && EngineObject.IsAlive(entity) ? entity : null;
+
+    /// <summary>A new entity object of that id (an existing one of the id is destroyed first) and its controller.</summary>
+    public static EntityController CreateEntity(int id, string name, string groupName, string childRoot)
+    {
+        if (GetEntity(id) is { } existing) EngineObject.Destroy(existing);
+        var entity = new SceneObject(name);
+        entity.Transform.SetParent(RootNodeManager.Instance?.GetNode(NodeType.Entities), keepWorldPose: false);
+        Entities[id] = entity;
+        return entity.AddComponent<EntityController>();
+    }
+
+    private sealed class Registry
+    {
+        public readonly Dictionary<int, SceneObject> Objects = [];
+    }
+}

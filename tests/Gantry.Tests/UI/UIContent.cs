@@ -1,0 +1,107 @@
+using Gantry.Engine.Assets;
+using Gantry.Tools.Build;
+using Gantry.UI;
+using Gantry.Util;
+
+namespace Gantry.Tests.UI;
+
+/// <summary>
+/// The UI templates, colour table and images the window tests load, built once per test run with
+/// the content builder into packaged storage in a temp folder. Hosts read it; nothing writes to it.
+/// </summary>
+public static class UIContent
+{
+    public const string PlainWindow = "test/plainwindow";
+    public const string ChildPanel = "test/childpanel";
+    public const string OrderedWindow = "test/orderedwindow";
+    public const string WidgetWindow = "test/widgetwindow";
+    public const int WidgetCount = 50;
+
+    private static readonly Lazy<string> package = new(Build);
+
+    /// <summary>The package folder holding "bundles/android".</summary>
+    public static string Package => package.Value;
+
+    private static string Build()
+    {
+        UITemplateTypes.Register();
+        Gantry.Engine.Serialization.TypeRegistry.Component<ActiveProbe>(ActiveProbe.TypeName);
+        var root = Path.Combine(Path.GetTempPath(), "gantry-tests", "ui-content-" + Guid.NewGuid().ToString("N"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(root);
+        var source = Path.Combine(root, "source");
+        Write(source, "assets/ui/test/plainwindow.prefab", Window("PlainWindow", Panel("Panel", 400, 300, [1, 0, 0]) + "," + ButtonNode()));
+        Write(source, "assets/ui/test/childpanel.prefab", ChildTemplate());
+        Write(source, "assets/ui/test/orderedwindow.prefab", Window("OrderedWindow", Panel("Panel", 400, 300, [0, 1, 0]) + "," + SubCanvas()));
+        Write(source, "assets/ui/test/widgetwindow.prefab", Window("WidgetWindow",
+            string.Join(",", Enumerable.Range(0, WidgetCount).Select(i => Panel("Widget" + i, 40, 40, [0, 0, 1])))));
+        Write(source, "assets/ui/serialization_uicolor.asset", ColorTable);
+        WriteSpritePng(source, "assets/ui/guires/red.png", 255, 0, 0);
+        WriteSpritePng(source, "assets/ui/guires/blue.png", 0, 0, 255);
+        ContentBuilder.Build(source, Path.Combine(root, "package"), null);
+        return Path.Combine(root, "package");
+    }
+
+    private static string Window(string name, string layoutChildren) => $$"""
+        { "root": { "name": "{{name}}", "layer": "UI", "transform": { "rect": true },
+          "components": [ { "type": "Canvas" }, { "type": "CanvasScaler" }, { "type": "GraphicRaycaster" }, { "type": "CanvasGroup" }, { "type": "TestActiveProbe" } ],
+          "children": [ { "name": "Root", "tag": "UINode", "layer": "UI",
+            "transform": { "rect": true, "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+            "children": [ {{layoutChildren}} ] } ] } }
+        """;
+
+    private static string Panel(string name, int width, int height, int[] rgb) => $$"""
+        { "name": "{{name}}", "layer": "UI", "transform": { "rect": true, "sizeDelta": [{{width}}, {{height}}] },
+          "components": [ { "type": "Image", "fields": { "color": [{{rgb[0]}}, {{rgb[1]}}, {{rgb[2]}}, 1] } } ] }
+        """;
+
+    private static string ButtonNode() => """
+        { "name": "Button", "layer": "UI", "transform": { "rect": true, "sizeDelta": [100, 40] },
+          "components": [ { "type": "Image" }, { "type": "Button" } ] }
+        """;
+
+    private static string SubCanvas() => """
+        { "name": "Badge", "layer": "UI", "transform": { "rect": true, "sizeDelta": [50, 50] },
+          "components": [ { "type": "Canvas" }, { "type": "UIComponentOrder", "fields": { "Order": 5 } },
+                          { "type": "Image", "fields": { "color": [1, 1, 0, 1] } } ] }
+        """;
+
+    private static string ChildTemplate() => """
+        { "root": { "name": "ChildPanel", "layer": "UI",
+          "transform": { "rect": true, "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "sizeDelta": [120, 80], "anchoredPosition": [7, 9] },
+          "components": [ { "type": "Image", "fields": { "color": [0, 1, 1, 1] } }, { "type": "Button" } ],
+          "children": [ { "name": "Label", "layer": "UI", "transform": { "rect": true },
+            "components": [ { "type": "Label", "fields": { "text": "child" } }, { "type": "UICustomColor", "fields": { "CustomColorID": 2 } } ] } ] } }
+        """;
+
+    private const string ColorTable = """
+        { "type": "UIColorDataObject", "fields": { "datas": [
+          { "Name": "white", "Tag": "", "Color": [1, 1, 1, 1], "ID": 1 },
+          { "Name": "orange", "Tag": "warm", "Color": [1, 0.5, 0, 1], "ID": 2 } ] } }
+        """;
+
+    private static void WriteSpritePng(string source, string relativePath, byte r, byte g, byte b)
+    {
+        var path = Path.Combine(source, relativePath);
+        GantryUtils.SaveTexture(new Texture(2, 2, [r, g, b, 255, r, g, b, 255, r, g, b, 255, r, g, b, 255]), path);
+        File.WriteAllText(path + ".import", """{ "sprite": { "border": [0, 0, 0, 0] } }""");
+    }
+
+    private static void Write(string source, string relativePath, string content)
+    {
+        var path = Path.Combine(source, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, content);
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left to the system's temp clean-up.
+        }
+    }
+}
