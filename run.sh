@@ -1,6 +1,10 @@
 #!/usr/bin/env bash
-# Builds Gantry and opens the desktop window. Arguments go to the executable (see README).
+# Builds Gantry and the sample game's content (samples/demo) into the package folder beside the
+# executable, then opens the desktop window. Arguments go to the executable (see README).
 set -euo pipefail
 cd "$(dirname "$0")"
 dotnet build src/Gantry.Desktop/Gantry.Desktop.csproj -c Release -v quiet -nologo
-exec dotnet src/Gantry.Desktop/bin/Release/net10.0/Gantry.Desktop.dll "$@"
+dotnet build src/Gantry.Tools/Gantry.Tools.csproj -c Release -v quiet -nologo
+out=src/Gantry.Desktop/bin/Release/net10.0
+dotnet src/Gantry.Tools/bin/Release/net10.0/gantry-tools.dll build samples/demo "$out/package" | tail -n 1
+exec dotnet "$out/Gantry.Desktop.dll" "$@"

@@ -1,21 +1,26 @@
 using System.Diagnostics;
+using Gantry.Core;
 using Gantry.Engine.App;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 
 namespace Gantry.Desktop;
 
 /// <summary>
-/// Runs the engine for the desktop: in the window (Raylib backend, mouse and keyboard) or
+/// Runs the game for the desktop: the first scene holds the start-up component, which boots the
+/// framework on the package folder. It runs in the window (Raylib backend, mouse and keyboard) or
 /// headless (recording backend, frames paced by a stopwatch). The run ends when the window closes,
 /// the application asks to quit, or the requested number of frames has run; the engine is then
-/// shut down through the application's one exit path.
+/// shut down through the application's one exit path, which stops the game and tears it down.
 /// </summary>
 internal static class DesktopHost
 {
     public const string WindowTitle = "Gantry";
+
+    public const string StartUpObjectName = "Steward";
 
     public static int Run(DesktopOptions options)
     {
@@ -25,7 +30,9 @@ internal static class DesktopHost
         if (options.PackageFolder is { } package) appOptions = appOptions with { PackageFolder = package };
         IRealClock clock = options.Headless ? new ManualClock() : new StopwatchClock();
         using var engine = new EngineHost(appOptions, clock);
-        TestScene.Build();
+        var input = InputState.For(engine.Loop);
+        input.UseSource(new ScriptedInputSource(null, options.Clicks, () => RenderingSystem.For(engine.Loop).ScreenHeight));
+        new SceneObject(StartUpObjectName).AddComponent<Steward>();
         return options.Headless ? RunHeadless(engine, (ManualClock)clock, options.Frames) : RunWindowed(engine, options);
     }
 
@@ -35,7 +42,7 @@ internal static class DesktopHost
         using var backend = new RaylibBackend();
         var rendering = RenderingSystem.For(engine.Loop);
         rendering.Backend = backend;
-        InputState.For(engine.Loop).UseSource(new RaylibInputSource());
+        InputState.For(engine.Loop).UseSource(new ScriptedInputSource(new RaylibInputSource(), options.Clicks, () => rendering.ScreenHeight));
         var application = engine.Application;
         application.Screen.ResolutionRequested += (resolution, _) => window.Resize(resolution.Width, resolution.Height);
         for (var frame = 1; !window.CloseRequested && !application.QuitRequested; frame++)

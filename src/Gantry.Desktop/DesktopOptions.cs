@@ -10,7 +10,7 @@ public sealed record DesktopOptions
     public const int MaxSide = 16384;
 
     public const string Usage =
-        "Usage: Gantry.Desktop [--package DIR] [--data DIR] [--size WxH] [--frames N] [--screenshot FILE] [--headless] [--log FILE]";
+        "Usage: Gantry.Desktop [--package DIR] [--data DIR] [--size WxH] [--frames N] [--screenshot FILE] [--headless] [--log FILE] [--click FRAME:X,Y]...";
 
     public string? PackageFolder { get; init; }
 
@@ -29,6 +29,9 @@ public sealed record DesktopOptions
 
     public string? LogPath { get; init; }
 
+    /// <summary>Left clicks to inject, in window pixels from the top-left corner.</summary>
+    public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
+
     /// <summary>Reads the arguments; throws <see cref="DesktopOptionsException"/> naming the bad one.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -45,6 +48,7 @@ public sealed record DesktopOptions
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--frames" => options with { Frames = PositiveInt(name, Value(args, ref i)) },
                 "--size" => WithSize(options, Value(args, ref i)),
+                "--click" => options with { Clicks = [.. options.Clicks, Click(Value(args, ref i))] },
                 _ => throw new DesktopOptionsException($"Unknown option '{name}'."),
             };
         }
@@ -66,6 +70,9 @@ public sealed record DesktopOptions
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
             ? value
             : throw new DesktopOptionsException($"Option '{name}' needs a positive whole number, got '{text}'.");
+
+    private static ScriptedClick Click(string text) =>
+        ScriptedClick.Parse(text) ?? throw new DesktopOptionsException($"Option '--click' needs {ScriptedClick.Format} with a positive frame, got '{text}'.");
 
     private static DesktopOptions WithSize(DesktopOptions options, string text)
     {

@@ -1,3 +1,4 @@
+using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Tools.Build;
 
@@ -17,6 +18,7 @@ public static class Program
         {
             if (entry.Level != LogLevel.Info) Console.Error.WriteLine($"{entry.Level.ToString().ToLowerInvariant()}: {entry.Message}");
         };
+        FrameworkTypes.Register();
         return args switch
         {
             ["build", var source, var output] => Build(source, output, null),

@@ -1,98 +1,124 @@
-using Gantry.Desktop;
+using Gantry.Core;
+using Gantry.Tests.Core;
 using StbImageSharp;
 
 namespace EndToEnd.Tests;
 
+/// <summary>The desktop program running the sample game from its package folder, headless and in a window.</summary>
 public sealed class DesktopRunTests : IDisposable
 {
-    private const float Scale = 1280f / 1920f;
+    // Window pixels (from the top-left corner) of the sample's buttons in a 1280x720 window.
+    private const string OpenButton = "1093,333";
+    private const string CloseButton = "640,507";
+
+    private static readonly (int R, int G, int B) Background = (26, 31, 41);
+
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;
+    private readonly string package;
+
+    public DesktopRunTests() => package = DemoSample.Build(folder);
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    private string Data => Path.Combine(folder, "data");
+
+    [Fact]
+    public void Headless_the_sample_reaches_the_game_entry_opens_and_closes_the_second_window_and_stops_once()
+    {
+        var log = Path.Combine(folder, "run.log");
+        var (exitCode, output) = DesktopProcess.Run("--headless", "--frames", "2400", "--package", package, "--data", Data, "--log", log,
+            "--click", "1500:" + OpenButton, "--click", "1800:" + CloseButton);
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
+        var lines = File.ReadAllLines(log);
+        string[] inOrder =
+        [
+            "Demo: OnLuaInit", "Demo: GameEntry.OnGameStart luaCode=nil", "Demo: main window 3 open", Steward.GameStartedMessage,
+            "Demo: info window 4 open", "Demo: info window 4 closed", "Demo: GameEntry.OnGameStop", Steward.GameStoppedMessage,
+        ];
+        var positions = inOrder.Select(text => Array.FindIndex(lines, line => line.Contains(text, StringComparison.Ordinal))).ToArray();
+        Assert.True(positions.All(p => p >= 0), "missing lines: " + string.Join(", ", inOrder.Where((_, i) => positions[i] < 0)) + "\n" + string.Join("\n", lines));
+        Assert.True(positions.Zip(positions.Skip(1)).All(pair => pair.First < pair.Second), string.Join("\n", lines));
+        Assert.Single(lines, line => line.Contains("GameEntry.OnGameStop", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, line => line.Contains("[Error]", StringComparison.Ordinal));
+        var storage = Path.Combine(Data, "bundles", "android");
+        Assert.True(File.Exists(Path.Combine(storage, "patch_info_full")) && File.Exists(Path.Combine(storage, "patch_version")));
+    }
+
     [DisplayFact]
-    public void The_window_shows_the_test_scene_in_its_known_colours_at_known_places()
+    public void The_window_shows_the_sample_main_window_in_its_known_colours_at_known_places()
+    {
+        var image = Screenshot(frames: 240);
+
+        AssertColour(image, 173, 267, (230, 30, 30), "top-left quarter of the picture");
+        AssertColour(image, 306, 267, (30, 200, 30), "top-right quarter");
+        AssertColour(image, 173, 400, (30, 60, 230), "bottom-left quarter");
+        AssertColour(image, 306, 400, (240, 220, 20), "bottom-right quarter");
+        AssertColour(image, 512, 330, (255, 140, 0), "sliced panel's left edge");
+        AssertColour(image, 707, 204, (255, 140, 0), "sliced panel's top edge");
+        AssertColour(image, 707, 333, (0, 128, 128), "sliced panel's centre");
+        AssertColour(image, 990, 300, (50, 100, 200), "button face");
+        AssertColour(image, 640, 650, Background, "empty background");
+        Assert.True(BrightestIn(image, 420, 60, 860, 130) > 200, "the title is drawn");
+    }
+
+    [DisplayFact]
+    public void A_click_on_the_button_opens_the_second_window_over_the_first()
+    {
+        var image = Screenshot(frames: 300, "--click", "200:" + OpenButton);
+
+        AssertColour(image, 300, 160, (40, 44, 56), "the second window's box");
+        AssertColour(image, 540, 480, (170, 50, 50), "its close button");
+        AssertColour(image, 640, 650, Shaded(Background), "the first window, shaded");
+        Assert.True(BrightestIn(image, 400, 210, 880, 270) > 200, "the Chinese line is drawn");
+        Assert.True(BrightestIn(image, 400, 310, 880, 370) > 200, "the English line is drawn");
+    }
+
+    private ImageResult Screenshot(int frames, params string[] extra)
     {
         var shot = Path.Combine(folder, "shot.png");
-        var (exitCode, output) = DesktopProcess.Run("--frames", "30", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
-
+        var (exitCode, output) = DesktopProcess.Run(["--frames", frames.ToString(), "--screenshot", shot, "--package", package, "--data", Data, .. extra]);
         Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-
-        var quarters = TestScene.Quarters;
-        var area = TestScene.QuarteredArea;
-        AssertColour(image, area.X + area.Width / 4, area.Y + area.Height * 3 / 4, quarters[0], "top-left quarter");
-        AssertColour(image, area.X + area.Width * 3 / 4, area.Y + area.Height * 3 / 4, quarters[1], "top-right quarter");
-        AssertColour(image, area.X + area.Width / 4, area.Y + area.Height / 4, quarters[2], "bottom-left quarter");
-        AssertColour(image, area.X + area.Width * 3 / 4, area.Y + area.Height / 4, quarters[3], "bottom-right quarter");
-
-        var panel = TestScene.PanelArea;
-        AssertColour(image, panel.X + TestScene.PanelBorderPixels / 2f, panel.Center.Y, TestScene.PanelBorder, "sliced panel's stretched left edge");
-        AssertColour(image, panel.Center.X, panel.YMax - TestScene.PanelBorderPixels / 2f, TestScene.PanelBorder, "sliced panel's top edge");
-        AssertColour(image, panel.Center.X, panel.Center.Y, TestScene.PanelCentre, "sliced panel's centre");
-
-        var fill = TestScene.FillArea;
-        AssertColour(image, fill.X + fill.Width / 4, fill.Y + fill.Height * 3 / 4, TestScene.Fill, "filled part of the radial fill");
-        AssertColour(image, fill.X + fill.Width * 3 / 4, fill.Y + fill.Height / 4, TestScene.Background, "unfilled quarter of the radial fill");
-
-        var clip = TestScene.ClipArea;
-        AssertColour(image, clip.Center.X, clip.Center.Y, TestScene.Clipped, "inside the clip");
-        AssertColour(image, clip.X - 40, clip.Center.Y, TestScene.Background, "left of the clip, where the clipped image reaches");
-        AssertColour(image, clip.Center.X, clip.YMax + 40, TestScene.Background, "above the clip, where the clipped image reaches");
-
-        var button = TestScene.ButtonArea;
-        AssertColour(image, button.X + 15, button.Y + 15, TestScene.ButtonIdle, "button face");
-        AssertColour(image, 1800, 1040, TestScene.Background, "empty background");
-        Assert.True(BrightestIn(image, TestScene.StatusArea) > 200, "the status text is drawn");
-    }
-
-    [Fact]
-    public void A_headless_run_of_five_frames_exits_cleanly_and_writes_its_log()
-    {
-        var log = Path.Combine(folder, "run.log");
-        var (exitCode, output) = DesktopProcess.Run("--headless", "--frames", "5", "--log", log, "--data", Path.Combine(folder, "data"));
-
-        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
-        Assert.True(File.Exists(log));
+        return image;
     }
 
     [Fact]
     public void A_bad_option_exits_with_code_2_and_the_usage()
     {
-        var (exitCode, output) = DesktopProcess.Run("--frames", "none");
+        var (exitCode, output) = DesktopProcess.Run("--click", "soon");
 
         Assert.Equal(2, exitCode);
-        Assert.Contains("--frames", output);
+        Assert.Contains("--click", output);
         Assert.Contains("Usage:", output);
     }
 
-    /// <summary>Checks the pixel at a design-space point (from the bottom-left), allowing for filtering.</summary>
-    private static void AssertColour(ImageResult image, float designX, float designY, Gantry.Engine.Core.Color expected, string what)
+    private static (int, int, int) Shaded((int R, int G, int B) colour) => ((int)(colour.R * 0.4), (int)(colour.G * 0.4), (int)(colour.B * 0.4));
+
+    /// <summary>Checks the pixel at a window point (from the top-left corner), allowing for filtering.</summary>
+    private static void AssertColour(ImageResult image, int x, int y, (int R, int G, int B) expected, string what)
     {
-        var (r, g, b) = PixelAt(image, designX * Scale, designY * Scale);
-        var (er, eg, eb) = (expected.R * 255, expected.G * 255, expected.B * 255);
-        var close = Math.Abs(r - er) <= 12 && Math.Abs(g - eg) <= 12 && Math.Abs(b - eb) <= 12;
-        Assert.True(close, $"{what}: expected ({er:0}, {eg:0}, {eb:0}), found ({r}, {g}, {b}) at design ({designX}, {designY})");
+        var (r, g, b) = PixelAt(image, x, y);
+        var close = Math.Abs(r - expected.R) <= 12 && Math.Abs(g - expected.G) <= 12 && Math.Abs(b - expected.B) <= 12;
+        Assert.True(close, $"{what}: expected {expected}, found ({r}, {g}, {b}) at ({x}, {y})");
     }
 
-    private static int BrightestIn(ImageResult image, Gantry.Engine.Core.Rect designArea)
+    private static int BrightestIn(ImageResult image, int left, int top, int right, int bottom)
     {
         var brightest = 0;
-        for (var y = designArea.YMin; y < designArea.YMax; y += 2)
-        for (var x = designArea.XMin; x < designArea.XMax; x += 2)
+        for (var y = top; y < bottom; y += 2)
+        for (var x = left; x < right; x += 2)
         {
-            var (r, g, b) = PixelAt(image, x * Scale, y * Scale);
+            var (r, g, b) = PixelAt(image, x, y);
             brightest = Math.Max(brightest, Math.Min(r, Math.Min(g, b)));
         }
         return brightest;
     }
 
-    private static (int R, int G, int B) PixelAt(ImageResult image, float screenX, float screenY)
+    private static (int R, int G, int B) PixelAt(ImageResult image, int x, int y)
     {
-        var column = Math.Clamp((int)screenX, 0, image.Width - 1);
-        var row = Math.Clamp(image.Height - 1 - (int)screenY, 0, image.Height - 1);
-        var offset = (row * image.Width + column) * 4;
+        var offset = (Math.Clamp(y, 0, image.Height - 1) * image.Width + Math.Clamp(x, 0, image.Width - 1)) * 4;
         return (image.Data[offset], image.Data[offset + 1], image.Data[offset + 2]);
     }
 }

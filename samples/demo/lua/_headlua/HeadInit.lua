@@ -1,0 +1,27 @@
+-- The head scripts run while the resources are brought up to date, in a Lua state of their own
+-- that is thrown away before the game starts. This one fills the patch window's bar over a few
+-- frames and then lets start-up go on.
+HeadInit = {}
+
+local framesToShow = 30
+local frames = 0
+
+local function showProgress()
+    local percent = math.floor(frames * 100 / framesToShow)
+    PatchCanvas.Instance:UpdateProgress(frames, framesToShow, string.format("Preparing · 准备中 %d%%", percent))
+end
+
+function HeadInit.OnLuaInit()
+    PatchCanvas.Instance:ShowProgress(true)
+    showProgress()
+end
+
+function HeadInit.IsHeadDone()
+    frames = frames + 1
+    showProgress()
+    return frames >= framesToShow
+end
+
+function HeadInit.onDestroy()
+    PatchCanvas.Instance:ShowProgress(false)
+end

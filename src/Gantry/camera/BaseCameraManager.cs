@@ -1,0 +1,101 @@
+using Gantry.Core;
+using Gantry.Engine.Core;
+using Gantry.Engine.Rendering;
+using Gantry.Engine.Scene;
+using Gantry.Lua;
+
+namespace Gantry.Cameras;
+
+/// <summary>
+/// Owns the two cameras every frame is drawn with: the perspective main camera "_MainCamera" and
+/// the orthographic overlay "_UICamera" stacked on it, both under "BaseCameras" in the Cameras
+/// root. Start-up creates them before patching so every later subsystem can rely on them.
+/// </summary>
+[LuaExport]
+public sealed class BaseCameraManager : DestroyableSingleton<BaseCameraManager>
+{
+    public const string RootName = "BaseCameras";
+    public const string MainCameraName = "_MainCamera";
+    public const string UICameraName = "_UICamera";
+
+    private static readonly Color Black = new(0, 0, 0, 1);
+
+    [LuaReadOnly]
+    public Camera? mainCamera { get; private set; }
+
+    [LuaReadOnly]
+    public Camera? ui2DCamera { get; private set; }
+
+    [LuaReadOnly]
+    public Transform? root { get; private set; }
+
+    /// <summary>Builds a new root with a new pair of cameras; a second call leaves the first pair in the scene.</summary>
+    public void Init()
+    {
+        root = CreateRoot();
+        mainCamera = CreateMainCamera(root);
+        ui2DCamera = CreateUICamera(root);
+        ui2DCamera.RenderType = CameraRenderType.Overlay;
+        mainCamera.AddToStack(ui2DCamera);
+    }
+
+    public float GetMainVerticalFov() => mainCamera?.FieldOfView ?? 0f;
+
+    /// <summary>The main camera's vertical field of view as a horizontal one for the screen's aspect.</summary>
+    public float GetMainHorizontalFov()
+    {
+        var screen = Engine.App.Application.RequireCurrent().Screen;
+        var aspect = (float)screen.Width / screen.Height;
+        var halfVertical = GetMainVerticalFov() * MathF.PI / 360f;
+        return 2f * MathF.Atan(MathF.Tan(halfVertical) * aspect) * 180f / MathF.PI;
+    }
+
+    /// <summary>Destroys the main camera; the UI camera and the root go with the scene.</summary>
+    public override void Destroy()
+    {
+        if (EngineObject.IsAlive(mainCamera)) EngineObject.Destroy(mainCamera!.SceneObject);
+        mainCamera = null;
+    }
+
+    private static Transform CreateRoot()
+    {
+        var rootObject = new SceneObject(RootName);
+        rootObject.Transform.SetParent(RootNodeManager.Instance?.GetNode(NodeType.Cameras), keepWorldPose: false);
+        return rootObject.Transform;
+    }
+
+    private static Camera CreateMainCamera(Transform parent)
+    {
+        var cameraObject = Child(MainCameraName, parent);
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Black;
+        camera.CullingMask &= ~(LayerBit(GameConfig.HideLayer) | LayerBit(GameConfig.UILayer) | LayerBit(GameConfig.UIHideLayer));
+        return camera;
+    }
+
+    private static Camera CreateUICamera(Transform parent)
+    {
+        var cameraObject = Child(UICameraName, parent);
+        cameraObject.Layer = GameConfig.UILayer;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.CullingMask = LayerBit(GameConfig.UILayer) | LayerBit(GameConfig.UINoBlurLayer);
+        camera.Orthographic = true;
+        camera.ClearFlags = CameraClearFlags.Depth;
+        camera.BackgroundColor = Black;
+        camera.NearClipPlane = 0.1f;
+        camera.FarClipPlane = 100.8f;
+        camera.Transform.Position = new System.Numerics.Vector3(0, 100, 0);
+        return camera;
+    }
+
+    private static SceneObject Child(string name, Transform parent)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(parent, keepWorldPose: false);
+        return child;
+    }
+
+    private static int LayerBit(int layer) => layer >= 0 ? 1 << layer : 0;
+}

@@ -1,0 +1,66 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Gantry.Tests.Patch;
+
+/// <summary>A small HTTP server on 127.0.0.1 answering from a table of paths; anything else is 404.</summary>
+internal sealed class LoopbackServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
+
+    public LoopbackServer()
+    {
+        Port = FreePort();
+        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public int Port { get; }
+
+    public string BaseUrl => $"http://127.0.0.1:{Port}/";
+
+    public List<string> Requests { get; } = [];
+
+    public void Serve(string path, byte[] content)
+    {
+        lock (files) files[path] = content;
+    }
+
+    /// <summary>A port nobody listens on, for a server that is not there.</summary>
+    public static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    public void Dispose() => listener.Close();
+
+    private async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            var path = context.Request.Url!.AbsolutePath;
+            byte[]? body;
+            lock (files)
+            {
+                Requests.Add(path);
+                files.TryGetValue(path, out body);
+            }
+            context.Response.StatusCode = body is null ? 404 : 200;
+            if (body is not null) await context.Response.OutputStream.WriteAsync(body);
+            context.Response.Close();
+        }
+    }
+}
