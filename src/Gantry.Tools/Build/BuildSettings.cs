@@ -1,4 +1,5 @@
 using Gantry.Engine.App;
+using Gantry.Patch;
 using Gantry.Resource;
 using Newtonsoft.Json;
 
@@ -24,7 +25,7 @@ public sealed class BuildSettings
     public List<BundleGroup> bundles { get; set; } = [];
 
     /// <summary>The patch version record, except the file list's size and MD5.</summary>
-    public PatchVersionRecord version { get; set; } = new();
+    public PatchVersion version { get; set; } = new();
 
     /// <summary>Reads the settings of a source folder; without a settings file every default applies.</summary>
     public static BuildSettings Read(string sourceFolder)

@@ -1,3 +1,4 @@
+using Gantry.Patch;
 using Gantry.Resource;
 using Gantry.Util;
 
@@ -10,7 +11,7 @@ namespace Gantry.Tools.Build;
 /// </summary>
 internal static class PatchFolderWriter
 {
-    public static void Write(string folder, string platform, PatchVersionRecord version, byte[] compressedList, PackageWriter package, PatchInfo list, BuildReport report)
+    public static void Write(string folder, string platform, PatchVersion version, byte[] compressedList, PackageWriter package, PatchInfo list, BuildReport report)
     {
         Directory.CreateDirectory(folder);
         var written = new HashSet<string>(StringComparer.Ordinal);
@@ -23,7 +24,7 @@ internal static class PatchFolderWriter
         }
         var listFolder = string.IsNullOrEmpty(version.versionPath) ? platform : Path.Combine(version.versionPath, platform);
         Save(folder, Path.Combine(listFolder, ResFileInfo.PatchInfoFullZip), compressedList, ResFileInfo.PatchInfoFullZip, report);
-        Save(folder, version.ServerFileName(platform), version.DumpWithMD5(), ContentBuilder.PatchVersionFile, report);
+        Save(folder, PatchVersion.GetOuterPatchVersionName(platform, version.spMark, version.postfix), version.DumpWithMD5(), ContentBuilder.PatchVersionFile, report);
     }
 
     private static void Save(string folder, string relativePath, byte[] content, string resource, BuildReport report)

@@ -92,6 +92,7 @@ public sealed class Steward : Behaviour
 
     private static void InitBeforePatch()
     {
+        if (GameConfig.IsPublishVersion) GantryUtils.SetNoTraceLog(true);
         GantrySyncContextHelper.Init();
         CoreRunner.isQuitApplication = false;
         GameSettingHelper.SetInvariantCulture();

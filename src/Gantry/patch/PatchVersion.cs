@@ -45,7 +45,11 @@ public sealed class PatchVersion
 
     /// <summary>"patch_version_" + platform, then "_" + mark and "." + postfix when they are not empty.</summary>
     public static string GetOuterPatchVersionName(string? spMark, string? postfix) =>
-        "patch_version_" + ResConfig.BundlesPlatform + Suffixes(spMark, postfix);
+        GetOuterPatchVersionName(ResConfig.BundlesPlatform, spMark, postfix);
+
+    /// <summary>The same for a given platform, for tools that run outside the application.</summary>
+    public static string GetOuterPatchVersionName(string platform, string? spMark, string? postfix) =>
+        "patch_version_" + platform + Suffixes(spMark, postfix);
 
     /// <summary>The development patch server's base URL: asked of the server itself, the configured default otherwise.</summary>
     public static string GetIntranetServer()
