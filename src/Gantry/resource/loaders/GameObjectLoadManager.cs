@@ -1,6 +1,7 @@
 using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Lua;
 
 namespace Gantry.Resource.Loaders;
 
@@ -10,9 +11,12 @@ namespace Gantry.Resource.Loaders;
 /// destroyed through <see cref="Destroy(SceneObject?)"/>. Torn down just before the loader factory,
 /// so every reference is back when the factory disposes of its loaders.
 /// </summary>
+[LuaExport]
 public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadManager>
 {
+    [LuaHide]
     public const string TemplateExt = ".prefab";
+    [LuaHide]
     public const string DeactiveRootName = "_AlwaysDeactive";
 
     private readonly Dictionary<SceneObject, FileLoader> _loaderDict = [];
@@ -20,6 +24,7 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     private readonly Transform? _defaultRoot;
     private readonly SceneObject _deactiveRoot;
 
+    [LuaHide]
     public GameObjectLoadManager()
     {
         _defaultRoot = RootNodeManager.Instance?.GetNode(NodeType.Loader);
@@ -29,12 +34,15 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     }
 
     /// <summary>Torn down right before the loader factory.</summary>
+    [LuaHide]
     public override int destroyQueue => GameConfig.DestroyQueue.Loader - 1;
 
     /// <summary>Clones made and not yet given back.</summary>
+    [LuaHide]
     public int Count => _loaderDict.Count;
 
     /// <summary>The path lower-cased, with ".prefab" appended when it does not end in it.</summary>
+    [LuaHide]
     public static string NormalizePath(string path)
     {
         var lower = path.ToLowerInvariant();
@@ -95,6 +103,7 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
         _gameObjects.Clear();
     }
 
+    [LuaHide]
     public override void Destroy() => DestroyAll();
 
     private SceneObject? InactiveClone(FileLoader loader, Transform? parent)
