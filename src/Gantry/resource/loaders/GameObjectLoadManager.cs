@@ -2,6 +2,7 @@ using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
+using Gantry.Util;
 
 namespace Gantry.Resource.Loaders;
 
@@ -79,12 +80,16 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     public SceneObject? Instantiate(string? path, bool forceDeactive, NodeType rootType) =>
         Instantiate(path, forceDeactive, RootNodeManager.Instance?.GetNode(rootType));
 
-    /// <summary>Destroys a clone the manager made and gives its loader reference back; anything else is left alone.</summary>
+    /// <summary>
+    /// Destroys a clone the manager made (at the end of the frame; deactivated first unless
+    /// <see cref="GantryUtils.useImmediateDestory"/>) and gives its loader reference back; anything
+    /// else is left alone.
+    /// </summary>
     public void Destroy(SceneObject? go)
     {
         if (go is null || CoreRunner.isQuitApplication || !_loaderDict.Remove(go, out var loader)) return;
-        if (EngineObject.IsAlive(go)) go.SetActive(false);
-        EngineObject.Destroy(go);
+        if (!GantryUtils.useImmediateDestory && EngineObject.IsAlive(go)) go.SetActive(false);
+        GantryUtils.Destroy(go);
         LoaderFactory.ReleaseLoader(loader);
     }
 
