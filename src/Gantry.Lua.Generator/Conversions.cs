@@ -89,7 +89,9 @@ internal sealed class Conversions
             case "System.Collections.Generic.Dictionary<TKey, TValue>":
             case "System.Collections.Generic.IDictionary<TKey, TValue>":
             case "System.Collections.Generic.IReadOnlyDictionary<TKey, TValue>":
-                return named.TypeArguments[0].SpecialType == SpecialType.System_String ? Dictionary(name, named.TypeArguments[1]) : null;
+                return named.TypeArguments[0].SpecialType == SpecialType.System_String
+                    ? Dictionary(name, named.TypeArguments[1])
+                    : KeyedDictionary(name, named.TypeArguments[0], named.TypeArguments[1]);
         }
 
         if (named.TypeKind == TypeKind.Delegate) return Delegate(name, named);
@@ -163,6 +165,21 @@ internal sealed class Conversions
         return new Conversion(name, "table", 0, (L, i) => $"{M}.IsTableOrNil({L}, {i})",
             (L, i) => $"{M}.ToDictionary<{value.TypeName}>({L}, {i}, (l, j) => {value.Read("l", "j")})!",
             (L, v) => $"{M}.PushDictionary<{DeclaredName(valueType)}>({L}, {v}, (l, x) => {{ {value.Push("l", "x")} }});");
+    }
+
+    /// <summary>
+    /// A map with keys of another type (objects, numbers): table keys are converted like values. Keys
+    /// that Lua would have to turn into strings are not supported, since reading them would change
+    /// the key in the middle of the table walk.
+    /// </summary>
+    private Conversion? KeyedDictionary(string name, ITypeSymbol keyType, ITypeSymbol valueType)
+    {
+        var key = For(keyType);
+        var value = For(valueType);
+        if (key is null || value is null || key.LuaType.Contains("string")) return null;
+        return new Conversion(name, "table", 0, (L, i) => $"{M}.IsTableOrNil({L}, {i})",
+            (L, i) => $"{M}.ToDictionary<{key.TypeName}, {value.TypeName}>({L}, {i}, (l, j) => {key.Check("l", "j")}, (l, j) => {key.Read("l", "j")}, (l, j) => {value.Read("l", "j")})!",
+            (L, v) => $"{M}.PushDictionary<{DeclaredName(keyType)}, {DeclaredName(valueType)}>({L}, {v}, (l, k) => {{ {key.Push("l", "k")} }}, (l, x) => {{ {value.Push("l", "x")} }});");
     }
 
     private Conversion? Delegate(string name, INamedTypeSymbol type)

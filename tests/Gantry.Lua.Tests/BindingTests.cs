@@ -79,6 +79,19 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
+    public void MapsKeyedByObjectsCrossWithTheSameUserdataAsKeys()
+    {
+        var results = Lua.DoString("""
+            local a, b = Counter.New('a', 10), Counter.New('b', 20)
+            local advanced = Arithmetic.Advance({ [a] = 1, [b] = 2 })
+            local count = 0
+            for _ in pairs(advanced) do count = count + 1 end
+            return advanced[a], advanced[b], count
+            """);
+        Assert.Equal(new object?[] { 11.0, 22.0, 2.0 }, results);
+    }
+
+    [Fact]
     public void ExceptionsInCallbacksBecomeLuaErrorsAtTheCallSite()
     {
         var error = Assert.Throws<LuaException>(() => Lua.DoString("\nArithmetic.Fail('not connected')", "@net.lua"));

@@ -228,20 +228,28 @@ public static unsafe class LuaMarshal
         ToArray(L, index, read) is { } items ? new List<T>(items) : null;
 
     /// <summary>String-keyed entries of a table, stopping at the first key that is not a string.</summary>
-    public static Dictionary<string, T>? ToDictionary<T>(nint L, int index, Func<nint, int, T> read)
+    public static Dictionary<string, T>? ToDictionary<T>(nint L, int index, Func<nint, int, T> read) =>
+        ToDictionary(L, index, static (l, i) => lua_type(l, i) == LUA_TSTRING, static (l, i) => ToString(l, i)!, read);
+
+    /// <summary>
+    /// Entries of a table whose keys <paramref name="isKey"/> accepts, stopping at the first key it
+    /// does not. Key readers must leave the key as it is (no number-to-string conversion), or the walk breaks.
+    /// </summary>
+    public static Dictionary<TKey, T>? ToDictionary<TKey, T>(nint L, int index, Func<nint, int, bool> isKey, Func<nint, int, TKey> readKey, Func<nint, int, T> read)
+        where TKey : notnull
     {
         if (lua_type(L, index) != LUA_TTABLE) return null;
         index = Absolute(L, index);
-        var result = new Dictionary<string, T>();
+        var result = new Dictionary<TKey, T>();
         lua_pushnil(L);
         while (lua_next(L, index) != 0)
         {
-            if (lua_type(L, -2) != LUA_TSTRING)
+            if (!isKey(L, -2))
             {
                 lua_pop(L, 2);
                 break;
             }
-            result[ToString(L, -2)!] = read(L, -1);
+            result[readKey(L, -2)] = read(L, -1);
             lua_pop(L, 1);
         }
         return result;
@@ -264,7 +272,11 @@ public static unsafe class LuaMarshal
         }
     }
 
-    public static void PushDictionary<T>(nint L, IEnumerable<KeyValuePair<string, T>>? items, Action<nint, T> push)
+    public static void PushDictionary<T>(nint L, IEnumerable<KeyValuePair<string, T>>? items, Action<nint, T> push) =>
+        PushDictionary(L, items, PushString, push);
+
+    /// <summary>Pushes entries as a table; each key is pushed by <paramref name="pushKey"/> (an object key as its userdata).</summary>
+    public static void PushDictionary<TKey, T>(nint L, IEnumerable<KeyValuePair<TKey, T>>? items, Action<nint, TKey> pushKey, Action<nint, T> push)
     {
         if (items is null)
         {
@@ -274,7 +286,7 @@ public static unsafe class LuaMarshal
         lua_createtable(L, 0, 0);
         foreach (var (key, value) in items)
         {
-            PushString(L, key);
+            pushKey(L, key);
             push(L, value);
             lua_rawset(L, -3);
         }

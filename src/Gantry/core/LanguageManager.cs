@@ -1,6 +1,7 @@
 using System.Text;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
+using Gantry.Lua;
 using Gantry.Resource;
 using Gantry.Resource.Loaders;
 using Gantry.Util;
@@ -13,12 +14,16 @@ namespace Gantry.Core;
 /// device's language, and the current one, kept in the "CurrentLang" preference and announced by
 /// <see cref="onCurrentChanged"/>. Only "chs" can be switched to at run time.
 /// </summary>
+[LuaExport]
 public sealed class LanguageManager : DestroyableSingleton<LanguageManager>
 {
+    [LuaHide]
     public const string kCurrentLanguageKey = "CurrentLang";
+    [LuaHide]
     public const string EmptyListMessage = "supportedLanguages is empty, please check config/langs.txt ";
 
     /// <summary>Device language to language code, in lookup order.</summary>
+    [LuaHide]
     public static readonly IReadOnlyList<KeyValuePair<SystemLanguage, string>> kLangMap =
     [
         new(SystemLanguage.English, Language.kEnglish),
@@ -50,6 +55,12 @@ public sealed class LanguageManager : DestroyableSingleton<LanguageManager>
 
     private string _currentLanguage = "";
     private string _defaultLanguage = "";
+
+    /// <summary>Made by <see cref="DestroyableSingleton{T}.Instance"/> only.</summary>
+    [LuaHide]
+    public LanguageManager()
+    {
+    }
 
     public event Action<string>? onCurrentChanged;
 
@@ -109,6 +120,7 @@ public sealed class LanguageManager : DestroyableSingleton<LanguageManager>
     /// Reads the supported codes from "config/langs.txt". A list that is missing, empty or not a
     /// JSON list of codes is logged and replaced by "chs", so start-up goes on in the fallback language.
     /// </summary>
+    [LuaHide]
     public void LoadSupportedLangs()
     {
         var languages = ReadSupportedLangs(LoaderFactory.LoadRawBytes(ResConfig.SupportedLangs));
@@ -136,6 +148,7 @@ public sealed class LanguageManager : DestroyableSingleton<LanguageManager>
         return kLangMap.Any(entry => entry.Value == current) ? cultureCodes.GetValueOrDefault(current) : null;
     }
 
+    [LuaHide]
     public override void Destroy()
     {
     }

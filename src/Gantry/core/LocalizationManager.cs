@@ -1,5 +1,6 @@
 using System.Text;
 using Gantry.Engine.App;
+using Gantry.Engine.Core;
 using Gantry.Resource;
 using Gantry.Resource.Loaders;
 using Newtonsoft.Json;
@@ -105,23 +106,31 @@ public sealed class LocalizationManager : DestroyableSingleton<LocalizationManag
         if (LanguageManager.Instance is { } languages) languages.onCurrentChanged -= SetCurrentLanguage;
     }
 
-    /// <summary>Reads every supported language's map; a map that is not a JSON object of texts raises <see cref="InvalidDataException"/>.</summary>
+    /// <summary>Reads every supported language's map; one that is not a JSON object of texts is logged and left empty.</summary>
     private void InitLangAssetMap()
     {
         foreach (var code in LanguageManager.Instance!.supportedLanguages)
         {
             var path = string.Format(kResMapPath, code);
-            var bytes = LoaderFactory.LoadRawBytes(path);
-            _allLangAssetMap[code] = new LangAssetMap(ReadMap(path, bytes is null ? "" : Encoding.UTF8.GetString(bytes)));
+            _allLangAssetMap[code] = new LangAssetMap(ReadMap(path, LoaderFactory.LoadRawBytes(path)));
         }
         _rootsHasLocalized = [.. _allLangAssetMap.Values.SelectMany(map => map.map.Keys)];
         _rootsLocalized = [.. _allLangAssetMap.Values.SelectMany(map => map.allLangRes)];
     }
 
-    private static Dictionary<string, string> ReadMap(string path, string text)
+    /// <summary>A missing or empty file is an empty map; so is a damaged one, with an error line, so start-up goes on without that language's variants.</summary>
+    private static Dictionary<string, string> ReadMap(string path, byte[]? bytes)
     {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (text.Trim().Length == 0) return map;
+        var text = bytes is null ? "" : Encoding.UTF8.GetString(bytes);
+        if (text.Trim().Length == 0) return new Dictionary<string, string>(StringComparer.Ordinal);
+        var map = ReadTexts(text, out var problem);
+        if (map is not null) return map;
+        EngineLog.Error($"{path} is not a JSON object of texts ({problem}); the language has no localized files");
+        return new Dictionary<string, string>(StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, string>? ReadTexts(string text, out string? problem)
+    {
         JObject members;
         try
         {
@@ -129,13 +138,20 @@ public sealed class LocalizationManager : DestroyableSingleton<LocalizationManag
         }
         catch (JsonReaderException e)
         {
-            throw new InvalidDataException($"{path} is not a JSON object: {e.Message}", e);
+            problem = e.Message;
+            return null;
         }
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var member in members.Properties())
         {
-            if (member.Value.Type != JTokenType.String) throw new InvalidDataException($"{path}: the variant of {member.Name} is not a text");
+            if (member.Value.Type != JTokenType.String)
+            {
+                problem = $"the variant of {member.Name} is not a text";
+                return null;
+            }
             map[member.Name] = member.Value.Value<string>()!;
         }
+        problem = null;
         return map;
     }
 

@@ -1,5 +1,9 @@
+using Gantry.Core;
 using Gantry.Engine.App;
+using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Lua;
+using Gantry.Resource.Loaders;
 
 namespace Gantry.Util;
 
@@ -7,6 +11,29 @@ namespace Gantry.Util;
 [LuaExport]
 public static class DebugTools
 {
+    private const string RemoteDebugServerPath = "Misc/Debug/RemoteDebugServer.prefab";
+    private const string FPSCounterPath = "Misc/Debug/AdvancedFPSCounter";
+
+    /// <summary>
+    /// The copy of the template at <paramref name="path"/> under the Other root, made there on first
+    /// call (under the manager's Loader root when there is no Other root). A copy is found by the name the engine gives it (the template's root name plus
+    /// "(Clone)"), so a template whose root carries its file's name exists at most once.
+    /// </summary>
+    [LuaHide]
+    public static SceneObject? LoadPrefab(string path)
+    {
+        var other = RootNodeManager.Instance?.GetNode(NodeType.Other);
+        var copyName = Path.GetFileNameWithoutExtension(path) + Instantiator.CloneSuffix;
+        if (other?.Find(copyName) is { } existing) return existing.SceneObject;
+        return GameObjectLoadManager.Instance?.Instantiate(path, forceDeactive: false, other);
+    }
+
+    public static void OpenHdgRemoteDebug() => LoadPrefab(RemoteDebugServerPath);
+
+    public static SceneObject? OpenFPSCounter() => LoadPrefab(FPSCounterPath);
+
+    public static void SetFPSCounterActive(bool active) => OpenFPSCounter()?.SetActive(active);
+
     /// <summary>Switches the delayed mode of <see cref="Core.Debug"/>; switching it off prints what is queued.</summary>
     public static void SwitchDelayLog(bool isOpen) => Core.Debug.useDelayLog = isOpen;
 

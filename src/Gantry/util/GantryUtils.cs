@@ -17,8 +17,12 @@ public static class GantryUtils
 {
     public const string DestroyBinName = "DestroyBin";
 
-    /// <summary>Read by the object load manager: when false, an object is deactivated before it is destroyed.</summary>
-    public static bool useImmediateDestory = true;
+    /// <summary>Read by the object load manager: when false, an object is deactivated before it is destroyed. One switch per engine.</summary>
+    public static bool useImmediateDestory
+    {
+        get => RuntimeScope.Current.GetOrCreateSingleton<DestroySwitch>().immediate;
+        set => RuntimeScope.Current.GetOrCreateSingleton<DestroySwitch>().immediate = value;
+    }
 
     /// <summary>
     /// No stack trace on info, warning and error lines when <paramref name="noTrace"/>, otherwise
@@ -125,5 +129,10 @@ public static class GantryUtils
         var created = new SceneObject(DestroyBinName).Transform;
         created.SetParent(other, keepWorldPose: false);
         return created;
+    }
+
+    private sealed class DestroySwitch
+    {
+        public bool immediate = true;
     }
 }

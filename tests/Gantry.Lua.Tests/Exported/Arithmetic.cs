@@ -65,6 +65,10 @@ public static class Arithmetic
 
     public static double Total(Dictionary<string, double> values) => values.Values.Sum();
 
+    /// <summary>Each counter's value plus its entry.</summary>
+    public static Dictionary<Counter, int> Advance(Dictionary<Counter, int> steps) =>
+        steps.ToDictionary(entry => entry.Key, entry => entry.Key.Value + entry.Value);
+
     public static uint ToUnsigned(uint value) => value;
 
     public static int? Maybe(int? value) => value;

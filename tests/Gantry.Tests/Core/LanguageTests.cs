@@ -109,15 +109,26 @@ public class LanguageTests
         Assert.Contains(LanguageManager.EmptyListMessage, log.Errors);
     }
 
-    [Fact]
-    public void A_language_map_that_is_not_an_object_of_texts_fails_init_with_a_clear_error()
+    [Theory]
+    [InlineData("""{ "ui/windows/a.prefab": 3 }""")]
+    [InlineData("""["ui/windows/a.prefab"]""")]
+    [InlineData("""{ "ui/windows/a.prefab": "ui/windows/a_eng.prefab" """)]
+    [InlineData("not json")]
+    public void A_language_map_that_is_not_an_object_of_texts_is_logged_and_counts_as_empty(string content)
     {
         using var game = new LoaderFixture();
-        File.WriteAllText(PackagedFile(game, "config/res_engmap"), """{ "ui/a.png": 3 }""");
+        File.WriteAllText(PackagedFile(game, "config/res_engmap"), content);
+        game.Host.Application.Preferences.SetString(LanguageManager.kCurrentLanguageKey, "eng");
+        using var log = EngineLogCapture.Start();
 
-        var error = Assert.Throws<InvalidDataException>(Localization.Init);
+        Localization.Init();
 
-        Assert.Contains("Config/Res_engMap", error.Message);
+        var error = Assert.Single(log.Errors, line => line.Contains("Config/Res_engMap", StringComparison.Ordinal));
+        Assert.Contains("is not a JSON object of texts", error);
+        Assert.Equal("eng", Languages.currentLanguage);
+        Assert.Equal(["chs", "eng"], Languages.supportedLanguages);
+        Assert.False(Localization.HasLocalizedFile("ui/windows/a.prefab"));
+        Assert.Equal("ui/windows/a.prefab", LoaderFactory.LoadFile("ui/windows/a.prefab", LoaderMode.Sync)!.Url);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Gantry.Engine.Core;
 using Gantry.Lua;
 using Gantry.Lua.Modules;
 using Gantry.Resource;
+using Gantry.Resource.Loaders;
 using Gantry.Util;
 
 namespace Gantry.Core.Lua;
@@ -298,8 +299,9 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
         RequireMain().DoString(LuaFileUtils.Instance.GetAllFilesInLuaCode(varName), FilesTableChunkName);
 
     /// <summary>
-    /// Adds the scripts of every code pack that the regular expression matches, each pack read as
-    /// a bundle of text assets (see <see cref="AddLuaBundle"/>).
+    /// Adds the scripts of every code pack that the regular expression matches, each pack loaded
+    /// through the loader factory as a bundle of text assets (see <see cref="AddLuaBundle"/>) and
+    /// released again.
     /// </summary>
     public void AddLuaBundleRegex(string pattern)
     {
@@ -309,18 +311,14 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
         index.ForeachFile((file, _) =>
         {
             if (!IsCodePack(file) || !expression.IsMatch(file)) return;
-            index.EnsureFileInDoc(file, true);
-            var path = index.GetFullPathInPatch(file);
-            if (path is null) return;
-            var bundle = AssetBundleUtils.LoadFromFile(path);
-            if (bundle is null) return;
+            var loader = LoaderFactory.LoadAsset(file, LoaderMode.Sync);
             try
             {
-                AddLuaBundle(file, bundle, false);
+                AddLuaBundle(file, loader?.Bundle, false);
             }
             finally
             {
-                bundle.Unload(true);
+                LoaderFactory.ReleaseLoader(loader);
             }
         });
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
+using Gantry.Lua;
 
 namespace Gantry.Resource.Loaders;
 
@@ -10,18 +11,23 @@ namespace Gantry.Resource.Loaders;
 /// protocol that makes disposing of a loader that is still loading safe (it releases what it loaded
 /// as soon as its routine ends). Each kind supplies its loading routine and its own release.
 /// </summary>
+[LuaExport]
 public abstract class BaseLoader
 {
+    [LuaHide]
     public const string LoadFailedFormat = "Load failed [{0}] {1} => {2}";
 
     private string desc = "";
     private List<LoaderDelgate> finishedCallbacks = [];
 
+    // Events rather than settable delegates: a script that assigned DisposeEvent would drop the
+    // factory's own handler, and the factory would then hand out a disposed loader.
+
     /// <summary>Raised with the new text whenever <see cref="Desc"/> is set.</summary>
-    public Action<string>? SetDescEvent { get; set; }
+    public event Action<string>? SetDescEvent;
 
     /// <summary>Raised first when the loader is disposed; the factory removes it from its cache there.</summary>
-    public Action? DisposeEvent { get; set; }
+    public event Action? DisposeEvent;
 
     /// <summary>Real time when loading started, -1 before.</summary>
     public float InitTiming { get; set; } = -1;
@@ -46,6 +52,7 @@ public abstract class BaseLoader
     /// <summary>The owning factory, set by <see cref="Init"/>.</summary>
     public LoaderFactory factory { get; set; } = null!;
 
+    [LuaHide]
     public LoaderMode mode { get; private set; }
 
     /// <summary>References handed out and not released; never below 0.</summary>
@@ -76,6 +83,7 @@ public abstract class BaseLoader
     public virtual string? AsyncMessage => null;
 
     /// <summary>0 to 1.</summary>
+    [LuaReadOnly]
     public virtual float Progress { get; set; }
 
     public bool IsSuccess => !IsError && ResultObject is not null && !IsReadyDisposed;
@@ -85,6 +93,7 @@ public abstract class BaseLoader
 
     public object? AsyncResult => ResultObject;
 
+    [LuaHide]
     public bool IsLoadModeSync => mode == LoaderMode.Sync;
 
     /// <summary>The loading routine on the runner, once started.</summary>
@@ -140,6 +149,7 @@ public abstract class BaseLoader
     }
 
     /// <summary>One reference less; true when that was the last one and the loader now lingers.</summary>
+    [LuaHide]
     public virtual bool DeActive()
     {
         if (RefCount <= 0)
@@ -167,6 +177,7 @@ public abstract class BaseLoader
     /// Removes the loader from the factory's cache and releases what it loaded; a loader still
     /// loading releases it when its routine ends. A second call finds nothing to do.
     /// </summary>
+    [LuaHide]
     public void _Dispose(bool unloadAssets)
     {
         if (IsDisposed) return;

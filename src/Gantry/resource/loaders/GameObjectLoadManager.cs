@@ -1,6 +1,8 @@
 using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Lua;
+using Gantry.Util;
 
 namespace Gantry.Resource.Loaders;
 
@@ -10,9 +12,12 @@ namespace Gantry.Resource.Loaders;
 /// destroyed through <see cref="Destroy(SceneObject?)"/>. Torn down just before the loader factory,
 /// so every reference is back when the factory disposes of its loaders.
 /// </summary>
+[LuaExport]
 public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadManager>
 {
+    [LuaHide]
     public const string TemplateExt = ".prefab";
+    [LuaHide]
     public const string DeactiveRootName = "_AlwaysDeactive";
 
     private readonly Dictionary<SceneObject, FileLoader> _loaderDict = [];
@@ -20,6 +25,7 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     private readonly Transform? _defaultRoot;
     private readonly SceneObject _deactiveRoot;
 
+    [LuaHide]
     public GameObjectLoadManager()
     {
         _defaultRoot = RootNodeManager.Instance?.GetNode(NodeType.Loader);
@@ -29,12 +35,15 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     }
 
     /// <summary>Torn down right before the loader factory.</summary>
+    [LuaHide]
     public override int destroyQueue => GameConfig.DestroyQueue.Loader - 1;
 
     /// <summary>Clones made and not yet given back.</summary>
+    [LuaHide]
     public int Count => _loaderDict.Count;
 
     /// <summary>The path lower-cased, with ".prefab" appended when it does not end in it.</summary>
+    [LuaHide]
     public static string NormalizePath(string path)
     {
         var lower = path.ToLowerInvariant();
@@ -71,12 +80,16 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     public SceneObject? Instantiate(string? path, bool forceDeactive, NodeType rootType) =>
         Instantiate(path, forceDeactive, RootNodeManager.Instance?.GetNode(rootType));
 
-    /// <summary>Destroys a clone the manager made and gives its loader reference back; anything else is left alone.</summary>
+    /// <summary>
+    /// Destroys a clone the manager made (at the end of the frame; deactivated first unless
+    /// <see cref="GantryUtils.useImmediateDestory"/>) and gives its loader reference back; anything
+    /// else is left alone.
+    /// </summary>
     public void Destroy(SceneObject? go)
     {
         if (go is null || CoreRunner.isQuitApplication || !_loaderDict.Remove(go, out var loader)) return;
-        if (EngineObject.IsAlive(go)) go.SetActive(false);
-        EngineObject.Destroy(go);
+        if (!GantryUtils.useImmediateDestory && EngineObject.IsAlive(go)) go.SetActive(false);
+        GantryUtils.Destroy(go);
         LoaderFactory.ReleaseLoader(loader);
     }
 
@@ -95,6 +108,7 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
         _gameObjects.Clear();
     }
 
+    [LuaHide]
     public override void Destroy() => DestroyAll();
 
     private SceneObject? InactiveClone(FileLoader loader, Transform? parent)

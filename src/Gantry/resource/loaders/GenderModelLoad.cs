@@ -1,12 +1,22 @@
 using Gantry.Core;
+using Gantry.Lua;
 
 namespace Gantry.Resource.Loaders;
 
 /// <summary>Loads the male or the female model under its object while it is enabled, as <see cref="isMale"/> says.</summary>
+[LuaExport]
 public sealed class GenderModelLoad : ObjectLoadCompanion
 {
+    /// <summary>Placed on objects where they are authored.</summary>
+    [LuaHide]
+    public GenderModelLoad()
+    {
+    }
+
+    [LuaHide]
     public string pathMale { get; set; } = "";
 
+    [LuaHide]
     public string pathFemale { get; set; } = "";
 
     /// <summary>Which model to load; set by Lua, one value per engine, true at start.</summary>

@@ -1,5 +1,6 @@
 using Gantry.Core;
 using Gantry.Engine.Scene;
+using Gantry.Lua;
 
 namespace Gantry.Resource.Loaders;
 
@@ -8,11 +9,13 @@ namespace Gantry.Resource.Loaders;
 /// when it is destroyed. The engine only destroys (and so tells) components that have woken up,
 /// so a companion on an inactive object is woken first (<see cref="EnsureAwake"/>).
 /// </summary>
+[LuaExport]
 public abstract class LoadCompanionBase : Behaviour
 {
     private bool _awake;
 
     /// <summary><see cref="EnsureAwake"/> is active; one switch per engine.</summary>
+    [LuaHide]
     public static bool ensureAwakeOn
     {
         get => RuntimeScope.Current.GetOrCreateSingleton<Switch>().on;
@@ -20,6 +23,7 @@ public abstract class LoadCompanionBase : Behaviour
     }
 
     /// <summary>The engine has run this companion's start-up callback.</summary>
+    [LuaHide]
     public bool IsAwake => _awake;
 
     /// <summary>

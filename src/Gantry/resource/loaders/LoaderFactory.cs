@@ -1,6 +1,7 @@
 using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
+using Gantry.Lua;
 
 namespace Gantry.Resource.Loaders;
 
@@ -10,12 +11,14 @@ namespace Gantry.Resource.Loaders;
 /// released and its linger time has passed, so a resource released and asked for again soon after
 /// is not loaded twice. The collector (<see cref="LoaderCollector"/>) runs on the runner.
 /// </summary>
+[LuaExport]
 public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
 {
     private readonly Dictionary<Type, Dictionary<string, BaseLoader>> loadersPool = [];
     private readonly HashSet<string> _keepAssetWhenUnload = new(StringComparer.Ordinal);
     private readonly LoaderCollector collector;
 
+    [LuaHide]
     public LoaderFactory()
     {
         ResourceTypes.Register();
@@ -33,6 +36,7 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
         set => collector.lastGcTime = value;
     }
 
+    [LuaHide]
     public override int destroyQueue => GameConfig.DestroyQueue.Loader;
 
     // Lua reads and writes these as the factory's static settings; each engine keeps its own.
@@ -47,9 +51,11 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     public static float LingerMaxTime { get => Settings.lingerMaxTime; set => Settings.lingerMaxTime = value; }
 
     /// <summary>Every request is treated as synchronous.</summary>
+    [LuaHide]
     public static bool globalForceSync { get => Settings.globalForceSync; private set => Settings.globalForceSync = value; }
 
     /// <summary>Set while <see cref="DisposeAllLoaders"/> runs.</summary>
+    [LuaHide]
     public static bool isDisposing { get => Settings.isDisposing; private set => Settings.isDisposing = value; }
 
     private static FactorySettings Settings => RuntimeScope.Current.GetOrCreateSingleton<FactorySettings>();
@@ -99,6 +105,7 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     /// on return). The path is lower-cased and, for every kind but bundles, swapped for the current
     /// language's variant. A synchronous request for an asynchronous load still running finishes it now.
     /// </summary>
+    [LuaHide]
     public T GetLoader<T>(string url, LoaderDelgate? callback, LoaderMode mode, bool canDispose) where T : BaseLoader, new()
     {
         ArgumentNullException.ThrowIfNull(url);
@@ -123,6 +130,7 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     public void DoGarbageCollect() => collector.DoGarbageCollect();
 
     /// <summary>Stops the collector, then starts it again when <paramref name="active"/>.</summary>
+    [LuaHide]
     public void SetUpdateActive(bool active)
     {
         collector.Stop();
@@ -153,9 +161,11 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
         else _keepAssetWhenUnload.Remove(url);
     }
 
+    [LuaHide]
     public int GetCount<T>() where T : BaseLoader => loadersPool.TryGetValue(typeof(T), out var pool) ? pool.Count : 0;
 
     /// <summary>Stops the collector and disposes of every loader with its assets.</summary>
+    [LuaHide]
     public override void Destroy()
     {
         collector.Stop();

@@ -2,6 +2,7 @@ using System.Collections;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Lua;
 
 namespace Gantry.Resource.Loaders;
 
@@ -12,14 +13,23 @@ namespace Gantry.Resource.Loaders;
 /// without that scene fails the load. <see cref="UnloadAsync"/> closes the scene and disposes of the
 /// loader; asked for a scene that is not open, it calls back at once.
 /// </summary>
+[LuaExport]
 public sealed class SceneLoader : BaseLoader
 {
+    [LuaHide]
     public const string EditorOnlyTag = "EditorOnly";
 
     private SceneOperation? _asyncLoad;
     private Action? _unloadSceneDelegate;
     private SceneWorld? world;
 
+    /// <summary>Made by the factory only.</summary>
+    [LuaHide]
+    public SceneLoader()
+    {
+    }
+
+    [LuaHide]
     public FileLoader? loaderFile { get; private set; }
 
     /// <summary>The path's file name without its extension.</summary>

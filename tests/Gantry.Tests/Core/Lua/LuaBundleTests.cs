@@ -1,5 +1,6 @@
 using Gantry.Core.Lua;
 using Gantry.Engine.Assets;
+using Gantry.Resource.Loaders;
 
 namespace Gantry.Tests.Core.Lua;
 
@@ -42,6 +43,11 @@ public sealed class LuaBundleTests : IDisposable
         game.Module.AddLuaBundleRegex("extra");
 
         Assert.Equal(["extra/main"], LuaFileUtils.Instance.zipMap.Keys);
+        var loader = Assert.Single(LoaderFactory.Instance!.UnUsesLoaders.Keys);
+        Assert.Equal(("lua/64/extra.luapack", 0), (loader.Url, loader.RefCount));
+        LoaderFactory.Instance.DoGarbageCollect();
+        Assert.True(loader.IsDisposed);
+        Assert.Null(((AssetLoader)loader).Bundle);
     }
 
     [Fact]

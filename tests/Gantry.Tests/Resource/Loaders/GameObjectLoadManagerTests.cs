@@ -3,6 +3,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Tests.Assets;
 using Gantry.Resource.Loaders;
+using Gantry.Util;
 
 namespace Gantry.Tests.Resource.Loaders;
 
@@ -25,7 +26,6 @@ public class GameObjectLoadManagerTests
         Assert.True(first.ActiveInHierarchy);
 
         Manager.Destroy(first);
-        Assert.False(first.ActiveSelf);
         Assert.Equal(1, loader.RefCount);
         Manager.Destroy(second);
         game.Host.Step();
@@ -34,6 +34,22 @@ public class GameObjectLoadManagerTests
         Assert.False(EngineObject.IsAlive(second));
         Assert.Equal(0, loader.RefCount);
         Assert.Equal(0, Manager.Count);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_destroyed_clone_is_deactivated_first_unless_destruction_is_immediate(bool immediate, bool activeUntilFrameEnd)
+    {
+        using var game = new LoaderFixture();
+        GantryUtils.useImmediateDestory = immediate;
+        var clone = Manager.Instantiate("ui/windows/a")!;
+
+        Manager.Destroy(clone);
+
+        Assert.Equal(activeUntilFrameEnd, clone.ActiveSelf);
+        game.Host.Step();
+        Assert.False(EngineObject.IsAlive(clone));
     }
 
     [Fact]
