@@ -111,7 +111,8 @@ public sealed class WindowRoadTests : IDisposable
 
         fixture.Run("calls = {} UIUtils.DestroyUI(id)");
 
-        Assert.Equal("w OnBeforeDestroy; c OnBeforeDestroy; c OnDestroyStart; w OnDestroyStart; disabled", Calls());
+        // With immediate destruction on (the default) the window is disabled by its destroy at the end of the frame.
+        Assert.Equal("w OnBeforeDestroy; c OnBeforeDestroy; c OnDestroyStart; w OnDestroyStart", Calls());
         Assert.Equal(1, fixture.Get<int>("clicks"));
         Assert.Equal(0, button.OnClick.ListenerCount);
         Assert.False(onClick.IsAlive);
@@ -121,6 +122,8 @@ public sealed class WindowRoadTests : IDisposable
         Assert.Equal(0, GameObjectLoadManager.Instance!.Count);
         Assert.Equal(0, loader.RefCount);
         Assert.False(loader.IsDisposed);
+        fixture.Host.Step();
+        Assert.EndsWith("w OnDestroyStart; disabled", Calls());
         Assert.True(fixture.Host.StepUntil(() => loader.IsDisposed, maxFrames: 5 * 60));
         fixture.Host.Step();
         Assert.False(EngineObject.IsAlive(window.SceneObject));
