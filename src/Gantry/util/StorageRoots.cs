@@ -13,13 +13,26 @@ public static class StorageRoots
     // Swapped whole, so worker threads that check paths always see a complete list.
     private static volatile string[] roots = [Normalize(Path.GetTempPath())];
 
-    public static IReadOnlyList<string> Allowed => roots;
+    // Roots of one execution flow (and the tasks it starts), set by Scope: parallel engines in
+    // tests, or a tool working on its own folders, keep their own without touching the process's.
+    private static readonly AsyncLocal<string[]?> scopedRoots = new();
+
+    public static IReadOnlyList<string> Allowed => scopedRoots.Value ?? roots;
 
     /// <summary>Replaces the allowed roots.</summary>
     public static void Set(params string[] folders)
     {
         ArgumentNullException.ThrowIfNull(folders);
         roots = folders.Select(Normalize).ToArray();
+    }
+
+    /// <summary>Replaces the allowed roots for the calling execution flow only, until disposed.</summary>
+    public static IDisposable Scope(params string[] folders)
+    {
+        ArgumentNullException.ThrowIfNull(folders);
+        var outer = scopedRoots.Value;
+        scopedRoots.Value = folders.Select(Normalize).ToArray();
+        return new ScopeEnd(() => scopedRoots.Value = outer);
     }
 
     /// <summary>
@@ -43,7 +56,7 @@ public static class StorageRoots
             return false;
         }
 
-        return roots.Any(root => IsInside(fullPath, root));
+        return Allowed.Any(root => IsInside(fullPath, root));
     }
 
     /// <summary>
@@ -80,4 +93,11 @@ public static class StorageRoots
 
     private static string Normalize(string folder) =>
         Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+
+    private sealed class ScopeEnd(Action end) : IDisposable
+    {
+        private Action? end = end;
+
+        public void Dispose() => Interlocked.Exchange(ref end, null)?.Invoke();
+    }
 }

@@ -6,43 +6,40 @@ public sealed class StorageRootsTests : IDisposable
 {
     private readonly TempFolder temp = new();
 
-    // Beside the test binaries, which lie outside every storage root.
-    private readonly string outside = Path.Combine(AppContext.BaseDirectory, "outside-roots-" + Guid.NewGuid().ToString("N"));
+    // A folder of its own beside the root, so it lies outside it wherever the temp folder is.
+    private readonly TempFolder outsideFolder = new();
+    private readonly IDisposable roots;
 
-    public StorageRootsTests()
-    {
-        Directory.CreateDirectory(outside);
-        Assert.False(StorageRoots.Admits(outside), "the test binaries must lie outside the temp folder");
-    }
+    public StorageRootsTests() => roots = StorageRoots.Scope(temp.Path);
+
+    private string outside => outsideFolder.Path;
 
     public void Dispose()
     {
+        roots.Dispose();
         temp.Dispose();
-        Directory.Delete(outside, recursive: true);
+        outsideFolder.Dispose();
     }
 
-    public static TheoryData<string, bool> AdmittedPaths()
+    /// <summary>Paths with "{root}" standing for the allowed root.</summary>
+    public static TheoryData<string, bool> AdmittedPaths() => new()
     {
-        var tempRoot = Path.TrimEndingDirectorySeparator(Path.GetTempPath());
-        return new TheoryData<string, bool>
-        {
-            { tempRoot, true },
-            { Path.Combine(tempRoot, "a", "b.txt"), true },
-            { tempRoot + "/./a//b", true },
-            { tempRoot + "-evil/file", false },
-            { Path.Combine(tempRoot, "a", "..", "b"), false },
-            { tempRoot + "/a\\..\\b", false },
-            { Path.Combine(tempRoot, ".."), false },
-            { "/etc/passwd", false },
-            { "relative/file", false },
-            { "", false },
-        };
-    }
+        { "{root}", true },
+        { "{root}/a/b.txt", true },
+        { "{root}/./a//b", true },
+        { "{root}-evil/file", false },
+        { "{root}/a/../b", false },
+        { "{root}/a\\..\\b", false },
+        { "{root}/..", false },
+        { "/etc/passwd", false },
+        { "relative/file", false },
+        { "", false },
+    };
 
     [Theory]
     [MemberData(nameof(AdmittedPaths))]
     public void Admits_only_paths_inside_a_root_without_parent_segments(string path, bool expected) =>
-        Assert.Equal(expected, StorageRoots.Admits(path));
+        Assert.Equal(expected, StorageRoots.Admits(path.Replace("{root}", Path.TrimEndingDirectorySeparator(temp.Path))));
 
     /// <summary>Each script-reachable file operation, called with a path that it must refuse.</summary>
     public static TheoryData<string, Action<string, string>> Operations() => new()
