@@ -1,8 +1,11 @@
 #!/usr/bin/env bash
-# Builds Gantry and the sample game's content (samples/demo) into the package folder beside the
-# executable, then opens the desktop window. Arguments go to the executable (see README).
+# Installs the runtime's Debian packages when missing, builds Gantry and the sample game's content
+# (samples/demo) into the package folder beside the executable, then opens the desktop window.
+# Arguments go to the executable (see README).
 set -euo pipefail
 cd "$(dirname "$0")"
+scripts/install-debian-packages.sh liblua5.1-0 lua-lpeg lua-cjson libgl1-mesa-dri libglx-mesa0 fonts-wqy-microhei
+command -v dotnet >/dev/null || { echo "The .NET 10 SDK (dotnet) is required on PATH." >&2; exit 1; }
 dotnet build src/Gantry.Desktop/Gantry.Desktop.csproj -c Release -v quiet -nologo
 dotnet build src/Gantry.Tools/Gantry.Tools.csproj -c Release -v quiet -nologo
 out=src/Gantry.Desktop/bin/Release/net10.0

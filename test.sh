@@ -4,17 +4,8 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-packages=(liblua5.1-0 libluajit-5.1-2 lua-lpeg lua-cjson xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-wqy-microhei python3 unzip openssl)
-missing=()
-for p in "${packages[@]}"; do
-  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
-done
-if [ ${#missing[@]} -gt 0 ]; then
-  echo "Installing: ${missing[*]}"
-  sudo=""; [ "$(id -u)" -eq 0 ] || sudo="sudo"
-  $sudo apt-get update -qq
-  DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}"
-fi
+scripts/install-debian-packages.sh liblua5.1-0 libluajit-5.1-2 lua-lpeg lua-cjson xvfb xauth \
+  libgl1-mesa-dri libglx-mesa0 fonts-wqy-microhei python3 unzip openssl gzip
 
 command -v dotnet >/dev/null || { echo "The .NET 10 SDK (dotnet) is required on PATH." >&2; exit 1; }
 
