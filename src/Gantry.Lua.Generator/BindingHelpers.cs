@@ -15,6 +15,7 @@ internal sealed class BindingHelpers
 
     private readonly Dictionary<string, string?> factories = new Dictionary<string, string?>();
     private readonly Dictionary<string, (string?, string?)> valueTables = new Dictionary<string, (string?, string?)>();
+    private readonly Dictionary<string, int> invokerForms = new Dictionary<string, int>();
     private readonly CodeWriter code = new CodeWriter();
 
     /// <summary>Delegate types met in this binding; each gets a callable binding.</summary>
@@ -22,8 +23,10 @@ internal sealed class BindingHelpers
 
     public string Code => code.ToString();
 
+    /// <summary>A C# identifier for the run-time type: nullable reference annotations do not change it.</summary>
     public static string Identifier(ITypeSymbol type) =>
-        new string(Conversions.Name(type).Replace("global::", "").Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
+        new string(type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat).Replace("global::", "")
+            .Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
 
     /// <summary>The name of a method making the delegate from a LuaFunction, or null when its signature cannot cross.</summary>
     public string? DelegateFactory(INamedTypeSymbol type, Conversions conversions)
@@ -31,7 +34,7 @@ internal sealed class BindingHelpers
         var name = Conversions.Name(type);
         if (factories.TryGetValue(name, out var known)) return known;
         var invoke = type.DelegateInvokeMethod;
-        var id = Identifier(type);
+        var id = InvokerIdentifier(type);
         var factory = "MakeDelegate_" + id;
         factories[name] = factory;
         if (invoke is null || invoke.Parameters.Any(p => p.RefKind != RefKind.None) || invoke.ReturnsByRef)
@@ -64,8 +67,20 @@ internal sealed class BindingHelpers
             .Line()
             .Line($"private static {name} {factory}({KnownNames.Function} function) => new Invoker_{id}(function).Invoke;")
             .Line();
-        DelegateTypes.Add(type);
+        if (!DelegateTypes.Contains(type, SymbolEqualityComparer.Default)) DelegateTypes.Add(type);
         return factory;
+    }
+
+    /// <summary>
+    /// Each annotated form of a delegate type (Action&lt;string&gt;, Action&lt;string?&gt;) gets its own
+    /// invoker, whose signature matches that form's nullability; they share one run-time type.
+    /// </summary>
+    private string InvokerIdentifier(INamedTypeSymbol type)
+    {
+        var id = Identifier(type);
+        invokerForms.TryGetValue(id, out var earlier);
+        invokerForms[id] = earlier + 1;
+        return earlier == 0 ? id : id + "_" + earlier;
     }
 
     /// <summary>Reader and pusher of a struct crossing as a table of its numeric fields; nulls when it cannot.</summary>

@@ -21,13 +21,19 @@ internal sealed class Conversions
         this.helpers = helpers;
     }
 
+    private static readonly SymbolDisplayFormat AnnotatedFormat = SymbolDisplayFormat.FullyQualifiedFormat
+        .AddMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
+
+    /// <summary>
+    /// The type without its own nullable annotation (so it fits typeof and generic arguments), but
+    /// with those of its type arguments: Action&lt;byte[]?&gt; and Action&lt;byte[]&gt; do not convert
+    /// into each other without a nullability warning.
+    /// </summary>
     public static string Name(ITypeSymbol type) =>
-        type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+        type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(AnnotatedFormat);
 
     /// <summary>The type as declared, nullable annotation included, for locals.</summary>
-    public static string DeclaredName(ITypeSymbol type) =>
-        type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat.AddMiscellaneousOptions(
-            SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier));
+    public static string DeclaredName(ITypeSymbol type) => type.ToDisplayString(AnnotatedFormat);
 
     public Conversion? For(ITypeSymbol type)
     {
@@ -154,7 +160,7 @@ internal sealed class Conversions
         var element = For(elementType);
         if (element is null) return null;
         return new Conversion(name, "table", 0, (L, i) => $"{M}.IsTableOrNil({L}, {i})",
-            (L, i) => $"{M}.{reader}<{element.TypeName}>({L}, {i}, (l, j) => {element.Read("l", "j")})!",
+            (L, i) => $"{M}.{reader}<{DeclaredName(elementType)}>({L}, {i}, (l, j) => {element.Read("l", "j")})!",
             (L, v) => $"{M}.PushSequence<{DeclaredName(elementType)}>({L}, {v}, (l, x) => {{ {element.Push("l", "x")} }});");
     }
 
@@ -163,7 +169,7 @@ internal sealed class Conversions
         var value = For(valueType);
         if (value is null) return null;
         return new Conversion(name, "table", 0, (L, i) => $"{M}.IsTableOrNil({L}, {i})",
-            (L, i) => $"{M}.ToDictionary<{value.TypeName}>({L}, {i}, (l, j) => {value.Read("l", "j")})!",
+            (L, i) => $"{M}.ToDictionary<{DeclaredName(valueType)}>({L}, {i}, (l, j) => {value.Read("l", "j")})!",
             (L, v) => $"{M}.PushDictionary<{DeclaredName(valueType)}>({L}, {v}, (l, x) => {{ {value.Push("l", "x")} }});");
     }
 

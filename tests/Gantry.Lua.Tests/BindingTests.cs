@@ -38,6 +38,8 @@ public sealed class BindingTests : BoundState
     [InlineData("Arithmetic.ToUnsigned(4294967295)", 4294967295.0)]
     [InlineData("Arithmetic.Maybe(nil)", null)]
     [InlineData("Arithmetic.Maybe(3)", 3.0)]
+    [InlineData("NullableTypeArguments.Join({'a', 'b'})", "a,b")]
+    [InlineData("NullableTypeArguments.Pick({k = 'v'}, 'k')", "v")]
     public void ArgumentsAndResultsConvert(string call, object? expected) => Assert.Equal(expected, Eval(call));
 
     [Fact]

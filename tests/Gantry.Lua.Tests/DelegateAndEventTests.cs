@@ -27,6 +27,33 @@ public sealed class DelegateAndEventTests : BoundState
     }
 
     [Fact]
+    public void DelegatesWithNullableTypeArgumentsCarryNilBothWays()
+    {
+        var fromCSharp = Lua.DoString("""
+            local seen = {}
+            local function record(bytes, length) seen[#seen + 1] = tostring(bytes) .. ':' .. length end
+            NullableTypeArguments.SendBytes('ab\0c', record)
+            NullableTypeArguments.SendLength('xyz', record)
+            local asked = NullableTypeArguments.AskBoth('four', function(text)
+                if text == nil then return nil end
+                return #text
+            end)
+            return table.concat(seen, ','), asked
+            """);
+        Assert.Equal(new object?[] { "ab\0c:4,nil:-1,xyz:3", "4,null" }, fromCSharp);
+
+        var fromLua = Lua.DoString("""
+            local measure = NullableTypeArguments.Measure()
+            local record = NullableTypeArguments.Recorder()
+            record(nil, 7)
+            local first = NullableTypeArguments.Recorded
+            record('\1\255', 8)
+            return measure('hello'), measure(nil), first, NullableTypeArguments.Recorded
+            """);
+        Assert.Equal(new object?[] { 5.0, null, "null:7", "01FF:8" }, fromLua);
+    }
+
+    [Fact]
     public void ADelegateMadeFromLuaGoesBackAsTheSameFunction()
     {
         var counter = new Counter();
