@@ -82,7 +82,8 @@ public static class StorageRoots
         return true;
     }
 
-    private static bool HasParentSegment(string path) =>
+    /// <summary>True when a segment between slashes or backslashes is "..".</summary>
+    internal static bool HasParentSegment(string path) =>
         path.Split(FileUtils.kSlashs).Any(segment => segment == "..");
 
     private static bool IsInside(string fullPath, string root)
