@@ -33,7 +33,7 @@ public sealed class LocalizationManager : DestroyableSingleton<LocalizationManag
         set => Application.RequireCurrent().Preferences.SetInt(EditorLangResEnableKey, value ? 1 : 0);
     }
 
-    /// <summary>The text-font manager, reset and set to the current language by <see cref="Init"/>; none until the widget library plugs it in.</summary>
+    /// <summary>The text-font manager, reset and set to the current language by <see cref="Init"/>; start-up plugs in the widgets' one.</summary>
     public ILanguageFonts? fonts { get; set; }
 
     /// <summary>Every base path some language localizes.</summary>

@@ -103,7 +103,7 @@ public static partial class UIUtils
     public static bool SaveTexture2DToFile(Texture? texture, string? fullPath)
     {
         if (!EngineObject.IsAlive(texture) || string.IsNullOrEmpty(fullPath)) return false;
-        if (!IsUnderDocuments(fullPath))
+        if (!StorageRoots.AdmitsWithin(fullPath, Application.RequireCurrent().DocumentsFolder))
         {
             EngineLog.Error($"SaveTexture2DToFile: {fullPath} is not below the documents folder; nothing was written.");
             return false;
@@ -185,12 +185,5 @@ public static partial class UIUtils
     private static void SetRootAlpha(Transform? root, bool visible)
     {
         if (root is not null) root.SceneObject.GetOrAddComponent<CanvasGroup>().Alpha = visible ? 1f : 0f;
-    }
-
-    private static bool IsUnderDocuments(string path)
-    {
-        var documents = Path.GetFullPath(Application.RequireCurrent().DocumentsFolder);
-        var full = Path.GetFullPath(path);
-        return full.StartsWith(Path.TrimEndingDirectorySeparator(documents) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 }

@@ -39,7 +39,12 @@ public static class StorageRoots
     /// True when the path has no ".." segment and its full path lies inside one of the roots.
     /// A relative path counts from the current folder, so it passes only when that is inside a root.
     /// </summary>
-    public static bool Admits(string? path)
+    public static bool Admits(string? path) => AdmitsWithin(path, Allowed);
+
+    /// <summary>The same test as <see cref="Admits"/> against one folder instead of the roots.</summary>
+    public static bool AdmitsWithin(string? path, string folder) => AdmitsWithin(path, [Normalize(folder)]);
+
+    private static bool AdmitsWithin(string? path, IReadOnlyList<string> folders)
     {
         if (string.IsNullOrEmpty(path) || HasParentSegment(path))
         {
@@ -56,7 +61,7 @@ public static class StorageRoots
             return false;
         }
 
-        return Allowed.Any(root => IsInside(fullPath, root));
+        return folders.Any(root => IsInside(fullPath, root));
     }
 
     /// <summary>
@@ -77,7 +82,8 @@ public static class StorageRoots
         return true;
     }
 
-    private static bool HasParentSegment(string path) =>
+    /// <summary>True when a segment between slashes or backslashes is "..".</summary>
+    internal static bool HasParentSegment(string path) =>
         path.Split(FileUtils.kSlashs).Any(segment => segment == "..");
 
     private static bool IsInside(string fullPath, string root)

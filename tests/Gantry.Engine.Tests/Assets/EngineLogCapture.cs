@@ -2,27 +2,24 @@ using Gantry.Engine.Core;
 
 namespace Gantry.Engine.Tests.Assets;
 
-/// <summary>Collects the engine log lines written by the current test only (tests run in parallel and share the log).</summary>
+/// <summary>The engine log lines written by the current test only, as message texts by level (tests run in parallel and share the log).</summary>
 public sealed class EngineLogCapture : IDisposable
 {
-    private static readonly AsyncLocal<EngineLogCapture?> current = new();
-
-    static EngineLogCapture() => EngineLog.Logged += entry =>
-    {
-        if (current.Value is { } capture) lock (capture.Lines) capture.Lines.Add(entry);
-    };
+    private readonly LogCapture capture = EngineLog.Capture();
 
     private EngineLogCapture()
     {
     }
 
-    public List<LogEntry> Lines { get; } = [];
+    public IEnumerable<string> Infos => Messages(LogLevel.Info);
 
-    public IEnumerable<string> Errors => Lines.Where(line => line.Level == LogLevel.Error).Select(line => line.Message);
+    public IEnumerable<string> Warnings => Messages(LogLevel.Warning);
 
-    public IEnumerable<string> Warnings => Lines.Where(line => line.Level == LogLevel.Warning).Select(line => line.Message);
+    public IEnumerable<string> Errors => Messages(LogLevel.Error);
 
-    public static EngineLogCapture Start() => current.Value = new EngineLogCapture();
+    public static EngineLogCapture Start() => new();
 
-    public void Dispose() => current.Value = null;
+    public void Dispose() => capture.Dispose();
+
+    private IEnumerable<string> Messages(LogLevel level) => capture.Entries.Where(line => line.Level == level).Select(line => line.Message);
 }

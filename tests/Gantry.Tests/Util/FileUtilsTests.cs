@@ -174,14 +174,14 @@ public sealed class FileUtilsTests : IDisposable
 
         var recursive = new List<FileInfo>();
         var flat = new List<FileInfo>();
-        using var log = LogCapture.Start();
+        using var log = Engine.Tests.Assets.EngineLogCapture.Start();
         FileUtils.GetFiles(temp.Path, ".txt", recursive, isSubcatalog: true);
         FileUtils.GetFiles(temp.Path, ".txt", flat, isSubcatalog: false);
 
         string[] expected = [temp["a.txt"], temp["s/b.txt"], temp["s/t/c.txt"]];
         Assert.Equal(expected, recursive.Select(file => file.FullName));
         Assert.Equal([temp["a.txt"]], flat.Select(file => file.FullName));
-        Assert.Equal([.. expected, temp["a.txt"]], log.InfoLines);
+        Assert.Equal([.. expected, temp["a.txt"]], log.Infos);
     }
 
     [Fact]

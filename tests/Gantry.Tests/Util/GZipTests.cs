@@ -51,10 +51,10 @@ public sealed class GZipTests
     [MemberData(nameof(BadInputs))]
     public void A_damaged_block_reads_as_null_with_an_error(string damage, byte[]? bytes)
     {
-        using var log = LogCapture.Start();
+        using var log = Engine.Tests.Assets.EngineLogCapture.Start();
         Assert.Null(FileUtils.Unzip(bytes));
         Assert.Null(FileUtils.UnzipToString(bytes));
-        Assert.True(log.ErrorLines.Count == 2 && log.ErrorLines.All(line => line.StartsWith("FileUtils.Unzip: ")), damage);
+        Assert.True(log.Errors.Count() == 2 && log.Errors.All(line => line.StartsWith("FileUtils.Unzip: ")), damage);
     }
 
     // Python's zlib in GZip mode insists on one whole member: it must reach the end of the stream.

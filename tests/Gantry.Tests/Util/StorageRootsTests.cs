@@ -69,13 +69,13 @@ public sealed class StorageRootsTests : IDisposable
         File.WriteAllText(target, "precious");
         var inside = temp.Write("inside.txt", "inside");
 
-        using var log = LogCapture.Start();
+        using var log = Engine.Tests.Assets.EngineLogCapture.Start();
         call(target, inside);
 
         Assert.Equal("precious", File.ReadAllText(target));
         Assert.Equal(["victim.txt"], Directory.GetFileSystemEntries(outside).Select(Path.GetFileName));
         Assert.Equal(["inside.txt"], Directory.GetFileSystemEntries(temp.Path).Select(Path.GetFileName));
-        var error = Assert.Single(log.ErrorLines);
+        var error = Assert.Single(log.Errors);
         Assert.StartsWith(operation + ": refused path", error);
     }
 
@@ -86,12 +86,12 @@ public sealed class StorageRootsTests : IDisposable
         var inside = temp.Write("sub/inside.txt", "inside");
         var detour = Path.Combine(temp.Path, "sub", "..", "sub", "inside.txt");
 
-        using var log = LogCapture.Start();
+        using var log = Engine.Tests.Assets.EngineLogCapture.Start();
         call(detour, inside);
 
         Assert.Equal("inside", File.ReadAllText(inside));
         Assert.Equal(["inside.txt"], Directory.GetFileSystemEntries(temp["sub"]).Select(Path.GetFileName));
-        Assert.StartsWith(operation + ": refused path", Assert.Single(log.ErrorLines));
+        Assert.StartsWith(operation + ": refused path", Assert.Single(log.Errors));
     }
 }
 

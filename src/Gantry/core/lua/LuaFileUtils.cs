@@ -69,7 +69,7 @@ public sealed class LuaFileUtils
     /// </summary>
     public string? FindFile(string? fileName)
     {
-        if (string.IsNullOrEmpty(fileName) || Path.IsPathRooted(fileName) || HasParentSegment(fileName)) return null;
+        if (string.IsNullOrEmpty(fileName) || Path.IsPathRooted(fileName) || StorageRoots.HasParentSegment(fileName)) return null;
         var candidates = fileName.EndsWith(LuaExtension, StringComparison.OrdinalIgnoreCase) ? [fileName] : new[] { fileName, fileName + LuaExtension };
         foreach (var folder in searchPaths)
         {
@@ -88,8 +88,6 @@ public sealed class LuaFileUtils
         var at = fileName.LastIndexOf(LuaExtension, StringComparison.Ordinal);
         return (at > 0 ? fileName[..at] : fileName).ToLowerInvariant();
     }
-
-    private static bool HasParentSegment(string path) => path.Split('/', '\\').Contains("..");
 
     /// <summary>A Lua string literal in single quotes; pack entry names are outside input, so quotes and controls are escaped.</summary>
     private static string Quote(string key)
