@@ -107,6 +107,8 @@ public sealed class Steward : Behaviour
     {
         ScreenUtils.UpdateScreenResolution();
         ScreenUtils.SetScreenNeverSleep(true);
+        // The player's saved quality level and resolution apply from the first frame.
+        GameQualitySettings.Initialize();
         BaseCameraManager.Instance?.Init();
     }
 

@@ -126,6 +126,17 @@ public sealed class StewardTests
     }
 
     [Fact]
+    public void The_saved_quality_level_applies_from_start_up()
+    {
+        using var run = new StartupRun(start: false);
+        run.Host.Application.Preferences.SetInt("GameQuality", GameQualitySettings.QualityFast);
+        run.Start();
+        run.StepUntilGameStarted();
+
+        Assert.Equal(GameQualitySettings.QualityFast, GameQualitySettings.QualityLevel);
+    }
+
+    [Fact]
     public void Stopping_before_the_game_phase_calls_no_Lua()
     {
         using var run = new StartupRun();
