@@ -36,9 +36,7 @@ public static class UIComponentTypes
             .Field("preferredHeight", e => e.PreferredHeight, (e, v) => e.PreferredHeight = v)
             .Field("flexibleWidth", e => e.FlexibleWidth, (e, v) => e.FlexibleWidth = v)
             .Field("flexibleHeight", e => e.FlexibleHeight, (e, v) => e.FlexibleHeight = v);
-        TypeRegistry.Component<Image>("Image")
-            .Field("color", i => i.Color, (i, v) => i.Color = v)
-            .Field("raycastTarget", i => i.RaycastTarget, (i, v) => i.RaycastTarget = v)
+        GraphicFields(TypeRegistry.Component<Image>("Image"))
             .Field("sprite", i => i.Sprite, (i, v) => i.Sprite = v)
             .Field("type", i => i.Type, (i, v) => i.Type = v)
             .Field("fillCenter", i => i.FillCenter, (i, v) => i.FillCenter = v)
@@ -46,14 +44,10 @@ public static class UIComponentTypes
             .Field("fillOrigin", i => i.FillOrigin, (i, v) => i.FillOrigin = v)
             .Field("fillClockwise", i => i.FillClockwise, (i, v) => i.FillClockwise = v)
             .Field("fillAmount", i => i.FillAmount, (i, v) => i.FillAmount = v);
-        TypeRegistry.Component<RawImage>("RawImage")
-            .Field("color", i => i.Color, (i, v) => i.Color = v)
-            .Field("raycastTarget", i => i.RaycastTarget, (i, v) => i.RaycastTarget = v)
+        GraphicFields(TypeRegistry.Component<RawImage>("RawImage"))
             .Field("texture", i => i.Texture, (i, v) => i.Texture = v)
             .Field("uvRect", i => i.UvRect, (i, v) => i.UvRect = v);
-        TypeRegistry.Component<Label>("Label")
-            .Field("color", l => l.Color, (l, v) => l.Color = v)
-            .Field("raycastTarget", l => l.RaycastTarget, (l, v) => l.RaycastTarget = v)
+        GraphicFields(TypeRegistry.Component<Label>("Label"))
             .Field("text", l => l.Text, (l, v) => l.Text = v)
             .Field("fontSize", l => l.FontSize, (l, v) => l.FontSize = v)
             .Field("alignment", l => l.Alignment, (l, v) => l.Alignment = v)
@@ -62,4 +56,10 @@ public static class UIComponentTypes
         TypeRegistry.Component<Button>("Button")
             .Field("interactable", b => b.Interactable, (b, v) => b.Interactable = v);
     }
+
+    // The fields every graphic stores, whatever its kind.
+    private static TypeBuilder<T> GraphicFields<T>(TypeBuilder<T> builder) where T : Graphic =>
+        builder
+            .Field("color", g => g.Color, (g, v) => g.Color = v)
+            .Field("raycastTarget", g => g.RaycastTarget, (g, v) => g.RaycastTarget = v);
 }
