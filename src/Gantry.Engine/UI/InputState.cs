@@ -33,11 +33,21 @@ public sealed class InputState
 
     public IReadOnlyList<Touch> Touches => touches;
 
-    public bool AnyHeld => current.KeysHeld.Count > 0 || current.MouseButtonsHeld.Count > 0;
+    /// <summary>The fingers the source reported, without the mouse standing in for one.</summary>
+    public IReadOnlyList<Touch> RealTouches => current.Touches;
 
+    /// <summary>The characters typed since the last frame.</summary>
+    public string TypedText => current.TypedText;
+
+    public Vector3 GyroRotationRate => current.GyroRotationRate;
+
+    public bool AnyHeld => current.KeysHeld.Count > 0 || current.MouseButtonsHeld.Count > 0 || current.Touches.Count > 0;
+
+    /// <summary>A key or mouse button went down, or a finger touched, this frame.</summary>
     public bool AnyPressed =>
         current.KeysHeld.Any(key => !previous.KeysHeld.Contains(key))
-        || current.MouseButtonsHeld.Any(button => !previous.MouseButtonsHeld.Contains(button));
+        || current.MouseButtonsHeld.Any(button => !previous.MouseButtonsHeld.Contains(button))
+        || current.Touches.Any(touch => touch.Phase == TouchPhase.Began);
 
     public static InputState For(FrameLoop loop) => States.GetValue(loop, static l => new InputState(l));
 
