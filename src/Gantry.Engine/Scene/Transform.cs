@@ -334,7 +334,7 @@ public class Transform : Component
     {
         foreach (var behaviour in SceneObject.GetComponents<Behaviour>())
         {
-            if (behaviour.IsOn) behaviour.Invoke(static b => b.CallParentChanged());
+            if (behaviour.ReceivesCallbacks) behaviour.Invoke(static b => b.CallParentChanged());
         }
         foreach (var child in ChildrenSnapshot()) child.NotifyParentChanged();
     }
@@ -343,7 +343,7 @@ public class Transform : Component
     {
         foreach (var behaviour in SceneObject.GetComponents<Behaviour>())
         {
-            if (behaviour.IsOn) behaviour.Invoke(static b => b.CallChildrenChanged());
+            if (behaviour.ReceivesCallbacks) behaviour.Invoke(static b => b.CallChildrenChanged());
         }
     }
 }
