@@ -87,6 +87,6 @@ public sealed class InputState
             (_, _, true) => TouchPhase.Ended,
             _ => (TouchPhase?)null,
         };
-        return phase is { } held ? [new Touch(0, MousePosition, MouseDelta, held)] : [];
+        return phase is { } held ? [new Touch(0, MousePosition, held == TouchPhase.Began ? Vector2.Zero : MouseDelta, held)] : [];
     }
 }
