@@ -94,8 +94,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             return;
         }
         blocker = MakeBlocker(root);
-        list = Instantiator.Instantiate(Template.SceneObject, Template.Parent, active: true);
+        list = Instantiator.Instantiate(Template.SceneObject, Template.Parent);
         list.Name = "Dropdown List";
+        list.SetActive(true);
         DrawOnTop(list, ListSortOrder);
         if (list.GetComponentInChildren<Toggle>(includeInactive: true) is not { } item)
         {

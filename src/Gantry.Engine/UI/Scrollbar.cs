@@ -14,12 +14,17 @@ public sealed class Scrollbar : Selectable, IPointerDownHandler, IInitializePote
     private float size = 0.2f;
     private int numberOfSteps;
     private float grip;
+    private BarDirection direction = BarDirection.LeftToRight;
 
     public UIEvent<float> OnValueChanged { get; } = new();
 
     public RectTransform? HandleRect { get; set; }
 
-    public BarDirection Direction { get; set; } = BarDirection.LeftToRight;
+    public BarDirection Direction
+    {
+        get => direction;
+        set { direction = value; ShowValue(); }
+    }
 
     public float Value
     {

@@ -16,6 +16,7 @@ public sealed class Slider : Selectable, IPointerDownHandler, IInitializePotenti
     private float value;
     private bool wholeNumbers;
     private float grip;
+    private BarDirection direction = BarDirection.LeftToRight;
 
     public UIEvent<float> OnValueChanged { get; } = new();
 
@@ -23,7 +24,11 @@ public sealed class Slider : Selectable, IPointerDownHandler, IInitializePotenti
 
     public RectTransform? HandleRect { get; set; }
 
-    public BarDirection Direction { get; set; } = BarDirection.LeftToRight;
+    public BarDirection Direction
+    {
+        get => direction;
+        set { direction = value; ShowValue(); }
+    }
 
     public float MinValue
     {
