@@ -1,5 +1,5 @@
-using Gantry.Core;
 using Gantry.Engine.Core;
+using Gantry.Runtime;
 using Gantry.Tools.Build;
 
 namespace Gantry.Tools;

@@ -1,7 +1,7 @@
 using Gantry.Engine.Assets;
+using Gantry.Formats;
 using Gantry.Resource;
 using Gantry.Resource.Loaders;
-using Gantry.Util;
 
 namespace Gantry.Tools.Build;
 
