@@ -17,8 +17,9 @@ internal sealed class RaylibInputSource : IInputSource
     {
         var mouse = Raylib.GetMousePosition();
         var position = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
-        var buttons = Buttons.Where(pair => Raylib.IsMouseButtonDown(pair.Raylib)).Select(pair => pair.Button).ToHashSet();
-        var keys = Keys.Where(pair => Raylib.IsKeyDown(pair.Raylib)).Select(pair => pair.Key).ToHashSet();
+        // A press released again before this frame still counts as held for one frame, so quick taps are not lost.
+        var buttons = Buttons.Where(pair => Raylib.IsMouseButtonDown(pair.Raylib) || Raylib.IsMouseButtonPressed(pair.Raylib)).Select(pair => pair.Button).ToHashSet();
+        var keys = Keys.Where(pair => Raylib.IsKeyDown(pair.Raylib) || Raylib.IsKeyPressed(pair.Raylib)).Select(pair => pair.Key).ToHashSet();
         return new InputSnapshot(position, buttons, keys, Raylib.GetMouseWheelMove(), [], TypedText());
     }
 

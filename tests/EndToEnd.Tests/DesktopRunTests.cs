@@ -107,7 +107,7 @@ public sealed class DesktopRunTests : IDisposable
     private static (int, int, int) Shaded((int R, int G, int B) colour) => ((int)(colour.R * 0.4), (int)(colour.G * 0.4), (int)(colour.B * 0.4));
 
     /// <summary>Checks the pixel at a window point (from the top-left corner), allowing for filtering.</summary>
-    private static void AssertColour(ImageResult image, int x, int y, (int R, int G, int B) expected, string what)
+    internal static void AssertColour(ImageResult image, int x, int y, (int R, int G, int B) expected, string what)
     {
         var (r, g, b) = PixelAt(image, x, y);
         var close = Math.Abs(r - expected.R) <= 12 && Math.Abs(g - expected.G) <= 12 && Math.Abs(b - expected.B) <= 12;
@@ -126,7 +126,7 @@ public sealed class DesktopRunTests : IDisposable
         return brightest;
     }
 
-    private static (int R, int G, int B) PixelAt(ImageResult image, int x, int y)
+    internal static (int R, int G, int B) PixelAt(ImageResult image, int x, int y)
     {
         var offset = (Math.Clamp(y, 0, image.Height - 1) * image.Width + Math.Clamp(x, 0, image.Width - 1)) * 4;
         return (image.Data[offset], image.Data[offset + 1], image.Data[offset + 2]);

@@ -115,6 +115,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         blocker = null;
     }
 
+    // The caption may be built after this component (a child in a template): show the value once all is there.
+    protected override void OnEnable() => RefreshShownValue();
+
     protected override void OnDisable() => Hide();
 
     private void Set(int newValue, bool notify)
@@ -156,7 +159,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     private SceneObject MakeBlocker(Canvas root)
     {
-        var shield = new SceneObject("Blocker", withRect: true);
+        var shield = new SceneObject("Blocker", withRect: true) { Layer = SceneObject.Layer };
         shield.Transform.SetParent(root.Transform, keepWorldPose: false);
         var rect = shield.RectTransform!;
         rect.AnchorMin = Vector2.Zero;

@@ -22,7 +22,7 @@ public sealed class InputField : Selectable, IPointerDownHandler
     private int caret;
     private string textAtFocus = "";
     private int pressedFrame = -1;
-    private float focusTime;
+    private float blinkStart;
     private Image? caretImage;
 
     public UIEvent<string> OnValueChanged { get; } = new();
@@ -70,7 +70,6 @@ public sealed class InputField : Selectable, IPointerDownHandler
         IsFocused = true;
         textAtFocus = text;
         caret = text.Length;
-        focusTime = Time.UnscaledElapsed;
         ShowText();
     }
 
@@ -148,6 +147,8 @@ public sealed class InputField : Selectable, IPointerDownHandler
 
     private void ShowText()
     {
+        // The caret stays lit while the text or the caret moves, and blinks from then on.
+        blinkStart = Time.UnscaledElapsed;
         if (TextComponent is not null) TextComponent.Text = text;
         if (Placeholder is not null) Placeholder.Enabled = text.Length == 0;
         ShowCaret();
@@ -162,13 +163,13 @@ public sealed class InputField : Selectable, IPointerDownHandler
             return;
         }
         var image = caretImage ??= MakeCaret(TextComponent);
-        image.Enabled = (int)((Time.UnscaledElapsed - focusTime) / CaretBlinkSeconds) % 2 == 0;
+        image.Enabled = (int)((Time.UnscaledElapsed - blinkStart) / CaretBlinkSeconds) % 2 == 0;
         image.RectTransform.AnchoredPosition = new Vector2(TextComponent.WidthOf(text[..caret]), 0);
     }
 
     private static Image MakeCaret(Label label)
     {
-        var caretObject = new SceneObject("Caret", withRect: true);
+        var caretObject = new SceneObject("Caret", withRect: true) { Layer = label.SceneObject.Layer };
         caretObject.Transform.SetParent(label.Transform, keepWorldPose: false);
         var rect = caretObject.RectTransform!;
         rect.AnchorMin = Vector2.Zero;

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace EndToEnd.Tests;
+
+/// <summary>Moves and presses the X server's real pointer over a window with xdotool, in window pixels from its top-left corner.</summary>
+internal sealed class RealMouse
+{
+    private readonly string window;
+
+    private RealMouse(string window) => this.window = window;
+
+    /// <summary>Waits for the visible window with exactly this title.</summary>
+    public static RealMouse Over(string title) => new(Xdotool("search", "--sync", "--onlyvisible", "--name", $"^{title}$").Split('\n')[0].Trim());
+
+    /// <summary>Moves, then holds the button for a few frames, as a hand does.</summary>
+    public void Click(int x, int y)
+    {
+        MoveTo(x, y);
+        Thread.Sleep(100);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(100);
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>Presses at the first point, moves in even steps a few frames apart to the last, and releases.</summary>
+    public void Drag((int X, int Y) from, (int X, int Y) to, int steps)
+    {
+        MoveTo(from.X, from.Y);
+        Thread.Sleep(100);
+        Xdotool("mousedown", "1");
+        for (var step = 1; step <= steps; step++)
+        {
+            Thread.Sleep(40);
+            MoveTo(from.X + (to.X - from.X) * step / steps, from.Y + (to.Y - from.Y) * step / steps);
+        }
+        Thread.Sleep(40);
+        Xdotool("mouseup", "1");
+    }
+
+    private void MoveTo(int x, int y) =>
+        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start (apt-get install xdotool)");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish within 30 s");
+        }
+        if (process.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {errors.Result}");
+        return output.Result;
+    }
+}
