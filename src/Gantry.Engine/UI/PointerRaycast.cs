@@ -39,8 +39,15 @@ public static class PointerRaycast
                 }
             }
         }
-        var seen = new HashSet<Graphic>();
-        return hits.OrderByDescending(hit => hit.Order).Where(hit => seen.Add(hit.Graphic)).ToList();
+        // Hits were found in drawing order; the front-most comes first. A graphic drawn by several
+        // cameras counts once, where it is front-most.
+        hits.Reverse();
+        if (frame.Passes.Count > 1)
+        {
+            var seen = new HashSet<Graphic>();
+            hits.RemoveAll(hit => !seen.Add(hit.Graphic));
+        }
+        return hits;
     }
 
     private static bool CanBeHit(Graphic graphic, Vector2 point, Camera? camera) =>
@@ -55,9 +62,10 @@ public static class PointerRaycast
     {
         for (var node = graphic.Transform; node is not null; node = node.Parent)
         {
-            foreach (var component in node.SceneObject.Components)
+            var components = node.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is IRaycastFilter filter && component is not Behaviour { IsActiveAndEnabled: false }
+                if (components[i] is IRaycastFilter filter && components[i] is not Behaviour { IsActiveAndEnabled: false }
                     && !filter.IsRaycastLocationValid(point, camera)) return false;
             }
         }
