@@ -4,12 +4,13 @@ using StbImageSharp;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The gallery's input page in a real window, driven by the X server's own mouse.</summary>
+/// <summary>The gallery's input page in a real window, driven by the X server's own real.</summary>
 public sealed class GalleryInputTests : IDisposable
 {
     // Window pixels (from the top-left corner) in a 1280x720 window, where one design unit is 2/3 px.
     private const int GalleryButtonX = 1093, GalleryButtonY = 473;
     private const int NextButtonX = 433, NextButtonY = 653;
+    private const int InputFieldX = 300, InputFieldY = 430;
     // The rows' scroll view covers x 613..1147 and y 107..587; the first row (gold) its top 51 px.
     private static readonly (int X, int Y) DragFrom = (880, 520), DragTo = (880, 220);
     private static readonly (int X, int Y) FirstRowEnd = (1130, 130);
@@ -25,27 +26,40 @@ public sealed class GalleryInputTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [DisplayFact]
-    public void A_real_mouse_drag_on_the_gallery_rows_scrolls_them_and_the_screenshot_shows_later_rows()
+    public void Real_typing_the_wheel_and_a_mouse_drag_reach_the_gallery_widgets_and_the_screenshot_shows_later_rows()
     {
         var log = Path.Combine(folder, "run.log");
         var shot = Path.Combine(folder, "shot.png");
         using var desktop = DesktopProcess.Start("--frames", "900", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
-        var mouse = RealMouse.Over("Gantry");
+        var real = RealInput.Over("Gantry");
 
         WaitFor(log, desktop, lines => lines.Any(line => line.Contains("Demo: main window", StringComparison.Ordinal)));
-        mouse.Click(GalleryButtonX, GalleryButtonY);
+        real.Click(GalleryButtonX, GalleryButtonY);
         WaitFor(log, desktop, lines => PageLines(lines).Any());
         while (!PageLines(Lines(log)).Last().EndsWith(" Input", StringComparison.Ordinal))
         {
             var shown = PageLines(Lines(log)).Count();
-            mouse.Click(NextButtonX, NextButtonY);
+            real.Click(NextButtonX, NextButtonY);
             WaitFor(log, desktop, lines => PageLines(lines).Count() > shown);
         }
         WaitFor(log, desktop, lines => RowPositions(lines).Any());
         Assert.Equal(1f, RowPositions(Lines(log)).Last());
 
-        mouse.Drag(DragFrom, DragTo, steps: 12);
+        real.Click(InputFieldX, InputFieldY);
+        real.Type("hi", "BackSpace", "Return");
+        WaitFor(log, desktop, lines => lines.Any(line => line.EndsWith("Demo: input text ended h", StringComparison.Ordinal)));
+        Assert.Equal(["h", "hi", "h"], Lines(log).Where(line => line.Contains("Demo: input text ", StringComparison.Ordinal) && !line.Contains("ended"))
+            .Select(line => line[(line.IndexOf("Demo: input text ", StringComparison.Ordinal) + "Demo: input text ".Length)..]));
+
+        // Five notches down move the rows 300 units of their 3 280 hidden: to about 0.9.
+        real.MoveTo(DragFrom.X, DragFrom.Y);
+        real.Wheel(-5);
         WaitFor(log, desktop, lines => RowPositions(lines).Any(position => position < 1));
+        var afterWheel = RowPositions(Lines(log)).Last();
+        Assert.Equal(0.9f, afterWheel);
+
+        real.Drag(DragFrom, DragTo, steps: 12);
+        WaitFor(log, desktop, lines => RowPositions(lines).Any(position => position < afterWheel));
 
         var (exitCode, output) = desktop.WaitForExit();
         Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");

@@ -3,15 +3,15 @@ using System.Globalization;
 
 namespace EndToEnd.Tests;
 
-/// <summary>Moves and presses the X server's real pointer over a window with xdotool, in window pixels from its top-left corner.</summary>
-internal sealed class RealMouse
+/// <summary>Drives the X server's real mouse and keyboard over a window with xdotool; points are window pixels from its top-left corner.</summary>
+internal sealed class RealInput
 {
     private readonly string window;
 
-    private RealMouse(string window) => this.window = window;
+    private RealInput(string window) => this.window = window;
 
     /// <summary>Waits for the visible window with exactly this title.</summary>
-    public static RealMouse Over(string title) => new(Xdotool("search", "--sync", "--onlyvisible", "--name", $"^{title}$").Split('\n')[0].Trim());
+    public static RealInput Over(string title) => new(Xdotool("search", "--sync", "--onlyvisible", "--name", $"^{title}$").Split('\n')[0].Trim());
 
     /// <summary>Moves, then holds the button for a few frames, as a hand does.</summary>
     public void Click(int x, int y)
@@ -38,7 +38,24 @@ internal sealed class RealMouse
         Xdotool("mouseup", "1");
     }
 
-    private void MoveTo(int x, int y) =>
+    /// <summary>Turns the wheel by whole notches, a frame or two apart: positive away from the user (up).</summary>
+    public void Wheel(int notches)
+    {
+        for (var i = 0; i < Math.Abs(notches); i++)
+        {
+            Xdotool("click", notches > 0 ? "4" : "5");
+            Thread.Sleep(40);
+        }
+    }
+
+    /// <summary>Types text as key presses, then names keys to press ("Return").</summary>
+    public void Type(string text, params string[] keys)
+    {
+        Xdotool("type", "--delay", "40", text);
+        foreach (var key in keys) Xdotool("key", "--delay", "100", key);
+    }
+
+    public void MoveTo(int x, int y) =>
         Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
     private static string Xdotool(params string[] args)
