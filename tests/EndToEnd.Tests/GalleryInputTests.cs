@@ -4,7 +4,7 @@ using StbImageSharp;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The gallery's input page in a real window, driven by the X server's own real.</summary>
+/// <summary>The gallery's input page in a real window, driven by the X server's own mouse and keyboard.</summary>
 public sealed class GalleryInputTests : IDisposable
 {
     // Window pixels (from the top-left corner) in a 1280x720 window, where one design unit is 2/3 px.
