@@ -193,32 +193,23 @@ public class PointerInputModule : Behaviour
         to.PointerCurrentRaycast = from.PointerCurrentRaycast;
     }
 
+    /// <summary>
+    /// Sends exit to the hovered objects that are not the new target or above it, then enter to
+    /// those that are and were not hovered yet, deepest first. Objects both chains share hear nothing.
+    /// </summary>
     private static void UpdateHover(PointerEventData data, SceneObject? target)
     {
         if (!EngineObject.IsAlive(target)) target = null;
         if (data.PointerEnter == target) return;
-        var common = CommonParent(data.PointerEnter, target);
-        for (var node = data.PointerEnter?.Transform; node is not null && node != common; node = node.Parent)
-        {
-            EventDispatch.Execute<IPointerExitHandler>(node.SceneObject, h => h.OnPointerExit(data));
-            data.Hovered.Remove(node.SceneObject);
-        }
+        var chain = new List<SceneObject>();
+        for (var node = target?.Transform; node is not null; node = node.Parent) chain.Add(node.SceneObject);
+        var left = data.Hovered.Where(hovered => !chain.Contains(hovered)).ToList();
+        var entered = chain.Where(candidate => !data.Hovered.Contains(candidate)).ToList();
+        data.Hovered.Clear();
+        data.Hovered.AddRange(chain);
         data.PointerEnter = target;
-        for (var node = target?.Transform; node is not null && node != common; node = node.Parent)
-        {
-            EventDispatch.Execute<IPointerEnterHandler>(node.SceneObject, h => h.OnPointerEnter(data));
-            data.Hovered.Add(node.SceneObject);
-        }
-    }
-
-    private static Transform? CommonParent(SceneObject? left, SceneObject? right)
-    {
-        if (left is null || right is null) return null;
-        for (var node = left.Transform; node is not null; node = node.Parent)
-        {
-            if (right.Transform.IsChildOf(node)) return node;
-        }
-        return null;
+        foreach (var sceneObject in left) EventDispatch.Execute<IPointerExitHandler>(sceneObject, h => h.OnPointerExit(data));
+        foreach (var sceneObject in entered) EventDispatch.Execute<IPointerEnterHandler>(sceneObject, h => h.OnPointerEnter(data));
     }
 
     /// <summary>Destroyed, or to be destroyed at the end of this frame (itself or a parent).</summary>

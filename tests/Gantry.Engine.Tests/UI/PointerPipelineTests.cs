@@ -83,6 +83,13 @@ public class PointerPipelineTests
         ui.MoveTo(new Vector2(1500, 100));
 
         Assert.Equal(["A:enter", "Bar:enter", "A:exit", "B:enter", "B:exit", "Bar:exit"], log);
+
+        // A hovered button destroyed under the mouse: its parent still hears the pointer leave.
+        log.Clear();
+        ui.MoveTo(new Vector2(100, 100));
+        EngineObject.DestroyNow(bar.Transform.Find("A")!.SceneObject);
+        ui.MoveTo(new Vector2(1500, 100));
+        Assert.Equal(["A:enter", "Bar:enter", "Bar:exit"], log);
     }
 
     [Fact]
