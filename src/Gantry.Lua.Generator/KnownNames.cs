@@ -4,6 +4,8 @@ internal static class KnownNames
 {
     public const string ExportAttribute = "Gantry.Lua.LuaExportAttribute";
     public const string HideAttribute = "Gantry.Lua.LuaHideAttribute";
+    public const string MemberAttribute = "Gantry.Lua.LuaMemberAttribute";
+    public const string MarkedOnlyArgument = "MarkedOnly";
     public const string ReadOnlyAttribute = "Gantry.Lua.LuaReadOnlyAttribute";
     public const string NameAttribute = "Gantry.Lua.LuaNameAttribute";
     public const string ExportTypeAttribute = "Gantry.Lua.LuaExportTypeAttribute";

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Text.RegularExpressions;
 using Gantry.Config;
 using Gantry.Engine.Assets;
@@ -16,9 +15,10 @@ namespace Gantry.Lua;
 /// from the code packs, runs the entry scripts, keeps the looper on the runner and calls global Lua
 /// functions by name for the rest of the framework. Torn down last (queue 1000). Main thread only.
 /// </summary>
-[LuaExport]
+[LuaExport(MarkedOnly = true)]
 public sealed class LuaModule : DestroyableSingleton<LuaModule>
 {
+    [LuaMember]
     public const string HeadLuaFolder = "_headlua";
 
     private const string InitChunk = "Init.lua";
@@ -35,42 +35,40 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     static LuaModule() => LuaLog.Sink = WriteToEngineLog;
 
     /// <summary>Made by <see cref="DestroyableSingleton{T}.Instance"/> only; Lua cannot make another.</summary>
-    [LuaHide]
     public LuaModule()
     {
     }
 
     /// <summary>The head state; it exists only during the head phase of start-up.</summary>
+    [LuaMember]
     public LuaState? headLua;
 
     /// <summary>The main state.</summary>
+    [LuaMember]
     public LuaState? lua;
 
     /// <summary>The looper on the runner's object, bound to one state.</summary>
-    [LuaHide]
     public LuaLooper? loop { get; private set; }
 
     /// <summary>True once the main state has run its init script; <see cref="Close"/> clears it.</summary>
-    [LuaHide]
     public bool HasInitCompleted { get; private set; }
 
     /// <summary>The Lua profiler module's table while it is attached.</summary>
-    [LuaHide]
     public LuaTable? profiler => profilerSession.Table;
 
     /// <summary>The resource folder of the code packs: "lua/64" in a 64-bit process, "lua/32" otherwise.</summary>
+    [LuaMember]
     public static string LuaBundleFolder => luaBundleFolder ??= ResConfig.GetLuaBundleFolder(Environment.Is64BitProcess);
 
     /// <summary>The asset-name prefix of scripts in a bundle of code, lower case.</summary>
+    [LuaMember]
     public static string LuaAssetPrefix => luaAssetPrefix ??= ("Assets/BundleResources/" + LuaBundleFolder + "/").ToLowerInvariant();
 
-    [LuaHide]
     public override int destroyQueue => GameConfig.DestroyQueue.Lua;
 
     // ----- preparing states -----
 
     /// <summary>Creates and prepares the main state when there is none.</summary>
-    [LuaHide]
     public void PreInit()
     {
         if (lua is not null) return;
@@ -79,7 +77,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>Creates and prepares the head state when there is none.</summary>
-    [LuaHide]
     public void PreInitHead()
     {
         if (headLua is not null) return;
@@ -92,7 +89,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     /// first, publishes the frame events and hosts the state's coroutines on the runner. (The
     /// binding layer keeps the stack balanced and makes delegates without a factory to initialise.)
     /// </summary>
-    [LuaHide]
     public void PreInitLuaState(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
@@ -107,6 +103,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     // ----- main state -----
 
     /// <summary>Fills the chunk store, runs the init script and starts the looper on the main state.</summary>
+    [LuaMember]
     public void Init()
     {
         LoadLuaBuffer(false);
@@ -114,7 +111,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
         HasInitCompleted = true;
     }
 
-    [LuaHide]
     public void InitLuaState()
     {
         var state = RequireMain();
@@ -124,7 +120,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>Runs "Init.lua", then the global "OnLuaInit".</summary>
-    [LuaHide]
     public void CallLuaInit()
     {
         var state = RequireMain();
@@ -133,6 +128,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>Runs the chunk "GameEntry", then "GameEntry.OnGameStart" with the head config's Lua text (may be null).</summary>
+    [LuaMember]
     public void CallLuaOnGameStart(string? luaInHeadConfig)
     {
         var state = RequireMain();
@@ -140,11 +136,13 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
         state.CallFunction("GameEntry.OnGameStart", luaInHeadConfig);
     }
 
+    [LuaMember]
     public void CallLuaOnGameStop() => RequireMain().CallFunction("GameEntry.OnGameStop");
 
     // ----- head state -----
 
     /// <summary>Loads the head packs and runs the head scripts; a failure is logged and ends the head phase early. Then one frame passes.</summary>
+    [LuaMember]
     public IEnumerator InitHeadLua()
     {
         try
@@ -159,7 +157,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
         yield return null;
     }
 
-    [LuaHide]
     public void InitHeadLuaState()
     {
         var state = headLua ?? throw new InvalidOperationException("The head Lua state has not been created (PreInitHead).");
@@ -169,7 +166,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>Runs "_headlua/HeadInit.lua", then "HeadInit.OnLuaInit".</summary>
-    [LuaHide]
     public void CallHeadLuaInit()
     {
         var state = headLua ?? throw new InvalidOperationException("The head Lua state has not been created (PreInitHead).");
@@ -178,6 +174,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>One frame, then the head state is made and started, then waits until the head scripts are done.</summary>
+    [LuaMember]
     public IEnumerator RunHeadLua()
     {
         yield return null;
@@ -190,6 +187,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     /// Waits, checking now and then once per frame, until "HeadInit.IsHeadDone" returns true. Ends at
     /// once when the head state or the function is missing, or when the head state goes away.
     /// </summary>
+    [LuaMember]
     public IEnumerator WaitHeadLuaDone()
     {
         using var isHeadDone = headLua?.GetFunction("HeadInit.IsHeadDone");
@@ -198,6 +196,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>Ends the head phase: "HeadInit.onDestroy", the looper stopped, the head state disposed.</summary>
+    [LuaMember]
     public void ClearHeadLua()
     {
         var state = headLua;
@@ -217,7 +216,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     // ----- looper -----
 
     /// <summary>Binds the runner's looper (added when missing) to <paramref name="state"/>.</summary>
-    [LuaHide]
     public void StartLooper(LuaState state)
     {
         var runner = CoreRunner.GetRunner();
@@ -229,7 +227,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>Stops the looper when it is bound to <paramref name="state"/> (any looper for null); it is destroyed at the end of the frame.</summary>
-    [LuaHide]
     public void StopLooper(LuaState? state)
     {
         if (loop is null || (state is not null && loop.luaState != state)) return;
@@ -240,13 +237,11 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     // ----- calls by name -----
 
     /// <summary>Calls a global function of the main state with no arguments, once init has completed; before that, nothing.</summary>
-    [LuaHide]
     public void CallFunction(string name)
     {
         if (HasInitCompleted) lua?.CallFunction(name);
     }
 
-    [LuaHide]
     public void CallFunctionWithParam<T>(string name, T arg)
     {
         if (lua is null)
@@ -258,7 +253,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>The first result of the call converted to <typeparamref name="R"/>; R's default when the function is missing.</summary>
-    [LuaHide]
     public R? CallFunctionInvoke<T, R>(string name, T arg)
     {
         using var function = RequireMain().GetFunction(name);
@@ -272,10 +266,10 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     /// <paramref name="onlyHeadLua"/>), and in a development build from the loose scripts under
     /// patch storage's "lua" folder, which replace packed chunks of the same name.
     /// </summary>
-    [LuaHide]
     public void LoadLuaBuffer(bool onlyHeadLua) => LuaChunkStoreFiller.AddCodePacks(onlyHeadLua);
 
     /// <summary>Runs text that sets the global <paramref name="varName"/> to the keys still in the chunk store.</summary>
+    [LuaMember]
     public void LoadFilesTable(string varName) =>
         RequireMain().DoString(LuaFileUtils.Instance.GetAllFilesInLuaCode(varName), FilesTableChunkName);
 
@@ -284,16 +278,17 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     /// through the loader factory as a bundle of text assets (see <see cref="AddLuaBundle"/>) and
     /// released again.
     /// </summary>
+    [LuaMember]
     public void AddLuaBundleRegex(string pattern) => LuaChunkStoreFiller.AddMatchingPacks(pattern);
 
     /// <summary>
     /// Stores every text asset of the bundle under its name lower-cased, without
     /// <see cref="LuaAssetPrefix"/> at the start and ".lua.bytes" at the end. The name and flag are unused.
     /// </summary>
-    [LuaHide]
     public void AddLuaBundle(string bundleName, AssetBundle? bundle, bool isNewest) => LuaChunkStoreFiller.AddBundle(bundle);
 
     /// <summary>Does nothing: there is no editor-side script folder.</summary>
+    [LuaMember]
     public void LoadBufferFromEditorContains(string path)
     {
     }
@@ -301,19 +296,24 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     // ----- scripts -----
 
     /// <summary>Runs a chunk of the store in the main state and returns its results.</summary>
+    [LuaMember]
     public object?[] DoFile(string filename) => RunChunk(RequireMain(), filename);
 
     /// <summary>True when a search folder on disk has the file; the chunk store is not consulted.</summary>
+    [LuaMember]
     public bool HasLuaScript(string filename) => LuaFileUtils.Instance.FindFile(filename) is not null;
 
+    [LuaMember]
     public void LuaGC() => lua?.CollectGarbage();
 
     // ----- profiler -----
 
     /// <summary>Requires "GantryEngine.Profiler" in the main state and calls its start(self); nothing when attached already.</summary>
+    [LuaMember]
     public void AttachProfiler() => profilerSession.Attach(RequireMain());
 
     /// <summary>Calls stop(self), releases the module's table (so it can be attached again) and clears the native profiler's data.</summary>
+    [LuaMember]
     public void DetachProfiler() => profilerSession.Detach(lua);
 
     // ----- teardown -----
@@ -322,6 +322,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     /// Stops the looper and disposes both states. Init counts as not completed afterwards, so that
     /// nothing calls into a disposed state.
     /// </summary>
+    [LuaMember]
     public void Close()
     {
         StopLooper(null);
@@ -333,7 +334,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
         HasInitCompleted = false;
     }
 
-    [LuaHide]
     public override void Destroy() => Close();
 
     // ----- helpers -----

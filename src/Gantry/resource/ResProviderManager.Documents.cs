@@ -15,6 +15,7 @@ public sealed partial class ResProviderManager
     /// is there already, and its record moves to patch storage; a patch file not yet downloaded is
     /// fetched now when <paramref name="downloadIfNotExist"/>.
     /// </summary>
+    [LuaMember]
     public void EnsureFileInDoc(string file, bool downloadIfNotExist)
     {
         var record = GetResFileInfo(file);
@@ -37,6 +38,7 @@ public sealed partial class ResProviderManager
     /// <see cref="EnsureFileInDoc"/> for every packaged record (and, when downloading, every patch
     /// record not yet done) whose path one of the regular expressions matches.
     /// </summary>
+    [LuaMember]
     public void EnsureFilesInDoc(IEnumerable<string> patterns, bool downloadIfNotExist)
     {
         var expressions = Compile(patterns);
@@ -48,7 +50,6 @@ public sealed partial class ResProviderManager
     }
 
     /// <summary>The full path of an audio bank in patch storage (fetched first when not downloaded), or null when it lives elsewhere.</summary>
-    [LuaHide]
     public string? GetFMODBankPath(string bankName)
     {
         var name = Path.GetExtension(bankName) == ".bank" ? bankName : bankName + ".bank";

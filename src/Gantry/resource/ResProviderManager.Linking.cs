@@ -1,12 +1,9 @@
-using Gantry.Lua;
-
 namespace Gantry.Resource;
 
 /// <summary>Linking: the server's full list against packaged and patch storage, one record a file.</summary>
 public sealed partial class ResProviderManager
 {
     /// <summary>Indexes every file of the full list and ends the provisional phase.</summary>
-    [LuaHide]
     public void LinkAll(PatchInfo patchInfoFull)
     {
         LinkFilesInBinProviders(patchInfoFull);
@@ -16,7 +13,6 @@ public sealed partial class ResProviderManager
     }
 
     /// <summary>Indexes in packaged storage every packaged file that is identical in the full list.</summary>
-    [LuaHide]
     public void LinkFilesInBinProviders(PatchInfo patchInfoFull)
     {
         foreach (var provider in providers.Values.Where(p => p.isBin && p.isInfoLoaded).OrderByDescending(p => p.providerType))
@@ -31,7 +27,6 @@ public sealed partial class ResProviderManager
     }
 
     /// <summary>Indexes in patch storage, not yet done, every file of the full list that is still unindexed.</summary>
-    [LuaHide]
     public void LinkLeftFilesToSubpackage(PatchInfo patchInfoFull)
     {
         foreach (var file in patchInfoFull.fileList)

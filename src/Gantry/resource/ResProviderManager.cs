@@ -11,41 +11,32 @@ namespace Gantry.Resource;
 /// listed file has exactly one record: in packaged storage when the packaged copy is identical,
 /// else in patch storage, present or still to be downloaded.
 /// </summary>
-[LuaExport]
+[LuaExport(MarkedOnly = true)]
 public sealed partial class ResProviderManager : DestroyableSingleton<ResProviderManager>
 {
     private readonly Dictionary<ProviderType, ResProvider> providers = [];
 
-    [LuaHide]
     public ResProviderManager() => InitProviders();
 
-    [LuaHide]
     public bool linked { get; private set; }
 
     /// <summary>The list lookups are checked against before linking; the self-update sets it, linking clears it.</summary>
-    [LuaHide]
     public PatchInfo? patchInfoBeforeLinked { get; set; }
 
-    [LuaHide]
     public Dictionary<string, ResFileInfo> fullPathDict { get; } = new(StringComparer.Ordinal);
 
-    [LuaHide]
     public PatchProvider patchProvider { get; private set; } = null!;
 
     /// <summary>Fetches listed patch files that are not downloaded yet; set by the download engine.</summary>
-    [LuaHide]
     public IOnDemandFetcher? OnDemandFetcher { get; set; }
 
     /// <summary>Where the patch-state marks go; set by the self-update.</summary>
-    [LuaHide]
     public IPatchStateMarks? PatchStateMarks { get; set; }
 
-    [LuaHide]
     public override void Destroy()
     {
     }
 
-    [LuaHide]
     public void InitProviders()
     {
         patchProvider = new PatchProvider(() => OnDemandFetcher);
@@ -55,30 +46,22 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
         providers[ProviderType.Patch] = patchProvider;
     }
 
-    [LuaHide]
     public void InitPatchDir() => Directory.CreateDirectory(patchProvider.prefix);
 
-    [LuaHide]
     public void Init() => InitPatchDir();
 
-    [LuaHide]
     public string GetDir(ProviderType type) => GetProvider(type)?.prefix ?? "";
 
-    [LuaHide]
     public ResProvider? GetProvider(ProviderType type) => providers.GetValueOrDefault(type);
 
-    [LuaHide]
     public IEnumerable<ResProvider> GetProviders() => providers.Values;
 
     /// <summary>Every indexed path.</summary>
-    [LuaHide]
     public IEnumerable<string> GetFiles() => fullPathDict.Keys;
 
-    [LuaHide]
     public void InitWithPatchInfo(ProviderType type, PatchInfo list) => GetProvider(type)?.LoadBinPatchInfo(list);
 
     /// <summary>The record of a path; never null: an unknown or refused path gives the "not found" record.</summary>
-    [LuaHide]
     public ResFileInfo GetResFileInfo(string relPath)
     {
         if (ResPath.RefusalReason(relPath) is { } reason)
@@ -102,23 +85,23 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
         return new ResFileInfo();
     }
 
-    [LuaHide]
     public byte[]? LoadBytes(string relPath, ProviderType type) => GetProvider(type)?.LoadBytes(relPath);
 
-    [LuaHide]
     public string? GetFullPath(string relPath, ProviderType type) => GetProvider(type)?.GetFullPath(relPath);
 
-    [LuaHide]
     public bool IsFileExist(string file, ProviderType type) => GetProvider(type)?.IsFileExist(file) ?? false;
 
+    [LuaMember]
     public string? GetFullPathInPatch(string relative) => GetFullPath(relative, ProviderType.Patch);
 
+    [LuaMember]
     public string? GetFullPathInApp(string relative) => GetFullPath(relative, ProviderType.App);
 
     /// <summary>
     /// Whether the path is indexed; unless <paramref name="strict"/>, also its lower-case form, or,
     /// for a path that does not end in ".k", its lower-case form plus ".k".
     /// </summary>
+    [LuaMember]
     public bool ContainsFile(string file, bool strict = false)
     {
         if (fullPathDict.ContainsKey(file)) return true;
@@ -128,14 +111,12 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
             || (!lower.EndsWith(ResConfig.AssetBundleExt, StringComparison.Ordinal) && fullPathDict.ContainsKey(lower + ResConfig.AssetBundleExt));
     }
 
-    [LuaHide]
     public void ForeachFile(Action<string, ResFileInfo>? action)
     {
         if (action is null) return;
         foreach (var (file, record) in fullPathDict.ToArray()) action(file, record);
     }
 
-    [LuaHide]
     public void Clear()
     {
         foreach (var provider in providers.Values) provider.Clear();
