@@ -3,6 +3,7 @@ using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Layout;
 using Gantry.Lua;
 using Gantry.UI.Controller;
 using Gantry.UI.Widgets.Lists;
