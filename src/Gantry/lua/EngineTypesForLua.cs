@@ -1,2 +1,13 @@
 // Engine values the framework's bound members hand to scripts.
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.App.Resolution))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Scene.Component))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Scene.Transform))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Scene.RectTransform))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutElement))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutGroup))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.HorizontalOrVerticalLayoutGroup))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.HorizontalLayoutGroup))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.VerticalLayoutGroup))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.GridLayoutGroup))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.ContentSizeFitter))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.AspectRatioFitter))]
