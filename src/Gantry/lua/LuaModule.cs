@@ -281,7 +281,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     {
         var watch = Stopwatch.StartNew();
         if (!ResConfig.isLoadFromBundle) throw new InvalidOperationException("Only Bundle Mode is supported in Non Editor Platform");
-        var index = ResProviderManager.Instance ?? throw new InvalidOperationException("No resource index: the application is quitting.");
+        var index = ResProviderManager.Required;
         var store = LuaFileUtils.Instance;
         index.ForeachFile((file, _) =>
         {
@@ -308,7 +308,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     {
         var expression = new Regex(pattern, RegexOptions.None, PatternTimeout);
         if (!LuaFileUtils.Instance.beZip) return;
-        var index = ResProviderManager.Instance ?? throw new InvalidOperationException("No resource index: the application is quitting.");
+        var index = ResProviderManager.Required;
         index.ForeachFile((file, _) =>
         {
             if (!IsCodePack(file) || !expression.IsMatch(file)) return;

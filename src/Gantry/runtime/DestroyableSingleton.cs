@@ -25,6 +25,11 @@ public abstract class DestroyableSingleton<T> : IDestroyableSingleton where T : 
         }
     }
 
+    /// <summary>The manager, for framework code that cannot go on without it: raises a clear error once it is gone.</summary>
+    [LuaHide]
+    public static T Required =>
+        Instance ?? throw new InvalidOperationException($"{typeof(T).Name} is gone: the application is quitting.");
+
     [LuaHide]
     public virtual int destroyQueue => GameConfig.DestroyQueue.Default;
 
