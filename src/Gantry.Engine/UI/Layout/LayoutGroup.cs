@@ -136,9 +136,10 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     {
         rectChildren.Clear();
         Tracker.Clear();
-        foreach (var child in RectTransform.Children)
+        var children = RectTransform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child is RectTransform rect && child.SceneObject.ActiveInHierarchy && !IgnoresLayout(rect)) rectChildren.Add(rect);
+            if (children[i] is RectTransform rect && rect.SceneObject.ActiveInHierarchy && !IgnoresLayout(rect)) rectChildren.Add(rect);
         }
     }
 
@@ -146,9 +147,10 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     private bool IgnoresLayout(RectTransform child)
     {
         ignorers.Clear();
-        foreach (var component in child.SceneObject.Components)
+        var components = child.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is ILayoutIgnorer ignorer and Behaviour { Enabled: true }) ignorers.Add(ignorer);
+            if (components[i] is ILayoutIgnorer ignorer and Behaviour { Enabled: true }) ignorers.Add(ignorer);
         }
         return ignorers.Count > 0 && ignorers.TrueForAll(static i => i.IgnoreLayout);
     }

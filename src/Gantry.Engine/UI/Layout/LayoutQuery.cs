@@ -47,8 +47,10 @@ public static class LayoutQuery
         if (rect is null || rect.IsDestroyed) return fallback;
         var value = fallback;
         var priority = int.MinValue;
-        foreach (var component in rect.SceneObject.Components)
+        var components = rect.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is not ILayoutElement element || component is Behaviour { IsActiveAndEnabled: false }) continue;
             var candidate = read(element);
             if (float.IsNaN(candidate))

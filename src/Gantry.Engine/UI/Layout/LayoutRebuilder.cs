@@ -34,46 +34,46 @@ public static class LayoutRebuilder
 
     private static bool HasActiveGroup(RectTransform rect)
     {
-        foreach (var component in rect.SceneObject.Components)
+        var components = rect.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is ILayoutGroup and Behaviour { IsActiveAndEnabled: true }) return true;
+            if (components[i] is ILayoutGroup and Behaviour { IsActiveAndEnabled: true }) return true;
         }
         return false;
     }
 
+    // Children and components are read by index: a callback that changes them does not break the walk.
     private static void ForEachChildFirst(Transform node, Action<ILayoutElement> action)
     {
         if (!node.SceneObject.ActiveSelf) return;
-        foreach (var child in node.ChildrenSnapshot()) ForEachChildFirst(child, action);
-        foreach (var component in EnabledComponents(node))
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) ForEachChildFirst(children[i], action);
+        var components = node.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is ILayoutElement element) action(element);
+            if (components[i] is ILayoutElement element and Behaviour { IsActiveAndEnabled: true }) action(element);
         }
     }
 
     private static void ForEachParentFirst(Transform node, Action<ILayoutController> action)
     {
         if (!node.SceneObject.ActiveSelf) return;
-        var components = EnabledComponents(node);
-        foreach (var component in components)
-        {
-            if (component is ILayoutSelfController controller) action(controller);
-        }
-        foreach (var component in components)
-        {
-            if (component is ILayoutController controller and not ILayoutSelfController) action(controller);
-        }
-        foreach (var child in node.ChildrenSnapshot()) ForEachParentFirst(child, action);
+        RunControllers(node, action, selfControllers: true);
+        RunControllers(node, action, selfControllers: false);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) ForEachParentFirst(children[i], action);
     }
 
-    private static List<Component> EnabledComponents(Transform node)
+    private static void RunControllers(Transform node, Action<ILayoutController> action, bool selfControllers)
     {
-        var found = new List<Component>();
-        foreach (var component in node.SceneObject.Components)
+        var components = node.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Behaviour { IsActiveAndEnabled: true } and (ILayoutElement or ILayoutController)) found.Add(component);
+            if (components[i] is ILayoutController controller and Behaviour { IsActiveAndEnabled: true } && controller is ILayoutSelfController == selfControllers)
+            {
+                action(controller);
+            }
         }
-        return found;
     }
 
     /// <summary>The queued rebuild of one layout root; two for the same root are the same element.</summary>
