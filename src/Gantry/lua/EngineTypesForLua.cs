@@ -4,6 +4,7 @@
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Scene.Transform))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Scene.RectTransform))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutElement))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutComponent))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutGroup))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.HorizontalOrVerticalLayoutGroup))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.HorizontalLayoutGroup))]

@@ -17,7 +17,7 @@ public enum AspectMode
 /// or the rect fills its parent's rect as large as fits inside it or as small as covers it,
 /// centred on the parent.
 /// </summary>
-public sealed class AspectRatioFitter : LayoutSelfController
+public sealed class AspectRatioFitter : LayoutComponent, ILayoutSelfController
 {
     private const float SmallestRatio = 0.001f;
 
@@ -37,9 +37,9 @@ public sealed class AspectRatioFitter : LayoutSelfController
         set => SetProperty(ref aspectRatio, value > SmallestRatio ? value : SmallestRatio);
     }
 
-    public override void SetLayoutHorizontal() => UpdateRect();
+    public void SetLayoutHorizontal() => UpdateRect();
 
-    public override void SetLayoutVertical() => UpdateRect();
+    public void SetLayoutVertical() => UpdateRect();
 
     protected override void OnParentChanged() => SetDirty();
 

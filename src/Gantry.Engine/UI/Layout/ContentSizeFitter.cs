@@ -10,7 +10,7 @@ public enum FitMode
 }
 
 /// <summary>Sizes its own rect to its content: per axis, the minimum or preferred layout size of its object, or left alone.</summary>
-public sealed class ContentSizeFitter : LayoutSelfController
+public sealed class ContentSizeFitter : LayoutComponent, ILayoutSelfController
 {
     private FitMode horizontalFit;
     private FitMode verticalFit;
@@ -27,13 +27,13 @@ public sealed class ContentSizeFitter : LayoutSelfController
         set => SetProperty(ref verticalFit, value);
     }
 
-    public override void SetLayoutHorizontal()
+    public void SetLayoutHorizontal()
     {
         Tracker.Clear();
         Fit(RectAxis.Horizontal, horizontalFit);
     }
 
-    public override void SetLayoutVertical() => Fit(RectAxis.Vertical, verticalFit);
+    public void SetLayoutVertical() => Fit(RectAxis.Vertical, verticalFit);
 
     private void Fit(RectAxis axis, FitMode mode)
     {

@@ -12,7 +12,7 @@ namespace Gantry.Engine.UI.Layout;
 /// vertical placement. Changing a property, the rect's size, the children or their activation
 /// queues the layout for the next canvas update.
 /// </summary>
-public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
+public abstract class LayoutGroup : LayoutComponent, ILayoutElement, ILayoutGroup
 {
     private readonly List<RectTransform> rectChildren = [];
     private readonly List<ILayoutIgnorer> ignorers = [];
@@ -35,8 +35,6 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         set => SetProperty(ref childAlignment, value);
     }
 
-    public RectTransform RectTransform => SceneObject.RectTransform ?? SceneObject.AddComponent<RectTransform>();
-
     public float MinWidth => GetTotalMinSize(RectAxis.Horizontal);
 
     public float PreferredWidth => GetTotalPreferredSize(RectAxis.Horizontal);
@@ -53,9 +51,6 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     /// <summary>The children taking part in the latest rebuild, in sibling order.</summary>
     protected IReadOnlyList<RectTransform> RectChildren => rectChildren;
-
-    /// <summary>The child properties this group drives, recorded again at each rebuild.</summary>
-    protected DrivenRectTracker Tracker { get; } = new();
 
     public virtual void CalculateLayoutInputHorizontal() => CollectChildren();
 
@@ -101,34 +96,6 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     /// <summary>Places a child at <paramref name="position"/> from the left (x) or top (y) edge with that size along the axis.</summary>
     protected void SetChildAlongAxis(RectTransform child, RectAxis axis, float position, float size, float scaleFactor) =>
         Place(child, axis, position, size, scaleFactor);
-
-    /// <summary>Stores a new value and queues a rebuild; the same value changes nothing.</summary>
-    protected void SetProperty<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        SetDirty();
-    }
-
-    /// <summary>Queues this group's layout for the next canvas update.</summary>
-    protected void SetDirty()
-    {
-        if (IsAttached && IsActiveAndEnabled) LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
-    }
-
-    protected override void Awake() => SceneObject.AddComponent<RectTransform>();
-
-    protected override void OnEnable() => SetDirty();
-
-    protected override void OnDisable()
-    {
-        Tracker.Clear();
-        LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
-    }
-
-    protected override void OnRectSizeChanged() => SetDirty();
-
-    protected override void OnChildrenChanged() => SetDirty();
 
     protected override void OnChildActiveChanged() => SetDirty();
 

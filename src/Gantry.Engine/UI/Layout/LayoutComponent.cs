@@ -3,19 +3,16 @@ using Gantry.Engine.Scene;
 namespace Gantry.Engine.UI.Layout;
 
 /// <summary>
-/// The base of the fitters, which size their own rect. A change of a setting, of the rect's size
-/// or of the object's children queues the layout for the next canvas update.
+/// The base of the layout groups and fitters. A change of a setting (to a new value), of the rect's
+/// size, of the object's children or of the component's enabled state queues the layout for the
+/// next canvas update.
 /// </summary>
-public abstract class LayoutSelfController : Behaviour, ILayoutSelfController
+public abstract class LayoutComponent : Behaviour
 {
     public RectTransform RectTransform => SceneObject.RectTransform ?? SceneObject.AddComponent<RectTransform>();
 
-    /// <summary>The rect properties this fitter drives, recorded again at each rebuild.</summary>
+    /// <summary>The rect properties this component drives, recorded again at each rebuild.</summary>
     protected DrivenRectTracker Tracker { get; } = new();
-
-    public abstract void SetLayoutHorizontal();
-
-    public abstract void SetLayoutVertical();
 
     /// <summary>Stores a new value and queues a rebuild; the same value changes nothing.</summary>
     protected void SetProperty<T>(ref T field, T value)
@@ -25,6 +22,7 @@ public abstract class LayoutSelfController : Behaviour, ILayoutSelfController
         SetDirty();
     }
 
+    /// <summary>Queues this component's layout for the next canvas update.</summary>
     protected void SetDirty()
     {
         if (IsAttached && IsActiveAndEnabled) LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
