@@ -143,7 +143,7 @@ public sealed class GridLayoutGroup : LayoutGroup
             var line = i / cellsPerLine;
             var index = (startAxis == GridAxis.Horizontal) == (axis == RectAxis.Horizontal) ? alongLine : line;
             if (fromFarSide) index = cellsOnAxis - 1 - index;
-            SetChildAlongAxis(children[i], axis, start + step * index, cell, 1f);
+            SetChildAlongAxis(children[i], axis, start + step * index, cell);
         }
     }
 

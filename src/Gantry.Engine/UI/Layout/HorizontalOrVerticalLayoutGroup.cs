@@ -140,7 +140,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         if (Controls(axis))
         {
-            SetChildAlongAxis(child, axis, position, room, 1f);
+            SetChildAlongAxis(child, axis, position, room);
             return;
         }
         var offsetInRoom = (room - child.SizeDelta.Get(axis)) * GetAlignmentOnAxis(axis);

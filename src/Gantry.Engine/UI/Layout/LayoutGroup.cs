@@ -90,11 +90,17 @@ public abstract class LayoutGroup : LayoutComponent, ILayoutElement, ILayoutGrou
     }
 
     /// <summary>Places a child at <paramref name="position"/> from the left (x) or top (y) edge, keeping its size.</summary>
-    protected void SetChildAlongAxis(RectTransform child, RectAxis axis, float position, float scaleFactor = 1f) =>
-        Place(child, axis, position, null, scaleFactor);
+    protected void SetChildAlongAxis(RectTransform child, RectAxis axis, float position) => Place(child, axis, position, null, 1f);
 
     /// <summary>Places a child at <paramref name="position"/> from the left (x) or top (y) edge with that size along the axis.</summary>
-    protected void SetChildAlongAxis(RectTransform child, RectAxis axis, float position, float size, float scaleFactor) =>
+    protected void SetChildAlongAxis(RectTransform child, RectAxis axis, float position, float size) => Place(child, axis, position, size, 1f);
+
+    /// <summary>Places a child keeping its size; its extent scaled by <paramref name="scaleFactor"/> starts at <paramref name="position"/>.</summary>
+    protected void SetChildAlongAxisWithScale(RectTransform child, RectAxis axis, float position, float scaleFactor) =>
+        Place(child, axis, position, null, scaleFactor);
+
+    /// <summary>Places a child with that size; its extent scaled by <paramref name="scaleFactor"/> starts at <paramref name="position"/>.</summary>
+    protected void SetChildAlongAxisWithScale(RectTransform child, RectAxis axis, float position, float size, float scaleFactor) =>
         Place(child, axis, position, size, scaleFactor);
 
     protected override void OnChildActiveChanged() => SetDirty();

@@ -103,7 +103,7 @@ public class LayoutGroupBaseTests
         private void Place(RectAxis axis, float step, float size)
         {
             var start = GetStartOffset(axis, GetTotalPreferredSize(axis) - (axis == RectAxis.Horizontal ? Padding.Horizontal : Padding.Vertical));
-            for (var i = 0; i < RectChildren.Count; i++) SetChildAlongAxis(RectChildren[i], axis, start + step * i, size, Scale);
+            for (var i = 0; i < RectChildren.Count; i++) SetChildAlongAxisWithScale(RectChildren[i], axis, start + step * i, size, Scale);
         }
     }
 }
