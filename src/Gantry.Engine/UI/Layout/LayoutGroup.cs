@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gantry.Engine.Core;
 using Gantry.Engine.Fonts;
 using Gantry.Engine.Scene;
 
@@ -28,11 +29,15 @@ public abstract class LayoutGroup : LayoutComponent, ILayoutElement, ILayoutGrou
         set => SetProperty(ref padding, value);
     }
 
-    /// <summary>Where the children sit when they take less room than the group: the nine-point numbering, 0 upper-left to 8 lower-right.</summary>
+    /// <summary>Where the children sit when they take less room than the group: the nine-point numbering, 0 upper-left to 8 lower-right; other numbers are refused.</summary>
     public TextAnchor ChildAlignment
     {
         get => childAlignment;
-        set => SetProperty(ref childAlignment, value);
+        set
+        {
+            if (Enum.IsDefined(value)) SetProperty(ref childAlignment, value);
+            else EngineLog.Error($"Child alignment {(int)value} of '{LayoutQuery.PathOf(Transform)}' is not one of 0 to 8; it stays {(int)childAlignment}.", this);
+        }
     }
 
     public float MinWidth => GetTotalMinSize(RectAxis.Horizontal);

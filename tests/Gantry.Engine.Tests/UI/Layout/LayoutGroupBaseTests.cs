@@ -68,6 +68,20 @@ public class LayoutGroupBaseTests
         Assert.Equal(["input-x 1", "input-y", "set-x", "set-y"], stairs.Calls);
     }
 
+    [Fact]
+    public void An_alignment_outside_the_nine_points_is_refused_with_an_error()
+    {
+        using var ui = new UIFixture();
+        using var log = Engine.Core.EngineLog.Capture();
+        var stairs = Box("Stairs", ui.Canvas.Transform, 200, 200).SceneObject.AddComponent<Staircase>();
+        stairs.ChildAlignment = TextAnchor.MiddleRight;
+
+        stairs.ChildAlignment = (TextAnchor)12;
+
+        Assert.Equal(TextAnchor.MiddleRight, stairs.ChildAlignment);
+        Assert.Contains(log.Errors, e => e.Message.Contains("Child alignment 12 of 'Canvas/Stairs'"));
+    }
+
     /// <summary>Puts child i at (30 i, 20 i) from the start corner, 25 x 15, and reports the staircase's extent.</summary>
     private sealed class Staircase : LayoutGroup
     {
