@@ -1,14 +1,11 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Gantry.Config;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
-using Gantry.Formats;
 using Gantry.Lua.Modules;
 using Gantry.Resource;
-using Gantry.Resource.Loaders;
 using Gantry.Runtime;
 
 namespace Gantry.Lua;
@@ -24,16 +21,15 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
 {
     public const string HeadLuaFolder = "_headlua";
 
-    private const string ToluaFolder = ResConfig.kToluaFolder;
     private const string InitChunk = "Init.lua";
     private const string HeadInitChunk = HeadLuaFolder + "/HeadInit.lua";
     private const string GameEntryChunk = "GameEntry";
-    private const string ProfilerModule = "GantryEngine.Profiler";
     private const string FilesTableChunkName = "=[LuaModule.LoadFilesTable]";
-    private static readonly TimeSpan PatternTimeout = TimeSpan.FromSeconds(1);
 
     private static string? luaBundleFolder;
     private static string? luaAssetPrefix;
+
+    private readonly LuaProfilerSession profilerSession = new();
 
     // The binding layer reports what it does not throw (missing functions, failed handlers) to the engine's log, like all framework code.
     static LuaModule() => LuaLog.Sink = WriteToEngineLog;
@@ -60,7 +56,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
 
     /// <summary>The Lua profiler module's table while it is attached.</summary>
     [LuaHide]
-    public LuaTable? profiler { get; private set; }
+    public LuaTable? profiler => profilerSession.Table;
 
     /// <summary>The resource folder of the code packs: "lua/64" in a 64-bit process, "lua/32" otherwise.</summary>
     public static string LuaBundleFolder => luaBundleFolder ??= ResConfig.GetLuaBundleFolder(Environment.Is64BitProcess);
@@ -277,23 +273,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     /// patch storage's "lua" folder, which replace packed chunks of the same name.
     /// </summary>
     [LuaHide]
-    public void LoadLuaBuffer(bool onlyHeadLua)
-    {
-        var watch = Stopwatch.StartNew();
-        if (!ResConfig.isLoadFromBundle) throw new InvalidOperationException("Only Bundle Mode is supported in Non Editor Platform");
-        var index = ResProviderManager.Required;
-        var store = LuaFileUtils.Instance;
-        index.ForeachFile((file, _) =>
-        {
-            if (!IsCodePack(file) || (onlyHeadLua && !IsHeadPack(file))) return;
-            index.EnsureFileInDoc(file, true);
-            var path = index.GetFullPathInPatch(file);
-            if (path is null) return;
-            foreach (var entry in FileUtils.UnzipCombinedFile(path)) store.AddLuaFileBuffer(ChunkKey(entry.First!), entry.Second!);
-        });
-        if (!GameConfig.IsPublishVersion) AddLooseScripts(store, index.GetDir(ProviderType.Patch) + ResConfig.AppLuaPath);
-        EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "Load Lua buffer cost time {0}s", watch.ElapsedMilliseconds / 1000.0));
-    }
+    public void LoadLuaBuffer(bool onlyHeadLua) => LuaChunkStoreFiller.AddCodePacks(onlyHeadLua);
 
     /// <summary>Runs text that sets the global <paramref name="varName"/> to the keys still in the chunk store.</summary>
     public void LoadFilesTable(string varName) =>
@@ -304,43 +284,14 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     /// through the loader factory as a bundle of text assets (see <see cref="AddLuaBundle"/>) and
     /// released again.
     /// </summary>
-    public void AddLuaBundleRegex(string pattern)
-    {
-        var expression = new Regex(pattern, RegexOptions.None, PatternTimeout);
-        if (!LuaFileUtils.Instance.beZip) return;
-        var index = ResProviderManager.Required;
-        index.ForeachFile((file, _) =>
-        {
-            if (!IsCodePack(file) || !expression.IsMatch(file)) return;
-            var loader = LoaderFactory.LoadAsset(file, LoaderMode.Sync);
-            try
-            {
-                AddLuaBundle(file, loader?.Bundle, false);
-            }
-            finally
-            {
-                LoaderFactory.ReleaseLoader(loader);
-            }
-        });
-    }
+    public void AddLuaBundleRegex(string pattern) => LuaChunkStoreFiller.AddMatchingPacks(pattern);
 
     /// <summary>
     /// Stores every text asset of the bundle under its name lower-cased, without
     /// <see cref="LuaAssetPrefix"/> at the start and ".lua.bytes" at the end. The name and flag are unused.
     /// </summary>
     [LuaHide]
-    public void AddLuaBundle(string bundleName, AssetBundle? bundle, bool isNewest)
-    {
-        if (!EngineObject.IsAlive(bundle)) return;
-        var store = LuaFileUtils.Instance;
-        foreach (var assetName in bundle!.GetAllAssetNames())
-        {
-            var key = assetName.ToLowerInvariant();
-            if (key.StartsWith(LuaAssetPrefix, StringComparison.Ordinal)) key = key[LuaAssetPrefix.Length..];
-            if (key.EndsWith(ResConfig.kLuaBytesExt, StringComparison.Ordinal)) key = key[..^ResConfig.kLuaBytesExt.Length];
-            if (bundle.LoadAsset<TextAsset>(assetName) is { } text) store.AddLuaFileBuffer(key, text.Bytes);
-        }
-    }
+    public void AddLuaBundle(string bundleName, AssetBundle? bundle, bool isNewest) => LuaChunkStoreFiller.AddBundle(bundle);
 
     /// <summary>Does nothing: there is no editor-side script folder.</summary>
     public void LoadBufferFromEditorContains(string path)
@@ -360,37 +311,10 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     // ----- profiler -----
 
     /// <summary>Requires "GantryEngine.Profiler" in the main state and calls its start(self); nothing when attached already.</summary>
-    public void AttachProfiler()
-    {
-        if (LuaReference.IsAliveReference(profiler)) return;
-        var loaded = RequireMain().CallFunction("require", ProfilerModule).FirstOrDefault();
-        if (loaded is not LuaTable table)
-        {
-            (loaded as LuaReference)?.Dispose();
-            throw new InvalidOperationException($"The Lua module {ProfilerModule} did not return a table.");
-        }
-        profiler = table;
-        using var start = table.GetFunction("start");
-        start?.Call(table);
-    }
+    public void AttachProfiler() => profilerSession.Attach(RequireMain());
 
     /// <summary>Calls stop(self), releases the module's table (so it can be attached again) and clears the native profiler's data.</summary>
-    public void DetachProfiler()
-    {
-        var table = profiler;
-        if (!LuaReference.IsAliveReference(table)) return;
-        try
-        {
-            using var stop = table!.GetFunction("stop");
-            stop?.Call(table);
-        }
-        finally
-        {
-            table!.Dispose();
-            profiler = null;
-            if (lua is { IsDisposed: false } state) state.Profiler.Clear();
-        }
-    }
+    public void DetachProfiler() => profilerSession.Detach(lua);
 
     // ----- teardown -----
 
@@ -405,7 +329,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
         lua?.Dispose();
         headLua = null;
         lua = null;
-        profiler = null;
+        profilerSession.Forget();
         HasInitCompleted = false;
     }
 
@@ -415,33 +339,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     // ----- helpers -----
 
     private LuaState RequireMain() => lua ?? throw new InvalidOperationException("The main Lua state has not been created (PreInit).");
-
-    private static bool IsCodePack(string file) =>
-        file.StartsWith(LuaBundleFolder, StringComparison.Ordinal) && file.EndsWith(ResConfig.LuaPackExtWithoutBundleExt, StringComparison.Ordinal);
-
-    private static bool IsHeadPack(string file) =>
-        file.Contains(HeadLuaFolder, StringComparison.Ordinal) || file.Contains(ToluaFolder, StringComparison.Ordinal);
-
-    /// <summary>A pack entry's key: lower case, and without a ".lua" ending, which a fetch would never find.</summary>
-    private static string ChunkKey(string entryName)
-    {
-        var key = entryName.ToLowerInvariant();
-        return key.EndsWith(ResConfig.kLuaExt, StringComparison.Ordinal) ? key[..^ResConfig.kLuaExt.Length] : key;
-    }
-
-    /// <summary>Every "*.lua" below <paramref name="folder"/>, keyed by its path relative to it.</summary>
-    private static void AddLooseScripts(LuaFileUtils store, string folder)
-    {
-        if (!Directory.Exists(folder)) return;
-        var scripts = Directory.EnumerateFiles(folder, "*" + ResConfig.kLuaExt, SearchOption.AllDirectories)
-            .Where(path => path.EndsWith(ResConfig.kLuaExt, StringComparison.OrdinalIgnoreCase))
-            .Order(StringComparer.Ordinal);
-        foreach (var path in scripts)
-        {
-            var relative = Path.GetRelativePath(folder, path).TrimStart('/', '\\');
-            store.AddLuaFileBuffer(ChunkKey(relative).Replace('\\', '/'), File.ReadAllBytes(path));
-        }
-    }
 
     /// <summary>
     /// Lua finds scripts in the chunk store, then in the search folders; native modules load only
