@@ -12,7 +12,7 @@ namespace Gantry.Engine.UI;
 /// line breaks are the same whatever the screen; glyphs are rasterized at the size they take on
 /// screen, so text stays sharp when the canvas is scaled. For layout it answers its preferred
 /// size (the unwrapped width, the height of its lines at the current width); a change that can
-/// change that size queues the layout it is in.
+/// change that size, its rect's width included, queues the layout it is in.
 /// </summary>
 public sealed class Label : Graphic, ILayoutElement
 {
@@ -118,6 +118,13 @@ public sealed class Label : Graphic, ILayoutElement
     protected override void OnDisable()
     {
         base.OnDisable();
+        MarkLayout();
+    }
+
+    // A new width can change the height the lines take.
+    protected override void OnRectSizeChanged()
+    {
+        base.OnRectSizeChanged();
         MarkLayout();
     }
 

@@ -60,6 +60,29 @@ public class FitterTests
         Assert.True(listener.Heard > heardBefore);
     }
 
+    [Fact]
+    public void A_wrapped_text_in_a_fitted_column_that_gets_narrower_settles_at_its_new_height_by_the_next_frame()
+    {
+        using var ui = new UIFixture();
+        var panel = Box("Panel", ui.Canvas.Transform, 600, 10);
+        var column = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.ChildForceExpandHeight = false;
+        panel.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var label = Box("Text", panel, 600, 1).SceneObject.AddComponent<Label>();
+        label.FontSize = 20;
+        label.Text = "a sentence long enough to need a second line once the column is narrow";
+        ui.Host.Step();
+        var wide = panel.Rect.Height;
+
+        // The heights are read before the new width is placed, so the width's effect lands one update later.
+        panel.SizeDelta = new Vector2(200, panel.SizeDelta.Y);
+        ui.Host.Step(2);
+
+        Assert.Equal(200f, label.RectTransform.Rect.Width);
+        Assert.True(panel.Rect.Height > wide);
+        Assert.Equal(label.PreferredHeight, panel.Rect.Height, 0.01f);
+    }
+
     // The parent is 400 x 200; the fitted rect starts at 120 x 60.
     [Theory]
     [InlineData(AspectMode.None, 1.5f, 120, 60)]
