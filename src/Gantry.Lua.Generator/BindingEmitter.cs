@@ -121,12 +121,22 @@ internal sealed class BindingEmitter
     private static bool IsSystemType(INamedTypeSymbol symbol) =>
         symbol.ContainingNamespace?.ToDisplayString() is { } ns && (ns == "System" || ns.StartsWith("System.", System.StringComparison.Ordinal));
 
+    // Components are added to scene objects, never made on their own.
+    private static bool IsEngineComponent(INamedTypeSymbol symbol)
+    {
+        for (var current = symbol.BaseType; current is not null; current = current.BaseType)
+        {
+            if (current.ToDisplayString() == KnownNames.EngineComponent) return true;
+        }
+        return false;
+    }
+
     private static bool IsObjectMember(IMethodSymbol method) =>
         method.Name is "ToString" or "Equals" or "GetHashCode" or "GetType" or "Finalize" or "Deconstruct";
 
     private void WriteConstructors()
     {
-        if (type.IsAbstract || type.IsStatic || type.TypeKind is not (TypeKind.Class or TypeKind.Struct)) return;
+        if (type.IsAbstract || type.IsStatic || type.TypeKind is not (TypeKind.Class or TypeKind.Struct) || IsEngineComponent(type)) return;
         var result = conversions.For(type);
         if (result is null) return;
         var constructors = type.InstanceConstructors

@@ -11,6 +11,7 @@ internal static class KnownNames
     public const string ExportTypeAttribute = "Gantry.Lua.LuaExportTypeAttribute";
     public const string ValueTypeAttribute = "Gantry.Lua.LuaValueTypeAttribute";
     public const string LuaState = "Gantry.Lua.LuaState";
+    public const string EngineComponent = "Gantry.Engine.Scene.Component";
 
     public const string Marshal = "global::Gantry.Lua.Binding.LuaMarshal";
     public const string Callback = "global::Gantry.Lua.Binding.LuaCallback";
