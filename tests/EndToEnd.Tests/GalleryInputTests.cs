@@ -5,6 +5,7 @@ using StbImageSharp;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's input page in a real window, driven by the X server's own mouse and keyboard.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class GalleryInputTests : IDisposable
 {
     // Window pixels (from the top-left corner) in a 1280x720 window, where one design unit is 2/3 px.
@@ -36,7 +37,7 @@ public sealed class GalleryInputTests : IDisposable
         WaitFor(log, desktop, lines => lines.Any(line => line.Contains("Demo: main window", StringComparison.Ordinal)));
         real.Click(GalleryButtonX, GalleryButtonY);
         WaitFor(log, desktop, lines => PageLines(lines).Any());
-        while (!PageLines(Lines(log)).Last().EndsWith(" Input", StringComparison.Ordinal))
+        while (!PageLines(Lines(log)).Last().EndsWith(" input", StringComparison.Ordinal))
         {
             var shown = PageLines(Lines(log)).Count();
             real.Click(NextButtonX, NextButtonY);
@@ -64,7 +65,7 @@ public sealed class GalleryInputTests : IDisposable
         var (exitCode, output) = desktop.WaitForExit();
         Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        var (r, g, b) = DesktopRunTests.PixelAt(image, FirstRowEnd.X, FirstRowEnd.Y);
+        var (r, g, b) = Screenshots.PixelAt(image, FirstRowEnd.X, FirstRowEnd.Y);
         Assert.False(Math.Abs(r - FirstRowGold.R) <= 12 && Math.Abs(g - FirstRowGold.G) <= 12 && Math.Abs(b - FirstRowGold.B) <= 12,
             $"the first row still shows at the top of the view: ({r}, {g}, {b})");
         Assert.True(r + g + b > 60, $"a row, not the empty view, shows at the top: ({r}, {g}, {b})");
