@@ -25,9 +25,10 @@ public sealed class InputState
 
     public IInputSource Source => source;
 
-    public Vector2 MousePosition => current.MousePosition;
+    /// <summary>The pointer: the first real touch while there is one (as on a touch screen), else the mouse.</summary>
+    public Vector2 MousePosition => PointerOf(current);
 
-    public Vector2 MouseDelta => current.MousePosition - previous.MousePosition;
+    public Vector2 MouseDelta => PointerOf(current) - PointerOf(previous);
 
     public float WheelNotches => current.WheelNotches;
 
@@ -77,6 +78,8 @@ public sealed class InputState
         current = source.Poll();
         touches = current.Touches.Count > 0 ? current.Touches : MouseAsTouch();
     }
+
+    private static Vector2 PointerOf(InputSnapshot snapshot) => snapshot.Touches.Count > 0 ? snapshot.Touches[0].Position : snapshot.MousePosition;
 
     private IReadOnlyList<Touch> MouseAsTouch()
     {

@@ -58,7 +58,7 @@ public class InputQueryTests
     }
 
     [Fact]
-    public void Fingers_count_as_touches_in_order_with_their_phases_and_the_mouse_stands_in_without_them()
+    public void Fingers_count_as_touches_in_order_with_their_phases_lead_the_pointer_and_the_mouse_stands_in_without_them()
     {
         using var ui = new UIFixture();
         ui.Mouse.MoveMouse(new Vector2(5, 5));
@@ -84,6 +84,7 @@ public class InputQueryTests
             [new Touch(4, new Vector2(20, 10), new Vector2(10, 0), TouchPhase.Moved), new Touch(9, new Vector2(50, 50), Vector2.Zero, TouchPhase.Ended)],
             Touches());
         Assert.True(Input.AnyKey);
+        Assert.Equal(new Vector2(20, 10), Input.MousePosition);
         ui.Host.Step();
         Assert.Equal([TouchPhase.Stationary], Touches().Select(touch => touch.Phase));
         Assert.Throws<ArgumentOutOfRangeException>(() => Input.GetTouch(1));
