@@ -25,20 +25,21 @@ public class PointerPipelineTests
             log);
     }
 
-    [Fact]
-    public void A_handler_that_clears_the_click_flag_suppresses_the_click_after_its_own_drag()
+    [Theory]
+    [InlineData("begin-drag")]
+    [InlineData("pointer-up")]
+    public void A_handler_that_clears_the_click_flag_suppresses_the_click_even_at_pointer_up(string clearsAt)
     {
         using var ui = new UIFixture();
         var log = new List<string>();
         var pad = UIFixture.Add<Image>("Pad", ui.Canvas.Transform, 0, 0, 600, 600);
-        var handler = pad.SceneObject.AddComponent<DragLog>();
-        handler.Log = log;
+        pad.SceneObject.AddComponent<DragLog>().Log = log;
 
         ui.Drag(new Vector2(100, 100), new Vector2(150, 100));
         Assert.Contains("Pad:click", log);
 
         log.Clear();
-        pad.SceneObject.AddComponent<ClickBlocker>();
+        pad.SceneObject.AddComponent<ClickBlocker>().ClearsAt = clearsAt;
         ui.Drag(new Vector2(100, 100), new Vector2(150, 100));
         Assert.Equal(["Pad:down", "Pad:init-drag", "Pad:begin-drag", "Pad:drag", "Pad:up", "Pad:end-drag"], log);
     }
@@ -177,10 +178,17 @@ public class PointerPipelineTests
         Assert.Equal([new Vector2(0, -2)], scroll.Deltas);
     }
 
-    private sealed class ClickBlocker : Behaviour, IBeginDragHandler, IDragHandler
+    private sealed class ClickBlocker : Behaviour, IBeginDragHandler, IPointerUpHandler
     {
-        public void OnBeginDrag(PointerEventData eventData) => eventData.EligibleForClick = false;
-        public void OnDrag(PointerEventData eventData) { }
+        public string ClearsAt { get; set; } = "";
+
+        public void OnBeginDrag(PointerEventData eventData) => Clear("begin-drag", eventData);
+        public void OnPointerUp(PointerEventData eventData) => Clear("pointer-up", eventData);
+
+        private void Clear(string now, PointerEventData eventData)
+        {
+            if (now == ClearsAt) eventData.EligibleForClick = false;
+        }
     }
 
     private sealed class ButtonLog : Behaviour, IPointerClickHandler
