@@ -64,7 +64,7 @@ public sealed class Steward : Behaviour
     /// <summary>Tells Lua the game stops (only once its init completed), then gives up the runner, which tears the singletons down.</summary>
     private static void Dispose()
     {
-        if (ExistingLuaModule is { HasInitCompleted: true } lua) lua.CallLuaOnGameStop();
+        LuaModule.CallLuaOnGameStopOnce();
         CoreRunner.Destroy();
         EngineLog.Info(GameStoppedMessage);
     }

@@ -43,6 +43,8 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     {
     }
 
+    private bool gameStopCalled;
+
     /// <summary>The head state; it exists only during the head phase of start-up.</summary>
     public LuaState? headLua;
 
@@ -115,6 +117,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
         LoadLuaBuffer(false);
         InitLuaState();
         HasInitCompleted = true;
+        gameStopCalled = false;
     }
 
     [LuaHide]
@@ -144,6 +147,25 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     public void CallLuaOnGameStop() => RequireMain().CallFunction("GameEntry.OnGameStop");
+
+    /// <summary>
+    /// Tells the game it stops, when the main state has run its init: "GameEntry.OnGameStop", at most
+    /// once per main state. An error in it is logged, so that the teardown after it still runs.
+    /// </summary>
+    [LuaHide]
+    public static void CallLuaOnGameStopOnce()
+    {
+        if (RuntimeScope.Current.GetSingleton<LuaModule>() is not { HasInitCompleted: true, gameStopCalled: false } module) return;
+        module.gameStopCalled = true;
+        try
+        {
+            module.CallLuaOnGameStop();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("GameEntry.OnGameStop failed: " + e.Message);
+        }
+    }
 
     // ----- head state -----
 

@@ -176,6 +176,48 @@ public sealed class LuaModuleTests : IDisposable
     }
 
     [Fact]
+    public void StopGame_asked_for_by_a_script_waits_for_the_end_of_the_frame_then_stops_the_game_once_and_tears_down()
+    {
+        AddGame(("probe", """
+            function GameEntry.OnGameStop() Debug.LogWarning("probe: stop") end
+            function AskStop() CoreRunner.StopGame() CoreRunner.StopGame() Debug.LogWarning("probe: returned") end
+            """));
+        game.StartMain();
+        game.Module.CallLuaOnGameStart(null);
+        game.Module.DoFile("probe");
+        var main = game.Lua;
+
+        game.Lua.CallFunction("AskStop");
+
+        Assert.False(main.IsDisposed);
+        Assert.False(game.Host.Application.QuitRequested);
+        game.Host.Step();
+        Assert.True(main.IsDisposed);
+        Assert.True(game.Host.Application.QuitRequested);
+        Assert.Equal(0, game.Host.Application.ExitCode);
+        Assert.Equal(["probe: returned", "probe: stop"],
+            game.Log.Entries.Select(e => e.Message).Where(m => m.Contains("probe: ", StringComparison.Ordinal)).Select(m => m[m.IndexOf("probe: ", StringComparison.Ordinal)..]));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void An_error_in_the_game_stop_is_logged_and_the_teardown_still_runs()
+    {
+        AddGame(("probe", "function GameEntry.OnGameStop() error('stop failed') end"));
+        game.StartMain();
+        game.Module.CallLuaOnGameStart(null);
+        game.Module.DoFile("probe");
+        var main = game.Lua;
+
+        CoreRunner.StopGame();
+
+        Assert.Contains(game.Errors, e => e.Contains("GameEntry.OnGameStop failed", StringComparison.Ordinal) && e.Contains("stop failed", StringComparison.Ordinal));
+        Assert.True(main.IsDisposed);
+        Assert.True(CoreRunner.isQuitApplication);
+        Assert.True(game.Host.Application.QuitRequested);
+    }
+
+    [Fact]
     public void StopLooper_leaves_a_looper_bound_to_another_state_alone()
     {
         AddGame();
