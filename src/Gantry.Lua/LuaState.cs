@@ -32,12 +32,13 @@ public sealed unsafe partial class LuaState : IDisposable
         Handle = luaL_newstate();
         if (Handle == 0) throw new OutOfMemoryException("luaL_newstate could not allocate a Lua state.");
         lua_atpanic(Handle, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&OnPanic);
-        luaL_openlibs(Handle);
+        LuaStandardLibraries.Open(Handle);
         selfHandle = GCHandle.Alloc(this, GCHandleType.Normal);
         Objects = new LuaObjectTable(this);
         Classes = new LuaClassRegistry(this);
         helpersRef = LoadPrelude();
         tracebackRef = ReferenceHelper("traceback");
+        LuaConfinement.Apply(this);
         Objects.CreateCache();
         Classes.DefineFallbackClass();
         LuaCoreFunctions.Register(this);
@@ -48,6 +49,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
     /// <summary>True once disposed, including while a dispose waits for the running call to return.</summary>
     public bool IsDisposed => Handle == 0 || closeRequested;
+
+    /// <summary>What the state's scripts may reach outside the interpreter; <see cref="LuaConfinement.Closed"/> until the host sets it.</summary>
+    public LuaConfinement Confinement { get; set; } = LuaConfinement.Closed;
 
     /// <summary>True while a call into Lua (of any state) is running on the calling thread.</summary>
     public static bool IsCallRunning => runningCallsOnThread > 0;

@@ -30,6 +30,7 @@ public sealed class ScriptedStopTests : IDisposable
         { "from the game entry", GameEntry("Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns')"), "" },
         { "from a click handler", GameEntry("", "Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns')"), "100:" + OpenButton },
         { "from a routine", GameEntry("Routine.Start(function() Routine.WaitFrames(5) Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns') end)"), "" },
+        { "through os.exit", GameEntry("Debug.Log('Demo: stop asked') os.exit(true) Debug.Log('Demo: entry returns')"), "" },
     };
 
     [Theory]

@@ -41,7 +41,6 @@ internal static unsafe partial class LuaApi
 
     // States
     [LibraryImport(Library)] public static partial nint luaL_newstate();
-    [LibraryImport(Library)] public static partial void luaL_openlibs(nint L);
     [LibraryImport(Library)] public static partial void lua_close(nint L);
     [LibraryImport(Library)] public static partial nint lua_atpanic(nint L, nint panicf);
     [LibraryImport(Library)] public static partial nint lua_newthread(nint L);

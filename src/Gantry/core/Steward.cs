@@ -97,7 +97,7 @@ public sealed class Steward : Behaviour
         CoreRunner.isQuitApplication = false;
         GameSettingHelper.SetInvariantCulture();
         var application = Application.RequireCurrent();
-        StorageRoots.Set(application.DocumentsFolder, application.PackageFolder, Path.GetTempPath());
+        StorageRoots.Set(application.DocumentsFolder, application.PackageFolder, StorageRoots.TempFolder);
         FrameworkTypes.Register();
         ResModule.Init();
         InitCameraAndScreen();

@@ -69,7 +69,7 @@ public static partial class FileUtils
     /// <summary>Moves src onto dst, replacing dst; nothing happens when src is missing.</summary>
     public static void MoveFile(string src, string dst)
     {
-        if (!Admitted(nameof(MoveFile), src, dst) || !File.Exists(src))
+        if (!AdmittedChange(nameof(MoveFile), src, dst) || !File.Exists(src))
         {
             return;
         }
@@ -85,7 +85,7 @@ public static partial class FileUtils
     public static bool MoveFileOrDirectory(string oldPath, string newPath)
     {
         if (string.IsNullOrEmpty(oldPath) || string.IsNullOrEmpty(newPath)
-            || !Admitted(nameof(MoveFileOrDirectory), oldPath, newPath)
+            || !AdmittedChange(nameof(MoveFileOrDirectory), oldPath, newPath)
             || File.Exists(newPath) || Directory.Exists(newPath))
         {
             return false;
@@ -111,7 +111,7 @@ public static partial class FileUtils
     {
         try
         {
-            if (Admitted(nameof(DelFile), path) && File.Exists(path))
+            if (AdmittedChange(nameof(DelFile), path) && File.Exists(path))
             {
                 File.Delete(path);
             }
@@ -124,7 +124,7 @@ public static partial class FileUtils
 
     public static void DelDirectory(string path)
     {
-        if (Admitted(nameof(DelDirectory), path) && Directory.Exists(path))
+        if (AdmittedChange(nameof(DelDirectory), path) && Directory.Exists(path))
         {
             Directory.Delete(path, recursive: true);
         }
@@ -133,7 +133,7 @@ public static partial class FileUtils
     /// <summary>Deletes everything inside the folder and keeps the folder.</summary>
     public static void EmptyDirectory(string path)
     {
-        if (!Admitted(nameof(EmptyDirectory), path) || !Directory.Exists(path))
+        if (!AdmittedChange(nameof(EmptyDirectory), path) || !Directory.Exists(path))
         {
             return;
         }
@@ -215,6 +215,10 @@ public static partial class FileUtils
 
     private static bool Admitted(string operation, params string?[] paths) =>
         StorageRoots.Check($"{nameof(FileUtils)}.{operation}", paths);
+
+    // A storage root can be listed and written into, but never deleted, emptied or moved away.
+    private static bool AdmittedChange(string operation, params string?[] paths) =>
+        StorageRoots.CheckChange($"{nameof(FileUtils)}.{operation}", paths);
 
     private static void CopyAdmittedFile(string src, string dst, bool skipIfSame)
     {

@@ -31,6 +31,9 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     private const string FilesTableChunkName = "=[LuaModule.LoadFilesTable]";
     private static readonly TimeSpan PatternTimeout = TimeSpan.FromSeconds(1);
 
+    // Scripts reach files only inside the storage roots, and os.exit is the game's orderly stop.
+    private static readonly LuaConfinement ScriptConfinement = new(StorageRoots.Admits, StorageRoots.AdmitsChange, StorageRoots.NewTempFile, CoreRunner.StopGame);
+
     private static string? luaBundleFolder;
     private static string? luaAssetPrefix;
 
@@ -93,14 +96,16 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>
-    /// Opens the native modules, registers every binding table, makes require ask the chunk store
-    /// first, publishes the frame events and hosts the state's coroutines on the runner. (The
-    /// binding layer keeps the stack balanced and makes delegates without a factory to initialise.)
+    /// Confines the state's scripts to the storage roots, opens the native modules, registers every
+    /// binding table, makes require ask the chunk store first, publishes the frame events and hosts
+    /// the state's coroutines on the runner. (The binding layer keeps the stack balanced and makes
+    /// delegates without a factory to initialise.)
     /// </summary>
     [LuaHide]
     public void PreInitLuaState(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
+        state.Confinement = ScriptConfinement;
         LuaModules.OpenAll(state);
         state.RegisterAllBindings();
         state.SetModuleSource(LuaFileUtils.Instance.ReadFile, ChunkName);
