@@ -1,5 +1,5 @@
-using Gantry.Core;
-using Gantry.Tests.Core;
+using Gantry.Startup;
+using Gantry.Tests.Startup;
 
 namespace EndToEnd.Tests;
 
