@@ -198,7 +198,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Marks Lua code of this state as running until the matching <see cref="EndRun"/>.</summary>
     internal void BeginRun()
     {
-        runningCalls++;
+        if (runningCalls++ == 0) StartRunClock();
         runningCallsOnThread++;
     }
 
@@ -337,7 +337,6 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         closeRequested = false;
         var L = Handle;
-        profiler?.Release();
         lua_close(L);
         Handle = 0;
         selfHandle.Free();

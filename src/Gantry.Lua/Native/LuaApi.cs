@@ -36,6 +36,8 @@ internal static unsafe partial class LuaApi
     public const int LUA_HOOKRET = 1;
     public const int LUA_MASKCALL = 1 << LUA_HOOKCALL;
     public const int LUA_MASKRET = 1 << LUA_HOOKRET;
+    public const int LUA_HOOKCOUNT = 3;
+    public const int LUA_MASKCOUNT = 1 << LUA_HOOKCOUNT;
 
     public const int LUA_MINSTACK = 20;
 

@@ -98,16 +98,17 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>
-    /// Confines the state's scripts to the storage roots, opens the native modules, registers every
-    /// binding table, makes require ask the chunk store first, publishes the frame events and hosts
-    /// the state's coroutines on the runner. (The binding layer keeps the stack balanced and makes
-    /// delegates without a factory to initialise.)
+    /// Confines the state's scripts to the storage roots, watches for long calls in a development
+    /// build, opens the native modules, registers every binding table, makes require ask the chunk
+    /// store first, publishes the frame events and hosts the state's coroutines on the runner. (The
+    /// binding layer keeps the stack balanced and makes delegates without a factory to initialise.)
     /// </summary>
     [LuaHide]
     public void PreInitLuaState(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
         state.Confinement = ScriptConfinement;
+        if (!GameConfig.IsPublishVersion) state.LongCallLimit = LuaConst.longCallWarning;
         LuaModules.OpenAll(state);
         state.RegisterAllBindings();
         state.SetModuleSource(LuaFileUtils.Instance.ReadFile, ChunkName);

@@ -1,3 +1,4 @@
+using Gantry.Engine.Core;
 using Gantry.Config;
 using Gantry.Lua;
 using Gantry.Runtime;
@@ -198,6 +199,31 @@ public sealed class LuaModuleTests : IDisposable
         Assert.Equal(["probe: returned", "probe: stop"],
             game.Log.Entries.Select(e => e.Message).Where(m => m.Contains("probe: ", StringComparison.Ordinal)).Select(m => m[m.IndexOf("probe: ", StringComparison.Ordinal)..]));
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_hung_game_entry_logs_a_warning_with_the_Lua_traceback_and_goes_on()
+    {
+        game.AddPack("lua/64/main.luapack", ("Init", InitScript), ("GameEntry", """
+            GameEntry = {}
+            local function wait(seconds)
+              local started = os.clock()
+              while os.clock() - started < seconds do end
+            end
+            function GameEntry.OnGameStart() wait(0.5) started = true end
+            """));
+        game.IndexPacks();
+        game.Module.PreInit();
+        Assert.Equal(LuaConst.longCallWarning, game.Lua.LongCallLimit);
+        game.Lua.LongCallLimit = TimeSpan.FromMilliseconds(100);
+        game.Module.Init();
+
+        game.Module.CallLuaOnGameStart(null);
+
+        Assert.Equal(true, game.Eval("started"));
+        var warning = Assert.Single(game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("A Lua call has been running", StringComparison.Ordinal));
+        Assert.Contains("GameEntry:4: in function 'wait'", warning.Message);
+        Assert.Contains("GameEntry:6: in function <GameEntry:6>", warning.Message);
     }
 
     [Fact]
