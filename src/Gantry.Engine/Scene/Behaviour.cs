@@ -20,7 +20,7 @@ public abstract class Behaviour : Component, IRoutineHost
     internal bool IsAwake { get; private set; }
 
     /// <summary>True between OnEnable and OnDisable: the behaviour receives frame callbacks.</summary>
-    internal bool ReceivesCallbacks { get; private set; }
+    internal bool IsOn { get; private set; }
 
     internal bool HasStarted { get; set; }
 
@@ -121,8 +121,8 @@ public abstract class Behaviour : Component, IRoutineHost
             if (IsDestroyed) return;
         }
         var shouldBeOn = enabled && ObjectIsLive(sceneObject) && !tearingDown;
-        if (shouldBeOn == ReceivesCallbacks) return;
-        ReceivesCallbacks = shouldBeOn;
+        if (shouldBeOn == IsOn) return;
+        IsOn = shouldBeOn;
         if (shouldBeOn)
         {
             sceneObject.World.OnBehaviourOn(this);

@@ -167,7 +167,7 @@ public sealed class RectTransform : Transform
         if (SceneObject.IsDestroyed) return;
         foreach (var behaviour in SceneObject.GetComponents<Behaviour>())
         {
-            if (behaviour.ReceivesCallbacks) behaviour.Invoke(static b => b.CallRectSizeChanged());
+            if (behaviour.IsOn) behaviour.Invoke(static b => b.CallRectSizeChanged());
         }
         foreach (var child in ChildrenSnapshot())
         {

@@ -156,7 +156,7 @@ public sealed class SceneWorld : IDisposable
         }
         foreach (var behaviour in targets)
         {
-            if (behaviour.ReceivesCallbacks) behaviour.Invoke(callback);
+            if (behaviour.IsOn) behaviour.Invoke(callback);
         }
     }
 
@@ -239,7 +239,7 @@ public sealed class SceneWorld : IDisposable
         {
             var behaviour = pendingStarts[i];
             behaviour.StartQueued = false;
-            if (!behaviour.ReceivesCallbacks || behaviour.HasStarted || behaviour.IsDestroyed) continue;
+            if (!behaviour.IsOn || behaviour.HasStarted || behaviour.IsDestroyed) continue;
             behaviour.HasStarted = true;
             behaviour.Invoke(static b => b.CallStart());
             if (behaviour.IsOn && !behaviour.IsDestroyed) JoinFrameLists(behaviour);

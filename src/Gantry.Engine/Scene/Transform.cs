@@ -344,7 +344,7 @@ public class Transform : Component
     {
         foreach (var behaviour in SceneObject.GetComponents<Behaviour>())
         {
-            if (behaviour.ReceivesCallbacks) behaviour.Invoke(callback);
+            if (behaviour.IsOn) behaviour.Invoke(callback);
         }
     }
 }

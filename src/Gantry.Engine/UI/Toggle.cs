@@ -13,7 +13,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>The check mark, drawn while the toggle is on.</summary>
     public Graphic? Graphic { get; set; }
 
-    public bool IsOn
+    // Hides the engine's internal lifecycle flag of the same name; only this one is public.
+    public new bool IsOn
     {
         get => isOn;
         set => Set(value, notify: true);
