@@ -1,3 +1,4 @@
+using Gantry.Engine.Tween;
 using Gantry.Patch;
 using Gantry.Resource.Loaders;
 using Gantry.UI;
@@ -16,5 +17,6 @@ public static class FrameworkTypes
         ResourceTypes.Register();
         UITemplateTypes.Register();
         PatchTemplateTypes.Register();
+        TweenTemplateTypes.Register();
     }
 }
