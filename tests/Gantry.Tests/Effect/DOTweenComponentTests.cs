@@ -4,7 +4,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
-using Gantry.Tests.Core.Lua;
+using Gantry.Tests.Lua;
 
 namespace Gantry.Tests.Effect;
 
