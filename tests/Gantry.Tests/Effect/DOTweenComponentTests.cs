@@ -20,13 +20,14 @@ public sealed class DOTweenComponentTests : IDisposable
     {
         game.Host.FrameDelta = 0.125f;
         lua = game.PreparedState();
-        tweens = holder.AddComponent<DOTweenComponent>();
-        lua.SetPath("tweens", tweens);
+        lua.SetPath("holder", holder);
         lua.DoString("""
+            tweens = GameObjectExtension.GetOrAddComponent(holder, "Gantry.Effect.DOTweenComponent")
             order = {}
             function note(name) return function() order[#order + 1] = name end end
             function fails(f, ...) local ok, message = pcall(f, ...) return not ok and message or "no error" end
             """);
+        tweens = holder.GetComponent<DOTweenComponent>()!;
     }
 
     public void Dispose() => game.Dispose();
