@@ -46,18 +46,10 @@ public static class Tweens
     public static bool Play(object id) => ForEach(WithId(id), tween => tween.Play()) > 0;
 
     /// <summary>Kills every tween tagged with <paramref name="target"/>, completing each first when asked; returns how many were killed.</summary>
-    public static int Kill(object target, bool complete = false) => ForEach(WithTarget(target), tween =>
-    {
-        tween.Kill(complete);
-        return true;
-    });
+    public static int Kill(object target, bool complete = false) => KillAll(WithTarget(target), complete);
 
     /// <summary>Kills every tween with that id; returns how many were killed.</summary>
-    public static int KillById(object id, bool complete = false) => ForEach(WithId(id), tween =>
-    {
-        tween.Kill(complete);
-        return true;
-    });
+    public static int KillById(object id, bool complete = false) => KillAll(WithId(id), complete);
 
     /// <summary>Live top-level tweens tagged with <paramref name="target"/>.</summary>
     public static List<Tween> Of(object target) => WithTarget(target);
@@ -77,6 +69,12 @@ public static class Tweens
     private static List<Tween> WithId(object id) => TweenSystem.Current.Find(tween => Equals(tween.Id, id));
 
     private static List<Tween> WithTarget(object target) => TweenSystem.Current.Find(tween => ReferenceEquals(tween.Target, target));
+
+    private static int KillAll(List<Tween> tweens, bool complete)
+    {
+        foreach (var tween in tweens) tween.Kill(complete);
+        return tweens.Count;
+    }
 
     private static int ForEach(List<Tween> tweens, Func<Tween, bool> act)
     {
