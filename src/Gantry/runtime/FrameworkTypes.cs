@@ -1,3 +1,4 @@
+using Gantry.Engine.Animation;
 using Gantry.Engine.Tween;
 using Gantry.Patch;
 using Gantry.Resource.Loaders;
@@ -18,5 +19,6 @@ public static class FrameworkTypes
         UITemplateTypes.Register();
         PatchTemplateTypes.Register();
         TweenTemplateTypes.Register();
+        AnimationTemplateTypes.Register();
     }
 }
