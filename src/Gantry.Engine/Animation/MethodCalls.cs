@@ -7,8 +7,9 @@ namespace Gantry.Engine.Animation;
 
 /// <summary>
 /// Calls public methods by name on the components of an object, as clip events and delayed calls
-/// do. Each component type's callable methods (public, instance, taking nothing or one string)
-/// are listed once, the first time the type is asked about.
+/// do. Each component type's callable methods (public, instance, taking nothing, one string, or a
+/// string and a params array, which is passed empty) are listed once, the first time the type is
+/// asked about.
 /// </summary>
 public static class MethodCalls
 {
@@ -39,7 +40,14 @@ public static class MethodCalls
     {
         try
         {
-            method.Invoke(component, method.GetParameters().Length == 0 ? [] : [argument]);
+            var parameters = method.GetParameters();
+            object?[] arguments = parameters.Length switch
+            {
+                0 => [],
+                1 => [argument],
+                _ => [argument, Array.CreateInstance(parameters[1].ParameterType.GetElementType()!, 0)],
+            };
+            method.Invoke(component, arguments);
         }
         catch (TargetInvocationException e)
         {
@@ -54,7 +62,8 @@ public static class MethodCalls
         {
             if (method.IsGenericMethodDefinition || method.IsSpecialName) continue;
             var parameters = method.GetParameters();
-            var takesString = parameters.Length == 1 && parameters[0].ParameterType == typeof(string);
+            var takesString = parameters.Length is 1 or 2 && parameters[0].ParameterType == typeof(string)
+                && (parameters.Length == 1 || parameters[1].IsDefined(typeof(ParamArrayAttribute), false));
             if (parameters.Length != 0 && !takesString) continue;
             // A form taking the string wins over one taking nothing.
             if (takesString || !table.ContainsKey(method.Name)) table[method.Name] = method;
