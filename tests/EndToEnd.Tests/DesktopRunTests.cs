@@ -10,6 +10,7 @@ public sealed class DesktopRunTests : IDisposable
     // Window pixels (from the top-left corner) of the sample's buttons in a 1280x720 window.
     private const string OpenButton = "1093,333";
     private const string CloseButton = "640,507";
+    private const string GalleryButton = "1093,473";
 
     private static readonly (int R, int G, int B) Background = (26, 31, 41);
 
@@ -75,6 +76,22 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [DisplayFact]
+    public void The_gallery_motion_page_shows_its_tweened_panel_at_its_start_and_then_at_its_end()
+    {
+        // The panel waits two seconds after the page opens, then slides right in half a second.
+        (int X, int Y) start = (273, 353), end = (540, 353);
+        (int, int, int) panel = (204, 64, 166);
+
+        var early = Screenshot(frames: 215, "--click", "200:" + GalleryButton);
+        AssertColour(early, start.X, start.Y, panel, "the tweened panel at its start");
+        AssertNotColour(early, end.X, end.Y, panel, "its end place, still empty");
+
+        var late = Screenshot(frames: 500, "--click", "200:" + GalleryButton);
+        AssertColour(late, end.X, end.Y, panel, "the tweened panel at its end");
+        AssertNotColour(late, start.X, start.Y, panel, "its start place, left");
+    }
+
+    [DisplayFact]
     public void A_click_on_the_button_opens_the_second_window_over_the_first()
     {
         var image = Screenshot(frames: 300, "--click", "200:" + OpenButton);
@@ -124,6 +141,12 @@ public sealed class DesktopRunTests : IDisposable
         var (r, g, b) = PixelAt(image, x, y);
         var close = Math.Abs(r - expected.R) <= 12 && Math.Abs(g - expected.G) <= 12 && Math.Abs(b - expected.B) <= 12;
         Assert.True(close, $"{what}: expected {expected}, found ({r}, {g}, {b}) at ({x}, {y})");
+    }
+
+    private static void AssertNotColour(ImageResult image, int x, int y, (int R, int G, int B) unexpected, string what)
+    {
+        var (r, g, b) = PixelAt(image, x, y);
+        Assert.False(Math.Abs(r - unexpected.R) <= 12 && Math.Abs(g - unexpected.G) <= 12 && Math.Abs(b - unexpected.B) <= 12, $"{what}: found {unexpected} at ({x}, {y})");
     }
 
     private static int BrightestIn(ImageResult image, int left, int top, int right, int bottom)

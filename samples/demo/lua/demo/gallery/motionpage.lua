@@ -1,5 +1,5 @@
--- The first gallery page: a panel the template's tween component slides to the right after a
--- second, and a panel whose clip this module plays; the clip's end event calls back here.
+-- The first gallery page: a panel the template's tween component slides to the right two seconds
+-- after the page opens, and a panel whose clip this module plays; its end event calls back here.
 local MotionPage = {}
 MotionPage.__index = MotionPage
 
