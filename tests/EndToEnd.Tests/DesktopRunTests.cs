@@ -1,16 +1,17 @@
 using Gantry.Startup;
 using Gantry.Tests.Startup;
 using StbImageSharp;
+using static EndToEnd.Tests.Screenshots;
 
 namespace EndToEnd.Tests;
 
 /// <summary>The desktop program running the sample game from its package folder, headless and in a window.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class DesktopRunTests : IDisposable
 {
     // Window pixels (from the top-left corner) of the sample's buttons in a 1280x720 window.
     private const string OpenButton = "1093,333";
     private const string CloseButton = "640,507";
-    private const string GalleryButton = "1093,473";
 
     private static readonly (int R, int G, int B) Background = (26, 31, 41);
 
@@ -76,22 +77,6 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [DisplayFact]
-    public void The_gallery_motion_page_shows_its_tweened_panel_at_its_start_and_then_at_its_end()
-    {
-        // The panel waits two seconds after the page opens, then slides right in half a second.
-        (int X, int Y) start = (273, 353), end = (540, 353);
-        (int, int, int) panel = (204, 64, 166);
-
-        var early = Screenshot(frames: 215, "--click", "200:" + GalleryButton);
-        AssertColour(early, start.X, start.Y, panel, "the tweened panel at its start");
-        AssertNotColour(early, end.X, end.Y, panel, "its end place, still empty");
-
-        var late = Screenshot(frames: 500, "--click", "200:" + GalleryButton);
-        AssertColour(late, end.X, end.Y, panel, "the tweened panel at its end");
-        AssertNotColour(late, start.X, start.Y, panel, "its start place, left");
-    }
-
-    [DisplayFact]
     public void A_click_on_the_button_opens_the_second_window_over_the_first()
     {
         var image = Screenshot(frames: 300, "--click", "200:" + OpenButton);
@@ -103,15 +88,7 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(BrightestIn(image, 400, 310, 880, 370) > 200, "the English line is drawn");
     }
 
-    private ImageResult Screenshot(int frames, params string[] extra)
-    {
-        var shot = Path.Combine(folder, "shot.png");
-        var (exitCode, output) = DesktopProcess.Run(["--frames", frames.ToString(), "--screenshot", shot, "--package", package, "--data", Data, .. extra]);
-        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((1280, 720), (image.Width, image.Height));
-        return image;
-    }
+    private ImageResult Screenshot(int frames, params string[] extra) => Screenshots.Take(package, Data, Path.Combine(folder, "shot.png"), frames, extra);
 
     [Fact]
     public void A_bad_option_exits_with_code_2_and_the_usage()
@@ -134,36 +111,4 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     private static (int, int, int) Shaded((int R, int G, int B) colour) => ((int)(colour.R * 0.4), (int)(colour.G * 0.4), (int)(colour.B * 0.4));
-
-    /// <summary>Checks the pixel at a window point (from the top-left corner), allowing for filtering.</summary>
-    private static void AssertColour(ImageResult image, int x, int y, (int R, int G, int B) expected, string what)
-    {
-        var (r, g, b) = PixelAt(image, x, y);
-        var close = Math.Abs(r - expected.R) <= 12 && Math.Abs(g - expected.G) <= 12 && Math.Abs(b - expected.B) <= 12;
-        Assert.True(close, $"{what}: expected {expected}, found ({r}, {g}, {b}) at ({x}, {y})");
-    }
-
-    private static void AssertNotColour(ImageResult image, int x, int y, (int R, int G, int B) unexpected, string what)
-    {
-        var (r, g, b) = PixelAt(image, x, y);
-        Assert.False(Math.Abs(r - unexpected.R) <= 12 && Math.Abs(g - unexpected.G) <= 12 && Math.Abs(b - unexpected.B) <= 12, $"{what}: found {unexpected} at ({x}, {y})");
-    }
-
-    private static int BrightestIn(ImageResult image, int left, int top, int right, int bottom)
-    {
-        var brightest = 0;
-        for (var y = top; y < bottom; y += 2)
-        for (var x = left; x < right; x += 2)
-        {
-            var (r, g, b) = PixelAt(image, x, y);
-            brightest = Math.Max(brightest, Math.Min(r, Math.Min(g, b)));
-        }
-        return brightest;
-    }
-
-    private static (int R, int G, int B) PixelAt(ImageResult image, int x, int y)
-    {
-        var offset = (Math.Clamp(y, 0, image.Height - 1) * image.Width + Math.Clamp(x, 0, image.Width - 1)) * 4;
-        return (image.Data[offset], image.Data[offset + 1], image.Data[offset + 2]);
-    }
 }
