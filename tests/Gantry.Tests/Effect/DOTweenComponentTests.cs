@@ -129,6 +129,24 @@ public sealed class DOTweenComponentTests : IDisposable
     }
 
     [Fact]
+    public void Callbacks_are_released_after_their_one_call_when_their_tween_is_killed_and_when_a_sequence_is_refused()
+    {
+        lua.DoString("""
+            held = setmetatable({}, { __mode = "k" })
+            local function hold(f) held[f] = true return f end
+            tweens:DoMove({ x = 1, y = 0, z = 0 }, 0.25, hold(note("moved")))
+            tweens:UITweenMove({ x = 5, y = 0, z = 0 }, 5, hold(note("never")))
+            fails(function() tweens:DoSequence({ tween = { { endValue = { x = 1 }, isJoin = false, cb = hold(note("never")) }, { isJoin = true } }, cb = hold(note("never")) }) end)
+            """);
+        game.Host.Step(4);
+        tweens.KillTween();
+
+        lua.CollectGarbage();
+        Assert.Equal(["moved"], Order());
+        Assert.Equal(0.0, (double)lua.DoString("local n = 0 for _ in pairs(held) do n = n + 1 end return n")[0]!);
+    }
+
+    [Fact]
     public void Destroying_the_component_mid_tween_calls_no_Lua_callback()
     {
         lua.DoString("""
