@@ -17,7 +17,7 @@ public sealed class GalleryMotionPageTests : IDisposable
     [DisplayFact]
     public void The_tweened_panel_is_at_its_start_place_before_its_slide_and_at_its_end_place_after()
     {
-        // The panel waits two seconds after the page opens, then slides right in half a second.
+        // The panel waits three seconds after the page opens, then slides right in half a second.
         (int X, int Y) start = (273, 353), end = (540, 353);
         (int, int, int) panel = (204, 64, 166);
         var package = DemoSample.Build(folder);
@@ -27,7 +27,7 @@ public sealed class GalleryMotionPageTests : IDisposable
         AssertColour(early, start.X, start.Y, panel, "the tweened panel at its start");
         AssertNotColour(early, end.X, end.Y, panel, "its end place, still empty");
 
-        var late = ShotAt(500);
+        var late = ShotAt(560);
         AssertColour(late, end.X, end.Y, panel, "the tweened panel at its end");
         AssertNotColour(late, start.X, start.Y, panel, "its start place, left");
     }

@@ -1,4 +1,4 @@
--- The first gallery page: a panel the template's tween component slides to the right two seconds
+-- The first gallery page: a panel the template's tween component slides to the right three seconds
 -- after the page opens, and a panel whose clip this module plays; its end event calls back here.
 local MotionPage = {}
 MotionPage.__index = MotionPage
