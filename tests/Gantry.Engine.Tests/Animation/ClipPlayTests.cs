@@ -3,6 +3,7 @@ using Gantry.Engine.Animation;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.Tests.Assets;
 using Gantry.Engine.UI;
 using Newtonsoft.Json.Linq;
@@ -37,6 +38,7 @@ public sealed class ClipPlayTests : IDisposable
 
     public ClipPlayTests()
     {
+        TypeRegistry.Component<ClipListener>("ClipListenerForTests");
         fixture.Host.FrameDelta = 0.125f;
         var writer = new BundleWriter("ui/anim.k");
         writer.Add("ui/anim/bg.png", AssetKind.Texture, Png, new JObject { ["sprite"] = new JObject() });
@@ -187,6 +189,35 @@ public sealed class ClipPlayTests : IDisposable
         listener.SceneObject.SetActive(false);
         fixture.Host.Step(4);
         Assert.Single(listener.Calls);
+    }
+
+    [Fact]
+    public void A_player_made_from_a_template_plays_its_stored_clip_on_the_template_children_when_enabled()
+    {
+        AnimationTemplateTypes.Register();
+        UIComponentTypes.Register();
+        var resolver = new SingleClipResolver(pulse);
+        var template = TemplateReader.Read("""
+            { "root": { "name": "Root", "components": [ { "type": "ClipListenerForTests" },
+                { "type": "LegacyAnimation", "fields": { "clips": [ { "asset": "ui/anim/pulse.anim" } ], "clip": { "asset": "ui/anim/pulse.anim" } } } ],
+              "children": [ { "name": "Panel", "transform": { "rect": true }, "components": [ { "type": "CanvasGroup" } ],
+                "children": [ { "name": "Icon", "transform": { "rect": true }, "components": [ { "type": "Image" } ] } ] } ] } }
+            """, "root.prefab", resolver);
+
+        using var log = EngineLog.Capture();
+        var root = Instantiator.Instantiate(template);
+        fixture.Host.Step(4);
+
+        Assert.Equal(1.5f, root.Transform.Find("Panel")!.LocalScale.X);
+        Assert.Equal(["cue half"], root.GetComponent<ClipListener>()!.Calls);
+        Assert.Single(log.Warnings);
+    }
+
+    private sealed class SingleClipResolver(AnimationClip clip) : IAssetResolver
+    {
+        public EngineObject? Load(string path, Type assetType) => path == "ui/anim/pulse.anim" ? clip : null;
+
+        public string? PathOf(EngineObject asset) => asset == clip ? "ui/anim/pulse.anim" : null;
     }
 
     [Theory]
