@@ -194,8 +194,7 @@ public sealed class ClipPlayTests : IDisposable
     [Fact]
     public void A_player_made_from_a_template_plays_its_stored_clip_on_the_template_children_when_enabled()
     {
-        AnimationTemplateTypes.Register();
-        UIComponentTypes.Register();
+        EngineTemplateTypes.Ensure();
         var resolver = new SingleClipResolver(pulse);
         var template = TemplateReader.Read("""
             { "root": { "name": "Root", "components": [ { "type": "ClipListenerForTests" },

@@ -24,11 +24,7 @@ public sealed class TweenAnimationTests : IDisposable
 
     private readonly HeadlessHost host = new(0.125f);
 
-    public TweenAnimationTests()
-    {
-        UIComponentTypes.Register();
-        TweenTemplateTypes.Register();
-    }
+    public TweenAnimationTests() => EngineTemplateTypes.Ensure();
 
     public void Dispose() => host.Dispose();
 

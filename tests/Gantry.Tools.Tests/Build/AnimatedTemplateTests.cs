@@ -11,13 +11,17 @@ namespace Gantry.Tools.Tests.Build;
 
 public sealed class AnimatedTemplateTests : IDisposable
 {
-    private readonly BuiltFixture fixture = new(build: false);
-
-    public AnimatedTemplateTests()
+    // Registering declares fields, which must not race with another test doing the same.
+    private static readonly Lazy<bool> Registered = new(() =>
     {
         AnimationTemplateTypes.Register();
         UIComponentTypes.Register();
-    }
+        return true;
+    });
+
+    private readonly BuiltFixture fixture = new(build: false);
+
+    public AnimatedTemplateTests() => _ = Registered.Value;
 
     public void Dispose() => fixture.Dispose();
 
