@@ -48,7 +48,7 @@ public sealed class MediaPlaylist
         if (MediaSequence is { } sequence) builder.Append(MediaSequencePrefix).Append(':').Append(sequence).Append('\n');
         if (PlaylistType is { } type) builder.Append(PlaylistTypePrefix).Append(':').Append(type).Append('\n');
         if (IFrameOnly == true) builder.Append(IFramesOnlyTag).Append('\n');
-        foreach (var group in MediaSegments) builder.Append('\n').Append(group);
+        foreach (var group in MediaSegments) group.AppendTo(builder.Append('\n'));
         if (HasEndList) builder.Append(EndListTag).Append('\n');
         return builder.ToString().TrimEnd();
     }

@@ -17,11 +17,12 @@ public sealed class MediaSegment
     public Key? Key { get; set; }
 
     /// <summary>The key line (left out for the method NONE) and the segments.</summary>
-    public override string ToString()
+    public override string ToString() => AppendTo(new StringBuilder()).ToString();
+
+    internal StringBuilder AppendTo(StringBuilder builder)
     {
-        var builder = new StringBuilder();
         if (Key is not null && !MethodType.None.Equals(Key.Method)) builder.Append(Key).Append('\n');
-        foreach (var segment in Segments) builder.Append(segment);
-        return builder.ToString();
+        foreach (var segment in Segments) segment.AppendTo(builder);
+        return builder;
     }
 }

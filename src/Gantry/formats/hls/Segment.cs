@@ -45,9 +45,10 @@ public sealed class Segment
     /// "#EXTINF:duration,title", the byte range, the URI, and a discontinuity line when one
     /// follows: the tag stands before the next segment's lines, where it belongs.
     /// </summary>
-    public override string ToString()
+    public override string ToString() => AppendTo(new StringBuilder()).ToString();
+
+    internal StringBuilder AppendTo(StringBuilder builder)
     {
-        var builder = new StringBuilder();
         builder.Append(Prefix).Append(':').Append(HlsNumbers.Format(Duration)).Append(',').Append(Title).Append('\n');
         if (ByteRangeLentgh is { } length)
         {
@@ -58,7 +59,7 @@ public sealed class Segment
 
         builder.Append(Uri).Append('\n');
         if (HasDiscontinuityAfter) builder.Append(DiscontinuityTag).Append('\n');
-        return builder.ToString();
+        return builder;
     }
 
     private void ReadByteRange(string range)
