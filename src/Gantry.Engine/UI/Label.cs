@@ -1,21 +1,18 @@
 using System.Numerics;
 using Gantry.Engine.Assets;
-using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Fonts;
 
 namespace Gantry.Engine.UI;
 
 /// <summary>
-/// Plain text in its rect. Layout uses font metrics at <see cref="FontSize"/> in rect units, so
-/// line breaks are the same whatever the screen; glyphs are rasterized at the size they take on
-/// screen, so text stays sharp when the canvas is scaled.
+/// Text in its rect, with colour tags and placeholder quads when <see cref="RichText"/> is on.
+/// Layout uses font metrics at <see cref="FontSize"/> in rect units, so line breaks are the same
+/// whatever the screen; glyphs are rasterized at the size they take on screen, so text stays sharp
+/// when the canvas is scaled. <see cref="Generator"/> holds the quads of the last fill.
 /// </summary>
 public sealed class Label : Graphic
 {
-    private TextLayout? layout;
-    private (string Text, TextSettings Settings, Vector2 Size) layoutKey;
-
     public string Text { get; set; } = "";
 
     public FontFace? Font { get; set; }
@@ -29,33 +26,41 @@ public sealed class Label : Graphic
 
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>Reads "&lt;color=#rrggbb&gt;" runs and "&lt;quad Size=N Width=W&gt;" placeholders; off, markup shows as written.</summary>
+    public bool RichText { get; set; } = true;
+
+    public TextGenerator Generator { get; } = new();
+
     /// <summary>Lines the current text takes in the current rect.</summary>
-    public int LineCount => Layout().LineCount;
+    public int LineCount => Fill(1f).LineCount;
 
-    public float PreferredWidth => TextLayout.Measure(Text, Settings).Width;
+    public float PreferredWidth => TextGenerator.GetPreferredWidth(Text, GenerationSettings(Vector2.Zero, 1f));
 
-    public float PreferredHeight => Layout().Height;
-
-    private TextSettings Settings => new(Font ?? FontFace.Default, FontSize, Alignment, Wrap, LineSpacing);
+    public float PreferredHeight => Fill(1f).Layout.Height;
 
     protected override MeshKind MeshKind => MeshKind.Text;
 
+    /// <summary>The settings this label fills a rect of the given size with.</summary>
+    public TextGenerationSettings GenerationSettings(Vector2 extents, float scaleFactor) =>
+        new(Font ?? FontFace.Default, FontSize, Color, extents)
+        {
+            Pivot = RectTransform.Pivot,
+            Alignment = Alignment,
+            Wrap = Wrap,
+            LineSpacing = LineSpacing,
+            RichText = RichText,
+            ScaleFactor = scaleFactor,
+        };
+
     protected override void AddMeshes(GraphicDrawContext context, List<DrawCommand> output)
     {
-        var rect = RectTransform.Rect;
-        var text = Layout();
-        var settings = Settings;
-        var atlas = GlyphAtlas.For(settings.Font);
-        var pixelsPerUnit = context.Projector.PixelsPerUnit(rect.Center);
-        var rasterSize = Math.Max(1, (int)MathF.Round(FontSize * pixelsPerUnit));
-        var unitsPerRasterPixel = FontSize / Math.Clamp(rasterSize, 1, GlyphAtlas.MaxPixelSize);
+        var generator = Fill(context.Projector.PixelsPerUnit(RectTransform.Rect.Center));
         var meshes = new Dictionary<Texture, UIMesh>();
-        foreach (var glyph in text.Glyphs)
+        for (var quad = 0; quad < generator.QuadPages.Count; quad++)
         {
-            var placed = atlas.Get(glyph.Codepoint, rasterSize);
-            if (placed.Page is not { } page) continue;
+            if (generator.QuadPages[quad] is not { } page) continue;
             if (!meshes.TryGetValue(page, out var mesh)) meshes[page] = mesh = new UIMesh();
-            AddGlyphQuad(mesh, rect, glyph, placed, unitsPerRasterPixel);
+            AddQuad(mesh, generator.Verts, quad * 4);
         }
         foreach (var (page, mesh) in meshes)
         {
@@ -63,27 +68,17 @@ public sealed class Label : Graphic
         }
     }
 
-    private TextLayout Layout()
+    private TextGenerator Fill(float scaleFactor)
     {
-        var key = (Text, Settings, RectTransform.Rect.Size);
-        if (layout is null || layoutKey != key)
-        {
-            layout = TextLayout.Build(Text, key.Settings, key.Size.X, key.Size.Y);
-            layoutKey = key;
-        }
-        return layout;
+        Generator.Populate(Text, GenerationSettings(RectTransform.Rect.Size, scaleFactor));
+        return Generator;
     }
 
-    // Layout runs y down from the rect's top-left corner; rect space is y up.
-    private void AddGlyphQuad(UIMesh mesh, Rect rect, PlacedGlyph glyph, AtlasGlyph placed, float unitsPerPixel)
+    private static void AddQuad(UIMesh mesh, IReadOnlyList<UIVertex> verts, int first)
     {
-        var left = rect.XMin + glyph.PenX + placed.OffsetX * unitsPerPixel;
-        var top = rect.YMax - (glyph.Baseline + placed.OffsetY * unitsPerPixel);
-        var min = new Vector2(left, top - placed.Height * unitsPerPixel);
-        var max = new Vector2(left + placed.Width * unitsPerPixel, top);
-        var page = placed.Page!;
-        var uvMin = new Vector2((float)placed.X / page.Width, 1 - (float)(placed.Y + placed.Height) / page.Height);
-        var uvMax = new Vector2((float)(placed.X + placed.Width) / page.Width, 1 - (float)placed.Y / page.Height);
-        mesh.AddQuad(min, max, uvMin, uvMax, Color);
+        var start = mesh.VertexCount;
+        for (var i = first; i < first + 4; i++) mesh.AddVertex(verts[i].Position, verts[i].Uv, verts[i].Color);
+        mesh.AddTriangle(start, start + 1, start + 2);
+        mesh.AddTriangle(start + 2, start + 3, start);
     }
 }

@@ -52,7 +52,8 @@ public static class UIComponentTypes
             .Field("fontSize", l => l.FontSize, (l, v) => l.FontSize = v)
             .Field("alignment", l => l.Alignment, (l, v) => l.Alignment = v)
             .Field("wrap", l => l.Wrap, (l, v) => l.Wrap = v)
-            .Field("lineSpacing", l => l.LineSpacing, (l, v) => l.LineSpacing = v);
+            .Field("lineSpacing", l => l.LineSpacing, (l, v) => l.LineSpacing = v)
+            .Field("richText", l => l.RichText, (l, v) => l.RichText = v);
         TypeRegistry.Component<Button>("Button")
             .Field("interactable", b => b.Interactable, (b, v) => b.Interactable = v);
     }

@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Text;
+using Gantry.Engine.Core;
+
+namespace Gantry.Engine.Fonts;
+
+/// <summary>A run of shown characters drawn in a colour of its own.</summary>
+public readonly record struct ColorRun(int Start, int Length, Color Color);
+
+/// <summary>An empty placeholder of <see cref="Size"/> by <see cref="Width"/> layout units standing at one character of the shown text.</summary>
+public readonly record struct QuadPlaceholder(int Index, float Size, float Width);
+
+/// <summary>
+/// A text with its markup read: "&lt;color=#rrggbb&gt;…&lt;/color&gt;" (or #rrggbbaa) gives
+/// coloured runs, which nest; "&lt;quad Size=N Width=W&gt;" (a comma may follow the size) puts an
+/// empty placeholder N high and N × W wide into the text. A tag that is unknown, malformed, or an
+/// opening or closing colour tag without its partner stays in the shown text as it was written.
+/// </summary>
+public sealed class RichText
+{
+    /// <summary>The character that stands for a placeholder in <see cref="Text"/>.</summary>
+    public const char QuadMark = '\uFFFC';
+
+    private RichText(string text, IReadOnlyList<ColorRun> colors, IReadOnlyList<QuadPlaceholder> quads)
+    {
+        Text = text;
+        Colors = colors;
+        Quads = quads;
+    }
+
+    /// <summary>The shown text: markup removed, each placeholder one <see cref="QuadMark"/>.</summary>
+    public string Text { get; }
+
+    /// <summary>Coloured runs in the order their tags open; an inner run comes after the run around it.</summary>
+    public IReadOnlyList<ColorRun> Colors { get; }
+
+    public IReadOnlyList<QuadPlaceholder> Quads { get; }
+
+    public static RichText Plain(string text) => new(text, [], []);
+
+    public static RichText Parse(string source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var tags = FindTags(source);
+        DropUnpaired(tags);
+        var text = new StringBuilder(source.Length);
+        var colors = new List<ColorRun>();
+        var quads = new List<QuadPlaceholder>();
+        var open = new Stack<int>();
+        var position = 0;
+        foreach (var tag in tags)
+        {
+            text.Append(source, position, tag.Start - position);
+            position = tag.End;
+            switch (tag.Kind)
+            {
+                case TagKind.OpenColor:
+                    open.Push(colors.Count);
+                    colors.Add(new ColorRun(text.Length, 0, tag.Color));
+                    break;
+                case TagKind.CloseColor:
+                    var run = open.Pop();
+                    colors[run] = colors[run] with { Length = text.Length - colors[run].Start };
+                    break;
+                case TagKind.Quad:
+                    quads.Add(new QuadPlaceholder(text.Length, tag.Size, tag.Size * tag.WidthFactor));
+                    text.Append(QuadMark);
+                    break;
+            }
+        }
+        text.Append(source, position, source.Length - position);
+        return new RichText(text.ToString(), colors, quads);
+    }
+
+    /// <summary>The colour of a shown character: that of the innermost run around it, else <paramref name="fallback"/>.</summary>
+    public Color ColorAt(int index, Color fallback)
+    {
+        for (var i = Colors.Count - 1; i >= 0; i--)
+        {
+            var run = Colors[i];
+            if (index >= run.Start && index < run.Start + run.Length) return run.Color;
+        }
+        return fallback;
+    }
+
+    private static List<Tag> FindTags(string source)
+    {
+        var tags = new List<Tag>();
+        var start = source.IndexOf('<', StringComparison.Ordinal);
+        while (start >= 0)
+        {
+            var end = source.IndexOfAny(['<', '>'], start + 1);
+            if (end < 0) break;
+            if (source[end] == '>' && ReadTag(source.AsSpan(start + 1, end - start - 1)) is { } tag)
+            {
+                tags.Add(tag with { Start = start, End = end + 1 });
+                start = source.IndexOf('<', end + 1);
+            }
+            else
+            {
+                start = source.IndexOf('<', source[end] == '<' ? end : end + 1);
+            }
+        }
+        return tags;
+    }
+
+    // A closing tag needs an open run and an opening tag needs its closing tag; the others are plain text.
+    private static void DropUnpaired(List<Tag> tags)
+    {
+        var open = new Stack<Tag>();
+        var unpaired = new HashSet<Tag>();
+        foreach (var tag in tags)
+        {
+            if (tag.Kind == TagKind.OpenColor) open.Push(tag);
+            else if (tag.Kind == TagKind.CloseColor && !open.TryPop(out _)) unpaired.Add(tag);
+        }
+        unpaired.UnionWith(open);
+        tags.RemoveAll(unpaired.Contains);
+    }
+
+    private static Tag? ReadTag(ReadOnlySpan<char> body)
+    {
+        if (body.SequenceEqual("/color")) return new Tag(TagKind.CloseColor);
+        if (body.StartsWith("color=", StringComparison.Ordinal)) return ParseColor(body[6..].Trim('"')) is { } color ? new Tag(TagKind.OpenColor) { Color = color } : null;
+        if (body.StartsWith("quad ", StringComparison.Ordinal)) return ReadQuad(body[5..]);
+        return null;
+    }
+
+    private static Tag? ReadQuad(ReadOnlySpan<char> attributes)
+    {
+        float? size = null;
+        var widthFactor = 1f;
+        foreach (var range in attributes.SplitAny(' ', ','))
+        {
+            var item = attributes[range];
+            if (item.IsEmpty) continue;
+            var equals = item.IndexOf('=');
+            if (equals <= 0 || !float.TryParse(item[(equals + 1)..].Trim('"'), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || value < 0) return null;
+            var name = item[..equals];
+            if (name.Equals("size", StringComparison.OrdinalIgnoreCase)) size = value;
+            else if (name.Equals("width", StringComparison.OrdinalIgnoreCase)) widthFactor = value;
+        }
+        return size is { } height ? new Tag(TagKind.Quad) { Size = height, WidthFactor = widthFactor } : null;
+    }
+
+    private static Color? ParseColor(ReadOnlySpan<char> text)
+    {
+        if (text.Length is not (7 or 9) || text[0] != '#'
+            || !uint.TryParse(text[1..], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var value))
+            return null;
+        if (text.Length == 7) value = (value << 8) | 0xFF;
+        return Color.FromBytes((byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value);
+    }
+
+    private enum TagKind
+    {
+        OpenColor,
+        CloseColor,
+        Quad,
+    }
+
+    private sealed record Tag(TagKind Kind)
+    {
+        public int Start { get; init; }
+
+        public int End { get; init; }
+
+        public Color Color { get; init; }
+
+        public float Size { get; init; }
+
+        public float WidthFactor { get; init; }
+    }
+}
