@@ -7,25 +7,31 @@ namespace Gantry.Engine.Fonts;
 /// <summary>A run of shown characters drawn in a colour of its own.</summary>
 public readonly record struct ColorRun(int Start, int Length, Color Color);
 
+/// <summary>A run of shown characters that forms a link with an id, as "&lt;link=id&gt;…&lt;/link&gt;" wrote it.</summary>
+public readonly record struct LinkRun(int Start, int Length, string Id);
+
 /// <summary>An empty placeholder of <see cref="Size"/> by <see cref="Width"/> layout units standing at one character of the shown text.</summary>
 public readonly record struct QuadPlaceholder(int Index, float Size, float Width);
 
 /// <summary>
 /// A text with its markup read: "&lt;color=#rrggbb&gt;…&lt;/color&gt;" (or #rrggbbaa) gives
 /// coloured runs, which nest; "&lt;quad Size=N Width=W&gt;" (a comma may follow the size) puts an
-/// empty placeholder N high and N × W wide into the text. A tag that is unknown, malformed, or an
-/// opening or closing colour tag without its partner stays in the shown text as it was written.
+/// empty placeholder N high and N × W wide into the text; "&lt;link=id&gt;…&lt;/link&gt;" (or
+/// link="id") marks a link. Which of them a text reads is its <see cref="RichTextTags"/>. A tag
+/// that is unknown, malformed, not read, or an opening or closing tag without its partner stays in
+/// the shown text as it was written.
 /// </summary>
 public sealed class RichText
 {
     /// <summary>The character that stands for a placeholder in <see cref="Text"/>.</summary>
     public const char QuadMark = '\uFFFC';
 
-    private RichText(string text, IReadOnlyList<ColorRun> colors, IReadOnlyList<QuadPlaceholder> quads)
+    private RichText(string text, IReadOnlyList<ColorRun> colors, IReadOnlyList<QuadPlaceholder> quads, IReadOnlyList<LinkRun> links)
     {
         Text = text;
         Colors = colors;
         Quads = quads;
+        Links = links;
     }
 
     /// <summary>The shown text: markup removed, each placeholder one <see cref="QuadMark"/>.</summary>
@@ -36,16 +42,20 @@ public sealed class RichText
 
     public IReadOnlyList<QuadPlaceholder> Quads { get; }
 
-    public static RichText Plain(string text) => new(text, [], []);
+    /// <summary>Links in text order; links do not nest, so a link tag inside a link stays text.</summary>
+    public IReadOnlyList<LinkRun> Links { get; }
 
-    public static RichText Parse(string source)
+    public static RichText Plain(string text) => new(text, [], [], []);
+
+    public static RichText Parse(string source, RichTextTags read = RichTextTags.Legacy)
     {
         ArgumentNullException.ThrowIfNull(source);
-        var tags = FindTags(source);
+        var tags = FindTags(source, read);
         DropUnpaired(tags);
         var text = new StringBuilder(source.Length);
         var colors = new List<ColorRun>();
         var quads = new List<QuadPlaceholder>();
+        var links = new List<LinkRun>();
         var open = new Stack<int>();
         var position = 0;
         foreach (var tag in tags)
@@ -66,10 +76,16 @@ public sealed class RichText
                     quads.Add(new QuadPlaceholder(text.Length, tag.Size, tag.Size * tag.WidthFactor));
                     text.Append(QuadMark);
                     break;
+                case TagKind.OpenLink:
+                    links.Add(new LinkRun(text.Length, 0, tag.Id));
+                    break;
+                case TagKind.CloseLink:
+                    links[^1] = links[^1] with { Length = text.Length - links[^1].Start };
+                    break;
             }
         }
         text.Append(source, position, source.Length - position);
-        return new RichText(text.ToString(), colors, quads);
+        return new RichText(text.ToString(), colors, quads, links);
     }
 
     /// <summary>The colour of a shown character: that of the innermost run around it, else <paramref name="fallback"/>.</summary>
@@ -83,7 +99,7 @@ public sealed class RichText
         return fallback;
     }
 
-    private static List<Tag> FindTags(string source)
+    private static List<Tag> FindTags(string source, RichTextTags read)
     {
         var tags = new List<Tag>();
         var start = source.IndexOf('<', StringComparison.Ordinal);
@@ -91,7 +107,7 @@ public sealed class RichText
         {
             var end = source.IndexOfAny(['<', '>'], start + 1);
             if (end < 0) break;
-            if (source[end] == '>' && ReadTag(source.AsSpan(start + 1, end - start - 1)) is { } tag)
+            if (source[end] == '>' && ReadTag(source.AsSpan(start + 1, end - start - 1), read) is { } tag)
             {
                 tags.Add(tag with { Start = start, End = end + 1 });
                 start = source.IndexOf('<', end + 1);
@@ -104,25 +120,53 @@ public sealed class RichText
         return tags;
     }
 
-    // A closing tag needs an open run and an opening tag needs its closing tag; the others are plain text.
+    // A closing tag needs an open run and an opening tag needs its closing tag; the others are plain
+    // text. Colour runs nest; a link opened inside a link is text.
     private static void DropUnpaired(List<Tag> tags)
     {
-        var open = new Stack<Tag>();
+        var openColors = new Stack<Tag>();
+        Tag? openLink = null;
         var unpaired = new HashSet<Tag>();
         foreach (var tag in tags)
         {
-            if (tag.Kind == TagKind.OpenColor) open.Push(tag);
-            else if (tag.Kind == TagKind.CloseColor && !open.TryPop(out _)) unpaired.Add(tag);
+            switch (tag.Kind)
+            {
+                case TagKind.OpenColor:
+                    openColors.Push(tag);
+                    break;
+                case TagKind.CloseColor:
+                    if (!openColors.TryPop(out _)) unpaired.Add(tag);
+                    break;
+                case TagKind.CloseLink when openLink is null:
+                case TagKind.OpenLink when openLink is not null:
+                    unpaired.Add(tag);
+                    break;
+                case TagKind.OpenLink:
+                    openLink = tag;
+                    break;
+                case TagKind.CloseLink:
+                    openLink = null;
+                    break;
+            }
         }
-        unpaired.UnionWith(open);
+        unpaired.UnionWith(openColors);
+        if (openLink is not null) unpaired.Add(openLink);
         tags.RemoveAll(unpaired.Contains);
     }
 
-    private static Tag? ReadTag(ReadOnlySpan<char> body)
+    private static Tag? ReadTag(ReadOnlySpan<char> body, RichTextTags read)
     {
-        if (body.SequenceEqual("/color")) return new Tag(TagKind.CloseColor);
-        if (body.StartsWith("color=", StringComparison.Ordinal)) return ParseColor(body[6..].Trim('"')) is { } color ? new Tag(TagKind.OpenColor) { Color = color } : null;
-        if (body.StartsWith("quad ", StringComparison.Ordinal)) return ReadQuad(body[5..]);
+        if (read.HasFlag(RichTextTags.Color))
+        {
+            if (body.SequenceEqual("/color")) return new Tag(TagKind.CloseColor);
+            if (body.StartsWith("color=", StringComparison.Ordinal)) return ParseColor(body[6..].Trim('"')) is { } color ? new Tag(TagKind.OpenColor) { Color = color } : null;
+        }
+        if (read.HasFlag(RichTextTags.Quad) && body.StartsWith("quad ", StringComparison.Ordinal)) return ReadQuad(body[5..]);
+        if (read.HasFlag(RichTextTags.Link))
+        {
+            if (body.SequenceEqual("/link")) return new Tag(TagKind.CloseLink);
+            if (body.StartsWith("link=", StringComparison.Ordinal)) return new Tag(TagKind.OpenLink) { Id = body[5..].Trim('"').ToString() };
+        }
         return null;
     }
 
@@ -157,6 +201,8 @@ public sealed class RichText
         OpenColor,
         CloseColor,
         Quad,
+        OpenLink,
+        CloseLink,
     }
 
     private sealed record Tag(TagKind Kind)
@@ -170,5 +216,7 @@ public sealed class RichText
         public float Size { get; init; }
 
         public float WidthFactor { get; init; }
+
+        public string Id { get; init; } = "";
     }
 }

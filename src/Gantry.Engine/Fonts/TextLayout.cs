@@ -55,7 +55,7 @@ public sealed class TextLayout
             var left = HorizontalOffset(settings.Alignment, boxWidth, run.Width);
             lines.Add(new TextLine(run.Start, run.Length, left, run.Width, lineTop, baseline));
             foreach (var item in run.Visible)
-                glyphs.Add(new PlacedGlyph(item.CharIndex, item.Codepoint, left + item.PenX, baseline, index));
+                glyphs.Add(new PlacedGlyph(item.CharIndex, item.Codepoint, left + item.PenX, baseline, index, item.Face));
         }
         var widest = runs.Count == 0 ? 0 : runs.Max(run => run.Width);
         return new TextLayout(lines, glyphs, widest, totalHeight);
@@ -101,7 +101,8 @@ public sealed class TextLayout
             {
                 var start = index - rune.Utf16SequenceLength;
                 var isQuad = quadWidths.TryGetValue(start, out var quadWidth);
-                paragraph.Items.Add(new CharItem(start, rune.Value, isQuad ? quadWidth : settings.Font.Advance(rune.Value, settings.FontSize), isQuad));
+                var face = settings.FaceFor(rune.Value);
+                paragraph.Items.Add(new CharItem(start, rune.Value, face, isQuad ? quadWidth : face.Advance(rune.Value, settings.FontSize), isQuad));
             }
         }
         yield return paragraph;
@@ -158,7 +159,7 @@ public sealed class TextLayout
             var item = items[i];
             if (i > start) pen += Kerning(items[i - 1], item, settings);
             var isInk = !IsSpace(item.Codepoint);
-            if (isInk) visible.Add(new PlacedItem(item.CharIndex, item.Codepoint, pen));
+            if (isInk) visible.Add(new PlacedItem(item.CharIndex, item.Codepoint, pen, item.Face));
             pen += item.Advance;
             if (!isInk) continue;
             inkWidth = pen;
@@ -168,7 +169,7 @@ public sealed class TextLayout
     }
 
     private static float Kerning(CharItem left, CharItem right, TextSettings settings) =>
-        left.IsQuad || right.IsQuad ? 0 : settings.Font.Kerning(left.Codepoint, right.Codepoint, settings.FontSize);
+        left.IsQuad || right.IsQuad || left.Face != right.Face ? 0 : left.Face.Kerning(left.Codepoint, right.Codepoint, settings.FontSize);
 
     private static float HorizontalOffset(TextAnchor alignment, float boxWidth, float lineWidth) =>
         ((int)alignment % 3) switch
@@ -186,9 +187,9 @@ public sealed class TextLayout
             _ => 0,
         };
 
-    private readonly record struct CharItem(int CharIndex, int Codepoint, float Advance, bool IsQuad);
+    private readonly record struct CharItem(int CharIndex, int Codepoint, FontFace Face, float Advance, bool IsQuad);
 
-    private readonly record struct PlacedItem(int CharIndex, int Codepoint, float PenX);
+    private readonly record struct PlacedItem(int CharIndex, int Codepoint, float PenX, FontFace Face);
 
     private sealed record Paragraph(int Start, List<CharItem> Items);
 

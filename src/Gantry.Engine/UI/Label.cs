@@ -1,47 +1,17 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
-using Gantry.Engine.Rendering;
 using Gantry.Engine.Fonts;
 
 namespace Gantry.Engine.UI;
 
-/// <summary>
-/// Text in its rect, with colour tags and placeholder quads when <see cref="RichText"/> is on.
-/// Layout uses font metrics at <see cref="FontSize"/> in rect units, so line breaks are the same
-/// whatever the screen; glyphs are rasterized at the size they take on screen, so text stays sharp
-/// when the canvas is scaled. <see cref="Generator"/> holds the quads of the last fill.
-/// </summary>
-public sealed class Label : Graphic
+/// <summary>The UI system's own text: one face, with colour tags and placeholder quads when <see cref="RichText"/> is on.</summary>
+public sealed class Label : TextGraphic
 {
-    public string Text { get; set; } = "";
-
     public FontFace? Font { get; set; }
-
-    public float FontSize { get; set; } = 14f;
-
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-
-    /// <summary>Breaks lines at the rect's width; off, each line runs on past it.</summary>
-    public bool Wrap { get; set; } = true;
-
-    public float LineSpacing { get; set; } = 1f;
 
     /// <summary>Reads "&lt;color=#rrggbb&gt;" runs and "&lt;quad Size=N Width=W&gt;" placeholders; off, markup shows as written.</summary>
     public bool RichText { get; set; } = true;
 
-    public TextGenerator Generator { get; } = new();
-
-    /// <summary>Lines the current text takes in the current rect.</summary>
-    public int LineCount => Fill(1f).LineCount;
-
-    public float PreferredWidth => TextGenerator.GetPreferredWidth(Text, GenerationSettings(Vector2.Zero, 1f));
-
-    public float PreferredHeight => Fill(1f).Layout.Height;
-
-    protected override MeshKind MeshKind => MeshKind.Text;
-
-    /// <summary>The settings this label fills a rect of the given size with.</summary>
-    public TextGenerationSettings GenerationSettings(Vector2 extents, float scaleFactor) =>
+    public override TextGenerationSettings GenerationSettings(Vector2 extents, float scaleFactor) =>
         new(Font ?? FontFace.Default, FontSize, Color, extents)
         {
             Pivot = RectTransform.Pivot,
@@ -51,34 +21,4 @@ public sealed class Label : Graphic
             RichText = RichText,
             ScaleFactor = scaleFactor,
         };
-
-    protected override void AddMeshes(GraphicDrawContext context, List<DrawCommand> output)
-    {
-        var generator = Fill(context.Projector.PixelsPerUnit(RectTransform.Rect.Center));
-        var meshes = new Dictionary<Texture, UIMesh>();
-        for (var quad = 0; quad < generator.QuadPages.Count; quad++)
-        {
-            if (generator.QuadPages[quad] is not { } page) continue;
-            if (!meshes.TryGetValue(page, out var mesh)) meshes[page] = mesh = new UIMesh();
-            AddQuad(mesh, generator.Verts, quad * 4);
-        }
-        foreach (var (page, mesh) in meshes)
-        {
-            if (ToScreen(mesh, context, page, MeshKind) is { } command) output.Add(command);
-        }
-    }
-
-    private TextGenerator Fill(float scaleFactor)
-    {
-        Generator.Populate(Text, GenerationSettings(RectTransform.Rect.Size, scaleFactor));
-        return Generator;
-    }
-
-    private static void AddQuad(UIMesh mesh, IReadOnlyList<UIVertex> verts, int first)
-    {
-        var start = mesh.VertexCount;
-        for (var i = first; i < first + 4; i++) mesh.AddVertex(verts[i].Position, verts[i].Uv, verts[i].Color);
-        mesh.AddTriangle(start, start + 1, start + 2);
-        mesh.AddTriangle(start + 2, start + 3, start);
-    }
 }

@@ -22,5 +22,11 @@ public sealed record TextGenerationSettings(FontFace Font, float FontSize, Color
     /// <summary>Screen pixels per layout unit: glyphs are rasterized at <see cref="FontSize"/> times this, so they stay sharp when scaled.</summary>
     public float ScaleFactor { get; init; } = 1f;
 
-    public TextSettings Layout => new(Font, FontSize, Alignment, Wrap, LineSpacing);
+    /// <summary>Where characters the font lacks come from; none: every character from <see cref="Font"/>.</summary>
+    public IFontChain? Chain { get; init; }
+
+    /// <summary>Which markup is read when <see cref="RichText"/> is on.</summary>
+    public RichTextTags Tags { get; init; } = RichTextTags.Legacy;
+
+    public TextSettings Layout => new(Font, FontSize, Alignment, Wrap, LineSpacing) { Chain = Chain };
 }

@@ -20,7 +20,7 @@ public sealed class TextGenerator
 {
     private readonly List<UIVertex> verts = [];
     private readonly List<Texture?> pages = [];
-    private (string Text, bool Rich, TextSettings Settings, Vector2 Extents)? layoutKey;
+    private (string Text, bool Rich, RichTextTags Tags, TextSettings Settings, Vector2 Extents)? layoutKey;
 
     public IReadOnlyList<UIVertex> Verts => verts;
 
@@ -36,7 +36,7 @@ public sealed class TextGenerator
 
     /// <summary>Width the text takes on one line per paragraph, markup excluded.</summary>
     public static float GetPreferredWidth(string text, TextGenerationSettings settings) =>
-        TextLayout.Measure(Read(text, settings.RichText), settings.Layout).Width;
+        TextLayout.Measure(Read(text, settings), settings.Layout).Width;
 
     /// <summary>Lays the text out in the settings' rect and emits its quads.</summary>
     public void Populate(string text, TextGenerationSettings settings)
@@ -49,23 +49,26 @@ public sealed class TextGenerator
         var rasterSize = Math.Clamp((int)MathF.Round(settings.FontSize * settings.ScaleFactor), 1, GlyphAtlas.MaxPixelSize);
         var unitsPerPixel = settings.FontSize / rasterSize;
         var origin = new Vector2(-settings.Pivot.X * settings.GenerationExtents.X, (1 - settings.Pivot.Y) * settings.GenerationExtents.Y);
-        var atlas = GlyphAtlas.For(settings.Font);
         var quads = Markup.Quads.ToDictionary(quad => quad.Index);
         foreach (var glyph in Layout.Glyphs)
         {
             var color = Markup.ColorAt(glyph.CharIndex, settings.Color);
             if (quads.TryGetValue(glyph.CharIndex, out var quad)) AddPlaceholder(origin, glyph, quad, color);
-            else AddGlyph(origin, glyph, atlas.Get(glyph.Codepoint, rasterSize), unitsPerPixel, color);
+            else AddGlyph(origin, glyph, GlyphAtlas.For(glyph.Face).Get(glyph.Codepoint, rasterSize), unitsPerPixel, color);
         }
     }
 
-    private static RichText Read(string text, bool rich) => rich ? RichText.Parse(text) : RichText.Plain(text);
+    private static RichText Read(string text, TextGenerationSettings settings) =>
+        settings.RichText ? RichText.Parse(text, settings.Tags) : RichText.Plain(text);
+
+    /// <summary>Forgets the last layout, so the next fill lays the text out again (after the fonts behind a chain changed).</summary>
+    public void Invalidate() => layoutKey = null;
 
     private void Relayout(string text, TextGenerationSettings settings)
     {
-        var key = (text, settings.RichText, settings.Layout, settings.GenerationExtents);
+        var key = (text, settings.RichText, settings.Tags, settings.Layout, settings.GenerationExtents);
         if (layoutKey == key) return;
-        Markup = Read(text, settings.RichText);
+        Markup = Read(text, settings);
         Layout = TextLayout.Build(Markup, key.Layout, key.GenerationExtents.X, key.GenerationExtents.Y);
         layoutKey = key;
     }

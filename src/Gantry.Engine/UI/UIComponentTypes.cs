@@ -1,5 +1,7 @@
 using Gantry.Engine.Serialization;
 
+using Gantry.Engine.UI.TextMesh;
+
 namespace Gantry.Engine.UI;
 
 /// <summary>
@@ -47,16 +49,20 @@ public static class UIComponentTypes
         GraphicFields(TypeRegistry.Component<RawImage>("RawImage"))
             .Field("texture", i => i.Texture, (i, v) => i.Texture = v)
             .Field("uvRect", i => i.UvRect, (i, v) => i.UvRect = v);
-        GraphicFields(TypeRegistry.Component<Label>("Label"))
+        TextFields(TypeRegistry.Component<Label>("Label"))
+            .Field("richText", l => l.RichText, (l, v) => l.RichText = v);
+        TextFields(TypeRegistry.Component<TextMeshText>("TextMeshText"));
+        TypeRegistry.Component<Button>("Button")
+            .Field("interactable", b => b.Interactable, (b, v) => b.Interactable = v);
+    }
+
+    private static TypeBuilder<T> TextFields<T>(TypeBuilder<T> builder) where T : TextGraphic =>
+        GraphicFields(builder)
             .Field("text", l => l.Text, (l, v) => l.Text = v)
             .Field("fontSize", l => l.FontSize, (l, v) => l.FontSize = v)
             .Field("alignment", l => l.Alignment, (l, v) => l.Alignment = v)
             .Field("wrap", l => l.Wrap, (l, v) => l.Wrap = v)
-            .Field("lineSpacing", l => l.LineSpacing, (l, v) => l.LineSpacing = v)
-            .Field("richText", l => l.RichText, (l, v) => l.RichText = v);
-        TypeRegistry.Component<Button>("Button")
-            .Field("interactable", b => b.Interactable, (b, v) => b.Interactable = v);
-    }
+            .Field("lineSpacing", l => l.LineSpacing, (l, v) => l.LineSpacing = v);
 
     // The fields every graphic stores, whatever its kind.
     private static TypeBuilder<T> GraphicFields<T>(TypeBuilder<T> builder) where T : Graphic =>

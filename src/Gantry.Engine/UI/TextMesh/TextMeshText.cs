@@ -1,0 +1,86 @@
+using System.Numerics;
+using Gantry.Engine.Core;
+using Gantry.Engine.Fonts;
+using Gantry.Engine.Rendering;
+
+namespace Gantry.Engine.UI.TextMesh;
+
+/// <summary>
+/// A text of the text-mesh library: a font asset with its fallback chain, colour tags and
+/// "&lt;link=id&gt;…&lt;/link&gt;" links, text information for any string, and a limit on the
+/// visible characters that a reveal tween drives. It lays itself out again when the engine's
+/// font properties change.
+/// </summary>
+public sealed class TextMeshText : TextGraphic
+{
+    public TextMeshText() => FontSize = 36f;
+
+    /// <summary>The font asset; none: the engine's default font asset.</summary>
+    public TextMeshFontAsset? Font { get; set; }
+
+    /// <summary>How many visible characters are drawn, counted from the first.</summary>
+    public int MaxVisibleCharacters { get; set; } = int.MaxValue;
+
+    /// <summary>The information of the current text in the current rect.</summary>
+    public TextMeshInfo TextInfo => GetTextInfo(Text);
+
+    protected override int DrawnQuadLimit => MaxVisibleCharacters;
+
+    private TextMeshFontAsset FontOrDefault => Font ?? TextMeshSettings.Current.DefaultFontAsset;
+
+    public override TextGenerationSettings GenerationSettings(Vector2 extents, float scaleFactor)
+    {
+        var font = FontOrDefault;
+        return new TextGenerationSettings(font.Face, FontSize, Color, extents)
+        {
+            Pivot = RectTransform.Pivot,
+            Alignment = Alignment,
+            Wrap = Wrap,
+            LineSpacing = LineSpacing,
+            Chain = font,
+            Tags = RichTextTags.TextMesh,
+            ScaleFactor = scaleFactor,
+        };
+    }
+
+    /// <summary>How <paramref name="text"/> would lay out in this text's rect, whatever it shows now.</summary>
+    public TextMeshInfo GetTextInfo(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var rect = RectTransform.Rect;
+        var settings = GenerationSettings(rect.Size, 1f);
+        var markup = RichText.Parse(text, settings.Tags);
+        var layout = TextLayout.Build(markup, settings.Layout, rect.Width, rect.Height);
+        var links = markup.Links.Select(link => new TextMeshLinkInfo(link.Id, markup.Text.Substring(link.Start, link.Length), link.Start, link.Length)).ToList();
+        return new TextMeshInfo(layout.LineCount, links, Characters(layout, rect).ToList());
+    }
+
+    /// <summary>The index in <see cref="TextInfo"/>'s links of the link under a screen point, as the camera sees it (none for overlay canvases), or -1.</summary>
+    public int FindIntersectingLink(Vector2 screenPoint, Camera? camera) =>
+        RectScreenMath.ScreenPointToLocalPointInRectangle(RectTransform, screenPoint, camera, out var local) ? TextInfo.LinkAt(local) : -1;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        TextMeshSettings.Current.FontPropertiesChanged += Generator.Invalidate;
+    }
+
+    protected override void OnDisable()
+    {
+        TextMeshSettings.Current.FontPropertiesChanged -= Generator.Invalidate;
+        base.OnDisable();
+    }
+
+    // Layout runs y down from the rect's upper left corner; the rect is y up.
+    private IEnumerable<TextMeshCharacterInfo> Characters(TextLayout layout, Rect rect)
+    {
+        foreach (var glyph in layout.Glyphs)
+        {
+            var metrics = glyph.Face.MetricsAt(FontSize);
+            var left = rect.XMin + glyph.PenX;
+            var baseline = rect.YMax - glyph.Baseline;
+            yield return new TextMeshCharacterInfo(glyph.CharIndex, glyph.Codepoint, glyph.Line,
+                new Vector2(left, baseline - metrics.Descent), new Vector2(left + glyph.Face.Advance(glyph.Codepoint, FontSize), baseline + metrics.Ascent));
+        }
+    }
+}
