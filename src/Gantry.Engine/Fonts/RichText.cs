@@ -10,6 +10,12 @@ public readonly record struct ColorRun(int Start, int Length, Color Color);
 /// <summary>A run of shown characters that forms a link with an id, as "&lt;link=id&gt;…&lt;/link&gt;" wrote it.</summary>
 public readonly record struct LinkRun(int Start, int Length, string Id);
 
+/// <summary>
+/// An inline sprite: the placeholder at <see cref="Index"/> of the shown text shows the sprite
+/// <see cref="Name"/> (or number <see cref="Number"/>) of the sprite asset <see cref="Asset"/> (none: the default one).
+/// </summary>
+public readonly record struct SpriteReference(int Index, string? Asset, string? Name, int? Number);
+
 /// <summary>An empty placeholder of <see cref="Size"/> by <see cref="Width"/> layout units standing at one character of the shown text.</summary>
 public readonly record struct QuadPlaceholder(int Index, float Size, float Width);
 
@@ -17,7 +23,9 @@ public readonly record struct QuadPlaceholder(int Index, float Size, float Width
 /// A text with its markup read: "&lt;color=#rrggbb&gt;…&lt;/color&gt;" (or #rrggbbaa) gives
 /// coloured runs, which nest; "&lt;quad Size=N Width=W&gt;" (a comma may follow the size) puts an
 /// empty placeholder N high and N × W wide into the text; "&lt;link=id&gt;…&lt;/link&gt;" (or
-/// link="id") marks a link. Which of them a text reads is its <see cref="RichTextTags"/>. A tag
+/// link="id") marks a link; "&lt;sprite=N&gt;", "&lt;sprite name=x&gt;" and
+/// "&lt;sprite=\"asset\" name=x&gt;" (or index=N) put a square placeholder of the sprite size for an
+/// inline sprite. Which of them a text reads is its <see cref="RichTextTags"/>. A tag
 /// that is unknown, malformed, not read, or an opening or closing tag without its partner stays in
 /// the shown text as it was written.
 /// </summary>
@@ -26,12 +34,13 @@ public sealed class RichText
     /// <summary>The character that stands for a placeholder in <see cref="Text"/>.</summary>
     public const char QuadMark = '\uFFFC';
 
-    private RichText(string text, IReadOnlyList<ColorRun> colors, IReadOnlyList<QuadPlaceholder> quads, IReadOnlyList<LinkRun> links)
+    private RichText(string text, IReadOnlyList<ColorRun> colors, IReadOnlyList<QuadPlaceholder> quads, IReadOnlyList<LinkRun> links, IReadOnlyList<SpriteReference> sprites)
     {
         Text = text;
         Colors = colors;
         Quads = quads;
         Links = links;
+        Sprites = sprites;
     }
 
     /// <summary>The shown text: markup removed, each placeholder one <see cref="QuadMark"/>.</summary>
@@ -45,9 +54,13 @@ public sealed class RichText
     /// <summary>Links in text order; links do not nest, so a link tag inside a link stays text.</summary>
     public IReadOnlyList<LinkRun> Links { get; }
 
-    public static RichText Plain(string text) => new(text, [], [], []);
+    /// <summary>Inline sprites, each standing at one of the <see cref="Quads"/>.</summary>
+    public IReadOnlyList<SpriteReference> Sprites { get; }
 
-    public static RichText Parse(string source, RichTextTags read = RichTextTags.Legacy)
+    public static RichText Plain(string text) => new(text, [], [], [], []);
+
+    /// <summary>Reads the markup of <paramref name="read"/>; a sprite's placeholder is <paramref name="spriteSize"/> square.</summary>
+    public static RichText Parse(string source, RichTextTags read = RichTextTags.Legacy, float spriteSize = 0)
     {
         ArgumentNullException.ThrowIfNull(source);
         var tags = FindTags(source, read);
@@ -56,6 +69,7 @@ public sealed class RichText
         var colors = new List<ColorRun>();
         var quads = new List<QuadPlaceholder>();
         var links = new List<LinkRun>();
+        var sprites = new List<SpriteReference>();
         var open = new Stack<int>();
         var position = 0;
         foreach (var tag in tags)
@@ -76,6 +90,11 @@ public sealed class RichText
                     quads.Add(new QuadPlaceholder(text.Length, tag.Size, tag.Size * tag.WidthFactor));
                     text.Append(QuadMark);
                     break;
+                case TagKind.Sprite:
+                    sprites.Add(new SpriteReference(text.Length, tag.Id.Length == 0 ? null : tag.Id, tag.SpriteName, tag.Number));
+                    quads.Add(new QuadPlaceholder(text.Length, spriteSize, spriteSize));
+                    text.Append(QuadMark);
+                    break;
                 case TagKind.OpenLink:
                     links.Add(new LinkRun(text.Length, 0, tag.Id));
                     break;
@@ -85,7 +104,7 @@ public sealed class RichText
             }
         }
         text.Append(source, position, source.Length - position);
-        return new RichText(text.ToString(), colors, quads, links);
+        return new RichText(text.ToString(), colors, quads, links, sprites);
     }
 
     /// <summary>The colour of a shown character: that of the innermost run around it, else <paramref name="fallback"/>.</summary>
@@ -167,7 +186,31 @@ public sealed class RichText
             if (body.SequenceEqual("/link")) return new Tag(TagKind.CloseLink);
             if (body.StartsWith("link=", StringComparison.Ordinal)) return new Tag(TagKind.OpenLink) { Id = body[5..].Trim('"').ToString() };
         }
+        if (read.HasFlag(RichTextTags.Sprite) && body.StartsWith("sprite", StringComparison.Ordinal)) return ReadSprite(body[6..]);
         return null;
+    }
+
+    // "=N", " name=x", "=\"asset\" name=x" or "=\"asset\" index=N"; the sprite must be named or numbered.
+    private static Tag? ReadSprite(ReadOnlySpan<char> rest)
+    {
+        var asset = "";
+        int? number = null;
+        string? name = null;
+        foreach (var range in rest.Split(' '))
+        {
+            var item = rest[range];
+            if (item.IsEmpty) continue;
+            var equals = item.IndexOf('=');
+            if (equals < 0) return null;
+            var key = item[..equals];
+            var value = item[(equals + 1)..].Trim('"');
+            if (key.IsEmpty && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var index)) number = index;
+            else if (key.IsEmpty) asset = value.ToString();
+            else if (key.SequenceEqual("name")) name = value.ToString();
+            else if (key.SequenceEqual("index") && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var named)) number = named;
+            else return null;
+        }
+        return name is null && number is null ? null : new Tag(TagKind.Sprite) { Id = asset, SpriteName = name, Number = number };
     }
 
     private static Tag? ReadQuad(ReadOnlySpan<char> attributes)
@@ -203,6 +246,7 @@ public sealed class RichText
         Quad,
         OpenLink,
         CloseLink,
+        Sprite,
     }
 
     private sealed record Tag(TagKind Kind)
@@ -218,5 +262,9 @@ public sealed class RichText
         public float WidthFactor { get; init; }
 
         public string Id { get; init; } = "";
+
+        public string? SpriteName { get; init; }
+
+        public int? Number { get; init; }
     }
 }

@@ -8,10 +8,11 @@ public enum RichTextTags
     Color = 1,
     Quad = 2,
     Link = 4,
+    Sprite = 8,
 
     /// <summary>The markup of the UI system's own text.</summary>
     Legacy = Color | Quad,
 
     /// <summary>The markup of the text-mesh library.</summary>
-    TextMesh = Color | Link,
+    TextMesh = Color | Link | Sprite,
 }

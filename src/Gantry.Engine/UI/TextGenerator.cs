@@ -36,7 +36,7 @@ public sealed class TextGenerator
 
     /// <summary>Width the text takes on one line per paragraph, markup excluded.</summary>
     public static float GetPreferredWidth(string text, TextGenerationSettings settings) =>
-        TextLayout.Measure(Read(text, settings), settings.Layout).Width;
+        TextLayout.Measure(ReadMarkup(text, settings), settings.Layout).Width;
 
     /// <summary>Lays the text out in the settings' rect and emits its quads.</summary>
     public void Populate(string text, TextGenerationSettings settings)
@@ -58,8 +58,9 @@ public sealed class TextGenerator
         }
     }
 
-    private static RichText Read(string text, TextGenerationSettings settings) =>
-        settings.RichText ? RichText.Parse(text, settings.Tags) : RichText.Plain(text);
+    /// <summary>The text as these settings read it: markup only with rich text on, sprites as square as the font size.</summary>
+    public static RichText ReadMarkup(string text, TextGenerationSettings settings) =>
+        settings.RichText ? RichText.Parse(text, settings.Tags, settings.FontSize) : RichText.Plain(text);
 
     /// <summary>Forgets the last layout, so the next fill lays the text out again (after the fonts behind a chain changed).</summary>
     public void Invalidate() => layoutKey = null;
@@ -68,7 +69,7 @@ public sealed class TextGenerator
     {
         var key = (text, settings.RichText, settings.Tags, settings.Layout, settings.GenerationExtents);
         if (layoutKey == key) return;
-        Markup = Read(text, settings);
+        Markup = ReadMarkup(text, settings);
         Layout = TextLayout.Build(Markup, key.Layout, key.GenerationExtents.X, key.GenerationExtents.Y);
         layoutKey = key;
     }

@@ -36,6 +36,32 @@ public class RichTextTests
         Assert.Equal(expected, $"{rich.Text.Replace(RichText.QuadMark, '@')} | {runs} | {quads}".TrimEnd());
     }
 
+    [Theory]
+    [InlineData("a<sprite=3>b", "a@b", null, null, 3)]
+    [InlineData("<sprite name=star>", "@", null, "star", null)]
+    [InlineData("<sprite name=\"star\">", "@", null, "star", null)]
+    [InlineData("<sprite=\"emoji\" name=\"smile\">", "@", "emoji", "smile", null)]
+    [InlineData("<sprite=\"emoji\" index=2>", "@", "emoji", null, 2)]
+    public void Sprite_tags_put_a_square_placeholder_of_the_sprite_size(string source, string shown, string? asset, string? name, int? number)
+    {
+        var rich = RichText.Parse(source, RichTextTags.TextMesh, spriteSize: 24);
+
+        Assert.Equal(shown, rich.Text.Replace(RichText.QuadMark, '@'));
+        var sprite = Assert.Single(rich.Sprites);
+        Assert.Equal((asset, name, number), (sprite.Asset, sprite.Name, sprite.Number));
+        Assert.Equal(new QuadPlaceholder(sprite.Index, 24, 24), Assert.Single(rich.Quads));
+    }
+
+    [Theory]
+    [InlineData("<sprite=\"emoji\">", RichTextTags.TextMesh)]
+    [InlineData("<sprite size=3>", RichTextTags.TextMesh)]
+    [InlineData("<spritely>", RichTextTags.TextMesh)]
+    [InlineData("<sprite=3>", RichTextTags.Legacy)]
+    [InlineData("<link=a>x</link>", RichTextTags.Legacy)]
+    [InlineData("<quad Size=8>", RichTextTags.TextMesh)]
+    public void Tags_a_text_does_not_read_stay_as_written(string source, RichTextTags tags) =>
+        Assert.Equal(source, RichText.Parse(source, tags).Text);
+
     [Fact]
     public void A_character_takes_the_colour_of_the_innermost_run()
     {

@@ -6,8 +6,9 @@ using Gantry.Engine.Rendering;
 namespace Gantry.Engine.UI.TextMesh;
 
 /// <summary>
-/// A text of the text-mesh library: a font asset with its fallback chain, colour tags and
-/// "&lt;link=id&gt;…&lt;/link&gt;" links, text information for any string, and a limit on the
+/// A text of the text-mesh library: a font asset with its fallback chain, colour tags,
+/// "&lt;link=id&gt;…&lt;/link&gt;" links and inline sprites (square, as high as the font size,
+/// drawn over their placeholders), text information for any string, and a limit on the
 /// visible characters that a reveal tween drives. It lays itself out again when the engine's
 /// font properties change.
 /// </summary>
@@ -49,7 +50,7 @@ public sealed class TextMeshText : TextGraphic
         ArgumentNullException.ThrowIfNull(text);
         var rect = RectTransform.Rect;
         var settings = GenerationSettings(rect.Size, 1f);
-        var markup = RichText.Parse(text, settings.Tags);
+        var markup = TextGenerator.ReadMarkup(text, settings);
         var layout = TextLayout.Build(markup, settings.Layout, rect.Width, rect.Height);
         var links = markup.Links.Select(link => new TextMeshLinkInfo(link.Id, markup.Text.Substring(link.Start, link.Length), link.Start, link.Length)).ToList();
         return new TextMeshInfo(layout.LineCount, links, Characters(layout, rect).ToList());
@@ -58,6 +59,26 @@ public sealed class TextMeshText : TextGraphic
     /// <summary>The index in <see cref="TextInfo"/>'s links of the link under a screen point, as the camera sees it (none for overlay canvases), or -1.</summary>
     public int FindIntersectingLink(Vector2 screenPoint, Camera? camera) =>
         RectScreenMath.ScreenPointToLocalPointInRectangle(RectTransform, screenPoint, camera, out var local) ? TextInfo.LinkAt(local) : -1;
+
+    protected override void AddMeshes(GraphicDrawContext context, List<DrawCommand> output)
+    {
+        base.AddMeshes(context, output);
+        var generator = Generator;
+        if (generator.Markup.Sprites.Count == 0) return;
+        var quadOf = new Dictionary<int, int>();
+        for (var quad = 0; quad < generator.Layout.Glyphs.Count; quad++) quadOf[generator.Layout.Glyphs[quad].CharIndex] = quad;
+        var settings = TextMeshSettings.Current;
+        foreach (var reference in generator.Markup.Sprites)
+        {
+            if (!quadOf.TryGetValue(reference.Index, out var quad) || quad >= MaxVisibleCharacters) continue;
+            if (settings.GetSpriteAsset(reference.Asset)?.Find(reference.Name, reference.Number) is not { } sprite) continue;
+            var mesh = new UIMesh();
+            var corners = generator.Verts.Skip(quad * 4).Take(4).ToList();
+            var uv = sprite.OuterUv;
+            mesh.AddQuad(corners[3].Position, corners[1].Position, new Vector2(uv.X, uv.Y), new Vector2(uv.Z, uv.W), Color.White.WithAlpha(Color.A));
+            if (ToScreen(mesh, context, sprite.Texture, MeshKind.Quad) is { } command) output.Add(command);
+        }
+    }
 
     protected override void OnEnable()
     {

@@ -86,3 +86,46 @@ public class TextMeshTextTests
     private static Vector2 ScreenPointOf(TextMeshText text, TextMeshCharacterInfo character) =>
         RectScreenMath.WorldToScreenPoint(null, text.Transform.TransformPoint(new Vector3((character.BottomLeft + character.TopRight) / 2, 0)));
 }
+
+public class InlineSpriteTests
+{
+    [Fact]
+    public void An_inline_sprite_draws_its_atlas_region_over_its_placeholder()
+    {
+        using var ui = new UIFixture();
+        var texture = new Gantry.Engine.Assets.Texture(64, 32, "emoji");
+        var atlas = new Gantry.Engine.Assets.SpriteAtlas(texture, [new(texture, new Gantry.Engine.Core.Rect(0, 0, 32, 32), name: "star"), new(texture, new Gantry.Engine.Core.Rect(32, 0, 32, 32), name: "moon")]);
+        TextMeshSettings.Current.DefaultSpriteAsset = new TextMeshSpriteAsset(atlas);
+        var text = UIFixture.Add<TextMeshText>("Text", ui.Canvas.Transform, 0, 0, 800, 100);
+        text.FontSize = 30;
+        text.Text = "a<sprite name=moon>b<sprite=0><sprite name=sun>";
+
+        ui.Host.Step();
+
+        var sprites = ui.Frame.Meshes.Where(mesh => mesh.Source == text && mesh.Texture == texture).ToList();
+        Assert.Equal(2, sprites.Count);
+        var moon = sprites[0].Vertices;
+        Assert.Equal(30, moon.Max(v => v.Position.X) - moon.Min(v => v.Position.X), 2);
+        Assert.Equal(0.5f, moon.Min(v => v.Uv.X), 3);
+        Assert.Equal(0f, sprites[1].Vertices.Min(v => v.Uv.X), 3);
+    }
+
+    [Fact]
+    public void Sprite_asset_names_are_asked_for_once_and_paths_are_refused()
+    {
+        using var ui = new UIFixture();
+        using var log = Gantry.Engine.Tests.Assets.EngineLogCapture.Start();
+        var settings = TextMeshSettings.Current;
+        var asked = new List<string>();
+        settings.SpriteAssetRequest = name =>
+        {
+            asked.Add(name);
+            return null;
+        };
+
+        foreach (var name in new[] { "faces", "faces", "ui/faces", "..", "a\\b", "ui/faces", "other" }) Assert.Null(settings.GetSpriteAsset(name));
+
+        Assert.Equal(["faces", "other"], asked);
+        Assert.Equal(3, log.Errors.Count(line => line.StartsWith("Text: refused sprite asset name", StringComparison.Ordinal)));
+    }
+}
