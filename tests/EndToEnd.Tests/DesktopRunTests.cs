@@ -1,5 +1,6 @@
 using Gantry.Startup;
 using Gantry.Tests.Startup;
+using Gantry.Engine.Fonts;
 using StbImageSharp;
 
 namespace EndToEnd.Tests;
@@ -10,6 +11,8 @@ public sealed class DesktopRunTests : IDisposable
     // Window pixels (from the top-left corner) of the sample's buttons in a 1280x720 window.
     private const string OpenButton = "1093,333";
     private const string CloseButton = "640,507";
+    private const string GalleryButton = "1093,473";
+    private const string NextButton = "433,653";
 
     private static readonly (int R, int G, int B) Background = (26, 31, 41);
 
@@ -72,6 +75,53 @@ public sealed class DesktopRunTests : IDisposable
         AssertColour(image, 640, 650, Shaded(Background), "the first window, shaded");
         Assert.True(BrightestIn(image, 400, 210, 880, 270) > 200, "the Chinese line is drawn");
         Assert.True(BrightestIn(image, 400, 310, 880, 370) > 200, "the English line is drawn");
+    }
+
+    [DisplayFact]
+    public void The_gallery_text_page_draws_each_script_of_its_mixed_line_and_its_coloured_run()
+    {
+        // The page's place in the gallery's list decides how many times "Next" is clicked.
+        var pages = File.ReadAllLines(Path.Combine(DemoSample.SourceFolder, "lua", "demo", "gallery", "pages.lua")).Where(line => line.TrimStart().StartsWith("{ prefab", StringComparison.Ordinal)).ToList();
+        var steps = pages.FindIndex(line => line.Contains("demo/gallery/textpage", StringComparison.Ordinal));
+        string[] clicks = ["--click", "200:" + GalleryButton, .. Enumerable.Range(1, steps).SelectMany(i => new[] { "--click", $"{200 + 60 * i}:{NextButton}" })];
+        var image = Screenshot(frames: 320 + 60 * steps, clicks);
+
+        // The page's texts lie at known places of the 1600x720 page area, which starts at (160, 200)
+        // of the gallery's 1920x1080 reference; the window shows the reference at two thirds.
+        var mixed = Spans("中文 日本語 한국어 English", 64, [(0, 2), (3, 3), (7, 3), (11, 7)]);
+        foreach (var (left, right) in mixed)
+            Assert.True(BrightestIn(image, ToWindow(200 + left) + 2, ToWindowY(860), ToWindow(200 + right) - 2, ToWindowY(740)) > 200, $"glyphs between {left} and {right}");
+        var (redLeft, redRight) = Spans("A red run in white", 56, [(2, 7)])[0];
+        var (whiteLeft, whiteRight) = Spans("A red run in white", 56, [(13, 5)])[0];
+        Assert.True(CountNear(image, ToWindow(200 + redLeft), ToWindowY(700), ToWindow(200 + redRight), ToWindowY(580), (255, 64, 64)) > 20, "the red run");
+        Assert.Equal(0, CountNear(image, ToWindow(200 + whiteLeft), ToWindowY(700), ToWindow(200 + whiteRight), ToWindowY(580), (255, 64, 64)));
+    }
+
+    private static int ToWindow(float reference) => (int)(reference * 2 / 3);
+
+    private static int ToWindowY(float reference) => 720 - ToWindow(reference);
+
+    /// <summary>Left and right edges, in reference units from the text's left, of character ranges (start, length) of a one-line text.</summary>
+    private static List<(float Left, float Right)> Spans(string text, float fontSize, (int Start, int Length)[] ranges)
+    {
+        var layout = TextLayout.Build(text, new TextSettings(FontFace.Default, fontSize, Wrap: false), 1520, 120);
+        return ranges.Select(range =>
+        {
+            var glyphs = layout.Glyphs.Where(g => g.CharIndex >= range.Start && g.CharIndex < range.Start + range.Length).ToList();
+            return (glyphs[0].PenX, glyphs[^1].PenX + glyphs[^1].Face.Advance(glyphs[^1].Codepoint, fontSize));
+        }).ToList();
+    }
+
+    private static int CountNear(ImageResult image, int left, int top, int right, int bottom, (int R, int G, int B) colour)
+    {
+        var count = 0;
+        for (var y = top; y < bottom; y++)
+        for (var x = left; x < right; x++)
+        {
+            var (r, g, b) = PixelAt(image, x, y);
+            if (Math.Abs(r - colour.R) <= 40 && Math.Abs(g - colour.G) <= 40 && Math.Abs(b - colour.B) <= 40) count++;
+        }
+        return count;
     }
 
     private ImageResult Screenshot(int frames, params string[] extra)
