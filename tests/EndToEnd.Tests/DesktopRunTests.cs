@@ -1,18 +1,17 @@
 using Gantry.Startup;
 using Gantry.Tests.Startup;
-using Gantry.Engine.Fonts;
 using StbImageSharp;
+using static EndToEnd.Tests.Screenshots;
 
 namespace EndToEnd.Tests;
 
 /// <summary>The desktop program running the sample game from its package folder, headless and in a window.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class DesktopRunTests : IDisposable
 {
     // Window pixels (from the top-left corner) of the sample's buttons in a 1280x720 window.
     private const string OpenButton = "1093,333";
     private const string CloseButton = "640,507";
-    private const string GalleryButton = "1093,473";
-    private const string NextButton = "433,653";
 
     private static readonly (int R, int G, int B) Background = (26, 31, 41);
 
@@ -77,62 +76,7 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(BrightestIn(image, 400, 310, 880, 370) > 200, "the English line is drawn");
     }
 
-    [DisplayFact]
-    public void The_gallery_text_page_draws_each_script_of_its_mixed_line_and_its_coloured_run()
-    {
-        // The page's place in the gallery's list decides how many times "Next" is clicked.
-        var pages = File.ReadAllLines(Path.Combine(DemoSample.SourceFolder, "lua", "demo", "gallery", "pages.lua")).Where(line => line.TrimStart().StartsWith("{ prefab", StringComparison.Ordinal)).ToList();
-        var steps = pages.FindIndex(line => line.Contains("demo/gallery/textpage", StringComparison.Ordinal));
-        string[] clicks = ["--click", "200:" + GalleryButton, .. Enumerable.Range(1, steps).SelectMany(i => new[] { "--click", $"{200 + 60 * i}:{NextButton}" })];
-        var image = Screenshot(frames: 320 + 60 * steps, clicks);
-
-        // The page's texts lie at known places of the 1600x720 page area, which starts at (160, 200)
-        // of the gallery's 1920x1080 reference; the window shows the reference at two thirds.
-        var mixed = Spans("中文 日本語 한국어 English", 64, [(0, 2), (3, 3), (7, 3), (11, 7)]);
-        foreach (var (left, right) in mixed)
-            Assert.True(BrightestIn(image, ToWindow(200 + left) + 2, ToWindowY(860), ToWindow(200 + right) - 2, ToWindowY(740)) > 200, $"glyphs between {left} and {right}");
-        var (redLeft, redRight) = Spans("A red run in white", 56, [(2, 7)])[0];
-        var (whiteLeft, whiteRight) = Spans("A red run in white", 56, [(13, 5)])[0];
-        Assert.True(CountNear(image, ToWindow(200 + redLeft), ToWindowY(700), ToWindow(200 + redRight), ToWindowY(580), (255, 64, 64)) > 20, "the red run");
-        Assert.Equal(0, CountNear(image, ToWindow(200 + whiteLeft), ToWindowY(700), ToWindow(200 + whiteRight), ToWindowY(580), (255, 64, 64)));
-    }
-
-    private static int ToWindow(float reference) => (int)(reference * 2 / 3);
-
-    private static int ToWindowY(float reference) => 720 - ToWindow(reference);
-
-    /// <summary>Left and right edges, in reference units from the text's left, of character ranges (start, length) of a one-line text.</summary>
-    private static List<(float Left, float Right)> Spans(string text, float fontSize, (int Start, int Length)[] ranges)
-    {
-        var layout = TextLayout.Build(text, new TextSettings(FontFace.Default, fontSize, Wrap: false), 1520, 120);
-        return ranges.Select(range =>
-        {
-            var glyphs = layout.Glyphs.Where(g => g.CharIndex >= range.Start && g.CharIndex < range.Start + range.Length).ToList();
-            return (glyphs[0].PenX, glyphs[^1].PenX + glyphs[^1].Face.Advance(glyphs[^1].Codepoint, fontSize));
-        }).ToList();
-    }
-
-    private static int CountNear(ImageResult image, int left, int top, int right, int bottom, (int R, int G, int B) colour)
-    {
-        var count = 0;
-        for (var y = top; y < bottom; y++)
-        for (var x = left; x < right; x++)
-        {
-            var (r, g, b) = PixelAt(image, x, y);
-            if (Math.Abs(r - colour.R) <= 40 && Math.Abs(g - colour.G) <= 40 && Math.Abs(b - colour.B) <= 40) count++;
-        }
-        return count;
-    }
-
-    private ImageResult Screenshot(int frames, params string[] extra)
-    {
-        var shot = Path.Combine(folder, "shot.png");
-        var (exitCode, output) = DesktopProcess.Run(["--frames", frames.ToString(), "--screenshot", shot, "--package", package, "--data", Data, .. extra]);
-        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((1280, 720), (image.Width, image.Height));
-        return image;
-    }
+    private ImageResult Screenshot(int frames, params string[] extra) => Screenshots.Take(package, Data, Path.Combine(folder, "shot.png"), frames, extra);
 
     [Fact]
     public void A_bad_option_exits_with_code_2_and_the_usage()
@@ -155,30 +99,4 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     private static (int, int, int) Shaded((int R, int G, int B) colour) => ((int)(colour.R * 0.4), (int)(colour.G * 0.4), (int)(colour.B * 0.4));
-
-    /// <summary>Checks the pixel at a window point (from the top-left corner), allowing for filtering.</summary>
-    private static void AssertColour(ImageResult image, int x, int y, (int R, int G, int B) expected, string what)
-    {
-        var (r, g, b) = PixelAt(image, x, y);
-        var close = Math.Abs(r - expected.R) <= 12 && Math.Abs(g - expected.G) <= 12 && Math.Abs(b - expected.B) <= 12;
-        Assert.True(close, $"{what}: expected {expected}, found ({r}, {g}, {b}) at ({x}, {y})");
-    }
-
-    private static int BrightestIn(ImageResult image, int left, int top, int right, int bottom)
-    {
-        var brightest = 0;
-        for (var y = top; y < bottom; y += 2)
-        for (var x = left; x < right; x += 2)
-        {
-            var (r, g, b) = PixelAt(image, x, y);
-            brightest = Math.Max(brightest, Math.Min(r, Math.Min(g, b)));
-        }
-        return brightest;
-    }
-
-    private static (int R, int G, int B) PixelAt(ImageResult image, int x, int y)
-    {
-        var offset = (Math.Clamp(y, 0, image.Height - 1) * image.Width + Math.Clamp(x, 0, image.Width - 1)) * 4;
-        return (image.Data[offset], image.Data[offset + 1], image.Data[offset + 2]);
-    }
 }

@@ -6,10 +6,21 @@ namespace Gantry.Engine.UI;
 /// <summary>The UI system's own text: one face, with colour tags and placeholder quads when <see cref="RichText"/> is on.</summary>
 public sealed class Label : TextGraphic
 {
-    public FontFace? Font { get; set; }
+    private FontFace? font;
+    private bool richText = true;
+
+    public FontFace? Font
+    {
+        get => font;
+        set => SetSizing(ref font, value);
+    }
 
     /// <summary>Reads "&lt;color=#rrggbb&gt;" runs and "&lt;quad Size=N Width=W&gt;" placeholders; off, markup shows as written.</summary>
-    public bool RichText { get; set; } = true;
+    public bool RichText
+    {
+        get => richText;
+        set => SetSizing(ref richText, value);
+    }
 
     public override TextGenerationSettings GenerationSettings(Vector2 extents, float scaleFactor) =>
         new(Font ?? FontFace.Default, FontSize, Color, extents)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Fonts;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.UI.Layout;
 
 namespace Gantry.Engine.UI;
 
@@ -9,20 +10,43 @@ namespace Gantry.Engine.UI;
 /// A graphic that draws a text in its rect through a <see cref="TextGenerator"/>. Layout uses font
 /// metrics at <see cref="FontSize"/> in rect units, so line breaks are the same whatever the
 /// screen; glyphs are rasterized at the size they take on screen, so text stays sharp when the
-/// canvas is scaled. <see cref="Generator"/> holds the quads of the last fill.
+/// canvas is scaled. <see cref="Generator"/> holds the quads of the last fill. For layout it
+/// answers its preferred size (the unwrapped width, the height of its lines at the current width);
+/// a change that can change that size, its rect's width included, queues the layout it is in.
 /// </summary>
-public abstract class TextGraphic : Graphic
+public abstract class TextGraphic : Graphic, ILayoutElement
 {
-    public string Text { get; set; } = "";
+    private string text = "";
+    private float fontSize = 14f;
+    private bool wrap = true;
+    private float lineSpacing = 1f;
 
-    public float FontSize { get; set; } = 14f;
+    public string Text
+    {
+        get => text;
+        set => SetSizing(ref text, value ?? "");
+    }
+
+    public float FontSize
+    {
+        get => fontSize;
+        set => SetSizing(ref fontSize, value);
+    }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Breaks lines at the rect's width; off, each line runs on past it.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => wrap;
+        set => SetSizing(ref wrap, value);
+    }
 
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => SetSizing(ref lineSpacing, value);
+    }
 
     public TextGenerator Generator { get; } = new();
 
@@ -33,6 +57,16 @@ public abstract class TextGraphic : Graphic
 
     public float PreferredHeight => Fill(1f).Layout.Height;
 
+    float ILayoutElement.MinWidth => 0;
+
+    float ILayoutElement.MinHeight => 0;
+
+    float ILayoutElement.FlexibleWidth => -1;
+
+    float ILayoutElement.FlexibleHeight => -1;
+
+    int ILayoutElement.LayoutPriority => 0;
+
     protected override MeshKind MeshKind => MeshKind.Text;
 
     /// <summary>How many quads are drawn, counted from the first; the rest are laid out but hidden.</summary>
@@ -40,6 +74,14 @@ public abstract class TextGraphic : Graphic
 
     /// <summary>The settings this text fills a rect of the given size with.</summary>
     public abstract TextGenerationSettings GenerationSettings(Vector2 extents, float scaleFactor);
+
+    void ILayoutElement.CalculateLayoutInputHorizontal()
+    {
+    }
+
+    void ILayoutElement.CalculateLayoutInputVertical()
+    {
+    }
 
     protected TextGenerator Fill(float scaleFactor)
     {
@@ -62,6 +104,38 @@ public abstract class TextGraphic : Graphic
         {
             if (ToScreen(mesh, context, page, MeshKind) is { } command) output.Add(command);
         }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        MarkLayout();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        MarkLayout();
+    }
+
+    // A new width can change the height the lines take.
+    protected override void OnRectSizeChanged()
+    {
+        base.OnRectSizeChanged();
+        MarkLayout();
+    }
+
+    /// <summary>Sets a field that can change the preferred size, queueing the layout when it changes.</summary>
+    protected void SetSizing<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkLayout();
+    }
+
+    private void MarkLayout()
+    {
+        if (IsAttached) LayoutRebuilder.MarkLayoutForRebuild(SceneObject.RectTransform);
     }
 
     private static void AddQuad(UIMesh mesh, IReadOnlyList<UIVertex> verts, int first)

@@ -1,4 +1,5 @@
 using Gantry.Engine.Serialization;
+using Gantry.Engine.UI.Layout;
 
 using Gantry.Engine.UI.TextMesh;
 
@@ -30,14 +31,7 @@ public static class UIComponentTypes
             .Field("ignoreParentGroups", g => g.IgnoreParentGroups, (g, v) => g.IgnoreParentGroups = v);
         TypeRegistry.Component<GraphicRaycaster>("GraphicRaycaster");
         TypeRegistry.Component<RectClip>("RectClip");
-        TypeRegistry.Component<LayoutElement>("LayoutElement")
-            .Field("ignoreLayout", e => e.IgnoreLayout, (e, v) => e.IgnoreLayout = v)
-            .Field("minWidth", e => e.MinWidth, (e, v) => e.MinWidth = v)
-            .Field("minHeight", e => e.MinHeight, (e, v) => e.MinHeight = v)
-            .Field("preferredWidth", e => e.PreferredWidth, (e, v) => e.PreferredWidth = v)
-            .Field("preferredHeight", e => e.PreferredHeight, (e, v) => e.PreferredHeight = v)
-            .Field("flexibleWidth", e => e.FlexibleWidth, (e, v) => e.FlexibleWidth = v)
-            .Field("flexibleHeight", e => e.FlexibleHeight, (e, v) => e.FlexibleHeight = v);
+        LayoutComponentTypes.Register();
         GraphicFields(TypeRegistry.Component<Image>("Image"))
             .Field("sprite", i => i.Sprite, (i, v) => i.Sprite = v)
             .Field("type", i => i.Type, (i, v) => i.Type = v)

@@ -16,8 +16,14 @@ public sealed class TextMeshText : TextGraphic
 {
     public TextMeshText() => FontSize = 36f;
 
+    private TextMeshFontAsset? font;
+
     /// <summary>The font asset; none: the engine's default font asset.</summary>
-    public TextMeshFontAsset? Font { get; set; }
+    public TextMeshFontAsset? Font
+    {
+        get => font;
+        set => SetSizing(ref font, value);
+    }
 
     /// <summary>How many visible characters are drawn, counted from the first.</summary>
     public int MaxVisibleCharacters { get; set; } = int.MaxValue;

@@ -2,5 +2,6 @@
 -- (under ui/demo/gallery/, its root stretched over the gallery's 1600x720 "Page" area) and `module`
 -- the Lua module whose `New()` returns its table; `title` names it in the log.
 return {
-    { prefab = "demo/gallery/textpage", module = "demo.gallery.textpage", title = "text" },
+    { title = "layout", prefab = "demo/gallery/layoutpage", module = "demo.gallery.layoutpage" },
+    { title = "text", prefab = "demo/gallery/textpage", module = "demo.gallery.textpage" },
 }
