@@ -46,6 +46,10 @@ public static class UIComponentTypes
         TextFields(TypeRegistry.Component<Label>("Label"))
             .Field("richText", l => l.RichText, (l, v) => l.RichText = v);
         TextFields(TypeRegistry.Component<TextMeshText>("TextMeshText"));
+        TypeRegistry.DataAsset<TextMeshFontAsset>("TextMeshFontAsset")
+            .Field("font", a => a.FontFile, (a, v) => a.FontFile = v)
+            .Field("faceIndex", a => a.FaceIndex, (a, v) => a.FaceIndex = v);
+        TypeRegistry.DataAsset<TextMeshSpriteAsset>("TextMeshSpriteAsset").Field("atlas", a => a.Atlas, (a, v) => a.Atlas = v);
         TypeRegistry.Component<Button>("Button")
             .Field("interactable", b => b.Interactable, (b, v) => b.Interactable = v);
     }

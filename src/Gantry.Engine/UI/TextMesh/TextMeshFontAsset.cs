@@ -1,21 +1,37 @@
+using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Fonts;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.TextMesh;
 
 /// <summary>
 /// A font of the text-mesh library: a face, its glyph atlas (grown on demand), and a fallback
-/// table of other font assets for the characters the face lacks.
+/// table of other font assets for the characters the face lacks. Stored as a data asset naming a
+/// font file asset and the face in it.
 /// </summary>
-public sealed class TextMeshFontAsset : EngineObject, IFontChain
+public sealed class TextMeshFontAsset : DataAsset, IFontChain
 {
+    private FontFace? face;
+
+    public TextMeshFontAsset()
+    {
+    }
+
     public TextMeshFontAsset(FontFace face, string name = "")
     {
-        Face = face ?? throw new ArgumentNullException(nameof(face));
+        this.face = face ?? throw new ArgumentNullException(nameof(face));
         Name = name;
     }
 
-    public FontFace Face { get; }
+    /// <summary>The font file the face is read from, for a font asset that was loaded.</summary>
+    public FontAsset? FontFile { get; set; }
+
+    /// <summary>The face's index in a font collection.</summary>
+    public int FaceIndex { get; set; }
+
+    /// <summary>The face, read from <see cref="FontFile"/> on first use; a font asset without a readable file draws with the machine's CJK font, with an error line.</summary>
+    public FontFace Face => face ??= ReadFace();
 
     /// <summary>Searched in order, each asset with its own table, before the global fallback list.</summary>
     public List<TextMeshFontAsset> FallbackFontAssetTable { get; } = [];
@@ -51,6 +67,20 @@ public sealed class TextMeshFontAsset : EngineObject, IFontChain
         if (last.Find(codepoint, visited) is { } fromDefault) return fromDefault;
         settings.ReportMissing(codepoint);
         return last.Face;
+    }
+
+    private FontFace ReadFace()
+    {
+        try
+        {
+            if (FontFile is { } file) return FontFace.FromBytes(file.Data, file.Name, FaceIndex);
+            EngineLog.Error($"Text: font asset '{Name}' names no font file");
+        }
+        catch (InvalidDataException e)
+        {
+            EngineLog.Error($"Text: font asset '{Name}' cannot read its font: {e.Message}");
+        }
+        return FontFace.Default;
     }
 
     private FontFace? Find(int codepoint, HashSet<TextMeshFontAsset> visited)
