@@ -14,9 +14,10 @@ namespace Gantry.Engine.UI.TextMesh;
 /// </summary>
 public sealed class TextMeshText : TextGraphic
 {
-    public TextMeshText() => FontSize = 36f;
-
     private TextMeshFontAsset? font;
+    private TextMeshSettings? listenedTo;
+
+    public TextMeshText() => FontSize = 36f;
 
     /// <summary>The font asset; none: the engine's default font asset.</summary>
     public TextMeshFontAsset? Font
@@ -89,12 +90,14 @@ public sealed class TextMeshText : TextGraphic
     protected override void OnEnable()
     {
         base.OnEnable();
-        TextMeshSettings.Current.FontPropertiesChanged += Generator.Invalidate;
+        listenedTo = TextMeshSettings.Current;
+        listenedTo.FontPropertiesChanged += Generator.Invalidate;
     }
 
     protected override void OnDisable()
     {
-        TextMeshSettings.Current.FontPropertiesChanged -= Generator.Invalidate;
+        if (listenedTo is not null) listenedTo.FontPropertiesChanged -= Generator.Invalidate;
+        listenedTo = null;
         base.OnDisable();
     }
 
