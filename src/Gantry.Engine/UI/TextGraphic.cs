@@ -53,7 +53,10 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     /// <summary>Lines the current text takes in the current rect.</summary>
     public int LineCount => Fill(1f).LineCount;
 
-    public float PreferredWidth => TextGenerator.GetPreferredWidth(Text, GenerationSettings(Vector2.Zero, 1f));
+    public float PreferredWidth => WidthOf(Text);
+
+    /// <summary>How wide a text would run on one line in this text's font and size, markup excluded.</summary>
+    public float WidthOf(string text) => TextGenerator.GetPreferredWidth(text, GenerationSettings(Vector2.Zero, 1f));
 
     public float PreferredHeight => Fill(1f).Layout.Height;
 
