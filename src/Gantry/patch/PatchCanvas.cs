@@ -1,5 +1,6 @@
 using System.Collections;
 using Gantry.Core;
+using Gantry.Sdk;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Lua;

@@ -78,8 +78,13 @@ public sealed partial class Patcher
         AssetBundleManager.Instance?.LoadManifest(true);
     }
 
-    /// <summary>Prepares the job that on-demand fetches will use.</summary>
-    public void InitSubpackage() => RequireDownloads().PrepareInstantJob();
+    /// <summary>Prepares the job that on-demand fetches use and makes the on-demand fetch the index's fetcher.</summary>
+    public void InitSubpackage()
+    {
+        var downloads = RequireDownloads();
+        downloads.PrepareInstantJob();
+        (Subpackage.Instance ?? throw new InvalidOperationException("The application is quitting")).Init(downloads.instantJob!);
+    }
 
     /// <summary>
     /// Checks every patch-storage file by size and MD5 (trusting the last complete list's MD5s for

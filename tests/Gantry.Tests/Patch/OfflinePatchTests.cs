@@ -2,6 +2,7 @@ using Gantry.Core;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Patch;
+using Gantry.Sdk;
 using Gantry.Tests.Core;
 using Gantry.Tests.Util;
 using Gantry.Util;

@@ -5,6 +5,7 @@ using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Patch;
+using Gantry.Sdk;
 
 namespace Gantry.Tests.Patch;
 
