@@ -1,16 +1,18 @@
 using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Tools.Build;
+using Gantry.Tools.Serve;
 
 namespace Gantry.Tools;
 
 /// <summary>
 /// gantry-tools build SOURCE OUT [--patch DIR]: builds a source folder into the package folder OUT
 /// (and a patch server's folder DIR).
+/// gantry-tools serve DIR [--port N] [--access-log FILE]: serves a patch folder on 127.0.0.1.
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: gantry-tools build SOURCE OUT [--patch DIR]";
+    private const string Usage = "usage: gantry-tools build SOURCE OUT [--patch DIR]\n       gantry-tools serve DIR [--port N] [--access-log FILE]";
 
     public static int Main(string[] args)
     {
@@ -23,6 +25,7 @@ public static class Program
         {
             ["build", var source, var output] => Build(source, output, null),
             ["build", var source, var output, "--patch", var patch] => Build(source, output, patch),
+            ["serve", .. var rest] => Serve(rest),
             _ => Fail(Usage),
         };
     }
@@ -43,6 +46,9 @@ public static class Program
             return Fail($"The build could not write its output: {e.Message}");
         }
     }
+
+    private static int Serve(string[] args) =>
+        ServeCommand.Parse(args) is { } options ? ServeCommand.RunAsync(options).GetAwaiter().GetResult() : Fail(ServeCommand.Usage);
 
     private static int Fail(string message)
     {
