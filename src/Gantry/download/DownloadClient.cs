@@ -140,7 +140,7 @@ public sealed class DownloadClient
         OnPreDownload();
         var resuming = realAppendOffset > 0;
         if (resuming) appendTempFile = path + TempFileSuffix;
-        var current = request = new DownloadFileRequest(url, appendTempFile ?? path, timeout, realAppendOffset, size < 0 ? -1 : size - realAppendOffset);
+        var current = request = new DownloadFileRequest(url, appendTempFile ?? path, timeout, realAppendOffset, size);
         current.Send();
         sendTime = Now;
         nextCheckProgressTime = sendTime + kCheckProgressInterval + Random.Shared.NextSingle() * kCheckProgressInterval;

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Headers;
 
 namespace Gantry.Download;
@@ -6,8 +7,9 @@ namespace Gantry.Download;
 /// One HTTP GET whose body goes into a named file, on the thread pool. The main thread polls
 /// <see cref="isDone"/> and <see cref="downloadProgress"/>; once done, the flags, the error text, the
 /// status and the Content-Range start say how it ended. An error status writes no file. A body is
-/// cut off one byte past <c>maxBytes</c>, so an overlong answer can never grow without end and
-/// still fails the size check. The time-out covers the whole request.
+/// cut off one byte past what the file can still need (the tail after the range start for a 206,
+/// the whole file otherwise), so an overlong answer never grows without end and still fails the
+/// size check. The time-out covers the whole request.
 /// </summary>
 public sealed class DownloadFileRequest : IDisposable
 {
@@ -26,19 +28,19 @@ public sealed class DownloadFileRequest : IDisposable
     private readonly string url;
     private readonly string file;
     private readonly long rangeFrom;
-    private readonly long maxBytes;
+    private readonly long fileSize;
     private long received;
     private long expected = -1;
     private volatile bool done;
 
     /// <param name="rangeFrom">when above 0, the request asks only for the bytes from this offset on.</param>
-    /// <param name="maxBytes">the body length wanted; negative when unknown.</param>
-    public DownloadFileRequest(string url, string file, int timeoutSeconds, long rangeFrom, long maxBytes)
+    /// <param name="fileSize">the length of the whole file; negative when unknown.</param>
+    public DownloadFileRequest(string url, string file, int timeoutSeconds, long rangeFrom, long fileSize)
     {
         this.url = url;
         this.file = file;
         this.rangeFrom = rangeFrom;
-        this.maxBytes = maxBytes;
+        this.fileSize = fileSize;
         cancel.CancelAfter(TimeSpan.FromSeconds(Math.Max(1, timeoutSeconds)));
     }
 
@@ -90,9 +92,10 @@ public sealed class DownloadFileRequest : IDisposable
                 error = $"HTTP/{answer.Version} {(int)answer.StatusCode} {answer.ReasonPhrase}";
                 return;
             }
-            Interlocked.Exchange(ref expected, answer.Content.Headers.ContentLength ?? maxBytes);
+            var wanted = fileSize < 0 ? -1 : answer.StatusCode == HttpStatusCode.PartialContent ? fileSize - rangeFrom : fileSize;
+            Interlocked.Exchange(ref expected, answer.Content.Headers.ContentLength ?? wanted);
             await using var body = await answer.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
-            await WriteBodyAsync(body).ConfigureAwait(false);
+            await WriteBodyAsync(body, wanted).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -110,15 +113,15 @@ public sealed class DownloadFileRequest : IDisposable
         }
     }
 
-    private async Task WriteBodyAsync(Stream body)
+    private async Task WriteBodyAsync(Stream body, long wanted)
     {
-        var limit = maxBytes < 0 ? long.MaxValue : maxBytes + 1;
+        var limit = wanted < 0 ? long.MaxValue : wanted + 1;
         var buffer = new byte[CopyBufferSize];
         await using var target = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read, CopyBufferSize, useAsync: true);
         while (received < limit)
         {
-            var wanted = (int)Math.Min(buffer.Length, limit - received);
-            var read = await body.ReadAsync(buffer.AsMemory(0, wanted), cancel.Token).ConfigureAwait(false);
+            var block = (int)Math.Min(buffer.Length, limit - received);
+            var read = await body.ReadAsync(buffer.AsMemory(0, block), cancel.Token).ConfigureAwait(false);
             if (read == 0) return;
             await target.WriteAsync(buffer.AsMemory(0, read), cancel.Token).ConfigureAwait(false);
             Interlocked.Add(ref received, read);
