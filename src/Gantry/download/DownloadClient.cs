@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
-using Gantry.Util;
+using Gantry.Formats;
 
 namespace Gantry.Download;
 

@@ -1,4 +1,4 @@
-using Gantry.Core;
+using Gantry.Runtime;
 using Gantry.Engine.App;
 using Gantry.Lua;
 
@@ -110,7 +110,9 @@ public static class DownloadConfig
     /// <summary>Seconds after which an on-demand wait gives up and asks the player.</summary>
     public static float OnDemandMaxWaitSeconds { get => Values.OnDemandMaxWaitSeconds; set => Values.OnDemandMaxWaitSeconds = value; }
 
-    private static Settings Values => RuntimeScope.Current.GetOrCreateSingleton<Settings>();
+    private static readonly EngineSlot<Settings> slot = new(() => new Settings());
+
+    private static Settings Values => slot.Value;
 
     private sealed class Settings
     {

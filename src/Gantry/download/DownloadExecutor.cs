@@ -1,5 +1,5 @@
 using System.Collections;
-using Gantry.Core;
+using Gantry.Runtime;
 using Gantry.Engine.Loop;
 using Gantry.Resource;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Gantry.Resource;
-using Gantry.Util;
+using Gantry.Formats;
 
 namespace Gantry.Download;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using Gantry.Core;
+using Gantry.Runtime;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 

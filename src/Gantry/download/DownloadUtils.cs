@@ -1,4 +1,4 @@
-using Gantry.Core;
+using Gantry.Runtime;
 using Gantry.Engine.App;
 using Gantry.Engine.Loop;
 using Gantry.Patch;
@@ -100,7 +100,9 @@ public static class DownloadUtils
         });
     }
 
-    private static NetworkState State => RuntimeScope.Current.GetOrCreateSingleton<NetworkState>();
+    private static readonly EngineSlot<NetworkState> slot = new(() => new NetworkState());
+
+    private static NetworkState State => slot.Value;
 
     private sealed class NetworkState
     {

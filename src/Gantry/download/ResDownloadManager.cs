@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Text.RegularExpressions;
-using Gantry.Core;
 using Gantry.Engine.Core;
+using Gantry.Languages;
 using Gantry.Lua;
 using Gantry.Patch;
 using Gantry.Resource;
+using Gantry.Runtime;
 
 namespace Gantry.Download;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Gantry.Core;
+using Gantry.Runtime;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;

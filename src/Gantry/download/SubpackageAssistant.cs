@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Gantry.Core;
+using Gantry.Runtime;
 using Gantry.Engine.Loop;
 using Gantry.Sdk;
 

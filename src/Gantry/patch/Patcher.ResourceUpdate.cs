@@ -2,8 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Gantry.Download;
 using Gantry.Engine.Loop;
+using Gantry.Pools;
 using Gantry.Resource;
-using Gantry.Util;
 
 namespace Gantry.Patch;
 
@@ -51,7 +51,7 @@ public sealed partial class Patcher
     {
         if (svrPatchVersion!.lcr >= RequireAppVersion().lcr) yield break;
         if (PatchCanvas.Instance is { } canvas) yield return canvas.WaitForConfirmOrQuit(PatchText.Get("alphaVersionTip"), PatchText.Get("alphaVersion"));
-        Core.CoreRunner.StopGame();
+        Runtime.CoreRunner.StopGame();
         while (true) yield return null;
     }
 
@@ -71,7 +71,7 @@ public sealed partial class Patcher
     {
         var list = svrPatchInfo ?? throw new InvalidOperationException("No server patch file list to link");
         Index.LinkAll(list);
-        var downloads = RequireDownloads();
+        var downloads = ResDownloadManager.Required;
         downloads.InitRepoUrl(RequireServerVersion().GetPatchResUrlBase(forceIntranet));
         downloads.InitPatchInfo(list);
         InitSubpackage();
@@ -81,9 +81,9 @@ public sealed partial class Patcher
     /// <summary>Prepares the job that on-demand fetches use and makes the on-demand fetch the index's fetcher.</summary>
     public void InitSubpackage()
     {
-        var downloads = RequireDownloads();
+        var downloads = ResDownloadManager.Required;
         downloads.PrepareInstantJob();
-        (Subpackage.Instance ?? throw new InvalidOperationException("The application is quitting")).Init(downloads.instantJob!);
+        Subpackage.Required.Init(downloads.instantJob!);
     }
 
     /// <summary>
@@ -98,7 +98,7 @@ public sealed partial class Patcher
         var prefix = PatchText.Get("scanPatch");
         var canvas = PatchCanvas.Instance;
         canvas?.ShowProgress(true);
-        yield return RequireDownloads().CheckSameFiles(DownloadCheckMethod.MD5, true, (done, total) =>
+        yield return ResDownloadManager.Required.CheckSameFiles(DownloadCheckMethod.MD5, true, (done, total) =>
             canvas?.UpdateProgress(done, total, string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}", prefix, done, total)), md5Cache);
         canvas?.ShowProgress(false);
         PatchHelper.SavePatchVersionAndInfo(RequireServerVersion(), svrPatchInfo ?? throw new InvalidOperationException("No server patch file list to save"));
@@ -122,7 +122,7 @@ public sealed partial class Patcher
     /// <summary>Without a patch job there is nothing to download; the download itself needs the download executor.</summary>
     public IEnumerator DownloadPatch()
     {
-        if (RequireDownloads().patchJob is not null)
+        if (ResDownloadManager.Required.patchJob is not null)
             throw new NotSupportedException("The patch download needs the download executor, which this build does not have yet");
         yield return null;
     }
@@ -131,7 +131,7 @@ public sealed partial class Patcher
     public IEnumerator CoPostPatch()
     {
         yield return null;
-        (InstallChecker.Instance ?? throw new InvalidOperationException("The application is quitting")).CopyPackgeVersion();
+        InstallChecker.Required.CopyPackgeVersion();
     }
 
     private static IEnumerator RetryPause(float waitStart)
@@ -144,6 +144,4 @@ public sealed partial class Patcher
 
     private PatchVersion RequireServerVersion() => svrPatchVersion ?? throw new InvalidOperationException("The server patch version is not known");
 
-    private static ResDownloadManager RequireDownloads() =>
-        ResDownloadManager.Instance ?? throw new InvalidOperationException("The download manager is gone: the application is quitting.");
 }

@@ -1,4 +1,4 @@
-using Gantry.Core;
+using Gantry.Runtime;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
 
@@ -62,7 +62,9 @@ public static class NativeUtils
         return state.Spinner = NativeSpinner.Create();
     }
 
-    private static Overlays State => RuntimeScope.Current.GetOrCreateSingleton<Overlays>();
+    private static readonly EngineSlot<Overlays> slot = new(() => new Overlays());
+
+    private static Overlays State => slot.Value;
 
     private static void Quit()
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gantry.Core;
+using Gantry.Runtime;
 using Gantry.Engine.Fonts;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;

@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Reflection;
-using Gantry.Core;
 using Gantry.Engine.App;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Formats;
 using Gantry.Lua;
+using Gantry.Runtime;
 using StbImageWriteSharp;
 
 namespace Gantry.Util;
@@ -17,11 +18,13 @@ public static class GantryUtils
 {
     public const string DestroyBinName = "DestroyBin";
 
+    private static readonly EngineSlot<bool> immediateDestroy = new(() => true);
+
     /// <summary>Read by the object load manager: when false, an object is deactivated before it is destroyed. One switch per engine.</summary>
     public static bool useImmediateDestory
     {
-        get => RuntimeScope.Current.GetOrCreateSingleton<DestroySwitch>().immediate;
-        set => RuntimeScope.Current.GetOrCreateSingleton<DestroySwitch>().immediate = value;
+        get => immediateDestroy.Value;
+        set => immediateDestroy.Value = value;
     }
 
     /// <summary>
@@ -129,10 +132,5 @@ public static class GantryUtils
         var created = new SceneObject(DestroyBinName).Transform;
         created.SetParent(other, keepWorldPose: false);
         return created;
-    }
-
-    private sealed class DestroySwitch
-    {
-        public bool immediate = true;
     }
 }

@@ -1,7 +1,7 @@
 using Gantry.Download;
 using Gantry.Resource;
 using Gantry.Tools.Serve;
-using Gantry.Util;
+using Gantry.Formats;
 
 namespace Gantry.Tests.Download;
 

@@ -1,5 +1,5 @@
-using Gantry.Core;
 using Gantry.Lua;
+using Gantry.Runtime;
 
 namespace Gantry.Resource.Loaders;
 
@@ -19,11 +19,13 @@ public sealed class GenderModelLoad : ObjectLoadCompanion
     [LuaHide]
     public string pathFemale { get; set; } = "";
 
+    private static readonly EngineSlot<bool> male = new(() => true);
+
     /// <summary>Which model to load; set by Lua, one value per engine, true at start.</summary>
     public static bool isMale
     {
-        get => RuntimeScope.Current.GetOrCreateSingleton<Gender>().isMale;
-        set => RuntimeScope.Current.GetOrCreateSingleton<Gender>().isMale = value;
+        get => male.Value;
+        set => male.Value = value;
     }
 
     private static string Chosen(GenderModelLoad load) => isMale ? load.pathMale : load.pathFemale;
@@ -31,9 +33,4 @@ public sealed class GenderModelLoad : ObjectLoadCompanion
     protected override void OnEnable() => Load(Chosen(this));
 
     protected override void OnDisable() => Dispose(Chosen(this));
-
-    private sealed class Gender
-    {
-        public bool isMale = true;
-    }
 }

@@ -1,6 +1,6 @@
-using Gantry.Core;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
+using Gantry.Runtime;
 
 namespace Gantry.Resource.Loaders;
 
@@ -14,12 +14,14 @@ public abstract class LoadCompanionBase : Behaviour
 {
     private bool _awake;
 
+    private static readonly EngineSlot<bool> companionsOn = new(() => true);
+
     /// <summary><see cref="EnsureAwake"/> is active; one switch per engine.</summary>
     [LuaHide]
     public static bool ensureAwakeOn
     {
-        get => RuntimeScope.Current.GetOrCreateSingleton<Switch>().on;
-        set => RuntimeScope.Current.GetOrCreateSingleton<Switch>().on = value;
+        get => companionsOn.Value;
+        set => companionsOn.Value = value;
     }
 
     /// <summary>The engine has run this companion's start-up callback.</summary>
@@ -55,9 +57,4 @@ public abstract class LoadCompanionBase : Behaviour
     }
 
     protected override void Awake() => _awake = true;
-
-    private sealed class Switch
-    {
-        public bool on = true;
-    }
 }
