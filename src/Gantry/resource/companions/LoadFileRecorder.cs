@@ -1,4 +1,6 @@
-namespace Gantry.Resource.Loaders;
+using Gantry.Resource.Loaders;
+
+namespace Gantry.Resource.Companions;
 
 /// <summary>Records file loaders and hands out their result when it is a <typeparamref name="T"/>.</summary>
 public sealed class LoadFileRecorder<T> : LoaderRecorder<FileLoader, T> where T : class

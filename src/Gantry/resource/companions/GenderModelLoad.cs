@@ -1,7 +1,7 @@
 using Gantry.Lua;
 using Gantry.Runtime;
 
-namespace Gantry.Resource.Loaders;
+namespace Gantry.Resource.Companions;
 
 /// <summary>Loads the male or the female model under its object while it is enabled, as <see cref="isMale"/> says.</summary>
 [LuaExport]

@@ -2,8 +2,9 @@ using System.Collections;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
+using Gantry.Resource.Loaders;
 
-namespace Gantry.Resource.Loaders;
+namespace Gantry.Resource.Companions;
 
 /// <summary>
 /// Keeps clones made by the object manager for its object, one per path, and destroys them (giving

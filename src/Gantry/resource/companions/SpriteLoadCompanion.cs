@@ -1,6 +1,7 @@
 using Gantry.Engine.Assets;
+using Gantry.Resource.Loaders;
 
-namespace Gantry.Resource.Loaders;
+namespace Gantry.Resource.Companions;
 
 /// <summary>Loads sprites for its object from one atlas at a time.</summary>
 public sealed class SpriteLoadCompanion() : RecorderLoadCompanion<AtlasLoader, Sprite>(new LoadSpriteRecorder())

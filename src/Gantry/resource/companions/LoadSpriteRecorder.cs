@@ -1,6 +1,7 @@
 using Gantry.Engine.Assets;
+using Gantry.Resource.Loaders;
 
-namespace Gantry.Resource.Loaders;
+namespace Gantry.Resource.Companions;
 
 /// <summary>Records atlas loaders; a sprite is handed out only when asked for by name.</summary>
 public sealed class LoadSpriteRecorder : LoaderRecorder<AtlasLoader, Sprite>

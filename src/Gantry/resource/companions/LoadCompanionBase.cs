@@ -2,7 +2,7 @@ using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.Runtime;
 
-namespace Gantry.Resource.Loaders;
+namespace Gantry.Resource.Companions;
 
 /// <summary>
 /// A component that ties loaded resources to its object's lifetime: what it loads is given back

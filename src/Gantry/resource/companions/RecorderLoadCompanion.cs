@@ -1,4 +1,6 @@
-namespace Gantry.Resource.Loaders;
+using Gantry.Resource.Loaders;
+
+namespace Gantry.Resource.Companions;
 
 /// <summary>A companion that keeps its loaders in a recorder; all its loads are synchronous and everything is given back when it is destroyed.</summary>
 public abstract class RecorderLoadCompanion<TLoader, TAsset>(LoaderRecorder<TLoader, TAsset> recorder) : LoadCompanionBase

@@ -1,4 +1,6 @@
-namespace Gantry.Resource.Loaders;
+using Gantry.Resource.Loaders;
+
+namespace Gantry.Resource.Companions;
 
 /// <summary>Holds one asset of type <typeparamref name="T"/> at a time for its object.</summary>
 public sealed class SingleLoadCompanion<T>() : RecorderLoadCompanion<FileLoader, T>(new LoadFileRecorder<T>()) where T : class

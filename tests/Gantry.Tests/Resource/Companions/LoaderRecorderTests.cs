@@ -1,8 +1,9 @@
 using Gantry.Engine.Assets;
 using Gantry.Engine.Serialization;
-using Gantry.Resource.Loaders;
+using Gantry.Resource.Companions;
+using Gantry.Tests.Resource.Loaders;
 
-namespace Gantry.Tests.Resource.Loaders;
+namespace Gantry.Tests.Resource.Companions;
 
 public class LoaderRecorderTests
 {

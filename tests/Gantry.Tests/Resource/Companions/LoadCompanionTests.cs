@@ -2,9 +2,11 @@ using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Resource.Companions;
 using Gantry.Resource.Loaders;
+using Gantry.Tests.Resource.Loaders;
 
-namespace Gantry.Tests.Resource.Loaders;
+namespace Gantry.Tests.Resource.Companions;
 
 public class LoadCompanionTests
 {

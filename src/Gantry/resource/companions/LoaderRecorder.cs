@@ -1,4 +1,6 @@
-namespace Gantry.Resource.Loaders;
+using Gantry.Resource.Loaders;
+
+namespace Gantry.Resource.Companions;
 
 /// <summary>
 /// A per-owner table of the loader held for each path (as given, not normalised), so the owner can

@@ -1,6 +1,7 @@
 using Gantry.Engine.Core;
+using Gantry.Resource.Loaders;
 
-namespace Gantry.Resource.Loaders;
+namespace Gantry.Resource.Companions;
 
 /// <summary>Loads assets of any kind for its object through file loaders.</summary>
 public sealed class CommonLoadCompanion() : RecorderLoadCompanion<FileLoader, EngineObject>(new LoadFileRecorder<EngineObject>())
