@@ -108,6 +108,7 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
     [LuaHide]
     public IEnumerator EnsureReadyAsync(ResFileInfo entry)
     {
+        if (entry.isDone) yield break;
         if (_asyncWaitDict.TryAdd(entry, Now))
         {
             asyncWaitSize += entry.size;

@@ -32,6 +32,22 @@ public sealed class OnDemandTests : IDisposable
     }
 
     [Fact]
+    public void An_asynchronous_load_waits_for_its_bundle_a_frame_at_a_time()
+    {
+        AssetBundleManager.Instance!.LoadManifest();
+        var bundle = OnDemandGame.Entry("ui/main.prefab.k");
+        var loader = LoaderFactory.LoadFile("ui/main.prefab", LoaderMode.Async)!;
+        game.Host.RunFrame();
+
+        Assert.False(loader.IsCompleted);
+        Assert.Equal(bundle.size, Subpackage.Instance!.asyncWaitSize);
+        Assert.True(game.Host.Pump(() => loader.IsCompleted));
+        Assert.True(bundle.isDone);
+        Assert.Equal("Main(Clone)", loader.GetClone()!.Name);
+        Assert.Equal(0, Subpackage.Instance.asyncWaitSize);
+    }
+
+    [Fact]
     public void Two_waits_for_one_file_queue_it_once_and_a_file_not_in_patch_storage_is_not_waited_for()
     {
         var subpackage = Subpackage.Instance!;
