@@ -54,6 +54,9 @@ public sealed class DownloadClient
 
     public long httpRespCode { get; set; }
 
+    /// <summary>The MD5 text of the target when this request wrote all of it, else null (the check then reads the file).</summary>
+    public string? fileMD5 { get; private set; }
+
     /// <summary>Time-outs of downloads that were still receiving data, over the whole run.</summary>
     public static int GlobalTimeoutTimes => Volatile.Read(ref globalTimeoutTimes);
 
@@ -93,6 +96,7 @@ public sealed class DownloadClient
         appendTempFile = null;
         realAppendOffset = 0;
         alreadyComplete = false;
+        fileMD5 = null;
         if (!enableRangeDownload || size <= 0) return;
         var length = FileUtils.GetFileSize(path);
         if (length < 0 || length > size) return;
@@ -159,6 +163,7 @@ public sealed class DownloadClient
             OnTimeOut();
         }
         var contentRangeStart = current.contentRangeStart;
+        if (succ && (!resuming || httpRespCode == Ok)) fileMD5 = current.bodyMD5;
         ClearWebRequset();
         var elapsed = Math.Max(0.1f, Now - sendTime);
         OnPostDownload(succ, contentRangeStart);

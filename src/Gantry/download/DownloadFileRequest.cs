@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using System.Security.Cryptography;
 
 namespace Gantry.Download;
 
@@ -9,7 +10,8 @@ namespace Gantry.Download;
 /// status and the Content-Range start say how it ended. An error status writes no file. A body is
 /// cut off one byte past what the file can still need (the tail after the range start for a 206,
 /// the whole file otherwise), so an overlong answer never grows without end and still fails the
-/// size check. The time-out covers the whole request.
+/// size check. The body's MD5 is computed as it is written, so a whole file need not be read back
+/// for its check. The time-out covers the whole request.
 /// </summary>
 public sealed class DownloadFileRequest : IDisposable
 {
@@ -68,6 +70,9 @@ public sealed class DownloadFileRequest : IDisposable
     /// <summary>The first byte of a 206 answer's Content-Range, or -1.</summary>
     public long contentRangeStart { get; private set; } = -1;
 
+    /// <summary>The MD5 text of the body as written to the file, or null when nothing was written.</summary>
+    public string? bodyMD5 { get; private set; }
+
     public void Send() => _ = Task.Run(RunAsync);
 
     public void Abort() => cancel.Cancel();
@@ -117,14 +122,19 @@ public sealed class DownloadFileRequest : IDisposable
     {
         var limit = wanted < 0 ? long.MaxValue : wanted + 1;
         var buffer = new byte[CopyBufferSize];
-        await using var target = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read, CopyBufferSize, useAsync: true);
-        while (received < limit)
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        await using (var target = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read, CopyBufferSize, useAsync: false))
         {
-            var block = (int)Math.Min(buffer.Length, limit - received);
-            var read = await body.ReadAsync(buffer.AsMemory(0, block), cancel.Token).ConfigureAwait(false);
-            if (read == 0) return;
-            await target.WriteAsync(buffer.AsMemory(0, read), cancel.Token).ConfigureAwait(false);
-            Interlocked.Add(ref received, read);
+            while (received < limit)
+            {
+                var block = (int)Math.Min(buffer.Length, limit - received);
+                var read = await body.ReadAsync(buffer.AsMemory(0, block), cancel.Token).ConfigureAwait(false);
+                if (read == 0) break;
+                await target.WriteAsync(buffer.AsMemory(0, read), cancel.Token).ConfigureAwait(false);
+                hash.AppendData(buffer, 0, read);
+                Interlocked.Add(ref received, read);
+            }
         }
+        bodyMD5 = Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 }

@@ -23,6 +23,7 @@ public sealed class DownloadItem
     private int urlGroupIndex = -1;
     private float mStagingProgress;
     private DownloadClient? mDownloadClient;
+    private string? writtenMD5;
 
     public DownloadItem(string name, DownloadUrlGroup urlGroup, string urlDetail, ResFileInfo fileInfo)
     {
@@ -121,6 +122,7 @@ public sealed class DownloadItem
         if (mDownloadClient is { } client)
         {
             mStagingProgress = client.progress;
+            writtenMD5 = client.fileMD5;
             DownloadClient.PutClient(client);
             mDownloadClient = null;
         }
@@ -144,15 +146,16 @@ public sealed class DownloadItem
     }
 
     /// <summary>
-    /// Size, then MD5. A full-length file with the wrong content is deleted: it can never be the
-    /// base of a resumed download, and keeping it would make every later resume fail the same way.
+    /// Size, then MD5 (the one computed while the body was written, when the request wrote the
+    /// whole file). A full-length file with the wrong content is deleted: it can never be the base
+    /// of a resumed download, and keeping it would make every later resume fail the same way.
     /// </summary>
     private void CheckFile()
     {
         var length = FileUtils.GetFileSize(fileInfo.fullPath);
         var ok = fileInfo.IsSameSize(length);
         if (!ok) errorCode = DownloadErrorCode.SizeNotSame;
-        else if (!fileInfo.IsSameMD5(MD5Utils.CalculateFileMD5(fileInfo.fullPath)))
+        else if (!fileInfo.IsSameMD5(writtenMD5 ?? MD5Utils.CalculateFileMD5(fileInfo.fullPath)))
         {
             errorCode = DownloadErrorCode.MD5Mismatch;
             FileUtils.DelFile(fileInfo.fullPath);
