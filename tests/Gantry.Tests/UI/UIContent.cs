@@ -1,6 +1,6 @@
 using Gantry.Engine.Assets;
+using Gantry.Runtime;
 using Gantry.Tools.Build;
-using Gantry.UI;
 using Gantry.Util;
 
 namespace Gantry.Tests.UI;
@@ -26,7 +26,7 @@ public static class UIContent
 
     private static string Build()
     {
-        UITemplateTypes.Register();
+        FrameworkTypes.Register();
         Gantry.Engine.Serialization.TypeRegistry.Component<ActiveProbe>(ActiveProbe.TypeName);
         var root = Path.Combine(Path.GetTempPath(), "gantry-tests", "ui-content-" + Guid.NewGuid().ToString("N"));
         AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(root);
