@@ -7,7 +7,8 @@ namespace Gantry.Engine.UI;
 /// <summary>
 /// Finds the graphics under a screen point in the last drawn frame, front-most first. A graphic
 /// counts when it is a raycast target, enabled on an active object, its raycaster is enabled, no
-/// canvas group above it stops raycasts, and the point lies in its hit region and its scissors.
+/// canvas group above it stops raycasts, the point lies in its hit region and its scissors, and
+/// no raycast filter at or above it (a mask) refuses the point.
 /// </summary>
 public static class PointerRaycast
 {
@@ -31,7 +32,7 @@ public static class PointerRaycast
                         break;
                     case HitRegionCommand { Source: Graphic graphic } region:
                         order++;
-                        if (InScissor(scissors, point) && Contains(region.Corners, point) && CanBeHit(graphic))
+                        if (InScissor(scissors, point) && Contains(region.Corners, point) && CanBeHit(graphic) && PassesFilters(graphic, point, pass.Camera))
                             hits.Add(new RaycastResult(graphic, pass.Camera, point, order));
                         break;
                 }
@@ -47,6 +48,20 @@ public static class PointerRaycast
         && graphic.IsActiveAndEnabled
         && GraphicRaycaster.Of(graphic.SceneObject) is { IsActiveAndEnabled: true }
         && CanvasGroup.BlocksRaycastsAt(graphic.SceneObject);
+
+    /// <summary>Every raycast filter on the graphic's object and above it accepts the point, up to the nearest canvas that sorts on its own.</summary>
+    private static bool PassesFilters(Graphic graphic, Vector2 point, Camera? camera)
+    {
+        for (var node = graphic.Transform; node is not null; node = node.Parent)
+        {
+            foreach (var component in node.SceneObject.Components)
+            {
+                if (component is IRaycastFilter filter && component is not Scene.Behaviour { Enabled: false } && !filter.IsRaycastLocationValid(point, camera)) return false;
+            }
+            if (node.SceneObject.GetComponent<Canvas>() is { Enabled: true, OverrideSorting: true }) break;
+        }
+        return true;
+    }
 
     private static bool InScissor(Stack<PixelRect> scissors, Vector2 point) =>
         !scissors.TryPeek(out var area)
