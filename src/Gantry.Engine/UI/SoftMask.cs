@@ -18,6 +18,7 @@ public sealed class SoftMask : Behaviour
     private bool invertMask;
     private bool invertOutsides;
     private RectTransform? separateMask;
+    private Vector4 screenRect;
 
     /// <summary>How the masks' generated resources are destroyed (a number the scripts pass).</summary>
     public static int DestroyMethod { get; set; }
@@ -82,6 +83,7 @@ public sealed class SoftMask : Behaviour
         var screen = corners.All(point => point is not null)
             ? new Vector4(corners.Min(p => p!.Value.X), corners.Min(p => p!.Value.Y), corners.Max(p => p!.Value.X), corners.Max(p => p!.Value.Y))
             : Vector4.Zero;
+        screenRect = screen;
         foreach (var copy in maskedCopies.Values) copy.SetVector("_SoftMaskRect", screen);
     }
 
@@ -108,6 +110,7 @@ public sealed class SoftMask : Behaviour
 
     private void WriteSettings(Material copy)
     {
+        copy.SetVector("_SoftMaskRect", screenRect);
         copy.SetFloat("_SoftMaskInvert", invertMask ? 1 : 0);
         copy.SetFloat("_SoftMaskInvertOutsides", invertOutsides ? 1 : 0);
     }
