@@ -8,6 +8,7 @@ namespace Gantry.Engine.Rendering;
 /// A view into the scene. It looks along its transform's forward axis (+z) with +y up. Screen
 /// points are in pixels from the bottom-left corner of the screen, viewport points in 0..1 over
 /// the camera's own <see cref="Rect"/>; the z of both is the distance along the view axis.
+/// A camera with a <see cref="TargetTexture"/> counts its pixels in that texture.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -42,6 +43,9 @@ public sealed class Camera : Behaviour
 
     public CameraRenderType RenderType { get; set; } = CameraRenderType.Base;
 
+    /// <summary>Where the camera draws: this render texture, or the screen when null.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
     /// <summary>Overlay cameras drawn after this base camera, in list order.</summary>
     public IReadOnlyList<Camera> Stack => stack;
 
@@ -57,7 +61,7 @@ public sealed class Camera : Behaviour
         {
             var system = RenderingSystem.For(SceneObject.World.Loop);
             var rect = Rect;
-            int width = system.ScreenWidth, height = system.ScreenHeight;
+            var (width, height) = TargetTexture is { } target && IsAlive(target) ? (target.Width, target.Height) : (system.ScreenWidth, system.ScreenHeight);
             var left = (int)MathF.Round(Math.Clamp(rect.XMin, 0, 1) * width);
             var bottom = (int)MathF.Round(Math.Clamp(rect.YMin, 0, 1) * height);
             var right = (int)MathF.Round(Math.Clamp(rect.XMax, 0, 1) * width);
