@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using Gantry.Core;
 using Gantry.Engine.App;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Startup;
 
 namespace Gantry.Desktop;
 

@@ -1,5 +1,5 @@
-using Gantry.Core;
-using Gantry.Tests.Core;
+using Gantry.Startup;
+using Gantry.Tests.Startup;
 using StbImageSharp;
 
 namespace EndToEnd.Tests;
@@ -92,6 +92,16 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Equal(2, exitCode);
         Assert.Contains("--click", output);
         Assert.Contains("Usage:", output);
+    }
+
+    [Fact]
+    public void Help_describes_every_option_and_exits_0()
+    {
+        var (exitCode, output) = DesktopProcess.Run("--help");
+
+        Assert.Equal(0, exitCode);
+        string[] options = ["--package", "--data", "--size", "--frames", "--screenshot", "--headless", "--log", "--click", "--version"];
+        Assert.All(options, option => Assert.Contains(option, output));
     }
 
     private static (int, int, int) Shaded((int R, int G, int B) colour) => ((int)(colour.R * 0.4), (int)(colour.G * 0.4), (int)(colour.B * 0.4));

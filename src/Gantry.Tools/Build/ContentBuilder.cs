@@ -1,7 +1,7 @@
 using Gantry.Engine.Assets;
+using Gantry.Formats;
 using Gantry.Resource;
 using Gantry.Resource.Loaders;
-using Gantry.Util;
 
 namespace Gantry.Tools.Build;
 
@@ -20,8 +20,9 @@ public static class ContentBuilder
     /// Builds <paramref name="sourceFolder"/> into "bundles/" + platform below
     /// <paramref name="packageFolder"/> (replacing what a previous build left there), and into
     /// <paramref name="patchFolder"/> when given. Raises <see cref="BuildFailedException"/> on a bad source.
+    /// <paramref name="progress"/> hears of every file written.
     /// </summary>
-    public static BuildReport Build(string sourceFolder, string packageFolder, string? patchFolder = null)
+    public static BuildReport Build(string sourceFolder, string packageFolder, string? patchFolder = null, Action<BuildReport>? progress = null)
     {
         // The framework's own stored types (material records, companions placed on templates) must read back.
         ResourceTypes.Register();
@@ -36,7 +37,7 @@ public static class ContentBuilder
         var root = Path.Combine(packageFolder, ResConfig.BundlesDirName, settings.platform);
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         Directory.CreateDirectory(root);
-        var report = new BuildReport();
+        var report = new BuildReport(progress);
         var package = new PackageWriter(root, report);
 
         WriteBundles(package, plan, settings.platform);

@@ -1,6 +1,6 @@
+using Gantry.Formats;
 using Gantry.Patch;
 using Gantry.Resource;
-using Gantry.Util;
 
 namespace Gantry.Tools.Build;
 

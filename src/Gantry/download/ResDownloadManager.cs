@@ -1,6 +1,6 @@
 using System.Collections;
-using Gantry.Core;
 using Gantry.Resource;
+using Gantry.Runtime;
 
 namespace Gantry.Download;
 

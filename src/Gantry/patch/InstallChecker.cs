@@ -1,8 +1,8 @@
-using Gantry.Core;
 using Gantry.Engine.App;
+using Gantry.Formats;
 using Gantry.Lua;
 using Gantry.Resource;
-using Gantry.Util;
+using Gantry.Runtime;
 
 namespace Gantry.Patch;
 

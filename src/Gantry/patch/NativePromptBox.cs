@@ -1,9 +1,9 @@
 using System.Numerics;
-using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Engine.Fonts;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Runtime;
 
 namespace Gantry.Patch;
 

@@ -3,7 +3,7 @@ using Gantry.Download;
 using Gantry.Engine.App;
 using Gantry.Engine.Loop;
 using Gantry.Lua;
-using Gantry.Util;
+using Gantry.Pools;
 
 namespace Gantry.Patch;
 

@@ -1,6 +1,6 @@
 using Gantry.Engine.App;
+using Gantry.Formats;
 using Gantry.Resource;
-using Gantry.Util;
 
 namespace Gantry.Patch;
 

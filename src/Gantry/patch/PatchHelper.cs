@@ -1,7 +1,7 @@
 using System.Collections;
-using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Lua;
+using Gantry.Runtime;
 
 namespace Gantry.Patch;
 

@@ -2,8 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Gantry.Download;
 using Gantry.Engine.Loop;
+using Gantry.Pools;
 using Gantry.Resource;
-using Gantry.Util;
 
 namespace Gantry.Patch;
 
@@ -51,7 +51,7 @@ public sealed partial class Patcher
     {
         if (svrPatchVersion!.lcr >= RequireAppVersion().lcr) yield break;
         if (PatchCanvas.Instance is { } canvas) yield return canvas.WaitForConfirmOrQuit(PatchText.Get("alphaVersionTip"), PatchText.Get("alphaVersion"));
-        Core.CoreRunner.StopGame();
+        Runtime.CoreRunner.StopGame();
         while (true) yield return null;
     }
 

@@ -1,5 +1,5 @@
-using Gantry.Core;
 using Gantry.Engine.Assets;
+using Gantry.Runtime;
 
 namespace Gantry.Resource;
 

@@ -1,9 +1,9 @@
 using System.Text.RegularExpressions;
-using Gantry.Core;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
+using Gantry.Formats;
 using Gantry.Lua;
-using Gantry.Util;
+using Gantry.Runtime;
 
 namespace Gantry.Resource;
 

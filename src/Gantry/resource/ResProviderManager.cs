@@ -1,8 +1,8 @@
 using System.Text.RegularExpressions;
-using Gantry.Core;
 using Gantry.Engine.Core;
+using Gantry.Formats;
 using Gantry.Lua;
-using Gantry.Util;
+using Gantry.Runtime;
 
 namespace Gantry.Resource;
 

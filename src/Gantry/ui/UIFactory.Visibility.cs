@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gantry.Core;
+using Gantry.Config;
 using Gantry.Engine.UI;
 using Gantry.UI.Controller;
 using Gantry.Util;

@@ -1,9 +1,10 @@
-using Gantry.Core;
+using Gantry.Config;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Lua;
+using Gantry.Runtime;
 using Gantry.UI.Controller;
 using Gantry.UI.Widgets.Text;
 using Gantry.Util;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Pools;
 
 namespace Gantry.Util;
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Reflection;
-using Gantry.Core;
 using Gantry.Engine.App;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Formats;
 using Gantry.Lua;
+using Gantry.Runtime;
 using StbImageWriteSharp;
 
 namespace Gantry.Util;

@@ -1,3 +1,5 @@
+using Gantry.Formats;
+
 namespace Gantry.Util;
 
 /// <summary>

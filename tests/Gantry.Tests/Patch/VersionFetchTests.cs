@@ -1,6 +1,6 @@
 using Gantry.Engine.Hosting;
 using Gantry.Patch;
-using Gantry.Util;
+using Gantry.Pools;
 
 namespace Gantry.Tests.Patch;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gantry.Core;
+using Gantry.Config;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Gantry.Core;
-using Gantry.Engine.Core;
+using Gantry.Config;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Lua;

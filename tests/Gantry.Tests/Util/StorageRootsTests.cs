@@ -1,3 +1,4 @@
+using Gantry.Formats;
 using Gantry.Util;
 
 namespace Gantry.Tests.Util;

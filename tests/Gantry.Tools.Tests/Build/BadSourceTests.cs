@@ -69,8 +69,32 @@ public class BadSourceTests
         Assert.Contains("refers to ui/common/missing.png", errors);
 
         (code, _, errors) = Run("build", fixture.Source);
-        Assert.Equal(1, code);
-        Assert.Contains("usage: gantry-tools build SOURCE OUT", errors);
+        Assert.Equal(2, code);
+        Assert.Contains("Usage: gantry-tools build SOURCE OUT", errors);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--help" }, new[] { "build" })]
+    [InlineData(new[] { "-h" }, new[] { "build" })]
+    [InlineData(new[] { "build", "--help" }, new[] { "SOURCE", "OUT", "--patch" })]
+    public void Help_describes_the_commands_and_their_arguments_and_exits_0(string[] arguments, string[] described)
+    {
+        var (code, output, _) = Run(arguments);
+
+        Assert.Equal(0, code);
+        Assert.All(described, name => Assert.Contains(name, output));
+    }
+
+    [Theory]
+    [InlineData("serve-everything")]
+    [InlineData("build", "a", "b", "--fast")]
+    public void A_usage_error_exits_2_with_the_usage_line(params string[] arguments)
+    {
+        var (code, _, errors) = Run(arguments);
+
+        Assert.Equal(2, code);
+        Assert.Contains(arguments[^1], errors);
+        Assert.Contains("Usage: gantry-tools", errors);
     }
 
     private static (int Code, string Output, string Errors) Run(params string[] arguments)

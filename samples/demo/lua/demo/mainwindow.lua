@@ -1,5 +1,7 @@
--- The main window: a title, a picture, a sliced panel and a button that opens the info window.
+-- The main window: a title, a picture, a sliced panel, a button that opens the info window and one
+-- that opens the gallery.
 local InfoWindow = require("demo.infowindow")
+local Gallery = require("demo.gallery")
 
 local MainWindow = {}
 MainWindow.__index = MainWindow
@@ -10,6 +12,7 @@ function MainWindow:OnCtorEnd(id, controller)
     self.id = id
     self.controller = controller
     controller:AddButtonOnClick(controller:GetCom(ButtonCode, "OpenButton", true), MainWindow.OnOpenClicked, 0)
+    controller:AddButtonOnClick(controller:GetCom(ButtonCode, "GalleryButton", true), MainWindow.OnGalleryClicked, 0)
 end
 
 function MainWindow:OnInitEnd()
@@ -18,6 +21,10 @@ end
 
 function MainWindow:OnOpenClicked()
     InfoWindow.Open()
+end
+
+function MainWindow:OnGalleryClicked()
+    Gallery.Open()
 end
 
 function MainWindow.Open()

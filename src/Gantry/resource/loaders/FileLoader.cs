@@ -1,9 +1,9 @@
 using System.Collections;
-using Gantry.Core;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Runtime;
 
 namespace Gantry.Resource.Loaders;
 

@@ -1,5 +1,5 @@
-using Gantry.Core;
 using Gantry.Lua;
+using Gantry.Runtime;
 
 namespace Gantry.Resource.Loaders;
 

@@ -1,7 +1,8 @@
-using Gantry.Core;
-using Gantry.Engine.Core;
+using Gantry.Config;
 using Gantry.Engine.Loop;
+using Gantry.Languages;
 using Gantry.Lua;
+using Gantry.Runtime;
 
 namespace Gantry.Resource.Loaders;
 

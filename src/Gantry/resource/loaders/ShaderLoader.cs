@@ -1,6 +1,6 @@
 using System.Collections;
-using Gantry.Core;
 using Gantry.Engine.Assets;
+using Gantry.Runtime;
 
 namespace Gantry.Resource.Loaders;
 

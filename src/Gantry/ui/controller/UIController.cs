@@ -1,4 +1,3 @@
-using Gantry.Core.Lua;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;

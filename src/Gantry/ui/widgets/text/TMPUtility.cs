@@ -1,5 +1,6 @@
-using Gantry.Core;
+using Gantry.Languages;
 using Gantry.Resource;
+using Gantry.Runtime;
 
 namespace Gantry.UI.Widgets.Text;
 

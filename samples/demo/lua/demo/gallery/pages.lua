@@ -1,0 +1,5 @@
+-- The gallery's pages, in showing order. Each page is a child window: `prefab` is its template
+-- (under ui/demo/gallery/, its root stretched over the gallery's 1600x720 "Page" area) and `module`
+-- the Lua module whose `New()` returns its table; `title` names it in the log.
+return {
+}

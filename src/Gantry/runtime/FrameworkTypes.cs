@@ -1,0 +1,20 @@
+using Gantry.Patch;
+using Gantry.Resource.Loaders;
+using Gantry.UI;
+
+namespace Gantry.Runtime;
+
+/// <summary>
+/// Registers every framework type that templates and data assets name. Start-up calls it before
+/// anything loads, and the content builder calls it so it can check the game's templates.
+/// Harmless to call again.
+/// </summary>
+public static class FrameworkTypes
+{
+    public static void Register()
+    {
+        ResourceTypes.Register();
+        UITemplateTypes.Register();
+        PatchTemplateTypes.Register();
+    }
+}
