@@ -69,7 +69,8 @@ public static class AssetReader
         var border = Vector(sprite["border"], $"\"border\" of {place}");
         try
         {
-            return new Sprite(texture, rect, border, Number(sprite, "pixelsPerUnit", place, 100f), name);
+            var pivot = Numbers(sprite["pivot"], 2, $"\"pivot\" of {place}", [0.5f, 0.5f]);
+            return new Sprite(texture, rect, border, Number(sprite, "pixelsPerUnit", place, 100f), name, new Vector2(pivot[0], pivot[1]));
         }
         catch (ArgumentOutOfRangeException e)
         {
