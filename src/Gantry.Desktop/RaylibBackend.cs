@@ -59,6 +59,8 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         if (source is null)
         {
             OpenGl.ReadPixels(destination.Width, destination.Height, rows);
+            // The window shows no transparency, whatever blending left in its alpha.
+            for (var alpha = 3; alpha < rows.Length; alpha += 4) rows[alpha] = 255;
         }
         else
         {

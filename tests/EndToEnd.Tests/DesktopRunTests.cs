@@ -10,6 +10,7 @@ public sealed class DesktopRunTests : IDisposable
     // Window pixels (from the top-left corner) of the sample's buttons in a 1280x720 window.
     private const string OpenButton = "1093,333";
     private const string CloseButton = "640,507";
+    private const string GalleryButton = "1093,473";
 
     private static readonly (int R, int G, int B) Background = (26, 31, 41);
 
@@ -72,6 +73,29 @@ public sealed class DesktopRunTests : IDisposable
         AssertColour(image, 640, 650, Shaded(Background), "the first window, shaded");
         Assert.True(BrightestIn(image, 400, 210, 880, 270) > 200, "the Chinese line is drawn");
         Assert.True(BrightestIn(image, 400, 310, 880, 370) > 200, "the English line is drawn");
+    }
+
+    [DisplayFact]
+    public void The_gallery_masks_page_clips_cuts_slices_and_grays_as_drawn()
+    {
+        var image = Screenshot(frames: 300, "--click", "200:" + GalleryButton);
+        var page = (128, 128, 128);
+
+        AssertColour(image, 590, 410, (0, 255, 0), "the nested mask's child inside both masks");
+        AssertColour(image, 690, 310, page, "its child inside the inner mask only");
+        AssertColour(image, 490, 510, (51, 51, 51), "the outer mask's own graphic outside the inner mask");
+        AssertColour(image, 793, 460, page, "the hole of the inverted soft mask");
+        AssertColour(image, 713, 540, (0, 0, 255), "the soft-masked image around the hole");
+        foreach (var (left, top, right, bottom, frame) in new[] { (133, 480, 213, 560, "small"), (133, 253, 400, 453, "large") })
+        {
+            AssertColour(image, left + 2, bottom - 2, (255, 140, 0), $"the {frame} frame's corner");
+            AssertColour(image, right - 2, top + 2, (255, 140, 0), $"the {frame} frame's opposite corner");
+            AssertColour(image, left + 9, bottom - 9, (0, 128, 128), $"the {frame} frame just inside its corner");
+            AssertColour(image, (left + right) / 2, (top + bottom) / 2, (0, 128, 128), $"the {frame} frame's centre");
+        }
+        var (r, g, b) = PixelAt(image, 1000, 493);
+        Assert.True(Math.Abs(r - g) <= 1 && Math.Abs(g - b) <= 1 && r is > 140 and < 175, $"the grayed image: ({r}, {g}, {b})");
+        AssertColour(image, 573, 213, (255, 255, 0), "the line");
     }
 
     private ImageResult Screenshot(int frames, params string[] extra)

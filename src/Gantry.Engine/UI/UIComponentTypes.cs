@@ -28,6 +28,12 @@ public static class UIComponentTypes
             .Field("ignoreParentGroups", g => g.IgnoreParentGroups, (g, v) => g.IgnoreParentGroups = v);
         TypeRegistry.Component<GraphicRaycaster>("GraphicRaycaster");
         TypeRegistry.Component<RectClip>("RectClip");
+        TypeRegistry.Component<Mask>("Mask")
+            .Field("showMaskGraphic", m => m.ShowMaskGraphic, (m, v) => m.ShowMaskGraphic = v);
+        TypeRegistry.Component<SoftMask>("SoftMask")
+            .Field("invertMask", m => m.InvertMask, (m, v) => m.InvertMask = v)
+            .Field("invertOutsides", m => m.InvertOutsides, (m, v) => m.InvertOutsides = v)
+            .Field("separateMask", m => m.SeparateMask, (m, v) => m.SeparateMask = v);
         TypeRegistry.Component<LayoutElement>("LayoutElement")
             .Field("ignoreLayout", e => e.IgnoreLayout, (e, v) => e.IgnoreLayout = v)
             .Field("minWidth", e => e.MinWidth, (e, v) => e.MinWidth = v)
@@ -53,6 +59,14 @@ public static class UIComponentTypes
             .Field("alignment", l => l.Alignment, (l, v) => l.Alignment = v)
             .Field("wrap", l => l.Wrap, (l, v) => l.Wrap = v)
             .Field("lineSpacing", l => l.LineSpacing, (l, v) => l.LineSpacing = v);
+        GraphicFields(TypeRegistry.Component<UILineRenderer>("UILineRenderer"))
+            .Field("points", l => l.Points.ToList(), (l, v) => l.Points = v)
+            .Field("lineThickness", l => l.LineThickness, (l, v) => l.LineThickness = v);
+        GraphicFields(TypeRegistry.Component<UIPolygon>("UIPolygon"))
+            .Field("sides", p => p.Sides, (p, v) => p.Sides = v)
+            .Field("rotation", p => p.Rotation, (p, v) => p.Rotation = v)
+            .Field("fill", p => p.Fill, (p, v) => p.Fill = v)
+            .Field("thickness", p => p.Thickness, (p, v) => p.Thickness = v);
         TypeRegistry.Component<Button>("Button")
             .Field("interactable", b => b.Interactable, (b, v) => b.Interactable = v);
     }
@@ -61,5 +75,6 @@ public static class UIComponentTypes
     private static TypeBuilder<T> GraphicFields<T>(TypeBuilder<T> builder) where T : Graphic =>
         builder
             .Field("color", g => g.Color, (g, v) => g.Color = v)
+            .Field("material", g => g.Material, (g, v) => g.Material = v)
             .Field("raycastTarget", g => g.RaycastTarget, (g, v) => g.RaycastTarget = v);
 }

@@ -32,5 +32,7 @@ public static class UITypeDef
         [20] = typeof(SceneObject),
         [33] = typeof(SceneObject),
         [34] = typeof(SceneObject),
+        [38] = typeof(UILineRenderer),
+        [39] = typeof(UIPolygon),
     };
 }
