@@ -87,9 +87,12 @@ public static class AssetReader
             var typeName = TextValue(property, "type", propertyPlace);
             var type = Enum.GetValues<ShaderPropertyType>().Where(t => t.ToString().ToLowerInvariant() == typeName).Cast<ShaderPropertyType?>().FirstOrDefault()
                 ?? throw new InvalidDataException($"{propertyPlace} has the unknown type \"{typeName}\"");
-            return new ShaderProperty(TextValue(property, "name", propertyPlace), type);
+            var fallback = property["default"] is JArray ? Vector(property["default"], $"\"default\" of {propertyPlace}") : new Vector4(Number(property, "default", propertyPlace, 0f), 0, 0, 0);
+            return new ShaderProperty(TextValue(property, "name", propertyPlace), type, fallback);
         }).ToArray();
-        return new Shader(TextValue(shader, "name", place), properties, TextValue(shader, "vertex", place), TextValue(shader, "fragment", place));
+        var keywords = Items(shader, "keywords", place).Select(keyword => keyword.Type == JTokenType.String ? keyword.Value<string>()! : throw new InvalidDataException($"a keyword of {place} is not a text")).ToArray();
+        return new Shader(TextValue(shader, "name", place), properties, TextValue(shader, "vertex", place), TextValue(shader, "fragment", place),
+            keywords, (int)Number(shader, "queue", place, Shader.GeometryQueue));
     }
 
     private static Material ReadMaterial(JObject stored, string name, string place, IAssetResolver resolver)
