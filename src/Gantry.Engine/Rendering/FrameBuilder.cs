@@ -40,6 +40,7 @@ internal static class FrameBuilder
         commands.AddRange(SortedCommands(system, camera).Where(command => command switch
         {
             DrawMeshCommand mesh => camera.Sees(mesh.Layer),
+            DrawRendererCommand draw => camera.Sees(draw.Layer),
             HitRegionCommand hit => camera.Sees(hit.Layer),
             _ => true,
         }));

@@ -1,0 +1,9 @@
+using Gantry.Engine.Core;
+
+namespace Gantry.Engine.Rendering;
+
+/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/>, sub-mesh i with material i (the last material for the sub-meshes beyond).</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public override Bounds LocalBounds => SceneObject.GetComponent<MeshFilter>()?.SharedMesh?.Bounds ?? default;
+}
