@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Rendering;
 using Raylib_cs;
@@ -22,6 +23,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     private readonly Stack<PixelRect> scissors = new();
     private int targetHeight;
     private MaterialSnapshot? current;
+    private RenderPass? pass;
 
     public void Execute(FrameDrawWork frame)
     {
@@ -96,6 +98,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         scissors.Clear();
         current = null;
+        this.pass = pass;
         foreach (var command in pass.Commands) Execute(command);
         Rlgl.DrawRenderBatchActive();
         if (scissors.Count > 0) Raylib.EndScissorMode();
@@ -124,7 +127,62 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             case DrawMeshCommand mesh:
                 Draw(mesh);
                 break;
+            case DrawRendererCommand draw when pass?.Camera is { } camera:
+                Draw(draw, camera);
+                break;
         }
+    }
+
+    /// <summary>
+    /// A sub-mesh in 3D: the engine's whole chain (object to world to camera to clip, left-handed
+    /// with +z ahead) becomes rlgl's model-view matrix, with an identity projection, inside the
+    /// camera's viewport and with the depth test on. GL's clip space is the same as the engine's,
+    /// so nothing flips; raylib's matrices are the transposes of System.Numerics' row-vector ones.
+    /// </summary>
+    private void Draw(DrawRendererCommand draw, Camera camera)
+    {
+        UseMaterial(draw.Material);
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        var viewport = pass!.Viewport;
+        var clip = draw.LocalToWorld * camera.WorldToCameraMatrix * camera.ProjectionMatrix;
+        Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(clip));
+        Rlgl.EnableDepthTest();
+        var mesh = draw.Mesh;
+        var triangles = mesh.SubMeshes[draw.SubMesh];
+        var texture = textures.Get(draw.Material.Properties.TryGetValue("_MainTex", out var main) && main.Texture is { } own ? own : Texture.White);
+        for (var first = 0; first < triangles.Count; first += TrianglesPerBatch * 3)
+        {
+            var end = Math.Min(first + TrianglesPerBatch * 3, triangles.Count);
+            Rlgl.CheckRenderBatchLimit((end - first) / 3 * 4);
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            for (var i = first; i < end; i += 3)
+            {
+                EmitVertex(mesh, triangles[i]);
+                EmitVertex(mesh, triangles[i + 1]);
+                EmitVertex(mesh, triangles[i + 2]);
+                EmitVertex(mesh, triangles[i + 2]);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    private static void EmitVertex(Engine.Assets.Mesh mesh, int index)
+    {
+        // Mesh UVs count v up from the bottom; textures are sampled with v = 0 at the top row.
+        if (mesh.Uv.Count > 0) Rlgl.TexCoord2f(mesh.Uv[index].X, 1 - mesh.Uv[index].Y);
+        var position = mesh.Vertices[index];
+        Rlgl.Vertex3f(position.X, position.Y, position.Z);
     }
 
     private void Clear(ClearCommand clear)

@@ -9,10 +9,73 @@ using Gantry.Engine.UI;
 
 namespace EndToEnd.Tests;
 
-/// <summary>Render textures and read-back in a real window, inside this test process.</summary>
-public sealed class RenderTargetTests
+/// <summary>
+/// Drawing in a real window inside this test process: render textures and read-back, and a 3D
+/// scene under the UI. The tests of one class run one after another, so there is one window at a time.
+/// </summary>
+public sealed class WindowDrawingTests
 {
-    // One window per process, used from the one thread that made it.
+    [DisplayFact]
+    public void A_textured_cube_seen_by_the_main_camera_shows_its_colour_under_the_ui_cameras_image()
+    {
+        using var window = new DesktopWindow(320, 240, "scene");
+        using var backend = new RaylibBackend();
+        using var host = new HeadlessHost();
+        var rendering = RenderingSystem.For(host.Loop);
+        rendering.Backend = backend;
+        rendering.SetScreenSize(window.Width, window.Height);
+        const int UILayer = 5;
+
+        var main = new SceneObject("Main").AddComponent<Camera>();
+        main.ClearFlags = CameraClearFlags.SolidColor;
+        main.BackgroundColor = new Color(0, 0, 0, 1);
+        main.CullingMask = ~(1 << UILayer);
+        var ui = new SceneObject("UICamera").AddComponent<Camera>();
+        ui.RenderType = CameraRenderType.Overlay;
+        ui.CullingMask = 1 << UILayer;
+        main.AddToStack(ui);
+
+        var texture = new Texture(2, 2, "Bricks");
+        texture.SetPixels([.. Enumerable.Repeat(new Color(0.8f, 0.2f, 0.1f), 4)]);
+        var material = new Material(BuiltinShaders.UIDefault, "Bricks");
+        material.SetTexture("_MainTex", texture);
+        var cube = new SceneObject("Cube");
+        cube.Transform.Position = new Vector3(0.5f, 0, 5);
+        cube.Transform.Rotation = Rotations.Euler(new Vector3(20, 30, 0));
+        cube.AddComponent<MeshFilter>().SharedMesh = Mesh.Cube();
+        cube.AddComponent<MeshRenderer>().SharedMaterial = material;
+
+        var canvas = new SceneObject("Hud", withRect: true) { Layer = UILayer }.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = ui;
+        canvas.PlaneDistance = 10;
+        var badge = new SceneObject("Badge", withRect: true) { Layer = UILayer };
+        badge.Transform.SetParent(canvas.Transform, keepWorldPose: false);
+        var rect = badge.RectTransform!;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(40, 40);
+        rect.AnchoredPosition = new Vector2(150, 100);
+        badge.AddComponent<Image>().Color = new Color(0, 1, 0);
+
+        Texture screen;
+        window.BeginFrame();
+        try
+        {
+            host.Step();
+            screen = ScreenCapture.CaptureAsTexture();
+        }
+        finally
+        {
+            window.EndFrame();
+        }
+
+        var centre = main.WorldToScreenPoint(cube.Transform.Position);
+        var seen = screen.GetPixel((int)centre.X + 12, (int)centre.Y + 12);
+        Assert.True(Math.Abs(seen.R - 0.8f) < 0.05f && Math.Abs(seen.G - 0.2f) < 0.05f && Math.Abs(seen.B - 0.1f) < 0.05f, $"the cube at its projected centre: {seen}");
+        Assert.Equal(new Color(0, 1, 0), screen.GetPixel(170, 120));
+        Assert.Equal(new Color(0, 0, 0), screen.GetPixel(5, 5));
+    }
+
     [DisplayFact]
     public void A_camera_with_a_transparent_clear_fills_its_render_texture_and_the_screen_reads_back_through_png()
     {
