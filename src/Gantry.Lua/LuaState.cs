@@ -260,7 +260,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private int LoadPrelude()
     {
         var L = Handle;
-        var source = Encoding.UTF8.GetBytes(LuaPrelude.Source);
+        var source = LuaPrelude.Source;
         fixed (byte* code = source)
         {
             if (luaL_loadbuffer(L, code, (nuint)source.Length, LuaPrelude.ChunkName) != LUA_OK)

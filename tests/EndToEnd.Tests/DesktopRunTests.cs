@@ -1,16 +1,17 @@
 using Gantry.Startup;
 using Gantry.Tests.Startup;
 using StbImageSharp;
+using static EndToEnd.Tests.Screenshots;
 
 namespace EndToEnd.Tests;
 
 /// <summary>The desktop program running the sample game from its package folder, headless and in a window.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class DesktopRunTests : IDisposable
 {
     // Window pixels (from the top-left corner) of the sample's buttons in a 1280x720 window.
     private const string OpenButton = "1093,333";
     private const string CloseButton = "640,507";
-    private const string GalleryButton = "1093,473";
 
     private static readonly (int R, int G, int B) Background = (26, 31, 41);
 
@@ -75,38 +76,7 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(BrightestIn(image, 400, 310, 880, 370) > 200, "the English line is drawn");
     }
 
-    [DisplayFact]
-    public void The_gallery_masks_page_clips_cuts_slices_and_grays_as_drawn()
-    {
-        var image = Screenshot(frames: 300, "--click", "200:" + GalleryButton);
-        var page = (128, 128, 128);
-
-        AssertColour(image, 590, 410, (0, 255, 0), "the nested mask's child inside both masks");
-        AssertColour(image, 690, 310, page, "its child inside the inner mask only");
-        AssertColour(image, 490, 510, (51, 51, 51), "the outer mask's own graphic outside the inner mask");
-        AssertColour(image, 793, 460, page, "the hole of the inverted soft mask");
-        AssertColour(image, 713, 540, (0, 0, 255), "the soft-masked image around the hole");
-        foreach (var (left, top, right, bottom, frame) in new[] { (133, 480, 213, 560, "small"), (133, 253, 400, 453, "large") })
-        {
-            AssertColour(image, left + 2, bottom - 2, (255, 140, 0), $"the {frame} frame's corner");
-            AssertColour(image, right - 2, top + 2, (255, 140, 0), $"the {frame} frame's opposite corner");
-            AssertColour(image, left + 9, bottom - 9, (0, 128, 128), $"the {frame} frame just inside its corner");
-            AssertColour(image, (left + right) / 2, (top + bottom) / 2, (0, 128, 128), $"the {frame} frame's centre");
-        }
-        var (r, g, b) = PixelAt(image, 1000, 493);
-        Assert.True(Math.Abs(r - g) <= 1 && Math.Abs(g - b) <= 1 && r is > 140 and < 175, $"the grayed image: ({r}, {g}, {b})");
-        AssertColour(image, 573, 213, (255, 255, 0), "the line");
-    }
-
-    private ImageResult Screenshot(int frames, params string[] extra)
-    {
-        var shot = Path.Combine(folder, "shot.png");
-        var (exitCode, output) = DesktopProcess.Run(["--frames", frames.ToString(), "--screenshot", shot, "--package", package, "--data", Data, .. extra]);
-        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((1280, 720), (image.Width, image.Height));
-        return image;
-    }
+    private ImageResult Screenshot(int frames, params string[] extra) => Screenshots.Take(package, Data, Path.Combine(folder, "shot.png"), frames, extra);
 
     [Fact]
     public void A_bad_option_exits_with_code_2_and_the_usage()
@@ -129,30 +99,4 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     private static (int, int, int) Shaded((int R, int G, int B) colour) => ((int)(colour.R * 0.4), (int)(colour.G * 0.4), (int)(colour.B * 0.4));
-
-    /// <summary>Checks the pixel at a window point (from the top-left corner), allowing for filtering.</summary>
-    private static void AssertColour(ImageResult image, int x, int y, (int R, int G, int B) expected, string what)
-    {
-        var (r, g, b) = PixelAt(image, x, y);
-        var close = Math.Abs(r - expected.R) <= 12 && Math.Abs(g - expected.G) <= 12 && Math.Abs(b - expected.B) <= 12;
-        Assert.True(close, $"{what}: expected {expected}, found ({r}, {g}, {b}) at ({x}, {y})");
-    }
-
-    private static int BrightestIn(ImageResult image, int left, int top, int right, int bottom)
-    {
-        var brightest = 0;
-        for (var y = top; y < bottom; y += 2)
-        for (var x = left; x < right; x += 2)
-        {
-            var (r, g, b) = PixelAt(image, x, y);
-            brightest = Math.Max(brightest, Math.Min(r, Math.Min(g, b)));
-        }
-        return brightest;
-    }
-
-    private static (int R, int G, int B) PixelAt(ImageResult image, int x, int y)
-    {
-        var offset = (Math.Clamp(y, 0, image.Height - 1) * image.Width + Math.Clamp(x, 0, image.Width - 1)) * 4;
-        return (image.Data[offset], image.Data[offset + 1], image.Data[offset + 2]);
-    }
 }

@@ -2,37 +2,30 @@ using System.Numerics;
 
 namespace Gantry.Engine.Core;
 
-/// <summary>An axis-aligned box by its centre and full size.</summary>
-public readonly record struct Bounds(Vector3 Center, Vector3 Size)
+/// <summary>An axis-aligned box given by its minimum and maximum corners.</summary>
+public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 {
-    public Vector3 Extents => Size / 2;
+    public Vector3 Center => (Min + Max) / 2;
 
-    public Vector3 Min => Center - Extents;
+    public Vector3 Size => Max - Min;
 
-    public Vector3 Max => Center + Extents;
-
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) / 2, max - min);
-
-    /// <summary>The smallest box holding every point; an empty box at the origin for none.</summary>
-    public static Bounds Enclosing(IReadOnlyList<Vector3> points)
+    /// <summary>The smallest box holding every point; a zero box at the origin when there are none.</summary>
+    public static Bounds Enclosing(IEnumerable<Vector3> points)
     {
-        if (points.Count == 0) return default;
-        Vector3 min = points[0], max = points[0];
+        Vector3? min = null, max = null;
         foreach (var point in points)
         {
-            min = Vector3.Min(min, point);
-            max = Vector3.Max(max, point);
+            min = min is { } low ? Vector3.Min(low, point) : point;
+            max = max is { } high ? Vector3.Max(high, point) : point;
         }
-        return FromMinMax(min, max);
+        return new Bounds(min ?? Vector3.Zero, max ?? Vector3.Zero);
     }
 
     /// <summary>The box holding this box's corners moved by <paramref name="matrix"/>.</summary>
     public Bounds Transformed(Matrix4x4 matrix)
     {
         var (min, max) = (Min, Max);
-        var corners = new Vector3[8];
-        for (var i = 0; i < 8; i++)
-            corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), matrix);
-        return Enclosing(corners);
+        return Enclosing(Enumerable.Range(0, 8).Select(i =>
+            Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), matrix)));
     }
 }

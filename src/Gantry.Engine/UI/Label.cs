@@ -3,31 +3,59 @@ using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Fonts;
+using Gantry.Engine.UI.Layout;
 
 namespace Gantry.Engine.UI;
 
 /// <summary>
 /// Plain text in its rect. Layout uses font metrics at <see cref="FontSize"/> in rect units, so
 /// line breaks are the same whatever the screen; glyphs are rasterized at the size they take on
-/// screen, so text stays sharp when the canvas is scaled.
+/// screen, so text stays sharp when the canvas is scaled. For layout it answers its preferred
+/// size (the unwrapped width, the height of its lines at the current width); a change that can
+/// change that size, its rect's width included, queues the layout it is in.
 /// </summary>
-public sealed class Label : Graphic
+public sealed class Label : Graphic, ILayoutElement
 {
     private TextLayout? layout;
     private (string Text, TextSettings Settings, Vector2 Size) layoutKey;
+    private string text = "";
+    private FontFace? font;
+    private float fontSize = 14f;
+    private bool wrap = true;
+    private float lineSpacing = 1f;
 
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get => text;
+        set => SetSizing(ref text, value ?? "");
+    }
 
-    public FontFace? Font { get; set; }
+    public FontFace? Font
+    {
+        get => font;
+        set => SetSizing(ref font, value);
+    }
 
-    public float FontSize { get; set; } = 14f;
+    public float FontSize
+    {
+        get => fontSize;
+        set => SetSizing(ref fontSize, value);
+    }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Breaks lines at the rect's width; off, each line runs on past it.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => wrap;
+        set => SetSizing(ref wrap, value);
+    }
 
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => SetSizing(ref lineSpacing, value);
+    }
 
     /// <summary>Lines the current text takes in the current rect.</summary>
     public int LineCount => Layout().LineCount;
@@ -35,6 +63,24 @@ public sealed class Label : Graphic
     public float PreferredWidth => TextLayout.Measure(Text, Settings).Width;
 
     public float PreferredHeight => Layout().Height;
+
+    float ILayoutElement.MinWidth => 0;
+
+    float ILayoutElement.MinHeight => 0;
+
+    float ILayoutElement.FlexibleWidth => -1;
+
+    float ILayoutElement.FlexibleHeight => -1;
+
+    int ILayoutElement.LayoutPriority => 0;
+
+    void ILayoutElement.CalculateLayoutInputHorizontal()
+    {
+    }
+
+    void ILayoutElement.CalculateLayoutInputVertical()
+    {
+    }
 
     private TextSettings Settings => new(Font ?? FontFace.Default, FontSize, Alignment, Wrap, LineSpacing);
 
@@ -61,6 +107,37 @@ public sealed class Label : Graphic
         {
             if (ToScreen(mesh, context, page, MeshKind) is { } command) output.Add(command);
         }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        MarkLayout();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        MarkLayout();
+    }
+
+    // A new width can change the height the lines take.
+    protected override void OnRectSizeChanged()
+    {
+        base.OnRectSizeChanged();
+        MarkLayout();
+    }
+
+    private void SetSizing<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkLayout();
+    }
+
+    private void MarkLayout()
+    {
+        if (IsAttached) LayoutRebuilder.MarkLayoutForRebuild(SceneObject.RectTransform);
     }
 
     private TextLayout Layout()

@@ -1,4 +1,5 @@
 using Gantry.Engine.Serialization;
+using Gantry.Engine.UI.Layout;
 
 namespace Gantry.Engine.UI;
 
@@ -34,14 +35,7 @@ public static class UIComponentTypes
             .Field("invertMask", m => m.InvertMask, (m, v) => m.InvertMask = v)
             .Field("invertOutsides", m => m.InvertOutsides, (m, v) => m.InvertOutsides = v)
             .Field("separateMask", m => m.SeparateMask, (m, v) => m.SeparateMask = v);
-        TypeRegistry.Component<LayoutElement>("LayoutElement")
-            .Field("ignoreLayout", e => e.IgnoreLayout, (e, v) => e.IgnoreLayout = v)
-            .Field("minWidth", e => e.MinWidth, (e, v) => e.MinWidth = v)
-            .Field("minHeight", e => e.MinHeight, (e, v) => e.MinHeight = v)
-            .Field("preferredWidth", e => e.PreferredWidth, (e, v) => e.PreferredWidth = v)
-            .Field("preferredHeight", e => e.PreferredHeight, (e, v) => e.PreferredHeight = v)
-            .Field("flexibleWidth", e => e.FlexibleWidth, (e, v) => e.FlexibleWidth = v)
-            .Field("flexibleHeight", e => e.FlexibleHeight, (e, v) => e.FlexibleHeight = v);
+        LayoutComponentTypes.Register();
         GraphicFields(TypeRegistry.Component<Image>("Image"))
             .Field("sprite", i => i.Sprite, (i, v) => i.Sprite = v)
             .Field("type", i => i.Type, (i, v) => i.Type = v)

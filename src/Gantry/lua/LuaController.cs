@@ -19,12 +19,14 @@ public class LuaController : Behaviour
     {
     }
 
+    private static readonly EngineSlot<int> cacheGeneration = new(() => 0);
+
     /// <summary>The generation every cache must have reached (one counter per engine).</summary>
     [LuaHide]
     public static int globalCacheGeneration
     {
-        get => RuntimeScope.Current.GetOrCreateSingleton<CacheGeneration>().Value;
-        private set => RuntimeScope.Current.GetOrCreateSingleton<CacheGeneration>().Value = value;
+        get => cacheGeneration.Value;
+        private set => cacheGeneration.Value = value;
     }
 
     /// <summary>When false the cache is neither read nor filled.</summary>
@@ -71,9 +73,4 @@ public class LuaController : Behaviour
     public void CallLuaFunction(string funcName, params object?[] args) => binding.Call(funcName, args);
 
     protected override void OnDestroy() => binding.Destroy();
-
-    private sealed class CacheGeneration
-    {
-        public int Value;
-    }
 }

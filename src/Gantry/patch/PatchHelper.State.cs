@@ -103,8 +103,7 @@ public static partial class PatchHelper
     private static string RequirePatchPath(string file) =>
         Index.GetFullPathInPatch(file) ?? throw new InvalidOperationException($"{file} has no place in patch storage");
 
-    private static ResProviderManager Index =>
-        ResProviderManager.Instance ?? throw new InvalidOperationException("The resource index is gone: the application is quitting.");
+    private static ResProviderManager Index => ResProviderManager.Required;
 
     private static PlayerPreferences Preferences => Application.RequireCurrent().Preferences;
 }

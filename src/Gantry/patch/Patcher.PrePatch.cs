@@ -119,6 +119,5 @@ public sealed partial class Patcher
         return manifest is { isManifestLoaded: true } && ArePrePatchResValid();
     }
 
-    private static ResProviderManager Index =>
-        ResProviderManager.Instance ?? throw new InvalidOperationException("The resource index is gone: the application is quitting.");
+    private static ResProviderManager Index => ResProviderManager.Required;
 }

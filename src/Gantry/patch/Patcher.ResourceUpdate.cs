@@ -71,7 +71,7 @@ public sealed partial class Patcher
     {
         var list = svrPatchInfo ?? throw new InvalidOperationException("No server patch file list to link");
         Index.LinkAll(list);
-        var downloads = RequireDownloads();
+        var downloads = ResDownloadManager.Required;
         downloads.InitRepoUrl(RequireServerVersion().GetPatchResUrlBase(forceIntranet));
         downloads.InitPatchInfo(list);
         InitSubpackage();
@@ -79,7 +79,7 @@ public sealed partial class Patcher
     }
 
     /// <summary>Prepares the job that on-demand fetches will use.</summary>
-    public void InitSubpackage() => RequireDownloads().PrepareInstantJob();
+    public void InitSubpackage() => ResDownloadManager.Required.PrepareInstantJob();
 
     /// <summary>
     /// Checks every patch-storage file by size and MD5 (trusting the last complete list's MD5s for
@@ -93,7 +93,7 @@ public sealed partial class Patcher
         var prefix = PatchText.Get("scanPatch");
         var canvas = PatchCanvas.Instance;
         canvas?.ShowProgress(true);
-        yield return RequireDownloads().CheckSameFiles(DownloadCheckMethod.MD5, true, (done, total) =>
+        yield return ResDownloadManager.Required.CheckSameFiles(DownloadCheckMethod.MD5, true, (done, total) =>
             canvas?.UpdateProgress(done, total, string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}", prefix, done, total)), md5Cache);
         canvas?.ShowProgress(false);
         PatchHelper.SavePatchVersionAndInfo(RequireServerVersion(), svrPatchInfo ?? throw new InvalidOperationException("No server patch file list to save"));
@@ -117,7 +117,7 @@ public sealed partial class Patcher
     /// <summary>Without a patch job there is nothing to download; the download itself needs the download executor.</summary>
     public IEnumerator DownloadPatch()
     {
-        if (RequireDownloads().patchJob is not null)
+        if (ResDownloadManager.Required.patchJob is not null)
             throw new NotSupportedException("The patch download needs the download executor, which this build does not have yet");
         yield return null;
     }
@@ -126,7 +126,7 @@ public sealed partial class Patcher
     public IEnumerator CoPostPatch()
     {
         yield return null;
-        (InstallChecker.Instance ?? throw new InvalidOperationException("The application is quitting")).CopyPackgeVersion();
+        InstallChecker.Required.CopyPackgeVersion();
     }
 
     private static IEnumerator RetryPause(float waitStart)
@@ -139,6 +139,4 @@ public sealed partial class Patcher
 
     private PatchVersion RequireServerVersion() => svrPatchVersion ?? throw new InvalidOperationException("The server patch version is not known");
 
-    private static ResDownloadManager RequireDownloads() =>
-        ResDownloadManager.Instance ?? throw new InvalidOperationException("The download manager is gone: the application is quitting.");
 }

@@ -6,7 +6,8 @@ namespace Gantry.Runtime;
 
 /// <summary>
 /// The application-wide state of the runtime core: the quitting flag, the registered runner, the
-/// teardown registry, the stored singletons and the captured main-thread context. It is held once
+/// teardown registry, the stored singletons, the values of every <see cref="EngineSlot{T}"/> and the
+/// captured main-thread context. It is held once
 /// per engine instance (per scene world): the desktop program runs one engine, so there it is
 /// simply process-wide; tests boot one engine each, so singletons never leak from one test into
 /// another, even when tests run in parallel. Code that runs without an engine shares one set.
@@ -17,6 +18,7 @@ internal sealed class RuntimeScope
     private static readonly ConditionalWeakTable<SceneWorld, RuntimeScope> byWorld = new();
     private static readonly RuntimeScope withoutEngine = new();
     private readonly Dictionary<Type, object> singletons = [];
+    private readonly Dictionary<object, object> slots = [];
     private readonly HashSet<Type> forgottenOnQuit = [];
     private volatile SynchronizationContext? mainContext;
 
@@ -68,5 +70,12 @@ internal sealed class RuntimeScope
     {
         if (value is null) singletons.Remove(typeof(T));
         else singletons[typeof(T)] = value;
+    }
+
+    /// <summary>This engine's box for <paramref name="slot"/>, made with the slot's initial value on first use.</summary>
+    internal StrongBox<T> Box<T>(EngineSlot<T> slot)
+    {
+        if (!slots.TryGetValue(slot, out var box)) slots[slot] = box = new StrongBox<T>(slot.Initial());
+        return (StrongBox<T>)box;
     }
 }

@@ -127,16 +127,16 @@ public sealed class Steward : Behaviour
         else
         {
             InitLocalization();
-            yield return RequirePatcher().CoPrePatchNonBundle();
+            yield return Patcher.Required.CoPrePatchNonBundle();
         }
     }
 
     private static IEnumerator CoPrePatch() =>
-        PatchHelper.TryUntilSucc(PatchHelper.kStepInitBinPatchInfo, RequirePatcher().CoPrePatch, StepRetries);
+        PatchHelper.TryUntilSucc(PatchHelper.kStepInitBinPatchInfo, Patcher.Required.CoPrePatch, StepRetries);
 
     private static IEnumerator CoUpdateResInfo()
     {
-        var patcher = RequirePatcher();
+        var patcher = Patcher.Required;
         yield return PatchHelper.TryUntilSucc(PatchHelper.kStepHeadConfig, patcher.CoUpdateHeadConfig, StepRetries);
         var patchEnabled = patcher.IsPatchEnabled();
         if (patchEnabled)
@@ -152,7 +152,7 @@ public sealed class Steward : Behaviour
         patcher.OnUpdatePatchInfo();
         yield return PatchHelper.TryUntilSucc(PatchHelper.kStepSavePatchVersionAndInfo, patcher.ClearDiffAndSavePatchInfo, StepRetries);
         InitLocalization();
-        yield return RequireLuaModule().RunHeadLua();
+        yield return LuaModule.Required.RunHeadLua();
         if (!patchEnabled) yield break;
         patcher.InitPatchDownloadJobs();
         yield return patcher.DownloadPatch();
@@ -160,7 +160,7 @@ public sealed class Steward : Behaviour
 
     private static IEnumerator CoPostPatch()
     {
-        var patcher = RequirePatcher();
+        var patcher = Patcher.Required;
         yield return PatchHelper.TryUntilSucc(PatchHelper.kStepSavePatchVersionAndInfo, patcher.CoPostPatch, PostPatchRetries);
         patcher.CleanUp();
     }
@@ -169,9 +169,9 @@ public sealed class Steward : Behaviour
     private static IEnumerator StartGame()
     {
         UIFactory.Instance?.InitAdaptScreen();
-        RequireLuaModule().ClearHeadLua();
+        LuaModule.Required.ClearHeadLua();
         yield return null;
-        var lua = RequireLuaModule();
+        var lua = LuaModule.Required;
         lua.PreInit();
         var luaCode = Patcher.Instance?.headConfig?.luaCode;
         lua.Init();
@@ -181,12 +181,8 @@ public sealed class Steward : Behaviour
 
     private static void InitLocalization()
     {
-        var localization = LocalizationManager.Instance ?? throw new InvalidOperationException("The application is quitting.");
+        var localization = LocalizationManager.Required;
         localization.fonts = TMPUtility.Instance;
         localization.Init();
     }
-
-    private static Patcher RequirePatcher() => Patcher.Instance ?? throw new InvalidOperationException("The application is quitting.");
-
-    private static LuaModule RequireLuaModule() => LuaModule.Instance ?? throw new InvalidOperationException("The application is quitting.");
 }

@@ -1,5 +1,6 @@
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Layout;
 using Gantry.UI.Widgets.Lists;
 
 namespace Gantry.UI;

@@ -12,7 +12,7 @@ public class SoftMaskTests
     {
         using var ui = new UIFixture();
         var mask = UIFixture.Add<SoftMask>("Mask", ui.Canvas.Transform, 0, 0, 1920, 1080);
-        var hole = UIFixture.Add<LayoutElement>("Hole", mask.Transform, 100, 200, 300, 400).SceneObject.RectTransform;
+        var hole = UIFixture.Add<RectClip>("Hole", mask.Transform, 100, 200, 300, 400).SceneObject.RectTransform;
         mask.SeparateMask = hole;
         mask.InvertMask = true;
         mask.InvertOutsides = true;

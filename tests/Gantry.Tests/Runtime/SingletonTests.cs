@@ -57,6 +57,27 @@ public class SingletonTests
     private sealed class Hub : MonoSingleton<Hub>;
 
     [Fact]
+    public void An_engine_slot_keeps_one_value_per_engine_each_starting_from_its_initial_value()
+    {
+        using var host = new HeadlessHost();
+        var slot = new EngineSlot<List<string>>(() => ["initial"]);
+        slot.Value.Add("first engine");
+        slot.Value = [.. slot.Value, "replaced"];
+
+        string[] seenByAnotherEngine = [];
+        var otherEngine = new Thread(() =>
+        {
+            using var other = new HeadlessHost();
+            seenByAnotherEngine = [.. slot.Value];
+        });
+        otherEngine.Start();
+        otherEngine.Join();
+
+        Assert.Equal(["initial"], seenByAnotherEngine);
+        Assert.Equal(["initial", "first engine", "replaced"], slot.Value);
+    }
+
+    [Fact]
     public void Teardown_goes_by_ascending_queue_whatever_the_registration_order_and_a_failure_stops_nothing()
     {
         using var host = new HeadlessHost();

@@ -15,6 +15,7 @@ public static class UIContent
     public const string ChildPanel = "test/childpanel";
     public const string OrderedWindow = "test/orderedwindow";
     public const string WidgetWindow = "test/widgetwindow";
+    public const string LayoutWindow = "test/layoutwindow";
     public const int WidgetCount = 50;
 
     private static readonly Lazy<string> package = new(Build);
@@ -34,6 +35,7 @@ public static class UIContent
         Write(source, "assets/ui/test/orderedwindow.prefab", Window("OrderedWindow", Panel("Panel", 400, 300, [0, 1, 0]) + "," + SubCanvas()));
         Write(source, "assets/ui/test/widgetwindow.prefab", Window("WidgetWindow",
             string.Join(",", Enumerable.Range(0, WidgetCount).Select(i => Panel("Widget" + i, 40, 40, [0, 0, 1])))));
+        Write(source, "assets/ui/test/layoutwindow.prefab", Window("LayoutWindow", LayoutNodes()));
         Write(source, "assets/ui/serialization_uicolor.asset", ColorTable);
         WriteSpritePng(source, "assets/ui/guires/red.png", 255, 0, 0);
         WriteSpritePng(source, "assets/ui/guires/blue.png", 0, 0, 255);
@@ -65,6 +67,22 @@ public static class UIContent
         { "name": "Badge", "layer": "UI", "transform": { "rect": true, "sizeDelta": [50, 50] },
           "components": [ { "type": "Canvas" }, { "type": "UIComponentOrder", "fields": { "Order": 5 } },
                           { "type": "Image", "fields": { "color": [1, 1, 0, 1] } } ] }
+        """;
+
+    // A row of three elements 50, 60 and 70 wide, and a panel fitted around a column of two items 30 and 40 high.
+    private static string LayoutNodes() => """
+        { "name": "Row", "layer": "UI", "transform": { "rect": true, "sizeDelta": [400, 50] },
+          "components": [ { "type": "HorizontalLayoutGroup", "fields": { "spacing": 10, "childForceExpandWidth": false } } ],
+          "children": [
+            { "name": "A", "layer": "UI", "transform": { "rect": true }, "components": [ { "type": "LayoutElement", "fields": { "preferredWidth": 50 } } ] },
+            { "name": "B", "layer": "UI", "transform": { "rect": true }, "components": [ { "type": "LayoutElement", "fields": { "preferredWidth": 60 } } ] },
+            { "name": "C", "layer": "UI", "transform": { "rect": true }, "components": [ { "type": "LayoutElement", "fields": { "preferredWidth": 70 } } ] } ] },
+        { "name": "Panel", "layer": "UI", "transform": { "rect": true, "sizeDelta": [200, 10] },
+          "components": [ { "type": "VerticalLayoutGroup", "fields": { "childForceExpandHeight": false } },
+                          { "type": "ContentSizeFitter", "fields": { "verticalFit": 2 } }, { "type": "LayoutElement" } ],
+          "children": [
+            { "name": "Item1", "layer": "UI", "transform": { "rect": true }, "components": [ { "type": "LayoutElement", "fields": { "preferredHeight": 30 } } ] },
+            { "name": "Item2", "layer": "UI", "transform": { "rect": true }, "components": [ { "type": "LayoutElement", "fields": { "preferredHeight": 40 } } ] } ] }
         """;
 
     private static string ChildTemplate() => """

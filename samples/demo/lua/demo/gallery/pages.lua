@@ -2,5 +2,6 @@
 -- (under ui/demo/gallery/, its root stretched over the gallery's 1600x720 "Page" area) and `module`
 -- the Lua module whose `New()` returns its table; `title` names it in the log.
 return {
+    { title = "layout", prefab = "demo/gallery/layoutpage", module = "demo.gallery.layoutpage" },
     { prefab = "demo/gallery/masks", module = "demo.gallery.masks", title = "masks" },
 }
