@@ -14,7 +14,8 @@ public sealed class GalleryMasksPageTests : IDisposable
     [DisplayFact]
     public void The_gallery_masks_page_clips_cuts_slices_and_grays_as_drawn()
     {
-        var image = GalleryPage(DemoSample.Build(folder), folder, "masks");
+        var log = Path.Combine(folder, "run.log");
+        var image = GalleryPage(DemoSample.Build(folder), folder, "masks", "--log", log);
         var page = (128, 128, 128);
 
         AssertColour(image, 590, 410, (0, 255, 0), "the nested mask's child inside both masks");
@@ -32,5 +33,6 @@ public sealed class GalleryMasksPageTests : IDisposable
         var (r, g, b) = PixelAt(image, 1000, 493);
         Assert.True(Math.Abs(r - g) <= 1 && Math.Abs(g - b) <= 1 && r is > 140 and < 175, $"the grayed image: ({r}, {g}, {b})");
         AssertColour(image, 573, 213, (255, 255, 0), "the line");
+        Assert.DoesNotContain(File.ReadAllLines(log), line => line.Contains("[Error]", StringComparison.Ordinal));
     }
 }

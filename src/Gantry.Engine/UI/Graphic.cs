@@ -12,9 +12,10 @@ namespace Gantry.Engine.UI;
 /// draw also records the graphic's hit region, so pointer raycasts hit exactly what was drawn.
 /// The material drawn with is the base material passed through every material modifier on the
 /// object in component order (the graphic itself is the first: it takes the stencil of the masks
-/// above it); it is worked out again after <see cref="SetMaterialDirty"/>.
+/// above it); it is worked out again after <see cref="SetMaterialDirty"/>, in the canvas update's
+/// pre-render step (or when drawn, if that comes first).
 /// </summary>
-public class Graphic : Behaviour, IMaterialModifier
+public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
 {
     private Color color = Color.White;
     private Material? material;
@@ -92,9 +93,17 @@ public class Graphic : Behaviour, IMaterialModifier
 
     private bool IsMaskingGraphic => SceneObject.GetComponent<Mask>() is { } mask && mask.MaskEnabled();
 
-    public void SetMaterialDirty() => IsMaterialDirty = true;
+    public void SetMaterialDirty()
+    {
+        IsMaterialDirty = true;
+        QueueRebuild();
+    }
 
-    public void SetVerticesDirty() => IsVerticesDirty = true;
+    public void SetVerticesDirty()
+    {
+        IsVerticesDirty = true;
+        QueueRebuild();
+    }
 
     public void SetAllDirty()
     {
@@ -174,6 +183,7 @@ public class Graphic : Behaviour, IMaterialModifier
 
     protected override void OnDisable()
     {
+        CanvasUpdateRegistry.For(SceneObject.World.Loop).Unregister(this);
         StencilMaterials.Remove(maskedMaterial);
         maskedMaterial = null;
         renderMaterial = null;
@@ -182,6 +192,27 @@ public class Graphic : Behaviour, IMaterialModifier
     }
 
     protected override void OnParentChanged() => SetMaterialDirty();
+
+    Transform? ICanvasElement.Transform => Transform;
+
+    void ICanvasElement.Rebuild(CanvasUpdatePhase phase)
+    {
+        if (phase == CanvasUpdatePhase.PreRender && IsMaterialDirty) UpdateMaterial();
+    }
+
+    void ICanvasElement.LayoutComplete()
+    {
+    }
+
+    void ICanvasElement.GraphicUpdateComplete()
+    {
+    }
+
+    // The mesh itself is filled when the canvas is drawn; the queue settles the material before that.
+    private void QueueRebuild()
+    {
+        if (IsActiveAndEnabled) CanvasUpdateRegistry.For(SceneObject.World.Loop).RegisterForGraphicRebuild(this);
+    }
 
     protected override void OnRectSizeChanged() => SetVerticesDirty();
 

@@ -125,9 +125,9 @@ public sealed class SceneRendererTests : IDisposable
         Assert.Throws<ArgumentException>(() => new Mesh(corners, [new[] { 0, 1 }]));
         Assert.Throws<ArgumentException>(() => new Mesh(corners, [new[] { 0, 1, 2 }], normals: [Vector3.UnitZ]));
 
-        Assert.Equal(new Bounds(Vector3.Zero, Vector3.One * 2), Mesh.Cube(2).Bounds);
+        Assert.Equal(new Bounds(-Vector3.One, Vector3.One), Mesh.Cube(2).Bounds);
         var renderer = Place("Moved", new Vector3(3, 0, 0), Lit("Opaque", 2000));
-        Assert.Equal(new Bounds(new Vector3(3, 0, 0), Vector3.One), renderer.Bounds);
+        Assert.Equal(new Bounds(new Vector3(2.5f, -0.5f, -0.5f), new Vector3(3.5f, 0.5f, 0.5f)), renderer.Bounds);
         var copy = new Mesh(Cube);
         Assert.Equal(Cube.Vertices, copy.Vertices);
         Assert.NotSame(Cube, copy);

@@ -16,6 +16,7 @@ public sealed partial class UIController
     /// the UI resource folder) on the image, giving back the image's previous loader first and
     /// recording the new one for <see cref="clearImage"/>.
     /// </summary>
+    [LuaMember]
     public void SetImageSprite(Image? img, string atlasPath, string? spriteName, bool isAsync)
     {
         if (img is null) return;
