@@ -1,7 +1,7 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
 using Gantry.Engine.Serialization;
 using Newtonsoft.Json.Linq;
 using static Gantry.Engine.Assets.StoredJson;
@@ -16,6 +16,17 @@ namespace Gantry.Engine.Assets;
 /// </summary>
 public static class AssetReader
 {
+    private static readonly ConcurrentDictionary<AssetKind, StoredAssetReader> ownerReaders = new();
+
+    /// <summary>Reads the stored bytes of an asset kind that a module above Assets owns.</summary>
+    public delegate EngineObject StoredAssetReader(byte[] bytes, string name, string place, IAssetResolver resolver);
+
+    /// <summary>
+    /// Lets the module that owns an asset kind read it (Rendering reads materials), so that Assets
+    /// never needs that module's types. The engine's modules register theirs when the engine loads.
+    /// </summary>
+    public static void ReadKindWith(AssetKind kind, StoredAssetReader reader) => ownerReaders[kind] = reader;
+
     public static AssetObjects Read(BundleAssetEntry entry, byte[] bytes, IAssetResolver resolver)
     {
         ArgumentNullException.ThrowIfNull(entry);
@@ -34,9 +45,9 @@ public static class AssetReader
             AssetKind.Texture => ReadTexture(bytes, entry.Meta, name, place),
             AssetKind.Atlas => ReadAtlas(bytes, entry.Meta, name, place),
             AssetKind.Shader => Single(ReadShader(Object(bytes, place), place)),
-            AssetKind.Material => Single(ReadMaterial(Object(bytes, place), name, place, resolver)),
             AssetKind.Clip => Single(ReadClip(Object(bytes, place), name, place)),
             AssetKind.Manifest => Single(AssetBundleManifest.FromJson(Encoding.UTF8.GetString(bytes))),
+            _ when ownerReaders.TryGetValue(entry.Kind, out var owner) => Single(owner(bytes, name, place, resolver)),
             _ => throw new InvalidDataException($"{place} has the kind {BundleIndex.KindName(entry.Kind)}, which no reader knows"),
         };
     }
@@ -93,31 +104,6 @@ public static class AssetReader
         var keywords = Items(shader, "keywords", place).Select(keyword => keyword.Type == JTokenType.String ? keyword.Value<string>()! : throw new InvalidDataException($"a keyword of {place} is not a text")).ToArray();
         return new Shader(TextValue(shader, "name", place), properties, TextValue(shader, "vertex", place), TextValue(shader, "fragment", place),
             keywords, (int)Number(shader, "queue", place, Shader.GeometryQueue));
-    }
-
-    private static Material ReadMaterial(JObject stored, string name, string place, IAssetResolver resolver)
-    {
-        var material = new Material(TextValue(stored, "shader", place), name);
-        foreach (var (property, value) in Members(stored, "colors", place))
-        {
-            var c = Numbers(value, 4, $"color {property} of {place}");
-            material.SetColor(property, new Color(c[0], c[1], c[2], c[3]));
-        }
-        foreach (var (property, value) in Members(stored, "floats", place))
-            material.SetFloat(property, Number(value, $"float {property} of {place}"));
-        foreach (var (property, value) in Members(stored, "vectors", place))
-            material.SetVector(property, Vector(value, $"vector {property} of {place}"));
-        foreach (var (property, value) in Members(stored, "textures", place))
-        {
-            if (value.Type != JTokenType.String) throw new InvalidDataException($"texture {property} of {place} needs a texture path");
-            var path = value.Value<string>()!;
-            var texture = resolver.Load(path, typeof(Texture)) as Texture;
-            if (texture is null) EngineLog.Warning($"{place}: texture {path} of {property} is not in a loaded bundle");
-            material.SetTexture(property, texture);
-        }
-        foreach (var keyword in Items(stored, "keywords", place))
-            material.EnableKeyword(keyword.Type == JTokenType.String ? keyword.Value<string>()! : throw new InvalidDataException($"a keyword of {place} is not a text"));
-        return material;
     }
 
     private static AnimationClip ReadClip(JObject clip, string name, string place)
