@@ -44,15 +44,15 @@ internal sealed class GpuShaderCache : IDisposable
 
         public RaylibShader Gpu { get; } = gpu;
 
-        /// <summary>Sets the uniforms of the shader's declared properties from a material as drawn.</summary>
-        public void Apply(MaterialSnapshot material, Func<Texture, Texture2D> upload)
+        /// <summary>Sets the uniforms of the shader's declared properties from a material as drawn, and <paramref name="overrides"/> over it.</summary>
+        public void Apply(MaterialSnapshot material, Func<Texture, Texture2D> upload, IReadOnlyDictionary<string, MaterialValue> overrides)
         {
             foreach (var property in material.Variant.Shader.Properties)
             {
                 if (property.Name == "_MainTex") continue;
                 var location = Location(property.Name);
                 if (location < 0) continue;
-                var value = material.ValueOf(property);
+                var value = overrides.TryGetValue(property.Name, out var own) ? own : material.ValueOf(property);
                 switch (property.Type)
                 {
                     case ShaderPropertyType.Texture:

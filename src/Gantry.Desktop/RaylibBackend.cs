@@ -20,6 +20,8 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     private readonly GpuTextureCache textures = new();
     private readonly GpuShaderCache shaders = new();
     private readonly GpuTargetCache targets = new();
+    private static readonly IReadOnlyDictionary<string, MaterialValue> noOverrides = new Dictionary<string, MaterialValue>();
+
     private readonly Stack<PixelRect> scissors = new();
     private int targetHeight;
     private MaterialSnapshot? current;
@@ -141,7 +143,9 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     /// </summary>
     private void Draw(DrawRendererCommand draw, Camera camera)
     {
-        UseMaterial(draw.Material);
+        // A property block's values go out with this draw only.
+        if (draw.Properties.Count > 0) current = null;
+        UseMaterial(draw.Material, draw.Properties);
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
         var viewport = pass!.Viewport;
@@ -171,6 +175,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             Rlgl.SetTexture(0);
         }
         Rlgl.DrawRenderBatchActive();
+        if (draw.Properties.Count > 0) current = null;
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
@@ -211,7 +216,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     // drawing uses quads; so triangles go out as quads whose last corner repeats the third.
     private void Draw(DrawMeshCommand mesh)
     {
-        UseMaterial(mesh.Material);
+        UseMaterial(mesh.Material, noOverrides);
         var texture = textures.Get(mesh.Texture);
         var triangles = mesh.Triangles;
         for (var first = 0; first + 2 < triangles.Count; first += TrianglesPerBatch * 3)
@@ -233,14 +238,14 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>Switches program, uniforms and stencil when the material as drawn changes; draws queued with the old one go out first.</summary>
-    private void UseMaterial(MaterialSnapshot material)
+    private void UseMaterial(MaterialSnapshot material, IReadOnlyDictionary<string, MaterialValue> overrides)
     {
         if (ReferenceEquals(material, current)) return;
         Rlgl.DrawRenderBatchActive();
         current = material;
         var program = shaders.Get(material.Variant);
         Raylib.BeginShaderMode(program.Gpu);
-        program.Apply(material, textures.Get);
+        program.Apply(material, textures.Get, overrides);
         ApplyStencil(material.Stencil);
     }
 

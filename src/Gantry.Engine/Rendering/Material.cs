@@ -218,8 +218,13 @@ public sealed class Material : EngineObject
         Changed();
     }
 
-    /// <summary>The state drawn with now; the same object until the next change.</summary>
-    public MaterialSnapshot Snapshot() => snapshot is { } current && current.Version == version ? current : snapshot = new MaterialSnapshot(this, version, values);
+    /// <summary>The state drawn with now, global shader values and keywords included; the same object until the next change of either.</summary>
+    public MaterialSnapshot Snapshot()
+    {
+        var globals = ShaderGlobals.Current;
+        if (snapshot is { } current && current.Version == version && current.Globals == globals && current.GlobalsVersion == globals.Version) return current;
+        return snapshot = new MaterialSnapshot(this, version, values, globals);
+    }
 
     private bool HasKind(string property, ShaderPropertyType declared, ShaderPropertyType alsoDeclared, MaterialValueKind stored, MaterialValueKind alsoStored)
     {

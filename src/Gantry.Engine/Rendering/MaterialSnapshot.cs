@@ -4,22 +4,33 @@ using Gantry.Engine.Assets;
 namespace Gantry.Engine.Rendering;
 
 /// <summary>
-/// A material as it was when work was drawn with it: shader variant, keywords, values by property
-/// name, render queue and stencil state. Later writes to the material do not change it.
+/// A material as it was when work was drawn with it: shader variant, keywords (its own and the
+/// global ones), values by property name (its own over the global ones), render queue and stencil
+/// state. Later writes to the material do not change it.
 /// </summary>
 public sealed class MaterialSnapshot
 {
-    internal MaterialSnapshot(Material material, int version, IReadOnlyDictionary<int, MaterialValue> values)
+    internal MaterialSnapshot(Material material, int version, IReadOnlyDictionary<int, MaterialValue> values, ShaderGlobals globals)
     {
         Material = material;
         Version = version;
+        Globals = globals;
+        GlobalsVersion = globals.Version;
         Name = material.Name;
-        Variant = material.Variant;
-        Keywords = [.. material.EnabledKeywords.Order(StringComparer.Ordinal)];
+        var keywords = new HashSet<string>(material.EnabledKeywords, StringComparer.Ordinal);
+        keywords.UnionWith(globals.Keywords);
+        Variant = material.Shader.Variant(keywords);
+        Keywords = [.. keywords.Order(StringComparer.Ordinal)];
         RenderQueue = material.RenderQueue;
-        Properties = values.ToDictionary(pair => ShaderPropertyIds.NameOf(pair.Key) ?? pair.Key.ToString(), pair => pair.Value, StringComparer.Ordinal);
+        var merged = new Dictionary<int, MaterialValue>(globals.Values);
+        foreach (var (id, value) in values) merged[id] = value;
+        Properties = merged.ToDictionary(pair => ShaderPropertyIds.NameOf(pair.Key) ?? pair.Key.ToString(), pair => pair.Value, StringComparer.Ordinal);
         Stencil = StencilState.Of(this);
     }
+
+    internal ShaderGlobals Globals { get; }
+
+    internal int GlobalsVersion { get; }
 
     public Material Material { get; }
 
@@ -35,7 +46,7 @@ public sealed class MaterialSnapshot
 
     public int RenderQueue { get; }
 
-    /// <summary>The values set on the material, by property name.</summary>
+    /// <summary>The values set on the material or globally, by property name.</summary>
     public IReadOnlyDictionary<string, MaterialValue> Properties { get; }
 
     public StencilState Stencil { get; }

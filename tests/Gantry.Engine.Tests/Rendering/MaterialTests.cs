@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
+using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Tests.Assets;
 
@@ -163,5 +164,27 @@ public class MaterialTests
         Assert.Empty(before.Keywords);
         Assert.Equal(5, material.Snapshot().Stencil.Reference);
         Assert.Equal([BuiltinShaders.GrayKeyword], material.Snapshot().Keywords);
+    }
+
+    [Fact]
+    public void Global_values_and_keywords_reach_every_material_and_a_materials_own_value_wins()
+    {
+        using var host = new HeadlessHost();
+        var shader = Lit("Test/Globals", "FOG");
+        var plain = new Material(shader);
+        var own = new Material(shader);
+        own.SetFloat("_Wind", 2);
+        var before = plain.Snapshot();
+
+        ShaderGlobals.SetFloat("_Wind", 0.5f);
+        ShaderGlobals.EnableKeyword("FOG");
+
+        Assert.NotSame(before, plain.Snapshot());
+        Assert.Equal(0.5f, plain.Snapshot().Properties["_Wind"].Float);
+        Assert.Equal(2f, own.Snapshot().Properties["_Wind"].Float);
+        Assert.Equal(["FOG"], plain.Snapshot().Variant.Keywords);
+        Assert.False(plain.IsKeywordEnabled("FOG"));
+        ShaderGlobals.DisableKeyword("FOG");
+        Assert.Empty(plain.Snapshot().Variant.Keywords);
     }
 }
