@@ -156,7 +156,8 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         var mesh = draw.Mesh;
         var triangles = mesh.SubMeshes[draw.SubMesh];
-        var texture = textures.Get(draw.Material.Properties.TryGetValue("_MainTex", out var main) && main.Texture is { } own ? own : Texture.White);
+        var texture = textures.Get(
+            draw.Properties.TryGetValue("_MainTex", out var main) || draw.Material.Properties.TryGetValue("_MainTex", out main) ? main.Texture ?? Texture.White : Texture.White);
         for (var first = 0; first < triangles.Count; first += TrianglesPerBatch * 3)
         {
             var end = Math.Min(first + TrianglesPerBatch * 3, triangles.Count);

@@ -40,6 +40,8 @@ public sealed class MaterialPropertyBlock
 
     public Matrix4x4 GetMatrix(string property) => values.GetValueOrDefault(ShaderPropertyIds.Of(property)).Matrix;
 
+    public void SetTexture(string property, Texture? value) => values[ShaderPropertyIds.Of(property)] = new MaterialValue(MaterialValueKind.Texture, MaterialValue.UnitTextureTransform, value);
+
     public void SetFloatArray(string property, IReadOnlyList<float> value) => values[ShaderPropertyIds.Of(property)] = new MaterialValue(MaterialValueKind.FloatArray, default, Array: [.. value]);
 
     public IReadOnlyList<float> GetFloatArray(string property) => values.GetValueOrDefault(ShaderPropertyIds.Of(property)).Array ?? [];

@@ -1,3 +1,4 @@
+using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 
@@ -91,6 +92,14 @@ public abstract class Renderer : Behaviour
     }
 
     internal MaterialPropertyBlock? PropertyBlock => propertyBlock;
+
+    /// <summary>The mesh this renderer draws now, or null for nothing.</summary>
+    protected internal virtual Mesh? DrawnMesh => null;
+
+    /// <summary>Values the renderer kind itself draws with (a sprite's texture and colour), under the property block's.</summary>
+    protected internal virtual void AddDrawValues(MaterialPropertyBlock values)
+    {
+    }
 
     protected override void OnEnable() => SceneRenderers.For(SceneObject.World.Loop).Add(this);
 

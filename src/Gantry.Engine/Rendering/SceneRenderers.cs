@@ -35,12 +35,12 @@ public sealed class SceneRenderers : IDrawWorkProvider
         foreach (var renderer in renderers)
         {
             if (!renderer.IsActiveAndEnabled || !camera.Sees(renderer.SceneObject.Layer)) continue;
-            if (renderer.SceneObject.GetComponent<MeshFilter>()?.SharedMesh is not { } mesh || !EngineObject.IsAlive(mesh)) continue;
+            if (renderer.DrawnMesh is not { } mesh || !EngineObject.IsAlive(mesh)) continue;
             var materials = renderer.SharedMaterials;
             if (materials.Count == 0) continue;
             var toWorld = renderer.Transform.LocalToWorldMatrix;
             var distance = Vector3.Dot(renderer.Bounds.Center - eye, view);
-            var properties = renderer.PropertyBlock is { IsEmpty: false } block ? block.Values : noProperties;
+            var properties = DrawValues(renderer);
             for (var subMesh = 0; subMesh < mesh.SubMeshCount; subMesh++)
             {
                 var material = materials[Math.Min(subMesh, materials.Count - 1)];
@@ -60,6 +60,20 @@ public sealed class SceneRenderers : IDrawWorkProvider
     }
 
     internal void Remove(Renderer renderer) => renderers.Remove(renderer);
+
+    // The renderer kind's own values, then its property block's over them.
+    private static IReadOnlyDictionary<string, MaterialValue> DrawValues(Renderer renderer)
+    {
+        var own = new MaterialPropertyBlock();
+        renderer.AddDrawValues(own);
+        if (own.IsEmpty) return renderer.PropertyBlock is { IsEmpty: false } block ? block.Values : noProperties;
+        var values = new Dictionary<string, MaterialValue>(own.Values, StringComparer.Ordinal);
+        if (renderer.PropertyBlock is { } extra)
+        {
+            foreach (var (name, value) in extra.Values) values[name] = value;
+        }
+        return values;
+    }
 
     private static bool IsOpaque(DrawRendererCommand draw) => draw.Material.RenderQueue <= LastOpaqueQueue;
 }

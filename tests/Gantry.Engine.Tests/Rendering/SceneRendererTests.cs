@@ -162,4 +162,30 @@ public sealed class SceneRendererTests : IDisposable
         copy.CopyFrom(camera);
         Assert.Equal(camera.WorldToViewportPoint(point), copy.WorldToViewportPoint(point));
     }
+
+    [Fact]
+    public void A_sprite_renderer_draws_its_sprite_as_a_quad_of_its_pixels_per_unit_around_the_pivot()
+    {
+        var camera = NewCamera("Main");
+        var sheet = new Texture(64, 32, "Sheet");
+        var sprite = new Sprite(sheet, new Rect(0, 0, 32, 16), pixelsPerUnit: 16, name: "Hero", pivot: new Vector2(0.5f, 0));
+        var sceneObject = new SceneObject("Hero");
+        sceneObject.Transform.Position = new Vector3(0, 0, 5);
+        var renderer = sceneObject.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.Color = new Color(1, 0, 0);
+        renderer.FlipX = true;
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_Color", new Color(0, 0, 1));
+        renderer.SetPropertyBlock(block);
+
+        var draw = Assert.Single(RenderingSystem.For(host.Loop).BuildFrame().Passes.Single(p => p.Camera == camera).Commands.OfType<DrawRendererCommand>());
+
+        Assert.Same(Material.DefaultUI, draw.Material.Material);
+        Assert.Equal(new Bounds(new Vector3(-1, 0, 0), new Vector3(1, 1, 0)), draw.Mesh.Bounds);
+        Assert.Equal(new Vector2(0.5f, 0), draw.Mesh.Uv[0]);
+        Assert.Same(sheet, draw.Properties["_MainTex"].Texture);
+        Assert.Equal(new Vector4(0, 0, 1, 1), draw.Properties["_Color"].Vector);
+        Assert.Equal(new Bounds(new Vector3(-1, 0, 5), new Vector3(1, 1, 5)), renderer.Bounds);
+    }
 }
