@@ -46,6 +46,7 @@ public static class AssetReader
             AssetKind.Atlas => ReadAtlas(bytes, entry.Meta, name, place),
             AssetKind.Shader => Single(ReadShader(Object(bytes, place), place)),
             AssetKind.Clip => Single(ReadClip(Object(bytes, place), name, place)),
+            AssetKind.Mesh => Single(ReadMesh(Object(bytes, place), name, place)),
             AssetKind.Manifest => Single(AssetBundleManifest.FromJson(Encoding.UTF8.GetString(bytes))),
             _ when ownerReaders.TryGetValue(entry.Kind, out var owner) => Single(owner(bytes, name, place, resolver)),
             _ => throw new InvalidDataException($"{place} has the kind {BundleIndex.KindName(entry.Kind)}, which no reader knows"),
@@ -104,6 +105,37 @@ public static class AssetReader
         var keywords = Items(shader, "keywords", place).Select(keyword => keyword.Type == JTokenType.String ? keyword.Value<string>()! : throw new InvalidDataException($"a keyword of {place} is not a text")).ToArray();
         return new Shader(TextValue(shader, "name", place), properties, TextValue(shader, "vertex", place), TextValue(shader, "fragment", place),
             keywords, (int)Number(shader, "queue", place, Shader.GeometryQueue));
+    }
+
+    private static Mesh ReadMesh(JObject stored, string name, string place)
+    {
+        Vector3[] Points(string member) => [.. Items(stored, member, place).Select((item, i) =>
+        {
+            var n = Numbers(item, 3, $"{member} {i} of {place}");
+            return new Vector3(n[0], n[1], n[2]);
+        })];
+        var uv = Items(stored, "uv", place).Select((item, i) =>
+        {
+            var n = Numbers(item, 2, $"uv {i} of {place}");
+            return new Vector2(n[0], n[1]);
+        }).ToArray();
+        var subMeshes = Items(stored, "subMeshes", place).Select((item, i) => item is JArray indices && indices.All(index => index.Type == JTokenType.Integer)
+            ? indices.Select(index => index.Value<int>()).ToArray()
+            : throw new InvalidDataException($"sub-mesh {i} of {place} needs an array of whole numbers")).ToArray();
+        var bindPoses = Items(stored, "bindPoses", place).Select((item, i) =>
+        {
+            var m = Numbers(item, 16, $"bind pose {i} of {place}");
+            return new Matrix4x4(m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8], m[9], m[10], m[11], m[12], m[13], m[14], m[15]);
+        }).ToArray();
+        var normals = Points("normals");
+        try
+        {
+            return new Mesh(Points("vertices"), subMeshes, normals.Length > 0 ? normals : null, uv.Length > 0 ? uv : null, bindPoses, name);
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException($"{place}: {e.Message}", e);
+        }
     }
 
     private static AnimationClip ReadClip(JObject clip, string name, string place)

@@ -25,6 +25,7 @@ public static class AssetImporter
         [".shader"] = AssetKind.Shader,
         [".ogg"] = AssetKind.Audio, [".wav"] = AssetKind.Audio, [".mp3"] = AssetKind.Audio,
         [".anim"] = AssetKind.Clip,
+        [".glb"] = AssetKind.Mesh, [".gltf"] = AssetKind.Mesh,
         [".scene"] = AssetKind.Scene,
     };
 
@@ -106,6 +107,7 @@ public static class AssetImporter
             AssetKind.Atlas => ImportAtlas(path, ReadObject(bytes), byPath, sheets),
             AssetKind.Template or AssetKind.Data or AssetKind.Scene => new ImportedAsset(path, kind, bytes, null, AssetReferences(ReadObject(bytes))),
             AssetKind.Material => new ImportedAsset(path, kind, bytes, null, TextureReferences(ReadObject(bytes))),
+            AssetKind.Mesh => new ImportedAsset(path, kind, System.Text.Encoding.UTF8.GetBytes(GltfImporter.Import(source.FullPath).ToString(Formatting.None)), null, []),
             _ => new ImportedAsset(path, kind, bytes, null, []),
         };
     }
