@@ -29,8 +29,11 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
 
     public void Execute(FrameDrawWork frame)
     {
-        Raylib.ClearBackground(RaylibColor.Black);
-        ClearStencil();
+        if (frame.WholeFrame)
+        {
+            Raylib.ClearBackground(RaylibColor.Black);
+            ClearStencil();
+        }
         foreach (var pass in frame.Passes) Execute(pass, frame.ScreenHeight);
         textures.Sweep();
         targets.Sweep();

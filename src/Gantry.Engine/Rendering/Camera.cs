@@ -89,6 +89,9 @@ public sealed class Camera : Behaviour
 
     public void RemoveFromStack(Camera overlay) => stack.Remove(overlay);
 
+    /// <summary>Draws this camera (and its stack) once, now, into its target texture or over the screen; it need not be enabled.</summary>
+    public void Render() => RenderingSystem.For(SceneObject.World.Loop).RenderCamera(this);
+
     /// <summary>
     /// World to camera space: the inverse of the camera's placement, so the camera looks along +z
     /// with +y up (left-handed), unless set by <see cref="WorldToCameraMatrix"/>'s setter.

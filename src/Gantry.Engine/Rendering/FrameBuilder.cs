@@ -12,19 +12,29 @@ internal static class FrameBuilder
     {
         var passes = new List<RenderPass>();
         var bases = system.Cameras.Where(camera => camera.RenderType == CameraRenderType.Base).OrderBy(camera => camera.TargetTexture is null).ToList();
-        foreach (var camera in bases)
-        {
-            var target = camera.TargetTexture is { } texture && Core.EngineObject.IsAlive(texture) ? texture : null;
-            passes.Add(CameraPass(system, camera, target, isOverlay: false));
-            foreach (var overlay in camera.Stack)
-            {
-                if (overlay.IsActiveAndEnabled && overlay.RenderType == CameraRenderType.Overlay)
-                    passes.Add(CameraPass(system, overlay, target, isOverlay: true));
-            }
-        }
+        foreach (var camera in bases) AddCamera(system, camera, passes);
         var screen = new PixelRect(0, 0, system.ScreenWidth, system.ScreenHeight);
         passes.Add(new RenderPass("Screen overlay", null, screen, SortedCommands(system, null)));
         return new FrameDrawWork(system.ScreenWidth, system.ScreenHeight, passes);
+    }
+
+    /// <summary>One camera and its stack, drawn on their own (not a whole frame).</summary>
+    public static FrameDrawWork BuildCamera(RenderingSystem system, Camera camera)
+    {
+        var passes = new List<RenderPass>();
+        AddCamera(system, camera, passes);
+        return new FrameDrawWork(system.ScreenWidth, system.ScreenHeight, passes, WholeFrame: false);
+    }
+
+    private static void AddCamera(RenderingSystem system, Camera camera, List<RenderPass> passes)
+    {
+        var target = camera.TargetTexture is { } texture && Core.EngineObject.IsAlive(texture) ? texture : null;
+        passes.Add(CameraPass(system, camera, target, isOverlay: false));
+        foreach (var overlay in camera.Stack)
+        {
+            if (overlay.IsActiveAndEnabled && overlay.RenderType == CameraRenderType.Overlay)
+                passes.Add(CameraPass(system, overlay, target, isOverlay: true));
+        }
     }
 
     // Overlay cameras draw into their base camera's target.

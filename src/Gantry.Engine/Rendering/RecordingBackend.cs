@@ -4,7 +4,8 @@ using Gantry.Engine.Core;
 namespace Gantry.Engine.Rendering;
 
 /// <summary>
-/// Keeps the draw work of the last frame instead of drawing it, and counts frames. It rasterizes
+/// Keeps the draw work of the last frame instead of drawing it, and counts frames (a camera
+/// rendered on its own is not one). It rasterizes
 /// nothing: render textures hold what blits and camera clears put there, and the screen cannot
 /// be read back (that needs a window).
 /// </summary>
@@ -18,8 +19,11 @@ public sealed class RecordingBackend : IRenderBackend
 
     public void Execute(FrameDrawWork frame)
     {
-        LastFrame = frame;
-        FrameCount++;
+        if (frame.WholeFrame)
+        {
+            LastFrame = frame;
+            FrameCount++;
+        }
         foreach (var pass in frame.Passes)
         {
             if (pass.Target is not { } target) continue;
