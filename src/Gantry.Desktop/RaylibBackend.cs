@@ -135,6 +135,29 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             case DrawRendererCommand draw when pass?.Camera is { } camera:
                 Draw(draw, camera);
                 break;
+            case DrawInstancedCommand draw when pass?.Camera is { } camera:
+                Draw(draw, camera);
+                break;
+        }
+    }
+
+    private void Draw(DrawRendererCommand draw, Camera camera) =>
+        DrawSubMesh(draw.Mesh, draw.SubMesh, draw.Material, draw.LocalToWorld, draw.Properties, camera);
+
+    // Each instance goes out as its own draw, with its own vector when the draw has one per instance.
+    private void Draw(DrawInstancedCommand draw, Camera camera)
+    {
+        for (var i = 0; i < draw.Instances.Count; i++)
+        {
+            var values = draw.Properties;
+            if (draw.InstanceVectors is { } vectors)
+            {
+                values = new Dictionary<string, MaterialValue>(draw.Properties)
+                {
+                    [vectors.Property] = new MaterialValue(MaterialValueKind.Vector, vectors.Values[i]),
+                };
+            }
+            DrawSubMesh(draw.Mesh, draw.SubMesh, draw.Material, draw.Instances[i], values, camera);
         }
     }
 
@@ -144,23 +167,23 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     /// camera's viewport and with the depth test on. GL's clip space is the same as the engine's,
     /// so nothing flips; raylib's matrices are the transposes of System.Numerics' row-vector ones.
     /// </summary>
-    private void Draw(DrawRendererCommand draw, Camera camera)
+    private void DrawSubMesh(Engine.Assets.Mesh mesh, int subMesh, MaterialSnapshot material, Matrix4x4 localToWorld,
+        IReadOnlyDictionary<string, MaterialValue> values, Camera camera)
     {
-        // A property block's values go out with this draw only.
-        if (draw.Properties.Count > 0) current = null;
-        UseMaterial(draw.Material, draw.Properties);
+        // Values of its own go out with this draw only.
+        if (values.Count > 0) current = null;
+        UseMaterial(material, values);
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
         var viewport = pass!.Viewport;
-        var clip = draw.LocalToWorld * camera.WorldToCameraMatrix * camera.ProjectionMatrix;
+        var clip = localToWorld * camera.WorldToCameraMatrix * camera.ProjectionMatrix;
         Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(clip));
         Rlgl.EnableDepthTest();
-        var mesh = draw.Mesh;
-        var triangles = mesh.SubMeshes[draw.SubMesh];
+        var triangles = mesh.SubMeshes[subMesh];
         var texture = textures.Get(
-            draw.Properties.TryGetValue("_MainTex", out var main) || draw.Material.Properties.TryGetValue("_MainTex", out main) ? main.Texture ?? Texture.White : Texture.White);
+            values.TryGetValue("_MainTex", out var main) || material.Properties.TryGetValue("_MainTex", out main) ? main.Texture ?? Texture.White : Texture.White);
         for (var first = 0; first < triangles.Count; first += TrianglesPerBatch * 3)
         {
             var end = Math.Min(first + TrianglesPerBatch * 3, triangles.Count);
@@ -179,7 +202,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             Rlgl.SetTexture(0);
         }
         Rlgl.DrawRenderBatchActive();
-        if (draw.Properties.Count > 0) current = null;
+        if (values.Count > 0) current = null;
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);

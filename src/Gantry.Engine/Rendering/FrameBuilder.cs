@@ -51,6 +51,7 @@ internal static class FrameBuilder
         {
             DrawMeshCommand mesh => camera.Sees(mesh.Layer),
             DrawRendererCommand draw => camera.Sees(draw.Layer),
+            DrawInstancedCommand draw => camera.Sees(draw.Layer),
             HitRegionCommand hit => camera.Sees(hit.Layer),
             _ => true,
         }));

@@ -8,7 +8,8 @@ namespace Gantry.Engine.Rendering;
 /// <summary>
 /// The enabled scene renderers of one engine, drawn by every camera whose culling mask has their
 /// layer (not by the screen overlay): first the opaque ones (queue up to 2500) by queue, nearest
-/// first; then the transparent ones by queue, farthest first. They draw before the camera's canvases.
+/// first; then the transparent ones by queue, farthest first; then the mesh draws queued through
+/// <see cref="Graphics"/> this frame, in the order asked. They draw before the camera's canvases.
 /// </summary>
 public sealed class SceneRenderers : IDrawWorkProvider
 {
@@ -19,8 +20,14 @@ public sealed class SceneRenderers : IDrawWorkProvider
     private static readonly IReadOnlyDictionary<string, MaterialValue> noProperties = new Dictionary<string, MaterialValue>();
 
     private readonly List<Renderer> renderers = [];
+    private readonly List<(DrawInstancedCommand Draw, Camera? Camera)> queued = [];
 
-    private SceneRenderers(FrameLoop loop) => RenderingSystem.For(loop).AddProvider(this);
+    private SceneRenderers(FrameLoop loop)
+    {
+        RenderingSystem.For(loop).AddProvider(this);
+        // Queued draws belong to the frame they were asked for in.
+        loop.AddPhaseHandler(FramePhase.EndOfFrame, queued.Clear);
+    }
 
     public IReadOnlyList<Renderer> Renderers => renderers;
 
@@ -48,11 +55,14 @@ public sealed class SceneRenderers : IDrawWorkProvider
                 draws.Add(new DrawRendererCommand(renderer, mesh, subMesh, material.Snapshot(), toWorld, properties, renderer.SceneObject.Layer, distance));
             }
         }
-        if (draws.Count == 0) return;
+        var instanced = queued.Where(item => (item.Camera is null || item.Camera == camera) && camera.Sees(item.Draw.Layer)).Select(item => item.Draw).ToList();
+        if (draws.Count == 0 && instanced.Count == 0) return;
         var ordered = draws.Where(IsOpaque).OrderBy(d => d.Material.RenderQueue).ThenBy(d => d.Distance)
             .Concat(draws.Where(d => !IsOpaque(d)).OrderBy(d => d.Material.RenderQueue).ThenByDescending(d => d.Distance));
-        batches.Add(new DrawBatch(int.MinValue, float.MaxValue, [.. ordered]));
+        batches.Add(new DrawBatch(int.MinValue, float.MaxValue, [.. ordered, .. instanced]));
     }
+
+    internal void Queue(DrawInstancedCommand draw, Camera? camera) => queued.Add((draw, camera));
 
     internal void Add(Renderer renderer)
     {

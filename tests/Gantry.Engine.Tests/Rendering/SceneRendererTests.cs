@@ -188,4 +188,36 @@ public sealed class SceneRendererTests : IDisposable
         Assert.Equal(new Vector4(0, 0, 1, 1), draw.Properties["_Color"].Vector);
         Assert.Equal(new Bounds(new Vector3(-1, 0, 5), new Vector3(1, 1, 5)), renderer.Bounds);
     }
+
+    [Fact]
+    public void Instanced_draws_join_this_frames_passes_after_the_renderers_with_one_vector_per_instance()
+    {
+        var main = NewCamera("Main");
+        var other = NewCamera("Other");
+        other.Depth = 1;
+        Place("Rock", new Vector3(0, 0, 5), Lit("Opaque", 2000));
+        var grass = Lit("Grass", 2000);
+        Matrix4x4[] blades = [Matrix4x4.CreateTranslation(1, 0, 5), Matrix4x4.CreateTranslation(2, 0, 5)];
+        var block = new MaterialPropertyBlock();
+        block.SetVectorArray("_Tint", [new Vector4(1, 0, 0, 1), new Vector4(0, 1, 0, 1)]);
+        block.SetFloat("_Sway", 0.5f);
+
+        Graphics.DrawMeshInstanced(Cube, 0, grass, blades, block, camera: main);
+        var frame = RenderingSystem.For(host.Loop).BuildFrame();
+
+        var drawn = frame.Passes.Single(p => p.Camera == main).Commands.Where(c => c is DrawRendererCommand or DrawInstancedCommand).ToList();
+        Assert.IsType<DrawRendererCommand>(drawn[0]);
+        var instanced = Assert.IsType<DrawInstancedCommand>(drawn[1]);
+        Assert.Equal(blades, instanced.Instances);
+        Assert.Equal("_Tint", instanced.InstanceVectors!.Value.Property);
+        Assert.Equal([new Vector4(1, 0, 0, 1), new Vector4(0, 1, 0, 1)], instanced.InstanceVectors.Value.Values);
+        Assert.Equal(0.5f, instanced.Properties["_Sway"].Float);
+        Assert.DoesNotContain(frame.Passes.Single(p => p.Camera == other).Commands, c => c is DrawInstancedCommand);
+
+        host.Step();
+        Assert.DoesNotContain(RenderingSystem.For(host.Loop).BuildFrame().Commands, c => c is DrawInstancedCommand);
+        var tooMany = Enumerable.Repeat(Matrix4x4.Identity, Graphics.MaxInstances + 1).ToArray();
+        Assert.Throws<ArgumentOutOfRangeException>(() => Graphics.DrawMeshInstanced(Cube, 0, grass, tooMany));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Graphics.DrawMeshInstanced(Cube, 1, grass, blades));
+    }
 }
