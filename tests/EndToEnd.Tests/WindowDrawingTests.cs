@@ -18,14 +18,8 @@ public sealed class WindowDrawingTests
     [DisplayFact]
     public void A_textured_cube_seen_by_the_main_camera_shows_its_colour_under_the_ui_cameras_image()
     {
-        using var window = new DesktopWindow(320, 240, "scene");
-        using var backend = new RaylibBackend();
-        using var host = new HeadlessHost();
-        var rendering = RenderingSystem.For(host.Loop);
-        rendering.Backend = backend;
-        rendering.SetScreenSize(window.Width, window.Height);
+        using var scene = new WindowScene("scene");
         const int UILayer = 5;
-
         var main = new SceneObject("Main").AddComponent<Camera>();
         main.ClearFlags = CameraClearFlags.SolidColor;
         main.BackgroundColor = new Color(0, 0, 0, 1);
@@ -44,30 +38,10 @@ public sealed class WindowDrawingTests
         cube.Transform.Rotation = Rotations.Euler(new Vector3(20, 30, 0));
         cube.AddComponent<MeshFilter>().SharedMesh = Mesh.Cube();
         cube.AddComponent<MeshRenderer>().SharedMaterial = material;
+        var hud = CameraCanvas("Hud", ui, UILayer);
+        Box("Badge", hud, 150, 100, 40, 40, new Color(0, 1, 0)).SceneObject.Layer = UILayer;
 
-        var canvas = new SceneObject("Hud", withRect: true) { Layer = UILayer }.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        canvas.WorldCamera = ui;
-        canvas.PlaneDistance = 10;
-        var badge = new SceneObject("Badge", withRect: true) { Layer = UILayer };
-        badge.Transform.SetParent(canvas.Transform, keepWorldPose: false);
-        var rect = badge.RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = new Vector2(40, 40);
-        rect.AnchoredPosition = new Vector2(150, 100);
-        badge.AddComponent<Image>().Color = new Color(0, 1, 0);
-
-        Texture screen;
-        window.BeginFrame();
-        try
-        {
-            host.Step();
-            screen = ScreenCapture.CaptureAsTexture();
-        }
-        finally
-        {
-            window.EndFrame();
-        }
+        var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
 
         var centre = main.WorldToScreenPoint(cube.Transform.Position);
         var seen = screen.GetPixel((int)centre.X + 12, (int)centre.Y + 12);
@@ -79,49 +53,16 @@ public sealed class WindowDrawingTests
     [DisplayFact]
     public void A_camera_with_a_transparent_clear_fills_its_render_texture_and_the_screen_reads_back_through_png()
     {
-        using var window = new DesktopWindow(320, 240, "render targets");
-        using var backend = new RaylibBackend();
-        using var host = new HeadlessHost();
-        var rendering = RenderingSystem.For(host.Loop);
-        rendering.Backend = backend;
-        rendering.SetScreenSize(window.Width, window.Height);
-
+        using var scene = new WindowScene("render targets");
         var target = new RenderTexture(64, 32, "Picture");
         var camera = new SceneObject("PictureCamera").AddComponent<Camera>();
         camera.TargetTexture = target;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Color.Clear;
-        var canvas = new SceneObject("PictureCanvas", withRect: true).AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        canvas.WorldCamera = camera;
-        canvas.PlaneDistance = 10;
-        var quad = new SceneObject("Quad", withRect: true);
-        quad.Transform.SetParent(canvas.Transform, keepWorldPose: false);
-        var rect = quad.RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = new Vector2(16, 8);
-        rect.AnchoredPosition = new Vector2(8, 4);
-        quad.AddComponent<Image>().Color = new Color(1, 0, 0);
-        var screenQuad = new SceneObject("ScreenCanvas", withRect: true).AddComponent<Canvas>();
-        var marker = new SceneObject("Marker", withRect: true);
-        marker.Transform.SetParent(screenQuad.Transform, keepWorldPose: false);
-        var markerRect = marker.RectTransform!;
-        markerRect.AnchorMin = markerRect.AnchorMax = markerRect.Pivot = Vector2.Zero;
-        markerRect.SizeDelta = new Vector2(40, 20);
-        marker.AddComponent<Image>().Color = new Color(0, 0, 1);
+        Box("Quad", CameraCanvas("PictureCanvas", camera, 0), 8, 4, 16, 8, new Color(1, 0, 0));
+        Box("Marker", new SceneObject("ScreenCanvas", withRect: true).AddComponent<Canvas>(), 0, 0, 40, 20, new Color(0, 0, 1));
 
-        Texture picture, screen;
-        window.BeginFrame();
-        try
-        {
-            host.Step();
-            picture = target.ToTexture();
-            screen = ScreenCapture.CaptureAsTexture();
-        }
-        finally
-        {
-            window.EndFrame();
-        }
+        var (picture, screen) = scene.DrawFrame(() => (target.ToTexture(), ScreenCapture.CaptureAsTexture()));
 
         Assert.Equal(new Color(0, 0, 0, 0), picture.GetPixel(2, 2));
         Assert.Equal(new Color(0, 0, 0, 0), picture.GetPixel(40, 20));
@@ -134,5 +75,66 @@ public sealed class WindowDrawingTests
         Assert.Equal((screen.Width, screen.Height), (again.Width, again.Height));
         Assert.Equal(screen.Pixels, again.Pixels);
         Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+    }
+
+    private static Canvas CameraCanvas(string name, Camera camera, int layer)
+    {
+        var canvas = new SceneObject(name, withRect: true) { Layer = layer }.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        canvas.PlaneDistance = 10;
+        return canvas;
+    }
+
+    /// <summary>A plain image with its lower-left corner at (x, y) of the canvas's lower-left corner.</summary>
+    private static Image Box(string name, Canvas canvas, float x, float y, float width, float height, Color color)
+    {
+        var box = new SceneObject(name, withRect: true);
+        box.Transform.SetParent(canvas.Transform, keepWorldPose: false);
+        var rect = box.RectTransform!;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchoredPosition = new Vector2(x, y);
+        var image = box.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>A 320 x 240 window drawn by an engine of this process through the desktop backend.</summary>
+    private sealed class WindowScene : IDisposable
+    {
+        private readonly DesktopWindow window;
+        private readonly RaylibBackend backend = new();
+        private readonly HeadlessHost host = new();
+
+        public WindowScene(string title)
+        {
+            window = new DesktopWindow(320, 240, title);
+            var rendering = RenderingSystem.For(host.Loop);
+            rendering.Backend = backend;
+            rendering.SetScreenSize(window.Width, window.Height);
+        }
+
+        /// <summary>Runs one frame in the window and reads back what <paramref name="read"/> asks for before it is shown.</summary>
+        public T DrawFrame<T>(Func<T> read)
+        {
+            window.BeginFrame();
+            try
+            {
+                host.Step();
+                return read();
+            }
+            finally
+            {
+                window.EndFrame();
+            }
+        }
+
+        public void Dispose()
+        {
+            host.Dispose();
+            backend.Dispose();
+            window.Dispose();
+        }
     }
 }

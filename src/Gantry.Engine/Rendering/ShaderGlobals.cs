@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
@@ -13,13 +12,12 @@ namespace Gantry.Engine.Rendering;
 /// </summary>
 public sealed class ShaderGlobals
 {
-    private static readonly ConditionalWeakTable<FrameLoop, ShaderGlobals> byEngine = [];
-    private static readonly ShaderGlobals withoutEngine = new();
+    private static readonly PerEngine<ShaderGlobals> perEngine = new(static () => new ShaderGlobals());
 
     private readonly Dictionary<int, MaterialValue> values = [];
     private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
 
-    public static ShaderGlobals Current => FrameLoop.Current is { } loop ? byEngine.GetValue(loop, static _ => new ShaderGlobals()) : withoutEngine;
+    public static ShaderGlobals Current => perEngine.Current;
 
     /// <summary>Moves on every change, so that materials drawn earlier take the new values.</summary>
     public int Version { get; private set; }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 
@@ -11,13 +10,12 @@ namespace Gantry.Engine.Rendering;
 /// </summary>
 public sealed class StencilMaterials
 {
-    private static readonly ConditionalWeakTable<FrameLoop, StencilMaterials> byEngine = [];
-    private static readonly StencilMaterials withoutEngine = new();
+    private static readonly PerEngine<StencilMaterials> perEngine = new(static () => new StencilMaterials());
 
     private readonly Dictionary<Key, Entry> entries = [];
     private readonly Dictionary<Material, Key> keys = new(ReferenceEqualityComparer.Instance);
 
-    public static StencilMaterials Current => FrameLoop.Current is { } loop ? byEngine.GetValue(loop, static _ => new StencilMaterials()) : withoutEngine;
+    public static StencilMaterials Current => perEngine.Current;
 
     /// <summary>Cached stencil materials alive now.</summary>
     public int Count => entries.Count;
@@ -65,7 +63,7 @@ public sealed class StencilMaterials
     {
         public bool Equals(Key other) => ReferenceEquals(Base, other.Base) && State == other.State;
 
-        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(Base), State);
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Base), State);
     }
 
     private sealed class Entry(Material material)
