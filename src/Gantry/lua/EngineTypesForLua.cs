@@ -21,3 +21,8 @@
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.GridLayoutGroup))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.ContentSizeFitter))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.AspectRatioFitter))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Rendering.Camera))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Rendering.CameraPipelineData))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Rendering.MeshFilter))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Rendering.SpriteRenderer))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Rendering.MaterialPropertyBlock))]

@@ -38,4 +38,28 @@ public sealed class MaterialScriptTests : IDisposable
         Assert.Equal(new Color(1, 0.5f, 0, 1), renderer.SharedMaterial!.GetColor("_Color"));
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void A_script_places_values_on_one_renderer_and_sets_up_a_camera()
+    {
+        var renderer = new SceneObject("Rock").AddComponent<MeshRenderer>();
+        var camera = new SceneObject("Main").AddComponent<Camera>();
+        game.Lua.SetPath("rock", renderer);
+        game.Lua.SetPath("camera", camera);
+
+        var results = game.Lua.DoString("""
+            local block = MaterialPropertyBlock.New()
+            block:SetFloat("_Sway", 0.5)
+            rock:SetPropertyBlock(block)
+            camera.CullingMask = 1
+            camera.FieldOfView = 40
+            return rock.HasPropertyBlock, camera.CullingMask, camera.FieldOfView
+            """, "=camera");
+
+        Assert.Equal([true, 1.0, 40.0], results);
+        var copy = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(copy);
+        Assert.Equal(0.5f, copy.GetFloat("_Sway"));
+        Assert.Empty(game.Errors);
+    }
 }
