@@ -20,9 +20,10 @@ public sealed class GalleryLayoutPageTests : IDisposable
     public void The_layout_page_shows_its_row_grid_and_fitted_panel_at_their_computed_rectangles()
     {
         var package = DemoSample.Build(folder);
+        var (clicks, lastClick) = GalleryPages.ClicksTo("layout");
         var log = Path.Combine(folder, "run.log");
 
-        var image = GalleryPage(package, folder, "layout", "--log", log);
+        var image = Take(package, Path.Combine(folder, "data"), Path.Combine(folder, "shot.png"), lastClick + 120, [.. clicks, "--log", log]);
 
         // Wrapped row: 130 x 60 chips, 15 apart inside 15 padding, three to a line of 480.
         AssertColour(image, At(265), At(160), Palette[4], "chip 5, second line, middle");

@@ -14,8 +14,9 @@ public sealed class GalleryMasksPageTests : IDisposable
     [DisplayFact]
     public void The_gallery_masks_page_clips_cuts_slices_and_grays_as_drawn()
     {
+        var (clicks, lastClick) = GalleryPages.ClicksTo("masks");
         var log = Path.Combine(folder, "run.log");
-        var image = GalleryPage(DemoSample.Build(folder), folder, "masks", "--log", log);
+        var image = Take(DemoSample.Build(folder), Path.Combine(folder, "data"), Path.Combine(folder, "shot.png"), lastClick + 120, [.. clicks, "--log", log]);
         var page = (128, 128, 128);
 
         AssertColour(image, 590, 410, (0, 255, 0), "the nested mask's child inside both masks");

@@ -1,5 +1,3 @@
-using Gantry.Lua;
-using Gantry.Tests.Startup;
 using StbImageSharp;
 
 namespace EndToEnd.Tests;
@@ -17,36 +15,19 @@ internal static class Screenshots
         return image;
     }
 
-    // Window pixels (from the top-left corner) of the buttons that open the gallery and step through it.
-    private const string GalleryButton = "1093,473";
-    private const string NextButton = "433,653";
-
-    /// <summary>Opens the sample's gallery, steps to the page titled <paramref name="title"/> and takes the screenshot there.</summary>
-    public static ImageResult GalleryPage(string package, string folder, string title, params string[] extra)
-    {
-        var clicks = new List<string> { "--click", "200:" + GalleryButton };
-        var pageIndex = PageIndex(title);
-        for (var i = 1; i < pageIndex; i++) clicks.AddRange(["--click", $"{200 + 60 * i}:{NextButton}"]);
-        return Take(package, Path.Combine(folder, "data"), Path.Combine(folder, "shot.png"), 260 + 60 * pageIndex, [.. clicks, .. extra]);
-    }
-
-    private static int PageIndex(string title)
-    {
-        using var lua = new LuaState();
-        var pages = (LuaTable)lua.DoString(File.ReadAllText(Path.Combine(DemoSample.SourceFolder, "lua", "demo", "gallery", "pages.lua")), "=pages")[0]!;
-        for (var i = 1; i <= pages.Length; i++)
-        {
-            if (pages[i] is LuaTable page && page["title"] as string == title) return i;
-        }
-        throw new InvalidOperationException($"The gallery has no page titled '{title}'.");
-    }
-
     /// <summary>Checks the pixel at a window point (from the top-left corner), allowing for filtering.</summary>
     public static void AssertColour(ImageResult image, int x, int y, (int R, int G, int B) expected, string what)
     {
         var (r, g, b) = PixelAt(image, x, y);
         var close = Math.Abs(r - expected.R) <= 12 && Math.Abs(g - expected.G) <= 12 && Math.Abs(b - expected.B) <= 12;
         Assert.True(close, $"{what}: expected {expected}, found ({r}, {g}, {b}) at ({x}, {y})");
+    }
+
+    public static void AssertNotColour(ImageResult image, int x, int y, (int R, int G, int B) unexpected, string what)
+    {
+        var (r, g, b) = PixelAt(image, x, y);
+        var close = Math.Abs(r - unexpected.R) <= 12 && Math.Abs(g - unexpected.G) <= 12 && Math.Abs(b - unexpected.B) <= 12;
+        Assert.False(close, $"{what}: found {unexpected} at ({x}, {y})");
     }
 
     public static int BrightestIn(ImageResult image, int left, int top, int right, int bottom)

@@ -45,7 +45,7 @@ public static class AssetReader
             AssetKind.Texture => ReadTexture(bytes, entry.Meta, name, place),
             AssetKind.Atlas => ReadAtlas(bytes, entry.Meta, name, place),
             AssetKind.Shader => Single(ReadShader(Object(bytes, place), place)),
-            AssetKind.Clip => Single(ReadClip(Object(bytes, place), name, place)),
+            AssetKind.Clip => Single(ClipReader.Read(Object(bytes, place), name, place, resolver)),
             AssetKind.Mesh => Single(ReadMesh(Object(bytes, place), name, place)),
             AssetKind.Manifest => Single(AssetBundleManifest.FromJson(Encoding.UTF8.GetString(bytes))),
             _ when ownerReaders.TryGetValue(entry.Kind, out var owner) => Single(owner(bytes, name, place, resolver)),
@@ -136,21 +136,5 @@ public static class AssetReader
         {
             throw new InvalidDataException($"{place}: {e.Message}", e);
         }
-    }
-
-    private static AnimationClip ReadClip(JObject clip, string name, string place)
-    {
-        var curves = Items(clip, "curves", place).Select((item, i) =>
-        {
-            var curvePlace = $"curve {i} of {place}";
-            if (item is not JObject curve) throw new InvalidDataException($"{curvePlace} is not an object");
-            var keys = Items(curve, "keys", curvePlace).Select(key =>
-            {
-                var pair = Numbers(key, 2, $"a key of {curvePlace}");
-                return new Vector2(pair[0], pair[1]);
-            }).ToArray();
-            return new AnimationCurveBinding(TextValue(curve, "path", curvePlace, ""), TextValue(curve, "property", curvePlace), keys);
-        }).ToArray();
-        return new AnimationClip(Number(clip, "length", place), Number(clip, "frameRate", place, 30f), Flag(clip, "loop", place), curves, name);
     }
 }

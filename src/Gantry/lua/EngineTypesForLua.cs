@@ -1,4 +1,4 @@
-// Engine values the framework's bound members hand to scripts.
+// Engine values and components that the framework's bound members hand to scripts and that scripts drive.
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.App.Resolution))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Image))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Assets.Sprite))]
@@ -26,3 +26,10 @@
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Rendering.MeshFilter))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Rendering.SpriteRenderer))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Rendering.MaterialPropertyBlock))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Animation.LegacyAnimation))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Animation.AnimationState))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Animation.Animator))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.TextGraphic))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.TextMesh.TextMeshText))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.TextMesh.TextMeshInfo))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.TextMesh.TextMeshLinkInfo))]
