@@ -41,6 +41,8 @@ public static class UIContent
         Write(source, "assets/ui/serialization_uicolor.asset", ColorTable);
         WriteSpritePng(source, "assets/ui/guires/red.png", 255, 0, 0);
         WriteSpritePng(source, "assets/ui/guires/blue.png", 0, 0, 255);
+        GantryUtils.SaveTexture(new Texture(3, 2, new byte[24]), Path.Combine(source, "assets/ui/guires/icons.atlas/star.png"));
+        GantryUtils.SaveTexture(new Texture(2, 2, new byte[16]), Path.Combine(source, "assets/ui/guires/icons.atlas/coin.png"));
         ContentBuilder.Build(source, Path.Combine(root, "package"), null);
         return Path.Combine(root, "package");
     }
