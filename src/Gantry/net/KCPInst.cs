@@ -13,14 +13,12 @@ namespace Gantry.Net;
 /// starts a receive loop that hands messages to the main thread.
 /// </summary>
 [LuaExport]
-public sealed class KCPInst
+public sealed class KCPInst : TransportInst
 {
     private const int TickMs = 10;
 
     private readonly KCPFactory factory;
     private readonly Thread _taskUpdate;
-    private LuaFunction? evtFunc;
-    private LuaFunction? recvFunc;
     private IPEndPoint? _endPoint;
     private volatile VurnKcpClient? _kcpClient;
     private volatile bool _isConnected;
@@ -29,10 +27,9 @@ public sealed class KCPInst
     private int connectRequest;
 
     internal KCPInst(KCPFactory factory, LuaFunction? evtFunc, LuaFunction? recvFunc)
+        : base("kcp", evtFunc, recvFunc)
     {
         this.factory = factory;
-        this.evtFunc = evtFunc;
-        this.recvFunc = recvFunc;
         _taskUpdate = new Thread(TickUntilDestroyed) { IsBackground = true, Name = "kcp update" };
         _taskUpdate.Start();
     }
@@ -42,6 +39,7 @@ public sealed class KCPInst
     /// send: the socket and the KCP object exist. It does not mean the server answered.
     /// </summary>
     [LuaExport]
+    [LuaName("KCPInst.Event")]
     public enum Event
     {
         ConnectSucc = 1,
@@ -56,6 +54,8 @@ public sealed class KCPInst
 
     [LuaHide]
     public bool IsDestroyed => _isDestroyed;
+
+    internal VurnKcpClient? Client => _kcpClient;
 
     /// <summary>The update thread; it ends within one tick of <see cref="Destroy"/>.</summary>
     [LuaHide]
@@ -93,21 +93,8 @@ public sealed class KCPInst
         receiveCancellationTokenSource = null;
     }
 
-    public void SetCallback(LuaFunction? evt, LuaFunction? recv)
-    {
-        ClearCallback();
-        evtFunc = evt;
-        recvFunc = recv;
-    }
-
-    public void ClearCallback()
-    {
-        NetCallback.Release(ref evtFunc);
-        NetCallback.Release(ref recvFunc);
-    }
-
     /// <summary>Ends the instance for good and removes it from the factory; Lua makes a new one to connect again.</summary>
-    public void Destroy()
+    public override void Destroy()
     {
         factory.Forget(this);
         Disconnect();
@@ -139,7 +126,7 @@ public sealed class KCPInst
             receiveCancellationTokenSource = new CancellationTokenSource();
             StartReceiveLoop(_kcpClient, receiveCancellationTokenSource.Token);
         }
-        GantrySyncContextHelper.Post(() => NetCallback.Call(evtFunc, "kcp event", (int)Event.ConnectSucc));
+        PostEvent((int)Event.ConnectSucc);
     }
 
     private void StartReceiveLoop(VurnKcpClient client, CancellationToken cancellation) => _ = Task.Run(async () =>
@@ -149,10 +136,7 @@ public sealed class KCPInst
             while (!cancellation.IsCancellationRequested)
             {
                 var message = await client.ReceiveAsync(cancellation).ConfigureAwait(false);
-                GantrySyncContextHelper.Post(() =>
-                {
-                    if (!cancellation.IsCancellationRequested) NetCallback.Call(recvFunc, "kcp receive", message);
-                });
+                PostMessage(message, () => !cancellation.IsCancellationRequested);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)

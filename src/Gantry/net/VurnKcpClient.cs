@@ -35,6 +35,8 @@ public sealed class VurnKcpClient : IKcpOutput, IDisposable
     /// <summary>Where output datagrams go, and the only source whose datagrams are taken in.</summary>
     public IPEndPoint EndPoint { get; }
 
+    public bool IsDisposed => _disposed;
+
     public IPEndPoint LocalEndPoint => (IPEndPoint)client.LocalEndPoint!;
 
     /// <summary>Datagrams from the server that were not KCP segments of this conversation.</summary>

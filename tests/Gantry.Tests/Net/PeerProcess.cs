@@ -33,15 +33,18 @@ internal sealed class PeerProcess : IDisposable
         }) { IsBackground = true }.Start();
     }
 
+    /// <summary>Debian's interpreter, which sees Debian's python3-websockets (another python3 may come first on the PATH).</summary>
+    public const string DebianPython = "/usr/bin/python3";
+
     public int Port { get; }
 
     public static string PeerSource(string name) => Path.Combine(AppContext.BaseDirectory, "peers", name);
 
     public static PeerProcess KcpEcho(bool fast) => new(GoKcpPeer.Executable, fast ? ["echo", "-fast"] : ["echo"]);
 
-    public static PeerProcess UdpEcho() => new("python3", [PeerSource("udp_echo.py")]);
+    public static PeerProcess UdpEcho() => new(DebianPython, [PeerSource("udp_echo.py")]);
 
-    public static PeerProcess WebSocketEcho() => new("python3", [PeerSource("ws_echo.py")]);
+    public static PeerProcess WebSocketEcho() => new(DebianPython, [PeerSource("ws_echo.py")]);
 
     /// <summary>Waits until the peer has printed a line that satisfies <paramref name="match"/>, and returns it.</summary>
     public string WaitForLine(Func<string, bool> match, TimeSpan timeout)
