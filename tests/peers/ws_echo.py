@@ -1,6 +1,7 @@
 """A WebSocket echo peer for the network tests.
 
-Prints "port N", then one line per connection: "open <JSON of path and request headers>" when it
+Prints "port N", then one line per connection: "open <JSON of path and request headers, names in
+lower case>" when it
 opens and "closed <close code>" when it ends. Echoes every message as it came (text or binary),
 except the binary messages b"close-me", answered by closing with code 4000, and b"text-me",
 answered with a text message.
@@ -12,7 +13,7 @@ import websockets
 
 
 async def handler(ws, path):
-    print("open " + json.dumps({"path": path, "headers": dict(ws.request_headers)}), flush=True)
+    print("open " + json.dumps({"path": path, "headers": {k.lower(): v for k, v in ws.request_headers.raw_items()}}), flush=True)
     try:
         async for message in ws:
             if message == b"close-me":

@@ -41,6 +41,7 @@ public sealed class WebSocketInst
     private LuaFunction? recvFunc;
     private LuaFunction? sendFunc;
     private CancellationTokenSource? curCTS;
+    private Task? receiveInFlight;
     private int sendReqID;
 
     public WebSocketInst(LuaFunction? evtFunc, LuaFunction? recvFunc, LuaFunction? sendFunc) => SetCallback(evtFunc, recvFunc, sendFunc);
@@ -118,7 +119,11 @@ public sealed class WebSocketInst
         _ = CancelAsync();
     }
 
-    /// <summary>Stops the loop and closes the connection (close status 1005: none given).</summary>
+    /// <summary>
+    /// Stops the loop and closes the connection with a normal closure (1000). A close without a
+    /// status (which the peer reports as 1005) cannot be sent here: the client writes the 1005 code
+    /// itself into the frame, which the protocol forbids, and strict peers answer with a protocol error.
+    /// </summary>
     public async Task CancelAsync()
     {
         curCTS?.Cancel();
@@ -132,7 +137,16 @@ public sealed class WebSocketInst
             try
             {
                 using var limit = new CancellationTokenSource(CloseWait);
-                await detached.CloseAsync(WebSocketCloseStatus.Empty, null, limit.Token);
+                // A pending receive takes the peer's answer to the close; without one, the close waits for it itself.
+                if (receiveInFlight is { IsCompleted: false } pending)
+                {
+                    await detached.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, limit.Token);
+                    await pending.WaitAsync(limit.Token);
+                }
+                else
+                {
+                    await detached.CloseAsync(WebSocketCloseStatus.NormalClosure, null, limit.Token);
+                }
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or InvalidOperationException)
             {
@@ -263,7 +277,9 @@ public sealed class WebSocketInst
             WebSocketReceiveResult result;
             do
             {
-                result = await current.ReceiveAsync(new ArraySegment<byte>(buffer), CancellationToken.None);
+                var receive = current.ReceiveAsync(new ArraySegment<byte>(buffer), CancellationToken.None);
+                receiveInFlight = receive;
+                result = await receive;
                 stream.Write(buffer, 0, result.Count);
                 Array.Clear(buffer, 0, result.Count);
             }
@@ -300,7 +316,8 @@ public sealed class WebSocketInst
         try
         {
             using var limit = new CancellationTokenSource(CloseWait);
-            await current.CloseOutputAsync(result.CloseStatus ?? WebSocketCloseStatus.Empty, result.CloseStatusDescription, limit.Token);
+            var status = result.CloseStatus is { } given && given != WebSocketCloseStatus.Empty ? given : WebSocketCloseStatus.NormalClosure;
+            await current.CloseOutputAsync(status, result.CloseStatusDescription, limit.Token);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or InvalidOperationException)
         {
@@ -312,6 +329,8 @@ public sealed class WebSocketInst
 
     private async Task DoSendAsync(byte[]? bytes, int reqID)
     {
+        // The request number reaches Lua before the send's report does, even when it fails at once.
+        await Task.Yield();
         var succ = false;
         await sendingSemaphore.WaitAsync();
         try

@@ -55,6 +55,7 @@ function cases.websocket(url, message)
     end,
     function(bytes)
       table.insert(r.messages, bytes)
+      r.done = #r.sends > 0
     end,
     function(reqID, succ)
       table.insert(r.sends, { reqID, succ })

@@ -4,7 +4,12 @@ using Gantry.Lua;
 
 namespace Gantry.Tests.Net;
 
-/// <summary>A headless engine with the main-thread posting started and a Lua state holding the framework's bindings and the cases of net_echo.lua.</summary>
+/// <summary>
+/// A headless engine with the main-thread posting started and a Lua state holding the framework's
+/// bindings and the cases of net_echo.lua. Tests whose connections still await on the main thread
+/// when they end make it in the test method and dispose of it there, so that the thread's own
+/// synchronization context is back before the test framework resumes.
+/// </summary>
 internal sealed class NetLua : IDisposable
 {
     private static readonly string ScriptPath = Path.Combine(AppContext.BaseDirectory, "Fixtures", "net_echo.lua");
@@ -43,6 +48,10 @@ internal sealed class NetLua : IDisposable
         var list = (LuaTable)table[key]!;
         return [.. Enumerable.Range(1, list.Length).Select(i => list[i])];
     }
+
+    /// <summary>The entries of a list of two-element Lua tables, such as the recorded sends (reqID, succ).</summary>
+    public static List<(object? First, object? Second)> Pairs(LuaTable table, string key) =>
+        [.. List(table, key).Select(entry => ((LuaTable)entry!) is var pair ? (pair[1], pair[2]) : default)];
 
     public void Dispose()
     {
