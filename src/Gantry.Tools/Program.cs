@@ -1,17 +1,11 @@
-using Gantry.Core;
 using Gantry.Engine.Core;
-using Gantry.Tools.Build;
+using Gantry.Runtime;
 
 namespace Gantry.Tools;
 
-/// <summary>
-/// gantry-tools build SOURCE OUT [--patch DIR]: builds a source folder into the package folder OUT
-/// (and a patch server's folder DIR).
-/// </summary>
+/// <summary>gantry-tools: the content pipeline's command line (see <see cref="ToolsCommandLine"/>).</summary>
 public static class Program
 {
-    private const string Usage = "usage: gantry-tools build SOURCE OUT [--patch DIR]";
-
     public static int Main(string[] args)
     {
         EngineLog.Logged += entry =>
@@ -19,34 +13,6 @@ public static class Program
             if (entry.Level != LogLevel.Info) Console.Error.WriteLine($"{entry.Level.ToString().ToLowerInvariant()}: {entry.Message}");
         };
         FrameworkTypes.Register();
-        return args switch
-        {
-            ["build", var source, var output] => Build(source, output, null),
-            ["build", var source, var output, "--patch", var patch] => Build(source, output, patch),
-            _ => Fail(Usage),
-        };
-    }
-
-    private static int Build(string source, string output, string? patch)
-    {
-        try
-        {
-            foreach (var line in ContentBuilder.Build(source, output, patch).Lines()) Console.WriteLine(line);
-            return 0;
-        }
-        catch (BuildFailedException e)
-        {
-            return Fail(e.Message);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Fail($"The build could not write its output: {e.Message}");
-        }
-    }
-
-    private static int Fail(string message)
-    {
-        Console.Error.WriteLine(message);
-        return 1;
+        return ToolsCommandLine.Invoke(args);
     }
 }

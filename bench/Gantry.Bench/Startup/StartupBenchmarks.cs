@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Gantry.Core;
+using Gantry.Runtime;
+using Gantry.Startup;
 using Gantry.Tools.Build;
 
 namespace Gantry.Bench.Startup;

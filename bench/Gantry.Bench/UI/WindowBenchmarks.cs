@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Gantry.Core.Lua;
 using Gantry.Engine.App;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;

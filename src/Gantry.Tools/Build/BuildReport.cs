@@ -3,15 +3,21 @@ using System.Globalization;
 namespace Gantry.Tools.Build;
 
 /// <summary>What a build wrote, in writing order.</summary>
-public sealed class BuildReport
+public sealed class BuildReport(Action<BuildReport>? written = null)
 {
     private readonly List<WrittenFile> files = [];
+    private long totalSize;
 
     public IReadOnlyList<WrittenFile> Files => files;
 
-    public long TotalSize => files.Sum(file => file.Size);
+    public long TotalSize => totalSize;
 
-    internal void Add(WrittenFile file) => files.Add(file);
+    internal void Add(WrittenFile file)
+    {
+        files.Add(file);
+        totalSize += file.Size;
+        written?.Invoke(this);
+    }
 
     /// <summary>One line a file (size, path, and the resource when the path does not say it), then the totals.</summary>
     public IEnumerable<string> Lines()

@@ -1,8 +1,9 @@
-using Gantry.Core;
+using Gantry.Config;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
+using Gantry.Runtime;
 
 namespace Gantry.Cameras;
 

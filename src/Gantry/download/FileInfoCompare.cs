@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
+using Gantry.Formats;
 using Gantry.Resource;
-using Gantry.Util;
 
 namespace Gantry.Download;
 

@@ -1,5 +1,5 @@
+using Gantry.Formats;
 using Gantry.Resource;
-using Gantry.Util;
 
 namespace Gantry.Download;
 

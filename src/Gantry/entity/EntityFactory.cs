@@ -1,6 +1,6 @@
-using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Runtime;
 
 namespace Gantry.Entity;
 
@@ -11,7 +11,9 @@ namespace Gantry.Entity;
 /// </summary>
 public static class EntityFactory
 {
-    private static Dictionary<int, SceneObject> Entities => RuntimeScope.Current.GetOrCreateSingleton<Registry>().Objects;
+    private static readonly EngineSlot<Dictionary<int, SceneObject>> entities = new(() => []);
+
+    private static Dictionary<int, SceneObject> Entities => entities.Value;
 
     public static SceneObject? GetEntity(int id) => Entities.TryGetValue(id, out var entity) && EngineObject.IsAlive(entity) ? entity : null;
 
@@ -23,10 +25,5 @@ public static class EntityFactory
         entity.Transform.SetParent(RootNodeManager.Instance?.GetNode(NodeType.Entities), keepWorldPose: false);
         Entities[id] = entity;
         return entity.AddComponent<EntityController>();
-    }
-
-    private sealed class Registry
-    {
-        public readonly Dictionary<int, SceneObject> Objects = [];
     }
 }

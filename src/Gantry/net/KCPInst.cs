@@ -1,5 +1,5 @@
 using System.Net;
-using Gantry.Core;
+using Gantry.Runtime;
 using Gantry.Download;
 using Gantry.Engine.Core;
 using Gantry.Lua;

@@ -10,7 +10,8 @@ internal static class NetEndPoint
     /// <summary>The endpoint, or null (with an error line naming the transport) for a URL without host and port or a host with no address.</summary>
     public static async Task<IPEndPoint?> ResolveAsync(string url, string transport)
     {
-        if (!UrlUtils.ParseURL(url, out var host, out var port) || port is <= 0 or > IPEndPoint.MaxPort)
+        // "host:port" parses as a URL whose scheme is the host; it has no host of its own.
+        if (!UrlUtils.ParseURL(url, out var host, out var port) || string.IsNullOrEmpty(host) || port is <= 0 or > IPEndPoint.MaxPort)
         {
             EngineLog.Error($"{transport} connect: \"{url}\" is not an absolute URL with a host and a port");
             return null;

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Gantry.Core;
+using Gantry.Runtime;
 using Gantry.Download;
 using Gantry.Engine.Core;
 using Gantry.Lua;

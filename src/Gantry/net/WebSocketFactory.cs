@@ -1,4 +1,4 @@
-using Gantry.Core;
+using Gantry.Runtime;
 using Gantry.Lua;
 
 namespace Gantry.Net;

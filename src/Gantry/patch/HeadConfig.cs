@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using Gantry.Formats;
 using Gantry.Lua;
-using Gantry.Util;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 

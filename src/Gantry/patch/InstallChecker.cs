@@ -1,8 +1,8 @@
-using Gantry.Core;
 using Gantry.Engine.App;
+using Gantry.Formats;
 using Gantry.Lua;
 using Gantry.Resource;
-using Gantry.Util;
+using Gantry.Runtime;
 
 namespace Gantry.Patch;
 
@@ -63,7 +63,7 @@ public sealed class InstallChecker : DestroyableSingleton<InstallChecker>
     /// <summary>Copies the package's build mark to patch storage; a package without one is an error.</summary>
     public void CopyPackgeVersion()
     {
-        var index = ResProviderManager.Instance ?? throw new InvalidOperationException("The resource index is gone: the application is quitting.");
+        var index = ResProviderManager.Required;
         var source = index.GetFullPathInApp(PackageVersionFile);
         var target = index.GetFullPathInPatch(PackageVersionFile);
         if (source is null || target is null || !File.Exists(source))

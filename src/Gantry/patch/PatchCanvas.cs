@@ -1,8 +1,9 @@
 using System.Collections;
-using Gantry.Core;
+using Gantry.Sdk;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Lua;
+using Gantry.Runtime;
 using Gantry.UI;
 using Gantry.UI.Controller;
 

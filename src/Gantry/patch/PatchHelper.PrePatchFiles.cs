@@ -1,4 +1,4 @@
-using Gantry.Core;
+using Gantry.Languages;
 using Gantry.Resource;
 using Gantry.UI.Widgets.Text;
 

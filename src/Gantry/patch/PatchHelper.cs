@@ -1,7 +1,7 @@
 using System.Collections;
-using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Lua;
+using Gantry.Runtime;
 
 namespace Gantry.Patch;
 
@@ -25,10 +25,12 @@ public static partial class PatchHelper
     public const string kStepSyncProto = "60";
     public const string kStepInitBundleInfoAfterPatch = "70";
 
-    /// <summary>The code of the step that runs now; null before the first step.</summary>
-    public static string? step => State.Step;
+    private static readonly EngineSlot<string?> currentStep = new(() => null);
 
-    public static void SetPatchStep(string? patchStep) => State.Step = patchStep;
+    /// <summary>The code of the step that runs now; null before the first step.</summary>
+    public static string? step => currentStep.Value;
+
+    public static void SetPatchStep(string? patchStep) => currentStep.Value = patchStep;
 
     /// <summary>
     /// Runs a fresh routine from <paramref name="co"/> as step <paramref name="step"/> until it ends
@@ -93,10 +95,4 @@ public static partial class PatchHelper
         }
     }
 
-    private static StepState State => RuntimeScope.Current.GetOrCreateSingleton<StepState>();
-
-    private sealed class StepState
-    {
-        public string? Step;
-    }
 }

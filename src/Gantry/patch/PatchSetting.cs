@@ -1,5 +1,5 @@
-using Gantry.Core;
 using Gantry.Engine.App;
+using Gantry.Runtime;
 
 namespace Gantry.Patch;
 

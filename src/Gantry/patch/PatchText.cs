@@ -1,10 +1,11 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Gantry.Core;
 using Gantry.Engine.Core;
+using Gantry.Languages;
 using Gantry.Lua;
 using Gantry.Resource;
 using Gantry.Resource.Loaders;
+using Gantry.Runtime;
 using Newtonsoft.Json;
 
 namespace Gantry.Patch;

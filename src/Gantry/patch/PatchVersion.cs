@@ -1,7 +1,7 @@
 using Gantry.Download;
+using Gantry.Formats;
 using Gantry.Lua;
 using Gantry.Resource;
-using Gantry.Util;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 

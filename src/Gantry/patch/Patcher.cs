@@ -1,7 +1,7 @@
-using Gantry.Core;
 using Gantry.Engine.App;
 using Gantry.Lua;
 using Gantry.Resource;
+using Gantry.Runtime;
 
 namespace Gantry.Patch;
 

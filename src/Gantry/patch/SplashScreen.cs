@@ -1,6 +1,6 @@
 using System.Collections;
-using Gantry.Core;
 using Gantry.Engine.Loop;
+using Gantry.Runtime;
 using Gantry.UI;
 
 namespace Gantry.Patch;

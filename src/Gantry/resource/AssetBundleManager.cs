@@ -1,7 +1,7 @@
 using System.Text;
-using Gantry.Core;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
+using Gantry.Runtime;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 

@@ -1,11 +1,14 @@
-using Gantry.Core;
 using Gantry.Engine.Assets;
+using Gantry.Runtime;
 
 namespace Gantry.Resource;
 
 /// <summary>Loads bundle files, keeps count of the ones that failed, and computes dependency closures.</summary>
 public static class AssetBundleUtils
 {
+    // The full paths of the bundle files that failed to load, kept per running game.
+    private static readonly EngineSlot<HashSet<string>> damagedBundles = new(() => new(StringComparer.Ordinal));
+
     /// <summary>Loads the bundle file at a full path now; a file that does not load is reported as damaged and gives null.</summary>
     public static AssetBundle? LoadFromFile(string path)
     {
@@ -46,7 +49,7 @@ public static class AssetBundleUtils
     public static HashSet<string> GetAllDepBundles(AssetBundleManifest manifest, string srcFile) => GetAllDepBundles(manifest, [srcFile]);
 
     /// <summary>How many bundle files have failed to load since start-up.</summary>
-    public static int GetErrorBundleSinceStart() => DamagedBundles.Current.Count;
+    public static int GetErrorBundleSinceStart() => damagedBundles.Value.Count;
 
     /// <summary>
     /// Notes a bundle file that failed to load. The first failure of a file in patch storage marks the
@@ -54,20 +57,8 @@ public static class AssetBundleUtils
     /// </summary>
     public static void HandleErrorBundle(string path)
     {
-        if (!DamagedBundles.Current.Add(path)) return;
+        if (!damagedBundles.Value.Add(path)) return;
         var index = ResProviderManager.Instance;
         if (index is not null && path.StartsWith(index.patchProvider.prefix, StringComparison.Ordinal)) index.PatchStateMarks?.MarkPatchCorrupted(true);
-    }
-
-    /// <summary>The full paths of the bundle files that failed to load, kept per running game.</summary>
-    private sealed class DamagedBundles
-    {
-        private readonly HashSet<string> paths = new(StringComparer.Ordinal);
-
-        public static DamagedBundles Current => RuntimeScope.Current.GetOrCreateSingleton<DamagedBundles>();
-
-        public int Count => paths.Count;
-
-        public bool Add(string path) => paths.Add(path);
     }
 }

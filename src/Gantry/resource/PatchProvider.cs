@@ -1,4 +1,4 @@
-using Gantry.Util;
+using Gantry.Formats;
 
 namespace Gantry.Resource;
 

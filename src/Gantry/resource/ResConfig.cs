@@ -1,9 +1,9 @@
 using System.Text.RegularExpressions;
-using Gantry.Core;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
+using Gantry.Formats;
 using Gantry.Lua;
-using Gantry.Util;
+using Gantry.Runtime;
 
 namespace Gantry.Resource;
 
@@ -55,11 +55,13 @@ public static partial class ResConfig
     public const string TMPFontKRHeavy = "ui/fonts/heavy/source han sans kr bold sdf.asset";
     public const string TMPFontTWHeavy = "ui/fonts/heavy/source han sans tw heavy sdf.asset";
 
+    private static readonly EngineSlot<bool> loadFromBundle = new(() => true);
+
     /// <summary>The bundle-mode switch: when false the file loaders finish at once with no asset. One switch per engine.</summary>
     public static bool isLoadFromBundle
     {
-        get => RuntimeScope.Current.GetOrCreateSingleton<BundleMode>().isLoadFromBundle;
-        set => RuntimeScope.Current.GetOrCreateSingleton<BundleMode>().isLoadFromBundle = value;
+        get => loadFromBundle.Value;
+        set => loadFromBundle.Value = value;
     }
 
     /// <summary>The development patch server's base address.</summary>
@@ -141,11 +143,6 @@ public static partial class ResConfig
         if (ResPath.RefusalReason(relative) is not { } reason) return FileUtils.CombinePath(folder, relative);
         EngineLog.Error($"{nameof(ResConfig)}.{operation}: refused path \"{relative}\" because {reason}");
         return null;
-    }
-
-    private sealed class BundleMode
-    {
-        public bool isLoadFromBundle = true;
     }
 
     [GeneratedRegex(@"\.k(\.\w+){0,1}$")]

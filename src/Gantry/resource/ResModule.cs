@@ -6,7 +6,7 @@ public static class ResModule
     /// <summary>Makes sure the resource index and its providers exist and creates the patch storage folder.</summary>
     public static void Init()
     {
-        var index = ResProviderManager.Instance ?? throw new InvalidOperationException("The resource index cannot start while the application is quitting.");
+        var index = ResProviderManager.Required;
         index.InitPatchDir();
     }
 }

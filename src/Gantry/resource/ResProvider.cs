@@ -1,5 +1,5 @@
 using Gantry.Engine.Core;
-using Gantry.Util;
+using Gantry.Formats;
 
 namespace Gantry.Resource;
 

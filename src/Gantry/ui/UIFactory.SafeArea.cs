@@ -3,6 +3,7 @@ using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Layout;
 using Gantry.Util;
 
 namespace Gantry.UI;
@@ -33,7 +34,7 @@ public sealed partial class UIFactory
     public int CurDesignHeight => curDesignHeight;
 
     /// <summary>The horizontal inset, a fraction of the width, last applied to a window.</summary>
-    public static float CurNotch => ClassWide.CurNotch;
+    public static float CurNotch => curNotch.Value;
 
     /// <summary>Works the design size out from the current screen; the argument has no effect.</summary>
     public void SetMatchHeight(bool matchHeight)
@@ -66,10 +67,10 @@ public sealed partial class UIFactory
     {
         if (LayoutRoot(window.Transform) is not { } layoutRoot) return;
         var notch = ScreenUtils.GetGantryNotch();
-        ClassWide.CurNotch = notch;
+        curNotch.Value = notch;
         if (isLiuHai)
         {
-            ClassWide.CurNotch = ManualNotch;
+            curNotch.Value = ManualNotch;
             notch = ManualNotch;
         }
         layoutRoot.AnchorMin = new Vector2(notch, 0);

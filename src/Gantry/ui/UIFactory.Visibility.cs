@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gantry.Core;
+using Gantry.Config;
 using Gantry.Engine.UI;
 using Gantry.UI.Controller;
 using Gantry.Util;
@@ -24,13 +24,13 @@ public sealed partial class UIFactory
         if (visible)
         {
             controller.DoOpen(noAni);
-            ClassWide.OnOpen?.Invoke(controller);
+            onOpen.Value?.Invoke(controller);
             UIUtils.EnableAllLazyEffect(controller.CachedTransform, true, true);
             return;
         }
         UIUtils.EnableAllLazyEffect(controller.CachedTransform, false, false);
         if (controller.CachedGameObject.ActiveSelf) controller.DoClose(noAni);
-        ClassWide.OnClose?.Invoke(controller);
+        onClose.Value?.Invoke(controller);
     }
 
     /// <summary>Hides a loaded UI by moving it to the hidden layer (the UI camera does not draw it) and switching its input off, or brings it back.</summary>

@@ -1,9 +1,10 @@
-using Gantry.Core;
+using Gantry.Config;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Lua;
+using Gantry.Runtime;
 using Gantry.UI.Controller;
 using Gantry.UI.Widgets.Text;
 using Gantry.Util;
@@ -32,7 +33,8 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
     private UIEmojiPool? emojiPool;
     private UIBlur? uiBlur;
 
-    public UIFactory()
+    /// <summary>Builds the UI's scene: the event system, the root canvases, the colour table and the text setup.</summary>
+    protected override void OnCreated()
     {
         UITemplateTypes.Register();
         CreateEventSystem();
@@ -48,23 +50,29 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
     /// <summary>The manager of the running engine, or null when none has been made; never creates one.</summary>
     internal static UIFactory? Existing => RuntimeScope.Current.GetSingleton<UIFactory>();
 
+    // The notch and the window events belong to the engine's UI, not to one factory instance.
+    private static readonly EngineSlot<float> curNotch = new(() => 0f);
+    private static readonly EngineSlot<Action<UIController?>?> onInit = new(() => null);
+    private static readonly EngineSlot<Action<UIController?>?> onOpen = new(() => null);
+    private static readonly EngineSlot<Action<UIController?>?> onClose = new(() => null);
+
     /// <summary>Raised after every load attempt with the new UI's controller (null when the load failed).</summary>
     public static event Action<UIController?>? OnInitEvent
     {
-        add => ClassWide.OnInit += value;
-        remove => ClassWide.OnInit -= value;
+        add => onInit.Value += value;
+        remove => onInit.Value -= value;
     }
 
     public static event Action<UIController?>? OnOpenEvent
     {
-        add => ClassWide.OnOpen += value;
-        remove => ClassWide.OnOpen -= value;
+        add => onOpen.Value += value;
+        remove => onOpen.Value -= value;
     }
 
     public static event Action<UIController?>? OnCloseEvent
     {
-        add => ClassWide.OnClose += value;
-        remove => ClassWide.OnClose -= value;
+        add => onClose.Value += value;
+        remove => onClose.Value -= value;
     }
 
     public Camera? Camera2D { get; set; }
@@ -98,8 +106,6 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
     public UIEmojiPool UIEmojiPool => emojiPool ??= new UIEmojiPool();
 
     public UIBlur UIBlur => uiBlur ??= new UIBlur(GetAllScreenSpaceWindow);
-
-    private static ClassWideState ClassWide => RuntimeScope.Current.GetOrCreateSingleton<ClassWideState>();
 
     // ----- creation -----
 
@@ -207,7 +213,7 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
         // Lua may have destroyed the UI during its own initialisation.
         if (uiState.Controller is { } controller && EngineObject.IsAlive(controller) && controller.CachedGameObject.ActiveSelf != uiState.OpenWhenFinish)
             controller.CachedGameObject.SetActive(uiState.OpenWhenFinish);
-        ClassWide.OnInit?.Invoke(uiState.Controller);
+        onInit.Value?.Invoke(uiState.Controller);
     }
 
     private void CreateEventSystem()
@@ -251,14 +257,5 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
         scaler.MatchWidthOrHeight = 0f;
         _gameObjects.Add(root);
         return root;
-    }
-
-    /// <summary>The manager's class-wide values, one set per running engine.</summary>
-    private sealed class ClassWideState
-    {
-        public float CurNotch;
-        public Action<UIController?>? OnInit;
-        public Action<UIController?>? OnOpen;
-        public Action<UIController?>? OnClose;
     }
 }

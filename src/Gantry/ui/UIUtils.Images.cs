@@ -68,7 +68,7 @@ public static partial class UIUtils
         if (loader is not null) Images.loaderDict[insId] = loader;
     }
 
-    private static ImageLoaders Images => Core.RuntimeScope.Current.GetOrCreateSingleton<ImageLoaders>();
+    private static ImageLoaders Images => Runtime.RuntimeScope.Current.GetOrCreateSingleton<ImageLoaders>();
 
     /// <summary>The loader that supplies each image, by the image's instance id, and the latest request made for it.</summary>
     private sealed class ImageLoaders

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Monitors;
+using Gantry.Pools;
 
 namespace Gantry.Util;
 

@@ -1,9 +1,9 @@
-using Gantry.Core;
 using Gantry.Engine.App;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Lua;
 using Gantry.Resource.Loaders;
+using Gantry.Runtime;
 
 namespace Gantry.Util;
 
@@ -34,8 +34,8 @@ public static class DebugTools
 
     public static void SetFPSCounterActive(bool active) => OpenFPSCounter()?.SetActive(active);
 
-    /// <summary>Switches the delayed mode of <see cref="Core.Debug"/>; switching it off prints what is queued.</summary>
-    public static void SwitchDelayLog(bool isOpen) => Core.Debug.useDelayLog = isOpen;
+    /// <summary>Switches the delayed mode of <see cref="Logging.Debug"/>; switching it off prints what is queued.</summary>
+    public static void SwitchDelayLog(bool isOpen) => Logging.Debug.useDelayLog = isOpen;
 
     public static void CopyToClipboard(string? content) => Application.RequireCurrent().Device.Clipboard.Text = content ?? "";
 

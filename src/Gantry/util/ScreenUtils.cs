@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gantry.Core;
+using Gantry.Config;
 using Gantry.Engine.App;
 using Gantry.Lua;
+using Gantry.Runtime;
 
 namespace Gantry.Util;
 

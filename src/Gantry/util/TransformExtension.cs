@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
+using Gantry.Pools;
 
 namespace Gantry.Util;
 

@@ -1,4 +1,4 @@
-using Gantry.Core;
+using Gantry.Runtime;
 using Gantry.Engine.Hosting;
 using Gantry.Lua;
 

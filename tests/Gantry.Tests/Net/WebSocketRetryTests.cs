@@ -25,19 +25,21 @@ public sealed class WebSocketRetryTests
         var start = net.Host.Loop.Time.RealtimeSinceStartupAsDouble;
         WebSocketUtils.Connect(id, new UrlGroup(refused));
         var attempts = new List<(double At, string? Url)>();
+        var failures = new List<double>();
         Assert.True(net.Host.StepUntil(() =>
         {
             // An attempt starts when its time is taken; its URL stays until it has failed.
             if (inst.lastConnectTime >= 0 && (attempts.Count == 0 || inst.lastConnectTime - start > attempts[^1].At))
                 attempts.Add((inst.lastConnectTime - start, inst.connectingUrl));
-            return attempts.Count == 4 && NetLua.List(counter, "events").Count == 4;
+            if (NetLua.List(counter, "events").Count > failures.Count) failures.Add(net.Host.Loop.Time.RealtimeSinceStartupAsDouble - start);
+            return failures.Count == 4;
         }, Timeout));
 
         Assert.All(NetLua.List(counter, "events"), code => Assert.Equal((double)WebSocketInst.kEventConnectError, code));
         Assert.Equal([refused[0], refused[1], refused[0], refused[1]], attempts.Select(a => a.Url));
-        var gaps = attempts.Zip(attempts.Skip(1), (earlier, later) => later.At - earlier.At).Prepend(attempts[0].At).ToArray();
-        // Each gap is the back-off plus the few frames a refused connect takes to be reported.
-        Assert.All(gaps.Zip(new[] { 0.0, 0, 2, 4 }), pair => Assert.InRange(pair.First - pair.Second, 0, 0.8));
+        // The wait before each attempt, from the call or from the failure before it (seen within a frame).
+        var waits = attempts.Select((attempt, i) => attempt.At - (i == 0 ? 0 : failures[i - 1]));
+        Assert.All(waits.Zip(new[] { 0.0, 0, 2, 4 }), pair => Assert.InRange(pair.First - pair.Second, -0.05, 0.1));
         Assert.Equal(3, inst.retryTimes);
 
         WebSocketUtils.Cancel(id);

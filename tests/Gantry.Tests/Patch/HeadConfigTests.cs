@@ -1,5 +1,5 @@
+using Gantry.Formats;
 using Gantry.Patch;
-using Gantry.Util;
 using Newtonsoft.Json.Linq;
 
 namespace Gantry.Tests.Patch;

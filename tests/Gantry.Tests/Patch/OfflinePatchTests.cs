@@ -1,10 +1,11 @@
-using Gantry.Core;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
+using Gantry.Formats;
 using Gantry.Patch;
-using Gantry.Tests.Core;
+using Gantry.Sdk;
+using Gantry.Startup;
+using Gantry.Tests.Startup;
 using Gantry.Tests.Util;
-using Gantry.Util;
 
 namespace Gantry.Tests.Patch;
 

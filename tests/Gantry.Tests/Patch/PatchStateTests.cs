@@ -1,8 +1,8 @@
 using Gantry.Engine.App;
 using Gantry.Engine.Hosting;
+using Gantry.Formats;
 using Gantry.Patch;
 using Gantry.Resource;
-using Gantry.Util;
 
 namespace Gantry.Tests.Patch;
 
@@ -89,13 +89,13 @@ public class PatchStateTests
         Assert.Equal("build 7", File.ReadAllText(PatchFile(InstallChecker.PackageVersionFile)));
 
         // The next run of the same device.
-        Gantry.Core.DestroyableSingletonTracker.DestroyAll();
-        Gantry.Core.CoreRunner.Init();
+        Gantry.Runtime.DestroyableSingletonTracker.DestroyAll();
+        Gantry.Runtime.CoreRunner.Init();
         Assert.False(InstallChecker.Instance!.IsFirstInstall());
         Assert.False(InstallChecker.Instance!.IsNewInstall());
         Assert.True(InstallChecker.Instance!.IsPatchCorrupted());
-        Gantry.Core.DestroyableSingletonTracker.DestroyAll();
-        Gantry.Core.CoreRunner.Init();
+        Gantry.Runtime.DestroyableSingletonTracker.DestroyAll();
+        Gantry.Runtime.CoreRunner.Init();
         Assert.False(InstallChecker.Instance!.IsPatchCorrupted());
     }
 

@@ -1,7 +1,7 @@
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Patch;
-using Gantry.Tests.Core;
+using Gantry.Tests.Startup;
 using Gantry.UI;
 
 namespace Gantry.Tests.Patch;

@@ -1,10 +1,11 @@
 using System.Collections;
-using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Patch;
+using Gantry.Sdk;
+using Gantry.Runtime;
 
 namespace Gantry.Tests.Patch;
 

@@ -1,5 +1,5 @@
-using Gantry.Core.Lua;
 using Gantry.Engine.Scene;
+using Gantry.Lua;
 
 namespace Gantry.Tests.UI;
 

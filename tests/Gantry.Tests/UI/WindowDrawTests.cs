@@ -1,4 +1,4 @@
-using Gantry.Core;
+using Gantry.Config;
 using Gantry.Engine.UI;
 
 namespace Gantry.Tests.UI;

@@ -1,5 +1,4 @@
-using Gantry.Core;
-using Gantry.Core.Lua;
+using Gantry.Config;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;

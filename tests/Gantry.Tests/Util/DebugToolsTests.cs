@@ -1,7 +1,7 @@
-using Gantry.Core;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.Resource.Loaders;
+using Gantry.Runtime;
 using Gantry.Tests.Resource.Loaders;
 using Gantry.Util;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Gantry.Core;
-using Gantry.Engine.App;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
+using Gantry.Formats;
+using Gantry.Runtime;
 using Gantry.Util;
 
 namespace Gantry.Tests.Util;

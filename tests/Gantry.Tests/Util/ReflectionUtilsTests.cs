@@ -1,4 +1,3 @@
-using Gantry.Core.Lua;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
@@ -69,8 +68,8 @@ public sealed class ReflectionUtilsTests : IDisposable
     [Fact]
     public void Only_registered_types_are_known_by_name()
     {
-        Assert.True(ReflectionUtils.IsMemberExist("Gantry.Core.Lua.LuaModule", "DoFile"));
-        Assert.False(ReflectionUtils.IsMemberExist("Gantry.Core.Lua.LuaModule", "Nothing"));
+        Assert.True(ReflectionUtils.IsMemberExist("Gantry.Lua.LuaModule", "DoFile"));
+        Assert.False(ReflectionUtils.IsMemberExist("Gantry.Lua.LuaModule", "Nothing"));
         Assert.False(ReflectionUtils.IsMemberExist("System.IO.File", "Delete"));
         Assert.False(ReflectionUtils.IsMemberExist("No.Such.Type", "X"));
     }

@@ -6,7 +6,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Serialization;
-using Gantry.Util;
+using Gantry.Formats;
 using Newtonsoft.Json.Linq;
 
 namespace Gantry.Tools.Tests.Build;

@@ -1,6 +1,6 @@
 using Gantry.Engine.Assets;
+using Gantry.Formats;
 using Gantry.Resource;
-using Gantry.Util;
 
 namespace Gantry.Tools.Tests.Index;
 

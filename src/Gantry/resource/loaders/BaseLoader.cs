@@ -194,6 +194,19 @@ public abstract class BaseLoader
         yield break;
     }
 
+    /// <summary>
+    /// The bundle loader of the bundle that holds this loader's asset, referenced for this loader;
+    /// null, with the load finished as failed, when resources do not come from bundles.
+    /// </summary>
+    protected AssetLoader? TakeBundleLoaderOfAsset()
+    {
+        var bundles = AssetBundleManager.Instance;
+        if (ResConfig.isLoadFromBundle && bundles is not null)
+            return factory.GetLoader<AssetLoader>(bundles.GetBundleFromAsset(Url), null, mode, canDispose: true);
+        OnFinish(null);
+        return null;
+    }
+
     /// <summary>Completes the load, runs the queued callbacks and, for a loader disposed meanwhile, releases what it loaded.</summary>
     protected virtual void OnFinish(object? resultObj)
     {

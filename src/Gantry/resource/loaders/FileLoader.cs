@@ -1,9 +1,9 @@
 using System.Collections;
-using Gantry.Core;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Runtime;
 
 namespace Gantry.Resource.Loaders;
 
@@ -59,13 +59,7 @@ public sealed class FileLoader : BaseLoader
 
     protected override IEnumerator CoLoad()
     {
-        var bundles = AssetBundleManager.Instance;
-        if (!ResConfig.isLoadFromBundle || bundles is null)
-        {
-            OnFinish(null);
-            yield break;
-        }
-        loaderAsset = factory.GetLoader<AssetLoader>(bundles.GetBundleFromAsset(Url), null, mode, canDispose: true);
+        if ((loaderAsset = TakeBundleLoaderOfAsset()) is null) yield break;
         while (!loaderAsset.IsCompleted) yield return null;
         if (TryFinishWithoutAsyncLoad()) yield break;
         request = loaderAsset.Bundle!.LoadAssetAsync(AssetName, typeof(EngineObject));

@@ -1,7 +1,8 @@
-using Gantry.Core;
+using Gantry.Config;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
+using Gantry.Runtime;
 using Gantry.Util;
 
 namespace Gantry.Resource.Loaders;

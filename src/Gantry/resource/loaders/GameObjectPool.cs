@@ -1,6 +1,6 @@
-using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Runtime;
 
 namespace Gantry.Resource.Loaders;
 

@@ -1,7 +1,8 @@
-using Gantry.Core;
-using Gantry.Engine.Core;
+using Gantry.Config;
 using Gantry.Engine.Loop;
+using Gantry.Languages;
 using Gantry.Lua;
+using Gantry.Runtime;
 
 namespace Gantry.Resource.Loaders;
 
@@ -39,26 +40,31 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     [LuaHide]
     public override int destroyQueue => GameConfig.DestroyQueue.Loader;
 
+    private static readonly EngineSlot<int> maxDisposeCountPerFrameSlot = new(() => 10);
+    private static readonly EngineSlot<float> defaultLingerTimeSlot = new(() => 0f);
+    private static readonly EngineSlot<float> lingerAddCacheSlot = new(() => 5f);
+    private static readonly EngineSlot<float> lingerMaxTimeSlot = new(() => 120f);
+    private static readonly EngineSlot<bool> globalForceSyncSlot = new(() => false);
+    private static readonly EngineSlot<bool> isDisposingSlot = new(() => false);
+
     // Lua reads and writes these as the factory's static settings; each engine keeps its own.
-    public static int MaxDisposeCountPerFrame { get => Settings.maxDisposeCountPerFrame; set => Settings.maxDisposeCountPerFrame = value; }
+    public static int MaxDisposeCountPerFrame { get => maxDisposeCountPerFrameSlot.Value; set => maxDisposeCountPerFrameSlot.Value = value; }
 
     /// <summary>A new loader's linger time, in seconds.</summary>
-    public static float DefaultLingerTime { get => Settings.defaultLingerTime; set => Settings.defaultLingerTime = value; }
+    public static float DefaultLingerTime { get => defaultLingerTimeSlot.Value; set => defaultLingerTimeSlot.Value = value; }
 
     /// <summary>Seconds added to a loader's linger time each time it is taken back from lingering.</summary>
-    public static float LingerAddCache { get => Settings.lingerAddCache; set => Settings.lingerAddCache = value; }
+    public static float LingerAddCache { get => lingerAddCacheSlot.Value; set => lingerAddCacheSlot.Value = value; }
 
-    public static float LingerMaxTime { get => Settings.lingerMaxTime; set => Settings.lingerMaxTime = value; }
+    public static float LingerMaxTime { get => lingerMaxTimeSlot.Value; set => lingerMaxTimeSlot.Value = value; }
 
     /// <summary>Every request is treated as synchronous.</summary>
     [LuaHide]
-    public static bool globalForceSync { get => Settings.globalForceSync; private set => Settings.globalForceSync = value; }
+    public static bool globalForceSync { get => globalForceSyncSlot.Value; private set => globalForceSyncSlot.Value = value; }
 
     /// <summary>Set while <see cref="DisposeAllLoaders"/> runs.</summary>
     [LuaHide]
-    public static bool isDisposing { get => Settings.isDisposing; private set => Settings.isDisposing = value; }
-
-    private static FactorySettings Settings => RuntimeScope.Current.GetOrCreateSingleton<FactorySettings>();
+    public static bool isDisposing { get => isDisposingSlot.Value; private set => isDisposingSlot.Value = value; }
 
     private static float Now => Time.RealtimeSinceStartup;
 
@@ -209,16 +215,5 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     {
         if (loader.IsForceNew || isDisposing) return;
         if (pool.TryGetValue(key, out var cached) && cached == loader) pool.Remove(key);
-    }
-
-    /// <summary>The factory's settings, readable and writable from Lua, one set per engine.</summary>
-    private sealed class FactorySettings
-    {
-        public int maxDisposeCountPerFrame = 10;
-        public float defaultLingerTime;
-        public float lingerAddCache = 5f;
-        public float lingerMaxTime = 120f;
-        public bool globalForceSync;
-        public bool isDisposing;
     }
 }

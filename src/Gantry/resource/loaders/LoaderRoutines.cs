@@ -1,6 +1,6 @@
 using System.Collections;
-using Gantry.Core;
 using Gantry.Engine.Loop;
+using Gantry.Runtime;
 
 namespace Gantry.Resource.Loaders;
 

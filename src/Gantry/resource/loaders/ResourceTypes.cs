@@ -1,4 +1,5 @@
 using Gantry.Engine.Serialization;
+using Gantry.Resource.Companions;
 
 namespace Gantry.Resource.Loaders;
 

@@ -1,6 +1,6 @@
 using System.Collections;
-using Gantry.Core;
 using Gantry.Engine.Assets;
+using Gantry.Runtime;
 
 namespace Gantry.Resource.Loaders;
 
@@ -16,8 +16,10 @@ public sealed class ShaderLoader : BaseLoader
 
     public Shader? ShaderAsset => ResultObject as Shader;
 
+    private static readonly EngineSlot<Dictionary<string, Shader>> cacheShaders = new(() => new(StringComparer.Ordinal));
+
     /// <summary>Shader name to shader, for the shaders found so far; one map per engine.</summary>
-    public static Dictionary<string, Shader> CacheShaders => RuntimeScope.Current.GetOrCreateSingleton<ShaderCache>().shaders;
+    public static Dictionary<string, Shader> CacheShaders => cacheShaders.Value;
 
     /// <summary>
     /// A live shader by name. A found shader is remembered; a miss is not, so a shader loaded
@@ -61,10 +63,5 @@ public sealed class ShaderLoader : BaseLoader
         }
         if (shader is not null) Desc = shader.Name;
         OnFinish(shader);
-    }
-
-    private sealed class ShaderCache
-    {
-        public readonly Dictionary<string, Shader> shaders = new(StringComparer.Ordinal);
     }
 }

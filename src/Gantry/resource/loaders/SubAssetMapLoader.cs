@@ -21,13 +21,7 @@ public abstract class SubAssetMapLoader<T> : BaseLoader where T : EngineObject
 
     protected override IEnumerator CoLoad()
     {
-        var bundles = AssetBundleManager.Instance;
-        if (!ResConfig.isLoadFromBundle || bundles is null)
-        {
-            OnFinish(null);
-            yield break;
-        }
-        loaderAsset = factory.GetLoader<AssetLoader>(bundles.GetBundleFromAsset(Url), null, mode, canDispose: true);
+        if ((loaderAsset = TakeBundleLoaderOfAsset()) is null) yield break;
         while (!loaderAsset.IsCompleted) yield return null;
         if (loaderAsset.Bundle is not { } bundle)
         {

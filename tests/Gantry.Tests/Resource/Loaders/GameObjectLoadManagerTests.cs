@@ -1,8 +1,8 @@
-using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Tests.Assets;
 using Gantry.Resource.Loaders;
+using Gantry.Runtime;
 using Gantry.Util;
 
 namespace Gantry.Tests.Resource.Loaders;

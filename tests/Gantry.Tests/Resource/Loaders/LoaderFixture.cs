@@ -1,4 +1,3 @@
-using Gantry.Core;
 using Gantry.Engine.App;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Hosting;
@@ -6,6 +5,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Resource;
 using Gantry.Resource.Loaders;
+using Gantry.Runtime;
 using Gantry.Tools.Build;
 
 namespace Gantry.Tests.Resource.Loaders;

@@ -1,6 +1,7 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
+using Gantry.Resource.Companions;
 using Gantry.Resource.Loaders;
 
 namespace Gantry.Tests.Resource.Loaders;

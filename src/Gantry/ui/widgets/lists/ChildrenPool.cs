@@ -1,8 +1,8 @@
 using System.Numerics;
-using Gantry.Core;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Resource.Loaders;
+using Gantry.Runtime;
 
 namespace Gantry.UI.Widgets.Lists;
 

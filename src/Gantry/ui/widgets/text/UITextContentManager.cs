@@ -1,6 +1,6 @@
 using System.Globalization;
-using Gantry.Core;
 using Gantry.Lua;
+using Gantry.Runtime;
 
 namespace Gantry.UI.Widgets.Text;
 

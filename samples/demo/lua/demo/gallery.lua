@@ -1,0 +1,50 @@
+-- The gallery: one page at a time of what the framework can show, with buttons to step through them.
+local Pages = require("demo.gallery.pages")
+
+local Gallery = {}
+Gallery.__index = Gallery
+
+local ButtonCode = 2
+
+function Gallery:OnCtorEnd(id, controller)
+    self.id = id
+    self.index = 0
+    controller:AddButtonOnClick(controller:GetCom(ButtonCode, "PrevButton", true), Gallery.OnPrevClicked, 0)
+    controller:AddButtonOnClick(controller:GetCom(ButtonCode, "NextButton", true), Gallery.OnNextClicked, 0)
+    controller:AddButtonOnClick(controller:GetCom(ButtonCode, "CloseButton", true), Gallery.OnCloseClicked, 0)
+end
+
+function Gallery:OnInitEnd()
+    Debug.Log("Demo: gallery window " .. self.id .. " open with " .. #Pages .. " pages")
+    self:ShowPage(1)
+end
+
+-- Pages wrap around at both ends; the shown page is the only one alive.
+function Gallery:ShowPage(index)
+    if #Pages == 0 then return end
+    index = (index - 1) % #Pages + 1
+    if self.pageId then UIUtils.DestroyUI(self.pageId) end
+    local page = Pages[index]
+    self.index = index
+    self.pageId = UIUtils.CreateUIChild(page.prefab, require(page.module).New(), self.id, "Page", 0, 0, true, -1, nil, 0)
+    Debug.Log("Demo: gallery page " .. index .. " " .. page.title)
+end
+
+function Gallery:OnPrevClicked()
+    self:ShowPage(self.index - 1)
+end
+
+function Gallery:OnNextClicked()
+    self:ShowPage(self.index + 1)
+end
+
+function Gallery:OnCloseClicked()
+    Debug.Log("Demo: gallery window " .. self.id .. " closed")
+    UIUtils.DestroyUI(self.id)
+end
+
+function Gallery.Open()
+    return UIUtils.CreateUIWindow("demo/gallerywindow", setmetatable({}, Gallery), true, 20, false, false, 0)
+end
+
+return Gallery

@@ -1,8 +1,0 @@
-namespace Gantry.Core;
-
-/// <summary>The regions the game is published in.</summary>
-public static class AppRegion
-{
-    public const string CN = "CN";
-    public const string Global = "GLOBAL";
-}

@@ -1,7 +1,0 @@
-namespace Gantry.Core;
-
-public enum EntityShader
-{
-    Basic = 0,
-    PBR = 1,
-}

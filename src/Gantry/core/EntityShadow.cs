@@ -1,8 +1,0 @@
-namespace Gantry.Core;
-
-public enum EntityShadow
-{
-    None = 0,
-    AllFake = 1,
-    AllShadow = 2,
-}

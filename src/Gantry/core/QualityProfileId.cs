@@ -1,7 +1,0 @@
-namespace Gantry.Core;
-
-public enum QualityProfileId
-{
-    Show = 0,
-    Battle = 1,
-}

@@ -1,9 +1,0 @@
-using Gantry.Engine.Assets;
-
-namespace Gantry.Resource.Loaders;
-
-/// <summary>Records clip loaders and hands out the clip named after the path's file name without its extension.</summary>
-public sealed class LoadAnimClipRecorder : LoaderRecorder<AnimClipLoader, AnimationClip>
-{
-    public override AnimationClip? GetAsset(string path, AnimClipLoader loader) => loader.GetAnimClip(Path.GetFileNameWithoutExtension(path));
-}

@@ -1,0 +1,93 @@
+using Gantry.Cameras;
+using Gantry.Config;
+using Gantry.Engine.Core;
+using Gantry.Engine.Hosting;
+using Gantry.Engine.Rendering;
+using Gantry.Engine.Scene;
+using Gantry.Runtime;
+
+namespace Gantry.Tests.Cameras;
+
+public class BaseCameraManagerTests
+{
+    [Fact]
+    public void Init_builds_the_main_camera_and_the_UI_overlay_under_the_cameras_root()
+    {
+        using var host = new HeadlessHost();
+        var manager = BaseCameraManager.Instance!;
+        manager.Init();
+
+        var root = manager.root!;
+        Assert.Equal(BaseCameraManager.RootName, root.SceneObject.Name);
+        Assert.Same(RootNodeManager.Instance!.GetNode(NodeType.Cameras), root.Parent);
+        var main = manager.mainCamera!;
+        var ui = manager.ui2DCamera!;
+        Assert.Equal([BaseCameraManager.MainCameraName, BaseCameraManager.UICameraName], root.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal("MainCamera", main.SceneObject.Tag);
+        Assert.Equal((CameraClearFlags.SolidColor, new Color(0, 0, 0, 1)), (main.ClearFlags, main.BackgroundColor));
+        Assert.Equal([ui], main.Stack);
+        Assert.Equal(CameraRenderType.Overlay, ui.RenderType);
+        Assert.True(ui.Orthographic);
+        Assert.Equal((CameraClearFlags.Depth, 0.1f, 100.8f), (ui.ClearFlags, ui.NearClipPlane, ui.FarClipPlane));
+        Assert.Equal(new System.Numerics.Vector3(0, 100, 0), ui.Transform.Position);
+        Assert.Equal(GameConfig.UILayer, ui.SceneObject.Layer);
+    }
+
+    [Fact]
+    public void The_main_camera_sees_everything_but_the_hidden_and_UI_layers_and_the_UI_camera_only_UI_and_UINoBlur()
+    {
+        using var host = new HeadlessHost();
+        var manager = BaseCameraManager.Instance!;
+        manager.Init();
+
+        var excluded = new[] { GameConfig.HideLayer, GameConfig.UILayer, GameConfig.UIHideLayer };
+        for (var layer = 0; layer < Layers.Count; layer++)
+        {
+            Assert.Equal(!excluded.Contains(layer), manager.mainCamera!.Sees(layer));
+            Assert.Equal(layer == GameConfig.UILayer || layer == GameConfig.UINoBlurLayer, manager.ui2DCamera!.Sees(layer));
+        }
+    }
+
+    [Fact]
+    public void A_second_init_makes_a_second_pair_and_the_first_stays_in_the_scene()
+    {
+        using var host = new HeadlessHost();
+        var manager = BaseCameraManager.Instance!;
+        manager.Init();
+        var first = manager.mainCamera!;
+        manager.Init();
+        host.Step();
+
+        Assert.NotSame(first, manager.mainCamera);
+        Assert.True(EngineObject.IsAlive(first));
+        Assert.Equal(2, RootNodeManager.Instance!.GetNode(NodeType.Cameras)!.Children.Count);
+    }
+
+    [Fact]
+    public void Teardown_destroys_the_main_camera_and_keeps_the_UI_camera()
+    {
+        using var host = new HeadlessHost();
+        var manager = BaseCameraManager.Instance!;
+        manager.Init();
+        var (main, ui) = (manager.mainCamera!, manager.ui2DCamera!);
+
+        DestroyableSingletonTracker.DestroyAll();
+        host.Step();
+
+        Assert.False(EngineObject.IsAlive(main));
+        Assert.True(EngineObject.IsAlive(ui));
+        Assert.Null(manager.mainCamera);
+    }
+
+    [Fact]
+    public void The_horizontal_field_of_view_follows_the_screen_aspect()
+    {
+        using var host = new HeadlessHost();
+        var manager = BaseCameraManager.Instance!;
+        manager.Init();
+        manager.mainCamera!.FieldOfView = 90;
+
+        var aspect = 1280f / 720f;
+        Assert.Equal(2 * MathF.Atan(aspect) * 180 / MathF.PI, manager.GetMainHorizontalFov(), 3);
+    }
+}
