@@ -15,3 +15,7 @@
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Animation.LegacyAnimation))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Animation.AnimationState))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Animation.Animator))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.TextGraphic))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.TextMesh.TextMeshText))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.TextMesh.TextMeshInfo))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.TextMesh.TextMeshLinkInfo))]

@@ -4,4 +4,6 @@
 return {
     { title = "tweens and clips", prefab = "demo/gallery/motionpage", module = "demo.gallery.motionpage" },
     { title = "layout", prefab = "demo/gallery/layoutpage", module = "demo.gallery.layoutpage" },
+    { title = "input", prefab = "demo/gallery/inputpage", module = "demo.gallery.inputpage" },
+    { title = "text", prefab = "demo/gallery/textpage", module = "demo.gallery.textpage" },
 }
