@@ -36,10 +36,13 @@ public sealed class GalleryTextPageTests : IDisposable
     // A page point, counted from the page area's top-left corner in design units, as a window pixel.
     private static int At(float design) => (int)MathF.Round(106.67f + design * 2 / 3);
 
-    /// <summary>Left and right edges, in design units from the text's left, of character ranges (start, length) of a one-line text in the default font.</summary>
+    /// <summary>
+    /// Left and right edges, in design units from the text's left, of character ranges (start, length)
+    /// of a one-line text in the sample's fonts: DejaVu Sans, and the CJK font for what it lacks.
+    /// </summary>
     private static List<(float Left, float Right)> Spans(string text, float fontSize, (int Start, int Length)[] ranges)
     {
-        var layout = TextLayout.Build(text, new TextSettings(FontFace.Default, fontSize, Wrap: false), 1520, 120);
+        var layout = TextLayout.Build(text, new TextSettings(SampleFonts.Latin, fontSize, Wrap: false) { Chain = new SampleFonts() }, 1520, 120);
         return ranges.Select(range =>
         {
             var glyphs = layout.Glyphs.Where(g => g.CharIndex >= range.Start && g.CharIndex < range.Start + range.Length).ToList();
@@ -57,5 +60,12 @@ public sealed class GalleryTextPageTests : IDisposable
             if (Math.Abs(r - colour.R) <= 40 && Math.Abs(g - colour.G) <= 40 && Math.Abs(b - colour.B) <= 40) count++;
         }
         return count;
+    }
+
+    private sealed class SampleFonts : IFontChain
+    {
+        public static readonly FontFace Latin = FontFace.Load("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+
+        public FontFace FaceFor(int codepoint) => Latin.HasGlyph(codepoint) ? Latin : FontFace.Default;
     }
 }
