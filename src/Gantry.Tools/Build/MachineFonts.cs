@@ -15,7 +15,6 @@ public static class MachineFonts
 
     public static IReadOnlyList<ImportedAsset> Import(IReadOnlyList<MachineFont> fonts)
     {
-        var searchFolders = FontLocator.SearchFolders;
         var problems = new BuildProblems();
         var imported = new List<ImportedAsset>();
         var files = new HashSet<string>(StringComparer.Ordinal);
@@ -24,8 +23,8 @@ public static class MachineFonts
             var fontPath = FontFolder + font.file.ToLowerInvariant();
             if (files.Add(fontPath))
             {
-                if (Find(font.file, searchFolders) is { } file) imported.Add(new ImportedAsset(fontPath, AssetKind.Font, File.ReadAllBytes(file), null, []));
-                else problems.Add($"{BuildSettings.FileName}: font file \"{font.file}\" is not installed under {string.Join(", ", searchFolders)} (Debian: fonts-noto-cjk, fonts-wqy-microhei)");
+                if (FontLocator.FindInstalled(font.file) is { } file) imported.Add(new ImportedAsset(fontPath, AssetKind.Font, File.ReadAllBytes(file), null, []));
+                else problems.Add($"{BuildSettings.FileName}: font file \"{font.file}\" is not installed under {string.Join(", ", FontLocator.SearchFolders)} (Debian: fonts-noto-cjk, fonts-wqy-microhei)");
             }
             var json = $$"""{ "type": "TextMeshFontAsset", "fields": { "font": { "asset": "{{fontPath}}" }, "faceIndex": {{font.face}} } }""";
             imported.Add(new ImportedAsset(font.asset, AssetKind.Data, Encoding.UTF8.GetBytes(json), null, [fontPath]));
@@ -33,11 +32,4 @@ public static class MachineFonts
         problems.ThrowIfAny();
         return imported;
     }
-
-    private static string? Find(string fileName, IReadOnlyList<string> folders) =>
-        folders.Where(Directory.Exists)
-            .SelectMany(folder => Directory.EnumerateFiles(folder, "*", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true }))
-            .Where(path => string.Equals(Path.GetFileName(path), fileName, StringComparison.OrdinalIgnoreCase))
-            .Order(StringComparer.Ordinal)
-            .FirstOrDefault();
 }
