@@ -30,7 +30,7 @@ public static class ContentBuilder
         FrameworkTypes.Register();
         var settings = BuildSettings.Read(sourceFolder);
         var sources = SourceTree.Read(sourceFolder);
-        var assets = AssetImporter.ImportAll(sources.Assets);
+        IReadOnlyList<ImportedAsset> assets = [.. AssetImporter.ImportAll(sources.Assets), .. MachineFonts.Import(settings.fonts)];
         AssetValidator.Validate(assets);
         var plan = BundlePlan.Make(assets, settings.bundles);
         var luaPacks = LuaPacks.Plan(sources.Lua);
