@@ -206,16 +206,16 @@ public sealed class LuaModuleTests : IDisposable
     {
         game.AddPack("lua/64/main.luapack", ("Init", InitScript), ("GameEntry", """
             GameEntry = {}
-            local function wait(seconds)
-              local started = os.clock()
-              while os.clock() - started < seconds do end
+            local function wait(turns)
+              local x = 0
+              for i = 1, turns do x = x + i % 7 end
             end
-            function GameEntry.OnGameStart() wait(0.5) started = true end
+            function GameEntry.OnGameStart() wait(20000000) started = true end
             """));
         game.IndexPacks();
         game.Module.PreInit();
         Assert.Equal(LuaConst.longCallWarning, game.Lua.LongCallLimit);
-        game.Lua.LongCallLimit = TimeSpan.FromMilliseconds(100);
+        game.Lua.LongCallLimit = TimeSpan.FromMilliseconds(50);
         game.Module.Init();
 
         game.Module.CallLuaOnGameStart(null);
