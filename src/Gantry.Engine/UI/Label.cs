@@ -60,7 +60,10 @@ public sealed class Label : Graphic, ILayoutElement
     /// <summary>Lines the current text takes in the current rect.</summary>
     public int LineCount => Layout().LineCount;
 
-    public float PreferredWidth => TextLayout.Measure(Text, Settings).Width;
+    public float PreferredWidth => WidthOf(Text);
+
+    /// <summary>How wide a text would run on one line in this label's font and size.</summary>
+    public float WidthOf(string text) => TextLayout.Measure(text, Settings).Width;
 
     public float PreferredHeight => Layout().Height;
 

@@ -13,8 +13,7 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 3 dropdown, 5 input field, 7 scrollbar, 8 scroll rect, 9 ScrollViewExtra, 10 slider,
-    /// 11 toggle, 14 UIEmojiText, 15 UIAni, 18 MsgMoveCell, 19 TextNumberJumper,
+    /// built: 9 ScrollViewExtra, 14 UIEmojiText, 15 UIAni, 18 MsgMoveCell, 19 TextNumberJumper,
     /// 21 UIMaterialProgressBase, 22 UIDragPage, 23 BulletScreen, 24 UIDragPinchPanel,
     /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 27 text-mesh text, 28 UIAni2, 29 OSALScrollView,
     /// 30 OSALGridView, 31 MsgMovePool, 32 text-mesh input field, 35 AdaptiveEffectLoader,
@@ -24,8 +23,14 @@ public static class UITypeDef
     {
         [1] = typeof(Label),
         [2] = typeof(Button),
+        [3] = typeof(Dropdown),
         [4] = typeof(Image),
+        [5] = typeof(InputField),
         [6] = typeof(RawImage),
+        [7] = typeof(Scrollbar),
+        [8] = typeof(ScrollRect),
+        [10] = typeof(Slider),
+        [11] = typeof(Toggle),
         [12] = typeof(LayoutElement),
         [13] = typeof(RectClip),
         [16] = typeof(LoopHorizontalScrollRect),

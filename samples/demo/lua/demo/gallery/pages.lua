@@ -3,4 +3,5 @@
 -- the Lua module whose `New()` returns its table; `title` names it in the log.
 return {
     { title = "layout", prefab = "demo/gallery/layoutpage", module = "demo.gallery.layoutpage" },
+    { title = "input", prefab = "demo/gallery/inputpage", module = "demo.gallery.inputpage" },
 }
