@@ -227,6 +227,21 @@ public sealed class LuaModuleTests : IDisposable
     }
 
     [Fact]
+    public void A_script_that_closes_the_host_under_its_own_call_finishes_it_and_the_state_closes_afterwards()
+    {
+        AddGame();
+        game.StartMain();
+        var main = game.Lua;
+
+        var results = main.DoString("LuaModule.Instance:Close() return 'finished', LuaModule.Instance.lua == nil");
+
+        Assert.Equal(new object?[] { "finished", true }, results);
+        Assert.True(main.IsDisposed);
+        Assert.Null(game.Module.lua);
+        game.Host.Step();
+    }
+
+    [Fact]
     public void An_error_in_the_game_stop_is_logged_and_the_teardown_still_runs()
     {
         AddGame(("probe", "function GameEntry.OnGameStop() error('stop failed') end"));
