@@ -1,5 +1,6 @@
 using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Layout;
+using Gantry.Engine.UI.TextMesh;
 
 namespace Gantry.Engine.UI;
 
@@ -42,12 +43,13 @@ public static class UIComponentTypes
         GraphicFields(TypeRegistry.Component<RawImage>("RawImage"))
             .Field("texture", i => i.Texture, (i, v) => i.Texture = v)
             .Field("uvRect", i => i.UvRect, (i, v) => i.UvRect = v);
-        GraphicFields(TypeRegistry.Component<Label>("Label"))
-            .Field("text", l => l.Text, (l, v) => l.Text = v)
-            .Field("fontSize", l => l.FontSize, (l, v) => l.FontSize = v)
-            .Field("alignment", l => l.Alignment, (l, v) => l.Alignment = v)
-            .Field("wrap", l => l.Wrap, (l, v) => l.Wrap = v)
-            .Field("lineSpacing", l => l.LineSpacing, (l, v) => l.LineSpacing = v);
+        TextFields(TypeRegistry.Component<Label>("Label"))
+            .Field("richText", l => l.RichText, (l, v) => l.RichText = v);
+        TextFields(TypeRegistry.Component<TextMeshText>("TextMeshText"));
+        TypeRegistry.DataAsset<TextMeshFontAsset>("TextMeshFontAsset")
+            .Field("font", a => a.FontFile, (a, v) => a.FontFile = v)
+            .Field("faceIndex", a => a.FaceIndex, (a, v) => a.FaceIndex = v);
+        TypeRegistry.DataAsset<TextMeshSpriteAsset>("TextMeshSpriteAsset").Field("atlas", a => a.Atlas, (a, v) => a.Atlas = v);
         SelectableFields(TypeRegistry.Component<Button>("Button"));
         SelectableFields(TypeRegistry.Component<Toggle>("Toggle"))
             .Field("graphic", t => t.Graphic, (t, v) => t.Graphic = v)
@@ -93,6 +95,14 @@ public static class UIComponentTypes
             .Field("horizontalScrollbar", r => r.HorizontalScrollbar, (r, v) => r.HorizontalScrollbar = v)
             .Field("verticalScrollbar", r => r.VerticalScrollbar, (r, v) => r.VerticalScrollbar = v);
     }
+
+    private static TypeBuilder<T> TextFields<T>(TypeBuilder<T> builder) where T : TextGraphic =>
+        GraphicFields(builder)
+            .Field("text", l => l.Text, (l, v) => l.Text = v)
+            .Field("fontSize", l => l.FontSize, (l, v) => l.FontSize = v)
+            .Field("alignment", l => l.Alignment, (l, v) => l.Alignment = v)
+            .Field("wrap", l => l.Wrap, (l, v) => l.Wrap = v)
+            .Field("lineSpacing", l => l.LineSpacing, (l, v) => l.LineSpacing = v);
 
     private static TypeBuilder<T> SelectableFields<T>(TypeBuilder<T> builder) where T : Selectable =>
         builder.Field("interactable", s => s.Interactable, (s, v) => s.Interactable = v);

@@ -1,4 +1,4 @@
-// Engine values the framework's bound members hand to scripts.
+// Engine values and components that the framework's bound members hand to scripts and that scripts drive.
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.App.Resolution))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Scene.Component))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Scene.Transform))]
@@ -12,3 +12,10 @@
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.GridLayoutGroup))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.ContentSizeFitter))]
 [assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.AspectRatioFitter))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Animation.LegacyAnimation))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Animation.AnimationState))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Animation.Animator))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.TextGraphic))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.TextMesh.TextMeshText))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.TextMesh.TextMeshInfo))]
+[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.TextMesh.TextMeshLinkInfo))]

@@ -4,11 +4,13 @@ using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Lua;
+using Gantry.Formats;
 using Gantry.Pools;
+using Gantry.Resource;
 
 namespace Gantry.Patch;
 
-// Fetching the version files from the patch server.
+// Fetching the version files and the file list from the patch server.
 public static partial class PatchHelper
 {
     public const int FetchTimeoutSeconds = 5;
@@ -46,6 +48,24 @@ public static partial class PatchHelper
         if (record is null && body is { Length: > 0 } && status is >= 200 and < 300)
             EngineLog.Warning($"Patch server: {url} answered {body.Length} bytes that are not {what}");
         return record;
+    }
+
+    /// <summary>
+    /// Downloads the server's compressed file list ("patch_info_full_zip" below each resource URL,
+    /// the version's folder and the platform) through the "_patchInfo" job, checked against the
+    /// version's size and MD5, into patch storage; then the parsed list, or null.
+    /// </summary>
+    public static IEnumerator GetPatchInfo(PatchVersion patchVersion, CoRef<PatchInfo, long> refOut)
+    {
+        var downloads = ResDownloadManager.Required;
+        var target = Index.GetFullPathInPatch(ResFileInfo.PatchInfoFullZip) ?? throw new InvalidOperationException("Patch storage has no path for the file list");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var job = downloads.CreateCustomJob(DownloadConfig.kGroupPatchInfo, DownloadConfig.kPriorityPatch, patchVersion.GetPatchInfoParentUrls(Patcher.Required.forceIntranet, null));
+        job.AddRequest(new ResFileInfo(ResFileInfo.PatchInfoFullZip, target, ProviderType.Patch, patchVersion.patchInfoSize, patchVersion.patchInfoMD5, false));
+        job.Start();
+        while (!job.isDone) yield return null;
+        if (job.isSucc) refOut.Item1 = PatchInfo.Parse(FileUtils.Unzip(File.ReadAllBytes(target)));
+        downloads.DisposeJob(job);
     }
 
     /// <summary>

@@ -56,6 +56,10 @@ public static partial class PatchHelper
         return TryGetLocalPatchInfo(size, Preferences.GetString(DocPatchInfoMD5Key));
     }
 
+    /// <summary>The version saved in patch storage with the list in force, or null when it is missing or damaged.</summary>
+    public static PatchVersion? LoadDocPatchVersion() =>
+        Index.IsFileExist(PatchVersionFile, ProviderType.Patch) ? PatchVersion.ParseWithMD5(Index.LoadBytes(PatchVersionFile, ProviderType.Patch)) : null;
+
     public static void SaveDocPatchInfoSizeAndMD5(long size, string? md5)
     {
         Preferences.SetInt(DocPatchInfoSizeKey, (int)Math.Clamp(size, int.MinValue, int.MaxValue));

@@ -1,3 +1,5 @@
+using Gantry.Engine.Animation;
+using Gantry.Engine.Tween;
 using Gantry.Patch;
 using Gantry.Resource.Loaders;
 using Gantry.UI;
@@ -22,6 +24,8 @@ public static class FrameworkTypes
             ResourceTypes.Register();
             UITemplateTypes.Register();
             PatchTemplateTypes.Register();
+            TweenTemplateTypes.Register();
+            AnimationTemplateTypes.Register();
         }
     }
 }

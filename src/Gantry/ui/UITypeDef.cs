@@ -1,6 +1,7 @@
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Layout;
+using Gantry.Engine.UI.TextMesh;
 using Gantry.UI.Widgets.Lists;
 
 namespace Gantry.UI;
@@ -15,7 +16,7 @@ public static class UITypeDef
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
     /// built: 9 ScrollViewExtra, 14 UIEmojiText, 15 UIAni, 18 MsgMoveCell, 19 TextNumberJumper,
     /// 21 UIMaterialProgressBase, 22 UIDragPage, 23 BulletScreen, 24 UIDragPinchPanel,
-    /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 27 text-mesh text, 28 UIAni2, 29 OSALScrollView,
+    /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 28 UIAni2, 29 OSALScrollView,
     /// 30 OSALGridView, 31 MsgMovePool, 32 text-mesh input field, 35 AdaptiveEffectLoader,
     /// 36 CircleRing, 37 UIVideoPlayer, 38 UI line, 39 UI polygon, 40 GroupAniSweep, 41 UIRedDot.
     /// </summary>
@@ -36,6 +37,7 @@ public static class UITypeDef
         [16] = typeof(LoopHorizontalScrollRect),
         [17] = typeof(LoopVerticalScrollRect),
         [20] = typeof(SceneObject),
+        [27] = typeof(TextMeshText),
         [33] = typeof(SceneObject),
         [34] = typeof(SceneObject),
     };
