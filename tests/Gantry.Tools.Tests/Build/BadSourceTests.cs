@@ -90,17 +90,19 @@ public class BadSourceTests
     }
 
     [Fact]
-    public void Links_inside_the_source_are_followed()
+    public void Links_inside_the_source_are_followed_and_a_loop_is_walked_once()
     {
         using var fixture = new BuiltFixture(build: false);
         File.CreateSymbolicLink(fixture.SourceFile("raw/linked.txt"), fixture.SourceFile("raw/config/patchtxt.txt"));
         Directory.CreateSymbolicLink(fixture.SourceFile("raw/again"), fixture.SourceFile("raw/config"));
+        Directory.CreateSymbolicLink(fixture.SourceFile("raw/config/loop"), fixture.SourceFile("raw"));
 
         ContentBuilder.Build(fixture.Source, fixture.Package);
 
         var text = File.ReadAllBytes(fixture.SourceFile("raw/config/patchtxt.txt"));
         Assert.Equal(text, File.ReadAllBytes(Path.Combine(fixture.Packaged, "linked.txt")));
         Assert.Equal(text, File.ReadAllBytes(Path.Combine(fixture.Packaged, "again", "patchtxt.txt")));
+        Assert.False(Directory.Exists(Path.Combine(fixture.Packaged, "config", "loop", "config")));
     }
 
     private static void Apply(BuiltFixture fixture, string path, string content)
