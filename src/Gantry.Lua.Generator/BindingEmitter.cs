@@ -19,6 +19,7 @@ internal sealed class BindingEmitter
     private readonly List<string> members = new List<string>();
     private readonly List<string> values = new List<string>();
     private readonly List<string> skipped = new List<string>();
+    private readonly bool exportsMarkedOnly;
 
     private BindingEmitter(INamedTypeSymbol type, string luaName, HashSet<ITypeSymbol> valueTables)
     {
@@ -26,6 +27,10 @@ internal sealed class BindingEmitter
         this.luaName = luaName;
         typeName = Conversions.Name(type);
         conversions = new Conversions(valueTables, helpers);
+        exportsMarkedOnly = type.GetAttributes()
+            .Where(a => a.AttributeClass?.ToDisplayString() == KnownNames.ExportAttribute)
+            .SelectMany(a => a.NamedArguments)
+            .Any(argument => argument.Key == KnownNames.MarkedOnlyArgument && argument.Value.Value is true);
     }
 
     public static string ClassName(INamedTypeSymbol type) => BindingHelpers.Identifier(type) + "_LuaBinding";
@@ -42,7 +47,13 @@ internal sealed class BindingEmitter
         symbol.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == KnownNames.NameAttribute)
             ?.ConstructorArguments.FirstOrDefault().Value as string;
 
-    private static bool IsHidden(ISymbol symbol) => Has(symbol, KnownNames.HideAttribute);
+    /// <summary>
+    /// Hidden from Lua: marked so, or, in a type exported with only its marked members, a member of
+    /// that type without the member mark (inherited members keep their own marks).
+    /// </summary>
+    private bool IsHidden(ISymbol symbol) =>
+        Has(symbol, KnownNames.HideAttribute)
+        || (exportsMarkedOnly && SymbolEqualityComparer.Default.Equals(symbol.ContainingType, type) && !Has(symbol, KnownNames.MemberAttribute));
 
     private static bool Has(ISymbol symbol, string attribute) =>
         symbol.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == attribute);
@@ -51,8 +62,9 @@ internal sealed class BindingEmitter
     private static string EntryName(string prefix, string luaName) =>
         prefix + new string(luaName.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
 
-    private static bool IsVisible(ISymbol symbol) =>
-        symbol.DeclaredAccessibility == Accessibility.Public && !symbol.IsImplicitlyDeclared && !IsHidden(symbol);
+    // Names the compiler makes up (such as a record's "<Clone>$") cannot be called from generated code.
+    private bool IsVisible(ISymbol symbol) =>
+        symbol.DeclaredAccessibility == Accessibility.Public && !symbol.IsImplicitlyDeclared && symbol.CanBeReferencedByName && !IsHidden(symbol);
 
     private string Display(string member) => $"{luaName}.{member}";
 
@@ -110,12 +122,22 @@ internal sealed class BindingEmitter
     private static bool IsSystemType(INamedTypeSymbol symbol) =>
         symbol.ContainingNamespace?.ToDisplayString() is { } ns && (ns == "System" || ns.StartsWith("System.", System.StringComparison.Ordinal));
 
+    // Components are added to scene objects, never made on their own.
+    private static bool IsEngineComponent(INamedTypeSymbol symbol)
+    {
+        for (var current = symbol.BaseType; current is not null; current = current.BaseType)
+        {
+            if (current.ToDisplayString() == KnownNames.EngineComponent) return true;
+        }
+        return false;
+    }
+
     private static bool IsObjectMember(IMethodSymbol method) =>
         method.Name is "ToString" or "Equals" or "GetHashCode" or "GetType" or "Finalize" or "Deconstruct";
 
     private void WriteConstructors()
     {
-        if (type.IsAbstract || type.IsStatic || type.TypeKind is not (TypeKind.Class or TypeKind.Struct)) return;
+        if (type.IsAbstract || type.IsStatic || type.TypeKind is not (TypeKind.Class or TypeKind.Struct) || IsEngineComponent(type)) return;
         var result = conversions.For(type);
         if (result is null) return;
         var constructors = type.InstanceConstructors

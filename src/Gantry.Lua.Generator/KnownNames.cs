@@ -4,11 +4,14 @@ internal static class KnownNames
 {
     public const string ExportAttribute = "Gantry.Lua.LuaExportAttribute";
     public const string HideAttribute = "Gantry.Lua.LuaHideAttribute";
+    public const string MemberAttribute = "Gantry.Lua.LuaMemberAttribute";
+    public const string MarkedOnlyArgument = "MarkedOnly";
     public const string ReadOnlyAttribute = "Gantry.Lua.LuaReadOnlyAttribute";
     public const string NameAttribute = "Gantry.Lua.LuaNameAttribute";
     public const string ExportTypeAttribute = "Gantry.Lua.LuaExportTypeAttribute";
     public const string ValueTypeAttribute = "Gantry.Lua.LuaValueTypeAttribute";
     public const string LuaState = "Gantry.Lua.LuaState";
+    public const string EngineComponent = "Gantry.Engine.Scene.Component";
 
     public const string Marshal = "global::Gantry.Lua.Binding.LuaMarshal";
     public const string Callback = "global::Gantry.Lua.Binding.LuaCallback";

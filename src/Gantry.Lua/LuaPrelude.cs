@@ -1,212 +1,25 @@
 namespace Gantry.Lua;
 
 /// <summary>
-/// Lua-side half of the binding layer, run once per state. C# callbacks never raise Lua errors: on
-/// failure they return the error marker and a message, and the wrappers below raise the error after
+/// The Lua-side half of the binding layer, run once per state. C# callbacks never raise Lua errors: on
+/// failure they return the error marker and a message, and the prelude's wrappers raise the error after
 /// the managed frame has returned.
 /// </summary>
 internal static class LuaPrelude
 {
     public const string ChunkName = "=[gantry]";
 
-    public const string Source = """
-local MARK = ...
-local error, select, type, tostring, rawget, rawset, setmetatable, getmetatable, format =
-      error, select, type, tostring, rawget, rawset, setmetatable, getmetatable, string.format
-local traceback, getinfo = debug.traceback, debug.getinfo
-local PRELUDE = "=[gantry]"
+    private const string ResourceName = "Gantry.Lua.LuaPrelude.lua";
 
-local helpers = {}
+    /// <summary>The prelude's UTF-8 text, from LuaPrelude.lua beside this file (embedded in the assembly).</summary>
+    public static readonly byte[] Source = ReadEmbedded();
 
--- Raises an error positioned at the code that called into the binding, skipping this chunk's
--- frames and tail-call markers (so it reads the same on Lua 5.1 and LuaJIT).
-local function raise(message)
-  local level = 2
-  while true do
-    local info = getinfo(level, "Sl")
-    if info == nil then break end
-    if info.source ~= PRELUDE and info.what ~= "tail" then
-      if info.currentline > 0 then message = info.short_src .. ":" .. info.currentline .. ": " .. tostring(message) end
-      break
-    end
-    level = level + 1
-  end
-  error(message, 0)
-end
-
-local function pass(...)
-  if (...) == MARK then raise((select(2, ...))) end
-  return ...
-end
-
-function helpers.wrap(raw)
-  return function(...) return pass(raw(...)) end
-end
-
-local function inherit(t, base)
-  if base ~= nil then setmetatable(t, { __index = base }) end
-  return t
-end
-
-local function wrapAll(raws, into)
-  for k, raw in pairs(raws) do into[k] = helpers.wrap(raw) end
-  return into
-end
-
-local function indexer(name, methods, getters, what)
-  return function(self, key)
-    local m = methods[key]
-    if m ~= nil then return m end
-    local g = getters[key]
-    if g ~= nil then
-      local v, e = g(self)
-      if v == MARK then raise(e) end
-      return v
-    end
-    raise(format("%s '%s' has no %smember '%s'", name, tostring(self), what, tostring(key)))
-  end
-end
-
-local function newindexer(name, setters, what)
-  return function(self, key, value)
-    local s = setters[key]
-    if s ~= nil then
-      local v, e = s(self, value)
-      if v == MARK then raise(e) end
-      return
-    end
-    raise(format("%s has no writable %smember '%s'", name, what, tostring(key)))
-  end
-end
-
--- spec: name, base (metatable or nil), methods, getters, setters, statics, staticGetters,
--- staticSetters, constants, call, gc, tostring. Returns the instance metatable and the class table.
-function helpers.defineClass(spec)
-  local base = spec.base
-  local methods = inherit(wrapAll(spec.methods, {}), base and rawget(base, ".methods"))
-  local getters = inherit(spec.getters, base and rawget(base, ".getters"))
-  local setters = inherit(spec.setters, base and rawget(base, ".setters"))
-  local mt = {
-    [".methods"] = methods, [".getters"] = getters, [".setters"] = setters, [".name"] = spec.name,
-    __index = indexer(spec.name, methods, getters, ""),
-    __newindex = newindexer(spec.name, setters, ""),
-    __gc = spec.gc,
-    __tostring = spec.tostring,
-  }
-  if spec.call ~= nil then mt.__call = helpers.wrap(spec.call) end
-  local class = wrapAll(spec.statics, {})
-  for k, v in pairs(spec.constants) do class[k] = v end
-  if next(spec.staticGetters) ~= nil or next(spec.staticSetters) ~= nil then
-    setmetatable(class, {
-      __index = indexer(spec.name, {}, spec.staticGetters, "static "),
-      __newindex = newindexer(spec.name, spec.staticSetters, "static "),
-    })
-  end
-  return mt, class
-end
-
--- Places a value at a dotted global path, creating plain tables on the way.
-function helpers.setPath(path, value)
-  local t = _G
-  for part, dot in path:gmatch("([^%.]+)(%.?)") do
-    if dot == "" then t[part] = value return end
-    local next = rawget(t, part)
-    if next == nil then next = {} rawset(t, part, next) end
-    t = next
-  end
-end
-
--- Resolves a dotted path with ordinary indexing; nil when any step is missing.
-function helpers.getPath(path)
-  local t = _G
-  for part in path:gmatch("[^%.]+") do
-    if type(t) ~= "table" and type(t) ~= "userdata" then return nil end
-    t = t[part]
-    if t == nil then return nil end
-  end
-  return t
-end
-
-function helpers.get(t, k) return t[k] end
-function helpers.set(t, k, v) t[k] = v end
-
-function helpers.traceback(message)
-  if type(message) ~= "string" then message = tostring(message) end
-  return traceback(message, 2)
-end
-
-function helpers.threadTraceback(co, message)
-  if type(message) ~= "string" then message = tostring(message) end
-  return traceback(co, message)
-end
-
--- Stand-in for a native module this build does not have: every function raises a clear error.
-function helpers.unsupported(name)
-  return setmetatable({}, {
-    __index = function(_, key)
-      return function() raise(format("%s.%s is not supported in this build", name, tostring(key))) end
-    end,
-  })
-end
-
--- Publishes a module as a native entry's luaL_register does: in package.loaded and as a global.
-function helpers.publish(name, module)
-  package.loaded[name] = module
-  rawset(_G, name, module)
-  return module
-end
-
-function helpers.module(name, raws)
-  return helpers.publish(name, wrapAll(raws, {}))
-end
-
--- Puts a searcher right after package.preload's, so it is asked before anything on disk.
-function helpers.addSearcher(raw)
-  table.insert(package.loaders, 2, helpers.wrap(raw))
-end
-
--- Adds a method to the instances of an already defined class (and so to its subclasses).
-function helpers.extend(mt, name, raw)
-  rawget(mt, ".methods")[name] = helpers.wrap(raw)
-end
-
--- A multicast event Lua subscribes to and C# raises: event:Add(fn [, self]), event:Remove(fn [, self]),
--- event:Count(). Raising calls a snapshot of the handlers in order, each protected, and returns the
--- error texts (with tracebacks) of those that failed.
-function helpers.newEvent(name)
-  local handlers = {}
-  local event = { name = name }
-  function event:Add(fn, obj)
-    if type(fn) ~= "function" then raise(format("%s:Add expects a function, got %s", name, type(fn))) end
-    handlers[#handlers + 1] = { fn, obj }
-  end
-  function event:Remove(fn, obj)
-    for i = #handlers, 1, -1 do
-      local h = handlers[i]
-      if h[1] == fn and h[2] == obj then table.remove(handlers, i) return end
-    end
-  end
-  function event:Count() return #handlers end
-  local function raiseEvent(...)
-    local snapshot, failures = { unpack(handlers) }, {}
-    local args, count = { ... }, select("#", ...)
-    for i = 1, #snapshot do
-      local fn, obj = snapshot[i][1], snapshot[i][2]
-      local ok, message
-      if obj ~= nil then
-        ok, message = xpcall(function() return fn(obj, unpack(args, 1, count)) end, helpers.traceback)
-      else
-        ok, message = xpcall(function() return fn(unpack(args, 1, count)) end, helpers.traceback)
-      end
-      if not ok then failures[#failures + 1] = tostring(message) end
-    end
-    return failures
-  end
-  return event, raiseEvent
-end
-
-function helpers.collect() collectgarbage("collect") end
-
-return helpers
-""";
+    private static byte[] ReadEmbedded()
+    {
+        using var stream = typeof(LuaPrelude).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidOperationException($"The assembly lacks its embedded {ResourceName}.");
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
+    }
 }

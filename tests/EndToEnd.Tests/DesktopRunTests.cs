@@ -1,10 +1,12 @@
 using Gantry.Startup;
 using Gantry.Tests.Startup;
 using StbImageSharp;
+using static EndToEnd.Tests.Screenshots;
 
 namespace EndToEnd.Tests;
 
 /// <summary>The desktop program running the sample game from its package folder, headless and in a window.</summary>
+[Collection(DesktopCollection.Name)]
 public sealed class DesktopRunTests : IDisposable
 {
     // Window pixels (from the top-left corner) of the sample's buttons in a 1280x720 window.
@@ -63,6 +65,18 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [DisplayFact]
+    public void The_picture_left_off_screen_by_its_template_is_at_its_place_once_its_half_second_slide_is_over()
+    {
+        var log = Path.Combine(folder, "slide.log");
+        var image = Screenshot(frames: 240, "--log", log);
+
+        AssertColour(image, 173, 267, (230, 30, 30), "top-left quarter of the picture at its place");
+        AssertColour(image, 306, 400, (240, 220, 20), "bottom-right quarter at its place");
+        AssertColour(image, 40, 300, Background, "left of the picture, where the slide began");
+        Assert.Contains(File.ReadAllLines(log), line => line.Contains("Demo: picture in place", StringComparison.Ordinal));
+    }
+
+    [DisplayFact]
     public void A_click_on_the_button_opens_the_second_window_over_the_first()
     {
         var image = Screenshot(frames: 300, "--click", "200:" + OpenButton);
@@ -74,15 +88,7 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(BrightestIn(image, 400, 310, 880, 370) > 200, "the English line is drawn");
     }
 
-    private ImageResult Screenshot(int frames, params string[] extra)
-    {
-        var shot = Path.Combine(folder, "shot.png");
-        var (exitCode, output) = DesktopProcess.Run(["--frames", frames.ToString(), "--screenshot", shot, "--package", package, "--data", Data, .. extra]);
-        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((1280, 720), (image.Width, image.Height));
-        return image;
-    }
+    private ImageResult Screenshot(int frames, params string[] extra) => Screenshots.Take(package, Data, Path.Combine(folder, "shot.png"), frames, extra);
 
     [Fact]
     public void A_bad_option_exits_with_code_2_and_the_usage()
@@ -105,30 +111,4 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     private static (int, int, int) Shaded((int R, int G, int B) colour) => ((int)(colour.R * 0.4), (int)(colour.G * 0.4), (int)(colour.B * 0.4));
-
-    /// <summary>Checks the pixel at a window point (from the top-left corner), allowing for filtering.</summary>
-    private static void AssertColour(ImageResult image, int x, int y, (int R, int G, int B) expected, string what)
-    {
-        var (r, g, b) = PixelAt(image, x, y);
-        var close = Math.Abs(r - expected.R) <= 12 && Math.Abs(g - expected.G) <= 12 && Math.Abs(b - expected.B) <= 12;
-        Assert.True(close, $"{what}: expected {expected}, found ({r}, {g}, {b}) at ({x}, {y})");
-    }
-
-    private static int BrightestIn(ImageResult image, int left, int top, int right, int bottom)
-    {
-        var brightest = 0;
-        for (var y = top; y < bottom; y += 2)
-        for (var x = left; x < right; x += 2)
-        {
-            var (r, g, b) = PixelAt(image, x, y);
-            brightest = Math.Max(brightest, Math.Min(r, Math.Min(g, b)));
-        }
-        return brightest;
-    }
-
-    private static (int R, int G, int B) PixelAt(ImageResult image, int x, int y)
-    {
-        var offset = (Math.Clamp(y, 0, image.Height - 1) * image.Width + Math.Clamp(x, 0, image.Width - 1)) * 4;
-        return (image.Data[offset], image.Data[offset + 1], image.Data[offset + 2]);
-    }
 }

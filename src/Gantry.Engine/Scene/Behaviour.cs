@@ -87,6 +87,9 @@ public abstract class Behaviour : Component, IRoutineHost
     /// <summary>A child was added to or removed from this object's transform.</summary>
     protected virtual void OnChildrenChanged() { }
 
+    /// <summary>A child of this object's transform was switched on or off.</summary>
+    protected virtual void OnChildActiveChanged() { }
+
     /// <summary>The size of this object's rect changed.</summary>
     protected virtual void OnRectSizeChanged() { }
 
@@ -100,6 +103,7 @@ public abstract class Behaviour : Component, IRoutineHost
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallParentChanged() => OnParentChanged();
     internal void CallChildrenChanged() => OnChildrenChanged();
+    internal void CallChildActiveChanged() => OnChildActiveChanged();
     internal void CallRectSizeChanged() => OnRectSizeChanged();
     internal void CallApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
     internal void CallApplicationQuit() => OnApplicationQuit();

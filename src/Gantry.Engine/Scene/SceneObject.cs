@@ -102,6 +102,7 @@ public sealed class SceneObject : EngineObject
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
         SyncSubtree();
+        Transform.Parent?.NotifyChildActiveChanged();
     }
 
     /// <summary>Adds a component; on an active object its Awake and OnEnable run inside this call.</summary>

@@ -332,18 +332,19 @@ public class Transform : Component
 
     private void NotifyParentChanged()
     {
-        foreach (var behaviour in SceneObject.GetComponents<Behaviour>())
-        {
-            if (behaviour.IsOn) behaviour.Invoke(static b => b.CallParentChanged());
-        }
+        NotifyBehaviours(static b => b.CallParentChanged());
         foreach (var child in ChildrenSnapshot()) child.NotifyParentChanged();
     }
 
-    internal void NotifyChildrenChanged()
+    internal void NotifyChildrenChanged() => NotifyBehaviours(static b => b.CallChildrenChanged());
+
+    internal void NotifyChildActiveChanged() => NotifyBehaviours(static b => b.CallChildActiveChanged());
+
+    private void NotifyBehaviours(Action<Behaviour> callback)
     {
         foreach (var behaviour in SceneObject.GetComponents<Behaviour>())
         {
-            if (behaviour.IsOn) behaviour.Invoke(static b => b.CallChildrenChanged());
+            if (behaviour.IsOn) behaviour.Invoke(callback);
         }
     }
 }

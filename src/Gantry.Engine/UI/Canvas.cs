@@ -59,8 +59,8 @@ public sealed class Canvas : Behaviour
         return null;
     }
 
-    /// <summary>Places every root canvas of this engine for the current screen now, as the frame does before drawing.</summary>
-    public static void ForceUpdateCanvases() => CanvasSystem.Current.LayOutRoots();
+    /// <summary>Runs the canvas update of this engine now, as the frame does before drawing: root canvases placed, layouts and graphics rebuilt.</summary>
+    public static void ForceUpdateCanvases() => CanvasSystem.Current.UpdateCanvases();
 
     protected override void Awake() => SceneObject.AddComponent<RectTransform>();
 

@@ -7,9 +7,11 @@ using Gantry.Engine.Scene;
 namespace Gantry.Engine.UI;
 
 /// <summary>
-/// The canvases of one engine. Before each frame is drawn it places the root canvases for the
-/// screen; when the frame is built it hands the canvases' draw work to rendering, each root canvas
-/// to the cameras (or the screen overlay) that draw it.
+/// The canvases of one engine. Before each frame is drawn it runs the canvas update: the hook
+/// <see cref="WillRenderCanvases"/>, the placing of the root canvases for the screen, then the
+/// layout and graphic steps of <see cref="CanvasUpdateRegistry"/>. When the frame is built it hands
+/// the canvases' draw work to rendering, each root canvas to the cameras (or the screen overlay)
+/// that draw it.
 /// </summary>
 public sealed class CanvasSystem : IDrawWorkProvider
 {
@@ -17,12 +19,14 @@ public sealed class CanvasSystem : IDrawWorkProvider
 
     private readonly List<Canvas> canvases = [];
     private readonly RenderingSystem rendering;
+    private readonly CanvasUpdateRegistry registry;
 
     private CanvasSystem(FrameLoop loop)
     {
         rendering = RenderingSystem.For(loop);
+        registry = CanvasUpdateRegistry.For(loop);
         rendering.AddProvider(this);
-        loop.AddPhaseHandler(FramePhase.PreRender, LayOutRoots);
+        loop.AddPhaseHandler(FramePhase.PreRender, UpdateCanvases);
     }
 
     public static CanvasSystem Current => For(FrameLoop.RequireCurrent());
@@ -30,7 +34,7 @@ public sealed class CanvasSystem : IDrawWorkProvider
     /// <summary>Enabled canvases on active objects.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    /// <summary>Raised before the canvases are placed for drawing, once a frame.</summary>
+    /// <summary>Raised just before canvases render: before the canvas update, once a frame.</summary>
     public event Action? WillRenderCanvases;
 
     public static CanvasSystem For(FrameLoop loop) => Systems.GetValue(loop, static l => new CanvasSystem(l));
@@ -39,12 +43,13 @@ public sealed class CanvasSystem : IDrawWorkProvider
     public List<Canvas> RootCanvases() =>
         canvases.Where(canvas => canvas.IsRootCanvas).OrderBy(canvas => canvas.Transform, HierarchyOrder.Instance).ToList();
 
-    /// <summary>Sizes and places every root canvas in a screen mode for the current screen.</summary>
-    public void LayOutRoots()
+    /// <summary>The canvas update: the hook, the root canvases sized for the current screen, then the queued layout and graphic rebuilds.</summary>
+    public void UpdateCanvases()
     {
         WillRenderCanvases?.Invoke();
         var screen = new Vector2(rendering.ScreenWidth, rendering.ScreenHeight);
         foreach (var canvas in RootCanvases()) RootCanvasPlacement.Apply(canvas, screen);
+        registry.PerformUpdate();
     }
 
     public void CollectBatches(Camera? camera, List<DrawBatch> batches)

@@ -1,89 +1,35 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
-using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
 using Gantry.Engine.Fonts;
 
 namespace Gantry.Engine.UI;
 
-/// <summary>
-/// Plain text in its rect. Layout uses font metrics at <see cref="FontSize"/> in rect units, so
-/// line breaks are the same whatever the screen; glyphs are rasterized at the size they take on
-/// screen, so text stays sharp when the canvas is scaled.
-/// </summary>
-public sealed class Label : Graphic
+/// <summary>The UI system's own text: one face, with colour tags and placeholder quads when <see cref="RichText"/> is on.</summary>
+public sealed class Label : TextGraphic
 {
-    private TextLayout? layout;
-    private (string Text, TextSettings Settings, Vector2 Size) layoutKey;
+    private FontFace? font;
+    private bool richText = true;
 
-    public string Text { get; set; } = "";
-
-    public FontFace? Font { get; set; }
-
-    public float FontSize { get; set; } = 14f;
-
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-
-    /// <summary>Breaks lines at the rect's width; off, each line runs on past it.</summary>
-    public bool Wrap { get; set; } = true;
-
-    public float LineSpacing { get; set; } = 1f;
-
-    /// <summary>Lines the current text takes in the current rect.</summary>
-    public int LineCount => Layout().LineCount;
-
-    public float PreferredWidth => TextLayout.Measure(Text, Settings).Width;
-
-    public float PreferredHeight => Layout().Height;
-
-    private TextSettings Settings => new(Font ?? FontFace.Default, FontSize, Alignment, Wrap, LineSpacing);
-
-    protected override MeshKind MeshKind => MeshKind.Text;
-
-    protected override void AddMeshes(GraphicDrawContext context, List<DrawCommand> output)
+    public FontFace? Font
     {
-        var rect = RectTransform.Rect;
-        var text = Layout();
-        var settings = Settings;
-        var atlas = GlyphAtlas.For(settings.Font);
-        var pixelsPerUnit = context.Projector.PixelsPerUnit(rect.Center);
-        var rasterSize = Math.Max(1, (int)MathF.Round(FontSize * pixelsPerUnit));
-        var unitsPerRasterPixel = FontSize / Math.Clamp(rasterSize, 1, GlyphAtlas.MaxPixelSize);
-        var meshes = new Dictionary<Texture, UIMesh>();
-        foreach (var glyph in text.Glyphs)
-        {
-            var placed = atlas.Get(glyph.Codepoint, rasterSize);
-            if (placed.Page is not { } page) continue;
-            if (!meshes.TryGetValue(page, out var mesh)) meshes[page] = mesh = new UIMesh();
-            AddGlyphQuad(mesh, rect, glyph, placed, unitsPerRasterPixel);
-        }
-        foreach (var (page, mesh) in meshes)
-        {
-            if (ToScreen(mesh, context, page, MeshKind) is { } command) output.Add(command);
-        }
+        get => font;
+        set => SetSizing(ref font, value);
     }
 
-    private TextLayout Layout()
+    /// <summary>Reads "&lt;color=#rrggbb&gt;" runs and "&lt;quad Size=N Width=W&gt;" placeholders; off, markup shows as written.</summary>
+    public bool RichText
     {
-        var key = (Text, Settings, RectTransform.Rect.Size);
-        if (layout is null || layoutKey != key)
-        {
-            layout = TextLayout.Build(Text, key.Settings, key.Size.X, key.Size.Y);
-            layoutKey = key;
-        }
-        return layout;
+        get => richText;
+        set => SetSizing(ref richText, value);
     }
 
-    // Layout runs y down from the rect's top-left corner; rect space is y up.
-    private void AddGlyphQuad(UIMesh mesh, Rect rect, PlacedGlyph glyph, AtlasGlyph placed, float unitsPerPixel)
-    {
-        var left = rect.XMin + glyph.PenX + placed.OffsetX * unitsPerPixel;
-        var top = rect.YMax - (glyph.Baseline + placed.OffsetY * unitsPerPixel);
-        var min = new Vector2(left, top - placed.Height * unitsPerPixel);
-        var max = new Vector2(left + placed.Width * unitsPerPixel, top);
-        var page = placed.Page!;
-        var uvMin = new Vector2((float)placed.X / page.Width, 1 - (float)(placed.Y + placed.Height) / page.Height);
-        var uvMax = new Vector2((float)(placed.X + placed.Width) / page.Width, 1 - (float)placed.Y / page.Height);
-        mesh.AddQuad(min, max, uvMin, uvMax, Color);
-    }
+    public override TextGenerationSettings GenerationSettings(Vector2 extents, float scaleFactor) =>
+        new(Font ?? FontFace.Default, FontSize, Color, extents)
+        {
+            Pivot = RectTransform.Pivot,
+            Alignment = Alignment,
+            Wrap = Wrap,
+            LineSpacing = LineSpacing,
+            RichText = RichText,
+            ScaleFactor = scaleFactor,
+        };
 }

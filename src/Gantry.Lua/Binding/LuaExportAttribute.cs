@@ -9,6 +9,19 @@ namespace Gantry.Lua;
     | AttributeTargets.Delegate, Inherited = false)]
 public sealed class LuaExportAttribute : Attribute
 {
+    /// <summary>
+    /// Exports only the type's own members marked <see cref="LuaMemberAttribute"/>, for types whose
+    /// Lua surface is a small part of their public one. Members inherited from generic bases keep
+    /// their own marks.
+    /// </summary>
+    public bool MarkedOnly { get; init; }
+}
+
+/// <summary>Puts a member into the binding table of a type exported with <see cref="LuaExportAttribute.MarkedOnly"/>.</summary>
+[AttributeUsage(AttributeTargets.Method | AttributeTargets.Property | AttributeTargets.Field | AttributeTargets.Event
+    | AttributeTargets.Constructor)]
+public sealed class LuaMemberAttribute : Attribute
+{
 }
 
 /// <summary>Keeps a public member out of the binding table.</summary>

@@ -1,15 +1,12 @@
 using System.Collections;
-using System.Diagnostics;
-using System.Globalization;
 using System.Text.RegularExpressions;
 using Gantry.Config;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
-using Gantry.Formats;
 using Gantry.Lua.Modules;
 using Gantry.Resource;
-using Gantry.Resource.Loaders;
 using Gantry.Runtime;
+using Gantry.Util;
 
 namespace Gantry.Lua;
 
@@ -19,62 +16,65 @@ namespace Gantry.Lua;
 /// from the code packs, runs the entry scripts, keeps the looper on the runner and calls global Lua
 /// functions by name for the rest of the framework. Torn down last (queue 1000). Main thread only.
 /// </summary>
-[LuaExport]
+[LuaExport(MarkedOnly = true)]
 public sealed class LuaModule : DestroyableSingleton<LuaModule>
 {
+    [LuaMember]
     public const string HeadLuaFolder = "_headlua";
 
-    private const string ToluaFolder = ResConfig.kToluaFolder;
     private const string InitChunk = "Init.lua";
     private const string HeadInitChunk = HeadLuaFolder + "/HeadInit.lua";
     private const string GameEntryChunk = "GameEntry";
-    private const string ProfilerModule = "GantryEngine.Profiler";
     private const string FilesTableChunkName = "=[LuaModule.LoadFilesTable]";
-    private static readonly TimeSpan PatternTimeout = TimeSpan.FromSeconds(1);
+
+    // Scripts reach files only inside the storage roots, and os.exit is the game's orderly stop.
+    private static readonly LuaConfinement ScriptConfinement = new(StorageRoots.Admits, StorageRoots.AdmitsChange, StorageRoots.NewTempFile, CoreRunner.StopGame);
 
     private static string? luaBundleFolder;
     private static string? luaAssetPrefix;
+
+    private readonly LuaProfilerSession profilerSession = new();
 
     // The binding layer reports what it does not throw (missing functions, failed handlers) to the engine's log, like all framework code.
     static LuaModule() => LuaLog.Sink = WriteToEngineLog;
 
     /// <summary>Made by <see cref="DestroyableSingleton{T}.Instance"/> only; Lua cannot make another.</summary>
-    [LuaHide]
     public LuaModule()
     {
     }
 
+    private bool gameStopCalled;
+
     /// <summary>The head state; it exists only during the head phase of start-up.</summary>
+    [LuaMember]
     public LuaState? headLua;
 
     /// <summary>The main state.</summary>
+    [LuaMember]
     public LuaState? lua;
 
     /// <summary>The looper on the runner's object, bound to one state.</summary>
-    [LuaHide]
     public LuaLooper? loop { get; private set; }
 
     /// <summary>True once the main state has run its init script; <see cref="Close"/> clears it.</summary>
-    [LuaHide]
     public bool HasInitCompleted { get; private set; }
 
     /// <summary>The Lua profiler module's table while it is attached.</summary>
-    [LuaHide]
-    public LuaTable? profiler { get; private set; }
+    public LuaTable? profiler => profilerSession.Table;
 
     /// <summary>The resource folder of the code packs: "lua/64" in a 64-bit process, "lua/32" otherwise.</summary>
+    [LuaMember]
     public static string LuaBundleFolder => luaBundleFolder ??= ResConfig.GetLuaBundleFolder(Environment.Is64BitProcess);
 
     /// <summary>The asset-name prefix of scripts in a bundle of code, lower case.</summary>
+    [LuaMember]
     public static string LuaAssetPrefix => luaAssetPrefix ??= ("Assets/BundleResources/" + LuaBundleFolder + "/").ToLowerInvariant();
 
-    [LuaHide]
     public override int destroyQueue => GameConfig.DestroyQueue.Lua;
 
     // ----- preparing states -----
 
     /// <summary>Creates and prepares the main state when there is none.</summary>
-    [LuaHide]
     public void PreInit()
     {
         if (lua is not null) return;
@@ -83,7 +83,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>Creates and prepares the head state when there is none.</summary>
-    [LuaHide]
     public void PreInitHead()
     {
         if (headLua is not null) return;
@@ -92,14 +91,16 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>
-    /// Opens the native modules, registers every binding table, makes require ask the chunk store
-    /// first, publishes the frame events and hosts the state's coroutines on the runner. (The
+    /// Confines the state's scripts to the storage roots, watches for long calls in a development
+    /// build, opens the native modules, registers every binding table, makes require ask the chunk
+    /// store first, publishes the frame events and hosts the state's coroutines on the runner. (The
     /// binding layer keeps the stack balanced and makes delegates without a factory to initialise.)
     /// </summary>
-    [LuaHide]
     public void PreInitLuaState(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
+        state.Confinement = ScriptConfinement;
+        if (!GameConfig.IsPublishVersion) state.LongCallLimit = LuaConst.longCallWarning;
         LuaModules.OpenAll(state);
         state.RegisterAllBindings();
         state.SetModuleSource(LuaFileUtils.Instance.ReadFile, ChunkName);
@@ -111,14 +112,15 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     // ----- main state -----
 
     /// <summary>Fills the chunk store, runs the init script and starts the looper on the main state.</summary>
+    [LuaMember]
     public void Init()
     {
         LoadLuaBuffer(false);
         InitLuaState();
         HasInitCompleted = true;
+        gameStopCalled = false;
     }
 
-    [LuaHide]
     public void InitLuaState()
     {
         var state = RequireMain();
@@ -128,7 +130,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>Runs "Init.lua", then the global "OnLuaInit".</summary>
-    [LuaHide]
     public void CallLuaInit()
     {
         var state = RequireMain();
@@ -137,6 +138,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>Runs the chunk "GameEntry", then "GameEntry.OnGameStart" with the head config's Lua text (may be null).</summary>
+    [LuaMember]
     public void CallLuaOnGameStart(string? luaInHeadConfig)
     {
         var state = RequireMain();
@@ -144,11 +146,32 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
         state.CallFunction("GameEntry.OnGameStart", luaInHeadConfig);
     }
 
+    [LuaMember]
     public void CallLuaOnGameStop() => RequireMain().CallFunction("GameEntry.OnGameStop");
+
+    /// <summary>
+    /// Tells the game it stops, when the main state has run its init: "GameEntry.OnGameStop", at most
+    /// once per main state. An error in it is logged, so that the teardown after it still runs.
+    /// </summary>
+    [LuaHide]
+    public static void CallLuaOnGameStopOnce()
+    {
+        if (RuntimeScope.Current.GetSingleton<LuaModule>() is not { HasInitCompleted: true, gameStopCalled: false } module) return;
+        module.gameStopCalled = true;
+        try
+        {
+            module.CallLuaOnGameStop();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("GameEntry.OnGameStop failed: " + e.Message);
+        }
+    }
 
     // ----- head state -----
 
     /// <summary>Loads the head packs and runs the head scripts; a failure is logged and ends the head phase early. Then one frame passes.</summary>
+    [LuaMember]
     public IEnumerator InitHeadLua()
     {
         try
@@ -163,7 +186,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
         yield return null;
     }
 
-    [LuaHide]
     public void InitHeadLuaState()
     {
         var state = headLua ?? throw new InvalidOperationException("The head Lua state has not been created (PreInitHead).");
@@ -173,7 +195,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>Runs "_headlua/HeadInit.lua", then "HeadInit.OnLuaInit".</summary>
-    [LuaHide]
     public void CallHeadLuaInit()
     {
         var state = headLua ?? throw new InvalidOperationException("The head Lua state has not been created (PreInitHead).");
@@ -182,6 +203,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>One frame, then the head state is made and started, then waits until the head scripts are done.</summary>
+    [LuaMember]
     public IEnumerator RunHeadLua()
     {
         yield return null;
@@ -194,6 +216,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     /// Waits, checking now and then once per frame, until "HeadInit.IsHeadDone" returns true. Ends at
     /// once when the head state or the function is missing, or when the head state goes away.
     /// </summary>
+    [LuaMember]
     public IEnumerator WaitHeadLuaDone()
     {
         using var isHeadDone = headLua?.GetFunction("HeadInit.IsHeadDone");
@@ -202,6 +225,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>Ends the head phase: "HeadInit.onDestroy", the looper stopped, the head state disposed.</summary>
+    [LuaMember]
     public void ClearHeadLua()
     {
         var state = headLua;
@@ -221,7 +245,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     // ----- looper -----
 
     /// <summary>Binds the runner's looper (added when missing) to <paramref name="state"/>.</summary>
-    [LuaHide]
     public void StartLooper(LuaState state)
     {
         var runner = CoreRunner.GetRunner();
@@ -233,7 +256,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>Stops the looper when it is bound to <paramref name="state"/> (any looper for null); it is destroyed at the end of the frame.</summary>
-    [LuaHide]
     public void StopLooper(LuaState? state)
     {
         if (loop is null || (state is not null && loop.luaState != state)) return;
@@ -244,13 +266,11 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     // ----- calls by name -----
 
     /// <summary>Calls a global function of the main state with no arguments, once init has completed; before that, nothing.</summary>
-    [LuaHide]
     public void CallFunction(string name)
     {
         if (HasInitCompleted) lua?.CallFunction(name);
     }
 
-    [LuaHide]
     public void CallFunctionWithParam<T>(string name, T arg)
     {
         if (lua is null)
@@ -262,7 +282,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>The first result of the call converted to <typeparamref name="R"/>; R's default when the function is missing.</summary>
-    [LuaHide]
     public R? CallFunctionInvoke<T, R>(string name, T arg)
     {
         using var function = RequireMain().GetFunction(name);
@@ -276,26 +295,10 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     /// <paramref name="onlyHeadLua"/>), and in a development build from the loose scripts under
     /// patch storage's "lua" folder, which replace packed chunks of the same name.
     /// </summary>
-    [LuaHide]
-    public void LoadLuaBuffer(bool onlyHeadLua)
-    {
-        var watch = Stopwatch.StartNew();
-        if (!ResConfig.isLoadFromBundle) throw new InvalidOperationException("Only Bundle Mode is supported in Non Editor Platform");
-        var index = ResProviderManager.Required;
-        var store = LuaFileUtils.Instance;
-        index.ForeachFile((file, _) =>
-        {
-            if (!IsCodePack(file) || (onlyHeadLua && !IsHeadPack(file))) return;
-            index.EnsureFileInDoc(file, true);
-            var path = index.GetFullPathInPatch(file);
-            if (path is null) return;
-            foreach (var entry in FileUtils.UnzipCombinedFile(path)) store.AddLuaFileBuffer(ChunkKey(entry.First!), entry.Second!);
-        });
-        if (!GameConfig.IsPublishVersion) AddLooseScripts(store, index.GetDir(ProviderType.Patch) + ResConfig.AppLuaPath);
-        EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "Load Lua buffer cost time {0}s", watch.ElapsedMilliseconds / 1000.0));
-    }
+    public void LoadLuaBuffer(bool onlyHeadLua) => LuaChunkStoreFiller.AddCodePacks(onlyHeadLua);
 
     /// <summary>Runs text that sets the global <paramref name="varName"/> to the keys still in the chunk store.</summary>
+    [LuaMember]
     public void LoadFilesTable(string varName) =>
         RequireMain().DoString(LuaFileUtils.Instance.GetAllFilesInLuaCode(varName), FilesTableChunkName);
 
@@ -304,45 +307,17 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     /// through the loader factory as a bundle of text assets (see <see cref="AddLuaBundle"/>) and
     /// released again.
     /// </summary>
-    public void AddLuaBundleRegex(string pattern)
-    {
-        var expression = new Regex(pattern, RegexOptions.None, PatternTimeout);
-        if (!LuaFileUtils.Instance.beZip) return;
-        var index = ResProviderManager.Required;
-        index.ForeachFile((file, _) =>
-        {
-            if (!IsCodePack(file) || !expression.IsMatch(file)) return;
-            var loader = LoaderFactory.LoadAsset(file, LoaderMode.Sync);
-            try
-            {
-                AddLuaBundle(file, loader?.Bundle, false);
-            }
-            finally
-            {
-                LoaderFactory.ReleaseLoader(loader);
-            }
-        });
-    }
+    [LuaMember]
+    public void AddLuaBundleRegex(string pattern) => LuaChunkStoreFiller.AddMatchingPacks(pattern);
 
     /// <summary>
     /// Stores every text asset of the bundle under its name lower-cased, without
     /// <see cref="LuaAssetPrefix"/> at the start and ".lua.bytes" at the end. The name and flag are unused.
     /// </summary>
-    [LuaHide]
-    public void AddLuaBundle(string bundleName, AssetBundle? bundle, bool isNewest)
-    {
-        if (!EngineObject.IsAlive(bundle)) return;
-        var store = LuaFileUtils.Instance;
-        foreach (var assetName in bundle!.GetAllAssetNames())
-        {
-            var key = assetName.ToLowerInvariant();
-            if (key.StartsWith(LuaAssetPrefix, StringComparison.Ordinal)) key = key[LuaAssetPrefix.Length..];
-            if (key.EndsWith(ResConfig.kLuaBytesExt, StringComparison.Ordinal)) key = key[..^ResConfig.kLuaBytesExt.Length];
-            if (bundle.LoadAsset<TextAsset>(assetName) is { } text) store.AddLuaFileBuffer(key, text.Bytes);
-        }
-    }
+    public void AddLuaBundle(string bundleName, AssetBundle? bundle, bool isNewest) => LuaChunkStoreFiller.AddBundle(bundle);
 
     /// <summary>Does nothing: there is no editor-side script folder.</summary>
+    [LuaMember]
     public void LoadBufferFromEditorContains(string path)
     {
     }
@@ -350,47 +325,25 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     // ----- scripts -----
 
     /// <summary>Runs a chunk of the store in the main state and returns its results.</summary>
+    [LuaMember]
     public object?[] DoFile(string filename) => RunChunk(RequireMain(), filename);
 
     /// <summary>True when a search folder on disk has the file; the chunk store is not consulted.</summary>
+    [LuaMember]
     public bool HasLuaScript(string filename) => LuaFileUtils.Instance.FindFile(filename) is not null;
 
+    [LuaMember]
     public void LuaGC() => lua?.CollectGarbage();
 
     // ----- profiler -----
 
     /// <summary>Requires "GantryEngine.Profiler" in the main state and calls its start(self); nothing when attached already.</summary>
-    public void AttachProfiler()
-    {
-        if (LuaReference.IsAliveReference(profiler)) return;
-        var loaded = RequireMain().CallFunction("require", ProfilerModule).FirstOrDefault();
-        if (loaded is not LuaTable table)
-        {
-            (loaded as LuaReference)?.Dispose();
-            throw new InvalidOperationException($"The Lua module {ProfilerModule} did not return a table.");
-        }
-        profiler = table;
-        using var start = table.GetFunction("start");
-        start?.Call(table);
-    }
+    [LuaMember]
+    public void AttachProfiler() => profilerSession.Attach(RequireMain());
 
     /// <summary>Calls stop(self), releases the module's table (so it can be attached again) and clears the native profiler's data.</summary>
-    public void DetachProfiler()
-    {
-        var table = profiler;
-        if (!LuaReference.IsAliveReference(table)) return;
-        try
-        {
-            using var stop = table!.GetFunction("stop");
-            stop?.Call(table);
-        }
-        finally
-        {
-            table!.Dispose();
-            profiler = null;
-            if (lua is { IsDisposed: false } state) state.Profiler.Clear();
-        }
-    }
+    [LuaMember]
+    public void DetachProfiler() => profilerSession.Detach(lua);
 
     // ----- teardown -----
 
@@ -398,6 +351,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     /// Stops the looper and disposes both states. Init counts as not completed afterwards, so that
     /// nothing calls into a disposed state.
     /// </summary>
+    [LuaMember]
     public void Close()
     {
         StopLooper(null);
@@ -405,43 +359,15 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
         lua?.Dispose();
         headLua = null;
         lua = null;
-        profiler = null;
+        profilerSession.Forget();
         HasInitCompleted = false;
     }
 
-    [LuaHide]
     public override void Destroy() => Close();
 
     // ----- helpers -----
 
     private LuaState RequireMain() => lua ?? throw new InvalidOperationException("The main Lua state has not been created (PreInit).");
-
-    private static bool IsCodePack(string file) =>
-        file.StartsWith(LuaBundleFolder, StringComparison.Ordinal) && file.EndsWith(ResConfig.LuaPackExtWithoutBundleExt, StringComparison.Ordinal);
-
-    private static bool IsHeadPack(string file) =>
-        file.Contains(HeadLuaFolder, StringComparison.Ordinal) || file.Contains(ToluaFolder, StringComparison.Ordinal);
-
-    /// <summary>A pack entry's key: lower case, and without a ".lua" ending, which a fetch would never find.</summary>
-    private static string ChunkKey(string entryName)
-    {
-        var key = entryName.ToLowerInvariant();
-        return key.EndsWith(ResConfig.kLuaExt, StringComparison.Ordinal) ? key[..^ResConfig.kLuaExt.Length] : key;
-    }
-
-    /// <summary>Every "*.lua" below <paramref name="folder"/>, keyed by its path relative to it.</summary>
-    private static void AddLooseScripts(LuaFileUtils store, string folder)
-    {
-        if (!Directory.Exists(folder)) return;
-        var scripts = Directory.EnumerateFiles(folder, "*" + ResConfig.kLuaExt, SearchOption.AllDirectories)
-            .Where(path => path.EndsWith(ResConfig.kLuaExt, StringComparison.OrdinalIgnoreCase))
-            .Order(StringComparer.Ordinal);
-        foreach (var path in scripts)
-        {
-            var relative = Path.GetRelativePath(folder, path).TrimStart('/', '\\');
-            store.AddLuaFileBuffer(ChunkKey(relative).Replace('\\', '/'), File.ReadAllBytes(path));
-        }
-    }
 
     /// <summary>
     /// Lua finds scripts in the chunk store, then in the search folders; native modules load only

@@ -20,6 +20,7 @@ public abstract class DestroyableSingleton<T> : IDestroyableSingleton where T : 
                 stored = new T();
                 scope.SetSingleton(stored);
                 DestroyableSingletonTracker.Add(stored);
+                stored.OnCreated();
             }
             return stored;
         }
@@ -35,6 +36,15 @@ public abstract class DestroyableSingleton<T> : IDestroyableSingleton where T : 
 
     [LuaHide]
     public abstract void Destroy();
+
+    /// <summary>
+    /// Runs once, right after the manager is stored: work that builds scene objects or reaches other
+    /// managers belongs here rather than in the constructor, because <see cref="Instance"/> already
+    /// answers this manager (a constructor that reached it would make a second one).
+    /// </summary>
+    protected virtual void OnCreated()
+    {
+    }
 
     [LuaHide]
     public void ClearInstance() => RuntimeScope.Current.SetSingleton<T>(null);

@@ -3,6 +3,7 @@ using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Layout;
 using Gantry.Util;
 
 namespace Gantry.UI;

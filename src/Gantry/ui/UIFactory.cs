@@ -33,7 +33,8 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
     private UIEmojiPool? emojiPool;
     private UIBlur? uiBlur;
 
-    public UIFactory()
+    /// <summary>Builds the UI's scene: the event system, the root canvases, the colour table and the text setup.</summary>
+    protected override void OnCreated()
     {
         UITemplateTypes.Register();
         CreateEventSystem();

@@ -13,14 +13,16 @@ using StbImageWriteSharp;
 namespace Gantry.Util;
 
 /// <summary>Engine helpers: safe destruction, component lookups, PNG saving, touch detection, quitting and platform names.</summary>
-[LuaExport]
+[LuaExport(MarkedOnly = true)]
 public static class GantryUtils
 {
+    [LuaMember]
     public const string DestroyBinName = "DestroyBin";
 
     private static readonly EngineSlot<bool> immediateDestroy = new(() => true);
 
     /// <summary>Read by the object load manager: when false, an object is deactivated before it is destroyed. One switch per engine.</summary>
+    [LuaMember]
     public static bool useImmediateDestory
     {
         get => immediateDestroy.Value;
@@ -31,11 +33,11 @@ public static class GantryUtils
     /// No stack trace on info, warning and error lines when <paramref name="noTrace"/>, otherwise
     /// script-only traces. Exception lines keep theirs.
     /// </summary>
+    [LuaMember]
     public static void SetNoTraceLog(bool noTrace) =>
         EngineLog.StackTraces = noTrace ? LogStackTraceMode.None : LogStackTraceMode.ScriptOnly;
 
     /// <summary>Destroys the object at the end of the frame; an object already gone is ignored.</summary>
-    [LuaHide]
     public static void Destroy(EngineObject? obj)
     {
         if (EngineObject.IsAlive(obj)) EngineObject.Destroy(obj);
@@ -45,7 +47,6 @@ public static class GantryUtils
     /// Moves the object under "DestroyBin" of the Other root, when that root exists, so that it
     /// leaves its parent at once, then destroys it at the end of the frame.
     /// </summary>
-    [LuaHide]
     public static void DestroyModel(SceneObject? obj)
     {
         if (!EngineObject.IsAlive(obj)) return;
@@ -54,17 +55,14 @@ public static class GantryUtils
         Destroy(obj);
     }
 
-    [LuaHide]
     public static T AddComponent<T>(SceneObject go) where T : Component, new() => go.GetOrAddComponent<T>();
 
-    [LuaHide]
     public static T AddComponent<T>(Transform trsf) where T : Component, new() => trsf.SceneObject.GetOrAddComponent<T>();
 
     /// <summary>
     /// The first <typeparamref name="T"/> from the object (or, without <paramref name="includeSelf"/>,
     /// its parent) upwards; null when the starting object is inactive and inactive ones are not wanted.
     /// </summary>
-    [LuaHide]
     public static T? GetComponentInParent<T>(SceneObject go, bool withNonActive, bool includeSelf) where T : class
     {
         var start = includeSelf ? go.Transform : go.Transform.Parent;
@@ -76,7 +74,6 @@ public static class GantryUtils
         return null;
     }
 
-    [LuaHide]
     public static void ResetTransform(Transform t, Quaternion rotate)
     {
         t.LocalPosition = Vector3.Zero;
@@ -84,7 +81,6 @@ public static class GantryUtils
     }
 
     /// <summary>Writes the texture as a PNG file, creating its folder and replacing an existing file.</summary>
-    [LuaHide]
     public static void SaveTexture(Texture? texture, string fullPath)
     {
         if (!EngineObject.IsAlive(texture)) return;
@@ -95,14 +91,13 @@ public static class GantryUtils
     }
 
     /// <summary>True when a touch is down or a key or button went down this frame.</summary>
-    [LuaHide]
     public static bool IsPlayerTouch() => Input.TouchCount > 0 || Input.AnyKeyDown;
 
     /// <summary>Asks the application to quit after the current frame.</summary>
+    [LuaMember]
     public static void ExitGame() => Application.Current?.Quit();
 
     /// <summary>"Android", "Windows", "iOS" or "MacOS"; null for a platform without a name here.</summary>
-    [LuaHide]
     public static string? GetPlatformNameByRuntimePlatform(AppPlatform platform) => platform switch
     {
         AppPlatform.Android => "Android",
@@ -110,11 +105,9 @@ public static class GantryUtils
         _ => null,
     };
 
-    [LuaHide]
     public static string? GetStringMD5(string? source) => MD5Utils.CalculateMD5(source);
 
     /// <summary>Every field the type declares (public or not, instance or static), then those of each base type in turn.</summary>
-    [LuaHide]
     public static IEnumerable<FieldInfo> GetAllFields(Type? t)
     {
         const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance

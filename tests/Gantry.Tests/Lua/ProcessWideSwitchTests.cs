@@ -4,7 +4,10 @@ using Gantry.Runtime;
 
 namespace Gantry.Tests.Lua;
 
-/// <summary>The bundle-mode and publish-build switches are process-wide, so the tests that turn them run alone, after the others.</summary>
+/// <summary>
+/// The publish-build switch and the debugger switch are process-wide (they describe the build, not one
+/// engine), so the tests that turn them run alone, after the others. The bundle-mode switch is per engine.
+/// </summary>
 [CollectionDefinition(nameof(ProcessWideSwitchTests), DisableParallelization = true)]
 [Collection(nameof(ProcessWideSwitchTests))]
 public sealed class ProcessWideSwitchTests : IDisposable

@@ -15,6 +15,8 @@ public static class UIContent
     public const string ChildPanel = "test/childpanel";
     public const string OrderedWindow = "test/orderedwindow";
     public const string WidgetWindow = "test/widgetwindow";
+    public const string InputWindow = "test/inputwindow";
+    public const string LayoutWindow = "test/layoutwindow";
     public const int WidgetCount = 50;
 
     private static readonly Lazy<string> package = new(Build);
@@ -34,6 +36,8 @@ public static class UIContent
         Write(source, "assets/ui/test/orderedwindow.prefab", Window("OrderedWindow", Panel("Panel", 400, 300, [0, 1, 0]) + "," + SubCanvas()));
         Write(source, "assets/ui/test/widgetwindow.prefab", Window("WidgetWindow",
             string.Join(",", Enumerable.Range(0, WidgetCount).Select(i => Panel("Widget" + i, 40, 40, [0, 0, 1])))));
+        Write(source, "assets/ui/test/inputwindow.prefab", Window("InputWindow", InputNodes));
+        Write(source, "assets/ui/test/layoutwindow.prefab", Window("LayoutWindow", LayoutNodes()));
         Write(source, "assets/ui/serialization_uicolor.asset", ColorTable);
         WriteSpritePng(source, "assets/ui/guires/red.png", 255, 0, 0);
         WriteSpritePng(source, "assets/ui/guires/blue.png", 0, 0, 255);
@@ -65,12 +69,36 @@ public static class UIContent
                           { "type": "Image", "fields": { "color": [1, 1, 0, 1] } } ] }
         """;
 
+    // A row of three elements 50, 60 and 70 wide, and a panel fitted around a column of two items 30 and 40 high.
+    private static string LayoutNodes() => """
+        { "name": "Row", "layer": "UI", "transform": { "rect": true, "sizeDelta": [400, 50] },
+          "components": [ { "type": "HorizontalLayoutGroup", "fields": { "spacing": 10, "childForceExpandWidth": false } } ],
+          "children": [
+            { "name": "A", "layer": "UI", "transform": { "rect": true }, "components": [ { "type": "LayoutElement", "fields": { "preferredWidth": 50 } } ] },
+            { "name": "B", "layer": "UI", "transform": { "rect": true }, "components": [ { "type": "LayoutElement", "fields": { "preferredWidth": 60 } } ] },
+            { "name": "C", "layer": "UI", "transform": { "rect": true }, "components": [ { "type": "LayoutElement", "fields": { "preferredWidth": 70 } } ] } ] },
+        { "name": "Panel", "layer": "UI", "transform": { "rect": true, "sizeDelta": [200, 10] },
+          "components": [ { "type": "VerticalLayoutGroup", "fields": { "childForceExpandHeight": false } },
+                          { "type": "ContentSizeFitter", "fields": { "verticalFit": 2 } }, { "type": "LayoutElement" } ],
+          "children": [
+            { "name": "Item1", "layer": "UI", "transform": { "rect": true }, "components": [ { "type": "LayoutElement", "fields": { "preferredHeight": 30 } } ] },
+            { "name": "Item2", "layer": "UI", "transform": { "rect": true }, "components": [ { "type": "LayoutElement", "fields": { "preferredHeight": 40 } } ] } ] }
+        """;
+
     private static string ChildTemplate() => """
         { "root": { "name": "ChildPanel", "layer": "UI",
           "transform": { "rect": true, "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "sizeDelta": [120, 80], "anchoredPosition": [7, 9] },
           "components": [ { "type": "Image", "fields": { "color": [0, 1, 1, 1] } }, { "type": "Button" } ],
           "children": [ { "name": "Label", "layer": "UI", "transform": { "rect": true },
             "components": [ { "type": "Label", "fields": { "text": "child" } }, { "type": "UICustomColor", "fields": { "CustomColorID": 2 } } ] } ] } }
+        """;
+
+    // A toggle in the middle of the screen, a slider 200 units below it.
+    private const string InputNodes = """
+        { "name": "Toggle", "layer": "UI", "transform": { "rect": true, "sizeDelta": [100, 40] },
+          "components": [ { "type": "Image" }, { "type": "Toggle" } ] },
+        { "name": "Slider", "layer": "UI", "transform": { "rect": true, "sizeDelta": [400, 40], "anchoredPosition": [0, -200] },
+          "components": [ { "type": "Image" }, { "type": "Slider", "fields": { "maxValue": 10 } } ] }
         """;
 
     private const string ColorTable = """

@@ -3,6 +3,7 @@ using Gantry.Config;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Layout;
 using Gantry.UI;
 
 namespace Gantry.Tests.UI;
@@ -128,19 +129,19 @@ public sealed class UIFacadeTests : IDisposable
         fixture.Lua.SetPath("probe", probe.Transform);
         fixture.Lua.SetPath("plain", new SceneObject("Plain").Transform);
         fixture.Run("UIUtils.RebuildLayoutImmediately(probe) UIUtils.RebuildLayoutImmediately(plain)");
-        Assert.Equal("input-x set-x input-y set-y", string.Join(" ", probe.Calls));
+        Assert.Equal("input-x input-y set-x set-y", string.Join(" ", probe.Calls));
     }
 
-    private sealed class LayoutProbe : Behaviour, ILayoutElement, ILayoutController
+    private sealed class LayoutProbe : LayoutGroup
     {
         public List<string> Calls { get; } = [];
 
-        public void CalculateLayoutInputHorizontal() => Calls.Add("input-x");
+        public override void CalculateLayoutInputHorizontal() => Calls.Add("input-x");
 
-        public void CalculateLayoutInputVertical() => Calls.Add("input-y");
+        public override void CalculateLayoutInputVertical() => Calls.Add("input-y");
 
-        public void SetLayoutHorizontal() => Calls.Add("set-x");
+        public override void SetLayoutHorizontal() => Calls.Add("set-x");
 
-        public void SetLayoutVertical() => Calls.Add("set-y");
+        public override void SetLayoutVertical() => Calls.Add("set-y");
     }
 }

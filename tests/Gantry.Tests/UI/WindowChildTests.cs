@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Config;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Layout;
 using Gantry.Lua;
 using Gantry.UI.Controller;
 using Gantry.UI.Widgets.Lists;

@@ -8,7 +8,6 @@ public sealed partial class UIController
     private readonly List<Action> _clearActions = [];
 
     /// <summary>The number of bindings recorded and not yet undone.</summary>
-    [LuaHide]
     public int ClearActionCount => _clearActions.Count;
 
     /// <summary>
@@ -18,7 +17,6 @@ public sealed partial class UIController
     /// listener of that event (<paramref name="clearListeners"/>) and releases the function, or leaves
     /// the release to the call in progress. A null widget or function records nothing.
     /// </summary>
-    [LuaHide]
     public void AddLuaBinding<TWidget>(TWidget? widget, LuaFunction? function,
         Action<TWidget, Action<object?[]>> addListener, Action<TWidget> clearListeners) where TWidget : class
     {

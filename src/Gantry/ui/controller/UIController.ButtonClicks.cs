@@ -15,6 +15,7 @@ public sealed partial class UIController
     /// of <paramref name="clickCD"/> seconds of game time; every click binding of one button passes
     /// or fails together. The clear removes every click listener of the button.
     /// </summary>
+    [LuaMember]
     public void AddButtonOnClick(Button? btn, LuaFunction? luaFunc, float clickCD)
     {
         if (btn is null || luaFunc is null)
@@ -38,6 +39,7 @@ public sealed partial class UIController
         });
     }
 
+    [LuaMember]
     public void ClearButtonOnClick(Button? btn) => btn?.OnClick.RemoveAllListeners();
 
     private bool PassesClickGate(Button btn)

@@ -1,4 +1,5 @@
 using Gantry.Engine.UI;
+using Gantry.Lua;
 
 namespace Gantry.UI.Controller;
 
@@ -11,6 +12,7 @@ public sealed partial class UIController
     private readonly HashSet<RawImage> rawimgLoaderDict = [];
 
     /// <summary>Gives back every sprite and texture loader this UI recorded and forgets them.</summary>
+    [LuaMember]
     public void clearImage()
     {
         foreach (var image in imgLoaderDict) UIUtils.ReleaseImageSpriteLoader(image);

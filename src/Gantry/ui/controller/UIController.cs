@@ -11,27 +11,35 @@ namespace Gantry.UI.Controller;
 /// Lua table, tells Lua by name when the UI is initialised, shown, hidden, recycled, re-indexed and
 /// destroyed, and records every Lua binding it makes so that clearing the UI undoes them all.
 /// </summary>
-[LuaExport]
+[LuaExport(MarkedOnly = true)]
 public sealed partial class UIController : BaseController
 {
+    [LuaMember]
     public const string OnInitEndFunc = "OnInitEnd";
+    [LuaMember]
     public const string OnOpenEndFunc = "OnOpenEnd";
+    [LuaMember]
     public const string OnCloseEndFunc = "OnCloseEnd";
+    [LuaMember]
     public const string OnClearStartFunc = "OnClearStart";
+    [LuaMember]
     public const string OnIndexChangedFunc = "OnIndexChanged";
+    [LuaMember]
     public const string OnDestroyStartFunc = "OnDestroyStart";
+    [LuaMember]
     public const string OnBeforeDestroyFunc = "OnBeforeDestroy";
 
     private string _originalName = "";
 
     /// <summary>False once the UI is cleared; true again when it is bound or shown again.</summary>
-    [LuaHide]
     public bool isAlive { get; private set; } = true;
 
     /// <summary>The id of the window that owns this UI (its own id for a window).</summary>
+    [LuaMember]
     public int WindowId { get; set; }
 
     /// <summary>The sort order of the nearest canvas on this object or above it; -1 without one.</summary>
+    [LuaMember]
     public int SortOrder
     {
         get => SceneObject.GetComponentInParent<Canvas>(includeInactive: true)?.SortOrder ?? -1;
@@ -44,15 +52,16 @@ public sealed partial class UIController : BaseController
         }
     }
 
+    [LuaMember]
     public bool isRealNull => !IsAlive(CachedGameObject);
 
+    [LuaMember]
     [LuaName("op_Equality")]
     public static bool AreSameObject(EngineObject? a, EngineObject? b) => IsAlive(a) ? a == b : !IsAlive(b);
 
     // ----- lifecycle, called by the window manager and the lists -----
 
     /// <summary>Binds the table and runs "OnCtorEnd" then "OnInitEnd"; with no table nothing reaches Lua.</summary>
-    [LuaHide]
     public void OnInit(LuaTable? luaTable, int id, string path, int windowId)
     {
         _originalName = Path.GetFileNameWithoutExtension(path);
@@ -72,7 +81,6 @@ public sealed partial class UIController : BaseController
     }
 
     /// <summary>Shows the UI: activates its object when it is off, then "OnOpenEnd", also when it was shown already.</summary>
-    [LuaHide]
     public void DoOpen(bool noAni)
     {
         if (!CachedGameObject.ActiveSelf) CachedGameObject.SetActive(true);
@@ -80,7 +88,6 @@ public sealed partial class UIController : BaseController
         isAlive = true;
     }
 
-    [LuaHide]
     public void DoClose(bool noAni)
     {
         if (CachedGameObject.ActiveSelf) CachedGameObject.SetActive(false);
@@ -88,11 +95,9 @@ public sealed partial class UIController : BaseController
     }
 
     /// <summary>The looping list takes the cell back into its pool.</summary>
-    [LuaHide]
     public void DoLoopClear() => CallLuaSafely(OnClearStartFunc);
 
     /// <summary>The looping list moved the cell to another item (counted from 1).</summary>
-    [LuaHide]
     public void DoChangeLoopIndex(int newIndex)
     {
         if (luaTable is not { IsAlive: true } table) return;
@@ -108,7 +113,6 @@ public sealed partial class UIController : BaseController
     }
 
     /// <summary>"OnDestroyStart", every recorded binding undone and its function released, then unbound.</summary>
-    [LuaHide]
     public void DoClear()
     {
         CallLuaSafely(OnDestroyStartFunc);
@@ -119,7 +123,6 @@ public sealed partial class UIController : BaseController
     }
 
     /// <summary>Calls a lifecycle function of the table by name; a Lua error is logged, not passed on.</summary>
-    [LuaHide]
     public void CallLuaSafely(string funcName)
     {
         try
@@ -135,36 +138,44 @@ public sealed partial class UIController : BaseController
     // ----- operations for the scripts -----
 
     /// <summary>Names the object after its template again, with "_" and the index when the index is positive.</summary>
+    [LuaMember]
     public void RefreshNamePathIndex(string? unused, int index) =>
         CachedGameObject.Name = index <= 0 ? _originalName : _originalName + "_" + index;
 
     /// <summary>The widget of the coded kind at the child path (see <see cref="UITypeDef"/>), or null.</summary>
+    [LuaMember]
     public object? GetCom(int typeInt, string uri, bool needLog = true) =>
         UITypeDef.ControlType.TryGetValue(typeInt, out var type) ? GetComByType(type, uri, null, needLog) : null;
 
+    [LuaMember]
     public bool CheckCom(int typeInt, string uri) => GetCom(typeInt, uri, false) is not null;
 
+    [LuaMember]
     public void SetRenderMode(int renderMode)
     {
         if (GetComponent<Canvas>() is { } canvas && Enum.IsDefined((CanvasRenderMode)renderMode)) canvas.RenderMode = (CanvasRenderMode)renderMode;
     }
 
+    [LuaMember]
     public int GetRenderMode() => GetComponent<Canvas>() is { } canvas ? (int)canvas.RenderMode : -1;
 
+    [LuaMember]
     public void SetActive(bool active) => CachedGameObject.SetActive(active);
 
+    [LuaMember]
     public SceneObject? FindTransformPath(string path) => CachedTransform.Find(path)?.SceneObject;
 
+    [LuaMember]
     public void SetBlocksRayCasts(bool blocks)
     {
         if (GetComponent<CanvasGroup>() is { } group) group.BlocksRaycasts = blocks;
     }
 
+    [LuaMember]
     public bool GetUIConfig(SceneObject? target, string key) =>
         IsAlive(target) && target!.GetComponent<UIConfig>() is { } config && config.HasConfig(key);
 
     /// <summary>The number of scene objects in the tree of <paramref name="root"/> (this UI when null), itself included.</summary>
-    [LuaHide]
     public int GetGameObjCount(Transform? root)
     {
         var count = 0;
@@ -173,7 +184,6 @@ public sealed partial class UIController : BaseController
     }
 
     /// <summary>The number of images in that tree that pointers can hit.</summary>
-    [LuaHide]
     public int GetRaycastCount(Transform? root) =>
         (root ?? CachedTransform).SceneObject.GetComponentsInChildren<Image>(includeInactive: true).Count(image => image.RaycastTarget);
 

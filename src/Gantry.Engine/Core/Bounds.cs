@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Gantry.Engine.Core;
+
+/// <summary>An axis-aligned box given by its minimum and maximum corners.</summary>
+public readonly record struct Bounds(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) / 2;
+
+    public Vector3 Size => Max - Min;
+
+    /// <summary>The smallest box holding every point; a zero box at the origin when there are none.</summary>
+    public static Bounds Enclosing(IEnumerable<Vector3> points)
+    {
+        Vector3? min = null, max = null;
+        foreach (var point in points)
+        {
+            min = min is { } low ? Vector3.Min(low, point) : point;
+            max = max is { } high ? Vector3.Max(high, point) : point;
+        }
+        return new Bounds(min ?? Vector3.Zero, max ?? Vector3.Zero);
+    }
+}

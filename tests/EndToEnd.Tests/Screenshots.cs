@@ -1,0 +1,50 @@
+using StbImageSharp;
+
+namespace EndToEnd.Tests;
+
+/// <summary>Screenshots of the desktop program and checks of their pixels, at window points counted from the top-left corner.</summary>
+internal static class Screenshots
+{
+    /// <summary>Runs the program for that many frames and reads the 1280x720 screenshot it saves.</summary>
+    public static ImageResult Take(string package, string data, string shot, int frames, params string[] extra)
+    {
+        var (exitCode, output) = DesktopProcess.Run(["--frames", frames.ToString(), "--screenshot", shot, "--package", package, "--data", data, .. extra]);
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        return image;
+    }
+
+    /// <summary>Checks the pixel at a window point (from the top-left corner), allowing for filtering.</summary>
+    public static void AssertColour(ImageResult image, int x, int y, (int R, int G, int B) expected, string what)
+    {
+        var (r, g, b) = PixelAt(image, x, y);
+        var close = Math.Abs(r - expected.R) <= 12 && Math.Abs(g - expected.G) <= 12 && Math.Abs(b - expected.B) <= 12;
+        Assert.True(close, $"{what}: expected {expected}, found ({r}, {g}, {b}) at ({x}, {y})");
+    }
+
+    public static void AssertNotColour(ImageResult image, int x, int y, (int R, int G, int B) unexpected, string what)
+    {
+        var (r, g, b) = PixelAt(image, x, y);
+        var close = Math.Abs(r - unexpected.R) <= 12 && Math.Abs(g - unexpected.G) <= 12 && Math.Abs(b - unexpected.B) <= 12;
+        Assert.False(close, $"{what}: found {unexpected} at ({x}, {y})");
+    }
+
+    public static int BrightestIn(ImageResult image, int left, int top, int right, int bottom)
+    {
+        var brightest = 0;
+        for (var y = top; y < bottom; y += 2)
+        for (var x = left; x < right; x += 2)
+        {
+            var (r, g, b) = PixelAt(image, x, y);
+            brightest = Math.Max(brightest, Math.Min(r, Math.Min(g, b)));
+        }
+        return brightest;
+    }
+
+    public static (int R, int G, int B) PixelAt(ImageResult image, int x, int y)
+    {
+        var offset = (Math.Clamp(y, 0, image.Height - 1) * image.Width + Math.Clamp(x, 0, image.Width - 1)) * 4;
+        return (image.Data[offset], image.Data[offset + 1], image.Data[offset + 2]);
+    }
+}
