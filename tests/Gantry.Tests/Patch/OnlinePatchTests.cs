@@ -69,6 +69,37 @@ public sealed class OnlinePatchTests : IDisposable
         Assert.Contains("/patch_version_android", later);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_patched_file_damaged_at_its_size_is_fetched_again_only_after_a_corrupt_report(bool reported, bool fetchedAgain)
+    {
+        var serverList = PublishVersion(2);
+        var first = Start(packagedLcr: 1, autoDownloadBytes: int.MaxValue);
+        first.StepUntilGameStarted();
+        var packaged = PatchInfo.Parse(File.ReadAllBytes(Path.Combine(first.PackagedStorage, ContentBuilder.PackagedFileList)))!;
+        var damaged = serverList.fileList.Where(file => packaged.GetItem(file)?.md5 != serverList.GetItem(file)!.md5)
+            .Select(file => (File: file, Path: Path.Combine(first.PatchStorage, ResConfig.GetStoragePath(file))))
+            .First(file => file.File.EndsWith(".luapack", StringComparison.Ordinal));
+        var bytes = File.ReadAllBytes(damaged.Path);
+        bytes[^1] ^= 0xFF;
+        File.WriteAllBytes(damaged.Path, bytes);
+        if (reported) first.Host.Application.Preferences.SetInt(InstallChecker.PatchCorruptedKey, 1);
+        first.Host.Application.Preferences.Save();
+        first.Dispose();
+        runs.Remove(first);
+        var logged = AccessLog.ReadLines(folder["access.log"]).Count;
+
+        var second = Start(packagedLcr: 1, autoDownloadBytes: int.MaxValue);
+        second.StepUntil(() => second.Logged(NewEntryLine) || second.Host.Application.QuitRequested);
+
+        var again = AccessLog.ReadLines(folder["access.log"]).Skip(logged).Any(line => line.Contains("/repo/" + serverList.GetItem(damaged.File)!.md5Path, StringComparison.Ordinal));
+        Assert.Equal(fetchedAgain, again);
+
+        // Unreported, the saved MD5 is trusted for a file of the right size, so the damaged pack stays.
+        Assert.Equal(fetchedAgain, second.Logged(NewEntryLine));
+    }
+
     [Fact]
     public void A_download_above_the_automatic_size_asks_first_with_its_megabytes()
     {
