@@ -24,6 +24,12 @@ public sealed class SerializableType
 
     internal Func<object> Create { get; }
 
+    /// <summary>Set once a registration of this type has been repeated (its fields may then be declared twice).</summary>
+    internal bool Replayed { get; set; }
+
+    /// <summary>Held while a field is declared, so overlapping declarations on two threads cannot both add it.</summary>
+    internal Lock FieldGate { get; } = new();
+
     public FieldDescriptor? FindField(string name) => fieldsByName.GetValueOrDefault(name);
 
     internal int IndexOf(FieldDescriptor field) => fields.IndexOf(field);
