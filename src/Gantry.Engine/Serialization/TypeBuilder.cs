@@ -23,14 +23,7 @@ public sealed class TypeBuilder<T> where T : class
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var field = new FieldDescriptor<T, TValue>(name, Shapes.Of(typeof(TValue)), getter, setter);
-        lock (Type.FieldGate)
-        {
-            // A repeated registration declares the same fields again, possibly while the first one
-            // is still declaring them on another thread; whichever declares a field first stands.
-            if ((replay || Type.Replayed) && Type.FindField(name) is not null) return this;
-            Type.AddField(field);
-        }
+        Type.AddField(new FieldDescriptor<T, TValue>(name, Shapes.Of(typeof(TValue)), getter, setter), replay);
         return this;
     }
 }

@@ -47,7 +47,6 @@ public static class TypeRegistry
             if (byName.TryGetValue(name, out var existing))
             {
                 if (existing.ClrType != typeof(T) || existing.Kind != kind) throw new ArgumentException($"The name '{name}' is already registered for {existing.ClrType.Name}.");
-                existing.Replayed = true;
                 return new TypeBuilder<T>(existing, replay: true);
             }
             if (byClrType.TryGetValue(typeof(T), out var other)) throw new ArgumentException($"{typeof(T).Name} is already registered as '{other.Name}'.");
