@@ -28,7 +28,8 @@ public sealed class ScriptedStopTests : IDisposable
     public static TheoryData<string, string, string> Stops => new()
     {
         { "from the game entry", GameEntry("Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns')"), "" },
-        { "from a click handler", GameEntry("", "Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns')"), "100:" + OpenButton },
+        // Start-up reaches the main window near frame 70 and later on a loaded machine: click well after.
+        { "from a click handler", GameEntry("", "Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns')"), "400:" + OpenButton },
         { "from a routine", GameEntry("Routine.Start(function() Routine.WaitFrames(5) Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns') end)"), "" },
         { "through os.exit", GameEntry("Debug.Log('Demo: stop asked') os.exit(true) Debug.Log('Demo: entry returns')"), "" },
     };
