@@ -7,7 +7,7 @@ namespace Gantry.Engine.Tests.UI;
 
 public class DropdownAndInputFieldTests
 {
-    public DropdownAndInputFieldTests() => UIComponentTypes.Register();
+    public DropdownAndInputFieldTests() => EngineTemplateTypes.Ensure();
 
     [Fact]
     public void A_dropdown_lists_its_options_on_click_and_reports_the_chosen_index()
