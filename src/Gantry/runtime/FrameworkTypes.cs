@@ -13,19 +13,12 @@ namespace Gantry.Runtime;
 /// </summary>
 public static class FrameworkTypes
 {
-    // A registration replayed while another thread is still declaring the same type's fields
-    // would declare them twice.
-    private static readonly Lock gate = new();
-
     public static void Register()
     {
-        lock (gate)
-        {
-            ResourceTypes.Register();
-            UITemplateTypes.Register();
-            PatchTemplateTypes.Register();
-            TweenTemplateTypes.Register();
-            AnimationTemplateTypes.Register();
-        }
+        ResourceTypes.Register();
+        UITemplateTypes.Register();
+        PatchTemplateTypes.Register();
+        TweenTemplateTypes.Register();
+        AnimationTemplateTypes.Register();
     }
 }
