@@ -3,12 +3,10 @@ namespace Gantry.Engine.Serialization;
 /// <summary>A registered type: the name templates use for it, how to make one, and its serialized fields in order.</summary>
 public sealed class SerializableType
 {
-    private readonly Lock gate = new();
-    private readonly HashSet<string> replayed = new(StringComparer.Ordinal);
-
-    // Swapped whole under the lock, so readers on other threads always see a complete list.
-    private volatile FieldDescriptor[] fields = [];
-    private volatile Dictionary<string, FieldDescriptor> fieldsByName = new(StringComparer.Ordinal);
+    private readonly List<FieldDescriptor> fields = [];
+    private readonly Dictionary<string, FieldDescriptor> fieldsByName = new(StringComparer.Ordinal);
+    private readonly HashSet<string> declaredByReplay = new(StringComparer.Ordinal);
+    private readonly Lock fieldsGate = new();
 
     internal SerializableType(string name, Type clrType, SerializableKind kind, Func<object> create)
     {
@@ -30,25 +28,25 @@ public sealed class SerializableType
 
     public FieldDescriptor? FindField(string name) => fieldsByName.GetValueOrDefault(name);
 
-    internal int IndexOf(FieldDescriptor field) => Array.IndexOf(fields, field);
+    internal int IndexOf(FieldDescriptor field) => fields.IndexOf(field);
 
     /// <summary>
-    /// Adds a field. A repeated registration (<paramref name="replay"/>) declares the same fields
-    /// again, possibly on another thread while the first is still declaring them: whichever adds a
-    /// name first stands, and only a name declared twice by one declaration is an error.
+    /// Declares a field; the first declaration of a name stands. A registration replayed on another
+    /// thread may declare a field before the first registration gets to it, which is harmless; the
+    /// same name twice within the first registration is a mistake and refused.
     /// </summary>
     internal void AddField(FieldDescriptor field, bool replay)
     {
-        lock (gate)
+        lock (fieldsGate)
         {
             if (fieldsByName.ContainsKey(field.Name))
             {
-                if (replay || replayed.Remove(field.Name)) return;
+                if (replay || declaredByReplay.Contains(field.Name)) return;
                 throw new ArgumentException($"{Name} already has a field named '{field.Name}'.");
             }
-            if (replay) replayed.Add(field.Name);
-            fieldsByName = new Dictionary<string, FieldDescriptor>(fieldsByName, StringComparer.Ordinal) { [field.Name] = field };
-            fields = [.. fields, field];
+            fieldsByName.Add(field.Name, field);
+            fields.Add(field);
+            if (replay) declaredByReplay.Add(field.Name);
         }
     }
 }

@@ -1,8 +1,6 @@
 using Gantry.Engine.Animation;
 using Gantry.Engine.Tween;
-using Gantry.Patch;
-using Gantry.Resource.Loaders;
-using Gantry.UI;
+using Gantry.Engine.UI;
 
 namespace Gantry.Runtime;
 
@@ -13,12 +11,18 @@ namespace Gantry.Runtime;
 /// </summary>
 public static class FrameworkTypes
 {
+    // A registration replayed while another thread is still declaring the same type's fields
+    // would declare them twice.
+    private static readonly Lock gate = new();
+
     public static void Register()
     {
-        ResourceTypes.Register();
-        UITemplateTypes.Register();
-        PatchTemplateTypes.Register();
-        TweenTemplateTypes.Register();
-        AnimationTemplateTypes.Register();
+        lock (gate)
+        {
+            UIComponentTypes.Register();
+            TweenTemplateTypes.Register();
+            AnimationTemplateTypes.Register();
+            StoredTypes.Register();
+        }
     }
 }

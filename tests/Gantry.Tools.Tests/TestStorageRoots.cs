@@ -3,7 +3,7 @@ using Gantry.Util;
 
 namespace Gantry.Tools.Tests;
 
-internal static class TestAssemblySetup
+internal static class TestStorageRoots
 {
     // The tests keep their folders in the system temp folder, which the game itself never admits.
     [ModuleInitializer]
