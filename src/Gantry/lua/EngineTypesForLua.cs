@@ -1,14 +1,56 @@
-// Engine values the framework's bound members hand to scripts.
-[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.App.Resolution))]
-[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Scene.Component))]
-[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Scene.Transform))]
-[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.Scene.RectTransform))]
-[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutElement))]
-[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutComponent))]
-[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutGroup))]
-[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.HorizontalOrVerticalLayoutGroup))]
-[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.HorizontalLayoutGroup))]
-[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.VerticalLayoutGroup))]
-[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.GridLayoutGroup))]
-[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.ContentSizeFitter))]
-[assembly: Gantry.Lua.LuaExportType(typeof(Gantry.Engine.UI.Layout.AspectRatioFitter))]
+using Gantry.Engine.App;
+using Gantry.Engine.Core;
+using Gantry.Engine.Loop;
+using Gantry.Engine.Scene;
+using Gantry.Lua;
+
+// Engine types as scripts see them. Members take the script naming rule (properties and fields in
+// lower camel case, methods as declared); the member attributes below adjust single members.
+
+[assembly: LuaValueType(typeof(Color))]
+[assembly: LuaValueType(typeof(Rect))]
+
+[assembly: LuaExportType(typeof(Resolution))]
+[assembly: LuaExportType(typeof(AppPlatform))]
+
+[assembly: LuaExportType(typeof(EngineObject), Name = "Object")]
+[assembly: LuaExportMember(typeof(EngineObject), nameof(EngineObject.IsDestroyed), Hidden = true)]
+
+[assembly: LuaExportType(typeof(SceneObject), Name = "GameObject")]
+[assembly: LuaExportMember(typeof(SceneObject), nameof(SceneObject.World), Hidden = true)]
+[assembly: LuaExportMember(typeof(SceneObject), nameof(SceneObject.Scene), Hidden = true)]
+// Scripts name component types by text (SceneScripting); a C# Type means nothing to them.
+[assembly: LuaExportMember(typeof(SceneObject), nameof(SceneObject.GetComponent), Hidden = true)]
+[assembly: LuaExportMember(typeof(SceneObject), nameof(SceneObject.GetComponentInChildren), Hidden = true)]
+[assembly: LuaExportMember(typeof(SceneObject), nameof(SceneObject.AddComponent), Hidden = true)]
+
+[assembly: LuaExportType(typeof(Component))]
+[assembly: LuaExportMember(typeof(Component), nameof(Component.SceneObject), Name = "gameObject")]
+[assembly: LuaExportType(typeof(Behaviour))]
+[assembly: LuaExportMember(typeof(Behaviour), nameof(Behaviour.StartRoutine), Hidden = true)]
+
+[assembly: LuaExportType(typeof(Transform))]
+[assembly: LuaExportMember(typeof(Transform), nameof(Transform.SiblingIndex), Hidden = true)]
+[assembly: LuaExportType(typeof(RectTransform))]
+
+[assembly: LuaExportType(typeof(Time))]
+[assembly: LuaExportMember(typeof(Time), nameof(Time.Elapsed), Name = "time")]
+[assembly: LuaExportMember(typeof(Time), nameof(Time.UnscaledElapsed), Name = "unscaledTime")]
+[assembly: LuaExportMember(typeof(Time), nameof(Time.FixedElapsed), Name = "fixedTime")]
+[assembly: LuaExportMember(typeof(Time), nameof(Time.FixedUnscaledElapsed), Name = "fixedUnscaledTime")]
+[assembly: LuaExportMember(typeof(Time), nameof(Time.SinceSceneLoad), Name = "timeSinceLevelLoad")]
+[assembly: LuaExportMember(typeof(Time), nameof(Time.RealtimeSinceStartupAsDouble), Hidden = true)]
+[assembly: LuaExportMember(typeof(Time), nameof(Time.TimeScale), ReadOnly = true)]
+[assembly: LuaExportMember(typeof(Time), nameof(Time.FixedDeltaTime), ReadOnly = true)]
+[assembly: LuaExportType(typeof(ScreenFacade), Name = "Screen")]
+[assembly: LuaExportType(typeof(ApplicationFacade), Name = "Application")]
+
+[assembly: LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutElement))]
+[assembly: LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutComponent))]
+[assembly: LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutGroup))]
+[assembly: LuaExportType(typeof(Gantry.Engine.UI.Layout.HorizontalOrVerticalLayoutGroup))]
+[assembly: LuaExportType(typeof(Gantry.Engine.UI.Layout.HorizontalLayoutGroup))]
+[assembly: LuaExportType(typeof(Gantry.Engine.UI.Layout.VerticalLayoutGroup))]
+[assembly: LuaExportType(typeof(Gantry.Engine.UI.Layout.GridLayoutGroup))]
+[assembly: LuaExportType(typeof(Gantry.Engine.UI.Layout.ContentSizeFitter))]
+[assembly: LuaExportType(typeof(Gantry.Engine.UI.Layout.AspectRatioFitter))]

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Lua;
 using Gantry.Pools;
 
 namespace Gantry.Util;
 
 /// <summary>Scene-object helpers used by framework code and, as object methods, by the scripts.</summary>
+[LuaExport]
 public static class GameObjectExtension
 {
     /// <summary>First fit mode of the light layout group that is not an anchor point.</summary>
