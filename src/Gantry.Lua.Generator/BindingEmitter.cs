@@ -233,7 +233,7 @@ internal sealed class BindingEmitter
         code.Line(OverloadEmitter.EntryAttribute);
         OverloadEmitter.BeginEntry(code, getter, Display(name), self);
         code.Line(conversion.Push("L", target)).Line("return 1;");
-        OverloadEmitter.EndEntry(code);
+        OverloadEmitter.EndEntry(code, Display(name));
 
         var setter = "0";
         if (canWrite)
@@ -244,7 +244,7 @@ internal sealed class BindingEmitter
             code.Line($"if (!{conversion.Check("L", "2")}) return {C}.Fail(L, \"{Display(name)}: expected {conversion.LuaType}, got \" + {M}.TypeName(L, 2));")
                 .Line($"{target} = {conversion.Read("L", "2")};")
                 .Line("return 0;");
-            OverloadEmitter.EndEntry(code);
+            OverloadEmitter.EndEntry(code, Display(name));
             setter = Pointer(setter);
         }
         members.Add($"{KnownNames.Member}.{(isStatic ? "StaticProperty" : "Property")}(\"{name}\", {Pointer(getter)}, {setter})");
@@ -269,7 +269,7 @@ internal sealed class BindingEmitter
             .Line($"    f => {target} += state.ToDelegate<{delegateName}>(f, {factory}),")
             .Line($"    f => {target} -= state.ToDelegate<{delegateName}>(f, {factory})));")
             .Line("return 1;");
-        OverloadEmitter.EndEntry(code);
+        OverloadEmitter.EndEntry(code, Display(name));
         members.Add($"{KnownNames.Member}.{(e.IsStatic ? "StaticProperty" : "Property")}(\"{name}\", {Pointer(getter)}, 0)");
     }
 

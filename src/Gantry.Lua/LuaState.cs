@@ -262,7 +262,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         LoadEmbedded(LuaPrelude.Source, LuaPrelude.ChunkName, "binding prelude");
         lua_pushlightuserdata(Handle, LuaCallback.Marker);
-        RunEmbedded(results: 1, "binding prelude");
+        RunEmbedded(arguments: 1, results: 1, "binding prelude");
         return luaL_ref(Handle, LUA_REGISTRYINDEX);
     }
 
@@ -270,7 +270,8 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         LoadEmbedded(LuaPrelude.Values, LuaPrelude.ValuesChunkName, "value library");
         LuaMarshal.PushString(Handle, LuaMarshal.ValueMetatablePrefix);
-        RunEmbedded(results: 0, "value library");
+        PushHelper(Handle, "raise");
+        RunEmbedded(arguments: 2, results: 0, "value library");
     }
 
     private void LoadEmbedded(byte[] source, string chunkName, string what)
@@ -282,10 +283,10 @@ public sealed unsafe partial class LuaState : IDisposable
         }
     }
 
-    /// <summary>Runs the loaded chunk below its one argument.</summary>
-    private void RunEmbedded(int results, string what)
+    /// <summary>Runs the loaded chunk below its arguments.</summary>
+    private void RunEmbedded(int arguments, int results, string what)
     {
-        if (lua_pcall(Handle, 1, results, 0) != LUA_OK)
+        if (lua_pcall(Handle, arguments, results, 0) != LUA_OK)
             throw new LuaException($"{what} failed to run: " + ToStringValue(Handle, -1));
     }
 

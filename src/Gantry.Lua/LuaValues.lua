@@ -3,10 +3,10 @@
 -- (magnitude, normalized, eulerAngles...), arithmetic and equality. Values cross to and from C# by
 -- copy: C# reads the number fields of any table and gives every value it returns the metatable
 -- kept in the registry under "gantry.value." and the type name.
-local PREFIX = ...
+local PREFIX, raise = ...
 local sqrt, acos, asin, atan2, abs, min, max, sin, cos, floor =
       math.sqrt, math.acos, math.asin, math.atan2, math.abs, math.min, math.max, math.sin, math.cos, math.floor
-local setmetatable, rawget, rawset, type, format, error = setmetatable, rawget, rawset, type, string.format, error
+local setmetatable, rawset, type, format = setmetatable, rawset, type, string.format
 local registry = debug.getregistry()
 local DEG, RAD = 180 / math.pi, math.pi / 180
 local EPSILON = 1e-5
@@ -42,7 +42,7 @@ end
 
 local function arg(value, what, position, name)
   if type(value) ~= "table" then
-    error(format("%s: argument #%d expected %s, got %s", name, position, what, type(value)), 3)
+    raise(format("%s: argument #%d expected %s, got %s", name, position, what, type(value)))
   end
   return value
 end
@@ -127,7 +127,7 @@ V3.__unm = function(a) return v3(-a.x, -a.y, -a.z) end
 V3.__mul = function(a, b)
   if type(a) == "number" then return v3(b.x * a, b.y * a, b.z * a) end
   if type(b) == "number" then return v3(a.x * b, a.y * b, a.z * b) end
-  error(format("Vector3: cannot multiply %s by %s (use Vector3.Scale for a component product)", type(a), type(b)), 2)
+  raise(format("Vector3: cannot multiply %s by %s (use Vector3.Scale for a component product)", type(a), type(b)))
 end
 V3.__div = function(a, d) return v3(a.x / d, a.y / d, a.z / d) end
 -- Equal when closer than the engine's tolerance, as the engine's vectors compare.
@@ -180,7 +180,7 @@ V2.__unm = function(a) return v2(-a.x, -a.y) end
 V2.__mul = function(a, b)
   if type(a) == "number" then return v2(b.x * a, b.y * a) end
   if type(b) == "number" then return v2(a.x * b, a.y * b) end
-  error(format("Vector2: cannot multiply %s by %s (use Vector2.Scale for a component product)", type(a), type(b)), 2)
+  raise(format("Vector2: cannot multiply %s by %s (use Vector2.Scale for a component product)", type(a), type(b)))
 end
 V2.__div = function(a, d) return v2(a.x / d, a.y / d) end
 V2.__eq = function(a, b) local dx, dy = a.x - b.x, a.y - b.y return dx * dx + dy * dy < 1e-10 end
@@ -218,7 +218,7 @@ V4.__sub = function(a, b) return v4(a.x - b.x, a.y - b.y, a.z - b.z, a.w - b.w) 
 V4.__unm = function(a) return v4(-a.x, -a.y, -a.z, -a.w) end
 V4.__mul = function(a, b)
   if type(a) == "number" then a, b = b, a end
-  if type(b) ~= "number" then error("Vector4: can only be multiplied by a number", 2) end
+  if type(b) ~= "number" then raise("Vector4: can only be multiplied by a number") end
   return v4(a.x * b, a.y * b, a.z * b, a.w * b)
 end
 V4.__div = function(a, d) return v4(a.x / d, a.y / d, a.z / d, a.w / d) end
@@ -367,7 +367,7 @@ Qgetters.normalized = normalized
 
 -- q * q composes; q * v rotates a Vector3.
 Q.__mul = function(a, b)
-  if type(b) ~= "table" or type(a) ~= "table" then error("Quaternion: multiply by a Quaternion or a Vector3", 2) end
+  if type(b) ~= "table" or type(a) ~= "table" then raise("Quaternion: multiply by a Quaternion or a Vector3") end
   if b.w == nil then return rotate(a, b) end
   return multiply(a, b)
 end

@@ -45,6 +45,9 @@ using Gantry.Lua;
 [assembly: LuaExportType(typeof(ScreenFacade), Name = "Screen")]
 [assembly: LuaExportType(typeof(ApplicationFacade), Name = "Application")]
 
+[assembly: LuaExportType(typeof(Gantry.Engine.UI.Graphic))]
+[assembly: LuaExportType(typeof(Gantry.Engine.UI.Image))]
+
 [assembly: LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutElement))]
 [assembly: LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutComponent))]
 [assembly: LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutGroup))]
