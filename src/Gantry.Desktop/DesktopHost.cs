@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Gantry.Engine.App;
+using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering;
@@ -29,11 +30,29 @@ internal static class DesktopHost
         if (options.DataFolder is { } data) appOptions = appOptions with { DocumentsFolder = data };
         if (options.PackageFolder is { } package) appOptions = appOptions with { PackageFolder = package };
         IRealClock clock = options.Headless ? new ManualClock() : new StopwatchClock();
-        using var engine = new EngineHost(appOptions, clock);
-        var input = InputState.For(engine.Loop);
-        input.UseSource(new ScriptedInputSource(null, options.Clicks, () => RenderingSystem.For(engine.Loop).ScreenHeight));
-        new SceneObject(StartUpObjectName).AddComponent<Steward>();
-        return options.Headless ? RunHeadless(engine, (ManualClock)clock, options.Frames) : RunWindowed(engine, options);
+        if (StartEngine(appOptions, clock) is not { } engine) return Steward.StartupFailedExitCode;
+        using (engine)
+        {
+            var input = InputState.For(engine.Loop);
+            input.UseSource(new ScriptedInputSource(null, options.Clicks, () => RenderingSystem.For(engine.Loop).ScreenHeight));
+            var steward = new SceneObject(StartUpObjectName).AddComponent<Steward>();
+            var requested = options.Headless ? RunHeadless(engine, (ManualClock)clock, options.Frames) : RunWindowed(engine, options);
+            return steward.ExitCodeOfRun(requested);
+        }
+    }
+
+    /// <summary>The engine, or null (with the cause logged) when its documents folder cannot be made or used.</summary>
+    private static EngineHost? StartEngine(AppOptions options, IRealClock clock)
+    {
+        try
+        {
+            return new EngineHost(options, clock);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Start-up failed: the documents folder {Path.GetFullPath(options.DocumentsFolder)} cannot be used: {e.Message}");
+            return null;
+        }
     }
 
     private static int RunWindowed(EngineHost engine, DesktopOptions options)

@@ -1,10 +1,11 @@
 using System.Numerics;
+using System.Text;
 using Gantry.Engine.UI;
 using Raylib_cs;
 
 namespace Gantry.Desktop;
 
-/// <summary>Reads the window's mouse and keyboard once a frame, flipping positions to y up.</summary>
+/// <summary>Reads the window's mouse, wheel, keyboard and typed characters once a frame, flipping positions to y up.</summary>
 internal sealed class RaylibInputSource : IInputSource
 {
     private static readonly (int Button, MouseButton Raylib)[] Buttons =
@@ -16,9 +17,21 @@ internal sealed class RaylibInputSource : IInputSource
     {
         var mouse = Raylib.GetMousePosition();
         var position = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
-        var buttons = Buttons.Where(pair => Raylib.IsMouseButtonDown(pair.Raylib)).Select(pair => pair.Button).ToHashSet();
-        var keys = Keys.Where(pair => Raylib.IsKeyDown(pair.Raylib)).Select(pair => pair.Key).ToHashSet();
-        return new InputSnapshot(position, buttons, keys, Raylib.GetMouseWheelMove(), []);
+        // A press released again before this frame still counts as held for one frame, so quick taps are not lost.
+        var buttons = Buttons.Where(pair => Raylib.IsMouseButtonDown(pair.Raylib) || Raylib.IsMouseButtonPressed(pair.Raylib)).Select(pair => pair.Button).ToHashSet();
+        var keys = Keys.Where(pair => Raylib.IsKeyDown(pair.Raylib) || Raylib.IsKeyPressed(pair.Raylib)).Select(pair => pair.Key).ToHashSet();
+        return new InputSnapshot(position, buttons, keys, Raylib.GetMouseWheelMove(), [], TypedText());
+    }
+
+    private static string TypedText()
+    {
+        var typed = new StringBuilder();
+        for (var codepoint = Raylib.GetCharPressed(); codepoint > 0; codepoint = Raylib.GetCharPressed())
+        {
+            if (!Rune.IsValid(codepoint)) continue;
+            typed.Append(char.ConvertFromUtf32(codepoint));
+        }
+        return typed.ToString();
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()

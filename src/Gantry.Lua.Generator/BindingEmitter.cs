@@ -65,8 +65,9 @@ internal sealed class BindingEmitter
     private static string EntryName(string prefix, string luaName) =>
         prefix + new string(luaName.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
 
+    // Names the compiler makes up (such as a record's "<Clone>$") cannot be called from generated code.
     private bool IsVisible(ISymbol symbol) =>
-        symbol.DeclaredAccessibility == Accessibility.Public && !symbol.IsImplicitlyDeclared && !IsHidden(symbol);
+        symbol.DeclaredAccessibility == Accessibility.Public && !symbol.IsImplicitlyDeclared && symbol.CanBeReferencedByName && !IsHidden(symbol);
 
     private string Display(string member) => $"{luaName}.{member}";
 

@@ -198,4 +198,89 @@ end
 
 function helpers.collect() collectgarbage("collect") end
 
+-- Narrows the standard libraries to what a game script needs. Paths go through the host's test
+-- (admits) before any file is touched; what reaches programs, shared libraries or the machine is
+-- gone; os.exit asks the host for its orderly stop. The originals stay in upvalues of these
+-- wrappers only, and the debug library keeps just traceback and getinfo, so no script reaches them.
+function helpers.confine(rawAdmits, rawAdmitsChange, rawTempName, rawExit)
+  local admits, admitsChange = helpers.wrap(rawAdmits), helpers.wrap(rawAdmitsChange)
+  local tempName, exit = helpers.wrap(rawTempName), helpers.wrap(rawExit)
+  local open, lines, input, output = io.open, io.lines, io.input, io.output
+  local remove, rename, loadfile = os.remove, os.rename, loadfile
+  local concat, gsub = table.concat, string.gsub
+
+  local function check(name, path, test)
+    if type(path) ~= "string" then raise(format("%s: a file name is required, got %s", name, type(path))) end
+    if not (test or admits)(path) then
+      raise(format("%s: refused path \"%s\": scripts reach only the game's storage folders", name, path))
+    end
+    return path
+  end
+
+  local function unavailable(name)
+    return function() raise(name .. " is not available to scripts") end
+  end
+
+  io.open = function(path, mode) return open(check("io.open", path), mode) end
+  io.lines = function(path, ...)
+    if path == nil then return lines() end
+    return lines(check("io.lines", path), ...)
+  end
+  io.input = function(file)
+    if type(file) == "string" then check("io.input", file) end
+    return input(file)
+  end
+  io.output = function(file)
+    if type(file) == "string" then check("io.output", file) end
+    return output(file)
+  end
+  io.popen = unavailable("io.popen")
+
+  os.remove = function(path) return remove(check("os.remove", path, admitsChange)) end
+  os.rename = function(from, to) return rename(check("os.rename", from, admitsChange), check("os.rename", to, admitsChange)) end
+  os.tmpname = function() return tempName() end
+  os.exit = function(code)
+    if code == nil or code == true then code = 0 elseif code == false then code = 1 end
+    exit(code)
+  end
+  os.execute = unavailable("os.execute")
+  os.setlocale = unavailable("os.setlocale")
+
+  _G.loadfile = function(path) return loadfile(check("loadfile", path)) end
+  _G.dofile = function(path, ...)
+    local chunk, message = loadfile(check("dofile", path))
+    if chunk == nil then raise(message) end
+    return chunk(...)
+  end
+
+  -- require: the preload searcher, then Lua files on package.path that pass the path test; no
+  -- searcher loads a shared library.
+  package.loadlib = unavailable("package.loadlib")
+  local function searchFiles(name)
+    local tried = {}
+    local file = (gsub(name, "%.", "/"))
+    for template in package.path:gmatch("[^;]+") do
+      local path = (gsub(template, "%?", function() return file end))
+      if admits(path) then
+        local handle = open(path, "r")
+        if handle ~= nil then
+          handle:close()
+          local chunk, message = loadfile(path)
+          if chunk == nil then raise(format("error loading module '%s' from file '%s':\n\t%s", name, path, message)) end
+          return chunk
+        end
+      end
+      tried[#tried + 1] = format("\n\tno file '%s'", path)
+    end
+    return concat(tried)
+  end
+  package.loaders = { package.loaders[1], searchFiles }
+  package.cpath = ""
+
+  local kept = { traceback = traceback, getinfo = getinfo }
+  _G.debug, package.loaded.debug = kept, kept
+  if package.loaded["jit.util"] ~= nil then package.loaded["jit.util"] = nil end
+  if type(jit) == "table" then jit.util = nil end
+end
+
 return helpers

@@ -10,7 +10,9 @@ namespace Gantry.Lua;
 
 /// <summary>
 /// One Lua interpreter state. Every call into Lua is a protected call with a traceback handler, and
-/// an error reaches the C# caller as a <see cref="LuaException"/>. Main thread only.
+/// an error reaches the C# caller as a <see cref="LuaException"/>. Main thread only. Disposing a
+/// state from inside one of its own calls (a script that stops the game) closes it only when the
+/// outermost call has returned: closing it under its running frames would crash the process.
 /// </summary>
 public sealed unsafe partial class LuaState : IDisposable
 {
@@ -18,6 +20,11 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly ConcurrentQueue<int> releasedReferences = new();
     private readonly int helpersRef;
     private readonly int tracebackRef;
+    private int runningCalls;
+    private bool closeRequested;
+
+    // Calls of any state running on this thread, so the host can tell a request made by a script.
+    [ThreadStatic] private static int runningCallsOnThread;
 
     public LuaState()
     {
@@ -25,12 +32,13 @@ public sealed unsafe partial class LuaState : IDisposable
         Handle = luaL_newstate();
         if (Handle == 0) throw new OutOfMemoryException("luaL_newstate could not allocate a Lua state.");
         lua_atpanic(Handle, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&OnPanic);
-        luaL_openlibs(Handle);
+        LuaStandardLibraries.Open(Handle);
         selfHandle = GCHandle.Alloc(this, GCHandleType.Normal);
         Objects = new LuaObjectTable(this);
         Classes = new LuaClassRegistry(this);
         helpersRef = LoadPrelude();
         tracebackRef = ReferenceHelper("traceback");
+        LuaConfinement.Apply(this);
         Objects.CreateCache();
         Classes.DefineFallbackClass();
         LuaCoreFunctions.Register(this);
@@ -40,7 +48,14 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The native <c>lua_State*</c> of the main thread.</summary>
     public nint Handle { get; private set; }
 
-    public bool IsDisposed => Handle == 0;
+    /// <summary>True once disposed, including while a dispose waits for the running call to return.</summary>
+    public bool IsDisposed => Handle == 0 || closeRequested;
+
+    /// <summary>What the state's scripts may reach outside the interpreter; <see cref="LuaConfinement.Closed"/> until the host sets it.</summary>
+    public LuaConfinement Confinement { get; set; } = LuaConfinement.Closed;
+
+    /// <summary>True while a call into Lua (of any state) is running on the calling thread.</summary>
+    public static bool IsCallRunning => runningCallsOnThread > 0;
 
     internal LuaObjectTable Objects { get; }
 
@@ -162,6 +177,7 @@ public sealed unsafe partial class LuaState : IDisposable
         if (lua_checkstack(L, LUA_MINSTACK) == 0) throw new LuaException("Lua stack overflow");
         lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
         function.PushOnto(L);
+        BeginRun();
         return stackBase;
     }
 
@@ -174,7 +190,26 @@ public sealed unsafe partial class LuaState : IDisposable
         throw LuaException.FromErrorText(text, LuaCallback.TakeFailure(text));
     }
 
-    public void EndCall(int stackBase) => lua_settop(Handle, stackBase);
+    public void EndCall(int stackBase)
+    {
+        lua_settop(Handle, stackBase);
+        EndRun();
+    }
+
+    /// <summary>Marks Lua code of this state as running until the matching <see cref="EndRun"/>.</summary>
+    internal void BeginRun()
+    {
+        if (runningCalls++ == 0) StartRunClock();
+        runningCallsOnThread++;
+    }
+
+    /// <summary>Ends a run; the outermost one carries out a dispose asked for while it ran.</summary>
+    internal void EndRun()
+    {
+        runningCalls--;
+        runningCallsOnThread--;
+        if (runningCalls == 0 && closeRequested) Close();
+    }
 
     internal object?[] Invoke(LuaReference function, ReadOnlySpan<object?> args)
     {
@@ -308,8 +343,18 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
+        if (runningCalls > 0)
+        {
+            closeRequested = true;
+            return;
+        }
+        Close();
+    }
+
+    private void Close()
+    {
+        closeRequested = false;
         var L = Handle;
-        profiler?.Release();
         lua_close(L);
         Handle = 0;
         selfHandle.Free();

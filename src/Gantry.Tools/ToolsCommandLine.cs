@@ -1,12 +1,13 @@
 using System.CommandLine;
 using Gantry.Tools.Build;
+using Gantry.Tools.Serve;
 
 namespace Gantry.Tools;
 
-/// <summary>The subcommands of gantry-tools, their arguments and help. A usage error exits 2, a failed build 1.</summary>
+/// <summary>The subcommands of gantry-tools, their arguments and help. A usage error exits 2, a failed build or server start 1.</summary>
 public static class ToolsCommandLine
 {
-    public const string Usage = "Usage: gantry-tools build SOURCE OUT [--patch DIR] (--help for more)";
+    public const string Usage = "Usage: gantry-tools build SOURCE OUT [--patch DIR] | serve DIR [--port N] [--access-log FILE] (--help for more)";
 
     public static int Invoke(string[] args)
     {
@@ -17,8 +18,9 @@ public static class ToolsCommandLine
         return 2;
     }
 
-    private static RootCommand Create() => new("gantry-tools: builds a game's asset sources and Lua scripts into the folders the framework reads.")
+    private static RootCommand Create() => new("gantry-tools: builds a game's asset sources and Lua scripts into the folders the framework reads, and serves a patch folder.")
     {
         BuildCommand.Create(),
+        ServeCommand.Create(),
     };
 }

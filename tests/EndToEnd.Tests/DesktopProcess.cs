@@ -3,11 +3,16 @@ using System.Diagnostics;
 namespace EndToEnd.Tests;
 
 /// <summary>Runs the built desktop executable and collects its exit code and output.</summary>
-internal static class DesktopProcess
+internal sealed class DesktopProcess : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
-    public static (int ExitCode, string Output) Run(params string[] args)
+    private readonly Process process;
+    private readonly Task<string> output;
+    private readonly Task<string> errors;
+    private readonly string commandLine;
+
+    private DesktopProcess(string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -17,14 +22,36 @@ internal static class DesktopProcess
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gantry.Desktop.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
+        commandLine = string.Join(' ', args);
+        process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        output = process.StandardOutput.ReadToEndAsync();
+        errors = process.StandardError.ReadToEndAsync();
+    }
+
+    public static (int ExitCode, string Output) Run(params string[] args)
+    {
+        using var desktop = Start(args);
+        return desktop.WaitForExit();
+    }
+
+    /// <summary>Starts the program and returns at once, for tests that act on it while it runs.</summary>
+    public static DesktopProcess Start(params string[] args) => new(args);
+
+    public bool HasExited => process.HasExited;
+
+    public (int ExitCode, string Output) WaitForExit()
+    {
         if (!process.WaitForExit(Timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Gantry.Desktop {string.Join(' ', args)} did not finish within {Timeout}.");
+            throw new TimeoutException($"Gantry.Desktop {commandLine} did not finish within {Timeout}.");
         }
         return (process.ExitCode, output.Result + errors.Result);
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
     }
 }

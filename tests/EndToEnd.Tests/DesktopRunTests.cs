@@ -65,6 +65,18 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [DisplayFact]
+    public void The_picture_left_off_screen_by_its_template_is_at_its_place_once_its_half_second_slide_is_over()
+    {
+        var log = Path.Combine(folder, "slide.log");
+        var image = Screenshot(frames: 240, "--log", log);
+
+        AssertColour(image, 173, 267, (230, 30, 30), "top-left quarter of the picture at its place");
+        AssertColour(image, 306, 400, (240, 220, 20), "bottom-right quarter at its place");
+        AssertColour(image, 40, 300, Background, "left of the picture, where the slide began");
+        Assert.Contains(File.ReadAllLines(log), line => line.Contains("Demo: picture in place", StringComparison.Ordinal));
+    }
+
+    [DisplayFact]
     public void A_click_on_the_button_opens_the_second_window_over_the_first()
     {
         var image = Screenshot(frames: 300, "--click", "200:" + OpenButton);

@@ -1,4 +1,3 @@
-using Gantry.Lua;
 using Gantry.Tests.Startup;
 using static EndToEnd.Tests.Screenshots;
 
@@ -8,10 +7,6 @@ namespace EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class GalleryLayoutPageTests : IDisposable
 {
-    // Window pixels (from the top-left corner) in a 1280x720 window, where one design unit is 2/3 px.
-    private const string GalleryButton = "1093,473";
-    private const string NextButton = "433,653";
-
     private static readonly (int R, int G, int B) Background = (20, 23, 31);
     private static readonly (int R, int G, int B) Section = (51, 56, 71);
     private static readonly (int R, int G, int B)[] Palette =
@@ -25,12 +20,10 @@ public sealed class GalleryLayoutPageTests : IDisposable
     public void The_layout_page_shows_its_row_grid_and_fitted_panel_at_their_computed_rectangles()
     {
         var package = DemoSample.Build(folder);
-        var clicks = new List<string> { "--click", "200:" + GalleryButton };
-        var pageIndex = PageIndex("layout");
-        for (var i = 1; i < pageIndex; i++) clicks.AddRange(["--click", $"{200 + 60 * i}:{NextButton}"]);
+        var (clicks, lastClick) = GalleryPages.ClicksTo("layout");
         var log = Path.Combine(folder, "run.log");
 
-        var image = Take(package, Path.Combine(folder, "data"), Path.Combine(folder, "shot.png"), 260 + 60 * pageIndex, [.. clicks, "--log", log]);
+        var image = Take(package, Path.Combine(folder, "data"), Path.Combine(folder, "shot.png"), lastClick + 120, [.. clicks, "--log", log]);
 
         // Wrapped row: 130 x 60 chips, 15 apart inside 15 padding, three to a line of 480.
         AssertColour(image, At(265), At(160), Palette[4], "chip 5, second line, middle");
@@ -51,15 +44,4 @@ public sealed class GalleryLayoutPageTests : IDisposable
 
     // A page point, counted from the page area's top-left corner in design units, as a window pixel.
     private static int At(float design) => (int)MathF.Round(106.67f + design * 2 / 3);
-
-    private static int PageIndex(string title)
-    {
-        using var lua = new LuaState();
-        var pages = (LuaTable)lua.DoString(File.ReadAllText(Path.Combine(DemoSample.SourceFolder, "lua", "demo", "gallery", "pages.lua")), "=pages")[0]!;
-        for (var i = 1; i <= pages.Length; i++)
-        {
-            if (pages[i] is LuaTable page && page["title"] as string == title) return i;
-        }
-        throw new InvalidOperationException($"The gallery has no page titled '{title}'.");
-    }
 }

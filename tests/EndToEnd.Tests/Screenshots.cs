@@ -23,6 +23,13 @@ internal static class Screenshots
         Assert.True(close, $"{what}: expected {expected}, found ({r}, {g}, {b}) at ({x}, {y})");
     }
 
+    public static void AssertNotColour(ImageResult image, int x, int y, (int R, int G, int B) unexpected, string what)
+    {
+        var (r, g, b) = PixelAt(image, x, y);
+        var close = Math.Abs(r - unexpected.R) <= 12 && Math.Abs(g - unexpected.G) <= 12 && Math.Abs(b - unexpected.B) <= 12;
+        Assert.False(close, $"{what}: found {unexpected} at ({x}, {y})");
+    }
+
     public static int BrightestIn(ImageResult image, int left, int top, int right, int bottom)
     {
         var brightest = 0;

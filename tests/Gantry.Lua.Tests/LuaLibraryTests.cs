@@ -38,6 +38,9 @@ public sealed class LuaLibraryTests
         Assert.Equal(LuaLibrary.ResolveName(Environment.GetEnvironmentVariable(LuaLibrary.EnvironmentVariable)), LuaLibrary.LoadedName);
         var version = lua.DoString("return jit and jit.version or _VERSION")[0] as string;
         Assert.Equal(LuaLibrary.IsLuaJit, version!.StartsWith("LuaJIT", StringComparison.Ordinal));
+        // The libraries are opened one by one: LuaJIT's compiler is on, and its ffi is never offered.
+        Assert.Equal(LuaLibrary.IsLuaJit, lua.DoString("return jit ~= nil and jit.status()")[0] is true);
+        Assert.Equal(false, lua.DoString("return (pcall(require, 'ffi'))")[0]);
     }
 
     /// <summary>The interpreter is chosen once per process, so LuaJIT runs the suites in a child test run.</summary>
@@ -46,7 +49,7 @@ public sealed class LuaLibraryTests
     {
         if (LuaLibrary.IsLuaJit) return;
         var filter = string.Join("|", new[] { nameof(ErrorStressTests), nameof(NativeModuleTests), nameof(BindingTests),
-            nameof(DelegateAndEventTests), nameof(TheRequestedInterpreterIsTheOneLoaded) }.Select(n => "FullyQualifiedName~" + n));
+            nameof(DelegateAndEventTests), nameof(ClosingTests), nameof(LongCallTests), nameof(TheRequestedInterpreterIsTheOneLoaded) }.Select(n => "FullyQualifiedName~" + n));
         var start = new ProcessStartInfo("dotnet", ["test", typeof(LuaLibraryTests).Assembly.Location, "--filter", filter])
         {
             RedirectStandardOutput = true,

@@ -4,11 +4,13 @@ using Gantry.Engine.Scene;
 
 namespace Gantry.Bench.Engine;
 
-/// <summary>The cost of one engine frame with 10 000 updating behaviours, against a bare loop of as many virtual calls.</summary>
+/// <summary>The cost of one engine frame with 10 000 or 100 000 updating behaviours, against a bare loop of as many virtual calls.</summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
-    private const int Count = 10_000;
+    [Params(10_000, 100_000)]
+    public int Count { get; set; }
+
     private HeadlessHost host = null!;
     private Counter[] plain = null!;
 

@@ -35,7 +35,7 @@ public static class AssetReader
             AssetKind.Atlas => ReadAtlas(bytes, entry.Meta, name, place),
             AssetKind.Shader => Single(ReadShader(Object(bytes, place), place)),
             AssetKind.Material => Single(ReadMaterial(Object(bytes, place), name, place, resolver)),
-            AssetKind.Clip => Single(ReadClip(Object(bytes, place), name, place)),
+            AssetKind.Clip => Single(ClipReader.Read(Object(bytes, place), name, place, resolver)),
             AssetKind.Manifest => Single(AssetBundleManifest.FromJson(Encoding.UTF8.GetString(bytes))),
             _ => throw new InvalidDataException($"{place} has the kind {BundleIndex.KindName(entry.Kind)}, which no reader knows"),
         };
@@ -114,21 +114,5 @@ public static class AssetReader
         foreach (var keyword in Items(stored, "keywords", place))
             material.EnableKeyword(keyword.Type == JTokenType.String ? keyword.Value<string>()! : throw new InvalidDataException($"a keyword of {place} is not a text"));
         return material;
-    }
-
-    private static AnimationClip ReadClip(JObject clip, string name, string place)
-    {
-        var curves = Items(clip, "curves", place).Select((item, i) =>
-        {
-            var curvePlace = $"curve {i} of {place}";
-            if (item is not JObject curve) throw new InvalidDataException($"{curvePlace} is not an object");
-            var keys = Items(curve, "keys", curvePlace).Select(key =>
-            {
-                var pair = Numbers(key, 2, $"a key of {curvePlace}");
-                return new Vector2(pair[0], pair[1]);
-            }).ToArray();
-            return new AnimationCurveBinding(TextValue(curve, "path", curvePlace, ""), TextValue(curve, "property", curvePlace), keys);
-        }).ToArray();
-        return new AnimationClip(Number(clip, "length", place), Number(clip, "frameRate", place, 30f), Flag(clip, "loop", place), curves, name);
     }
 }

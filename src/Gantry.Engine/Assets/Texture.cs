@@ -39,6 +39,9 @@ public sealed class Texture : EngineObject
 
     public int Version { get; private set; }
 
+    /// <summary>Whether code may read the pixels (hit tests on transparent pixels need it); GPU-only textures say no.</summary>
+    public bool IsReadable { get; set; } = true;
+
     /// <summary>A shared 1 x 1 opaque white texture: what untextured graphics draw with.</summary>
     public static Texture White => white ??= new Texture(1, 1, [255, 255, 255, 255], "White");
 

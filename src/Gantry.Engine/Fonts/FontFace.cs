@@ -45,12 +45,15 @@ public sealed unsafe class FontFace
     /// <summary>The face every text uses unless told otherwise: the machine's CJK font, face 0.</summary>
     public static FontFace Default => DefaultFace.Value;
 
-    public static FontFace Load(string path, int faceIndex = 0)
+    public static FontFace Load(string path, int faceIndex = 0) => FromBytes(File.ReadAllBytes(path), path, faceIndex);
+
+    /// <summary>A face of font file bytes; <paramref name="name"/> names them in messages and atlas pages.</summary>
+    public static FontFace FromBytes(byte[] bytes, string name, int faceIndex = 0)
     {
+        ArgumentNullException.ThrowIfNull(bytes);
         ArgumentOutOfRangeException.ThrowIfNegative(faceIndex);
-        var bytes = File.ReadAllBytes(path);
-        if (bytes.Length < 12) throw new InvalidDataException($"'{path}' is not a font file.");
-        return new FontFace(path, faceIndex, bytes);
+        if (bytes.Length < 12) throw new InvalidDataException($"'{name}' is not a font file.");
+        return new FontFace(name, faceIndex, bytes);
     }
 
     public FontMetrics MetricsAt(float pixelSize)

@@ -14,7 +14,8 @@ public sealed class GlyphAtlas
     /// <summary>Largest size glyphs are rasterized at; bigger text is drawn scaled up.</summary>
     public const int MaxPixelSize = 256;
 
-    private const int Gap = 1;
+    /// <summary>Free pixels between glyphs on a page.</summary>
+    public const int Padding = 1;
     private static readonly Dictionary<FontFace, GlyphAtlas> AtlasesByFace = [];
 
     private readonly FontFace face;
@@ -61,7 +62,7 @@ public sealed class GlyphAtlas
         var page = pages[^1];
         page.WriteBlock(cursorX, cursorY, bitmap.Width, bitmap.Height, ToWhiteRgba(bitmap.Coverage));
         var glyph = new AtlasGlyph(page, cursorX, cursorY, bitmap.Width, bitmap.Height, bitmap.OffsetX, bitmap.OffsetY);
-        cursorX += bitmap.Width + Gap;
+        cursorX += bitmap.Width + Padding;
         shelfHeight = Math.Max(shelfHeight, bitmap.Height);
         return glyph;
     }
@@ -71,7 +72,7 @@ public sealed class GlyphAtlas
 
     private void MoveToNextShelf(GlyphBitmap bitmap)
     {
-        var nextShelfY = cursorY + shelfHeight + Gap;
+        var nextShelfY = cursorY + shelfHeight + Padding;
         if (pages.Count > 0 && nextShelfY + bitmap.Height <= PageSize)
         {
             cursorY = nextShelfY;

@@ -3,9 +3,10 @@ using System.Text;
 namespace Gantry.Engine.Fonts;
 
 /// <summary>
-/// Breaks a plain text into lines inside a box and places its visible glyphs. Wrapping breaks after
-/// spaces and on either side of a CJK character; a word wider than the box breaks between characters.
-/// Everything is computed from font metrics alone, so the result never depends on a window.
+/// Breaks a text into lines inside a box and places its visible glyphs. Wrapping breaks after
+/// spaces and on either side of a CJK character or a placeholder; a word wider than the box breaks
+/// between characters. Everything is computed from font metrics alone, so the result never depends
+/// on a window.
 /// </summary>
 public sealed class TextLayout
 {
@@ -30,12 +31,16 @@ public sealed class TextLayout
     public float Height { get; }
 
     /// <summary>Lays out <paramref name="text"/> in a box of the given size (the width matters only when wrapping or aligning).</summary>
-    public static TextLayout Build(string text, TextSettings settings, float boxWidth, float boxHeight)
+    public static TextLayout Build(string text, TextSettings settings, float boxWidth, float boxHeight) =>
+        Build(RichText.Plain(text), settings, boxWidth, boxHeight);
+
+    /// <summary>Lays out the shown text of <paramref name="text"/>; each placeholder advances by its width.</summary>
+    public static TextLayout Build(RichText text, TextSettings settings, float boxWidth, float boxHeight)
     {
         var metrics = settings.Font.MetricsAt(settings.FontSize);
         var lineHeight = metrics.LineHeight * settings.LineSpacing;
         var runs = new List<LineRun>();
-        foreach (var paragraph in Paragraphs(text))
+        foreach (var paragraph in Paragraphs(text, settings))
             BreakParagraph(paragraph, settings, boxWidth, runs);
 
         var totalHeight = runs.Count * lineHeight;
@@ -50,14 +55,16 @@ public sealed class TextLayout
             var left = HorizontalOffset(settings.Alignment, boxWidth, run.Width);
             lines.Add(new TextLine(run.Start, run.Length, left, run.Width, lineTop, baseline));
             foreach (var item in run.Visible)
-                glyphs.Add(new PlacedGlyph(item.CharIndex, item.Codepoint, left + item.PenX, baseline, index));
+                glyphs.Add(new PlacedGlyph(item.CharIndex, item.Codepoint, left + item.PenX, baseline, index, item.Face));
         }
         var widest = runs.Count == 0 ? 0 : runs.Max(run => run.Width);
         return new TextLayout(lines, glyphs, widest, totalHeight);
     }
 
     /// <summary>Width and height the text takes without wrapping.</summary>
-    public static (float Width, float Height) Measure(string text, TextSettings settings)
+    public static (float Width, float Height) Measure(string text, TextSettings settings) => Measure(RichText.Plain(text), settings);
+
+    public static (float Width, float Height) Measure(RichText text, TextSettings settings)
     {
         var layout = Build(text, settings with { Wrap = false, Alignment = TextAnchor.UpperLeft }, 0, 0);
         return (layout.Width, layout.Height);
@@ -72,12 +79,14 @@ public sealed class TextLayout
 
     private static bool IsSpace(int codepoint) => codepoint is ' ' or '\t' or 0x3000 or 0xA0;
 
-    private static bool MayBreakBefore(int previous, int current) =>
-        IsSpace(previous) || IsCjk(previous) || IsCjk(current);
+    private static bool MayBreakBefore(CharItem previous, CharItem current) =>
+        IsSpace(previous.Codepoint) || IsCjk(previous.Codepoint) || IsCjk(current.Codepoint) || previous.IsQuad || current.IsQuad;
 
-    private static IEnumerable<Paragraph> Paragraphs(string text)
+    private static IEnumerable<Paragraph> Paragraphs(RichText rich, TextSettings settings)
     {
+        var text = rich.Text;
         if (text.Length == 0) yield break;
+        var quadWidths = rich.Quads.ToDictionary(quad => quad.Index, quad => quad.Width);
         var paragraph = new Paragraph(0, []);
         var index = 0;
         foreach (var rune in text.EnumerateRunes())
@@ -90,7 +99,10 @@ public sealed class TextLayout
             }
             else if (rune.Value != '\r')
             {
-                paragraph.Items.Add(new CharItem(index - rune.Utf16SequenceLength, rune.Value));
+                var start = index - rune.Utf16SequenceLength;
+                var isQuad = quadWidths.TryGetValue(start, out var quadWidth);
+                var face = settings.FaceFor(rune.Value);
+                paragraph.Items.Add(new CharItem(start, rune.Value, face, isQuad ? quadWidth : face.Advance(rune.Value, settings.FontSize), isQuad));
             }
         }
         yield return paragraph;
@@ -122,11 +134,11 @@ public sealed class TextLayout
         for (var i = start; i < items.Count; i++)
         {
             var codepoint = items[i].Codepoint;
-            var step = settings.Font.Advance(codepoint, settings.FontSize);
+            var step = items[i].Advance;
             if (i > start)
             {
-                step += settings.Font.Kerning(items[i - 1].Codepoint, codepoint, settings.FontSize);
-                if (MayBreakBefore(items[i - 1].Codepoint, codepoint)) lastBreak = i;
+                step += Kerning(items[i - 1], items[i], settings);
+                if (MayBreakBefore(items[i - 1], items[i])) lastBreak = i;
                 if (settings.Wrap && !IsSpace(codepoint) && pen + step > boxWidth)
                     return lastBreak > start ? lastBreak : i;
             }
@@ -145,16 +157,19 @@ public sealed class TextLayout
         for (var i = start; i < end; i++)
         {
             var item = items[i];
-            if (i > start) pen += settings.Font.Kerning(items[i - 1].Codepoint, item.Codepoint, settings.FontSize);
+            if (i > start) pen += Kerning(items[i - 1], item, settings);
             var isInk = !IsSpace(item.Codepoint);
-            if (isInk) visible.Add(new PlacedItem(item.CharIndex, item.Codepoint, pen));
-            pen += settings.Font.Advance(item.Codepoint, settings.FontSize);
+            if (isInk) visible.Add(new PlacedItem(item.CharIndex, item.Codepoint, pen, item.Face));
+            pen += item.Advance;
             if (!isInk) continue;
             inkWidth = pen;
             charEnd = item.CharIndex + new Rune(item.Codepoint).Utf16SequenceLength;
         }
         return new LineRun(items[start].CharIndex, charEnd - items[start].CharIndex, inkWidth, visible);
     }
+
+    private static float Kerning(CharItem left, CharItem right, TextSettings settings) =>
+        left.IsQuad || right.IsQuad || left.Face != right.Face ? 0 : left.Face.Kerning(left.Codepoint, right.Codepoint, settings.FontSize);
 
     private static float HorizontalOffset(TextAnchor alignment, float boxWidth, float lineWidth) =>
         ((int)alignment % 3) switch
@@ -172,9 +187,9 @@ public sealed class TextLayout
             _ => 0,
         };
 
-    private readonly record struct CharItem(int CharIndex, int Codepoint);
+    private readonly record struct CharItem(int CharIndex, int Codepoint, FontFace Face, float Advance, bool IsQuad);
 
-    private readonly record struct PlacedItem(int CharIndex, int Codepoint, float PenX);
+    private readonly record struct PlacedItem(int CharIndex, int Codepoint, float PenX, FontFace Face);
 
     private sealed record Paragraph(int Start, List<CharItem> Items);
 

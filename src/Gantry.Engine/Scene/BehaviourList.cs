@@ -1,22 +1,26 @@
 namespace Gantry.Engine.Scene;
 
 /// <summary>
-/// The behaviours that receive one per-frame callback. Removal during a pass leaves a hole that is
-/// squeezed out afterwards; behaviours added during a pass are first called in the next one.
+/// The started behaviours that receive one per-frame callback, kept in a dense array. Removal
+/// during a pass leaves a hole that is squeezed out before the next one; behaviours added during a
+/// pass are first called in the next one. The callback is a struct type parameter, so each kind
+/// gets a loop of its own with the call inlined.
 /// </summary>
-internal sealed class BehaviourList(BehaviourCallbacks callback, int slot)
+internal sealed class BehaviourList<TCall>(int slot) where TCall : struct, IBehaviourCall
 {
-    private readonly List<Behaviour?> items = [];
+    private Behaviour?[] items = new Behaviour?[16];
+    private int count;
     private int holes;
     private int passes;
 
-    public int Count => items.Count - holes;
+    public int Count => count - holes;
 
     public void Add(Behaviour behaviour)
     {
         if (behaviour.ListSlots[slot] >= 0) return;
-        behaviour.ListSlots[slot] = items.Count;
-        items.Add(behaviour);
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        behaviour.ListSlots[slot] = count;
+        items[count++] = behaviour;
     }
 
     public void Remove(Behaviour behaviour)
@@ -28,33 +32,15 @@ internal sealed class BehaviourList(BehaviourCallbacks callback, int slot)
         holes++;
     }
 
-    /// <summary>Calls the list's callback on every member that has started; a throwing member is logged.</summary>
+    /// <summary>Calls the callback on every member; a throwing member is logged and the pass goes on after it.</summary>
     public void Run()
     {
         if (passes == 0 && holes > 0) Compact();
         passes++;
         try
         {
-            var count = items.Count;
-            for (var i = 0; i < count; i++)
-            {
-                var behaviour = items[i];
-                if (behaviour is null || !behaviour.HasStarted) continue;
-                try
-                {
-                    // A switch rather than a delegate: this is the hottest loop of the frame.
-                    switch (callback)
-                    {
-                        case BehaviourCallbacks.Update: behaviour.CallUpdate(); break;
-                        case BehaviourCallbacks.LateUpdate: behaviour.CallLateUpdate(); break;
-                        default: behaviour.CallFixedUpdate(); break;
-                    }
-                }
-                catch (Exception e)
-                {
-                    Core.EngineLog.Exception(e, behaviour);
-                }
-            }
+            var end = count;
+            for (var next = 0; next < end;) next = RunFrom(next, end);
         }
         finally
         {
@@ -62,17 +48,59 @@ internal sealed class BehaviourList(BehaviourCallbacks callback, int slot)
         }
     }
 
+    /// <summary>Runs members from <paramref name="start"/> up to <paramref name="end"/>; returns where the pass goes on.</summary>
+    private int RunFrom(int start, int end)
+    {
+        var i = start;
+        try
+        {
+            // The array is read afresh each time: a member added during the pass may have replaced it.
+            for (; i < end; i++)
+            {
+                if (items[i] is { } behaviour) default(TCall).Call(behaviour);
+            }
+            return end;
+        }
+        catch (Exception e)
+        {
+            Core.EngineLog.Exception(e, items[i]);
+            return i + 1;
+        }
+    }
+
     private void Compact()
     {
         var write = 0;
-        for (var read = 0; read < items.Count; read++)
+        for (var read = 0; read < count; read++)
         {
             var behaviour = items[read];
             if (behaviour is null) continue;
             behaviour.ListSlots[slot] = write;
             items[write++] = behaviour;
         }
-        items.RemoveRange(write, items.Count - write);
+        Array.Clear(items, write, count - write);
+        count = write;
         holes = 0;
     }
+}
+
+/// <summary>One per-frame callback of a behaviour.</summary>
+internal interface IBehaviourCall
+{
+    void Call(Behaviour behaviour);
+}
+
+internal readonly struct UpdateCall : IBehaviourCall
+{
+    public void Call(Behaviour behaviour) => behaviour.CallUpdate();
+}
+
+internal readonly struct LateUpdateCall : IBehaviourCall
+{
+    public void Call(Behaviour behaviour) => behaviour.CallLateUpdate();
+}
+
+internal readonly struct FixedUpdateCall : IBehaviourCall
+{
+    public void Call(Behaviour behaviour) => behaviour.CallFixedUpdate();
 }

@@ -13,9 +13,9 @@ public sealed class SceneWorld : IDisposable
     private static readonly AsyncLocal<SceneWorld?> current = new();
 
     private readonly List<GameScene> scenes = [];
-    private readonly BehaviourList updates = new(BehaviourCallbacks.Update, 0);
-    private readonly BehaviourList lateUpdates = new(BehaviourCallbacks.LateUpdate, 1);
-    private readonly BehaviourList fixedUpdates = new(BehaviourCallbacks.FixedUpdate, 2);
+    private readonly BehaviourList<UpdateCall> updates = new(0);
+    private readonly BehaviourList<LateUpdateCall> lateUpdates = new(1);
+    private readonly BehaviourList<FixedUpdateCall> fixedUpdates = new(2);
     private readonly List<Behaviour> pendingStarts = [];
     private readonly List<EngineObject> pendingDestroys = [];
     private readonly IDisposable[] phaseHandlers;
@@ -189,17 +189,26 @@ public sealed class SceneWorld : IDisposable
         pendingDestroys.Add(target);
     }
 
+    /// <summary>A started behaviour joins the per-frame lists at once; one not started yet joins them after its Start.</summary>
     internal void OnBehaviourOn(Behaviour behaviour)
+    {
+        if (behaviour.HasStarted)
+        {
+            JoinFrameLists(behaviour);
+        }
+        else if (!behaviour.StartQueued)
+        {
+            behaviour.StartQueued = true;
+            pendingStarts.Add(behaviour);
+        }
+    }
+
+    private void JoinFrameLists(Behaviour behaviour)
     {
         var callbacks = BehaviourCallbackTable.For(behaviour.GetType());
         if ((callbacks & BehaviourCallbacks.Update) != 0) updates.Add(behaviour);
         if ((callbacks & BehaviourCallbacks.LateUpdate) != 0) lateUpdates.Add(behaviour);
         if ((callbacks & BehaviourCallbacks.FixedUpdate) != 0) fixedUpdates.Add(behaviour);
-        if (!behaviour.HasStarted && !behaviour.StartQueued)
-        {
-            behaviour.StartQueued = true;
-            pendingStarts.Add(behaviour);
-        }
     }
 
     internal void OnBehaviourOff(Behaviour behaviour)
@@ -233,6 +242,7 @@ public sealed class SceneWorld : IDisposable
             if (!behaviour.IsOn || behaviour.HasStarted || behaviour.IsDestroyed) continue;
             behaviour.HasStarted = true;
             behaviour.Invoke(static b => b.CallStart());
+            if (behaviour.IsOn && !behaviour.IsDestroyed) JoinFrameLists(behaviour);
         }
         pendingStarts.Clear();
     }

@@ -28,6 +28,13 @@ public sealed class EventSystem : Behaviour
     public List<RaycastResult> RaycastAll(Vector2 screenPoint) =>
         PointerRaycast.All(RenderingSystem.For(SceneObject.World.Loop).LastFrame, screenPoint);
 
+    /// <summary>Fills <paramref name="results"/> (emptied first) with every graphic under the event's position, front-most first.</summary>
+    public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
+    {
+        results.Clear();
+        results.AddRange(RaycastAll(eventData.Position));
+    }
+
     protected override void OnEnable()
     {
         var loop = SceneObject.World.Loop;

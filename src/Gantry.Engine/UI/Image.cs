@@ -9,8 +9,9 @@ namespace Gantry.Engine.UI;
 /// A sprite (or plain colour) drawn simple, sliced by its borders, or filled part-way. Slicing
 /// borders are sprite pixels, converted to rect units by the canvas's reference pixels per unit.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, IRaycastFilter
 {
+    private bool warnedUnreadable;
     private float fillAmount = 1f;
 
     public Sprite? Sprite { get; set; }
@@ -33,6 +34,12 @@ public sealed class Image : Graphic
 
     /// <summary>Scales the slicing borders on top of the sprite's own pixels per unit.</summary>
     public float PixelsPerUnitMultiplier { get; set; } = 1f;
+
+    /// <summary>
+    /// Pointer hits count only where the sprite's alpha is at least this (0 to 1); 0 hits the whole
+    /// rect. The test needs a readable texture; over one that is not, the whole rect hits.
+    /// </summary>
+    public float AlphaHitTestMinimumThreshold { get; set; }
 
     public override Texture MainTexture => Sprite?.Texture ?? Texture.White;
 
@@ -65,5 +72,26 @@ public sealed class Image : Graphic
         var reference = Canvas?.ReferencePixelsPerUnit ?? 100f;
         var perUnit = Sprite!.PixelsPerUnit / reference * PixelsPerUnitMultiplier;
         return perUnit > 0 ? perUnit : 1f;
+    }
+
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
+    {
+        if (AlphaHitTestMinimumThreshold <= 0 || Sprite is not { } sprite) return true;
+        if (AlphaHitTestMinimumThreshold > 1) return false;
+        var texture = sprite.Texture;
+        if (!texture.IsReadable)
+        {
+            if (!warnedUnreadable) EngineLog.Error($"Image \"{Name}\" tests hits on alpha, but texture \"{texture.Name}\" is not readable.", this);
+            warnedUnreadable = true;
+            return true;
+        }
+        if (!RectScreenMath.ScreenPointToLocalPointInRectangle(RectTransform, screenPoint, eventCamera, out var local)) return false;
+        var rect = RectTransform.Rect;
+        var u = Math.Clamp((local.X - rect.XMin) / rect.Width, 0f, 1f);
+        var v = Math.Clamp((local.Y - rect.YMin) / rect.Height, 0f, 1f);
+        var x = Math.Min((int)(sprite.Rect.X + u * sprite.Rect.Width), texture.Width - 1);
+        var yFromBottom = Math.Min((int)(sprite.Rect.Y + v * sprite.Rect.Height), texture.Height - 1);
+        var alpha = texture.Pixels[((texture.Height - 1 - yFromBottom) * texture.Width + x) * 4 + 3];
+        return alpha / 255f >= AlphaHitTestMinimumThreshold;
     }
 }

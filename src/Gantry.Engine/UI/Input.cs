@@ -1,12 +1,19 @@
 using System.Numerics;
+using Gantry.Engine.Core;
 
 namespace Gantry.Engine.UI;
 
-/// <summary>Polled input of the engine running on this thread, as scripts and widgets query it.</summary>
+/// <summary>
+/// Polled input of the engine running on this thread, as scripts and widgets query it. Scripts pass
+/// keys as numbers (see <see cref="KeyCode"/>); a number that names no key is refused with an error line.
+/// </summary>
 public static class Input
 {
     /// <summary>Wheel axis units per notch.</summary>
     public const float WheelUnitsPerNotch = 0.1f;
+
+    /// <summary>The one named axis: the wheel turned this frame.</summary>
+    public const string ScrollWheelAxis = "Mouse ScrollWheel";
 
     private static InputState State => InputState.Current;
 
@@ -17,6 +24,9 @@ public static class Input
     /// <summary>The wheel turned this frame, <see cref="WheelUnitsPerNotch"/> per notch.</summary>
     public static float ScrollWheel => State.WheelNotches * WheelUnitsPerNotch;
 
+    /// <summary>The wheel notches turned this frame (up positive) as a 2D scroll.</summary>
+    public static Vector2 MouseScrollDelta => new(0, State.WheelNotches);
+
     public static bool TouchSupported => true;
 
     public static bool MousePresent => true;
@@ -26,6 +36,15 @@ public static class Input
     public static bool AnyKey => State.AnyHeld;
 
     public static bool AnyKeyDown => State.AnyPressed;
+
+    /// <summary>The characters typed this frame.</summary>
+    public static string InputString => State.TypedText;
+
+    /// <summary>The gyroscope's rotation rate in radians a second; zero where the device has none.</summary>
+    public static Vector3 GyroRotationRate => State.GyroRotationRate;
+
+    public static float GetAxis(string axisName) =>
+        axisName == ScrollWheelAxis ? ScrollWheel : throw new ArgumentException($"Input axis \"{axisName}\" is not set up.", nameof(axisName));
 
     public static Touch GetTouch(int index)
     {
@@ -46,4 +65,18 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => State.KeyPressed(key);
 
     public static bool GetKeyUp(KeyCode key) => State.KeyReleased(key);
+
+    public static bool GetKey(int keyCode) => KnownKey(keyCode) is { } key && GetKey(key);
+
+    public static bool GetKeyDown(int keyCode) => KnownKey(keyCode) is { } key && GetKeyDown(key);
+
+    public static bool GetKeyUp(int keyCode) => KnownKey(keyCode) is { } key && GetKeyUp(key);
+
+    /// <summary>The key a script's number names, or null (with an error line) for a number that names none.</summary>
+    public static KeyCode? KnownKey(int keyCode)
+    {
+        if (keyCode != (int)KeyCode.None && Enum.IsDefined((KeyCode)keyCode)) return (KeyCode)keyCode;
+        EngineLog.Error($"Unknown key code {keyCode}: no key has this number.");
+        return null;
+    }
 }

@@ -25,19 +25,30 @@ public sealed class InputState
 
     public IInputSource Source => source;
 
-    public Vector2 MousePosition => current.MousePosition;
+    /// <summary>The pointer: the first real touch while there is one (as on a touch screen), else the mouse.</summary>
+    public Vector2 MousePosition => PointerOf(current);
 
-    public Vector2 MouseDelta => current.MousePosition - previous.MousePosition;
+    public Vector2 MouseDelta => PointerOf(current) - PointerOf(previous);
 
     public float WheelNotches => current.WheelNotches;
 
     public IReadOnlyList<Touch> Touches => touches;
 
-    public bool AnyHeld => current.KeysHeld.Count > 0 || current.MouseButtonsHeld.Count > 0;
+    /// <summary>The fingers the source reported, without the mouse standing in for one.</summary>
+    public IReadOnlyList<Touch> RealTouches => current.Touches;
 
+    /// <summary>The characters typed since the last frame.</summary>
+    public string TypedText => current.TypedText;
+
+    public Vector3 GyroRotationRate => current.GyroRotationRate;
+
+    public bool AnyHeld => current.KeysHeld.Count > 0 || current.MouseButtonsHeld.Count > 0 || current.Touches.Count > 0;
+
+    /// <summary>A key or mouse button went down, or a finger touched, this frame.</summary>
     public bool AnyPressed =>
         current.KeysHeld.Any(key => !previous.KeysHeld.Contains(key))
-        || current.MouseButtonsHeld.Any(button => !previous.MouseButtonsHeld.Contains(button));
+        || current.MouseButtonsHeld.Any(button => !previous.MouseButtonsHeld.Contains(button))
+        || current.Touches.Any(touch => touch.Phase == TouchPhase.Began);
 
     public static InputState For(FrameLoop loop) => States.GetValue(loop, static l => new InputState(l));
 
@@ -68,6 +79,8 @@ public sealed class InputState
         touches = current.Touches.Count > 0 ? current.Touches : MouseAsTouch();
     }
 
+    private static Vector2 PointerOf(InputSnapshot snapshot) => snapshot.Touches.Count > 0 ? snapshot.Touches[0].Position : snapshot.MousePosition;
+
     private IReadOnlyList<Touch> MouseAsTouch()
     {
         var phase = (ButtonPressed(0), ButtonHeld(0), ButtonReleased(0)) switch
@@ -77,6 +90,6 @@ public sealed class InputState
             (_, _, true) => TouchPhase.Ended,
             _ => (TouchPhase?)null,
         };
-        return phase is { } held ? [new Touch(0, MousePosition, MouseDelta, held)] : [];
+        return phase is { } held ? [new Touch(0, MousePosition, held == TouchPhase.Began ? Vector2.Zero : MouseDelta, held)] : [];
     }
 }

@@ -5,7 +5,7 @@ using Gantry.Engine.Scene;
 namespace Gantry.Engine.UI;
 
 /// <summary>
-/// The state of one pointer (the mouse as pointer 0, or a finger by its id) as events are delivered.
+/// The state of one pointer (a mouse button, or a finger by its id) as events are delivered.
 /// It is mutable on purpose: handlers may move <see cref="Position"/> or clear <see cref="EligibleForClick"/>.
 /// </summary>
 public sealed class PointerEventData
@@ -42,6 +42,17 @@ public sealed class PointerEventData
     public SceneObject? PointerDrag { get; set; }
 
     public bool Dragging { get; set; }
+
+    /// <summary>Whether a drag waits for the drag threshold; a handler of initialize-potential-drag may switch it off to drag at once.</summary>
+    public bool UseDragThreshold { get; set; } = true;
+
+    /// <summary>The front-most object the pointer is over, as enter and exit events last saw it.</summary>
+    public SceneObject? PointerEnter { get; internal set; }
+
+    /// <summary>Every object that got enter and not yet exit: <see cref="PointerEnter"/> and its parents.</summary>
+    public List<SceneObject> Hovered { get; } = [];
+
+    public bool IsPointerMoving => Delta != Vector2.Zero;
 
     public float ClickTime { get; set; }
 

@@ -42,3 +42,13 @@ public interface IScrollHandler : IPointerEventHandler
 {
     void OnScroll(PointerEventData eventData);
 }
+
+public interface IPointerEnterHandler : IPointerEventHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}
+
+public interface IPointerExitHandler : IPointerEventHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Scene;
 
 namespace Gantry.Engine.UI;
 
 /// <summary>
 /// Finds the graphics under a screen point in the last drawn frame, front-most first. A graphic
 /// counts when it is a raycast target, enabled on an active object, its raycaster is enabled, no
-/// canvas group above it stops raycasts, and the point lies in its hit region and its scissors.
+/// canvas group above it stops raycasts, the point lies in its hit region and its scissors, and no
+/// raycast filter on it or above it (a mask, an image's alpha test) refuses the point.
 /// </summary>
 public static class PointerRaycast
 {
@@ -31,22 +33,44 @@ public static class PointerRaycast
                         break;
                     case HitRegionCommand { Source: Graphic graphic } region:
                         order++;
-                        if (InScissor(scissors, point) && Contains(region.Corners, point) && CanBeHit(graphic))
+                        if (InScissor(scissors, point) && Contains(region.Corners, point) && CanBeHit(graphic, point, pass.Camera))
                             hits.Add(new RaycastResult(graphic, pass.Camera, point, order));
                         break;
                 }
             }
         }
-        var seen = new HashSet<Graphic>();
-        return hits.OrderByDescending(hit => hit.Order).Where(hit => seen.Add(hit.Graphic)).ToList();
+        // Hits were found in drawing order; the front-most comes first. A graphic drawn by several
+        // cameras counts once, where it is front-most.
+        hits.Reverse();
+        if (frame.Passes.Count > 1)
+        {
+            var seen = new HashSet<Graphic>();
+            hits.RemoveAll(hit => !seen.Add(hit.Graphic));
+        }
+        return hits;
     }
 
-    private static bool CanBeHit(Graphic graphic) =>
+    private static bool CanBeHit(Graphic graphic, Vector2 point, Camera? camera) =>
         EngineObject.IsAlive(graphic)
         && graphic.RaycastTarget
         && graphic.IsActiveAndEnabled
         && GraphicRaycaster.Of(graphic.SceneObject) is { IsActiveAndEnabled: true }
-        && CanvasGroup.BlocksRaycastsAt(graphic.SceneObject);
+        && CanvasGroup.BlocksRaycastsAt(graphic.SceneObject)
+        && PassesFilters(graphic, point, camera);
+
+    private static bool PassesFilters(Graphic graphic, Vector2 point, Camera? camera)
+    {
+        for (var node = graphic.Transform; node is not null; node = node.Parent)
+        {
+            var components = node.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IRaycastFilter filter && components[i] is not Behaviour { IsActiveAndEnabled: false }
+                    && !filter.IsRaycastLocationValid(point, camera)) return false;
+            }
+        }
+        return true;
+    }
 
     private static bool InScissor(Stack<PixelRect> scissors, Vector2 point) =>
         !scissors.TryPeek(out var area)

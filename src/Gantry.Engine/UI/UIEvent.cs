@@ -6,25 +6,25 @@ namespace Gantry.Engine.UI;
 /// A list of listeners run in the order they were added. Listeners added or removed while it
 /// runs take effect next time; a listener that throws is logged and the others still run.
 /// </summary>
-public class UIEvent
+public abstract class ListenerList<TListener> where TListener : Delegate
 {
-    private readonly List<Action> listeners = [];
+    private readonly List<TListener> listeners = [];
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action listener) => listeners.Add(listener);
+    public void AddListener(TListener listener) => listeners.Add(listener);
 
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
+    public void RemoveListener(TListener listener) => listeners.Remove(listener);
 
     public void RemoveAllListeners() => listeners.Clear();
 
-    public void Invoke()
+    protected void Run(Action<TListener> call)
     {
         foreach (var listener in listeners.ToArray())
         {
             try
             {
-                listener();
+                call(listener);
             }
             catch (Exception e)
             {
@@ -32,4 +32,16 @@ public class UIEvent
             }
         }
     }
+}
+
+/// <summary>An event without values (a click).</summary>
+public class UIEvent : ListenerList<Action>
+{
+    public void Invoke() => Run(listener => listener());
+}
+
+/// <summary>An event with one value (a toggle's state, a slider's value, an input field's text).</summary>
+public class UIEvent<T> : ListenerList<Action<T>>
+{
+    public void Invoke(T value) => Run(listener => listener(value));
 }

@@ -1,24 +1,19 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Text;
 using Gantry.Lua.Native;
 using static Gantry.Lua.Native.LuaApi;
 
 namespace Gantry.Lua.Modules;
 
 /// <summary>
-/// Per-function call counts and inclusive times of one state, through a call/return hook
+/// Per-function call counts and inclusive times of one state, through the state's call/return hook
 /// (lua_sethook). The hook is set on the main thread; coroutines created while it runs inherit it.
 /// </summary>
 public sealed unsafe class LuaProfiler
 {
-    private const string RegistryKey = "gantry.profiler";
-
     private readonly LuaState state;
     private readonly Dictionary<string, Record> records = [];
     private readonly Dictionary<nint, Stack<(Record Record, long Started)>> callStacks = [];
-    private GCHandle handle;
 
     internal LuaProfiler(LuaState state) => this.state = state;
 
@@ -36,19 +31,15 @@ public sealed unsafe class LuaProfiler
     public void Start()
     {
         if (IsRunning) return;
-        var L = state.EnterCall();
-        if (!handle.IsAllocated) handle = GCHandle.Alloc(this);
-        lua_pushlightuserdata(L, GCHandle.ToIntPtr(handle));
-        LuaState.RawSetField(L, LUA_REGISTRYINDEX, RegistryKey);
-        lua_sethook(L, (nint)(delegate* unmanaged[Cdecl]<nint, LuaDebugRecord*, void>)&OnHook, LUA_MASKCALL | LUA_MASKRET, 0);
         IsRunning = true;
+        state.UpdateHook();
     }
 
     public void Stop()
     {
         if (!IsRunning) return;
-        lua_sethook(state.EnterCall(), 0, 0, 0);
         IsRunning = false;
+        state.UpdateHook();
         callStacks.Clear();
     }
 
@@ -59,40 +50,13 @@ public sealed unsafe class LuaProfiler
         callStacks.Clear();
     }
 
-    /// <summary>Called when the state closes.</summary>
-    internal void Release()
-    {
-        Stop();
-        // Coroutines may still carry the hook: leave it nothing to find.
-        var L = state.Handle;
-        lua_pushnil(L);
-        LuaState.RawSetField(L, LUA_REGISTRYINDEX, RegistryKey);
-        if (handle.IsAllocated) handle.Free();
-    }
-
     /// <summary>The recorded functions, longest inclusive time first.</summary>
     public IReadOnlyList<LuaProfileEntry> Snapshot() => records.Values
         .Select(r => new LuaProfileEntry(r.Name, r.Source, r.Line, r.Calls, Stopwatch.GetElapsedTime(0, r.Ticks)))
         .OrderByDescending(e => e.Time).ThenBy(e => e.Name, StringComparer.Ordinal).ToList();
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void OnHook(nint L, LuaDebugRecord* ar)
-    {
-        try
-        {
-            LuaState.RawGetField(L, LUA_REGISTRYINDEX, RegistryKey);
-            var pointer = (nint)lua_touserdata(L, -1);
-            lua_pop(L, 1);
-            if (pointer == 0 || GCHandle.FromIntPtr(pointer).Target is not LuaProfiler { IsRunning: true } profiler) return;
-            profiler.Track(L, ar);
-        }
-        catch (Exception e)
-        {
-            LuaLog.Error("profiler hook failed: " + e.Message);
-        }
-    }
-
-    private void Track(nint L, LuaDebugRecord* ar)
+    /// <summary>One call or return event of the state's hook.</summary>
+    internal void Track(nint L, LuaDebugRecord* ar)
     {
         var now = Stopwatch.GetTimestamp();
         if (!callStacks.TryGetValue(L, out var stack)) callStacks[L] = stack = new Stack<(Record, long)>();

@@ -36,12 +36,13 @@ internal static unsafe partial class LuaApi
     public const int LUA_HOOKRET = 1;
     public const int LUA_MASKCALL = 1 << LUA_HOOKCALL;
     public const int LUA_MASKRET = 1 << LUA_HOOKRET;
+    public const int LUA_HOOKCOUNT = 3;
+    public const int LUA_MASKCOUNT = 1 << LUA_HOOKCOUNT;
 
     public const int LUA_MINSTACK = 20;
 
     // States
     [LibraryImport(Library)] public static partial nint luaL_newstate();
-    [LibraryImport(Library)] public static partial void luaL_openlibs(nint L);
     [LibraryImport(Library)] public static partial void lua_close(nint L);
     [LibraryImport(Library)] public static partial nint lua_atpanic(nint L, nint panicf);
     [LibraryImport(Library)] public static partial nint lua_newthread(nint L);

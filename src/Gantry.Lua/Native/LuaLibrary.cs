@@ -77,6 +77,9 @@ public static partial class LuaLibrary
     internal static string PackageFor(string name) =>
         name.Contains("luajit", StringComparison.OrdinalIgnoreCase) ? "libluajit-5.1-2" : "liblua5.1-0";
 
+    /// <summary>The address of an exported function of the loaded interpreter, or 0 when it has none.</summary>
+    internal static nint Export(string name) => NativeLibrary.TryGetExport(handle, name, out var address) ? address : 0;
+
     /// <summary>True when the given library can be opened (used to skip LuaJIT-only checks).</summary>
     public static bool IsAvailable(string name)
     {

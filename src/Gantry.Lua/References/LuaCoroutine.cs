@@ -62,13 +62,26 @@ public sealed unsafe class LuaCoroutine : LuaReference
             throw new InvalidOperationException($"cannot resume a {status.ToString().ToLowerInvariant()} coroutine");
         if (lua_checkstack(thread, args.Length + LUA_MINSTACK) == 0) throw new LuaException("Lua stack overflow");
         foreach (var arg in args) State.PushValue(thread, arg);
+        var state = State;
+        state.BeginRun();
+        try
+        {
+            return Run(state, args.Length);
+        }
+        finally
+        {
+            state.EndRun();
+        }
+    }
 
+    private LuaResumeResult Run(LuaState state, int argumentCount)
+    {
         var previous = currentThread;
         currentThread = thread;
         int result;
         try
         {
-            result = lua_resume(thread, args.Length);
+            result = lua_resume(thread, argumentCount);
         }
         finally
         {
@@ -77,13 +90,14 @@ public sealed unsafe class LuaCoroutine : LuaReference
 
         if (result is LUA_OK or LUA_YIELD)
         {
-            var values = State.ReadRange(thread, 1, lua_gettop(thread));
+            var values = state.ReadRange(thread, 1, lua_gettop(thread));
             lua_settop(thread, 0);
             return new LuaResumeResult(result == LUA_OK, values);
         }
 
         var message = LuaState.ToStringValue(thread, -1) ?? "error object is not a string";
-        var traceback = State.CallHelper("threadTraceback", this, message).FirstOrDefault() as string ?? message;
+        // A state closing under this resume can no longer run the traceback helper.
+        var traceback = state.IsDisposed ? message : state.CallHelper("threadTraceback", this, message).FirstOrDefault() as string ?? message;
         lua_settop(thread, 0);
         throw LuaException.FromErrorText(traceback, Binding.LuaCallback.TakeFailure(message));
     }

@@ -67,7 +67,7 @@ public static class AssetImporter
         {
             AssetKind.Texture => new ImportedAsset(path, kind, bytes, settings is null ? null : ReadObject(File.ReadAllBytes(settings.FullPath)), []),
             AssetKind.Atlas => ImportAtlas(path, ReadObject(bytes), byPath, sheets),
-            AssetKind.Template or AssetKind.Data or AssetKind.Scene => new ImportedAsset(path, kind, bytes, null, AssetReferences(ReadObject(bytes))),
+            AssetKind.Template or AssetKind.Data or AssetKind.Scene or AssetKind.Clip => new ImportedAsset(path, kind, bytes, null, AssetReferences(ReadObject(bytes))),
             AssetKind.Material => new ImportedAsset(path, kind, bytes, null, TextureReferences(ReadObject(bytes))),
             _ => new ImportedAsset(path, kind, bytes, null, []),
         };
@@ -95,7 +95,7 @@ public static class AssetImporter
         return new ImportedAsset(path, AssetKind.Atlas, sheet, new JObject { ["sprites"] = sprites }, []);
     }
 
-    /// <summary>The paths of every {"asset": path} reference anywhere in a template, scene or data asset.</summary>
+    /// <summary>The paths of every {"asset": path} reference anywhere in a template, scene, data asset or clip.</summary>
     private static string[] AssetReferences(JToken token) =>
         [.. token.DescendantsAndSelfTokens().OfType<JObject>()
             .Where(o => o.Count == 1 && o["asset"]?.Type == JTokenType.String)

@@ -32,10 +32,12 @@ public sealed class BuildSettings
     {
         var path = Path.Combine(sourceFolder, FileName);
         if (!File.Exists(path)) return new BuildSettings();
+        var text = File.ReadAllText(path);
+        if (string.IsNullOrWhiteSpace(text)) throw new BuildFailedException([$"{FileName}: the file is empty (leave it out to take every default)"]);
         BuildSettings? settings;
         try
         {
-            settings = JsonConvert.DeserializeObject<BuildSettings>(File.ReadAllText(path), new JsonSerializerSettings
+            settings = JsonConvert.DeserializeObject<BuildSettings>(text, new JsonSerializerSettings
             {
                 MissingMemberHandling = MissingMemberHandling.Error,
                 ObjectCreationHandling = ObjectCreationHandling.Replace,
@@ -45,7 +47,7 @@ public sealed class BuildSettings
         {
             throw new BuildFailedException([$"{FileName}: {e.Message}"]);
         }
-        settings ??= new BuildSettings();
+        if (settings is null) throw new BuildFailedException([$"{FileName}: the settings must be a JSON object"]);
         settings.Check();
         return settings;
     }

@@ -19,7 +19,9 @@ public static class ContentBuilder
     /// <summary>
     /// Builds <paramref name="sourceFolder"/> into "bundles/" + platform below
     /// <paramref name="packageFolder"/> (replacing what a previous build left there), and into
-    /// <paramref name="patchFolder"/> when given. Raises <see cref="BuildFailedException"/> on a bad source.
+    /// <paramref name="patchFolder"/> when given. Raises <see cref="BuildFailedException"/> on a bad
+    /// source. The output is written beside the package folder and put in place only when the whole
+    /// build succeeded, so a failure leaves the previous output as it was.
     /// <paramref name="progress"/> hears of every file written.
     /// </summary>
     public static BuildReport Build(string sourceFolder, string packageFolder, string? patchFolder = null, Action<BuildReport>? progress = null)
@@ -35,10 +37,9 @@ public static class ContentBuilder
         CheckRawFiles(sources.Raw, settings.platform, plan, luaPacks);
 
         var root = Path.Combine(packageFolder, ResConfig.BundlesDirName, settings.platform);
-        if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
-        Directory.CreateDirectory(root);
+        using var staging = new BuildStaging(packageFolder);
         var report = new BuildReport(progress);
-        var package = new PackageWriter(root, report);
+        var package = new PackageWriter(staging.PackageRoot(root), root, report);
 
         WriteBundles(package, plan, settings.platform);
         WriteLuaPacks(package, luaPacks);
@@ -52,7 +53,9 @@ public static class ContentBuilder
         settings.version.patchInfoMD5 = MD5Utils.CalculateMD5(compressedList);
         package.WriteUnlisted(PatchVersionFile, settings.version.DumpWithMD5());
 
-        if (patchFolder is not null) PatchFolderWriter.Write(patchFolder, settings.platform, settings.version, compressedList, package, list, report);
+        if (patchFolder is not null)
+            PatchFolderWriter.Write(staging.PatchFolder, patchFolder, settings.platform, settings.version, compressedList, package, list, report);
+        staging.Commit(root, patchFolder);
         return report;
     }
 

@@ -5,9 +5,11 @@ namespace Gantry.Tools.Build;
 
 /// <summary>
 /// Writes resource files into a storage root by their storage path (bundles under "repo/" by the
-/// MD5 of their path) and lists each in the packaged file list, in resource path order.
+/// MD5 of their path) and lists each in the packaged file list, in resource path order. The files
+/// are written below <paramref name="root"/> and reported below <paramref name="finalRoot"/>, where
+/// they will be once the build is put in place.
 /// </summary>
-internal sealed class PackageWriter(string root, BuildReport report)
+internal sealed class PackageWriter(string root, string finalRoot, BuildReport report)
 {
     private readonly SortedDictionary<string, PatchInfoItem> listed = new(StringComparer.Ordinal);
 
@@ -54,5 +56,5 @@ internal sealed class PackageWriter(string root, BuildReport report)
     }
 
     private void Report(string resource, long size) =>
-        report.Add(new WrittenFile(Root, ResConfig.GetStoragePath(resource), resource, size));
+        report.Add(new WrittenFile(finalRoot, ResConfig.GetStoragePath(resource), resource, size));
 }

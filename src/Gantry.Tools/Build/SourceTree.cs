@@ -29,12 +29,16 @@ public sealed class SourceTree
 
     public IReadOnlyList<SourceFile> Raw { get; }
 
+    /// <summary>True when no part holds a file.</summary>
+    public bool IsEmpty => Assets.Count == 0 && Lua.Count == 0 && Raw.Count == 0;
+
     public static SourceTree Read(string root)
     {
         if (!Directory.Exists(root)) throw new BuildFailedException([$"The source folder {root} does not exist"]);
         var problems = new BuildProblems();
         var tree = new SourceTree(root, List(root, AssetsFolder, problems), List(root, LuaFolder, problems), List(root, RawFolder, problems));
         problems.ThrowIfAny();
+        if (tree.IsEmpty) throw new BuildFailedException([$"{root}: the source folder holds nothing to build (no files under {AssetsFolder}/, {LuaFolder}/ or {RawFolder}/)"]);
         return tree;
     }
 
@@ -42,17 +46,40 @@ public sealed class SourceTree
     {
         var folder = Path.Combine(root, part);
         if (!Directory.Exists(folder)) return [];
-        var files = Directory.EnumerateFiles(folder, "*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint })
-            .Select(path => new SourceFile(Path.GetRelativePath(folder, path).Replace(Path.DirectorySeparatorChar, '/'), path))
-            .OrderBy(file => file.RelativePath, StringComparer.Ordinal)
-            .ToList();
+        var files = new List<SourceFile>();
+        Walk(root, folder, folder, part, problems, files, []);
+        files.Sort((a, b) => string.CompareOrdinal(a.RelativePath, b.RelativePath));
         foreach (var file in files)
         {
-            if (ResPath.RefusalReason(file.ResourcePath) is { } reason) problems.Add($"{part}/{file.RelativePath}: the path is refused because {reason}");
+            if (file.RelativePath.Contains('\uFFFD')) problems.Add($"{part}/{file.RelativePath}: the file name is not valid UTF-8");
+            else if (ResPath.RefusalReason(file.ResourcePath) is { } reason) problems.Add($"{part}/{file.RelativePath}: the path is refused because {reason}");
             else if (file.RelativePath.Contains('|')) problems.Add($"{part}/{file.RelativePath}: a resource path cannot hold \"|\"");
         }
         foreach (var clash in files.GroupBy(file => file.ResourcePath).Where(same => same.Count() > 1))
             problems.Add($"{part}/: {string.Join(" and ", clash.Select(file => file.RelativePath))} differ only in case");
         return files;
     }
+
+    /// <summary>
+    /// Lists the files below <paramref name="folder"/>. Links are followed when they lead inside the
+    /// source (a folder reached twice is walked once); a link leading outside it, or to nothing, is a problem.
+    /// </summary>
+    private static void Walk(string root, string partFolder, string folder, string part, BuildProblems problems, List<SourceFile> files, HashSet<string> walked)
+    {
+        if (!walked.Add(Path.GetFullPath(new DirectoryInfo(folder).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? folder))) return;
+        foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos().OrderBy(e => e.Name, StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(partFolder, entry.FullName).Replace(Path.DirectorySeparatorChar, '/');
+            if (entry.LinkTarget is not null && !LeadsInside(entry, root))
+            {
+                problems.Add($"{part}/{relative}: the link leads outside the source folder or to nothing ({entry.LinkTarget})");
+                continue;
+            }
+            if (Directory.Exists(entry.FullName)) Walk(root, partFolder, entry.FullName, part, problems, files, walked);
+            else files.Add(new SourceFile(relative, entry.FullName));
+        }
+    }
+
+    private static bool LeadsInside(FileSystemInfo link, string root) =>
+        link.ResolveLinkTarget(returnFinalTarget: true) is { Exists: true } && Util.StorageRoots.AdmitsWithin(link.FullName, root);
 }

@@ -10,4 +10,10 @@ public static class LuaConst
 
     /// <summary>When set, each loaded chunk is named by its disk path so a debugger can find its source.</summary>
     public static bool openLuaDebugger = false;
+
+    /// <summary>
+    /// In a development build, a call from the framework into Lua that runs longer than this logs a
+    /// warning with the Lua traceback (the call goes on), so a hung script can be found. Null: no watch.
+    /// </summary>
+    public static TimeSpan? longCallWarning = TimeSpan.FromSeconds(5);
 }

@@ -1,3 +1,4 @@
+using Gantry.Engine.Core;
 using Gantry.Lua;
 using Gantry.Resource;
 
@@ -15,6 +16,8 @@ public class DownloadJob : DownloadCollection
     private readonly LinkedList<ResFileInfo> _toDownloadList = new();
     private readonly LinkedList<ResFileInfo> _failedList = new();
     private readonly HashSet<ResFileInfo> _succSet = [];
+    private readonly Dictionary<ResFileInfo, int> _failTimes = [];
+    private Action<long>? onWorkingEvent;
 
     [LuaHide]
     public DownloadJob(string name, int priority, DownloadUrlGroup urlBase)
@@ -49,12 +52,16 @@ public class DownloadJob : DownloadCollection
 
     public bool isSucc => isDone && failedCount == 0;
 
+    /// <summary>Entries still queued for the executor.</summary>
+    public int queuedCount => _toDownloadList.Count;
+
     public override void Clear()
     {
         base.Clear();
         _toDownloadList.Clear();
         _failedList.Clear();
         _succSet.Clear();
+        _failTimes.Clear();
     }
 
     /// <summary>Counts the record once in the totals and queues it every time.</summary>
@@ -67,6 +74,7 @@ public class DownloadJob : DownloadCollection
     public override void OnSucc(ResFileInfo entry)
     {
         _succSet.Add(entry);
+        _failTimes.Remove(entry);
         base.OnSucc(entry);
     }
 
@@ -86,11 +94,77 @@ public class DownloadJob : DownloadCollection
     [LuaHide]
     public void OnFail(ResFileInfo entry)
     {
+        _failTimes[entry] = GetFailTimes(entry) + 1;
         if (isAutoRecover) _toDownloadList.AddLast(entry);
         else _failedList.AddLast(entry);
     }
 
+    /// <summary>Items of this entry that ended in failure (three tries each) since it last succeeded.</summary>
+    [LuaHide]
+    public int GetFailTimes(ResFileInfo entry) => _failTimes.GetValueOrDefault(entry);
+
+    [LuaHide]
+    public void ClearFailTimes() => _failTimes.Clear();
+
+    /// <summary>The executor's report of the bytes in progress of this job's working items.</summary>
+    [LuaHide]
+    public void OnWorking(long bytes)
+    {
+        sizeDoneInProgress = bytes;
+        onWorkingEvent?.Invoke(bytes);
+    }
+
+    [LuaHide]
+    public void SetWorkingCallback(Action<long>? callback) => onWorkingEvent = callback;
+
+    /// <summary>A Lua function called with the bytes in progress; an error in it is logged and the downloads go on.</summary>
+    public void SetWorkingCallback(LuaFunction? callback) => onWorkingEvent = callback is null ? null : bytes =>
+    {
+        try
+        {
+            if (callback.IsAlive) callback.Call(bytes);
+        }
+        catch (LuaException e)
+        {
+            EngineLog.Error($"Working callback of download job {name} failed: {e.Message}\n{e.LuaTraceback}");
+        }
+    };
+
     public void SetAutoRecover(bool value) => isAutoRecover = value;
+
+    public void SetMaxConcurrent(int n)
+    {
+        maxConcurrent = n;
+        DownloadExecutor.Instance?.RefreshOnJobChanged();
+    }
+
+    /// <summary>Registers the job with the executor; nothing happens while it is registered.</summary>
+    public void Start() => DownloadExecutor.Instance?.RegisterJob(this);
+
+    /// <summary>Unregisters the job; items in flight still finish and are still reported to it.</summary>
+    public void Stop()
+    {
+        if (!DownloadExecutor.IsDestroyed) DownloadExecutor.Instance?.UnregisterJob(this);
+    }
+
+    public void Restart()
+    {
+        RecoverFailed();
+        Start();
+    }
+
+    /// <summary>Largest first, then the front alternates small and large files, so the queue starts with both kinds.</summary>
+    public void Shuffle()
+    {
+        var entries = _toDownloadList.OrderByDescending(entry => entry.size).ToList();
+        var n = entries.Count;
+        if (n >= 5)
+        {
+            for (var i = 0; i < (n - 1) / 4; i++) (entries[2 * i], entries[n - 1 - 2 * i]) = (entries[n - 1 - 2 * i], entries[2 * i]);
+        }
+        _toDownloadList.Clear();
+        foreach (var entry in entries) _toDownloadList.AddLast(entry);
+    }
 
     [LuaHide]
     public void RecoverFailed()

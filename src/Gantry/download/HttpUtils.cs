@@ -1,46 +1,113 @@
 using System.Net;
+using System.Text;
+using Gantry.Engine.Core;
+using Gantry.Lua;
 
 namespace Gantry.Download;
 
 /// <summary>
 /// One-shot HTTP requests. The request runs in the background; its callback runs exactly once,
 /// whatever the outcome, on the thread context of the caller (the main thread for the framework).
+/// Certificates are checked as the system checks them.
 /// </summary>
+[LuaExport]
 public static class HttpUtils
 {
+    public const string JsonContentType = "application/json";
+
     private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = true })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
     /// <summary>GETs <paramref name="url"/>; <paramref name="timeout"/> is in seconds.</summary>
-    public static void Get(string url, Action<HttpResponse>? callback, int timeout)
+    [LuaHide]
+    public static void Get(string url, Action<HttpResponse>? callback, int timeout) =>
+        Send(() => new HttpRequestMessage(HttpMethod.Get, url), timeout, callback);
+
+    /// <summary>POSTs the UTF-8 bytes of <paramref name="jsonString"/> as "application/json".</summary>
+    [LuaHide]
+    public static void PostJson(string url, string jsonString, Action<HttpResponse>? callback, int timeout) =>
+        Send(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(jsonString, Encoding.UTF8, JsonContentType) }, timeout, callback);
+
+    public static void Get(string url, LuaFunction? luaFunc, int timeout) => Get(url, LuaCallback(luaFunc), timeout);
+
+    public static void PostJson(string url, string jsonString, LuaFunction? luaFunc, int timeout) => PostJson(url, jsonString, LuaCallback(luaFunc), timeout);
+
+    /// <summary>GETs the group's current URL with its suffix; the cursor stays.</summary>
+    public static void Get(UrlGroup urlGroup, LuaFunction? luaFunc, int timeout) => Get(urlGroup.Get() ?? "", luaFunc, timeout);
+
+    public static void PostJson(UrlGroup urlGroup, string jsonString, LuaFunction? luaFunc, int timeout) => PostJson(urlGroup.Get() ?? "", jsonString, luaFunc, timeout);
+
+    /// <summary>The same GET, waited for on the calling thread: for the few start-up lookups that must block.</summary>
+    [LuaHide]
+    public static HttpResponse GetBlocking(string url, int timeout) =>
+        Task.Run(() => SendAsync(() => new HttpRequestMessage(HttpMethod.Get, url), timeout)).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Calls a live Lua function with (IsSuccessful, StatusCode, Text, Error, Result), then releases
+    /// it whether it was called or not: each Lua callback serves one request.
+    /// </summary>
+    [LuaHide]
+    public static void HandleResponseLua(LuaFunction? luaFunc, HttpResponse response)
+    {
+        if (luaFunc is null) return;
+        try
+        {
+            if (luaFunc.IsAlive) luaFunc.Call(response.IsSuccessful, (int)response.StatusCode, response.Text, response.Error, (int)response.Result);
+        }
+        catch (LuaException e)
+        {
+            EngineLog.Error($"HTTP callback failed: {e.Message}\n{e.LuaTraceback}");
+        }
+        finally
+        {
+            luaFunc.Dispose();
+        }
+    }
+
+    /// <summary>Appends "?k=v&amp;k2=v2" with form-encoded keys and values, in the dictionary's order; no pairs leave the URL as it is.</summary>
+    public static string ConstructUriWithParameters(string uri, Dictionary<string, string>? parameters)
+    {
+        if (parameters is null || parameters.Count == 0) return uri;
+        var builder = new StringBuilder(uri);
+        var separator = '?';
+        foreach (var (key, value) in parameters)
+        {
+            builder.Append(separator).Append(WebUtility.UrlEncode(key)).Append('=').Append(WebUtility.UrlEncode(value));
+            separator = '&';
+        }
+        return builder.ToString();
+    }
+
+    private static Action<HttpResponse>? LuaCallback(LuaFunction? luaFunc) =>
+        luaFunc is null ? null : response => HandleResponseLua(luaFunc, response);
+
+    private static void Send(Func<HttpRequestMessage> request, int timeout, Action<HttpResponse>? callback)
     {
         var context = SynchronizationContext.Current;
         _ = Task.Run(async () =>
         {
-            var response = await Send(url, timeout).ConfigureAwait(false);
+            var response = await SendAsync(request, timeout).ConfigureAwait(false);
             if (callback is null) return;
             if (context is null) callback(response);
             else context.Post(_ => callback(response), null);
         });
     }
 
-    /// <summary>The same GET, waited for on the calling thread: for the few start-up lookups that must block.</summary>
-    public static HttpResponse GetBlocking(string url, int timeout) => Task.Run(() => Send(url, timeout)).GetAwaiter().GetResult();
-
-    private static async Task<HttpResponse> Send(string url, int timeout)
+    private static async Task<HttpResponse> SendAsync(Func<HttpRequestMessage> makeRequest, int timeout)
     {
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, timeout)));
         try
         {
-            using var answer = await Client.GetAsync(url, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
+            using var request = makeRequest();
+            using var answer = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
             var body = await answer.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
             return answer.IsSuccessStatusCode
                 ? new HttpResponse(HttpResult.Success, (long)answer.StatusCode, body, null)
                 : new HttpResponse(HttpResult.ProtocolError, (long)answer.StatusCode, body, $"HTTP/{answer.Version} {(int)answer.StatusCode} {answer.ReasonPhrase}");
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or IOException)
         {
             var status = e is HttpRequestException { StatusCode: HttpStatusCode code } ? (long)code : 0;
             var error = e is OperationCanceledException ? $"timed out after {timeout} s" : e.Message;

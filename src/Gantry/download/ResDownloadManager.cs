@@ -1,4 +1,9 @@
 using System.Collections;
+using System.Text.RegularExpressions;
+using Gantry.Engine.Core;
+using Gantry.Languages;
+using Gantry.Lua;
+using Gantry.Patch;
 using Gantry.Resource;
 using Gantry.Runtime;
 
@@ -10,11 +15,14 @@ namespace Gantry.Download;
 /// </summary>
 public sealed class ResDownloadManager : DestroyableSingleton<ResDownloadManager>
 {
-    public const string InstantJobName = "_instant";
-    public const int InstantJobPriority = 1;
+    public const string LangResJobPrefix = "LangRes-";
+    public const string LazyMark = "_lazy";
+    public const int LangResJobPriority = 5;
+    public const long BytesPerMegabyte = 1024L * 1024L;
 
     private readonly Dictionary<string, DownloadJob> jobDict = new(StringComparer.Ordinal);
     private DownloadUrlGroup _repoUrlBase = new([]);
+    private LuaFunction? _isLazyFunc;
 
     public DownloadCollection docCollection { get; } = new();
 
@@ -47,7 +55,11 @@ public sealed class ResDownloadManager : DestroyableSingleton<ResDownloadManager
 
     public DownloadJob CreateCustomJob(string name, int priority, UrlGroup urlGroup) => Store(new DownloadJob(name, priority, new DownloadUrlGroup(urlGroup)));
 
-    public void DisposeJob(string name) => jobDict.Remove(name);
+    /// <summary>Stops the job of that name and forgets it; its items in flight still finish.</summary>
+    public void DisposeJob(string name)
+    {
+        if (jobDict.Remove(name, out var job)) job.Stop();
+    }
 
     public void DisposeJob(DownloadJob? job)
     {
@@ -58,15 +70,112 @@ public sealed class ResDownloadManager : DestroyableSingleton<ResDownloadManager
 
     public void PrepareInstantJob()
     {
-        instantJob = CreateResJob(InstantJobName, InstantJobPriority);
+        instantJob = CreateResJob(DownloadConfig.kGroupInstant, DownloadConfig.kPriorityInstant);
         instantJob.SetAutoRecover(true);
     }
+
+    /// <summary>
+    /// "_patch" gets the missing files of the front of the server's list up to the packaged phase
+    /// size (every missing file when the size is negative or <see cref="DownloadConfig.OnlyNewbieRes"/>
+    /// is off), shuffled; "_playing" the rest in list order. Lazy files go into neither.
+    /// </summary>
+    public void CreateDownloadJobs(PatchVersion? svrPatchVersion, PatchVersion? appPatchVersion, PatchInfo svrFileList)
+    {
+        patchJob = CreateResJob(DownloadConfig.kGroupPatch, DownloadConfig.kPriorityPatch);
+        patchJob.SetMaxConcurrent(DownloadConfig.DownloadThreadPatch);
+        playingJob = CreateResJob(DownloadConfig.kGroupPlaying, DownloadConfig.kPriorityPatch);
+        playingJob.SetAutoRecover(true);
+        var phaseSize = appPatchVersion?.patchPhaseSize ?? -1;
+        var phaseLimit = phaseSize < 0 ? long.MaxValue : phaseSize * BytesPerMegabyte;
+        var target = patchJob;
+        long sum = 0;
+        foreach (var file in svrFileList.fileList)
+        {
+            sum += svrFileList.GetItem(file)?.size ?? 0;
+            if (docCollection.GetFileInfo(file) is not { } entry) continue;
+            if (DownloadConfig.OnlyNewbieRes && sum > phaseLimit && target == patchJob) target = playingJob;
+            if (entry.isDone || IsLazy(file)) continue;
+            target.AddRequest(entry);
+        }
+        patchJob.Shuffle();
+    }
+
+    public void DisposePatchJob()
+    {
+        DisposeJob(patchJob);
+        patchJob = null;
+    }
+
+    /// <summary>A job of the files of one language that the index knows.</summary>
+    public DownloadJob CreateLangResJob(string code)
+    {
+        var job = CreateResJob(LangResJobPrefix + code, LangResJobPriority);
+        var index = ResProviderManager.Instance;
+        if (index is null || LocalizationManager.Instance is not { } localization) return job;
+        foreach (var file in localization.GetLangResByLang(code))
+        {
+            if (index.ContainsFile(file, strict: true)) job.AddRequest(index.GetResFileInfo(file));
+        }
+        return job;
+    }
+
+    /// <summary>Adds the collection's entries whose path matches the include pattern (when given) and not the exclude one.</summary>
+    public void FillJobWithRegex(DownloadJob job, bool includeDone, string? includeRegStr, string? excludeRegStr)
+    {
+        var include = includeRegStr is null ? null : new Regex(includeRegStr, RegexOptions.CultureInvariant);
+        var exclude = excludeRegStr is null ? null : new Regex(excludeRegStr, RegexOptions.CultureInvariant);
+        foreach (var entry in docCollection)
+        {
+            if (entry.isDone && !includeDone) continue;
+            if (include is not null && !include.IsMatch(entry.file)) continue;
+            if (exclude is not null && exclude.IsMatch(entry.file)) continue;
+            job.AddRequest(entry);
+        }
+    }
+
+    /// <summary>The scripts' function decides first (positive lazy, negative not, 0 no say); then "_lazy" in the path; then a file of another language.</summary>
+    public bool IsLazy(string path)
+    {
+        if (_isLazyFunc is { } decide)
+        {
+            if (!decide.IsAlive)
+            {
+                decide.Dispose();
+                _isLazyFunc = null;
+            }
+            else
+            {
+                var verdict = AskLazyFunc(decide, path);
+                if (verdict != 0) return verdict > 0;
+            }
+        }
+        if (path.Contains(LazyMark, StringComparison.Ordinal)) return true;
+        return LocalizationManager.Instance?.NotCurrentLangRes(path) ?? false;
+    }
+
+    public void SetLazyFunc(LuaFunction? luaFunction) => _isLazyFunc = luaFunction;
 
     public override void Destroy()
     {
         docCollection.Clear();
+        foreach (var job in jobDict.Values) job.Stop();
         jobDict.Clear();
         patchJob = playingJob = instantJob = null;
+        if (_isLazyFunc is { IsAlive: true }) _isLazyFunc.Dispose();
+        _isLazyFunc = null;
+    }
+
+    private static int AskLazyFunc(LuaFunction decide, string path)
+    {
+        try
+        {
+            return decide.Invoke<string, int>(path);
+        }
+        catch (LuaException e)
+        {
+            EngineLog.Error($"The lazy-file function failed for {path}: {e.Message}");
+            return 0;
+        }
     }
 
     private DownloadJob Store(DownloadJob job)

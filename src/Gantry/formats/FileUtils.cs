@@ -70,7 +70,7 @@ public static partial class FileUtils
     /// <summary>Moves src onto dst, replacing dst; nothing happens when src is missing.</summary>
     public static void MoveFile(string src, string dst)
     {
-        if (!Admitted(nameof(MoveFile), src, dst) || !File.Exists(src))
+        if (!AdmittedChange(nameof(MoveFile), src, dst) || !File.Exists(src))
         {
             return;
         }
@@ -86,7 +86,7 @@ public static partial class FileUtils
     public static bool MoveFileOrDirectory(string oldPath, string newPath)
     {
         if (string.IsNullOrEmpty(oldPath) || string.IsNullOrEmpty(newPath)
-            || !Admitted(nameof(MoveFileOrDirectory), oldPath, newPath)
+            || !AdmittedChange(nameof(MoveFileOrDirectory), oldPath, newPath)
             || File.Exists(newPath) || Directory.Exists(newPath))
         {
             return false;
@@ -112,7 +112,7 @@ public static partial class FileUtils
     {
         try
         {
-            if (Admitted(nameof(DelFile), path) && File.Exists(path))
+            if (AdmittedChange(nameof(DelFile), path) && File.Exists(path))
             {
                 File.Delete(path);
             }
@@ -125,7 +125,7 @@ public static partial class FileUtils
 
     public static void DelDirectory(string path)
     {
-        if (Admitted(nameof(DelDirectory), path) && Directory.Exists(path))
+        if (AdmittedChange(nameof(DelDirectory), path) && Directory.Exists(path))
         {
             Directory.Delete(path, recursive: true);
         }
@@ -134,7 +134,7 @@ public static partial class FileUtils
     /// <summary>Deletes everything inside the folder and keeps the folder.</summary>
     public static void EmptyDirectory(string path)
     {
-        if (!Admitted(nameof(EmptyDirectory), path) || !Directory.Exists(path))
+        if (!AdmittedChange(nameof(EmptyDirectory), path) || !Directory.Exists(path))
         {
             return;
         }
@@ -216,6 +216,10 @@ public static partial class FileUtils
 
     private static bool Admitted(string operation, params string?[] paths) =>
         StorageRoots.Check($"{nameof(FileUtils)}.{operation}", paths);
+
+    // A storage root can be listed and written into, but never deleted, emptied or moved away.
+    private static bool AdmittedChange(string operation, params string?[] paths) =>
+        StorageRoots.CheckChange($"{nameof(FileUtils)}.{operation}", paths);
 
     private static void CopyAdmittedFile(string src, string dst, bool skipIfSame)
     {

@@ -6,6 +6,7 @@ using Gantry.Engine.Core;
 using Gantry.Lua.Modules;
 using Gantry.Resource;
 using Gantry.Runtime;
+using Gantry.Util;
 
 namespace Gantry.Lua;
 
@@ -26,6 +27,9 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     private const string GameEntryChunk = "GameEntry";
     private const string FilesTableChunkName = "=[LuaModule.LoadFilesTable]";
 
+    // Scripts reach files only inside the storage roots, and os.exit is the game's orderly stop.
+    private static readonly LuaConfinement ScriptConfinement = new(StorageRoots.Admits, StorageRoots.AdmitsChange, StorageRoots.NewTempFile, CoreRunner.StopGame);
+
     private static string? luaBundleFolder;
     private static string? luaAssetPrefix;
 
@@ -38,6 +42,8 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     public LuaModule()
     {
     }
+
+    private bool gameStopCalled;
 
     /// <summary>The head state; it exists only during the head phase of start-up.</summary>
     [LuaMember]
@@ -85,13 +91,16 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>
-    /// Opens the native modules, registers every binding table, makes require ask the chunk store
-    /// first, publishes the frame events and hosts the state's coroutines on the runner. (The
+    /// Confines the state's scripts to the storage roots, watches for long calls in a development
+    /// build, opens the native modules, registers every binding table, makes require ask the chunk
+    /// store first, publishes the frame events and hosts the state's coroutines on the runner. (The
     /// binding layer keeps the stack balanced and makes delegates without a factory to initialise.)
     /// </summary>
     public void PreInitLuaState(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
+        state.Confinement = ScriptConfinement;
+        if (!GameConfig.IsPublishVersion) state.LongCallLimit = LuaConst.longCallWarning;
         LuaModules.OpenAll(state);
         state.RegisterAllBindings();
         state.SetModuleSource(LuaFileUtils.Instance.ReadFile, ChunkName);
@@ -109,6 +118,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
         LoadLuaBuffer(false);
         InitLuaState();
         HasInitCompleted = true;
+        gameStopCalled = false;
     }
 
     public void InitLuaState()
@@ -138,6 +148,25 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
 
     [LuaMember]
     public void CallLuaOnGameStop() => RequireMain().CallFunction("GameEntry.OnGameStop");
+
+    /// <summary>
+    /// Tells the game it stops, when the main state has run its init: "GameEntry.OnGameStop", at most
+    /// once per main state. An error in it is logged, so that the teardown after it still runs.
+    /// </summary>
+    [LuaHide]
+    public static void CallLuaOnGameStopOnce()
+    {
+        if (RuntimeScope.Current.GetSingleton<LuaModule>() is not { HasInitCompleted: true, gameStopCalled: false } module) return;
+        module.gameStopCalled = true;
+        try
+        {
+            module.CallLuaOnGameStop();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("GameEntry.OnGameStop failed: " + e.Message);
+        }
+    }
 
     // ----- head state -----
 

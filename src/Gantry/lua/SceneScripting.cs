@@ -7,8 +7,8 @@ namespace Gantry.Lua;
 /// <summary>
 /// Scene members scripts call in the form they know: component lookups by type name (scripts have no
 /// C# types: <c>go:GetComponent("Image")</c>) and sibling places as get and set methods. A type name is
-/// a component type's Lua name (its binding's global, or the last part of a dotted one) or its
-/// registered template name.
+/// a component type's Lua name (its binding's global, or the last part of a dotted one), its full
+/// C# name, or its registered template name.
 /// </summary>
 [LuaExport]
 public static class SceneScripting
@@ -46,5 +46,5 @@ public static class SceneScripting
 
     private static Type? BoundType(string typeName) =>
         LuaBindingCatalog.All.FirstOrDefault(b => typeof(Component).IsAssignableFrom(b.Type)
-            && (b.LuaName == typeName || b.LuaName.EndsWith("." + typeName, StringComparison.Ordinal)))?.Type;
+            && (b.LuaName == typeName || b.LuaName.EndsWith("." + typeName, StringComparison.Ordinal) || b.Type.FullName == typeName))?.Type;
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Gantry.Sdk;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Lua;

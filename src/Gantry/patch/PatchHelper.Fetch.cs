@@ -1,38 +1,72 @@
 using System.Collections;
 using Gantry.Download;
 using Gantry.Engine.App;
+using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Lua;
+using Gantry.Formats;
 using Gantry.Pools;
+using Gantry.Resource;
 
 namespace Gantry.Patch;
 
-// Fetching the version files from the patch server.
+// Fetching the version files and the file list from the patch server.
 public static partial class PatchHelper
 {
     public const int FetchTimeoutSeconds = 5;
 
-    /// <summary>GETs the URL (no query added), then calls back with the body (null when none) and the HTTP status (0 when none).</summary>
+    /// <summary>
+    /// GETs the URL (no query added), then calls back with the body (null when none) and the HTTP
+    /// status (0 when none). A failed attempt is logged with the URL and the status or error, so a
+    /// start that keeps failing to reach its server says why.
+    /// </summary>
     [LuaHide]
     public static IEnumerator GetBytes(string url, Action<byte[]?, long>? callback)
     {
         HttpResponse? answer = null;
         HttpUtils.Get(url, response => answer = response, FetchTimeoutSeconds);
         yield return new WaitUntil(() => answer is not null);
-        callback?.Invoke(answer!.Data, answer.StatusCode);
+        if (!answer!.IsSuccessful) EngineLog.Warning($"Patch server: GET {url} failed: {answer.Error}");
+        callback?.Invoke(answer.Data, answer.StatusCode);
     }
 
     /// <summary>The head config at the URL, or null when there is no answer or it is not a valid head config.</summary>
     public static IEnumerator GetHeadConfig(string url, CoRef<HeadConfig> refPI) =>
-        GetBytes(url, (body, _) => refPI.Value = HeadConfig.Parse(body));
+        GetBytes(url, (body, status) => refPI.Value = Parsed(HeadConfig.Parse(body), body, status, url, "a head config"));
 
     /// <summary>The patch version at the URL (null when absent or damaged) and the HTTP status.</summary>
     public static IEnumerator GetPatchVersion(string url, CoRef<PatchVersion, long> refOut) =>
         GetBytes(url, (body, status) =>
         {
-            refOut.Item1 = PatchVersion.ParseWithMD5(body);
+            refOut.Item1 = Parsed(PatchVersion.ParseWithMD5(body), body, status, url, "a patch version");
             refOut.Item2 = status;
         });
+
+    /// <summary>The parsed record; a body the server did send that does not read is logged.</summary>
+    private static T? Parsed<T>(T? record, byte[]? body, long status, string url, string what) where T : class
+    {
+        if (record is null && body is { Length: > 0 } && status is >= 200 and < 300)
+            EngineLog.Warning($"Patch server: {url} answered {body.Length} bytes that are not {what}");
+        return record;
+    }
+
+    /// <summary>
+    /// Downloads the server's compressed file list ("patch_info_full_zip" below each resource URL,
+    /// the version's folder and the platform) through the "_patchInfo" job, checked against the
+    /// version's size and MD5, into patch storage; then the parsed list, or null.
+    /// </summary>
+    public static IEnumerator GetPatchInfo(PatchVersion patchVersion, CoRef<PatchInfo, long> refOut)
+    {
+        var downloads = ResDownloadManager.Required;
+        var target = Index.GetFullPathInPatch(ResFileInfo.PatchInfoFullZip) ?? throw new InvalidOperationException("Patch storage has no path for the file list");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var job = downloads.CreateCustomJob(DownloadConfig.kGroupPatchInfo, DownloadConfig.kPriorityPatch, patchVersion.GetPatchInfoParentUrls(Patcher.Required.forceIntranet, null));
+        job.AddRequest(new ResFileInfo(ResFileInfo.PatchInfoFullZip, target, ProviderType.Patch, patchVersion.patchInfoSize, patchVersion.patchInfoMD5, false));
+        job.Start();
+        while (!job.isDone) yield return null;
+        if (job.isSucc) refOut.Item1 = PatchInfo.Parse(FileUtils.Unzip(File.ReadAllBytes(target)));
+        downloads.DisposeJob(job);
+    }
 
     /// <summary>
     /// Ends at once when the device reaches a network; otherwise asks (confirm or quit) and looks

@@ -56,6 +56,10 @@ public static partial class PatchHelper
         return TryGetLocalPatchInfo(size, Preferences.GetString(DocPatchInfoMD5Key));
     }
 
+    /// <summary>The version saved in patch storage with the list in force, or null when it is missing or damaged.</summary>
+    public static PatchVersion? LoadDocPatchVersion() =>
+        Index.IsFileExist(PatchVersionFile, ProviderType.Patch) ? PatchVersion.ParseWithMD5(Index.LoadBytes(PatchVersionFile, ProviderType.Patch)) : null;
+
     public static void SaveDocPatchInfoSizeAndMD5(long size, string? md5)
     {
         Preferences.SetInt(DocPatchInfoSizeKey, (int)Math.Clamp(size, int.MinValue, int.MaxValue));
@@ -90,9 +94,9 @@ public static partial class PatchHelper
     public static PatchVersion? LoadAppPatchVersion() =>
         ResConfig.isLoadFromBundle ? PatchVersion.ParseWithMD5(Index.LoadBytes(PatchVersionFile, ProviderType.App)) : CreateEditorPatchVersion();
 
-    /// <summary>The packaged file list, or null when it is missing or invalid.</summary>
+    /// <summary>The packaged file list, or null when it is missing, invalid or lists nothing (a package always lists its files).</summary>
     public static PatchInfo? LoadAppPatchInfo() =>
-        Index.LoadBytes(AppPatchInfoFile, ProviderType.App) is { } bytes ? PatchInfo.Parse(bytes) : null;
+        Index.LoadBytes(AppPatchInfoFile, ProviderType.App) is { } bytes && PatchInfo.Parse(bytes) is { Count: > 0 } list ? list : null;
 
     public static PatchVersion CreateEditorPatchVersion() => new() { lcr = EditorVersion, engineRvn = EditorVersion };
 

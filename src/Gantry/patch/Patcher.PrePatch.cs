@@ -43,13 +43,13 @@ public sealed partial class Patcher
 
     public void LoadAppPatchVersion()
     {
-        appPatchVersion ??= PatchHelper.LoadAppPatchVersion() ?? throw new InvalidOperationException("App PatchVersion load failed");
+        appPatchVersion ??= PatchHelper.LoadAppPatchVersion() ?? throw new InvalidOperationException($"App PatchVersion load failed: the packaged \"{PatchHelper.PatchVersionFile}\" is missing or damaged");
         Engine.App.Application.RequireCurrent().Preferences.SetString(LastPatchSPMarkKey, appPatchVersion.spMark ?? "");
     }
 
     public void LoadAppPatchInfo()
     {
-        appPatchInfo ??= PatchHelper.LoadAppPatchInfo() ?? throw new InvalidOperationException("App PatchInfo load failed");
+        appPatchInfo ??= PatchHelper.LoadAppPatchInfo() ?? throw new InvalidOperationException($"App PatchInfo load failed: the packaged \"{PatchHelper.AppPatchInfoFile}\" is missing or damaged");
         Index.InitWithPatchInfo(ProviderType.App, appPatchInfo);
     }
 
@@ -74,22 +74,30 @@ public sealed partial class Patcher
             LoaderFactory.Instance?.DisposeAllLoaders(true);
             if (TryPrePatchList(appPatchInfo)) return;
         }
-        throw new InvalidOperationException("App pre patch res not valid");
+        throw new InvalidOperationException("App pre patch res not valid: " + PrePatchProblem());
     }
 
     /// <summary>True when every file the pre-patch files need (a bundle's dependencies, any other file itself) is in some storage.</summary>
-    public bool ArePrePatchResValid()
+    public bool ArePrePatchResValid() => !MissingPrePatchFiles().Any();
+
+    private IEnumerable<string> MissingPrePatchFiles()
     {
         var manifest = AssetBundleManager.Instance;
         var index = Index;
-        var needed = new HashSet<string>(StringComparer.Ordinal);
+        var needed = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var file in PatchHelper.GetPrePatchFiles(false).Select(file => file.ToLowerInvariant()))
         {
             if (ResConfig.IsBundleFile(file)) needed.UnionWith(manifest?.GetAllDepBundles(file) ?? []);
             else needed.Add(file);
         }
-        return needed.All(file => index.GetResFileInfo(file).providerType != ProviderType.Invalid);
+        return needed.Where(file => index.GetResFileInfo(file).providerType == ProviderType.Invalid);
     }
+
+    /// <summary>What keeps the patch window's files from loading, for the failure's message.</summary>
+    private string PrePatchProblem() =>
+        AssetBundleManager.Instance is not { isManifestLoaded: true }
+            ? "the platform manifest could not be read"
+            : "the file list has none of " + string.Join(", ", MissingPrePatchFiles().Select(file => $"\"{file}\""));
 
     public void LoadPrePatchAsset()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Gantry.Download;
+using Gantry.Engine.App;
 using Gantry.Engine.Loop;
 using Gantry.Pools;
 using Gantry.Resource;
@@ -38,6 +39,7 @@ public sealed partial class Patcher
             if (holder.Item1 is { } version)
             {
                 svrPatchVersion = version;
+                DownloadMonitor.Instance?.DecideLogEnabled(version.downloadLog);
                 yield return CoCheckVersion();
                 yield break;
             }
@@ -55,16 +57,44 @@ public sealed partial class Patcher
         while (true) yield return null;
     }
 
-    /// <summary>Takes the server's list from patch storage when the saved one matches; downloading it needs the download executor.</summary>
+    /// <summary>
+    /// Keeps the saved list when it came from the same server list (its saved version names the
+    /// same compressed list); otherwise downloads the list, retrying until it comes.
+    /// </summary>
     public IEnumerator CoUpdatePatchInfo()
     {
         svrPatchInfo = null;
         var server = svrPatchVersion ?? throw new InvalidOperationException("The server patch version is not known yet");
         PatchCanvas.Instance?.ShowNotice("Patch:" + server.lcr);
-        svrPatchInfo = PatchHelper.TryGetLocalPatchInfo(server.patchInfoSize, server.patchInfoMD5)
-            ?? throw new NotSupportedException("Downloading the patch file list needs the download executor, which this build does not have yet");
-        yield break;
+        svrPatchInfo = SavedListOf(server);
+        if (svrPatchInfo is not null) yield break;
+        var waitStart = Time.Elapsed;
+        while (true)
+        {
+            yield return PatchHelper.CheckWifi(() => waitStart = Time.Elapsed);
+            PatchCanvas.Instance?.ShowNotice(PatchText.Get("patchInfo"));
+            var holder = new CoRef<PatchInfo, long>();
+            yield return PatchHelper.GetPatchInfo(server, holder);
+            if (holder.Item1 is { } list)
+            {
+                svrPatchInfo = list;
+                yield break;
+            }
+            PatchCanvas.Instance?.ShowNotice(string.Format(CultureInfo.InvariantCulture, "code:{0} {1}", holder.Item2, PatchText.Get("patchInfoRetry")));
+            yield return RetryPause(waitStart);
+        }
     }
+
+    /// <summary>
+    /// The trusted saved list when the version saved with it describes the same compressed server
+    /// list. The version's figures describe the compressed file, never the saved text, so the saved
+    /// text is trusted by its own recorded size and MD5 (<see cref="localPatchInfo"/>).
+    /// </summary>
+    private PatchInfo? SavedListOf(PatchVersion server) =>
+        localPatchInfo is not null && PatchHelper.LoadDocPatchVersion() is { } saved
+            && saved.patchInfoSize == server.patchInfoSize && string.Equals(saved.patchInfoMD5, server.patchInfoMD5, StringComparison.Ordinal)
+            ? localPatchInfo
+            : null;
 
     /// <summary>Links the index to the server's list, gives the download engine its URLs and files, and reloads the manifest.</summary>
     public void OnUpdatePatchInfo()
@@ -78,8 +108,13 @@ public sealed partial class Patcher
         AssetBundleManager.Instance?.LoadManifest(true);
     }
 
-    /// <summary>Prepares the job that on-demand fetches will use.</summary>
-    public void InitSubpackage() => ResDownloadManager.Required.PrepareInstantJob();
+    /// <summary>Prepares the job that on-demand fetches use and makes the on-demand fetch the index's fetcher.</summary>
+    public void InitSubpackage()
+    {
+        var downloads = ResDownloadManager.Required;
+        downloads.PrepareInstantJob();
+        Subpackage.Required.Init(downloads.instantJob!);
+    }
 
     /// <summary>
     /// Checks every patch-storage file by size and MD5 (trusting the last complete list's MD5s for
@@ -110,16 +145,85 @@ public sealed partial class Patcher
         return cache;
     }
 
-    /// <summary>Building the patch download jobs needs the download executor.</summary>
+    /// <summary>The "_patch" job (the front of the list up to the packaged phase size) and the "_playing" job for the rest.</summary>
     public void InitPatchDownloadJobs() =>
-        throw new NotSupportedException("The patch download needs the download executor, which this build does not have yet");
+        ResDownloadManager.Required.CreateDownloadJobs(RequireServerVersion(), RequireAppVersion(), svrPatchInfo ?? throw new InvalidOperationException("No server patch file list"));
 
-    /// <summary>Without a patch job there is nothing to download; the download itself needs the download executor.</summary>
+    /// <summary>
+    /// Asks before a download above the automatic size, then downloads the patch job with the
+    /// progress bar; a failed job asks (retry or quit) and starts again with its failed files.
+    /// </summary>
     public IEnumerator DownloadPatch()
     {
-        if (ResDownloadManager.Required.patchJob is not null)
-            throw new NotSupportedException("The patch download needs the download executor, which this build does not have yet");
+        var downloads = ResDownloadManager.Required;
+        if (downloads.patchJob is not { } job)
+        {
+            downloads.DisposePatchJob();
+            yield return null;
+            yield break;
+        }
+        var canvas = PatchCanvas.Required;
+        canvas.Load(false);
+        canvas.SetEngineVer(RequireAppVersion().engineRvn);
+        canvas.SetResVer(RequireServerVersion().lcr);
+        var downloading = PatchText.Get("downloading");
+        canvas.ShowNotice(downloading);
+        yield return OpenToDownloadNoticePatchUI(job.sizeLeft);
+        job.Start();
+        canvas.ShowProgress(true);
+        while (true)
+        {
+            if (!job.isDone)
+            {
+                canvas.UpdateProgress(job.sizeDoneMB, job.sizeTotalMB, string.Format(CultureInfo.InvariantCulture, "{0} ({1:0.00}/{2:0.00})MB", downloading, job.sizeDoneMB, job.sizeTotalMB));
+                yield return null;
+                continue;
+            }
+            if (job.isSucc) break;
+            yield return canvas.WaitForConfirmOrQuit(PatchText.Get("retryPatchTitle"), PatchText.Get("retryPatch"));
+            job.Restart();
+        }
+        canvas.ShowProgress(false);
+        canvas.SetBgActive(0, false);
+        canvas.SetBgActive(1, true);
+        canvas.UpdateProgress(1, 1, PatchText.Get("loadingAsset"));
+        downloads.DisposePatchJob();
         yield return null;
+    }
+
+    /// <summary>
+    /// Asks whether to download <paramref name="sizeBytes"/> unless it is within the automatic size
+    /// of the network in use (mobile data or Wi-Fi); without a network it always asks.
+    /// </summary>
+    public static IEnumerator OpenToDownloadNoticePatchUI(long sizeBytes)
+    {
+        var application = Application.RequireCurrent();
+        var limit = application.Device.Reachability switch
+        {
+            NetworkReachability.ViaCarrierData => PatchSetting.PatchAutoDownloadSizeData,
+            NetworkReachability.ViaLocalArea => PatchSetting.PatchAutoDownloadSizeWIFI,
+            _ => -1L,
+        };
+        if (limit >= 0 && (sizeBytes <= limit || application.Platform == AppPlatform.Windows)) yield break;
+        if (PatchCanvas.Instance is { } canvas) yield return canvas.WaitForConfirmOrQuit(PatchText.Get("newVersionTitle"), DownloadQuestion(sizeBytes));
+    }
+
+    /// <summary>The question's text: the "newVersionformat" text with the megabytes, or "newVersion（N M）newVersionEnd".</summary>
+    public static string DownloadQuestion(long sizeBytes)
+    {
+        var megabytes = Math.Max(0.001, Math.Round(sizeBytes / 1024.0 / 1024.0, 3, MidpointRounding.ToEven));
+        string message;
+        try
+        {
+            message = string.Format(CultureInfo.InvariantCulture, PatchText.Get("newVersionformat") ?? "", megabytes);
+        }
+        catch (FormatException)
+        {
+            message = "";
+        }
+        return message.Length > 0
+            ? message
+            : string.Format(CultureInfo.InvariantCulture, "{0}（{1}M）{2}", PatchText.Get("newVersion"), megabytes, PatchText.Get("newVersionEnd"));
     }
 
     /// <summary>One frame, then the package's build mark goes to patch storage.</summary>

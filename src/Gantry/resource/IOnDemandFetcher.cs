@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Gantry.Resource;
 
 /// <summary>
@@ -11,4 +13,14 @@ public interface IOnDemandFetcher
     /// in patch storage, or already done, it returns at once.
     /// </summary>
     void EnsureReadySync(string file);
+
+    /// <summary>
+    /// A routine that ends once the record is done, waiting a frame at a time. A fetcher that can
+    /// only wait by holding the main thread does that in the routine's first step.
+    /// </summary>
+    IEnumerator EnsureReadyAsync(ResFileInfo entry)
+    {
+        EnsureReadySync(entry.file);
+        return Array.Empty<object>().GetEnumerator();
+    }
 }

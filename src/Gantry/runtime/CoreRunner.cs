@@ -1,5 +1,7 @@
+using System.Collections;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
+using Gantry.Engine.Loop;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
 
@@ -15,6 +17,8 @@ namespace Gantry.Runtime;
 public sealed class CoreRunner : Behaviour
 {
     public const string RunnerObjectName = "_Runner";
+
+    private bool stopPending;
 
     // Made only by GetRunner, never by scripts.
     [LuaHide]
@@ -53,13 +57,22 @@ public sealed class CoreRunner : Behaviour
         Destroy(runner.SceneObject);
     }
 
-    /// <summary>Disables the runner, which runs the teardown, then asks the application to quit.</summary>
-    public static void StopGame()
+    /// <summary>
+    /// Tells the game it stops ("GameEntry.OnGameStop"), disables the runner, which runs the
+    /// teardown, then asks the application to quit. Asked for from inside a Lua call (a script's
+    /// click handler, its game entry, a routine), the stop waits for the end of the frame: the
+    /// teardown closes the Lua states, which must not happen under the script's running call.
+    /// </summary>
+    public static void StopGame() => StopGame(0);
+
+    /// <summary>The stop of <see cref="StopGame()"/>, ending the application with <paramref name="exitCode"/>.</summary>
+    [LuaHide]
+    public static void StopGame(int exitCode)
     {
         var runner = GetRunner();
         if (runner is null) return;
-        runner.Enabled = false;
-        Application.Current?.Quit();
+        if (LuaState.IsCallRunning) runner.StopAtEndOfFrame(exitCode);
+        else runner.Stop(exitCode);
     }
 
     public static void Init() => isQuitApplication = false;
@@ -82,6 +95,26 @@ public sealed class CoreRunner : Behaviour
     }
 
     private RuntimeScope Scope => RuntimeScope.Of(SceneObject.World);
+
+    private void Stop(int exitCode)
+    {
+        LuaModule.CallLuaOnGameStopOnce();
+        Enabled = false;
+        Application.Current?.Quit(exitCode);
+    }
+
+    private void StopAtEndOfFrame(int exitCode)
+    {
+        if (stopPending) return;
+        stopPending = true;
+        StartRoutine(StopWhenFrameEnds(exitCode));
+    }
+
+    private IEnumerator StopWhenFrameEnds(int exitCode)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        StopGame(exitCode);
+    }
 
     /// <summary>Sets the quitting flag, destroys the singletons in order, then gives up the registration.</summary>
     private void TearDownSingletons()

@@ -1,3 +1,5 @@
+using Gantry.Engine.Animation;
+using Gantry.Engine.Tween;
 using Gantry.Patch;
 using Gantry.Resource.Loaders;
 using Gantry.UI;
@@ -7,14 +9,23 @@ namespace Gantry.Runtime;
 /// <summary>
 /// Registers every framework type that templates and data assets name. Start-up calls it before
 /// anything loads, and the content builder calls it so it can check the game's templates.
-/// Harmless to call again.
+/// Harmless to call again, from any thread.
 /// </summary>
 public static class FrameworkTypes
 {
+    // A registration replayed while another thread is still declaring the same type's fields
+    // would declare them twice.
+    private static readonly Lock gate = new();
+
     public static void Register()
     {
-        ResourceTypes.Register();
-        UITemplateTypes.Register();
-        PatchTemplateTypes.Register();
+        lock (gate)
+        {
+            ResourceTypes.Register();
+            UITemplateTypes.Register();
+            PatchTemplateTypes.Register();
+            TweenTemplateTypes.Register();
+            AnimationTemplateTypes.Register();
+        }
     }
 }

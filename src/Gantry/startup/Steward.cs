@@ -39,6 +39,17 @@ public sealed class Steward : Behaviour
 
     public Patcher? patch => Patcher.Instance;
 
+    /// <summary>True once start-up has called "GameEntry.OnGameStart".</summary>
+    public bool HasReachedGameEntry { get; private set; }
+
+    /// <summary>
+    /// The exit code of a run ending now with <paramref name="requested"/>: a run that ends before
+    /// start-up reached the game entry (a failed step whose box was denied or never answered, a
+    /// damaged package, an unusable documents folder) ends with <see cref="StartupFailedExitCode"/>
+    /// unless it asked for another non-zero code, so that no failed start passes for a good one.
+    /// </summary>
+    public int ExitCodeOfRun(int requested) => HasReachedGameEntry || requested != 0 ? requested : StartupFailedExitCode;
+
     /// <summary>Calls the global Lua function once the main state has run its init; before that, nothing.</summary>
     public static void CallLuaGameFunc(string func)
     {
@@ -68,7 +79,7 @@ public sealed class Steward : Behaviour
     /// <summary>Tells Lua the game stops (only once its init completed), then gives up the runner, which tears the singletons down.</summary>
     private static void Dispose()
     {
-        if (ExistingLuaModule is { HasInitCompleted: true } lua) lua.CallLuaOnGameStop();
+        LuaModule.CallLuaOnGameStopOnce();
         CoreRunner.Destroy();
         EngineLog.Info(GameStoppedMessage);
     }
@@ -101,7 +112,7 @@ public sealed class Steward : Behaviour
         CoreRunner.isQuitApplication = false;
         GameSettingHelper.SetInvariantCulture();
         var application = Application.RequireCurrent();
-        StorageRoots.Set(application.DocumentsFolder, application.PackageFolder, Path.GetTempPath());
+        StorageRoots.Set(application.DocumentsFolder, application.PackageFolder, StorageRoots.TempFolder);
         FrameworkTypes.Register();
         ResModule.Init();
         InitCameraAndScreen();
@@ -166,7 +177,7 @@ public sealed class Steward : Behaviour
     }
 
     /// <summary>Hands over from the head state to the main state, with one frame between them in which no Lua state exists.</summary>
-    private static IEnumerator StartGame()
+    private IEnumerator StartGame()
     {
         UIFactory.Instance?.InitAdaptScreen();
         LuaModule.Required.ClearHeadLua();
@@ -176,6 +187,7 @@ public sealed class Steward : Behaviour
         var luaCode = Patcher.Instance?.headConfig?.luaCode;
         lua.Init();
         lua.CallLuaOnGameStart(luaCode);
+        HasReachedGameEntry = true;
         EngineLog.Info(GameStartedMessage);
     }
 

@@ -1,6 +1,7 @@
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Layout;
+using Gantry.Engine.UI.TextMesh;
 using Gantry.UI.Widgets.Lists;
 
 namespace Gantry.UI;
@@ -13,10 +14,9 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 3 dropdown, 5 input field, 7 scrollbar, 8 scroll rect, 9 ScrollViewExtra, 10 slider,
-    /// 11 toggle, 14 UIEmojiText, 15 UIAni, 18 MsgMoveCell, 19 TextNumberJumper,
+    /// built: 9 ScrollViewExtra, 14 UIEmojiText, 15 UIAni, 18 MsgMoveCell, 19 TextNumberJumper,
     /// 21 UIMaterialProgressBase, 22 UIDragPage, 23 BulletScreen, 24 UIDragPinchPanel,
-    /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 27 text-mesh text, 28 UIAni2, 29 OSALScrollView,
+    /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 28 UIAni2, 29 OSALScrollView,
     /// 30 OSALGridView, 31 MsgMovePool, 32 text-mesh input field, 35 AdaptiveEffectLoader,
     /// 36 CircleRing, 37 UIVideoPlayer, 38 UI line, 39 UI polygon, 40 GroupAniSweep, 41 UIRedDot.
     /// </summary>
@@ -24,13 +24,20 @@ public static class UITypeDef
     {
         [1] = typeof(Label),
         [2] = typeof(Button),
+        [3] = typeof(Dropdown),
         [4] = typeof(Image),
+        [5] = typeof(InputField),
         [6] = typeof(RawImage),
+        [7] = typeof(Scrollbar),
+        [8] = typeof(ScrollRect),
+        [10] = typeof(Slider),
+        [11] = typeof(Toggle),
         [12] = typeof(LayoutElement),
         [13] = typeof(RectClip),
         [16] = typeof(LoopHorizontalScrollRect),
         [17] = typeof(LoopVerticalScrollRect),
         [20] = typeof(SceneObject),
+        [27] = typeof(TextMeshText),
         [33] = typeof(SceneObject),
         [34] = typeof(SceneObject),
     };

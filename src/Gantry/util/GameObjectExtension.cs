@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
+using Gantry.Lua.Binding;
 using Gantry.Pools;
 
 namespace Gantry.Util;
@@ -18,6 +19,23 @@ public static class GameObjectExtension
     /// <summary>The object's component of <paramref name="type"/>, added when it has none.</summary>
     public static Component GetOrAddComponent(this SceneObject gameObject, Type type) =>
         gameObject.GetComponent(type) ?? gameObject.AddComponent(type);
+
+    /// <summary>
+    /// The scripts' form of <see cref="GetOrAddComponent(SceneObject, Type)"/>, which names the type by
+    /// its full name ("Gantry.Effect.DOTweenComponent"). Only component types bound for scripts can be
+    /// named; any other name, or a missing object, gives null and a warning.
+    /// </summary>
+    public static Component? GetOrAddComponent(this SceneObject? gameObject, string className)
+    {
+        var type = LuaBindingCatalog.Find(className)?.Type;
+        if (!EngineObject.IsAlive(gameObject) || type is null || !typeof(Component).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type)
+            || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+        {
+            EngineLog.Warning($"GetOrAddComponent: {className} is not a component type scripts may add{(gameObject is null ? " (no object)" : "")}");
+            return null;
+        }
+        return gameObject!.GetOrAddComponent(type);
+    }
 
     /// <summary>The descendant transform at a slash-separated path of child names, or null.</summary>
     public static Transform? Find(this SceneObject? gameObject, string? path) =>

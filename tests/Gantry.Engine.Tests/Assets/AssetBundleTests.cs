@@ -106,7 +106,7 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal("ogg", bundle.LoadAsset<AudioClip>("click.ogg")!.Format);
         var clip = bundle.LoadAsset<AnimationClip>("open.anim")!;
         Assert.Equal((0.5f, 30f, true), (clip.Length, clip.FrameRate, clip.IsLooping));
-        Assert.Equal(new Vector2(0.5f, 1), clip.Curves.Single().Keys[1]);
+        Assert.Equal(new CurveKey(0.5f, 1), clip.Curves.Single().Curve.Keys[1]);
         Assert.Equal("ui/common/open.anim", AssetPaths.Of(clip));
     }
 

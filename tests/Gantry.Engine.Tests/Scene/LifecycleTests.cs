@@ -158,6 +158,32 @@ public class LifecycleTests
         Assert.Contains(log.Errors, e => e.Exception is InvalidOperationException && e.Context == failing);
     }
 
+    [Fact]
+    public void A_pass_goes_on_after_a_throwing_member_skips_one_disabled_during_it_and_a_re_enabled_member_starts_no_second_time()
+    {
+        using var host = new HeadlessHost();
+        using var errors = EngineLog.Capture();
+        var log = new List<string>();
+        var first = MakeRecorded("first", null, log);
+        var failing = MakeRecorded("failing", null, log);
+        var last = MakeRecorded("last", null, log);
+        host.Step();
+        log.Clear();
+        failing.OnUpdated = _ => throw new InvalidOperationException("boom");
+        first.OnUpdated = _ => last.Enabled = false;
+
+        host.Step();
+        first.OnUpdated = null;
+        last.Enabled = true;
+        host.Step();
+
+        Assert.Equal(
+            ["first.Update", "last.OnDisable", "failing.Update", "first.LateUpdate", "failing.LateUpdate", "last.OnEnable",
+             "first.Update", "failing.Update", "last.Update", "first.LateUpdate", "failing.LateUpdate", "last.LateUpdate"],
+            log);
+        Assert.Equal(2, errors.Errors.Count(e => e.Context == failing));
+    }
+
     private static Recorder MakeRecorded(string name, Recorder? parent, List<string> log)
     {
         var sceneObject = new SceneObject(name);

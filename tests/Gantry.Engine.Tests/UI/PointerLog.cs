@@ -8,19 +8,31 @@ internal class PointerLog : Behaviour, IPointerDownHandler, IPointerUpHandler, I
 {
     public List<string> Log { get; set; } = [];
 
-    public void OnPointerDown(PointerEventData eventData) => Write("down");
-    public void OnPointerUp(PointerEventData eventData) => Write("up");
-    public void OnPointerClick(PointerEventData eventData) => Write("click");
+    /// <summary>Adds the pointer id to each entry ("Name:kind#id").</summary>
+    public bool WithPointerId { get; set; }
 
-    protected void Write(string kind) => Log.Add($"{Name}:{kind}");
+    public void OnPointerDown(PointerEventData eventData) => Write("down", eventData);
+    public void OnPointerUp(PointerEventData eventData) => Write("up", eventData);
+    public void OnPointerClick(PointerEventData eventData) => Write("click", eventData);
+
+    protected void Write(string kind, PointerEventData eventData) => Log.Add(WithPointerId ? $"{Name}:{kind}#{eventData.PointerId}" : $"{Name}:{kind}");
 }
 
 /// <summary>A pointer log that also takes drags and the wheel.</summary>
 internal sealed class DragLog : PointerLog, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    public void OnInitializePotentialDrag(PointerEventData eventData) => Write("init-drag");
-    public void OnBeginDrag(PointerEventData eventData) => Write("begin-drag");
-    public void OnDrag(PointerEventData eventData) => Write("drag");
-    public void OnEndDrag(PointerEventData eventData) => Write("end-drag");
-    public void OnScroll(PointerEventData eventData) => Write("scroll");
+    public void OnInitializePotentialDrag(PointerEventData eventData) => Write("init-drag", eventData);
+    public void OnBeginDrag(PointerEventData eventData) => Write("begin-drag", eventData);
+    public void OnDrag(PointerEventData eventData) => Write("drag", eventData);
+    public void OnEndDrag(PointerEventData eventData) => Write("end-drag", eventData);
+    public void OnScroll(PointerEventData eventData) => Write("scroll", eventData);
+}
+
+/// <summary>Writes enter and exit.</summary>
+internal sealed class HoverLog : Behaviour, IPointerEnterHandler, IPointerExitHandler
+{
+    public List<string> Log { get; set; } = [];
+
+    public void OnPointerEnter(PointerEventData eventData) => Log.Add($"{Name}:enter");
+    public void OnPointerExit(PointerEventData eventData) => Log.Add($"{Name}:exit");
 }

@@ -54,14 +54,39 @@ internal sealed class UIFixture : IDisposable
         return sceneObject.AddComponent<T>();
     }
 
-    public void Click(Vector2 at)
+    public void Click(Vector2 at, int button = 0)
+    {
+        MoveTo(at);
+        Press(button);
+        Release(button);
+    }
+
+    /// <summary>Moves the mouse and runs a frame.</summary>
+    public void MoveTo(Vector2 at)
     {
         Mouse.MoveMouse(at);
         Host.Step();
-        Mouse.PressMouse();
+    }
+
+    public void Press(int button = 0)
+    {
+        Mouse.PressMouse(button);
         Host.Step();
-        Mouse.ReleaseMouse();
+    }
+
+    public void Release(int button = 0)
+    {
+        Mouse.ReleaseMouse(button);
         Host.Step();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves through each point a frame at a time, and releases at the last.</summary>
+    public void Drag(Vector2 from, params Vector2[] path)
+    {
+        MoveTo(from);
+        Press();
+        foreach (var point in path) MoveTo(point);
+        Release();
     }
 
     public void Dispose() => Host.Dispose();

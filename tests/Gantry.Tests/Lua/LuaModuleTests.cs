@@ -1,3 +1,4 @@
+using Gantry.Engine.Core;
 using Gantry.Config;
 using Gantry.Lua;
 using Gantry.Runtime;
@@ -173,6 +174,73 @@ public sealed class LuaModuleTests : IDisposable
 
         Assert.True(main.IsDisposed);
         Assert.Equal(GameConfig.DestroyQueue.Lua, game.Module.destroyQueue);
+    }
+
+    [Fact]
+    public void StopGame_asked_for_by_a_script_waits_for_the_end_of_the_frame_then_stops_the_game_once_and_tears_down()
+    {
+        AddGame(("probe", """
+            function GameEntry.OnGameStop() Debug.LogWarning("probe: stop") end
+            function AskStop() CoreRunner.StopGame() CoreRunner.StopGame() Debug.LogWarning("probe: returned") end
+            """));
+        game.StartMain();
+        game.Module.CallLuaOnGameStart(null);
+        game.Module.DoFile("probe");
+        var main = game.Lua;
+
+        game.Lua.CallFunction("AskStop");
+
+        Assert.False(main.IsDisposed);
+        Assert.False(game.Host.Application.QuitRequested);
+        game.Host.Step();
+        Assert.True(main.IsDisposed);
+        Assert.True(game.Host.Application.QuitRequested);
+        Assert.Equal(0, game.Host.Application.ExitCode);
+        Assert.Equal(["probe: returned", "probe: stop"],
+            game.Log.Entries.Select(e => e.Message).Where(m => m.Contains("probe: ", StringComparison.Ordinal)).Select(m => m[m.IndexOf("probe: ", StringComparison.Ordinal)..]));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_hung_game_entry_logs_a_warning_with_the_Lua_traceback_and_goes_on()
+    {
+        game.AddPack("lua/64/main.luapack", ("Init", InitScript), ("GameEntry", """
+            GameEntry = {}
+            local function wait(seconds)
+              local started = os.clock()
+              while os.clock() - started < seconds do end
+            end
+            function GameEntry.OnGameStart() wait(0.5) started = true end
+            """));
+        game.IndexPacks();
+        game.Module.PreInit();
+        Assert.Equal(LuaConst.longCallWarning, game.Lua.LongCallLimit);
+        game.Lua.LongCallLimit = TimeSpan.FromMilliseconds(100);
+        game.Module.Init();
+
+        game.Module.CallLuaOnGameStart(null);
+
+        Assert.Equal(true, game.Eval("started"));
+        var warning = Assert.Single(game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("A Lua call has been running", StringComparison.Ordinal));
+        Assert.Contains("GameEntry:4: in function 'wait'", warning.Message);
+        Assert.Contains("GameEntry:6: in function <GameEntry:6>", warning.Message);
+    }
+
+    [Fact]
+    public void An_error_in_the_game_stop_is_logged_and_the_teardown_still_runs()
+    {
+        AddGame(("probe", "function GameEntry.OnGameStop() error('stop failed') end"));
+        game.StartMain();
+        game.Module.CallLuaOnGameStart(null);
+        game.Module.DoFile("probe");
+        var main = game.Lua;
+
+        CoreRunner.StopGame();
+
+        Assert.Contains(game.Errors, e => e.Contains("GameEntry.OnGameStop failed", StringComparison.Ordinal) && e.Contains("stop failed", StringComparison.Ordinal));
+        Assert.True(main.IsDisposed);
+        Assert.True(CoreRunner.isQuitApplication);
+        Assert.True(game.Host.Application.QuitRequested);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Formats;
 using Gantry.Patch;
+using Gantry.Sdk;
 using Gantry.Startup;
 using Gantry.Tests.Startup;
 using Gantry.Tests.Util;

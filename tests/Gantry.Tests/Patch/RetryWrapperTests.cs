@@ -4,6 +4,7 @@ using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Patch;
+using Gantry.Sdk;
 using Gantry.Runtime;
 
 namespace Gantry.Tests.Patch;

@@ -2,6 +2,7 @@ using Gantry.Engine.App;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
 using Gantry.Patch;
+using Gantry.Sdk;
 using Gantry.UI.Widgets.Text;
 
 namespace Gantry.Tests.Patch;

@@ -1,3 +1,4 @@
+using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Patch;
 using Gantry.Pools;
@@ -49,5 +50,26 @@ public class VersionFetchTests
 
         Assert.Equal("return 2", holder.Value!.configList[0]["luaCode"]);
         Assert.Equal(["/head_config_android"], server.Requests);
+    }
+
+    [Fact]
+    public void Each_failed_fetch_is_logged_with_its_URL_and_the_status_or_error()
+    {
+        using var server = new LoopbackServer();
+        server.Serve("/damaged/patch_version_android", "not a version"u8.ToArray());
+        var refused = $"http://127.0.0.1:{LoopbackServer.FreePort()}/patch_version_android";
+        using var host = new HeadlessHost();
+        using var log = EngineLog.Capture();
+        var driver = RoutineDriver.Create();
+
+        foreach (var url in new[] { server.BaseUrl + "missing/patch_version_android", refused, server.BaseUrl + "damaged/patch_version_android" })
+            driver.Run(host, PatchHelper.GetPatchVersion(url, new CoRef<PatchVersion, long>()));
+
+        var warnings = log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
+        Assert.Equal(3, warnings.Length);
+        Assert.Equal($"Patch server: GET {server.BaseUrl}missing/patch_version_android failed: HTTP/1.1 404 Not Found", warnings[0]);
+        Assert.StartsWith($"Patch server: GET {refused} failed: ", warnings[1]);
+        Assert.Contains("refused", warnings[1], StringComparison.OrdinalIgnoreCase);
+        Assert.Equal($"Patch server: {server.BaseUrl}damaged/patch_version_android answered 13 bytes that are not a patch version", warnings[2]);
     }
 }

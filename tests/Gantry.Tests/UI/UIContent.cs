@@ -15,6 +15,7 @@ public static class UIContent
     public const string ChildPanel = "test/childpanel";
     public const string OrderedWindow = "test/orderedwindow";
     public const string WidgetWindow = "test/widgetwindow";
+    public const string InputWindow = "test/inputwindow";
     public const string LayoutWindow = "test/layoutwindow";
     public const int WidgetCount = 50;
 
@@ -35,6 +36,7 @@ public static class UIContent
         Write(source, "assets/ui/test/orderedwindow.prefab", Window("OrderedWindow", Panel("Panel", 400, 300, [0, 1, 0]) + "," + SubCanvas()));
         Write(source, "assets/ui/test/widgetwindow.prefab", Window("WidgetWindow",
             string.Join(",", Enumerable.Range(0, WidgetCount).Select(i => Panel("Widget" + i, 40, 40, [0, 0, 1])))));
+        Write(source, "assets/ui/test/inputwindow.prefab", Window("InputWindow", InputNodes));
         Write(source, "assets/ui/test/layoutwindow.prefab", Window("LayoutWindow", LayoutNodes()));
         Write(source, "assets/ui/serialization_uicolor.asset", ColorTable);
         WriteSpritePng(source, "assets/ui/guires/red.png", 255, 0, 0);
@@ -89,6 +91,14 @@ public static class UIContent
           "components": [ { "type": "Image", "fields": { "color": [0, 1, 1, 1] } }, { "type": "Button" } ],
           "children": [ { "name": "Label", "layer": "UI", "transform": { "rect": true },
             "components": [ { "type": "Label", "fields": { "text": "child" } }, { "type": "UICustomColor", "fields": { "CustomColorID": 2 } } ] } ] } }
+        """;
+
+    // A toggle in the middle of the screen, a slider 200 units below it.
+    private const string InputNodes = """
+        { "name": "Toggle", "layer": "UI", "transform": { "rect": true, "sizeDelta": [100, 40] },
+          "components": [ { "type": "Image" }, { "type": "Toggle" } ] },
+        { "name": "Slider", "layer": "UI", "transform": { "rect": true, "sizeDelta": [400, 40], "anchoredPosition": [0, -200] },
+          "components": [ { "type": "Image" }, { "type": "Slider", "fields": { "maxValue": 10 } } ] }
         """;
 
     private const string ColorTable = """

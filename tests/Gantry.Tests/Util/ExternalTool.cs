@@ -11,10 +11,11 @@ public static class ExternalTool
             .Any(folder => File.Exists(Path.Combine(folder, tool)));
 
     /// <summary>Runs the tool and returns its standard output; a non-zero exit fails the test with its error output.</summary>
-    public static byte[] Run(string tool, IEnumerable<string> arguments, byte[]? input = null)
+    public static byte[] Run(string tool, IEnumerable<string> arguments, byte[]? input = null, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo(tool)
         {
+            WorkingDirectory = workingDirectory ?? "",
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,

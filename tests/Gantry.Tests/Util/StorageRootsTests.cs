@@ -94,6 +94,56 @@ public sealed class StorageRootsTests : IDisposable
         Assert.Equal(["inside.txt"], Directory.GetFileSystemEntries(temp["sub"]).Select(Path.GetFileName));
         Assert.StartsWith(operation + ": refused path", Assert.Single(log.Errors));
     }
+
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public void A_link_inside_a_root_that_leads_outside_is_refused_like_a_parent_segment(string operation, Action<string, string> call)
+    {
+        var target = Path.Combine(outside, "victim.txt");
+        File.WriteAllText(target, "precious");
+        var inside = temp.Write("inside.txt", "inside");
+        Directory.CreateSymbolicLink(temp["escape"], outside);
+
+        using var log = Engine.Tests.Assets.EngineLogCapture.Start();
+        call(temp["escape/victim.txt"], inside);
+
+        Assert.Equal("precious", File.ReadAllText(target));
+        Assert.Equal(["victim.txt"], Directory.GetFileSystemEntries(outside).Select(Path.GetFileName));
+        Assert.StartsWith(operation + ": refused path", Assert.Single(log.Errors));
+    }
+
+    [Fact]
+    public void Links_are_followed_to_where_they_lead_even_when_that_does_not_exist_yet()
+    {
+        temp.Write("real/file.txt", "x");
+        Directory.CreateSymbolicLink(temp["inward"], temp["real"]);
+        File.CreateSymbolicLink(temp["relative"], "real/file.txt");
+        File.CreateSymbolicLink(temp["dangling"], Path.Combine(outside, "made-by-writing.txt"));
+        File.CreateSymbolicLink(temp["loop"], temp["loop"]);
+
+        Assert.True(StorageRoots.Admits(temp["inward/file.txt"]));
+        Assert.True(StorageRoots.Admits(temp["relative"]));
+        Assert.True(StorageRoots.Admits(temp["inward/new/deeper.txt"]));
+        Assert.False(StorageRoots.Admits(temp["dangling"]));
+        Assert.False(StorageRoots.Admits(temp["loop"]));
+    }
+
+    [Fact]
+    public void A_root_can_be_listed_but_never_emptied_deleted_or_moved_away()
+    {
+        var inside = temp.Write("inside.txt", "inside");
+        using var log = Engine.Tests.Assets.EngineLogCapture.Start();
+
+        Assert.Equal([inside], FileUtils.GetFilesName(temp.Path));
+        FileUtils.EmptyDirectory(temp.Path);
+        FileUtils.DelDirectory(temp.Path);
+        Assert.False(FileUtils.MoveFileOrDirectory(temp.Path, outside + "-moved"));
+
+        Assert.Equal("inside", File.ReadAllText(inside));
+        Assert.Equal(3, log.Errors.Count(e => e.Contains("is a storage root itself", StringComparison.Ordinal)));
+        Assert.True(StorageRoots.AdmitsChange(inside));
+        Assert.False(StorageRoots.AdmitsChange(temp.Path + "/"));
+    }
 }
 
 /// <summary>Changes the process-wide roots, so it runs alone.</summary>

@@ -29,24 +29,85 @@ public class BadSourceTests
         { "raw file in the build's place", [("raw/bundle_pack_info", "{}")], "raw/bundle_pack_info: the build writes bundle_pack_info itself" },
         { "not a script under lua", [("lua/readme.txt", "")], "lua/readme.txt: only \".lua\" scripts belong under lua/" },
         { "paths differing in case", [("assets/text/README.txt", "")], "assets/: text/README.txt and text/readme.txt differ only in case" },
+        { "empty settings", [("build.json", " \n")], "build.json: the file is empty" },
+        { "settings that are not an object", [("build.json", "null")], "build.json: the settings must be a JSON object" },
+        { "script that does not compile", [("lua/ui/broken.lua", "local x = = 1")], "lua/ui/broken.lua:1: unexpected symbol near '='" },
+        { "file name that is not UTF-8", [("raw/config", Invalid)], "the file name is not valid UTF-8" },
+        { "file link leading outside", [("raw/passwd", Link + "/etc/passwd")], "raw/passwd: the link leads outside the source folder or to nothing" },
+        { "folder link leading outside", [("lua/stolen", Link + "/etc")], "lua/stolen: the link leads outside the source folder or to nothing" },
+        { "dangling link", [("assets/ui/gone.png", Link + "nowhere.png")], "assets/ui/gone.png: the link leads outside the source folder or to nothing" },
     };
+
+    // Change markers: "@path" copies a source file, Link + target makes a symbolic link, Invalid a file whose name is not UTF-8 in that folder.
+    private const string Link = "link:";
+    private const string Invalid = "not-utf8";
 
     [Theory]
     [MemberData(nameof(BadSources))]
-    public void A_bad_source_fails_the_build_with_a_clear_message_and_writes_nothing(string problem, (string Path, string Content)[] changes, string message)
+    public void A_bad_source_fails_the_build_with_a_message_naming_the_file_and_leaves_the_previous_output_as_it_was(
+        string problem, (string Path, string Content)[] changes, string message)
     {
-        using var fixture = new BuiltFixture(build: false);
-        foreach (var (path, content) in changes)
-        {
-            if (content.StartsWith('@')) File.Copy(fixture.SourceFile(content[1..]), fixture.SourceFile(path));
-            else fixture.WriteSource(path, content);
-        }
+        using var fixture = new BuiltFixture();
+        var (package, patch) = (BuiltFixture.Files(fixture.Package), BuiltFixture.Files(fixture.Patch));
+        foreach (var (path, content) in changes) Apply(fixture, path, content);
 
         var failure = Assert.Throws<BuildFailedException>(() => ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch));
 
         Assert.True(failure.Problems.Any(line => line.Contains(message)), $"{problem}: {failure.Message}");
+        Assert.Equal(package, BuiltFixture.Files(fixture.Package));
+        Assert.Equal(patch, BuiltFixture.Files(fixture.Patch));
+        Assert.Equal(["package", "patch", "source"], Directory.GetFileSystemEntries(fixture.Root).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void An_empty_source_folder_fails_the_build_naming_the_folder()
+    {
+        using var fixture = new BuiltFixture(build: false);
+        var empty = Directory.CreateDirectory(Path.Combine(fixture.Root, "empty")).FullName;
+        Directory.CreateDirectory(Path.Combine(empty, "lua"));
+
+        var failure = Assert.Throws<BuildFailedException>(() => ContentBuilder.Build(empty, fixture.Package));
+
+        Assert.Contains($"{empty}: the source folder holds nothing to build", failure.Message);
         Assert.False(Directory.Exists(fixture.Package));
-        Assert.False(Directory.Exists(fixture.Patch));
+    }
+
+    [Fact]
+    public void A_build_whose_output_cannot_be_put_in_place_leaves_the_previous_package_as_it_was()
+    {
+        using var fixture = new BuiltFixture();
+        var before = BuiltFixture.Files(fixture.Package);
+        fixture.WriteSource("lua/ui/extra.lua", "return 1");
+        var blocked = Path.Combine(fixture.Root, "blocked");
+        File.WriteAllText(blocked, "a file where the patch folder's parent should be");
+
+        Assert.ThrowsAny<IOException>(() => ContentBuilder.Build(fixture.Source, fixture.Package, Path.Combine(blocked, "patch")));
+
+        Assert.Equal(before, BuiltFixture.Files(fixture.Package));
+    }
+
+    [Fact]
+    public void Links_inside_the_source_are_followed()
+    {
+        using var fixture = new BuiltFixture(build: false);
+        File.CreateSymbolicLink(fixture.SourceFile("raw/linked.txt"), fixture.SourceFile("raw/config/patchtxt.txt"));
+        Directory.CreateSymbolicLink(fixture.SourceFile("raw/again"), fixture.SourceFile("raw/config"));
+
+        ContentBuilder.Build(fixture.Source, fixture.Package);
+
+        var text = File.ReadAllBytes(fixture.SourceFile("raw/config/patchtxt.txt"));
+        Assert.Equal(text, File.ReadAllBytes(Path.Combine(fixture.Packaged, "linked.txt")));
+        Assert.Equal(text, File.ReadAllBytes(Path.Combine(fixture.Packaged, "again", "patchtxt.txt")));
+    }
+
+    private static void Apply(BuiltFixture fixture, string path, string content)
+    {
+        var full = fixture.SourceFile(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (content.StartsWith('@')) File.Copy(fixture.SourceFile(content[1..]), full);
+        else if (content.StartsWith(Link, StringComparison.Ordinal)) File.CreateSymbolicLink(full, content[Link.Length..]);
+        else if (content == Invalid) Process.Start("bash", ["-c", "touch \"$1\"/$'\\xff\\xfe.txt'", "touch", full])!.WaitForExit();
+        else fixture.WriteSource(path, content);
     }
 
     [Fact]

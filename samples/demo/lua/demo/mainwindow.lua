@@ -1,5 +1,5 @@
--- The main window: a title, a picture, a sliced panel, a button that opens the info window and one
--- that opens the gallery.
+-- The main window: a title, a picture that slides in from the left, a sliced panel, a button that
+-- opens the info window and one that opens the gallery.
 local InfoWindow = require("demo.infowindow")
 local Gallery = require("demo.gallery")
 
@@ -7,6 +7,9 @@ local MainWindow = {}
 MainWindow.__index = MainWindow
 
 local ButtonCode = 2
+local SceneObjectCode = 20
+local PictureHome = { x = 160, y = 380, z = 0 }
+local OutCubic = 9
 
 function MainWindow:OnCtorEnd(id, controller)
     self.id = id
@@ -17,6 +20,14 @@ end
 
 function MainWindow:OnInitEnd()
     Debug.Log("Demo: main window " .. self.id .. " open")
+    self:SlidePictureIn()
+end
+
+-- The template leaves the picture off screen; it slides home in half a second of real time.
+function MainWindow:SlidePictureIn()
+    local picture = self.controller:GetCom(SceneObjectCode, "Picture", true)
+    local mover = GameObjectExtension.GetOrAddComponent(picture, "Gantry.Effect.DOTweenComponent")
+    mover:UITweenMoveFull(PictureHome, 0.5, function() Debug.Log("Demo: picture in place") end, OutCubic, true)
 end
 
 function MainWindow:OnOpenClicked()

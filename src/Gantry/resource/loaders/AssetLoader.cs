@@ -46,6 +46,8 @@ public sealed class AssetLoader : BaseLoader
             yield break;
         }
         RequestDependencies();
+        if (!IsLoadModeSync && _fileInfo is { providerType: ProviderType.Patch, isDone: false } && ResProviderManager.Instance?.OnDemandFetcher is { } fetcher)
+            yield return fetcher.EnsureReadyAsync(_fileInfo);
         LoadSync();
         var count = _depLoaders.Count;
         var done = 0;

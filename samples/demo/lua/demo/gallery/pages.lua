@@ -2,5 +2,8 @@
 -- (under ui/demo/gallery/, its root stretched over the gallery's 1600x720 "Page" area) and `module`
 -- the Lua module whose `New()` returns its table; `title` names it in the log.
 return {
+    { title = "tweens and clips", prefab = "demo/gallery/motionpage", module = "demo.gallery.motionpage" },
     { title = "layout", prefab = "demo/gallery/layoutpage", module = "demo.gallery.layoutpage" },
+    { title = "input", prefab = "demo/gallery/inputpage", module = "demo.gallery.inputpage" },
+    { title = "text", prefab = "demo/gallery/textpage", module = "demo.gallery.textpage" },
 }

@@ -1,13 +1,18 @@
+using Gantry.Engine.Core;
+using Gantry.Engine.UI.TextMesh;
 using Gantry.Languages;
 using Gantry.Resource;
+using Gantry.Resource.Companions;
 using Gantry.Runtime;
 
 namespace Gantry.UI.Widgets.Text;
 
 /// <summary>
-/// The text-font manager: which font assets each language uses, and following the current
-/// language. The engine's labels draw with the system font, so there are no font assets to load
-/// yet; the font tables are what the self-update checks before patching.
+/// The text-font manager: it follows the current language and hangs that language's regular and
+/// heavy font assets behind the two universal fonts, makes the universal regular font the
+/// text-mesh default, lists the regular fonts of the other fallback languages as global
+/// fallbacks, and has every text-mesh text lay itself out again. The font tables are also what
+/// the self-update fetches before patching.
 /// </summary>
 public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFonts
 {
@@ -27,7 +32,13 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
         (Language.kKorean, ResConfig.TMPFontKRHeavy),
     ];
 
+    // The languages whose regular fonts serve as global fallbacks, in order.
+    private static readonly string[] _fallbackLangs = [Language.kChineseSimplified, Language.kKorean];
+
+    private readonly LoadFileRecorder<TextMeshFontAsset> _fontLoadFileRecorder = new();
     private LanguageManager? subscribedTo;
+    private TextMeshFontAsset? _universalFontRegular;
+    private TextMeshFontAsset? _universalFontHeavy;
 
     /// <summary>The language whose fonts apply now; null until <see cref="InitLanguage"/>.</summary>
     public string? currentLanguage { get; private set; }
@@ -42,9 +53,12 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
     /// <summary>Every font path of both tables, without repeats.</summary>
     public static List<string> GetAllFontPaths() => [.. RegularFonts.Concat(HeavyFonts).Select(entry => entry.Font).Distinct()];
 
+    /// <summary>Releases every font, forgets the universal fonts and the language, and stops following language changes.</summary>
     public void Reset()
     {
         Unsubscribe();
+        _fontLoadFileRecorder.UnloadAllFiles();
+        _universalFontRegular = _universalFontHeavy = null;
         currentLanguage = null;
     }
 
@@ -60,7 +74,50 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
 
     public override void Destroy() => Reset();
 
-    private void OnLanguageChanged(string language) => currentLanguage = language;
+    /// <summary>Applies the language's fonts, then has every text-mesh text lay itself out again.</summary>
+    public void OnLanguageChanged(string language)
+    {
+        SetUniversalRealFont(language);
+        TextMeshSettings.Current.NotifyFontPropertiesChanged();
+    }
+
+    /// <summary>Scripts may call it; the universal chain already is the default font.</summary>
+    public void RestoreDefaultFont()
+    {
+    }
+
+    private void SetUniversalRealFont(string language)
+    {
+        GetFontPath(currentLanguage, out var oldRegular, out var oldHeavy);
+        GetFontPath(language, out var regular, out var heavy);
+        currentLanguage = language;
+        _universalFontRegular ??= LoadFont(ResConfig.TMPUniversalFontRegular);
+        if (_universalFontRegular is null)
+        {
+            EngineLog.Warning($"{nameof(TMPUtility)}: the universal font {ResConfig.TMPUniversalFontRegular} does not load; text-mesh texts keep the machine's font");
+            return;
+        }
+        _universalFontHeavy ??= LoadFont(ResConfig.TMPUniversalFontHeavy);
+        _universalFontRegular.FallbackFontAssetTable.Clear();
+        _universalFontHeavy?.FallbackFontAssetTable.Clear();
+        if (oldRegular is not null) _fontLoadFileRecorder.UnloadFile(oldRegular);
+        if (oldHeavy is not null) _fontLoadFileRecorder.UnloadFile(oldHeavy);
+        if (LoadFont(regular) is { } regularFont) _universalFontRegular.FallbackFontAssetTable.Add(regularFont);
+        if (LoadFont(heavy) is { } heavyFont) _universalFontHeavy?.FallbackFontAssetTable.Add(heavyFont);
+
+        var settings = TextMeshSettings.Current;
+        settings.DefaultFontAsset = _universalFontRegular;
+        settings.FallbackFontAssets.Clear();
+        foreach (var fallbackLanguage in _fallbackLangs.Where(fallbackLanguage => fallbackLanguage != language))
+        {
+            GetFontPath(fallbackLanguage, out var fallbackRegular, out _);
+            if (LoadFont(fallbackRegular) is { } fallback) settings.FallbackFontAssets.Add(fallback);
+        }
+    }
+
+    // A package may ship no text-mesh fonts at all; only fonts it lists are loaded.
+    private TextMeshFontAsset? LoadFont(string? path) =>
+        path is not null && ResProviderManager.Instance?.ContainsFile(path) == true ? _fontLoadFileRecorder.LoadFile(null, path) : null;
 
     private void Unsubscribe()
     {

@@ -5,7 +5,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Runtime;
 
-namespace Gantry.Patch;
+namespace Gantry.Sdk;
 
 /// <summary>
 /// The stand-in for the device's native confirm box: a box drawn by the framework itself, with no
@@ -28,17 +28,12 @@ public sealed class NativePromptBox
     private NativePromptBox(string? title, string? message, string confirmText, string quitText, Action<bool> callback)
     {
         this.callback = callback;
-        root = new SceneObject(ObjectName, withRect: true);
-        root.Transform.SetParent(RootNodeManager.Instance?.GetNode(NodeType.UIMisc), keepWorldPose: false);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
-        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-        root.AddComponent<GraphicRaycaster>();
-
-        Stretch(Place<Image>("Shade", root.Transform, Vector2.Zero, Vector2.Zero)).Color = Shade;
-        var panel = Place<Image>("Panel", root.Transform, Vector2.Zero, new Vector2(1100, 560));
+        root = OverlayParts.Canvas(ObjectName, SortOrder);
+        OverlayParts.Stretch(OverlayParts.Place<Image>("Shade", root.Transform, Vector2.Zero, Vector2.Zero)).Color = Shade;
+        var panel = OverlayParts.Place<Image>("Panel", root.Transform, Vector2.Zero, new Vector2(1100, 560));
         panel.Color = PanelColor;
-        Text("Title", panel.Transform, new Vector2(0, 200), new Vector2(1000, 90), title, 52);
-        Text("Message", panel.Transform, new Vector2(0, 40), new Vector2(1000, 220), message, 40);
+        OverlayParts.Text("Title", panel.Transform, new Vector2(0, 200), new Vector2(1000, 90), title, 52);
+        OverlayParts.Text("Message", panel.Transform, new Vector2(0, 40), new Vector2(1000, 220), message, 40);
         ConfirmButton = AddButton("Confirm", panel.Transform, new Vector2(-250, -190), confirmText, ConfirmColor, true);
         QuitButton = AddButton("Quit", panel.Transform, new Vector2(250, -190), quitText, QuitColor, false);
     }
@@ -56,6 +51,13 @@ public sealed class NativePromptBox
         return new NativePromptBox(title, message, confirmText, quitText, callback);
     }
 
+    /// <summary>Closes the box without an answer; its callback is never called.</summary>
+    public void Close()
+    {
+        callback = null;
+        EngineObject.Destroy(root);
+    }
+
     /// <summary>Closes the box and gives its answer; later answers do nothing.</summary>
     public void Answer(bool confirmed)
     {
@@ -68,41 +70,10 @@ public sealed class NativePromptBox
 
     private Button AddButton(string name, Transform parent, Vector2 position, string caption, Color color, bool answer)
     {
-        var button = Place<Button>(name, parent, position, new Vector2(400, 110));
+        var button = OverlayParts.Place<Button>(name, parent, position, new Vector2(400, 110));
         button.SceneObject.AddComponent<Image>().Color = color;
-        Stretch(Text("Caption", button.Transform, Vector2.Zero, Vector2.Zero, caption, 44)).RaycastTarget = false;
+        OverlayParts.Stretch(OverlayParts.Text("Caption", button.Transform, Vector2.Zero, Vector2.Zero, caption, 44)).RaycastTarget = false;
         button.OnClick.AddListener(() => Answer(answer));
         return button;
-    }
-
-    private static Label Text(string name, Transform parent, Vector2 position, Vector2 size, string? text, float fontSize)
-    {
-        var label = Place<Label>(name, parent, position, size);
-        label.Text = text ?? "";
-        label.FontSize = fontSize;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.RaycastTarget = false;
-        return label;
-    }
-
-    /// <summary>A child centred on its parent at <paramref name="position"/>.</summary>
-    private static T Place<T>(string name, Transform parent, Vector2 position, Vector2 size) where T : Behaviour, new()
-    {
-        var child = new SceneObject(name, withRect: true);
-        child.Transform.SetParent(parent, keepWorldPose: false);
-        var rect = child.RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return child.AddComponent<T>();
-    }
-
-    private static T Stretch<T>(T graphic) where T : Graphic
-    {
-        var rect = graphic.RectTransform;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        return graphic;
     }
 }

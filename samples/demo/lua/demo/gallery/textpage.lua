@@ -1,0 +1,17 @@
+-- The gallery's text page: a line in four scripts through the font chain, a coloured run and links.
+local TextPage = {}
+TextPage.__index = TextPage
+
+local TextMeshCode = 27
+
+function TextPage.New()
+    return setmetatable({}, TextPage)
+end
+
+function TextPage:OnCtorEnd(id, controller)
+    local linked = controller:GetCom(TextMeshCode, "Linked", true)
+    local info = linked:GetTextInfo(linked.Text)
+    Debug.Log("Demo: text page " .. id .. " has " .. info.LinkCount .. " links, the first " .. info.LinkInfo[1].Id)
+end
+
+return TextPage

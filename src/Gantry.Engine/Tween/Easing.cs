@@ -1,0 +1,112 @@
+using Gantry.Engine.Core;
+
+namespace Gantry.Engine.Tween;
+
+/// <summary>The easing curves: progress 0..1 in, eased progress out (0 at 0 and 1 at 1 for every curve).</summary>
+public static class Easing
+{
+    /// <summary>The curve used where none is chosen (<see cref="Ease.Unset"/>) and for numbers that name none.</summary>
+    public const Ease Default = Ease.OutQuad;
+
+    /// <summary>How often the flash curves dip back to the start value on their way.</summary>
+    public const int FlashCount = 2;
+
+    private const float BackOvershoot = 1.70158f;
+    private const float HalfPi = MathF.PI / 2f;
+
+    /// <summary>The curve of a number from scripts or templates; an unknown number gives the default and a warning.</summary>
+    public static Ease FromNumber(int number)
+    {
+        if (number is >= 0 and <= (int)Ease.InOutFlash) return (Ease)number;
+        EngineLog.Warning($"Ease number {number} names no curve; using {Default}");
+        return Default;
+    }
+
+    /// <summary>The curve of a stored easing code; an unknown code gives the default and a warning.</summary>
+    public static Ease FromCode(int code)
+    {
+        if (!Enum.IsDefined((EaseCode)code))
+        {
+            EngineLog.Warning($"Easing code {code} names no curve; using {Default}");
+            return Default;
+        }
+        return Enum.Parse<Ease>(((EaseCode)code).ToString());
+    }
+
+    public static float Evaluate(Ease ease, float t) => ease switch
+    {
+        Ease.Unset => Evaluate(Default, t),
+        Ease.Linear => t,
+        Ease.InSine => 1f - MathF.Cos(t * HalfPi),
+        Ease.OutSine => MathF.Sin(t * HalfPi),
+        Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1f) / 2f,
+        Ease.InQuad => PowerIn(t, 2),
+        Ease.OutQuad => PowerOut(t, 2),
+        Ease.InOutQuad => PowerInOut(t, 2),
+        Ease.InCubic => PowerIn(t, 3),
+        Ease.OutCubic => PowerOut(t, 3),
+        Ease.InOutCubic => PowerInOut(t, 3),
+        Ease.InQuart => PowerIn(t, 4),
+        Ease.OutQuart => PowerOut(t, 4),
+        Ease.InOutQuart => PowerInOut(t, 4),
+        Ease.InQuint => PowerIn(t, 5),
+        Ease.OutQuint => PowerOut(t, 5),
+        Ease.InOutQuint => PowerInOut(t, 5),
+        Ease.InExpo => t <= 0f ? 0f : MathF.Pow(2f, 10f * t - 10f),
+        Ease.OutExpo => t >= 1f ? 1f : 1f - MathF.Pow(2f, -10f * t),
+        Ease.InOutExpo => t <= 0f ? 0f : t >= 1f ? 1f : t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f,
+        Ease.InCirc => 1f - MathF.Sqrt(1f - t * t),
+        Ease.OutCirc => MathF.Sqrt(1f - (t - 1f) * (t - 1f)),
+        Ease.InOutCirc => t < 0.5f ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f : (MathF.Sqrt(1f - (2f - 2f * t) * (2f - 2f * t)) + 1f) / 2f,
+        Ease.InElastic => ElasticIn(t),
+        Ease.OutElastic => ElasticOut(t),
+        Ease.InOutElastic => ElasticInOut(t),
+        Ease.InBack => BackIn(t, BackOvershoot),
+        Ease.OutBack => 1f - BackIn(1f - t, BackOvershoot),
+        Ease.InOutBack => t < 0.5f ? BackIn(2f * t, BackOvershoot * 1.525f) / 2f : 1f - BackIn(2f - 2f * t, BackOvershoot * 1.525f) / 2f,
+        Ease.InBounce => 1f - BounceOut(1f - t),
+        Ease.OutBounce => BounceOut(t),
+        Ease.InOutBounce => t < 0.5f ? (1f - BounceOut(1f - 2f * t)) / 2f : (1f + BounceOut(2f * t - 1f)) / 2f,
+        Ease.Flash => Flashing(t, t),
+        Ease.InFlash => Flashing(PowerIn(t, 2), t),
+        Ease.OutFlash => Flashing(PowerOut(t, 2), t),
+        Ease.InOutFlash => Flashing(PowerInOut(t, 2), t),
+        _ => Evaluate(Default, t),
+    };
+
+    private static float PowerIn(float t, int power) => MathF.Pow(t, power);
+
+    private static float PowerOut(float t, int power) => 1f - MathF.Pow(1f - t, power);
+
+    private static float PowerInOut(float t, int power) =>
+        t < 0.5f ? MathF.Pow(2f, power - 1) * MathF.Pow(t, power) : 1f - MathF.Pow(2f - 2f * t, power) / 2f;
+
+    private static float ElasticIn(float t) =>
+        t <= 0f ? 0f : t >= 1f ? 1f : -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((10f * t - 10.75f) * (2f * MathF.PI / 3f));
+
+    private static float ElasticOut(float t) =>
+        t <= 0f ? 0f : t >= 1f ? 1f : MathF.Pow(2f, -10f * t) * MathF.Sin((10f * t - 0.75f) * (2f * MathF.PI / 3f)) + 1f;
+
+    private static float ElasticInOut(float t)
+    {
+        if (t <= 0f) return 0f;
+        if (t >= 1f) return 1f;
+        var wave = MathF.Sin((20f * t - 11.125f) * (2f * MathF.PI / 4.5f));
+        return t < 0.5f ? -MathF.Pow(2f, 20f * t - 10f) * wave / 2f : MathF.Pow(2f, -20f * t + 10f) * wave / 2f + 1f;
+    }
+
+    private static float BackIn(float t, float overshoot) => (overshoot + 1f) * t * t * t - overshoot * t * t;
+
+    private static float BounceOut(float t)
+    {
+        const float n = 7.5625f;
+        const float d = 2.75f;
+        if (t < 1f / d) return n * t * t;
+        if (t < 2f / d) return n * (t -= 1.5f / d) * t + 0.75f;
+        if (t < 2.5f / d) return n * (t -= 2.25f / d) * t + 0.9375f;
+        return n * (t -= 2.625f / d) * t + 0.984375f;
+    }
+
+    // The curve's progress, dipping to the start value FlashCount times on the way.
+    private static float Flashing(float progress, float t) => progress * MathF.Abs(MathF.Cos(MathF.PI * FlashCount * t));
+}

@@ -1,0 +1,71 @@
+using System.Runtime.CompilerServices;
+using Gantry.Engine.Core;
+using Gantry.Engine.Loop;
+
+namespace Gantry.Engine.Tween;
+
+/// <summary>
+/// The running tweens of one engine, advanced in the Update phase after the components' updates,
+/// on scaled or unscaled frame time as each tween asks. Tweens made during the pass start moving
+/// on the next frame; killed ones leave the list at the end of the pass.
+/// </summary>
+public sealed class TweenSystem
+{
+    /// <summary>Runs after the components' Update, so a tween sees what they set this frame.</summary>
+    public const int UpdateOrder = 1000;
+
+    private static readonly ConditionalWeakTable<FrameLoop, TweenSystem> Systems = [];
+    private static readonly Predicate<Tween> IsFinished = tween => !tween.IsActive || tween.IsNested;
+
+    private readonly List<Tween> tweens = [];
+    private readonly FrameTime time;
+
+    private TweenSystem(FrameLoop loop)
+    {
+        time = loop.Time;
+        loop.AddPhaseHandler(FramePhase.Update, Update, UpdateOrder);
+    }
+
+    public static TweenSystem Current => For(FrameLoop.RequireCurrent());
+
+    /// <summary>Tweens that are alive and not inside a sequence, playing or not.</summary>
+    public int ActiveCount => tweens.Count(tween => !IsFinished(tween));
+
+    public static TweenSystem For(FrameLoop loop) => Systems.GetValue(loop, static l => new TweenSystem(l));
+
+    /// <summary>Live top-level tweens that match, in the order they were made.</summary>
+    public List<Tween> Find(Func<Tween, bool> match) => tweens.Where(tween => !IsFinished(tween) && match(tween)).ToList();
+
+    /// <summary>Advances every playing tween by this frame's time.</summary>
+    public void Update()
+    {
+        var scaled = time.FrameDeltaTime;
+        var unscaled = time.UnscaledDeltaTime;
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var tween = tweens[i];
+            if (IsFinished(tween)) continue;
+            if (tween.IsAbandoned)
+            {
+                tween.Abandon();
+                continue;
+            }
+            try
+            {
+                tween.Advance(tween.IgnoreTimeScale ? unscaled : scaled);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+        tweens.RemoveAll(IsFinished);
+    }
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        tweens.Add(tween);
+        return tween;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using Gantry.Engine.Core;
+using Gantry.Engine.Loop;
+using Gantry.Formats;
+
+namespace Gantry.Download;
+
+/// <summary>The outcome of one download request.</summary>
+public delegate void DownloadCompeleteHandler(bool isSucc, string? error, long respCode, float elapsed);
+
+/// <summary>
+/// One HTTP GET of one file into one path, reported once. The time-out follows from the size and a
+/// shared speed estimate; a stall in the progress names the time-out; a resumed download asks only
+/// for the missing tail ("Range") into "&lt;path&gt;.temp" and joins it to the target afterwards.
+/// The request is a routine the download executor advances one step per pass, on the main thread.
+/// </summary>
+public sealed class DownloadClient
+{
+    public const float kCheckProgressInterval = 0.5f;
+    public const string TempFileSuffix = ".temp";
+    public const int RangeNotSatisfiable = 416;
+    public const int PartialContent = 206;
+    public const int Ok = 200;
+
+    private static readonly ConcurrentBag<DownloadClient> clientBag = [];
+    private static int globalTimeoutTimes;
+
+    private DownloadFileRequest? request;
+    private bool isProgressStuck;
+    private float lastProgress;
+    private float lastProgressTime;
+    private float nextCheckProgressTime;
+    private string? appendTempFile;
+    private long realAppendOffset;
+    private bool alreadyComplete;
+
+    public string url { get; set; } = "";
+
+    public string path { get; set; } = "";
+
+    /// <summary>Expected size in bytes; negative when unknown.</summary>
+    public long size { get; set; }
+
+    public bool isClientDone { get; set; }
+
+    /// <summary>Share of the file present, 0 to 1, a resumed part included.</summary>
+    public float progress { get; set; }
+
+    public float sendTime { get; set; } = -1;
+
+    /// <summary>Whole seconds the request may take.</summary>
+    public int timeout { get; set; }
+
+    public long httpRespCode { get; set; }
+
+    /// <summary>The MD5 text of the target when this request wrote all of it, else null (the check then reads the file).</summary>
+    public string? fileMD5 { get; private set; }
+
+    /// <summary>Time-outs of downloads that were still receiving data, over the whole run.</summary>
+    public static int GlobalTimeoutTimes => Volatile.Read(ref globalTimeoutTimes);
+
+    public DownloadCompeleteHandler? OnClientCompeleted { get; private set; }
+
+    /// <summary>An idle client from the pool (a new one when none is idle), prepared for the file.</summary>
+    public static DownloadClient GetClient(string url, string path, long size, bool useRangeDownload)
+    {
+        if (!clientBag.TryTake(out var client)) client = new DownloadClient();
+        client.Reset(url, path, size, useRangeDownload);
+        return client;
+    }
+
+    public static void PutClient(DownloadClient client)
+    {
+        client.Clear();
+        clientBag.Add(client);
+    }
+
+    /// <summary>The request time-out for a file: its size at the estimated speed, rounded up, plus the minimum.</summary>
+    public static int TimeoutFor(long size) => (int)Math.Ceiling(size / (double)DownloadConfig.TimeoutEstimateSpeed) + DownloadConfig.kMinTimoutSec;
+
+    public void Reset(string url, string path, long size, bool enableRangeDownload)
+    {
+        this.url = url;
+        this.path = path;
+        this.size = size;
+        isClientDone = false;
+        timeout = TimeoutFor(size);
+        progress = 0;
+        sendTime = -1;
+        Clear();
+        isProgressStuck = false;
+        nextCheckProgressTime = -1;
+        lastProgress = -999;
+        lastProgressTime = -1;
+        appendTempFile = null;
+        realAppendOffset = 0;
+        alreadyComplete = false;
+        fileMD5 = null;
+        if (!enableRangeDownload || size <= 0) return;
+        var length = FileUtils.GetFileSize(path);
+        if (length < 0 || length > size) return;
+        realAppendOffset = length;
+        progress = realAppendOffset / (float)size;
+
+        // A file already at full length has nothing left to ask for: it goes straight to the check.
+        alreadyComplete = length == size;
+    }
+
+    /// <summary>Sends the request; the executor runs its first step at its next pass.</summary>
+    public void SendRequest(DownloadCompeleteHandler callback)
+    {
+        OnClientCompeleted = callback;
+        if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+        (DownloadExecutor.Instance ?? throw new InvalidOperationException("The download executor is gone: the application is quitting."))
+            .StartSimpleCoroutine(GantryDownloadFileAsync());
+    }
+
+    /// <summary>Reports the outcome once; later calls do nothing.</summary>
+    public void DoCallback(bool succ, string? error, long respCode, float elapsed)
+    {
+        if (isClientDone) return;
+        isClientDone = true;
+        OnClientCompeleted?.Invoke(succ, error, respCode, elapsed);
+    }
+
+    public void Abort() => request?.Abort();
+
+    public void Clear() => ClearWebRequset();
+
+    public void ClearWebRequset()
+    {
+        request?.Dispose();
+        request = null;
+    }
+
+    private IEnumerator GantryDownloadFileAsync()
+    {
+        if (alreadyComplete)
+        {
+            DoCallback(true, null, 0, 0.1f);
+            yield break;
+        }
+        OnPreDownload();
+        var resuming = realAppendOffset > 0;
+        if (resuming) appendTempFile = path + TempFileSuffix;
+        var current = request = new DownloadFileRequest(url, appendTempFile ?? path, timeout, realAppendOffset, size);
+        current.Send();
+        sendTime = Now;
+        nextCheckProgressTime = sendTime + kCheckProgressInterval + Random.Shared.NextSingle() * kCheckProgressInterval;
+        yield return null;
+        while (!current.isDone)
+        {
+            UpdateProgressAndDetectStuck(current);
+            yield return null;
+        }
+        var succ = !current.isNetworkError && !current.isHttpError;
+        var error = current.error;
+        httpRespCode = current.responseCode;
+        if (Now - sendTime + 0.1f > timeout)
+        {
+            error = isProgressStuck ? "progress_stuck_timeout" : "timeout";
+            OnTimeOut();
+        }
+        var contentRangeStart = current.contentRangeStart;
+        if (succ && (!resuming || httpRespCode == Ok)) fileMD5 = current.bodyMD5;
+        ClearWebRequset();
+        var elapsed = Math.Max(0.1f, Now - sendTime);
+        OnPostDownload(succ, contentRangeStart);
+        DoCallback(succ, error, httpRespCode, elapsed);
+    }
+
+    private static float Now => Time.RealtimeSinceStartup;
+
+    /// <summary>A file at the target stays only as the base of a resumed download shorter than the whole.</summary>
+    private void OnPreDownload()
+    {
+        if (!File.Exists(path)) return;
+        if (realAppendOffset > 0 && FileUtils.GetFileSize(path) < size) return;
+        FileUtils.DelFile(path);
+    }
+
+    private void UpdateProgressAndDetectStuck(DownloadFileRequest current)
+    {
+        var now = Now;
+        if (now <= nextCheckProgressTime) return;
+        nextCheckProgressTime = now + kCheckProgressInterval;
+        var p = current.downloadProgress;
+        progress = realAppendOffset > 0 ? (p * (size - realAppendOffset) + realAppendOffset) / size : p;
+        if (progress == 0) return;
+        if (Math.Abs(lastProgress - progress) < 1e-12)
+        {
+            if (now > lastProgressTime + (progress + 1) * DownloadConfig.ProgressStuckTimeThreshold) isProgressStuck = true;
+            return;
+        }
+        isProgressStuck = false;
+        lastProgressTime = now;
+        lastProgress = progress;
+    }
+
+    /// <summary>A time-out of a download that was still receiving data lowers the shared speed estimate, down to 1 KB/s.</summary>
+    private void OnTimeOut()
+    {
+        if (isProgressStuck) return;
+        Interlocked.Increment(ref globalTimeoutTimes);
+        DownloadConfig.TimeoutEstimateSpeed = Math.Max((int)(DownloadConfig.TimeoutEstimateSpeed * 0.95), 1024);
+    }
+
+    /// <summary>
+    /// Joins a resumed part to the target: appended only when the server sent the part that starts
+    /// at the offset (206 with that Content-Range); a whole body (200, Range ignored) replaces the
+    /// target; a 416 drops the target so the next try downloads it whole; anything else is dropped.
+    /// </summary>
+    private void OnPostDownload(bool succ, long contentRangeStart)
+    {
+        if (realAppendOffset <= 0) return;
+        var temp = appendTempFile!;
+        try
+        {
+            if (httpRespCode == RangeNotSatisfiable) FileUtils.DelFile(path);
+            else if (succ && httpRespCode == PartialContent && contentRangeStart == realAppendOffset && File.Exists(temp)) Append(temp);
+            else if (succ && httpRespCode == Ok && File.Exists(temp)) File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Joining the resumed part of {path} failed: {e.Message}");
+        }
+        FileUtils.DelFile(temp);
+    }
+
+    private void Append(string temp)
+    {
+        using var target = new FileStream(path, FileMode.Append, FileAccess.Write);
+        using var part = File.OpenRead(temp);
+        part.CopyTo(target, Math.Max(1, DownloadConfig.RangeDownloadCombineFileBufferSize));
+    }
+}

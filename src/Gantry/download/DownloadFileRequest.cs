@@ -1,0 +1,140 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+
+namespace Gantry.Download;
+
+/// <summary>
+/// One HTTP GET whose body goes into a named file, on the thread pool. The main thread polls
+/// <see cref="isDone"/> and <see cref="downloadProgress"/>; once done, the flags, the error text, the
+/// status and the Content-Range start say how it ended. An error status writes no file. A body is
+/// cut off one byte past what the file can still need (the tail after the range start for a 206,
+/// the whole file otherwise), so an overlong answer never grows without end and still fails the
+/// size check. The body's MD5 is computed as it is written, so a whole file need not be read back
+/// for its check. The time-out covers the whole request.
+/// </summary>
+public sealed class DownloadFileRequest : IDisposable
+{
+    private const int CopyBufferSize = 81920;
+
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = true,
+        PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly CancellationTokenSource cancel = new();
+    private readonly string url;
+    private readonly string file;
+    private readonly long rangeFrom;
+    private readonly long fileSize;
+    private long received;
+    private long expected = -1;
+    private volatile bool done;
+
+    /// <param name="rangeFrom">when above 0, the request asks only for the bytes from this offset on.</param>
+    /// <param name="fileSize">the length of the whole file; negative when unknown.</param>
+    public DownloadFileRequest(string url, string file, int timeoutSeconds, long rangeFrom, long fileSize)
+    {
+        this.url = url;
+        this.file = file;
+        this.rangeFrom = rangeFrom;
+        this.fileSize = fileSize;
+        cancel.CancelAfter(TimeSpan.FromSeconds(Math.Max(1, timeoutSeconds)));
+    }
+
+    public bool isDone => done;
+
+    /// <summary>Share of the body received, 0 to 1; 0 while the length is unknown.</summary>
+    public float downloadProgress
+    {
+        get
+        {
+            var total = Interlocked.Read(ref expected);
+            return total <= 0 ? 0f : Math.Min(1f, (float)Interlocked.Read(ref received) / total);
+        }
+    }
+
+    public bool isNetworkError { get; private set; }
+
+    /// <summary>The server answered 400 or above.</summary>
+    public bool isHttpError { get; private set; }
+
+    public string? error { get; private set; }
+
+    public long responseCode { get; private set; }
+
+    /// <summary>The first byte of a 206 answer's Content-Range, or -1.</summary>
+    public long contentRangeStart { get; private set; } = -1;
+
+    /// <summary>The MD5 text of the body as written to the file, or null when nothing was written.</summary>
+    public string? bodyMD5 { get; private set; }
+
+    public void Send() => _ = Task.Run(RunAsync);
+
+    public void Abort() => cancel.Cancel();
+
+    public void Dispose()
+    {
+        if (!done) cancel.Cancel();
+    }
+
+    private async Task RunAsync()
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            if (rangeFrom > 0) request.Headers.Range = new RangeHeaderValue(rangeFrom, null);
+            using var answer = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            responseCode = (long)answer.StatusCode;
+            contentRangeStart = answer.Content.Headers.ContentRange?.From ?? -1;
+            if ((int)answer.StatusCode >= 400)
+            {
+                isHttpError = true;
+                error = $"HTTP/{answer.Version} {(int)answer.StatusCode} {answer.ReasonPhrase}";
+                return;
+            }
+            var wanted = fileSize < 0 ? -1 : answer.StatusCode == HttpStatusCode.PartialContent ? fileSize - rangeFrom : fileSize;
+            Interlocked.Exchange(ref expected, answer.Content.Headers.ContentLength ?? wanted);
+            await using var body = await answer.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+            await WriteBodyAsync(body, wanted).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            isNetworkError = true;
+            error = "Request timeout";
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or InvalidOperationException or UriFormatException)
+        {
+            isNetworkError = true;
+            error = e.Message;
+        }
+        finally
+        {
+            done = true;
+        }
+    }
+
+    private async Task WriteBodyAsync(Stream body, long wanted)
+    {
+        var limit = wanted < 0 ? long.MaxValue : wanted + 1;
+        var buffer = new byte[CopyBufferSize];
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        await using (var target = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read, CopyBufferSize, useAsync: false))
+        {
+            while (received < limit)
+            {
+                var block = (int)Math.Min(buffer.Length, limit - received);
+                var read = await body.ReadAsync(buffer.AsMemory(0, block), cancel.Token).ConfigureAwait(false);
+                if (read == 0) break;
+                await target.WriteAsync(buffer.AsMemory(0, read), cancel.Token).ConfigureAwait(false);
+                hash.AppendData(buffer, 0, read);
+                Interlocked.Add(ref received, read);
+            }
+        }
+        bodyMD5 = Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+}

@@ -1,0 +1,189 @@
+using System.Collections.Concurrent;
+using Gantry.Resource;
+using Gantry.Formats;
+
+namespace Gantry.Download;
+
+/// <summary>
+/// The download of one file for the executor: it picks the server, drives a client, checks the
+/// file's size and MD5 on a worker, and makes three tries in all, one second apart, walking the URL
+/// group. State changes from workers reach the executor only through <see cref="state"/> and the
+/// global change flag, both atomic.
+/// </summary>
+public sealed class DownloadItem
+{
+    public const int kRetryDelayMs = 1000;
+
+    private static readonly ConcurrentDictionary<string, int> largeFileFailDict = new(StringComparer.Ordinal);
+    private static volatile bool isDirty;
+
+    private readonly DownloadMonitor? monitor;
+    private readonly bool isLargeFile;
+    private int stateValue = (int)DownloadState.NotStarted;
+    private int urlGroupIndex = -1;
+    private float mStagingProgress;
+    private DownloadClient? mDownloadClient;
+    private string? writtenMD5;
+
+    public DownloadItem(string name, DownloadUrlGroup urlGroup, string urlDetail, ResFileInfo fileInfo)
+    {
+        this.name = name;
+        this.urlGroup = urlGroup;
+        this.urlDetail = urlDetail;
+        this.fileInfo = fileInfo;
+        monitor = DownloadMonitor.Instance;
+        isLargeFile = fileInfo.size >= DownloadConfig.UseRangeDownloadFizeSize;
+    }
+
+    /// <summary>Some item changed state since the executor's last scan.</summary>
+    public static bool IsDirty => isDirty;
+
+    public DownloadState state => (DownloadState)Volatile.Read(ref stateValue);
+
+    public string name { get; }
+
+    public ResFileInfo fileInfo { get; }
+
+    public DownloadUrlGroup urlGroup { get; }
+
+    public string urlDetail { get; }
+
+    public string? downloadError { get; private set; }
+
+    public long downloadRespCode { get; private set; }
+
+    public float elapsedTime { get; private set; } = -1;
+
+    public DownloadErrorCode errorCode { get; private set; }
+
+    /// <summary>Failed tries so far.</summary>
+    public int mTryCount { get; private set; }
+
+    public bool IsDone => state is DownloadState.Succ or DownloadState.Fail;
+
+    public bool IsSucc => state == DownloadState.Succ;
+
+    /// <summary>The client's progress while one is bound (and remembered), else the last one known.</summary>
+    public float progress
+    {
+        get
+        {
+            if (mDownloadClient is { } client) mStagingProgress = client.progress;
+            return mStagingProgress;
+        }
+    }
+
+    public static void SetDirty(bool value) => isDirty = value;
+
+    public static void ClearLargeFileFailDict() => largeFileFailDict.Clear();
+
+    /// <summary>Failed tries of a large file over the whole run, by its URL detail.</summary>
+    public static int GetLargeFileFailCount(string urlDetail) => largeFileFailDict.GetValueOrDefault(urlDetail);
+
+    public int GetRetryDelay() => kRetryDelayMs;
+
+    public void SetState(DownloadState value)
+    {
+        if (Interlocked.Exchange(ref stateValue, (int)value) != (int)value) isDirty = true;
+    }
+
+    public void Start()
+    {
+        SetState(DownloadState.Downloading);
+        InitClientAndSendRequest();
+    }
+
+    public void Poll()
+    {
+        if (state == DownloadState.NotStarted) Start();
+    }
+
+    public void Reset()
+    {
+        mTryCount = 0;
+        errorCode = DownloadErrorCode.Succ;
+        elapsedTime = -1;
+        mStagingProgress = 0;
+        SetState(DownloadState.NotStarted);
+    }
+
+    public void FinishAndRetry(bool succ, bool allowRetry)
+    {
+        Finish(succ, allowRetry);
+        HandleWaitingAsync();
+    }
+
+    /// <summary>The client's report, on the main thread; a transfer that worked is checked on a worker.</summary>
+    public void OnClientCompelete(bool isSucc, string? error, long respCode, float elapsed)
+    {
+        downloadError = error;
+        downloadRespCode = respCode;
+        elapsedTime = elapsed;
+        if (mDownloadClient is { } client)
+        {
+            mStagingProgress = client.progress;
+            writtenMD5 = client.fileMD5;
+            DownloadClient.PutClient(client);
+            mDownloadClient = null;
+        }
+        urlGroup.OnUrlFinish(urlGroupIndex, isSucc);
+        if (isSucc)
+        {
+            SetState(DownloadState.Writing);
+            _ = Task.Run(CheckFile);
+            return;
+        }
+        if (DownloadConfig.DelFileAfterFailure) FileUtils.DelFile(fileInfo.fullPath);
+        FinishAndRetry(false, true);
+    }
+
+    private void InitClientAndSendRequest()
+    {
+        var resume = largeFileFailDict.GetValueOrDefault(urlDetail) > DownloadConfig.UseRangeDownloadRetryCount;
+        var baseUrl = urlGroupIndex < 0 ? urlGroup.GetDefaultUrl(out urlGroupIndex) : urlGroup.ShiftUrl(ref urlGroupIndex);
+        mDownloadClient = DownloadClient.GetClient((baseUrl ?? "") + urlDetail, fileInfo.fullPath, fileInfo.size, resume);
+        mDownloadClient.SendRequest(OnClientCompelete);
+    }
+
+    /// <summary>
+    /// Size, then MD5 (the one computed while the body was written, when the request wrote the
+    /// whole file). A full-length file with the wrong content is deleted: it can never be the base
+    /// of a resumed download, and keeping it would make every later resume fail the same way.
+    /// </summary>
+    private void CheckFile()
+    {
+        var length = FileUtils.GetFileSize(fileInfo.fullPath);
+        var ok = fileInfo.IsSameSize(length);
+        if (!ok) errorCode = DownloadErrorCode.SizeNotSame;
+        else if (!fileInfo.IsSameMD5(writtenMD5 ?? MD5Utils.CalculateFileMD5(fileInfo.fullPath)))
+        {
+            errorCode = DownloadErrorCode.MD5Mismatch;
+            FileUtils.DelFile(fileInfo.fullPath);
+            ok = false;
+        }
+        if (!ok && length > fileInfo.size) FileUtils.DelFile(fileInfo.fullPath);
+        FinishAndRetry(ok, true);
+    }
+
+    private void Finish(bool succ, bool allowRetry)
+    {
+        var next = DownloadState.Succ;
+        if (!succ)
+        {
+            mTryCount++;
+            if (isLargeFile) largeFileFailDict.AddOrUpdate(urlDetail, 1, (_, count) => count + 1);
+            next = allowRetry && mTryCount <= DownloadConfig.kDownloadItemMaxTryCount ? DownloadState.Waiting : DownloadState.Fail;
+        }
+        monitor?.OnSingleDownloadFinish(succ, this);
+        SetState(next);
+    }
+
+    private void HandleWaitingAsync()
+    {
+        if (state != DownloadState.Waiting) return;
+        _ = Task.Delay(GetRetryDelay()).ContinueWith(_ =>
+        {
+            if (state == DownloadState.Waiting) SetState(DownloadState.NotStarted);
+        }, TaskScheduler.Default);
+    }
+}

@@ -1,0 +1,29 @@
+using Gantry.Lua;
+
+namespace Gantry.Download;
+
+/// <summary>The scripts' facade over the download jobs: background downloads, jobs by file-name patterns, the time-out estimate.</summary>
+[LuaExport]
+public static class SubpackageUtils
+{
+    public static void SetTimeoutEstimateSpeed(int bytesPerSec) => DownloadConfig.TimeoutEstimateSpeed = bytesPerSec;
+
+    /// <summary>The background download ("_playing") is registered with the executor.</summary>
+    public static bool IsDownloadingByUser() =>
+        Manager?.playingJob is { } playing && !DownloadExecutor.IsDestroyed && DownloadExecutor.Instance?.IsJobRegistered(playing) == true;
+
+    /// <summary>A new job of that name over the collection's entries whose path matches the include pattern and not the exclude one.</summary>
+    public static DownloadJob? CreateJob(string name, int priority, bool includeDone, string? includeRegStr, string? excludeRegStr)
+    {
+        if (Manager is not { } manager) return null;
+        var job = manager.CreateResJob(name, priority);
+        manager.FillJobWithRegex(job, includeDone, includeRegStr, excludeRegStr);
+        return job;
+    }
+
+    public static void DisposeJob(string name) => Manager?.DisposeJob(name);
+
+    public static DownloadJob? GetJob(string name) => Manager?.GetJobByName(name);
+
+    private static ResDownloadManager? Manager => ResDownloadManager.Instance;
+}

@@ -1,0 +1,71 @@
+using System.Text;
+
+namespace Gantry.Formats.Hls;
+
+/// <summary>One media segment of a media playlist.</summary>
+public sealed class Segment
+{
+    public const string Prefix = "#EXTINF";
+    public const string ByteRangePrefix = "#EXT-X-BYTERANGE";
+    public const string DiscontinuityTag = "#EXT-X-DISCONTINUITY";
+
+    /// <summary>Seconds.</summary>
+    public double Duration { get; set; }
+
+    public string? Title { get; set; }
+
+    public string? Uri { get; set; }
+
+    /// <summary>Length of the byte sub-range of the resource, when the segment is one.</summary>
+    public long? ByteRangeLentgh { get; set; }
+
+    /// <summary>Start of the byte sub-range; when absent it follows the previous sub-range.</summary>
+    public long? ByteRangeStartSubRange { get; set; }
+
+    /// <summary>A discontinuity lies between this segment and the next.</summary>
+    public bool HasDiscontinuityAfter { get; set; }
+
+    /// <summary>Reads duration and title from an "#EXTINF:duration,title" line.</summary>
+    internal void ReadExtInf(string line)
+    {
+        if (TagLine.Value(line, Prefix) is not { } value) return;
+        var comma = value.IndexOf(',', StringComparison.Ordinal);
+        Duration = HlsNumbers.ParseDouble(comma < 0 ? value : value[..comma], Prefix);
+        Title = comma < 0 || comma == value.Length - 1 ? null : value[(comma + 1)..];
+    }
+
+    /// <summary>Reads a byte range or the URI; other tags, comments and blank lines are ignored, and a later URI line wins.</summary>
+    internal void ReadLine(string line)
+    {
+        if (TagLine.Value(line, ByteRangePrefix) is { } range) ReadByteRange(range);
+        else if (line.Length > 0 && !line.StartsWith('#')) Uri = line;
+    }
+
+    /// <summary>
+    /// "#EXTINF:duration,title", the byte range, the URI, and a discontinuity line when one
+    /// follows: the tag stands before the next segment's lines, where it belongs.
+    /// </summary>
+    public override string ToString() => AppendTo(new StringBuilder()).ToString();
+
+    internal StringBuilder AppendTo(StringBuilder builder)
+    {
+        builder.Append(Prefix).Append(':').Append(HlsNumbers.Format(Duration)).Append(',').Append(Title).Append('\n');
+        if (ByteRangeLentgh is { } length)
+        {
+            builder.Append(ByteRangePrefix).Append(':').Append(HlsNumbers.Format(length));
+            if (ByteRangeStartSubRange is { } start) builder.Append('@').Append(HlsNumbers.Format(start));
+            builder.Append('\n');
+        }
+
+        builder.Append(Uri).Append('\n');
+        if (HasDiscontinuityAfter) builder.Append(DiscontinuityTag).Append('\n');
+        return builder;
+    }
+
+    private void ReadByteRange(string range)
+    {
+        var pieces = range.Split('@');
+        ByteRangeLentgh = HlsNumbers.ParseLong(pieces[0], ByteRangePrefix);
+        if (pieces.Length > 1) ByteRangeStartSubRange = HlsNumbers.ParseLong(pieces[1], ByteRangePrefix);
+    }
+}

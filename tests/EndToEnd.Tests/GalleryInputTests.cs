@@ -1,0 +1,98 @@
+using System.Globalization;
+using Gantry.Tests.Startup;
+using StbImageSharp;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The gallery's input page in a real window, driven by the X server's own mouse and keyboard.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class GalleryInputTests : IDisposable
+{
+    // Window pixels (from the top-left corner) in a 1280x720 window, where one design unit is 2/3 px.
+    private const int GalleryButtonX = 1093, GalleryButtonY = 473;
+    private const int NextButtonX = 433, NextButtonY = 653;
+    private const int InputFieldX = 300, InputFieldY = 430;
+    // The rows' scroll view covers x 613..1147 and y 107..587; the first row (gold) its top 51 px.
+    private static readonly (int X, int Y) DragFrom = (880, 520), DragTo = (880, 220);
+    private static readonly (int X, int Y) FirstRowEnd = (1130, 130);
+    private static readonly (int R, int G, int B) FirstRowGold = (242, 191, 51);
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;
+    private readonly string package;
+
+    public GalleryInputTests() => package = DemoSample.Build(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [DisplayFact]
+    public void Real_typing_the_wheel_and_a_mouse_drag_reach_the_gallery_widgets_and_the_screenshot_shows_later_rows()
+    {
+        var log = Path.Combine(folder, "run.log");
+        var shot = Path.Combine(folder, "shot.png");
+        using var desktop = DesktopProcess.Start("--frames", "900", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
+        var real = RealInput.Over("Gantry");
+
+        WaitFor(log, desktop, lines => lines.Any(line => line.Contains("Demo: main window", StringComparison.Ordinal)));
+        real.Click(GalleryButtonX, GalleryButtonY);
+        WaitFor(log, desktop, lines => PageLines(lines).Any());
+        while (!PageLines(Lines(log)).Last().EndsWith(" input", StringComparison.Ordinal))
+        {
+            var shown = PageLines(Lines(log)).Count();
+            real.Click(NextButtonX, NextButtonY);
+            WaitFor(log, desktop, lines => PageLines(lines).Count() > shown);
+        }
+        WaitFor(log, desktop, lines => RowPositions(lines).Any());
+        Assert.Equal(1f, RowPositions(Lines(log)).Last());
+
+        real.Click(InputFieldX, InputFieldY);
+        real.Type("hi", "BackSpace", "Return");
+        WaitFor(log, desktop, lines => lines.Any(line => line.EndsWith("Demo: input text ended h", StringComparison.Ordinal)));
+        Assert.Equal(["h", "hi", "h"], Lines(log).Where(line => line.Contains("Demo: input text ", StringComparison.Ordinal) && !line.Contains("ended"))
+            .Select(line => line[(line.IndexOf("Demo: input text ", StringComparison.Ordinal) + "Demo: input text ".Length)..]));
+
+        // Five notches down move the rows 300 units of their 3 280 hidden: to about 0.9.
+        real.MoveTo(DragFrom.X, DragFrom.Y);
+        real.Wheel(-5);
+        WaitFor(log, desktop, lines => RowPositions(lines).Any(position => position < 1));
+        var afterWheel = RowPositions(Lines(log)).Last();
+        Assert.Equal(0.9f, afterWheel);
+
+        real.Drag(DragFrom, DragTo, steps: 12);
+        WaitFor(log, desktop, lines => RowPositions(lines).Any(position => position < afterWheel));
+
+        var (exitCode, output) = desktop.WaitForExit();
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var (r, g, b) = Screenshots.PixelAt(image, FirstRowEnd.X, FirstRowEnd.Y);
+        Assert.False(Math.Abs(r - FirstRowGold.R) <= 12 && Math.Abs(g - FirstRowGold.G) <= 12 && Math.Abs(b - FirstRowGold.B) <= 12,
+            $"the first row still shows at the top of the view: ({r}, {g}, {b})");
+        Assert.True(r + g + b > 60, $"a row, not the empty view, shows at the top: ({r}, {g}, {b})");
+        Assert.DoesNotContain(Lines(log), line => line.Contains("[Error]", StringComparison.Ordinal));
+    }
+
+    private static IEnumerable<string> PageLines(IEnumerable<string> lines) =>
+        lines.Where(line => line.Contains("Demo: gallery page ", StringComparison.Ordinal));
+
+    private static IEnumerable<float> RowPositions(IEnumerable<string> lines) =>
+        lines.Select(line => line.IndexOf("Demo: input rows at ", StringComparison.Ordinal) is var at and >= 0
+                ? float.Parse(line[(at + "Demo: input rows at ".Length)..], CultureInfo.InvariantCulture)
+                : (float?)null)
+            .OfType<float>();
+
+    private static string[] Lines(string log) => File.Exists(log) ? File.ReadAllLines(log) : [];
+
+    private static void WaitFor(string log, DesktopProcess desktop, Func<string[], bool> condition)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!condition(Lines(log)))
+        {
+            if (desktop.HasExited || DateTime.UtcNow > deadline)
+                Assert.Fail($"the awaited log line did not come{(desktop.HasExited ? " before the program ended" : "")}:\n{string.Join("\n", Lines(log))}");
+            Thread.Sleep(50);
+        }
+        // What the line announced is drawn a frame or two later; pointers hit only what was drawn.
+        Thread.Sleep(300);
+    }
+}

@@ -1,0 +1,61 @@
+using Gantry.Engine.Fonts;
+using Gantry.Tests.Startup;
+using StbImageSharp;
+using static EndToEnd.Tests.Screenshots;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The gallery's text page in a window: a line in four scripts through the font chain and a coloured run.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class GalleryTextPageTests : IDisposable
+{
+    private static readonly (int R, int G, int B) Red = (255, 64, 64);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [DisplayFact]
+    public void The_text_page_draws_each_script_of_its_mixed_line_and_its_coloured_run()
+    {
+        var package = DemoSample.Build(folder);
+        var (clicks, lastClick) = GalleryPages.ClicksTo("text");
+
+        var image = Take(package, Path.Combine(folder, "data"), Path.Combine(folder, "shot.png"), lastClick + 120, [.. clicks]);
+
+        // The texts start 40 units in; the mixed line's box spans 60 to 180 units down the page, the coloured one 220 to 340.
+        foreach (var (left, right) in Spans("中文 日本語 한국어 English", 64, [(0, 2), (3, 3), (7, 3), (11, 7)]))
+            Assert.True(BrightestIn(image, At(40 + left) + 2, At(60), At(40 + right) - 2, At(180)) > 200, $"glyphs between {left} and {right}");
+        var (redLeft, redRight) = Spans("A red run in white", 56, [(2, 7)])[0];
+        var (whiteLeft, whiteRight) = Spans("A red run in white", 56, [(13, 5)])[0];
+        Assert.True(CountNear(image, At(40 + redLeft), At(220), At(40 + redRight), At(340), Red) > 20, "the red run is red");
+        Assert.Equal(0, CountNear(image, At(40 + whiteLeft), At(220), At(40 + whiteRight), At(340), Red));
+        Assert.True(BrightestIn(image, At(40 + whiteLeft), At(220), At(40 + whiteRight), At(340)) > 200, "the rest is white");
+    }
+
+    // A page point, counted from the page area's top-left corner in design units, as a window pixel.
+    private static int At(float design) => (int)MathF.Round(106.67f + design * 2 / 3);
+
+    /// <summary>Left and right edges, in design units from the text's left, of character ranges (start, length) of a one-line text in the default font.</summary>
+    private static List<(float Left, float Right)> Spans(string text, float fontSize, (int Start, int Length)[] ranges)
+    {
+        var layout = TextLayout.Build(text, new TextSettings(FontFace.Default, fontSize, Wrap: false), 1520, 120);
+        return ranges.Select(range =>
+        {
+            var glyphs = layout.Glyphs.Where(g => g.CharIndex >= range.Start && g.CharIndex < range.Start + range.Length).ToList();
+            return (glyphs[0].PenX, glyphs[^1].PenX + glyphs[^1].Face.Advance(glyphs[^1].Codepoint, fontSize));
+        }).ToList();
+    }
+
+    private static int CountNear(ImageResult image, int left, int top, int right, int bottom, (int R, int G, int B) colour)
+    {
+        var count = 0;
+        for (var y = top; y < bottom; y++)
+        for (var x = left; x < right; x++)
+        {
+            var (r, g, b) = PixelAt(image, x, y);
+            if (Math.Abs(r - colour.R) <= 40 && Math.Abs(g - colour.G) <= 40 && Math.Abs(b - colour.B) <= 40) count++;
+        }
+        return count;
+    }
+}

@@ -1,0 +1,19 @@
+using Gantry.Engine.Animation;
+using Gantry.Engine.Tween;
+using Gantry.Engine.UI;
+
+namespace Gantry.Engine.Tests;
+
+/// <summary>The engine's own template types, registered once for all tests (registering declares fields, which must not race).</summary>
+internal static class EngineTemplateTypes
+{
+    private static readonly Lazy<bool> registered = new(() =>
+    {
+        UIComponentTypes.Register();
+        TweenTemplateTypes.Register();
+        AnimationTemplateTypes.Register();
+        return true;
+    });
+
+    public static void Ensure() => _ = registered.Value;
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Gantry.Engine.Core;
+using Gantry.Engine.Scene;
+using Gantry.Engine.UI;
+
+namespace Gantry.Engine.Tests.UI;
+
+public class DropdownAndInputFieldTests
+{
+    public DropdownAndInputFieldTests() => UIComponentTypes.Register();
+
+    [Fact]
+    public void A_dropdown_lists_its_options_on_click_and_reports_the_chosen_index()
+    {
+        using var ui = new UIFixture();
+        var dropdown = NewDropdown(ui, out var caption);
+        dropdown.AddOptions(["Low", "Medium", "High"]);
+        var changes = new List<int>();
+        dropdown.OnValueChanged.AddListener(changes.Add);
+        ui.Host.Step();
+
+        ui.Click(new Vector2(200, 930));
+        Assert.True(dropdown.IsExpanded);
+        var items = ui.Host.World.FindActive<Dropdown>()!.SceneObject.GetComponentsInChildren<Toggle>().Select(t => t.SceneObject.Name);
+        Assert.Equal(["Item 0: Low", "Item 1: Medium", "Item 2: High"], items);
+
+        // Items stack down from the template's item at 850..900.
+        ui.Click(new Vector2(200, 775));
+
+        Assert.Equal([2], changes);
+        Assert.Equal("High", caption.Text);
+        Assert.False(dropdown.IsExpanded);
+        ui.Host.Step();
+        Assert.Null(dropdown.SceneObject.Transform.Find("Dropdown List"));
+    }
+
+    [Fact]
+    public void A_click_beside_an_open_dropdown_list_closes_it_without_a_change()
+    {
+        using var ui = new UIFixture();
+        var dropdown = NewDropdown(ui, out _);
+        dropdown.AddOptions(["A", "B"]);
+        var changes = new List<int>();
+        dropdown.OnValueChanged.AddListener(changes.Add);
+        ui.Host.Step();
+
+        ui.Click(new Vector2(200, 930));
+        ui.Click(new Vector2(1500, 300));
+
+        Assert.False(dropdown.IsExpanded);
+        Assert.Empty(changes);
+    }
+
+    [Fact]
+    public void A_dropdown_value_outside_its_options_is_clamped_and_warned_about_once()
+    {
+        using var ui = new UIFixture();
+        using var log = EngineLog.Capture();
+        var dropdown = NewDropdown(ui, out var caption);
+        dropdown.Options = [new DropdownOption("A"), new DropdownOption("B")];
+        var changes = new List<int>();
+        dropdown.OnValueChanged.AddListener(changes.Add);
+
+        dropdown.Value = 5;
+        dropdown.Value = -2;
+        dropdown.Value = 9;
+
+        Assert.Equal([1, 0, 1], changes);
+        Assert.Equal("B", caption.Text);
+        Assert.Equal(["Dropdown \"Dropdown\": value 5 is outside its 2 options; it becomes 1."], log.Warnings.Select(entry => entry.Message));
+    }
+
+    [Fact]
+    public void Typing_into_a_focused_input_field_changes_it_per_key_and_enter_ends_the_edit()
+    {
+        using var ui = new UIFixture();
+        var field = NewInputField(ui, out var label);
+        var changes = new List<string>();
+        var ends = new List<string>();
+        field.OnValueChanged.AddListener(changes.Add);
+        field.OnEndEdit.AddListener(ends.Add);
+        ui.Host.Step();
+
+        ui.Click(new Vector2(200, 530));
+        Assert.True(field.IsFocused);
+        Type(ui, "ab");
+        Tap(ui, KeyCode.Backspace);
+        Type(ui, "c");
+        Tap(ui, KeyCode.LeftArrow);
+        Type(ui, "x");
+        Assert.Equal(2, field.CaretPosition);
+        var caret = (RectTransform)label.Transform.Find("Caret")!;
+        Assert.Equal(label.WidthOf("ax"), caret.AnchoredPosition.X, 3);
+        Tap(ui, KeyCode.Return);
+        Type(ui, "ignored");
+
+        Assert.Equal(["a", "ab", "a", "ac", "axc"], changes);
+        Assert.Equal(["axc"], ends);
+        Assert.Equal("axc", label.Text);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void Escape_restores_the_text_from_before_the_edit_and_a_press_elsewhere_ends_it()
+    {
+        using var ui = new UIFixture();
+        var field = NewInputField(ui, out _);
+        field.Text = "name";
+        field.CharacterLimit = 6;
+        var ends = new List<string>();
+        field.OnEndEdit.AddListener(ends.Add);
+        ui.Host.Step();
+
+        ui.Click(new Vector2(200, 530));
+        Type(ui, "12345");
+        Assert.Equal("name12", field.Text);
+        Tap(ui, KeyCode.Escape);
+        Assert.Equal("name", field.Text);
+
+        ui.Click(new Vector2(200, 530));
+        Type(ui, "!");
+        ui.Click(new Vector2(1500, 100));
+
+        Assert.Equal(["name", "name!"], ends);
+        Assert.False(field.IsFocused);
+    }
+
+    private static void Type(UIFixture ui, string text)
+    {
+        foreach (var character in text)
+        {
+            ui.Mouse.TypeText(character.ToString());
+            ui.Host.Step();
+        }
+    }
+
+    private static void Tap(UIFixture ui, KeyCode key)
+    {
+        ui.Mouse.TapKey(key);
+        ui.Host.Step();
+        ui.Host.Step();
+    }
+
+    /// <summary>A 300 x 60 dropdown at (100, 900); its template (200 high) hangs below it with a 50 px item at its top.</summary>
+    private static Dropdown NewDropdown(UIFixture ui, out Label caption)
+    {
+        var dropdown = UIFixture.Add<Dropdown>("Dropdown", ui.Canvas.Transform, 100, 900, 300, 60);
+        dropdown.SceneObject.AddComponent<Image>();
+        caption = UIFixture.Add<Label>("Label", dropdown.Transform, 0, 0, 300, 60);
+        caption.RaycastTarget = false;
+        dropdown.CaptionText = caption;
+        var template = UIFixture.Add<Image>("Template", dropdown.Transform, 0, -200, 300, 200);
+        var item = UIFixture.Add<Toggle>("Item", template.Transform, 0, 150, 300, 50);
+        item.SceneObject.AddComponent<Image>();
+        UIFixture.Add<Label>("Item Label", item.Transform, 0, 0, 300, 50).RaycastTarget = false;
+        template.SceneObject.SetActive(false);
+        dropdown.Template = template.RectTransform;
+        return dropdown;
+    }
+
+    /// <summary>A 400 x 60 field at (100, 500) whose text fills it.</summary>
+    private static InputField NewInputField(UIFixture ui, out Label label)
+    {
+        var field = UIFixture.Add<InputField>("Field", ui.Canvas.Transform, 100, 500, 400, 60);
+        field.SceneObject.AddComponent<Image>();
+        label = UIFixture.Add<Label>("Text", field.Transform, 0, 0, 400, 60);
+        label.RaycastTarget = false;
+        field.TextComponent = label;
+        return field;
+    }
+}

@@ -1,0 +1,179 @@
+using Gantry.Download;
+using Gantry.Engine.Tests.Assets;
+using Gantry.Resource;
+using Gantry.Tools.Serve;
+
+namespace Gantry.Tests.Download;
+
+/// <summary>Jobs downloading from real patch servers on loopback, with faults injected on the first tries.</summary>
+[Collection(DownloadRuns.Name)]
+public sealed class DownloadJobTests : IDisposable
+{
+    private readonly PatchRepo repo = new(serverCount: 2);
+    private readonly LiveHost host;
+
+    public DownloadJobTests() => host = new LiveHost(repo.Root);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        repo.Dispose();
+    }
+
+    [Fact]
+    public void A_job_of_fifty_files_lands_byte_exact_with_one_request_each()
+    {
+        var entries = Enumerable.Range(0, 50).Select(i => repo.Add($"files/f{i}.k", 1000 + i * 3001)).ToList();
+        var job = Job("fifty", entries);
+
+        job.Start();
+
+        Assert.True(host.Pump(() => job.isDone));
+        Assert.True(job.isSucc);
+        Assert.All(entries, entry =>
+        {
+            Assert.True(entry.isDone);
+            Assert.Equal(repo.ServedBytes(entry), File.ReadAllBytes(entry.fullPath));
+            Assert.Equal([AccessLog.Line("GET", PatchRepo.UrlPath(entry), null, 200, entry.size)], repo.Requests(entry));
+        });
+        Assert.Equal(job.sizeTotal, job.sizeDone);
+    }
+
+    public static TheoryData<string, FaultKind, int, int> FirstTryFaults => new()
+    {
+        { "404", FaultKind.Status, 404, 404 },
+        { "500", FaultKind.Status, 500, 500 },
+        { "dropped after 1000 bytes", FaultKind.DropAfter, 1000, 200 },
+        { "wrong bytes", FaultKind.WrongBytes, 0, 200 },
+        { "stalled after the headers", FaultKind.StallAfterHeaders, 60_000, 200 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstTryFaults))]
+    public void A_fault_on_the_first_try_is_retried_on_the_next_server_and_ends_with_the_listed_md5(string fault, FaultKind kind, int value, int loggedStatus)
+    {
+        _ = fault;
+        var entry = repo.Add("files/one.k", 20_000);
+        repo.Faults[0].Add(new FaultRule(PatchRepo.UrlPath(entry), kind, value, FaultRule.First(1)));
+        var job = Job("one", [entry]);
+
+        job.Start();
+
+        Assert.True(host.Pump(() => job.isDone));
+        Assert.True(job.isSucc);
+        Assert.Equal(repo.ServedBytes(entry), File.ReadAllBytes(entry.fullPath));
+        Assert.Equal(loggedStatus, Status(Assert.Single(repo.Requests(entry, server: 0))));
+        Assert.Equal([AccessLog.Line("GET", PatchRepo.UrlPath(entry), null, 200, entry.size)], repo.Requests(entry, server: 1));
+    }
+
+    [Fact]
+    public void Three_failed_tries_walk_the_servers_and_an_auto_recovering_job_starts_again_from_the_default()
+    {
+        var entry = repo.Add("files/one.k", 5_000);
+        repo.Faults[0].Add(new FaultRule(PatchRepo.UrlPath(entry), FaultKind.Status, 404, FaultRule.First(2)));
+        repo.Faults[1].Add(new FaultRule(PatchRepo.UrlPath(entry), FaultKind.Status, 500, FaultRule.First(1)));
+        var failing = Job("failing", [entry]);
+
+        failing.Start();
+
+        Assert.True(host.Pump(() => failing.isDone));
+        Assert.Equal((false, 1), (failing.isSucc, failing.failedCount));
+        Assert.Equal([404, 404], repo.Requests(entry, 0).Select(Status));
+        Assert.Equal([500], repo.Requests(entry, 1).Select(Status));
+
+        var recovering = Job("recovering", [entry]);
+        recovering.SetAutoRecover(true);
+        repo.Faults[0].Add(new FaultRule(PatchRepo.UrlPath(entry), FaultKind.Status, 404, new HashSet<int> { 3, 4 }));
+        repo.Faults[1].Add(new FaultRule(PatchRepo.UrlPath(entry), FaultKind.Status, 404, new HashSet<int> { 2 }));
+        recovering.Start();
+
+        Assert.True(host.Pump(() => recovering.isDone));
+        Assert.True(recovering.isSucc);
+        Assert.Equal([404, 404, 404, 404, 200], repo.Requests(entry, 0).Select(Status));
+        Assert.Equal([500, 404], repo.Requests(entry, 1).Select(Status));
+    }
+
+    [Fact]
+    public void Two_jobs_asking_for_one_file_make_one_request_and_both_succeed()
+    {
+        var shared = repo.Add("files/shared.k", 300_000);
+        var other = repo.Add("files/other.k", 1_000);
+        var first = Job("first", [shared]);
+        var second = Job("second", [other, shared]);
+
+        first.Start();
+        second.Start();
+
+        Assert.True(host.Pump(() => first.isDone && second.isDone));
+        Assert.True(first.isSucc && second.isSucc);
+        Assert.Single(repo.Requests(shared));
+        Assert.Equal(repo.ServedBytes(shared), File.ReadAllBytes(shared.fullPath));
+    }
+
+    [Theory]
+    [InlineData(false, 206)]
+    [InlineData(true, 200)]
+    public void A_large_file_that_broke_off_four_times_resumes_from_its_partial_length(bool serverIgnoresRange, int fifthStatus)
+    {
+        var entry = repo.Add("files/large.k", 600_000);
+        var path = PatchRepo.UrlPath(entry);
+        repo.Faults[0].Add(new FaultRule(path, FaultKind.DropAfter, 100_000, FaultRule.First(3)));
+        repo.Faults[1].Add(new FaultRule(path, FaultKind.DropAfter, 100_000, FaultRule.First(1)));
+        if (serverIgnoresRange) repo.Faults[1].Add(new FaultRule(path, FaultKind.IgnoreRange, Attempts: new HashSet<int> { 2 }));
+        var job = Job("large", [entry]);
+        job.SetAutoRecover(true);
+
+        job.Start();
+
+        Assert.True(host.Pump(() => job.isDone));
+        Assert.True(job.isSucc);
+        Assert.Equal(repo.ServedBytes(entry), File.ReadAllBytes(entry.fullPath));
+        Assert.False(File.Exists(entry.fullPath + DownloadClient.TempFileSuffix));
+        Assert.All(repo.Requests(entry, 0), line => Assert.Contains(" \"-\" ", line, StringComparison.Ordinal));
+        var fifth = repo.Requests(entry, 1)[1].Split(' ');
+        var offset = long.Parse(fifth[2].Trim('"')["bytes=".Length..^1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(offset, 1, 100_000);
+        Assert.Equal(fifthStatus, int.Parse(fifth[3], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(fifthStatus == 206 ? entry.size - offset : entry.size, long.Parse(fifth[4], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void A_body_longer_than_the_listed_size_is_cut_off_fails_the_check_and_is_not_kept()
+    {
+        var entry = repo.Add("files/long.k", repo.Bytes(200_000), listedSize: 1_000);
+        var job = Job("long", [entry]);
+
+        job.Start();
+
+        Assert.True(host.Pump(() => job.isDone));
+        Assert.Equal((false, false), (job.isSucc, entry.isDone));
+        Assert.False(File.Exists(entry.fullPath));
+        Assert.Equal(3, repo.Requests(entry, 0).Count + repo.Requests(entry, 1).Count);
+    }
+
+    [Fact]
+    public void Failed_tries_reach_the_monitor_and_its_events_go_to_the_log()
+    {
+        using var log = EngineLogCapture.Start();
+        var entry = repo.Add("files/one.k", 5_000);
+        repo.Faults[0].Add(new FaultRule(PatchRepo.UrlPath(entry), FaultKind.WrongBytes, Attempts: FaultRule.First(1)));
+        DownloadMonitor.Instance!.DecideLogEnabled(1f);
+        var job = Job("one", [entry]);
+
+        job.Start();
+
+        Assert.True(host.Pump(() => job.isDone && DownloadMonitor.Instance.succCount == 1));
+        Assert.Equal(1, DownloadMonitor.Instance.failCount);
+        Assert.Contains(log.Infos, line => line.StartsWith($"Download event failed: 0, 1, ", StringComparison.Ordinal)
+            && line.EndsWith($"{entry.md5Path}, MD5Mismatch, , 200", StringComparison.Ordinal));
+    }
+
+    private DownloadJob Job(string name, IEnumerable<ResFileInfo> entries)
+    {
+        var job = new DownloadJob(name, DownloadConfig.kPriorityPatch, repo.Urls());
+        foreach (var entry in entries) job.AddRequest(entry);
+        return job;
+    }
+
+    private static int Status(string logLine) => int.Parse(logLine.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
+}

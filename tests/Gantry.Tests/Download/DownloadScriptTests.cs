@@ -1,0 +1,75 @@
+using Gantry.Download;
+using Gantry.Lua;
+
+namespace Gantry.Tests.Download;
+
+/// <summary>What the game's scripts do with HTTP and the download jobs, on the real interpreter against a real patch server.</summary>
+[Collection(DownloadRuns.Name)]
+public sealed class DownloadScriptTests : IDisposable
+{
+    private readonly OnDemandGame game = new();
+    private readonly LuaState lua = new();
+
+    public DownloadScriptTests()
+    {
+        lua.RegisterAllBindings();
+        lua.SetPath("base", game.Repo.BaseUrl());
+    }
+
+    public void Dispose()
+    {
+        lua.Dispose();
+        game.Dispose();
+    }
+
+    [Fact]
+    public void A_script_gets_five_values_once_for_a_served_file_and_for_a_missing_one()
+    {
+        lua.DoString("""
+            answers = {}
+            local function keep(name) return function(...) answers[name] = { n = select("#", ...), ... } end end
+            HttpUtils.Get(base .. "patch_version_android", keep("found"), 5)
+            HttpUtils.Get(UrlGroup.New({ base .. "nothing/" }), keep("missing"), 5)
+            HttpUtils.PostJson(base .. "patch_version_android", '{"a":1}', keep("posted"), 5)
+            """, "http");
+
+        Assert.True(game.Host.Pump(() => lua.DoString("return answers.found and answers.missing and answers.posted ~= nil", "wait")[0] is true));
+        var found = lua.DoString("local a = answers.found return a.n, a[1], a[2], #a[3] > 0, a[4], a[5]", "found");
+        var missing = lua.DoString("local a = answers.missing return a[1], a[2], a[4], a[5]", "missing");
+        var posted = lua.DoString("local a = answers.posted return a[1], a[2], a[5]", "posted");
+        Assert.Equal([5.0, true, 200.0, true, null, 1.0], found);
+        Assert.Equal([false, 404.0, "HTTP/1.1 404 Not Found", 3.0], missing);
+        Assert.Equal([false, 404.0, 3.0], posted);
+    }
+
+    [Fact]
+    public void A_script_makes_a_job_by_pattern_runs_it_and_finds_it_by_name()
+    {
+        var results = lua.DoString("""
+            SubpackageUtils.SetTimeoutEstimateSpeed(51200)
+            job = SubpackageUtils.CreateJob("scripted", 5, false, "readme", "%.k$")
+            job:Start()
+            return SubpackageUtils.GetJob("scripted") == job, job.totalCount, SubpackageUtils.IsDownloadingByUser(), DownloadConfig.TimeoutEstimateSpeed
+            """, "jobs");
+
+        Assert.Equal([true, 1.0, false, 51200.0], results);
+        Assert.True(game.Host.Pump(() => lua.DoString("return job.isDone", "wait")[0] is true));
+        Assert.True(OnDemandGame.Entry("config/readme.txt").isDone);
+        Assert.Equal([true, 1.0], lua.DoString("return job.isSucc, job.progress", "done"));
+
+        lua.DoString("SubpackageUtils.DisposeJob('scripted')", "dispose");
+        Assert.Null(SubpackageUtils.GetJob("scripted"));
+    }
+
+    [Fact]
+    public void The_query_helper_form_encodes_pairs_and_leaves_an_empty_set_alone()
+    {
+        var results = lua.DoString("""
+            return HttpUtils.ConstructUriWithParameters("http://h/p", { a = "1" }),
+                   HttpUtils.ConstructUriWithParameters("http://h/p", {})
+            """, "query");
+        Assert.Equal(["http://h/p?a=1", "http://h/p"], results);
+        Assert.Equal("http://h/p?a=1&b=x+y&c=%26%3D",
+            HttpUtils.ConstructUriWithParameters("http://h/p", new Dictionary<string, string> { ["a"] = "1", ["b"] = "x y", ["c"] = "&=" }));
+    }
+}

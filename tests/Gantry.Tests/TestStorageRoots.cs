@@ -1,0 +1,11 @@
+using System.Runtime.CompilerServices;
+using Gantry.Util;
+
+namespace Gantry.Tests;
+
+internal static class TestStorageRoots
+{
+    // The tests keep their folders in the system temp folder, which the game itself never admits.
+    [ModuleInitializer]
+    internal static void AdmitTheSystemTempFolder() => StorageRoots.Set(Path.GetTempPath());
+}

@@ -1,0 +1,63 @@
+using System.Security.Cryptography;
+using System.Text;
+using Gantry.Engine.Animation;
+using Gantry.Engine.Assets;
+using Gantry.Engine.Hosting;
+using Gantry.Engine.Serialization;
+using Gantry.Engine.UI;
+using Gantry.Tools.Build;
+
+namespace Gantry.Tools.Tests.Build;
+
+public sealed class AnimatedTemplateTests : IDisposable
+{
+    // Registering declares fields, which must not race with another test doing the same.
+    private static readonly Lazy<bool> Registered = new(() =>
+    {
+        AnimationTemplateTypes.Register();
+        UIComponentTypes.Register();
+        return true;
+    });
+
+    private readonly BuiltFixture fixture = new(build: false);
+
+    public AnimatedTemplateTests() => _ = Registered.Value;
+
+    public void Dispose() => fixture.Dispose();
+
+    private string Stored(string bundle)
+    {
+        var md5 = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(bundle)));
+        return Path.Combine(fixture.Packaged, "repo", md5[..2], md5[2..] + ".k");
+    }
+
+    [Fact]
+    public void Clips_with_curves_events_and_sprite_keys_and_templates_with_animator_states_survive_the_build()
+    {
+        fixture.WriteSource("assets/ui/hero/wave.anim", """
+            { "length": 2, "wrapMode": "loop",
+              "curves": [ { "path": "Arm", "property": "localEulerAngles.z", "keys": [[0, 0, 0, 0], [1, 45, 0, 0], [2, 0, 0, 0]], "postWrap": "pingPong" } ],
+              "sprites": [ { "path": "Arm", "keys": [ { "time": 1, "sprite": { "asset": "ui/common/bg.png" } } ] } ],
+              "events": [ { "time": 2, "function": "OnWaved", "string": "hello" } ] }
+            """);
+        fixture.WriteSource("assets/ui/hero/hero.prefab", """
+            { "root": { "name": "Hero", "components": [ { "type": "Animator", "fields": { "keepStateOnDisable": true,
+                "states": [ { "name": "Wave", "clip": { "asset": "ui/hero/wave.anim" }, "speed": 0.5 } ] } } ],
+              "children": [ { "name": "Arm", "components": [ { "type": "Image" } ] } ] } }
+            """);
+
+        ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch);
+
+        using var host = new HeadlessHost();
+        AssetBundle.LoadFromFile(Stored("ui/common.k"));
+        AssetBundle.LoadFromFile(Stored("ui/hero/wave.anim.k"));
+        var hero = AssetBundle.LoadFromFile(Stored("ui/hero/hero.prefab.k"))!.LoadAsset<Template>("hero.prefab")!;
+        var animator = Instantiator.Instantiate(hero).GetComponent<Animator>()!;
+        var state = animator.States.Single();
+        Assert.Equal(("Wave", 0.5f, true), (state.Name, state.Speed, animator.KeepStateOnDisable));
+        Assert.Equal([new AnimationEvent(2, "OnWaved", "hello")], state.Clip!.Events);
+        Assert.Equal((ClipWrapMode.Loop, 3), (state.Clip.WrapMode, state.Clip.Curves.Single().Curve.Keys.Count));
+        Assert.NotNull(state.Clip.SpriteCurves.Single().Keys.Single().Sprite);
+        Assert.True(animator.IsInState("Wave"));
+    }
+}
