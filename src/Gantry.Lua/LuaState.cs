@@ -306,7 +306,8 @@ public sealed unsafe partial class LuaState : IDisposable
         LoadEmbedded(LuaPrelude.Values, LuaPrelude.ValuesChunkName, "value library");
         LuaMarshal.PushString(Handle, LuaMarshal.ValueMetatablePrefix);
         PushHelper(Handle, "raise");
-        RunEmbedded(arguments: 2, results: 0, "value library");
+        lua_pushvalue(Handle, LUA_REGISTRYINDEX);
+        RunEmbedded(arguments: 3, results: 0, "value library");
     }
 
     private void LoadEmbedded(byte[] source, string chunkName, string what)

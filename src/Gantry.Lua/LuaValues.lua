@@ -3,11 +3,10 @@
 -- (magnitude, normalized, eulerAngles...), arithmetic and equality. Values cross to and from C# by
 -- copy: C# reads the number fields of any table and gives every value it returns the metatable
 -- kept in the registry under "gantry.value." and the type name.
-local PREFIX, raise = ...
+local PREFIX, raise, registry = ...
 local sqrt, acos, asin, atan2, abs, min, max, sin, cos, floor =
       math.sqrt, math.acos, math.asin, math.atan2, math.abs, math.min, math.max, math.sin, math.cos, math.floor
 local setmetatable, rawset, type, format = setmetatable, rawset, type, string.format
-local registry = debug.getregistry()
 local DEG, RAD = 180 / math.pi, math.pi / 180
 local EPSILON = 1e-5
 
