@@ -27,12 +27,17 @@ public class TransformMemberBenchmarks
         host = new HeadlessHost();
         lua = new LuaState();
         Console.WriteLine($"// Lua library: {LuaLibrary.LoadedName}");
-        lua.RegisterAllBindings();
+        // The framework's bindings (Transform's among them) by name: nothing has loaded its assembly yet.
+        Gantry.LuaBindings.Register(lua);
+        LuaBindings.Register(lua);
         L = lua.Handle;
         lua.SetPath("t", new SceneObject("Mover").Transform);
+        // Run once through the checked path, so a binding error fails the setup instead of being timed.
         lua.DoString("""
             function viaHelper() local p = BenchApi.GetLocalPosition(t) BenchApi.SetLocalPosition(t, p) end
             function viaMember() local p = t.localPosition t.localPosition = p end
+            viaHelper()
+            viaMember()
             """);
         helperRef = Reference(lua, "viaHelper");
         memberRef = Reference(lua, "viaMember");
