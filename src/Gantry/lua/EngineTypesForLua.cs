@@ -31,6 +31,10 @@ using Gantry.Lua;
 
 [assembly: LuaExportType(typeof(Transform))]
 [assembly: LuaExportMember(typeof(Transform), nameof(Transform.SiblingIndex), Hidden = true)]
+// Matrices have no script form; scripts use TransformPoint and its kin.
+[assembly: LuaExportMember(typeof(Transform), nameof(Transform.LocalMatrix), Hidden = true)]
+[assembly: LuaExportMember(typeof(Transform), nameof(Transform.LocalToWorldMatrix), Hidden = true)]
+[assembly: LuaExportMember(typeof(Transform), nameof(Transform.WorldToLocalMatrix), Hidden = true)]
 [assembly: LuaExportType(typeof(RectTransform))]
 
 [assembly: LuaExportType(typeof(Time))]
