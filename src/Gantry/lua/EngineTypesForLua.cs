@@ -51,6 +51,17 @@ using Gantry.Lua;
 
 [assembly: LuaExportType(typeof(Gantry.Engine.UI.Graphic))]
 [assembly: LuaExportType(typeof(Gantry.Engine.UI.Image))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Assets.Sprite))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Assets.Shader))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Assets.ShaderPropertyIds))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Rendering.Material))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Rendering.MaterialPropertyBlock))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Rendering.Renderer))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Rendering.MeshRenderer))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Rendering.MeshFilter))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Rendering.SpriteRenderer))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Rendering.Camera))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Rendering.CameraPipelineData))]
 
 [assembly: LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutElement))]
 [assembly: LuaExportType(typeof(Gantry.Engine.UI.Layout.LayoutComponent))]
