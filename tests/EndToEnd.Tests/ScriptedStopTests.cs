@@ -6,6 +6,7 @@ namespace EndToEnd.Tests;
 /// <summary>The sample game asking to stop from its own scripts: the process ends by itself, in order, with exit code 0.</summary>
 public sealed class ScriptedStopTests : IDisposable
 {
+    // Paced frames track the clock, so a busy machine opens the main window frames later: click well after.
     private const string OpenButton = "1093,333";
 
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-stop-").FullName;
@@ -28,7 +29,7 @@ public sealed class ScriptedStopTests : IDisposable
     public static TheoryData<string, string, string> Stops => new()
     {
         { "from the game entry", GameEntry("Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns')"), "" },
-        { "from a click handler", GameEntry("", "Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns')"), "100:" + OpenButton },
+        { "from a click handler", GameEntry("", "Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns')"), "400:" + OpenButton },
         { "from a routine", GameEntry("Routine.Start(function() Routine.WaitFrames(5) Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns') end)"), "" },
         { "through os.exit", GameEntry("Debug.Log('Demo: stop asked') os.exit(true) Debug.Log('Demo: entry returns')"), "" },
     };
