@@ -77,6 +77,25 @@ public sealed class WindowDrawingTests
         Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
     }
 
+    [DisplayFact]
+    public void A_shader_that_does_not_compile_is_reported_once_with_the_compilers_words_and_draws_magenta()
+    {
+        using var scene = new WindowScene("broken shader");
+        using var log = EngineLog.Capture();
+        var broken = new Shader("Test/Broken", [], BuiltinShaders.ErrorShader.VertexSource, "#version 330\nvoid main() { finalColor = undeclared; }\n");
+        var canvas = new SceneObject("Canvas", withRect: true).AddComponent<Canvas>();
+        Box("First", canvas, 0, 0, 40, 40, Color.White).Material = new Material(broken, "Broken");
+        Box("Second", canvas, 50, 0, 40, 40, Color.White).Material = new Material(broken, "AlsoBroken");
+
+        var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+        scene.DrawFrame(() => 0);
+
+        Assert.Equal(new Color(1, 0, 1), screen.GetPixel(20, 20));
+        Assert.Equal(new Color(1, 0, 1), screen.GetPixel(70, 20));
+        var report = Assert.Single(log.Errors, entry => entry.Message.Contains("Test/Broken"));
+        Assert.Contains("undeclared", report.Message);
+    }
+
     private static Canvas CameraCanvas(string name, Camera camera, int layer)
     {
         var canvas = new SceneObject(name, withRect: true) { Layer = layer }.AddComponent<Canvas>();
