@@ -6,7 +6,6 @@ namespace EndToEnd.Tests;
 /// <summary>The sample game asking to stop from its own scripts: the process ends by itself, in order, with exit code 0.</summary>
 public sealed class ScriptedStopTests : IDisposable
 {
-    // Paced frames track the clock, so a busy machine opens the main window frames later: click well after.
     private const string OpenButton = "1093,333";
 
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-stop-").FullName;
@@ -29,7 +28,7 @@ public sealed class ScriptedStopTests : IDisposable
     public static TheoryData<string, string, string> Stops => new()
     {
         { "from the game entry", GameEntry("Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns')"), "" },
-        { "from a click handler", GameEntry("", "Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns')"), "400:" + OpenButton },
+        { "from a click handler", GameEntry("", "Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns')"), OpenButton },
         { "from a routine", GameEntry("Routine.Start(function() Routine.WaitFrames(5) Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns') end)"), "" },
         { "through os.exit", GameEntry("Debug.Log('Demo: stop asked') os.exit(true) Debug.Log('Demo: entry returns')"), "" },
     };
@@ -40,7 +39,9 @@ public sealed class ScriptedStopTests : IDisposable
     {
         var package = DemoSample.Build(Path.Combine(folder, "build"), new Dictionary<string, string?> { ["lua/GameEntry.lua"] = gameEntry });
         var log = Path.Combine(folder, "run.log");
-        string[] clicks = click == "" ? [] : ["--click", click];
+        // The window opens after a start-up whose length in frames depends on the machine's speed, so the
+        // click is repeated until one lands; the first that does ends the run.
+        string[] clicks = click == "" ? [] : [.. new[] { 100, 400, 1000, 2500, 6000, 15000 }.SelectMany(frame => new[] { "--click", $"{frame}:{click}" })];
 
         // No frame limit: the run ends only because the script stopped it.
         var (exitCode, output) = DesktopProcess.Run(["--headless", "--package", package, "--data", Path.Combine(folder, "data"), "--log", log, .. clicks]);
