@@ -40,5 +40,7 @@ public static class UITypeDef
         [27] = typeof(TextMeshText),
         [33] = typeof(SceneObject),
         [34] = typeof(SceneObject),
+        [38] = typeof(UILineRenderer),
+        [39] = typeof(UIPolygon),
     };
 }

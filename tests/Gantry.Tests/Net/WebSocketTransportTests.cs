@@ -1,0 +1,103 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using System.Text.Json;
+using Gantry.Download;
+using Gantry.Net;
+
+namespace Gantry.Tests.Net;
+
+/// <summary>The self-reconnecting WebSocket connection against the Python echo peer.</summary>
+public sealed class WebSocketTransportTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+    private readonly PeerProcess peer = PeerProcess.WebSocketEcho();
+
+    private string Url => $"ws://127.0.0.1:{peer.Port}/game";
+
+    [Fact]
+    public void A_Lua_script_connects_sends_and_gets_the_echo_and_the_send_report()
+    {
+        using var net = new NetLua(frameDelta: 0.02f);
+        var run = net.Run("websocket", Url, "hello over websocket");
+        net.StepUntilDone(run, Timeout);
+
+        Assert.Equal([4.0], NetLua.List(run, "events"));
+        Assert.Equal(["hello over websocket"], NetLua.List(run, "messages"));
+        Assert.Equal(1.0, run["reqID"]);
+        Assert.Equal([(1.0, true)], NetLua.Pairs(run, "sends"));
+        Assert.Equal("from lua", OpenHeaders(0).GetProperty("x-lua-token").GetString());
+    }
+
+    [Fact]
+    public void Long_and_text_messages_arrive_whole_as_byte_strings()
+    {
+        using var net = new NetLua(frameDelta: 0.02f);
+        var (id, counter) = Connected(net);
+        var longMessage = new string('w', 12000);
+
+        WebSocketUtils.Send(id, System.Text.Encoding.ASCII.GetBytes(longMessage));
+        WebSocketUtils.Send(id, "text-me"u8.ToArray());
+        Assert.True(net.Host.StepUntil(() => NetLua.List(counter, "messages").Count == 2, Timeout));
+
+        Assert.Equal([longMessage, "a text message"], NetLua.List(counter, "messages"));
+    }
+
+    [Fact]
+    public void A_peer_close_raises_the_closed_event_and_the_reconnect_sends_the_headers_again()
+    {
+        using var net = new NetLua(frameDelta: 0.02f);
+        var (id, counter) = Connected(net, headers: ("Authorization", "Bearer t0ken"));
+
+        WebSocketUtils.Send(id, "close-me"u8.ToArray());
+        Assert.True(net.Host.StepUntil(() => NetLua.List(counter, "events").Count == 3, Timeout));
+
+        Assert.Equal([4.0, (double)WebSocketInst.kEventClosed, 4.0], NetLua.List(counter, "events"));
+        Assert.Empty(NetLua.List(counter, "messages"));
+        Assert.Equal("Bearer t0ken", OpenHeaders(0).GetProperty("authorization").GetString());
+        Assert.Equal("Bearer t0ken", OpenHeaders(1).GetProperty("authorization").GetString());
+        Assert.True(WebSocketUtils.IsConnected(id));
+    }
+
+    [Fact]
+    public void Cancel_closes_normally_and_later_sends_report_failure_without_an_event()
+    {
+        using var net = new NetLua(frameDelta: 0.02f);
+        var (id, counter) = Connected(net);
+
+        WebSocketUtils.Cancel(id);
+        Assert.True(net.Host.StepUntil(() => peer.Lines.Any(line => line.StartsWith("closed", StringComparison.Ordinal)), Timeout));
+        var reqID = WebSocketUtils.Send(id, "after cancel"u8.ToArray());
+        Assert.True(net.Host.StepUntil(() => NetLua.List(counter, "sends").Count == 1, Timeout));
+
+        Assert.Contains("closed 1000", peer.Lines);
+        Assert.False(WebSocketUtils.IsConnected(id));
+        Assert.Equal(1, reqID);
+        Assert.Equal([(1.0, false)], NetLua.Pairs(counter, "sends"));
+        Assert.Equal([4.0], NetLua.List(counter, "events"));
+    }
+
+    public void Dispose()
+    {
+        peer.Dispose();
+    }
+
+    private (int Id, Gantry.Lua.LuaTable Counter) Connected(NetLua net, params (string Key, string Value)[] headers)
+    {
+        var counter = net.Counter();
+        var id = WebSocketUtils.Create(NetLua.Function(counter, "evt"), NetLua.Function(counter, "recv"), NetLua.Function(counter, "send"));
+        foreach (var (key, value) in headers) WebSocketUtils.SetHeader(id, key, value);
+        WebSocketUtils.Connect(id, Url);
+        Assert.True(net.Host.StepUntil(() => WebSocketUtils.IsConnected(id), Timeout));
+        net.Host.Step();
+        return (id, counter);
+    }
+
+    private JsonElement OpenHeaders(int connection)
+    {
+        peer.WaitForLine(line => line.StartsWith("open", StringComparison.Ordinal) && peer.Lines.Count(l => l.StartsWith("open", StringComparison.Ordinal)) > connection, Timeout);
+        var line = peer.Lines.Where(l => l.StartsWith("open ", StringComparison.Ordinal)).ElementAt(connection);
+        using var document = JsonDocument.Parse(line["open ".Length..]);
+        return document.RootElement.GetProperty("headers").Clone();
+    }
+}
