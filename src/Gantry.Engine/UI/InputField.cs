@@ -33,7 +33,8 @@ public sealed class InputField : Selectable, IPointerDownHandler
 
     public UIEvent<string> OnEndEdit { get; } = new();
 
-    public Label? TextComponent { get; set; }
+    /// <summary>Where the text shows: a label, or a text-mesh text for a text-mesh input field.</summary>
+    public TextGraphic? TextComponent { get; set; }
 
     public Graphic? Placeholder { get; set; }
 
@@ -186,7 +187,7 @@ public sealed class InputField : Selectable, IPointerDownHandler
         image.RectTransform.AnchoredPosition = new Vector2(TextComponent.WidthOf(text[..caret]), 0);
     }
 
-    private static Image MakeCaret(Label label)
+    private static Image MakeCaret(TextGraphic label)
     {
         var caretObject = new SceneObject("Caret", withRect: true) { Layer = label.SceneObject.Layer };
         caretObject.Transform.SetParent(label.Transform, keepWorldPose: false);

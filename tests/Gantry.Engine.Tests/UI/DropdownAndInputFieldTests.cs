@@ -145,6 +145,29 @@ public class DropdownAndInputFieldTests
         Assert.InRange(field.Text.Length, 18, 20);
     }
 
+    [Fact]
+    public void A_text_mesh_input_field_shows_its_text_in_a_text_mesh_text()
+    {
+        using var ui = new UIFixture();
+        var field = UIFixture.Add<InputField>("Field", ui.Canvas.Transform, 100, 500, 400, 60);
+        field.SceneObject.AddComponent<Image>();
+        var text = UIFixture.Add<Gantry.Engine.UI.TextMesh.TextMeshText>("Text", field.Transform, 0, 0, 400, 60);
+        text.RaycastTarget = false;
+        field.TextComponent = text;
+        var ends = new List<string>();
+        field.OnEndEdit.AddListener(ends.Add);
+        ui.Host.Step();
+
+        ui.Click(new Vector2(200, 530));
+        Type(ui, "한글 ok");
+        var caret = (RectTransform)text.Transform.Find("Caret")!;
+        Tap(ui, KeyCode.Return);
+
+        Assert.Equal("한글 ok", text.Text);
+        Assert.Equal(text.WidthOf("한글 ok"), caret.AnchoredPosition.X, 3);
+        Assert.Equal(["한글 ok"], ends);
+    }
+
     private static void Type(UIFixture ui, string text)
     {
         foreach (var character in text)
