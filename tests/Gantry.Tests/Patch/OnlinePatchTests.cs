@@ -125,14 +125,10 @@ public sealed class OnlinePatchTests : IDisposable
 
         Assert.True(run.StepUntil(() => ConfirmText() is { Length: > 0 }), run.LogText);
         Assert.Equal(PatchText.Get("retryPatch"), ConfirmText());
-        var asked = faults.AttemptsOf("/p1/android/" + ResFileInfo.PatchInfoFullZip);
-        Assert.Equal(1, asked);
+        // One failed list download is one download item: three tries before the box.
+        Assert.Equal(3, faults.AttemptsOf("/p1/android/" + ResFileInfo.PatchInfoFullZip));
 
-        for (var answered = asked; answered < 4; answered++)
-        {
-            PatchCanvas.Instance!.ConfirmCallback();
-            Assert.True(run.StepUntil(() => ConfirmText() is { Length: > 0 } || run.Logged(NewEntryLine)), run.LogText);
-        }
+        PatchCanvas.Instance!.ConfirmCallback();
         run.StepUntilGameStarted();
         Assert.True(run.Logged(NewEntryLine));
     }
