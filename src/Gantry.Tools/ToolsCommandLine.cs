@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Gantry.Tools.Build;
+using Gantry.Tools.HeadConfig;
 using Gantry.Tools.Serve;
 
 namespace Gantry.Tools;
@@ -7,7 +8,7 @@ namespace Gantry.Tools;
 /// <summary>The subcommands of gantry-tools, their arguments and help. A usage error exits 2, a failed build or server start 1.</summary>
 public static class ToolsCommandLine
 {
-    public const string Usage = "Usage: gantry-tools build SOURCE OUT [--patch DIR] | serve DIR [--port N] [--access-log FILE] (--help for more)";
+    public const string Usage = "Usage: gantry-tools build SOURCE OUT [--patch DIR] | serve DIR [--port N] [--access-log FILE] | headconfig IN OUT (--help for more)";
 
     public static int Invoke(string[] args)
     {
@@ -18,9 +19,10 @@ public static class ToolsCommandLine
         return 2;
     }
 
-    private static RootCommand Create() => new("gantry-tools: builds a game's asset sources and Lua scripts into the folders the framework reads, and serves a patch folder.")
+    private static RootCommand Create() => new("gantry-tools: builds a game's asset sources and Lua scripts into the folders the framework reads, serves a patch folder and writes head configs.")
     {
         BuildCommand.Create(),
         ServeCommand.Create(),
+        HeadConfigCommand.Create(),
     };
 }

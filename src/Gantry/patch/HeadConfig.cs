@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using Gantry.Formats;
 using Gantry.Lua;
@@ -19,8 +18,6 @@ public sealed class HeadConfig
     public const string VersionMinKey = "version_min";
     public const string VersionMaxKey = "version_max";
     public const string AppPatchVersionPrefix = "appPV_";
-
-    private const BindingFlags MemberFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     /// <summary>Parses the file bytes; never throws. An invalid file leaves <see cref="isValid"/> false.</summary>
     [LuaHide]
@@ -61,6 +58,22 @@ public sealed class HeadConfig
         return config.isValid ? config : null;
     }
 
+    /// <summary>A config of the blocks in the file's plain JSON, for tooling; throws <see cref="InvalidDataException"/> when the text is not that JSON.</summary>
+    public static HeadConfig FromJson(string plain)
+    {
+        var config = new HeadConfig(null);
+        try
+        {
+            config.configList.AddRange(ReadBlocks(plain));
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
+        config.isValid = true;
+        return config;
+    }
+
     public static string? GetConfig(Dictionary<string, string> dict, string key) => dict.GetValueOrDefault(key);
 
     /// <summary>Merges the blocks that apply to the packaged resource version (later blocks win) and applies them.</summary>
@@ -79,15 +92,19 @@ public sealed class HeadConfig
         isValid = true;
     }
 
-    /// <summary>Sets each merged setting on the member it names; unknown names and values that do not convert are skipped.</summary>
+    /// <summary>Sets each merged setting on the whitelisted member it names; other names and values that do not convert are skipped.</summary>
     public void ApplyConfig(PatchVersion appPatchVersion)
     {
         foreach (var (key, value) in mergedConfig)
         {
-            var isVersionField = key.StartsWith(AppPatchVersionPrefix, StringComparison.Ordinal);
-            object target = isVersionField ? appPatchVersion : this;
-            var name = isVersionField ? key[AppPatchVersionPrefix.Length..] : key;
-            TrySet(target, name, value);
+            if (!key.StartsWith(AppPatchVersionPrefix, StringComparison.Ordinal))
+            {
+                if (OwnSetters.TryGetValue(key, out var setOwn)) setOwn(this, value);
+            }
+            else if (VersionSetters.TryGetValue(key[AppPatchVersionPrefix.Length..], out var setField))
+            {
+                setField(appPatchVersion, value);
+            }
         }
     }
 
@@ -125,32 +142,40 @@ public sealed class HeadConfig
     private static bool Bound(Dictionary<string, string> block, string key, Func<int, bool> holds) =>
         !block.TryGetValue(key, out var text) || (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var bound) && holds(bound));
 
-    private static void TrySet(object target, string name, string text)
+    /// <summary>The only members a setting may change: names, not reflection, so no private state is reachable.</summary>
+    private static readonly Dictionary<string, Action<HeadConfig, string>> OwnSetters = new(StringComparer.Ordinal)
     {
-        var type = target.GetType();
-        if (type.GetField(name, MemberFlags) is { } field)
-        {
-            if (Convert(text, field.FieldType) is { } value) field.SetValue(target, value);
-        }
-        else if (type.GetProperty(name, MemberFlags) is { CanWrite: true } property && Convert(text, property.PropertyType) is { } value)
-        {
-            property.SetValue(target, value);
-        }
-    }
+        ["spMark"] = (config, text) => config.spMark = text,
+        ["patchEnable"] = (config, text) => { if (bool.TryParse(text, out var flag)) config.patchEnable = flag; },
+        ["luaCode"] = (config, text) => config.luaCode = text,
+    };
 
-    private static object? Convert(string text, Type type)
+    private static readonly Dictionary<string, Action<PatchVersion, string>> VersionSetters = new(StringComparer.Ordinal)
     {
-        var underlying = Nullable.GetUnderlyingType(type) ?? type;
-        var culture = CultureInfo.InvariantCulture;
-        return underlying switch
-        {
-            _ when underlying == typeof(string) => text,
-            _ when underlying == typeof(bool) => bool.TryParse(text, out var flag) ? flag : null,
-            _ when underlying == typeof(int) => int.TryParse(text, NumberStyles.Integer, culture, out var whole) ? whole : null,
-            _ when underlying == typeof(long) => long.TryParse(text, NumberStyles.Integer, culture, out var large) ? large : null,
-            _ when underlying == typeof(float) => float.TryParse(text, NumberStyles.Float, culture, out var real) ? real : null,
-            _ when underlying == typeof(double) => double.TryParse(text, NumberStyles.Float, culture, out var precise) ? precise : null,
-            _ => null,
-        };
-    }
+        ["lcr"] = Whole((version, value) => version.lcr = value),
+        ["engineRvn"] = Whole((version, value) => version.engineRvn = value),
+        ["minEngineRvn"] = Whole((version, value) => version.minEngineRvn = value),
+        ["luaRvn"] = Whole((version, value) => version.luaRvn = value),
+        ["obb"] = Whole((version, value) => version.obb = value),
+        ["patchPhaseSize"] = Whole((version, value) => version.patchPhaseSize = value),
+        ["patchInfoSize"] = Whole((version, value) => version.patchInfoSize = value),
+        ["downloadLog"] = Real((version, value) => version.downloadLog = value),
+        ["timeStamp"] = Real((version, value) => version.timeStamp = value),
+        ["appPatch"] = (version, text) => { if (bool.TryParse(text, out var flag)) version.appPatch = flag; },
+        ["spMark"] = (version, text) => version.spMark = text,
+        ["forerunner"] = (version, text) => version.forerunner = text,
+        ["versionPath"] = (version, text) => version.versionPath = text,
+        ["patchInfoMD5"] = (version, text) => version.patchInfoMD5 = text,
+        ["postfix"] = (version, text) => version.postfix = text,
+    };
+
+    private static Action<PatchVersion, string> Whole(Action<PatchVersion, int> set) => (version, text) =>
+    {
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) set(version, value);
+    };
+
+    private static Action<PatchVersion, string> Real(Action<PatchVersion, float> set) => (version, text) =>
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) set(version, value);
+    };
 }

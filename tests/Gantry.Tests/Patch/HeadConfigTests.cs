@@ -65,6 +65,18 @@ public class HeadConfigTests
     }
 
     [Fact]
+    public void Settings_reach_only_the_whitelisted_members_never_private_state()
+    {
+        var version = new PatchVersion { lcr = 7 };
+        var config = HeadConfig.Parse(FileOf([("appPV_isValid", "false"), ("isValid", "false"), ("appPV_postfix", "b"), ("appPV_downloadLog", "0.5")]))!;
+        config.Resolve(version);
+
+        Assert.True(version.isValid);
+        Assert.True(config.isValid);
+        Assert.Equal(("b", 0.5f), (version.postfix, version.downloadLog));
+    }
+
+    [Fact]
     public void Null_is_a_valid_file_without_settings_and_a_repeated_key_or_garbage_is_invalid()
     {
         var nullFile = System.Text.Encoding.ASCII.GetBytes(AES.AESEncryptStringToBase64("null", CryptoSettings.HeadConfigKeyBytes));
