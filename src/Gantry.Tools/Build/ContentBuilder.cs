@@ -1,14 +1,16 @@
 using Gantry.Engine.Assets;
 using Gantry.Formats;
+using Gantry.Patch;
 using Gantry.Resource;
 using Gantry.Runtime;
+using Gantry.Tools.Signing;
 
 namespace Gantry.Tools.Build;
 
 /// <summary>
 /// Builds a source folder into packaged storage exactly as the framework reads it: bundles, the
 /// platform manifest, the bundle map, code packs, the language list, raw files, the packaged file
-/// list and the patch version; optionally also the folder a patch server serves. Everything is
+/// list, the patch version and the public key of the patch server's signatures; optionally also the folder a patch server serves. Everything is
 /// written in a fixed order with fixed time stamps, so the same sources give the same bytes.
 /// </summary>
 public static class ContentBuilder
@@ -52,6 +54,7 @@ public static class ContentBuilder
         settings.version.patchInfoSize = compressedList.Length;
         settings.version.patchInfoMD5 = MD5Utils.CalculateMD5(compressedList);
         package.WriteUnlisted(PatchVersionFile, settings.version.DumpWithMD5());
+        package.WriteUnlisted(PatchSignature.PublicKeyFile, SigningKey.Default.PublicKeyBytes);
 
         if (patchFolder is not null)
             PatchFolderWriter.Write(staging.PatchFolder, patchFolder, settings.platform, settings.version, compressedList, package, list, report);

@@ -1,11 +1,13 @@
 using Gantry.Formats;
 using Gantry.Patch;
 using Gantry.Resource;
+using Gantry.Tools.Signing;
 
 namespace Gantry.Tools.Build;
 
 /// <summary>
-/// Writes the folder a patch server serves: the version file under its server name, the GZip file
+/// Writes the folder a patch server serves: the version file under its server name with its
+/// signature beside it, the GZip file
 /// list below the version's folder and the platform, and every listed file below "repo/" by the MD5
 /// path of its content. The files are written below <paramref name="folder"/> and reported below
 /// <paramref name="finalFolder"/>, where they go once the build is put in place.
@@ -26,7 +28,10 @@ internal static class PatchFolderWriter
         }
         var listFolder = string.IsNullOrEmpty(version.versionPath) ? platform : Path.Combine(version.versionPath, platform);
         save(Path.Combine(listFolder, ResFileInfo.PatchInfoFullZip), compressedList, ResFileInfo.PatchInfoFullZip);
-        save(PatchVersion.GetOuterPatchVersionName(platform, version.spMark, version.postfix), version.DumpWithMD5(), ContentBuilder.PatchVersionFile);
+        var versionName = PatchVersion.GetOuterPatchVersionName(platform, version.spMark, version.postfix);
+        var versionBytes = version.DumpWithMD5();
+        save(versionName, versionBytes, ContentBuilder.PatchVersionFile);
+        save(versionName + PatchSignature.FileSuffix, SigningKey.Default.Sign(versionBytes), ContentBuilder.PatchVersionFile + PatchSignature.FileSuffix);
     }
 
     private static void Save(string folder, string finalFolder, string relativePath, byte[] content, string resource, BuildReport report)

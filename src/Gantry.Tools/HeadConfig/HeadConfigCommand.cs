@@ -1,9 +1,11 @@
 using System.CommandLine;
 using System.Text;
+using Gantry.Patch;
+using Gantry.Tools.Signing;
 
 namespace Gantry.Tools.HeadConfig;
 
-/// <summary>"headconfig IN OUT": encrypts a head config's plain JSON (an array of blocks of Key/Value pairs) into the file the patch server serves.</summary>
+/// <summary>"headconfig IN OUT": encrypts a head config's plain JSON (an array of blocks of Key/Value pairs) into the file the patch server serves, and signs it into OUT + ".sig".</summary>
 public static class HeadConfigCommand
 {
     private static readonly Argument<string> Source = new("IN") { Description = "the head config as plain JSON: an array of blocks, each an array of {\"Key\", \"Value\"} texts" };
@@ -12,7 +14,7 @@ public static class HeadConfigCommand
 
     public static Command Create()
     {
-        var command = new Command("headconfig", "Writes the encrypted head config OUT from the plain JSON IN, with the build's head-config key.") { Source, Output };
+        var command = new Command("headconfig", "Writes the encrypted head config OUT from the plain JSON IN, with the build's head-config key, and its signature OUT.sig.") { Source, Output };
         command.SetAction(result => Run(result.GetValue(Source)!, result.GetValue(Output)!));
         return command;
     }
@@ -23,7 +25,10 @@ public static class HeadConfigCommand
         try
         {
             var config = Gantry.Patch.HeadConfig.FromJson(File.ReadAllText(source, Encoding.UTF8));
-            File.WriteAllText(output, config.DumpToBase64(), Encoding.ASCII);
+            var bytes = Encoding.ASCII.GetBytes(config.DumpToBase64());
+            var signature = SigningKey.Default.Sign(bytes);
+            File.WriteAllBytes(output, bytes);
+            File.WriteAllBytes(output + PatchSignature.FileSuffix, signature);
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)

@@ -30,17 +30,39 @@ public static partial class PatchHelper
         callback?.Invoke(answer.Data, answer.StatusCode);
     }
 
-    /// <summary>The head config at the URL, or null when there is no answer or it is not a valid head config.</summary>
-    public static IEnumerator GetHeadConfig(string url, CoRef<HeadConfig> refPI) =>
-        GetBytes(url, (body, status) => refPI.Value = Parsed(HeadConfig.Parse(body), body, status, url, "a head config"));
+    /// <summary>The head config at the URL, or null when there is no answer, no valid signature or it is not a valid head config.</summary>
+    public static IEnumerator GetHeadConfig(string url, byte[]? publicKey, CoRef<HeadConfig> refPI) =>
+        GetSigned(url, publicKey, (body, status) => refPI.Value = Parsed(HeadConfig.Parse(body), body, status, url, "a head config"));
 
-    /// <summary>The patch version at the URL (null when absent or damaged) and the HTTP status.</summary>
-    public static IEnumerator GetPatchVersion(string url, CoRef<PatchVersion, long> refOut) =>
-        GetBytes(url, (body, status) =>
+    /// <summary>The patch version at the URL (null when absent, unsigned or damaged) and the HTTP status.</summary>
+    public static IEnumerator GetPatchVersion(string url, byte[]? publicKey, CoRef<PatchVersion, long> refOut) =>
+        GetSigned(url, publicKey, (body, status) =>
         {
             refOut.Item1 = Parsed(PatchVersion.ParseWithMD5(body), body, status, url, "a patch version");
             refOut.Item2 = status;
         });
+
+    /// <summary>
+    /// GETs the URL and, when it answered, its signature file; a body without the package key's
+    /// signature is handed on as no body, with an error line, so nobody else can steer the update.
+    /// </summary>
+    private static IEnumerator GetSigned(string url, byte[]? publicKey, Action<byte[]?, long> callback)
+    {
+        byte[]? body = null;
+        long status = 0;
+        yield return GetBytes(url, (data, code) => (body, status) = (data, code));
+        if (body is not null && status is >= 200 and < 300)
+        {
+            byte[]? signature = null;
+            yield return GetBytes(url + PatchSignature.FileSuffix, (data, code) => signature = code is >= 200 and < 300 ? data : null);
+            if (!PatchSignature.Verify(body, signature, publicKey))
+            {
+                EngineLog.Error($"Patch server: {url} has no valid signature of the package's key; it is treated as missing");
+                body = null;
+            }
+        }
+        callback(body, status);
+    }
 
     /// <summary>The parsed record; a body the server did send that does not read is logged.</summary>
     private static T? Parsed<T>(T? record, byte[]? body, long status, string url, string what) where T : class

@@ -94,6 +94,9 @@ public static partial class PatchHelper
     public static PatchVersion? LoadAppPatchVersion() =>
         ResConfig.isLoadFromBundle ? PatchVersion.ParseWithMD5(Index.LoadBytes(PatchVersionFile, ProviderType.App)) : CreateEditorPatchVersion();
 
+    /// <summary>The packaged public key of the patch server's signatures, or null when the package has none (then no server file is trusted).</summary>
+    public static byte[]? LoadAppSigningKey() => Index.LoadBytes(PatchSignature.PublicKeyFile, ProviderType.App);
+
     /// <summary>The packaged file list, or null when it is missing, invalid or lists nothing (a package always lists its files).</summary>
     public static PatchInfo? LoadAppPatchInfo() =>
         Index.LoadBytes(AppPatchInfoFile, ProviderType.App) is { } bytes && PatchInfo.Parse(bytes) is { Count: > 0 } list ? list : null;

@@ -50,6 +50,7 @@ public sealed partial class Patcher
     {
         appPatchVersion ??= PatchHelper.LoadAppPatchVersion() ?? throw new InvalidOperationException($"App PatchVersion load failed: the packaged \"{PatchHelper.PatchVersionFile}\" is missing or damaged");
         Engine.App.Application.RequireCurrent().Preferences.SetString(LastPatchSPMarkKey, appPatchVersion.spMark ?? "");
+        appSigningKey ??= PatchHelper.LoadAppSigningKey();
     }
 
     public void LoadAppPatchInfo()

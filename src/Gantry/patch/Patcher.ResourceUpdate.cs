@@ -18,7 +18,7 @@ public sealed partial class Patcher
         headConfig = null;
         var app = RequireAppVersion();
         var holder = new CoRef<HeadConfig>();
-        yield return PatchHelper.GetHeadConfig(app.GetHeadConfigUrl(forceIntranet, GetPostfix()), holder);
+        yield return PatchHelper.GetHeadConfig(app.GetHeadConfigUrl(forceIntranet, GetPostfix()), appSigningKey, holder);
         headConfig = holder.Value;
         headConfig?.Resolve(app);
     }
@@ -35,7 +35,7 @@ public sealed partial class Patcher
             yield return PatchHelper.CheckWifi(() => waitStart = Time.Elapsed);
             PatchCanvas.Instance?.ShowNotice(PatchText.Get("patchVersion"));
             var holder = new CoRef<PatchVersion, long>();
-            yield return PatchHelper.GetPatchVersion(urls.Next() ?? "", holder);
+            yield return PatchHelper.GetPatchVersion(urls.Next() ?? "", appSigningKey, holder);
             if (holder.Item1 is { } version)
             {
                 svrPatchVersion = version;

@@ -51,6 +51,10 @@ public sealed partial class Patcher : DestroyableSingleton<Patcher>, IPatchState
 
     public HeadConfig? headConfig { get; private set; }
 
+    /// <summary>The packaged public key that the head config and the patch version must be signed with; null when the package has none.</summary>
+    [LuaHide]
+    public byte[]? appSigningKey { get; set; }
+
     /// <summary>"patch_version_" and the lower-case platform name.</summary>
     public static string OuterPatchVersion => PatchVersion.GetOuterPatchVersionName(null, null);
 

@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using Gantry.Patch;
+using Gantry.Tools.Signing;
 
 namespace Gantry.Tests.Patch;
 
@@ -26,6 +28,13 @@ internal sealed class LoopbackServer : IDisposable
     public void Serve(string path, byte[] content)
     {
         lock (files) files[path] = content;
+    }
+
+    /// <summary>Serves the file and, beside it, its signature by the builder's key, as a built patch folder holds it.</summary>
+    public void ServeSigned(string path, byte[] content)
+    {
+        Serve(path, content);
+        Serve(path + PatchSignature.FileSuffix, SigningKey.Default.Sign(content));
     }
 
     /// <summary>A port nobody listens on, for a server that is not there.</summary>

@@ -65,13 +65,13 @@ public sealed class StewardTests
     public void A_head_config_that_switches_patching_off_overrides_the_packaged_switch_and_hands_its_Lua_text_to_the_game()
     {
         using var server = new LoopbackServer();
-        server.Serve("/head_config_android", HeadConfigTests.FileOf([("patchEnable", "false"), ("luaCode", "return 7")]));
+        server.ServeSigned("/head_config_android", HeadConfigTests.FileOf([("patchEnable", "false"), ("luaCode", "return 7")]));
         using var run = new StartupRun(new Dictionary<string, string?> { ["build.json"] = DemoSample.SettingsWithServer(server.BaseUrl, appPatch: true) });
         run.StepUntilGameStarted();
 
         Assert.True(Patcher.Instance!.IsPatchEnabledRaw());
         Assert.False(Patcher.Instance.IsPatchEnabled());
-        Assert.Equal(["/head_config_android"], server.Requests);
+        Assert.Equal(["/head_config_android", "/head_config_android.sig"], server.Requests);
         Assert.True(run.Logged("Demo: GameEntry.OnGameStart luaCode=return 7"), run.LogText);
     }
 

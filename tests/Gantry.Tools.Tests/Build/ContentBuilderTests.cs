@@ -42,7 +42,7 @@ public sealed class ContentBuilderTests : IDisposable
     {
         var expected = bundleNames.Select(name => $"repo/{Md5(name)[..2]}/{Md5(name)[2..]}.k")
             .Concat(["android", "bundle_pack_info", "lua/64/_headlua.luapack", "lua/64/main.luapack", "lua/64/tolua.luapack", "lua/64/ui.luapack",
-                     "config/langs.txt", "config/patchtxt.txt", "audio/master.bank", "patch_info", "patch_version"]);
+                     "config/langs.txt", "config/patchtxt.txt", "audio/master.bank", "patch_info", "patch_version", "patch_sign_key"]);
 
         Assert.Equal(expected.Order(StringComparer.Ordinal), BuiltFixture.Files(fixture.Packaged).Keys);
         Assert.Equal("repo/52/aa78db72566ea9028665ab45d38fa5.k", $"repo/{Md5("ui/common.k")[..2]}/{Md5("ui/common.k")[2..]}.k");
@@ -143,7 +143,7 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void The_patch_folder_serves_every_listed_file_by_its_content_MD5_with_the_compressed_list_and_the_version()
+    public void The_patch_folder_serves_every_listed_file_by_its_content_MD5_with_the_compressed_list_and_the_signed_version()
     {
         using var gzip = new GZipStream(File.OpenRead(Path.Combine(fixture.Patch, "p1/android/patch_info_full_zip")), CompressionMode.Decompress);
         using var text = new StreamReader(gzip);
@@ -154,8 +154,11 @@ public sealed class ContentBuilderTests : IDisposable
             var served = File.ReadAllBytes(Path.Combine(fixture.Patch, "repo", md5[..2], md5[2..]));
             Assert.Equal(md5, Md5(served));
         }
-        Assert.Equal(File.ReadAllBytes(Path.Combine(fixture.Packaged, "patch_version")), File.ReadAllBytes(Path.Combine(fixture.Patch, "patch_version_android")));
-        Assert.Equal(PackagedList().Count + 2, BuiltFixture.Files(fixture.Patch).Count);
+        var version = File.ReadAllBytes(Path.Combine(fixture.Patch, "patch_version_android"));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(fixture.Packaged, "patch_version")), version);
+        var packagedKey = File.ReadAllBytes(Path.Combine(fixture.Packaged, "patch_sign_key"));
+        Assert.True(Gantry.Patch.PatchSignature.Verify(version, File.ReadAllBytes(Path.Combine(fixture.Patch, "patch_version_android.sig")), packagedKey));
+        Assert.Equal(PackagedList().Count + 3, BuiltFixture.Files(fixture.Patch).Count);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Gantry.Patch;
 using Gantry.Tools.HeadConfig;
+using Gantry.Tools.Signing;
 
 namespace Gantry.Tools.Tests.HeadConfig;
 
@@ -10,14 +11,16 @@ public sealed class HeadConfigCommandTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void The_written_file_parses_back_to_the_source_blocks()
+    public void The_written_file_is_signed_and_parses_back_to_the_source_blocks()
     {
         var source = Write("in.json", """[[{"Key":"version_min","Value":"2"},{"Key":"spMark","Value":"beta"}],[{"Key":"luaCode","Value":"return 1"}]]""");
         var output = Path.Combine(folder, "head_config_android");
 
         Assert.Equal(0, HeadConfigCommand.Run(source, output));
 
-        var config = Gantry.Patch.HeadConfig.Parse(File.ReadAllBytes(output))!;
+        var written = File.ReadAllBytes(output);
+        Assert.True(PatchSignature.Verify(written, File.ReadAllBytes(output + ".sig"), SigningKey.Default.PublicKeyBytes));
+        var config = Gantry.Patch.HeadConfig.Parse(written)!;
         Assert.Equal([new() { ["version_min"] = "2", ["spMark"] = "beta" }, new Dictionary<string, string> { ["luaCode"] = "return 1" }], config.configList);
     }
 
