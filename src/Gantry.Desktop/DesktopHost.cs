@@ -72,7 +72,7 @@ internal static class DesktopHost
             window.BeginFrame();
             engine.RunFrame();
             var last = frame == options.Frames;
-            if (last && options.ScreenshotPath is { } screenshot) ScreenCapture.SavePng(screenshot);
+            if (last && options.ScreenshotPath is { } screenshot) ScreenshotFile.Save(backend, rendering.ScreenWidth, rendering.ScreenHeight, screenshot);
             window.EndFrame();
             if (last) break;
         }

@@ -19,7 +19,11 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     {
         if (entries.TryGetValue(texture, out var entry))
         {
-            if (entry.Version != texture.Version) Upload(entry.Gpu, texture);
+            if (entry.Version != texture.Version)
+            {
+                Upload(entry.Gpu, texture);
+                ApplySampling(entry.Gpu, texture);
+            }
             entries[texture] = entry with { Version = texture.Version, LastUsed = frame };
             return entry.Gpu;
         }
@@ -57,9 +61,15 @@ internal sealed unsafe class GpuTextureCache : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var gpu = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            ApplySampling(gpu, texture);
             return gpu;
         }
+    }
+
+    private static void ApplySampling(Texture2D gpu, EngineTexture texture)
+    {
+        Raylib.SetTextureFilter(gpu, texture.FilterMode == Engine.Assets.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, texture.WrapMode == Engine.Assets.TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
     private static void Upload(Texture2D gpu, EngineTexture texture)

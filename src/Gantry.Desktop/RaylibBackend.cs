@@ -1,36 +1,115 @@
+using System.Numerics;
+using Gantry.Engine.Assets;
 using Gantry.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Gantry.Engine.Core.Color;
+using EngineRenderTexture = Gantry.Engine.Rendering.RenderTexture;
 using RaylibColor = Raylib_cs.Color;
 
 namespace Gantry.Desktop;
 
 /// <summary>
-/// Draws a frame's work into the open window with rlgl. Work arrives in screen pixels with y up,
-/// and is flipped here once to the window's y-down frame.
+/// Draws a frame's work into the open window, or a pass's render texture, with rlgl: each mesh
+/// with its material's shader variant, uniforms and stencil state. Work arrives in pixels with
+/// y up and is flipped here once to raylib's y-down frame.
 /// </summary>
 internal sealed class RaylibBackend : IRenderBackend, IDisposable
 {
     private const int TrianglesPerBatch = 256;
 
     private readonly GpuTextureCache textures = new();
+    private readonly GpuShaderCache shaders = new();
+    private readonly GpuTargetCache targets = new();
+    private static readonly IReadOnlyDictionary<string, MaterialValue> noOverrides = new Dictionary<string, MaterialValue>();
+
     private readonly Stack<PixelRect> scissors = new();
-    private int screenHeight;
+    private int targetHeight;
+    private MaterialSnapshot? current;
+    private RenderPass? pass;
 
     public void Execute(FrameDrawWork frame)
     {
-        screenHeight = frame.ScreenHeight;
-        scissors.Clear();
-        // Work is flipped from y up to y down, which reverses the winding of every triangle.
-        Rlgl.DisableBackfaceCulling();
-        Raylib.ClearBackground(RaylibColor.Black);
-        foreach (var command in frame.Commands) Execute(command);
-        if (scissors.Count > 0) Raylib.EndScissorMode();
-        Rlgl.DrawRenderBatchActive();
+        if (frame.WholeFrame)
+        {
+            Raylib.ClearBackground(RaylibColor.Black);
+            ClearStencil();
+        }
+        foreach (var pass in frame.Passes) Execute(pass, frame.ScreenHeight);
         textures.Sweep();
+        targets.Sweep();
     }
 
-    public void Dispose() => textures.Dispose();
+    public void CreateTarget(EngineRenderTexture target) => targets.Get(target);
+
+    public void ReleaseTarget(EngineRenderTexture target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        targets.Release(target);
+    }
+
+    public void Blit(Texture source, EngineRenderTexture target)
+    {
+        var gpu = targets.Get(target);
+        Raylib.BeginTextureMode(gpu);
+        Rlgl.DisableColorBlend();
+        var texture = textures.Get(source);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, source.Width, source.Height), new Rectangle(0, 0, target.Width, target.Height), default, 0, RaylibColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+    }
+
+    public void ReadPixels(EngineRenderTexture? source, Texture destination)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var rows = new byte[destination.Width * destination.Height * 4];
+        if (source is null)
+        {
+            OpenGl.ReadPixels(destination.Width, destination.Height, rows);
+            // The window shows no transparency, whatever blending left in its alpha.
+            for (var alpha = 3; alpha < rows.Length; alpha += 4) rows[alpha] = 255;
+        }
+        else
+        {
+            Rlgl.EnableFramebuffer(targets.Get(source).Id);
+            OpenGl.ReadPixels(destination.Width, destination.Height, rows);
+            Rlgl.DisableFramebuffer();
+        }
+        // GL reads rows bottom first; textures keep them top first.
+        var rowBytes = destination.Width * 4;
+        for (var row = 0; row < destination.Height; row++)
+            Array.Copy(rows, (destination.Height - 1 - row) * rowBytes, destination.Pixels, row * rowBytes, rowBytes);
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        shaders.Dispose();
+        targets.Dispose();
+    }
+
+    private void Execute(RenderPass pass, int screenHeight)
+    {
+        if (pass.Target is { } target)
+        {
+            Raylib.BeginTextureMode(targets.Get(target));
+            targetHeight = target.Height;
+        }
+        else
+        {
+            targetHeight = screenHeight;
+        }
+        // Work is flipped from y up to y down, which reverses the winding of every triangle.
+        Rlgl.DisableBackfaceCulling();
+        scissors.Clear();
+        current = null;
+        this.pass = pass;
+        foreach (var command in pass.Commands) Execute(command);
+        Rlgl.DrawRenderBatchActive();
+        if (scissors.Count > 0) Raylib.EndScissorMode();
+        EndMaterial();
+        if (pass.Target is not null) Raylib.EndTextureMode();
+    }
 
     private void Execute(DrawCommand command)
     {
@@ -40,10 +119,12 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
                 Clear(clear);
                 break;
             case PushScissorCommand push:
+                Rlgl.DrawRenderBatchActive();
                 scissors.Push(push.Area);
                 ApplyScissor(push.Area);
                 break;
             case PopScissorCommand:
+                Rlgl.DrawRenderBatchActive();
                 if (scissors.Count > 0) scissors.Pop();
                 if (scissors.TryPeek(out var outer)) ApplyScissor(outer);
                 else Raylib.EndScissorMode();
@@ -51,27 +132,118 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             case DrawMeshCommand mesh:
                 Draw(mesh);
                 break;
+            case DrawRendererCommand draw when pass?.Camera is { } camera:
+                Draw(draw, camera);
+                break;
+            case DrawInstancedCommand draw when pass?.Camera is { } camera:
+                Draw(draw, camera);
+                break;
         }
+    }
+
+    private void Draw(DrawRendererCommand draw, Camera camera) =>
+        DrawSubMesh(draw.Mesh, draw.SubMesh, draw.Material, draw.LocalToWorld, draw.Properties, camera);
+
+    // Each instance goes out as its own draw, with its own vector when the draw has one per instance.
+    private void Draw(DrawInstancedCommand draw, Camera camera)
+    {
+        for (var i = 0; i < draw.Instances.Count; i++)
+        {
+            var values = draw.Properties;
+            if (draw.InstanceVectors is { } vectors)
+            {
+                values = new Dictionary<string, MaterialValue>(draw.Properties)
+                {
+                    [vectors.Property] = new MaterialValue(MaterialValueKind.Vector, vectors.Values[i]),
+                };
+            }
+            DrawSubMesh(draw.Mesh, draw.SubMesh, draw.Material, draw.Instances[i], values, camera);
+        }
+    }
+
+    /// <summary>
+    /// A sub-mesh in 3D: the engine's whole chain (object to world to camera to clip, left-handed
+    /// with +z ahead) becomes rlgl's model-view matrix, with an identity projection, inside the
+    /// camera's viewport and with the depth test on. GL's clip space is the same as the engine's,
+    /// so nothing flips; raylib's matrices are the transposes of System.Numerics' row-vector ones.
+    /// </summary>
+    private void DrawSubMesh(Engine.Assets.Mesh mesh, int subMesh, MaterialSnapshot material, Matrix4x4 localToWorld,
+        IReadOnlyDictionary<string, MaterialValue> values, Camera camera)
+    {
+        // Values of its own go out with this draw only.
+        if (values.Count > 0) current = null;
+        UseMaterial(material, values);
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        var viewport = pass!.Viewport;
+        var clip = localToWorld * camera.WorldToCameraMatrix * camera.ProjectionMatrix;
+        Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(clip));
+        Rlgl.EnableDepthTest();
+        var triangles = mesh.SubMeshes[subMesh];
+        var texture = textures.Get(
+            values.TryGetValue("_MainTex", out var main) || material.Properties.TryGetValue("_MainTex", out main) ? main.Texture ?? Texture.White : Texture.White);
+        for (var first = 0; first < triangles.Count; first += TrianglesPerBatch * 3)
+        {
+            var end = Math.Min(first + TrianglesPerBatch * 3, triangles.Count);
+            Rlgl.CheckRenderBatchLimit((end - first) / 3 * 4);
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            for (var i = first; i < end; i += 3)
+            {
+                EmitVertex(mesh, triangles[i]);
+                EmitVertex(mesh, triangles[i + 1]);
+                EmitVertex(mesh, triangles[i + 2]);
+                EmitVertex(mesh, triangles[i + 2]);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (values.Count > 0) current = null;
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    private static void EmitVertex(Engine.Assets.Mesh mesh, int index)
+    {
+        // Mesh UVs count v up from the bottom; textures are sampled with v = 0 at the top row.
+        if (mesh.Uv.Count > 0) Rlgl.TexCoord2f(mesh.Uv[index].X, 1 - mesh.Uv[index].Y);
+        var position = mesh.Vertices[index];
+        Rlgl.Vertex3f(position.X, position.Y, position.Z);
     }
 
     private void Clear(ClearCommand clear)
     {
-        if (clear.Color is not { } color) return;
-        // glClear runs at once, so work still queued in the batch must reach the screen first.
+        // glClear runs at once, so work still queued in the batch must reach the target first.
         Rlgl.DrawRenderBatchActive();
+        EndMaterial();
         ApplyScissor(clear.Area);
-        Raylib.ClearBackground(ToRaylib(color));
-        if (scissors.TryPeek(out var current)) ApplyScissor(current);
+        if (clear.Color is { } color) Raylib.ClearBackground(ToRaylib(color));
+        ClearStencil();
+        if (scissors.TryPeek(out var scissor)) ApplyScissor(scissor);
         else Raylib.EndScissorMode();
     }
 
+    private static void ClearStencil()
+    {
+        OpenGl.StencilMask(0xFF);
+        OpenGl.ClearStencil(0);
+        OpenGl.Clear(OpenGl.StencilBufferBit | OpenGl.DepthBufferBit);
+    }
+
     private void ApplyScissor(PixelRect area) =>
-        Raylib.BeginScissorMode(area.X, screenHeight - area.Top, Math.Max(0, area.Width), Math.Max(0, area.Height));
+        Raylib.BeginScissorMode(area.X, targetHeight - area.Top, Math.Max(0, area.Width), Math.Max(0, area.Height));
 
     // rlgl keeps a texture per draw call only while the mode stays the same, and raylib's own
     // drawing uses quads; so triangles go out as quads whose last corner repeats the third.
     private void Draw(DrawMeshCommand mesh)
     {
+        UseMaterial(mesh.Material, noOverrides);
         var texture = textures.Get(mesh.Texture);
         var triangles = mesh.Triangles;
         for (var first = 0; first + 2 < triangles.Count; first += TrianglesPerBatch * 3)
@@ -92,16 +264,58 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         }
     }
 
-    private void EmitVertex(DrawVertex vertex)
+    /// <summary>Switches program, uniforms and stencil when the material as drawn changes; draws queued with the old one go out first.</summary>
+    private void UseMaterial(MaterialSnapshot material, IReadOnlyDictionary<string, MaterialValue> overrides)
     {
-        var color = vertex.Color;
-        Rlgl.Color4ub(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
-        Rlgl.TexCoord2f(vertex.Uv.X, vertex.Uv.Y);
-        Rlgl.Vertex2f(vertex.Position.X, screenHeight - vertex.Position.Y);
+        if (ReferenceEquals(material, current)) return;
+        Rlgl.DrawRenderBatchActive();
+        current = material;
+        var program = shaders.Get(material.Variant);
+        Raylib.BeginShaderMode(program.Gpu);
+        program.Apply(material, textures.Get, overrides);
+        ApplyStencil(material.Stencil);
     }
 
-    private static RaylibColor ToRaylib(EngineColor color) =>
-        new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+    private void EndMaterial()
+    {
+        if (current is null) return;
+        current = null;
+        Raylib.EndShaderMode();
+        ApplyStencil(StencilState.Off);
+    }
 
-    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+    private static void ApplyStencil(StencilState stencil)
+    {
+        var colors = stencil.ColorWrite;
+        OpenGl.ColorMask(colors.HasFlag(ColorWriteMask.Red), colors.HasFlag(ColorWriteMask.Green), colors.HasFlag(ColorWriteMask.Blue), colors.HasFlag(ColorWriteMask.Alpha));
+        if (!stencil.TouchesStencil)
+        {
+            OpenGl.Disable(OpenGl.StencilTest);
+            return;
+        }
+        OpenGl.Enable(OpenGl.StencilTest);
+        OpenGl.StencilFunc(OpenGl.Never + (uint)stencil.Compare - 1, stencil.Reference, (uint)stencil.ReadMask);
+        var pass = stencil.Operation switch
+        {
+            StencilOperation.Replace => OpenGl.Replace,
+            StencilOperation.Zero => OpenGl.Zero,
+            _ => OpenGl.Keep,
+        };
+        OpenGl.StencilOp(OpenGl.Keep, OpenGl.Keep, pass);
+        OpenGl.StencilMask((uint)stencil.WriteMask);
+    }
+
+    private void EmitVertex(DrawVertex vertex)
+    {
+        var (r, g, b, a) = vertex.Color.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(vertex.Uv.X, vertex.Uv.Y);
+        Rlgl.Vertex2f(vertex.Position.X, targetHeight - vertex.Position.Y);
+    }
+
+    private static RaylibColor ToRaylib(EngineColor color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        return new RaylibColor(r, g, b, a);
+    }
 }

@@ -244,10 +244,10 @@ function helpers.confine(rawAdmits, rawAdmitsChange, rawTempName, rawExit)
   os.setlocale = unavailable("os.setlocale")
 
   _G.loadfile = function(path) return loadfile(check("loadfile", path)) end
-  _G.dofile = function(path, ...)
+  _G.dofile = function(path)
     local chunk, message = loadfile(check("dofile", path))
     if chunk == nil then raise(message) end
-    return chunk(...)
+    return chunk()
   end
 
   -- require: the preload searcher, then Lua files on package.path that pass the path test; no

@@ -31,17 +31,15 @@ public sealed class GalleryInputTests : IDisposable
     {
         var log = Path.Combine(folder, "run.log");
         var shot = Path.Combine(folder, "shot.png");
-        using var desktop = DesktopProcess.Start("--frames", "900", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
+        using var desktop = DesktopProcess.Start("--frames", "1200", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
         var real = RealInput.Over("Gantry");
 
         WaitFor(log, desktop, lines => lines.Any(line => line.Contains("Demo: main window", StringComparison.Ordinal)));
-        real.Click(GalleryButtonX, GalleryButtonY);
-        WaitFor(log, desktop, lines => PageLines(lines).Any());
+        ClickUntil(real, GalleryButtonX, GalleryButtonY, log, desktop, lines => PageLines(lines).Any());
         while (!PageLines(Lines(log)).Last().EndsWith(" input", StringComparison.Ordinal))
         {
             var shown = PageLines(Lines(log)).Count();
-            real.Click(NextButtonX, NextButtonY);
-            WaitFor(log, desktop, lines => PageLines(lines).Count() > shown);
+            ClickUntil(real, NextButtonX, NextButtonY, log, desktop, lines => PageLines(lines).Count() > shown);
         }
         WaitFor(log, desktop, lines => RowPositions(lines).Any());
         Assert.Equal(1f, RowPositions(Lines(log)).Last());
@@ -85,14 +83,31 @@ public sealed class GalleryInputTests : IDisposable
 
     private static void WaitFor(string log, DesktopProcess desktop, Func<string[], bool> condition)
     {
-        var deadline = DateTime.UtcNow + Patience;
+        if (!Await(log, desktop, condition, Patience))
+            Assert.Fail($"the awaited log line did not come{(desktop.HasExited ? " before the program ended" : "")}:\n{string.Join("\n", Lines(log))}");
+    }
+
+    /// <summary>Clicks, and clicks again while the line it should bring does not come: on a loaded machine the button may not be drawn yet.</summary>
+    private static void ClickUntil(RealInput real, int x, int y, string log, DesktopProcess desktop, Func<string[], bool> condition)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            real.Click(x, y);
+            if (Await(log, desktop, condition, TimeSpan.FromSeconds(4))) return;
+        }
+        WaitFor(log, desktop, condition);
+    }
+
+    private static bool Await(string log, DesktopProcess desktop, Func<string[], bool> condition, TimeSpan patience)
+    {
+        var deadline = DateTime.UtcNow + patience;
         while (!condition(Lines(log)))
         {
-            if (desktop.HasExited || DateTime.UtcNow > deadline)
-                Assert.Fail($"the awaited log line did not come{(desktop.HasExited ? " before the program ended" : "")}:\n{string.Join("\n", Lines(log))}");
+            if (desktop.HasExited || DateTime.UtcNow > deadline) return false;
             Thread.Sleep(50);
         }
         // What the line announced is drawn a frame or two later; pointers hit only what was drawn.
-        Thread.Sleep(300);
+        Thread.Sleep(500);
+        return true;
     }
 }

@@ -28,7 +28,7 @@ public sealed class ScriptedStopTests : IDisposable
     public static TheoryData<string, string, string> Stops => new()
     {
         { "from the game entry", GameEntry("Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns')"), "" },
-        { "from a click handler", GameEntry("", "Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns')"), "100:" + OpenButton },
+        { "from a click handler", GameEntry("", "Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns')"), OpenButton },
         { "from a routine", GameEntry("Routine.Start(function() Routine.WaitFrames(5) Debug.Log('Demo: stop asked') CoreRunner.StopGame() Debug.Log('Demo: entry returns') end)"), "" },
         { "through os.exit", GameEntry("Debug.Log('Demo: stop asked') os.exit(true) Debug.Log('Demo: entry returns')"), "" },
     };
@@ -39,7 +39,9 @@ public sealed class ScriptedStopTests : IDisposable
     {
         var package = DemoSample.Build(Path.Combine(folder, "build"), new Dictionary<string, string?> { ["lua/GameEntry.lua"] = gameEntry });
         var log = Path.Combine(folder, "run.log");
-        string[] clicks = click == "" ? [] : ["--click", click];
+        // The window opens after a start-up whose length in frames depends on the machine's speed, so the
+        // click is repeated until one lands; the first that does ends the run.
+        string[] clicks = click == "" ? [] : [.. new[] { 100, 400, 1000, 2500, 6000, 15000 }.SelectMany(frame => new[] { "--click", $"{frame}:{click}" })];
 
         // No frame limit: the run ends only because the script stopped it.
         var (exitCode, output) = DesktopProcess.Run(["--headless", "--package", package, "--data", Path.Combine(folder, "data"), "--log", log, .. clicks]);

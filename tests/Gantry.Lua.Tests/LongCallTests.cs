@@ -4,6 +4,10 @@ namespace Gantry.Lua.Tests;
 [Collection("LuaLog sink")]
 public sealed class LongCallTests : IDisposable
 {
+    // Loop turns that take well over the 50 ms limit on either interpreter; a tight loop, which
+    // LuaJIT would compile out of the hook's reach if its compiler were on.
+    private const int Long = 20_000_000;
+
     private readonly LuaState lua = new();
     private readonly List<string> warnings = [];
     private readonly Action<LuaLogLevel, string> previousSink = LuaLog.Sink;
@@ -15,18 +19,15 @@ public sealed class LongCallTests : IDisposable
             if (level == LuaLogLevel.Warning) lock (warnings) warnings.Add(message);
         };
         lua.LongCallLimit = TimeSpan.FromMilliseconds(50);
+        // Work counted in loop turns, not in os.clock() time: that clock counts the CPU time of
+        // every thread of the test process, so it can run ahead of the wall clock the watch uses.
         lua.DoString("""
-            function Busy(seconds)
-              local started = os.clock()
-              while os.clock() - started < seconds do end
+            function Busy(turns)
+              local x = 0
+              for i = 1, turns do x = x + i % 7 end
               return 'done'
             end
-            function Spin(count)
-              local x = 0
-              for i = 1, count do x = x + i % 7 end
-              return x
-            end
-            function Outer(seconds) return (Busy(seconds)) end
+            function Outer(turns) return (Busy(turns)) end
             """, "@game.lua");
     }
 
@@ -39,23 +40,23 @@ public sealed class LongCallTests : IDisposable
     [Fact]
     public void A_call_running_past_the_limit_logs_one_warning_with_its_traceback_and_returns_normally()
     {
-        Assert.Equal(["done"], lua.CallFunction("Outer", 0.3));
+        Assert.Equal(["done"], lua.CallFunction("Outer", Long));
 
         var warning = Assert.Single(warnings);
         Assert.Contains("A Lua call has been running for", warning);
         Assert.Contains("stack traceback:", warning);
-        Assert.Contains("\n\tgame.lua:3: in function 'Busy'\n\tgame.lua:11: in function <game.lua:11>", warning);
+        Assert.Contains("\n\tgame.lua:3: in function 'Busy'\n\tgame.lua:6: in function <game.lua:6>", warning);
     }
 
     [Fact]
     public void Each_long_call_warns_once_short_calls_never_and_a_coroutine_is_watched_too()
     {
-        lua.CallFunction("Busy", 0.01);
+        lua.CallFunction("Busy", 1000);
         Assert.Empty(warnings);
 
-        lua.CallFunction("Busy", 0.2);
-        lua.CallFunction("Busy", 0.2);
-        using var body = (LuaFunction)lua.DoString("return function() coroutine.yield() return Busy(0.2) end")[0]!;
+        lua.CallFunction("Busy", Long);
+        lua.CallFunction("Busy", Long);
+        using var body = (LuaFunction)lua.DoString("return function() coroutine.yield() return Busy(" + Long + ") end")[0]!;
         var coroutine = lua.NewCoroutine(body);
         coroutine.Resume();
         coroutine.Resume();
@@ -65,22 +66,13 @@ public sealed class LongCallTests : IDisposable
     }
 
     [Fact]
-    public void A_tight_loop_is_watched_as_well()
-    {
-        var started = DateTime.UtcNow;
-        while (warnings.Count == 0 && DateTime.UtcNow - started < TimeSpan.FromSeconds(10)) lua.CallFunction("Spin", 50_000_000);
-
-        Assert.Contains("game.lua:8: in function <game.lua:6>", Assert.Single(warnings));
-    }
-
-    [Fact]
     public void The_watch_and_the_profiler_share_the_hook()
     {
         lua.Profiler.Start();
-        lua.CallFunction("Busy", 0.1);
+        lua.CallFunction("Busy", Long);
         lua.Profiler.Stop();
         lua.LongCallLimit = null;
-        lua.CallFunction("Busy", 0.1);
+        lua.CallFunction("Busy", Long);
 
         Assert.Single(warnings);
         Assert.Contains(lua.Profiler.Snapshot(), entry => entry is { Source: "@game.lua", Line: 1, Calls: 1 });

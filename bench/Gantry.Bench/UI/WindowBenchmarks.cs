@@ -5,8 +5,8 @@ using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.Resource;
+using Gantry.Runtime;
 using Gantry.Tools.Build;
-using Gantry.UI;
 
 namespace Gantry.Bench.UI;
 
@@ -29,7 +29,7 @@ public class WindowBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        UITemplateTypes.Register();
+        FrameworkTypes.Register();
         var package = BuildContent();
         host = new HeadlessHost(new AppOptions { DocumentsFolder = Path.Combine(root, "documents"), PackageFolder = package });
         ResModule.Init();

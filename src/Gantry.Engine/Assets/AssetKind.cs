@@ -38,4 +38,7 @@ public enum AssetKind
 
     /// <summary>The bundle manifest (<see cref="AssetBundleManifest"/>).</summary>
     Manifest,
+
+    /// <summary>A mesh as JSON: vertices, normals, UVs, triangles per sub-mesh, bind poses (<see cref="Mesh"/>).</summary>
+    Mesh,
 }

@@ -1,7 +1,7 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
 using Gantry.Engine.Serialization;
 using Newtonsoft.Json.Linq;
 using static Gantry.Engine.Assets.StoredJson;
@@ -16,6 +16,17 @@ namespace Gantry.Engine.Assets;
 /// </summary>
 public static class AssetReader
 {
+    private static readonly ConcurrentDictionary<AssetKind, StoredAssetReader> ownerReaders = new();
+
+    /// <summary>Reads the stored bytes of an asset kind that a module above Assets owns.</summary>
+    public delegate EngineObject StoredAssetReader(byte[] bytes, string name, string place, IAssetResolver resolver);
+
+    /// <summary>
+    /// Lets the module that owns an asset kind read it (Rendering reads materials), so that Assets
+    /// never needs that module's types. The engine's modules register theirs when the engine loads.
+    /// </summary>
+    public static void ReadKindWith(AssetKind kind, StoredAssetReader reader) => ownerReaders[kind] = reader;
+
     public static AssetObjects Read(BundleAssetEntry entry, byte[] bytes, IAssetResolver resolver)
     {
         ArgumentNullException.ThrowIfNull(entry);
@@ -34,9 +45,10 @@ public static class AssetReader
             AssetKind.Texture => ReadTexture(bytes, entry.Meta, name, place),
             AssetKind.Atlas => ReadAtlas(bytes, entry.Meta, name, place),
             AssetKind.Shader => Single(ReadShader(Object(bytes, place), place)),
-            AssetKind.Material => Single(ReadMaterial(Object(bytes, place), name, place, resolver)),
             AssetKind.Clip => Single(ClipReader.Read(Object(bytes, place), name, place, resolver)),
+            AssetKind.Mesh => Single(ReadMesh(Object(bytes, place), name, place)),
             AssetKind.Manifest => Single(AssetBundleManifest.FromJson(Encoding.UTF8.GetString(bytes))),
+            _ when ownerReaders.TryGetValue(entry.Kind, out var owner) => Single(owner(bytes, name, place, resolver)),
             _ => throw new InvalidDataException($"{place} has the kind {BundleIndex.KindName(entry.Kind)}, which no reader knows"),
         };
     }
@@ -69,7 +81,8 @@ public static class AssetReader
         var border = Vector(sprite["border"], $"\"border\" of {place}");
         try
         {
-            return new Sprite(texture, rect, border, Number(sprite, "pixelsPerUnit", place, 100f), name);
+            var pivot = Numbers(sprite["pivot"], 2, $"\"pivot\" of {place}", [0.5f, 0.5f]);
+            return new Sprite(texture, rect, border, Number(sprite, "pixelsPerUnit", place, 100f), name, new Vector2(pivot[0], pivot[1]));
         }
         catch (ArgumentOutOfRangeException e)
         {
@@ -86,33 +99,42 @@ public static class AssetReader
             var typeName = TextValue(property, "type", propertyPlace);
             var type = Enum.GetValues<ShaderPropertyType>().Where(t => t.ToString().ToLowerInvariant() == typeName).Cast<ShaderPropertyType?>().FirstOrDefault()
                 ?? throw new InvalidDataException($"{propertyPlace} has the unknown type \"{typeName}\"");
-            return new ShaderProperty(TextValue(property, "name", propertyPlace), type);
+            var fallback = property["default"] is JArray ? Vector(property["default"], $"\"default\" of {propertyPlace}") : new Vector4(Number(property, "default", propertyPlace, 0f), 0, 0, 0);
+            return new ShaderProperty(TextValue(property, "name", propertyPlace), type, fallback);
         }).ToArray();
-        return new Shader(TextValue(shader, "name", place), properties, TextValue(shader, "vertex", place), TextValue(shader, "fragment", place));
+        var keywords = Items(shader, "keywords", place).Select(keyword => keyword.Type == JTokenType.String ? keyword.Value<string>()! : throw new InvalidDataException($"a keyword of {place} is not a text")).ToArray();
+        return new Shader(TextValue(shader, "name", place), properties, TextValue(shader, "vertex", place), TextValue(shader, "fragment", place),
+            keywords, (int)Number(shader, "queue", place, Shader.GeometryQueue));
     }
 
-    private static Material ReadMaterial(JObject stored, string name, string place, IAssetResolver resolver)
+    private static Mesh ReadMesh(JObject stored, string name, string place)
     {
-        var material = new Material(TextValue(stored, "shader", place), name);
-        foreach (var (property, value) in Members(stored, "colors", place))
+        Vector3[] Points(string member) => [.. Items(stored, member, place).Select((item, i) =>
         {
-            var c = Numbers(value, 4, $"color {property} of {place}");
-            material.SetColor(property, new Color(c[0], c[1], c[2], c[3]));
-        }
-        foreach (var (property, value) in Members(stored, "floats", place))
-            material.SetFloat(property, Number(value, $"float {property} of {place}"));
-        foreach (var (property, value) in Members(stored, "vectors", place))
-            material.SetVector(property, Vector(value, $"vector {property} of {place}"));
-        foreach (var (property, value) in Members(stored, "textures", place))
+            var n = Numbers(item, 3, $"{member} {i} of {place}");
+            return new Vector3(n[0], n[1], n[2]);
+        })];
+        var uv = Items(stored, "uv", place).Select((item, i) =>
         {
-            if (value.Type != JTokenType.String) throw new InvalidDataException($"texture {property} of {place} needs a texture path");
-            var path = value.Value<string>()!;
-            var texture = resolver.Load(path, typeof(Texture)) as Texture;
-            if (texture is null) EngineLog.Warning($"{place}: texture {path} of {property} is not in a loaded bundle");
-            material.SetTexture(property, texture);
+            var n = Numbers(item, 2, $"uv {i} of {place}");
+            return new Vector2(n[0], n[1]);
+        }).ToArray();
+        var subMeshes = Items(stored, "subMeshes", place).Select((item, i) => item is JArray indices && indices.All(index => index.Type == JTokenType.Integer)
+            ? indices.Select(index => index.Value<int>()).ToArray()
+            : throw new InvalidDataException($"sub-mesh {i} of {place} needs an array of whole numbers")).ToArray();
+        var bindPoses = Items(stored, "bindPoses", place).Select((item, i) =>
+        {
+            var m = Numbers(item, 16, $"bind pose {i} of {place}");
+            return new Matrix4x4(m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8], m[9], m[10], m[11], m[12], m[13], m[14], m[15]);
+        }).ToArray();
+        var normals = Points("normals");
+        try
+        {
+            return new Mesh(Points("vertices"), subMeshes, normals.Length > 0 ? normals : null, uv.Length > 0 ? uv : null, bindPoses, name);
         }
-        foreach (var keyword in Items(stored, "keywords", place))
-            material.EnableKeyword(keyword.Type == JTokenType.String ? keyword.Value<string>()! : throw new InvalidDataException($"a keyword of {place} is not a text"));
-        return material;
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException($"{place}: {e.Message}", e);
+        }
     }
 }

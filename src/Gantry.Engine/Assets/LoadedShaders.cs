@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Gantry.Engine.Loop;
 
 namespace Gantry.Engine.Assets;
@@ -9,11 +8,10 @@ namespace Gantry.Engine.Assets;
 /// </summary>
 internal sealed class LoadedShaders
 {
-    private static readonly ConditionalWeakTable<FrameLoop, LoadedShaders> byEngine = new();
-    private static readonly LoadedShaders withoutEngine = new();
+    private static readonly PerEngine<LoadedShaders> perEngine = new(static () => new LoadedShaders());
     private readonly List<Shader> shaders = [];
 
-    public static LoadedShaders Current => FrameLoop.Current is { } loop ? byEngine.GetValue(loop, static _ => new LoadedShaders()) : withoutEngine;
+    public static LoadedShaders Current => perEngine.Current;
 
     public void Add(Shader shader)
     {

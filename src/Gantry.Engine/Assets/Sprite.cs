@@ -6,11 +6,11 @@ namespace Gantry.Engine.Assets;
 /// <summary>
 /// A region of a texture drawn as an image. <see cref="Rect"/> is in texture pixels from the
 /// bottom-left corner; <see cref="Border"/> holds the 9-slice insets in pixels (left, bottom,
-/// right, top).
+/// right, top); <see cref="Pivot"/> is the sprite's own origin as a fraction of its rect (the centre unless set).
 /// </summary>
 public sealed class Sprite : EngineObject
 {
-    public Sprite(Texture texture, Rect rect, Vector4 border = default, float pixelsPerUnit = 100f, string name = "")
+    public Sprite(Texture texture, Rect rect, Vector4 border = default, float pixelsPerUnit = 100f, string name = "", Vector2? pivot = null)
     {
         if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
             throw new ArgumentOutOfRangeException(nameof(rect), $"Sprite '{name}' rect {rect} lies outside texture '{texture.Name}'.");
@@ -21,6 +21,7 @@ public sealed class Sprite : EngineObject
         Rect = rect;
         Border = border;
         PixelsPerUnit = pixelsPerUnit;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         Name = name;
     }
 
@@ -31,6 +32,8 @@ public sealed class Sprite : EngineObject
     public Vector4 Border { get; }
 
     public float PixelsPerUnit { get; }
+
+    public Vector2 Pivot { get; }
 
     public bool HasBorder => Border != Vector4.Zero;
 

@@ -1,5 +1,6 @@
 using Gantry.Engine.Core;
 using StbImageSharp;
+using StbImageWriteSharp;
 
 namespace Gantry.Engine.Assets;
 
@@ -39,6 +40,10 @@ public sealed class Texture : EngineObject
 
     public int Version { get; private set; }
 
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
+
     /// <summary>Whether code may read the pixels (hit tests on transparent pixels need it); GPU-only textures say no.</summary>
     public bool IsReadable { get; set; } = true;
 
@@ -50,7 +55,7 @@ public sealed class Texture : EngineObject
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+            image = ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -61,6 +66,36 @@ public sealed class Texture : EngineObject
 
     /// <summary>Tells backends that <see cref="Pixels"/> changed.</summary>
     public void MarkChanged() => Version++;
+
+    /// <summary>The colour at (x, y) counted from the bottom-left corner, as sprites count.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        if (x < 0 || y < 0 || x >= Width || y >= Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel {x},{y} lies outside texture '{Name}' ({Width}x{Height}).");
+        var at = ((Height - 1 - y) * Width + x) * 4;
+        return new Color(Pixels[at] / 255f, Pixels[at + 1] / 255f, Pixels[at + 2] / 255f, Pixels[at + 3] / 255f);
+    }
+
+    /// <summary>Replaces every pixel, rows from the bottom up as sprites count, and tells backends.</summary>
+    public void SetPixels(IReadOnlyList<Color> colors)
+    {
+        if (colors.Count != Width * Height)
+            throw new ArgumentException($"Texture '{Name}' has {Width * Height} pixels, got {colors.Count} colours.", nameof(colors));
+        for (var i = 0; i < colors.Count; i++)
+        {
+            var at = ((Height - 1 - i / Width) * Width + i % Width) * 4;
+            (Pixels[at], Pixels[at + 1], Pixels[at + 2], Pixels[at + 3]) = colors[i].ToBytes();
+        }
+        MarkChanged();
+    }
+
+    /// <summary>The pixels as a PNG file's bytes.</summary>
+    public byte[] EncodeToPng()
+    {
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(Pixels, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
+    }
 
     /// <summary>Copies a block of RGBA pixels (rows top first) to (x, y) counted from the top-left corner.</summary>
     public void WriteBlock(int x, int y, int width, int height, ReadOnlySpan<byte> rgba)

@@ -20,4 +20,12 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
         }
         return new Bounds(min ?? Vector3.Zero, max ?? Vector3.Zero);
     }
+
+    /// <summary>The box holding this box's corners moved by <paramref name="matrix"/>.</summary>
+    public Bounds Transformed(Matrix4x4 matrix)
+    {
+        var (min, max) = (Min, Max);
+        return Enclosing(Enumerable.Range(0, 8).Select(i =>
+            Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), matrix)));
+    }
 }

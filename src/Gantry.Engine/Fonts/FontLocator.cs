@@ -34,6 +34,14 @@ public static class FontLocator
         return anyWithCjk ?? throw new FontNotFoundException(PreferredPath, SearchFolders);
     }
 
+    /// <summary>The installed font file of that name (any case) in the search folders, or null.</summary>
+    public static string? FindInstalled(string fileName) =>
+        SearchFolders.Where(Directory.Exists)
+            .SelectMany(SafeEnumerate)
+            .Where(path => string.Equals(Path.GetFileName(path), fileName, StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal)
+            .FirstOrDefault();
+
     private static IEnumerable<string> FontFiles() =>
         SearchFolders.Where(Directory.Exists)
             .SelectMany(folder => SafeEnumerate(folder))

@@ -8,12 +8,15 @@ namespace Gantry.Engine.Rendering;
 /// A view into the scene. It looks along its transform's forward axis (+z) with +y up. Screen
 /// points are in pixels from the bottom-left corner of the screen, viewport points in 0..1 over
 /// the camera's own <see cref="Rect"/>; the z of both is the distance along the view axis.
+/// A camera with a <see cref="TargetTexture"/> counts its pixels in that texture.
 /// </summary>
 public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
     private readonly List<Camera> stack = [];
+    private Matrix4x4? projectionOverride;
+    private Matrix4x4? worldToCameraOverride;
 
     public bool Orthographic { get; set; }
 
@@ -42,6 +45,9 @@ public sealed class Camera : Behaviour
 
     public CameraRenderType RenderType { get; set; } = CameraRenderType.Base;
 
+    /// <summary>Where the camera draws: this render texture, or the screen when null.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
     /// <summary>Overlay cameras drawn after this base camera, in list order.</summary>
     public IReadOnlyList<Camera> Stack => stack;
 
@@ -57,7 +63,7 @@ public sealed class Camera : Behaviour
         {
             var system = RenderingSystem.For(SceneObject.World.Loop);
             var rect = Rect;
-            int width = system.ScreenWidth, height = system.ScreenHeight;
+            var (width, height) = TargetTexture is { } target && IsAlive(target) ? (target.Width, target.Height) : (system.ScreenWidth, system.ScreenHeight);
             var left = (int)MathF.Round(Math.Clamp(rect.XMin, 0, 1) * width);
             var bottom = (int)MathF.Round(Math.Clamp(rect.YMin, 0, 1) * height);
             var right = (int)MathF.Round(Math.Clamp(rect.XMax, 0, 1) * width);
@@ -83,18 +89,98 @@ public sealed class Camera : Behaviour
 
     public void RemoveFromStack(Camera overlay) => stack.Remove(overlay);
 
-    public Vector3 WorldToViewportPoint(Vector3 world)
+    /// <summary>Draws this camera (and its stack) once, now, into its target texture or over the screen; it need not be enabled.</summary>
+    public void Render() => RenderingSystem.For(SceneObject.World.Loop).RenderCamera(this);
+
+    /// <summary>
+    /// World to camera space: the inverse of the camera's placement, so the camera looks along +z
+    /// with +y up (left-handed), unless set by <see cref="WorldToCameraMatrix"/>'s setter.
+    /// </summary>
+    public Matrix4x4 WorldToCameraMatrix
     {
-        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        var (halfWidth, halfHeight) = HalfExtentsAt(local.Z);
-        return new Vector3(0.5f + local.X / (2 * halfWidth), 0.5f + local.Y / (2 * halfHeight), local.Z);
+        get => worldToCameraOverride ?? (Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity);
+        set => worldToCameraOverride = value;
     }
 
+    /// <summary>
+    /// Camera space to clip space (row vectors, x and y to -1..1 across the view, z from -1 at the
+    /// near plane to 1 at the far plane, w the distance for a perspective camera), unless set.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get => projectionOverride ?? (Orthographic ? OrthographicMatrix() : PerspectiveMatrix());
+        set => projectionOverride = value;
+    }
+
+    /// <summary>Goes back to the projection the camera's settings give.</summary>
+    public void ResetProjectionMatrix() => projectionOverride = null;
+
+    /// <summary>Goes back to the camera's placement for the world-to-camera matrix.</summary>
+    public void ResetWorldToCameraMatrix() => worldToCameraOverride = null;
+
+    /// <summary>
+    /// The projection with its near plane replaced by <paramref name="clipPlane"/> (a camera-space
+    /// plane (a, b, c, d) with a x + b y + c z + d = 0, the kept side positive), so that what lies
+    /// behind a mirror or water surface is not drawn.
+    /// </summary>
+    public Matrix4x4 CalculateObliqueMatrix(Vector4 clipPlane)
+    {
+        var projection = ProjectionMatrix;
+        Matrix4x4.Invert(projection, out var inverse);
+        // The corner of the view volume opposite the plane, in camera space.
+        var corner = Vector4.Transform(new Vector4(MathF.Sign(clipPlane.X), MathF.Sign(clipPlane.Y), 1, 1), inverse);
+        var scaled = clipPlane * (2f / Vector4.Dot(clipPlane, corner));
+        var w = new Vector4(projection.M14, projection.M24, projection.M34, projection.M44);
+        var z = scaled - w;
+        projection.M13 = z.X;
+        projection.M23 = z.Y;
+        projection.M33 = z.Z;
+        projection.M43 = z.W;
+        return projection;
+    }
+
+    /// <summary>Takes over every setting of <paramref name="other"/>: projection, clears, culling, depth, rect, role, target and overrides.</summary>
+    public void CopyFrom(Camera other)
+    {
+        Orthographic = other.Orthographic;
+        OrthographicSize = other.OrthographicSize;
+        FieldOfView = other.FieldOfView;
+        NearClipPlane = other.NearClipPlane;
+        FarClipPlane = other.FarClipPlane;
+        ClearFlags = other.ClearFlags;
+        BackgroundColor = other.BackgroundColor;
+        CullingMask = other.CullingMask;
+        Depth = other.Depth;
+        Rect = other.Rect;
+        RenderType = other.RenderType;
+        TargetTexture = other.TargetTexture;
+        projectionOverride = other.projectionOverride;
+        worldToCameraOverride = other.worldToCameraOverride;
+        Transform.Position = other.Transform.Position;
+        Transform.Rotation = other.Transform.Rotation;
+    }
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world, WorldToCameraMatrix);
+        var clip = Vector4.Transform(new Vector4(local, 1), ProjectionMatrix);
+        var w = clip.W != 0 ? clip.W : 1e-6f;
+        return new Vector3(0.5f + clip.X / w / 2, 0.5f + clip.Y / w / 2, local.Z);
+    }
+
+    /// <summary>The world point on the line of sight through a viewport point, <paramref name="viewport"/>.Z along the view.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
-        var (halfWidth, halfHeight) = HalfExtentsAt(viewport.Z);
-        var local = new Vector3((viewport.X - 0.5f) * 2 * halfWidth, (viewport.Y - 0.5f) * 2 * halfHeight, viewport.Z);
-        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+        Matrix4x4.Invert(ProjectionMatrix, out var unproject);
+        var x = viewport.X * 2 - 1;
+        var y = viewport.Y * 2 - 1;
+        var near = Vector4.Transform(new Vector4(x, y, -1, 1), unproject);
+        var far = Vector4.Transform(new Vector4(x, y, 1, 1), unproject);
+        Vector3 a = new Vector3(near.X, near.Y, near.Z) / near.W, b = new Vector3(far.X, far.Y, far.Z) / far.W;
+        var t = b.Z != a.Z ? (viewport.Z - a.Z) / (b.Z - a.Z) : 0;
+        var local = a + (b - a) * t;
+        Matrix4x4.Invert(WorldToCameraMatrix, out var toWorld);
+        return Vector3.Transform(local, toWorld);
     }
 
     public Vector3 ViewportToScreenPoint(Vector3 viewport)
@@ -131,9 +217,24 @@ public sealed class Camera : Behaviour
 
     protected override void OnDisable() => RenderingSystem.For(SceneObject.World.Loop).RemoveCamera(this);
 
-    private (float HalfWidth, float HalfHeight) HalfExtentsAt(float distance)
+    private Matrix4x4 PerspectiveMatrix()
     {
-        var halfHeight = Orthographic ? OrthographicSize : distance * MathF.Tan(FieldOfView * MathF.PI / 360f);
-        return (halfHeight * Aspect, halfHeight);
+        var focal = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float near = NearClipPlane, far = FarClipPlane;
+        return new Matrix4x4(
+            focal / Aspect, 0, 0, 0,
+            0, focal, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2 * far * near / (far - near), 0);
+    }
+
+    private Matrix4x4 OrthographicMatrix()
+    {
+        float near = NearClipPlane, far = FarClipPlane;
+        return new Matrix4x4(
+            1 / (OrthographicSize * Aspect), 0, 0, 0,
+            0, 1 / OrthographicSize, 0, 0,
+            0, 0, 2 / (far - near), 0,
+            0, 0, -(far + near) / (far - near), 1);
     }
 }

@@ -2,7 +2,8 @@ namespace Gantry.Engine.Rendering;
 
 /// <summary>
 /// Puts a frame's draw work in order: each base camera by depth followed by the overlay cameras
-/// stacked on it, then the screen overlay on top. A camera pass starts with its clear, then draws
+/// stacked on it (cameras drawing into render textures first, so the screen shows this frame's
+/// pictures), then the screen overlay on top. A camera pass starts with its clear, then draws
 /// the providers' batches in sort order, leaving out meshes and hit regions on layers the camera does not see.
 /// </summary>
 internal static class FrameBuilder
@@ -10,21 +11,34 @@ internal static class FrameBuilder
     public static FrameDrawWork Build(RenderingSystem system)
     {
         var passes = new List<RenderPass>();
-        foreach (var camera in system.Cameras.Where(camera => camera.RenderType == CameraRenderType.Base).ToList())
-        {
-            passes.Add(CameraPass(system, camera, isOverlay: false));
-            foreach (var overlay in camera.Stack)
-            {
-                if (overlay.IsActiveAndEnabled && overlay.RenderType == CameraRenderType.Overlay)
-                    passes.Add(CameraPass(system, overlay, isOverlay: true));
-            }
-        }
+        var bases = system.Cameras.Where(camera => camera.RenderType == CameraRenderType.Base).OrderBy(camera => camera.TargetTexture is null).ToList();
+        foreach (var camera in bases) AddCamera(system, camera, passes);
         var screen = new PixelRect(0, 0, system.ScreenWidth, system.ScreenHeight);
         passes.Add(new RenderPass("Screen overlay", null, screen, SortedCommands(system, null)));
         return new FrameDrawWork(system.ScreenWidth, system.ScreenHeight, passes);
     }
 
-    private static RenderPass CameraPass(RenderingSystem system, Camera camera, bool isOverlay)
+    /// <summary>One camera and its stack, drawn on their own (not a whole frame).</summary>
+    public static FrameDrawWork BuildCamera(RenderingSystem system, Camera camera)
+    {
+        var passes = new List<RenderPass>();
+        AddCamera(system, camera, passes);
+        return new FrameDrawWork(system.ScreenWidth, system.ScreenHeight, passes, WholeFrame: false);
+    }
+
+    private static void AddCamera(RenderingSystem system, Camera camera, List<RenderPass> passes)
+    {
+        var target = camera.TargetTexture is { } texture && Core.EngineObject.IsAlive(texture) ? texture : null;
+        passes.Add(CameraPass(system, camera, target, isOverlay: false));
+        foreach (var overlay in camera.Stack)
+        {
+            if (overlay.IsActiveAndEnabled && overlay.RenderType == CameraRenderType.Overlay)
+                passes.Add(CameraPass(system, overlay, target, isOverlay: true));
+        }
+    }
+
+    // Overlay cameras draw into their base camera's target.
+    private static RenderPass CameraPass(RenderingSystem system, Camera camera, RenderTexture? target, bool isOverlay)
     {
         var viewport = camera.PixelRect;
         var commands = new List<DrawCommand>();
@@ -36,10 +50,12 @@ internal static class FrameBuilder
         commands.AddRange(SortedCommands(system, camera).Where(command => command switch
         {
             DrawMeshCommand mesh => camera.Sees(mesh.Layer),
+            DrawRendererCommand draw => camera.Sees(draw.Layer),
+            DrawInstancedCommand draw => camera.Sees(draw.Layer),
             HitRegionCommand hit => camera.Sees(hit.Layer),
             _ => true,
         }));
-        return new RenderPass(camera.Name, camera, viewport, commands);
+        return new RenderPass(camera.Name, camera, viewport, commands, target);
     }
 
     private static List<DrawCommand> SortedCommands(RenderingSystem system, Camera? camera)

@@ -85,6 +85,9 @@ public sealed class RenderingSystem
         return FrameBuilder.Build(this);
     }
 
+    /// <summary>Draws one camera and its stack now, into its target texture or over the screen.</summary>
+    public void RenderCamera(Camera camera) => Backend.Execute(FrameBuilder.BuildCamera(this, camera));
+
     internal void AddCamera(Camera camera)
     {
         cameras.Add(camera);

@@ -5,6 +5,8 @@ public sealed class SerializableType
 {
     private readonly List<FieldDescriptor> fields = [];
     private readonly Dictionary<string, FieldDescriptor> fieldsByName = new(StringComparer.Ordinal);
+    private readonly HashSet<string> declaredByReplay = new(StringComparer.Ordinal);
+    private readonly Lock fieldsGate = new();
 
     internal SerializableType(string name, Type clrType, SerializableKind kind, Func<object> create)
     {
@@ -28,9 +30,23 @@ public sealed class SerializableType
 
     internal int IndexOf(FieldDescriptor field) => fields.IndexOf(field);
 
-    internal void AddField(FieldDescriptor field)
+    /// <summary>
+    /// Declares a field; the first declaration of a name stands. A registration replayed on another
+    /// thread may declare a field before the first registration gets to it, which is harmless; the
+    /// same name twice within the first registration is a mistake and refused.
+    /// </summary>
+    internal void AddField(FieldDescriptor field, bool replay)
     {
-        if (!fieldsByName.TryAdd(field.Name, field)) throw new ArgumentException($"{Name} already has a field named '{field.Name}'.");
-        fields.Add(field);
+        lock (fieldsGate)
+        {
+            if (fieldsByName.ContainsKey(field.Name))
+            {
+                if (replay || declaredByReplay.Contains(field.Name)) return;
+                throw new ArgumentException($"{Name} already has a field named '{field.Name}'.");
+            }
+            fieldsByName.Add(field.Name, field);
+            fields.Add(field);
+            if (replay) declaredByReplay.Add(field.Name);
+        }
     }
 }

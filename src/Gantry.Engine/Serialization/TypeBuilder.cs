@@ -23,9 +23,7 @@ public sealed class TypeBuilder<T> where T : class
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        // A repeated registration declares the same fields again; the first declaration stands.
-        if (replay && Type.FindField(name) is not null) return this;
-        Type.AddField(new FieldDescriptor<T, TValue>(name, Shapes.Of(typeof(TValue)), getter, setter));
+        Type.AddField(new FieldDescriptor<T, TValue>(name, Shapes.Of(typeof(TValue)), getter, setter), replay);
         return this;
     }
 }

@@ -7,7 +7,8 @@ namespace Gantry.Engine.UI;
 /// <summary>
 /// Walks a root canvas depth first, parents before children, and turns its graphics into draw
 /// work: one batch for the canvas and one for each nested canvas that overrides sorting. Canvas
-/// groups multiply alpha on the way down; rect clips wrap their subtree in a scissor.
+/// groups multiply alpha on the way down; rect clips wrap their subtree in a scissor; a graphic with
+/// pop materials draws again after its subtree.
 /// </summary>
 internal static class CanvasDrawWalker
 {
@@ -31,16 +32,23 @@ internal static class CanvasDrawWalker
 
         if (sceneObject.GetComponent<CanvasGroup>() is { Enabled: true } group)
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        var context = new GraphicDrawContext(walk.ProjectorFor(node), alpha, sceneObject.Layer, walk.Camera);
         foreach (var component in sceneObject.Components)
         {
-            if (component is Graphic { IsActiveAndEnabled: true } graphic)
-                graphic.Draw(new GraphicDrawContext(walk.ProjectorFor(node), alpha, sceneObject.Layer, walk.Camera), walk.Commands);
+            if (component is Graphic { IsActiveAndEnabled: true } graphic) graphic.Draw(context, walk.Commands);
         }
+        if (sceneObject.GetComponent<SoftMask>() is { IsActiveAndEnabled: true } softMask) softMask.PlaceOnScreen(walk.ProjectorFor);
 
         var clipHere = sceneObject.GetComponent<RectClip>() is { Enabled: true } ? ClipArea(walk, (RectTransform)node, clip) : clip;
         if (clipHere != clip) walk.Commands.Add(new PushScissorCommand(clipHere!.Value));
         foreach (var child in node.Children.ToList()) Visit(walk, child, alpha, clipHere, isRoot: false);
         if (clipHere != clip) walk.Commands.Add(new PopScissorCommand());
+
+        // A mask takes its stencil bit back once everything below it is drawn.
+        foreach (var component in sceneObject.Components)
+        {
+            if (component is Graphic { IsActiveAndEnabled: true, CanvasRenderer.PopMaterialCount: > 0 } graphic) graphic.DrawPop(context, walk.Commands);
+        }
 
         if (nested is not null) walk.CloseBatch();
     }

@@ -10,10 +10,29 @@ namespace Gantry.Engine.UI;
 /// Something a canvas draws inside its rect: a colour, a material, and whether pointer raycasts
 /// can hit it. Subclasses fill a mesh in local rect space; the canvas places it on screen. Each
 /// draw also records the graphic's hit region, so pointer raycasts hit exactly what was drawn.
+/// The material drawn with is the base material passed through every material modifier on the
+/// object in component order (the graphic itself is the first: it takes the stencil of the masks
+/// above it); it is worked out again after <see cref="SetMaterialDirty"/>, in the canvas update's
+/// pre-render step (or when drawn, if that comes first).
 /// </summary>
-public class Graphic : Behaviour
+public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
 {
-    public Color Color { get; set; } = Color.White;
+    private Color color = Color.White;
+    private Material? material;
+    private Material? renderMaterial;
+    private Material? maskedMaterial;
+    private bool maskable = true;
+    private Material? drawingWith;
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            color = value;
+            SetVerticesDirty();
+        }
+    }
 
     /// <summary>Whether pointer raycasts can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
@@ -21,10 +40,48 @@ public class Graphic : Behaviour
     /// <summary>Grows (or, negative, shrinks) the hit area: left, bottom, right, top.</summary>
     public Vector4 RaycastPadding { get; set; }
 
-    /// <summary>The material set on this graphic; null draws with <see cref="Rendering.Material.DefaultUI"/>.</summary>
-    public Material? Material { get; set; }
+    /// <summary>The material set on this graphic; null draws with <see cref="DefaultMaterial"/>.</summary>
+    public Material? Material
+    {
+        get => material;
+        set
+        {
+            if (material == value) return;
+            material = value;
+            SetMaterialDirty();
+        }
+    }
 
-    public Material RenderMaterial => Material ?? Rendering.Material.DefaultUI;
+    public virtual Material DefaultMaterial => Rendering.Material.DefaultUI;
+
+    /// <summary>Whether the masks above this graphic clip it.</summary>
+    public bool Maskable
+    {
+        get => maskable;
+        set
+        {
+            if (maskable == value) return;
+            maskable = value;
+            SetMaterialDirty();
+        }
+    }
+
+    /// <summary>The material this graphic draws with now: the base material after every modifier.</summary>
+    public Material RenderMaterial
+    {
+        get
+        {
+            if (IsMaterialDirty || renderMaterial is null || !IsAlive(renderMaterial)) UpdateMaterial();
+            return renderMaterial!;
+        }
+    }
+
+    public bool IsMaterialDirty { get; private set; } = true;
+
+    /// <summary>Set when the mesh must be filled again; the canvas refills it when it draws.</summary>
+    public bool IsVerticesDirty { get; private set; } = true;
+
+    public CanvasRenderer CanvasRenderer { get; } = new();
 
     public virtual Texture MainTexture => Texture.White;
 
@@ -34,11 +91,64 @@ public class Graphic : Behaviour
 
     protected virtual MeshKind MeshKind => MeshKind.Quad;
 
+    private bool IsMaskingGraphic => SceneObject.GetComponent<Mask>() is { } mask && mask.MaskEnabled();
+
+    public void SetMaterialDirty()
+    {
+        IsMaterialDirty = true;
+        QueueRebuild();
+    }
+
+    public void SetVerticesDirty()
+    {
+        IsVerticesDirty = true;
+        QueueRebuild();
+    }
+
+    public void SetAllDirty()
+    {
+        SetMaterialDirty();
+        SetVerticesDirty();
+    }
+
+    /// <summary>The graphic's own step: under masks, draw only where their stencil bits are all set; under a soft mask, its masked material.</summary>
+    public virtual Material GetModifiedMaterial(Material baseMaterial)
+    {
+        var previous = maskedMaterial;
+        maskedMaterial = null;
+        var result = baseMaterial;
+        if (maskable && !IsMaskingGraphic)
+        {
+            var depth = Math.Min(MaskUtilities.GetStencilDepth(Transform, MaskUtilities.FindRootSortOverrideCanvas(Transform)), Mask.MaxDepth);
+            if (depth > 0)
+            {
+                var bits = (1 << depth) - 1;
+                result = maskedMaterial = StencilMaterials.Add(baseMaterial, bits, StencilOperation.Keep, StencilCompare.Equal, ColorWriteMask.All, bits, 0);
+            }
+        }
+        StencilMaterials.Remove(previous);
+        if (maskable && SoftMask.Above(this) is { } softMask) result = softMask.MaskedMaterial(result);
+        return result;
+    }
+
     /// <summary>Adds this graphic's hit region and meshes for one camera (or the overlay).</summary>
     public void Draw(GraphicDrawContext context, List<DrawCommand> output)
     {
         if (HitRegion(context) is { } region) output.Add(region);
+        drawingWith = RenderMaterial;
         AddMeshes(context, output);
+        IsVerticesDirty = false;
+    }
+
+    /// <summary>Draws the meshes again with each pop material, after everything below this graphic.</summary>
+    public void DrawPop(GraphicDrawContext context, List<DrawCommand> output)
+    {
+        for (var i = 0; i < CanvasRenderer.PopMaterialCount; i++)
+        {
+            if (CanvasRenderer.GetPopMaterial(i) is not { } pop || !IsAlive(pop)) continue;
+            drawingWith = pop;
+            AddMeshes(context, output);
+        }
     }
 
     protected virtual void AddMeshes(GraphicDrawContext context, List<DrawCommand> output)
@@ -48,7 +158,7 @@ public class Graphic : Behaviour
         if (ToScreen(mesh, context, MainTexture, MeshKind) is { } command) output.Add(command);
     }
 
-    /// <summary>Fills the mesh of this graphic in local rect space; a plain graphic is a quad of its colour.</summary>
+    /// <summary>Fills the mesh of this graphic in local rect space; a plain graphic is a quad of its colour. A graphic may leave it empty.</summary>
     protected virtual void PopulateMesh(UIMesh mesh, Rect rect) => ImageGeometry.Simple(mesh, rect, new Vector4(0, 0, 1, 1), Color);
 
     /// <summary>Projects a local mesh to a draw command, or null when it is empty or partly behind the camera.</summary>
@@ -59,11 +169,63 @@ public class Graphic : Behaviour
         for (var i = 0; i < vertices.Length; i++)
         {
             if (context.Projector.Project(mesh.Positions[i]) is not { } screen) return null;
-            var color = mesh.Colors[i];
+            var vertexColor = mesh.Colors[i];
             var uv = mesh.Uvs[i];
-            vertices[i] = new DrawVertex(screen, new Vector2(uv.X, 1 - uv.Y), color.WithAlpha(color.A * context.GroupAlpha));
+            vertices[i] = new DrawVertex(screen, new Vector2(uv.X, 1 - uv.Y), vertexColor.WithAlpha(vertexColor.A * context.GroupAlpha));
         }
-        return new DrawMeshCommand(kind, texture, RenderMaterial, vertices, mesh.Triangles.ToArray(), this, context.Layer);
+        var drawn = drawingWith ?? RenderMaterial;
+        return new DrawMeshCommand(kind, texture, drawn.Snapshot(), vertices, mesh.Triangles.ToArray(), this, context.Layer);
+    }
+
+    protected override void Awake() => SceneObject.AddComponent<RectTransform>();
+
+    protected override void OnEnable() => SetAllDirty();
+
+    protected override void OnDisable()
+    {
+        CanvasUpdateRegistry.For(SceneObject.World.Loop).Unregister(this);
+        StencilMaterials.Remove(maskedMaterial);
+        maskedMaterial = null;
+        renderMaterial = null;
+        CanvasRenderer.Material = null;
+        SetAllDirty();
+    }
+
+    protected override void OnParentChanged() => SetMaterialDirty();
+
+    Transform? ICanvasElement.Transform => Transform;
+
+    void ICanvasElement.Rebuild(CanvasUpdatePhase phase)
+    {
+        if (phase == CanvasUpdatePhase.PreRender && IsMaterialDirty) UpdateMaterial();
+    }
+
+    void ICanvasElement.LayoutComplete()
+    {
+    }
+
+    void ICanvasElement.GraphicUpdateComplete()
+    {
+    }
+
+    // The mesh itself is filled when the canvas is drawn; the queue settles the material before that.
+    private void QueueRebuild()
+    {
+        if (IsActiveAndEnabled) CanvasUpdateRegistry.For(SceneObject.World.Loop).RegisterForGraphicRebuild(this);
+    }
+
+    protected override void OnRectSizeChanged() => SetVerticesDirty();
+
+    private void UpdateMaterial()
+    {
+        var result = Material is { } own && IsAlive(own) ? own : DefaultMaterial;
+        foreach (var component in SceneObject.Components)
+        {
+            if (component is IMaterialModifier modifier && component is not Behaviour { Enabled: false }) result = modifier.GetModifiedMaterial(result);
+        }
+        renderMaterial = result;
+        CanvasRenderer.Material = result;
+        IsMaterialDirty = false;
     }
 
     private HitRegionCommand? HitRegion(GraphicDrawContext context)
@@ -83,6 +245,4 @@ public class Graphic : Behaviour
         }
         return new HitRegionCommand(this, corners, context.Layer);
     }
-
-    protected override void Awake() => SceneObject.AddComponent<RectTransform>();
 }

@@ -37,7 +37,8 @@ public sealed class Image : Graphic, IRaycastFilter
 
     /// <summary>
     /// Pointer hits count only where the sprite's alpha is at least this (0 to 1); 0 hits the whole
-    /// rect. The test needs a readable texture; over one that is not, the whole rect hits.
+    /// rect. The sprite is sampled as if stretched over the rect, whatever the image type. The test
+    /// needs a readable texture; over one that is not, the whole rect hits.
     /// </summary>
     public float AlphaHitTestMinimumThreshold { get; set; }
 

@@ -8,7 +8,7 @@ namespace Gantry.Engine.UI;
 /// <summary>
 /// One line of text typed from the keyboard. A left press focuses it, with the caret at the end;
 /// while focused, typed characters go in at the caret, Backspace and Delete remove, the arrows, Home
-/// and End move the caret, Enter ends the edit and Escape ends it with the text it had when focused.
+/// and End move the caret (held, Backspace, Delete and the arrows repeat after half a second), Enter ends the edit and Escape ends it with the text it had when focused.
 /// A press anywhere else also ends the edit. <see cref="OnValueChanged"/> runs for every change of
 /// the text, <see cref="OnEndEdit"/> when editing ends. The text shows in <see cref="TextComponent"/>
 /// (laid out from the left), <see cref="Placeholder"/> while it is empty.
@@ -17,6 +17,8 @@ public sealed class InputField : Selectable, IPointerDownHandler
 {
     private const float CaretBlinkSeconds = 0.5f;
     private const float CaretWidth = 2f;
+    private const float RepeatDelaySeconds = 0.5f;
+    private const float RepeatIntervalSeconds = 0.05f;
 
     private string text = "";
     private int caret;
@@ -24,12 +26,15 @@ public sealed class InputField : Selectable, IPointerDownHandler
     private int pressedFrame = -1;
     private float blinkStart;
     private Image? caretImage;
+    private KeyCode repeatKey;
+    private float nextRepeat;
 
     public UIEvent<string> OnValueChanged { get; } = new();
 
     public UIEvent<string> OnEndEdit { get; } = new();
 
-    public Label? TextComponent { get; set; }
+    /// <summary>Where the text shows: a label, or a text-mesh text for a text-mesh input field.</summary>
+    public TextGraphic? TextComponent { get; set; }
 
     public Graphic? Placeholder { get; set; }
 
@@ -101,10 +106,10 @@ public sealed class InputField : Selectable, IPointerDownHandler
         {
             if (!char.IsControl(character)) Insert(character);
         }
-        if (input.KeyPressed(KeyCode.Backspace) && caret > 0) Remove(caret - 1);
-        if (input.KeyPressed(KeyCode.Delete) && caret < text.Length) Remove(caret);
-        if (input.KeyPressed(KeyCode.LeftArrow)) CaretPosition = caret - 1;
-        if (input.KeyPressed(KeyCode.RightArrow)) CaretPosition = caret + 1;
+        if (Fires(input, KeyCode.Backspace) && caret > 0) Remove(caret - 1);
+        if (Fires(input, KeyCode.Delete) && caret < text.Length) Remove(caret);
+        if (Fires(input, KeyCode.LeftArrow)) CaretPosition = caret - 1;
+        if (Fires(input, KeyCode.RightArrow)) CaretPosition = caret + 1;
         if (input.KeyPressed(KeyCode.Home)) CaretPosition = 0;
         if (input.KeyPressed(KeyCode.End)) CaretPosition = text.Length;
         if (input.KeyPressed(KeyCode.Escape))
@@ -114,6 +119,21 @@ public sealed class InputField : Selectable, IPointerDownHandler
         }
         if (input.KeyPressed(KeyCode.Return)) DeactivateInputField();
         ShowCaret();
+    }
+
+    /// <summary>An editing key acts when pressed and, held, again after a delay at a steady rate.</summary>
+    private bool Fires(InputState input, KeyCode key)
+    {
+        var now = Time.UnscaledElapsed;
+        if (input.KeyPressed(key))
+        {
+            repeatKey = key;
+            nextRepeat = now + RepeatDelaySeconds;
+            return true;
+        }
+        if (key != repeatKey || !input.KeyHeld(key) || now < nextRepeat) return false;
+        nextRepeat += RepeatIntervalSeconds;
+        return true;
     }
 
     private bool PressedElsewhere(InputState input) =>
@@ -167,7 +187,7 @@ public sealed class InputField : Selectable, IPointerDownHandler
         image.RectTransform.AnchoredPosition = new Vector2(TextComponent.WidthOf(text[..caret]), 0);
     }
 
-    private static Image MakeCaret(Label label)
+    private static Image MakeCaret(TextGraphic label)
     {
         var caretObject = new SceneObject("Caret", withRect: true) { Layer = label.SceneObject.Layer };
         caretObject.Transform.SetParent(label.Transform, keepWorldPose: false);

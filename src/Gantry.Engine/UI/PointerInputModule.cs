@@ -78,8 +78,8 @@ public class PointerInputModule : Behaviour
 
     protected void ProcessTouch(Touch touch)
     {
-        var data = Pointer(touch.FingerId, 0);
         if (touch.Phase != TouchPhase.Began && !pressed.Contains(touch.FingerId)) return;
+        var data = Pointer(touch.FingerId, 0);
         MoveTo(data, touch.Position);
         UpdateHover(data, data.PointerCurrentRaycast?.Target);
         switch (touch.Phase)

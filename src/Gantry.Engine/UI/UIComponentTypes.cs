@@ -30,6 +30,12 @@ public static class UIComponentTypes
             .Field("ignoreParentGroups", g => g.IgnoreParentGroups, (g, v) => g.IgnoreParentGroups = v);
         TypeRegistry.Component<GraphicRaycaster>("GraphicRaycaster");
         TypeRegistry.Component<RectClip>("RectClip");
+        TypeRegistry.Component<Mask>("Mask")
+            .Field("showMaskGraphic", m => m.ShowMaskGraphic, (m, v) => m.ShowMaskGraphic = v);
+        TypeRegistry.Component<SoftMask>("SoftMask")
+            .Field("invertMask", m => m.InvertMask, (m, v) => m.InvertMask = v)
+            .Field("invertOutsides", m => m.InvertOutsides, (m, v) => m.InvertOutsides = v)
+            .Field("separateMask", m => m.SeparateMask, (m, v) => m.SeparateMask = v);
         LayoutComponentTypes.Register();
         GraphicFields(TypeRegistry.Component<Image>("Image"))
             .Field("sprite", i => i.Sprite, (i, v) => i.Sprite = v)
@@ -94,6 +100,14 @@ public static class UIComponentTypes
             .Field("scrollSensitivity", r => r.ScrollSensitivity, (r, v) => r.ScrollSensitivity = v)
             .Field("horizontalScrollbar", r => r.HorizontalScrollbar, (r, v) => r.HorizontalScrollbar = v)
             .Field("verticalScrollbar", r => r.VerticalScrollbar, (r, v) => r.VerticalScrollbar = v);
+        GraphicFields(TypeRegistry.Component<UILineRenderer>("UILineRenderer"))
+            .Field("points", l => l.Points.ToList(), (l, v) => l.Points = v)
+            .Field("lineThickness", l => l.LineThickness, (l, v) => l.LineThickness = v);
+        GraphicFields(TypeRegistry.Component<UIPolygon>("UIPolygon"))
+            .Field("sides", p => p.Sides, (p, v) => p.Sides = v)
+            .Field("rotation", p => p.Rotation, (p, v) => p.Rotation = v)
+            .Field("fill", p => p.Fill, (p, v) => p.Fill = v)
+            .Field("thickness", p => p.Thickness, (p, v) => p.Thickness = v);
     }
 
     private static TypeBuilder<T> TextFields<T>(TypeBuilder<T> builder) where T : TextGraphic =>
@@ -111,6 +125,7 @@ public static class UIComponentTypes
     private static TypeBuilder<T> GraphicFields<T>(TypeBuilder<T> builder) where T : Graphic =>
         builder
             .Field("color", g => g.Color, (g, v) => g.Color = v)
+            .Field("material", g => g.Material, (g, v) => g.Material = v)
             .Field("raycastTarget", g => g.RaycastTarget, (g, v) => g.RaycastTarget = v)
             .Field("raycastPadding", g => g.RaycastPadding, (g, v) => g.RaycastPadding = v);
 }

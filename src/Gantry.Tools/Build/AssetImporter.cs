@@ -6,8 +6,8 @@ namespace Gantry.Tools.Build;
 
 /// <summary>
 /// Turns the files of "assets/" into stored assets. The kind comes from the extension; a file
-/// "X.import" holds import settings for X (a PNG's sprite), and the sheet a ".spriteatlas" names is
-/// part of the atlas, not an asset of its own.
+/// "X.import" holds import settings for X (a PNG's sprite), the sheet a ".spriteatlas" names is
+/// part of the atlas, not an asset of its own, and a folder "X.atlas" of PNGs is packed into the atlas "X.png".
 /// </summary>
 public static class AssetImporter
 {
@@ -25,6 +25,7 @@ public static class AssetImporter
         [".shader"] = AssetKind.Shader,
         [".ogg"] = AssetKind.Audio, [".wav"] = AssetKind.Audio, [".mp3"] = AssetKind.Audio,
         [".anim"] = AssetKind.Clip,
+        [".glb"] = AssetKind.Mesh, [".gltf"] = AssetKind.Mesh,
         [".scene"] = AssetKind.Scene,
     };
 
@@ -38,7 +39,18 @@ public static class AssetImporter
             problems.Add($"assets/{orphan}{ImportSettingsExt}: there is no assets/{orphan} for these import settings");
         var sheets = new HashSet<string>(StringComparer.Ordinal);
         var imported = new List<ImportedAsset>();
-        foreach (var source in sources.Where(source => !IsImportSettings(source)))
+        foreach (var folder in sources.Where(source => AtlasFolderOf(source) is not null).GroupBy(source => AtlasFolderOf(source)!, StringComparer.Ordinal))
+        {
+            try
+            {
+                imported.Add(ImportAtlasFolder(folder.Key, [.. folder], byPath));
+            }
+            catch (Exception e) when (e is InvalidDataException or JsonException or IOException)
+            {
+                problems.Add($"assets/{folder.Key}/: {e.Message}");
+            }
+        }
+        foreach (var source in sources.Where(source => !IsImportSettings(source) && AtlasFolderOf(source) is null))
         {
             try
             {
@@ -51,6 +63,32 @@ public static class AssetImporter
         }
         problems.ThrowIfAny();
         return [.. imported.Where(asset => !sheets.Contains(asset.Path))];
+    }
+
+    /// <summary>The "X.atlas" folder a source lies in (its resource path), or null.</summary>
+    private static string? AtlasFolderOf(SourceFile source)
+    {
+        var at = source.ResourcePath.IndexOf(AtlasPacker.FolderExtension + "/", StringComparison.Ordinal);
+        return at < 0 ? null : source.ResourcePath[..(at + AtlasPacker.FolderExtension.Length)];
+    }
+
+    /// <summary>A folder "X.atlas" of PNGs becomes the atlas "X.png", the path windows load atlases by.</summary>
+    private static ImportedAsset ImportAtlasFolder(string folder, IReadOnlyList<SourceFile> files, Dictionary<string, SourceFile> byPath)
+    {
+        var path = folder[..^AtlasPacker.FolderExtension.Length] + ".png";
+        if (byPath.ContainsKey(path)) throw new InvalidDataException($"it would build assets/{path}, which is also a source of its own");
+        var settingsPath = folder + "/" + AtlasPacker.SettingsFile;
+        var images = new List<(string Name, byte[] Png)>();
+        foreach (var file in files.Where(file => file.ResourcePath != settingsPath))
+        {
+            var relative = file.RelativePath[(folder.Length + 1)..];
+            if (relative.Contains('/') || !relative.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                throw new InvalidDataException($"{relative}: an atlas folder holds only PNGs and {AtlasPacker.SettingsFile}");
+            images.Add((Path.GetFileNameWithoutExtension(relative), File.ReadAllBytes(file.FullPath)));
+        }
+        var settings = files.FirstOrDefault(file => file.ResourcePath == settingsPath) is { } found ? ReadObject(File.ReadAllBytes(found.FullPath)) : null;
+        var (sheet, meta) = AtlasPacker.Pack(Path.GetFileNameWithoutExtension(path), images, settings);
+        return new ImportedAsset(path, AssetKind.Atlas, sheet, meta, []);
     }
 
     private static bool IsImportSettings(SourceFile source) => source.ResourcePath.EndsWith(ImportSettingsExt, StringComparison.Ordinal);
@@ -69,6 +107,7 @@ public static class AssetImporter
             AssetKind.Atlas => ImportAtlas(path, ReadObject(bytes), byPath, sheets),
             AssetKind.Template or AssetKind.Data or AssetKind.Scene or AssetKind.Clip => new ImportedAsset(path, kind, bytes, null, AssetReferences(ReadObject(bytes))),
             AssetKind.Material => new ImportedAsset(path, kind, bytes, null, TextureReferences(ReadObject(bytes))),
+            AssetKind.Mesh => new ImportedAsset(path, kind, System.Text.Encoding.UTF8.GetBytes(GltfImporter.Import(source.FullPath).ToString(Formatting.None)), null, []),
             _ => new ImportedAsset(path, kind, bytes, null, []),
         };
     }
@@ -82,7 +121,8 @@ public static class AssetImporter
         if (!byPath.TryGetValue(sheetPath, out var sheetSource)) throw new InvalidDataException($"its sheet assets/{sheetPath} does not exist");
         sheets.Add(sheetPath);
         var sheet = File.ReadAllBytes(sheetSource.FullPath);
-        var height = Texture.FromPng(sheet, sheetPath).Height;
+        var sheetTexture = Texture.FromPng(sheet, sheetPath);
+        var height = sheetTexture.Height;
         var sprites = new JArray();
         foreach (var item in source["sprites"] as JArray ?? throw new InvalidDataException("an atlas needs a \"sprites\" array"))
         {
@@ -92,6 +132,11 @@ public static class AssetImporter
             stored["rect"] = new JArray(rect[0], height - rect[1].Value<float>() - rect[3].Value<float>(), rect[2], rect[3]);
             sprites.Add(stored);
         }
+        AtlasPacker.CheckRects([.. sprites.Select(sprite =>
+        {
+            var rect = (JArray)sprite["rect"]!;
+            return (sprite.Value<string>("name") ?? "", rect[0].Value<float>(), rect[1].Value<float>(), rect[2].Value<float>(), rect[3].Value<float>());
+        })], sheetTexture.Width, height);
         return new ImportedAsset(path, AssetKind.Atlas, sheet, new JObject { ["sprites"] = sprites }, []);
     }
 

@@ -24,6 +24,9 @@ public sealed class BuildSettings
     /// <summary>Assets packed together; an asset in no group gets a bundle of its own, its path plus ".k".</summary>
     public List<BundleGroup> bundles { get; set; } = [];
 
+    /// <summary>Text-mesh font assets made from font files installed on the machine.</summary>
+    public List<MachineFont> fonts { get; set; } = [];
+
     /// <summary>The patch version record, except the file list's size and MD5.</summary>
     public PatchVersion version { get; set; } = new();
 
@@ -64,6 +67,14 @@ public sealed class BuildSettings
             if (!group.name.EndsWith(ResConfig.AssetBundleExt, StringComparison.Ordinal) || group.name != group.name.ToLowerInvariant() || !ResPath.IsSafeRelative(group.name))
                 problems.Add($"{FileName}: bundle \"{group.name}\" needs a lower-case relative name ending in \".k\"");
             if (group.include.Count == 0) problems.Add($"{FileName}: bundle \"{group.name}\" includes nothing");
+        }
+        foreach (var font in fonts)
+        {
+            if (!font.asset.EndsWith(".asset", StringComparison.Ordinal) || font.asset != font.asset.ToLowerInvariant() || !ResPath.IsSafeRelative(font.asset))
+                problems.Add($"{FileName}: font asset \"{font.asset}\" needs a lower-case relative path ending in \".asset\"");
+            if (font.file.Length == 0 || font.file.IndexOfAny(['/', '\\']) >= 0 || font.file.Contains("..", StringComparison.Ordinal))
+                problems.Add($"{FileName}: font file \"{font.file}\" must be a plain file name");
+            if (font.face < 0) problems.Add($"{FileName}: font \"{font.asset}\" has a negative face");
         }
         foreach (var name in bundles.GroupBy(group => group.name).Where(same => same.Count() > 1).Select(same => same.Key))
             problems.Add($"{FileName}: bundle \"{name}\" is given twice");

@@ -1,7 +1,7 @@
 using Gantry.Engine.Assets;
 using Gantry.Formats;
 using Gantry.Resource;
-using Gantry.Resource.Loaders;
+using Gantry.Runtime;
 
 namespace Gantry.Tools.Build;
 
@@ -27,10 +27,10 @@ public static class ContentBuilder
     public static BuildReport Build(string sourceFolder, string packageFolder, string? patchFolder = null, Action<BuildReport>? progress = null)
     {
         // The framework's own stored types (material records, companions placed on templates) must read back.
-        ResourceTypes.Register();
+        FrameworkTypes.Register();
         var settings = BuildSettings.Read(sourceFolder);
         var sources = SourceTree.Read(sourceFolder);
-        var assets = AssetImporter.ImportAll(sources.Assets);
+        IReadOnlyList<ImportedAsset> assets = [.. AssetImporter.ImportAll(sources.Assets), .. MachineFonts.Import(settings.fonts)];
         AssetValidator.Validate(assets);
         var plan = BundlePlan.Make(assets, settings.bundles);
         var luaPacks = LuaPacks.Plan(sources.Lua);

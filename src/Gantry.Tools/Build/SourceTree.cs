@@ -62,11 +62,13 @@ public sealed class SourceTree
 
     /// <summary>
     /// Lists the files below <paramref name="folder"/>. Links are followed when they lead inside the
-    /// source (a folder reached twice is walked once); a link leading outside it, or to nothing, is a problem.
+    /// source (one leading back to a folder being walked is a loop and is not followed again); a
+    /// link leading outside the source, or to nothing, is a problem.
     /// </summary>
-    private static void Walk(string root, string partFolder, string folder, string part, BuildProblems problems, List<SourceFile> files, HashSet<string> walked)
+    private static void Walk(string root, string partFolder, string folder, string part, BuildProblems problems, List<SourceFile> files, HashSet<string> walking)
     {
-        if (!walked.Add(Path.GetFullPath(new DirectoryInfo(folder).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? folder))) return;
+        var real = Path.GetFullPath(new DirectoryInfo(folder).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? folder);
+        if (!walking.Add(real)) return;
         foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos().OrderBy(e => e.Name, StringComparer.Ordinal))
         {
             var relative = Path.GetRelativePath(partFolder, entry.FullName).Replace(Path.DirectorySeparatorChar, '/');
@@ -75,9 +77,10 @@ public sealed class SourceTree
                 problems.Add($"{part}/{relative}: the link leads outside the source folder or to nothing ({entry.LinkTarget})");
                 continue;
             }
-            if (Directory.Exists(entry.FullName)) Walk(root, partFolder, entry.FullName, part, problems, files, walked);
+            if (Directory.Exists(entry.FullName)) Walk(root, partFolder, entry.FullName, part, problems, files, walking);
             else files.Add(new SourceFile(relative, entry.FullName));
         }
+        walking.Remove(real);
     }
 
     private static bool LeadsInside(FileSystemInfo link, string root) =>

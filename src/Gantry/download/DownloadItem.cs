@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Gantry.Engine.Core;
 using Gantry.Resource;
 using Gantry.Formats;
 
@@ -49,6 +50,8 @@ public sealed class DownloadItem
     public string urlDetail { get; }
 
     public string? downloadError { get; private set; }
+
+    private string? triedUrl;
 
     public long downloadRespCode { get; private set; }
 
@@ -141,7 +144,8 @@ public sealed class DownloadItem
     {
         var resume = largeFileFailDict.GetValueOrDefault(urlDetail) > DownloadConfig.UseRangeDownloadRetryCount;
         var baseUrl = urlGroupIndex < 0 ? urlGroup.GetDefaultUrl(out urlGroupIndex) : urlGroup.ShiftUrl(ref urlGroupIndex);
-        mDownloadClient = DownloadClient.GetClient((baseUrl ?? "") + urlDetail, fileInfo.fullPath, fileInfo.size, resume);
+        triedUrl = (baseUrl ?? "") + urlDetail;
+        mDownloadClient = DownloadClient.GetClient(triedUrl, fileInfo.fullPath, fileInfo.size, resume);
         mDownloadClient.SendRequest(OnClientCompelete);
     }
 
@@ -171,6 +175,9 @@ public sealed class DownloadItem
         if (!succ)
         {
             mTryCount++;
+            // Every failed try is named, so a start that keeps failing to reach its server says why.
+            var check = errorCode == DownloadErrorCode.Succ ? "" : $", {errorCode}";
+            EngineLog.Warning($"Download of {triedUrl ?? urlDetail} failed (try {mTryCount}): status {downloadRespCode}{check}, {downloadError ?? "no error text"}");
             if (isLargeFile) largeFileFailDict.AddOrUpdate(urlDetail, 1, (_, count) => count + 1);
             next = allowRetry && mTryCount <= DownloadConfig.kDownloadItemMaxTryCount ? DownloadState.Waiting : DownloadState.Fail;
         }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Gantry.Runtime;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
@@ -90,7 +91,7 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
             {
                 assistant.OnHangTick();
                 Executor?.Poll();
-                Thread.Sleep(kSleepMs);
+                Hold();
             }
             assistant.OnHangEnd(kKeySyncHang);
         }
@@ -135,7 +136,7 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
         assistant.OnHangBegin(kKeyAsyncHang);
         while (_asyncWaitDict.Count > 0)
         {
-            Thread.Sleep(kSleepMs);
+            Hold();
             assistant.OnHangTick();
             Executor?.Poll();
             _removeFromAsyncWait.Clear();
@@ -187,6 +188,18 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
     }
 
     private static float Now => Time.RealtimeSinceStartup;
+
+    /// <summary>
+    /// Holds the main thread for a millisecond. Real time passes meanwhile; an engine whose clock
+    /// the host steps by hand (a headless run) gets no frame in which to step it, so the wait
+    /// steps it by the time that passed, and the executor's timing goes on.
+    /// </summary>
+    private static void Hold()
+    {
+        var started = Stopwatch.GetTimestamp();
+        Thread.Sleep(kSleepMs);
+        if (FrameLoop.Current?.Time.Clock is ManualClock clock) clock.Advance(Stopwatch.GetElapsedTime(started).TotalSeconds);
+    }
 
     private static DownloadExecutor? Executor => DownloadExecutor.Instance;
 

@@ -47,6 +47,7 @@ public sealed class LogFile(Func<string?> folder, Func<DateTime> now)
     private string ChoosePath()
     {
         var directory = folder() ?? throw new InvalidOperationException("there is no documents folder yet");
+        if (File.Exists(directory)) throw new IOException($"a file stands where the log folder {directory} should be");
         var path = Path.Combine(directory, now().ToString(FileNameFormat, CultureInfo.InvariantCulture) + Extension);
         Directory.CreateDirectory(directory);
         return path;

@@ -153,7 +153,6 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     /// Tells the game it stops, when the main state has run its init: "GameEntry.OnGameStop", at most
     /// once per main state. An error in it is logged, so that the teardown after it still runs.
     /// </summary>
-    [LuaHide]
     public static void CallLuaOnGameStopOnce()
     {
         if (RuntimeScope.Current.GetSingleton<LuaModule>() is not { HasInitCompleted: true, gameStopCalled: false } module) return;

@@ -37,7 +37,7 @@ public sealed class InstallChecker : DestroyableSingleton<InstallChecker>
     {
         if (_newInstall is { } known) return known;
         var index = ResProviderManager.Instance;
-        var saved = index?.LoadBytes(PackageVersionFile, ProviderType.Patch);
+        var saved = index is not null && index.IsFileExist(PackageVersionFile, ProviderType.Patch) ? index.LoadBytes(PackageVersionFile, ProviderType.Patch) : null;
         var packaged = index?.LoadBytes(PackageVersionFile, ProviderType.App);
         _newInstall = saved is null || packaged is null || !saved.AsSpan().SequenceEqual(packaged);
         return _newInstall.Value;

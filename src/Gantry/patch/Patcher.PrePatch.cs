@@ -13,11 +13,16 @@ public sealed partial class Patcher
 {
     private const string ProgressText = "Progress";
 
-    /// <summary>Loads the packaged version and list, chooses the starting list, opens the pre-patch window and shows the splash.</summary>
+    /// <summary>
+    /// Loads the packaged version and list, chooses the starting list, opens the pre-patch window
+    /// and shows the splash. A new installation or a reported corrupt patch file clears the
+    /// integrity flag first, so the saved list and its MD5s are not trusted and every file is hashed.
+    /// </summary>
     public IEnumerator CoPrePatch()
     {
         LoadAppPatchVersion();
         LoadAppPatchInfo();
+        CheckNewInstallOrCorrupt();
         DecidePatchInfo();
         TMPUtility.Instance?.InitLanguage();
         LoadPrePatchAsset();

@@ -1,4 +1,5 @@
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
 
 namespace Gantry.Patch;
@@ -9,20 +10,25 @@ namespace Gantry.Patch;
 /// count: "INTARNET" sends every patch request to the development server, any other value becomes
 /// the postfix of the version files this run fetches.
 /// </summary>
+[StoredType("SplashScreenController")]
 public sealed class SplashScreenController : Behaviour
 {
     public const string POSTFIX_INTRA = "INTARNET";
 
     /// <summary>Seconds the splash stays.</summary>
+    [Stored]
     public float duration;
 
     /// <summary>The switch values, chosen by the number of taps on <see cref="rightButton"/>.</summary>
+    [Stored]
     public List<string> TriggerLimit = [];
 
     /// <summary>The button that applies the switch.</summary>
+    [Stored]
     public Button? leftButton;
 
     /// <summary>The button whose taps are counted.</summary>
+    [Stored]
     public Button? rightButton;
 
     public int rightClickCounter { get; private set; }

@@ -37,6 +37,9 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
     {
     }
 
+    /// <summary>The ending a stray file in the place of a patch storage folder is kept under.</summary>
+    public const string CorruptSuffix = ".corrupt";
+
     public void InitProviders()
     {
         patchProvider = new PatchProvider(() => OnDemandFetcher);
@@ -46,7 +49,30 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
         providers[ProviderType.Patch] = patchProvider;
     }
 
-    public void InitPatchDir() => Directory.CreateDirectory(patchProvider.prefix);
+    /// <summary>
+    /// Makes patch storage. A file standing where it or one of its folders should be (below the
+    /// documents folder) is moved aside, kept as NAME.corrupt and logged, so that one stray file does
+    /// not fail every later start.
+    /// </summary>
+    public void InitPatchDir()
+    {
+        var documents = Path.GetFullPath(Engine.App.Application.RequireCurrent().DocumentsFolder);
+        var folder = Path.GetFullPath(patchProvider.prefix);
+        for (var step = folder; step is not null && step.Length > documents.Length && step.StartsWith(documents, StringComparison.Ordinal); step = Path.GetDirectoryName(step))
+        {
+            if (File.Exists(step)) MoveAside(step);
+        }
+        Directory.CreateDirectory(folder);
+    }
+
+    private static void MoveAside(string file)
+    {
+        var kept = file + CorruptSuffix;
+        if (File.Exists(kept)) File.Delete(kept);
+        else if (Directory.Exists(kept)) Directory.Delete(kept, recursive: true);
+        File.Move(file, kept);
+        EngineLog.Warning($"A file stood where the patch storage folder {file} goes; it is kept as {kept} and the folder is made");
+    }
 
     public void Init() => InitPatchDir();
 

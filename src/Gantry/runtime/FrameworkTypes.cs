@@ -1,8 +1,6 @@
 using Gantry.Engine.Animation;
 using Gantry.Engine.Tween;
-using Gantry.Patch;
-using Gantry.Resource.Loaders;
-using Gantry.UI;
+using Gantry.Engine.UI;
 
 namespace Gantry.Runtime;
 
@@ -21,11 +19,10 @@ public static class FrameworkTypes
     {
         lock (gate)
         {
-            ResourceTypes.Register();
-            UITemplateTypes.Register();
-            PatchTemplateTypes.Register();
+            UIComponentTypes.Register();
             TweenTemplateTypes.Register();
             AnimationTemplateTypes.Register();
+            StoredTypes.Register();
         }
     }
 }

@@ -1,5 +1,6 @@
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
 using Gantry.Monitors;
 
@@ -10,8 +11,10 @@ namespace Gantry.UI;
 /// they sit in plus <see cref="orderAdd"/>, following every change of that canvas's order, so they
 /// draw in front of it.
 /// </summary>
+[StoredType("UICanvasOrderSync")]
 public sealed class UICanvasOrderSync : Behaviour, ICanvasOrderMonitorReceiver
 {
+    [Stored]
     public int orderAdd = 1;
 
     private readonly List<Renderer> _renderers = [];

@@ -1,5 +1,6 @@
 using System.Collections;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
 using Gantry.Lua;
 
@@ -10,12 +11,14 @@ namespace Gantry.UI;
 /// above it (or the outermost one), so a sub-canvas stays in front of its window whatever order the
 /// window gets. The window controller re-runs it whenever it gives the window a new order.
 /// </summary>
+[StoredType("UIComponentOrder")]
 [LuaExport]
 public sealed class UIComponentOrder : Behaviour
 {
     private Canvas? canvas;
 
     /// <summary>The offset above the base order.</summary>
+    [Stored]
     public int Order { get; set; }
 
     /// <summary>The last base order found.</summary>

@@ -36,7 +36,7 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
     /// <summary>Builds the UI's scene: the event system, the root canvases, the colour table and the text setup.</summary>
     protected override void OnCreated()
     {
-        UITemplateTypes.Register();
+        FrameworkTypes.Register();
         CreateEventSystem();
         Camera2D = UICameras.UI2D;
         CameraMain = UICameras.Main;

@@ -1,5 +1,6 @@
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.UI;
 
@@ -7,8 +8,10 @@ namespace Gantry.UI;
 /// Puts the renderers on its own object (inside an effect template placed in UI) on the "Default"
 /// sorting layer at <see cref="order"/> plus a base that the lazy effect player hands in.
 /// </summary>
+[StoredType("UIRendererOrder")]
 public sealed class UIRendererOrder : Behaviour
 {
+    [Stored]
     public int order = 500;
 
     public int baseOrder;

@@ -86,8 +86,7 @@ public static class GantryUtils
         if (!EngineObject.IsAlive(texture)) return;
         var folder = Path.GetDirectoryName(Path.GetFullPath(fullPath));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var file = new FileStream(fullPath, FileMode.Create, FileAccess.Write);
-        new ImageWriter().WritePng(texture!.Pixels, texture.Width, texture.Height, ColorComponents.RedGreenBlueAlpha, file);
+        File.WriteAllBytes(fullPath, texture!.EncodeToPng());
     }
 
     /// <summary>True when a touch is down or a key or button went down this frame.</summary>

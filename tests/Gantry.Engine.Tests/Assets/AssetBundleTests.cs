@@ -39,7 +39,10 @@ public sealed class AssetBundleTests : IDisposable
         writer.Add("ui/common/default.shader", AssetKind.Shader, Json(new JObject
         {
             ["name"] = "UI/Default",
-            ["properties"] = new JArray(new JObject { ["name"] = "_Color", ["type"] = "color" }, new JObject { ["name"] = "_MainTex", ["type"] = "texture" }),
+            ["properties"] = new JArray(new JObject { ["name"] = "_Color", ["type"] = "color", ["default"] = new JArray(1, 1, 1, 1) },
+                new JObject { ["name"] = "_MainTex", ["type"] = "texture" }, new JObject { ["name"] = "_Cutoff", ["type"] = "range", ["default"] = 0.5 }),
+            ["keywords"] = new JArray("GLOW"),
+            ["queue"] = 3000,
             ["vertex"] = "void main() {}",
             ["fragment"] = "void main() {}",
         }));
@@ -100,7 +103,10 @@ public sealed class AssetBundleTests : IDisposable
 
         var shader = bundle.LoadAsset<Shader>("default.shader")!;
         Assert.Equal("UI/Default", shader.Name);
-        Assert.Equal([new ShaderProperty("_Color", ShaderPropertyType.Color), new ShaderProperty("_MainTex", ShaderPropertyType.Texture)], shader.Properties);
+        Assert.Equal([new ShaderProperty("_Color", ShaderPropertyType.Color, Vector4.One), new ShaderProperty("_MainTex", ShaderPropertyType.Texture),
+            new ShaderProperty("_Cutoff", ShaderPropertyType.Range, new Vector4(0.5f, 0, 0, 0))], shader.Properties);
+        Assert.Equal(["GLOW"], shader.Keywords);
+        Assert.Equal(3000, shader.RenderQueue);
 
         Assert.Equal(new byte[] { 0, 1, 0, 0 }, bundle.LoadAsset<FontAsset>("font.ttf")!.Data);
         Assert.Equal("ogg", bundle.LoadAsset<AudioClip>("click.ogg")!.Format);

@@ -251,6 +251,20 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
+    public void A_zero_length_tween_lands_on_its_end_at_the_next_update_and_completes_once()
+    {
+        var transform = NewTransform();
+        var completions = 0;
+        transform.TweenLocalRotate(new Vector3(0, 0, 30), 0f).WithComplete(() => completions++);
+
+        Assert.Equal(Vector3.Zero, transform.LocalEulerAngles);
+        host.Step();
+        Assert.Equal(30f, transform.LocalEulerAngles.Z, 3);
+        host.Step(2);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
     public void A_rotation_turns_the_shortest_way()
     {
         var transform = NewTransform();

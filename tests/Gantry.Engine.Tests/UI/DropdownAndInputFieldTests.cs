@@ -7,7 +7,7 @@ namespace Gantry.Engine.Tests.UI;
 
 public class DropdownAndInputFieldTests
 {
-    public DropdownAndInputFieldTests() => UIComponentTypes.Register();
+    public DropdownAndInputFieldTests() => EngineTemplateTypes.Ensure();
 
     [Fact]
     public void A_dropdown_lists_its_options_on_click_and_reports_the_chosen_index()
@@ -123,6 +123,49 @@ public class DropdownAndInputFieldTests
 
         Assert.Equal(["name", "name!"], ends);
         Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void Backspace_held_repeats_after_half_a_second_twenty_times_a_second()
+    {
+        using var ui = new UIFixture();
+        var field = NewInputField(ui, out _);
+        field.Text = new string('x', 30);
+        ui.Host.Step();
+        ui.Click(new Vector2(200, 530));
+
+        ui.Mouse.PressKey(KeyCode.Backspace);
+        ui.Host.Step(29);
+        Assert.Equal(29, field.Text.Length);
+        ui.Host.Step(31);
+        ui.Mouse.ReleaseKey(KeyCode.Backspace);
+        ui.Host.Step(10);
+
+        // Pressed at 0 s, then repeated at 0.5 s and every 0.05 s to 1 s: eleven in all.
+        Assert.InRange(field.Text.Length, 18, 20);
+    }
+
+    [Fact]
+    public void A_text_mesh_input_field_shows_its_text_in_a_text_mesh_text()
+    {
+        using var ui = new UIFixture();
+        var field = UIFixture.Add<InputField>("Field", ui.Canvas.Transform, 100, 500, 400, 60);
+        field.SceneObject.AddComponent<Image>();
+        var text = UIFixture.Add<Gantry.Engine.UI.TextMesh.TextMeshText>("Text", field.Transform, 0, 0, 400, 60);
+        text.RaycastTarget = false;
+        field.TextComponent = text;
+        var ends = new List<string>();
+        field.OnEndEdit.AddListener(ends.Add);
+        ui.Host.Step();
+
+        ui.Click(new Vector2(200, 530));
+        Type(ui, "한글 ok");
+        var caret = (RectTransform)text.Transform.Find("Caret")!;
+        Tap(ui, KeyCode.Return);
+
+        Assert.Equal("한글 ok", text.Text);
+        Assert.Equal(text.WidthOf("한글 ok"), caret.AnchoredPosition.X, 3);
+        Assert.Equal(["한글 ok"], ends);
     }
 
     private static void Type(UIFixture ui, string text)

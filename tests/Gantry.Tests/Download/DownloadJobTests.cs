@@ -152,6 +152,25 @@ public sealed class DownloadJobTests : IDisposable
     }
 
     [Fact]
+    public void Each_failed_try_is_logged_with_its_URL_status_and_error()
+    {
+        using var log = EngineLogCapture.Start();
+        var entry = repo.Add("files/one.k", 5_000);
+        repo.Faults[0].Add(new FaultRule(PatchRepo.UrlPath(entry), FaultKind.Status, 404, FaultRule.First(1)));
+        repo.Faults[1].Add(new FaultRule(PatchRepo.UrlPath(entry), FaultKind.WrongBytes, Attempts: FaultRule.First(1)));
+        var job = Job("one", [entry]);
+
+        job.Start();
+
+        Assert.True(host.Pump(() => job.isDone));
+        Assert.True(job.isSucc);
+        var failures = log.Warnings.Where(line => line.StartsWith("Download of ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, failures.Length);
+        Assert.Matches($@"^Download of http://127\.0\.0\.1:\d+/.*{entry.md5Path} failed \(try 1\): status 404, ", failures[0]);
+        Assert.Matches($@"^Download of http://127\.0\.0\.1:\d+/.*{entry.md5Path} failed \(try 2\): status 200, MD5Mismatch, ", failures[1]);
+    }
+
+    [Fact]
     public void Failed_tries_reach_the_monitor_and_its_events_go_to_the_log()
     {
         using var log = EngineLogCapture.Start();

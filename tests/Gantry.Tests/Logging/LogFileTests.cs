@@ -92,6 +92,21 @@ public class LogFileTests
     }
 
     [Fact]
+    public void A_file_where_the_log_folder_goes_is_reported_once_naming_the_folder()
+    {
+        using var folder = new TempFolder();
+        folder.Write("log", "a stray file");
+        var file = new LogFile(() => folder["log"], () => FirstCall);
+        using var capture = EngineLog.Capture();
+
+        file.Append("dropped 1");
+        file.Append("dropped 2");
+
+        Assert.Contains($"a file stands where the log folder {folder["log"]} should be", Assert.Single(capture.Errors).Message);
+        Assert.Equal("a stray file", File.ReadAllText(folder["log"]));
+    }
+
+    [Fact]
     public void Without_a_folder_the_line_is_dropped_and_a_later_call_names_the_file()
     {
         using var folder = new TempFolder();

@@ -206,16 +206,16 @@ public sealed class LuaModuleTests : IDisposable
     {
         game.AddPack("lua/64/main.luapack", ("Init", InitScript), ("GameEntry", """
             GameEntry = {}
-            local function wait(seconds)
-              local started = os.clock()
-              while os.clock() - started < seconds do end
+            local function wait(turns)
+              local x = 0
+              for i = 1, turns do x = x + i % 7 end
             end
-            function GameEntry.OnGameStart() wait(0.5) started = true end
+            function GameEntry.OnGameStart() wait(20000000) started = true end
             """));
         game.IndexPacks();
         game.Module.PreInit();
         Assert.Equal(LuaConst.longCallWarning, game.Lua.LongCallLimit);
-        game.Lua.LongCallLimit = TimeSpan.FromMilliseconds(100);
+        game.Lua.LongCallLimit = TimeSpan.FromMilliseconds(50);
         game.Module.Init();
 
         game.Module.CallLuaOnGameStart(null);
@@ -224,6 +224,21 @@ public sealed class LuaModuleTests : IDisposable
         var warning = Assert.Single(game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("A Lua call has been running", StringComparison.Ordinal));
         Assert.Contains("GameEntry:4: in function 'wait'", warning.Message);
         Assert.Contains("GameEntry:6: in function <GameEntry:6>", warning.Message);
+    }
+
+    [Fact]
+    public void A_script_that_closes_the_host_under_its_own_call_finishes_it_and_the_state_closes_afterwards()
+    {
+        AddGame();
+        game.StartMain();
+        var main = game.Lua;
+
+        var results = main.DoString("LuaModule.Instance:Close() return 'finished', LuaModule.Instance.lua == nil");
+
+        Assert.Equal(new object?[] { "finished", true }, results);
+        Assert.True(main.IsDisposed);
+        Assert.Null(game.Module.lua);
+        game.Host.Step();
     }
 
     [Fact]

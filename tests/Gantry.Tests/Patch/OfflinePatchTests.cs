@@ -72,6 +72,7 @@ public sealed class OfflinePatchTests
         const string list = "ui/common.k|00000000000000000000000000000000|1|";
         Directory.CreateDirectory(run.PatchStorage);
         File.WriteAllText(Path.Combine(run.PatchStorage, "patch_info_full"), list);
+        File.Copy(Path.Combine(run.PackagedStorage, InstallChecker.PackageVersionFile), Path.Combine(run.PatchStorage, InstallChecker.PackageVersionFile));
         PatchHelper.SaveDocPatchInfoSizeAndMD5(list.Length, MD5Utils.CalculateMD5(list));
         Patcher.Instance!.SetPatchIntegrity(true);
 

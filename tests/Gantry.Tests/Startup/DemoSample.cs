@@ -11,9 +11,9 @@ internal static class DemoSample
     /// <summary>
     /// Copies the sample's sources below <paramref name="root"/>, writes the replacements (source
     /// paths relative to the sample, "/" separated; null deletes the file) and builds the package
-    /// into root/package.
+    /// into root/package (and a patch server's folder into <paramref name="patchFolder"/> when given).
     /// </summary>
-    public static string Build(string root, IReadOnlyDictionary<string, string?>? replacements = null)
+    public static string Build(string root, IReadOnlyDictionary<string, string?>? replacements = null, string? patchFolder = null)
     {
         var source = Path.Combine(root, "source");
         CopyFolder(SourceFolder, source);
@@ -26,15 +26,16 @@ internal static class DemoSample
         }
         var package = Path.Combine(root, "package");
         FrameworkTypes.Register();
-        ContentBuilder.Build(source, package);
+        ContentBuilder.Build(source, package, patchFolder);
         return package;
     }
 
     /// <summary>The sample's settings file with the version and resource URLs pointing at <paramref name="serverUrl"/>.</summary>
-    public static string SettingsWithServer(string serverUrl, bool appPatch = false) =>
+    public static string SettingsWithServer(string serverUrl, bool appPatch = false, int lcr = 1) =>
         File.ReadAllText(Path.Combine(SourceFolder, "build.json"))
             .Replace("http://127.0.0.1:1/", serverUrl, StringComparison.Ordinal)
-            .Replace("\"appPatch\": false", $"\"appPatch\": {(appPatch ? "true" : "false")}", StringComparison.Ordinal);
+            .Replace("\"appPatch\": false", $"\"appPatch\": {(appPatch ? "true" : "false")}", StringComparison.Ordinal)
+            .Replace("\"lcr\": 1,", $"\"lcr\": {lcr},", StringComparison.Ordinal);
 
     private static void CopyFolder(string from, string to)
     {

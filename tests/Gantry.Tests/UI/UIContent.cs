@@ -1,6 +1,6 @@
 using Gantry.Engine.Assets;
+using Gantry.Runtime;
 using Gantry.Tools.Build;
-using Gantry.UI;
 using Gantry.Util;
 
 namespace Gantry.Tests.UI;
@@ -26,7 +26,7 @@ public static class UIContent
 
     private static string Build()
     {
-        UITemplateTypes.Register();
+        FrameworkTypes.Register();
         Gantry.Engine.Serialization.TypeRegistry.Component<ActiveProbe>(ActiveProbe.TypeName);
         var root = Path.Combine(Path.GetTempPath(), "gantry-tests", "ui-content-" + Guid.NewGuid().ToString("N"));
         AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(root);
@@ -41,6 +41,8 @@ public static class UIContent
         Write(source, "assets/ui/serialization_uicolor.asset", ColorTable);
         WriteSpritePng(source, "assets/ui/guires/red.png", 255, 0, 0);
         WriteSpritePng(source, "assets/ui/guires/blue.png", 0, 0, 255);
+        GantryUtils.SaveTexture(new Texture(3, 2, new byte[24]), Path.Combine(source, "assets/ui/guires/icons.atlas/star.png"));
+        GantryUtils.SaveTexture(new Texture(2, 2, new byte[16]), Path.Combine(source, "assets/ui/guires/icons.atlas/coin.png"));
         ContentBuilder.Build(source, Path.Combine(root, "package"), null);
         return Path.Combine(root, "package");
     }
@@ -93,12 +95,20 @@ public static class UIContent
             "components": [ { "type": "Label", "fields": { "text": "child" } }, { "type": "UICustomColor", "fields": { "CustomColorID": 2 } } ] } ] } }
         """;
 
-    // A toggle in the middle of the screen, a slider 200 units below it.
+    // A toggle in the middle of the screen, a slider 200 units below it, and one of each other standard widget.
     private const string InputNodes = """
         { "name": "Toggle", "layer": "UI", "transform": { "rect": true, "sizeDelta": [100, 40] },
           "components": [ { "type": "Image" }, { "type": "Toggle" } ] },
         { "name": "Slider", "layer": "UI", "transform": { "rect": true, "sizeDelta": [400, 40], "anchoredPosition": [0, -200] },
-          "components": [ { "type": "Image" }, { "type": "Slider", "fields": { "maxValue": 10 } } ] }
+          "components": [ { "type": "Image" }, { "type": "Slider", "fields": { "maxValue": 10 } } ] },
+        { "name": "Dropdown", "layer": "UI", "transform": { "rect": true, "anchoredPosition": [-600, 300] },
+          "components": [ { "type": "Image" }, { "type": "Dropdown" } ] },
+        { "name": "InputField", "layer": "UI", "transform": { "rect": true, "anchoredPosition": [-600, 100] },
+          "components": [ { "type": "Image" }, { "type": "InputField" } ] },
+        { "name": "Scrollbar", "layer": "UI", "transform": { "rect": true, "anchoredPosition": [-600, -100] },
+          "components": [ { "type": "Image" }, { "type": "Scrollbar" } ] },
+        { "name": "ScrollView", "layer": "UI", "transform": { "rect": true, "anchoredPosition": [-600, -300] },
+          "components": [ { "type": "Image" }, { "type": "ScrollRect" } ] }
         """;
 
     private const string ColorTable = """

@@ -47,4 +47,22 @@ public sealed class WidgetBindingTests : IDisposable
         slider.Value = 4;
         Assert.Equal("", fixture.Get<string>("callList()"));
     }
+
+    [Theory]
+    [InlineData(3, "Dropdown", "Dropdown")]
+    [InlineData(5, "InputField", "InputField")]
+    [InlineData(7, "Scrollbar", "Scrollbar")]
+    [InlineData(8, "ScrollView", "ScrollRect")]
+    [InlineData(10, "Slider", "Slider")]
+    [InlineData(11, "Toggle", "Toggle")]
+    [InlineData(10, "Toggle", null)]
+    public void Each_standard_widget_answers_its_type_code(int code, string path, string? kind)
+    {
+        fixture.Run(WindowScripts.Prelude);
+        fixture.Run("""w = Win.new("w") win = UIUtils.CreateUIWindow("test/inputwindow", w, true, 0, false, false, 0)""");
+
+        var found = fixture.Run($"return w.controller:GetCom({code}, '{path}', false)")[0];
+
+        Assert.Equal(kind, found?.GetType().Name);
+    }
 }

@@ -23,6 +23,9 @@ public class BadSourceTests
         { "unknown extension", [("assets/ui/common/notes.xyz", "")], "assets/ui/common/notes.xyz: no asset kind is made from \".xyz\" files" },
         { "misspelt setting", [("build.json", "{ \"platfrom\": \"android\" }")], "build.json: Could not find member 'platfrom'" },
         { "unknown platform", [("build.json", "{ \"platform\": \"amiga\" }")], "build.json: \"amiga\" is not a platform" },
+        { "font file not installed", [("build.json", "{ \"fonts\": [ { \"asset\": \"ui/fonts/a.asset\", \"file\": \"NoSuchFont.ttf\" } ] }")], "build.json: font file \"NoSuchFont.ttf\" is not installed" },
+        { "font file given as a path", [("build.json", "{ \"fonts\": [ { \"asset\": \"ui/fonts/a.asset\", \"file\": \"../../etc/passwd\" } ] }")], "build.json: font file \"../../etc/passwd\" must be a plain file name" },
+        { "font asset not lower case", [("build.json", "{ \"fonts\": [ { \"asset\": \"UI/Fonts/A.asset\", \"file\": \"DejaVuSans.ttf\" } ] }")], "build.json: font asset \"UI/Fonts/A.asset\" needs a lower-case relative path" },
         { "orphan import settings", [("assets/ui/nothing.png.import", "{}")], "assets/ui/nothing.png.import: there is no assets/ui/nothing.png" },
         { "scene sharing a bundle", [("build.json", "{ \"bundles\": [ { \"name\": \"world.k\", \"include\": [\"maps/\", \"text/\"] } ] }")],
             "bundle world.k: scenes (maps/battle_01.scene) cannot share a bundle with other assets" },
@@ -87,17 +90,19 @@ public class BadSourceTests
     }
 
     [Fact]
-    public void Links_inside_the_source_are_followed()
+    public void Links_inside_the_source_are_followed_and_a_loop_is_walked_once()
     {
         using var fixture = new BuiltFixture(build: false);
         File.CreateSymbolicLink(fixture.SourceFile("raw/linked.txt"), fixture.SourceFile("raw/config/patchtxt.txt"));
         Directory.CreateSymbolicLink(fixture.SourceFile("raw/again"), fixture.SourceFile("raw/config"));
+        Directory.CreateSymbolicLink(fixture.SourceFile("raw/config/loop"), fixture.SourceFile("raw"));
 
         ContentBuilder.Build(fixture.Source, fixture.Package);
 
         var text = File.ReadAllBytes(fixture.SourceFile("raw/config/patchtxt.txt"));
         Assert.Equal(text, File.ReadAllBytes(Path.Combine(fixture.Packaged, "linked.txt")));
         Assert.Equal(text, File.ReadAllBytes(Path.Combine(fixture.Packaged, "again", "patchtxt.txt")));
+        Assert.False(Directory.Exists(Path.Combine(fixture.Packaged, "config", "loop", "config")));
     }
 
     private static void Apply(BuiltFixture fixture, string path, string content)

@@ -38,14 +38,14 @@ public sealed class TextMeshText : TextGraphic
 
     public override TextGenerationSettings GenerationSettings(Vector2 extents, float scaleFactor)
     {
-        var font = FontOrDefault;
-        return new TextGenerationSettings(font.Face, FontSize, Color, extents)
+        var asset = FontOrDefault;
+        return new TextGenerationSettings(asset.Face, FontSize, Color, extents)
         {
             Pivot = RectTransform.Pivot,
             Alignment = Alignment,
             Wrap = Wrap,
             LineSpacing = LineSpacing,
-            Chain = font,
+            Chain = asset,
             Tags = RichTextTags.TextMesh,
             ScaleFactor = scaleFactor,
         };

@@ -1,9 +1,11 @@
+using Gantry.Engine.Serialization;
 using Gantry.Lua;
 using Gantry.Runtime;
 
 namespace Gantry.Resource.Companions;
 
 /// <summary>Loads the male or the female model under its object while it is enabled, as <see cref="isMale"/> says.</summary>
+[StoredType("GenderModelLoad")]
 [LuaExport]
 public sealed class GenderModelLoad : ObjectLoadCompanion
 {
@@ -13,9 +15,11 @@ public sealed class GenderModelLoad : ObjectLoadCompanion
     {
     }
 
+    [Stored]
     [LuaHide]
     public string pathMale { get; set; } = "";
 
+    [Stored]
     [LuaHide]
     public string pathFemale { get; set; } = "";
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Lua;
 using Gantry.Resource.Loaders;
 
@@ -11,6 +12,7 @@ namespace Gantry.Resource.Companions;
 /// their loader references back) when it is destroyed. In <see cref="singleMode"/> loading a path
 /// first destroys every other clone.
 /// </summary>
+[StoredType("ObjectLoadCompanion")]
 [LuaExport]
 public class ObjectLoadCompanion : LoadCompanionBase, IEnumerable<KeyValuePair<string, SceneObject>>
 {
@@ -30,6 +32,7 @@ public class ObjectLoadCompanion : LoadCompanionBase, IEnumerable<KeyValuePair<s
     public bool singleMode { get; set; }
 
     /// <summary>Clones are made inactive; a setting of the component where it is placed.</summary>
+    [Stored(ForceDeactiveField)]
     [LuaHide]
     public bool forceDeactive { get; set; }
 

@@ -22,7 +22,7 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     [LuaHide]
     public LoaderFactory()
     {
-        ResourceTypes.Register();
+        FrameworkTypes.Register();
         collector = new LoaderCollector(this);
         collector.Start();
     }

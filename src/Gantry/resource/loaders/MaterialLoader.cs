@@ -66,7 +66,7 @@ public sealed class MaterialLoader : BaseLoader
             EngineLog.Error($"{Url}: neither shader {record.ShaderName} nor {FallbackShaderName} is loaded; no material is built");
             yield break;
         }
-        Mat = new Material(shader.Name, record.MaterialName);
+        Mat = new Material(shader, record.MaterialName);
         foreach (var property in record.Props)
         {
             if (property.Type == ShaderType.Texture) yield return CoSetTexture(property);

@@ -127,8 +127,8 @@ public class MaterialLoaderTests
         var loader = LoaderFactory.LoadMaterial("materials/bad.asset")!;
 
         Assert.True(loader.IsSuccess);
-        Assert.False(loader.Mat!.HasProperty("_MainTex"));
-        Assert.False(loader.Mat.HasProperty("_Color"));
+        Assert.False(loader.Mat!.Snapshot().Properties.ContainsKey("_MainTex"));
+        Assert.False(loader.Mat.Snapshot().Properties.ContainsKey("_Color"));
         Assert.Equal(3, loader.Mat.GetFloat("_Power"));
         Assert.Equal(2, log.Warnings.Count(line => line.Contains("is malformed")));
     }

@@ -6,4 +6,5 @@ return {
     { title = "layout", prefab = "demo/gallery/layoutpage", module = "demo.gallery.layoutpage" },
     { title = "input", prefab = "demo/gallery/inputpage", module = "demo.gallery.inputpage" },
     { title = "text", prefab = "demo/gallery/textpage", module = "demo.gallery.textpage" },
+    { prefab = "demo/gallery/masks", module = "demo.gallery.masks", title = "masks" },
 }

@@ -1,4 +1,5 @@
--- The gallery's text page: a line in four scripts through the font chain, a coloured run and links.
+-- The gallery's text page: a line in four scripts through the font chain, a coloured run, links and
+-- inline sprites from the sprite asset "UI/Emoji/faces.asset".
 local TextPage = {}
 TextPage.__index = TextPage
 

@@ -94,7 +94,7 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
         _universalFontRegular ??= LoadFont(ResConfig.TMPUniversalFontRegular);
         if (_universalFontRegular is null)
         {
-            EngineLog.Warning($"{nameof(TMPUtility)}: the universal font {ResConfig.TMPUniversalFontRegular} does not load; text-mesh texts keep the machine's font");
+            EngineLog.Info($"{nameof(TMPUtility)}: the universal font {ResConfig.TMPUniversalFontRegular} is not available; text-mesh texts keep their fonts");
             return;
         }
         _universalFontHeavy ??= LoadFont(ResConfig.TMPUniversalFontHeavy);

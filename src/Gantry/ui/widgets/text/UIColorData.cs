@@ -1,9 +1,11 @@
 using System.Globalization;
 using Gantry.Engine.Core;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.UI.Widgets.Text;
 
 /// <summary>One entry of the colour table: a named colour under an id.</summary>
+[StoredType("UIColorData")]
 public sealed class UIColorData
 {
     private const float ChannelScale = 255f;
@@ -19,12 +21,16 @@ public sealed class UIColorData
         Tag = tag;
     }
 
+    [Stored]
     public string Name = "";
 
+    [Stored]
     public string Tag = "";
 
+    [Stored]
     public Color Color = Color.White;
 
+    [Stored]
     public int ID;
 
     public int ColorR

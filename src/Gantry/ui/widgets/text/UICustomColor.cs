@@ -1,11 +1,14 @@
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
 
 namespace Gantry.UI.Widgets.Text;
 
 /// <summary>Colours the text beside it from the window manager's colour table by <see cref="CustomColorID"/>.</summary>
+[StoredType("UICustomColor")]
 public sealed class UICustomColor : Behaviour
 {
+    [Stored]
     public int CustomColorID;
 
     private Label? txt;

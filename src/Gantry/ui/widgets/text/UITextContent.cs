@@ -1,11 +1,14 @@
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
 
 namespace Gantry.UI.Widgets.Text;
 
 /// <summary>Shows the text of <see cref="id"/> from the text table in the label beside it, once, when it wakes.</summary>
+[StoredType("UITextContent")]
 public sealed class UITextContent : Behaviour
 {
+    [Stored]
     public int id;
 
     private Label? _target;

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Gantry.Engine.Core;
+
+namespace Gantry.Engine.Assets;
+
+/// <summary>
+/// Triangles over shared vertices: positions with optional normals and texture coordinates, one
+/// triangle list per sub-mesh (drawn with the renderer's material of the same index), the bounds
+/// of the vertices, and bind poses kept for skinning. Indices outside the vertices are refused.
+/// </summary>
+public sealed class Mesh : EngineObject
+{
+    public Mesh(IReadOnlyList<Vector3> vertices, IReadOnlyList<IReadOnlyList<int>> subMeshes,
+        IReadOnlyList<Vector3>? normals = null, IReadOnlyList<Vector2>? uv = null, IReadOnlyList<Matrix4x4>? bindPoses = null, string name = "")
+    {
+        Name = name;
+        Vertices = [.. vertices];
+        Normals = normals is null ? [] : RequireCount([.. normals], "normals");
+        Uv = uv is null ? [] : RequireCount([.. uv], "texture coordinates");
+        SubMeshes = [.. subMeshes.Select((triangles, index) => CheckTriangles([.. triangles], index))];
+        BindPoses = bindPoses is null ? [] : [.. bindPoses];
+        Bounds = Bounds.Enclosing(Vertices);
+    }
+
+    /// <summary>An independent copy with the same data and name.</summary>
+    public Mesh(Mesh source)
+        : this(source.Vertices, source.SubMeshes, source.Normals, source.Uv, source.BindPoses, source.Name)
+    {
+    }
+
+    public IReadOnlyList<Vector3> Vertices { get; }
+
+    public IReadOnlyList<Vector3> Normals { get; }
+
+    public IReadOnlyList<Vector2> Uv { get; }
+
+    public IReadOnlyList<IReadOnlyList<int>> SubMeshes { get; }
+
+    public IReadOnlyList<Matrix4x4> BindPoses { get; }
+
+    public int SubMeshCount => SubMeshes.Count;
+
+    public Bounds Bounds { get; }
+
+    /// <summary>A cube of edge <paramref name="size"/> around the origin: 24 vertices with face normals and per-face UVs, one sub-mesh.</summary>
+    public static Mesh Cube(float size = 1f, string name = "Cube")
+    {
+        var half = size / 2;
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var triangles = new List<int>();
+        foreach (var normal in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            // Two axes across the face, chosen so that the corners run clockwise seen from outside (left-handed).
+            var across = MathF.Abs(normal.Y) > 0 ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, normal);
+            var up = Vector3.Cross(normal, across);
+            var first = vertices.Count;
+            foreach (var (u, v) in new[] { (0f, 0f), (0f, 1f), (1f, 1f), (1f, 0f) })
+            {
+                vertices.Add((normal + across * (u * 2 - 1) + up * (v * 2 - 1)) * half);
+                normals.Add(normal);
+                uv.Add(new Vector2(u, v));
+            }
+            triangles.AddRange([first, first + 1, first + 2, first + 2, first + 3, first]);
+        }
+        return new Mesh(vertices, [triangles], normals, uv, name: name);
+    }
+
+    private T[] RequireCount<T>(T[] values, string what) =>
+        values.Length == Vertices.Count ? values : throw new ArgumentException($"Mesh '{Name}' has {Vertices.Count} vertices but {values.Length} {what}.");
+
+    private int[] CheckTriangles(int[] triangles, int subMesh)
+    {
+        if (triangles.Length % 3 != 0) throw new ArgumentException($"Mesh '{Name}' sub-mesh {subMesh} has {triangles.Length} indices, not whole triangles.");
+        foreach (var index in triangles)
+        {
+            if (index < 0 || index >= Vertices.Count)
+                throw new ArgumentException($"Mesh '{Name}' sub-mesh {subMesh} refers to vertex {index}, but it has {Vertices.Count} vertices.");
+        }
+        return triangles;
+    }
+}

@@ -1,0 +1,15 @@
+#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 _Color;
+out vec4 finalColor;
+
+void main()
+{
+    vec4 color = texture(texture0, fragTexCoord) * fragColor * _Color;
+#ifdef UI_GRAY
+    color.rgb = vec3(dot(color.rgb, vec3(0.299, 0.587, 0.114)));
+#endif
+    finalColor = color;
+}

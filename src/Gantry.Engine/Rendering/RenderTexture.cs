@@ -1,0 +1,72 @@
+using Gantry.Engine.Assets;
+using Gantry.Engine.Core;
+
+namespace Gantry.Engine.Rendering;
+
+/// <summary>
+/// A picture the GPU draws into: the target of a camera or of <see cref="Graphics.Blit"/>. It
+/// has colour (RGBA, 8 bits a channel) and a depth-stencil buffer; the backend makes them on
+/// first use or on <see cref="Create"/> and frees them on <see cref="Release"/> or destroy.
+/// </summary>
+public sealed class RenderTexture : EngineObject
+{
+    public RenderTexture(int width, int height, string name = "")
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        Name = name;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Whether the backend holds this texture's buffers now; backends set it.</summary>
+    public bool IsCreated { get; set; }
+
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+
+    /// <summary>Makes the buffers now rather than on first use; true when they exist afterwards.</summary>
+    public bool Create()
+    {
+        if (!IsCreated) RenderingSystem.Current.Backend.CreateTarget(this);
+        return IsCreated;
+    }
+
+    /// <summary>Frees the buffers; the texture can still be drawn into again, which makes them anew.</summary>
+    public void Release()
+    {
+        if (IsCreated) RenderingSystem.Current.Backend.ReleaseTarget(this);
+    }
+
+    /// <summary>Copies this picture into <paramref name="destination"/>, which must have the same size.</summary>
+    public void ReadPixels(Texture destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        RequireSize(destination, Width, Height, Name);
+        RenderingSystem.Current.Backend.ReadPixels(this, destination);
+        destination.MarkChanged();
+    }
+
+    /// <summary>A new readable texture holding this picture.</summary>
+    public Texture ToTexture()
+    {
+        var texture = new Texture(Width, Height, Name);
+        ReadPixels(texture);
+        return texture;
+    }
+
+    internal static void RequireSize(Texture destination, int width, int height, string source)
+    {
+        if (destination.Width != width || destination.Height != height)
+            throw new ArgumentException($"Texture '{destination.Name}' is {destination.Width}x{destination.Height}; reading {source} needs {width}x{height}.", nameof(destination));
+    }
+
+    protected internal override void DestroyImmediately()
+    {
+        if (IsCreated && Loop.FrameLoop.Current is not null) RenderingSystem.Current.Backend.ReleaseTarget(this);
+        base.DestroyImmediately();
+    }
+}

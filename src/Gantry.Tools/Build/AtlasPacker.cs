@@ -1,0 +1,83 @@
+using Gantry.Engine.Assets;
+using Newtonsoft.Json.Linq;
+
+namespace Gantry.Tools.Build;
+
+/// <summary>
+/// Packs a folder of PNGs into one atlas sheet: sprites in rows, tallest first, with a gap
+/// between them so filtering never samples a neighbour. A "sprites.json" in the folder may give
+/// every sprite's border, pivot and pixels per unit, and the folder's own pixels per unit.
+/// </summary>
+public static class AtlasPacker
+{
+    public const string FolderExtension = ".atlas";
+
+    public const string SettingsFile = "sprites.json";
+
+    private const int Gap = 2;
+
+    /// <summary>The sheet PNG and the stored sprite list (rects from the bottom-left corner).</summary>
+    public static (byte[] Sheet, JObject Meta) Pack(string atlasName, IReadOnlyList<(string Name, byte[] Png)> images, JObject? settings)
+    {
+        if (images.Count == 0) throw new InvalidDataException("an atlas folder needs at least one PNG");
+        var textures = images.Select(image => (image.Name, Texture: Texture.FromPng(image.Png, image.Name))).OrderByDescending(item => item.Texture.Height).ThenBy(item => item.Name, StringComparer.Ordinal).ToList();
+        var width = SheetWidth(textures.Select(item => item.Texture).ToList());
+        var placed = new List<(string Name, Texture Texture, int X, int Y)>();
+        int x = 0, y = 0, rowHeight = 0;
+        foreach (var (name, texture) in textures)
+        {
+            if (x > 0 && x + texture.Width > width)
+            {
+                (x, y, rowHeight) = (0, y + rowHeight + Gap, 0);
+            }
+            placed.Add((name, texture, x, y));
+            x += texture.Width + Gap;
+            rowHeight = Math.Max(rowHeight, texture.Height);
+        }
+        var height = y + rowHeight;
+        var sheet = new Texture(width, height, atlasName);
+        foreach (var (_, texture, left, top) in placed) sheet.WriteBlock(left, top, texture.Width, texture.Height, texture.Pixels);
+        var spriteSettings = settings?["sprites"] as JObject;
+        var sprites = new JArray();
+        foreach (var (name, texture, left, top) in placed.OrderBy(item => item.Name, StringComparer.Ordinal))
+        {
+            var sprite = spriteSettings?[name] is JObject own ? (JObject)own.DeepClone() : [];
+            sprite["name"] = name;
+            sprite["rect"] = new JArray(left, height - top - texture.Height, texture.Width, texture.Height);
+            if (sprite["pixelsPerUnit"] is null && settings?["pixelsPerUnit"] is { } perUnit) sprite["pixelsPerUnit"] = perUnit;
+            sprites.Add(sprite);
+        }
+        var unknown = spriteSettings?.Properties().Select(p => p.Name).Where(name => placed.All(item => item.Name != name)).ToList() ?? [];
+        if (unknown.Count > 0) throw new InvalidDataException($"{SettingsFile} sets sprites with no PNG in the folder: {string.Join(", ", unknown)}");
+        return (sheet.EncodeToPng(), new JObject { ["sprites"] = sprites });
+    }
+
+    /// <summary>
+    /// Refuses sprite rects (x, y, w, h from the bottom-left) that leave the sheet or overlap,
+    /// naming the sprite; sprites of the same name may overlap, as a later one replaces an earlier one.
+    /// </summary>
+    public static void CheckRects(IReadOnlyList<(string Name, float X, float Y, float Width, float Height)> rects, int sheetWidth, int sheetHeight)
+    {
+        foreach (var rect in rects)
+        {
+            if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || rect.X + rect.Width > sheetWidth || rect.Y + rect.Height > sheetHeight)
+                throw new InvalidDataException($"sprite \"{rect.Name}\" ({rect.X}, {rect.Y}, {rect.Width} x {rect.Height}) does not lie inside the {sheetWidth} x {sheetHeight} sheet");
+        }
+        for (var i = 0; i < rects.Count; i++)
+        {
+            for (var j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i], rects[j]);
+                if (a.Name != b.Name && a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height)
+                    throw new InvalidDataException($"sprites \"{a.Name}\" and \"{b.Name}\" overlap");
+            }
+        }
+    }
+
+    // Wide enough for the widest sprite and for a roughly square sheet.
+    private static int SheetWidth(IReadOnlyList<Texture> textures)
+    {
+        var area = textures.Sum(texture => (long)(texture.Width + Gap) * (texture.Height + Gap));
+        return Math.Max(textures.Max(texture => texture.Width), (int)Math.Ceiling(Math.Sqrt(area)));
+    }
+}

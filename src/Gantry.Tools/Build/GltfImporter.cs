@@ -1,0 +1,80 @@
+using System.Numerics;
+using Newtonsoft.Json.Linq;
+using SharpGLTF.Schema2;
+
+namespace Gantry.Tools.Build;
+
+/// <summary>
+/// Turns a glTF scene (".glb", or ".gltf" with its buffers inline) into one stored static mesh:
+/// every triangle primitive of every mesh node of the default scene, placed by its node, becomes a
+/// sub-mesh over one vertex list. glTF is right-handed with -x to the right; the engine is
+/// left-handed with +x to the right, so x is mirrored, which also turns every triangle's winding,
+/// and v is counted from the bottom instead of the top.
+/// </summary>
+public static class GltfImporter
+{
+    public static JObject Import(string path)
+    {
+        ModelRoot model;
+        try
+        {
+            model = ModelRoot.Load(path);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"it is not a readable glTF file: {e.Message}", e);
+        }
+        var scene = model.DefaultScene ?? throw new InvalidDataException("it has no scene");
+        var vertices = new JArray();
+        var normals = new JArray();
+        var uv = new JArray();
+        var subMeshes = new JArray();
+        var hasNormals = true;
+        var hasUv = true;
+        var count = 0;
+        foreach (var node in Nodes(scene.VisualChildren).Where(node => node.Mesh is not null))
+        {
+            var toWorld = node.WorldMatrix;
+            Matrix4x4.Invert(toWorld, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            foreach (var primitive in node.Mesh.Primitives)
+            {
+                if (primitive.DrawPrimitiveType != PrimitiveType.TRIANGLES)
+                    throw new InvalidDataException($"mesh \"{node.Mesh.Name}\" draws {primitive.DrawPrimitiveType}; only triangles are imported");
+                var positions = primitive.GetVertexAccessor("POSITION")?.AsVector3Array() ?? throw new InvalidDataException($"mesh \"{node.Mesh.Name}\" has no positions");
+                var primitiveNormals = primitive.GetVertexAccessor("NORMAL")?.AsVector3Array();
+                var texcoords = primitive.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
+                hasNormals &= primitiveNormals is not null;
+                hasUv &= texcoords is not null;
+                for (var i = 0; i < positions.Count; i++)
+                {
+                    var p = Vector3.Transform(positions[i], toWorld);
+                    vertices.Add(new JArray(-p.X, p.Y, p.Z));
+                    if (primitiveNormals is not null)
+                    {
+                        var n = Vector3.Normalize(Vector3.TransformNormal(primitiveNormals[i], normalMatrix));
+                        normals.Add(new JArray(-n.X, n.Y, n.Z));
+                    }
+                    if (texcoords is not null) uv.Add(new JArray(texcoords[i].X, 1 - texcoords[i].Y));
+                }
+                var indices = primitive.GetIndices()?.Select(index => (int)index).ToArray() ?? [.. Enumerable.Range(0, positions.Count)];
+                var triangles = new JArray();
+                for (var t = 0; t + 2 < indices.Length; t += 3)
+                {
+                    triangles.Add(count + indices[t]);
+                    triangles.Add(count + indices[t + 2]);
+                    triangles.Add(count + indices[t + 1]);
+                }
+                subMeshes.Add(triangles);
+                count += positions.Count;
+            }
+        }
+        if (count == 0) throw new InvalidDataException("its default scene holds no mesh");
+        var stored = new JObject { ["vertices"] = vertices, ["subMeshes"] = subMeshes };
+        if (hasNormals) stored["normals"] = normals;
+        if (hasUv) stored["uv"] = uv;
+        return stored;
+    }
+
+    private static IEnumerable<Node> Nodes(IEnumerable<Node> roots) => roots.SelectMany(node => Nodes(node.VisualChildren).Prepend(node));
+}

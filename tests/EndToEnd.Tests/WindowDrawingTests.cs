@@ -1,0 +1,140 @@
+using System.Numerics;
+using Gantry.Desktop;
+using Gantry.Engine.Assets;
+using Gantry.Engine.Core;
+using Gantry.Engine.Hosting;
+using Gantry.Engine.Rendering;
+using Gantry.Engine.Scene;
+using Gantry.Engine.UI;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// Drawing in a real window inside this test process: render textures and read-back, and a 3D
+/// scene under the UI. The tests of one class run one after another, so there is one window at a time.
+/// </summary>
+public sealed class WindowDrawingTests
+{
+    [DisplayFact]
+    public void A_textured_cube_seen_by_the_main_camera_shows_its_colour_under_the_ui_cameras_image()
+    {
+        using var scene = new WindowScene("scene");
+        const int UILayer = 5;
+        var main = new SceneObject("Main").AddComponent<Camera>();
+        main.ClearFlags = CameraClearFlags.SolidColor;
+        main.BackgroundColor = new Color(0, 0, 0, 1);
+        main.CullingMask = ~(1 << UILayer);
+        var ui = new SceneObject("UICamera").AddComponent<Camera>();
+        ui.RenderType = CameraRenderType.Overlay;
+        ui.CullingMask = 1 << UILayer;
+        main.AddToStack(ui);
+
+        var texture = new Texture(2, 2, "Bricks");
+        texture.SetPixels([.. Enumerable.Repeat(new Color(0.8f, 0.2f, 0.1f), 4)]);
+        var material = new Material(BuiltinShaders.UIDefault, "Bricks");
+        material.SetTexture("_MainTex", texture);
+        var cube = new SceneObject("Cube");
+        cube.Transform.Position = new Vector3(0.5f, 0, 5);
+        cube.Transform.Rotation = Rotations.Euler(new Vector3(20, 30, 0));
+        cube.AddComponent<MeshFilter>().SharedMesh = Mesh.Cube();
+        cube.AddComponent<MeshRenderer>().SharedMaterial = material;
+        var hud = CameraCanvas("Hud", ui, UILayer);
+        Box("Badge", hud, 150, 100, 40, 40, new Color(0, 1, 0)).SceneObject.Layer = UILayer;
+
+        var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+
+        var centre = main.WorldToScreenPoint(cube.Transform.Position);
+        var seen = screen.GetPixel((int)centre.X + 12, (int)centre.Y + 12);
+        Assert.True(Math.Abs(seen.R - 0.8f) < 0.05f && Math.Abs(seen.G - 0.2f) < 0.05f && Math.Abs(seen.B - 0.1f) < 0.05f, $"the cube at its projected centre: {seen}");
+        Assert.Equal(new Color(0, 1, 0), screen.GetPixel(170, 120));
+        Assert.Equal(new Color(0, 0, 0), screen.GetPixel(5, 5));
+    }
+
+    [DisplayFact]
+    public void A_camera_with_a_transparent_clear_fills_its_render_texture_and_the_screen_reads_back_through_png()
+    {
+        using var scene = new WindowScene("render targets");
+        var target = new RenderTexture(64, 32, "Picture");
+        var camera = new SceneObject("PictureCamera").AddComponent<Camera>();
+        camera.TargetTexture = target;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Clear;
+        Box("Quad", CameraCanvas("PictureCanvas", camera, 0), 8, 4, 16, 8, new Color(1, 0, 0));
+        Box("Marker", new SceneObject("ScreenCanvas", withRect: true).AddComponent<Canvas>(), 0, 0, 40, 20, new Color(0, 0, 1));
+
+        var (picture, screen) = scene.DrawFrame(() => (target.ToTexture(), ScreenCapture.CaptureAsTexture()));
+
+        Assert.Equal(new Color(0, 0, 0, 0), picture.GetPixel(2, 2));
+        Assert.Equal(new Color(0, 0, 0, 0), picture.GetPixel(40, 20));
+        Assert.Equal(new Color(1, 0, 0, 1), picture.GetPixel(16, 8));
+        Assert.Equal((320, 240), (screen.Width, screen.Height));
+        Assert.Equal(new Color(0, 0, 1, 1), screen.GetPixel(10, 5));
+        var file = Path.Combine(Directory.CreateTempSubdirectory("gantry-capture-").FullName, "screen.png");
+        File.WriteAllBytes(file, screen.EncodeToPng());
+        var again = Texture.FromPng(File.ReadAllBytes(file));
+        Assert.Equal((screen.Width, screen.Height), (again.Width, again.Height));
+        Assert.Equal(screen.Pixels, again.Pixels);
+        Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+    }
+
+    private static Canvas CameraCanvas(string name, Camera camera, int layer)
+    {
+        var canvas = new SceneObject(name, withRect: true) { Layer = layer }.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        canvas.PlaneDistance = 10;
+        return canvas;
+    }
+
+    /// <summary>A plain image with its lower-left corner at (x, y) of the canvas's lower-left corner.</summary>
+    private static Image Box(string name, Canvas canvas, float x, float y, float width, float height, Color color)
+    {
+        var box = new SceneObject(name, withRect: true);
+        box.Transform.SetParent(canvas.Transform, keepWorldPose: false);
+        var rect = box.RectTransform!;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchoredPosition = new Vector2(x, y);
+        var image = box.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>A 320 x 240 window drawn by an engine of this process through the desktop backend.</summary>
+    private sealed class WindowScene : IDisposable
+    {
+        private readonly DesktopWindow window;
+        private readonly RaylibBackend backend = new();
+        private readonly HeadlessHost host = new();
+
+        public WindowScene(string title)
+        {
+            window = new DesktopWindow(320, 240, title);
+            var rendering = RenderingSystem.For(host.Loop);
+            rendering.Backend = backend;
+            rendering.SetScreenSize(window.Width, window.Height);
+        }
+
+        /// <summary>Runs one frame in the window and reads back what <paramref name="read"/> asks for before it is shown.</summary>
+        public T DrawFrame<T>(Func<T> read)
+        {
+            window.BeginFrame();
+            try
+            {
+                host.Step();
+                return read();
+            }
+            finally
+            {
+                window.EndFrame();
+            }
+        }
+
+        public void Dispose()
+        {
+            host.Dispose();
+            backend.Dispose();
+            window.Dispose();
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Gantry.Engine.Assets;
+using Newtonsoft.Json.Linq;
+using static Gantry.Engine.Tests.Assets.BundleFixture;
+
+namespace Gantry.Engine.Tests.Assets;
+
+public sealed class MeshAssetTests : IDisposable
+{
+    private readonly BundleFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    private static JObject Record(params int[] triangle) => new()
+    {
+        ["vertices"] = new JArray(new JArray(0, 0, 0), new JArray(1, 0, 0), new JArray(0, 1, 0)),
+        ["uv"] = new JArray(new JArray(0, 0), new JArray(1, 0), new JArray(0, 1)),
+        ["subMeshes"] = new JArray { new JArray(triangle.Cast<object>().ToArray()) },
+        ["bindPoses"] = new JArray { new JArray(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1) },
+    };
+
+    [Fact]
+    public void A_stored_mesh_reads_back_and_one_with_an_index_past_its_vertices_is_refused_by_name()
+    {
+        var writer = new BundleWriter("models.k");
+        writer.Add("models/tri.mesh", AssetKind.Mesh, Json(Record(0, 1, 2)));
+        writer.Add("models/bad.mesh", AssetKind.Mesh, Json(Record(0, 1, 7)));
+        using var log = EngineLogCapture.Start();
+        var bundle = AssetBundle.LoadFromFile(fixture.Write(writer))!;
+
+        var mesh = bundle.LoadAsset<Mesh>("tri.mesh")!;
+        Assert.Equal([0, 1, 2], mesh.SubMeshes.Single());
+        Assert.Equal(new Vector2(1, 0), mesh.Uv[1]);
+        Assert.Equal(Matrix4x4.Identity, mesh.BindPoses.Single());
+        Assert.Empty(mesh.Normals);
+
+        Assert.Null(bundle.LoadAsset<Mesh>("bad.mesh"));
+        Assert.Contains(log.Errors, line => line.Contains("models/bad.mesh") && line.Contains("refers to vertex 7, but it has 3 vertices"));
+    }
+}

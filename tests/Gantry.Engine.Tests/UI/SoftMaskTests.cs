@@ -1,0 +1,36 @@
+using System.Numerics;
+using Gantry.Engine.Assets;
+using Gantry.Engine.Rendering;
+using Gantry.Engine.UI;
+
+namespace Gantry.Engine.Tests.UI;
+
+public class SoftMaskTests
+{
+    [Fact]
+    public void An_inverted_soft_mask_cuts_a_hole_of_its_separate_rect_out_of_the_graphics_below()
+    {
+        using var ui = new UIFixture();
+        var mask = UIFixture.Add<SoftMask>("Mask", ui.Canvas.Transform, 0, 0, 1920, 1080);
+        var hole = UIFixture.Add<RectClip>("Hole", mask.Transform, 100, 200, 300, 400).SceneObject.RectTransform;
+        mask.SeparateMask = hole;
+        mask.InvertMask = true;
+        mask.InvertOutsides = true;
+        var dark = UIFixture.Add<Image>("Dark", mask.Transform, 0, 0, 1920, 1080);
+        var custom = UIFixture.Add<Image>("Custom", mask.Transform, 0, 0, 10, 10);
+        custom.Material = new Material(BuiltinShaders.Error, "Own");
+
+        ui.Host.Step();
+
+        var drawn = ui.Frame.Meshes.Single(mesh => mesh.Source == dark).Material;
+        Assert.Equal(BuiltinShaders.UISoftMasked, drawn.ShaderName);
+        Assert.Equal(new Vector4(100, 200, 400, 600), drawn.Properties["_SoftMaskRect"].Vector);
+        Assert.Equal(1, drawn.Properties["_SoftMaskInvert"].Float);
+        Assert.Equal(1, drawn.Properties["_SoftMaskInvertOutsides"].Float);
+        Assert.Equal("Own", ui.Frame.Meshes.Single(mesh => mesh.Source == custom).Material.Name);
+
+        mask.Enabled = false;
+        ui.Host.Step();
+        Assert.Equal(BuiltinShaders.UIDefault, ui.Frame.Meshes.Single(mesh => mesh.Source == dark).Material.ShaderName);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using Gantry.Engine.Assets;
+using Gantry.Engine.Core;
+using Gantry.Engine.Hosting;
+using Gantry.Tools.Build;
+
+namespace Gantry.Tools.Tests.Build;
+
+public sealed class AtlasBuildTests : IDisposable
+{
+    private readonly BuiltFixture fixture = new(build: false);
+
+    public void Dispose() => fixture.Dispose();
+
+    private void WritePng(string relativePath, int width, int height, Color color)
+    {
+        var texture = new Texture(width, height);
+        texture.SetPixels([.. Enumerable.Repeat(color, width * height)]);
+        var path = fixture.SourceFile(relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, texture.EncodeToPng());
+    }
+
+    private AssetBundle LoadCommon()
+    {
+        var md5 = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes("ui/common.k")));
+        return AssetBundle.LoadFromFile(Path.Combine(fixture.Packaged, $"repo/{md5[..2]}/{md5[2..]}.k"))!;
+    }
+
+    [Fact]
+    public void A_folder_of_pngs_is_packed_into_one_atlas_whose_sprites_show_their_own_pixels()
+    {
+        WritePng("assets/ui/common/widgets.atlas/frame.png", 30, 20, new Color(1, 0, 0));
+        WritePng("assets/ui/common/widgets.atlas/dot.png", 8, 8, new Color(0, 1, 0));
+        WritePng("assets/ui/common/widgets.atlas/bar.png", 40, 6, new Color(0, 0, 1));
+        fixture.WriteSource("assets/ui/common/widgets.atlas/sprites.json",
+            """{ "pixelsPerUnit": 50, "sprites": { "frame": { "border": [4, 5, 6, 7], "pivot": [0, 1], "pixelsPerUnit": 200 } } }""");
+
+        ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch);
+        using var host = new HeadlessHost();
+        var atlas = LoadCommon().LoadAsset<SpriteAtlas>("widgets.png")!;
+
+        Assert.Equal(["bar", "dot", "frame"], atlas.Sprites.Select(sprite => sprite.Name));
+        var frame = atlas.GetSprite("frame")!;
+        Assert.Equal((30f, 20f), (frame.Rect.Width, frame.Rect.Height));
+        Assert.Equal(new Vector4(4, 5, 6, 7), frame.Border);
+        Assert.Equal(new Vector2(0, 1), frame.Pivot);
+        Assert.Equal(200, frame.PixelsPerUnit);
+        Assert.Equal(50, atlas.GetSprite("dot")!.PixelsPerUnit);
+        Assert.Equal(new Vector4(frame.Rect.X / atlas.Texture.Width, frame.Rect.Y / atlas.Texture.Height, frame.Rect.XMax / atlas.Texture.Width, frame.Rect.YMax / atlas.Texture.Height), frame.OuterUv);
+        foreach (var (name, color) in new[] { ("frame", new Color(1, 0, 0)), ("dot", new Color(0, 1, 0)), ("bar", new Color(0, 0, 1)) })
+        {
+            var rect = atlas.GetSprite(name)!.Rect;
+            Assert.Equal(color, atlas.Texture.GetPixel((int)rect.X, (int)rect.Y));
+            Assert.Equal(color, atlas.Texture.GetPixel((int)rect.XMax - 1, (int)rect.YMax - 1));
+        }
+        var rects = atlas.Sprites.Select(sprite => (sprite.Name, sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height)).ToList();
+        AtlasPacker.CheckRects(rects, atlas.Texture.Width, atlas.Texture.Height);
+    }
+
+    public static TheoryData<string, (string Path, string Content)[], string> BadAtlases => new()
+    {
+        { "overlapping sprites", [("assets/ui/common/icons.spriteatlas", """{ "texture": "icons.png", "sprites": [ { "name": "red", "rect": [0, 0, 4, 4] }, { "name": "blue", "rect": [3, 0, 4, 2] } ] }""")],
+            "assets/ui/common/icons.spriteatlas: sprites \"red\" and \"blue\" overlap" },
+        { "sprite outside the sheet", [("assets/ui/common/icons.spriteatlas", """{ "texture": "icons.png", "sprites": [ { "name": "wide", "rect": [6, 0, 4, 4] } ] }""")],
+            "assets/ui/common/icons.spriteatlas: sprite \"wide\" (6, 0, 4 x 4) does not lie inside the 8 x 4 sheet" },
+        { "not a png in an atlas folder", [("assets/ui/common/set.atlas/readme.txt", "")], "assets/ui/common/set.atlas/: readme.txt: an atlas folder holds only PNGs and sprites.json" },
+        { "settings for a missing sprite", [("assets/ui/common/set.atlas/a.png", "@assets/ui/common/bg.png"), ("assets/ui/common/set.atlas/sprites.json", """{ "sprites": { "b": {} } }""")],
+            "assets/ui/common/set.atlas/: sprites.json sets sprites with no PNG in the folder: b" },
+        { "atlas folder over a png", [("assets/ui/common/bg.atlas/a.png", "@assets/ui/common/bg.png")], "assets/ui/common/bg.atlas/: it would build assets/ui/common/bg.png, which is also a source of its own" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadAtlases))]
+    public void A_bad_atlas_source_fails_the_build_naming_the_sprite(string problem, (string Path, string Content)[] changes, string message)
+    {
+        foreach (var (path, content) in changes)
+        {
+            if (content.StartsWith('@'))
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(fixture.SourceFile(path))!);
+                File.Copy(fixture.SourceFile(content[1..]), fixture.SourceFile(path));
+            }
+            else fixture.WriteSource(path, content);
+        }
+
+        var failure = Assert.Throws<BuildFailedException>(() => ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch));
+
+        Assert.True(failure.Problems.Any(line => line.Contains(message)), $"{problem}: {failure.Message}");
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using Gantry.Engine.Assets;
+using Gantry.Engine.Hosting;
+using Gantry.Tools.Build;
+
+namespace Gantry.Tools.Tests.Build;
+
+public sealed class MeshImportTests : IDisposable
+{
+    private readonly BuiltFixture fixture = new(build: false);
+
+    public void Dispose() => fixture.Dispose();
+
+    /// <summary>A glTF file with one triangle (with normals and UVs) under a node moved by (1, 2, 3), its buffer inline.</summary>
+    private static string Triangle(int lastIndex = 2)
+    {
+        float[] positions = [0, 0, 0, 1, 0, 0, 0, 1, 0];
+        float[] normals = [0, 0, 1, 0, 0, 1, 0, 0, 1];
+        float[] uvs = [0, 0, 1, 0, 0, 1];
+        ushort[] indices = [0, 1, (ushort)lastIndex, 0];
+        var bytes = new List<byte>();
+        foreach (var f in positions.Concat(normals).Concat(uvs)) bytes.AddRange(BitConverter.GetBytes(f));
+        foreach (var i in indices) bytes.AddRange(BitConverter.GetBytes(i));
+        var data = Convert.ToBase64String([.. bytes]);
+        return $$"""
+            { "asset": { "version": "2.0" }, "scene": 0, "scenes": [ { "nodes": [0] } ],
+              "nodes": [ { "mesh": 0, "translation": [1, 2, 3] } ],
+              "meshes": [ { "name": "tri", "primitives": [ { "attributes": { "POSITION": 0, "NORMAL": 1, "TEXCOORD_0": 2 }, "indices": 3 } ] } ],
+              "buffers": [ { "byteLength": {{bytes.Count}}, "uri": "data:application/octet-stream;base64,{{data}}" } ],
+              "bufferViews": [
+                { "buffer": 0, "byteOffset": 0, "byteLength": 36 }, { "buffer": 0, "byteOffset": 36, "byteLength": 36 },
+                { "buffer": 0, "byteOffset": 72, "byteLength": 24 }, { "buffer": 0, "byteOffset": 96, "byteLength": 6 } ],
+              "accessors": [
+                { "bufferView": 0, "componentType": 5126, "count": 3, "type": "VEC3", "min": [0, 0, 0], "max": [1, 1, 0] },
+                { "bufferView": 1, "componentType": 5126, "count": 3, "type": "VEC3" },
+                { "bufferView": 2, "componentType": 5126, "count": 3, "type": "VEC2" },
+                { "bufferView": 3, "componentType": 5123, "count": 3, "type": "SCALAR" } ] }
+            """;
+    }
+
+    [Fact]
+    public void A_gltf_mesh_is_stored_in_the_left_handed_frame_with_its_node_placement_baked_in()
+    {
+        fixture.WriteSource("assets/models/tri.gltf", Triangle());
+
+        ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch);
+        using var host = new HeadlessHost();
+        var md5 = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes("models/tri.gltf.k")));
+        var mesh = AssetBundle.LoadFromFile(Path.Combine(fixture.Packaged, $"repo/{md5[..2]}/{md5[2..]}.k"))!.LoadAsset<Mesh>("tri.gltf")!;
+
+        Assert.Equal([new Vector3(-1, 2, 3), new Vector3(-2, 2, 3), new Vector3(-1, 3, 3)], mesh.Vertices);
+        Assert.Equal([0, 2, 1], mesh.SubMeshes.Single());
+        Assert.All(mesh.Normals, normal => Assert.Equal(Vector3.UnitZ, normal));
+        Assert.Equal([new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 0)], mesh.Uv);
+    }
+
+    [Fact]
+    public void A_gltf_file_that_cannot_be_read_fails_the_build_naming_it()
+    {
+        fixture.WriteSource("assets/models/broken.gltf", "{ \"asset\": ");
+
+        var failure = Assert.Throws<BuildFailedException>(() => ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch));
+
+        Assert.Contains(failure.Problems, line => line.StartsWith("assets/models/broken.gltf: it is not a readable glTF file", StringComparison.Ordinal));
+    }
+}
