@@ -12,6 +12,7 @@ namespace Gantry.Net;
 public sealed class VurnKcpClient : IKcpOutput, IDisposable
 {
     private const int ReceivePollMs = 10;
+    private const int ReceiveBufferBytes = 1 << 20;
 
     private readonly Socket client;
     private readonly SocketAddress serverAddress;
@@ -24,7 +25,8 @@ public sealed class VurnKcpClient : IKcpOutput, IDisposable
     {
         EndPoint = endPoint;
         serverAddress = endPoint.Serialize();
-        client = new Socket(endPoint.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+        // A full window of segments arrives in one burst; the system's default buffer drops part of it.
+        client = new Socket(endPoint.AddressFamily, SocketType.Dgram, ProtocolType.Udp) { ReceiveBufferSize = ReceiveBufferBytes };
         client.Bind(new IPEndPoint(endPoint.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any, port));
         kcp = new Kcp(convID, this);
         receiveThread = new Thread(ReceiveDatagrams) { IsBackground = true, Name = $"kcp {convID} receive" };
