@@ -243,11 +243,40 @@ function helpers.confine(rawAdmits, rawAdmitsChange, rawTempName, rawExit)
   os.execute = unavailable("os.execute")
   os.setlocale = unavailable("os.setlocale")
 
-  _G.loadfile = function(path) return loadfile(check("loadfile", path)) end
+  -- Scripts load source text only: a precompiled chunk ("\27Lua...") can be crafted to break out
+  -- of the interpreter, and the code packs the host loads never pass through these functions.
+  local load, loadstring, byte = load, loadstring, string.byte
+  local function textOnly(name, text)
+    if type(text) == "string" and byte(text, 1) == 27 then raise(name .. ": precompiled chunks are not loaded from scripts") end
+    return text
+  end
+  local function sourceFile(name, path)
+    check(name, path)
+    local handle = open(path, "rb")
+    if handle ~= nil then
+      textOnly(name, handle:read(1))
+      handle:close()
+    end
+    return path
+  end
+  _G.loadstring = function(text, ...) return loadstring(textOnly("loadstring", text), ...) end
+  _G.load = function(chunk, ...)
+    if type(chunk) ~= "function" then return load(textOnly("load", chunk), ...) end
+    local first = true
+    return load(function()
+      local piece = chunk()
+      if first and piece ~= nil and piece ~= "" then
+        first = false
+        textOnly("load", piece)
+      end
+      return piece
+    end, ...)
+  end
+  _G.loadfile = function(path) return loadfile(sourceFile("loadfile", path)) end
   _G.dofile = function(path)
-    local chunk, message = loadfile(check("dofile", path))
-    if chunk == nil then raise(message) end
-    return chunk()
+    local loaded, message = loadfile(sourceFile("dofile", path))
+    if loaded == nil then raise(message) end
+    return loaded()
   end
 
   -- require: the preload searcher, then Lua files on package.path that pass the path test; no
@@ -262,7 +291,7 @@ function helpers.confine(rawAdmits, rawAdmitsChange, rawTempName, rawExit)
         local handle = open(path, "r")
         if handle ~= nil then
           handle:close()
-          local chunk, message = loadfile(path)
+          local chunk, message = loadfile(sourceFile("require", path))
           if chunk == nil then raise(format("error loading module '%s' from file '%s':\n\t%s", name, path, message)) end
           return chunk
         end

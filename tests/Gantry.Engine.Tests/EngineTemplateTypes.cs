@@ -4,7 +4,7 @@ using Gantry.Engine.UI;
 
 namespace Gantry.Engine.Tests;
 
-/// <summary>The engine's own template types, registered once for all tests (registering declares fields, which must not race).</summary>
+/// <summary>The engine's own template types, registered once for all tests that read templates naming them.</summary>
 internal static class EngineTemplateTypes
 {
     private static readonly Lazy<bool> registered = new(() =>

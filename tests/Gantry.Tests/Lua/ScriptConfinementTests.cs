@@ -53,6 +53,11 @@ public sealed class ScriptConfinementTests : IDisposable
         data.Add("require('ffi')", "module 'ffi' not found");
         data.Add("debug.getupvalue(io.open, 1)", "attempt to call field 'getupvalue'");
         data.Add("debug.sethook(print, 'c')", "attempt to call field 'sethook'");
+        const string Precompiled = "precompiled chunks are not loaded from scripts";
+        data.Add("loadstring(string.dump(function() end))", Precompiled);
+        data.Add("load(string.dump(function() end))", Precompiled);
+        data.Add("local code, given = string.dump(function() end), false assert(load(function() if not given then given = true return code end end))", Precompiled);
+        data.Add("local f = io.open('{root}/dumped.luac', 'wb') f:write(string.dump(function() end)) f:close() dofile('{root}/dumped.luac')", Precompiled);
         return data;
     }
 
@@ -78,6 +83,7 @@ public sealed class ScriptConfinementTests : IDisposable
             local lines = {} for line in io.lines('{root}/notes.txt') do lines[#lines + 1] = line end
             assert(os.rename('{root}/notes.txt', '{root}/kept.txt'))
             local own = dofile('{own}') .. loadfile('{own}')()
+            assert(loadstring('return 1')() == 1)
             package.path = '{root}/?.lua'
             local required = require('own')
             local temp = os.tmpname()

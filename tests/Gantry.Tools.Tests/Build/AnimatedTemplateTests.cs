@@ -11,17 +11,13 @@ namespace Gantry.Tools.Tests.Build;
 
 public sealed class AnimatedTemplateTests : IDisposable
 {
-    // Registering declares fields, which must not race with another test doing the same.
-    private static readonly Lazy<bool> Registered = new(() =>
+    private readonly BuiltFixture fixture = new(build: false);
+
+    public AnimatedTemplateTests()
     {
         AnimationTemplateTypes.Register();
         UIComponentTypes.Register();
-        return true;
-    });
-
-    private readonly BuiltFixture fixture = new(build: false);
-
-    public AnimatedTemplateTests() => _ = Registered.Value;
+    }
 
     public void Dispose() => fixture.Dispose();
 

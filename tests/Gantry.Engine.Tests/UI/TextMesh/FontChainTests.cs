@@ -56,16 +56,19 @@ public class FontChainTests
         text.Font = latin;
         text.Text = "한국어";
 
-        Assert.Contains(DrawnPage(ui, text), GlyphAtlas.For(FontFace.Default).Pages);
+        Assert.All(DrawnPages(ui, text), page => Assert.Contains(page, GlyphAtlas.For(FontFace.Default).Pages));
         latin.FallbackFontAssetTable.Clear();
-        Assert.Contains(DrawnPage(ui, text), GlyphAtlas.For(FontFace.Default).Pages);
+        Assert.All(DrawnPages(ui, text), page => Assert.Contains(page, GlyphAtlas.For(FontFace.Default).Pages));
         settings.NotifyFontPropertiesChanged();
-        Assert.Contains(DrawnPage(ui, text), GlyphAtlas.For(latin.Face).Pages);
+        Assert.All(DrawnPages(ui, text), page => Assert.Contains(page, GlyphAtlas.For(latin.Face).Pages));
     }
 
-    private static Gantry.Engine.Assets.Texture DrawnPage(UIFixture ui, TextMeshText text)
+    // The atlases are shared by every test of the process, so a text's glyphs may land on more than one page.
+    private static List<Gantry.Engine.Assets.Texture> DrawnPages(UIFixture ui, TextMeshText text)
     {
         ui.Host.Step();
-        return ui.Frame.Meshes.Single(mesh => mesh.Source == text && mesh.Kind == MeshKind.Text).Texture;
+        var pages = ui.Frame.Meshes.Where(mesh => mesh.Source == text && mesh.Kind == MeshKind.Text).Select(mesh => mesh.Texture).ToList();
+        Assert.NotEmpty(pages);
+        return pages;
     }
 }
