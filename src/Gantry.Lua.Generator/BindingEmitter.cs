@@ -20,11 +20,13 @@ internal sealed class BindingEmitter
     private readonly List<string> values = new List<string>();
     private readonly List<string> skipped = new List<string>();
     private readonly bool exportsMarkedOnly;
+    private readonly MemberNaming naming;
 
-    private BindingEmitter(INamedTypeSymbol type, string luaName, HashSet<ITypeSymbol> valueTables)
+    private BindingEmitter(INamedTypeSymbol type, string luaName, HashSet<ITypeSymbol> valueTables, MemberNaming naming)
     {
         this.type = type;
         this.luaName = luaName;
+        this.naming = naming;
         typeName = Conversions.Name(type);
         conversions = new Conversions(valueTables, helpers);
         exportsMarkedOnly = type.GetAttributes()
@@ -36,9 +38,9 @@ internal sealed class BindingEmitter
     public static string ClassName(INamedTypeSymbol type) => BindingHelpers.Identifier(type) + "_LuaBinding";
 
     /// <summary>The source of the binding class, in namespace <paramref name="ns"/>.</summary>
-    public static string Emit(INamedTypeSymbol type, string luaName, HashSet<ITypeSymbol> valueTables, string ns)
+    public static string Emit(INamedTypeSymbol type, string luaName, HashSet<ITypeSymbol> valueTables, MemberNaming naming, string ns)
     {
-        var emitter = new BindingEmitter(type, luaName, valueTables);
+        var emitter = new BindingEmitter(type, luaName, valueTables, naming);
         emitter.WriteMembers();
         return emitter.Assemble(ns);
     }
@@ -53,6 +55,7 @@ internal sealed class BindingEmitter
     /// </summary>
     private bool IsHidden(ISymbol symbol) =>
         Has(symbol, KnownNames.HideAttribute)
+        || naming.IsHidden(symbol)
         || (exportsMarkedOnly && SymbolEqualityComparer.Default.Equals(symbol.ContainingType, type) && !Has(symbol, KnownNames.MemberAttribute));
 
     private static bool Has(ISymbol symbol, string attribute) =>
@@ -81,11 +84,11 @@ internal sealed class BindingEmitter
         WriteConstructors();
         foreach (var group in BoundMembers().OfType<IMethodSymbol>()
                      .Where(m => m.MethodKind == MethodKind.Ordinary && IsVisible(m) && !IsObjectMember(m))
-                     .GroupBy(m => (Name: LuaNameOf(m) ?? m.Name, m.IsStatic)))
+                     .GroupBy(m => (Name: naming.NameOf(m), m.IsStatic)))
             WriteMethodGroup(group.Key.Name, group.Key.IsStatic, group.ToList());
         foreach (var group in type.GetMembers().OfType<IMethodSymbol>()
                      .Where(m => m.IsExtensionMethod && IsVisible(m) && m.Parameters[0].Type.IsReferenceType)
-                     .GroupBy(m => (Name: LuaNameOf(m) ?? m.Name, Target: Conversions.Name(m.Parameters[0].Type))))
+                     .GroupBy(m => (Name: naming.NameOf(m), Target: Conversions.Name(m.Parameters[0].Type))))
             WriteExtensionGroup(group.Key.Name, group.Key.Target, group.ToList());
         foreach (var property in BoundMembers().OfType<IPropertySymbol>().Where(p => IsVisible(p) && !p.IsIndexer))
             WriteProperty(property);
@@ -198,14 +201,14 @@ internal sealed class BindingEmitter
             skipped.Add(property.ToDisplayString());
             return;
         }
-        WriteValueMember(LuaNameOf(property) ?? property.Name, property.Name, property.IsStatic, conversion,
-            canWrite && !Has(property, KnownNames.ReadOnlyAttribute));
+        WriteValueMember(naming.NameOf(property), property.Name, property.IsStatic, conversion,
+            canWrite && !IsReadOnlyForLua(property));
     }
 
     private void WriteField(IFieldSymbol field)
     {
         AddValue(field.Name, field.Type, field.IsStatic || field.IsConst, !field.IsReadOnly && !field.IsConst && !type.IsValueType);
-        var name = LuaNameOf(field) ?? field.Name;
+        var name = naming.NameOf(field);
         if (field.IsConst && field.Type.SpecialType is not (SpecialType.System_String or SpecialType.System_Boolean or SpecialType.System_Char))
         {
             members.Add($"{KnownNames.Member}.Constant(\"{name}\", (double){typeName}.{field.Name})");
@@ -218,8 +221,10 @@ internal sealed class BindingEmitter
             return;
         }
         WriteValueMember(name, field.Name, field.IsStatic || field.IsConst, conversion,
-            canWrite: !field.IsReadOnly && !field.IsConst && !type.IsValueType && !Has(field, KnownNames.ReadOnlyAttribute));
+            canWrite: !field.IsReadOnly && !field.IsConst && !type.IsValueType && !IsReadOnlyForLua(field));
     }
+
+    private bool IsReadOnlyForLua(ISymbol member) => Has(member, KnownNames.ReadOnlyAttribute) || naming.IsReadOnly(member);
 
     private void WriteValueMember(string name, string member, bool isStatic, Conversion conversion, bool canWrite)
     {
@@ -229,7 +234,7 @@ internal sealed class BindingEmitter
         code.Line(OverloadEmitter.EntryAttribute);
         OverloadEmitter.BeginEntry(code, getter, Display(name), self);
         code.Line(conversion.Push("L", target)).Line("return 1;");
-        OverloadEmitter.EndEntry(code);
+        OverloadEmitter.EndEntry(code, Display(name));
 
         var setter = "0";
         if (canWrite)
@@ -240,7 +245,7 @@ internal sealed class BindingEmitter
             code.Line($"if (!{conversion.Check("L", "2")}) return {C}.Fail(L, \"{Display(name)}: expected {conversion.LuaType}, got \" + {M}.TypeName(L, 2));")
                 .Line($"{target} = {conversion.Read("L", "2")};")
                 .Line("return 0;");
-            OverloadEmitter.EndEntry(code);
+            OverloadEmitter.EndEntry(code, Display(name));
             setter = Pointer(setter);
         }
         members.Add($"{KnownNames.Member}.{(isStatic ? "StaticProperty" : "Property")}(\"{name}\", {Pointer(getter)}, {setter})");
@@ -255,7 +260,7 @@ internal sealed class BindingEmitter
             skipped.Add(e.ToDisplayString());
             return;
         }
-        var name = LuaNameOf(e) ?? e.Name;
+        var name = naming.NameOf(e);
         var target = (e.IsStatic ? typeName : "self") + "." + e.Name;
         var delegateName = Conversions.Name(delegateType);
         var getter = EntryName("Event_", name);
@@ -265,7 +270,7 @@ internal sealed class BindingEmitter
             .Line($"    f => {target} += state.ToDelegate<{delegateName}>(f, {factory}),")
             .Line($"    f => {target} -= state.ToDelegate<{delegateName}>(f, {factory})));")
             .Line("return 1;");
-        OverloadEmitter.EndEntry(code);
+        OverloadEmitter.EndEntry(code, Display(name));
         members.Add($"{KnownNames.Member}.{(e.IsStatic ? "StaticProperty" : "Property")}(\"{name}\", {Pointer(getter)}, 0)");
     }
 

@@ -83,29 +83,73 @@ internal sealed class BindingHelpers
         return earlier == 0 ? id : id + "_" + earlier;
     }
 
-    /// <summary>Reader and pusher of a struct crossing as a table of its numeric fields; nulls when it cannot.</summary>
+    /// <summary>
+    /// Reader and pusher of a struct crossing as a table of numbers: its public fields, or, for a
+    /// positional struct (a record struct), its constructor's parameters and the matching properties.
+    /// Nulls when it cannot.
+    /// </summary>
     public (string? Reader, string? Pusher) ValueTable(INamedTypeSymbol type)
     {
         var name = Conversions.Name(type);
         if (valueTables.TryGetValue(name, out var known)) return known;
         var fields = type.GetMembers().OfType<IFieldSymbol>()
             .Where(f => !f.IsStatic && !f.IsConst && f.DeclaredAccessibility == Accessibility.Public).ToList();
-        if (fields.Count == 0 || fields.Any(f => f.IsReadOnly || !IsNumeric(f.Type))) return valueTables[name] = (null, null);
-
         var id = Identifier(type);
-        code.Open($"private static {name} ReadTable_{id}(nint L, int index)")
-            .Line($"index = {M}.Absolute(L, index);")
-            .Line($"var value = default({name});");
-        foreach (var field in fields)
-            code.Line($"value.{field.Name} = ({Conversions.Name(field.Type)}){M}.GetNumberField(L, index, \"{TableKey(field.Name)}\");");
-        code.Line("return value;").Close().Line();
-
-        code.Open($"private static void PushTable_{id}(nint L, {name} value)")
-            .Line($"{M}.PushNewTable(L, {fields.Count});");
-        foreach (var field in fields)
-            code.Line($"{M}.SetNumberField(L, \"{TableKey(field.Name)}\", (double)value.{field.Name});");
-        code.Close().Line();
+        if (fields.Count > 0 && fields.All(f => !f.IsReadOnly && IsNumeric(f.Type)))
+        {
+            code.Open($"private static {name} ReadTable_{id}(nint L, int index)")
+                .Line($"index = {M}.Absolute(L, index);")
+                .Line($"var value = default({name});");
+            foreach (var field in fields)
+                code.Line($"value.{field.Name} = ({Conversions.Name(field.Type)}){M}.GetNumberField(L, index, \"{TableKey(field.Name)}\");");
+            code.Line("return value;").Close().Line();
+            WritePusher(type, id, fields.Select(f => f.Name).ToList());
+        }
+        else if (PositionalProperties(type) is { } properties)
+        {
+            var arguments = properties.Select(p => $"({Conversions.Name(p.Type)}){M}.GetNumberField(L, index, \"{TableKey(p.Name)}\")");
+            code.Open($"private static {name} ReadTable_{id}(nint L, int index)")
+                .Line($"index = {M}.Absolute(L, index);")
+                .Line($"return new {name}({string.Join(", ", arguments)});")
+                .Close().Line();
+            WritePusher(type, id, properties.Select(p => p.Name).ToList());
+        }
+        else
+        {
+            return valueTables[name] = (null, null);
+        }
         return valueTables[name] = ("ReadTable_" + id, "PushTable_" + id);
+    }
+
+    /// <summary>The pusher sets the metatable the Lua value library keeps for the type's name, when it has one.</summary>
+    private void WritePusher(INamedTypeSymbol type, string id, IReadOnlyList<string> members)
+    {
+        code.Open($"private static void PushTable_{id}(nint L, {Conversions.Name(type)} value)")
+            .Line($"{M}.PushNewTable(L, {members.Count});");
+        foreach (var member in members)
+            code.Line($"{M}.SetNumberField(L, \"{TableKey(member)}\", (double)value.{member});");
+        code.Line($"{M}.SetValueMetatable(L, \"{KnownNames.ValueMetatablePrefix}{type.Name}\");");
+        code.Close().Line();
+    }
+
+    /// <summary>The properties named by the parameters of the widest public constructor, all numbers; null when there are none.</summary>
+    private static List<IPropertySymbol>? PositionalProperties(INamedTypeSymbol type)
+    {
+        var constructor = type.InstanceConstructors
+            .Where(c => c.DeclaredAccessibility == Accessibility.Public && c.Parameters.Length > 0)
+            .OrderByDescending(c => c.Parameters.Length).FirstOrDefault();
+        if (constructor is null) return null;
+        var properties = new List<IPropertySymbol>();
+        foreach (var parameter in constructor.Parameters)
+        {
+            var property = type.GetMembers().OfType<IPropertySymbol>().FirstOrDefault(p =>
+                !p.IsStatic && p.GetMethod is { DeclaredAccessibility: Accessibility.Public }
+                && string.Equals(p.Name, parameter.Name, System.StringComparison.OrdinalIgnoreCase)
+                && SymbolEqualityComparer.Default.Equals(p.Type, parameter.Type));
+            if (property is null || !IsNumeric(property.Type)) return null;
+            properties.Add(property);
+        }
+        return properties;
     }
 
     public static string TableKey(string fieldName) => char.ToLowerInvariant(fieldName[0]) + fieldName.Substring(1);

@@ -9,9 +9,13 @@ internal static class KnownNames
     public const string ReadOnlyAttribute = "Gantry.Lua.LuaReadOnlyAttribute";
     public const string NameAttribute = "Gantry.Lua.LuaNameAttribute";
     public const string ExportTypeAttribute = "Gantry.Lua.LuaExportTypeAttribute";
+    public const string ExportMemberAttribute = "Gantry.Lua.LuaExportMemberAttribute";
     public const string ValueTypeAttribute = "Gantry.Lua.LuaValueTypeAttribute";
     public const string LuaState = "Gantry.Lua.LuaState";
     public const string EngineComponent = "Gantry.Engine.Scene.Component";
+
+    /// <summary>Registry key prefix of the value library's metatables (LuaMarshal.ValueMetatablePrefix).</summary>
+    public const string ValueMetatablePrefix = "gantry.value.";
 
     public const string Marshal = "global::Gantry.Lua.Binding.LuaMarshal";
     public const string Callback = "global::Gantry.Lua.Binding.LuaCallback";

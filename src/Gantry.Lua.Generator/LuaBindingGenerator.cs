@@ -21,13 +21,13 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         var local = context.SyntaxProvider.ForAttributeWithMetadataName(
                 KnownNames.ExportAttribute,
                 static (node, _) => node is BaseTypeDeclarationSyntax or DelegateDeclarationSyntax,
-                static (c, _) => Generate((INamedTypeSymbol)c.TargetSymbol, null, c.SemanticModel.Compilation))
+                static (c, _) => Generate((INamedTypeSymbol)c.TargetSymbol, null, MemberNaming.Declared, c.SemanticModel.Compilation))
             .Where(static b => b is not null)
             .Select(static (b, _) => b!);
 
         var foreign = context.CompilationProvider.Select(static (compilation, _) =>
             ImmutableArray.CreateRange(ForeignTypes(compilation)
-                .Select(t => Generate(t.Type, t.Name, compilation))
+                .Select(t => Generate(t.Type, t.Name, MemberNaming.ScriptStyle(t.Type, compilation), compilation))
                 .Where(b => b is not null)
                 .Select(b => b!)));
 
@@ -51,13 +51,13 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         });
     }
 
-    private static GeneratedBinding? Generate(INamedTypeSymbol type, string? luaName, Compilation compilation)
+    private static GeneratedBinding? Generate(INamedTypeSymbol type, string? luaName, MemberNaming naming, Compilation compilation)
     {
         if (compilation.GetTypeByMetadataName(KnownNames.LuaState) is null) return null;
         if (type.IsGenericType || type.TypeKind == TypeKind.Error) return null;
         var name = luaName ?? BindingEmitter.LuaNameOf(type) ?? type.Name;
         var ns = Namespace(compilation.AssemblyName ?? "Generated") + ".LuaGenerated";
-        var source = BindingEmitter.Emit(type, name, ValueTables(compilation), ns);
+        var source = BindingEmitter.Emit(type, name, ValueTables(compilation), naming, ns);
         return new GeneratedBinding(type.ToDisplayString(), BindingEmitter.ClassName(type), source);
     }
 

@@ -36,7 +36,7 @@ internal static class OverloadEmitter
         }
         var expected = string.Join(" or ", ordered.Select(s => s.Expected));
         code.Line($"return {C}.NoOverload(L, \"{display}\", {offset + 1}, \"{expected}\");");
-        EndEntry(code);
+        EndEntry(code, display);
     }
 
     public static void BeginEntry(CodeWriter code, string function, string display, string? selfType)
@@ -48,10 +48,10 @@ internal static class OverloadEmitter
             code.Line($"if (!state.TryGetSelf<{selfType}>(L, \"{display}\", out var self, out var selfError)) return {C}.Fail(L, selfError);");
     }
 
-    public static void EndEntry(CodeWriter code) =>
+    public static void EndEntry(CodeWriter code, string display) =>
         code.Close()
             .Open("catch (global::System.Exception exception)")
-            .Line($"return {C}.Fail(L, exception);")
+            .Line($"return {C}.Fail(L, \"{display}\", exception);")
             .Close()
             .Close()
             .Line();

@@ -2,18 +2,19 @@ local MARK = ...
 local error, select, type, tostring, rawget, rawset, setmetatable, getmetatable, format =
       error, select, type, tostring, rawget, rawset, setmetatable, getmetatable, string.format
 local traceback, getinfo = debug.traceback, debug.getinfo
-local PRELUDE = "=[gantry]"
+local INTERNAL = "=[gantry" -- the start of the names of every chunk of the binding layer
 
 local helpers = {}
 
--- Raises an error positioned at the code that called into the binding, skipping this chunk's
--- frames and tail-call markers (so it reads the same on Lua 5.1 and LuaJIT).
+-- Raises an error positioned at the code that called into the binding, skipping the frames of
+-- this chunk and of the binding's other chunks ("=[gantry ...]") and tail-call markers (so it
+-- reads the same on Lua 5.1 and LuaJIT).
 local function raise(message)
   local level = 2
   while true do
     local info = getinfo(level, "Sl")
     if info == nil then break end
-    if info.source ~= PRELUDE and info.what ~= "tail" then
+    if info.source:sub(1, #INTERNAL) ~= INTERNAL and info.what ~= "tail" then
       if info.currentline > 0 then message = info.short_src .. ":" .. info.currentline .. ": " .. tostring(message) end
       break
     end
@@ -26,6 +27,8 @@ local function pass(...)
   if (...) == MARK then raise((select(2, ...))) end
   return ...
 end
+
+helpers.raise = raise
 
 function helpers.wrap(raw)
   return function(...) return pass(raw(...)) end

@@ -42,6 +42,7 @@ public sealed unsafe partial class LuaState : IDisposable
         Objects.CreateCache();
         Classes.DefineFallbackClass();
         LuaCoreFunctions.Register(this);
+        LoadValueLibrary();
     }
 
     /// <summary>The native <c>lua_State*</c> of the main thread.</summary>
@@ -294,17 +295,35 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private int LoadPrelude()
     {
-        var L = Handle;
-        var source = LuaPrelude.Source;
+        LoadEmbedded(LuaPrelude.Source, LuaPrelude.ChunkName, "binding prelude");
+        lua_pushlightuserdata(Handle, LuaCallback.Marker);
+        RunEmbedded(arguments: 1, results: 1, "binding prelude");
+        return luaL_ref(Handle, LUA_REGISTRYINDEX);
+    }
+
+    private void LoadValueLibrary()
+    {
+        LoadEmbedded(LuaPrelude.Values, LuaPrelude.ValuesChunkName, "value library");
+        LuaMarshal.PushString(Handle, LuaMarshal.ValueMetatablePrefix);
+        PushHelper(Handle, "raise");
+        lua_pushvalue(Handle, LUA_REGISTRYINDEX);
+        RunEmbedded(arguments: 3, results: 0, "value library");
+    }
+
+    private void LoadEmbedded(byte[] source, string chunkName, string what)
+    {
         fixed (byte* code = source)
         {
-            if (luaL_loadbuffer(L, code, (nuint)source.Length, LuaPrelude.ChunkName) != LUA_OK)
-                throw new LuaException("binding prelude failed to compile: " + ToStringValue(L, -1));
+            if (luaL_loadbuffer(Handle, code, (nuint)source.Length, chunkName) != LUA_OK)
+                throw new LuaException($"{what} failed to compile: " + ToStringValue(Handle, -1));
         }
-        lua_pushlightuserdata(L, LuaCallback.Marker);
-        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
-            throw new LuaException("binding prelude failed to run: " + ToStringValue(L, -1));
-        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    /// <summary>Runs the loaded chunk below its arguments.</summary>
+    private void RunEmbedded(int arguments, int results, string what)
+    {
+        if (lua_pcall(Handle, arguments, results, 0) != LUA_OK)
+            throw new LuaException($"{what} failed to run: " + ToStringValue(Handle, -1));
     }
 
     private int ReferenceHelper(string name)

@@ -181,11 +181,36 @@ public sealed class BindingTests : BoundState
         Assert.Equal(new object?[] { "Rex", true, true, "Max" },
             Lua.DoString("""
                 local d = Dog.New('Rex')
-                local name = d.Name
-                d.Name = 'Max'
-                return name, d.InstanceId > 0, Engine.Object.IsAlive(d), d:Describe():match('^%a+')
+                local name = d.name
+                d.name = 'Max'
+                return name, d.instanceId > 0, Engine.Object.IsAlive(d), d:Describe():match('^%a+')
                 """));
     }
+
+    [Fact]
+    public void Foreign_types_take_script_names_with_the_declared_adjustments()
+    {
+        var results = Lua.DoString("""
+            local g = Gauge.New()
+            g.holder = 'Ann'
+            g.uiScale = 2
+            g.x = 4
+            g:Top()
+            local p = g.localPosition
+            return g:Describe(), g.uiScale, g.id, g.x, p.x, g.range.from, g.range.to, Gauge.maxLevel
+            """, "@gauge.lua");
+
+        Assert.Equal(new object?[] { "Ann 10", 2.0, 7.0, 4.0, 0.0, 1.0, 5.0, 10.0 }, results);
+    }
+
+    [Theory]
+    [InlineData("Gauge.New().level = 3", "Gauge has no writable member 'level'")]
+    [InlineData("Gauge.New():Reset()", "no member 'Reset'")]
+    [InlineData("Gauge.New():Fill()", "no member 'Fill'")]
+    [InlineData("return Gauge.New().Owner", "no member 'Owner'")]
+    [InlineData("return Gauge.New().owner", "no member 'owner'")]
+    public void A_foreign_member_is_reached_only_by_its_script_name(string chunk, string error) =>
+        Assert.Contains(error, Assert.Throws<LuaException>(() => Lua.DoString(chunk, "@gauge.lua")).Message);
 
     [Fact]
     public void DestroyedEngineObjectsAreTestableAndFailClearly()
@@ -195,7 +220,7 @@ public sealed class BindingTests : BoundState
             local before = IsAlive(d)
             d:Destroy()
             local ok, message = pcall(function() local r = d:Fetch('ball') return r end)
-            local okRead, readMessage = pcall(function() return d.Name end)
+            local okRead, readMessage = pcall(function() return d.name end)
             return before, IsAlive(d), ok, message, IsAlive(nil), IsAlive(Counter.New()), okRead
             """, "@destroy.lua");
         Assert.Equal(true, results[0]);

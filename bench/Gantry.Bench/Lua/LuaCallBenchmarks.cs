@@ -34,9 +34,9 @@ public class LuaCallBenchmarks
             """);
         lua_pushcclosure(L, EmptyFunction, 0);
         emptyRef = luaL_ref(L, LUA_REGISTRYINDEX);
-        addRef = Reference("BenchApi.Add");
-        readValueRef = Reference("readValue");
-        newThingRef = Reference("BenchApi.NewThing");
+        addRef = Reference(lua, "BenchApi.Add");
+        readValueRef = Reference(lua, "readValue");
+        newThingRef = Reference(lua, "BenchApi.NewThing");
         global = lua.GetFunction("global")!;
     }
 
@@ -77,12 +77,5 @@ public class LuaCallBenchmarks
         lua_rawgeti(L, LUA_REGISTRYINDEX, function);
         lua_pcall(L, 0, 1, 0);
         lua_settop(L, 0);
-    }
-
-    private int Reference(string path)
-    {
-        using var function = lua.GetFunction(path)!;
-        lua.PushValue(L, function);
-        return luaL_ref(L, LUA_REGISTRYINDEX);
     }
 }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Gantry.Lua;
 using Gantry.Lua.Native;
 
 namespace Gantry.Bench.Lua;
@@ -23,6 +24,14 @@ internal static unsafe partial class RawLua
     [LibraryImport(Library)] public static partial void lua_rawgeti(nint L, int idx, int n);
     [LibraryImport(Library)] public static partial int luaL_ref(nint L, int t);
     [LibraryImport(Library)] public static partial int lua_pcall(nint L, int nargs, int nresults, int errfunc);
+
+    /// <summary>A registry reference to the Lua function at a dotted path, for calling it raw.</summary>
+    public static int Reference(LuaState lua, string path)
+    {
+        using var function = lua.GetFunction(path)!;
+        lua.PushValue(lua.Handle, function);
+        return luaL_ref(lua.Handle, LUA_REGISTRYINDEX);
+    }
 
     public static nint EmptyFunction => (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Empty;
 

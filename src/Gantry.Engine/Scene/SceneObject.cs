@@ -171,10 +171,14 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>The first match on this object or below it, depth first, parents before children.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GetComponentInChildren(typeof(T), includeInactive) as T;
+
+    /// <summary>The first component of <paramref name="type"/> on this object or below it, depth first, parents before children.</summary>
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
-        return FindInSubtree<T>(includeInactive);
+        return FindInSubtree(type, includeInactive);
     }
 
     /// <summary>Every match on this object and below it, depth first, parents before children.</summary>
@@ -263,14 +267,14 @@ public sealed class SceneObject : EngineObject
         foreach (var child in Transform.Children) child.SceneObject.CollectSubtree(into);
     }
 
-    private T? FindInSubtree<T>(bool includeInactive) where T : class
+    private Component? FindInSubtree(Type type, bool includeInactive)
     {
-        var match = GetComponent<T>();
+        var match = GetComponent(type);
         if (match is not null) return match;
         foreach (var child in Transform.Children)
         {
             if (!includeInactive && !child.SceneObject.activeSelf) continue;
-            match = child.SceneObject.FindInSubtree<T>(includeInactive);
+            match = child.SceneObject.FindInSubtree(type, includeInactive);
             if (match is not null) return match;
         }
         return null;

@@ -21,6 +21,16 @@ public static unsafe class LuaCallback
         return Fail(L, MessageOf(exception));
     }
 
+    /// <summary>A failure of a bound member; a rejected argument names the member, as a mismatched one does.</summary>
+    public static int Fail(nint L, string member, Exception exception) =>
+        exception is ArgumentException ? Fail(L, exception, member + ": " + MessageOf(exception)) : Fail(L, exception);
+
+    private static int Fail(nint L, Exception exception, string message)
+    {
+        lastFailure = exception;
+        return Fail(L, message);
+    }
+
     public static int Fail(nint L, string message)
     {
         lua_pushlightuserdata(L, Marker);

@@ -51,7 +51,9 @@ public sealed class LuaNameAttribute(string name) : Attribute
 
 /// <summary>
 /// Exposes a type of another assembly (one that cannot carry <see cref="LuaExportAttribute"/>, such as
-/// the engine's) from the assembly that holds this attribute.
+/// the engine's) from the assembly that holds this attribute. Its members get the names scripts for
+/// engines of this kind use: properties, fields and events in lower camel case (<c>LocalPosition</c>
+/// is <c>localPosition</c>), methods as declared; <see cref="LuaExportMemberAttribute"/> adjusts one.
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
 public sealed class LuaExportTypeAttribute(Type type) : Attribute
@@ -60,6 +62,26 @@ public sealed class LuaExportTypeAttribute(Type type) : Attribute
 
     /// <summary>The Lua global path; the type's name when null.</summary>
     public string? Name { get; set; }
+}
+
+/// <summary>
+/// Adjusts one member (all overloads of a method) of a type exposed by <see cref="LuaExportTypeAttribute"/>:
+/// a Lua name other than the naming rule's, read-only from Lua, or left out.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
+public sealed class LuaExportMemberAttribute(Type type, string member) : Attribute
+{
+    public Type Type { get; } = type;
+
+    /// <summary>The member's C# name.</summary>
+    public string Member { get; } = member;
+
+    /// <summary>The key Lua sees; the naming rule's when null.</summary>
+    public string? Name { get; set; }
+
+    public bool ReadOnly { get; set; }
+
+    public bool Hidden { get; set; }
 }
 
 /// <summary>

@@ -178,11 +178,26 @@ public static unsafe class LuaMarshal
         return new Quaternion(v.X, v.Y, v.Z, v.W);
     }
 
+    /// <summary>Registry key prefix under which the value library keeps the metatable of each value type by name.</summary>
+    public const string ValueMetatablePrefix = "gantry.value.";
+
+    /// <summary>
+    /// Gives the table on top of the stack the value library's metatable stored under
+    /// <paramref name="registryKey"/> (prefix and type name); no metatable when there is none.
+    /// </summary>
+    public static void SetValueMetatable(nint L, string registryKey)
+    {
+        PushString(L, registryKey);
+        lua_rawget(L, LUA_REGISTRYINDEX);
+        lua_setmetatable(L, -2);
+    }
+
     public static void PushVector2(nint L, Vector2 value)
     {
         lua_createtable(L, 0, 2);
         SetNumberField(L, "x", value.X);
         SetNumberField(L, "y", value.Y);
+        SetValueMetatable(L, ValueMetatablePrefix + "Vector2");
     }
 
     public static void PushVector3(nint L, Vector3 value)
@@ -191,19 +206,22 @@ public static unsafe class LuaMarshal
         SetNumberField(L, "x", value.X);
         SetNumberField(L, "y", value.Y);
         SetNumberField(L, "z", value.Z);
+        SetValueMetatable(L, ValueMetatablePrefix + "Vector3");
     }
 
-    public static void PushVector4(nint L, Vector4 value) => PushXyzw(L, value.X, value.Y, value.Z, value.W);
+    public static void PushVector4(nint L, Vector4 value) => PushXyzw(L, value.X, value.Y, value.Z, value.W, ValueMetatablePrefix + "Vector4");
 
-    public static void PushQuaternion(nint L, Quaternion value) => PushXyzw(L, value.X, value.Y, value.Z, value.W);
+    public static void PushQuaternion(nint L, Quaternion value) =>
+        PushXyzw(L, value.X, value.Y, value.Z, value.W, ValueMetatablePrefix + "Quaternion");
 
-    private static void PushXyzw(nint L, float x, float y, float z, float w)
+    private static void PushXyzw(nint L, float x, float y, float z, float w, string metatableKey)
     {
         lua_createtable(L, 0, 4);
         SetNumberField(L, "x", x);
         SetNumberField(L, "y", y);
         SetNumberField(L, "z", z);
         SetNumberField(L, "w", w);
+        SetValueMetatable(L, metatableKey);
     }
 
     // ----- sequences and maps -----

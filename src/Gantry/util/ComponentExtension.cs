@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
+using Gantry.Lua;
 using Gantry.Engine.UI;
 using Gantry.Monitors;
 using Gantry.Pools;
@@ -7,6 +8,7 @@ using Gantry.Pools;
 namespace Gantry.Util;
 
 /// <summary>Component helpers used by framework code and, as component methods, by the scripts.</summary>
+[LuaExport]
 public static class ComponentExtension
 {
     public static Component GetOrAddComponent(this Component component, Type type) => component.SceneObject.GetOrAddComponent(type);

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
+using Gantry.Lua;
 using Gantry.Pools;
 
 namespace Gantry.Util;
 
 /// <summary>Transform helpers: paths between nodes, lookups, and resets of the local pose.</summary>
+[LuaExport]
 public static class TransformExtension
 {
     private const int AxisX = 1;

@@ -122,9 +122,9 @@ function cases.utilities()
     GameSettingHelper.SetGameQuality(9)
     assert(GameSettingHelper.GetGameQuality() == 5)
     local original = GameSettingHelper.GetOrigResolution()
-    assert(original.Width == 1280 and original.Height == 720)
+    assert(original.width == 1280 and original.height == 720)
     local made = ObjectExtension.CreateByName("Gantry.Engine.App.Resolution", 800, 600, 30)
-    assert(made.Width == 800 and made.RefreshRate == 30)
+    assert(made.width == 800 and made.refreshRate == 30)
     assert(ObjectExtension.CreateByName("System.IO.FileInfo", "/etc/passwd") == nil)
 end
 

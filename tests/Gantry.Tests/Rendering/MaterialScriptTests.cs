@@ -27,11 +27,11 @@ public sealed class MaterialScriptTests : IDisposable
             material:SetColor("_Color", Color.New(1, 0.5, 0, 1))
             material:SetColor(tint, Color.New(0, 0, 1, 1))
             material:EnableKeyword("UI_GRAY")
-            material.RenderQueue = 3100
-            rock.SharedMaterial = material
-            local drawn = rock.SharedMaterial
-            return drawn.Name, drawn.ShaderName, drawn.RenderQueue, drawn:GetColor("_Color").G, drawn:GetColor(tint).B,
-                drawn:IsKeywordEnabled("UI_GRAY"), drawn:HasProperty("_Stencil"), rock.Material.Name
+            material.renderQueue = 3100
+            rock.sharedMaterial = material
+            local drawn = rock.sharedMaterial
+            return drawn.name, drawn.shaderName, drawn.renderQueue, drawn:GetColor("_Color").g, drawn:GetColor(tint).b,
+                drawn:IsKeywordEnabled("UI_GRAY"), drawn:HasProperty("_Stencil"), rock.material.name
             """, "=material");
 
         Assert.Equal(["Glow", BuiltinShaders.UIDefault, 3100.0, 0.5, 1.0, true, true, "Glow (Instance)"], results);
@@ -51,9 +51,9 @@ public sealed class MaterialScriptTests : IDisposable
             local block = MaterialPropertyBlock.New()
             block:SetFloat("_Sway", 0.5)
             rock:SetPropertyBlock(block)
-            camera.CullingMask = 1
-            camera.FieldOfView = 40
-            return rock.HasPropertyBlock, camera.CullingMask, camera.FieldOfView
+            camera.cullingMask = 1
+            camera.fieldOfView = 40
+            return rock.hasPropertyBlock, camera.cullingMask, camera.fieldOfView
             """, "=camera");
 
         Assert.Equal([true, 1.0, 40.0], results);

@@ -25,9 +25,9 @@ public sealed class AtlasSpriteTests : IDisposable
             local image = w.controller:GetCom(4, "Panel")
             w.controller:SetImageSprite(image, "icons", "star", false)
             local again = w.controller:GetCom(4, "Panel")
-            spriteName = again.Sprite.Name
+            spriteName = again.sprite.name
             w.controller:SetImageSprite(image, "icons", "nosuch", false)
-            cleared = w.controller:GetCom(4, "Panel").Sprite == nil
+            cleared = w.controller:GetCom(4, "Panel").sprite == nil
             """);
 
         Assert.Equal("star", fixture.Get<string>("spriteName"));

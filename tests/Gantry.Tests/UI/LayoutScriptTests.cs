@@ -25,17 +25,17 @@ public sealed class LayoutScriptTests : IDisposable
             local function xs()
                 local list = {}
                 for _, name in ipairs({ "A", "B", "C" }) do
-                    local rect = c:GetCom(12, "Root/Row/" .. name).Transform
-                    list[#list + 1] = rect.AnchoredPosition.x - rect.Pivot.x * rect.SizeDelta.x
+                    local rect = c:GetCom(12, "Root/Row/" .. name).transform
+                    list[#list + 1] = rect.anchoredPosition.x - rect.pivot.x * rect.sizeDelta.x
                 end
                 return table.concat(list, " ")
             end
-            UIUtils.RebuildLayoutImmediately(row.Transform)
+            UIUtils.RebuildLayoutImmediately(row.transform)
             before = xs()
-            row.Spacing = 25
-            UIUtils.RebuildLayoutImmediately(row.Transform)
+            row.spacing = 25
+            UIUtils.RebuildLayoutImmediately(row.transform)
             after = xs()
-            spacing = row.Spacing
+            spacing = row.spacing
             """);
 
         Assert.Equal("0 60 130", fixture.Get<string>("before"));
@@ -49,11 +49,11 @@ public sealed class LayoutScriptTests : IDisposable
         fixture.Host.Step();
 
         fixture.Run("""
-            local panel = c:GetCom(12, "Panel").Transform
-            first = panel.SizeDelta.y
-            c:GetCom(12, "Root/Panel/Item2").PreferredHeight = 100
+            local panel = c:GetCom(12, "Panel").transform
+            first = panel.sizeDelta.y
+            c:GetCom(12, "Root/Panel/Item2").preferredHeight = 100
             UIUtils.RebuildLayoutImmediately(panel)
-            second = panel.SizeDelta.y
+            second = panel.sizeDelta.y
             """);
 
         Assert.Equal((70, 130), (fixture.Get<double>("first"), fixture.Get<double>("second")));

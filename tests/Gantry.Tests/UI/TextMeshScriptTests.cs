@@ -31,9 +31,9 @@ public sealed class TextMeshScriptTests : IDisposable
 
         var results = lua.DoString("""
             local text = window:GetCom(27, "Label")
-            text.Text = "Open the <link=map>map</link> or the <link=\"bag\">bag</link>"
-            local info = text:GetTextInfo(text.Text)
-            return info.LinkCount, info.LinkInfo[2].Id, info.LinkInfo[2].FirstCharacterIndex
+            text.text = "Open the <link=map>map</link> or the <link=\"bag\">bag</link>"
+            local info = text:GetTextInfo(text.text)
+            return info.linkCount, info.linkInfo[2].id, info.linkInfo[2].firstCharacterIndex
             """, "links");
 
         Assert.Equal("Open the <link=map>map</link> or the <link=\"bag\">bag</link>", text.Text);

@@ -8,7 +8,7 @@ MainWindow.__index = MainWindow
 
 local ButtonCode = 2
 local SceneObjectCode = 20
-local PictureHome = { x = 160, y = 380, z = 0 }
+local PictureHome = Vector3.New(160, 380, 0)
 local OutCubic = 9
 
 function MainWindow:OnCtorEnd(id, controller)
@@ -26,7 +26,7 @@ end
 -- The template leaves the picture off screen; it slides home in half a second of real time.
 function MainWindow:SlidePictureIn()
     local picture = self.controller:GetCom(SceneObjectCode, "Picture", true)
-    local mover = GameObjectExtension.GetOrAddComponent(picture, "Gantry.Effect.DOTweenComponent")
+    local mover = picture:GetOrAddComponent("Gantry.Effect.DOTweenComponent")
     mover:UITweenMoveFull(PictureHome, 0.5, function() Debug.Log("Demo: picture in place") end, OutCubic, true)
 end
 

@@ -12,10 +12,10 @@ function LayoutPage:OnCtorEnd(id, controller)
 end
 
 function LayoutPage:OnInitEnd()
-    local panel = self.controller:GetCom(LayoutElementCode, "FittedPanel", true).Transform
-    self.controller:GetCom(LayoutElementCode, "FittedPanel/Item2", true).PreferredHeight = 90
+    local panel = self.controller:GetCom(LayoutElementCode, "FittedPanel", true).transform
+    self.controller:GetCom(LayoutElementCode, "FittedPanel/Item2", true).preferredHeight = 90
     UIUtils.RebuildLayoutImmediately(panel)
-    Debug.Log("Demo: layout page panel " .. panel.SizeDelta.x .. "x" .. panel.SizeDelta.y)
+    Debug.Log("Demo: layout page panel " .. panel.sizeDelta.x .. "x" .. panel.sizeDelta.y)
 end
 
 function LayoutPage.New()

@@ -13,8 +13,8 @@ end
 function MotionPage:OnCtorEnd(id, controller)
     self.id = id
     local pulse = controller:GetCom(SceneObjectCode, "Pulse", true)
-    GameObjectExtension.GetOrAddComponent(pulse, "Gantry.Lua.LuaController"):BindLua(self, true)
-    self.animation = GameObjectExtension.GetOrAddComponent(pulse, "Gantry.Engine.Animation.LegacyAnimation")
+    pulse:GetOrAddComponent("Gantry.Lua.LuaController"):BindLua(self, true)
+    self.animation = pulse:GetOrAddComponent("Gantry.Engine.Animation.LegacyAnimation")
 end
 
 function MotionPage:OnInitEnd()

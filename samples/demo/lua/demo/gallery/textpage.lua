@@ -11,8 +11,8 @@ end
 
 function TextPage:OnCtorEnd(id, controller)
     local linked = controller:GetCom(TextMeshCode, "Linked", true)
-    local info = linked:GetTextInfo(linked.Text)
-    Debug.Log("Demo: text page " .. id .. " has " .. info.LinkCount .. " links, the first " .. info.LinkInfo[1].Id)
+    local info = linked:GetTextInfo(linked.text)
+    Debug.Log("Demo: text page " .. id .. " has " .. info.linkCount .. " links, the first " .. info.linkInfo[1].id)
 end
 
 return TextPage
