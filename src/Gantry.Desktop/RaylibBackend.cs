@@ -23,6 +23,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     private static readonly IReadOnlyDictionary<string, MaterialValue> noOverrides = new Dictionary<string, MaterialValue>();
 
     private readonly Stack<PixelRect> scissors = new();
+    private int targetWidth;
     private int targetHeight;
     private MaterialSnapshot? current;
     private RenderPass? pass;
@@ -34,7 +35,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             Raylib.ClearBackground(RaylibColor.Black);
             ClearStencil();
         }
-        foreach (var pass in frame.Passes) Execute(pass, frame.ScreenHeight);
+        foreach (var pass in frame.Passes) Execute(pass, frame.ScreenWidth, frame.ScreenHeight);
         textures.Sweep();
         targets.Sweep();
     }
@@ -88,16 +89,16 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         targets.Dispose();
     }
 
-    private void Execute(RenderPass pass, int screenHeight)
+    private void Execute(RenderPass pass, int screenWidth, int screenHeight)
     {
         if (pass.Target is { } target)
         {
             Raylib.BeginTextureMode(targets.Get(target));
-            targetHeight = target.Height;
+            (targetWidth, targetHeight) = (target.Width, target.Height);
         }
         else
         {
-            targetHeight = screenHeight;
+            (targetWidth, targetHeight) = (screenWidth, screenHeight);
         }
         // Work is flipped from y up to y down, which reverses the winding of every triangle.
         Rlgl.DisableBackfaceCulling();
@@ -206,7 +207,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
     private static void EmitVertex(Engine.Assets.Mesh mesh, int index)

@@ -10,71 +10,99 @@ using Gantry.Engine.UI;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// Drawing in a real window inside this test process: render textures and read-back, and a 3D
-/// scene under the UI. The tests of one class run one after another, so there is one window at a time.
+/// Drawing in a real window inside this test process: render textures and read-back, a 3D scene
+/// under the UI, a broken shader. One window serves every test, from the one thread that made it.
 /// </summary>
-public sealed class WindowDrawingTests
+public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixture<WindowThread>
 {
     [DisplayFact]
     public void A_textured_cube_seen_by_the_main_camera_shows_its_colour_under_the_ui_cameras_image()
     {
-        using var scene = new WindowScene("scene");
-        const int UILayer = 5;
-        var main = new SceneObject("Main").AddComponent<Camera>();
-        main.ClearFlags = CameraClearFlags.SolidColor;
-        main.BackgroundColor = new Color(0, 0, 0, 1);
-        main.CullingMask = ~(1 << UILayer);
-        var ui = new SceneObject("UICamera").AddComponent<Camera>();
-        ui.RenderType = CameraRenderType.Overlay;
-        ui.CullingMask = 1 << UILayer;
-        main.AddToStack(ui);
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            const int UILayer = 5;
+            var main = new SceneObject("Main").AddComponent<Camera>();
+            main.ClearFlags = CameraClearFlags.SolidColor;
+            main.BackgroundColor = new Color(0, 0, 0, 1);
+            main.CullingMask = ~(1 << UILayer);
+            var ui = new SceneObject("UICamera").AddComponent<Camera>();
+            ui.RenderType = CameraRenderType.Overlay;
+            ui.CullingMask = 1 << UILayer;
+            main.AddToStack(ui);
 
-        var texture = new Texture(2, 2, "Bricks");
-        texture.SetPixels([.. Enumerable.Repeat(new Color(0.8f, 0.2f, 0.1f), 4)]);
-        var material = new Material(BuiltinShaders.UIDefault, "Bricks");
-        material.SetTexture("_MainTex", texture);
-        var cube = new SceneObject("Cube");
-        cube.Transform.Position = new Vector3(0.5f, 0, 5);
-        cube.Transform.Rotation = Rotations.Euler(new Vector3(20, 30, 0));
-        cube.AddComponent<MeshFilter>().SharedMesh = Mesh.Cube();
-        cube.AddComponent<MeshRenderer>().SharedMaterial = material;
-        var hud = CameraCanvas("Hud", ui, UILayer);
-        Box("Badge", hud, 150, 100, 40, 40, new Color(0, 1, 0)).SceneObject.Layer = UILayer;
+            var texture = new Texture(2, 2, "Bricks");
+            texture.SetPixels([.. Enumerable.Repeat(new Color(0.8f, 0.2f, 0.1f), 4)]);
+            var material = new Material(BuiltinShaders.UIDefault, "Bricks");
+            material.SetTexture("_MainTex", texture);
+            var cube = new SceneObject("Cube");
+            cube.Transform.Position = new Vector3(0.5f, 0, 5);
+            cube.Transform.Rotation = Rotations.Euler(new Vector3(20, 30, 0));
+            cube.AddComponent<MeshFilter>().SharedMesh = Mesh.Cube();
+            cube.AddComponent<MeshRenderer>().SharedMaterial = material;
+            var hud = CameraCanvas("Hud", ui, UILayer);
+            Box("Badge", hud, 150, 100, 40, 40, new Color(0, 1, 0)).SceneObject.Layer = UILayer;
 
-        var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+            var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
 
-        var centre = main.WorldToScreenPoint(cube.Transform.Position);
-        var seen = screen.GetPixel((int)centre.X + 12, (int)centre.Y + 12);
-        Assert.True(Math.Abs(seen.R - 0.8f) < 0.05f && Math.Abs(seen.G - 0.2f) < 0.05f && Math.Abs(seen.B - 0.1f) < 0.05f, $"the cube at its projected centre: {seen}");
-        Assert.Equal(new Color(0, 1, 0), screen.GetPixel(170, 120));
-        Assert.Equal(new Color(0, 0, 0), screen.GetPixel(5, 5));
+            var centre = main.WorldToScreenPoint(cube.Transform.Position);
+            var seen = screen.GetPixel((int)centre.X + 12, (int)centre.Y + 12);
+            Assert.True(Math.Abs(seen.R - 0.8f) < 0.05f && Math.Abs(seen.G - 0.2f) < 0.05f && Math.Abs(seen.B - 0.1f) < 0.05f, $"the cube at its projected centre: {seen}");
+            Assert.Equal(new Color(0, 1, 0), screen.GetPixel(170, 120));
+            Assert.Equal(new Color(0, 0, 0), screen.GetPixel(5, 5));
+        });
     }
 
     [DisplayFact]
     public void A_camera_with_a_transparent_clear_fills_its_render_texture_and_the_screen_reads_back_through_png()
     {
-        using var scene = new WindowScene("render targets");
-        var target = new RenderTexture(64, 32, "Picture");
-        var camera = new SceneObject("PictureCamera").AddComponent<Camera>();
-        camera.TargetTexture = target;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = Color.Clear;
-        Box("Quad", CameraCanvas("PictureCanvas", camera, 0), 8, 4, 16, 8, new Color(1, 0, 0));
-        Box("Marker", new SceneObject("ScreenCanvas", withRect: true).AddComponent<Canvas>(), 0, 0, 40, 20, new Color(0, 0, 1));
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var target = new RenderTexture(64, 32, "Picture");
+            var camera = new SceneObject("PictureCamera").AddComponent<Camera>();
+            camera.TargetTexture = target;
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Color.Clear;
+            Box("Quad", CameraCanvas("PictureCanvas", camera, 0), 8, 4, 16, 8, new Color(1, 0, 0));
+            Box("Marker", new SceneObject("ScreenCanvas", withRect: true).AddComponent<Canvas>(), 0, 0, 40, 20, new Color(0, 0, 1));
 
-        var (picture, screen) = scene.DrawFrame(() => (target.ToTexture(), ScreenCapture.CaptureAsTexture()));
+            var (picture, screen) = scene.DrawFrame(() => (target.ToTexture(), ScreenCapture.CaptureAsTexture()));
 
-        Assert.Equal(new Color(0, 0, 0, 0), picture.GetPixel(2, 2));
-        Assert.Equal(new Color(0, 0, 0, 0), picture.GetPixel(40, 20));
-        Assert.Equal(new Color(1, 0, 0, 1), picture.GetPixel(16, 8));
-        Assert.Equal((320, 240), (screen.Width, screen.Height));
-        Assert.Equal(new Color(0, 0, 1, 1), screen.GetPixel(10, 5));
-        var file = Path.Combine(Directory.CreateTempSubdirectory("gantry-capture-").FullName, "screen.png");
-        File.WriteAllBytes(file, screen.EncodeToPng());
-        var again = Texture.FromPng(File.ReadAllBytes(file));
-        Assert.Equal((screen.Width, screen.Height), (again.Width, again.Height));
-        Assert.Equal(screen.Pixels, again.Pixels);
-        Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+            Assert.Equal(new Color(0, 0, 0, 0), picture.GetPixel(2, 2));
+            Assert.Equal(new Color(0, 0, 0, 0), picture.GetPixel(40, 20));
+            Assert.Equal(new Color(1, 0, 0, 1), picture.GetPixel(16, 8));
+            Assert.Equal((320, 240), (screen.Width, screen.Height));
+            Assert.Equal(new Color(0, 0, 1, 1), screen.GetPixel(10, 5));
+            var file = Path.Combine(Directory.CreateTempSubdirectory("gantry-capture-").FullName, "screen.png");
+            File.WriteAllBytes(file, screen.EncodeToPng());
+            var again = Texture.FromPng(File.ReadAllBytes(file));
+            Assert.Equal((screen.Width, screen.Height), (again.Width, again.Height));
+            Assert.Equal(screen.Pixels, again.Pixels);
+            Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+        });
+    }
+
+    [DisplayFact]
+    public void A_shader_that_does_not_compile_is_reported_once_with_the_compilers_words_and_draws_magenta()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            using var log = EngineLog.Capture();
+            var broken = new Shader("Test/Broken", [], BuiltinShaders.ErrorShader.VertexSource, "#version 330\nvoid main() { finalColor = undeclared; }\n");
+            var canvas = new SceneObject("Canvas", withRect: true).AddComponent<Canvas>();
+            Box("First", canvas, 0, 0, 40, 40, Color.White).Material = new Material(broken, "Broken");
+            Box("Second", canvas, 50, 0, 40, 40, Color.White).Material = new Material(broken, "AlsoBroken");
+
+            var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+            scene.DrawFrame(() => 0);
+
+            Assert.Equal(new Color(1, 0, 1), screen.GetPixel(20, 20));
+            Assert.Equal(new Color(1, 0, 1), screen.GetPixel(70, 20));
+            var report = Assert.Single(log.Errors, entry => entry.Message.Contains("Test/Broken"));
+            Assert.Contains("undeclared", report.Message);
+        });
     }
 
     private static Canvas CameraCanvas(string name, Camera camera, int layer)
@@ -100,16 +128,16 @@ public sealed class WindowDrawingTests
         return image;
     }
 
-    /// <summary>A 320 x 240 window drawn by an engine of this process through the desktop backend.</summary>
+    /// <summary>An engine of this process drawing into the shared window through the desktop backend.</summary>
     private sealed class WindowScene : IDisposable
     {
         private readonly DesktopWindow window;
         private readonly RaylibBackend backend = new();
         private readonly HeadlessHost host = new();
 
-        public WindowScene(string title)
+        public WindowScene(DesktopWindow window)
         {
-            window = new DesktopWindow(320, 240, title);
+            this.window = window;
             var rendering = RenderingSystem.For(host.Loop);
             rendering.Backend = backend;
             rendering.SetScreenSize(window.Width, window.Height);
@@ -134,7 +162,6 @@ public sealed class WindowDrawingTests
         {
             host.Dispose();
             backend.Dispose();
-            window.Dispose();
         }
     }
 }

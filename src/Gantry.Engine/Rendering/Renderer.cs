@@ -96,10 +96,8 @@ public abstract class Renderer : Behaviour
     /// <summary>The mesh this renderer draws now, or null for nothing.</summary>
     protected internal virtual Mesh? DrawnMesh => null;
 
-    /// <summary>Values the renderer kind itself draws with (a sprite's texture and colour), under the property block's.</summary>
-    protected internal virtual void AddDrawValues(MaterialPropertyBlock values)
-    {
-    }
+    /// <summary>Values the renderer kind itself draws with (a sprite's texture and colour), under the property block's; null for none.</summary>
+    protected internal virtual MaterialPropertyBlock? DrawValues() => null;
 
     protected override void OnEnable() => SceneRenderers.For(SceneObject.World.Loop).Add(this);
 

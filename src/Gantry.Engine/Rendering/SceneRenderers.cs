@@ -74,9 +74,8 @@ public sealed class SceneRenderers : IDrawWorkProvider
     // The renderer kind's own values, then its property block's over them.
     private static IReadOnlyDictionary<string, MaterialValue> DrawValues(Renderer renderer)
     {
-        var own = new MaterialPropertyBlock();
-        renderer.AddDrawValues(own);
-        if (own.IsEmpty) return renderer.PropertyBlock is { IsEmpty: false } block ? block.Values : noProperties;
+        var own = renderer.DrawValues();
+        if (own is null) return renderer.PropertyBlock is { IsEmpty: false } block ? block.Values : noProperties;
         var values = new Dictionary<string, MaterialValue>(own.Values, StringComparer.Ordinal);
         if (renderer.PropertyBlock is { } extra)
         {

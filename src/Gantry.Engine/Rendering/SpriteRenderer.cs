@@ -52,11 +52,13 @@ public sealed class SpriteRenderer : Renderer
 
     protected internal override Mesh? DrawnMesh => sprite is null || !IsAlive(sprite) ? null : quad ??= Quad(sprite);
 
-    protected internal override void AddDrawValues(MaterialPropertyBlock values)
+    protected internal override MaterialPropertyBlock? DrawValues()
     {
-        if (sprite is null) return;
+        if (sprite is null) return null;
+        var values = new MaterialPropertyBlock();
         values.SetTexture("_MainTex", sprite.Texture);
         values.SetColor("_Color", Color);
+        return values;
     }
 
     protected override void Awake()

@@ -17,7 +17,6 @@ public sealed class SoftMask : Behaviour
     private readonly Dictionary<Material, Material> maskedCopies = new(ReferenceEqualityComparer.Instance);
     private bool invertMask;
     private bool invertOutsides;
-    private RectTransform? separateMask;
     private Vector4 screenRect;
 
     /// <summary>How the masks' generated resources are destroyed (a number the scripts pass).</summary>
@@ -38,11 +37,7 @@ public sealed class SoftMask : Behaviour
     }
 
     /// <summary>The rect that shapes the mask instead of this object's own.</summary>
-    public RectTransform? SeparateMask
-    {
-        get => separateMask;
-        set => separateMask = value;
-    }
+    public RectTransform? SeparateMask { get; set; }
 
     /// <summary>The nearest enabled soft mask strictly above a graphic, or null.</summary>
     public static SoftMask? Above(Graphic graphic)
@@ -74,7 +69,7 @@ public sealed class SoftMask : Behaviour
     /// <summary>Places the mask rectangle for the draw that follows, from where its rect lands on screen.</summary>
     internal void PlaceOnScreen(Func<Transform, ScreenProjector> projectorFor)
     {
-        var rect = separateMask is { } separate && EngineObject.IsAlive(separate) ? separate : SceneObject.RectTransform;
+        var rect = SeparateMask is { } separate && EngineObject.IsAlive(separate) ? separate : SceneObject.RectTransform;
         if (rect is null) return;
         var local = rect.Rect;
         var projector = projectorFor(rect);
