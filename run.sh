@@ -1,13 +1,51 @@
 #!/usr/bin/env bash
-# Installs the runtime's Debian packages when missing, builds Gantry and the sample game's content
-# (samples/demo) into the package folder beside the executable, then opens the desktop window.
-# Arguments go to the executable (see README).
+# Installs the runtime's Debian packages when missing, builds Gantry and the sample game, and opens
+# the desktop window. By default the sample updates itself: version 1 (patching on) goes into the
+# package folder beside the executable, version 2 (a changed title and picture) into a patch folder
+# that `gantry-tools serve` serves on a free loopback port for as long as the game runs.
+# `--offline` builds only the package, with patching off. Other arguments go to the executable
+# (see README).
 set -euo pipefail
 cd "$(dirname "$0")"
-scripts/install-debian-packages.sh liblua5.1-0 lua-lpeg lua-cjson libgl1-mesa-dri libglx-mesa0 fonts-wqy-microhei fonts-dejavu-core
+scripts/install-debian-packages.sh liblua5.1-0 lua-lpeg lua-cjson libgl1-mesa-dri libglx-mesa0 fonts-wqy-microhei fonts-dejavu-core curl python3
 command -v dotnet >/dev/null || { echo "The .NET 10 SDK (dotnet) is required on PATH." >&2; exit 1; }
 dotnet build src/Gantry.Desktop/Gantry.Desktop.csproj -c Release -v quiet -nologo
 dotnet build src/Gantry.Tools/Gantry.Tools.csproj -c Release -v quiet -nologo
 out=src/Gantry.Desktop/bin/Release/net10.0
-dotnet src/Gantry.Tools/bin/Release/net10.0/gantry-tools.dll build samples/demo "$out/package" | tail -n 1
-exec dotnet "$out/Gantry.Desktop.dll" "$@"
+tools=(dotnet src/Gantry.Tools/bin/Release/net10.0/gantry-tools.dll)
+
+offline=0
+args=()
+for arg in "$@"; do
+  if [ "$arg" = --offline ]; then offline=1; else args+=("$arg"); fi
+done
+if [ "$offline" = 1 ]; then
+  "${tools[@]}" build samples/demo "$out/package" | tail -n 1
+  exec dotnet "$out/Gantry.Desktop.dll" "${args[@]}"
+fi
+
+work=$(mktemp -d)
+server=
+cleanup() {
+  if [ -n "$server" ]; then kill "$server" 2>/dev/null || true; fi
+  rm -rf "$work"
+}
+trap cleanup EXIT
+port=$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')
+for version in 1 2; do
+  cp -r samples/demo "$work/v$version"
+  sed -i -e "s#http://127.0.0.1:1/#http://127.0.0.1:$port/#g" \
+    -e 's#"appPatch": false#"appPatch": true, "patchPhaseSize": -1#' \
+    -e "s#\"lcr\": 1,#\"lcr\": $version,#" "$work/v$version/build.json"
+done
+sed -i 's#"Gantry 示例 · Demo"#"Gantry 示例 · Demo (patched to v2)"#' "$work/v2/assets/ui/demo/mainwindow.prefab"
+cp "$work/v2/assets/ui/common/panel.png" "$work/v2/assets/ui/common/quartered.png"
+"${tools[@]}" build "$work/v1" "$out/package" | tail -n 1
+"${tools[@]}" build "$work/v2" "$work/v2-package" --patch "$work/patch" | tail -n 1
+"${tools[@]}" serve "$work/patch" --port "$port" --access-log "$work/patch-access.log" >/dev/null &
+server=$!
+for _ in $(seq 100); do
+  curl -sf -o /dev/null "http://127.0.0.1:$port/patch_version_android" && break
+  sleep 0.1
+done
+dotnet "$out/Gantry.Desktop.dll" "${args[@]}"

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Gantry.Formats;
 using Gantry.Resource;
+using Gantry.Util;
 
 namespace Gantry.Bench.Download;
 
@@ -19,6 +20,7 @@ internal sealed class BenchPatch : IDisposable
     public BenchPatch()
     {
         Root = Directory.CreateTempSubdirectory("gantry-bench-download-").FullName;
+        StorageRoots.Set(Root);
         var random = new Random(200);
         for (var i = 0; i < FileCount; i++)
         {

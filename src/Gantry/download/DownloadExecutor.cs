@@ -40,9 +40,6 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
     /// <summary>The registered jobs, head first.</summary>
     public IReadOnlyList<DownloadJob> Jobs => jobList;
 
-    /// <summary>Items in Downloading or Waiting at the last scan.</summary>
-    public int realDownloading => _realDownloading;
-
     public bool IsWorking() => _working.Count > 0;
 
     public bool IsWorking(string name) => _working.Exists(item => item.name == name);

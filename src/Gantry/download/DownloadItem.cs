@@ -80,9 +80,6 @@ public sealed class DownloadItem
 
     public static void ClearLargeFileFailDict() => largeFileFailDict.Clear();
 
-    /// <summary>Failed tries of a large file over the whole run, by its URL detail.</summary>
-    public static int GetLargeFileFailCount(string urlDetail) => largeFileFailDict.GetValueOrDefault(urlDetail);
-
     public int GetRetryDelay() => kRetryDelayMs;
 
     public void SetState(DownloadState value)

@@ -52,9 +52,6 @@ public class DownloadJob : DownloadCollection
 
     public bool isSucc => isDone && failedCount == 0;
 
-    /// <summary>Entries still queued for the executor.</summary>
-    public int queuedCount => _toDownloadList.Count;
-
     public override void Clear()
     {
         base.Clear();

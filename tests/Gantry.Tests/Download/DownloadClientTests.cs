@@ -64,6 +64,7 @@ public sealed class DownloadClientTests : IDisposable
         repo.Faults[0].Add(new FaultRule(PatchRepo.UrlPath(entry), FaultKind.StallAfterHeaders, 60_000));
         host.Pump(() => DownloadExecutor.Instance is not null);
         string? error = null;
+        var timeoutsBefore = DownloadClient.GlobalTimeoutTimes;
 
         var client = DownloadClient.GetClient(repo.BaseUrl() + "repo/" + entry.md5Path, entry.fullPath, entry.size, useRangeDownload: false);
         client.SendRequest((_, text, _, _) => error = text);
@@ -72,5 +73,6 @@ public sealed class DownloadClientTests : IDisposable
         Assert.Equal(5, client.timeout);
         Assert.Equal("timeout", error);
         Assert.Equal(24320, DownloadConfig.TimeoutEstimateSpeed);
+        Assert.Equal(timeoutsBefore + 1, DownloadClient.GlobalTimeoutTimes);
     }
 }

@@ -1,5 +1,10 @@
+using System.Net;
 using Gantry.Download;
 using Gantry.Lua;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 
 namespace Gantry.Tests.Download;
 
@@ -43,6 +48,21 @@ public sealed class DownloadScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_json_post_sends_its_text_as_utf8_json_and_its_answer_comes_back_once()
+    {
+        using var echo = new EchoServer();
+        lua.SetPath("echo", echo.Url);
+
+        lua.DoString("""
+            HttpUtils.PostJson(echo, '{"名":1}', function(ok, status, text, err, result) posted = { ok, status, text, err, result } end, 5)
+            """, "post");
+
+        Assert.True(game.Host.Pump(() => lua.DoString("return posted ~= nil", "wait")[0] is true));
+        Assert.Equal([true, 200.0, "application/json; charset=utf-8|{\"名\":1}", null, 1.0],
+            lua.DoString("return posted[1], posted[2], posted[3], posted[4], posted[5]", "answer"));
+    }
+
+    [Fact]
     public void A_script_makes_a_job_by_pattern_runs_it_and_finds_it_by_name()
     {
         var results = lua.DoString("""
@@ -71,5 +91,30 @@ public sealed class DownloadScriptTests : IDisposable
         Assert.Equal(["http://h/p?a=1", "http://h/p"], results);
         Assert.Equal("http://h/p?a=1&b=x+y&c=%26%3D",
             HttpUtils.ConstructUriWithParameters("http://h/p", new Dictionary<string, string> { ["a"] = "1", ["b"] = "x y", ["c"] = "&=" }));
+    }
+}
+
+/// <summary>A loopback endpoint that answers a POST with the request's content type and body, as "type|body".</summary>
+internal sealed class EchoServer : IDisposable
+{
+    private readonly WebApplication app;
+
+    public EchoServer()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        app = builder.Build();
+        app.MapPost("/echo", async (HttpRequest request) => $"{request.ContentType}|{await new StreamReader(request.Body).ReadToEndAsync()}");
+        Task.Run(() => app.StartAsync()).GetAwaiter().GetResult();
+        Url = app.Urls.First() + "/echo";
+    }
+
+    public string Url { get; }
+
+    public void Dispose()
+    {
+        Task.Run(() => app.StopAsync()).GetAwaiter().GetResult();
+        ((IDisposable)app).Dispose();
     }
 }

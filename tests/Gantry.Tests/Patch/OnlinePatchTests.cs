@@ -21,12 +21,13 @@ public sealed class OnlinePatchTests : IDisposable
     private const string NewEntryLine = "Demo v2: GameEntry.OnGameStart";
     private readonly TempFolder folder = new();
     private readonly PatchServer server;
+    private readonly FaultLayer faults = new();
     private readonly List<StartupRun> runs = [];
 
     public OnlinePatchTests()
     {
         Directory.CreateDirectory(Served);
-        server = PatchServer.StartAsync(new PatchServerOptions(Served) { AccessLogFile = folder["access.log"] }).GetAwaiter().GetResult();
+        server = PatchServer.StartAsync(new PatchServerOptions(Served) { AccessLogFile = folder["access.log"], Faults = faults }).GetAwaiter().GetResult();
     }
 
     private string Served => folder["served"];
@@ -116,6 +117,23 @@ public sealed class OnlinePatchTests : IDisposable
     }
 
     [Fact]
+    public void A_file_list_that_keeps_failing_asks_to_retry_and_the_confirmed_retry_goes_on()
+    {
+        PublishVersion(2);
+        faults.Add(new FaultRule("/p1/android/" + ResFileInfo.PatchInfoFullZip, FaultKind.Status, 500, FaultRule.First(3)));
+        var run = Start(packagedLcr: 1, autoDownloadBytes: int.MaxValue, retryBoxSeconds: 0);
+
+        Assert.True(run.StepUntil(() => ConfirmText() is { Length: > 0 }), run.LogText);
+        Assert.Equal(PatchText.Get("retryPatch"), ConfirmText());
+        // One failed list download is one download item: three tries before the box.
+        Assert.Equal(3, faults.AttemptsOf("/p1/android/" + ResFileInfo.PatchInfoFullZip));
+
+        PatchCanvas.Instance!.ConfirmCallback();
+        run.StepUntilGameStarted();
+        Assert.True(run.Logged(NewEntryLine));
+    }
+
+    [Fact]
     public void A_server_older_than_the_package_stops_the_game_after_the_alpha_version_box()
     {
         PublishVersion(1);
@@ -156,12 +174,13 @@ public sealed class OnlinePatchTests : IDisposable
         return PatchInfo.Parse(File.ReadAllBytes(Path.Combine(package, "bundles", "android", ContentBuilder.PackagedFileList)))!;
     }
 
-    private StartupRun Start(int packagedLcr, int autoDownloadBytes, string? documents = null)
+    private StartupRun Start(int packagedLcr, int autoDownloadBytes, string? documents = null, int retryBoxSeconds = 30)
     {
         var run = new StartupRun(new Dictionary<string, string?> { ["build.json"] = Settings(packagedLcr) }, start: false, documents ?? folder["documents"]);
         runs.Add(run);
         run.Host.Application.Device.ReachabilityOverride = NetworkReachability.ViaLocalArea;
         run.Host.Application.Preferences.SetInt(PatchSetting.PatchAutoDownloadSizeWIFIKey, autoDownloadBytes);
+        run.Host.Application.Preferences.SetInt(PatchSetting.ShowPatchRetryConfirmBoxTimeKey, retryBoxSeconds);
         run.Start();
         return run;
     }
