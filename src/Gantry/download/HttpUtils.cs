@@ -28,7 +28,7 @@ public static class HttpUtils
     /// <summary>POSTs the UTF-8 bytes of <paramref name="jsonString"/> as "application/json".</summary>
     [LuaHide]
     public static void PostJson(string url, string jsonString, Action<HttpResponse>? callback, int timeout) =>
-        Send(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(jsonString, Encoding.UTF8, JsonContentType) }, timeout, callback);
+        Send(JsonPost(url, jsonString), timeout, callback);
 
     public static void Get(string url, LuaFunction? luaFunc, int timeout) => Get(url, LuaCallback(luaFunc), timeout);
 
@@ -43,6 +43,11 @@ public static class HttpUtils
     [LuaHide]
     public static HttpResponse GetBlocking(string url, int timeout) =>
         Task.Run(() => SendAsync(() => new HttpRequestMessage(HttpMethod.Get, url), timeout)).GetAwaiter().GetResult();
+
+    /// <summary>The same JSON POST, waited for on the calling thread.</summary>
+    [LuaHide]
+    public static HttpResponse PostJsonBlocking(string url, string jsonString, int timeout) =>
+        Task.Run(() => SendAsync(JsonPost(url, jsonString), timeout)).GetAwaiter().GetResult();
 
     /// <summary>
     /// Calls a live Lua function with (IsSuccessful, StatusCode, Text, Error, Result), then releases
@@ -79,6 +84,9 @@ public static class HttpUtils
         }
         return builder.ToString();
     }
+
+    private static Func<HttpRequestMessage> JsonPost(string url, string jsonString) =>
+        () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(jsonString, Encoding.UTF8, JsonContentType) };
 
     private static Action<HttpResponse>? LuaCallback(LuaFunction? luaFunc) =>
         luaFunc is null ? null : response => HandleResponseLua(luaFunc, response);

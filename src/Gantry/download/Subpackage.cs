@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using Gantry.Config;
 using Gantry.Runtime;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
@@ -153,10 +154,16 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
         assistant.OnHangEnd(kKeyAsyncHang);
     }
 
-    /// <summary>Queues the file in the on-demand job and starts the job.</summary>
+    /// <summary>Queues the file in the on-demand job and starts the job; a development build notes a file needed now, with its other-Lua-folder twin.</summary>
     [LuaHide]
     public void SendToDownloader(ResFileInfo entry, bool tohead)
     {
+        if (!GameConfig.IsPublishVersion && tohead && ResRequireInfoCollection.Instance is { } records)
+        {
+            records.OnFileRequire(entry.file);
+            if (entry.file.Contains("lua32", StringComparison.Ordinal)) records.OnFileRequire(entry.file.Replace("lua32", "lua64", StringComparison.Ordinal));
+            else if (entry.file.Contains("lua64", StringComparison.Ordinal)) records.OnFileRequire(entry.file.Replace("lua64", "lua32", StringComparison.Ordinal));
+        }
         if (instantJob is not { } job)
         {
             EngineLog.Error($"{entry.file} is needed before the on-demand job exists; it cannot be downloaded now");

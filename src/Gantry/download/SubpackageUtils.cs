@@ -8,6 +8,15 @@ public static class SubpackageUtils
 {
     public static void SetTimeoutEstimateSpeed(int bytesPerSec) => DownloadConfig.TimeoutEstimateSpeed = bytesPerSec;
 
+    /// <summary>The phase of play stamped on the files needed from now on (development builds record them).</summary>
+    public static void SetRecordOrder(int order)
+    {
+        if (ResRequireInfoCollection.Instance is { } records) records.currentOrder = order;
+    }
+
+    /// <summary>Merges this run's records of needed files into the stored ones and uploads them; false when nothing was stored.</summary>
+    public static bool SendRecordsToServer() => ResRequireInfoCollection.Instance?.Submit() ?? false;
+
     /// <summary>The background download ("_playing") is registered with the executor.</summary>
     public static bool IsDownloadingByUser() =>
         Manager?.playingJob is { } playing && !DownloadExecutor.IsDestroyed && DownloadExecutor.Instance?.IsJobRegistered(playing) == true;
