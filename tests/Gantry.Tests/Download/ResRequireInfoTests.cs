@@ -7,19 +7,8 @@ using Gantry.Util;
 
 namespace Gantry.Tests.Download;
 
-[Collection(PersistentDataCollection.Name)]
-public sealed class ResRequireInfoTests : IAsyncLifetime
+public sealed class ResRequireInfoTests : PersistentDataTest
 {
-    private PersistentDataStandIn service = null!;
-
-    public async Task InitializeAsync()
-    {
-        service = await PersistentDataStandIn.StartAsync();
-        PersistentDataUtils.ServiceUrl = service.BaseUrl;
-    }
-
-    public async Task DisposeAsync() => await service.DisposeAsync();
-
     [Fact]
     public void Submitting_keeps_the_earliest_request_of_each_file_ever_made_phase_first()
     {

@@ -3,26 +3,8 @@ using Gantry.Util;
 
 namespace Gantry.Tests.Util;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PersistentDataCollection
+public sealed class PersistentDataUtilsTests : PersistentDataTest
 {
-    // The service address is process-wide.
-    public const string Name = "persistent-data service";
-}
-
-[Collection(PersistentDataCollection.Name)]
-public sealed class PersistentDataUtilsTests : IAsyncLifetime
-{
-    private PersistentDataStandIn service = null!;
-
-    public async Task InitializeAsync()
-    {
-        service = await PersistentDataStandIn.StartAsync();
-        PersistentDataUtils.ServiceUrl = service.BaseUrl;
-    }
-
-    public async Task DisposeAsync() => await service.DisposeAsync();
-
     [Fact]
     public void A_full_upload_sends_its_flag_and_type_in_the_wire_form_and_downloads_back()
     {
