@@ -2,7 +2,7 @@ using Gantry.Lua;
 
 namespace Gantry.Download;
 
-/// <summary>The scripts' facade over the download jobs: background downloads, jobs by file-name patterns, the time-out estimate.</summary>
+/// <summary>The scripts' facade over the download jobs (background downloads, jobs by file-name patterns, the time-out estimate) and the records of files needed on demand.</summary>
 [LuaExport]
 public static class SubpackageUtils
 {

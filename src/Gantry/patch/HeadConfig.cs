@@ -59,6 +59,7 @@ public sealed class HeadConfig
     }
 
     /// <summary>A config of the blocks in the file's plain JSON, for tooling; throws <see cref="InvalidDataException"/> when the text is not that JSON.</summary>
+    [LuaHide]
     public static HeadConfig FromJson(string plain)
     {
         var config = new HeadConfig(null);
