@@ -178,13 +178,15 @@ public sealed class Kcp
 
     /// <summary>
     /// Feeds one datagram. Returns false, changing nothing, when it is not a well-formed run of
-    /// segments of this conversation.
+    /// segments of this conversation. <paramref name="nowMs"/>, when given, is the clock at arrival:
+    /// round trips are then measured to the moment the acknowledgement came in, not to the last update.
     /// </summary>
-    public bool Input(ReadOnlySpan<byte> datagram)
+    public bool Input(ReadOnlySpan<byte> datagram, uint? nowMs = null)
     {
         if (!IsWellFormed(datagram)) return false;
         lock (gate)
         {
+            if (nowMs is { } now && Diff(now, current) > 0) current = now;
             var previousUna = sndUna;
             var hasAck = false;
             uint maxAck = 0, latestTs = 0;

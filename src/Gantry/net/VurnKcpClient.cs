@@ -12,10 +12,12 @@ namespace Gantry.Net;
 public sealed class VurnKcpClient : IKcpOutput, IDisposable
 {
     private const int ReceivePollMs = 10;
+    private const int ReceiveBufferBytes = 1 << 20;
 
     private readonly Socket client;
     private readonly SocketAddress serverAddress;
     private readonly Thread receiveThread;
+    private readonly SemaphoreSlim messageArrived = new(0, 1);
     private volatile bool _disposed;
     private int rejectedDatagrams;
 
@@ -23,7 +25,8 @@ public sealed class VurnKcpClient : IKcpOutput, IDisposable
     {
         EndPoint = endPoint;
         serverAddress = endPoint.Serialize();
-        client = new Socket(endPoint.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+        // A full window of segments arrives in one burst; the system's default buffer drops part of it.
+        client = new Socket(endPoint.AddressFamily, SocketType.Dgram, ProtocolType.Udp) { ReceiveBufferSize = ReceiveBufferBytes };
         client.Bind(new IPEndPoint(endPoint.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any, port));
         kcp = new Kcp(convID, this);
         receiveThread = new Thread(ReceiveDatagrams) { IsBackground = true, Name = $"kcp {convID} receive" };
@@ -63,7 +66,10 @@ public sealed class VurnKcpClient : IKcpOutput, IDisposable
         if (!_disposed) kcp.Update(nowMs);
     }
 
-    /// <summary>The next whole message, looking every 10 ms until one is there; cancelled or disposed, it ends with an exception.</summary>
+    /// <summary>
+    /// The next whole message. While there is none it looks again every 10 ms, or as soon as a
+    /// datagram has completed one. Cancelled or disposed, it ends with an exception.
+    /// </summary>
     public async Task<byte[]> ReceiveAsync(CancellationToken cancellation)
     {
         while (true)
@@ -71,7 +77,7 @@ public sealed class VurnKcpClient : IKcpOutput, IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             var message = kcp.ReceiveMessage();
             if (message is not null) return message;
-            await Task.Delay(ReceivePollMs, cancellation).ConfigureAwait(false);
+            await messageArrived.WaitAsync(ReceivePollMs, cancellation).ConfigureAwait(false);
         }
     }
 
@@ -92,12 +98,25 @@ public sealed class VurnKcpClient : IKcpOutput, IDisposable
             {
                 var length = client.ReceiveFrom(buffer, SocketFlags.None, source);
                 if (!source.Equals(serverAddress)) continue;
-                if (!kcp.Input(buffer.AsSpan(0, length))) NoteRejected(length);
+                if (!kcp.Input(buffer.AsSpan(0, length), MonotonicClock.NowMs)) NoteRejected(length);
+                else if (messageArrived.CurrentCount == 0 && kcp.PeekSize() >= 0) SignalMessage();
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
                 // Closed by Dispose, or an error report for an earlier send (ICMP unreachable): the loop decides.
             }
+        }
+    }
+
+    private void SignalMessage()
+    {
+        try
+        {
+            messageArrived.Release();
+        }
+        catch (SemaphoreFullException)
+        {
+            // Already signalled.
         }
     }
 

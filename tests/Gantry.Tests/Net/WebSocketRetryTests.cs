@@ -70,6 +70,22 @@ public sealed class WebSocketRetryTests
     }
 
     [Fact]
+    public void A_malformed_URL_is_logged_at_each_attempt_and_raises_no_event()
+    {
+        using var net = new NetLua(frameDelta: 0.02f);
+        using var capture = Gantry.Engine.Core.EngineLog.Capture();
+        var counter = net.Counter();
+        var id = WebSocketUtils.Create(NetLua.Function(counter, "evt"), null, null);
+
+        WebSocketUtils.Connect(id, "not a url");
+        Assert.True(net.Host.StepUntil(() => capture.Errors.Count() >= 2, Timeout));
+
+        Assert.All(capture.Errors, e => Assert.StartsWith("websocket connect \"not a url\": ", e.Message));
+        Assert.Empty(NetLua.List(counter, "events"));
+        Assert.False(WebSocketUtils.IsConnected(id));
+    }
+
+    [Fact]
     public void Request_numbers_count_to_9999_then_start_again_at_0()
     {
         using var net = new NetLua(frameDelta: 0.02f);
