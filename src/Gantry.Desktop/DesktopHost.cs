@@ -5,7 +5,7 @@ using Gantry.Engine.Hosting;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Events;
 using Gantry.Startup;
 
 namespace Gantry.Desktop;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Events;
 using Raylib_cs;
 
 namespace Gantry.Desktop;

@@ -1,4 +1,4 @@
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Events;
 
 namespace Gantry.Desktop;
 

@@ -6,6 +6,7 @@ using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 
 namespace EndToEnd.Tests;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Layout;
 
 namespace Gantry.Bench.UI;

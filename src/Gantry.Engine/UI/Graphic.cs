@@ -3,6 +3,8 @@ using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
+using Gantry.Engine.UI.Canvases;
+using Gantry.Engine.UI.Masks;
 
 namespace Gantry.Engine.UI;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.UI;
 

@@ -1,6 +1,10 @@
 using Gantry.Engine.Serialization;
+using Gantry.Engine.UI.Canvases;
+using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Layout;
+using Gantry.Engine.UI.Masks;
 using Gantry.Engine.UI.TextMesh;
+using Gantry.Engine.UI.Widgets;
 
 namespace Gantry.Engine.UI;
 

@@ -1,5 +1,5 @@
 using Gantry.Engine.Core;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 
 namespace Gantry.Monitors;
 

@@ -1,9 +1,10 @@
 using System.Collections;
-using Gantry.Sdk;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Widgets;
 using Gantry.Lua;
 using Gantry.Runtime;
+using Gantry.Sdk;
 using Gantry.UI;
 using Gantry.UI.Controller;
 

@@ -1,6 +1,6 @@
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Widgets;
 
 namespace Gantry.Patch;
 

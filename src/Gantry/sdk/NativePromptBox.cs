@@ -1,9 +1,8 @@
 using System.Numerics;
 using Gantry.Engine.Core;
-using Gantry.Engine.Fonts;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
-using Gantry.Runtime;
+using Gantry.Engine.UI.Widgets;
 
 namespace Gantry.Sdk;
 

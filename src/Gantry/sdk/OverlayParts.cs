@@ -1,8 +1,10 @@
 using System.Numerics;
-using Gantry.Runtime;
 using Gantry.Engine.Fonts;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
+using Gantry.Engine.UI.Events;
+using Gantry.Runtime;
 
 namespace Gantry.Sdk;
 
@@ -17,7 +19,7 @@ internal static class OverlayParts
     {
         var root = new SceneObject(name, withRect: true);
         root.Transform.SetParent(RootNodeManager.Instance?.GetNode(NodeType.UIMisc), keepWorldPose: false);
-        root.AddComponent<Engine.UI.Canvas>().SortOrder = sortOrder;
+        root.AddComponent<Engine.UI.Canvases.Canvas>().SortOrder = sortOrder;
         root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
         root.AddComponent<GraphicRaycaster>();
         return root;

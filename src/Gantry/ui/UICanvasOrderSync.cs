@@ -1,7 +1,7 @@
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 using Gantry.Monitors;
 
 namespace Gantry.UI;

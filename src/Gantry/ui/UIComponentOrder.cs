@@ -1,7 +1,7 @@
 using System.Collections;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 using Gantry.Lua;
 
 namespace Gantry.UI;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Layout;
 using Gantry.UI.Widgets.Lists;
 using Gantry.Util;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Layout;
 using Gantry.Util;
 

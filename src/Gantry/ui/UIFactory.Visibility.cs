@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Config;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
+using Gantry.Engine.UI.Events;
 using Gantry.UI.Controller;
 using Gantry.Util;
 

@@ -1,7 +1,9 @@
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Layout;
+using Gantry.Engine.UI.Masks;
 using Gantry.Engine.UI.TextMesh;
+using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Widgets.Lists;
 
 namespace Gantry.UI;

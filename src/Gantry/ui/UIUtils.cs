@@ -5,6 +5,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Layout;
 using Gantry.Lua;
 using Gantry.UI.Widgets.Effects;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
+using Gantry.Engine.UI.Canvases;
 using Gantry.Lua;
-using Gantry.Engine.UI;
 using Gantry.Monitors;
 using Gantry.Pools;
 

@@ -4,11 +4,10 @@ using Gantry.Engine.App;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Events;
 using Gantry.Formats;
 using Gantry.Lua;
 using Gantry.Runtime;
-using StbImageWriteSharp;
 
 namespace Gantry.Util;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gantry.Engine.Animation;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
@@ -6,6 +5,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.Tests.Assets;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 using Newtonsoft.Json.Linq;
 using static Gantry.Engine.Tests.Assets.BundleFixture;
 

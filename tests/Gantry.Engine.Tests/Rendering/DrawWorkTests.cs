@@ -4,6 +4,8 @@ using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Tests.UI;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
+using Gantry.Engine.UI.Masks;
 
 namespace Gantry.Engine.Tests.Rendering;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
-using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.Tween;
 using Gantry.Engine.UI;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 
 namespace Gantry.Engine.Tests.UI;
 

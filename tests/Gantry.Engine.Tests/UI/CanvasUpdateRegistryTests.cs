@@ -2,7 +2,7 @@ using System.Collections;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 
 namespace Gantry.Engine.Tests.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Core;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.Tests.UI;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Gantry.Engine.Rendering;
 using Gantry.Engine.Fonts;
+using Gantry.Engine.Rendering;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
+using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.Tests.UI;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
+using Gantry.Engine.UI.Events;
+using Gantry.Engine.UI.Masks;
+using Gantry.Engine.UI.Widgets;
 
 namespace Gantry.Engine.Tests.UI;
 

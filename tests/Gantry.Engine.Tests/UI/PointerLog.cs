@@ -1,5 +1,5 @@
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.Tests.UI;
 

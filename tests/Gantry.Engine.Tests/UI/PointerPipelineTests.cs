@@ -2,6 +2,8 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Events;
+using Gantry.Engine.UI.Widgets;
 
 namespace Gantry.Engine.Tests.UI;
 

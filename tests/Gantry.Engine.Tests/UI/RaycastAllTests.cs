@@ -1,9 +1,11 @@
 using System.Numerics;
 using Gantry.Engine.Assets;
-using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
+using Gantry.Engine.UI.Events;
+using Gantry.Engine.UI.Masks;
 
 namespace Gantry.Engine.Tests.UI;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Masks;
+using Gantry.Engine.UI.Widgets;
 
 namespace Gantry.Engine.Tests.UI;
 

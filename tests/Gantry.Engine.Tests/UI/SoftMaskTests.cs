@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Masks;
 
 namespace Gantry.Engine.Tests.UI;
 

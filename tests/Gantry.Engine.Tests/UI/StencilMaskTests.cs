@@ -3,6 +3,8 @@ using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Tests.Assets;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Events;
+using Gantry.Engine.UI.Masks;
 
 namespace Gantry.Engine.Tests.UI;
 

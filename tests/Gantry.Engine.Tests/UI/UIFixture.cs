@@ -2,7 +2,8 @@ using System.Numerics;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
+using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.Tests.UI;
 

@@ -1,7 +1,7 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 using Gantry.Monitors;
 using Gantry.Util;
 

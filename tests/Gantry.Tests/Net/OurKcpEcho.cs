@@ -32,7 +32,15 @@ internal sealed class OurKcpEcho : IKcpOutput, IDisposable
 
     public void Output(ReadOnlySpan<byte> datagram)
     {
-        if (client is { } to && !stopped) socket.SendTo(datagram, to);
+        if (client is not { } to || stopped) return;
+        try
+        {
+            socket.SendTo(datagram, to);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // Disposed while the update thread was sending; an exception here would end the test run.
+        }
     }
 
     public void Dispose()

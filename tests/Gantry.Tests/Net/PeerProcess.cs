@@ -10,6 +10,7 @@ internal sealed class PeerProcess : IDisposable
 {
     private readonly Process process;
     private readonly List<string> lines = [];
+    private readonly Thread reader;
 
     private PeerProcess(string program, IEnumerable<string> arguments)
     {
@@ -24,13 +25,24 @@ internal sealed class PeerProcess : IDisposable
             throw new InvalidOperationException($"{program} did not start: {first} {errors.Result}");
         }
         Port = int.Parse(first["port ".Length..]);
-        new Thread(() =>
+        var output = process.StandardOutput;
+        reader = new Thread(() => KeepLines(output)) { IsBackground = true };
+        reader.Start();
+    }
+
+    // Runs until the peer's output ends; an exception on this thread would end the whole test run.
+    private void KeepLines(StreamReader output)
+    {
+        try
         {
-            while (process.StandardOutput.ReadLine() is { } line)
+            while (output.ReadLine() is { } line)
             {
                 lock (lines) lines.Add(line);
             }
-        }) { IsBackground = true }.Start();
+        }
+        catch (Exception e) when (e is ObjectDisposedException or IOException)
+        {
+        }
     }
 
     /// <summary>Debian's interpreter, which sees Debian's python3-websockets (another python3 may come first on the PATH).</summary>
@@ -74,6 +86,7 @@ internal sealed class PeerProcess : IDisposable
     {
         if (!process.HasExited) process.Kill();
         process.WaitForExit();
+        reader.Join(TimeSpan.FromSeconds(5));
         process.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Widgets;
 using Gantry.Patch;
 using Gantry.Tests.Startup;
 using Gantry.UI;

@@ -3,9 +3,10 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Widgets;
 using Gantry.Patch;
-using Gantry.Sdk;
 using Gantry.Runtime;
+using Gantry.Sdk;
 
 namespace Gantry.Tests.Patch;
 

@@ -42,7 +42,7 @@ public sealed class SmallPatchPartsTests : IDisposable
         host.Application.Device.ReachabilityOverride = NetworkReachability.NotReachable;
         var routine = driver.StartRoutine(PatchHelper.CheckWifi(() => resumed++));
         Assert.True(host.StepUntil(() => host.World.FindObject(NativePromptBox.ObjectName) is not null, 10));
-        host.World.FindObject(NativePromptBox.ObjectName)!.Transform.Find("Panel/Confirm")!.SceneObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+        host.World.FindObject(NativePromptBox.ObjectName)!.Transform.Find("Panel/Confirm")!.SceneObject.GetComponent<Engine.UI.Widgets.Button>()!.OnClick.Invoke();
         host.Application.Device.ReachabilityOverride = NetworkReachability.ViaLocalArea;
         host.StepUntil(() => routine.IsDone, 400);
 

@@ -63,7 +63,7 @@ public sealed class FollowAndDragTests : IDisposable
         fixture.Lua.SetPath("model", model);
         fixture.Run("clicks = 0 function onModel(code) clicks = clicks + code end UIUtils.AddModelClickEvent(model, onModel) UIUtils.AddModelClickEvent(model, onModel)");
 
-        model.GetComponent<UIEventProxy>()!.OnPointerClick(new Gantry.Engine.UI.PointerEventData(0));
+        model.GetComponent<UIEventProxy>()!.OnPointerClick(new Gantry.Engine.UI.Events.PointerEventData(0));
 
         Assert.Equal(UIEventProxy.EVENT_CLICK, fixture.Get<int>("clicks"));
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 using Gantry.UI;
 using Gantry.Util;
 

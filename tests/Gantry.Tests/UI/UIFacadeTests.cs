@@ -3,6 +3,8 @@ using Gantry.Config;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
+using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Layout;
 using Gantry.UI;
 

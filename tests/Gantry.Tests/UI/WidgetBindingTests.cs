@@ -1,5 +1,6 @@
 using System.Numerics;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Events;
+using Gantry.Engine.UI.Widgets;
 
 namespace Gantry.Tests.UI;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gantry.Config;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
 using Gantry.Engine.UI.Layout;
+using Gantry.Engine.UI.Widgets;
 using Gantry.Lua;
 using Gantry.UI.Controller;
 using Gantry.UI.Widgets.Lists;

@@ -1,5 +1,6 @@
 using Gantry.Config;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
+using Gantry.Engine.UI.Events;
 
 namespace Gantry.Tests.UI;
 

@@ -1,5 +1,6 @@
 using Gantry.Engine.Core;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
+using Gantry.Engine.UI.Widgets;
 using Gantry.Lua;
 using Gantry.Resource.Loaders;
 using Gantry.UI;

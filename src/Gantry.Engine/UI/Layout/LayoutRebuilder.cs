@@ -1,4 +1,5 @@
 using Gantry.Engine.Scene;
+using Gantry.Engine.UI.Canvases;
 
 namespace Gantry.Engine.UI.Layout;
 

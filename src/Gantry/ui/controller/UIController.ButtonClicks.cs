@@ -1,5 +1,5 @@
 using Gantry.Engine.Loop;
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Widgets;
 using Gantry.Lua;
 
 namespace Gantry.UI.Controller;

@@ -1,4 +1,4 @@
-using Gantry.Engine.UI;
+using Gantry.Engine.UI.Widgets;
 using Gantry.Lua;
 
 namespace Gantry.UI.Controller;
