@@ -3,6 +3,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 using Gantry.Lua;
 
 namespace Gantry.Util;

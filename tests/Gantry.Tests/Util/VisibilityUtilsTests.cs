@@ -4,6 +4,7 @@ using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 using Gantry.Lua;
 using Gantry.Util;
 
