@@ -10,9 +10,6 @@ public static partial class LuaToolkit
     // Outlives the Lua states: the head state and the main state see the same entries.
     private static readonly Dictionary<string, string?> runtimeData = new(StringComparer.Ordinal);
 
-    // One generator for every identifier: seeding a new one per call repeats values within a tick.
-    private static readonly Random identifierRandom = new();
-
     /// <summary>Stores or replaces the value (nil allowed); a nil key is ignored.</summary>
     public static void SetRuntimeData(string? key, string? value)
     {
@@ -39,7 +36,10 @@ public static partial class LuaToolkit
     /// and proves no origin; it only lets the service tell its own identifiers from noise.
     /// </summary>
     public static string GetOpenDataUUID() =>
-        OpenDataUUID(DateTimeOffset.UtcNow, identifierRandom.Next(int.MaxValue), identifierRandom.Next(int.MaxValue), CryptoSettings.OpenDataKey);
+        OpenDataUUID(DateTimeOffset.UtcNow, NextRandom(), NextRandom(), CryptoSettings.OpenDataKey);
+
+    // One generator shared by every call: seeding a new one per call repeats values within a clock tick.
+    private static int NextRandom() => Random.Shared.Next(int.MaxValue);
 
     [LuaHide]
     public static string OpenDataUUID(DateTimeOffset now, int first, int second, string key)
