@@ -64,6 +64,7 @@ internal static class DesktopHost
         InputState.For(engine.Loop).UseSource(new ScriptedInputSource(new RaylibInputSource(), options.Clicks, () => rendering.ScreenHeight));
         var application = engine.Application;
         application.Device.Clipboard = new SystemClipboard();
+        application.Device.UrlOpener = new SystemUrlOpener();
         application.Screen.ResolutionRequested += (resolution, _) => window.Resize(resolution.Width, resolution.Height);
         for (var frame = 1; !window.CloseRequested && !application.QuitRequested; frame++)
         {

@@ -41,4 +41,7 @@ public sealed class DeviceInfo
 
     /// <summary>The system clipboard; in memory until the desktop plugs in the real one.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>The system's web address opener; in memory until the desktop plugs in the real one.</summary>
+    public IUrlOpener UrlOpener { get; set; } = new MemoryUrlOpener();
 }

@@ -67,8 +67,9 @@ public sealed class Mesh : EngineObject
         return new Mesh(vertices, [triangles], normals, uv, name: name);
     }
 
+    // An empty list means "none", so a copy of a mesh without normals or coordinates stays valid.
     private T[] RequireCount<T>(T[] values, string what) =>
-        values.Length == Vertices.Count ? values : throw new ArgumentException($"Mesh '{Name}' has {Vertices.Count} vertices but {values.Length} {what}.");
+        values.Length == Vertices.Count || values.Length == 0 ? values : throw new ArgumentException($"Mesh '{Name}' has {Vertices.Count} vertices but {values.Length} {what}.");
 
     private int[] CheckTriangles(int[] triangles, int subMesh)
     {

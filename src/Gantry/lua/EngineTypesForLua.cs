@@ -16,6 +16,7 @@ using Gantry.Lua;
 [assembly: LuaExportType(typeof(EngineObject), Name = "Object")]
 [assembly: LuaExportMember(typeof(EngineObject), nameof(EngineObject.IsDestroyed), Hidden = true)]
 
+[assembly: LuaExportType(typeof(GameScene), Name = "Scene")]
 [assembly: LuaExportType(typeof(SceneObject), Name = "GameObject")]
 [assembly: LuaExportMember(typeof(SceneObject), nameof(SceneObject.World), Hidden = true)]
 [assembly: LuaExportMember(typeof(SceneObject), nameof(SceneObject.Scene), Hidden = true)]

@@ -124,6 +124,7 @@ public sealed class SceneRendererTests : IDisposable
         Assert.Contains("Mesh 'Broken' sub-mesh 0 refers to vertex 3, but it has 3 vertices", error.Message);
         Assert.Throws<ArgumentException>(() => new Mesh(corners, [new[] { 0, 1 }]));
         Assert.Throws<ArgumentException>(() => new Mesh(corners, [new[] { 0, 1, 2 }], normals: [Vector3.UnitZ]));
+        Assert.Equal(corners, new Mesh(new Mesh(corners, [new[] { 0, 1, 2 }])).Vertices);
 
         Assert.Equal(new Bounds(-Vector3.One, Vector3.One), Mesh.Cube(2).Bounds);
         var renderer = Place("Moved", new Vector3(3, 0, 0), Lit("Opaque", 2000));
