@@ -43,6 +43,10 @@ public static class Input
     /// <summary>The gyroscope's rotation rate in radians a second; zero where the device has none.</summary>
     public static Vector3 GyroRotationRate => State.GyroRotationRate;
 
+    public static bool GyroEnabled { get => State.GyroEnabled; set => State.GyroEnabled = value; }
+
+    public static float GyroUpdateInterval { get => State.GyroUpdateInterval; set => State.GyroUpdateInterval = value; }
+
     public static float GetAxis(string axisName) =>
         axisName == ScrollWheelAxis ? ScrollWheel : throw new ArgumentException($"Input axis \"{axisName}\" is not set up.", nameof(axisName));
 

@@ -17,6 +17,7 @@ public sealed class InputState
     private InputSnapshot previous = InputSnapshot.Idle;
     private InputSnapshot current = InputSnapshot.Idle;
     private IReadOnlyList<Touch> touches = [];
+    private float gyroUpdateInterval = 1f / 60f;
 
     private InputState(FrameLoop loop) => loop.AddPhaseHandler(FramePhase.Input, Update, order: int.MinValue);
 
@@ -41,6 +42,18 @@ public sealed class InputState
     public string TypedText => current.TypedText;
 
     public Vector3 GyroRotationRate => current.GyroRotationRate;
+
+    /// <summary>Whether the gyroscope is switched on; a device saves power while it is off.</summary>
+    public bool GyroEnabled { get; set; }
+
+    /// <summary>Seconds between the gyroscope's readings.</summary>
+    public float GyroUpdateInterval
+    {
+        get => gyroUpdateInterval;
+        set => gyroUpdateInterval = float.IsFinite(value) && value >= 0
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The gyroscope's update interval is a number of seconds, zero or more.");
+    }
 
     public bool AnyHeld => current.KeysHeld.Count > 0 || current.MouseButtonsHeld.Count > 0 || current.Touches.Count > 0;
 

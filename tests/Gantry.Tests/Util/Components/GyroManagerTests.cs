@@ -1,0 +1,97 @@
+using System.Numerics;
+using Gantry.Engine.Hosting;
+using Gantry.Engine.Scene;
+using Gantry.Engine.UI.Events;
+using Gantry.Util.Components;
+
+namespace Gantry.Tests.Util.Components;
+
+public class GyroManagerTests
+{
+    private sealed class Rotator : IGyroListener
+    {
+        public List<string> Calls { get; } = [];
+
+        public void OnUpdateRotationRate(Vector3 rotationRate) => Calls.Add($"rate {rotationRate}");
+
+        public void PauseSelf(bool resetRot) => Calls.Add($"pause {resetRot}");
+
+        public void UnPauseSelf() => Calls.Add("unpause");
+    }
+
+    private static GyroManager Manager() => new SceneObject("Gyro").AddComponent<GyroManager>();
+
+    [Fact]
+    public void ListenersGetTheDesktopsZeroRateOncePerFrameEvenWhenRegisteredTwice()
+    {
+        using var host = new HeadlessHost();
+        var gyro = Manager();
+        var rotator = new Rotator();
+        gyro.Register(rotator);
+        gyro.Register(rotator);
+        host.Step(2);
+        gyro.PauseAllGyroRotator(true);
+        gyro.UnPauseAllGyroRotator();
+
+        Assert.Equal([$"rate {Vector3.Zero}", $"rate {Vector3.Zero}", "pause True", "unpause"], rotator.Calls);
+        Assert.True(gyro._hardwareOn);
+        Assert.True(Input.GyroEnabled);
+    }
+
+    [Fact]
+    public void HardwareStaysOnForTheOffDelayAfterTheLastListenerLeaves()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.5f);
+        var gyro = Manager();
+        var rotator = new Rotator();
+        gyro.Register(rotator);
+        host.Step();
+        gyro.Unregister(rotator);
+
+        host.Step(19);
+        Assert.True(Input.GyroEnabled);
+        host.Step();
+        Assert.False(Input.GyroEnabled);
+        Assert.False(gyro._hardwareOn);
+    }
+
+    [Fact]
+    public void RegisteringWithinTheDelayCancelsTheSwitchOff()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.5f);
+        var gyro = Manager();
+        gyro.offDelay = 2;
+        gyro.Register(new Rotator());
+        gyro.UnregisterAll();
+        host.Step(2);
+        gyro.Register(new Rotator());
+        host.Step(10);
+
+        Assert.True(Input.GyroEnabled);
+    }
+
+    [Fact]
+    public void DestroyingSwitchesOffAtOnce()
+    {
+        using var host = new HeadlessHost();
+        var gyro = Manager();
+        var rotator = new Rotator();
+        gyro.Register(rotator);
+        Gantry.Engine.Core.EngineObject.DestroyNow(gyro.SceneObject);
+        host.Step();
+
+        Assert.False(Input.GyroEnabled);
+        Assert.Empty(rotator.Calls);
+    }
+
+    [Fact]
+    public void IntervalIsHandedToTheHardwareAndANegativeOneRefused()
+    {
+        using var host = new HeadlessHost();
+        var gyro = Manager();
+        gyro.SetInterval(0.1f);
+
+        Assert.Equal(0.1f, Input.GyroUpdateInterval);
+        Assert.Throws<ArgumentOutOfRangeException>(() => gyro.SetInterval(-1));
+    }
+}
