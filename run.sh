@@ -3,8 +3,8 @@
 # the desktop window. By default the sample updates itself: version 1 (patching on) goes into the
 # package folder beside the executable, version 2 (a changed title and picture) into a patch folder
 # that `gantry-tools serve` serves on a free loopback port for as long as the game runs.
-# `--offline` builds only the package, with patching off. Other arguments go to the executable
-# (see README).
+# `--offline` (and `--headless`, which has no window to answer the download question) builds only
+# the package, with patching off. Other arguments go to the executable (see README).
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/install-debian-packages.sh liblua5.1-0 lua-lpeg lua-cjson libgl1-mesa-dri libglx-mesa0 fonts-wqy-microhei fonts-dejavu-core curl python3
@@ -18,6 +18,8 @@ offline=0
 args=()
 for arg in "$@"; do
   if [ "$arg" = --offline ]; then offline=1; else args+=("$arg"); fi
+  # Without a window nobody can answer the download question, so a headless run starts offline.
+  if [ "$arg" = --headless ]; then offline=1; fi
 done
 if [ "$offline" = 1 ]; then
   "${tools[@]}" build samples/demo "$out/package" | tail -n 1
