@@ -7,22 +7,22 @@ namespace Gantry.Runtime;
 /// <summary>
 /// Registers every framework type that templates and data assets name. Start-up calls it before
 /// anything loads, and the content builder calls it so it can check the game's templates.
-/// Harmless to call again, from any thread.
+/// Harmless to call again, from any thread: the work is done once.
 /// </summary>
 public static class FrameworkTypes
 {
-    // A registration replayed while another thread is still declaring the same type's fields
-    // would declare them twice.
-    private static readonly Lock gate = new();
+    // The registrations run once per process; later calls (each engine's managers, the builder)
+    // wait for that first run to finish and then return.
+    private static readonly Lazy<bool> registered = new(RegisterAll);
 
-    public static void Register()
+    public static void Register() => _ = registered.Value;
+
+    private static bool RegisterAll()
     {
-        lock (gate)
-        {
-            UIComponentTypes.Register();
-            TweenTemplateTypes.Register();
-            AnimationTemplateTypes.Register();
-            StoredTypes.Register();
-        }
+        UIComponentTypes.Register();
+        TweenTemplateTypes.Register();
+        AnimationTemplateTypes.Register();
+        StoredTypes.Register();
+        return true;
     }
 }
