@@ -16,7 +16,7 @@ public sealed class StoredTypeGenerator : IIncrementalGenerator
 {
     private const string TypeAttribute = "Gantry.Engine.Serialization.StoredTypeAttribute";
     private const string FieldAttribute = "Gantry.Engine.Serialization.StoredAttribute";
-    private const string Registry = "global::Gantry.Engine.Serialization.TypeRegistry";
+    private const string Registry = "global::Gantry.Engine.Serialization.Types.TypeRegistry";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Masks;
@@ -54,7 +56,7 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
         }
     }
 
-    public virtual Material DefaultMaterial => Rendering.Material.DefaultUI;
+    public virtual Material DefaultMaterial => Rendering.Materials.Material.DefaultUI;
 
     /// <summary>Whether the masks above this graphic clip it.</summary>
     public bool Maskable

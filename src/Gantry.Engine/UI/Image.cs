@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.UI;

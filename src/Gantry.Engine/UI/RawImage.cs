@@ -1,6 +1,6 @@
-using Gantry.Engine.Assets;
-using Gantry.Engine.Core;
 using System.Numerics;
+using Gantry.Engine.Assets.Textures;
+using Gantry.Engine.Core;
 
 namespace Gantry.Engine.UI;
 
@@ -11,7 +11,7 @@ public sealed class RawImage : Graphic
 
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
 
-    public override Texture MainTexture => Texture ?? Assets.Texture.White;
+    public override Texture MainTexture => Texture ?? Assets.Textures.Texture.White;
 
     protected override void PopulateMesh(UIMesh mesh, Rect rect) =>
         ImageGeometry.Simple(mesh, rect, new Vector4(UvRect.XMin, UvRect.YMin, UvRect.XMax, UvRect.YMax), Color);

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Fonts;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.UI.Layout;
 
 namespace Gantry.Engine.UI;

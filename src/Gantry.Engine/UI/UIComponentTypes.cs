@@ -1,4 +1,4 @@
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Types;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Layout;

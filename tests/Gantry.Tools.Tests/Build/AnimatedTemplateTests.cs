@@ -1,9 +1,10 @@
 using System.Security.Cryptography;
 using System.Text;
 using Gantry.Engine.Animation;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Hosting;
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 using Gantry.Engine.UI;
 using Gantry.Tools.Build;
 

@@ -1,4 +1,4 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.UI;
 using Gantry.Tools.Build;

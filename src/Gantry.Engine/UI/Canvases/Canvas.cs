@@ -1,4 +1,4 @@
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 
 namespace Gantry.Engine.UI.Canvases;

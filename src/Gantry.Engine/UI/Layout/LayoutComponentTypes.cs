@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Types;
 
 namespace Gantry.Engine.UI.Layout;
 

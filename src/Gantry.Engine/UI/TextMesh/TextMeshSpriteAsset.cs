@@ -1,4 +1,4 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.TextMesh;

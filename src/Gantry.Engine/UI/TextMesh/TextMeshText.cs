@@ -1,7 +1,9 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Fonts;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Renderers;
 
 namespace Gantry.Engine.UI.TextMesh;
 
