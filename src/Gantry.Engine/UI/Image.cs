@@ -11,7 +11,7 @@ namespace Gantry.Engine.UI;
 /// A sprite (or plain colour) drawn simple, sliced by its borders, or filled part-way. Slicing
 /// borders are sprite pixels, converted to rect units by the canvas's reference pixels per unit.
 /// </summary>
-public sealed class Image : Graphic, IRaycastFilter
+public class Image : Graphic, IRaycastFilter
 {
     private bool warnedUnreadable;
     private float fillAmount = 1f;

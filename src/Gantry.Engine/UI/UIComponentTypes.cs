@@ -34,27 +34,17 @@ public static class UIComponentTypes
             .Field("ignoreParentGroups", g => g.IgnoreParentGroups, (g, v) => g.IgnoreParentGroups = v);
         TypeRegistry.Component<GraphicRaycaster>("GraphicRaycaster");
         TypeRegistry.Component<RectClip>("RectClip");
-        TypeRegistry.Component<Mask>("Mask")
-            .Field("showMaskGraphic", m => m.ShowMaskGraphic, (m, v) => m.ShowMaskGraphic = v);
+        MaskFields(TypeRegistry.Component<Mask>("Mask"));
         TypeRegistry.Component<SoftMask>("SoftMask")
             .Field("invertMask", m => m.InvertMask, (m, v) => m.InvertMask = v)
             .Field("invertOutsides", m => m.InvertOutsides, (m, v) => m.InvertOutsides = v)
             .Field("separateMask", m => m.SeparateMask, (m, v) => m.SeparateMask = v);
         LayoutComponentTypes.Register();
-        GraphicFields(TypeRegistry.Component<Image>("Image"))
-            .Field("sprite", i => i.Sprite, (i, v) => i.Sprite = v)
-            .Field("type", i => i.Type, (i, v) => i.Type = v)
-            .Field("fillCenter", i => i.FillCenter, (i, v) => i.FillCenter = v)
-            .Field("fillMethod", i => i.FillMethod, (i, v) => i.FillMethod = v)
-            .Field("fillOrigin", i => i.FillOrigin, (i, v) => i.FillOrigin = v)
-            .Field("fillClockwise", i => i.FillClockwise, (i, v) => i.FillClockwise = v)
-            .Field("fillAmount", i => i.FillAmount, (i, v) => i.FillAmount = v)
-            .Field("alphaHitTestMinimumThreshold", i => i.AlphaHitTestMinimumThreshold, (i, v) => i.AlphaHitTestMinimumThreshold = v);
+        ImageFields(TypeRegistry.Component<Image>("Image"));
         GraphicFields(TypeRegistry.Component<RawImage>("RawImage"))
             .Field("texture", i => i.Texture, (i, v) => i.Texture = v)
             .Field("uvRect", i => i.UvRect, (i, v) => i.UvRect = v);
-        TextFields(TypeRegistry.Component<Label>("Label"))
-            .Field("richText", l => l.RichText, (l, v) => l.RichText = v);
+        LabelFields(TypeRegistry.Component<Label>("Label"));
         TextFields(TypeRegistry.Component<TextMeshText>("TextMeshText"));
         TypeRegistry.DataAsset<TextMeshFontAsset>("TextMeshFontAsset")
             .Field("font", a => a.FontFile, (a, v) => a.FontFile = v)
@@ -113,6 +103,26 @@ public static class UIComponentTypes
             .Field("fill", p => p.Fill, (p, v) => p.Fill = v)
             .Field("thickness", p => p.Thickness, (p, v) => p.Thickness = v);
     }
+
+    /// <summary>The stored fields of a stencil mask, for <see cref="Mask"/> and the kinds built on it.</summary>
+    public static TypeBuilder<T> MaskFields<T>(TypeBuilder<T> builder) where T : Mask =>
+        builder.Field("showMaskGraphic", m => m.ShowMaskGraphic, (m, v) => m.ShowMaskGraphic = v);
+
+    /// <summary>The stored fields of an image, for <see cref="Image"/> and the kinds built on it.</summary>
+    public static TypeBuilder<T> ImageFields<T>(TypeBuilder<T> builder) where T : Image =>
+        GraphicFields(builder)
+            .Field("sprite", i => i.Sprite, (i, v) => i.Sprite = v)
+            .Field("type", i => i.Type, (i, v) => i.Type = v)
+            .Field("fillCenter", i => i.FillCenter, (i, v) => i.FillCenter = v)
+            .Field("fillMethod", i => i.FillMethod, (i, v) => i.FillMethod = v)
+            .Field("fillOrigin", i => i.FillOrigin, (i, v) => i.FillOrigin = v)
+            .Field("fillClockwise", i => i.FillClockwise, (i, v) => i.FillClockwise = v)
+            .Field("fillAmount", i => i.FillAmount, (i, v) => i.FillAmount = v)
+            .Field("alphaHitTestMinimumThreshold", i => i.AlphaHitTestMinimumThreshold, (i, v) => i.AlphaHitTestMinimumThreshold = v);
+
+    /// <summary>The stored fields of a label, for <see cref="Label"/> and the kinds built on it.</summary>
+    public static TypeBuilder<T> LabelFields<T>(TypeBuilder<T> builder) where T : Label =>
+        TextFields(builder).Field("richText", l => l.RichText, (l, v) => l.RichText = v);
 
     private static TypeBuilder<T> TextFields<T>(TypeBuilder<T> builder) where T : TextGraphic =>
         GraphicFields(builder)

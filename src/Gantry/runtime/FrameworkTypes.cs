@@ -1,6 +1,7 @@
 using Gantry.Engine.Animation;
 using Gantry.Engine.Tween;
 using Gantry.Engine.UI;
+using Gantry.UI.Widgets.Masks;
 
 namespace Gantry.Runtime;
 
@@ -23,6 +24,7 @@ public static class FrameworkTypes
         TweenTemplateTypes.Register();
         AnimationTemplateTypes.Register();
         StoredTypes.Register();
+        MaskTemplateTypes.Register();
         return true;
     }
 }
