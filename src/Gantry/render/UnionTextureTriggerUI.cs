@@ -39,7 +39,9 @@ public sealed class UnionTextureTriggerUI : Behaviour, ILayerMonitorReceiver
     {
         layerRegister ??= new CanvasLayerMonitorRegister(this);
         layerRegister.target = GetRenderCanvas();
-        if (layerRegister.target is null) Follow(SceneObject.Layer);
+        // Windows are also hidden by layer without telling the monitor, so it looks every frame.
+        if (layerRegister.target?.GetComponent<LayerMonitor>() is { } monitor) monitor.autoUpdate = true;
+        else Follow(SceneObject.Layer);
     }
 
     protected override void OnDisable()

@@ -11,7 +11,8 @@ namespace Gantry.UI;
 /// below it on the UI layer (what the blur pass blurs), those at or above it on the no-blur layer
 /// (drawn sharp). Triggers register themselves; windows and UIs report themselves dirty; once a
 /// frame, just before canvases render, the divider is worked out again and only the canvases that
-/// may have moved across it are set. A canvas's order is the one it draws at.
+/// may have moved across it are set. A canvas's order is the one it draws at; canvases on any
+/// other layer (a window hidden by layer) are left alone.
 /// </summary>
 public sealed class UIBlur
 {
@@ -170,7 +171,12 @@ public sealed class UIBlur
     private void SplitSetBlur(SceneObject root)
     {
         root.GetComponentsInChildren(includeInactive: true, _canvasCache);
-        foreach (var canvas in _canvasCache) canvas.SetLayerAndSendEvent(IsSharp(canvas) ? GameConfig.UINoBlurLayer : GameConfig.UILayer);
+        foreach (var canvas in _canvasCache)
+        {
+            // A canvas hidden by layer, or put on another layer by the scripts, stays where it is.
+            if (canvas.SceneObject.Layer != GameConfig.UILayer && canvas.SceneObject.Layer != GameConfig.UINoBlurLayer) continue;
+            canvas.SetLayerAndSendEvent(IsSharp(canvas) ? GameConfig.UINoBlurLayer : GameConfig.UILayer);
+        }
         CanvasesSplit += _canvasCache.Count;
         _canvasCache.Clear();
     }
