@@ -1,7 +1,4 @@
-using Gantry.Engine.Animation;
-using Gantry.Engine.Tween;
-using Gantry.Engine.UI;
-using Gantry.UI.Widgets.Masks;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Runtime;
 
@@ -20,11 +17,8 @@ public static class FrameworkTypes
 
     private static bool RegisterAll()
     {
-        UIComponentTypes.Register();
-        TweenTemplateTypes.Register();
-        AnimationTemplateTypes.Register();
+        EngineStoredTypes.Register();
         StoredTypes.Register();
-        MaskTemplateTypes.Register();
         return true;
     }
 }

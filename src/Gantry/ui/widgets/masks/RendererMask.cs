@@ -15,7 +15,7 @@ public abstract class RendererMask : Behaviour
 {
     private const float Unmasked = 255;
 
-    [Stored]
+    [Stored("maskLayer")]
     public EMaskLayer MaskLayer { get; set; } = EMaskLayer.Layer0;
 
     public void Apply()

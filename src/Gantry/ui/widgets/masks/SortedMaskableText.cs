@@ -1,9 +1,11 @@
 using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
 
 namespace Gantry.UI.Widgets.Masks;
 
 /// <summary>A label clipped by the layer bit of its mask, also on a canvas that a <see cref="UIComponentOrder"/> lifts above the mask.</summary>
+[StoredType("SortedMaskableText")]
 public sealed class SortedMaskableText : Label
 {
     private readonly SortedMaskStencil stencil = new();

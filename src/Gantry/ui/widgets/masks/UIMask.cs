@@ -1,5 +1,6 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Masks;
 
 namespace Gantry.UI.Widgets.Masks;
@@ -11,11 +12,13 @@ namespace Gantry.UI.Widgets.Masks;
 /// would overwrite a layer bit, so it does not mask (its children are not clipped by it) and says so
 /// once. With <see cref="EMaskLayer.Invalid"/> it is a plain mask.
 /// </summary>
+[StoredType("UIMask")]
 public sealed class UIMask : Mask
 {
     private EMaskLayer maskLayer = EMaskLayer.Layer0;
     private bool warnedTooDeep;
 
+    [Stored("maskLayer")]
     public EMaskLayer MaskLayer
     {
         get => maskLayer;
