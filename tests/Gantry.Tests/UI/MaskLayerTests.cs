@@ -153,6 +153,25 @@ public sealed class MaskLayerTests : IDisposable
     }
 
     [Fact]
+    public void An_effect_clipped_through_its_controller_masks_inactive_parts_too_and_a_layerless_mask_leaves_it_unmasked()
+    {
+        var effect = new SceneObject("Effect");
+        var sparks = new SceneObject("Sparks");
+        sparks.Transform.SetParent(effect.Transform, keepWorldPose: false);
+        sparks.SetActive(false);
+        var renderer = sparks.AddComponent<MeshRenderer>();
+        renderer.SharedMaterials = [new Material("UI/Default", "Sparks"), new Material("UI/Default", "Glow")];
+        var controller = effect.AddComponent<Gantry.Effect.EffectController>();
+
+        controller.AddUIEffectMask(EMaskLayer.Layer3);
+        Assert.All(renderer.Materials, material => Assert.Equal(new StencilState(16, Equal, Keep, 16, 16, All), Stencil(material!)));
+
+        controller.AddUIEffectMask(EMaskLayer.Invalid);
+        Assert.All(renderer.Materials, material => Assert.Equal(new StencilState(255, Always, Keep, 255, 255, All), Stencil(material!)));
+        Assert.Single(effect.GetComponents<UIEffectMask>());
+    }
+
+    [Fact]
     public void Effects_find_the_layer_of_the_nearest_active_mask_and_a_replacer_forces_its_material_below_it()
     {
         var outer = MaskAt("Outer", canvas.Transform, EMaskLayer.Layer3);
