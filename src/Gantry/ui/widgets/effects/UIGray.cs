@@ -1,4 +1,5 @@
 using Gantry.Effect;
+using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
@@ -15,13 +16,9 @@ namespace Gantry.UI.Widgets.Effects;
 /// </summary>
 public sealed class UIGray : Behaviour, IMaterialModifier
 {
-    public const string GrayKeyword = "UI_GRAY";
+    public const string GrayKeyword = BuiltinShaders.GrayKeyword;
 
-    private static readonly HashSet<string> grayableShaders = new(StringComparer.Ordinal)
-    {
-        "UI/Default",
-        "Hidden/UI Default with Premultiplied Alpha (Soft Masked)",
-    };
+    private static readonly HashSet<string> grayableShaders = new(StringComparer.Ordinal) { BuiltinShaders.UIDefault, BuiltinShaders.UISoftMasked };
 
     // One table per engine: parallel engines never share materials.
     private static readonly EngineSlot<Dictionary<Material, MaterialState>> materialStates =
@@ -32,8 +29,8 @@ public sealed class UIGray : Behaviour, IMaterialModifier
     /// <summary>The base material this component holds a gray copy of, or null.</summary>
     public Material? currentBaseMaterial { get; private set; }
 
-    /// <summary>Base materials with a gray copy alive now, for inspection.</summary>
-    public static int MaterialStateCount => materialStates.Value.Count;
+    /// <summary>Base materials with a gray copy alive now, for tests.</summary>
+    internal static int MaterialStateCount => materialStates.Value.Count;
 
     public Material GetModifiedMaterial(Material baseMaterial)
     {
