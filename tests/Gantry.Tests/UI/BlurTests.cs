@@ -3,6 +3,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Monitors;
 using Gantry.Render;
+using Gantry.UI;
 
 namespace Gantry.Tests.UI;
 
@@ -97,6 +98,23 @@ public sealed class BlurTests : IDisposable
 
         Assert.Equal((Sharp, Blurred), (LayerOfWindow(low), LayerOfWindow(high)));
         Assert.Equal([GameConfig.UILayer, GameConfig.UINoBlurLayer], receiver.Layers);
+    }
+
+    [Fact]
+    public void A_sub_canvas_whose_component_order_moves_it_across_the_divider_changes_side()
+    {
+        Trigger(Window(22));
+        var ordered = Window(20, UIContent.OrderedWindow);
+        fixture.Host.Step(2);
+        var badge = Node(ordered, "Root/Badge");
+        Assert.Equal((Blurred, Sharp), (LayerOfWindow(ordered), LayerOf(badge)));
+
+        var order = badge.GetComponent<UIComponentOrder>()!;
+        order.Order = 1;
+        order.SetComponentOrder();
+        fixture.Host.Step();
+
+        Assert.Equal(Blurred, LayerOf(badge));
     }
 
     [Fact]
