@@ -118,7 +118,7 @@ public sealed class BlurTests : IDisposable
     }
 
     [Fact]
-    public void A_trigger_on_a_window_hidden_by_layer_stops_blurring_until_it_is_shown_again()
+    public void A_trigger_blurs_only_while_the_UI_camera_draws_its_canvas()
     {
         var low = Window(10);
         var high = Window(30);
@@ -135,6 +135,11 @@ public sealed class BlurTests : IDisposable
         fixture.Run($"UIUtils.SetUIHide({high}, false)");
         fixture.Host.Step(2);
         Assert.Equal((Blurred, Sharp), (LayerOfWindow(low), LayerOfWindow(high)));
+
+        var onMainCamera = fixture.Factory.CreateWindow(UIContent.PlainWindow, null, true, 40, true, false, 0);
+        Trigger(onMainCamera);
+        fixture.Host.Step();
+        Assert.Equal(30, fixture.Factory.UIBlur.blurOrder);
     }
 
     private sealed class LayerLog : ILayerMonitorReceiver
