@@ -1,3 +1,4 @@
+using Gantry.Lua.Native;
 using static Gantry.Lua.Native.LuaApi;
 
 namespace Gantry.Lua.Binding;
@@ -90,11 +91,7 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
 
     private bool TryGetId(nint L, int index, out int id)
     {
-        id = 0;
-        if (lua_type(L, index) != LUA_TUSERDATA || lua_objlen(L, index) != 8) return false;
-        var userdata = (int*)lua_touserdata(L, index);
-        if (userdata[1] != cookie) return false;
-        id = userdata[0];
+        id = NativeBinding.gantry_object_id(L, index, cookie);
         return id > 0 && id < slots.Count;
     }
 
