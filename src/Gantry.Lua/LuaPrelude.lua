@@ -1,6 +1,6 @@
--- The native binding's __index and __newindex makers; every C# callback arrives already wrapped
--- in the native entry that raises the errors it reports.
-local nativeIndexer, nativeNewindexer = ...
+-- The native binding's __index and __newindex makers, and the state its callbacks belong to; every
+-- C# callback arrives already wrapped in the native entry that raises the errors it reports.
+local nativeIndexer, nativeNewindexer, state = ...
 local error, type, tostring, rawget, rawset, setmetatable, getmetatable, format =
       error, type, tostring, rawget, rawset, setmetatable, getmetatable, string.format
 local traceback, getinfo = debug.traceback, debug.getinfo
@@ -34,13 +34,13 @@ end
 
 -- The native lookups ask these for the message of a missing member, and raise it themselves.
 local function indexer(name, methods, getters, what)
-  return nativeIndexer(methods, getters, function(self, key)
+  return nativeIndexer(state, methods, getters, function(self, key)
     return format("%s '%s' has no %smember '%s'", name, tostring(self), what, tostring(key))
   end)
 end
 
 local function newindexer(name, setters, what)
-  return nativeNewindexer(setters, function(_, key)
+  return nativeNewindexer(state, setters, function(_, key)
     return format("%s has no writable %smember '%s'", name, what, tostring(key))
   end)
 end

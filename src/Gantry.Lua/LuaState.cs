@@ -307,7 +307,8 @@ public sealed unsafe partial class LuaState : IDisposable
         LoadEmbedded(LuaPrelude.Source, LuaPrelude.ChunkName, "binding prelude");
         lua_pushcfunction(Handle, NativeBinding.Indexer);
         lua_pushcfunction(Handle, NativeBinding.NewIndexer);
-        RunEmbedded(arguments: 2, results: 1, "binding prelude");
+        lua_pushlightuserdata(Handle, SelfPointer);
+        RunEmbedded(arguments: 3, results: 1, "binding prelude");
         return luaL_ref(Handle, LUA_REGISTRYINDEX);
     }
 

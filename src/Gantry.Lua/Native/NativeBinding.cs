@@ -17,15 +17,22 @@ internal static unsafe partial class NativeBinding
     /// <summary>The C function every pushed callback is reached through (upvalues: the state, the callback).</summary>
     public static nint Call { get; private set; }
 
-    /// <summary>indexer(methods, getters, describe): a C __index over method and getter tables.</summary>
+    /// <summary>indexer(state, methods, getters, describe): a C __index over method and getter tables.</summary>
     public static nint Indexer { get; private set; }
 
-    /// <summary>newindexer(setters, describe): a C __newindex over a setter table.</summary>
+    /// <summary>newindexer(state, setters, describe): a C __newindex over a setter table.</summary>
     public static nint NewIndexer { get; private set; }
 
     /// <summary>The id in a userdata of the binding layer carrying <paramref name="cookie"/>, or 0.</summary>
     [LibraryImport(Library), SuppressGCTransition]
     public static partial int gantry_object_id(nint L, int index, int cookie);
+
+    /// <summary>
+    /// Pushes the userdata of object <paramref name="id"/>, cached or made (with the metatable at
+    /// <paramref name="metatable"/>) and cached; 1 when made. It allocates, so it keeps the GC transition.
+    /// </summary>
+    [LibraryImport(Library)]
+    public static partial int gantry_push_object(nint L, int cache, int id, int cookie, int metatable);
 
     /// <summary>Opens the build for the interpreter <paramref name="interpreter"/>; a missing one says how it is made.</summary>
     internal static nint Open(string interpreter)

@@ -67,48 +67,90 @@ static int raise_missing(lua_State *L, int describe)
     return raise_at_caller(L);
 }
 
-/* __index. Upvalues: 1 methods, 2 getters (both chained to their bases by plain tables), 3 describe. */
+/*
+ * Calls the accessor on top with the arguments below it, from 1 to 'arguments'. A callback of the
+ * layer is called straight from this frame, whose upvalue 1 is the same state.
+ */
+static int call_accessor(lua_State *L, int arguments, int results)
+{
+    managed_callback callback;
+    if (lua_tocfunction(L, -1) != gantry_call || lua_getupvalue(L, -1, 2) == NULL) {
+        lua_insert(L, 1);
+        lua_settop(L, arguments + 1);
+        lua_call(L, arguments, results);
+        return results;
+    }
+    callback = (managed_callback)lua_touserdata(L, -1);
+    lua_settop(L, arguments);
+    results = callback(L);
+    return results == GANTRY_FAILED ? raise_at_caller(L) : results;
+}
+
+/* __index. Upvalues: 1 the state, 2 methods, 3 getters (both chained to their bases by plain tables), 4 describe. */
 static int index_member(lua_State *L)
 {
     lua_settop(L, 2);
     lua_pushvalue(L, 2);
-    lua_gettable(L, lua_upvalueindex(1));
+    lua_gettable(L, lua_upvalueindex(2));
     if (!lua_isnil(L, -1)) return 1;
     lua_pop(L, 1);
     lua_pushvalue(L, 2);
-    lua_gettable(L, lua_upvalueindex(2));
-    if (lua_isnil(L, -1)) return raise_missing(L, 3);
-    lua_pushvalue(L, 1);
-    lua_call(L, 1, 1);
-    return 1;
+    lua_gettable(L, lua_upvalueindex(3));
+    if (lua_isnil(L, -1)) return raise_missing(L, 4);
+    return call_accessor(L, 1, 1);
 }
 
-/* __newindex. Upvalues: 1 setters (chained to their bases), 2 describe. */
+/* __newindex. Upvalues: 1 the state, 2 setters (chained to their bases), 3 describe. */
 static int newindex_member(lua_State *L)
 {
     lua_settop(L, 3);
     lua_pushvalue(L, 2);
-    lua_gettable(L, lua_upvalueindex(1));
-    if (lua_isnil(L, -1)) return raise_missing(L, 2);
-    lua_pushvalue(L, 1);
-    lua_pushvalue(L, 3);
-    lua_call(L, 2, 0);
+    lua_gettable(L, lua_upvalueindex(2));
+    if (lua_isnil(L, -1)) return raise_missing(L, 3);
+    lua_remove(L, 2);
+    call_accessor(L, 2, 0);
     return 0;
 }
 
-/* indexer(methods, getters, describe) -> an __index function. */
+/* indexer(state, methods, getters, describe) -> an __index function. */
 int gantry_indexer(lua_State *L)
 {
-    lua_settop(L, 3);
-    lua_pushcclosure(L, index_member, 3);
+    lua_settop(L, 4);
+    lua_pushcclosure(L, index_member, 4);
     return 1;
 }
 
-/* newindexer(setters, describe) -> a __newindex function. */
+/* newindexer(state, setters, describe) -> a __newindex function. */
 int gantry_newindexer(lua_State *L)
 {
-    lua_settop(L, 2);
-    lua_pushcclosure(L, newindex_member, 2);
+    lua_settop(L, 3);
+    lua_pushcclosure(L, newindex_member, 3);
+    return 1;
+}
+
+/*
+ * Pushes the userdata of object 'id': the one in the weak cache table (registry ref 'cache'), or a
+ * new one carrying id and cookie, with the metatable at registry ref 'metatable', then cached.
+ * Returns 1 when it made a new one. It allocates (and so may run finalizers): never mark it as a leaf.
+ */
+int gantry_push_object(lua_State *L, int cache, int id, int cookie, int metatable)
+{
+    int *block;
+    lua_rawgeti(L, LUA_REGISTRYINDEX, cache);
+    lua_rawgeti(L, -1, id);
+    if (lua_type(L, -1) == LUA_TUSERDATA) {
+        lua_remove(L, -2);
+        return 0;
+    }
+    lua_pop(L, 1);
+    block = (int *)lua_newuserdata(L, 2 * sizeof(int));
+    block[0] = id;
+    block[1] = cookie;
+    lua_rawgeti(L, LUA_REGISTRYINDEX, metatable);
+    lua_setmetatable(L, -2);
+    lua_pushvalue(L, -1);
+    lua_rawseti(L, -3, id);
+    lua_remove(L, -2);
     return 1;
 }
 
