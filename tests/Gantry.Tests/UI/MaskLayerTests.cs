@@ -138,7 +138,6 @@ public sealed class MaskLayerTests : IDisposable
 
         var modelMask = model.AddComponent<UIModelMask>();
         modelMask.MaskLayer = EMaskLayer.Layer1;
-        modelMask.Apply();
         host.Step();
 
         var drawn = RenderingSystem.For(host.Loop).LastFrame!.Passes.Single(pass => pass.Camera == camera).Commands

@@ -15,12 +15,23 @@ public abstract class RendererMask : Behaviour
 {
     private const float Unmasked = 255;
 
+    private EMaskLayer maskLayer = EMaskLayer.Layer0;
+
+    /// <summary>The layer whose bit the renderers test; a change while enabled applies at once.</summary>
     [Stored("maskLayer")]
-    public EMaskLayer MaskLayer { get; set; } = EMaskLayer.Layer0;
+    public EMaskLayer MaskLayer
+    {
+        get => maskLayer;
+        set
+        {
+            maskLayer = value;
+            if (IsActiveAndEnabled) Apply();
+        }
+    }
 
     public void Apply()
     {
-        var layerBit = MaskLayerBits.Of(MaskLayer);
+        var layerBit = MaskLayerBits.Of(maskLayer);
         if (layerBit == 0) Revert();
         else Write(layerBit, StencilCompare.Equal);
     }
