@@ -26,13 +26,14 @@ public abstract partial class LoopScrollRect
     private void StartDelayedFill(float sizeToFill, float sizeFilled, bool isAllRefill)
     {
         StopOnRunner(ref delayLoadCo);
+        // The pause holds from the request: this frame's own row update must not fill the window at once.
+        isNewInstantiating = true;
         delayLoadCo = CoreRunner.GetRunner()?.StartRoutine(InstantiateNewCell(sizeToFill, sizeFilled, isAllRefill));
     }
 
     private IEnumerator InstantiateNewCell(float sizeToFill, float sizeFilled, bool isAllRefill)
     {
         yield return WaitForEndOfFrame.Instance;
-        isNewInstantiating = true;
         var scale = sizeFilledScale;
         while (IsAlive(this) && sizeToFill / scale > sizeFilled * scale)
         {

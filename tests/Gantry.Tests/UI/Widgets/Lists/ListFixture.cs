@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gantry.Engine.Animation;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
@@ -46,6 +48,9 @@ internal sealed class ListFixture : IDisposable
     public List<int> Binds { get; } = [];
 
     public List<SceneObject> Created { get; } = [];
+
+    /// <summary>Clips every new cell carries on a legacy animation component.</summary>
+    public List<AnimationClip> CellClips { get; } = [];
 
     /// <summary>When false the stand-in answers requests for new cells with nothing.</summary>
     public bool MakesCells { get; set; } = true;
@@ -142,6 +147,12 @@ internal sealed class ListFixture : IDisposable
         var layout = made.AddComponent<LayoutElement>();
         if (vertical) layout.PreferredHeight = cell;
         else layout.PreferredWidth = cell;
+        if (CellClips.Count > 0)
+        {
+            var animation = made.AddComponent<LegacyAnimation>();
+            animation.PlayAutomatically = false;
+            foreach (var clip in CellClips) animation.AddClip(clip, clip.Name);
+        }
         Created.Add(made);
         list.tempNewCell = made;
     }
