@@ -10,6 +10,7 @@ using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Layout;
 using Gantry.Engine.UI.Masks;
+using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Widgets.Lists;
 
 namespace Gantry.Tests.UI.Widgets.Lists;
@@ -62,17 +63,64 @@ internal sealed class ListFixture : IDisposable
     /// </summary>
     public LoopScrollRect NewList(bool vertical = true, float view = 350, float cell = 80, float spacing = 20, int columns = 0)
     {
+        var list = BuildList(Canvas, vertical, view, cell, spacing, columns);
+        list.onCellChanged.AddListener((index, bound) => Answer(list, index, bound, vertical, cell));
+        Host.Step();
+        return list;
+    }
+
+    /// <summary>The list of <see cref="NewList"/> under <paramref name="parent"/>, without anyone answering its cell requests.</summary>
+    public static LoopScrollRect BuildList(Transform parent, bool vertical = true, float view = 350, float cell = 80, float spacing = 20, int columns = 0)
+    {
         var size = vertical ? new Vector2(400, view) : new Vector2(view, 400);
-        var listObject = Element(vertical ? "VerticalList" : "HorizontalList", Canvas, new Vector2(100, 100), size);
+        var listObject = Element(vertical ? "VerticalList" : "HorizontalList", parent, new Vector2(100, 100), size);
         listObject.AddComponent<Image>();
         listObject.AddComponent<RectClip>();
         LoopScrollRect list = vertical ? listObject.AddComponent<LoopVerticalScrollRect>() : listObject.AddComponent<LoopHorizontalScrollRect>();
         list.horizontal = !vertical;
         list.vertical = vertical;
         list.content = NewContent(listObject.RectTransform!, vertical, cell, spacing, columns);
-        list.onCellChanged.AddListener((index, bound) => Answer(list, index, bound, vertical, cell));
-        Host.Step();
         return list;
+    }
+
+    /// <summary>A paged view of one 600 x 400 page at (100, 100): <paramref name="pages"/> such pages side by side (or stacked), with a corrector.</summary>
+    public static ScrollRectCorrector BuildPagedView(Transform parent, bool vertical = false, float pagePivotY = 0.5f, int pages = 5)
+    {
+        var view = Element("PagedView", parent, new Vector2(100, 100), new Vector2(600, 400));
+        view.AddComponent<Image>();
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Horizontal = !vertical;
+        scroll.Vertical = vertical;
+        var content = new SceneObject("Content", withRect: true);
+        content.Transform.SetParent(view.Transform, keepWorldPose: false);
+        var rect = content.RectTransform!;
+        rect.AnchorMin = vertical ? new Vector2(0, 1) : Vector2.Zero;
+        rect.AnchorMax = vertical ? Vector2.One : new Vector2(0, 1);
+        rect.Pivot = vertical ? new Vector2(0.5f, 1) : new Vector2(0, 0.5f);
+        rect.SizeDelta = Vector2.Zero;
+        HorizontalOrVerticalLayoutGroup group = vertical ? content.AddComponent<VerticalLayoutGroup>() : content.AddComponent<HorizontalLayoutGroup>();
+        group.ChildForceExpandWidth = group.ChildForceExpandHeight = false;
+        var fitter = content.AddComponent<ContentSizeFitter>();
+        if (vertical) fitter.VerticalFit = FitMode.PreferredSize;
+        else fitter.HorizontalFit = FitMode.PreferredSize;
+        for (var i = 0; i < pages; i++) AddPage(rect, pagePivotY);
+        scroll.Content = rect;
+        var corrector = view.AddComponent<ScrollRectCorrector>();
+        corrector.content = content;
+        corrector.scorllRect = scroll;
+        return corrector;
+    }
+
+    public static void AddPage(RectTransform content, float pivotY)
+    {
+        var page = new SceneObject("Page" + content.ChildCount, withRect: true);
+        page.Transform.SetParent(content, keepWorldPose: false);
+        page.RectTransform!.Pivot = new Vector2(0.5f, pivotY);
+        page.AddComponent<Image>();
+        page.AddComponent<CanvasGroup>();
+        var layout = page.AddComponent<LayoutElement>();
+        layout.PreferredWidth = 600;
+        layout.PreferredHeight = 400;
     }
 
     /// <summary>The bound items, as the content's cells show them from first to last.</summary>

@@ -18,47 +18,15 @@ public sealed class ScrollRectCorrectorTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
-    /// <summary>Five pages of 600 x 400 side by side (or stacked), centred pivots unless given, in a view of one page.</summary>
     private ScrollRectCorrector NewPagedView(bool vertical = false, float pagePivotY = 0.5f, int pages = 5)
     {
-        var view = ListFixture.Element("PagedView", fixture.Canvas, new Vector2(100, 100), new Vector2(600, 400));
-        view.AddComponent<Image>();
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.Horizontal = !vertical;
-        scroll.Vertical = vertical;
-        var content = new SceneObject("Content", withRect: true);
-        content.Transform.SetParent(view.Transform, keepWorldPose: false);
-        var rect = content.RectTransform!;
-        rect.AnchorMin = vertical ? new Vector2(0, 1) : Vector2.Zero;
-        rect.AnchorMax = vertical ? Vector2.One : new Vector2(0, 1);
-        rect.Pivot = vertical ? new Vector2(0.5f, 1) : new Vector2(0, 0.5f);
-        rect.SizeDelta = Vector2.Zero;
-        HorizontalOrVerticalLayoutGroup group = vertical ? content.AddComponent<VerticalLayoutGroup>() : content.AddComponent<HorizontalLayoutGroup>();
-        group.ChildForceExpandWidth = group.ChildForceExpandHeight = false;
-        var fitter = content.AddComponent<ContentSizeFitter>();
-        if (vertical) fitter.VerticalFit = FitMode.PreferredSize;
-        else fitter.HorizontalFit = FitMode.PreferredSize;
-        for (var i = 0; i < pages; i++) AddPage(rect, pagePivotY);
-        scroll.Content = rect;
-        var corrector = view.AddComponent<ScrollRectCorrector>();
-        corrector.content = content;
-        corrector.scorllRect = scroll;
+        var corrector = ListFixture.BuildPagedView(fixture.Canvas, vertical, pagePivotY, pages);
         corrector.correctAction = reports.Add;
         fixture.Host.Step();
         return corrector;
     }
 
-    private static void AddPage(RectTransform content, float pivotY)
-    {
-        var page = new SceneObject("Page" + content.ChildCount, withRect: true);
-        page.Transform.SetParent(content, keepWorldPose: false);
-        page.RectTransform!.Pivot = new Vector2(0.5f, pivotY);
-        page.AddComponent<Image>();
-        page.AddComponent<CanvasGroup>();
-        var layout = page.AddComponent<LayoutElement>();
-        layout.PreferredWidth = 600;
-        layout.PreferredHeight = 400;
-    }
+    private static void AddPage(RectTransform content, float pivotY) => ListFixture.AddPage(content, pivotY);
 
     private static RectTransform Content(ScrollRectCorrector corrector) => corrector.content!.RectTransform!;
 
