@@ -1,11 +1,8 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Events;
-using Gantry.Engine.UI.Layout;
-using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Widgets.Lists;
 
 namespace Gantry.Tests.UI.Widgets.Lists;
