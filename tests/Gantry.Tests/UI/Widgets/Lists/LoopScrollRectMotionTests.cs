@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Loop;
 using Gantry.Engine.UI.Events;
+using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Widgets.Lists;
 
 namespace Gantry.Tests.UI.Widgets.Lists;
@@ -103,5 +104,30 @@ public sealed class LoopScrollRectMotionTests : IDisposable
 
         Assert.True(Scrolled(list) > 150, $"at {Scrolled(list)}");
         Assert.True(list.itemTypeEnd > 4);
+    }
+
+    [Fact]
+    public void An_auto_hiding_scroll_bar_shows_only_when_the_items_overflow_and_moves_the_list()
+    {
+        var list = fixture.NewList();
+        var barObject = ListFixture.Element("Bar", list.Transform, new Vector2(400, 0), new Vector2(20, 350));
+        var bar = barObject.AddComponent<Scrollbar>();
+        bar.HandleRect = ListFixture.Element("Handle", barObject.Transform, Vector2.Zero, new Vector2(20, 20)).RectTransform;
+        bar.Direction = BarDirection.BottomToTop;
+        list.verticalScrollbar = bar;
+        list.verticalScrollbarVisibility = LoopScrollRect.ScrollbarVisibility.AutoHide;
+
+        list.SetTotalCount(3);
+        fixture.Host.Step();
+        Assert.False(barObject.ActiveSelf);
+
+        list.SetTotalCount(40, 1);
+        fixture.Host.Step();
+        Assert.True(barObject.ActiveSelf);
+        Assert.InRange(bar.Size, 0.08f, 0.1f);
+
+        bar.Value = 0.5f;
+        fixture.Host.Step();
+        Assert.InRange(list.itemTypeStart, 15, 20);
     }
 }
