@@ -45,10 +45,11 @@ public sealed class LoopScrollRectMotionTests : IDisposable
     }
 
     [Fact]
-    public void Content_pulled_past_its_start_springs_back_smoothly()
+    public void Content_pulled_past_its_start_springs_back_smoothly_even_with_time_stopped()
     {
         var list = fixture.NewList();
         list.SetTotalCount(40);
+        Time.TimeScale = 0;
         list.content!.AnchoredPosition = new Vector2(0, -120);
 
         var positions = new List<float>();

@@ -157,6 +157,19 @@ public sealed class LoopScrollRectWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_list_filled_from_its_end_binds_the_last_items_first_in_order()
+    {
+        var list = fixture.NewList();
+        list.reverseDirection = true;
+
+        list.SetTotalCount(40, 1);
+
+        Assert.Equal((36, 40), ListFixture.Window(list));
+        Assert.Equal([39, 38, 37, 36], fixture.Binds);
+        Assert.Equal(Range(0, 4).Select(i => fixture.Created[3 - i]), list.content!.Children.Select(c => c.SceneObject));
+    }
+
+    [Fact]
     public void A_negative_count_is_refused_with_an_error_and_changes_nothing()
     {
         var list = fixture.NewList();
