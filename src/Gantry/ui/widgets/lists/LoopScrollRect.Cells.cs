@@ -13,7 +13,6 @@ public abstract partial class LoopScrollRect
     private const string PoolRootName = "PoolRoot";
 
     private readonly Stack<SceneObject> _poolStack = new();
-    private readonly List<SceneObject> _listCells = [];
     private Transform? _poolRoot;
     private float threshold;
     private bool fillStopped;
@@ -40,7 +39,6 @@ public abstract partial class LoopScrollRect
             fillStopped = true;
             return null;
         }
-        _listCells.Add(cell);
         cell.Transform.LocalScale = Vector3.One;
         rect.SetParent(content, keepWorldPose: false);
         layoutDirty = true;
@@ -70,7 +68,6 @@ public abstract partial class LoopScrollRect
         cell.GetComponent<UIController>()?.DoLoopClear();
         cell.SetActive(false);
         cell.Transform.SetParent(_poolRoot, keepWorldPose: true);
-        _listCells.Remove(cell);
         _poolStack.Push(cell);
         layoutDirty = true;
     }

@@ -59,12 +59,7 @@ public abstract partial class LoopScrollRect : Behaviour
         get => totalCount;
         set
         {
-            if (value < 0)
-            {
-                EngineLog.Error($"LoopScrollRect '{Name}': a total count of {value} is refused; counts start at 0.");
-                return;
-            }
-            totalCount = value;
+            if (AcceptCount(value)) totalCount = value;
         }
     }
 
