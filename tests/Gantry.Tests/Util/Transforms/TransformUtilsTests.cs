@@ -6,8 +6,9 @@ using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Util;
+using Gantry.Util.Transforms;
 
-namespace Gantry.Tests.Util;
+namespace Gantry.Tests.Util.Transforms;
 
 /// <summary>
 /// A 1280 x 720 screen; a canvas of 640 x 360 units (two pixels a unit on the screen modes) with a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
 
-namespace Gantry.Util;
+namespace Gantry.Util.Transforms;
 
 /// <summary>
 /// Makes a transform follow a source transform with an offset. The facade sets it up through these

@@ -6,7 +6,7 @@ using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Lua;
 
-namespace Gantry.Util;
+namespace Gantry.Util.Transforms;
 
 /// <summary>
 /// Positions of UI elements between their rectangle, the screen, the viewport, the world and a
