@@ -70,4 +70,17 @@ public sealed class DebugDrawingTests : IDisposable
         Assert.Equal(["after clearing"], DeveloperConsole.For(host.Loop).Lines.Select(entry => entry.Message));
         Gantry.Logging.Debug.developerConsoleVisible = false;
     }
+
+    [Fact]
+    public void The_log_viewer_switch_toggles_the_console()
+    {
+        var seen = lua.DoString("""
+            LuaToolkit.OpenDebugLogUI()
+            local opened = Debug.developerConsoleVisible
+            LuaToolkit.OpenDebugLogUI()
+            return opened, Debug.developerConsoleVisible
+            """);
+
+        Assert.Equal([true, false], seen);
+    }
 }
