@@ -6,6 +6,7 @@ public sealed partial class ResProviderManager
     /// <summary>Indexes every file of the full list and ends the provisional phase.</summary>
     public void LinkAll(PatchInfo patchInfoFull)
     {
+        fullPathDict.EnsureCapacity(patchInfoFull.infoDict.Count);
         LinkFilesInBinProviders(patchInfoFull);
         LinkLeftFilesToSubpackage(patchInfoFull);
         linked = true;
@@ -17,11 +18,11 @@ public sealed partial class ResProviderManager
     {
         foreach (var provider in providers.Values.Where(p => p.isBin && p.isInfoLoaded).OrderByDescending(p => p.providerType))
         {
-            foreach (var file in provider.binPatchInfo!.fileList)
+            var packaged = provider.binPatchInfo!;
+            foreach (var file in packaged.fileList)
             {
-                if (fullPathDict.ContainsKey(file) || patchInfoFull.GetItem(file) is not { } full) continue;
-                var packaged = provider.GetBinInfoItem(file)!;
-                if (packaged.IsSameWith(full)) Index(provider, file, packaged, isDone: true);
+                if (fullPathDict.ContainsKey(file) || !patchInfoFull.infoDict.TryGetValue(file, out var full)) continue;
+                if (packaged.infoDict[file] == full) Index(provider, file, full, isDone: true);
             }
         }
     }
@@ -31,13 +32,12 @@ public sealed partial class ResProviderManager
     {
         foreach (var file in patchInfoFull.fileList)
         {
-            if (!fullPathDict.ContainsKey(file)) Index(patchProvider, file, patchInfoFull.GetItem(file)!, isDone: false);
+            if (!fullPathDict.ContainsKey(file)) Index(patchProvider, file, patchInfoFull.infoDict[file], isDone: false);
         }
     }
 
     private void Index(ResProvider provider, string file, PatchInfoItem item, bool isDone)
     {
-        var fullPath = provider.GetFullPath(file);
-        if (fullPath is not null) fullPathDict[file] = new ResFileInfo(file, fullPath, provider.providerType, item.size, item.md5, isDone);
+        if (provider.NamesFile(file)) fullPathDict[file] = new ResFileInfo(file, provider, item, isDone);
     }
 }

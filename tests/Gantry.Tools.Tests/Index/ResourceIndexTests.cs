@@ -38,7 +38,7 @@ public sealed class ResourceIndexTests : IDisposable
         if (provider != ProviderType.Invalid)
         {
             Assert.Equal(Path.Combine(root, ResConfig.GetStoragePath(path)), record.fullPath);
-            Assert.Equal((server.GetItem(path)!.md5, server.GetItem(path)!.size), (record.md5, record.size));
+            Assert.Equal((server.infoDict[path].md5, server.infoDict[path].size), (record.md5, record.size));
         }
         Assert.Empty(fixture.Marks.Calls);
     }
@@ -127,7 +127,7 @@ public sealed class ResourceIndexTests : IDisposable
         var patchCopy = Path.Combine(fixture.PatchStorage, "config/langs.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(patchCopy)!);
         File.WriteAllText(patchCopy, "[\"chs\"]");
-        var changedItem = new PatchInfoItem(MD5Utils.CalculateMD5("[\"chs\"]")!, 7);
+        var changedItem = new PatchInfoItem(MD5Digest.Of("[\"chs\"]"u8), 7);
         list.AddItem("config/langs.txt", changedItem);
         Assert.Equal(ProviderType.Patch, Index.GetResFileInfo("config/langs.txt").providerType);
     }
