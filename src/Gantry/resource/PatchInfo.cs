@@ -126,7 +126,7 @@ public sealed class PatchInfo : IEnumerable<string>
         fileList.Capacity = entryCount;
         var paths = (sharedPaths ?? this).infoDict.GetAlternateLookup<ReadOnlySpan<char>>();
 
-        // Every field is followed by a separator, so a whole list ends with one empty piece.
+        // Every field is followed by a separator; the reading ends with the text, and a last entry short of fields is ignored.
         var rest = source.AsSpan();
         while (isValid && TakeField(ref rest, out var file) && TakeField(ref rest, out var md5) && TakeField(ref rest, out var size))
         {
