@@ -44,6 +44,18 @@ public sealed class ResourceIndexTests : IDisposable
     }
 
     [Fact]
+    public void Records_take_the_lists_path_strings_and_a_path_no_storage_could_name_is_not_indexed()
+    {
+        var server = fixture.ServerList(changed: ["ui/login/login.mat.k"], added: ["extra/new.k", "../outside.k", "a\\b.k", "/etc/x"]);
+        Index.LinkAll(server);
+
+        Assert.Same(fixture.Packaged.fileList.Single(file => file == "ui/common.k"), Index.GetResFileInfo("ui/common.k").file);
+        Assert.Same(server.fileList.Single(file => file == "ui/login/login.mat.k"), Index.GetResFileInfo("ui/login/login.mat.k").file);
+        Assert.Equal(server.fileList.Count - 3, Index.GetFiles().Count());
+        Assert.DoesNotContain(Index.GetFiles(), file => !ResPath.IsSafeRelative(file));
+    }
+
+    [Fact]
     public void A_packaged_file_is_copied_into_patch_storage_on_demand_and_an_identical_copy_is_kept()
     {
         Index.LinkAll(fixture.ServerList());
