@@ -40,15 +40,20 @@ public sealed class ProfilingManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_main_thread_time_is_read_once_its_recorder_runs()
+    public void Scripts_read_the_main_thread_time_once_its_recorder_runs()
     {
-        var manager = ProfilingManager.Instance!;
-        var before = manager.GetMainThreadTime();
-        manager.SetMainThreadRecorderActive(true);
+        using var lua = new Gantry.Lua.LuaState();
+        lua.RegisterAllBindings();
+        var before = lua.DoString("""
+            local manager = ProfilingManager.Instance
+            local before = manager:GetMainThreadTime()
+            manager:SetMainThreadRecorderActive(true)
+            return before
+            """)[0];
         host.Step(2);
 
-        Assert.Equal(0f, before);
-        Assert.True(manager.GetMainThreadTime() > 0f);
+        Assert.Equal(0.0, before);
+        Assert.True((double)lua.DoString("return ProfilingManager.Instance:GetRecorderFrameAverageMS(24, 'Main Thread')")[0]! > 0);
     }
 
     private void FrameOf(long nanoseconds)

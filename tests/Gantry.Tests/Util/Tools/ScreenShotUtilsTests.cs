@@ -47,9 +47,9 @@ public sealed class ScreenShotUtilsTests : IDisposable
     [Fact]
     public void Two_screenshots_in_the_same_moment_both_survive()
     {
-        ScreenShotUtils.CaptureAndSaveImageByCamera("");
-        ScreenShotUtils.CaptureAndSaveImageByCamera("");
-        ScreenShotUtils.CaptureAndSaveImageByCamera("");
+        using var lua = new Gantry.Lua.LuaState();
+        lua.RegisterAllBindings();
+        lua.DoString("for _ = 1, 3 do ScreenShotUtils.CaptureAndSaveImageByCamera('') end");
 
         var names = Directory.GetFiles(ScreenShotUtils.PhotoFolder).Select(Path.GetFileName).ToList();
         Assert.Equal(3, names.Distinct().Count());
