@@ -3,6 +3,7 @@ using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Layout;
 using Gantry.Engine.UI.Masks;
+using Gantry.Engine.UI.ScrollList;
 using Gantry.Engine.UI.TextMesh;
 using Gantry.Engine.UI.Widgets;
 
@@ -41,6 +42,7 @@ public static class UIComponentTypes
             .Field("invertOutsides", m => m.InvertOutsides, (m, v) => m.InvertOutsides = v)
             .Field("separateMask", m => m.SeparateMask, (m, v) => m.SeparateMask = v);
         LayoutComponentTypes.Register();
+        ScrollListComponentTypes.Register();
         GraphicFields(TypeRegistry.Component<Image>("Image"))
             .Field("sprite", i => i.Sprite, (i, v) => i.Sprite = v)
             .Field("type", i => i.Type, (i, v) => i.Type = v)
