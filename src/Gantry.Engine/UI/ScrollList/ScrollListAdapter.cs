@@ -183,7 +183,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         }
         CallHookSafely(CancelUserAnimations);
         var anchor = ViewAnchor.Capture(sizes, ViewStart, ViewportSize, contentPanelEndEdgeStationary);
-        var removedSpan = sizes.StartOf(index + count) - sizes.StartOf(index);
+        var removedStart = sizes.StartOf(index);
         for (var i = visible.Count - 1; i >= 0; i--)
         {
             var holder = visible[i];
@@ -195,7 +195,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
             }
         }
         sizes.Remove(index, count);
-        KeepAnchor(anchor.AfterRemove(index, count, removedSpan));
+        KeepAnchor(anchor.AfterRemove(index, count, removedStart));
         FinishChange(keepVelocity);
     }
 

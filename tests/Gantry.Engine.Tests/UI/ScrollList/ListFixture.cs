@@ -7,18 +7,24 @@ using Gantry.Engine.UI.ScrollList;
 namespace Gantry.Engine.Tests.UI.ScrollList;
 
 /// <summary>A holder that remembers the item it was last bound to.</summary>
-internal sealed class RecordingHolder : ItemViewsHolder
+public sealed class RecordingHolder : ItemViewsHolder
 {
     public int BoundIndex { get; set; } = -1;
 
     public LayoutElement? Element { get; set; }
+
+    public override void ShiftIndex(int shift)
+    {
+        base.ShiftIndex(shift);
+        BoundIndex += shift;
+    }
 }
 
 /// <summary>
 /// A list that records its hooks. Items have the default size, or, with <see cref="MeasuredSize"/>,
 /// the size their root's layout gives them (a layout element and a content-size fitter).
 /// </summary>
-internal sealed class RecordingListAdapter : ScrollListAdapter<ScrollListParams, RecordingHolder>
+public sealed class RecordingListAdapter : ScrollListAdapter<ScrollListParams, RecordingHolder>
 {
     public Func<int, float>? MeasuredSize { get; set; }
 
