@@ -16,6 +16,8 @@ internal static class Shapes
         if (type.IsEnum) return new EnumShape(type);
         if (type.IsArray && type.GetArrayRank() == 1) return Generic(typeof(ArrayShape<>), type.GetElementType()!);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return Generic(typeof(ListShape<>), type.GetGenericArguments()[0]);
+        // A read-only list field is stored as a list and given an array of its own.
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(IReadOnlyList<>)) return Generic(typeof(ArrayShape<>), type.GetGenericArguments()[0]);
         if (typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface) return new ReferenceShape(type);
         if (type.IsClass && !type.IsAbstract) return new RecordShape(type);
         throw new ArgumentException($"Fields of type {type.Name} cannot be serialized.");

@@ -1,4 +1,5 @@
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Widgets;
 
 namespace Gantry.Engine.UI.ScrollList;
@@ -7,6 +8,7 @@ namespace Gantry.Engine.UI.ScrollList;
 /// Makes the scroll bar on its object step item by item: each frame the bar gets as many steps as
 /// <see cref="GetItemsCount"/> reports (a continuous bar for fewer than two).
 /// </summary>
+[StoredType("DiscreteScrollbar")]
 public sealed class DiscreteScrollbar : Behaviour
 {
     public Func<int>? GetItemsCount { get; set; }

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Gantry.Engine.Core;
+using Gantry.Engine.Fonts;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.Serialization.Templates;
 using Gantry.Engine.UI.Layout;
 
@@ -16,6 +19,21 @@ public abstract class GridAdapter<TParams, TCellHolder> : ScrollListAdapter<TPar
     where TCellHolder : ItemViewsHolder, new()
 {
     private bool groupPrefabRebuildRequested;
+
+    [Stored("cellPrefab")]
+    internal RectTransform? StoredCellPrefab { get => Parameters.CellPrefab; set => Parameters.CellPrefab = value; }
+
+    [Stored("cellAlignment")]
+    internal TextAnchor StoredCellAlignment { get => Parameters.CellAlignment; set => Parameters.CellAlignment = value; }
+
+    [Stored("cellSpacing")]
+    internal float StoredCellSpacing { get => Parameters.CellSpacing; set => Parameters.CellSpacing = value; }
+
+    [Stored("groupPadding")]
+    internal Vector4 StoredGroupPadding { get => Parameters.GroupPadding.ToStored(); set => Parameters.GroupPadding = RectOffset.FromStored(value); }
+
+    [Stored("maxCellsPerGroup")]
+    internal int StoredMaxCellsPerGroup { get => Parameters.MaxCellsPerGroup; set => Parameters.MaxCellsPerGroup = value; }
 
     public int CellsCount { get; private set; }
 

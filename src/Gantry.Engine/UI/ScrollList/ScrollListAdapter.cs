@@ -2,8 +2,10 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Layout;
+using Gantry.Engine.UI.Widgets;
 
 namespace Gantry.Engine.UI.ScrollList;
 
@@ -41,6 +43,49 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     private bool initFailed;
 
     public TParams Parameters { get; set; } = new();
+
+    // Templates store the list parameters on the component.
+    [Stored("content")]
+    internal RectTransform? StoredContent { get => Parameters.Content; set => Parameters.Content = value; }
+
+    [Stored("viewport")]
+    internal RectTransform? StoredViewport { get => Parameters.Viewport; set => Parameters.Viewport = value; }
+
+    [Stored("orientation")]
+    internal ScrollOrientation StoredOrientation { get => Parameters.Orientation; set => Parameters.Orientation = value; }
+
+    [Stored("scrollbar")]
+    internal Scrollbar? StoredScrollbar { get => Parameters.Scrollbar; set => Parameters.Scrollbar = value; }
+
+    [Stored("contentPadding")]
+    internal Vector4 StoredContentPadding { get => Parameters.ContentPadding.ToStored(); set => Parameters.ContentPadding = RectOffset.FromStored(value); }
+
+    [Stored("spacing")]
+    internal float StoredSpacing { get => Parameters.Spacing; set => Parameters.Spacing = value; }
+
+    [Stored("defaultItemSize")]
+    internal float StoredDefaultItemSize { get => Parameters.DefaultItemSize; set => Parameters.DefaultItemSize = value; }
+
+    [Stored("scrollEnabled")]
+    internal bool StoredScrollEnabled { get => Parameters.ScrollEnabled; set => Parameters.ScrollEnabled = value; }
+
+    [Stored("snapper")]
+    internal ScrollSnapper? StoredSnapper { get => Parameters.Snapper; set => Parameters.Snapper = value; }
+
+    [Stored("gravity")]
+    internal ContentGravity StoredGravity { get => Parameters.Gravity; set => Parameters.Gravity = value; }
+
+    [Stored("inertia")]
+    internal bool StoredInertia { get => Parameters.Inertia; set => Parameters.Inertia = value; }
+
+    [Stored("decelerationRate")]
+    internal float StoredDecelerationRate { get => Parameters.DecelerationRate; set => Parameters.DecelerationRate = value; }
+
+    [Stored("elasticity")]
+    internal float StoredElasticity { get => Parameters.Elasticity; set => Parameters.Elasticity = value; }
+
+    [Stored("scrollSensitivity")]
+    internal float StoredScrollSensitivity { get => Parameters.ScrollSensitivity; set => Parameters.ScrollSensitivity = value; }
 
     public bool IsInitialized { get; private set; }
 

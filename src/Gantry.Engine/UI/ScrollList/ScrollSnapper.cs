@@ -1,4 +1,5 @@
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.ScrollList;
 
@@ -8,24 +9,31 @@ namespace Gantry.Engine.UI.ScrollList;
 /// viewport's. <see cref="MinIndex"/> and <see cref="MaxIndex"/> (when 0 or more) bound the items
 /// it settles on. The list it belongs to drives it each frame.
 /// </summary>
+[StoredType("ScrollSnapper")]
 public sealed class ScrollSnapper : Behaviour
 {
     private bool wasDragging;
     private bool pending;
 
     /// <summary>Offset units a second.</summary>
+    [Stored("snapWhenSpeedBelow")]
     public float SnapWhenSpeedBelow { get; set; } = 300;
 
+    [Stored("snapDuration")]
     public float SnapDuration { get; set; } = 0.3f;
 
+    [Stored("viewportSnapPivot")]
     public float ViewportSnapPivot { get; set; } = 0.5f;
 
+    [Stored("itemSnapPivot")]
     public float ItemSnapPivot { get; set; } = 0.5f;
 
     /// <summary>The lowest item index snapped to; below 0, none.</summary>
+    [Stored("minIndex")]
     public int MinIndex { get; set; } = -1;
 
     /// <summary>The highest item index snapped to; below 0, none.</summary>
+    [Stored("maxIndex")]
     public int MaxIndex { get; set; } = -1;
 
     public bool IsSnapping { get; private set; }

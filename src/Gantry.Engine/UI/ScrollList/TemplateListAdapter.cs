@@ -1,5 +1,6 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.Serialization.Templates;
 
 namespace Gantry.Engine.UI.ScrollList;
@@ -10,10 +11,13 @@ namespace Gantry.Engine.UI.ScrollList;
 /// <see cref="MeasureItems"/> each bound copy is measured by its layout (a content-size fitter on
 /// the prefab) instead of taking the default size.
 /// </summary>
+[StoredType("TemplateListAdapter")]
 public sealed class TemplateListAdapter : ScrollListAdapter<ScrollListParams, ItemViewsHolder>
 {
+    [Stored("itemPrefab")]
     public RectTransform? ItemPrefab { get; set; }
 
+    [Stored("measureItems")]
     public bool MeasureItems { get; set; }
 
     /// <summary>(item index, the holder's root object) after a holder takes an item.</summary>
