@@ -10,6 +10,9 @@ local GameObjectCode = 20
 local ItemCount = 10000
 local CellCount = 400
 local Sentence = "Each holder shows one item at a time and moves on to the next as the list scrolls."
+-- The first item is gold, the rest alternate, so a picture tells where the list stands.
+local FirstColour = Color(0.95, 0.75, 0.2, 1)
+local Colours = { Color(0.2, 0.3, 0.5, 1), Color(0.3, 0.3, 0.36, 1) }
 
 function ListPage.New()
     return setmetatable({}, ListPage)
@@ -27,7 +30,10 @@ function ListPage:OnCtorEnd(id, controller)
     self.list = controller:GetCom(GameObjectCode, "List", true):GetComponent("TemplateListAdapter")
     self.grid = controller:GetCom(GameObjectCode, "Grid", true):GetComponent("TemplateGridAdapter")
     self.status = controller:GetCom(LabelCode, "Status", true)
-    self.onItem = function(index, item) item:GetComponentInChildren("Label").text = ListPage.ItemText(index) end
+    self.onItem = function(index, item)
+        item:GetComponent("Image").color = index == 0 and FirstColour or Colours[index % 2 + 1]
+        item:GetComponentInChildren("Label").text = ListPage.ItemText(index)
+    end
     self.onCell = function(index, cell) cell:GetComponentInChildren("Label").text = tostring(index + 1) end
     self.onMoved = function() self:ShowTop() end
     self.list.itemBound:Add(self.onItem)
