@@ -36,9 +36,8 @@ public sealed class GalleryListPageTests : IDisposable
         var (exitCode, output) = desktop.WaitForExit();
         Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Screenshots.AssertNotColour(image, FirstItem.X, FirstItem.Y, FirstItemGold, "the first item at the top of the list after the drag");
         var (r, g, b) = Screenshots.PixelAt(image, FirstItem.X, FirstItem.Y);
-        Assert.False(Math.Abs(r - FirstItemGold.R) <= 12 && Math.Abs(g - FirstItemGold.G) <= 12 && Math.Abs(b - FirstItemGold.B) <= 12,
-            $"the first item still shows at the top of the list: ({r}, {g}, {b})");
         Assert.True(r + g + b > 100, $"an item, not the empty list, shows at the top: ({r}, {g}, {b})");
         Assert.DoesNotContain(gallery.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
     }

@@ -65,21 +65,27 @@ public class DragAndSnapTests
         Assert.Equal(300, list.Adapter.ContentVirtualInsetFromViewportStart, 2);
     }
 
+    /// <summary>A list of 100 items with a snapper that snaps to items up to <paramref name="maxIndex"/>, flung upwards.</summary>
+    private static ListFixture<RecordingListAdapter> FlungSnappingList(int maxIndex, out ScrollSnapper snapper, out List<int> ended)
+    {
+        var list = ListFixture.List(a =>
+        {
+            var added = a.SceneObject.AddComponent<ScrollSnapper>();
+            added.MaxIndex = maxIndex;
+            a.Parameters.Snapper = added;
+        });
+        var made = snapper = list.Adapter.Parameters.Snapper!;
+        var endings = ended = [];
+        made.SnappingEndedOrCancelled = () => endings.Add(made.GetMiddleHolder(list.Adapter)!.ItemIndex);
+        list.Adapter.ResetItems(100);
+        list.UI.Drag(list.Point(500), list.Point(440), list.Point(380), list.Point(320), list.Point(260));
+        return list;
+    }
+
     [Fact]
     public void After_a_fling_the_snapper_settles_the_middle_item_on_the_viewports_middle_and_says_so_once()
     {
-        using var list = ListFixture.List(a =>
-        {
-            var snapper = a.SceneObject.AddComponent<ScrollSnapper>();
-            snapper.MaxIndex = 80;
-            a.Parameters.Snapper = snapper;
-        });
-        var snapper = list.Adapter.Parameters.Snapper!;
-        list.Adapter.ResetItems(100);
-        var ended = new List<int>();
-        snapper.SnappingEndedOrCancelled = () => ended.Add(snapper.GetMiddleHolder(list.Adapter)!.ItemIndex);
-
-        list.UI.Drag(list.Point(500), list.Point(440), list.Point(380), list.Point(320), list.Point(260));
+        using var list = FlungSnappingList(80, out var snapper, out var ended);
         Assert.True(list.Adapter.Velocity > 1_000, $"velocity {list.Adapter.Velocity}");
         Assert.True(list.UI.Host.StepUntil(() => ended.Count > 0, maxFrames: 600));
         list.UI.Host.Step(30);
@@ -94,17 +100,10 @@ public class DragAndSnapTests
     [Fact]
     public void The_snapper_keeps_to_its_maximum_index()
     {
-        using var list = ListFixture.List(a =>
-        {
-            var snapper = a.SceneObject.AddComponent<ScrollSnapper>();
-            snapper.MaxIndex = 3;
-            a.Parameters.Snapper = snapper;
-        });
-        list.Adapter.ResetItems(100);
-
-        list.UI.Drag(list.Point(500), list.Point(440), list.Point(380), list.Point(320), list.Point(260));
+        using var list = FlungSnappingList(3, out var snapper, out var ended);
         list.UI.Host.Step(400);
 
-        Assert.Equal(3, list.Adapter.Parameters.Snapper!.GetMiddleHolder(list.Adapter)!.ItemIndex);
+        Assert.Equal(3, snapper.GetMiddleHolder(list.Adapter)!.ItemIndex);
+        Assert.Equal([3], ended);
     }
 }
