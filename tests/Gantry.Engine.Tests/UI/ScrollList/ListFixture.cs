@@ -34,6 +34,14 @@ public sealed class RecordingListAdapter : ScrollListAdapter<ScrollListParams, R
 
     public List<(int From, int To)> Recycled { get; } = [];
 
+    /// <summary>When set, the gallery hook runs and records (item, distance from the start, signed from the pivot).</summary>
+    public List<(int Item, float FromStart, float FromPivot)>? GalleryEffects { get; set; }
+
+    protected override bool HasGalleryAnimation => GalleryEffects is not null;
+
+    protected override void OnApplyCustomGalleryEffects(RecordingHolder holder, float itemCenterDistFromStart01, float itemCenterPosRelativeToPivot01Signed) =>
+        GalleryEffects!.Add((holder.ItemIndex, itemCenterDistFromStart01, itemCenterPosRelativeToPivot01Signed));
+
     protected override RecordingHolder CreateViewsHolder(int itemIndex)
     {
         Created++;

@@ -1,5 +1,7 @@
 using Gantry.Engine.Core;
+using Gantry.Engine.Scene;
 using Gantry.Engine.UI.ScrollList;
+using Gantry.Engine.UI.Widgets;
 
 namespace Gantry.Engine.Tests.UI.ScrollList;
 
@@ -69,6 +71,45 @@ public class VirtualisationTests
         Assert.Equal(made, list.Adapter.Created);
         Assert.All(list.Adapter.Recycled, pair => Assert.InRange(pair.To, 50, 55));
         Assert.Equal([50, 51, 52, 53, 54, 55], Enumerable.Range(0, list.Adapter.VisibleItemsCount).Select(n => list.Adapter.GetItemViewsHolder(n)!.BoundIndex));
+    }
+
+    [Fact]
+    public void The_gallery_hook_gets_each_visible_items_centre_across_the_viewport()
+    {
+        using var list = ListFixture.List(a => a.GalleryEffects = []);
+        list.Adapter.ResetItems(100);
+        list.Adapter.ScrollTo(10, 0.5, 0.5);
+        list.Adapter.GalleryEffects!.Clear();
+        list.UI.Host.Step();
+
+        var effects = list.Adapter.GalleryEffects.ToDictionary(e => e.Item);
+        Assert.Equal([7, 8, 9, 10, 11, 12, 13], effects.Keys.Order());
+        Assert.Equal((10, 0.5f, 0f), effects[10]);
+        Assert.Equal(200f / 600, effects[9].FromStart, 4);
+        Assert.Equal(2 * (200f / 600 - 0.5f), effects[9].FromPivot, 4);
+    }
+
+    [Fact]
+    public void The_scroll_bar_shows_the_view_and_moves_it_and_a_discrete_one_steps_per_item()
+    {
+        using var list = ListFixture.List(a =>
+        {
+            var bar = new SceneObject("Bar", withRect: true);
+            a.Parameters.Scrollbar = bar.AddComponent<Scrollbar>();
+            bar.AddComponent<DiscreteScrollbar>().GetItemsCount = () => a.ItemsCount;
+        });
+        var bar = list.Adapter.Parameters.Scrollbar!;
+        list.Adapter.ResetItems(16);
+        list.Adapter.SetNormalizedPosition(0.5);
+        list.UI.Host.Step(2);
+
+        // Sixteen steps: the half-way value shows on the nearest, 8 of 15.
+        Assert.Equal(16, bar.NumberOfSteps);
+        Assert.Equal(8f / 15, bar.Value, 4);
+        Assert.Equal(600f / 1600, bar.Size, 4);
+        bar.Value = 0;
+        list.UI.Host.Step();
+        Assert.Equal(15, list.Adapter.GetItemViewsHolder(list.Adapter.VisibleItemsCount - 1)!.ItemIndex);
     }
 
     [Theory]
