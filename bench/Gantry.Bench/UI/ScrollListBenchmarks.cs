@@ -51,10 +51,6 @@ public class ScrollListBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    /// <summary>A frame in which the list stands still, for comparison.</summary>
-    [Benchmark(Baseline = true)]
-    public void StillFrame() => host.Step();
-
     [Benchmark]
     public void FlingFrame()
     {

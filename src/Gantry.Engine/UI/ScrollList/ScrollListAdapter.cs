@@ -19,20 +19,16 @@ namespace Gantry.Engine.UI.ScrollList;
 /// Structural changes keep the view where the player looks: the item under the viewport's start,
 /// or under its end when the content's end edge is to stay stationary, keeps its place on screen.
 /// </summary>
-public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollListAdapter,
+public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollListAdapter, IHolderHooks<THolder>,
     IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
     where TParams : ScrollListParams, new()
     where THolder : ItemViewsHolder
 {
-    private const int RecycleBinCapacity = 4;
     private const int MaxTwinPasses = 4;
 
     private readonly ItemSizeModel sizes = new();
     private readonly ScrollMotion motion = new();
-    private readonly List<THolder> leaving = [];
-    private readonly List<THolder> recycleBin = [];
-    private List<THolder> visible = [];
-    private List<THolder> kept = [];
+    private readonly HolderPool<THolder> holders;
     private SmoothScroll? smoothScroll;
     private double offset;
     private double placedOffset = double.NaN;
@@ -41,6 +37,8 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     private bool layoutDirty;
     private bool twinPassScheduled;
     private bool initFailed;
+
+    protected ScrollListAdapter() => holders = new HolderPool<THolder>(this, this);
 
     public TParams Parameters { get; set; } = new();
 
@@ -97,10 +95,10 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
 
     public int ItemsCount => sizes.Count;
 
-    public int VisibleItemsCount => visible.Count;
+    public int VisibleItemsCount => holders.Visible.Count;
 
     /// <summary>Every holder the list keeps: the visible ones and the few disabled ones waiting for reuse.</summary>
-    public int HolderCount => visible.Count + recycleBin.Count;
+    public int HolderCount => holders.Count;
 
     /// <summary>While on, scrolling may leave the content's ends behind and nothing springs back.</summary>
     public bool OutOfBoundsAllowed { get; set; }
@@ -164,16 +162,9 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         return true;
     }
 
-    public THolder? GetItemViewsHolder(int indexInView) => (uint)indexInView < (uint)visible.Count ? visible[indexInView] : null;
+    public THolder? GetItemViewsHolder(int indexInView) => (uint)indexInView < (uint)holders.Visible.Count ? holders.Visible[indexInView] : null;
 
-    public THolder? GetItemViewsHolderIfVisible(int itemIndex)
-    {
-        foreach (var holder in visible)
-        {
-            if (holder.ItemIndex == itemIndex) return holder;
-        }
-        return null;
-    }
+    public THolder? GetItemViewsHolderIfVisible(int itemIndex) => holders.Find(itemIndex);
 
     ItemViewsHolder? IScrollListAdapter.GetBaseItemViewsHolderIfVisible(int itemIndex) => GetItemViewsHolderIfVisible(itemIndex);
 
@@ -196,8 +187,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         if (!CheckCount(count, nameof(ResetItems)) || !Initialize()) return;
         CallHookSafely(CancelUserAnimations);
         var insetFromEnd = ContentVirtualInsetFromViewportEnd;
-        leaving.AddRange(visible);
-        visible.Clear();
+        holders.ReleaseAll();
         sizes.Reset(count, Parameters.DefaultItemSize);
         var wanted = contentPanelEndEdgeStationary ? ContentVirtualSize - ViewportSize + insetFromEnd : offset;
         MoveOffsetBy(Math.Clamp(wanted, 0, MaxOffset) - offset);
@@ -210,10 +200,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         CallHookSafely(CancelUserAnimations);
         var anchor = ViewAnchor.Capture(sizes, ViewStart, ViewportSize, contentPanelEndEdgeStationary);
         sizes.Insert(index, count, Parameters.DefaultItemSize);
-        foreach (var holder in visible)
-        {
-            if (holder.ItemIndex >= index) holder.ShiftIndex(count);
-        }
+        holders.ShiftFrom(index, count);
         KeepAnchor(anchor.AfterInsert(index, count));
         FinishChange(keepVelocity);
     }
@@ -229,16 +216,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         CallHookSafely(CancelUserAnimations);
         var anchor = ViewAnchor.Capture(sizes, ViewStart, ViewportSize, contentPanelEndEdgeStationary);
         var removedStart = sizes.StartOf(index);
-        for (var i = visible.Count - 1; i >= 0; i--)
-        {
-            var holder = visible[i];
-            if (holder.ItemIndex >= index + count) holder.ShiftIndex(-count);
-            else if (holder.ItemIndex >= index)
-            {
-                visible.RemoveAt(i);
-                leaving.Add(holder);
-            }
-        }
+        holders.ShiftFrom(index, -count);
         sizes.Remove(index, count);
         KeepAnchor(anchor.AfterRemove(index, count, removedStart));
         FinishChange(keepVelocity);
@@ -266,7 +244,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     /// <summary>Binds every visible holder again, then places them.</summary>
     public void ForceUpdateVisibleItems()
     {
-        foreach (var holder in visible) BindSafely(holder);
+        for (var i = 0; i < holders.Visible.Count; i++) holders.Bind(holders.Visible[i]);
         layoutDirty = true;
         ComputeVisibility();
     }
@@ -386,18 +364,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     /// <summary>Disables and destroys every holder, so the next pass makes new ones (after the holders' template changed).</summary>
     protected void DestroyAllHolders()
     {
-        leaving.AddRange(visible);
-        leaving.AddRange(recycleBin);
-        visible.Clear();
-        recycleBin.Clear();
-        foreach (var holder in leaving)
-        {
-            if (holder.ItemIndex >= 0) RecycleSafely(holder, -1);
-            holder.ItemIndex = -1;
-            CallHookSafely(holder.OnBeforeDestroy);
-            if (holder.HasRoot) EngineObject.Destroy(holder.Root.SceneObject);
-        }
-        leaving.Clear();
+        holders.DestroyAll();
         layoutDirty = true;
     }
 
@@ -449,8 +416,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     protected override void OnDestroy()
     {
         Parameters.Scrollbar?.OnValueChanged.RemoveListener(SetNormalizedPosition);
-        foreach (var holder in visible) CallHookSafely(holder.OnBeforeDestroy);
-        foreach (var holder in recycleBin) CallHookSafely(holder.OnBeforeDestroy);
+        holders.OnListDestroyed();
     }
 
     private void StepSmoothScroll(SmoothScroll scroll, float deltaTime)
@@ -515,69 +481,28 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         layoutDirty = false;
     }
 
-    /// <summary>Gives a holder to every item in view, reusing holders whose items left it.</summary>
+    /// <summary>Gives a holder to every item in view.</summary>
     private void AssignHolders()
     {
         var count = sizes.Count;
-        var first = count == 0 ? 0 : sizes.IndexAt(ViewStart);
-        var last = first - 1;
-        if (count > 0)
+        if (count == 0)
         {
-            var viewEnd = ViewStart + ViewportSize;
-            last = first;
-            while (last + 1 < count && sizes.StartOf(last + 1) < viewEnd) last++;
+            holders.Assign(0, -1);
+            return;
         }
-        kept.Clear();
-        foreach (var holder in visible)
-        {
-            if (holder.ItemIndex >= first && holder.ItemIndex <= last) kept.Add(holder);
-            else leaving.Add(holder);
-        }
-        (visible, kept) = (kept, visible);
-        kept.Clear();
-        var next = 0;
-        for (var index = first; index <= last; index++)
-        {
-            if (next < visible.Count && visible[next].ItemIndex == index) kept.Add(visible[next++]);
-            else if (ShowItem(index) is { } shown) kept.Add(shown);
-        }
-        (visible, kept) = (kept, visible);
-        kept.Clear();
-        foreach (var holder in leaving) Disable(holder);
-        leaving.Clear();
+        var first = sizes.IndexAt(ViewStart);
+        var last = first;
+        var viewEnd = ViewStart + ViewportSize;
+        while (last + 1 < count && sizes.StartOf(last + 1) < viewEnd) last++;
+        holders.Assign(first, last);
     }
 
-    private THolder? ShowItem(int index)
-    {
-        var holder = TakeRecyclable(leaving, index, rebind: true) ?? TakeRecyclable(recycleBin, index, rebind: false) ?? CreateHolder(index);
-        if (holder is null) return null;
-        holder.ItemIndex = index;
-        PlaceHolder(holder, ViewStart);
-        BindSafely(holder);
-        return holder;
-    }
-
-    private THolder? TakeRecyclable(List<THolder> from, int index, bool rebind)
-    {
-        var size = sizes[index];
-        for (var i = 0; i < from.Count; i++)
-        {
-            var holder = from[i];
-            if (!holder.HasRoot || !IsRecyclableSafely(holder, index, size)) continue;
-            from.RemoveAt(i);
-            if (rebind) RecycleSafely(holder, index);
-            else holder.Root.SceneObject.SetActive(true);
-            return holder;
-        }
-        return null;
-    }
-
-    private THolder? CreateHolder(int index)
+    THolder? IHolderHooks<THolder>.CreateHolder(int itemIndex)
     {
         THolder holder;
         try
         {
-            holder = CreateViewsHolder(index);
+            holder = CreateViewsHolder(itemIndex);
         }
         catch (Exception exception)
         {
@@ -586,37 +511,30 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         }
         if (holder is null || !holder.HasRoot)
         {
-            EngineLog.Error($"Scroll list '{Name}': the holder made for item {index} has no root.", this);
+            EngineLog.Error($"Scroll list '{Name}': the holder made for item {itemIndex} has no root.", this);
             return null;
         }
-        PrepareRoot(holder.Root);
+        HolderPlacement.Prepare(holder.Root, IsHorizontal, Parameters.ContentPadding);
         return holder;
     }
 
-    private void Disable(THolder holder)
-    {
-        if (holder.ItemIndex >= 0) RecycleSafely(holder, -1);
-        holder.ItemIndex = -1;
-        if (!holder.HasRoot) return;
-        if (recycleBin.Count < RecycleBinCapacity)
-        {
-            holder.Root.SceneObject.SetActive(false);
-            recycleBin.Add(holder);
-            return;
-        }
-        CallHookSafely(holder.OnBeforeDestroy);
-        EngineObject.Destroy(holder.Root.SceneObject);
-    }
+    void IHolderHooks<THolder>.Bind(THolder holder) => UpdateViewsHolder(holder);
+
+    void IHolderHooks<THolder>.BeforeRecycleOrDisable(THolder holder, int newItemIndex) => OnBeforeRecycleOrDisableViewsHolder(holder, newItemIndex);
+
+    bool IHolderHooks<THolder>.IsRecyclable(THolder holder, int itemIndex) => IsRecyclable(holder, itemIndex, sizes[itemIndex]);
+
+    void IHolderHooks<THolder>.Place(THolder holder) => PlaceHolder(holder, ViewStart);
 
     /// <summary>Measures the holders marked for rebuild; true when a size changed.</summary>
     private bool MeasureMarkedHolders()
     {
         var changed = false;
-        foreach (var holder in visible)
+        for (var i = 0; i < holders.Visible.Count; i++)
         {
+            var holder = holders.Visible[i];
             if (!holder.IsMarkedForRebuild) continue;
-            LayoutRebuilder.ForceRebuildLayoutImmediate(holder.Root);
-            var measured = AlongAxis(holder.Root.Rect.Size);
+            var measured = HolderPlacement.Measure(holder.Root, IsHorizontal);
             UnmarkSafely(holder);
             if (!(measured >= 0)) continue;
             var delta = measured - sizes[holder.ItemIndex];
@@ -629,59 +547,25 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         return changed;
     }
 
-    private void PrepareRoot(RectTransform root)
-    {
-        var padding = Parameters.ContentPadding;
-        if (IsHorizontal)
-        {
-            root.AnchorMin = Vector2.Zero;
-            root.AnchorMax = new Vector2(0, 1);
-            root.Pivot = new Vector2(0, 0.5f);
-            root.SizeDelta = new Vector2(root.SizeDelta.X, -padding.Vertical);
-            root.AnchoredPosition = new Vector2(0, (padding.Bottom - padding.Top) * 0.5f);
-        }
-        else
-        {
-            root.AnchorMin = new Vector2(0, 1);
-            root.AnchorMax = Vector2.One;
-            root.Pivot = new Vector2(0.5f, 1);
-            root.SizeDelta = new Vector2(-padding.Horizontal, root.SizeDelta.Y);
-            root.AnchoredPosition = new Vector2((padding.Left - padding.Right) * 0.5f, 0);
-        }
-    }
-
     private void PlaceHolders()
     {
         var viewStart = ViewStart;
-        foreach (var holder in visible) PlaceHolder(holder, viewStart);
+        for (var i = 0; i < holders.Visible.Count; i++) PlaceHolder(holders.Visible[i], viewStart);
         placedOffset = offset;
         placedViewport = ViewportSize;
     }
 
-    private void PlaceHolder(THolder holder, double viewStart)
-    {
-        var root = holder.Root;
-        var position = (float)(sizes.StartOf(holder.ItemIndex) - viewStart);
-        var size = (float)sizes[holder.ItemIndex];
-        if (IsHorizontal)
-        {
-            if (root.SizeDelta.X != size) root.SizeDelta = root.SizeDelta with { X = size };
-            root.AnchoredPosition = root.AnchoredPosition with { X = position };
-        }
-        else
-        {
-            if (root.SizeDelta.Y != size) root.SizeDelta = root.SizeDelta with { Y = size };
-            root.AnchoredPosition = root.AnchoredPosition with { Y = -position };
-        }
-    }
+    private void PlaceHolder(THolder holder, double viewStart) =>
+        HolderPlacement.Place(holder.Root, IsHorizontal, (float)(sizes.StartOf(holder.ItemIndex) - viewStart), (float)sizes[holder.ItemIndex]);
 
     private void ApplyGalleryEffects()
     {
         var viewportSize = ViewportSize;
         if (viewportSize <= 0 || Viewport is not { } viewport) return;
         var pivotFromStart = IsHorizontal ? viewport.Pivot.X : 1 - viewport.Pivot.Y;
-        foreach (var holder in visible)
+        for (var i = 0; i < holders.Visible.Count; i++)
         {
+            var holder = holders.Visible[i];
             var center = sizes.StartOf(holder.ItemIndex) + sizes[holder.ItemIndex] / 2 - ViewStart;
             var fromStart = (float)(center / viewportSize);
             try
@@ -718,31 +602,6 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         return true;
     }
 
-    // The hooks run on every pass, so they are guarded without a closure each.
-    private void BindSafely(THolder holder)
-    {
-        try
-        {
-            UpdateViewsHolder(holder);
-        }
-        catch (Exception exception)
-        {
-            EngineLog.Exception(exception, this);
-        }
-    }
-
-    private void RecycleSafely(THolder holder, int newItemIndex)
-    {
-        try
-        {
-            OnBeforeRecycleOrDisableViewsHolder(holder, newItemIndex);
-        }
-        catch (Exception exception)
-        {
-            EngineLog.Exception(exception, this);
-        }
-    }
-
     private void UnmarkSafely(THolder holder)
     {
         try
@@ -752,19 +611,6 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         catch (Exception exception)
         {
             EngineLog.Exception(exception, this);
-        }
-    }
-
-    private bool IsRecyclableSafely(THolder holder, int index, double size)
-    {
-        try
-        {
-            return IsRecyclable(holder, index, size);
-        }
-        catch (Exception exception)
-        {
-            EngineLog.Exception(exception, this);
-            return false;
         }
     }
 
