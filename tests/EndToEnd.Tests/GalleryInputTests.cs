@@ -29,7 +29,7 @@ public sealed class GalleryInputTests : IDisposable
         var shot = Path.Combine(folder, "shot.png");
         using var desktop = DesktopProcess.Start("--frames", "1200", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
         var real = RealInput.Over("Gantry");
-        var gallery = new LiveGallery(log, desktop, real);
+        var gallery = new GalleryWindow(desktop, log, real);
 
         gallery.OpenPage("input");
         gallery.WaitFor(lines => RowPositions(lines).Any());

@@ -1,75 +1,66 @@
--- The list page: ten thousand texts of varying height in a list that keeps only the holders in view
--- alive, and a grid of four cells to a row. Holders are filled here as they take their items; the
--- status line follows the item at the top of the list, and a button glides to the middle item.
+-- The looping-list page: 200 Lua cells in a looping list that flings, springs back at its ends and
+-- jumps to item 150, beside a paged view of five pages that snaps to the page a swipe reaches.
+-- Every bind and every page change is written to the log.
 local ListPage = {}
 ListPage.__index = ListPage
 
-local LabelCode = 1
-local ButtonCode = 2
-local GameObjectCode = 20
-local ItemCount = 10000
-local CellCount = 400
-local Sentence = "Each holder shows one item at a time and moves on to the next as the list scrolls."
--- The first item is gold, the rest alternate, so a picture tells where the list stands.
-local FirstColour = Color(0.95, 0.75, 0.2, 1)
-local Colours = { Color(0.2, 0.3, 0.5, 1), Color(0.3, 0.3, 0.36, 1) }
+local LabelCode, ButtonCode, ScrollRectCode, LoopListCode = 1, 2, 8, 17
+local ItemCount, JumpTarget = 200, 150
+
+-- One cell: a child UI of the page whose label shows its item number (from 1).
+local Cell = {}
+Cell.__index = Cell
+
+function Cell:OnCtorEnd(id, controller)
+    self.label = controller:GetCom(LabelCode, "Label", true)
+end
+
+function Cell:OnInitEnd()
+    self:Show(self.item)
+end
+
+function Cell:OnIndexChanged(item)
+    self:Show(item)
+end
+
+function Cell:Show(item)
+    self.item = item
+    self.label.text = "Item " .. item .. " · 第" .. item .. "项"
+end
 
 function ListPage.New()
     return setmetatable({}, ListPage)
 end
 
--- One to four lines: the list measures each text as it comes into view.
-function ListPage.ItemText(index)
-    local text = "Item " .. (index + 1) .. " · 第" .. (index + 1) .. "项"
-    for _ = 1, index % 4 do text = text .. " " .. Sentence end
-    return text
-end
-
 function ListPage:OnCtorEnd(id, controller)
     self.id = id
-    self.list = controller:GetCom(GameObjectCode, "List", true):GetComponent("TemplateListAdapter")
-    self.grid = controller:GetCom(GameObjectCode, "Grid", true):GetComponent("TemplateGridAdapter")
-    self.status = controller:GetCom(LabelCode, "Status", true)
-    self.onItem = function(index, item)
-        item:GetComponent("Image").color = index == 0 and FirstColour or Colours[index % 2 + 1]
-        item:GetComponentInChildren("Label").text = ListPage.ItemText(index)
-    end
-    self.onCell = function(index, cell) cell:GetComponentInChildren("Label").text = tostring(index + 1) end
-    self.onMoved = function() self:ShowTop() end
-    self.list.itemBound:Add(self.onItem)
-    self.grid.cellBound:Add(self.onCell)
-    self.list.scrollPositionChanged:Add(self.onMoved)
+    self.list = controller:GetCom(LoopListCode, "Loop", true)
+    controller:AddLoopScrollRectOnCellChanged(self.list, ListPage.OnCell)
     controller:AddButtonOnClick(controller:GetCom(ButtonCode, "JumpButton", true), ListPage.OnJumpClicked, 0)
-end
-
--- Glides to the middle item, taking over from a glide already under way.
-function ListPage:OnJumpClicked()
-    self.list:SmoothScrollTo(ItemCount / 2 - 1, 0.6, 0, 0, nil, nil, true)
+    controller:AddScrollCorrectOnChanged(controller:GetCom(ScrollRectCode, "Pages", true), ListPage.OnPageChanged)
 end
 
 function ListPage:OnInitEnd()
-    self.list:ResetItems(ItemCount, false, false)
-    self.list:ScrollTo(0, 0, 0)
-    self.grid:ResetItems(CellCount, false, false)
-    Debug.Log("Demo: list page shows " .. self.list.visibleItemsCount .. " of " .. self.list.itemsCount
-        .. " items and " .. self.grid.visibleCellsCount .. " of " .. self.grid.cellsCount .. " cells")
-    self:ShowTop()
+    self.list:SetTotalCount(ItemCount)
 end
 
--- Logged once per new top item, so a drag leaves a short trail.
-function ListPage:ShowTop()
-    local top = self.list:GetItemIndexAtViewportFraction(0) + 1
-    if top == self.top then return end
-    self.top = top
-    self.status.text = "Item " .. top .. " of " .. self.list.itemsCount .. " at the top; " .. self.list.visibleItemsCount
-        .. " holders in view, " .. self.list.holderCount .. " alive"
-    Debug.Log("Demo: list top item " .. top)
+-- A pooled cell comes with its table; nil asks for a new cell, which hands itself to the list.
+function ListPage:OnCell(list, cell, item)
+    if cell == nil then
+        UIUtils.CreateUILoopCell("demo/gallery/listcell", setmetatable({ item = item }, Cell), 0, 0, list, self.id)
+    else
+        cell:Show(item)
+    end
+    Debug.Log("Demo: list item " .. item)
 end
 
-function ListPage:OnBeforeDestroy()
-    self.list.itemBound:Remove(self.onItem)
-    self.grid.cellBound:Remove(self.onCell)
-    self.list.scrollPositionChanged:Remove(self.onMoved)
+function ListPage:OnJumpClicked()
+    self.list:SetPosToCell(JumpTarget - 1)
+    Debug.Log("Demo: list jumped to " .. JumpTarget)
+end
+
+function ListPage:OnPageChanged(pages, page)
+    Debug.Log("Demo: list page shows page " .. page)
 end
 
 return ListPage

@@ -1,20 +1,22 @@
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// A running desktop program driven by real input, followed through its log: waiting for lines,
-/// clicking until a click takes effect, and stepping the sample's gallery to a page.
+/// A running sample in a 1280x720 window, driven by the X server's real mouse and keyboard, read
+/// through its log: waiting for lines, clicking until a click shows, and stepping to a gallery page.
 /// </summary>
-internal sealed class LiveGallery(string log, DesktopProcess desktop, RealInput real)
+internal sealed class GalleryWindow(DesktopProcess desktop, string log, RealInput real)
 {
-    // Window pixels (from the top-left corner) in a 1280x720 window, where one design unit is 2/3 px.
+    // Window pixels (from the top-left corner) of the main window's gallery button and the gallery's "Next".
     private const int GalleryButtonX = 1093, GalleryButtonY = 473;
     private const int NextButtonX = 433, NextButtonY = 653;
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
+    public RealInput Real => real;
+
     public string[] Lines() => File.Exists(log) ? File.ReadAllLines(log) : [];
 
-    /// <summary>Opens the gallery from the main window and presses "Next" until the page titled so shows.</summary>
+    /// <summary>Opens the gallery once the main window is up and presses "Next" until the page titled so shows.</summary>
     public void OpenPage(string title)
     {
         WaitFor(lines => lines.Any(line => line.Contains("Demo: main window", StringComparison.Ordinal)));
@@ -43,6 +45,9 @@ internal sealed class LiveGallery(string log, DesktopProcess desktop, RealInput 
         WaitFor(condition);
     }
 
+    private static IEnumerable<string> PageLines(IEnumerable<string> lines) =>
+        lines.Where(line => line.Contains("Demo: gallery page ", StringComparison.Ordinal));
+
     private bool Await(Func<string[], bool> condition, TimeSpan patience)
     {
         var deadline = DateTime.UtcNow + patience;
@@ -55,7 +60,4 @@ internal sealed class LiveGallery(string log, DesktopProcess desktop, RealInput 
         Thread.Sleep(500);
         return true;
     }
-
-    private static IEnumerable<string> PageLines(IEnumerable<string> lines) =>
-        lines.Where(line => line.Contains("Demo: gallery page ", StringComparison.Ordinal));
 }
