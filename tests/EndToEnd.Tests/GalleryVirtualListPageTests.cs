@@ -22,7 +22,7 @@ public sealed class GalleryVirtualListPageTests : IDisposable
         var package = DemoSample.Build(folder);
         var log = Path.Combine(folder, "run.log");
         var shot = Path.Combine(folder, "shot.png");
-        using var desktop = DesktopProcess.Start("--frames", "1000", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
+        using var desktop = DesktopProcess.Start("--frames", "1500", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
         var gallery = new GalleryWindow(desktop, log, RealInput.Over("Gantry"));
 
         gallery.OpenPage("virtual list and grid");
