@@ -237,12 +237,15 @@ public sealed class Material : EngineObject
         return true;
     }
 
-    /// <summary>The state drawn with now, global shader values and keywords included; the same object until the next change of either.</summary>
+    /// <summary>
+    /// The state drawn with now, global shader values and keywords included. For the first pass,
+    /// which renderers draw every frame, it is the same object until the next change of either.
+    /// </summary>
     public MaterialSnapshot Snapshot(int pass = 0)
     {
         var globals = ShaderGlobals.Current;
-        if (snapshot is { } current && current.Version == version && current.Variant.Pass == pass && current.Globals == globals && current.GlobalsVersion == globals.Version)
-            return current;
+        if (pass != 0) return new MaterialSnapshot(this, version, values, globals, pass);
+        if (snapshot is { } current && current.Version == version && current.Globals == globals && current.GlobalsVersion == globals.Version) return current;
         return snapshot = new MaterialSnapshot(this, version, values, globals, pass);
     }
 
