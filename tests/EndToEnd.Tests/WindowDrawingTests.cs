@@ -125,6 +125,29 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
     }
 
     [DisplayFact]
+    public void A_mesh_drawn_now_shows_the_pass_its_material_set()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var main = new SceneObject("Main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            main.ClearFlags = CameraClearFlags.SolidColor;
+            main.BackgroundColor = new Color(0, 0, 0, 1);
+            var vertex = BuiltinShaders.ErrorShader.Passes[0].VertexSource;
+            static string Fill(string rgb) => $"#version 330\nout vec4 finalColor;\nvoid main() {{ finalColor = vec4({rgb}, 1.0); }}\n";
+            var shader = new Shader("Test/TwoPasses", [], [new ShaderPass("Red", vertex, Fill("1.0, 0.0, 0.0")), new ShaderPass("Blue", vertex, Fill("0.0, 0.0, 1.0"))]);
+
+            Assert.True(new Material(shader, "TwoPasses").SetPass(1));
+            Graphics.DrawMeshNow(Mesh.Cube(), new Vector3(0, 0, 5), Quaternion.Identity);
+            var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+
+            var centre = main.WorldToScreenPoint(new Vector3(0, 0, 5));
+            Assert.Equal(new Color(0, 0, 1), screen.GetPixel((int)centre.X, (int)centre.Y));
+            Assert.Equal(new Color(0, 0, 0), screen.GetPixel(5, 5));
+        });
+    }
+
+    [DisplayFact]
     public void A_screenshot_of_the_named_cameras_is_a_png_of_the_screen_with_the_ui_over_the_scene()
     {
         windowThread.Run(() =>
@@ -190,7 +213,7 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
         {
             using var scene = new WindowScene(windowThread.Window);
             using var log = EngineLog.Capture();
-            var broken = new Shader("Test/Broken", [], BuiltinShaders.ErrorShader.VertexSource, "#version 330\nvoid main() { finalColor = undeclared; }\n");
+            var broken = new Shader("Test/Broken", [], BuiltinShaders.ErrorShader.Passes[0].VertexSource, "#version 330\nvoid main() { finalColor = undeclared; }\n");
             var canvas = new SceneObject("Canvas", withRect: true).AddComponent<Canvas>();
             Box("First", canvas, 0, 0, 40, 40, Color.White).Material = new Material(broken, "Broken");
             Box("Second", canvas, 50, 0, 40, 40, Color.White).Material = new Material(broken, "AlsoBroken");

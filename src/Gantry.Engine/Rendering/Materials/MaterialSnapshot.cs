@@ -4,13 +4,13 @@ using Gantry.Engine.Assets.Shaders;
 namespace Gantry.Engine.Rendering.Materials;
 
 /// <summary>
-/// A material as it was when work was drawn with it: shader variant, keywords (its own and the
+/// A material as it was when work was drawn with it: shader variant (of one pass), keywords (its own and the
 /// global ones), values by property name (its own over the global ones), render queue and stencil
 /// state. Later writes to the material do not change it.
 /// </summary>
 public sealed class MaterialSnapshot
 {
-    internal MaterialSnapshot(Material material, int version, IReadOnlyDictionary<int, MaterialValue> values, ShaderGlobals globals)
+    internal MaterialSnapshot(Material material, int version, IReadOnlyDictionary<int, MaterialValue> values, ShaderGlobals globals, int pass)
     {
         Material = material;
         Version = version;
@@ -19,7 +19,7 @@ public sealed class MaterialSnapshot
         Name = material.Name;
         var keywords = new HashSet<string>(material.EnabledKeywords, StringComparer.Ordinal);
         keywords.UnionWith(globals.Keywords);
-        Variant = material.Shader.Variant(keywords);
+        Variant = material.Shader.Variant(keywords, pass);
         Keywords = [.. keywords.Order(StringComparer.Ordinal)];
         RenderQueue = material.RenderQueue;
         var merged = new Dictionary<int, MaterialValue>(globals.Values);

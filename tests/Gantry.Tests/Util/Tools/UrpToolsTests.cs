@@ -65,5 +65,5 @@ public sealed class UrpToolsTests : IDisposable
     }
 
     private static Shader NewShader(string name, params string[] textures) =>
-        new(name, [.. textures.Select(texture => new ShaderProperty(texture, ShaderPropertyType.Texture))], BuiltinShaders.ErrorShader.VertexSource, BuiltinShaders.ErrorShader.FragmentSource);
+        new(name, [.. textures.Select(texture => new ShaderProperty(texture, ShaderPropertyType.Texture))], BuiltinShaders.ErrorShader.Passes[0].VertexSource, BuiltinShaders.ErrorShader.Passes[0].FragmentSource);
 }
