@@ -25,12 +25,15 @@ public sealed partial class UIDragPinchHandler
         var u0 = Direction(f0.Step);
         var u1 = Direction(f1.Step);
         var b = Direction(f0.PrePos - f1.PrePos);
-        if (Math.Abs(Vector2.Dot(u0, b)) >= angleThreshold && Math.Abs(Vector2.Dot(u1, b)) >= angleThreshold) return null;
+        if (!MovesAcross(u0, b) && !MovesAcross(u1, b)) return null;
         var c = f0.CurPos - f1.CurPos;
         var lengths = Math.Sqrt((double)b.LengthSquared() * c.LengthSquared());
         var angle = lengths < 1e-15 ? 0f : (float)Math.Acos(Math.Clamp(Vector2.Dot(b, c) / lengths, -1, 1)) * DegreesPerRadian;
         return b.X * c.Y - b.Y * c.X >= 0 ? angle : -angle;
     }
+
+    // A finger that did not move does not turn anything; only a real step near the perpendicular does.
+    private static bool MovesAcross(Vector2 step, Vector2 line) => step != Vector2.Zero && Math.Abs(Vector2.Dot(step, line)) < angleThreshold;
 
     private static Vector2 Direction(Vector2 vector) => vector.Length() <= ShortestDirection ? Vector2.Zero : Vector2.Normalize(vector);
 }

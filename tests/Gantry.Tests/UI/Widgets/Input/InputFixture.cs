@@ -1,0 +1,94 @@
+using System.Numerics;
+using Gantry.Engine.Core;
+using Gantry.Engine.Hosting;
+using Gantry.Engine.Rendering;
+using Gantry.Engine.Scene;
+using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
+using Gantry.Engine.UI.Events;
+using Gantry.Util;
+
+namespace Gantry.Tests.UI.Widgets.Input;
+
+/// <summary>A headless engine with a square 1000 x 1000 overlay canvas, an event system and simulated fingers, mouse and keys.</summary>
+internal sealed class InputFixture : IDisposable
+{
+    public const int ScreenSize = 1000;
+
+    public InputFixture()
+    {
+        Host = new HeadlessHost();
+        RenderingSystem.For(Host.Loop).SetScreenSize(ScreenSize, ScreenSize);
+        ScreenUtils.UpdateScreenResolution();
+        Input = new SimulatedInput();
+        InputState.For(Host.Loop).UseSource(Input);
+        var events = new SceneObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<PointerInputModule>();
+        var canvas = new SceneObject("Canvas", withRect: true);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        Canvas = canvas.Transform;
+        Log = EngineLog.Capture();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public SimulatedInput Input { get; }
+
+    public Transform Canvas { get; }
+
+    public LogCapture Log { get; }
+
+    /// <summary>An element with an image, its lower-left corner at <paramref name="lowerLeft"/> from its parent's.</summary>
+    public SceneObject Element(string name, Vector2 lowerLeft, Vector2 size, Transform? parent = null)
+    {
+        var element = new SceneObject(name, withRect: true);
+        element.Transform.SetParent(parent ?? Canvas, keepWorldPose: false);
+        var rect = element.RectTransform!;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = lowerLeft;
+        element.AddComponent<Image>();
+        return element;
+    }
+
+    public SceneObject FullScreen(string name) => Element(name, Vector2.Zero, new Vector2(ScreenSize, ScreenSize));
+
+    /// <summary>Clicks with the mouse at a point: press one frame, release the next.</summary>
+    public void Click(Vector2 at)
+    {
+        Input.MoveMouse(at);
+        Host.Step();
+        Input.PressMouse();
+        Host.Step();
+        Input.ReleaseMouse();
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Host.Dispose();
+    }
+}
+
+/// <summary>Notes each pointer event its object receives, with the object's name.</summary>
+internal sealed class PointerProbe : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public List<string> Seen { get; set; } = [];
+
+    public void OnPointerClick(PointerEventData eventData) => Note("click");
+
+    public void OnPointerDown(PointerEventData eventData) => Note("down");
+
+    public void OnPointerUp(PointerEventData eventData) => Note("up");
+
+    public void OnBeginDrag(PointerEventData eventData) => Note("begin");
+
+    public void OnDrag(PointerEventData eventData) => Note("drag");
+
+    public void OnEndDrag(PointerEventData eventData) => Note("end");
+
+    private void Note(string what) => Seen.Add($"{SceneObject.Name} {what}");
+}
