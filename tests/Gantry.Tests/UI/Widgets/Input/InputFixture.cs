@@ -6,6 +6,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Events;
+using Gantry.Lua;
 using Gantry.Util;
 
 namespace Gantry.Tests.UI.Widgets.Input;
@@ -14,6 +15,8 @@ namespace Gantry.Tests.UI.Widgets.Input;
 internal sealed class InputFixture : IDisposable
 {
     public const int ScreenSize = 1000;
+
+    private LuaState? lua;
 
     public InputFixture()
     {
@@ -39,6 +42,20 @@ internal sealed class InputFixture : IDisposable
     public Transform Canvas { get; }
 
     public LogCapture Log { get; }
+
+    /// <summary>A Lua state with the framework's bindings, made on first use.</summary>
+    public LuaState Lua => lua ??= NewLua();
+
+    /// <summary>A Lua function that appends its first argument (or true) to the global list <paramref name="list"/>.</summary>
+    public LuaFunction Recorder(string list) =>
+        (LuaFunction)Lua.DoString($"{list} = {list} or {{}} return function(v) table.insert({list}, v == nil and true or v) end")[0]!;
+
+    /// <summary>The numbers of a global Lua list.</summary>
+    public List<double> Recorded(string list) =>
+        Lua.DoString($"return table.concat({list} or {{}}, ',')")[0] is string text && text.Length > 0 ? text.Split(',').Select(double.Parse).ToList() : [];
+
+    /// <summary>True when the function the global <paramref name="weakName"/> entry held has been collected, that is, nothing holds it any more.</summary>
+    public bool Collected(string weakName) => Lua.DoString($"collectgarbage() collectgarbage() return {weakName}[1] == nil")[0] is true;
 
     /// <summary>An element with an image, its lower-left corner at <paramref name="lowerLeft"/> from its parent's.</summary>
     public SceneObject Element(string name, Vector2 lowerLeft, Vector2 size, Transform? parent = null)
@@ -66,8 +83,16 @@ internal sealed class InputFixture : IDisposable
         Host.Step();
     }
 
+    private static LuaState NewLua()
+    {
+        var state = new LuaState();
+        state.RegisterAllBindings();
+        return state;
+    }
+
     public void Dispose()
     {
+        lua?.Dispose();
         Log.Dispose();
         Host.Dispose();
     }
