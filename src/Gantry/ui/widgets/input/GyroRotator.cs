@@ -9,7 +9,7 @@ namespace Gantry.UI.Widgets.Input;
 
 /// <summary>
 /// Tilts its object a little against the phone's rotation, up to <see cref="limit"/> degrees from
-/// where it rested when enabled, slowing from 40 % of the limit on. The desktop's gyroscope reads zero.
+/// where it rested when enabled, slowing from 40 % of the limit on as it turns further out. The desktop's gyroscope reads zero.
 /// </summary>
 [StoredType("GyroRotator")]
 [LuaExport]
@@ -85,7 +85,9 @@ public sealed class GyroRotator : Behaviour, IGyroListener
     private static float Step(float rest, float current, float turn, float axisLimit)
     {
         var offset = Offset(rest, current);
-        var next = offset - turn * Damping(offset, axisLimit);
+        // Only a turn further out slows down; one back towards rest runs at full speed, so the limit never holds it.
+        var outwards = Math.Sign(-turn) == Math.Sign(offset);
+        var next = offset - turn * (outwards ? Damping(offset, axisLimit) : 1);
         if (Math.Abs(next) >= axisLimit) next = next < 0 ? -axisLimit : axisLimit;
         return rest + next;
     }
