@@ -28,7 +28,8 @@ public abstract class UIEventThrough : Behaviour
         if (EventSystem.Current is not { } events) return;
         events.RaycastAll(eventData, _resultsCache);
         var receiver = eventData.PointerCurrentRaycast?.Target;
-        var start = _resultsCache.FindIndex(result => result.Target == receiver) + 1;
+        // After this element too: one handed the event by another pass-through above must not hand it back up.
+        var start = Math.Max(_resultsCache.FindIndex(result => result.Target == receiver), _resultsCache.FindIndex(result => result.Target == SceneObject)) + 1;
         foreach (var result in _resultsCache.Skip(start).ToArray())
         {
             var hit = result.Target;

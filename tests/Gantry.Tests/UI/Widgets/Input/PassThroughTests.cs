@@ -47,6 +47,17 @@ public sealed class PassThroughTests : IDisposable
     }
 
     [Fact]
+    public void Stacked_pass_through_layers_hand_a_click_down_one_by_one_and_never_back_up()
+    {
+        Overlay<UIClickThrough>(1);
+        Overlay<UIClickThrough>(1);
+
+        fixture.Click(Centre);
+
+        Assert.Equal(["Front click"], seen);
+    }
+
+    [Fact]
     public void A_press_passed_through_and_released_elsewhere_still_releases_the_pressed_button()
     {
         Overlay<UIClickThrough>(1).passUpDownEvent = true;
