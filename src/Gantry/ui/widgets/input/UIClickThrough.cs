@@ -19,16 +19,15 @@ public sealed class UIClickThrough : UIEventThrough, IPointerClickHandler, IPoin
     public void OnPointerDown(PointerEventData eventData)
     {
         if (!passUpDownEvent) return;
-        _presseds.Clear();
+        var pressed = NewPressed(eventData);
         InitPassLeft();
-        PassEvent<IPointerDownHandler>(eventData, handler => handler.OnPointerDown(eventData), _presseds);
+        PassEvent<IPointerDownHandler>(eventData, handler => handler.OnPointerDown(eventData), pressed);
     }
 
     /// <summary>The release goes to what got the press, wherever the pointer is now.</summary>
     public void OnPointerUp(PointerEventData eventData)
     {
         if (!passUpDownEvent) return;
-        SendToPressed<IPointerUpHandler>(handler => handler.OnPointerUp(eventData));
-        _presseds.Clear();
+        SendToPressed<IPointerUpHandler>(eventData, handler => handler.OnPointerUp(eventData), last: true);
     }
 }

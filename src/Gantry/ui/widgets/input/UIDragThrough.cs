@@ -9,12 +9,12 @@ public sealed class UIDragThrough : UIEventThrough, IInitializePotentialDragHand
 {
     public void OnInitializePotentialDrag(PointerEventData eventData)
     {
-        _presseds.Clear();
+        var pressed = NewPressed(eventData);
         InitPassLeft();
-        PassEvent<IInitializePotentialDragHandler>(eventData, handler => handler.OnInitializePotentialDrag(eventData), _presseds);
+        PassEvent<IInitializePotentialDragHandler>(eventData, handler => handler.OnInitializePotentialDrag(eventData), pressed);
     }
 
-    public void OnBeginDrag(PointerEventData eventData) => SendToPressed<IBeginDragHandler>(handler => handler.OnBeginDrag(eventData));
+    public void OnBeginDrag(PointerEventData eventData) => SendToPressed<IBeginDragHandler>(eventData, handler => handler.OnBeginDrag(eventData), last: false);
 
     public void OnDrag(PointerEventData eventData)
     {
@@ -24,7 +24,6 @@ public sealed class UIDragThrough : UIEventThrough, IInitializePotentialDragHand
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        SendToPressed<IEndDragHandler>(handler => handler.OnEndDrag(eventData));
-        _presseds.Clear();
+        SendToPressed<IEndDragHandler>(eventData, handler => handler.OnEndDrag(eventData), last: true);
     }
 }

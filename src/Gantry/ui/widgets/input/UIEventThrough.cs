@@ -11,14 +11,13 @@ namespace Gantry.UI.Widgets.Input;
 public abstract class UIEventThrough : Behaviour
 {
     private readonly List<RaycastResult> _resultsCache = [];
+    // Per pointer, so two fingers pressing through the same element each get their own release.
+    private readonly Dictionary<int, List<SceneObject>> _presseds = [];
 
     [Stored]
     public int passLevel { get; set; } = 1;
 
     public int _passLeft { get; private set; }
-
-    /// <summary>The elements that got a press or a drag's start and will get its end.</summary>
-    public List<SceneObject> _presseds { get; } = [];
 
     public void InitPassLeft() => _passLeft = passLevel;
 
@@ -40,9 +39,19 @@ public abstract class UIEventThrough : Behaviour
         }
     }
 
-    /// <summary>Runs <paramref name="call"/> on the hierarchy of every element in <see cref="_presseds"/>, wherever the pointer is now.</summary>
-    protected void SendToPressed<THandler>(Action<THandler> call) where THandler : class
+    /// <summary>The elements that got this pointer's press or drag start and will get its end, emptied for a new one.</summary>
+    protected List<SceneObject> NewPressed(PointerEventData eventData)
     {
-        foreach (var pressed in _presseds.ToArray()) EventDispatch.ExecuteHierarchy(pressed, call);
+        if (!_presseds.TryGetValue(eventData.PointerId, out var pressed)) _presseds[eventData.PointerId] = pressed = [];
+        pressed.Clear();
+        return pressed;
+    }
+
+    /// <summary>Runs <paramref name="call"/> on the hierarchy of every element that got this pointer's opening event, wherever the pointer is now.</summary>
+    protected void SendToPressed<THandler>(PointerEventData eventData, Action<THandler> call, bool last) where THandler : class
+    {
+        if (!_presseds.TryGetValue(eventData.PointerId, out var pressed)) return;
+        if (last) _presseds.Remove(eventData.PointerId);
+        foreach (var target in pressed.ToArray()) EventDispatch.ExecuteHierarchy(target, call);
     }
 }

@@ -143,6 +143,28 @@ public sealed class GestureTests : IDisposable
     }
 
     [Fact]
+    public void Pass_through_layers_over_the_surface_still_let_two_fingers_pinch_it()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var layer = fixture.FullScreen("Layer" + i);
+            layer.AddComponent<UIClickThrough>().passUpDownEvent = true;
+            layer.AddComponent<UIDragThrough>();
+        }
+        fixture.Host.Step();
+
+        Down(0, 400, 500);
+        Down(1, 600, 500);
+        Move(0, 350, 500);
+        Move(1, 650, 500);
+        Up(0);
+        Up(1);
+
+        Assert.Equal([0.05f, 0.1f], Payloads(EVENT_PINCH).Select(p => MathF.Round(p.X, 4)));
+        Assert.Equal([EVENT_FINGER_UP, EVENT_PINCH_END, EVENT_TOUCH_END], Codes.Where(code => code != EVENT_DRAG_END).TakeLast(3));
+    }
+
+    [Fact]
     public void A_release_of_an_unknown_finger_still_reports_and_a_disabled_handler_forgets_its_fingers()
     {
         handler.OnPointerUp(new Gantry.Engine.UI.Events.PointerEventData(42) { Position = new Vector2(10, 20) });
