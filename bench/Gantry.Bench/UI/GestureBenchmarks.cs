@@ -18,7 +18,8 @@ namespace Gantry.Bench.UI;
 [MemoryDiagnoser]
 public class GestureBenchmarks
 {
-    private const int Layers = 30;
+    [Params(0, 30)]
+    public int Layers { get; set; }
 
     private HeadlessHost host = null!;
     private SimulatedInput input = null!;
