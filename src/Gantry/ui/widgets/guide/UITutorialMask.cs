@@ -30,6 +30,7 @@ public sealed partial class UITutorialMask : Behaviour
     private Image? _frameImage;
     private int _quickClickCnt = 10;
     private Routine? _coUpdateProgress;
+    private BeginnerUIHelper? helper;
 
     [Stored]
     public Vector2 padding { get; set; }
@@ -54,7 +55,8 @@ public sealed partial class UITutorialMask : Behaviour
 
     public FocusRecord? _currentFocus { get; private set; }
 
-    public BeginnerUIHelper? _beginnerUIHelper { get; private set; }
+    /// <summary>The guide controller above the mask, looked up when first needed (it may join the overlay after the mask).</summary>
+    public BeginnerUIHelper? _beginnerUIHelper => helper ??= SceneObject.GetComponentInParent<BeginnerUIHelper>(includeInactive: true);
 
     public RectTransform? MaskHole => _maskHole;
 
@@ -119,7 +121,6 @@ public sealed partial class UITutorialMask : Behaviour
         softMask.InvertMask = true;
         softMask.InvertOutsides = true;
         softMask.SeparateMask = _maskHole;
-        _beginnerUIHelper = SceneObject.GetComponentInParent<BeginnerUIHelper>(includeInactive: true);
     }
 
     private void StartFocus(FocusRecord focus)

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Gantry.Engine.Scene;
+using Gantry.Engine.UI.Canvases;
+using Gantry.Lua;
+using Gantry.Tests.UI.Widgets.Input;
+using Gantry.UI.Widgets.Guide;
+using Gantry.UI.Widgets.Input;
+
+namespace Gantry.Tests.UI.Widgets.Guide;
+
+/// <summary>
+/// The guide overlay over a 200-pixel button in the middle of a square 1000-pixel screen: the focus
+/// mask's shrinking hole, the proxy letting only the expected tap through, and the rapid-tap skip.
+/// </summary>
+public sealed class GuideTests : IDisposable
+{
+    private static readonly Vector2 ButtonCentre = new(500, 500);
+    private readonly InputFixture fixture = new();
+    private readonly SceneObject button;
+    private readonly List<string> seen = [];
+    private readonly BeginnerUIHelper guide;
+    private readonly UITutorialMask mask;
+
+    public GuideTests()
+    {
+        fixture.Canvas.SceneObject.AddComponent<CanvasScaler>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        fixture.Host.FrameDelta = 0.05f;
+        button = fixture.Element("Button", new Vector2(400, 400), new Vector2(200, 200));
+        button.AddComponent<PointerProbe>().Seen = seen;
+        var overlay = Stretched("Guide", fixture.Canvas);
+        mask = Stretched("Mask", overlay.Transform).AddComponent<UITutorialMask>();
+        var proxy = Stretched("Proxy", overlay.Transform);
+        proxy.AddComponent<UIEmptyRaycast>();
+        proxy.AddComponent<UIEventProxy>();
+        Stretched("PromptBox", overlay.Transform);
+        guide = overlay.AddComponent<BeginnerUIHelper>();
+        fixture.Lua.DoString("""
+            told = {}
+            guide = { _onClickProxy = function(self) table.insert(told, 'proxy') end,
+                      _onMaskFocusFinish = function(self, hole) table.insert(told, 'focused') end }
+            """);
+        guide.BindLua((LuaTable)fixture.Lua.DoString("return guide")[0]!, isClass: true);
+        fixture.Host.Step();
+    }
+
+    public void Dispose() => fixture.Dispose();
+
+    private string Told => (string)fixture.Lua.DoString("return table.concat(told, ',')")[0]!;
+
+    private float HoleWidth => mask.MaskHole!.Rect.Width;
+
+    private static SceneObject Stretched(string name, Transform parent)
+    {
+        var element = new SceneObject(name, withRect: true);
+        element.Transform.SetParent(parent, keepWorldPose: false);
+        var rect = element.RectTransform!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        return element;
+    }
+
+    [Fact]
+    public void The_hole_shrinks_onto_the_button_easing_out_and_reports_its_arrival_once()
+    {
+        guide.MaskOnUI(button.RectTransform, jumpAni: false, needClick: true, bgAlpha: 0.8f, justShow: false);
+        var widths = new List<float> { HoleWidth };
+        for (var frame = 1; frame <= 12; frame++)
+        {
+            fixture.Host.Step();
+            widths.Add(HoleWidth);
+        }
+
+        // The canvas reaches 400 past the hole on each side, so the hole starts 800 larger: 200 + 800 (1 - p)^3.
+        Assert.Equal([1000f, 609.6f, 300f, 200f, 200f], new[] { widths[0], widths[2], widths[5], widths[10], widths[12] }.Select(w => MathF.Round(w, 1)));
+        Assert.Equal(Vector3.Zero, mask.MaskHole!.LocalPosition);
+        Assert.Equal("focused", Told);
+        Assert.Equal(0.8f, mask.FullScreenImage!.Color.A);
+        Assert.False(mask.MaskHole.Transform.Find("ImgFrame")!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_new_focus_during_a_shrink_starts_its_own_from_the_full_extent_and_a_jump_arrives_at_once()
+    {
+        guide.MaskOnUI(button.RectTransform, false, true, -1, false);
+        fixture.Host.Step(4);
+        var other = fixture.Element("Other", new Vector2(0, 0), new Vector2(100, 100));
+        guide.MaskOnUI(other.RectTransform, false, true, -1, false);
+        Assert.Equal(2 * 900 + 100, HoleWidth, 1);
+        fixture.Host.Step(12);
+        Assert.Equal((100f, "focused"), (MathF.Round(HoleWidth, 1), Told));
+
+        guide.MaskOnUI(button.RectTransform, jumpAni: true, needClick: false, bgAlpha: -1, justShow: false);
+        Assert.Equal((200f, "focused,focused"), (MathF.Round(HoleWidth, 1), Told));
+    }
+
+    [Fact]
+    public void Only_the_expected_tap_on_the_focused_button_passes_and_tells_Lua_once()
+    {
+        guide.MaskOnUI(button.RectTransform, true, true, 0.8f, false);
+        guide.ActiveProxy(button.RectTransform, UIEvent.EVENT_CLICK, false, null);
+        fixture.Host.Step(2);
+        fixture.Lua.DoString("told = {}");
+
+        fixture.Click(ButtonCentre);
+        Assert.Equal(["Button down", "Button up", "Button click"], seen);
+        Assert.Equal("proxy", Told);
+
+        seen.Clear();
+        fixture.Click(new Vector2(100, 900));
+        fixture.Host.Step(10);
+        Assert.Empty(seen);
+        Assert.Equal("proxy", Told);
+    }
+
+    [Fact]
+    public void Rapid_taps_on_the_dark_layer_skip_the_step_and_slow_ones_do_not()
+    {
+        guide.MaskOnUI(button.RectTransform, true, true, 0.8f, false);
+        guide.ActiveProxy(button.RectTransform, UIEvent.EVENT_CLICK, false, null);
+        guide.SetQuickClickCnt(3);
+        fixture.Host.Step(12);
+        fixture.Lua.DoString("told = {}");
+
+        for (var tap = 0; tap < 3; tap++)
+        {
+            fixture.Click(new Vector2(100, 900));
+            fixture.Host.Step(4);
+        }
+        Assert.Equal("", Told);
+
+        fixture.Host.FrameDelta = 0.02f;
+        for (var tap = 0; tap < 3; tap++) fixture.Click(new Vector2(100, 900));
+        Assert.Equal("proxy", Told);
+    }
+}
