@@ -29,9 +29,9 @@ public abstract class UIEventThrough : Behaviour
         var receiver = eventData.PointerCurrentRaycast?.Target;
         // After this element too: one handed the event by another pass-through above must not hand it back up.
         var start = Math.Max(_resultsCache.FindIndex(result => result.Target == receiver), _resultsCache.FindIndex(result => result.Target == SceneObject)) + 1;
-        foreach (var result in _resultsCache.Skip(start).ToArray())
+        for (var i = start; i < _resultsCache.Count; i++)
         {
-            var hit = result.Target;
+            var hit = _resultsCache[i].Target;
             if (hit.Transform.IsChildOf(Transform)) continue;
             if (passLevel >= 0 && --_passLeft < 0) break;
             EventDispatch.ExecuteHierarchy(hit, call);
