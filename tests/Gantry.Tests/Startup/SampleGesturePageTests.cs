@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
-using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Events;
 using Gantry.UI.Widgets.Input;
 using UIEvent = Gantry.UI.Widgets.Input.UIEvent;
@@ -38,7 +37,7 @@ public sealed class SampleGesturePageTests
         Assert.Equal((1.3f, 30f), (MathF.Round(card.LocalScale.X, 2), MathF.Round(card.LocalEulerAngles.Z, 2)));
 
         var page = world.FindActive<UIDragPage>()!;
-        var centre = ScreenCentre(page.SceneObject.RectTransform!);
+        var centre = ScreenPoints.Centre(page.SceneObject.RectTransform!);
         input.MoveMouse(centre);
         run.Host.Step();
         input.PressMouse();
@@ -53,12 +52,5 @@ public sealed class SampleGesturePageTests
         Assert.True(run.StepUntil(() => page.SceneObject.RectTransform!.AnchoredPosition.X == 0), run.LogText);
         Assert.Equal("Page 2 · 第2页", page.Transform.Find("Label")!.SceneObject.GetComponent<Label>()!.Text);
         Assert.DoesNotContain(run.Entries, entry => entry.Level == Engine.Core.LogLevel.Error);
-    }
-
-    private static Vector2 ScreenCentre(RectTransform rect)
-    {
-        var canvas = Canvas.Of(rect.SceneObject)!;
-        var camera = canvas.EffectiveRenderMode == CanvasRenderMode.ScreenSpaceOverlay ? null : canvas.RootCanvas.WorldCamera;
-        return RectScreenMath.WorldToScreenPoint(camera, rect.TransformPoint(new Vector3(rect.Rect.Center, 0)));
     }
 }

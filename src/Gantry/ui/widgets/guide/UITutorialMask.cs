@@ -198,9 +198,10 @@ public sealed partial class UITutorialMask : Behaviour
         _frameImage.Sprite = forceFrameSprite;
     }
 
-    private static RectTransform Child(string name, Transform parent)
+    /// <summary>A child on the mask's layer, so the cameras that draw the mask draw and hit it too.</summary>
+    private RectTransform Child(string name, Transform parent)
     {
-        var child = new SceneObject(name, withRect: true);
+        var child = new SceneObject(name, withRect: true) { Layer = SceneObject.Layer };
         child.Transform.SetParent(parent, keepWorldPose: false);
         return child.RectTransform!;
     }
