@@ -27,12 +27,12 @@ public sealed class GuideTests : IDisposable
         fixture.Host.FrameDelta = 0.05f;
         button = fixture.Element("Button", new Vector2(400, 400), new Vector2(200, 200));
         button.AddComponent<PointerProbe>().Seen = seen;
-        var overlay = Stretched("Guide", fixture.Canvas);
-        mask = Stretched("Mask", overlay.Transform).AddComponent<UITutorialMask>();
-        var proxy = Stretched("Proxy", overlay.Transform);
+        var overlay = InputFixture.Stretched("Guide", fixture.Canvas);
+        mask = InputFixture.Stretched("Mask", overlay.Transform).AddComponent<UITutorialMask>();
+        var proxy = InputFixture.Stretched("Proxy", overlay.Transform);
         proxy.AddComponent<UIEmptyRaycast>();
         proxy.AddComponent<UIEventProxy>();
-        Stretched("PromptBox", overlay.Transform);
+        InputFixture.Stretched("PromptBox", overlay.Transform);
         guide = overlay.AddComponent<BeginnerUIHelper>();
         fixture.Lua.DoString("""
             told = {}
@@ -48,17 +48,6 @@ public sealed class GuideTests : IDisposable
     private string Told => (string)fixture.Lua.DoString("return table.concat(told, ',')")[0]!;
 
     private float HoleWidth => mask.MaskHole!.Rect.Width;
-
-    private static SceneObject Stretched(string name, Transform parent)
-    {
-        var element = new SceneObject(name, withRect: true);
-        element.Transform.SetParent(parent, keepWorldPose: false);
-        var rect = element.RectTransform!;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        return element;
-    }
 
     [Fact]
     public void The_hole_shrinks_onto_the_button_easing_out_and_reports_its_arrival_once()

@@ -21,17 +21,8 @@ internal sealed class InputFixture : IDisposable
     public InputFixture()
     {
         Host = new HeadlessHost();
-        RenderingSystem.For(Host.Loop).SetScreenSize(ScreenSize, ScreenSize);
+        (Input, Canvas) = HeadlessUIScene.Build(Host, ScreenSize, ScreenSize);
         ScreenUtils.UpdateScreenResolution();
-        Input = new SimulatedInput();
-        InputState.For(Host.Loop).UseSource(Input);
-        var events = new SceneObject("EventSystem");
-        events.AddComponent<EventSystem>();
-        events.AddComponent<PointerInputModule>();
-        var canvas = new SceneObject("Canvas", withRect: true);
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<GraphicRaycaster>();
-        Canvas = canvas.Transform;
         Log = EngineLog.Capture();
     }
 
@@ -71,6 +62,18 @@ internal sealed class InputFixture : IDisposable
     }
 
     public SceneObject FullScreen(string name) => Element(name, Vector2.Zero, new Vector2(ScreenSize, ScreenSize));
+
+    /// <summary>An element without a graphic, stretched over its parent.</summary>
+    public static SceneObject Stretched(string name, Transform parent)
+    {
+        var element = new SceneObject(name, withRect: true);
+        element.Transform.SetParent(parent, keepWorldPose: false);
+        var rect = element.RectTransform!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        return element;
+    }
 
     /// <summary>Clicks with the mouse at a point: press one frame, release the next.</summary>
     public void Click(Vector2 at)
