@@ -11,11 +11,12 @@ namespace Gantry.UI.Widgets.Guide;
 /// The beginner guide's overlay controller, bound to a Lua table: it focuses the tutorial mask's hole
 /// on a UI element or a model, puts the event proxy over the element the player must use, and tells
 /// Lua "_onClickProxy" when the proxy sees the expected gesture (or the player skips with rapid
-/// taps) and "_onMaskFocusFinish"(hole) when the hole has settled. The prompt box follows the hole.
+/// taps) and "_onMaskFocusFinish"(hole) when the hole has settled. The prompt box follows the hole;
+/// a finger can follow a card or a world point, and a drag hint can run from an element to a world point.
 /// </summary>
 [StoredType("BeginnerUIHelper")]
 [LuaExport]
-public sealed class BeginnerUIHelper : LuaController
+public sealed partial class BeginnerUIHelper : LuaController
 {
     private RectTransform? m_SyncProxyRect;
     private RectTransform? m_SyncMaskRect;
@@ -84,6 +85,7 @@ public sealed class BeginnerUIHelper : LuaController
         m_UiTutorialMask = SceneObject.GetComponentInChildren<UITutorialMask>(includeInactive: true);
         m_UiEventProxy = SceneObject.GetComponentInChildren<UIEventProxy>(includeInactive: true);
         m_PromptBox = Transform.FindDescendant("PromptBox") as RectTransform;
+        FindHintPanels();
         if (m_UiEventProxy is not null) m_UiEventProxy.onEvent += OnProxyEvent;
         if (m_UiTutorialMask is not null) m_UiTutorialMask.onMaskFocusFinish += OnMaskFocusFinish;
     }
@@ -93,6 +95,7 @@ public sealed class BeginnerUIHelper : LuaController
         if (m_SyncProxyRect is not null) MirrorProxy();
         if (m_PromptBoxNeedUpdate && m_PromptBox is not null && (m_MaskHole ?? m_SyncMaskRect) is { } followed && IsAlive(followed))
             TransformUtils.SyncRectTransformAppearance(m_PromptBox, followed);
+        UpdateHints();
     }
 
     protected override void OnDestroy()

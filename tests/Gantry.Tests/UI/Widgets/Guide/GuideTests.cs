@@ -33,6 +33,8 @@ public sealed class GuideTests : IDisposable
         proxy.AddComponent<UIEmptyRaycast>();
         proxy.AddComponent<UIEventProxy>();
         InputFixture.Stretched("PromptBox", overlay.Transform);
+        foreach (var name in new[] { "DragPanel", "TipsPanel", "ClickPanel" }) Centred(name, overlay.Transform);
+        Centred("Hand", overlay.Transform.Find("DragPanel")!);
         guide = overlay.AddComponent<BeginnerUIHelper>();
         fixture.Lua.DoString("""
             told = {}
@@ -48,6 +50,42 @@ public sealed class GuideTests : IDisposable
     private string Told => (string)fixture.Lua.DoString("return table.concat(told, ',')")[0]!;
 
     private float HoleWidth => mask.MaskHole!.Rect.Width;
+
+    private static void Centred(string name, Transform parent)
+    {
+        var rect = new SceneObject(name, withRect: true).RectTransform!;
+        rect.SetParent(parent, keepWorldPose: false);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(10, 40);
+    }
+
+    [Fact]
+    public void The_drag_hint_runs_from_the_card_to_the_world_point_and_waits_while_the_point_is_off_the_canvas()
+    {
+        var card = fixture.Element("Card", new Vector2(450, 450), new Vector2(100, 100));
+        // On the overlay canvas world points are screen pixels; the canvas's origin is the screen's centre.
+        guide.SetDragPanel(card.RectTransform, 800, 900, 0);
+
+        var panel = (RectTransform)guide.Transform.Find("DragPanel")!;
+        Assert.Equal((500f, new Vector2(150, 200), 53.13f), (MathF.Round(panel.SizeDelta.X, 2), Round(panel.AnchoredPosition), MathF.Round(panel.LocalEulerAngles.Z, 2)));
+        Assert.Equal(0, Wrapped(panel.GetChild(0).EulerAngles.Z), 2);
+        var tips = (RectTransform)guide.Transform.Find("TipsPanel")!;
+        Assert.Equal((new Vector2(300, 400), new Vector2(100, 100)), (Round(tips.AnchoredPosition), tips.SizeDelta));
+
+        guide.SetDragPanel(card.RectTransform, float.NaN, 0, 0);
+        fixture.Host.Step(2);
+        Assert.Equal(500f, MathF.Round(panel.SizeDelta.X, 2));
+        Assert.Empty(fixture.Log.Errors);
+
+        guide.StartSyncFormationFinger(true, 0, 0, 0, card.RectTransform);
+        Assert.Equal(Vector2.Zero, Round(((RectTransform)guide.Transform.Find("ClickPanel")!).AnchoredPosition));
+        guide.StartSyncFormationFinger(true, 600, 700, 0, null);
+        Assert.Equal(new Vector2(100, 200), Round(((RectTransform)guide.Transform.Find("ClickPanel")!).AnchoredPosition));
+    }
+
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));
+
+    private static float Wrapped(float angle) => angle > 180 ? angle - 360 : angle;
 
     [Fact]
     public void The_hole_shrinks_onto_the_button_easing_out_and_reports_its_arrival_once()
