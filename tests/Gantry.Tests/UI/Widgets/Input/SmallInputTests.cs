@@ -165,6 +165,49 @@ public sealed class SmallInputTests : IDisposable
         Assert.Equal(threshold, image.AlphaHitTestMinimumThreshold);
     }
 
+    [Fact]
+    public void Tap_effects_come_from_a_pool_reusing_the_oldest_and_the_trail_shows_only_for_a_held_touch()
+    {
+        fixture.Host.FrameDelta = 0.05f;
+        var tapEffect = new SceneObject("Tap");
+        var trail = new SceneObject("Trail");
+        var touches = new SceneObject("Touches");
+        touches.SetActive(false);
+        var effects = touches.AddComponent<UIUpdateClick>();
+        (effects.ClickEffect, effects.TrailerEffect) = (tapEffect, trail);
+        touches.SetActive(true);
+        fixture.Host.Step();
+
+        for (var tap = 0; tap < 3; tap++)
+        {
+            fixture.Input.TouchDown(0, new Vector2(100 * (tap + 1), 100));
+            fixture.Host.Step();
+            fixture.Input.TouchUp(0);
+            fixture.Host.Step(2);
+        }
+        var pool = effects.Effects.ToList();
+        Assert.Equal(2, pool.Count);
+        Assert.Equal(new Vector2(300, 100), new Vector2(pool[^1].go.Transform.Position.X, pool[^1].go.Transform.Position.Y));
+        Assert.All(pool, record => Assert.True(record.go.ActiveSelf));
+        Assert.False(effects.TrailerEffectObj!.ActiveSelf);
+        Assert.True(UIUpdateClick.lastTouchTime > 0);
+
+        fixture.Input.TouchDown(0, new Vector2(500, 500));
+        fixture.Host.Step(3);
+        Assert.False(effects.TrailerEffectObj.ActiveSelf);
+        fixture.Host.Step(2);
+        Assert.True(effects.TrailerEffectObj.ActiveSelf);
+        fixture.Input.TouchMove(0, new Vector2(600, 500));
+        fixture.Host.Step();
+        Assert.Equal(600, effects.TrailerEffectObj.Transform.Position.X);
+        fixture.Input.TouchUp(0);
+        fixture.Host.Step(2);
+        Assert.False(effects.TrailerEffectObj.ActiveSelf);
+
+        fixture.Host.Step(30);
+        Assert.All(effects.Effects, record => Assert.Equal((false, -1f), (record.go.ActiveSelf, record.stopTime)));
+    }
+
     private static float Wrapped(float angle) => angle > 180 ? angle - 360 : angle;
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
