@@ -122,6 +122,39 @@ public sealed class GuideTests : IDisposable
     }
 
     [Fact]
+    public void A_hole_on_a_moving_model_follows_it_and_arrives_once()
+    {
+        // On the overlay canvas world points are screen pixels.
+        var model = new SceneObject("Model").Transform;
+        model.Position = new Vector3(500, 500, 0);
+        guide.MaskOnModel(model, 200, 100, 0, 0, 0, needClick: true, jumpAni: false, bgAlpha: -1, justShow: true);
+        fixture.Host.Step(12);
+        model.Position = new Vector3(700, 400, 0);
+        fixture.Host.Step(3);
+
+        Assert.Equal((new Vector3(200, -100, 0), 200f, 100f), (mask.MaskHole!.LocalPosition, MathF.Round(HoleWidth, 1), MathF.Round(mask.MaskHole.Rect.Height, 1)));
+        Assert.Equal("focused", Told);
+    }
+
+    [Fact]
+    public void A_focus_that_only_shows_lets_every_tap_through_and_counts_no_rapid_taps()
+    {
+        guide.MaskOnUI(button.RectTransform, false, false, 0.5f, justShow: true);
+        guide.SetQuickClickCnt(2);
+        fixture.Host.Step(12);
+        // No proxy in this step: only the dark layer lies over the button.
+        guide.Transform.Find("Proxy")!.SceneObject.SetActive(false);
+        fixture.Lua.DoString("told = {}");
+
+        fixture.Host.FrameDelta = 0.02f;
+        fixture.Click(ButtonCentre);
+        fixture.Click(ButtonCentre);
+
+        Assert.Equal(["Button down", "Button up", "Button click", "Button down", "Button up", "Button click"], seen);
+        Assert.Equal("", Told);
+    }
+
+    [Fact]
     public void Only_the_expected_tap_on_the_focused_button_passes_and_tells_Lua_once()
     {
         guide.MaskOnUI(button.RectTransform, true, true, 0.8f, false);
