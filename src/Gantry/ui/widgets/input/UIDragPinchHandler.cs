@@ -3,7 +3,6 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Events;
 using Gantry.Util;
-using PlatformInput = Gantry.Engine.UI.Events.Input;
 using Time = Gantry.Engine.Loop.Time;
 
 namespace Gantry.UI.Widgets.Input;
@@ -40,7 +39,7 @@ public sealed partial class UIDragPinchHandler : Behaviour,
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        pointDownPos = PlatformPointer();
+        pointDownPos = PlatformPointer.Position;
         isSingleDown = fingers.Count == 0;
         fingers.Add(new FingerInfo(eventData.PointerId, Normalised(eventData.Position), Time.RealtimeSinceStartup));
         Raise(UIEvent.EVENT_FINGER_DOWN, Pixels(eventData.Position));
@@ -132,6 +131,4 @@ public sealed partial class UIDragPinchHandler : Behaviour,
     private static Vector4 Pixels(Vector2 position) => new(position, 0, 0);
 
     private static Vector2 Normalised(Vector2 pixels) => new(pixels.X / ScreenUtils.width, pixels.Y / ScreenUtils.height);
-
-    private static Vector2 PlatformPointer() => PlatformInput.TouchCount > 0 ? PlatformInput.GetTouch(0).Position : PlatformInput.MousePosition;
 }

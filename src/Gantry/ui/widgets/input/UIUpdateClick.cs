@@ -133,7 +133,7 @@ public sealed class UIUpdateClick : Behaviour
     /// <summary>The first touch (or the mouse) as a world point at <paramref name="depth"/> before the UI camera.</summary>
     private static Vector3 TouchInWorld(float depth)
     {
-        var screen = PlatformInput.TouchCount > 0 ? PlatformInput.GetTouch(0).Position : PlatformInput.MousePosition;
+        var screen = PlatformPointer.Position;
         return UIFactory.Existing?.Camera2D is { } camera ? camera.ScreenToWorldPoint(new Vector3(screen, depth)) : new Vector3(screen, depth);
     }
 }
