@@ -66,7 +66,7 @@ public sealed class FollowAndDragTests : IDisposable
 
         model.GetComponent<UIEventProxy>()!.OnPointerClick(new Gantry.Engine.UI.Events.PointerEventData(0));
 
-        Assert.Equal(UIEventProxy.EVENT_CLICK, fixture.Get<int>("clicks"));
+        Assert.Equal(UIEvent.EVENT_CLICK, fixture.Get<int>("clicks"));
     }
 
     [Fact]
