@@ -55,18 +55,6 @@ public static partial class TransformUtils
         return true;
     }
 
-    /// <summary>Makes <paramref name="follower"/> look like <paramref name="target"/>: its world position, rotation and scale, pivot, width and height.</summary>
-    public static void SyncRectTransformAppearance(RectTransform follower, RectTransform target)
-    {
-        follower.Pivot = target.Pivot;
-        follower.Position = target.Position;
-        follower.Rotation = target.Rotation;
-        var parentScale = follower.Parent?.LossyScale ?? Vector3.One;
-        follower.LocalScale = target.LossyScale / parentScale;
-        follower.SetSizeWithCurrentAnchors(RectAxis.Horizontal, target.Rect.Width);
-        follower.SetSizeWithCurrentAnchors(RectAxis.Vertical, target.Rect.Height);
-    }
-
     /// <summary>The element's rectangle in the local space of the canvas's UI element.</summary>
     public static Rect RectTransformToCanvasSpace(RectTransform element, RectTransform canvasRect)
     {

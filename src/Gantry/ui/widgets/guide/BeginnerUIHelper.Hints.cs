@@ -2,7 +2,7 @@ using System.Numerics;
 using Gantry.Cameras;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
-using Gantry.Util;
+using Gantry.Util.Transforms;
 
 namespace Gantry.UI.Widgets.Guide;
 

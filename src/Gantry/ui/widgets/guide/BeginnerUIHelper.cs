@@ -3,7 +3,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Lua;
 using Gantry.UI.Widgets.Input;
-using Gantry.Util;
+using Gantry.Util.Transforms;
 
 namespace Gantry.UI.Widgets.Guide;
 

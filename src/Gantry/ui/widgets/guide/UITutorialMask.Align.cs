@@ -4,7 +4,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
-using Gantry.Util;
+using Gantry.Util.Transforms;
 
 namespace Gantry.UI.Widgets.Guide;
 
