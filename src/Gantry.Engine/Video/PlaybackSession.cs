@@ -7,7 +7,8 @@ namespace Gantry.Engine.Video;
 /// <summary>
 /// One opened media: probing, then a picture decoder and an audio decoder piping raw RGBA frames
 /// and 16-bit PCM, and the media clock. The clock moves only while playing and never past a
-/// picture that has not been decoded yet, so a slow decoder slows playback instead of skipping.
+/// picture or sound that has not been decoded yet, so a slow decoder slows playback instead of
+/// skipping, and picture and sound stay together.
 /// Everything here but the decoders' workers runs on the main thread.
 /// </summary>
 internal sealed class PlaybackSession : IDisposable
@@ -30,6 +31,8 @@ internal sealed class PlaybackSession : IDisposable
     private long framesReceived;
     private long framesShown;
     private bool picturesEnded;
+    private bool soundEnded;
+    private long soundFramesDecoded;
     private int soundOffset;
     private long samplesWritten;
     private bool disposed;
@@ -90,6 +93,7 @@ internal sealed class PlaybackSession : IDisposable
         {
             var target = Time + seconds * control.PlaybackRate;
             if (!picturesEnded) target = Math.Min(target, framesReceived / Info.FrameRate);
+            if (audio is not null && !soundEnded) target = Math.Min(target, (double)soundFramesDecoded / SampleRate);
             Time = Math.Max(Time, target);
         }
         ShowDueFrame();
@@ -160,7 +164,9 @@ internal sealed class PlaybackSession : IDisposable
         audio = null;
         sound.Clear();
         soundOffset = 0;
+        soundEnded = false;
         samplesWritten = (long)Math.Round(from * SampleRate);
+        soundFramesDecoded = samplesWritten;
         if (ActiveAudioTrack is not { } track) return;
         audio = new DecoderPipe(
             ["-v", "error", "-nostdin", .. location.InputArguments(from), "-map", $"0:a:{track.Index}", "-vn", "-sn",
@@ -186,10 +192,15 @@ internal sealed class PlaybackSession : IDisposable
         else EngineLog.Warning($"Video {location.Source}: the decoder stopped early: {error}");
     }
 
-    private void OnSound(byte[] data, int length) => sound.Enqueue((data, length));
+    private void OnSound(byte[] data, int length)
+    {
+        sound.Enqueue((data, length));
+        soundFramesDecoded += length / sizeof(short) / Channels;
+    }
 
     private void OnSoundEnd(string? error)
     {
+        soundEnded = true;
         if (error is not null) EngineLog.Warning($"Video {location.Source}: the audio decoder stopped: {error}");
     }
 
