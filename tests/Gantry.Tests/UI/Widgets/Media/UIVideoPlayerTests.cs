@@ -38,6 +38,21 @@ public sealed class UIVideoPlayerTests(VideoWidgetMedia media) : IClassFixture<V
         Assert.Same(picture, widget.display.ShownTexture);
     }
 
+    [ToolFact("ffmpeg", "ffprobe")]
+    public void A_script_plays_the_gallery_clip_collects_its_subtitles_and_hears_its_end()
+    {
+        Scripted(game.NewWidget());
+
+        game.Lua.DoString($$"""
+            video:PlayVideo("{{VideoWidgetMedia.GalleryClip}}", onEnd)
+            video:SetVideoSubtitleCallback(onText, "")
+            """);
+        Assert.True(game.StepUntil(() => game.Ends > 0));
+
+        Assert.Equal(["Red, green, blue and yellow", "A 440 Hz tone plays along", "The clip starts again after its end"], game.Texts.Where(text => text.Length > 0));
+        Assert.Equal(1, game.Ends);
+    }
+
     [ToolTheory("ffmpeg", "ffprobe")]
     [InlineData("video/wide.mp4", 0)]
     [InlineData("video/tall.mp4", 1)]

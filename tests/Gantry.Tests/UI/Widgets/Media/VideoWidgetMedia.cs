@@ -1,3 +1,4 @@
+using Gantry.Tests.Startup;
 using Gantry.Tests.Util;
 using Gantry.Tools.Build;
 
@@ -8,7 +9,9 @@ namespace Gantry.Tests.UI.Widgets.Media;
 /// frames a second, red for a second then blue, audio tracks "English", a quiet tone, and
 /// "french", a loud one) with its subtitles "video/a.srt"; pictures of 1920 x 1080, 1080 x 1920
 /// and 1920 x 2160 ("video/wide.mp4", "video/tall.mp4", "video/packed.mp4"); the HLS playlist
-/// "video/short/short.m3u8" of 2 s in 1 s segments; and "video/text.mp4", which is no video.
+/// "video/short/short.m3u8" of 2 s in 1 s segments; "video/text.mp4", which is no video; and the
+/// sample gallery's clip and subtitles under "videos/gallery/", made by the content build from
+/// the sample's own settings.
 /// </summary>
 public sealed class VideoWidgetMedia : IDisposable
 {
@@ -30,6 +33,9 @@ public sealed class VideoWidgetMedia : IDisposable
         again|shown
         """;
 
+    public const string GalleryClip = "videos/gallery/colours.mp4";
+    public const string GallerySubtitles = "videos/gallery/colours.srt";
+
     private readonly TempFolder root = new();
 
     public VideoWidgetMedia()
@@ -45,6 +51,7 @@ public sealed class VideoWidgetMedia : IDisposable
         FFmpeg("video/short", "-f", "lavfi", "-i", "color=c=yellow:s=64x48:r=10:d=2", "-c:v", "mpeg2video", "-g", "10",
             "-f", "hls", "-hls_time", "1", "-hls_playlist_type", "vod", "short.m3u8");
         root.Write("source/raw/video/text.mp4", "this is not a video");
+        WriteGalleryClip();
         ContentBuilder.Build(root["source"], Package);
     }
 
@@ -52,6 +59,13 @@ public sealed class VideoWidgetMedia : IDisposable
     public string Package => root["package"];
 
     public void Dispose() => root.Dispose();
+
+    private void WriteGalleryClip()
+    {
+        using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(DemoSample.SourceFolder, "build.json")));
+        root.Write("source/build.json", $$"""{ "clips": {{settings.RootElement.GetProperty("clips").GetRawText()}} }""");
+        root.Write("source/raw/" + GallerySubtitles, File.ReadAllBytes(Path.Combine(DemoSample.SourceFolder, "raw", GallerySubtitles)));
+    }
 
     private void FFmpeg(string folder, params string[] arguments)
     {
