@@ -47,7 +47,7 @@ public sealed class MediaPlayer : Behaviour
 
     public MediaHints FallbackHints { get; set; }
 
-    /// <summary>Whether subtitles come from a file beside the media rather than from the media.</summary>
+    /// <summary>Whether the side-loaded subtitles show; without it <see cref="SubtitleText"/> stays empty.</summary>
     public bool SideloadSubtitles { get; set; }
 
     /// <summary>The picture shown now; null before the media's size is known.</summary>
@@ -129,7 +129,7 @@ public sealed class MediaPlayer : Behaviour
     {
         if (Session is null) return;
         Session.Advance(Time.UnscaledDeltaTime, Control!);
-        UpdateSubtitle(subtitles?.TextAt(Session.Time) ?? "");
+        UpdateSubtitle(SideloadSubtitles ? subtitles?.TextAt(Session.Time) ?? "" : "");
     }
 
     protected override void OnDestroy() => CloseMedia();

@@ -55,6 +55,7 @@ public sealed class SubtitleTests(VideoMedia media) : IClassFixture<VideoMedia>
         player.Events.AddListener((p, type) => { if (type == MediaEventType.SubtitleChange) texts.Add(p.SubtitleText); });
 
         Assert.True(player.OpenMedia(media["tracks.mp4"], autoPlay: true));
+        player.SideloadSubtitles = true;
         Assert.True(player.EnableSubtitles(srt));
         Assert.False(player.EnableSubtitles(media["none.srt"]));
         Assert.True(host.StepUntil(() => player.Control!.CurrentTime > 1.2, TimeSpan.FromSeconds(20)));
