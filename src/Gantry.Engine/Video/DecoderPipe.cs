@@ -66,8 +66,9 @@ internal sealed class DecoderPipe : IDisposable
         {
             // Disposed: nobody wants the rest.
         }
-        catch (Exception e) when (e is MediaDecodeException or IOException or InvalidOperationException)
+        catch (Exception e)
         {
+            // A decoder that cannot start or whose pipe breaks ends the stream with its message.
             Post(() => onEnd(e.Message));
         }
     }

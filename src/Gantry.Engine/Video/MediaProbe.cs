@@ -3,9 +3,12 @@ using System.Text.Json;
 
 namespace Gantry.Engine.Video;
 
-/// <summary>Reads a media's streams with ffprobe. Media without a picture stream is not a video and fails.</summary>
+/// <summary>Reads a media's streams with ffprobe. Media without a picture stream, or with a picture too large to buffer, fails.</summary>
 internal static class MediaProbe
 {
+    /// <summary>The largest picture side played; a larger one would not fit the frame buffers.</summary>
+    public const int MaxSide = 8192;
+
     public static MediaInfo Probe(MediaLocation location)
     {
         using var process = DecoderTools.Start(DecoderTools.Prober,
@@ -25,10 +28,12 @@ internal static class MediaProbe
         var video = streams.FirstOrDefault(stream => Text(stream, "codec_type") == "video");
         if (video.ValueKind != JsonValueKind.Object || !video.TryGetProperty("width", out var width) || !video.TryGetProperty("height", out var height))
             throw new MediaDecodeException("the media has no picture stream");
+        if (!width.TryGetInt32(out var w) || !height.TryGetInt32(out var h) || w is < 1 or > MaxSide || h is < 1 or > MaxSide)
+            throw new MediaDecodeException($"the picture size {width}x{height} is not between 1 and {MaxSide}");
         var audio = streams.Where(stream => Text(stream, "codec_type") == "audio").Select((stream, i) => new AudioTrack(i, TrackName(stream, i))).ToList();
         var frameRate = Rate(Text(video, "avg_frame_rate")) ?? Rate(Text(video, "r_frame_rate")) ?? 25;
         var duration = Number(root.TryGetProperty("format", out var format) ? Text(format, "duration") : null) ?? Number(Text(video, "duration")) ?? 0;
-        return new MediaInfo(width.GetInt32(), height.GetInt32(), frameRate, duration, audio);
+        return new MediaInfo(w, h, frameRate, duration, audio);
     }
 
     private static string TrackName(JsonElement stream, int position)

@@ -118,8 +118,9 @@ internal sealed class PlaybackSession : IDisposable
             var info = MediaProbe.Probe(location);
             main.Post(_ => { if (!disposed) Begin(info); }, null);
         }
-        catch (Exception e) when (e is MediaDecodeException or System.Text.Json.JsonException or IOException)
+        catch (Exception e)
         {
+            // Whatever goes wrong on the worker ends the media as unreadable rather than leaving it loading.
             main.Post(_ => { if (!disposed) Fail(e.Message); }, null);
         }
     }
