@@ -1,12 +1,12 @@
 namespace Gantry.Engine.Video;
 
 /// <summary>
-/// The sound output of a headless engine: every stream keeps the last samples written to it (up to
-/// <see cref="KeptSeconds"/>), for tests to read.
+/// The sound output of a headless engine: every open stream keeps the last samples written to it
+/// (at least <see cref="KeptSeconds"/>), for tests to read; a closed stream is dropped.
 /// </summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
-    public const int KeptSeconds = 30;
+    public const int KeptSeconds = 10;
 
     private readonly List<RecordingAudioStream> streams = [];
 
@@ -14,14 +14,14 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public IAudioStream Open(int sampleRate, int channels)
     {
-        var stream = new RecordingAudioStream(sampleRate * channels * KeptSeconds);
+        var stream = new RecordingAudioStream(sampleRate * channels * KeptSeconds, closed => streams.Remove(closed));
         streams.Add(stream);
         return stream;
     }
 }
 
 /// <summary>The samples written to one stream, the oldest dropped past its limit.</summary>
-public sealed class RecordingAudioStream(int limit) : IAudioStream
+public sealed class RecordingAudioStream(int limit, Action<RecordingAudioStream> onClose) : IAudioStream
 {
     private readonly List<short> samples = [];
 
@@ -37,8 +37,14 @@ public sealed class RecordingAudioStream(int limit) : IAudioStream
     public void Write(ReadOnlySpan<short> interleaved)
     {
         foreach (var sample in interleaved) samples.Add(sample);
-        if (samples.Count > limit) samples.RemoveRange(0, samples.Count - limit);
+        // Dropping only once twice the limit is reached keeps the cost per sample constant.
+        if (samples.Count > 2 * limit) samples.RemoveRange(0, samples.Count - limit);
     }
 
-    public void Dispose() => IsClosed = true;
+    public void Dispose()
+    {
+        if (IsClosed) return;
+        IsClosed = true;
+        onClose(this);
+    }
 }

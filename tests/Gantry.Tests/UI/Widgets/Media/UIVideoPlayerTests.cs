@@ -87,6 +87,21 @@ public sealed class UIVideoPlayerTests(VideoWidgetMedia media) : IClassFixture<V
         Assert.DoesNotContain("lost", game.Texts);
     }
 
+    [Fact]
+    public void Scripts_run_the_disabling_and_enabling_steps_which_stop_and_resume_listening()
+    {
+        var widget = Scripted(game.NewWidget());
+        widget.PlayVideo("video/none.mp4", null);
+        var events = widget.player!.Events;
+        game.Lua.DoString("""video:SetVideoSubtitleCallback(onText, "")""");
+
+        game.Lua.DoString("video:OnDisable()");
+        Assert.Equal(0, events.ListenerCount);
+        game.Lua.DoString("video:OnEnable()");
+        Assert.Equal(1, events.ListenerCount);
+        Assert.Equal(["", ""], game.Texts);
+    }
+
     [ToolTheory("ffmpeg", "ffprobe")]
     [InlineData("FRENCH", "french", null)]
     [InlineData("german", "English", null)]
