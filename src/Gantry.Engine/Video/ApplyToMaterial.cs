@@ -18,7 +18,8 @@ public sealed class ApplyToMaterial : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Material is { } material && IsAlive(material) && Player is { } player && IsAlive(player) && player.Texture is { } frame)
+        if (Material is { } material && IsAlive(material) && Player is { } player && IsAlive(player) && player.Texture is { } frame
+            && material.GetTexture(TextureProperty) != frame)
             material.SetTexture(TextureProperty, frame);
     }
 }
