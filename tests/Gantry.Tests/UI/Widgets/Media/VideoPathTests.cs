@@ -1,6 +1,7 @@
 using System.Collections;
 using Gantry.Resource;
 using Gantry.Tests.Util;
+using Gantry.Tools.Serve;
 using Gantry.UI.Widgets.Media;
 using State = Gantry.UI.Widgets.Media.UIVideoPlayer.State;
 
@@ -50,6 +51,30 @@ public sealed class VideoPathTests(VideoWidgetMedia media) : IClassFixture<Video
         Assert.Equal(ProviderType.Patch, game.Index.GetResFileInfo("video/short/short1.ts").providerType);
         Assert.InRange(widget.player!.Control!.CurrentTime, 1.9, 2.2);
         Assert.Empty(game.Errors);
+    }
+
+    [ToolFact("ffmpeg", "ffprobe")]
+    public void A_video_on_a_listed_host_plays_over_http()
+    {
+        // Started and stopped off the engine's thread, whose context runs continuations only between frames.
+        var server = Task.Run(() => PatchServer.StartAsync(new PatchServerOptions(Path.Combine(media.Package, "bundles", "android")))).GetAwaiter().GetResult();
+        try
+        {
+            VideoConfig.AllowedUrlHosts = new HashSet<string> { "127.0.0.1" };
+            var widget = game.NewWidget();
+            game.Lua.SetPath("video", widget);
+
+            game.Lua.DoString($"""video:PlayVideo("{server.BaseUrl}video/a.mp4", onEnd)""");
+            Assert.True(game.StepUntil(() => game.Ends > 0));
+
+            Assert.InRange(widget.player!.Control!.CurrentTime, 2.9, 3.2);
+            Assert.Equal(["English", "french"], widget.player.AudioTracks.Select(track => track.Name));
+            Assert.Empty(game.Errors);
+        }
+        finally
+        {
+            Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        }
     }
 
     [Fact]
