@@ -8,5 +8,6 @@ return {
     { title = "text", prefab = "demo/gallery/textpage", module = "demo.gallery.textpage" },
     { prefab = "demo/gallery/masks", module = "demo.gallery.masks", title = "masks" },
     { title = "lists", prefab = "demo/gallery/listpage", module = "demo.gallery.listpage" },
+    { title = "blur, mask layers and gray", prefab = "demo/gallery/blurmaskgray", module = "demo.gallery.blurmaskgray" },
     { title = "video", prefab = "demo/gallery/videopage", module = "demo.gallery.videopage" },
 }
