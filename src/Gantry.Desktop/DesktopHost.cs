@@ -1,3 +1,4 @@
+using Gantry.Engine.Video;
 using System.Diagnostics;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
@@ -59,6 +60,8 @@ internal static class DesktopHost
     {
         using var window = new DesktopWindow(options.Width, options.Height, WindowTitle);
         using var backend = new RaylibBackend();
+        using var sound = RaylibAudioOutput.Open();
+        if (sound is not null) AudioOutputs.Current = sound;
         var rendering = RenderingSystem.For(engine.Loop);
         rendering.Backend = backend;
         InputState.For(engine.Loop).UseSource(new ScriptedInputSource(new RaylibInputSource(), options.Clicks, () => rendering.ScreenHeight));

@@ -27,6 +27,9 @@ public sealed class BuildSettings
     /// <summary>Text-mesh font assets made from font files installed on the machine.</summary>
     public List<MachineFont> fonts { get; set; } = [];
 
+    /// <summary>Test clips made with ffmpeg as raw files.</summary>
+    public List<TestClip> clips { get; set; } = [];
+
     /// <summary>The patch version record, except the file list's size and MD5.</summary>
     public PatchVersion version { get; set; } = new();
 
@@ -76,6 +79,9 @@ public sealed class BuildSettings
                 problems.Add($"{FileName}: font file \"{font.file}\" must be a plain file name");
             if (font.face < 0) problems.Add($"{FileName}: font \"{font.asset}\" has a negative face");
         }
+        foreach (var problem in clips.SelectMany(clip => clip.Problems())) problems.Add($"{FileName}: {problem}");
+        foreach (var raw in clips.GroupBy(clip => clip.raw).Where(same => same.Count() > 1).Select(same => same.Key))
+            problems.Add($"{FileName}: clip \"{raw}\" is given twice");
         foreach (var name in bundles.GroupBy(group => group.name).Where(same => same.Count() > 1).Select(same => same.Key))
             problems.Add($"{FileName}: bundle \"{name}\" is given twice");
         problems.ThrowIfAny();

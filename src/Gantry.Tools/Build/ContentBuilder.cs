@@ -37,7 +37,8 @@ public static class ContentBuilder
         AssetValidator.Validate(assets);
         var plan = BundlePlan.Make(assets, settings.bundles);
         var luaPacks = LuaPacks.Plan(sources.Lua);
-        CheckRawFiles(sources.Raw, settings.platform, plan, luaPacks);
+        CheckRawFiles(sources.Raw, settings.platform, plan, luaPacks, settings.clips);
+        var clips = TestClips.Make(settings.clips);
 
         var root = Path.Combine(packageFolder, ResConfig.BundlesDirName, settings.platform);
         using var staging = new BuildStaging(packageFolder);
@@ -48,6 +49,7 @@ public static class ContentBuilder
         WriteLuaPacks(package, luaPacks);
         package.Write(ResConfig.SupportedLangs, Utf8(JsonUtils.Serialize(settings.languages)));
         foreach (var raw in sources.Raw) package.Write(raw.ResourcePath, File.ReadAllBytes(raw.FullPath));
+        foreach (var (path, bytes) in clips) package.Write(path, bytes);
 
         var list = package.FileList();
         package.WriteUnlisted(PackagedFileList, list.Dump());
@@ -87,9 +89,11 @@ public static class ContentBuilder
     }
 
     /// <summary>A raw file may not take the place of a file the build makes itself.</summary>
-    private static void CheckRawFiles(IReadOnlyList<SourceFile> raw, string platform, BundlePlan plan, SortedDictionary<string, List<(string, string)>> luaPacks)
+    private static void CheckRawFiles(IReadOnlyList<SourceFile> raw, string platform, BundlePlan plan, SortedDictionary<string, List<(string, string)>> luaPacks,
+        IReadOnlyList<TestClip> clips)
     {
-        var made = new HashSet<string>([platform, ResConfig.BundlePackInfo, ResConfig.SupportedLangs, PackagedFileList, PatchVersionFile, .. plan.Bundles.Keys, .. luaPacks.Keys], StringComparer.Ordinal);
+        var made = new HashSet<string>([platform, ResConfig.BundlePackInfo, ResConfig.SupportedLangs, PackagedFileList, PatchVersionFile, .. plan.Bundles.Keys, .. luaPacks.Keys,
+            .. clips.Select(clip => clip.raw)], StringComparer.Ordinal);
         var problems = new BuildProblems();
         foreach (var file in raw)
         {

@@ -7,6 +7,7 @@ using Gantry.Engine.UI.TextMesh;
 using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Widgets.Input;
 using Gantry.UI.Widgets.Lists;
+using Gantry.UI.Widgets.Media;
 
 namespace Gantry.UI;
 
@@ -22,7 +23,7 @@ public static class UITypeDef
     /// 21 UIMaterialProgressBase, 23 BulletScreen,
     /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 28 UIAni2, 29 OSALScrollView,
     /// 30 OSALGridView, 31 MsgMovePool,
-    /// 36 CircleRing, 37 UIVideoPlayer, 38 UI line, 39 UI polygon, 40 GroupAniSweep, 41 UIRedDot.
+    /// 36 CircleRing, 38 UI line, 39 UI polygon, 40 GroupAniSweep, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
     {
@@ -49,6 +50,7 @@ public static class UITypeDef
         [33] = typeof(SceneObject),
         [34] = typeof(SceneObject),
         [35] = typeof(AdaptiveEffectLoader),
+        [37] = typeof(UIVideoPlayer),
         [38] = typeof(UILineRenderer),
         [39] = typeof(UIPolygon),
     };

@@ -4,8 +4,9 @@ using System.Reflection;
 namespace Gantry.Engine.Assets.Shaders;
 
 /// <summary>
-/// The shaders the engine brings with it: the default UI shader, its soft-masked form and the
-/// error shader that stands in for a shader that cannot be found or compiled.
+/// The shaders the engine brings with it: the default UI shader, its soft-masked form, the video
+/// shader that unpacks alpha-packed pictures, and the error shader that stands in for a shader that
+/// cannot be found or compiled.
 /// </summary>
 public static class BuiltinShaders
 {
@@ -14,6 +15,11 @@ public static class BuiltinShaders
     public const string UISoftMasked = "Hidden/UI Default with Premultiplied Alpha (Soft Masked)";
 
     public const string Error = "Hidden/Error";
+
+    /// <summary>Unlit and transparent; its float "AlphaPack" 1 takes the colour from the picture's top half and the alpha from its bottom half.</summary>
+    public const string VideoAlphaPacked = "Video/Unlit Transparent Alpha Packed";
+
+    public const string AlphaPackProperty = "AlphaPack";
 
     /// <summary>Switches a UI material to gray: equal channels from the colour's luminance.</summary>
     public const string GrayKeyword = "UI_GRAY";
@@ -49,6 +55,7 @@ public static class BuiltinShaders
         [
             Shader.Builtin(UIDefault, ui, vertex, Source("ui-default.frag"), [GrayKeyword], Shader.TransparentQueue),
             Shader.Builtin(UISoftMasked, [.. ui, .. softMask], vertex, Source("ui-soft-masked.frag"), [GrayKeyword], Shader.TransparentQueue),
+            Shader.Builtin(VideoAlphaPacked, [.. ui, new(AlphaPackProperty, ShaderPropertyType.Float)], vertex, Source("video-alpha-packed.frag"), [], Shader.TransparentQueue),
             Shader.Builtin(Error, ui, vertex, Source("error.frag"), [], Shader.GeometryQueue),
         ];
         return all.ToDictionary(shader => shader.Name, StringComparer.Ordinal);

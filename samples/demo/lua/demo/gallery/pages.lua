@@ -11,4 +11,5 @@ return {
     { title = "blur, mask layers and gray", prefab = "demo/gallery/blurmaskgray", module = "demo.gallery.blurmaskgray" },
     { title = "virtual list and grid", prefab = "demo/gallery/virtuallistpage", module = "demo.gallery.virtuallistpage" },
     { title = "gestures and page flip", prefab = "demo/gallery/gesturepage", module = "demo.gallery.gesturepage" },
+    { title = "video", prefab = "demo/gallery/videopage", module = "demo.gallery.videopage" },
 }

@@ -1,0 +1,7 @@
+namespace Gantry.Engine.Video;
+
+/// <summary>Where players send their sound: the desktop's sound device, or a recording for headless runs.</summary>
+public interface IAudioOutput
+{
+    IAudioStream Open(int sampleRate, int channels);
+}
