@@ -75,7 +75,7 @@ public sealed partial class UIButtonEffect : Behaviour, IPointerDownHandler, IPo
     [Stored]
     public UIAni2? queueAniWaitFor { get; set; }
 
-    /// <summary>Raycasts may hit a larger area than the graphic (left, bottom, right, top), applied when the component wakes.</summary>
+    /// <summary>Insets of the touch area (left, bottom, right, top; negative widens it), applied to the graphic when the component wakes.</summary>
     [Stored]
     public Vector4 raycastPadding { get; set; } = new(0f, -15f, 0f, -15f);
 
@@ -185,7 +185,8 @@ public sealed partial class UIButtonEffect : Behaviour, IPointerDownHandler, IPo
         ani = GetComponent<UIAni2>();
         graphic = GetComponent<Graphic>();
         hasHighlight = ani is not null && ani.FindAni(HIGHLIGHTED) >= 0;
-        if (graphic is not null) graphic.RaycastPadding = raycastPadding;
+        // Authored as insets, so negative values widen; the graphic's padding grows its area instead.
+        if (graphic is not null) graphic.RaycastPadding = -raycastPadding;
     }
 
     protected override void OnEnable() => PlayResting();
