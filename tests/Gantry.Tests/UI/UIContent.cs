@@ -17,6 +17,7 @@ public static class UIContent
     public const string WidgetWindow = "test/widgetwindow";
     public const string InputWindow = "test/inputwindow";
     public const string LayoutWindow = "test/layoutwindow";
+    public const string SoundWindow = "test/soundwindow";
     public const int WidgetCount = 50;
 
     private static readonly Lazy<string> package = new(Build);
@@ -38,6 +39,7 @@ public static class UIContent
             string.Join(",", Enumerable.Range(0, WidgetCount).Select(i => Panel("Widget" + i, 40, 40, [0, 0, 1])))));
         Write(source, "assets/ui/test/inputwindow.prefab", Window("InputWindow", InputNodes));
         Write(source, "assets/ui/test/layoutwindow.prefab", Window("LayoutWindow", LayoutNodes()));
+        Write(source, "assets/ui/test/soundwindow.prefab", Window("SoundWindow", SoundButton, """, { "type": "UIAudio" }"""));
         Write(source, "assets/ui/serialization_uicolor.asset", ColorTable);
         WriteSpritePng(source, "assets/ui/guires/red.png", 255, 0, 0);
         WriteSpritePng(source, "assets/ui/guires/blue.png", 0, 0, 255);
@@ -47,9 +49,9 @@ public static class UIContent
         return Path.Combine(root, "package");
     }
 
-    private static string Window(string name, string layoutChildren) => $$"""
+    private static string Window(string name, string layoutChildren, string extraComponents = "") => $$"""
         { "root": { "name": "{{name}}", "layer": "UI", "transform": { "rect": true },
-          "components": [ { "type": "Canvas" }, { "type": "CanvasScaler" }, { "type": "GraphicRaycaster" }, { "type": "CanvasGroup" }, { "type": "TestActiveProbe" } ],
+          "components": [ { "type": "Canvas" }, { "type": "CanvasScaler" }, { "type": "GraphicRaycaster" }, { "type": "CanvasGroup" }, { "type": "TestActiveProbe" }{{extraComponents}} ],
           "children": [ { "name": "Root", "tag": "UINode", "layer": "UI",
             "transform": { "rect": true, "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
             "children": [ {{layoutChildren}} ] } ] } }
@@ -63,6 +65,12 @@ public static class UIContent
     private static string ButtonNode() => """
         { "name": "Button", "layer": "UI", "transform": { "rect": true, "sizeDelta": [100, 40] },
           "components": [ { "type": "Image" }, { "type": "Button" } ] }
+        """;
+
+    // A button with the framework's effect in the middle of the screen.
+    private const string SoundButton = """
+        { "name": "Button", "layer": "UI", "transform": { "rect": true, "sizeDelta": [200, 80] },
+          "components": [ { "type": "Image" }, { "type": "Button" }, { "type": "UIButtonEffect" } ] }
         """;
 
     private static string SubCanvas() => """
