@@ -1,6 +1,4 @@
-using Gantry.Engine.Animation;
-using Gantry.Engine.Tween;
-using Gantry.Engine.UI;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Runtime;
 
@@ -19,9 +17,7 @@ public static class FrameworkTypes
 
     private static bool RegisterAll()
     {
-        UIComponentTypes.Register();
-        TweenTemplateTypes.Register();
-        AnimationTemplateTypes.Register();
+        EngineStoredTypes.Register();
         StoredTypes.Register();
         return true;
     }
