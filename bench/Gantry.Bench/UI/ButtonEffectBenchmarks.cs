@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;

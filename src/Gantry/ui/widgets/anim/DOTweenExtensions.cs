@@ -1,9 +1,11 @@
 using System.Numerics;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Tween;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Effects;
 
 namespace Gantry.UI.Widgets.Anim;
 
@@ -22,6 +24,9 @@ public static class DOTweenExtensions
 
     /// <summary>The colour of any graphic: images, raw images and texts.</summary>
     public static Tweener<Color> DOColor(this Graphic target, ColorTweenConfig config) => target.TweenColor(config.To, config.Duration);
+
+    /// <summary>The colour of an outline (or shadow) effect.</summary>
+    public static Tweener<Color> DOColor(this Shadow target, ColorTweenConfig config) => target.TweenEffectColor(config.To, config.Duration);
 
     public static Tweener<float> DOShakePosition(this Camera target, ShakeTweenConfig config) => target.Transform.ShakePosition(config.Duration, new Vector3(config.Strength), config.Vibrato, config.Randomness, false, config.FadeOut);
 

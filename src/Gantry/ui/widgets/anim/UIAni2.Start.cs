@@ -1,6 +1,6 @@
 using System.Collections;
 using Gantry.Engine.Animation;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Tween;
 using Gantry.Lua;

@@ -1,4 +1,5 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Clips;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.Tween;

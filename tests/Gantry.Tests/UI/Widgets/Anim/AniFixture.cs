@@ -1,8 +1,10 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Clips;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 using Gantry.Lua;
 using Gantry.Runtime;
 using Gantry.UI.Widgets.Anim;

@@ -1,7 +1,7 @@
 using Gantry.Engine.Animation;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Scene;
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Types;
 using Gantry.Engine.UI;
 using Gantry.UI.Widgets.Anim;
 
@@ -140,7 +140,7 @@ public sealed class UIAni2Tests : IDisposable
 
         player.Sample("Star", progress, pause: true);
 
-        Assert.Equal(shows, player.GetComponent<Image>()!.Sprite == fixture.Asset<Engine.Assets.Sprite>("ui/anim/star.png"));
+        Assert.Equal(shows, player.GetComponent<Image>()!.Sprite == fixture.Asset<Engine.Assets.Textures.Sprite>("ui/anim/star.png"));
     }
 
     [Fact]
@@ -217,7 +217,7 @@ public sealed class UIAni2Tests : IDisposable
     {
         var player = fixture.Player(In);
         var child = Panel(player).SceneObject.AddComponent<UIAni2>();
-        child.mList.Add(new UIAniClip { name = "Spin", clipAni = fixture.Asset<Engine.Assets.AnimationClip>("ui/anim/spin.anim") });
+        child.mList.Add(new UIAniClip { name = "Spin", clipAni = fixture.Asset<Engine.Assets.Clips.AnimationClip>("ui/anim/spin.anim") });
         var passed = new List<string>();
         player.onPlayChildAni.AddListener((path, name) => passed.Add(path + "|" + name));
 
