@@ -42,6 +42,7 @@ public sealed partial class UIButtonEffect
     public bool HoldMultiCurveClick { get; set; }
 
     /// <summary>Hold clicks per second by seconds held.</summary>
+    [Stored]
     public AnimationCurve? HoldMultiCurve { get; set; }
 
     [Stored]

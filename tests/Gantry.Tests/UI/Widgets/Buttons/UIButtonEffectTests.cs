@@ -1,5 +1,4 @@
 using Gantry.Audio;
-using Gantry.Engine.Core;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Widgets;
@@ -79,8 +78,7 @@ public sealed class UIButtonEffectTests : IDisposable
     public void A_curve_sets_the_rate_of_hold_clicks_and_an_interrupt_stops_them_until_the_next_press()
     {
         fixture.Host.FrameDelta = 0.01f;
-        var (effect, _) = NewButton("\"longClick\": true, \"HoldMultiCurveClick\": true");
-        effect.HoldMultiCurve = new AnimationCurve([new CurveKey(0, 4), new CurveKey(10, 4)]);
+        var (effect, _) = NewButton("\"longClick\": true, \"HoldMultiCurveClick\": true, \"HoldMultiCurve\": { \"keys\": [[0, 4], [10, 4]] }");
         var clicks = 0;
         effect.onHoldClick.AddListener(() => clicks++);
 
