@@ -39,7 +39,8 @@ public static class UIContent
             string.Join(",", Enumerable.Range(0, WidgetCount).Select(i => Panel("Widget" + i, 40, 40, [0, 0, 1])))));
         Write(source, "assets/ui/test/inputwindow.prefab", Window("InputWindow", InputNodes));
         Write(source, "assets/ui/test/layoutwindow.prefab", Window("LayoutWindow", LayoutNodes()));
-        Write(source, "assets/ui/test/soundwindow.prefab", Window("SoundWindow", SoundButton, """, { "type": "UIAudio" }"""));
+        Write(source, "assets/ui/test/soundwindow.prefab", Window("SoundWindow", SoundButton, SoundWindowPlayer));
+        Write(source, "assets/ui/test/grow.anim", GrowClip);
         Write(source, "assets/ui/serialization_uicolor.asset", ColorTable);
         WriteSpritePng(source, "assets/ui/guires/red.png", 255, 0, 0);
         WriteSpritePng(source, "assets/ui/guires/blue.png", 0, 0, 255);
@@ -65,6 +66,16 @@ public static class UIContent
     private static string ButtonNode() => """
         { "name": "Button", "layer": "UI", "transform": { "rect": true, "sizeDelta": [100, 40] },
           "components": [ { "type": "Image" }, { "type": "Button" } ] }
+        """;
+
+    // The window's open sound, and its clip player whose "In" grows the button's width over half a second.
+    private const string SoundWindowPlayer = """
+        , { "type": "UIAudio" },
+        { "type": "UIAni2", "fields": { "mList": [ { "name": "In", "type": 1, "clipAni": { "asset": "ui/test/grow.anim" } } ] } }
+        """;
+
+    private const string GrowClip = """
+        { "length": 0.5, "curves": [ { "path": "Root/Button", "property": "localScale.x", "keys": [[0, 1], [0.5, 2]] } ] }
         """;
 
     // A button with the framework's effect in the middle of the screen.
