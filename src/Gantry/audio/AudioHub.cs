@@ -13,8 +13,6 @@ namespace Gantry.Audio;
 [LuaExport(MarkedOnly = true)]
 public sealed class AudioHub : DestroyableSingleton<AudioHub>
 {
-    public const string SFX_VCA = "vca:/Sounds", BGM_VCA = "vca:/Music", VOCAL_VCA = "vca:/Vocal", VIDEO_VCA = "vca:/unControl";
-
     /// <summary>The field of the Lua audio manager that plays what the framework asks for.</summary>
     public const string PLAY_RECEIVER = "onPlayFromCsharp";
 
