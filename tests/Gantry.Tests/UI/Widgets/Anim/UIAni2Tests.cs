@@ -21,6 +21,20 @@ public sealed class LongTweenPlayer : UITweenPlayer
     }
 }
 
+/// <summary>A group animation that records what it was asked to schedule.</summary>
+public sealed class RecordingSweep : GroupAniSweep
+{
+    public const string TypeName = "RecordingSweepForTests";
+
+    public List<AniType> Scheduled { get; } = [];
+
+    public override void ScheduleAll(AniType aniType) => Scheduled.Add(aniType);
+
+    public override bool IsPlaying(int index) => false;
+
+    public override int GetIndexByTransform(Transform transform) => -1;
+}
+
 /// <summary>The named-clip player over fixture templates, stepped in tenths of a second.</summary>
 public sealed class UIAni2Tests : IDisposable
 {
@@ -226,5 +240,37 @@ public sealed class UIAni2Tests : IDisposable
 
         Assert.Equal("Spin", child.currentAniName);
         Assert.Equal(["|alone"], passed);
+    }
+
+    [Fact]
+    public void A_tween_component_clip_plays_its_tweens_for_the_longest_delay_and_duration_and_a_stop_rewinds_them()
+    {
+        var player = fixture.Player("""{ "name": "Slide", "type": 2, "clipDotween": { "ref": 7 } }""", components: """
+            { "id": 7, "type": "TweenAnimation", "fields": { "autoPlay": false, "entries": [
+              { "kind": 5, "endValue": [100, 0, 0, 0], "delay": 0.2, "duration": 0.5, "ease": 1 },
+              { "kind": 4, "endValue": [2, 2, 1, 0], "duration": 0.4 } ] } },
+            """);
+        var rect = player.SceneObject.RectTransform!;
+
+        Assert.Equal(0.7f, player.StartAni("Slide"), 3);
+        fixture.Host.Step(8);
+        Assert.Equal(100f, rect.AnchoredPosition.X, 3);
+
+        player.StopAni("Slide");
+        Assert.Equal(0f, rect.AnchoredPosition.X, 3);
+        Assert.Equal(1f, player.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_group_clip_schedules_every_item_for_In_and_takes_the_group_off_its_own_triggers()
+    {
+        TypeRegistry.Component<RecordingSweep>(RecordingSweep.TypeName);
+        var player = fixture.Player("""{ "name": "Sweep", "type": 7, "groupAni": { "ref": 8 } }""", components: $$"""{ "id": 8, "type": "{{RecordingSweep.TypeName}}" },""");
+        var sweep = player.GetComponent<RecordingSweep>()!;
+
+        Assert.Equal(0f, player.StartAni("Sweep"));
+
+        Assert.Equal([AniType.In], sweep.Scheduled);
+        Assert.False(sweep.replayOnEnable || sweep.autoSweep);
     }
 }
