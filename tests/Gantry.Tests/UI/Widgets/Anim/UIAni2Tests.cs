@@ -273,4 +273,25 @@ public sealed class UIAni2Tests : IDisposable
         Assert.Equal([AniType.In], sweep.Scheduled);
         Assert.False(sweep.replayOnEnable || sweep.autoSweep);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_paused_clip_holds_where_it_was_and_goes_on_from_there_when_resumed(bool unscaled)
+    {
+        var player = fixture.Player(In);
+        player.StartAni("In", useUnscaledTime: unscaled, finishCallback: fixture.Note("done"));
+        fixture.Host.Step(4);
+
+        player.PauseAni("", isPause: true);
+        var held = Panel(player).LocalScale.X;
+        fixture.Host.Step(10);
+        Assert.Equal(held, Panel(player).LocalScale.X);
+        Assert.Equal("", fixture.Calls);
+
+        player.PauseAni("In", isPause: false);
+        fixture.Host.Step(7);
+        Assert.Equal("done", fixture.Calls);
+        Assert.Equal(2f, Panel(player).LocalScale.X, 3);
+    }
 }
