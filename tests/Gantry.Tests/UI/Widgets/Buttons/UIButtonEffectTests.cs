@@ -187,4 +187,15 @@ public sealed class UIButtonEffectTests : IDisposable
         Assert.Equal(1, rightClicks);
         Assert.Equal(new System.Numerics.Vector4(0, 15, 0, 15), effect.GetComponent<Image>()!.RaycastPadding);
     }
+
+    [Fact]
+    public void A_press_hands_the_scripts_its_point_in_the_buttons_rectangle()
+    {
+        var (effect, _) = NewButton();
+        effect.setPointerDownFunc((LuaFunction)fixture.Lua.DoString("return function(at) pressedAt = at.x .. ',' .. at.y .. ',' .. at.z .. ',' .. at.w end", "=down")[0]!);
+
+        effect.OnPointerDown(new PointerEventData(PointerInputModule.LeftMouseId) { Position = new System.Numerics.Vector2(10, 20) });
+
+        Assert.Equal("10,20,0,0", fixture.Lua.GetPath("pressedAt"));
+    }
 }
