@@ -14,10 +14,22 @@ public static class TransformTweens
         Tweens.Make(() => transform.LocalPosition, v => transform.LocalPosition = v, endValue, duration, TweenValueKinds.Vector3, transform).SetSnapping(snapping);
 
     public static Tweener<float> TweenMoveX(this Transform transform, float endValue, float duration, bool snapping = false) =>
-        Tweens.Make(() => transform.Position.X, x => transform.Position = transform.Position with { X = x }, endValue, duration, TweenValueKinds.Float, transform).SetSnapping(snapping);
+        TweenMoveAxis(transform, local: false, 0, endValue, duration, snapping);
+
+    public static Tweener<float> TweenMoveY(this Transform transform, float endValue, float duration, bool snapping = false) =>
+        TweenMoveAxis(transform, local: false, 1, endValue, duration, snapping);
+
+    public static Tweener<float> TweenMoveZ(this Transform transform, float endValue, float duration, bool snapping = false) =>
+        TweenMoveAxis(transform, local: false, 2, endValue, duration, snapping);
 
     public static Tweener<float> TweenLocalMoveX(this Transform transform, float endValue, float duration, bool snapping = false) =>
-        Tweens.Make(() => transform.LocalPosition.X, x => transform.LocalPosition = transform.LocalPosition with { X = x }, endValue, duration, TweenValueKinds.Float, transform).SetSnapping(snapping);
+        TweenMoveAxis(transform, local: true, 0, endValue, duration, snapping);
+
+    public static Tweener<float> TweenLocalMoveY(this Transform transform, float endValue, float duration, bool snapping = false) =>
+        TweenMoveAxis(transform, local: true, 1, endValue, duration, snapping);
+
+    public static Tweener<float> TweenLocalMoveZ(this Transform transform, float endValue, float duration, bool snapping = false) =>
+        TweenMoveAxis(transform, local: true, 2, endValue, duration, snapping);
 
     /// <summary>Turns to the world rotation of Euler angles <paramref name="endEuler"/> (degrees) the shortest way.</summary>
     public static Tweener<Quaternion> TweenRotate(this Transform transform, Vector3 endEuler, float duration) =>
@@ -88,6 +100,15 @@ public static class TransformTweens
             setter(snapping ? new Vector3(MathF.Round(value.X), MathF.Round(value.Y), MathF.Round(value.Z)) : value);
         }, end, duration, TweenValueKinds.Float, anchor).SetEase(Ease.Linear);
     }
+
+    private static Tweener<float> TweenMoveAxis(Transform transform, bool local, int axis, float endValue, float duration, bool snapping) =>
+        Tweens.Make(() => (local ? transform.LocalPosition : transform.Position)[axis], value =>
+        {
+            var position = local ? transform.LocalPosition : transform.Position;
+            position[axis] = value;
+            if (local) transform.LocalPosition = position;
+            else transform.Position = position;
+        }, endValue, duration, TweenValueKinds.Float, transform).SetSnapping(snapping);
 
     private static Tweener<float> TweenScaleAxis(Transform transform, int axis, float endValue, float duration) =>
         Tweens.Make(() => transform.LocalScale[axis], value =>

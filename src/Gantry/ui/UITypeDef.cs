@@ -6,6 +6,7 @@ using Gantry.Engine.UI.Masks;
 using Gantry.Engine.UI.TextMesh;
 using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Widgets.Input;
+using Gantry.UI.Widgets.Anim;
 using Gantry.UI.Widgets.Lists;
 using Gantry.UI.Widgets.Media;
 
@@ -20,10 +21,9 @@ public static class UITypeDef
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
     /// built: 14 UIEmojiText, 15 UIAni, 18 MsgMoveCell, 19 TextNumberJumper,
-    /// 21 UIMaterialProgressBase, 23 BulletScreen,
-    /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 28 UIAni2, 29 OSALScrollView,
-    /// 30 OSALGridView, 31 MsgMovePool,
-    /// 36 CircleRing, 38 UI line, 39 UI polygon, 40 GroupAniSweep, 41 UIRedDot.
+    /// 21 UIMaterialProgressBase, 23 BulletScreen, 25 LazyEffectPlayer, 26 UIScreenshotImage,
+    /// 29 OSALScrollView, 30 OSALGridView, 31 MsgMovePool, 36 CircleRing, 40 GroupAniSweep,
+    /// 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
     {
@@ -46,6 +46,7 @@ public static class UITypeDef
         [22] = typeof(UIDragPage),
         [24] = typeof(UIDragPinchPanel),
         [27] = typeof(TextMeshText),
+        [28] = typeof(UIAni2),
         [32] = typeof(InputField),
         [33] = typeof(SceneObject),
         [34] = typeof(SceneObject),

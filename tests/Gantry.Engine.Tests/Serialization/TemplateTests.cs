@@ -21,7 +21,7 @@ public class TemplateTests
             "id": 2, "type": "TestWidget",
             "fields": {
               "count": 3, "duration": 2.5, "flag": true, "text": "hello", "offset": [1, 2, 3],
-              "tint": [1, 0, 0], "mood": 7, "numbers": [4, 5],
+              "tint": [1, 0, 0], "mood": 7, "numbers": [4, 5], "curve": { "keys": [[0, 1], [2, 3, 0.5, 0.5]], "postWrap": "pingPong" },
               "steps": [ { "label": "in", "delay": 0.5 }, { "label": "out" } ],
               "target": { "ref": 3 }, "partner": { "ref": 4 }, "anchor": { "ref": 3 },
               "icon": { "asset": "ui/icon.png" }, "links": [ { "ref": 1 }, null ]
@@ -117,6 +117,7 @@ public class TemplateTests
         var widget = Instantiator.Instantiate(again).GetComponent<Widget>()!;
         Assert.Same(widget.SceneObject.Transform.GetChild(0).SceneObject, widget.target);
         Assert.Equal("out", widget.steps[1].label);
+        Assert.Equal((new CurveKey(2, 3, 0.5f, 0.5f), CurveWrap.PingPong), (widget.curve!.Keys[1], widget.curve.PostWrap));
     }
 
     public static TheoryData<string, string> BrokenTemplates => new()
@@ -126,6 +127,7 @@ public class TemplateTests
         { """{ "root": { "name": "A", "components": [ { "type": "TestWidget", "fields": { "count": "three" } } ] } }""", "field 'count' of TestWidget: expected a number, found the text \"three\"" },
         { """{ "root": { "name": "A", "components": [ { "type": "TestWidget", "fields": { "target": { "ref": 9 } } } ] } }""", "no object or component has the id 9" },
         { """{ "root": { "name": "A", "components": [ { "type": "TestWidget", "fields": { "steps": [ { "lable": "x" } ] } } ] } }""", "item 0: TestStep has no field 'lable'" },
+        { """{ "root": { "name": "A", "components": [ { "type": "TestWidget", "fields": { "curve": { "keys": [[0, 1]], "wrap": "loop" } } } ] } }""", "field 'curve' of TestWidget: a curve has no member 'wrap'" },
         { """{ "root": { "name": "A", "chidren": [] } }""", "unknown key 'chidren' in an object" },
         { """{ "root": { "name": "A", "layer": "Nowhere" } }""", "no layer is named 'Nowhere'" },
         { """{ "root": { "id": 1, "name": "A", "children": [ { "id": 1, "name": "B" } ] } }""", "the id 1 is used twice" },

@@ -44,6 +44,7 @@ public sealed class Widget : Behaviour
     public Sprite? icon;
     public List<SceneObject?> links = [];
     public IFriend? friend;
+    public AnimationCurve? curve;
     public int awakeCount;
     public bool partnerSetAtAwake;
 
@@ -84,7 +85,8 @@ internal static class TestTypes
             .Field("anchor", w => w.anchor, (w, v) => w.anchor = v)
             .Field("icon", w => w.icon, (w, v) => w.icon = v)
             .Field("links", w => w.links, (w, v) => w.links = v)
-            .Field("friend", w => w.friend, (w, v) => w.friend = v);
+            .Field("friend", w => w.friend, (w, v) => w.friend = v)
+            .Field("curve", w => w.curve, (w, v) => w.curve = v);
         TypeRegistry.Component<Marker>("TestMarker");
         TypeRegistry.DataAsset<Palette>("TestPalette")
             .Field("colours", p => p.colours, (p, v) => p.colours = v)

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Gantry.Engine.Animation;
 using Gantry.Engine.Scene;
+using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.ScrollList;
 using Gantry.Engine.UI.Widgets;
+using Gantry.UI;
+using Gantry.UI.Widgets.Anim;
+using Gantry.UI.Widgets.Buttons;
 
 namespace Gantry.Tests.Startup;
 
@@ -27,6 +31,38 @@ public sealed class SampleGalleryTests
         Assert.True(run.StepUntil(() => ++frames > 150));
         Assert.True(pulse.IsPlaying("pulse"));
         Assert.Equal(1, run.Count("Demo: gallery pulse finished"));
+        Assert.DoesNotContain(run.Entries, entry => entry.Level == Engine.Core.LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_buttons_page_reports_a_long_press_and_a_locked_press_and_plays_its_panel_out()
+    {
+        using var run = new StartupRun();
+        run.StepUntilGameStarted();
+        var lua = run.Lua!.lua!;
+        var galleryId = (int)(double)lua.DoString("""return require("demo.gallery").Open()""", "=test")[0]!;
+        lua.SetPath("gallery", UIFactory.Instance!.GetUI(galleryId)!.LuaObj);
+        lua.DoString("""
+            for i, page in ipairs(require("demo.gallery.pages")) do
+              if page.title == "buttons" then gallery:ShowPage(i) end
+            end
+            """, "=test");
+        var world = SceneWorld.RequireCurrent();
+        Assert.True(run.StepUntil(() => world.FindObject("PanelButton") is not null), run.LogText);
+        UIButtonEffect Effect(string name) => world.FindObject(name)!.GetComponent<UIButtonEffect>()!;
+        var press = new PointerEventData(PointerInputModule.LeftMouseId) { EligibleForClick = true };
+
+        Effect("HoldButton").OnPointerDown(press);
+        Assert.True(run.StepUntil(() => run.Logged("Demo: buttons hold")), run.LogText);
+        Effect("HoldButton").OnPointerUp(press);
+        Effect("LockedButton").OnPointerDown(press);
+        Effect("LockedButton").OnPointerUp(press);
+        world.FindObject("PanelButton")!.GetComponent<Button>()!.OnClick.Invoke();
+
+        Assert.True(run.StepUntil(() => run.Logged("Demo: buttons panel Out done")), run.LogText);
+        Assert.False(press.EligibleForClick);
+        Assert.Equal(1, run.Count("Demo: buttons locked press"));
+        Assert.Equal("Lock", world.FindObject("LockedButton")!.GetComponent<UIAni2>()!.lastAniName);
         Assert.DoesNotContain(run.Entries, entry => entry.Level == Engine.Core.LogLevel.Error);
     }
 

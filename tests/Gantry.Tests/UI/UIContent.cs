@@ -17,6 +17,7 @@ public static class UIContent
     public const string WidgetWindow = "test/widgetwindow";
     public const string InputWindow = "test/inputwindow";
     public const string LayoutWindow = "test/layoutwindow";
+    public const string SoundWindow = "test/soundwindow";
     public const string EffectWindow = "test/effectwindow";
     public const int WidgetCount = 50;
 
@@ -39,6 +40,8 @@ public static class UIContent
             string.Join(",", Enumerable.Range(0, WidgetCount).Select(i => Panel("Widget" + i, 40, 40, [0, 0, 1])))));
         Write(source, "assets/ui/test/inputwindow.prefab", Window("InputWindow", InputNodes));
         Write(source, "assets/ui/test/layoutwindow.prefab", Window("LayoutWindow", LayoutNodes()));
+        Write(source, "assets/ui/test/soundwindow.prefab", Window("SoundWindow", SoundButton, SoundWindowPlayer));
+        Write(source, "assets/ui/test/grow.anim", GrowClip);
         Write(source, "assets/ui/test/effectwindow.prefab", Window("EffectWindow", EffectLoaderNode));
         Write(source, "assets/ui/test/sparkle.prefab", Sparkle);
         Write(source, "assets/ui/test/twinkle.anim", """{ "length": 1, "curves": [ { "property": "localScale.x", "keys": [[0, 1], [1, 2]] } ] }""");
@@ -51,9 +54,9 @@ public static class UIContent
         return Path.Combine(root, "package");
     }
 
-    private static string Window(string name, string layoutChildren) => $$"""
+    private static string Window(string name, string layoutChildren, string extraComponents = "") => $$"""
         { "root": { "name": "{{name}}", "layer": "UI", "transform": { "rect": true },
-          "components": [ { "type": "Canvas" }, { "type": "CanvasScaler" }, { "type": "GraphicRaycaster" }, { "type": "CanvasGroup" }, { "type": "TestActiveProbe" } ],
+          "components": [ { "type": "Canvas" }, { "type": "CanvasScaler" }, { "type": "GraphicRaycaster" }, { "type": "CanvasGroup" }, { "type": "TestActiveProbe" }{{extraComponents}} ],
           "children": [ { "name": "Root", "tag": "UINode", "layer": "UI",
             "transform": { "rect": true, "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
             "children": [ {{layoutChildren}} ] } ] } }
@@ -67,6 +70,22 @@ public static class UIContent
     private static string ButtonNode() => """
         { "name": "Button", "layer": "UI", "transform": { "rect": true, "sizeDelta": [100, 40] },
           "components": [ { "type": "Image" }, { "type": "Button" } ] }
+        """;
+
+    // The window's open sound, and its clip player whose "In" grows the button's width over half a second.
+    private const string SoundWindowPlayer = """
+        , { "type": "UIAudio" },
+        { "type": "UIAni2", "fields": { "mList": [ { "name": "In", "type": 1, "clipAni": { "asset": "ui/test/grow.anim" } } ] } }
+        """;
+
+    private const string GrowClip = """
+        { "length": 0.5, "curves": [ { "path": "Root/Button", "property": "localScale.x", "keys": [[0, 1], [0.5, 2]] } ] }
+        """;
+
+    // A button with the framework's effect in the middle of the screen.
+    private const string SoundButton = """
+        { "name": "Button", "layer": "UI", "transform": { "rect": true, "sizeDelta": [200, 80] },
+          "components": [ { "type": "Image" }, { "type": "Button" }, { "type": "UIButtonEffect" } ] }
         """;
 
     private static string SubCanvas() => """

@@ -1,6 +1,7 @@
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Types;
 using Newtonsoft.Json.Linq;
 using static Gantry.Engine.Assets.StoredJson;
 
@@ -15,13 +16,6 @@ internal static class ClipReader
         ["loop"] = ClipWrapMode.Loop,
         ["pingPong"] = ClipWrapMode.PingPong,
         ["clampForever"] = ClipWrapMode.ClampForever,
-    };
-
-    private static readonly Dictionary<string, CurveWrap> CurveWraps = new(StringComparer.Ordinal)
-    {
-        ["clamp"] = CurveWrap.Clamp,
-        ["loop"] = CurveWrap.Loop,
-        ["pingPong"] = CurveWrap.PingPong,
     };
 
     public static AnimationClip Read(JObject clip, string name, string place, IAssetResolver resolver)
@@ -41,16 +35,14 @@ internal static class ClipReader
     private static AnimationCurveBinding ReadCurve(JToken item, string place)
     {
         if (item is not JObject curve) throw new InvalidDataException($"{place} is not an object");
-        var keys = Items(curve, "keys", place).Select(key => ReadKey(key, $"a key of {place}")).ToArray();
-        var pre = curve["preWrap"] is null ? CurveWrap.Clamp : Named(CurveWraps, TextValue(curve, "preWrap", place), "preWrap", place);
-        var post = curve["postWrap"] is null ? CurveWrap.Clamp : Named(CurveWraps, TextValue(curve, "postWrap", place), "postWrap", place);
-        return new AnimationCurveBinding(TextValue(curve, "path", place, ""), TextValue(curve, "property", place), new AnimationCurve(keys, pre, post));
-    }
-
-    private static CurveKey ReadKey(JToken key, string place)
-    {
-        var numbers = key is JArray { Count: 4 } ? Numbers(key, 4, place) : Numbers(key, 2, place);
-        return numbers.Length == 4 ? new CurveKey(numbers[0], numbers[1], numbers[2], numbers[3]) : new CurveKey(numbers[0], numbers[1]);
+        try
+        {
+            return new AnimationCurveBinding(TextValue(curve, "path", place, ""), TextValue(curve, "property", place), CurveJson.Read(curve, onlyCurveMembers: false)!);
+        }
+        catch (FormatException e)
+        {
+            throw new InvalidDataException($"{place}: {e.Message}");
+        }
     }
 
     private static SpriteCurveBinding ReadSprites(JToken item, string place, IAssetResolver resolver)

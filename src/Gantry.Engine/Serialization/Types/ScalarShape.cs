@@ -5,7 +5,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Gantry.Engine.Serialization.Types;
 
-/// <summary>A value that is copied as it is: numbers, booleans, text, vectors, colours and rects.</summary>
+/// <summary>A value that is copied as it is: numbers, booleans, text, vectors, colours, rects and (immutable) curves.</summary>
 internal sealed class ScalarShape<T>(Func<JToken, T> read, Func<T, JToken> write) : ValueShape
 {
     public override Type ClrType => typeof(T);
@@ -33,6 +33,7 @@ internal static class ScalarShapes
         [typeof(Vector4)] = new ScalarShape<Vector4>(t => { var n = Numbers(t, 4); return new(n[0], n[1], n[2], n[3]); }, v => new JArray(v.X, v.Y, v.Z, v.W)),
         [typeof(Quaternion)] = new ScalarShape<Quaternion>(t => { var n = Numbers(t, 4); return new(n[0], n[1], n[2], n[3]); }, v => new JArray(v.X, v.Y, v.Z, v.W)),
         [typeof(Color)] = new ScalarShape<Color>(ReadColor, v => new JArray(v.R, v.G, v.B, v.A)),
+        [typeof(AnimationCurve)] = new ScalarShape<AnimationCurve?>(t => CurveJson.Read(t, onlyCurveMembers: true), CurveJson.Write),
         [typeof(Rect)] = new ScalarShape<Rect>(t => { var n = Numbers(t, 4); return new(n[0], n[1], n[2], n[3]); }, v => new JArray(v.X, v.Y, v.Width, v.Height)),
     };
 

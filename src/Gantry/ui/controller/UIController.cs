@@ -3,6 +3,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Lua;
+using Gantry.UI.Widgets.Anim;
 using Gantry.Util;
 
 namespace Gantry.UI.Controller;
@@ -76,6 +77,7 @@ public sealed partial class UIController : BaseController
             LogLuaError("OnCtorEnd", e);
         }
         if (this.luaTable is null) return;
+        ani2Com = GetComponent<UIAni2>();
         // A UI taken again from the child pool was cleared before; binding it brings its listeners back to life.
         isAlive = true;
         CallLuaSafely(OnInitEndFunc);

@@ -12,4 +12,5 @@ return {
     { title = "virtual list and grid", prefab = "demo/gallery/virtuallistpage", module = "demo.gallery.virtuallistpage" },
     { title = "gestures and page flip", prefab = "demo/gallery/gesturepage", module = "demo.gallery.gesturepage" },
     { title = "video", prefab = "demo/gallery/videopage", module = "demo.gallery.videopage" },
+    { title = "buttons", prefab = "demo/gallery/buttonspage", module = "demo.gallery.buttonspage" },
 }

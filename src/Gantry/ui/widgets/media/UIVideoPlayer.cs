@@ -207,7 +207,7 @@ public class UIVideoPlayer : Behaviour
     }
 
     /// <summary>The hub's volume of a mixer group; full volume while the hub gives none.</summary>
-    protected static float HubVolume(int type) => AudioHub.GetAudioVolume(type) is var volume and >= 0 ? volume : 1;
+    protected static float HubVolume(int type) => (AudioHub.Instance?.GetAudioVolume(type) ?? -1f) is var volume and >= 0 ? volume : 1;
 
     protected static void Mirror(Transform transform, bool mirror)
     {

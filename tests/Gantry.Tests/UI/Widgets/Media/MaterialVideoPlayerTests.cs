@@ -40,7 +40,7 @@ public sealed class MaterialVideoPlayerTests(VideoWidgetMedia media) : IClassFix
     public void It_plays_at_the_time_scale_with_the_music_volume()
     {
         AudioHub.Instance!.Init();
-        AudioHub.SetAudioVolume(MaterialVideoPlayer.MusicVolumeType, 0.3f);
+        AudioHub.Instance!.SetAudioVolume(0.3f, MaterialVideoPlayer.MusicVolumeType);
         Time.TimeScale = 2;
         var widget = game.NewMaterialWidget();
 

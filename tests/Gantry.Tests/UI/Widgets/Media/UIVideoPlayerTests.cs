@@ -134,7 +134,7 @@ public sealed class UIVideoPlayerTests(VideoWidgetMedia media) : IClassFixture<V
     public void The_video_takes_the_hubs_volume_and_is_silent_without_focus()
     {
         AudioHub.Instance!.Init();
-        AudioHub.SetAudioVolume(UIVideoPlayer.VideoVolumeType, 0.5f);
+        AudioHub.Instance!.SetAudioVolume(0.5f, UIVideoPlayer.VideoVolumeType);
         var widget = game.NewWidget();
         widget.PlayVideo("video/a.mp4", null);
         Assert.True(game.StepUntil(() => widget.curState == State.Playing));
