@@ -53,8 +53,7 @@ public static class UIComponentTypes
         GraphicFields(TypeRegistry.Component<RawImage>("RawImage"))
             .Field("texture", i => i.Texture, (i, v) => i.Texture = v)
             .Field("uvRect", i => i.UvRect, (i, v) => i.UvRect = v);
-        TextFields(TypeRegistry.Component<Label>("Label"))
-            .Field("richText", l => l.RichText, (l, v) => l.RichText = v);
+        LabelFields(TypeRegistry.Component<Label>("Label"));
         TextFields(TypeRegistry.Component<TextMeshText>("TextMeshText"));
         TypeRegistry.DataAsset<TextMeshFontAsset>("TextMeshFontAsset")
             .Field("font", a => a.FontFile, (a, v) => a.FontFile = v)
@@ -113,6 +112,10 @@ public static class UIComponentTypes
             .Field("fill", p => p.Fill, (p, v) => p.Fill = v)
             .Field("thickness", p => p.Thickness, (p, v) => p.Thickness = v);
     }
+
+    /// <summary>The fields a label stores, for the labels of other assemblies too.</summary>
+    public static TypeBuilder<T> LabelFields<T>(TypeBuilder<T> builder) where T : Label =>
+        TextFields(builder).Field("richText", l => l.RichText, (l, v) => l.RichText = v);
 
     private static TypeBuilder<T> TextFields<T>(TypeBuilder<T> builder) where T : TextGraphic =>
         GraphicFields(builder)

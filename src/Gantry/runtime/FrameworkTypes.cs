@@ -1,4 +1,5 @@
 using Gantry.Engine.Animation;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.Tween;
 using Gantry.Engine.UI;
 
@@ -23,6 +24,7 @@ public static class FrameworkTypes
         TweenTemplateTypes.Register();
         AnimationTemplateTypes.Register();
         StoredTypes.Register();
+        UIComponentTypes.LabelFields(TypeRegistry.Component<Gantry.UI.Widgets.Text.UIEmojiText>("UIEmojiText"));
         return true;
     }
 }

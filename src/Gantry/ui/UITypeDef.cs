@@ -5,6 +5,7 @@ using Gantry.Engine.UI.Masks;
 using Gantry.Engine.UI.TextMesh;
 using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Widgets.Lists;
+using Gantry.UI.Widgets.Text;
 
 namespace Gantry.UI;
 
@@ -16,7 +17,7 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 9 ScrollViewExtra, 14 UIEmojiText, 15 UIAni, 18 MsgMoveCell, 19 TextNumberJumper,
+    /// built: 9 ScrollViewExtra, 15 UIAni, 18 MsgMoveCell, 19 TextNumberJumper,
     /// 21 UIMaterialProgressBase, 22 UIDragPage, 23 BulletScreen, 24 UIDragPinchPanel,
     /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 28 UIAni2, 29 OSALScrollView,
     /// 30 OSALGridView, 31 MsgMovePool, 35 AdaptiveEffectLoader,
@@ -36,6 +37,7 @@ public static class UITypeDef
         [11] = typeof(Toggle),
         [12] = typeof(LayoutElement),
         [13] = typeof(RectClip),
+        [14] = typeof(UIEmojiText),
         [16] = typeof(LoopHorizontalScrollRect),
         [17] = typeof(LoopVerticalScrollRect),
         [20] = typeof(SceneObject),

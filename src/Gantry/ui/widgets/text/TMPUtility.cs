@@ -53,11 +53,12 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
     /// <summary>Every font path of both tables, without repeats.</summary>
     public static List<string> GetAllFontPaths() => [.. RegularFonts.Concat(HeavyFonts).Select(entry => entry.Font).Distinct()];
 
-    /// <summary>Releases every font, forgets the universal fonts and the language, and stops following language changes.</summary>
+    /// <summary>Releases every font and sprite asset, forgets the universal fonts and the language, and stops following language changes.</summary>
     public void Reset()
     {
         Unsubscribe();
         _fontLoadFileRecorder.UnloadAllFiles();
+        TextMeshProHelper.ReleaseSpriteAssets();
         _universalFontRegular = _universalFontHeavy = null;
         currentLanguage = null;
     }
