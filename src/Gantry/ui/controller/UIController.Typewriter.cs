@@ -27,7 +27,9 @@ public sealed partial class UIController
         StopRoutine(txtRunEmr);
         avgRun = (txt, content);
         txtStopEmr = null;
-        txtRunEmr = StartRoutine(RunAVGText(txt, content, interval, delay));
+        var run = StartRoutine(RunAVGText(txt, content, interval, delay));
+        // The first step runs now and may already have ended the run.
+        txtRunEmr = run.IsDone ? null : run;
     }
 
     /// <summary>True while a typewriter run is going on, whatever text is asked about.</summary>
@@ -61,11 +63,7 @@ public sealed partial class UIController
         layout.PreferredWidth = CappedWidth(txt);
         avgTextPlay?.Kill();
         avgTextPlay = null;
-        if (interval <= 0)
-        {
-            txtRunEmr = null;
-            yield break;
-        }
+        if (interval <= 0) yield break;
         txt.Text = "";
         yield return delay > 0 ? new WaitSeconds(delay) : null;
         txt.Text = content;
