@@ -17,7 +17,7 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 9 ScrollViewExtra, 15 UIAni, 18 MsgMoveCell, 19 TextNumberJumper,
+    /// built: 9 ScrollViewExtra, 15 UIAni, 18 MsgMoveCell,
     /// 21 UIMaterialProgressBase, 22 UIDragPage, 23 BulletScreen, 24 UIDragPinchPanel,
     /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 28 UIAni2, 29 OSALScrollView,
     /// 30 OSALGridView, 31 MsgMovePool, 35 AdaptiveEffectLoader,
@@ -40,6 +40,7 @@ public static class UITypeDef
         [14] = typeof(UIEmojiText),
         [16] = typeof(LoopHorizontalScrollRect),
         [17] = typeof(LoopVerticalScrollRect),
+        [19] = typeof(TextNumberJumper),
         [20] = typeof(SceneObject),
         [27] = typeof(TextMeshText),
         [32] = typeof(InputField),

@@ -58,6 +58,14 @@ public sealed class FontsPerLanguageTests : IDisposable
         Assert.Equal(["serif", "cjk"], Names(Settings.FallbackFontAssets));
 
         fonts.OnLanguageChanged("ko");
+        Assert.Equal(["cjk"], Names(Settings.DefaultFontAsset.FallbackFontAssetTable));
+        Assert.Equal(["serif"], Names(Settings.FallbackFontAssets));
+        Assert.Equal(1, RefCountOf(ResConfig.TMPFontJPRegular));
+
+        fonts.OnLanguageChanged("ja");
+        Assert.Equal(["mono"], Names(Settings.DefaultFontAsset.FallbackFontAssetTable));
+        Assert.Equal(["serif", "cjk"], Names(Settings.FallbackFontAssets));
+
         fonts.OnLanguageChanged("chs");
         Assert.Equal(["serif"], Names(Settings.DefaultFontAsset.FallbackFontAssetTable));
         Assert.Equal(["cjk"], Names(Settings.FallbackFontAssets));

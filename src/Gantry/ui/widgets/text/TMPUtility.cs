@@ -1,6 +1,7 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.UI.TextMesh;
 using Gantry.Languages;
+using Gantry.Lua;
 using Gantry.Resource;
 using Gantry.Resource.Companions;
 using Gantry.Runtime;
@@ -14,6 +15,7 @@ namespace Gantry.UI.Widgets.Text;
 /// fallbacks, and has every text-mesh text lay itself out again. The font tables are also what
 /// the self-update fetches before patching.
 /// </summary>
+[LuaExport(MarkedOnly = true)]
 public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFonts
 {
     private static readonly (string Language, string Font)[] RegularFonts =
@@ -75,7 +77,8 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
 
     public override void Destroy() => Reset();
 
-    /// <summary>Applies the language's fonts, then has every text-mesh text lay itself out again.</summary>
+    /// <summary>Applies the language's fonts, then has every text-mesh text lay itself out again; scripts may call it to show texts in another language's fonts.</summary>
+    [LuaMember]
     public void OnLanguageChanged(string language)
     {
         SetUniversalRealFont(language);
@@ -83,6 +86,7 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
     }
 
     /// <summary>Scripts may call it; the universal chain already is the default font.</summary>
+    [LuaMember]
     public void RestoreDefaultFont()
     {
     }
