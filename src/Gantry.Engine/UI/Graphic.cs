@@ -1,8 +1,11 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Masks;
 
@@ -26,6 +29,7 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
     private bool maskable = true;
     private Material? drawingWith;
 
+    [Stored("color")]
     public Color Color
     {
         get => color;
@@ -37,12 +41,15 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
     }
 
     /// <summary>Whether pointer raycasts can hit this graphic.</summary>
+    [Stored("raycastTarget")]
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Grows (or, negative, shrinks) the hit area: left, bottom, right, top.</summary>
+    [Stored("raycastPadding")]
     public Vector4 RaycastPadding { get; set; }
 
     /// <summary>The material set on this graphic; null draws with <see cref="DefaultMaterial"/>.</summary>
+    [Stored("material")]
     public Material? Material
     {
         get => material;
@@ -54,7 +61,7 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
         }
     }
 
-    public virtual Material DefaultMaterial => Rendering.Material.DefaultUI;
+    public virtual Material DefaultMaterial => Rendering.Materials.Material.DefaultUI;
 
     /// <summary>Whether the masks above this graphic clip it.</summary>
     public bool Maskable

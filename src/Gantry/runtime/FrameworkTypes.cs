@@ -1,7 +1,4 @@
-using Gantry.Engine.Animation;
 using Gantry.Engine.Serialization;
-using Gantry.Engine.Tween;
-using Gantry.Engine.UI;
 
 namespace Gantry.Runtime;
 
@@ -20,11 +17,8 @@ public static class FrameworkTypes
 
     private static bool RegisterAll()
     {
-        UIComponentTypes.Register();
-        TweenTemplateTypes.Register();
-        AnimationTemplateTypes.Register();
+        EngineStoredTypes.Register();
         StoredTypes.Register();
-        UIComponentTypes.LabelFields(TypeRegistry.Component<Gantry.UI.Widgets.Text.UIEmojiText>("UIEmojiText"));
         return true;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
 using Gantry.Lua;
 
@@ -11,6 +12,7 @@ namespace Gantry.UI.Widgets.Text;
 /// faces, clickable buttons, and invisible click areas over each line of a coloured link. Clicks
 /// reach <see cref="onButtonClick"/> (the sprite name) and <see cref="onLinkClick"/> (the link data).
 /// </summary>
+[StoredType("UIEmojiText")]
 [LuaExport(MarkedOnly = true)]
 public sealed class UIEmojiText : Label
 {
