@@ -25,6 +25,6 @@ public sealed class TMPClickListener : Behaviour, IPointerClickHandler
     protected override void Awake() => text = GetComponent<TextMeshText>();
 
     // Overlay canvases map screen points without a camera.
-    private static Engine.Rendering.Camera? EventCamera(TextMeshText text) =>
+    private static Engine.Rendering.Cameras.Camera? EventCamera(TextMeshText text) =>
         text.Canvas is { } canvas && canvas.EffectiveRenderMode != CanvasRenderMode.ScreenSpaceOverlay ? canvas.RootCanvas.WorldCamera : null;
 }

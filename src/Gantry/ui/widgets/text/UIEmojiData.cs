@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Resource.Loaders;
 
 namespace Gantry.UI.Widgets.Text;
