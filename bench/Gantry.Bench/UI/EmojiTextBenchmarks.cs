@@ -1,11 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Gantry.Engine.App;
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Hosting;
-using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
-using Gantry.Resource;
 using Gantry.Runtime;
 using Gantry.Tools.Build;
 using Gantry.UI;
@@ -34,14 +31,7 @@ public class EmojiTextBenchmarks
     {
         FrameworkTypes.Register();
         var package = BuildContent();
-        host = new HeadlessHost(new AppOptions { DocumentsFolder = Path.Combine(root, "documents"), PackageFolder = package });
-        ResModule.Init();
-        var packaged = PatchInfo.Parse(File.ReadAllBytes(Path.Combine(package, "bundles", "android", "patch_info")))!;
-        ResProviderManager.Instance!.InitWithPatchInfo(ProviderType.App, packaged);
-        ResProviderManager.Instance.LinkAll(packaged);
-        AssetBundleManager.Instance!.LoadManifest();
-        var camera = new SceneObject("_UICamera").AddComponent<Camera>();
-        camera.Orthographic = true;
+        host = InstalledGame.Start(package, Path.Combine(root, "documents"));
         _ = UIFactory.Instance;
         var canvas = new SceneObject("Canvas", withRect: true);
         canvas.AddComponent<Canvas>().RenderMode = CanvasRenderMode.ScreenSpaceOverlay;

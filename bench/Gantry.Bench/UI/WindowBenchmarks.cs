@@ -1,10 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Gantry.Engine.App;
 using Gantry.Engine.Hosting;
-using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
-using Gantry.Resource;
 using Gantry.Runtime;
 using Gantry.Tools.Build;
 
@@ -31,14 +28,7 @@ public class WindowBenchmarks
     {
         FrameworkTypes.Register();
         var package = BuildContent();
-        host = new HeadlessHost(new AppOptions { DocumentsFolder = Path.Combine(root, "documents"), PackageFolder = package });
-        ResModule.Init();
-        var packaged = PatchInfo.Parse(File.ReadAllBytes(Path.Combine(package, "bundles", "android", "patch_info")))!;
-        ResProviderManager.Instance!.InitWithPatchInfo(ProviderType.App, packaged);
-        ResProviderManager.Instance.LinkAll(packaged);
-        AssetBundleManager.Instance!.LoadManifest();
-        var camera = new SceneObject("_UICamera").AddComponent<Camera>();
-        camera.Orthographic = true;
+        host = InstalledGame.Start(package, Path.Combine(root, "documents"));
         LuaModule.Instance!.PreInit();
         var lua = LuaModule.Instance.lua!;
         lua.DoString("""

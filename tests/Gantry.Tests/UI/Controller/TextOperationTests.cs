@@ -17,9 +17,7 @@ public sealed class TextOperationTests : IDisposable
 
     public TextOperationTests()
     {
-        fixture.Run(WindowScripts.Prelude);
-        fixture.Run($"""w = Win.new("w") win = UIUtils.CreateUIWindow("{UIContent.TextWindow}", w, true, 0, false, false, 0)""");
-        controller = fixture.ControllerOf(fixture.Get<int>("win"));
+        controller = fixture.OpenWindow(UIContent.TextWindow);
         mesh = (TextMeshText)controller.GetCom(27, "Mesh", false)!;
         label = (Label)controller.GetCom(1, "Label", false)!;
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
-using Gantry.Engine.UI.Events;
 using Gantry.UI.Widgets.Text;
 
 namespace Gantry.Tests.UI.Widgets.Text;
@@ -14,9 +13,7 @@ public sealed class EmojiTextTests : IDisposable
 
     public EmojiTextTests()
     {
-        fixture.Run(WindowScripts.Prelude);
-        fixture.Run($"""w = Win.new("w") win = UIUtils.CreateUIWindow("{UIContent.TextWindow}", w, true, 0, false, false, 0)""");
-        chat = (UIEmojiText)fixture.ControllerOf(fixture.Get<int>("win")).GetCom(14, "Chat", false)!;
+        chat = (UIEmojiText)fixture.OpenWindow(UIContent.TextWindow).GetCom(14, "Chat", false)!;
     }
 
     public void Dispose() => fixture.Dispose();
@@ -132,17 +129,10 @@ public sealed class EmojiTextTests : IDisposable
         return (corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
     }
 
-    // Presses and releases the mouse over the middle of an item.
+    // Clicks the middle of an item.
     private void Click(UIEmojiItem item)
     {
-        var mouse = new SimulatedInput();
-        InputState.For(fixture.Host.Loop).UseSource(mouse);
         var corners = item.RectTrans.GetWorldCorners();
-        mouse.MoveMouse(Engine.UI.RectScreenMath.WorldToScreenPoint(fixture.UICamera, (corners[0] + corners[2]) / 2));
-        fixture.Host.Step();
-        mouse.PressMouse();
-        fixture.Host.Step();
-        mouse.ReleaseMouse();
-        fixture.Host.Step();
+        fixture.ClickAt(Engine.UI.RectScreenMath.WorldToScreenPoint(fixture.UICamera, (corners[0] + corners[2]) / 2));
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
-using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Layout;
 using Gantry.Engine.UI.TextMesh;
 using Gantry.UI.Widgets.Text;
@@ -17,9 +16,7 @@ public sealed class TextMeshLinkTests : IDisposable
 
     public TextMeshLinkTests()
     {
-        fixture.Run(WindowScripts.Prelude);
-        fixture.Run($"""w = Win.new("w") win = UIUtils.CreateUIWindow("{UIContent.TextWindow}", w, true, 0, false, false, 0)""");
-        mesh = (TextMeshText)fixture.ControllerOf(fixture.Get<int>("win")).GetCom(27, "Mesh", false)!;
+        mesh = (TextMeshText)fixture.OpenWindow(UIContent.TextWindow).GetCom(27, "Mesh", false)!;
     }
 
     public void Dispose() => fixture.Dispose();
@@ -36,8 +33,8 @@ public sealed class TextMeshLinkTests : IDisposable
             """);
         fixture.Host.Step();
 
-        Click(CharacterCentre(mesh.TextInfo.LinkInfo[1].FirstCharacterIndex + 1));
-        Click(CharacterCentre(4)); // the "a" of "and" in "one and two or three"
+        fixture.ClickAt(CharacterCentre(mesh.TextInfo.LinkInfo[1].FirstCharacterIndex + 1));
+        fixture.ClickAt(CharacterCentre(4)); // the "a" of "and" in "one and two or three"
 
         Assert.Equal("w link b", fixture.Get<string>("callList()"));
         Assert.True(mesh.RaycastTarget);
@@ -94,17 +91,5 @@ public sealed class TextMeshLinkTests : IDisposable
         band.SizeDelta = new Vector2(400, top - bottom);
         band.AnchoredPosition = new Vector2(0, (top + bottom) / 2);
         return band;
-    }
-
-    private void Click(Vector2 screen)
-    {
-        var mouse = new SimulatedInput();
-        InputState.For(fixture.Host.Loop).UseSource(mouse);
-        mouse.MoveMouse(screen);
-        fixture.Host.Step();
-        mouse.PressMouse();
-        fixture.Host.Step();
-        mouse.ReleaseMouse();
-        fixture.Host.Step();
     }
 }
