@@ -29,6 +29,19 @@ public sealed class GlyphAtlas
 
     public IReadOnlyList<Texture> Pages => pages;
 
+    /// <summary>The first page, made empty when no glyph has been placed yet: what a font's materials show as its atlas.</summary>
+    public Texture MainPage
+    {
+        get
+        {
+            lock (glyphs)
+            {
+                if (pages.Count == 0) StartPage();
+                return pages[0];
+            }
+        }
+    }
+
     /// <summary>The atlas of a face, shared by every engine in the process.</summary>
     public static GlyphAtlas For(FontFace face)
     {

@@ -10,7 +10,8 @@ namespace Gantry.UI.Widgets.Text;
 
 /// <summary>
 /// The text-font manager: it follows the current language and hangs that language's regular and
-/// heavy font assets behind the two universal fonts, makes the universal regular font the
+/// heavy font assets behind the two universal fonts (re-pointing the shared materials of
+/// <see cref="TMPMaterialContainer"/> at their atlases), makes the universal regular font the
 /// text-mesh default, lists the regular fonts of the other fallback languages as global
 /// fallbacks, and has every text-mesh text lay itself out again. The font tables are also what
 /// the self-update fetches before patching.
@@ -55,12 +56,13 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
     /// <summary>Every font path of both tables, without repeats.</summary>
     public static List<string> GetAllFontPaths() => [.. RegularFonts.Concat(HeavyFonts).Select(entry => entry.Font).Distinct()];
 
-    /// <summary>Releases every font and sprite asset, forgets the universal fonts and the language, and stops following language changes.</summary>
+    /// <summary>Releases every font, sprite asset and the material container, forgets the universal fonts and the language, and stops following language changes.</summary>
     public void Reset()
     {
         Unsubscribe();
         _fontLoadFileRecorder.UnloadAllFiles();
         TextMeshProHelper.ReleaseSpriteAssets();
+        TMPMaterialContainer.Clear();
         _universalFontRegular = _universalFontHeavy = null;
         currentLanguage = null;
     }
@@ -107,8 +109,16 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
         _universalFontHeavy?.FallbackFontAssetTable.Clear();
         if (oldRegular is not null) _fontLoadFileRecorder.UnloadFile(oldRegular);
         if (oldHeavy is not null) _fontLoadFileRecorder.UnloadFile(oldHeavy);
-        if (LoadFont(regular) is { } regularFont) _universalFontRegular.FallbackFontAssetTable.Add(regularFont);
-        if (LoadFont(heavy) is { } heavyFont) _universalFontHeavy?.FallbackFontAssetTable.Add(heavyFont);
+        if (LoadFont(regular) is { } regularFont)
+        {
+            _universalFontRegular.FallbackFontAssetTable.Add(regularFont);
+            TMPMaterialContainer.SyncMaterials(regularFont);
+        }
+        if (LoadFont(heavy) is { } heavyFont)
+        {
+            _universalFontHeavy?.FallbackFontAssetTable.Add(heavyFont);
+            TMPMaterialContainer.SyncHeavyMaterials(heavyFont);
+        }
 
         var settings = TextMeshSettings.Current;
         settings.DefaultFontAsset = _universalFontRegular;
