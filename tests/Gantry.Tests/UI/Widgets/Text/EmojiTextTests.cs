@@ -72,6 +72,16 @@ public sealed class EmojiTextTests : IDisposable
         Assert.Equal(26, chat.ShownItems.Single().RectTrans.SizeDelta.X, 3);
     }
 
+    [Fact]
+    public void A_face_without_a_template_is_left_out_with_one_warning_and_the_other_items_still_show()
+    {
+        Show("<2|nosuch> <01square> <2|nosuch>");
+        Show("<2|nosuch> <01wide>");
+
+        Assert.Equal([EmojiType.Icon], chat.ShownItems.Select(item => item.Etype));
+        Assert.Single(fixture.Log.Warnings, entry => entry.Message.Contains("Face/nosuch", StringComparison.OrdinalIgnoreCase));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]
