@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gantry.Engine.Fonts;
 using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
@@ -23,13 +24,25 @@ public sealed class UIEmojiText : Label
     private bool _dirty;
     private string _lastText = "";
     private int _lastSize = -1;
-    private object? tracedLayout;
+    private TextLayout? tracedLayout;
+    private UIEmojiEvent linkClick = new();
+    private UIEmojiEvent buttonClick = new();
 
+    /// <summary>Called with a clicked link's data; a script may replace it (null: a new empty one).</summary>
     [LuaMember]
-    public UIEmojiEvent onLinkClick { get; set; } = new();
+    public UIEmojiEvent onLinkClick
+    {
+        get => linkClick;
+        set => linkClick = value ?? new UIEmojiEvent();
+    }
 
+    /// <summary>Called with a clicked button's sprite name; a script may replace it (null: a new empty one).</summary>
     [LuaMember]
-    public UIEmojiEvent onButtonClick { get; set; } = new();
+    public UIEmojiEvent onButtonClick
+    {
+        get => buttonClick;
+        set => buttonClick = value ?? new UIEmojiEvent();
+    }
 
     /// <summary>The markup last given; setting it shows the parsed text, and a different text gives the shown items back at once. Null clears the text.</summary>
     [LuaMember]
