@@ -173,6 +173,7 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
     /// <summary>Projects a local mesh to a draw command, or null when it is empty or partly behind the camera.</summary>
     protected DrawMeshCommand? ToScreen(UIMesh mesh, GraphicDrawContext context, Texture texture, MeshKind kind)
     {
+        ModifyMesh(mesh);
         if (mesh.Triangles.Count == 0) return null;
         var vertices = new DrawVertex[mesh.VertexCount];
         for (var i = 0; i < vertices.Length; i++)
@@ -187,6 +188,15 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
     }
 
     protected override void Awake() => SceneObject.AddComponent<RectTransform>();
+
+    private void ModifyMesh(UIMesh mesh)
+    {
+        foreach (var modifier in EnabledComponents<IMeshModifier>()) modifier.ModifyMesh(mesh);
+    }
+
+    // The components of this object that take part: every one but a disabled behaviour, in component order.
+    private IEnumerable<T> EnabledComponents<T>() =>
+        SceneObject.Components.Where(component => component is not Behaviour { Enabled: false }).OfType<T>();
 
     protected override void OnEnable() => SetAllDirty();
 
@@ -228,10 +238,7 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
     private void UpdateMaterial()
     {
         var result = Material is { } own && IsAlive(own) ? own : DefaultMaterial;
-        foreach (var component in SceneObject.Components)
-        {
-            if (component is IMaterialModifier modifier && component is not Behaviour { Enabled: false }) result = modifier.GetModifiedMaterial(result);
-        }
+        foreach (var modifier in EnabledComponents<IMaterialModifier>()) result = modifier.GetModifiedMaterial(result);
         renderMaterial = result;
         CanvasRenderer.Material = result;
         IsMaterialDirty = false;
