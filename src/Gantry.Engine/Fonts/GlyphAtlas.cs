@@ -27,7 +27,14 @@ public sealed class GlyphAtlas
 
     private GlyphAtlas(FontFace face) => this.face = face;
 
-    public IReadOnlyList<Texture> Pages => pages;
+    /// <summary>A copy of the pages so far: engines on other threads may add pages meanwhile.</summary>
+    public IReadOnlyList<Texture> Pages
+    {
+        get
+        {
+            lock (glyphs) return pages.ToArray();
+        }
+    }
 
     /// <summary>The first page, made empty when no glyph has been placed yet: what a font's materials show as its atlas.</summary>
     public Texture MainPage
