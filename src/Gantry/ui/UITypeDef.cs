@@ -17,7 +17,7 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 9 ScrollViewExtra, 15 UIAni, 18 MsgMoveCell,
+    /// built: 15 UIAni, 18 MsgMoveCell,
     /// 21 UIMaterialProgressBase, 22 UIDragPage, 23 BulletScreen, 24 UIDragPinchPanel,
     /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 28 UIAni2, 29 OSALScrollView,
     /// 30 OSALGridView, 31 MsgMovePool, 35 AdaptiveEffectLoader,
@@ -33,6 +33,7 @@ public static class UITypeDef
         [6] = typeof(RawImage),
         [7] = typeof(Scrollbar),
         [8] = typeof(ScrollRect),
+        [9] = typeof(ScrollViewExtra),
         [10] = typeof(Slider),
         [11] = typeof(Toggle),
         [12] = typeof(LayoutElement),

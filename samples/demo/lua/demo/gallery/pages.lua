@@ -7,5 +7,6 @@ return {
     { title = "input", prefab = "demo/gallery/inputpage", module = "demo.gallery.inputpage" },
     { title = "text", prefab = "demo/gallery/textpage", module = "demo.gallery.textpage" },
     { prefab = "demo/gallery/masks", module = "demo.gallery.masks", title = "masks" },
+    { title = "lists", prefab = "demo/gallery/listpage", module = "demo.gallery.listpage" },
     { title = "emoji", prefab = "demo/gallery/emojipage", module = "demo.gallery.emojipage" },
 }
