@@ -1,3 +1,4 @@
+using Gantry.Effect;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Layout;
@@ -20,7 +21,7 @@ public static class UITypeDef
     /// built: 15 UIAni, 18 MsgMoveCell,
     /// 21 UIMaterialProgressBase, 22 UIDragPage, 23 BulletScreen, 24 UIDragPinchPanel,
     /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 28 UIAni2, 29 OSALScrollView,
-    /// 30 OSALGridView, 31 MsgMovePool, 35 AdaptiveEffectLoader,
+    /// 30 OSALGridView, 31 MsgMovePool,
     /// 36 CircleRing, 37 UIVideoPlayer, 38 UI line, 39 UI polygon, 40 GroupAniSweep, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
@@ -47,6 +48,7 @@ public static class UITypeDef
         [32] = typeof(InputField),
         [33] = typeof(SceneObject),
         [34] = typeof(SceneObject),
+        [35] = typeof(AdaptiveEffectLoader),
         [38] = typeof(UILineRenderer),
         [39] = typeof(UIPolygon),
     };

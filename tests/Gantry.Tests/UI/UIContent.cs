@@ -18,6 +18,7 @@ public static class UIContent
     public const string InputWindow = "test/inputwindow";
     public const string LayoutWindow = "test/layoutwindow";
     public const string TextWindow = "test/textwindow";
+    public const string EffectWindow = "test/effectwindow";
     public const int WidgetCount = 50;
 
     private static readonly Lazy<string> package = new(Build);
@@ -41,6 +42,9 @@ public static class UIContent
         Write(source, "assets/ui/test/layoutwindow.prefab", Window("LayoutWindow", LayoutNodes()));
         Write(source, "assets/ui/test/textwindow.prefab", Window("TextWindow", TextNodes));
         WriteEmojiContent(source);
+        Write(source, "assets/ui/test/effectwindow.prefab", Window("EffectWindow", EffectLoaderNode));
+        Write(source, "assets/ui/test/sparkle.prefab", Sparkle);
+        Write(source, "assets/ui/test/twinkle.anim", """{ "length": 1, "curves": [ { "property": "localScale.x", "keys": [[0, 1], [1, 2]] } ] }""");
         Write(source, "assets/ui/serialization_uicolor.asset", ColorTable);
         WriteSpritePng(source, "assets/ui/guires/red.png", 255, 0, 0);
         WriteSpritePng(source, "assets/ui/guires/blue.png", 0, 0, 255);
@@ -138,6 +142,17 @@ public static class UIContent
 
     private static string EmojiItem(string name, string components) => $$"""
         { "root": { "name": "{{name}}", "layer": "UI", "transform": { "rect": true }, "components": [ {{components}} ] } }
+        """;
+
+    private const string EffectLoaderNode = """
+        { "name": "Loader", "layer": "UI", "transform": { "rect": true },
+          "components": [ { "type": "AdaptiveEffectLoader", "fields": { "_realLoadPath": "ui/test/sparkle.prefab" } } ] }
+        """;
+
+    // An effect object with one clip, which it does not play by itself.
+    private const string Sparkle = """
+        { "root": { "name": "Sparkle", "layer": "UI", "transform": {},
+          "components": [ { "type": "LegacyAnimation", "fields": { "clips": [ { "asset": "ui/test/twinkle.anim" } ], "clip": { "asset": "ui/test/twinkle.anim" }, "playAutomatically": false } } ] } }
         """;
 
     private const string ColorTable = """

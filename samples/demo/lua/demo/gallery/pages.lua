@@ -9,4 +9,5 @@ return {
     { prefab = "demo/gallery/masks", module = "demo.gallery.masks", title = "masks" },
     { title = "lists", prefab = "demo/gallery/listpage", module = "demo.gallery.listpage" },
     { title = "emoji", prefab = "demo/gallery/emojipage", module = "demo.gallery.emojipage" },
+    { title = "blur, mask layers and gray", prefab = "demo/gallery/blurmaskgray", module = "demo.gallery.blurmaskgray" },
 }
