@@ -10,4 +10,5 @@ return {
     { title = "lists", prefab = "demo/gallery/listpage", module = "demo.gallery.listpage" },
     { title = "emoji", prefab = "demo/gallery/emojipage", module = "demo.gallery.emojipage" },
     { title = "blur, mask layers and gray", prefab = "demo/gallery/blurmaskgray", module = "demo.gallery.blurmaskgray" },
+    { title = "virtual list and grid", prefab = "demo/gallery/virtuallistpage", module = "demo.gallery.virtuallistpage" },
 }
