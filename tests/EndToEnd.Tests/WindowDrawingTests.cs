@@ -7,12 +7,14 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.UI.Widgets.Masks;
+using Gantry.Util.Tools;
 
 namespace EndToEnd.Tests;
 
@@ -119,6 +121,65 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
             Assert.Equal((screen.Width, screen.Height), (again.Width, again.Height));
             Assert.Equal(screen.Pixels, again.Pixels);
             Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+        });
+    }
+
+    [DisplayFact]
+    public void A_screenshot_of_the_named_cameras_is_a_png_of_the_screen_with_the_ui_over_the_scene()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var main = new SceneObject("_MainCamera").AddComponent<Camera>();
+            main.ClearFlags = CameraClearFlags.SolidColor;
+            main.BackgroundColor = new Color(0, 0, 1, 1);
+            main.CullingMask = 1;
+            var ui = new SceneObject("_UICamera").AddComponent<Camera>();
+            ui.ClearFlags = CameraClearFlags.Depth;
+            ui.CullingMask = 1 << 5;
+            ui.Depth = 1;
+            var hud = CameraCanvas("Hud", ui, 5);
+            Box("Badge", hud, 100, 50, 40, 30, new Color(1, 1, 0)).SceneObject.Layer = 5;
+            Box("Hidden", CameraCanvas("ClickCanvas", ui, 5), 0, 0, 20, 20, new Color(1, 0, 0)).SceneObject.Layer = 5;
+
+            scene.DrawFrame(() =>
+            {
+                ScreenShotUtils.CaptureAndSaveImageByCamera("_MainCamera,_UICamera");
+                return 0;
+            });
+
+            var file = Assert.Single(Directory.GetFiles(ScreenShotUtils.PhotoFolder, "*.png"));
+            var shot = Texture.FromPng(File.ReadAllBytes(file));
+            Assert.Equal((windowThread.Window.Width, windowThread.Window.Height), (shot.Width, shot.Height));
+            Assert.Equal(new Color(1, 1, 0), shot.GetPixel(120, 65));
+            Assert.Equal(new Color(0, 0, 1), shot.GetPixel(10, 10));
+            Assert.Equal(new Color(0, 0, 1), shot.GetPixel(200, 200));
+        });
+    }
+
+    [DisplayFact]
+    public void Debug_lines_cross_the_scene_and_the_console_shows_over_the_top_left_corner()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var main = new SceneObject("Main").AddComponent<Camera>();
+            main.ClearFlags = CameraClearFlags.SolidColor;
+            main.BackgroundColor = new Color(0, 0, 0, 1);
+            var console = DeveloperConsole.Current;
+            console.Visible = true;
+            EngineLog.Error("console line");
+
+            DebugLines.Current.Add(new Vector3(-10, 0, 5), new Vector3(10, 0, 5), new Color(0, 1, 0), 0, depthTest: true);
+
+            var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+            console.Visible = false;
+
+            var middle = screen.Height / 2;
+            Assert.Contains(Enumerable.Range(middle - 1, 3), y => screen.GetPixel(screen.Width / 2, y) == new Color(0, 1, 0));
+            Assert.Equal(new Color(0, 0, 0), screen.GetPixel(screen.Width / 2, middle + 20));
+            var corner = Enumerable.Range(0, 60).SelectMany(x => Enumerable.Range(screen.Height - 30, 30).Select(y => screen.GetPixel(x, y)));
+            Assert.Contains(corner, pixel => pixel.R > 0.5f && pixel.G < 0.3f);
         });
     }
 

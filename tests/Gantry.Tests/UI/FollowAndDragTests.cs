@@ -4,6 +4,7 @@ using Gantry.Engine.Scene;
 using Gantry.Entity;
 using Gantry.UI.Widgets.Input;
 using Gantry.Util;
+using Gantry.Util.Transforms;
 
 namespace Gantry.Tests.UI;
 
