@@ -1,4 +1,5 @@
 using Gantry.Tests.Startup;
+using static EndToEnd.Tests.GalleryPages;
 using static EndToEnd.Tests.Screenshots;
 
 namespace EndToEnd.Tests;
@@ -41,7 +42,4 @@ public sealed class GalleryLayoutPageTests : IDisposable
         AssertColour(image, At(1320), At(300), Background, "below the fitted panel");
         Assert.Contains(File.ReadAllLines(log), line => line.Contains("Demo: layout page panel 480x250", StringComparison.Ordinal));
     }
-
-    // A page point, counted from the page area's top-left corner in design units, as a window pixel.
-    private static int At(float design) => (int)MathF.Round(106.67f + design * 2 / 3);
 }

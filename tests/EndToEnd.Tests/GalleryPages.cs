@@ -22,6 +22,9 @@ internal static class GalleryPages
         return (clicks, 200 + 60 * (index - 1));
     }
 
+    /// <summary>A page point, counted from the page area's top-left corner in design units, as a window pixel.</summary>
+    public static int At(float design) => (int)MathF.Round(106.67f + design * 2 / 3);
+
     /// <summary>The page's place (from 1) in the gallery's list.</summary>
     public static int Index(string title)
     {

@@ -1,6 +1,7 @@
 using Gantry.Engine.Fonts;
 using Gantry.Tests.Startup;
 using StbImageSharp;
+using static EndToEnd.Tests.GalleryPages;
 using static EndToEnd.Tests.Screenshots;
 
 namespace EndToEnd.Tests;
@@ -42,8 +43,6 @@ public sealed class GalleryTextPageTests : IDisposable
         Assert.Equal(0, CountNear(image, At(40 + sunLeft), At(540), At(40 + sunRight), At(660), Leaf));
     }
 
-    // A page point, counted from the page area's top-left corner in design units, as a window pixel.
-    private static int At(float design) => (int)MathF.Round(106.67f + design * 2 / 3);
 
     /// <summary>
     /// Left and right edges, in design units from the text's left, of character ranges (start, length)
@@ -60,18 +59,6 @@ public sealed class GalleryTextPageTests : IDisposable
             var lastAdvance = markup.Quads.Any(quad => quad.Index == last.CharIndex) ? fontSize : last.Face.Advance(last.Codepoint, fontSize);
             return (glyphs[0].PenX, last.PenX + lastAdvance);
         }).ToList();
-    }
-
-    private static int CountNear(ImageResult image, int left, int top, int right, int bottom, (int R, int G, int B) colour)
-    {
-        var count = 0;
-        for (var y = top; y < bottom; y++)
-        for (var x = left; x < right; x++)
-        {
-            var (r, g, b) = PixelAt(image, x, y);
-            if (Math.Abs(r - colour.R) <= 40 && Math.Abs(g - colour.G) <= 40 && Math.Abs(b - colour.B) <= 40) count++;
-        }
-        return count;
     }
 
     private sealed class SampleFonts : IFontChain

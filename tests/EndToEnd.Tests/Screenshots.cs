@@ -44,6 +44,19 @@ internal static class Screenshots
         Assert.False(close, $"{what}: found {unexpected} at ({x}, {y})");
     }
 
+    /// <summary>How many pixels of a window area are within 40 of a colour in each channel.</summary>
+    public static int CountNear(ImageResult image, int left, int top, int right, int bottom, (int R, int G, int B) colour)
+    {
+        var count = 0;
+        for (var y = top; y < bottom; y++)
+        for (var x = left; x < right; x++)
+        {
+            var (r, g, b) = PixelAt(image, x, y);
+            if (Math.Abs(r - colour.R) <= 40 && Math.Abs(g - colour.G) <= 40 && Math.Abs(b - colour.B) <= 40) count++;
+        }
+        return count;
+    }
+
     public static int BrightestIn(ImageResult image, int left, int top, int right, int bottom)
     {
         var brightest = 0;

@@ -19,10 +19,11 @@ internal sealed class UIBenchHost : IDisposable
     private readonly string root = Path.Combine(Path.GetTempPath(), "gantry-bench", Guid.NewGuid().ToString("N"));
 
     /// <param name="templates">Template text by path below "assets/ui/" (as "bench/widgetwindow.prefab").</param>
-    public UIBenchHost(IReadOnlyDictionary<string, string> templates)
+    /// <param name="writeImages">Writes further sources, such as atlas images, into the "assets/ui/" folder it is given.</param>
+    public UIBenchHost(IReadOnlyDictionary<string, string> templates, Action<string>? writeImages = null)
     {
         FrameworkTypes.Register();
-        var package = BuildContent(templates);
+        var package = BuildContent(templates, writeImages);
         Host = new HeadlessHost(new AppOptions { DocumentsFolder = Path.Combine(root, "documents"), PackageFolder = package });
         ResModule.Init();
         var packaged = PatchInfo.Parse(File.ReadAllBytes(Path.Combine(package, "bundles", "android", "patch_info")))!;
@@ -45,9 +46,10 @@ internal sealed class UIBenchHost : IDisposable
         Directory.Delete(root, recursive: true);
     }
 
-    private string BuildContent(IReadOnlyDictionary<string, string> templates)
+    private string BuildContent(IReadOnlyDictionary<string, string> templates, Action<string>? writeImages)
     {
         var source = Path.Combine(root, "source");
+        writeImages?.Invoke(Path.Combine(source, "assets", "ui"));
         foreach (var (path, template) in templates)
         {
             var file = Path.Combine(source, "assets", "ui", path);

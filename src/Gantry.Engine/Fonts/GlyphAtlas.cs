@@ -27,7 +27,27 @@ public sealed class GlyphAtlas
 
     private GlyphAtlas(FontFace face) => this.face = face;
 
-    public IReadOnlyList<Texture> Pages => pages;
+    /// <summary>A copy of the pages so far: engines on other threads may add pages meanwhile.</summary>
+    public IReadOnlyList<Texture> Pages
+    {
+        get
+        {
+            lock (glyphs) return pages.ToArray();
+        }
+    }
+
+    /// <summary>The first page, made empty when no glyph has been placed yet: what a font's materials show as its atlas.</summary>
+    public Texture MainPage
+    {
+        get
+        {
+            lock (glyphs)
+            {
+                if (pages.Count == 0) StartPage();
+                return pages[0];
+            }
+        }
+    }
 
     /// <summary>The atlas of a face, shared by every engine in the process.</summary>
     public static GlyphAtlas For(FontFace face)

@@ -34,8 +34,13 @@ public sealed class RichText
     /// <summary>The character that stands for a placeholder in <see cref="Text"/>.</summary>
     public const char QuadMark = '\uFFFC';
 
-    private RichText(string text, IReadOnlyList<ColorRun> colors, IReadOnlyList<QuadPlaceholder> quads, IReadOnlyList<LinkRun> links, IReadOnlyList<SpriteReference> sprites)
+    // Per tag read, in source order: where it ended in the source and how long the shown text was after it.
+    private readonly IReadOnlyList<(int SourceEnd, int ShownAfter)> tagEnds;
+
+    private RichText(string text, IReadOnlyList<ColorRun> colors, IReadOnlyList<QuadPlaceholder> quads, IReadOnlyList<LinkRun> links, IReadOnlyList<SpriteReference> sprites,
+        IReadOnlyList<(int SourceEnd, int ShownAfter)> tagEnds)
     {
+        this.tagEnds = tagEnds;
         Text = text;
         Colors = colors;
         Quads = quads;
@@ -57,7 +62,7 @@ public sealed class RichText
     /// <summary>Inline sprites, each standing at one of the <see cref="Quads"/>.</summary>
     public IReadOnlyList<SpriteReference> Sprites { get; }
 
-    public static RichText Plain(string text) => new(text, [], [], [], []);
+    public static RichText Plain(string text) => new(text, [], [], [], [], []);
 
     /// <summary>Reads the markup of <paramref name="read"/>; a sprite's placeholder is <paramref name="spriteSize"/> square.</summary>
     public static RichText Parse(string source, RichTextTags read = RichTextTags.Legacy, float spriteSize = 0)
@@ -71,6 +76,7 @@ public sealed class RichText
         var links = new List<LinkRun>();
         var sprites = new List<SpriteReference>();
         var open = new Stack<int>();
+        var tagEnds = new List<(int, int)>(tags.Count);
         var position = 0;
         foreach (var tag in tags)
         {
@@ -102,9 +108,26 @@ public sealed class RichText
                     links[^1] = links[^1] with { Length = text.Length - links[^1].Start };
                     break;
             }
+            tagEnds.Add((tag.End, text.Length));
         }
         text.Append(source, position, source.Length - position);
-        return new RichText(text.ToString(), colors, quads, links, sprites);
+        return new RichText(text.ToString(), colors, quads, links, sprites, tagEnds);
+    }
+
+    /// <summary>
+    /// Where a source position outside tags lands in <see cref="Text"/>: the index of the shown
+    /// character written from it; for a tag's start or end, where what the tag writes (a
+    /// placeholder) or what follows it begins.
+    /// </summary>
+    public int ShownIndex(int sourceIndex)
+    {
+        var (sourceEnd, shownAfter) = (0, 0);
+        foreach (var end in tagEnds)
+        {
+            if (end.SourceEnd > sourceIndex) break;
+            (sourceEnd, shownAfter) = end;
+        }
+        return Math.Clamp(shownAfter + sourceIndex - sourceEnd, shownAfter, Text.Length);
     }
 
     /// <summary>The colour of a shown character: that of the innermost run around it, else <paramref name="fallback"/>.</summary>

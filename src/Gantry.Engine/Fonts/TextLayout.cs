@@ -77,6 +77,18 @@ public sealed class TextLayout
             or >= 0xFF00 and <= 0xFFEF           // full-width forms
             or >= 0x20000 and <= 0x3FFFF;        // supplementary ideographs
 
+    /// <summary>How many glyphs a shown text places: one per character that is not a space or a line break.</summary>
+    public static int CountPlaced(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var placed = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (!IsSpace(rune.Value) && rune.Value is not ('\n' or '\r')) placed++;
+        }
+        return placed;
+    }
+
     private static bool IsSpace(int codepoint) => codepoint is ' ' or '\t' or 0x3000 or 0xA0;
 
     private static bool MayBreakBefore(CharItem previous, CharItem current) =>

@@ -5,10 +5,11 @@ using Gantry.Engine.UI.Layout;
 using Gantry.Engine.UI.Masks;
 using Gantry.Engine.UI.TextMesh;
 using Gantry.Engine.UI.Widgets;
-using Gantry.UI.Widgets.Input;
 using Gantry.UI.Widgets.Anim;
+using Gantry.UI.Widgets.Input;
 using Gantry.UI.Widgets.Lists;
 using Gantry.UI.Widgets.Media;
+using Gantry.UI.Widgets.Text;
 
 namespace Gantry.UI;
 
@@ -20,10 +21,9 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 14 UIEmojiText, 15 UIAni, 18 MsgMoveCell, 19 TextNumberJumper,
-    /// 21 UIMaterialProgressBase, 23 BulletScreen, 25 LazyEffectPlayer, 26 UIScreenshotImage,
-    /// 29 OSALScrollView, 30 OSALGridView, 31 MsgMovePool, 36 CircleRing, 40 GroupAniSweep,
-    /// 41 UIRedDot.
+    /// built: 15 UIAni, 18 MsgMoveCell, 21 UIMaterialProgressBase, 23 BulletScreen,
+    /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 29 OSALScrollView, 30 OSALGridView,
+    /// 31 MsgMovePool, 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
     {
@@ -40,8 +40,10 @@ public static class UITypeDef
         [11] = typeof(Toggle),
         [12] = typeof(LayoutElement),
         [13] = typeof(RectClip),
+        [14] = typeof(UIEmojiText),
         [16] = typeof(LoopHorizontalScrollRect),
         [17] = typeof(LoopVerticalScrollRect),
+        [19] = typeof(TextNumberJumper),
         [20] = typeof(SceneObject),
         [22] = typeof(UIDragPage),
         [24] = typeof(UIDragPinchPanel),

@@ -69,6 +69,24 @@ public class RichTextTests
         Assert.Equal(["ff0000ff", "00ff00ff", "ff0000ff", "ffffffff"], Enumerable.Range(0, 4).Select(i => Hex(rich.ColorAt(i, Color.White))));
     }
 
+    // Source positions at tag starts and ends and in plain text, and where they land in the shown text.
+    [Theory]
+    [InlineData("ab<quad Size=8>cd", new[] { 0, 2, 15, 16 }, new[] { 0, 2, 3, 4 })]
+    [InlineData("<color=#ff0000>red</color> <color=#zz>x", new[] { 0, 15, 18, 26, 27 }, new[] { 0, 0, 3, 3, 4 })]
+    [InlineData("<7 <quad Size=1>", new[] { 0, 3, 16 }, new[] { 0, 3, 4 })]
+    public void Source_positions_land_where_the_shown_text_writes_them(string source, int[] positions, int[] shown)
+    {
+        var rich = RichText.Parse(source);
+        Assert.Equal(shown, positions.Select(rich.ShownIndex));
+    }
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("a b\nc", 3)]
+    [InlineData("\U0001F600 x\r\n\u3000y", 3)]
+    public void Placed_characters_are_counted_per_character_without_spaces_and_line_breaks(string text, int placed) =>
+        Assert.Equal(placed, TextLayout.CountPlaced(text));
+
     private static string Hex(Color color) =>
         string.Concat(new[] { color.R, color.G, color.B, color.A }.Select(c => ((int)MathF.Round(c * 255)).ToString("x2", CultureInfo.InvariantCulture)));
 }

@@ -7,6 +7,7 @@ using Gantry.Engine.UI.Widgets;
 using Gantry.UI;
 using Gantry.UI.Widgets.Anim;
 using Gantry.UI.Widgets.Buttons;
+using Gantry.UI.Widgets.Text;
 
 namespace Gantry.Tests.Startup;
 
@@ -104,4 +105,25 @@ public sealed class SampleGalleryTests
 
     // Where item 5000's holder starts, measured down from the viewport's top.
     private static float TopOfItem5000(TemplateListAdapter list) => -list.GetItemViewsHolderIfVisible(4_999)!.Root.AnchoredPosition.Y;
+
+    [Fact]
+    public void A_script_sends_an_emoji_chat_line_to_the_emoji_page_and_a_click_on_its_link_brings_the_link_data_back()
+    {
+        using var run = new StartupRun();
+        run.StepUntilGameStarted();
+
+        run.Lua!.lua!.DoString("""
+            local gallery = require("demo.gallery").Open()
+            page = require("demo.gallery.emojipage").New()
+            UIUtils.CreateUIChild("demo/gallery/emojipage", page, gallery, "Page", 0, 0, true, -1, nil, 0)
+            page.controller:GetCom(14, "Chat").text = "from a script: <4|the quest|quest:9|ffcc00> <01leaf>"
+            """, "=test");
+        var chat = SceneWorld.RequireCurrent().FindActive<UIEmojiText>()!;
+        Assert.True(run.StepUntil(() => chat.ShownItems.Any(item => item.Etype == EmojiType.Link)), run.LogText);
+        chat.ShownItems.First(item => item.Etype == EmojiType.Link).Button!.OnClick.Invoke();
+
+        Assert.True(run.Logged("Demo: emoji link quest:9"), run.LogText);
+        Assert.Contains(chat.ShownItems, item => item.Etype == EmojiType.Icon && item.Image is Engine.UI.Image { Sprite.Name: "leaf" });
+        Assert.DoesNotContain(run.Entries, entry => entry.Level == Engine.Core.LogLevel.Error);
+    }
 }

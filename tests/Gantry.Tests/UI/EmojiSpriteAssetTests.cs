@@ -1,4 +1,5 @@
 using Gantry.Engine.UI.TextMesh;
+using Gantry.Resource.Loaders;
 using Gantry.Tests.Resource.Loaders;
 using Gantry.UI.Widgets.Text;
 
@@ -7,7 +8,7 @@ namespace Gantry.Tests.UI;
 public sealed class EmojiSpriteAssetTests
 {
     [Fact]
-    public void Texts_get_emoji_sprite_assets_by_name_from_the_package_once_each()
+    public void Texts_get_emoji_sprite_assets_by_name_from_the_package_once_each_until_the_fonts_are_reset()
     {
         Gantry.Runtime.FrameworkTypes.Register();
         using var game = new LoaderFixture(sources =>
@@ -26,5 +27,13 @@ public sealed class EmojiSpriteAssetTests
         Assert.Same(faces, settings.GetSpriteAsset("faces"));
         Assert.Null(settings.GetSpriteAsset("notsprites"));
         Assert.Null(settings.GetSpriteAsset("missing"));
+
+        var loader = LoaderFactory.LoadFile("UI/Emoji/faces.asset", LoaderMode.Sync)!;
+        Assert.Equal(2, loader.RefCount);
+        TMPUtility.Instance!.Reset();
+        Assert.Equal(1, loader.RefCount);
+        Assert.NotNull(settings.GetSpriteAsset("faces"));
+        Assert.Equal(2, loader.RefCount);
+        LoaderFactory.ReleaseLoader(loader);
     }
 }

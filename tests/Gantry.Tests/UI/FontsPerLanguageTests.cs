@@ -29,6 +29,10 @@ public sealed class FontsPerLanguageTests : IDisposable
         Font("serifbold", Fonts + "DejaVuSerif-Bold.ttf", ResConfig.TMPFontCNHeavy);
         Font("cjk", FontFace.Default.Path, ResConfig.TMPFontKRRegular);
         Font("mono", Fonts + "DejaVuSansMono.ttf", ResConfig.TMPFontJPRegular, ResConfig.TMPFontKRHeavy);
+        root.Write("source/assets/ui/fonts/regular.mat", """{ "shader": "UI/Default" }""");
+        root.Write("source/assets/ui/fonts/heavy.mat", """{ "shader": "UI/Default" }""");
+        root.Write("source/assets/" + ResConfig.TMPLangsSetting,
+            """{ "type": "TMPMaterialContainer", "fields": { "materials": [ { "asset": "ui/fonts/regular.mat" } ], "heavyMaterials": [ { "asset": "ui/fonts/heavy.mat" } ] } }""");
         Gantry.Runtime.FrameworkTypes.Register();
         ContentBuilder.Build(root["source"], root["package"]);
         host = new HeadlessHost(new AppOptions { DocumentsFolder = root["documents"], PackageFolder = root["package"] });
@@ -58,6 +62,14 @@ public sealed class FontsPerLanguageTests : IDisposable
         Assert.Equal(["serif", "cjk"], Names(Settings.FallbackFontAssets));
 
         fonts.OnLanguageChanged("ko");
+        Assert.Equal(["cjk"], Names(Settings.DefaultFontAsset.FallbackFontAssetTable));
+        Assert.Equal(["serif"], Names(Settings.FallbackFontAssets));
+        Assert.Equal(1, RefCountOf(ResConfig.TMPFontJPRegular));
+
+        fonts.OnLanguageChanged("ja");
+        Assert.Equal(["mono"], Names(Settings.DefaultFontAsset.FallbackFontAssetTable));
+        Assert.Equal(["serif", "cjk"], Names(Settings.FallbackFontAssets));
+
         fonts.OnLanguageChanged("chs");
         Assert.Equal(["serif"], Names(Settings.DefaultFontAsset.FallbackFontAssetTable));
         Assert.Equal(["cjk"], Names(Settings.FallbackFontAssets));
@@ -84,6 +96,25 @@ public sealed class FontsPerLanguageTests : IDisposable
     }
 
     [Fact]
+    public void The_shared_materials_follow_the_atlases_of_the_language_fonts_until_reset()
+    {
+        var fonts = TMPUtility.Instance!;
+        fonts.OnLanguageChanged("ko");
+        var container = TMPMaterialContainer.instance!;
+        var (regular, heavy) = (container.materials![0], container.heavyMaterials![0]);
+
+        Assert.Same(Settings.DefaultFontAsset.FallbackFontAssetTable[0].AtlasTexture, regular.GetTexture("_MainTex"));
+        Assert.Equal([1024f, 1024f, 2f], new[] { "_TextureWidth", "_TextureHeight", "_GradientScale" }.Select(regular.GetFloat));
+        fonts.OnLanguageChanged("ja");
+        Assert.Same(Settings.DefaultFontAsset.FallbackFontAssetTable[0].AtlasTexture, regular.GetTexture("_MainTex"));
+        Assert.Equal("mono", FontOfAtlas(heavy.GetTexture("_MainTex")!)); // "ja" has no heavy font: "ko"'s stays
+
+        Assert.Equal(2, RefCountOf(ResConfig.TMPLangsSetting));
+        fonts.Reset();
+        Assert.Equal(1, RefCountOf(ResConfig.TMPLangsSetting));
+    }
+
+    [Fact]
     public void Reset_gives_back_every_font_loader()
     {
         var fonts = TMPUtility.Instance!;
@@ -96,6 +127,9 @@ public sealed class FontsPerLanguageTests : IDisposable
         Assert.Equal(1, RefCountOf(ResConfig.TMPUniversalFontRegular));
         Assert.Null(fonts.currentLanguage);
     }
+
+    private static string FontOfAtlas(Engine.Assets.Textures.Texture atlas) =>
+        new[] { "mono", "cjk" }.Single(name => atlas.Name.Contains(name, StringComparison.Ordinal));
 
     private static List<string> Names(IEnumerable<TextMeshFontAsset> fonts) => fonts.Select(font => font.FontFile!.Name).ToList();
 

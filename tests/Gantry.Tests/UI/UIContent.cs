@@ -18,6 +18,7 @@ public static class UIContent
     public const string InputWindow = "test/inputwindow";
     public const string LayoutWindow = "test/layoutwindow";
     public const string SoundWindow = "test/soundwindow";
+    public const string TextWindow = "test/textwindow";
     public const string EffectWindow = "test/effectwindow";
     public const int WidgetCount = 50;
 
@@ -42,6 +43,8 @@ public static class UIContent
         Write(source, "assets/ui/test/layoutwindow.prefab", Window("LayoutWindow", LayoutNodes()));
         Write(source, "assets/ui/test/soundwindow.prefab", Window("SoundWindow", SoundButton, SoundWindowPlayer));
         Write(source, "assets/ui/test/grow.anim", GrowClip);
+        Write(source, "assets/ui/test/textwindow.prefab", Window("TextWindow", TextNodes));
+        WriteEmojiContent(source);
         Write(source, "assets/ui/test/effectwindow.prefab", Window("EffectWindow", EffectLoaderNode));
         Write(source, "assets/ui/test/sparkle.prefab", Sparkle);
         Write(source, "assets/ui/test/twinkle.anim", """{ "length": 1, "curves": [ { "property": "localScale.x", "keys": [[0, 1], [1, 2]] } ] }""");
@@ -132,6 +135,32 @@ public static class UIContent
           "components": [ { "type": "Image" }, { "type": "Scrollbar" } ] },
         { "name": "ScrollView", "layer": "UI", "transform": { "rect": true, "anchoredPosition": [-600, -300] },
           "components": [ { "type": "Image" }, { "type": "ScrollRect" } ] }
+        """;
+
+    // An emoji chat line 400 x 200 at font size 30 with its pivot in the lower left corner, a
+    // text-mesh text and a label; texts have the child pool's lower-left pivot so positions read plainly.
+    private const string TextNodes = """
+        { "name": "Chat", "layer": "UI", "transform": { "rect": true, "sizeDelta": [400, 200], "pivot": [0, 0] },
+          "components": [ { "type": "UIEmojiText", "fields": { "fontSize": 30 } } ] },
+        { "name": "Mesh", "layer": "UI", "transform": { "rect": true, "sizeDelta": [400, 200], "anchoredPosition": [0, -300] },
+          "components": [ { "type": "TextMeshText", "fields": { "fontSize": 30 } } ] },
+        { "name": "Label", "layer": "UI", "transform": { "rect": true, "sizeDelta": [400, 60], "anchoredPosition": [0, 300] },
+          "components": [ { "type": "Label", "fields": { "fontSize": 20 } } ] }
+        """;
+
+    // The emoji atlas "01" (a 20 x 10 sprite "wide" and a 10 x 10 "square"), the item templates and the face "grin".
+    private static void WriteEmojiContent(string source)
+    {
+        GantryUtils.SaveTexture(new Texture(20, 10, new byte[800]), Path.Combine(source, "assets/ui/guires/emoji/01.atlas/wide.png"));
+        GantryUtils.SaveTexture(new Texture(10, 10, new byte[400]), Path.Combine(source, "assets/ui/guires/emoji/01.atlas/square.png"));
+        Write(source, "assets/ui/emoji/emojiicon.prefab", EmojiItem("EmojiIcon", """{ "type": "Image" }"""));
+        Write(source, "assets/ui/emoji/emojibutton.prefab", EmojiItem("EmojiButton", """{ "type": "Image" }, { "type": "Button" }"""));
+        Write(source, "assets/ui/emoji/emojilink.prefab", EmojiItem("EmojiLink", """{ "type": "UIEmojiLink" }, { "type": "Button" }"""));
+        Write(source, "assets/ui/emoji/face/grin.prefab", EmojiItem("grin", """{ "type": "Image" }"""));
+    }
+
+    private static string EmojiItem(string name, string components) => $$"""
+        { "root": { "name": "{{name}}", "layer": "UI", "transform": { "rect": true }, "components": [ {{components}} ] } }
         """;
 
     private const string EffectLoaderNode = """

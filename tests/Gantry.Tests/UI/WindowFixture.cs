@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gantry.Config;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
@@ -6,6 +7,7 @@ using Gantry.Engine.Rendering;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Scene;
+using Gantry.Engine.UI.Events;
 using Gantry.Lua;
 using Gantry.Resource;
 using Gantry.UI;
@@ -64,6 +66,27 @@ public sealed class WindowFixture : IDisposable
     public T? Get<T>(string luaExpression) => (T?)Convert.ChangeType(Run("return " + luaExpression)[0], typeof(T));
 
     public UIController ControllerOf(int uid) => Factory.GetUI(uid)?.Controller ?? throw new InvalidOperationException($"UI {uid} has no controller");
+
+    /// <summary>Opens a shown window of that template for the Lua window "w" of <see cref="WindowScripts.Prelude"/>, kept in "win"; its controller.</summary>
+    public UIController OpenWindow(string template)
+    {
+        Run(WindowScripts.Prelude);
+        Run($"""w = Win.new("w") win = UIUtils.CreateUIWindow("{template}", w, true, 0, false, false, 0)""");
+        return ControllerOf(Get<int>("win"));
+    }
+
+    /// <summary>Moves the mouse to a screen point and presses and releases it there, a frame each.</summary>
+    public void ClickAt(Vector2 screen)
+    {
+        var mouse = new SimulatedInput();
+        InputState.For(Host.Loop).UseSource(mouse);
+        mouse.MoveMouse(screen);
+        Host.Step();
+        mouse.PressMouse();
+        Host.Step();
+        mouse.ReleaseMouse();
+        Host.Step();
+    }
 
     /// <summary>Draws a frame and gives the meshes of the UI camera's pass, in drawing order.</summary>
     public List<DrawMeshCommand> DrawnByUICamera()

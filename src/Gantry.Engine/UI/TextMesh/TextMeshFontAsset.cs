@@ -1,6 +1,8 @@
 using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Fonts;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.TextMesh;
@@ -40,6 +42,13 @@ public sealed class TextMeshFontAsset : DataAsset, IFontChain
     public List<TextMeshFontAsset> FallbackFontAssetTable { get; } = [];
 
     public GlyphAtlas Atlas => GlyphAtlas.For(Face);
+
+    /// <summary>The atlas texture materials are pointed at (the first page of <see cref="Atlas"/>).</summary>
+    public Texture AtlasTexture => Atlas.MainPage;
+
+    /// <summary>The material texts in this font draw with unless they have their own; none: the UI default.</summary>
+    [Stored("material")]
+    public Material? Material { get; set; }
 
     public int AtlasWidth => GlyphAtlas.PageSize;
 

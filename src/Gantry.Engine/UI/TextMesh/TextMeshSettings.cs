@@ -62,6 +62,9 @@ public sealed class TextMeshSettings
         return answer;
     }
 
+    /// <summary>Forgets every answer about sprite asset names, so each name is asked again.</summary>
+    public void ForgetSpriteAssets() => answeredSpriteAssets.Clear();
+
     internal void ReportMissing(int codepoint)
     {
         if (reportedMissing.Add(codepoint))

@@ -3,6 +3,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Fonts;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Serialization;
 
@@ -29,6 +30,15 @@ public sealed class TextMeshText : TextGraphic
         get => font;
         set => SetSizing(ref font, value);
     }
+
+    /// <summary>The material the text draws with before modifiers: its own, else its font's, else the UI default. Setting it sets the text's own.</summary>
+    public Material FontSharedMaterial
+    {
+        get => Material is { } own && IsAlive(own) ? own : DefaultMaterial;
+        set => Material = value;
+    }
+
+    public override Material DefaultMaterial => FontOrDefault.Material is { } fontMaterial && IsAlive(fontMaterial) ? fontMaterial : base.DefaultMaterial;
 
     /// <summary>How many visible characters are drawn, counted from the first.</summary>
     public int MaxVisibleCharacters { get; set; } = int.MaxValue;

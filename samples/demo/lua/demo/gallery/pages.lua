@@ -8,6 +8,7 @@ return {
     { title = "text", prefab = "demo/gallery/textpage", module = "demo.gallery.textpage" },
     { prefab = "demo/gallery/masks", module = "demo.gallery.masks", title = "masks" },
     { title = "lists", prefab = "demo/gallery/listpage", module = "demo.gallery.listpage" },
+    { title = "emoji", prefab = "demo/gallery/emojipage", module = "demo.gallery.emojipage" },
     { title = "blur, mask layers and gray", prefab = "demo/gallery/blurmaskgray", module = "demo.gallery.blurmaskgray" },
     { title = "virtual list and grid", prefab = "demo/gallery/virtuallistpage", module = "demo.gallery.virtuallistpage" },
     { title = "gestures and page flip", prefab = "demo/gallery/gesturepage", module = "demo.gallery.gesturepage" },

@@ -1,6 +1,7 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.UI.TextMesh;
 using Gantry.Languages;
+using Gantry.Lua;
 using Gantry.Resource;
 using Gantry.Resource.Companions;
 using Gantry.Runtime;
@@ -9,11 +10,13 @@ namespace Gantry.UI.Widgets.Text;
 
 /// <summary>
 /// The text-font manager: it follows the current language and hangs that language's regular and
-/// heavy font assets behind the two universal fonts, makes the universal regular font the
+/// heavy font assets behind the two universal fonts (re-pointing the shared materials of
+/// <see cref="TMPMaterialContainer"/> at their atlases), makes the universal regular font the
 /// text-mesh default, lists the regular fonts of the other fallback languages as global
 /// fallbacks, and has every text-mesh text lay itself out again. The font tables are also what
 /// the self-update fetches before patching.
 /// </summary>
+[LuaExport(MarkedOnly = true)]
 public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFonts
 {
     private static readonly (string Language, string Font)[] RegularFonts =
@@ -53,11 +56,13 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
     /// <summary>Every font path of both tables, without repeats.</summary>
     public static List<string> GetAllFontPaths() => [.. RegularFonts.Concat(HeavyFonts).Select(entry => entry.Font).Distinct()];
 
-    /// <summary>Releases every font, forgets the universal fonts and the language, and stops following language changes.</summary>
+    /// <summary>Releases every font, sprite asset and the material container, forgets the universal fonts and the language, and stops following language changes.</summary>
     public void Reset()
     {
         Unsubscribe();
         _fontLoadFileRecorder.UnloadAllFiles();
+        TextMeshProHelper.ReleaseSpriteAssets();
+        TMPMaterialContainer.Clear();
         _universalFontRegular = _universalFontHeavy = null;
         currentLanguage = null;
     }
@@ -74,7 +79,8 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
 
     public override void Destroy() => Reset();
 
-    /// <summary>Applies the language's fonts, then has every text-mesh text lay itself out again.</summary>
+    /// <summary>Applies the language's fonts, then has every text-mesh text lay itself out again; scripts may call it to show texts in another language's fonts.</summary>
+    [LuaMember]
     public void OnLanguageChanged(string language)
     {
         SetUniversalRealFont(language);
@@ -82,6 +88,7 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
     }
 
     /// <summary>Scripts may call it; the universal chain already is the default font.</summary>
+    [LuaMember]
     public void RestoreDefaultFont()
     {
     }
@@ -102,8 +109,16 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
         _universalFontHeavy?.FallbackFontAssetTable.Clear();
         if (oldRegular is not null) _fontLoadFileRecorder.UnloadFile(oldRegular);
         if (oldHeavy is not null) _fontLoadFileRecorder.UnloadFile(oldHeavy);
-        if (LoadFont(regular) is { } regularFont) _universalFontRegular.FallbackFontAssetTable.Add(regularFont);
-        if (LoadFont(heavy) is { } heavyFont) _universalFontHeavy?.FallbackFontAssetTable.Add(heavyFont);
+        if (LoadFont(regular) is { } regularFont)
+        {
+            _universalFontRegular.FallbackFontAssetTable.Add(regularFont);
+            TMPMaterialContainer.SyncMaterials(regularFont);
+        }
+        if (LoadFont(heavy) is { } heavyFont)
+        {
+            _universalFontHeavy?.FallbackFontAssetTable.Add(heavyFont);
+            TMPMaterialContainer.SyncHeavyMaterials(heavyFont);
+        }
 
         var settings = TextMeshSettings.Current;
         settings.DefaultFontAsset = _universalFontRegular;
