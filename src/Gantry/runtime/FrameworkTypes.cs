@@ -1,11 +1,12 @@
 using Gantry.Engine.Animation;
 using Gantry.Engine.Tween;
 using Gantry.Engine.UI;
+using Gantry.UI.Widgets.Bars;
 
 namespace Gantry.Runtime;
 
 /// <summary>
-/// Registers every framework type that templates and data assets name. Start-up calls it before
+/// Registers every framework type and shader that templates and data assets name. Start-up calls it before
 /// anything loads, and the content builder calls it so it can check the game's templates.
 /// Harmless to call again, from any thread: the work is done once.
 /// </summary>
@@ -23,6 +24,7 @@ public static class FrameworkTypes
         TweenTemplateTypes.Register();
         AnimationTemplateTypes.Register();
         StoredTypes.Register();
+        BarShaders.Register();
         return true;
     }
 }
