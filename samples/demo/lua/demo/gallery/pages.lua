@@ -7,4 +7,5 @@ return {
     { title = "input", prefab = "demo/gallery/inputpage", module = "demo.gallery.inputpage" },
     { title = "text", prefab = "demo/gallery/textpage", module = "demo.gallery.textpage" },
     { prefab = "demo/gallery/masks", module = "demo.gallery.masks", title = "masks" },
+    { title = "bars", prefab = "demo/gallery/barspage", module = "demo.gallery.barspage" },
 }
