@@ -3,6 +3,7 @@ using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Masks;
 using Gantry.UI.Widgets.Bars;
 
 namespace Gantry.Tests.UI.Widgets.Bars;
@@ -51,6 +52,23 @@ public sealed class MaterialProgressBarTests : IDisposable
             Assert.Equal(shown, Shown(bar));
             Assert.Equal(shown, bar.GetProgress());
         }
+    }
+
+    [Fact]
+    public void Under_a_mask_the_progress_reaches_the_masked_copy_that_is_drawn()
+    {
+        var mask = fixture.AddImage("Mask", 400, 100);
+        mask.SceneObject.AddComponent<Mask>();
+        var image = fixture.AddImage("Bar", parent: mask.Transform);
+        var bar = image.SceneObject.AddComponent<UIProgressBar>();
+        fixture.Host.Step();
+
+        bar.SetProgress(0.3f);
+
+        Assert.NotSame(image.Material, image.RenderMaterial);
+        var drawn = fixture.DrawnWith(image);
+        Assert.Equal(0.3f, drawn.Properties["_Progress"].Float);
+        Assert.True(drawn.Stencil.TouchesStencil);
     }
 
     [Theory]
