@@ -1,6 +1,7 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Shaders;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Materials;
 using Raylib_cs;
 using RaylibShader = Raylib_cs.Shader;
 

@@ -23,7 +23,7 @@ internal sealed unsafe class GpuTargetCache : IDisposable
         if (!Rlgl.FramebufferComplete(fbo)) EngineLog.Error($"Render texture {texture.Name} ({texture.Width}x{texture.Height}) could not be made on this GPU");
         Rlgl.DisableFramebuffer();
         var colorTexture = new Texture2D { Id = color, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var filter = texture.FilterMode == Engine.Assets.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
+        var filter = texture.FilterMode == Engine.Assets.Textures.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
         Raylib.SetTextureFilter(colorTexture, filter);
         target = new Target(new RenderTexture2D { Id = fbo, Texture = colorTexture, Depth = default }, depthStencil);
         targets[texture] = target;

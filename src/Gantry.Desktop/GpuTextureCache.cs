@@ -1,6 +1,6 @@
 using Gantry.Engine.Core;
 using Raylib_cs;
-using EngineTexture = Gantry.Engine.Assets.Texture;
+using EngineTexture = Gantry.Engine.Assets.Textures.Texture;
 
 namespace Gantry.Desktop;
 
@@ -68,8 +68,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     private static void ApplySampling(Texture2D gpu, EngineTexture texture)
     {
-        Raylib.SetTextureFilter(gpu, texture.FilterMode == Engine.Assets.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(gpu, texture.WrapMode == Engine.Assets.TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        Raylib.SetTextureFilter(gpu, texture.FilterMode == Engine.Assets.Textures.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, texture.WrapMode == Engine.Assets.Textures.TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
     private static void Upload(Texture2D gpu, EngineTexture texture)

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Materials;
 using Raylib_cs;
 using EngineColor = Gantry.Engine.Core.Color;
 using EngineRenderTexture = Gantry.Engine.Rendering.RenderTexture;

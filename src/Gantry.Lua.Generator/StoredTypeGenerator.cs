@@ -16,7 +16,7 @@ public sealed class StoredTypeGenerator : IIncrementalGenerator
 {
     private const string TypeAttribute = "Gantry.Engine.Serialization.StoredTypeAttribute";
     private const string FieldAttribute = "Gantry.Engine.Serialization.StoredAttribute";
-    private const string Registry = "global::Gantry.Engine.Serialization.TypeRegistry";
+    private const string Registry = "global::Gantry.Engine.Serialization.Types.TypeRegistry";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
@@ -55,10 +55,9 @@ public sealed class StoredTypeGenerator : IIncrementalGenerator
         var name = attribute.ConstructorArguments.FirstOrDefault().Value as string ?? type.Name;
         var typeName = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
         var code = new StringBuilder($"        {Registry}.{Kind(type)}<{typeName}>(\"{name}\")");
-        foreach (var member in StoredMembers(type))
+        foreach (var (member, mark) in StoredMembers(type))
         {
-            var storedName = member.GetAttributes().First(a => a.AttributeClass?.ToDisplayString() == FieldAttribute)
-                .ConstructorArguments.FirstOrDefault().Value as string ?? member.Name;
+            var storedName = mark.ConstructorArguments.FirstOrDefault().Value as string ?? member.Name;
             code.Append($"\n            .Field(\"{storedName}\", static o => o.{member.Name}, static (o, v) => o.{member.Name} = v{Fallback(member)})");
         }
         return code.Append(";\n").ToString();
@@ -78,15 +77,21 @@ public sealed class StoredTypeGenerator : IIncrementalGenerator
         return "Record";
     }
 
-    /// <summary>The marked members of the base classes first, then the type's own, in declaration order.</summary>
-    private static IEnumerable<ISymbol> StoredMembers(INamedTypeSymbol type)
+    /// <summary>The marked members by their order, then those of the base classes first, in declaration order.</summary>
+    private static IEnumerable<(ISymbol Member, AttributeData Mark)> StoredMembers(INamedTypeSymbol type)
     {
         var chain = new List<INamedTypeSymbol>();
         for (var current = type; current is not null; current = current.BaseType) chain.Insert(0, current);
         return chain.SelectMany(t => t.GetMembers()
-            .Where(m => m is IPropertySymbol or IFieldSymbol
-                && m.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == FieldAttribute)));
+                .Where(m => m is IPropertySymbol or IFieldSymbol)
+                .Select(m => (Member: m, Mark: m.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == FieldAttribute)))
+                .Where(marked => marked.Mark is not null))
+            .Select(marked => (marked.Member, Mark: marked.Mark!))
+            .OrderBy(marked => Order(marked.Mark));
     }
+
+    private static int Order(AttributeData mark) =>
+        mark.NamedArguments.FirstOrDefault(a => a.Key == "Order").Value.Value as int? ?? 0;
 
     /// <summary>A stored null never reaches a member declared not to hold one: texts become "", lists empty.</summary>
     private static string Fallback(ISymbol member)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using StbImageSharp;
 
 namespace EndToEnd.Tests;
@@ -13,6 +14,19 @@ internal static class Screenshots
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         return image;
+    }
+
+    /// <summary>Grabs the X screen (1280x720, the window at its top-left corner) while the program runs, with ffmpeg.</summary>
+    public static ImageResult Grab(string shot)
+    {
+        var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "-loglevel", "error", "-y", "-f", "x11grab", "-video_size", "1280x720", "-i", Environment.GetEnvironmentVariable("DISPLAY") + "+0,0", "-frames:v", "1", shot })
+            start.ArgumentList.Add(arg);
+        using var ffmpeg = Process.Start(start) ?? throw new InvalidOperationException("ffmpeg did not start (apt-get install ffmpeg)");
+        var errors = ffmpeg.StandardError.ReadToEndAsync();
+        if (!ffmpeg.WaitForExit(TimeSpan.FromSeconds(30))) ffmpeg.Kill();
+        Assert.True(ffmpeg.ExitCode == 0, "ffmpeg could not grab the screen: " + errors.Result);
+        return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
     }
 
     /// <summary>Checks the pixel at a window point (from the top-left corner), allowing for filtering.</summary>

@@ -1,6 +1,4 @@
-using Gantry.Engine.Animation;
-using Gantry.Engine.Tween;
-using Gantry.Engine.UI;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.Tests;
 
@@ -9,9 +7,7 @@ internal static class EngineTemplateTypes
 {
     private static readonly Lazy<bool> registered = new(() =>
     {
-        UIComponentTypes.Register();
-        TweenTemplateTypes.Register();
-        AnimationTemplateTypes.Register();
+        EngineStoredTypes.Register();
         return true;
     });
 

@@ -1,6 +1,7 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Types;
 
 namespace Gantry.Tools.Tests;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Gantry.Engine.Animation;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;

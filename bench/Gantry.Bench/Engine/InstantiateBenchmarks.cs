@@ -2,7 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
+using Gantry.Engine.Serialization.Types;
 
 namespace Gantry.Bench.Engine;
 

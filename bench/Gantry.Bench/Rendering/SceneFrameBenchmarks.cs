@@ -1,8 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 
 namespace Gantry.Bench.Rendering;

@@ -35,7 +35,7 @@ public class LoaderBenchmarks
             { "root": { "name": "Window", "children": [ { "name": "Title" }, { "name": "Body", "children": [ { "name": "Icon" } ] } ],
                         "components": [ { "type": "BenchMaterialHolder", "fields": { "material": { "asset": "ui/common/panel.mat" } } } ] } }
             """);
-        Gantry.Engine.Serialization.TypeRegistry.Component<BenchMaterialHolder>("BenchMaterialHolder").Field("material", h => h.material, (h, v) => h.material = v);
+        Gantry.Engine.Serialization.Types.TypeRegistry.Component<BenchMaterialHolder>("BenchMaterialHolder").Field("material", h => h.material, (h, v) => h.material = v);
         var package = Path.Combine(root, "package");
         ContentBuilder.Build(source, package);
         host = new HeadlessHost(new AppOptions { DocumentsFolder = Path.Combine(root, "documents"), PackageFolder = package });
@@ -109,6 +109,6 @@ public class LoaderBenchmarks
 
     public sealed class BenchMaterialHolder : Gantry.Engine.Scene.Behaviour
     {
-        public Gantry.Engine.Rendering.Material? material;
+        public Gantry.Engine.Rendering.Materials.Material? material;
     }
 }

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Gantry.Engine.App;
 using Gantry.Engine.Hosting;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.Resource;

@@ -1,4 +1,4 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Clips;
 
 namespace Gantry.Engine.Animation;
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Scene;

@@ -1,7 +1,8 @@
 using System.Text;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.Animation;
 
@@ -12,16 +13,20 @@ namespace Gantry.Engine.Animation;
 /// not run on inactive objects; when disabled it forgets where it was and starts over from its
 /// first state, unless <see cref="KeepStateOnDisable"/> is set.
 /// </summary>
+[StoredType("Animator")]
 public sealed class Animator : Behaviour, IAnimated
 {
     private readonly Playhead playhead = new();
     private AnimatorState? current;
     private ClipSampler? sampler;
 
+    [Stored("states")]
     public List<AnimatorState> States { get; set; } = [];
 
+    [Stored("speed")]
     public float Speed { get; set; } = 1f;
 
+    [Stored("keepStateOnDisable")]
     public bool KeepStateOnDisable { get; set; }
 
     /// <summary>The hash of the playing state's name, 0 when none plays.</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;

@@ -1,6 +1,6 @@
-using Gantry.Engine.Assets;
-using Gantry.Engine.Core;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.Animation;
 
@@ -11,19 +11,24 @@ namespace Gantry.Engine.Animation;
 /// phase while the component is enabled on an active object, and call their events by method name
 /// on the object's components.
 /// </summary>
+[StoredType("LegacyAnimation")]
 public sealed class LegacyAnimation : Behaviour, IAnimated
 {
     private readonly List<AnimationState> states = [];
 
     /// <summary>The clips stored with the component, each added under its own name when it wakes.</summary>
+    [Stored("clips")]
     public List<AnimationClip> StoredClips { get; set; } = [];
 
     /// <summary>The clip <see cref="Play()"/> plays, and plays on enable when <see cref="PlayAutomatically"/>.</summary>
+    [Stored("clip")]
     public AnimationClip? Clip { get; set; }
 
+    [Stored("playAutomatically")]
     public bool PlayAutomatically { get; set; } = true;
 
     /// <summary>The wrap mode of states added from now on (<see cref="ClipWrapMode.Default"/>: each clip's own).</summary>
+    [Stored("wrapMode")]
     public ClipWrapMode WrapMode { get; set; }
 
     public IReadOnlyList<AnimationState> States => states;

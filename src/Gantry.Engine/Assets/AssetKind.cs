@@ -1,3 +1,5 @@
+using Gantry.Engine.Assets.Textures;
+
 namespace Gantry.Engine.Assets;
 
 /// <summary>What a bundle entry holds, and so how its stored bytes are read back.</summary>

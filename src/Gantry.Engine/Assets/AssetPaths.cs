@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Core;
 
 namespace Gantry.Engine.Assets;

@@ -1,8 +1,13 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text;
+using Gantry.Engine.Assets.Bundles;
+using Gantry.Engine.Assets.Clips;
+using Gantry.Engine.Assets.Shaders;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 using Newtonsoft.Json.Linq;
 using static Gantry.Engine.Assets.StoredJson;
 

@@ -1,8 +1,9 @@
 using System.Collections;
+using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Scene;
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 
 namespace Gantry.Engine.Assets;
 

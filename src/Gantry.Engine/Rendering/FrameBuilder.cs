@@ -1,3 +1,6 @@
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.DrawWork;
+
 namespace Gantry.Engine.Rendering;
 
 /// <summary>

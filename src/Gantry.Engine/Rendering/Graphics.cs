@@ -1,5 +1,10 @@
 using System.Numerics;
 using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.Renderers;
 
 namespace Gantry.Engine.Rendering;
 

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using Gantry.Engine.App;
 using Gantry.Engine.Loop;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.DrawWork;
 
 namespace Gantry.Engine.Rendering;
 

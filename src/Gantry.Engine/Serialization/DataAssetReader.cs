@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using Gantry.Engine.Serialization.Types;
 using static Gantry.Engine.Serialization.JsonDocument;
 
 namespace Gantry.Engine.Serialization;

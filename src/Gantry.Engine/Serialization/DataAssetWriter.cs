@@ -1,3 +1,4 @@
+using Gantry.Engine.Serialization.Types;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 

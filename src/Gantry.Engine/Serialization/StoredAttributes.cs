@@ -17,4 +17,10 @@ public sealed class StoredTypeAttribute(string name) : Attribute
 public sealed class StoredAttribute(string? name = null) : Attribute
 {
     public string? Name { get; } = name;
+
+    /// <summary>
+    /// Fields are applied in ascending order, then base classes first and in declaration order. A
+    /// field whose setter depends on others (a bar's value, constrained by its range) goes later.
+    /// </summary>
+    public int Order { get; init; }
 }

@@ -1,4 +1,5 @@
 using Gantry.Engine.Core;
+using Gantry.Engine.Serialization.Templates;
 using Newtonsoft.Json.Linq;
 
 namespace Gantry.Engine.Serialization;

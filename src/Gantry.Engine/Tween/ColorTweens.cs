@@ -1,12 +1,14 @@
 using System.Numerics;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
+using Gantry.Engine.UI.Effects;
 
 namespace Gantry.Engine.Tween;
 
-/// <summary>Fades and colour tweens of graphics (images, texts), canvas groups, materials and camera backgrounds.</summary>
+/// <summary>Fades and colour tweens of graphics (images, texts), shadows and outlines, canvas groups, materials and camera backgrounds.</summary>
 public static class ColorTweens
 {
     public static Tweener<Color> TweenColor(this Graphic graphic, Color endValue, float duration) =>
@@ -17,6 +19,9 @@ public static class ColorTweens
 
     public static Tweener<float> TweenFade(this CanvasGroup group, float endAlpha, float duration) =>
         Tweens.Make(() => group.Alpha, a => group.Alpha = a, endAlpha, duration, TweenValueKinds.Float, group);
+
+    public static Tweener<Color> TweenEffectColor(this Shadow effect, Color endValue, float duration) =>
+        Tweens.Make(() => effect.EffectColor, c => effect.EffectColor = c, endValue, duration, TweenValueKinds.Color, effect);
 
     public static Tweener<Color> TweenBackgroundColor(this Camera camera, Color endValue, float duration) =>
         Tweens.Make(() => camera.BackgroundColor, c => camera.BackgroundColor = c, endValue, duration, TweenValueKinds.Color, camera);

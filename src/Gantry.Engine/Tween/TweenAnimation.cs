@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 
@@ -11,14 +12,18 @@ namespace Gantry.Engine.Tween;
 /// for), tagged with the component, kept after completing unless <see cref="AutoKill"/> is set,
 /// and played at once when <see cref="AutoPlay"/> is set; destroying the component kills them.
 /// </summary>
+[StoredType("TweenAnimation")]
 public sealed class TweenAnimation : Behaviour
 {
     private List<Tween>? tweens;
 
+    [Stored("entries")]
     public List<TweenAnimationEntry> Entries { get; set; } = [];
 
+    [Stored("autoPlay")]
     public bool AutoPlay { get; set; } = true;
 
+    [Stored("autoKill")]
     public bool AutoKill { get; set; }
 
     /// <summary>The live tweens of the entries, in entry order (an entry whose target does not fit makes none).</summary>

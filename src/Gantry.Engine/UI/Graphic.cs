@@ -1,8 +1,11 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Masks;
 
@@ -26,6 +29,7 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
     private bool maskable = true;
     private Material? drawingWith;
 
+    [Stored("color")]
     public Color Color
     {
         get => color;
@@ -37,12 +41,15 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
     }
 
     /// <summary>Whether pointer raycasts can hit this graphic.</summary>
+    [Stored("raycastTarget")]
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Grows (or, negative, shrinks) the hit area: left, bottom, right, top.</summary>
+    [Stored("raycastPadding")]
     public Vector4 RaycastPadding { get; set; }
 
     /// <summary>The material set on this graphic; null draws with <see cref="DefaultMaterial"/>.</summary>
+    [Stored("material")]
     public Material? Material
     {
         get => material;
@@ -54,7 +61,7 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
         }
     }
 
-    public virtual Material DefaultMaterial => Rendering.Material.DefaultUI;
+    public virtual Material DefaultMaterial => Rendering.Materials.Material.DefaultUI;
 
     /// <summary>Whether the masks above this graphic clip it.</summary>
     public bool Maskable
@@ -166,6 +173,7 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
     /// <summary>Projects a local mesh to a draw command, or null when it is empty or partly behind the camera.</summary>
     protected DrawMeshCommand? ToScreen(UIMesh mesh, GraphicDrawContext context, Texture texture, MeshKind kind)
     {
+        ModifyMesh(mesh);
         if (mesh.Triangles.Count == 0) return null;
         var vertices = new DrawVertex[mesh.VertexCount];
         for (var i = 0; i < vertices.Length; i++)
@@ -180,6 +188,15 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
     }
 
     protected override void Awake() => SceneObject.AddComponent<RectTransform>();
+
+    private void ModifyMesh(UIMesh mesh)
+    {
+        foreach (var modifier in EnabledComponents<IMeshModifier>()) modifier.ModifyMesh(mesh);
+    }
+
+    // The components of this object that take part: every one but a disabled behaviour, in component order.
+    private IEnumerable<T> EnabledComponents<T>() =>
+        SceneObject.Components.Where(component => component is not Behaviour { Enabled: false }).OfType<T>();
 
     protected override void OnEnable() => SetAllDirty();
 
@@ -221,10 +238,7 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
     private void UpdateMaterial()
     {
         var result = Material is { } own && IsAlive(own) ? own : DefaultMaterial;
-        foreach (var component in SceneObject.Components)
-        {
-            if (component is IMaterialModifier modifier && component is not Behaviour { Enabled: false }) result = modifier.GetModifiedMaterial(result);
-        }
+        foreach (var modifier in EnabledComponents<IMaterialModifier>()) result = modifier.GetModifiedMaterial(result);
         renderMaterial = result;
         CanvasRenderer.Material = result;
         IsMaterialDirty = false;

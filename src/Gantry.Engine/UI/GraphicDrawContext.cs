@@ -1,4 +1,4 @@
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
 
 namespace Gantry.Engine.UI;
 

@@ -1,4 +1,4 @@
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Materials;
 
 namespace Gantry.Engine.UI;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.Renderers;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.UI;
@@ -10,23 +12,31 @@ namespace Gantry.Engine.UI;
 /// A sprite (or plain colour) drawn simple, sliced by its borders, or filled part-way. Slicing
 /// borders are sprite pixels, converted to rect units by the canvas's reference pixels per unit.
 /// </summary>
+[StoredType("Image")]
 public sealed class Image : Graphic, IRaycastFilter
 {
     private bool warnedUnreadable;
     private float fillAmount = 1f;
 
+    [Stored("sprite")]
     public Sprite? Sprite { get; set; }
 
+    [Stored("type")]
     public ImageType Type { get; set; } = ImageType.Simple;
 
+    [Stored("fillCenter")]
     public bool FillCenter { get; set; } = true;
 
+    [Stored("fillMethod")]
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
 
+    [Stored("fillOrigin")]
     public int FillOrigin { get; set; }
 
+    [Stored("fillClockwise")]
     public bool FillClockwise { get; set; } = true;
 
+    [Stored("fillAmount")]
     public float FillAmount
     {
         get => fillAmount;
@@ -41,6 +51,7 @@ public sealed class Image : Graphic, IRaycastFilter
     /// rect. The sprite is sampled as if stretched over the rect, whatever the image type. The test
     /// needs a readable texture; over one that is not, the whole rect hits.
     /// </summary>
+    [Stored("alphaHitTestMinimumThreshold")]
     public float AlphaHitTestMinimumThreshold { get; set; }
 
     public override Texture MainTexture => Sprite?.Texture ?? Texture.White;

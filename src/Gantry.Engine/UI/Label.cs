@@ -1,9 +1,11 @@
 using System.Numerics;
 using Gantry.Engine.Fonts;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI;
 
 /// <summary>The UI system's own text: one face, with colour tags and placeholder quads when <see cref="RichText"/> is on.</summary>
+[StoredType("Label")]
 public sealed class Label : TextGraphic
 {
     private FontFace? font;
@@ -16,6 +18,7 @@ public sealed class Label : TextGraphic
     }
 
     /// <summary>Reads "&lt;color=#rrggbb&gt;" runs and "&lt;quad Size=N Width=W&gt;" placeholders; off, markup shows as written.</summary>
+    [Stored("richText")]
     public bool RichText
     {
         get => richText;

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Fonts;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Renderers;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Layout;
 
 namespace Gantry.Engine.UI;
@@ -21,27 +23,32 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     private bool wrap = true;
     private float lineSpacing = 1f;
 
+    [Stored("text")]
     public string Text
     {
         get => text;
         set => SetSizing(ref text, value ?? "");
     }
 
+    [Stored("fontSize")]
     public float FontSize
     {
         get => fontSize;
         set => SetSizing(ref fontSize, value);
     }
 
+    [Stored("alignment")]
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Breaks lines at the rect's width; off, each line runs on past it.</summary>
+    [Stored("wrap")]
     public bool Wrap
     {
         get => wrap;
         set => SetSizing(ref wrap, value);
     }
 
+    [Stored("lineSpacing")]
     public float LineSpacing
     {
         get => lineSpacing;

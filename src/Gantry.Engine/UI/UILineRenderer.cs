@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Core;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI;
 
@@ -7,11 +8,13 @@ namespace Gantry.Engine.UI;
 /// A polyline through <see cref="Points"/> (local rect units) drawn <see cref="LineThickness"/>
 /// wide, one quad per segment centred on it. Fewer than two points draw nothing.
 /// </summary>
+[StoredType("UILineRenderer")]
 public sealed class UILineRenderer : Graphic
 {
     private Vector2[] points = [];
     private float lineThickness = 2f;
 
+    [Stored("points")]
     public IReadOnlyList<Vector2> Points
     {
         get => points;
@@ -23,6 +26,7 @@ public sealed class UILineRenderer : Graphic
     }
 
     /// <summary>The width of the line; a negative value is refused.</summary>
+    [Stored("lineThickness")]
     public float LineThickness
     {
         get => lineThickness;

@@ -57,4 +57,20 @@ public sealed class UIMesh
         AddTriangle(first, first + 1, first + 2);
         AddTriangle(first + 2, first + 3, first);
     }
+
+    public UIMesh Copy()
+    {
+        var copy = new UIMesh();
+        copy.Append(this, Vector2.Zero, null);
+        return copy;
+    }
+
+    /// <summary>Adds every vertex and triangle of <paramref name="other"/>, moved by the offset, with colours passed through <paramref name="recolor"/> when given.</summary>
+    public void Append(UIMesh other, Vector2 offset, Func<Color, Color>? recolor)
+    {
+        var first = VertexCount;
+        for (var i = 0; i < other.VertexCount; i++)
+            AddVertex(other.positions[i] + offset, other.uvs[i], recolor is null ? other.colors[i] : recolor(other.colors[i]));
+        foreach (var index in other.triangles) triangles.Add(first + index);
+    }
 }

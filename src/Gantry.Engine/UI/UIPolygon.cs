@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Core;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI;
 
@@ -7,6 +8,7 @@ namespace Gantry.Engine.UI;
 /// A regular polygon inscribed in the rect (the largest that fits its smaller side), turned by
 /// <see cref="Rotation"/> degrees, filled or as an outline <see cref="Thickness"/> wide.
 /// </summary>
+[StoredType("UIPolygon")]
 public sealed class UIPolygon : Graphic
 {
     private int sides = 3;
@@ -15,6 +17,7 @@ public sealed class UIPolygon : Graphic
     private float thickness = 5f;
 
     /// <summary>At least 3.</summary>
+    [Stored("sides")]
     public int Sides
     {
         get => sides;
@@ -26,6 +29,7 @@ public sealed class UIPolygon : Graphic
         }
     }
 
+    [Stored("rotation")]
     public float Rotation
     {
         get => rotation;
@@ -36,6 +40,7 @@ public sealed class UIPolygon : Graphic
         }
     }
 
+    [Stored("fill")]
     public bool Fill
     {
         get => fill;
@@ -46,6 +51,7 @@ public sealed class UIPolygon : Graphic
         }
     }
 
+    [Stored("thickness")]
     public float Thickness
     {
         get => thickness;

@@ -1,4 +1,5 @@
 using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 

@@ -1,4 +1,5 @@
 using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Core;
 using Gantry.Engine.Serialization;
 

@@ -1,4 +1,5 @@
 using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
 using Newtonsoft.Json.Linq;
 
 namespace Gantry.Tools.Build;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
 

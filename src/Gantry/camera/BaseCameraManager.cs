@@ -1,6 +1,6 @@
 using Gantry.Config;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.Runtime;

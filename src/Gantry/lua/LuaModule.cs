@@ -1,7 +1,6 @@
 using System.Collections;
-using System.Text.RegularExpressions;
 using Gantry.Config;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Core;
 using Gantry.Lua.Modules;
 using Gantry.Resource;

@@ -1,5 +1,5 @@
 using Gantry.Engine.Scene;
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Types;
 using Gantry.Lua.Binding;
 
 namespace Gantry.Lua;

@@ -2,6 +2,7 @@ using Gantry.Download;
 using Gantry.Formats;
 using Gantry.Lua;
 using Gantry.Resource;
+using Gantry.Runtime;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -16,6 +17,9 @@ namespace Gantry.Patch;
 public sealed class PatchVersion
 {
     private const int IntranetLookupTimeoutSeconds = 5;
+
+    // Every version and resource URL of a start asks for the server, so it is looked up once per engine.
+    private static readonly EngineSlot<string?> intranetServer = new(() => null);
 
     // First in the file, as the record lists it; members without an order come after.
     [JsonProperty(Order = -2)]
@@ -51,8 +55,10 @@ public sealed class PatchVersion
     public static string GetOuterPatchVersionName(string platform, string? spMark, string? postfix) =>
         "patch_version_" + platform + Suffixes(spMark, postfix);
 
-    /// <summary>The development patch server's base URL: asked of the server itself, the configured default otherwise.</summary>
-    public static string GetIntranetServer()
+    /// <summary>The development patch server's base URL: asked of the server itself once per start, the configured default otherwise.</summary>
+    public static string GetIntranetServer() => intranetServer.Value ??= LookUpIntranetServer();
+
+    private static string LookUpIntranetServer()
     {
         var fallback = ResConfig.IntraPatchServer;
         var answer = HttpUtils.GetBlocking(fallback + "/intranet", IntranetLookupTimeoutSeconds);

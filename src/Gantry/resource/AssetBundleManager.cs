@@ -1,5 +1,5 @@
 using System.Text;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Core;
 using Gantry.Runtime;
 using Newtonsoft.Json;

@@ -1,4 +1,4 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
 using Gantry.Runtime;
 
 namespace Gantry.Resource;

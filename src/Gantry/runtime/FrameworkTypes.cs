@@ -1,6 +1,4 @@
-using Gantry.Engine.Animation;
-using Gantry.Engine.Tween;
-using Gantry.Engine.UI;
+using Gantry.Engine.Serialization;
 using Gantry.UI.Widgets.Bars;
 
 namespace Gantry.Runtime;
@@ -20,9 +18,7 @@ public static class FrameworkTypes
 
     private static bool RegisterAll()
     {
-        UIComponentTypes.Register();
-        TweenTemplateTypes.Register();
-        AnimationTemplateTypes.Register();
+        EngineStoredTypes.Register();
         StoredTypes.Register();
         BarShaders.Register();
         return true;

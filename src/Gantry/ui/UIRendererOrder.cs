@@ -1,4 +1,4 @@
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gantry.Battle;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Entity;
 using Gantry.Lua;

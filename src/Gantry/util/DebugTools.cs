@@ -1,6 +1,6 @@
 using Gantry.Engine.App;
 using Gantry.Engine.Scene;
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 using Gantry.Lua;
 using Gantry.Resource.Loaders;
 using Gantry.Runtime;

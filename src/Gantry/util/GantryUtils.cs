@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Gantry.Engine.App;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Events;

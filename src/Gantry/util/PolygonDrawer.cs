@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Assets;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 
 namespace Gantry.Util;

@@ -1,8 +1,7 @@
 using Gantry.Config;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Lua;
 using Gantry.Runtime;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 
 namespace Gantry.Util;

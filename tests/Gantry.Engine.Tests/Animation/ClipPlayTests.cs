@@ -1,8 +1,13 @@
 using Gantry.Engine.Animation;
 using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
+using Gantry.Engine.Assets.Clips;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
+using Gantry.Engine.Serialization.Types;
 using Gantry.Engine.Tests.Assets;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;

@@ -1,9 +1,14 @@
 using System.IO.Compression;
 using System.Numerics;
 using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
+using Gantry.Engine.Assets.Clips;
+using Gantry.Engine.Assets.Shaders;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 using Newtonsoft.Json.Linq;
 using static Gantry.Engine.Tests.Assets.BundleFixture;
 

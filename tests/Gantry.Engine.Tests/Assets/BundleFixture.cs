@@ -1,5 +1,5 @@
 using System.Text;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Hosting;
 using Newtonsoft.Json.Linq;
 

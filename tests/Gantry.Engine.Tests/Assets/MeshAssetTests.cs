@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
 using Newtonsoft.Json.Linq;
 using static Gantry.Engine.Tests.Assets.BundleFixture;
 

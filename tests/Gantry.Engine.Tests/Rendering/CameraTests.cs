@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 
 namespace Gantry.Engine.Tests.Rendering;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Tests.UI;
 using Gantry.Engine.UI;
@@ -168,9 +170,9 @@ public class DrawWorkTests
     public void A_sliced_image_draws_nine_parts_with_borders_in_canvas_units()
     {
         using var ui = new UIFixture();
-        var texture = new Gantry.Engine.Assets.Texture(30, 30, "frame");
+        var texture = new Gantry.Engine.Assets.Textures.Texture(30, 30, "frame");
         var image = UIFixture.Add<Image>("Frame", ui.Canvas.Transform, 100, 100, 300, 200);
-        image.Sprite = Gantry.Engine.Assets.Sprite.FromTexture(texture, new Vector4(10, 10, 10, 10));
+        image.Sprite = Gantry.Engine.Assets.Textures.Sprite.FromTexture(texture, new Vector4(10, 10, 10, 10));
         image.Type = ImageType.Sliced;
 
         ui.Host.Step();

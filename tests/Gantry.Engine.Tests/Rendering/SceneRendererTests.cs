@@ -1,8 +1,14 @@
 using System.Numerics;
 using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Shaders;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 
 namespace Gantry.Engine.Tests.Rendering;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 using static Gantry.Engine.Tests.Core.RotationTests;
 
 namespace Gantry.Engine.Tests.Serialization;

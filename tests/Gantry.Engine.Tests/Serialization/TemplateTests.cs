@@ -3,6 +3,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 
 namespace Gantry.Engine.Tests.Serialization;
 

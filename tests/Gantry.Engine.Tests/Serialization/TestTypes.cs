@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Types;
 
 namespace Gantry.Engine.Tests.Serialization;
 

@@ -1,4 +1,4 @@
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Types;
 
 namespace Gantry.Engine.Tests.Serialization;
 

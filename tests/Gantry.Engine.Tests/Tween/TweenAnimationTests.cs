@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 using Gantry.Engine.Tween;
 using Gantry.Engine.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Fonts;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Events;

@@ -83,7 +83,7 @@ public class PointerEventTests
         var clip = UIFixture.Add<RectClip>("Clip", nested.Transform, 300, 300, 300, 300);
         var front = UIFixture.Add<Image>("Front", clip.Transform, -300, -300, 600, 600);
         front.SceneObject.AddComponent<PointerLog>().Log = log;
-        var camera = new Gantry.Engine.Scene.SceneObject("Camera").AddComponent<Gantry.Engine.Rendering.Camera>();
+        var camera = new Gantry.Engine.Scene.SceneObject("Camera").AddComponent<Gantry.Engine.Rendering.Cameras.Camera>();
 
         switch (reason)
         {

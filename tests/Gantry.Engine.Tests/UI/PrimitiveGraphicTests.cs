@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.UI;
 
 namespace Gantry.Engine.Tests.UI;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;

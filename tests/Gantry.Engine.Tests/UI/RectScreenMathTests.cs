@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;

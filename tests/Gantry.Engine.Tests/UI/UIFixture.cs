@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Events;

@@ -2,7 +2,7 @@ using Gantry.Cameras;
 using Gantry.Config;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 using Gantry.Runtime;
 

@@ -1,4 +1,4 @@
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 using Gantry.Engine.Tests.Assets;
 using Gantry.Languages;
 using Gantry.Resource;

@@ -1,5 +1,5 @@
 using Gantry.Engine.Hosting;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
 using Gantry.UI;

@@ -1,4 +1,4 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Runtime;
 using Gantry.Tools.Build;
 using Gantry.Util;
@@ -27,7 +27,7 @@ public static class UIContent
     private static string Build()
     {
         FrameworkTypes.Register();
-        Gantry.Engine.Serialization.TypeRegistry.Component<ActiveProbe>(ActiveProbe.TypeName);
+        Gantry.Engine.Serialization.Types.TypeRegistry.Component<ActiveProbe>(ActiveProbe.TypeName);
         var root = Path.Combine(Path.GetTempPath(), "gantry-tests", "ui-content-" + Guid.NewGuid().ToString("N"));
         AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(root);
         var source = Path.Combine(root, "source");

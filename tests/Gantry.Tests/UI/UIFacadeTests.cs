@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gantry.Config;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;

@@ -3,6 +3,8 @@ using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.Resource;

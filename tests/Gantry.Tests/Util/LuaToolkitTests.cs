@@ -1,10 +1,9 @@
 using System.Numerics;
-using System.Text;
 using Gantry.Cameras;
 using Gantry.Config;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Formats;
 using Gantry.Lua;

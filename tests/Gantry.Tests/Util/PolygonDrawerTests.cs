@@ -42,9 +42,9 @@ public sealed class PolygonDrawerTests
         PolygonDrawer.GenerateMeshToGameObject([new(0, 0, 0), new(1, 0, 0), new(1, 0, 1), new(0, 0, 1)], go);
         PolygonDrawer.GenerateMeshToGameObject(outline, go);
 
-        var mesh = go.GetComponent<Gantry.Engine.Rendering.MeshFilter>()!.Mesh!;
+        var mesh = go.GetComponent<Gantry.Engine.Rendering.Renderers.MeshFilter>()!.Mesh!;
         Assert.Equal(outline, mesh.Vertices);
-        Assert.Single(go.GetComponents<Gantry.Engine.Rendering.MeshFilter>());
+        Assert.Single(go.GetComponents<Gantry.Engine.Rendering.Renderers.MeshFilter>());
         Assert.Equal(3, mesh.SubMeshes[0].Count);
     }
 

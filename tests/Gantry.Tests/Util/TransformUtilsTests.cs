@@ -2,8 +2,8 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Util;
 

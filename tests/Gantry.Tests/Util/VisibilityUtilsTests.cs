@@ -1,9 +1,8 @@
 using Gantry.Config;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Lua;
 using Gantry.Util;

@@ -1,10 +1,11 @@
 using System.Security.Cryptography;
 using System.Text;
 using Gantry.Engine.Animation;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Serialization;
-using Gantry.Engine.UI;
+using Gantry.Engine.Serialization.Templates;
 using Gantry.Tools.Build;
 
 namespace Gantry.Tools.Tests.Build;
@@ -15,8 +16,7 @@ public sealed class AnimatedTemplateTests : IDisposable
 
     public AnimatedTemplateTests()
     {
-        AnimationTemplateTypes.Register();
-        UIComponentTypes.Register();
+        EngineStoredTypes.Register();
     }
 
     public void Dispose() => fixture.Dispose();

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Tools.Build;

@@ -2,10 +2,13 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 using Gantry.Formats;
 using Newtonsoft.Json.Linq;
 

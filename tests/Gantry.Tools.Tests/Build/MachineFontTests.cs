@@ -1,6 +1,6 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Hosting;
-using Gantry.Engine.UI;
+using Gantry.Engine.Serialization;
 using Gantry.Tools.Build;
 using Newtonsoft.Json.Linq;
 
@@ -11,7 +11,7 @@ public sealed class MachineFontTests
     [Fact]
     public void Font_assets_are_made_from_the_machines_font_files_each_file_stored_once()
     {
-        UIComponentTypes.Register();
+        EngineStoredTypes.Register();
         using var fixture = new BuiltFixture(build: false);
         fixture.WriteSource("build.json", """
             { "fonts": [

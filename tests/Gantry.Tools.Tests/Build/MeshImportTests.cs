@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Hosting;
 using Gantry.Tools.Build;
 

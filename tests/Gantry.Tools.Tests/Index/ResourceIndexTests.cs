@@ -1,4 +1,4 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Formats;
 using Gantry.Resource;
 

@@ -1,5 +1,6 @@
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.Canvases;
 
@@ -8,18 +9,23 @@ namespace Gantry.Engine.UI.Canvases;
 /// the screen (scaled by its <see cref="CanvasScaler"/>). A canvas inside another one draws in its
 /// parent's batch, unless it overrides sorting and so draws as its own batch at its own sort order.
 /// </summary>
+[StoredType("Canvas")]
 public sealed class Canvas : Behaviour
 {
+    [Stored("renderMode")]
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
     /// <summary>The camera of a camera-space canvas, and the event camera of a world-space one.</summary>
     public Camera? WorldCamera { get; set; }
 
+    [Stored("planeDistance")]
     public float PlaneDistance { get; set; } = 100f;
 
+    [Stored("sortOrder")]
     public int SortOrder { get; set; }
 
     /// <summary>For a nested canvas: draw as its own batch at <see cref="SortOrder"/>.</summary>
+    [Stored("overrideSorting")]
     public bool OverrideSorting { get; set; }
 
     /// <summary>Canvas units per screen pixel divisor; the scaler sets it on root canvases.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Masks;
 

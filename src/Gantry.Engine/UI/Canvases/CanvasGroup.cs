@@ -1,4 +1,5 @@
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.Canvases;
 
@@ -7,20 +8,25 @@ namespace Gantry.Engine.UI.Canvases;
 /// interactable or blocks-raycasts switches them off for everything below. A group that ignores
 /// parent groups stops the walk up the hierarchy.
 /// </summary>
+[StoredType("CanvasGroup")]
 public sealed class CanvasGroup : Behaviour
 {
     private float alpha = 1f;
 
+    [Stored("alpha")]
     public float Alpha
     {
         get => alpha;
         set => alpha = Math.Clamp(value, 0f, 1f);
     }
 
+    [Stored("interactable")]
     public bool Interactable { get; set; } = true;
 
+    [Stored("blocksRaycasts")]
     public bool BlocksRaycasts { get; set; } = true;
 
+    [Stored("ignoreParentGroups")]
     public bool IgnoreParentGroups { get; set; }
 
     /// <summary>The product of the alphas of the enabled groups at and above an object.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.Canvases;
 
@@ -7,17 +8,22 @@ namespace Gantry.Engine.UI.Canvases;
 /// Sets the scale factor of the root canvas on its object before each frame is drawn. By default it
 /// fits the design size 1920 x 1080 to the screen by width (match 0); see <see cref="CanvasScaleRule"/>.
 /// </summary>
+[StoredType("CanvasScaler")]
 public sealed class CanvasScaler : Behaviour
 {
     public static readonly Vector2 DesignSize = new(1920, 1080);
 
+    [Stored("scaleMode")]
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 
+    [Stored("referenceResolution")]
     public Vector2 ReferenceResolution { get; set; } = DesignSize;
 
+    [Stored("matchMode")]
     public ScreenMatchMode MatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
 
     /// <summary>0 fits the width, 1 the height, values between blend the two.</summary>
+    [Stored("matchWidthOrHeight")]
     public float MatchWidthOrHeight { get; set; }
 
     /// <summary>The factor used in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.DrawWork;
 
 namespace Gantry.Engine.UI.Canvases;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.Layout;
 
@@ -17,6 +18,7 @@ public enum AspectMode
 /// or the rect fills its parent's rect as large as fits inside it or as small as covers it,
 /// centred on the parent.
 /// </summary>
+[StoredType("AspectRatioFitter")]
 public sealed class AspectRatioFitter : LayoutComponent, ILayoutSelfController
 {
     private const float SmallestRatio = 0.001f;
@@ -24,6 +26,7 @@ public sealed class AspectRatioFitter : LayoutComponent, ILayoutSelfController
     private AspectMode aspectMode;
     private float aspectRatio = 1f;
 
+    [Stored("aspectMode")]
     public AspectMode AspectMode
     {
         get => aspectMode;
@@ -31,6 +34,7 @@ public sealed class AspectRatioFitter : LayoutComponent, ILayoutSelfController
     }
 
     /// <summary>Width over height; values at or below 0 (and NaN) are raised to 0.001.</summary>
+    [Stored("aspectRatio")]
     public float AspectRatio
     {
         get => aspectRatio;

@@ -1,4 +1,5 @@
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.Layout;
 
@@ -10,17 +11,20 @@ public enum FitMode
 }
 
 /// <summary>Sizes its own rect to its content: per axis, the minimum or preferred layout size of its object, or left alone.</summary>
+[StoredType("ContentSizeFitter")]
 public sealed class ContentSizeFitter : LayoutComponent, ILayoutSelfController
 {
     private FitMode horizontalFit;
     private FitMode verticalFit;
 
+    [Stored("horizontalFit")]
     public FitMode HorizontalFit
     {
         get => horizontalFit;
         set => SetProperty(ref horizontalFit, value);
     }
 
+    [Stored("verticalFit")]
     public FitMode VerticalFit
     {
         get => verticalFit;

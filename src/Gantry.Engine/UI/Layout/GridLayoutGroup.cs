@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.Layout;
 
@@ -31,6 +32,7 @@ public enum GridConstraint
 /// allows; a fixed column or row count sets the line length instead. A constraint count of 0 or
 /// less is taken as no constraint, with a warning. The block of cells is aligned inside the padding.
 /// </summary>
+[StoredType("GridLayoutGroup")]
 public sealed class GridLayoutGroup : LayoutGroup
 {
     private Vector2 cellSize = new(100, 100);
@@ -40,6 +42,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     private GridConstraint constraint;
     private int constraintCount = 2;
 
+    [Stored("cellSize")]
     public Vector2 CellSize
     {
         get => cellSize;
@@ -47,30 +50,35 @@ public sealed class GridLayoutGroup : LayoutGroup
     }
 
     /// <summary>Gaps between columns (x) and rows (y); negative gaps overlap the cells.</summary>
+    [Stored("spacing")]
     public Vector2 Spacing
     {
         get => spacing;
         set => SetProperty(ref spacing, value);
     }
 
+    [Stored("startCorner")]
     public GridCorner StartCorner
     {
         get => startCorner;
         set => SetProperty(ref startCorner, value);
     }
 
+    [Stored("startAxis")]
     public GridAxis StartAxis
     {
         get => startAxis;
         set => SetProperty(ref startAxis, value);
     }
 
+    [Stored("constraint")]
     public GridConstraint Constraint
     {
         get => constraint;
         set => SetProperty(ref constraint, value);
     }
 
+    [Stored("constraintCount")]
     public int ConstraintCount
     {
         get => constraintCount;

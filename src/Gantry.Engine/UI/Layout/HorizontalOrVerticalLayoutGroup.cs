@@ -1,4 +1,5 @@
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.Layout;
 
@@ -19,30 +20,35 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     private bool childControlHeight = true;
 
     /// <summary>The gap between neighbours; a negative one makes them overlap.</summary>
+    [Stored("spacing")]
     public float Spacing
     {
         get => spacing;
         set => SetProperty(ref spacing, value);
     }
 
+    [Stored("childForceExpandWidth")]
     public bool ChildForceExpandWidth
     {
         get => childForceExpandWidth;
         set => SetProperty(ref childForceExpandWidth, value);
     }
 
+    [Stored("childForceExpandHeight")]
     public bool ChildForceExpandHeight
     {
         get => childForceExpandHeight;
         set => SetProperty(ref childForceExpandHeight, value);
     }
 
+    [Stored("childControlWidth")]
     public bool ChildControlWidth
     {
         get => childControlWidth;
         set => SetProperty(ref childControlWidth, value);
     }
 
+    [Stored("childControlHeight")]
     public bool ChildControlHeight
     {
         get => childControlHeight;

@@ -1,4 +1,5 @@
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.Layout;
 
@@ -7,6 +8,7 @@ namespace Gantry.Engine.UI.Layout;
 /// "not set"; it outranks what other components of the object report. An element that ignores
 /// layout is left where it is.
 /// </summary>
+[StoredType("LayoutElement")]
 public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 {
     public const float Unset = -1f;
@@ -20,48 +22,56 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
     private float flexibleHeight = Unset;
     private int layoutPriority = 1;
 
+    [Stored("ignoreLayout")]
     public bool IgnoreLayout
     {
         get => ignoreLayout;
         set => Set(ref ignoreLayout, value);
     }
 
+    [Stored("minWidth")]
     public float MinWidth
     {
         get => minWidth;
         set => Set(ref minWidth, value);
     }
 
+    [Stored("minHeight")]
     public float MinHeight
     {
         get => minHeight;
         set => Set(ref minHeight, value);
     }
 
+    [Stored("preferredWidth")]
     public float PreferredWidth
     {
         get => preferredWidth;
         set => Set(ref preferredWidth, value);
     }
 
+    [Stored("preferredHeight")]
     public float PreferredHeight
     {
         get => preferredHeight;
         set => Set(ref preferredHeight, value);
     }
 
+    [Stored("flexibleWidth")]
     public float FlexibleWidth
     {
         get => flexibleWidth;
         set => Set(ref flexibleWidth, value);
     }
 
+    [Stored("flexibleHeight")]
     public float FlexibleHeight
     {
         get => flexibleHeight;
         set => Set(ref flexibleHeight, value);
     }
 
+    [Stored("layoutPriority")]
     public int LayoutPriority
     {
         get => layoutPriority;

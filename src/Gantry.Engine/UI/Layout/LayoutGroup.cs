@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Fonts;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.Layout;
 
@@ -29,7 +30,16 @@ public abstract class LayoutGroup : LayoutComponent, ILayoutElement, ILayoutGrou
         set => SetProperty(ref padding, value);
     }
 
+    // Templates store the padding as (left, right, top, bottom).
+    [Stored("padding")]
+    internal Vector4 StoredPadding
+    {
+        get => new(padding.Left, padding.Right, padding.Top, padding.Bottom);
+        set => Padding = new RectOffset((int)value.X, (int)value.Y, (int)value.Z, (int)value.W);
+    }
+
     /// <summary>Where the children sit when they take less room than the group: the nine-point numbering, 0 upper-left to 8 lower-right; other numbers are refused.</summary>
+    [Stored("childAlignment")]
     public TextAnchor ChildAlignment
     {
         get => childAlignment;

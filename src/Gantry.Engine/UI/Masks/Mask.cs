@@ -1,6 +1,8 @@
 using System.Numerics;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.UI.Masks;
@@ -11,6 +13,7 @@ namespace Gantry.Engine.UI.Masks;
 /// itself writes the bit (shown or not, <see cref="ShowMaskGraphic"/>) and, once the children are
 /// drawn, draws again with its pop material to take the bit back.
 /// </summary>
+[StoredType("Mask")]
 public class Mask : Behaviour, IMaterialModifier, IRaycastFilter
 {
     /// <summary>Stencil bits a mask can use; deeper masks leave their graphic unmasked and log it.</summary>
@@ -20,6 +23,7 @@ public class Mask : Behaviour, IMaterialModifier, IRaycastFilter
     private Material? maskMaterial;
     private Material? unmaskMaterial;
 
+    [Stored("showMaskGraphic")]
     public bool ShowMaskGraphic
     {
         get => showMaskGraphic;

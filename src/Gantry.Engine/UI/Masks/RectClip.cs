@@ -1,4 +1,5 @@
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.Masks;
 
@@ -6,6 +7,7 @@ namespace Gantry.Engine.UI.Masks;
 /// Clips what is drawn below this object, and what pointers can hit there, to this object's rect
 /// as it appears on screen (its bounding box in pixels). Clips nest by intersection.
 /// </summary>
+[StoredType("RectClip")]
 public sealed class RectClip : Behaviour
 {
     protected override void Awake() => SceneObject.AddComponent<RectTransform>();

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.Masks;
 
@@ -12,6 +13,7 @@ namespace Gantry.Engine.UI.Masks;
 /// rectangle (a hole); <see cref="InvertOutsides"/> decides what shows outside it. Graphics with
 /// the default UI material draw with the soft-masked shader; others are left as they are.
 /// </summary>
+[StoredType("SoftMask")]
 public sealed class SoftMask : Behaviour
 {
     private readonly Dictionary<Material, Material> maskedCopies = new(ReferenceEqualityComparer.Instance);
@@ -23,6 +25,7 @@ public sealed class SoftMask : Behaviour
     public static int DestroyMethod { get; set; }
 
     /// <summary>Shows the graphics outside the mask rectangle instead of inside it.</summary>
+    [Stored("invertMask")]
     public bool InvertMask
     {
         get => invertMask;
@@ -30,6 +33,7 @@ public sealed class SoftMask : Behaviour
     }
 
     /// <summary>Shows the graphics beyond the mask's area (outside the rectangle, for a rectangular mask).</summary>
+    [Stored("invertOutsides")]
     public bool InvertOutsides
     {
         get => invertOutsides;
@@ -37,6 +41,7 @@ public sealed class SoftMask : Behaviour
     }
 
     /// <summary>The rect that shapes the mask instead of this object's own.</summary>
+    [Stored("separateMask")]
     public RectTransform? SeparateMask { get; set; }
 
     /// <summary>The nearest enabled soft mask strictly above a graphic, or null.</summary>

@@ -10,6 +10,7 @@ namespace Gantry.Engine.UI.TextMesh;
 /// table of other font assets for the characters the face lacks. Stored as a data asset naming a
 /// font file asset and the face in it.
 /// </summary>
+[StoredType("TextMeshFontAsset")]
 public sealed class TextMeshFontAsset : DataAsset, IFontChain
 {
     private FontFace? face;
@@ -25,9 +26,11 @@ public sealed class TextMeshFontAsset : DataAsset, IFontChain
     }
 
     /// <summary>The font file the face is read from, for a font asset that was loaded.</summary>
+    [Stored("font")]
     public FontAsset? FontFile { get; set; }
 
     /// <summary>The face's index in a font collection.</summary>
+    [Stored("faceIndex")]
     public int FaceIndex { get; set; }
 
     /// <summary>The face, read from <see cref="FontFile"/> on first use; a font asset without a readable file draws with the machine's CJK font, with an error line.</summary>

@@ -1,9 +1,10 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.TextMesh;
 
 /// <summary>Named sprites of one atlas that texts show inline with "&lt;sprite …&gt;" tags, by name or by number; stored as a data asset naming the atlas.</summary>
+[StoredType("TextMeshSpriteAsset")]
 public sealed class TextMeshSpriteAsset : DataAsset
 {
     public TextMeshSpriteAsset()
@@ -16,6 +17,7 @@ public sealed class TextMeshSpriteAsset : DataAsset
         Name = name;
     }
 
+    [Stored("atlas")]
     public SpriteAtlas? Atlas { get; set; }
 
     /// <summary>The sprite of that name, else the sprite of that number (from 0), else null.</summary>

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Fonts;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Renderers;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.TextMesh;
 
@@ -12,6 +15,7 @@ namespace Gantry.Engine.UI.TextMesh;
 /// visible characters that a reveal tween drives. It lays itself out again when the engine's
 /// font properties change.
 /// </summary>
+[StoredType("TextMeshText")]
 public sealed class TextMeshText : TextGraphic
 {
     private TextMeshFontAsset? font;

@@ -1,4 +1,5 @@
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.UI.Widgets;
@@ -16,14 +17,18 @@ public abstract class BarControl : Selectable, IPointerDownHandler, IInitializeP
 
     public UIEvent<float> OnValueChanged { get; } = new();
 
+    [Stored("handleRect")]
     public RectTransform? HandleRect { get; set; }
 
+    [Stored("direction")]
     public BarDirection Direction
     {
         get => direction;
         set { direction = value; ShowValue(); }
     }
 
+    // Applied after the range and steps, which constrain it.
+    [Stored("value", Order = 1)]
     public float Value
     {
         get => value;

@@ -1,8 +1,10 @@
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.UI.Widgets;
 
 /// <summary>A selectable that runs <see cref="OnClick"/> when it is clicked with the left button or a finger.</summary>
+[StoredType("Button")]
 public sealed class Button : Selectable, IPointerClickHandler
 {
     public UIEvent OnClick { get; } = new();

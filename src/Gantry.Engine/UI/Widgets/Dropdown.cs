@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Events;
 
@@ -14,6 +15,7 @@ namespace Gantry.Engine.UI.Widgets;
 /// else with a full-screen blocker behind it. Choosing an item sets <see cref="Value"/> and closes the
 /// list; a click on the blocker only closes it. <see cref="OnValueChanged"/> gets the new index.
 /// </summary>
+[StoredType("Dropdown")]
 public sealed class Dropdown : Selectable, IPointerClickHandler
 {
     /// <summary>Sort order of an open list; its blocker sits one below.</summary>
@@ -27,12 +29,16 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public UIEvent<int> OnValueChanged { get; } = new();
 
+    [Stored("captionText")]
     public Label? CaptionText { get; set; }
 
+    [Stored("captionImage")]
     public Image? CaptionImage { get; set; }
 
+    [Stored("template")]
     public RectTransform? Template { get; set; }
 
+    [Stored("options")]
     public List<DropdownOption> Options
     {
         get => options;
@@ -44,6 +50,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     }
 
     /// <summary>The index of the chosen option. A number outside the options is clamped into them, with one warning for this dropdown.</summary>
+    [Stored("value")]
     public int Value
     {
         get => value;

@@ -1,8 +1,10 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.UI.Widgets;
 
 /// <summary>One choice of a dropdown: its text and an optional picture.</summary>
+[StoredType("DropdownOption")]
 public sealed class DropdownOption
 {
     public DropdownOption()
@@ -15,7 +17,9 @@ public sealed class DropdownOption
         Image = image;
     }
 
+    [Stored("text")]
     public string Text { get; set; } = "";
 
+    [Stored("image")]
     public Sprite? Image { get; set; }
 }

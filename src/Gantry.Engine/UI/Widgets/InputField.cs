@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.UI.Widgets;
@@ -14,6 +15,7 @@ namespace Gantry.Engine.UI.Widgets;
 /// the text, <see cref="OnEndEdit"/> when editing ends. The text shows in <see cref="TextComponent"/>
 /// (laid out from the left), <see cref="Placeholder"/> while it is empty.
 /// </summary>
+[StoredType("InputField")]
 public sealed class InputField : Selectable, IPointerDownHandler
 {
     private const float CaretBlinkSeconds = 0.5f;
@@ -35,15 +37,19 @@ public sealed class InputField : Selectable, IPointerDownHandler
     public UIEvent<string> OnEndEdit { get; } = new();
 
     /// <summary>Where the text shows: a label, or a text-mesh text for a text-mesh input field.</summary>
+    [Stored("textComponent")]
     public TextGraphic? TextComponent { get; set; }
 
+    [Stored("placeholder")]
     public Graphic? Placeholder { get; set; }
 
     /// <summary>The most characters the text may hold; 0 for no limit.</summary>
+    [Stored("characterLimit")]
     public int CharacterLimit { get; set; }
 
     public bool IsFocused { get; private set; }
 
+    [Stored("text")]
     public string Text
     {
         get => text;

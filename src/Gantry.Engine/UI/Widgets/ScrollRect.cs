@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.UI.Widgets;
@@ -14,6 +15,7 @@ namespace Gantry.Engine.UI.Widgets;
 /// <see cref="Elasticity"/> seconds. The content is expected to be a child of the viewport.
 /// <see cref="OnValueChanged"/> reports the normalized position whenever the content or the view moves.
 /// </summary>
+[StoredType("ScrollRect")]
 public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Scrollbar? horizontalScrollbar;
@@ -25,25 +27,34 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     private Rect contentBounds;
     private (Vector2 Position, Rect View, Rect Content)? previous;
 
+    [Stored("content")]
     public RectTransform? Content { get; set; }
 
+    [Stored("viewport")]
     public RectTransform? Viewport { get; set; }
 
+    [Stored("horizontal")]
     public bool Horizontal { get; set; } = true;
 
+    [Stored("vertical")]
     public bool Vertical { get; set; } = true;
 
+    [Stored("movementType")]
     public ScrollMovementType MovementType { get; set; } = ScrollMovementType.Elastic;
 
     /// <summary>Seconds the content takes, roughly, to spring back inside the view.</summary>
+    [Stored("elasticity")]
     public float Elasticity { get; set; } = 0.1f;
 
+    [Stored("inertia")]
     public bool Inertia { get; set; } = true;
 
     /// <summary>The share of its speed a gliding content keeps after one second.</summary>
+    [Stored("decelerationRate")]
     public float DecelerationRate { get; set; } = 0.135f;
 
     /// <summary>Units the content moves per wheel notch.</summary>
+    [Stored("scrollSensitivity")]
     public float ScrollSensitivity { get; set; } = 1f;
 
     /// <summary>Content units a second.</summary>
@@ -51,12 +62,14 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public UIEvent<Vector2> OnValueChanged { get; } = new();
 
+    [Stored("horizontalScrollbar")]
     public Scrollbar? HorizontalScrollbar
     {
         get => horizontalScrollbar;
         set => horizontalScrollbar = Link(horizontalScrollbar, value, SetHorizontalFromBar);
     }
 
+    [Stored("verticalScrollbar")]
     public Scrollbar? VerticalScrollbar
     {
         get => verticalScrollbar;

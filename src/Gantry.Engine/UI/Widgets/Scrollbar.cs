@@ -1,4 +1,5 @@
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.UI.Widgets;
@@ -9,18 +10,21 @@ namespace Gantry.Engine.UI.Widgets;
 /// with the pointer; pressing the track beside it moves it one handle's length towards the pointer.
 /// With <see cref="NumberOfSteps"/> above 1 the value snaps to that many evenly spaced places.
 /// </summary>
+[StoredType("Scrollbar")]
 public sealed class Scrollbar : BarControl
 {
     private float size = 0.2f;
     private int numberOfSteps;
     private float grip;
 
+    [Stored("size")]
     public float Size
     {
         get => size;
         set { size = Math.Clamp(value, 0f, 1f); ShowValue(); }
     }
 
+    [Stored("numberOfSteps")]
     public int NumberOfSteps
     {
         get => numberOfSteps;

@@ -1,5 +1,6 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.UI.Widgets;
@@ -9,6 +10,7 @@ namespace Gantry.Engine.UI.Widgets;
 /// along the slider. The fill rect stretches from the start to the value; the handle sits at the
 /// value. Pressing on the handle keeps the pointer's grip on it; pressing beside it jumps there.
 /// </summary>
+[StoredType("Slider")]
 public sealed class Slider : BarControl
 {
     private float minValue;
@@ -16,20 +18,24 @@ public sealed class Slider : BarControl
     private bool wholeNumbers;
     private float grip;
 
+    [Stored("fillRect")]
     public RectTransform? FillRect { get; set; }
 
+    [Stored("minValue")]
     public float MinValue
     {
         get => minValue;
         set { minValue = value; Reconstrain(); }
     }
 
+    [Stored("maxValue")]
     public float MaxValue
     {
         get => maxValue;
         set { maxValue = value; Reconstrain(); }
     }
 
+    [Stored("wholeNumbers")]
     public bool WholeNumbers
     {
         get => wholeNumbers;

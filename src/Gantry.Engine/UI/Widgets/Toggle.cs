@@ -1,3 +1,4 @@
+using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Events;
 
 namespace Gantry.Engine.UI.Widgets;
@@ -6,6 +7,7 @@ namespace Gantry.Engine.UI.Widgets;
 /// An on/off control: a left click flips it while it is interactable. Its <see cref="Graphic"/>
 /// (the check mark) shows only while it is on; <see cref="OnValueChanged"/> runs on every change.
 /// </summary>
+[StoredType("Toggle")]
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOn;
@@ -13,9 +15,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public UIEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>The check mark, drawn while the toggle is on.</summary>
+    [Stored("graphic")]
     public Graphic? Graphic { get; set; }
 
     // Hides the engine's internal lifecycle flag of the same name; only this one is public.
+    [Stored("isOn")]
     public new bool IsOn
     {
         get => isOn;

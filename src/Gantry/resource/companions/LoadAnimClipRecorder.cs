@@ -1,4 +1,4 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Resource.Loaders;
 
 namespace Gantry.Resource.Companions;

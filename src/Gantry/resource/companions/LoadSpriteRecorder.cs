@@ -1,4 +1,4 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Resource.Loaders;
 
 namespace Gantry.Resource.Companions;

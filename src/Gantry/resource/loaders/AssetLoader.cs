@@ -1,5 +1,5 @@
 using System.Collections;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Core;
 
 namespace Gantry.Resource.Loaders;

@@ -1,8 +1,8 @@
 using System.Collections;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 using Gantry.Runtime;
 
 namespace Gantry.Resource.Loaders;

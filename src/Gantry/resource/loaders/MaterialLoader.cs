@@ -1,7 +1,7 @@
 using System.Collections;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Materials;
 
 namespace Gantry.Resource.Loaders;
 

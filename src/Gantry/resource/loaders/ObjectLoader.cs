@@ -1,6 +1,6 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 
 namespace Gantry.Resource.Loaders;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Shaders;
 using Gantry.Runtime;
 
 namespace Gantry.Resource.Loaders;

@@ -1,5 +1,5 @@
 using Gantry.Engine.Fonts;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Tests.Assets;
 using Gantry.Engine.UI.TextMesh;
 
@@ -64,7 +64,7 @@ public class FontChainTests
     }
 
     // The atlases are shared by every test of the process, so a text's glyphs may land on more than one page.
-    private static List<Gantry.Engine.Assets.Texture> DrawnPages(UIFixture ui, TextMeshText text)
+    private static List<Gantry.Engine.Assets.Textures.Texture> DrawnPages(UIFixture ui, TextMeshText text)
     {
         ui.Host.Step();
         var pages = ui.Frame.Meshes.Where(mesh => mesh.Source == text && mesh.Kind == MeshKind.Text).Select(mesh => mesh.Texture).ToList();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gantry.Engine.Rendering;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.TextMesh;
 
@@ -93,8 +92,8 @@ public class InlineSpriteTests
     public void An_inline_sprite_draws_its_atlas_region_over_its_placeholder()
     {
         using var ui = new UIFixture();
-        var texture = new Gantry.Engine.Assets.Texture(64, 32, "emoji");
-        var atlas = new Gantry.Engine.Assets.SpriteAtlas(texture, [new(texture, new Gantry.Engine.Core.Rect(0, 0, 32, 32), name: "star"), new(texture, new Gantry.Engine.Core.Rect(32, 0, 32, 32), name: "moon")]);
+        var texture = new Gantry.Engine.Assets.Textures.Texture(64, 32, "emoji");
+        var atlas = new Gantry.Engine.Assets.Textures.SpriteAtlas(texture, [new(texture, new Gantry.Engine.Core.Rect(0, 0, 32, 32), name: "star"), new(texture, new Gantry.Engine.Core.Rect(32, 0, 32, 32), name: "moon")]);
         TextMeshSettings.Current.DefaultSpriteAsset = new TextMeshSpriteAsset(atlas);
         var text = UIFixture.Add<TextMeshText>("Text", ui.Canvas.Transform, 0, 0, 800, 100);
         text.FontSize = 30;

@@ -1,7 +1,7 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 using Gantry.Resource.Companions;
 using Gantry.Resource.Loaders;
 using Gantry.Tests.Resource.Loaders;

@@ -1,5 +1,6 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 using Gantry.Resource.Companions;
 using Gantry.Tests.Resource.Loaders;
 

@@ -1,5 +1,5 @@
 using Gantry.Engine.Core;
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
 using Gantry.Engine.Tests.Assets;
 using Gantry.Resource.Loaders;
 

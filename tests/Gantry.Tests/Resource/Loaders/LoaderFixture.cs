@@ -1,8 +1,10 @@
 using Gantry.Engine.App;
 using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
-using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Types;
 using Gantry.Resource;
 using Gantry.Resource.Loaders;
 using Gantry.Runtime;

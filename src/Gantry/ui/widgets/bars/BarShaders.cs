@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Reflection;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Shaders;
 
 namespace Gantry.UI.Widgets.Bars;
 

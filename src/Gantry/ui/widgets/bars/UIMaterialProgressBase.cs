@@ -1,6 +1,6 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Assets.Shaders;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.Tween;

@@ -1,4 +1,4 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Serialization;
 using Gantry.Lua;
 

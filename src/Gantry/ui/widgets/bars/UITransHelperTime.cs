@@ -1,4 +1,4 @@
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Serialization;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;

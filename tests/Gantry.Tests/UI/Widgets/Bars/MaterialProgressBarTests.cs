@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Shaders;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Masks;
 using Gantry.UI.Widgets.Bars;

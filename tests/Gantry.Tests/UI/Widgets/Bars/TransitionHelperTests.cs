@@ -1,5 +1,5 @@
 using Gantry.Engine.Loop;
-using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.UI.Widgets.Bars;

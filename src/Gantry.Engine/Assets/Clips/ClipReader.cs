@@ -1,0 +1,81 @@
+using Gantry.Engine.Assets.Textures;
+using Gantry.Engine.Core;
+using Gantry.Engine.Serialization;
+using Newtonsoft.Json.Linq;
+using static Gantry.Engine.Assets.StoredJson;
+
+namespace Gantry.Engine.Assets.Clips;
+
+/// <summary>Reads the stored form of an animation clip (see the clip format in the bundle format notes).</summary>
+internal static class ClipReader
+{
+    private static readonly Dictionary<string, ClipWrapMode> WrapModes = new(StringComparer.Ordinal)
+    {
+        ["once"] = ClipWrapMode.Once,
+        ["loop"] = ClipWrapMode.Loop,
+        ["pingPong"] = ClipWrapMode.PingPong,
+        ["clampForever"] = ClipWrapMode.ClampForever,
+    };
+
+    private static readonly Dictionary<string, CurveWrap> CurveWraps = new(StringComparer.Ordinal)
+    {
+        ["clamp"] = CurveWrap.Clamp,
+        ["loop"] = CurveWrap.Loop,
+        ["pingPong"] = CurveWrap.PingPong,
+    };
+
+    public static AnimationClip Read(JObject clip, string name, string place, IAssetResolver resolver)
+    {
+        var length = Number(clip, "length", place);
+        if (length < 0f) throw new InvalidDataException($"{place} needs a \"length\" of 0 or more");
+        var wrapMode = clip["wrapMode"] is null
+            ? Flag(clip, "loop", place) ? ClipWrapMode.Loop : ClipWrapMode.Once
+            : Named(WrapModes, TextValue(clip, "wrapMode", place), "wrapMode", place);
+        var curves = Items(clip, "curves", place).Select((item, i) => ReadCurve(item, $"curve {i} of {place}")).ToArray();
+        var sprites = Items(clip, "sprites", place).Select((item, i) => ReadSprites(item, $"sprite curve {i} of {place}", resolver)).ToArray();
+        var events = Items(clip, "events", place).Select((item, i) => ReadEvent(item, $"event {i} of {place}")).ToArray();
+        var legacy = clip["legacy"] is null || Flag(clip, "legacy", place);
+        return new AnimationClip(length, Number(clip, "frameRate", place, 30f), wrapMode, curves, sprites, events, name, legacy);
+    }
+
+    private static AnimationCurveBinding ReadCurve(JToken item, string place)
+    {
+        if (item is not JObject curve) throw new InvalidDataException($"{place} is not an object");
+        var keys = Items(curve, "keys", place).Select(key => ReadKey(key, $"a key of {place}")).ToArray();
+        var pre = curve["preWrap"] is null ? CurveWrap.Clamp : Named(CurveWraps, TextValue(curve, "preWrap", place), "preWrap", place);
+        var post = curve["postWrap"] is null ? CurveWrap.Clamp : Named(CurveWraps, TextValue(curve, "postWrap", place), "postWrap", place);
+        return new AnimationCurveBinding(TextValue(curve, "path", place, ""), TextValue(curve, "property", place), new AnimationCurve(keys, pre, post));
+    }
+
+    private static CurveKey ReadKey(JToken key, string place)
+    {
+        var numbers = key is JArray { Count: 4 } ? Numbers(key, 4, place) : Numbers(key, 2, place);
+        return numbers.Length == 4 ? new CurveKey(numbers[0], numbers[1], numbers[2], numbers[3]) : new CurveKey(numbers[0], numbers[1]);
+    }
+
+    private static SpriteCurveBinding ReadSprites(JToken item, string place, IAssetResolver resolver)
+    {
+        if (item is not JObject curve) throw new InvalidDataException($"{place} is not an object");
+        var keys = Items(curve, "keys", place).Select(token =>
+        {
+            if (token is not JObject key || key["sprite"] is not JObject reference || reference["asset"]?.Type != JTokenType.String)
+                throw new InvalidDataException($"a key of {place} needs a \"time\" and a \"sprite\" {{\"asset\": path}}");
+            var path = reference.Value<string>("asset")!;
+            var sprite = resolver.Load(path, typeof(Sprite)) as Sprite;
+            if (sprite is null) EngineLog.Warning($"{place}: sprite {path} is not in a loaded bundle");
+            return new SpriteKey(Number(key, "time", place), sprite);
+        }).OrderBy(key => key.Time).ToArray();
+        return new SpriteCurveBinding(TextValue(curve, "path", place, ""), keys);
+    }
+
+    private static AnimationEvent ReadEvent(JToken item, string place)
+    {
+        if (item is not JObject stored) throw new InvalidDataException($"{place} is not an object");
+        var function = TextValue(stored, "function", place);
+        if (function.Length == 0) throw new InvalidDataException($"{place} needs a \"function\" name");
+        return new AnimationEvent(Number(stored, "time", place), function, TextValue(stored, "string", place, ""));
+    }
+
+    private static T Named<T>(Dictionary<string, T> names, string value, string member, string place) =>
+        names.TryGetValue(value, out var found) ? found : throw new InvalidDataException($"{place}: \"{member}\" is not one of {string.Join(", ", names.Keys)}");
+}

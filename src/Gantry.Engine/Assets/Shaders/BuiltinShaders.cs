@@ -1,0 +1,82 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Gantry.Engine.Assets.Shaders;
+
+/// <summary>
+/// The shaders the engine brings with it: the default UI shader, its soft-masked form and the
+/// error shader that stands in for a shader that cannot be found or compiled. The game adds its
+/// own UI shaders here too (<see cref="AddUIShader"/>), so every engine of the process finds them.
+/// </summary>
+public static class BuiltinShaders
+{
+    public const string UIDefault = "UI/Default";
+
+    public const string UISoftMasked = "Hidden/UI Default with Premultiplied Alpha (Soft Masked)";
+
+    public const string Error = "Hidden/Error";
+
+    /// <summary>Switches a UI material to gray: equal channels from the colour's luminance.</summary>
+    public const string GrayKeyword = "UI_GRAY";
+
+    private static readonly Lazy<IReadOnlyDictionary<string, Shader>> shaders = new(Create);
+    private static readonly ConcurrentDictionary<string, Shader> added = new(StringComparer.Ordinal);
+    private static readonly Lazy<string> uiVertex = new(() => Source("ui.vert"));
+
+    /// <summary>The shader that stands in for missing and broken ones.</summary>
+    public static Shader ErrorShader => shaders.Value[Error];
+
+    public static Shader? Find(string name) => shaders.Value.GetValueOrDefault(name) ?? added.GetValueOrDefault(name);
+
+    /// <summary>
+    /// Adds a UI shader found by name in every engine: the UI vertex stage, <paramref name="fragmentSource"/>,
+    /// the main texture, "_Color" and the stencil properties before <paramref name="properties"/>, in the
+    /// transparent queue. A name added before keeps its first shader, which is returned.
+    /// </summary>
+    public static Shader AddUIShader(string name, IReadOnlyList<ShaderProperty> properties, string fragmentSource, IReadOnlyList<string> keywords)
+    {
+        if (Find(name) is { } existing) return existing;
+        return added.GetOrAdd(name, _ => Shader.Builtin(name, [.. UIProperties, .. properties], uiVertex.Value, fragmentSource, keywords, Shader.TransparentQueue));
+    }
+
+    /// <summary>The stencil and colour-write properties every UI shader has, with the values that leave the stencil alone.</summary>
+    public static IReadOnlyList<ShaderProperty> StencilProperties { get; } =
+    [
+        new("_Stencil", ShaderPropertyType.Float),
+        new("_StencilComp", ShaderPropertyType.Float, new Vector4(8, 0, 0, 0)),
+        new("_StencilOp", ShaderPropertyType.Float),
+        new("_StencilReadMask", ShaderPropertyType.Float, new Vector4(255, 0, 0, 0)),
+        new("_StencilWriteMask", ShaderPropertyType.Float, new Vector4(255, 0, 0, 0)),
+        new("_ColorMask", ShaderPropertyType.Float, new Vector4(15, 0, 0, 0)),
+    ];
+
+    private static IReadOnlyList<ShaderProperty> UIProperties { get; } =
+        [new("_MainTex", ShaderPropertyType.Texture), new("_Color", ShaderPropertyType.Color, Vector4.One), .. StencilProperties];
+
+    private static IReadOnlyDictionary<string, Shader> Create()
+    {
+        var vertex = uiVertex.Value;
+        var ui = UIProperties;
+        ShaderProperty[] softMask =
+        [
+            new("_SoftMaskRect", ShaderPropertyType.Vector), new("_SoftMaskInvert", ShaderPropertyType.Float),
+            new("_SoftMaskInvertOutsides", ShaderPropertyType.Float),
+        ];
+        Shader[] all =
+        [
+            Shader.Builtin(UIDefault, ui, vertex, Source("ui-default.frag"), [GrayKeyword], Shader.TransparentQueue),
+            Shader.Builtin(UISoftMasked, [.. ui, .. softMask], vertex, Source("ui-soft-masked.frag"), [GrayKeyword], Shader.TransparentQueue),
+            Shader.Builtin(Error, ui, vertex, Source("error.frag"), [], Shader.GeometryQueue),
+        ];
+        return all.ToDictionary(shader => shader.Name, StringComparer.Ordinal);
+    }
+
+    private static string Source(string file)
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream($"Gantry.Engine.Shaders.{file}")
+            ?? throw new InvalidOperationException($"The built-in shader source {file} is missing from the engine.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

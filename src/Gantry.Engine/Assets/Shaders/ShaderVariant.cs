@@ -1,0 +1,28 @@
+namespace Gantry.Engine.Assets.Shaders;
+
+/// <summary>One compiled form of a shader: its sources with a #define for each keyword in <see cref="Keywords"/>.</summary>
+public sealed class ShaderVariant
+{
+    internal ShaderVariant(Shader shader, IReadOnlyList<string> keywords)
+    {
+        Shader = shader;
+        Keywords = keywords;
+    }
+
+    public Shader Shader { get; }
+
+    public IReadOnlyList<string> Keywords { get; }
+
+    public string VertexSource => WithDefines(Shader.VertexSource);
+
+    public string FragmentSource => WithDefines(Shader.FragmentSource);
+
+    // The defines go right after the #version line, which GLSL wants first.
+    private string WithDefines(string source)
+    {
+        if (Keywords.Count == 0) return source;
+        var defines = string.Concat(Keywords.Select(keyword => $"#define {keyword}\n"));
+        var versionEnd = source.StartsWith("#version", StringComparison.Ordinal) ? source.IndexOf('\n') + 1 : 0;
+        return versionEnd > 0 ? source[..versionEnd] + defines + source[versionEnd..] : defines + source;
+    }
+}

@@ -1,8 +1,0 @@
-namespace Gantry.Engine.Assets;
-
-/// <summary>How a texture's pixels are laid out.</summary>
-public enum TextureFormat
-{
-    /// <summary>Red, green, blue and alpha, 8 bits each.</summary>
-    RGBA32,
-}

@@ -1,8 +1,0 @@
-namespace Gantry.Engine.Assets;
-
-/// <summary>What a texture shows past its edges.</summary>
-public enum TextureWrapMode
-{
-    Repeat = 0,
-    Clamp = 1,
-}

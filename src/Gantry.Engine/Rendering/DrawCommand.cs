@@ -1,4 +1,0 @@
-namespace Gantry.Engine.Rendering;
-
-/// <summary>One step of a camera's draw work, executed in list order by a backend.</summary>
-public abstract record DrawCommand;

@@ -1,0 +1,12 @@
+namespace Gantry.Engine.Rendering.DrawWork;
+
+/// <summary>
+/// Everything one frame draws: the screen size and the passes in the order they run. Work that is
+/// not a <see cref="WholeFrame"/> (one camera rendered on request) draws over what is there.
+/// </summary>
+public sealed record FrameDrawWork(int ScreenWidth, int ScreenHeight, IReadOnlyList<RenderPass> Passes, bool WholeFrame = true)
+{
+    public IEnumerable<DrawCommand> Commands => Passes.SelectMany(pass => pass.Commands);
+
+    public IEnumerable<DrawMeshCommand> Meshes => Commands.OfType<DrawMeshCommand>();
+}

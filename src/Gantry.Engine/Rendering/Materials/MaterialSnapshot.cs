@@ -1,0 +1,72 @@
+using System.Numerics;
+using Gantry.Engine.Assets.Shaders;
+
+namespace Gantry.Engine.Rendering.Materials;
+
+/// <summary>
+/// A material as it was when work was drawn with it: shader variant, keywords (its own and the
+/// global ones), values by property name (its own over the global ones), render queue and stencil
+/// state. Later writes to the material do not change it.
+/// </summary>
+public sealed class MaterialSnapshot
+{
+    internal MaterialSnapshot(Material material, int version, IReadOnlyDictionary<int, MaterialValue> values, ShaderGlobals globals)
+    {
+        Material = material;
+        Version = version;
+        Globals = globals;
+        GlobalsVersion = globals.Version;
+        Name = material.Name;
+        var keywords = new HashSet<string>(material.EnabledKeywords, StringComparer.Ordinal);
+        keywords.UnionWith(globals.Keywords);
+        Variant = material.Shader.Variant(keywords);
+        Keywords = [.. keywords.Order(StringComparer.Ordinal)];
+        RenderQueue = material.RenderQueue;
+        var merged = new Dictionary<int, MaterialValue>(globals.Values);
+        foreach (var (id, value) in values) merged[id] = value;
+        Properties = merged.ToDictionary(pair => ShaderPropertyIds.NameOf(pair.Key) ?? pair.Key.ToString(), pair => pair.Value, StringComparer.Ordinal);
+        Stencil = StencilState.Of(this);
+    }
+
+    internal ShaderGlobals Globals { get; }
+
+    internal int GlobalsVersion { get; }
+
+    public Material Material { get; }
+
+    public int Version { get; }
+
+    public string Name { get; }
+
+    public ShaderVariant Variant { get; }
+
+    public string ShaderName => Variant.Shader.Name;
+
+    public IReadOnlyList<string> Keywords { get; }
+
+    public int RenderQueue { get; }
+
+    /// <summary>The values set on the material or globally, by property name.</summary>
+    public IReadOnlyDictionary<string, MaterialValue> Properties { get; }
+
+    public StencilState Stencil { get; }
+
+    /// <summary>The value the shader sees for one of its properties: the material's, else the declared default.</summary>
+    public MaterialValue ValueOf(ShaderProperty property) =>
+        Properties.TryGetValue(property.Name, out var value) ? value : Default(property);
+
+    /// <summary>A float the material set or its shader declares; <paramref name="fallback"/> otherwise.</summary>
+    public float FloatOr(string property, float fallback)
+    {
+        if (Properties.TryGetValue(property, out var value)) return value.Float;
+        return Variant.Shader.FindProperty(property) is { } declared ? declared.Default.X : fallback;
+    }
+
+    private static MaterialValue Default(ShaderProperty property) => property.Type switch
+    {
+        ShaderPropertyType.Texture => new MaterialValue(MaterialValueKind.Texture, MaterialValue.UnitTextureTransform),
+        ShaderPropertyType.Color => new MaterialValue(MaterialValueKind.Color, property.Default),
+        ShaderPropertyType.Vector => new MaterialValue(MaterialValueKind.Vector, property.Default),
+        _ => new MaterialValue(MaterialValueKind.Float, new Vector4(property.Default.X, 0, 0, 0)),
+    };
+}

@@ -1,0 +1,25 @@
+namespace Gantry.Engine.Rendering.Materials;
+
+/// <summary>
+/// The stencil test and write of a draw, read from its material's "_Stencil", "_StencilComp",
+/// "_StencilOp", "_StencilReadMask", "_StencilWriteMask" and "_ColorMask" values. A draw that
+/// compares always and keeps leaves the stencil alone.
+/// </summary>
+public readonly record struct StencilState(
+    int Reference, StencilCompare Compare, StencilOperation Operation, int ReadMask, int WriteMask, ColorWriteMask ColorWrite)
+{
+    public static readonly StencilState Off = new(0, StencilCompare.Always, StencilOperation.Keep, 255, 255, ColorWriteMask.All);
+
+    public bool TouchesStencil => Compare != StencilCompare.Always || Operation != StencilOperation.Keep;
+
+    public static StencilState Of(MaterialSnapshot material) => new(
+        (int)material.FloatOr("_Stencil", 0),
+        Known((StencilCompare)(int)material.FloatOr("_StencilComp", (float)StencilCompare.Always), StencilCompare.Always),
+        Known((StencilOperation)(int)material.FloatOr("_StencilOp", 0), StencilOperation.Keep),
+        (int)material.FloatOr("_StencilReadMask", 255) & 255,
+        (int)material.FloatOr("_StencilWriteMask", 255) & 255,
+        (ColorWriteMask)((int)material.FloatOr("_ColorMask", 15) & 15));
+
+    // A value no enumeration member has (such as 0 from an unset property) falls back to leaving the stencil alone.
+    private static T Known<T>(T value, T fallback) where T : struct, Enum => Enum.IsDefined(value) ? value : fallback;
+}

@@ -1,4 +1,0 @@
-namespace Gantry.Engine.Rendering;
-
-/// <summary>The draw work of one camera, or of the screen overlay (no camera), in execution order, into the screen or <see cref="Target"/>.</summary>
-public sealed record RenderPass(string Name, Camera? Camera, PixelRect Viewport, IReadOnlyList<DrawCommand> Commands, RenderTexture? Target = null);

@@ -1,7 +1,0 @@
-namespace Gantry.Engine.Rendering;
-
-/// <summary>Limits the following draws to <see cref="Area"/>, already intersected with any enclosing scissor.</summary>
-public sealed record PushScissorCommand(PixelRect Area) : DrawCommand;
-
-/// <summary>Returns to the scissor in force before the matching push (none at the outermost level).</summary>
-public sealed record PopScissorCommand : DrawCommand;

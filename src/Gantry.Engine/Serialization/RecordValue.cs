@@ -1,9 +1,0 @@
-namespace Gantry.Engine.Serialization;
-
-/// <summary>A record as stored in a template: its type and one stored value per field (or <see cref="Unset"/>).</summary>
-internal sealed class RecordValue(SerializableType type, object?[] values)
-{
-    public SerializableType Type { get; } = type;
-
-    public object?[] Values { get; } = values;
-}

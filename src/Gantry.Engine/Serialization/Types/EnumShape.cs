@@ -1,0 +1,23 @@
+using Newtonsoft.Json.Linq;
+
+namespace Gantry.Engine.Serialization.Types;
+
+/// <summary>An enumeration, stored as its 32-bit integer value (or, when written by hand, its member name).</summary>
+internal sealed class EnumShape(Type enumType) : ValueShape
+{
+    public override Type ClrType => enumType;
+
+    internal override object? Read(JToken token, ReadContext context)
+    {
+        if (token.Type == JTokenType.String)
+        {
+            var name = token.Value<string>()!;
+            return Enum.TryParse(enumType, name, ignoreCase: false, out var named) ? named : throw new FormatException($"'{name}' is not a member of {enumType.Name}");
+        }
+        return Enum.ToObject(enumType, checked((int)ScalarShapes.Integer(token)));
+    }
+
+    internal override JToken Write(object? value, WriteContext context) => Convert.ToInt32(value);
+
+    internal override object? Materialize(object? stored, BuildContext context) => stored;
+}

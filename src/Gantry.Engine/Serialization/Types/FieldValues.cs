@@ -1,0 +1,69 @@
+using Newtonsoft.Json.Linq;
+
+namespace Gantry.Engine.Serialization.Types;
+
+/// <summary>The stored field values of one registered object: read, written, captured from a live object and applied to a new one.</summary>
+internal static class FieldValues
+{
+    public static object?[] Read(SerializableType type, JObject fields, ReadContext context)
+    {
+        var values = NewUnset(type);
+        foreach (var property in fields.Properties())
+        {
+            var field = type.FindField(property.Name) ?? throw new FormatException($"{type.Name} has no field '{property.Name}'");
+            try
+            {
+                values[type.IndexOf(field)] = field.Shape.Read(property.Value, context);
+            }
+            catch (FormatException e)
+            {
+                throw new FormatException($"field '{field.Name}' of {type.Name}: {e.Message}");
+            }
+        }
+        return values;
+    }
+
+    public static JObject Write(SerializableType type, object?[] values, WriteContext context)
+    {
+        var fields = new JObject();
+        for (var i = 0; i < type.Fields.Count; i++)
+        {
+            if (values[i] is Unset) continue;
+            var field = type.Fields[i];
+            try
+            {
+                fields[field.Name] = field.Shape.Write(values[i], context);
+            }
+            catch (FormatException e)
+            {
+                throw new FormatException($"field '{field.Name}' of {type.Name}: {e.Message}");
+            }
+        }
+        return fields;
+    }
+
+    /// <summary>The live values of every field, as they are: the build step copies what needs copying.</summary>
+    public static object?[] Capture(SerializableType type, object live)
+    {
+        var values = new object?[type.Fields.Count];
+        for (var i = 0; i < values.Length; i++) values[i] = type.Fields[i].Get(live);
+        return values;
+    }
+
+    public static void Apply(SerializableType type, object?[] values, object target, BuildContext context)
+    {
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (values[i] is Unset) continue;
+            var field = type.Fields[i];
+            field.Set(target, field.Shape.Materialize(values[i], context));
+        }
+    }
+
+    public static object?[] NewUnset(SerializableType type)
+    {
+        var values = new object?[type.Fields.Count];
+        Array.Fill(values, Unset.Value);
+        return values;
+    }
+}

@@ -1,9 +1,0 @@
-namespace Gantry.Engine.Serialization;
-
-/// <summary>The stored value of a field a template leaves out: the component keeps its default.</summary>
-public sealed class Unset
-{
-    public static readonly Unset Value = new();
-
-    private Unset() { }
-}
