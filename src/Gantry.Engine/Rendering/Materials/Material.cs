@@ -26,6 +26,7 @@ public sealed class Material : EngineObject
     private Shader shader;
     private int? renderQueue;
     private int version;
+    private int variantVersion;
     private MaterialSnapshot? snapshot;
 
     public Material(Shader shader, string name = "")
@@ -62,7 +63,7 @@ public sealed class Material : EngineObject
         set
         {
             shader = value ?? BuiltinShaders.ErrorShader;
-            Changed();
+            VariantChanged();
         }
     }
 
@@ -199,12 +200,12 @@ public sealed class Material : EngineObject
 
     public void EnableKeyword(string keyword)
     {
-        if (keywords.Add(keyword)) Changed();
+        if (keywords.Add(keyword)) VariantChanged();
     }
 
     public void DisableKeyword(string keyword)
     {
-        if (keywords.Remove(keyword)) Changed();
+        if (keywords.Remove(keyword)) VariantChanged();
     }
 
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
@@ -216,7 +217,7 @@ public sealed class Material : EngineObject
         keywords.UnionWith(other.keywords);
         values.Clear();
         foreach (var (id, value) in other.values) values[id] = value;
-        Changed();
+        VariantChanged();
     }
 
     /// <summary>The state drawn with now, global shader values and keywords included; the same object until the next change of either.</summary>
@@ -224,7 +225,7 @@ public sealed class Material : EngineObject
     {
         var globals = ShaderGlobals.Current;
         if (snapshot is { } current && current.Version == version && current.Globals == globals && current.GlobalsVersion == globals.Version) return current;
-        return snapshot = new MaterialSnapshot(this, version, values, globals);
+        return snapshot = new MaterialSnapshot(this, version, variantVersion, values, globals, snapshot);
     }
 
     private bool HasKind(string property, ShaderPropertyType declared, ShaderPropertyType alsoDeclared, MaterialValueKind stored, MaterialValueKind alsoStored)
@@ -249,4 +250,10 @@ public sealed class Material : EngineObject
     }
 
     private void Changed() => version++;
+
+    private void VariantChanged()
+    {
+        variantVersion++;
+        Changed();
+    }
 }
