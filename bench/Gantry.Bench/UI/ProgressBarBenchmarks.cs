@@ -8,13 +8,19 @@ using Gantry.UI.Widgets.Bars;
 
 namespace Gantry.Bench.UI;
 
-/// <summary>One frame of 300 material bars filling at once, each by its own timed fill, drawn by the recording backend.</summary>
+/// <summary>
+/// One frame of 300 material bars filling at once, each by its own timed fill, drawn by the
+/// recording backend; against the same bars standing still.
+/// </summary>
 [MemoryDiagnoser]
 public class ProgressBarBenchmarks
 {
     private const int BarCount = 300;
 
     private HeadlessHost host = null!;
+
+    [Params(false, true)]
+    public bool Filling { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -31,9 +37,9 @@ public class ProgressBarBenchmarks
             rect.SizeDelta = new Vector2(200, 10);
             rect.AnchoredPosition = new Vector2(i % 6 * 210 - 600, i / 6 * 12 - 300);
             bar.AddComponent<Image>();
+            var progress = i % 2 == 0 ? bar.AddComponent<UIProgressBar>() : (UIMaterialProgressBase)bar.AddComponent<UIProgressCircle>();
             // Long enough that every measured frame is a frame of filling.
-            (i % 2 == 0 ? bar.AddComponent<UIProgressBar>() : (UIMaterialProgressBase)bar.AddComponent<UIProgressCircle>())
-                .SetProgressDuration(0, 1, 1e6f, 1);
+            if (Filling) progress.SetProgressDuration(0, 1, 1e6f, 1);
         }
         host.Step();
     }
@@ -42,5 +48,5 @@ public class ProgressBarBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
-    public void FrameOfFillingBars() => host.Step();
+    public void FrameOfBars() => host.Step();
 }
