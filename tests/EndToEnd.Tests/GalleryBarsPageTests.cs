@@ -20,7 +20,7 @@ public sealed class GalleryBarsPageTests : IDisposable
     private static readonly (string What, (int X, int Y) Filled, (int X, int Y) Empty, (int, int, int) EmptyColour, (int, int, int) Colour)[] Bars =
     [
         ("the material bar, along x", (297, 220), (597, 220), Page, (255, 140, 0)),
-        ("the loading bar", (387, 307), (567, 307), Track, (0, 204, 0)),
+        ("the loading bar, its frame wiped in with it", (387, 307), (567, 307), Page, (0, 204, 0)),
         ("the slider moved by a routine", (297, 387), (597, 387), Track, (0, 0, 255)),
         ("the vertical reversed bar, from the top", (820, 277), (820, 457), Page, (255, 255, 0)),
         ("the material ring, clockwise from the top", (1057, 273), (930, 273), Page, (204, 64, 166)),
@@ -39,6 +39,7 @@ public sealed class GalleryBarsPageTests : IDisposable
             AssertColour(image, bar.Filled.X, bar.Filled.Y, bar.Colour, $"{bar.What}: its filled half");
             AssertColour(image, bar.Empty.X, bar.Empty.Y, bar.EmptyColour, $"{bar.What}: its empty half");
         }
+        AssertColour(image, 297, 318, (230, 230, 230), "the loading bar's frame, wiped in below its fill by the progress transition");
         var lines = File.ReadAllLines(log);
         Assert.Contains(lines, line => line.Contains("Demo: gallery bars radial 0.25", StringComparison.Ordinal));
         Assert.Contains(lines, line => line.Contains("Demo: gallery bars radial 0.5", StringComparison.Ordinal));
