@@ -231,21 +231,17 @@ internal sealed class BindingEmitter
         var self = isStatic ? null : typeName;
         var target = (isStatic ? typeName : "self") + "." + member;
         var getter = EntryName("Get_", name);
-        code.Line(OverloadEmitter.EntryAttribute);
-        OverloadEmitter.BeginEntry(code, getter, Display(name), self);
-        code.Line(conversion.Push("L", target)).Line("return 1;");
-        OverloadEmitter.EndEntry(code, Display(name));
+        OverloadEmitter.WriteEntry(code, getter, Display(name), self, body =>
+            body.Line(conversion.Push("L", target)).Line("return 1;"));
 
         var setter = "0";
         if (canWrite)
         {
             setter = EntryName("Set_", name);
-            code.Line(OverloadEmitter.EntryAttribute);
-            OverloadEmitter.BeginEntry(code, setter, Display(name), self);
-            code.Line($"if (!{conversion.Check("L", "2")}) return {C}.Fail(L, \"{Display(name)}: expected {conversion.LuaType}, got \" + {M}.TypeName(L, 2));")
-                .Line($"{target} = {conversion.Read("L", "2")};")
-                .Line("return 0;");
-            OverloadEmitter.EndEntry(code, Display(name));
+            OverloadEmitter.WriteEntry(code, setter, Display(name), self, body =>
+                body.Line($"if (!{conversion.Check("L", "2")}) return {C}.Fail(L, \"{Display(name)}: expected {conversion.LuaType}, got \" + {M}.TypeName(L, 2));")
+                    .Line($"{target} = {conversion.Read("L", "2")};")
+                    .Line("return 0;"));
             setter = Pointer(setter);
         }
         members.Add($"{KnownNames.Member}.{(isStatic ? "StaticProperty" : "Property")}(\"{name}\", {Pointer(getter)}, {setter})");
@@ -264,13 +260,11 @@ internal sealed class BindingEmitter
         var target = (e.IsStatic ? typeName : "self") + "." + e.Name;
         var delegateName = Conversions.Name(delegateType);
         var getter = EntryName("Event_", name);
-        code.Line(OverloadEmitter.EntryAttribute);
-        OverloadEmitter.BeginEntry(code, getter, Display(name), e.IsStatic ? null : typeName);
-        code.Line($"state.PushObject(L, new {KnownNames.Event}(\"{Display(name)}\",")
-            .Line($"    f => {target} += state.ToDelegate<{delegateName}>(f, {factory}),")
-            .Line($"    f => {target} -= state.ToDelegate<{delegateName}>(f, {factory})));")
-            .Line("return 1;");
-        OverloadEmitter.EndEntry(code, Display(name));
+        OverloadEmitter.WriteEntry(code, getter, Display(name), e.IsStatic ? null : typeName, body =>
+            body.Line($"state.PushObject(L, new {KnownNames.Event}(\"{Display(name)}\",")
+                .Line($"    f => {target} += state.ToDelegate<{delegateName}>(f, {factory}),")
+                .Line($"    f => {target} -= state.ToDelegate<{delegateName}>(f, {factory})));")
+                .Line("return 1;"));
         members.Add($"{KnownNames.Member}.{(e.IsStatic ? "StaticProperty" : "Property")}(\"{name}\", {Pointer(getter)}, 0)");
     }
 

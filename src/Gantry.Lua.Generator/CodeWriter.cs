@@ -29,5 +29,12 @@ internal sealed class CodeWriter
         return Line("}" + suffix);
     }
 
+    /// <summary>Appends the lines of <paramref name="other"/> at this writer's indentation.</summary>
+    public CodeWriter Append(CodeWriter other)
+    {
+        foreach (var line in other.ToString().TrimEnd('\n').Split('\n')) Line(line);
+        return this;
+    }
+
     public override string ToString() => text.ToString();
 }

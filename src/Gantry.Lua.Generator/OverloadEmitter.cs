@@ -13,7 +13,7 @@ internal static class OverloadEmitter
     private const string M = KnownNames.Marshal;
     private const string C = KnownNames.Callback;
 
-    public const string EntryAttribute =
+    private const string EntryAttribute =
         "[global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]";
 
     /// <param name="selfType">The type of argument 1 for instance calls; null for static calls.</param>
@@ -25,36 +25,42 @@ internal static class OverloadEmitter
         var ordered = overloads.Select((shape, order) => (shape, order))
             .OrderBy(x => x.shape.Penalty).ThenBy(x => x.order).Select(x => x.shape).ToList();
 
-        code.Line(EntryAttribute);
-        BeginEntry(code, function, display, selfType);
-        code.Line($"var n = {M}.Top(L) - {offset};");
-        foreach (var shape in ordered)
+        WriteEntry(code, function, display, selfType, body =>
         {
-            code.Open($"if ({Condition(shape, offset)})");
-            WriteCall(code, shape, target, offset);
-            code.Close();
-        }
-        var expected = string.Join(" or ", ordered.Select(s => s.Expected));
-        code.Line($"return {C}.NoOverload(L, \"{display}\", {offset + 1}, \"{expected}\");");
-        EndEntry(code, display);
+            body.Line($"var n = {M}.Top(L) - {offset};");
+            foreach (var shape in ordered)
+            {
+                body.Open($"if ({Condition(shape, offset)})");
+                WriteCall(body, shape, target, offset);
+                body.Close();
+            }
+            var expected = string.Join(" or ", ordered.Select(s => s.Expected));
+            body.Line($"return {C}.NoOverload(L, \"{display}\", {offset + 1}, \"{expected}\");");
+        });
     }
 
-    public static void BeginEntry(CodeWriter code, string function, string display, string? selfType)
+    /// <summary>
+    /// Writes an entry point around the body <paramref name="writeBody"/> writes, with self read for
+    /// instance members. The state is looked up only when the body uses it.
+    /// </summary>
+    public static void WriteEntry(CodeWriter code, string function, string display, string? selfType, System.Action<CodeWriter> writeBody)
     {
-        code.Open($"private static int {function}(nint L)")
-            .Open("try")
-            .Line($"var state = {KnownNames.State}.FromCallback(L);");
+        var body = new CodeWriter();
         if (selfType is not null)
-            code.Line($"if (!state.TryGetSelf<{selfType}>(L, \"{display}\", out var self, out var selfError)) return {C}.Fail(L, selfError);");
-    }
-
-    public static void EndEntry(CodeWriter code, string display) =>
-        code.Close()
+            body.Line($"if (!state.TryGetSelf<{selfType}>(L, \"{display}\", out var self, out var selfError)) return {C}.Fail(L, selfError);");
+        writeBody(body);
+        code.Line(EntryAttribute)
+            .Open($"private static int {function}(nint L)")
+            .Open("try");
+        if (body.ToString().Contains("state.")) code.Line($"var state = {KnownNames.State}.FromCallback(L);");
+        code.Append(body)
+            .Close()
             .Open("catch (global::System.Exception exception)")
             .Line($"return {C}.Fail(L, \"{display}\", exception);")
             .Close()
             .Close()
             .Line();
+    }
 
     private static string Condition(CallableShape shape, int offset)
     {

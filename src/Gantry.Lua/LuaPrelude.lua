@@ -1,6 +1,8 @@
-local MARK = ...
-local error, select, type, tostring, rawget, rawset, setmetatable, getmetatable, format =
-      error, select, type, tostring, rawget, rawset, setmetatable, getmetatable, string.format
+-- The native binding's __index and __newindex makers, and the state its callbacks belong to; every
+-- C# callback arrives already wrapped in the native entry that raises the errors it reports.
+local nativeIndexer, nativeNewindexer, state = ...
+local error, type, tostring, rawget, rawset, setmetatable, getmetatable, format =
+      error, type, tostring, rawget, rawset, setmetatable, getmetatable, string.format
 local traceback, getinfo = debug.traceback, debug.getinfo
 local INTERNAL = "=[gantry" -- the start of the names of every chunk of the binding layer
 
@@ -23,58 +25,31 @@ local function raise(message)
   error(message, 0)
 end
 
-local function pass(...)
-  if (...) == MARK then raise((select(2, ...))) end
-  return ...
-end
-
 helpers.raise = raise
-
-function helpers.wrap(raw)
-  return function(...) return pass(raw(...)) end
-end
 
 local function inherit(t, base)
   if base ~= nil then setmetatable(t, { __index = base }) end
   return t
 end
 
-local function wrapAll(raws, into)
-  for k, raw in pairs(raws) do into[k] = helpers.wrap(raw) end
-  return into
-end
-
+-- The native lookups ask these for the message of a missing member, and raise it themselves.
 local function indexer(name, methods, getters, what)
-  return function(self, key)
-    local m = methods[key]
-    if m ~= nil then return m end
-    local g = getters[key]
-    if g ~= nil then
-      local v, e = g(self)
-      if v == MARK then raise(e) end
-      return v
-    end
-    raise(format("%s '%s' has no %smember '%s'", name, tostring(self), what, tostring(key)))
-  end
+  return nativeIndexer(state, methods, getters, function(self, key)
+    return format("%s '%s' has no %smember '%s'", name, tostring(self), what, tostring(key))
+  end)
 end
 
 local function newindexer(name, setters, what)
-  return function(self, key, value)
-    local s = setters[key]
-    if s ~= nil then
-      local v, e = s(self, value)
-      if v == MARK then raise(e) end
-      return
-    end
-    raise(format("%s has no writable %smember '%s'", name, what, tostring(key)))
-  end
+  return nativeNewindexer(state, setters, function(_, key)
+    return format("%s has no writable %smember '%s'", name, what, tostring(key))
+  end)
 end
 
 -- spec: name, base (metatable or nil), methods, getters, setters, statics, staticGetters,
 -- staticSetters, constants, call, gc, tostring. Returns the instance metatable and the class table.
 function helpers.defineClass(spec)
   local base = spec.base
-  local methods = inherit(wrapAll(spec.methods, {}), base and rawget(base, ".methods"))
+  local methods = inherit(spec.methods, base and rawget(base, ".methods"))
   local getters = inherit(spec.getters, base and rawget(base, ".getters"))
   local setters = inherit(spec.setters, base and rawget(base, ".setters"))
   local mt = {
@@ -83,9 +58,9 @@ function helpers.defineClass(spec)
     __newindex = newindexer(spec.name, setters, ""),
     __gc = spec.gc,
     __tostring = spec.tostring,
+    __call = spec.call,
   }
-  if spec.call ~= nil then mt.__call = helpers.wrap(spec.call) end
-  local class = wrapAll(spec.statics, {})
+  local class = spec.statics
   for k, v in pairs(spec.constants) do class[k] = v end
   if next(spec.staticGetters) ~= nil or next(spec.staticSetters) ~= nil then
     setmetatable(class, {
@@ -147,18 +122,16 @@ function helpers.publish(name, module)
   return module
 end
 
-function helpers.module(name, raws)
-  return helpers.publish(name, wrapAll(raws, {}))
-end
+helpers.module = helpers.publish
 
 -- Puts a searcher right after package.preload's, so it is asked before anything on disk.
-function helpers.addSearcher(raw)
-  table.insert(package.loaders, 2, helpers.wrap(raw))
+function helpers.addSearcher(search)
+  table.insert(package.loaders, 2, search)
 end
 
 -- Adds a method to the instances of an already defined class (and so to its subclasses).
-function helpers.extend(mt, name, raw)
-  rawget(mt, ".methods")[name] = helpers.wrap(raw)
+function helpers.extend(mt, name, method)
+  rawget(mt, ".methods")[name] = method
 end
 
 -- A multicast event Lua subscribes to and C# raises: event:Add(fn [, self]), event:Remove(fn [, self]),
@@ -202,9 +175,7 @@ function helpers.collect() collectgarbage("collect") end
 -- (admits) before any file is touched; what reaches programs, shared libraries or the machine is
 -- gone; os.exit asks the host for its orderly stop. The originals stay in upvalues of these
 -- wrappers only, and the debug library keeps just traceback and getinfo, so no script reaches them.
-function helpers.confine(rawAdmits, rawAdmitsChange, rawTempName, rawExit)
-  local admits, admitsChange = helpers.wrap(rawAdmits), helpers.wrap(rawAdmitsChange)
-  local tempName, exit = helpers.wrap(rawTempName), helpers.wrap(rawExit)
+function helpers.confine(admits, admitsChange, tempName, exit)
   local open, lines, input, output = io.open, io.lines, io.input, io.output
   local remove, rename, loadfile = os.remove, os.rename, loadfile
   local concat, gsub = table.concat, string.gsub

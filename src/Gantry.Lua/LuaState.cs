@@ -16,6 +16,9 @@ namespace Gantry.Lua;
 /// </summary>
 public sealed unsafe partial class LuaState : IDisposable
 {
+    /// <summary>Calls into Lua a state runs inside one another (C# callbacks calling back into Lua), as Lua 5.1's own C call limit.</summary>
+    public const int MaxNestedCalls = 200;
+
     private readonly GCHandle selfHandle;
     private readonly ConcurrentQueue<int> releasedReferences = new();
     private readonly int helpersRef;
@@ -173,6 +176,8 @@ public sealed unsafe partial class LuaState : IDisposable
     public int BeginCall(LuaReference function)
     {
         var L = EnterCall();
+        // Lua 5.1 stops such a recursion itself; LuaJIT would run the native stack out first.
+        if (runningCalls >= MaxNestedCalls) throw new LuaException($"C stack overflow: more than {MaxNestedCalls} nested calls into Lua");
         var stackBase = lua_gettop(L);
         if (lua_checkstack(L, LUA_MINSTACK) == 0) throw new LuaException("Lua stack overflow");
         lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
@@ -284,11 +289,15 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_remove(L, -2);
     }
 
-    /// <summary>Pushes a C# callback as a C closure carrying this state as its first upvalue.</summary>
+    /// <summary>
+    /// Pushes a C# callback as a closure of the native entry that calls it and raises the error it
+    /// reports; the closure carries this state as its first upvalue and the callback as its second.
+    /// </summary>
     internal void PushCallback(nint L, nint function)
     {
         lua_pushlightuserdata(L, SelfPointer);
-        lua_pushcclosure(L, function, 1);
+        lua_pushlightuserdata(L, function);
+        lua_pushcclosure(L, NativeBinding.Call, 2);
     }
 
     private LuaFunction PopFunction(nint L) => new(this, luaL_ref(L, LUA_REGISTRYINDEX));
@@ -296,8 +305,10 @@ public sealed unsafe partial class LuaState : IDisposable
     private int LoadPrelude()
     {
         LoadEmbedded(LuaPrelude.Source, LuaPrelude.ChunkName, "binding prelude");
-        lua_pushlightuserdata(Handle, LuaCallback.Marker);
-        RunEmbedded(arguments: 1, results: 1, "binding prelude");
+        lua_pushcfunction(Handle, NativeBinding.Indexer);
+        lua_pushcfunction(Handle, NativeBinding.NewIndexer);
+        lua_pushlightuserdata(Handle, SelfPointer);
+        RunEmbedded(arguments: 3, results: 1, "binding prelude");
         return luaL_ref(Handle, LUA_REGISTRYINDEX);
     }
 

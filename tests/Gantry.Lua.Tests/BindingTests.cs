@@ -116,6 +116,28 @@ public sealed class BindingTests : BoundState
             Lua.DoString("local ok, e = pcall(Arithmetic.Fail, 'oops') return ok, e"));
     }
 
+    [Theory]
+    [InlineData("Arithmetic.Fail('lost')", "InvalidOperationException: lost")]
+    [InlineData("Arithmetic.Add(1, 'a', 2)", "Arithmetic.Add: no overload takes (number, string, number)")]
+    [InlineData("Counter.New().Increment()", "Counter.Increment: expected a Counter as self")]
+    [InlineData("local v = Counter.New().Nope", "has no member 'Nope'")]
+    [InlineData("Counter.New().Value = 'x'", "Counter.Value: expected number, got string")]
+    [InlineData("Counter.New().Doubled = 1", "Counter has no writable member 'Doubled'")]
+    [InlineData("Arithmetic.Motto = 'x'", "Arithmetic has no writable static member 'Motto'")]
+    public void ErrorsOfBoundCallsCarryTheCallersLineAndLeaveTheStateUsable(string statement, string message)
+    {
+        var chunk = $"local function f()\n  {statement}\nend\nf()";
+        var error = Assert.Throws<LuaException>(() => Lua.DoString(chunk, "@caller.lua"));
+        Assert.StartsWith("caller.lua:2: ", error.Message);
+        Assert.Contains(message, error.Message);
+        Assert.Equal(0, Native.LuaApi.lua_gettop(Lua.Handle));
+
+        var inLua = Lua.DoString($"local ok, e = pcall(loadstring([[{chunk}]], '@again.lua')) return ok, e, Arithmetic.Add(1, 2, 3)");
+        Assert.Equal(false, inLua[0]);
+        Assert.StartsWith("again.lua:2: ", Assert.IsType<string>(inLua[1]));
+        Assert.Equal(6.0, inLua[2]);
+    }
+
     [Fact]
     public void InstancesExposePropertiesFieldsAndMethods()
     {

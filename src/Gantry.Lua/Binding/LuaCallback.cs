@@ -1,18 +1,14 @@
-using System.Runtime.InteropServices;
-using static Gantry.Lua.Native.LuaApi;
+using Gantry.Lua.Native;
 
 namespace Gantry.Lua.Binding;
 
 /// <summary>
 /// The error rule for C# callbacks: they never raise a Lua error themselves. A failing callback
-/// returns <see cref="Fail(nint, Exception)"/>: the marker and the message, which the Lua-side
-/// wrapper raises as an error once the managed frame has returned.
+/// returns <see cref="Fail(nint, Exception)"/>: the message on top and <see cref="NativeBinding.Failed"/>,
+/// which the native entry it was called through raises once the managed frame has returned.
 /// </summary>
-public static unsafe class LuaCallback
+public static class LuaCallback
 {
-    /// <summary>A process-wide address used as the light-userdata error marker.</summary>
-    internal static readonly nint Marker = (nint)NativeMemory.Alloc(1);
-
     [ThreadStatic] private static Exception? lastFailure;
 
     public static int Fail(nint L, Exception exception)
@@ -33,9 +29,8 @@ public static unsafe class LuaCallback
 
     public static int Fail(nint L, string message)
     {
-        lua_pushlightuserdata(L, Marker);
         LuaMarshal.PushString(L, message);
-        return 2;
+        return NativeBinding.Failed;
     }
 
     /// <summary>"No overload" failure naming the Lua types the call received and the shapes it accepts.</summary>

@@ -61,7 +61,8 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
         if (message is not null) throw new LuaException($"extension {extension.Name} of {target.Name} failed: {message}");
     }
 
-    public void PushMetatable(nint L, Type type)
+    /// <summary>The registry reference of the metatable objects of <paramref name="type"/> get.</summary>
+    public int MetatableOf(Type type)
     {
         if (!metatables.TryGetValue(type, out var reference))
         {
@@ -70,7 +71,7 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
             if (reference == LUA_NOREF) reference = fallbackRef;
             metatables[type] = reference;
         }
-        lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+        return reference;
     }
 
     private int NearestRegisteredBase(Type? type)

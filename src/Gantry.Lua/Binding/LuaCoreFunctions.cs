@@ -15,12 +15,8 @@ internal static unsafe class LuaCoreFunctions
     public static void Register(LuaState state)
     {
         var L = state.Handle;
-        lua_pushvalue(L, LUA_GLOBALSINDEX);
-        state.PushHelper(L, "wrap");
         state.PushCallback(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&IsAlive);
-        if (lua_pcall(L, 1, 1, 0) != LUA_OK) throw new LuaException("could not define IsAlive: " + LuaMarshal.ToString(L, -1));
-        LuaState.RawSetField(L, -2, "IsAlive");
-        lua_pop(L, 1);
+        LuaState.RawSetField(L, LUA_GLOBALSINDEX, "IsAlive");
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

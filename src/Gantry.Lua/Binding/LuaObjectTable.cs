@@ -1,3 +1,4 @@
+using Gantry.Lua.Native;
 using static Gantry.Lua.Native.LuaApi;
 
 namespace Gantry.Lua.Binding;
@@ -36,29 +37,11 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
 
     public void Push(nint L, object target)
     {
-        if (ids.TryGetValue(target, out var id))
-        {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, cacheRef);
-            lua_rawgeti(L, -1, id);
-            lua_remove(L, -2);
-            if (lua_type(L, -1) == LUA_TUSERDATA) return;
-            lua_pop(L, 1);
-        }
-        else
-        {
-            id = Add(target);
-        }
-
-        var userdata = (int*)lua_newuserdata(L, 8);
-        userdata[0] = id;
-        userdata[1] = cookie;
+        if (!ids.TryGetValue(target, out var id)) id = Add(target);
+        // Counted before the push: making the userdata may finalize an older one of the same object.
         SlotAt(id).Userdata++;
-        state.Classes.PushMetatable(L, target.GetType());
-        lua_setmetatable(L, -2);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, cacheRef);
-        lua_pushvalue(L, -2);
-        lua_rawseti(L, -2, id);
-        lua_pop(L, 1);
+        if (NativeBinding.gantry_push_object(L, cacheRef, id, cookie, state.Classes.MetatableOf(target.GetType())) == 0)
+            SlotAt(id).Userdata--;
     }
 
     /// <summary>The object behind a userdata of this state; false for nil, other values and foreign userdata.</summary>
@@ -90,11 +73,7 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
 
     private bool TryGetId(nint L, int index, out int id)
     {
-        id = 0;
-        if (lua_type(L, index) != LUA_TUSERDATA || lua_objlen(L, index) != 8) return false;
-        var userdata = (int*)lua_touserdata(L, index);
-        if (userdata[1] != cookie) return false;
-        id = userdata[0];
+        id = NativeBinding.gantry_object_id(L, index, cookie);
         return id > 0 && id < slots.Count;
     }
 

@@ -5,6 +5,9 @@ namespace Gantry.Lua.Native;
 /// <summary>
 /// The Lua 5.1 C API, declared from the reference manual. Only calls that cannot raise a Lua error
 /// (or that are protected themselves) are used outside a pcall; see docs/subsystems/lua-binding.md.
+/// [SuppressGCTransition] marks only leaf calls that can neither allocate nor run a metamethod or a
+/// finalizer (Lua code, and so a C# callback, must never run inside one): the list is checked by
+/// the binding tests.
 /// </summary>
 internal static unsafe partial class LuaApi
 {
@@ -51,7 +54,7 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial int lua_gc(nint L, int what, int data);
 
     // Stack
-    [LibraryImport(Library)] public static partial int lua_gettop(nint L);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_gettop(nint L);
     [LibraryImport(Library)] public static partial void lua_settop(nint L, int idx);
     [LibraryImport(Library)] public static partial void lua_pushvalue(nint L, int idx);
     [LibraryImport(Library)] public static partial void lua_remove(nint L, int idx);
@@ -59,20 +62,20 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial int lua_checkstack(nint L, int extra);
 
     // Access
-    [LibraryImport(Library)] public static partial int lua_type(nint L, int idx);
-    [LibraryImport(Library)] public static partial int lua_toboolean(nint L, int idx);
-    [LibraryImport(Library)] public static partial double lua_tonumber(nint L, int idx);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_type(nint L, int idx);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_toboolean(nint L, int idx);
+    [LibraryImport(Library), SuppressGCTransition] public static partial double lua_tonumber(nint L, int idx);
     [LibraryImport(Library)] public static partial byte* lua_tolstring(nint L, int idx, out nuint len);
-    [LibraryImport(Library)] public static partial void* lua_touserdata(nint L, int idx);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_touserdata(nint L, int idx);
     [LibraryImport(Library)] public static partial nint lua_tothread(nint L, int idx);
-    [LibraryImport(Library)] public static partial nint lua_topointer(nint L, int idx);
+    [LibraryImport(Library), SuppressGCTransition] public static partial nint lua_topointer(nint L, int idx);
     [LibraryImport(Library)] public static partial nuint lua_objlen(nint L, int idx);
-    [LibraryImport(Library)] public static partial int lua_rawequal(nint L, int idx1, int idx2);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_rawequal(nint L, int idx1, int idx2);
 
     // Push
-    [LibraryImport(Library)] public static partial void lua_pushnil(nint L);
-    [LibraryImport(Library)] public static partial void lua_pushnumber(nint L, double n);
-    [LibraryImport(Library)] public static partial void lua_pushboolean(nint L, int b);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushnil(nint L);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushnumber(nint L, double n);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushboolean(nint L, int b);
     [LibraryImport(Library)] public static partial void lua_pushlstring(nint L, byte* s, nuint len);
     [LibraryImport(Library)] public static partial void lua_pushcclosure(nint L, nint fn, int n);
     [LibraryImport(Library)] public static partial void lua_pushlightuserdata(nint L, nint p);
@@ -81,7 +84,7 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial void lua_createtable(nint L, int narr, int nrec);
     [LibraryImport(Library)] public static partial void lua_rawget(nint L, int idx);
     [LibraryImport(Library)] public static partial void lua_rawset(nint L, int idx);
-    [LibraryImport(Library)] public static partial void lua_rawgeti(nint L, int idx, int n);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_rawgeti(nint L, int idx, int n);
     [LibraryImport(Library)] public static partial void lua_rawseti(nint L, int idx, int n);
     [LibraryImport(Library)] public static partial int lua_next(nint L, int idx);
     [LibraryImport(Library)] public static partial int lua_setmetatable(nint L, int idx);

@@ -6,7 +6,7 @@ namespace Gantry.Lua.Native;
 /// <summary>
 /// Opens the interpreter once per process with RTLD_NOW | RTLD_GLOBAL, so that native modules that
 /// are not linked against it (Debian's lpeg.so and cjson.so) resolve its symbols, and routes the
-/// <see cref="LuaApi"/> imports to that handle.
+/// <see cref="LuaApi"/> imports to that handle, and <see cref="NativeBinding"/>'s to its build for it.
 /// </summary>
 public static partial class LuaLibrary
 {
@@ -19,6 +19,7 @@ public static partial class LuaLibrary
 
     private static readonly object gate = new();
     private static nint handle;
+    private static nint bindingHandle;
     private static string? requested;
 
     /// <summary>
@@ -53,6 +54,7 @@ public static partial class LuaLibrary
             if (handle != 0) return;
             var name = ResolveName(requested ?? Environment.GetEnvironmentVariable(EnvironmentVariable));
             var opened = OpenGlobal(name);
+            bindingHandle = NativeBinding.Open(name);
             NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
             LoadedName = name;
             handle = opened;
@@ -88,7 +90,12 @@ public static partial class LuaLibrary
     }
 
     private static nint Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath) =>
-        libraryName == LuaApi.Library ? handle : 0;
+        libraryName switch
+        {
+            LuaApi.Library => handle,
+            NativeBinding.Library => bindingHandle,
+            _ => 0,
+        };
 
     private static string LastDlError()
     {

@@ -1,0 +1,52 @@
+using System.Runtime.InteropServices;
+
+namespace Gantry.Lua.Native;
+
+/// <summary>
+/// The binding layer's own native library (gantry-binding.c), built with the project for each
+/// interpreter and loaded beside the assembly for the interpreter <see cref="LuaLibrary"/> opened.
+/// </summary>
+internal static unsafe partial class NativeBinding
+{
+    /// <summary>Logical library name; <see cref="LuaLibrary"/> resolves it to the loaded build.</summary>
+    public const string Library = "gantry-binding";
+
+    /// <summary>What a callback returns, with the message on top, to have <see cref="Call"/> raise it.</summary>
+    public const int Failed = -1;
+
+    /// <summary>The C function every pushed callback is reached through (upvalues: the state, the callback).</summary>
+    public static nint Call { get; private set; }
+
+    /// <summary>indexer(state, methods, getters, describe): a C __index over method and getter tables.</summary>
+    public static nint Indexer { get; private set; }
+
+    /// <summary>newindexer(state, setters, describe): a C __newindex over a setter table.</summary>
+    public static nint NewIndexer { get; private set; }
+
+    /// <summary>The id in a userdata of the binding layer carrying <paramref name="cookie"/>, or 0.</summary>
+    [LibraryImport(Library), SuppressGCTransition]
+    public static partial int gantry_object_id(nint L, int index, int cookie);
+
+    /// <summary>
+    /// Pushes the userdata of object <paramref name="id"/>, cached or made (with the metatable at
+    /// <paramref name="metatable"/>) and cached; 1 when made. It allocates, so it keeps the GC transition.
+    /// </summary>
+    [LibraryImport(Library)]
+    public static partial int gantry_push_object(nint L, int cache, int id, int cookie, int metatable);
+
+    /// <summary>Opens the build for the interpreter <paramref name="interpreter"/>; a missing one says how it is made.</summary>
+    internal static nint Open(string interpreter)
+    {
+        var file = Path.Combine(Path.GetDirectoryName(typeof(NativeBinding).Assembly.Location) ?? "", FileFor(interpreter));
+        if (!NativeLibrary.TryLoad(file, out var handle))
+            throw new DllNotFoundException(
+                $"The binding library '{file}' could not be loaded. It is built with Gantry.Lua, which needs gcc, liblua5.1-0-dev and libluajit-5.1-dev.");
+        Call = NativeLibrary.GetExport(handle, "gantry_call");
+        Indexer = NativeLibrary.GetExport(handle, "gantry_indexer");
+        NewIndexer = NativeLibrary.GetExport(handle, "gantry_newindexer");
+        return handle;
+    }
+
+    internal static string FileFor(string interpreter) =>
+        interpreter.Contains("luajit", StringComparison.OrdinalIgnoreCase) ? "libgantry-binding-luajit.so" : "libgantry-binding-lua5.1.so";
+}

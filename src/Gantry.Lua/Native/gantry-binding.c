@@ -1,0 +1,167 @@
+/*
+ * The native half of the binding layer: the entry every C# callback is reached through, and the
+ * member lookup of bound objects. Lua raises errors with longjmp (LuaJIT unwinds), which must
+ * never cross a managed frame, so a C# callback never raises: it returns GANTRY_FAILED with the
+ * message on top, and the C function here that called it raises once the managed frame is gone.
+ * Only the public C API is used, so the same source builds against Lua 5.1 and LuaJIT.
+ */
+#include <string.h>
+#include <lua.h>
+#include <lauxlib.h>
+
+#define GANTRY_FAILED (-1)
+
+typedef int (*managed_callback)(lua_State *L);
+
+static const char internal_source[] = "=[gantry";
+
+int gantry_call(lua_State *L);
+static int index_member(lua_State *L);
+static int newindex_member(lua_State *L);
+
+static int is_binding_frame(lua_State *L, lua_Debug *frame)
+{
+    lua_CFunction function;
+    lua_getinfo(L, "Slf", frame);
+    function = lua_tocfunction(L, -1);
+    lua_pop(L, 1);
+    if (function == gantry_call || function == index_member || function == newindex_member) return 1;
+    return strncmp(frame->source, internal_source, sizeof internal_source - 1) == 0 || strcmp(frame->what, "tail") == 0;
+}
+
+/* Raises the message on top, positioned at the first frame outside the binding layer. */
+static int raise_at_caller(lua_State *L)
+{
+    lua_Debug frame;
+    int level;
+    for (level = 1; lua_getstack(L, level, &frame); level++) {
+        if (is_binding_frame(L, &frame)) continue;
+        if (frame.currentline > 0 && lua_type(L, -1) == LUA_TSTRING) {
+            lua_pushfstring(L, "%s:%d: ", frame.short_src, frame.currentline);
+            lua_insert(L, -2);
+            lua_concat(L, 2);
+        }
+        break;
+    }
+    return lua_error(L);
+}
+
+/*
+ * The C function behind every pushed callback. Upvalue 1: the state the callback belongs to (read
+ * by the callback); 2: the callback's address.
+ */
+int gantry_call(lua_State *L)
+{
+    managed_callback callback = (managed_callback)lua_touserdata(L, lua_upvalueindex(2));
+    int results = callback(L);
+    return results == GANTRY_FAILED ? raise_at_caller(L) : results;
+}
+
+/* The message of a missing member: describe(self, key) from upvalue 'describe'. */
+static int raise_missing(lua_State *L, int describe)
+{
+    lua_pushvalue(L, lua_upvalueindex(describe));
+    lua_pushvalue(L, 1);
+    lua_pushvalue(L, 2);
+    lua_call(L, 2, 1);
+    return raise_at_caller(L);
+}
+
+/*
+ * Calls the accessor on top with the arguments below it, from 1 to 'arguments'. A callback of the
+ * layer is called straight from this frame, whose upvalue 1 is the same state.
+ */
+static int call_accessor(lua_State *L, int arguments, int results)
+{
+    managed_callback callback;
+    if (lua_tocfunction(L, -1) != gantry_call || lua_getupvalue(L, -1, 2) == NULL) {
+        lua_insert(L, 1);
+        lua_settop(L, arguments + 1);
+        lua_call(L, arguments, results);
+        return results;
+    }
+    callback = (managed_callback)lua_touserdata(L, -1);
+    lua_settop(L, arguments);
+    results = callback(L);
+    return results == GANTRY_FAILED ? raise_at_caller(L) : results;
+}
+
+/* __index. Upvalues: 1 the state, 2 methods, 3 getters (both chained to their bases by plain tables), 4 describe. */
+static int index_member(lua_State *L)
+{
+    lua_settop(L, 2);
+    lua_pushvalue(L, 2);
+    lua_gettable(L, lua_upvalueindex(2));
+    if (!lua_isnil(L, -1)) return 1;
+    lua_pop(L, 1);
+    lua_pushvalue(L, 2);
+    lua_gettable(L, lua_upvalueindex(3));
+    if (lua_isnil(L, -1)) return raise_missing(L, 4);
+    return call_accessor(L, 1, 1);
+}
+
+/* __newindex. Upvalues: 1 the state, 2 setters (chained to their bases), 3 describe. */
+static int newindex_member(lua_State *L)
+{
+    lua_settop(L, 3);
+    lua_pushvalue(L, 2);
+    lua_gettable(L, lua_upvalueindex(2));
+    if (lua_isnil(L, -1)) return raise_missing(L, 3);
+    lua_remove(L, 2);
+    call_accessor(L, 2, 0);
+    return 0;
+}
+
+/* indexer(state, methods, getters, describe) -> an __index function. */
+int gantry_indexer(lua_State *L)
+{
+    lua_settop(L, 4);
+    lua_pushcclosure(L, index_member, 4);
+    return 1;
+}
+
+/* newindexer(state, setters, describe) -> a __newindex function. */
+int gantry_newindexer(lua_State *L)
+{
+    lua_settop(L, 3);
+    lua_pushcclosure(L, newindex_member, 3);
+    return 1;
+}
+
+/*
+ * Pushes the userdata of object 'id': the one in the weak cache table (registry ref 'cache'), or a
+ * new one carrying id and cookie, with the metatable at registry ref 'metatable', then cached.
+ * Returns 1 when it made a new one. It allocates (and so may run finalizers): never mark it as a leaf.
+ */
+int gantry_push_object(lua_State *L, int cache, int id, int cookie, int metatable)
+{
+    int *block;
+    lua_rawgeti(L, LUA_REGISTRYINDEX, cache);
+    lua_rawgeti(L, -1, id);
+    if (lua_type(L, -1) == LUA_TUSERDATA) {
+        lua_remove(L, -2);
+        return 0;
+    }
+    lua_pop(L, 1);
+    block = (int *)lua_newuserdata(L, 2 * sizeof(int));
+    block[0] = id;
+    block[1] = cookie;
+    lua_rawgeti(L, LUA_REGISTRYINDEX, metatable);
+    lua_setmetatable(L, -2);
+    lua_pushvalue(L, -1);
+    lua_rawseti(L, -3, id);
+    lua_remove(L, -2);
+    return 1;
+}
+
+/*
+ * The id in a userdata made by the binding layer (two ints: id, cookie), or 0 for any other value.
+ * Reads only: it neither allocates nor runs a metamethod, so it may skip the GC transition.
+ */
+int gantry_object_id(lua_State *L, int index, int cookie)
+{
+    const int *block;
+    if (lua_type(L, index) != LUA_TUSERDATA || lua_objlen(L, index) != 2 * sizeof(int)) return 0;
+    block = (const int *)lua_touserdata(L, index);
+    return block[1] == cookie ? block[0] : 0;
+}
