@@ -25,7 +25,7 @@ public sealed class UILoadingBar : Behaviour
     private float preUpdateTime;
 
     /// <summary>The real progress Lua reports, 0 to 1; a new <see cref="Setting"/> keeps it.</summary>
-    public float tgtValue { get; set; }
+    public float tgtValue { get; private set; }
 
     /// <summary>The part of the bar paced by time alone.</summary>
     public float waitR { get; private set; }
