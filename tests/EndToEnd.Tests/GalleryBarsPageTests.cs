@@ -40,6 +40,7 @@ public sealed class GalleryBarsPageTests : IDisposable
             AssertColour(image, bar.Empty.X, bar.Empty.Y, bar.EmptyColour, $"{bar.What}: its empty half");
         }
         AssertColour(image, 297, 318, (230, 230, 230), "the loading bar's frame, wiped in below its fill by the progress transition");
+        AssertColour(image, 733, 540, (140, 89, 230), "the time transition's last cell, grown whole by the frame's scene time");
         var lines = File.ReadAllLines(log);
         Assert.Contains(lines, line => line.Contains("Demo: gallery bars radial 0.25", StringComparison.Ordinal));
         Assert.Contains(lines, line => line.Contains("Demo: gallery bars radial 0.5", StringComparison.Ordinal));

@@ -1,7 +1,8 @@
 -- The bars page: a material bar, a loading bar (its frame wiped in by its progress transition), a
 -- slider moved by a routine, a vertical reversed bar, a material ring and a radial fill of the ring
--- sprite. Everything fills to half and holds there, so the page shows each kind half full; the
--- radial fill reports its mark and its end to the log.
+-- sprite, and a grid transition its template starts when the page shows. Everything fills to half
+-- and holds there, so the page shows each kind half full; the radial fill reports its mark and its
+-- end to the log.
 local BarsPage = {}
 BarsPage.__index = BarsPage
 

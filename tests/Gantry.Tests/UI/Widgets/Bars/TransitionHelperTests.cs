@@ -1,4 +1,5 @@
 using Gantry.Engine.Loop;
+using Gantry.Engine.Rendering;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
@@ -65,6 +66,21 @@ public sealed class TransitionHelperTests : IDisposable
         second.SceneObject.SetActive(true);
         Assert.Equal(Time.SinceSceneLoad, shared.GetFloat("_BeginTime"));
         Assert.Equal(0.5f, shared.GetFloat("_OneMinusSplit"));
+    }
+
+    [Fact]
+    public void The_time_transition_is_drawn_with_the_helpers_values_and_the_frame_carries_the_scene_time_it_runs_on()
+    {
+        fixture.Host.Step(20);
+        var image = ImageWithMaterial("Grid", material: new Material(BarShaders.TransitionTimeName));
+        image.SceneObject.AddComponent<UITransHelperTime>();
+
+        var drawn = fixture.DrawnWith(image);
+
+        Assert.Equal(BarShaders.TransitionTimeName, drawn.ShaderName);
+        Assert.Equal(40f, drawn.Properties["_Col"].Float);
+        Assert.Equal(Time.SinceSceneLoad, RenderingSystem.Current.LastFrame!.SceneTime);
+        Assert.True(RenderingSystem.Current.LastFrame.SceneTime > drawn.Properties["_BeginTime"].Float);
     }
 
     [Fact]
