@@ -9,15 +9,11 @@ namespace EndToEnd.Tests;
 public sealed class GalleryInputTests : IDisposable
 {
     // Window pixels (from the top-left corner) in a 1280x720 window, where one design unit is 2/3 px.
-    private const int GalleryButtonX = 1093, GalleryButtonY = 473;
-    private const int NextButtonX = 433, NextButtonY = 653;
     private const int InputFieldX = 300, InputFieldY = 430;
     // The rows' scroll view covers x 613..1147 and y 107..587; the first row (gold) its top 51 px.
     private static readonly (int X, int Y) DragFrom = (880, 520), DragTo = (880, 220);
     private static readonly (int X, int Y) FirstRowEnd = (1130, 130);
     private static readonly (int R, int G, int B) FirstRowGold = (242, 191, 51);
-
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;
     private readonly string package;
@@ -33,32 +29,27 @@ public sealed class GalleryInputTests : IDisposable
         var shot = Path.Combine(folder, "shot.png");
         using var desktop = DesktopProcess.Start("--frames", "1200", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
         var real = RealInput.Over("Gantry");
+        var gallery = new GalleryWindow(desktop, log, real);
 
-        WaitFor(log, desktop, lines => lines.Any(line => line.Contains("Demo: main window", StringComparison.Ordinal)));
-        ClickUntil(real, GalleryButtonX, GalleryButtonY, log, desktop, lines => PageLines(lines).Any());
-        while (!PageLines(Lines(log)).Last().EndsWith(" input", StringComparison.Ordinal))
-        {
-            var shown = PageLines(Lines(log)).Count();
-            ClickUntil(real, NextButtonX, NextButtonY, log, desktop, lines => PageLines(lines).Count() > shown);
-        }
-        WaitFor(log, desktop, lines => RowPositions(lines).Any());
-        Assert.Equal(1f, RowPositions(Lines(log)).Last());
+        gallery.OpenPage("input");
+        gallery.WaitFor(lines => RowPositions(lines).Any());
+        Assert.Equal(1f, RowPositions(gallery.Lines()).Last());
 
         real.Click(InputFieldX, InputFieldY);
         real.Type("hi", "BackSpace", "Return");
-        WaitFor(log, desktop, lines => lines.Any(line => line.EndsWith("Demo: input text ended h", StringComparison.Ordinal)));
-        Assert.Equal(["h", "hi", "h"], Lines(log).Where(line => line.Contains("Demo: input text ", StringComparison.Ordinal) && !line.Contains("ended"))
+        gallery.WaitFor(lines => lines.Any(line => line.EndsWith("Demo: input text ended h", StringComparison.Ordinal)));
+        Assert.Equal(["h", "hi", "h"], gallery.Lines().Where(line => line.Contains("Demo: input text ", StringComparison.Ordinal) && !line.Contains("ended"))
             .Select(line => line[(line.IndexOf("Demo: input text ", StringComparison.Ordinal) + "Demo: input text ".Length)..]));
 
         // Five notches down move the rows 300 units of their 3 280 hidden: to about 0.9.
         real.MoveTo(DragFrom.X, DragFrom.Y);
         real.Wheel(-5);
-        WaitFor(log, desktop, lines => RowPositions(lines).Any(position => position < 1));
-        var afterWheel = RowPositions(Lines(log)).Last();
+        gallery.WaitFor(lines => RowPositions(lines).Any(position => position < 1));
+        var afterWheel = RowPositions(gallery.Lines()).Last();
         Assert.Equal(0.9f, afterWheel);
 
         real.Drag(DragFrom, DragTo, steps: 12);
-        WaitFor(log, desktop, lines => RowPositions(lines).Any(position => position < afterWheel));
+        gallery.WaitFor(lines => RowPositions(lines).Any(position => position < afterWheel));
 
         var (exitCode, output) = desktop.WaitForExit();
         Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
@@ -67,47 +58,12 @@ public sealed class GalleryInputTests : IDisposable
         Assert.False(Math.Abs(r - FirstRowGold.R) <= 12 && Math.Abs(g - FirstRowGold.G) <= 12 && Math.Abs(b - FirstRowGold.B) <= 12,
             $"the first row still shows at the top of the view: ({r}, {g}, {b})");
         Assert.True(r + g + b > 60, $"a row, not the empty view, shows at the top: ({r}, {g}, {b})");
-        Assert.DoesNotContain(Lines(log), line => line.Contains("[Error]", StringComparison.Ordinal));
+        Assert.DoesNotContain(gallery.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
     }
-
-    private static IEnumerable<string> PageLines(IEnumerable<string> lines) =>
-        lines.Where(line => line.Contains("Demo: gallery page ", StringComparison.Ordinal));
 
     private static IEnumerable<float> RowPositions(IEnumerable<string> lines) =>
         lines.Select(line => line.IndexOf("Demo: input rows at ", StringComparison.Ordinal) is var at and >= 0
                 ? float.Parse(line[(at + "Demo: input rows at ".Length)..], CultureInfo.InvariantCulture)
                 : (float?)null)
             .OfType<float>();
-
-    private static string[] Lines(string log) => File.Exists(log) ? File.ReadAllLines(log) : [];
-
-    private static void WaitFor(string log, DesktopProcess desktop, Func<string[], bool> condition)
-    {
-        if (!Await(log, desktop, condition, Patience))
-            Assert.Fail($"the awaited log line did not come{(desktop.HasExited ? " before the program ended" : "")}:\n{string.Join("\n", Lines(log))}");
-    }
-
-    /// <summary>Clicks, and clicks again while the line it should bring does not come: on a loaded machine the button may not be drawn yet.</summary>
-    private static void ClickUntil(RealInput real, int x, int y, string log, DesktopProcess desktop, Func<string[], bool> condition)
-    {
-        for (var attempt = 0; attempt < 3; attempt++)
-        {
-            real.Click(x, y);
-            if (Await(log, desktop, condition, TimeSpan.FromSeconds(4))) return;
-        }
-        WaitFor(log, desktop, condition);
-    }
-
-    private static bool Await(string log, DesktopProcess desktop, Func<string[], bool> condition, TimeSpan patience)
-    {
-        var deadline = DateTime.UtcNow + patience;
-        while (!condition(Lines(log)))
-        {
-            if (desktop.HasExited || DateTime.UtcNow > deadline) return false;
-            Thread.Sleep(50);
-        }
-        // What the line announced is drawn a frame or two later; pointers hit only what was drawn.
-        Thread.Sleep(500);
-        return true;
-    }
 }

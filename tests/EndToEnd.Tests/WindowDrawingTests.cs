@@ -12,6 +12,7 @@ using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
+using Gantry.UI.Widgets.Masks;
 
 namespace EndToEnd.Tests;
 
@@ -56,6 +57,38 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
             Assert.True(Math.Abs(seen.R - 0.8f) < 0.05f && Math.Abs(seen.G - 0.2f) < 0.05f && Math.Abs(seen.B - 0.1f) < 0.05f, $"the cube at its projected centre: {seen}");
             Assert.Equal(new Color(0, 1, 0), screen.GetPixel(170, 120));
             Assert.Equal(new Color(0, 0, 0), screen.GetPixel(5, 5));
+        });
+    }
+
+    [DisplayFact]
+    public void A_model_under_a_model_mask_shows_only_inside_the_window_mask_of_its_layer()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var camera = new SceneObject("UICamera").AddComponent<Camera>();
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = new Color(0, 0, 0, 1);
+            var canvas = CameraCanvas("Window", camera, 0);
+            var mask = Box("Mask", canvas, 100, 60, 100, 100, new Color(0.2f, 0.2f, 0.2f));
+            mask.SceneObject.AddComponent<UIMask>().MaskLayer = EMaskLayer.Layer1;
+            var material = new Material(BuiltinShaders.UIDefault, "Skin");
+            material.SetColor("_Color", new Color(1, 0, 0));
+            var model = new SceneObject("Model");
+            model.Transform.SetParent(mask.Transform, keepWorldPose: false);
+            model.Transform.LocalPosition = new Vector3(50, 50, 0);
+            model.Transform.LocalScale = new Vector3(200, 200, 1);
+            model.AddComponent<MeshFilter>().SharedMesh = Mesh.Cube();
+            var renderer = model.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = material;
+            renderer.SortingOrder = 1;
+            model.AddComponent<UIModelMask>().MaskLayer = EMaskLayer.Layer1;
+
+            var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+
+            Assert.Equal(new Color(1, 0, 0), screen.GetPixel(150, 110));
+            Assert.Equal(new Color(0, 0, 0), screen.GetPixel(75, 110));
+            Assert.Equal(new Color(0, 0, 0), screen.GetPixel(150, 185));
         });
     }
 

@@ -1,12 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Gantry.Engine.App;
-using Gantry.Engine.Hosting;
-using Gantry.Engine.Rendering.Cameras;
-using Gantry.Engine.Scene;
 using Gantry.Lua;
-using Gantry.Resource;
-using Gantry.Runtime;
-using Gantry.Tools.Build;
 
 namespace Gantry.Bench.UI;
 
@@ -22,25 +15,14 @@ public class WindowBenchmarks
 {
     private const int WidgetCount = 50;
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "gantry-bench", Guid.NewGuid().ToString("N"));
-    private HeadlessHost host = null!;
+    private UIBenchHost ui = null!;
     private LuaFunction cycle = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        FrameworkTypes.Register();
-        var package = BuildContent();
-        host = new HeadlessHost(new AppOptions { DocumentsFolder = Path.Combine(root, "documents"), PackageFolder = package });
-        ResModule.Init();
-        var packaged = PatchInfo.Parse(File.ReadAllBytes(Path.Combine(package, "bundles", "android", "patch_info")))!;
-        ResProviderManager.Instance!.InitWithPatchInfo(ProviderType.App, packaged);
-        ResProviderManager.Instance.LinkAll(packaged);
-        AssetBundleManager.Instance!.LoadManifest();
-        var camera = new SceneObject("_UICamera").AddComponent<Camera>();
-        camera.Orthographic = true;
-        LuaModule.Instance!.PreInit();
-        var lua = LuaModule.Instance.lua!;
+        ui = new UIBenchHost(new Dictionary<string, string> { ["bench/widgetwindow.prefab"] = WindowTemplate() });
+        var lua = ui.Lua;
         lua.DoString("""
             Win = {}
             Win.__index = Win
@@ -56,45 +38,37 @@ public class WindowBenchmarks
             end
             """, "=bench");
         cycle = lua.GetFunction("cycle")!;
-        host.Step();
+        ui.Host.Step();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         cycle.Dispose();
-        host.Dispose();
-        Directory.Delete(root, recursive: true);
+        ui.Dispose();
     }
 
     [Benchmark(Baseline = true)]
-    public void Frame() => host.Step();
+    public void Frame() => ui.Host.Step();
 
     [Benchmark]
     public void CreateShowDestroyWindow()
     {
         cycle.Call();
-        host.Step();
+        ui.Host.Step();
     }
 
-    private string BuildContent()
+    private static string WindowTemplate()
     {
-        var source = Path.Combine(root, "source");
         var widgets = string.Join(",", Enumerable.Range(0, WidgetCount).Select(i => $$"""
             { "name": "Widget{{i}}", "layer": "UI", "transform": { "rect": true, "sizeDelta": [40, 40], "anchoredPosition": [{{i * 10}}, 0] },
               "components": [ { "type": "Image", "fields": { "color": [0, 0, 1, 1] } } ] }
             """));
-        var template = $$"""
+        return $$"""
             { "root": { "name": "WidgetWindow", "layer": "UI", "transform": { "rect": true },
               "components": [ { "type": "Canvas" }, { "type": "CanvasScaler" }, { "type": "GraphicRaycaster" } ],
               "children": [ { "name": "Root", "tag": "UINode", "layer": "UI", "transform": { "rect": true, "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
                 "children": [ {{widgets}} ] } ] } }
             """;
-        var path = Path.Combine(source, "assets", "ui", "bench", "widgetwindow.prefab");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, template);
-        var package = Path.Combine(root, "package");
-        ContentBuilder.Build(source, package, null);
-        return package;
     }
 }

@@ -13,7 +13,7 @@ namespace Gantry.Engine.UI;
 /// borders are sprite pixels, converted to rect units by the canvas's reference pixels per unit.
 /// </summary>
 [StoredType("Image")]
-public sealed class Image : Graphic, IRaycastFilter
+public class Image : Graphic, IRaycastFilter
 {
     private bool warnedUnreadable;
     private float fillAmount = 1f;

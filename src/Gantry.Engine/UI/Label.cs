@@ -6,7 +6,7 @@ namespace Gantry.Engine.UI;
 
 /// <summary>The UI system's own text: one face, with colour tags and placeholder quads when <see cref="RichText"/> is on.</summary>
 [StoredType("Label")]
-public sealed class Label : TextGraphic
+public class Label : TextGraphic
 {
     private FontFace? font;
     private bool richText = true;

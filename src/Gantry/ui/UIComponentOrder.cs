@@ -3,6 +3,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Lua;
+using Gantry.UI.Controller;
 
 namespace Gantry.UI;
 
@@ -35,8 +36,13 @@ public sealed class UIComponentOrder : Behaviour
             if (above.OverrideSorting) break;
         }
         if (canvas is null || !IsAlive(canvas)) return;
+        var order = Order + baseOrder;
+        if (canvas.OverrideSorting && canvas.SortOrder == order) return;
         canvas.OverrideSorting = true;
-        canvas.SortOrder = Order + baseOrder;
+        canvas.SortOrder = order;
+        // The canvas may have crossed the blur divider: its window is split again.
+        if (GetComponentInParent<UIController>(includeInactive: true) is { } owner && UIFactory.Existing is { } factory && factory.GetUI(owner.WindowId) is not null)
+            factory.UIBlur.SetUIStateDirty(owner.WindowId);
     }
 
     protected override void Awake() => canvas = GetComponent<Canvas>();

@@ -45,6 +45,8 @@ public sealed partial class UIFactory
             root.SetLayerRecursively(layer);
             if (isHide) controller.PauseAnimatorUpdate();
             else controller.ResumeAnimatorUpdate();
+            // Shown again on the UI layer, its canvases above the blur go back to the sharp one.
+            if (!isHide) UIBlur.SetUIStateDirty(uid);
         }
         foreach (var group in root.GetComponentsInChildren<CanvasGroup>(includeInactive: true))
         {

@@ -106,7 +106,7 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
 
     public UIEmojiPool UIEmojiPool => emojiPool ??= new UIEmojiPool();
 
-    public UIBlur UIBlur => uiBlur ??= new UIBlur(GetAllScreenSpaceWindow);
+    public UIBlur UIBlur => uiBlur ??= new UIBlur(GetAllScreenSpaceWindow, GetUI);
 
     // ----- creation -----
 

@@ -1,3 +1,4 @@
+using Gantry.Effect;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Layout;
@@ -16,10 +17,10 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 9 ScrollViewExtra, 14 UIEmojiText, 15 UIAni, 18 MsgMoveCell, 19 TextNumberJumper,
+    /// built: 14 UIEmojiText, 15 UIAni, 18 MsgMoveCell, 19 TextNumberJumper,
     /// 21 UIMaterialProgressBase, 22 UIDragPage, 23 BulletScreen, 24 UIDragPinchPanel,
     /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 28 UIAni2, 29 OSALScrollView,
-    /// 30 OSALGridView, 31 MsgMovePool, 35 AdaptiveEffectLoader,
+    /// 30 OSALGridView, 31 MsgMovePool,
     /// 36 CircleRing, 37 UIVideoPlayer, 38 UI line, 39 UI polygon, 40 GroupAniSweep, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
@@ -32,6 +33,7 @@ public static class UITypeDef
         [6] = typeof(RawImage),
         [7] = typeof(Scrollbar),
         [8] = typeof(ScrollRect),
+        [9] = typeof(ScrollViewExtra),
         [10] = typeof(Slider),
         [11] = typeof(Toggle),
         [12] = typeof(LayoutElement),
@@ -43,6 +45,7 @@ public static class UITypeDef
         [32] = typeof(InputField),
         [33] = typeof(SceneObject),
         [34] = typeof(SceneObject),
+        [35] = typeof(AdaptiveEffectLoader),
         [38] = typeof(UILineRenderer),
         [39] = typeof(UIPolygon),
     };

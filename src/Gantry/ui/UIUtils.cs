@@ -184,6 +184,15 @@ public static partial class UIUtils
         graphic!.SceneObject.GetOrAddComponent<UIGray>().Enabled = toGray;
     }
 
+    /// <summary>Grays out, or brings back, every image, then every raw image, then every label below the object, inactive ones included.</summary>
+    [LuaHide]
+    public static void SetGraphicsGray(SceneObject root, bool toGray)
+    {
+        foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true)) SetImageGray(image, toGray);
+        foreach (var rawImage in root.GetComponentsInChildren<RawImage>(includeInactive: true)) SetImageGray(rawImage, toGray);
+        foreach (var label in root.GetComponentsInChildren<Label>(includeInactive: true)) SetImageGray(label, toGray);
+    }
+
     private static void SetRootAlpha(Transform? root, bool visible)
     {
         if (root is not null) root.SceneObject.GetOrAddComponent<CanvasGroup>().Alpha = visible ? 1f : 0f;

@@ -75,6 +75,29 @@ public static class TransformUtils
         return RectScreenMath.ScreenPointToLocalPointInRectangle(canvasRect, screen, overlay ? null : canvas.WorldCamera, out var local) ? local : null;
     }
 
+    /// <summary>
+    /// Whether <paramref name="a"/> is drawn after <paramref name="b"/>: at the first level where
+    /// their root-to-node paths part, <paramref name="a"/>'s branch has the higher sibling index.
+    /// A node and its ancestor, or the same node twice, answer false.
+    /// </summary>
+    [LuaHide]
+    public static bool IsHierarchyAbove(Transform a, Transform b)
+    {
+        var pathA = PathFromRoot(a);
+        var pathB = PathFromRoot(b);
+        var level = 0;
+        while (level < Math.Min(pathA.Count, pathB.Count) - 1 && pathA[level] == pathB[level]) level++;
+        return pathA[level].SiblingIndex > pathB[level].SiblingIndex;
+    }
+
+    private static List<Transform> PathFromRoot(Transform node)
+    {
+        var path = new List<Transform>();
+        for (var step = node; step is not null; step = step.Parent) path.Add(step);
+        path.Reverse();
+        return path;
+    }
+
     private static Vector3 OffsetFromPivot(RectTransform element, Vector3 from, Vector2 pivotDelta)
     {
         var scale = element.LossyScale;

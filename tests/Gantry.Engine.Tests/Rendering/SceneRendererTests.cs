@@ -10,6 +10,8 @@ using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
+using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 
 namespace Gantry.Engine.Tests.Rendering;
 
@@ -102,6 +104,36 @@ public sealed class SceneRendererTests : IDisposable
 
         Assert.Equal([(0, "A"), (1, "B"), (2, "B")], draws.Select(d => (d.SubMesh, d.Material.Name)));
         Assert.All(draws, d => Assert.Equal(0.5f, d.Properties["_Tint"].Float));
+    }
+
+    [Fact]
+    public void Transparent_work_sorts_among_the_canvases_by_sorting_order_and_opaque_work_draws_first()
+    {
+        var camera = NewCamera("UI");
+        foreach (var (name, order) in new[] { ("Back", 0), ("Front", 10) })
+        {
+            var canvasObject = new SceneObject(name, withRect: true);
+            var canvas = canvasObject.AddComponent<Canvas>();
+            (canvas.RenderMode, canvas.WorldCamera, canvas.SortOrder) = (CanvasRenderMode.ScreenSpaceCamera, camera, order);
+            var image = new SceneObject(name + "Image", withRect: true);
+            image.Transform.SetParent(canvasObject.Transform, keepWorldPose: false);
+            image.AddComponent<Image>();
+        }
+        var effect = Place("Effect", new Vector3(0, 0, 5), Lit("Glass", 3000));
+        effect.SortingOrder = 5;
+        Place("Model", new Vector3(0, 0, 5), Lit("Opaque", 2000)).SortingOrder = 20;
+
+        RenderingSystem.For(host.Loop).SetScreenSize(800, 600);
+        host.Step();
+
+        var drawn = RenderingSystem.For(host.Loop).LastFrame!.Passes.Single(pass => pass.Camera == camera).Commands.Select(command => command switch
+        {
+            DrawRendererCommand draw => draw.Renderer.Name,
+            DrawMeshCommand mesh => ((Component)mesh.Source!).Name,
+            _ => null,
+        }).OfType<string>();
+
+        Assert.Equal(["Model", "BackImage", "Effect", "FrontImage"], drawn);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public static class UIContent
     public const string WidgetWindow = "test/widgetwindow";
     public const string InputWindow = "test/inputwindow";
     public const string LayoutWindow = "test/layoutwindow";
+    public const string EffectWindow = "test/effectwindow";
     public const int WidgetCount = 50;
 
     private static readonly Lazy<string> package = new(Build);
@@ -38,6 +39,9 @@ public static class UIContent
             string.Join(",", Enumerable.Range(0, WidgetCount).Select(i => Panel("Widget" + i, 40, 40, [0, 0, 1])))));
         Write(source, "assets/ui/test/inputwindow.prefab", Window("InputWindow", InputNodes));
         Write(source, "assets/ui/test/layoutwindow.prefab", Window("LayoutWindow", LayoutNodes()));
+        Write(source, "assets/ui/test/effectwindow.prefab", Window("EffectWindow", EffectLoaderNode));
+        Write(source, "assets/ui/test/sparkle.prefab", Sparkle);
+        Write(source, "assets/ui/test/twinkle.anim", """{ "length": 1, "curves": [ { "property": "localScale.x", "keys": [[0, 1], [1, 2]] } ] }""");
         Write(source, "assets/ui/serialization_uicolor.asset", ColorTable);
         WriteSpritePng(source, "assets/ui/guires/red.png", 255, 0, 0);
         WriteSpritePng(source, "assets/ui/guires/blue.png", 0, 0, 255);
@@ -109,6 +113,17 @@ public static class UIContent
           "components": [ { "type": "Image" }, { "type": "Scrollbar" } ] },
         { "name": "ScrollView", "layer": "UI", "transform": { "rect": true, "anchoredPosition": [-600, -300] },
           "components": [ { "type": "Image" }, { "type": "ScrollRect" } ] }
+        """;
+
+    private const string EffectLoaderNode = """
+        { "name": "Loader", "layer": "UI", "transform": { "rect": true },
+          "components": [ { "type": "AdaptiveEffectLoader", "fields": { "_realLoadPath": "ui/test/sparkle.prefab" } } ] }
+        """;
+
+    // An effect object with one clip, which it does not play by itself.
+    private const string Sparkle = """
+        { "root": { "name": "Sparkle", "layer": "UI", "transform": {},
+          "components": [ { "type": "LegacyAnimation", "fields": { "clips": [ { "asset": "ui/test/twinkle.anim" } ], "clip": { "asset": "ui/test/twinkle.anim" }, "playAutomatically": false } } ] } }
         """;
 
     private const string ColorTable = """

@@ -20,7 +20,7 @@ public sealed class UIFacadeNamesTests : IDisposable
         "SetChildrenPoolSize", "AddChildrenPoolBlackList", "SetChildrenPoolActive",
     ];
 
-    private static readonly string[] Hidden = ["ForceGetComponent", "SetImageSprite", "SetRawImageTexture", "releaseLoaderById", "SetImageGray", "EnableAllLazyEffect"];
+    private static readonly string[] Hidden = ["ForceGetComponent", "SetImageSprite", "SetRawImageTexture", "releaseLoaderById", "SetImageGray", "SetGraphicsGray", "EnableAllLazyEffect"];
 
     private readonly WindowFixture fixture = new();
 

@@ -10,9 +10,11 @@ namespace Gantry.Engine.Rendering.Renderers;
 
 /// <summary>
 /// The enabled scene renderers of one engine, drawn by every camera whose culling mask has their
-/// layer (not by the screen overlay): first the opaque ones (queue up to 2500) by queue, nearest
-/// first; then the transparent ones by queue, farthest first; then the mesh draws queued through
-/// <see cref="Graphics"/> this frame, in the order asked. They draw before the camera's canvases.
+/// layer (not by the screen overlay): first, before every canvas, the opaque ones (queue up to
+/// 2500) by queue, nearest first, and the mesh draws queued through <see cref="Graphics"/> this
+/// frame, in the order asked; then the transparent ones among the canvases at their sorting order
+/// (before a canvas of the same order), inside one order by queue, farthest first. So an effect or
+/// model inside a window draws after the masks of the canvases below its order.
 /// </summary>
 public sealed class SceneRenderers : IDrawWorkProvider
 {
@@ -60,9 +62,11 @@ public sealed class SceneRenderers : IDrawWorkProvider
         }
         var instanced = queued.Where(item => (item.Camera is null || item.Camera == camera) && camera.Sees(item.Draw.Layer)).Select(item => item.Draw).ToList();
         if (draws.Count == 0 && instanced.Count == 0) return;
-        var ordered = draws.Where(IsOpaque).OrderBy(d => d.Material.RenderQueue).ThenBy(d => d.Distance)
-            .Concat(draws.Where(d => !IsOpaque(d)).OrderBy(d => d.Material.RenderQueue).ThenByDescending(d => d.Distance));
-        batches.Add(new DrawBatch(int.MinValue, float.MaxValue, [.. ordered, .. instanced]));
+        var opaque = draws.Where(IsOpaque).OrderBy(d => d.Material.RenderQueue).ThenBy(d => d.Distance);
+        batches.Add(new DrawBatch(int.MinValue, float.MaxValue, [.. opaque, .. instanced]));
+        // Transparent work sorts among the canvases by sorting order, before a canvas of the same order.
+        foreach (var group in draws.Where(d => !IsOpaque(d)).GroupBy(d => d.Renderer.SortingOrder).OrderBy(g => g.Key))
+            batches.Add(new DrawBatch(group.Key, float.MaxValue, [.. group.OrderBy(d => d.Material.RenderQueue).ThenByDescending(d => d.Distance)]));
     }
 
     internal void Queue(DrawInstancedCommand draw, Camera? camera) => queued.Add((draw, camera));

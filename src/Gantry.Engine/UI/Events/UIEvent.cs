@@ -45,3 +45,9 @@ public class UIEvent<T> : ListenerList<Action<T>>
 {
     public void Invoke(T value) => Run(listener => listener(value));
 }
+
+/// <summary>An event with two values (a list's item index and the cell showing it).</summary>
+public class UIEvent<T1, T2> : ListenerList<Action<T1, T2>>
+{
+    public void Invoke(T1 first, T2 second) => Run(listener => listener(first, second));
+}

@@ -54,6 +54,7 @@ public class Mask : Behaviour, IMaterialModifier, IRaycastFilter
         if (depth >= MaxDepth)
         {
             Core.EngineLog.Warning($"Mask {Name} is nested {depth} masks deep; only {MaxDepth} fit in the stencil, so it does not mask", this);
+            ReleaseStencilMaterials();
             return baseMaterial;
         }
         var bit = 1 << depth;
@@ -97,12 +98,18 @@ public class Mask : Behaviour, IMaterialModifier, IRaycastFilter
 
     protected override void OnEnable() => MaskUtilities.NotifyMaterialChanged(Transform);
 
-    protected override void OnDisable()
+    /// <summary>Gives both stencil materials back and drops the graphic's pop material, for a mask that stops masking.</summary>
+    protected void ReleaseStencilMaterials()
     {
         StencilMaterials.Remove(maskMaterial);
         StencilMaterials.Remove(unmaskMaterial);
         (maskMaterial, unmaskMaterial) = (null, null);
         if (Graphic is { } graphic) graphic.CanvasRenderer.PopMaterialCount = 0;
+    }
+
+    protected override void OnDisable()
+    {
+        ReleaseStencilMaterials();
         MaskUtilities.NotifyMaterialChanged(Transform);
     }
 }

@@ -127,8 +127,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         position += offset;
         if (MovementType == ScrollMovementType.Elastic)
         {
-            if (offset.X != 0) position.X -= RubberDelta(offset.X, viewBounds.Width);
-            if (offset.Y != 0) position.Y -= RubberDelta(offset.Y, viewBounds.Height);
+            if (offset.X != 0) position.X -= ScrollMotion.RubberDelta(offset.X, viewBounds.Width);
+            if (offset.Y != 0) position.Y -= ScrollMotion.RubberDelta(offset.Y, viewBounds.Height);
         }
         MoveContent(position);
     }
@@ -142,19 +142,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     {
         if (!IsActiveAndEnabled || Content is null) return;
         UpdateBounds();
-        // The wheel turned up shows what is above: the content moves down.
-        var delta = new Vector2(eventData.ScrollDelta.X, -eventData.ScrollDelta.Y);
-        if (Vertical && !Horizontal)
-        {
-            if (MathF.Abs(delta.X) > MathF.Abs(delta.Y)) delta.Y = delta.X;
-            delta.X = 0;
-        }
-        if (Horizontal && !Vertical)
-        {
-            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
-            delta.Y = 0;
-        }
-        var position = Content.AnchoredPosition + delta * ScrollSensitivity;
+        var position = Content.AnchoredPosition + ScrollMotion.WheelDelta(eventData.ScrollDelta, Horizontal, Vertical) * ScrollSensitivity;
         if (MovementType == ScrollMovementType.Clamped) position += Offset(position - Content.AnchoredPosition);
         MoveContent(position);
     }
@@ -168,8 +156,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         if (!dragging && (offset != Vector2.Zero || Velocity != Vector2.Zero) && deltaTime > 0) Glide(offset, deltaTime);
         if (dragging && Inertia && deltaTime > 0 && previous is { } last)
         {
-            var measured = (Content.AnchoredPosition - last.Position) / deltaTime;
-            Velocity = Vector2.Lerp(Velocity, measured, Math.Min(deltaTime * 10, 1));
+            Velocity = ScrollMotion.DragVelocity(Velocity, Content.AnchoredPosition - last.Position, deltaTime);
         }
         if (previous is not { } before || before.Position != Content.AnchoredPosition || before.View != viewBounds || before.Content != contentBounds)
         {
@@ -187,31 +174,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     private void Glide(Vector2 offset, float deltaTime)
     {
-        var position = Content!.AnchoredPosition;
         var velocity = Velocity;
-        for (var axis = 0; axis < 2; axis++)
-        {
-            var current = Axes.Get(position, axis);
-            var edge = Axes.Get(offset, axis);
-            var speed = Axes.Get(velocity, axis);
-            if (MovementType == ScrollMovementType.Elastic && edge != 0)
-            {
-                current = EngineMath.SmoothDamp(current, current + edge, ref speed, Elasticity, deltaTime);
-                if (MathF.Abs(speed) < 1) speed = 0;
-            }
-            else if (Inertia)
-            {
-                speed *= MathF.Pow(DecelerationRate, deltaTime);
-                if (MathF.Abs(speed) < 1) speed = 0;
-                current += speed * deltaTime;
-            }
-            else
-            {
-                speed = 0;
-            }
-            position = Axes.With(position, axis, current);
-            velocity = Axes.With(velocity, axis, speed);
-        }
+        var position = ScrollMotion.Glide(Content!.AnchoredPosition, ref velocity, offset, new GlideSettings(MovementType, Elasticity, Inertia, DecelerationRate), deltaTime);
         Velocity = velocity;
         if (MovementType == ScrollMovementType.Clamped) position += Offset(position - Content.AnchoredPosition);
         MoveContent(position);
@@ -228,28 +192,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     }
 
     /// <summary>How far the content, moved by <paramref name="delta"/>, must move back to meet the view's edges.</summary>
-    private Vector2 Offset(Vector2 delta)
-    {
-        if (MovementType == ScrollMovementType.Unrestricted) return Vector2.Zero;
-        var min = contentBounds.Min + delta;
-        var max = contentBounds.Max + delta;
-        var offset = Vector2.Zero;
-        if (Horizontal)
-        {
-            if (min.X > viewBounds.XMin) offset.X = viewBounds.XMin - min.X;
-            else if (max.X < viewBounds.XMax) offset.X = viewBounds.XMax - max.X;
-        }
-        if (Vertical)
-        {
-            if (max.Y < viewBounds.YMax) offset.Y = viewBounds.YMax - max.Y;
-            else if (min.Y > viewBounds.YMin) offset.Y = viewBounds.YMin - min.Y;
-        }
-        return offset;
-    }
-
-    /// <summary>The resistance of content pulled <paramref name="overStretching"/> past an edge of a view <paramref name="viewSize"/> long.</summary>
-    private static float RubberDelta(float overStretching, float viewSize) =>
-        (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
+    private Vector2 Offset(Vector2 delta) => ScrollMotion.EdgeOffset(contentBounds, viewBounds, delta, Horizontal, Vertical, MovementType);
 
     private void UpdateBounds()
     {
@@ -260,27 +203,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             contentBounds = default;
             return;
         }
-        var corners = Content.GetWorldCorners();
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var corner in corners)
-        {
-            var local = view.InverseTransformPoint(corner);
-            min = Vector2.Min(min, new Vector2(local.X, local.Y));
-            max = Vector2.Max(max, new Vector2(local.X, local.Y));
-        }
-        // Content smaller than the view counts as filling it, placed by its pivot.
-        var size = max - min;
-        var excess = viewBounds.Size - size;
-        var pivot = Content.Pivot;
-        for (var axis = 0; axis < 2; axis++)
-        {
-            var extra = Axes.Get(excess, axis);
-            if (extra <= 0) continue;
-            min = Axes.With(min, axis, Axes.Get(min, axis) - extra * Axes.Get(pivot, axis));
-            max = Axes.With(max, axis, Axes.Get(max, axis) + extra * (1 - Axes.Get(pivot, axis)));
-        }
-        contentBounds = Rect.FromMinMax(min, max);
+        contentBounds = ScrollMotion.FillView(ScrollMotion.BoxInView(view, Content), viewBounds, Content.Pivot);
     }
 
     private float NormalizedOn(int axis)

@@ -7,5 +7,7 @@ return {
     { title = "input", prefab = "demo/gallery/inputpage", module = "demo.gallery.inputpage" },
     { title = "text", prefab = "demo/gallery/textpage", module = "demo.gallery.textpage" },
     { prefab = "demo/gallery/masks", module = "demo.gallery.masks", title = "masks" },
+    { title = "lists", prefab = "demo/gallery/listpage", module = "demo.gallery.listpage" },
+    { title = "blur, mask layers and gray", prefab = "demo/gallery/blurmaskgray", module = "demo.gallery.blurmaskgray" },
     { title = "bars", prefab = "demo/gallery/barspage", module = "demo.gallery.barspage" },
 }

@@ -1,0 +1,13 @@
+using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
+
+namespace Gantry.UI.Widgets.Effects;
+
+/// <summary>Grays out every image, raw image and label of its subtree while enabled, also those inactive at that moment.</summary>
+[StoredType("UIGrayComponent")]
+public sealed class UIGrayComponent : Behaviour
+{
+    protected override void OnEnable() => UIUtils.SetGraphicsGray(SceneObject, true);
+
+    protected override void OnDisable() => UIUtils.SetGraphicsGray(SceneObject, false);
+}

@@ -1,0 +1,32 @@
+using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Serialization;
+using Gantry.Engine.UI;
+
+namespace Gantry.UI.Widgets.Masks;
+
+/// <summary>A label clipped by the layer bit of its mask, also on a canvas that a <see cref="UIComponentOrder"/> lifts above the mask.</summary>
+[StoredType("SortedMaskableText")]
+public sealed class SortedMaskableText : Label
+{
+    private readonly SortedMaskStencil stencil = new();
+
+    public EMaskLayer MaskLayer
+    {
+        get => stencil.Layer;
+        set => stencil.Layer = value;
+    }
+
+    public override Material GetModifiedMaterial(Material baseMaterial) => stencil.Modify(this, baseMaterial, base.GetModifiedMaterial);
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        stencil.Adjust(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        stencil.Release();
+    }
+}

@@ -1,0 +1,36 @@
+using Gantry.Tests.Startup;
+using static EndToEnd.Tests.Screenshots;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The gallery's blur, mask-layer and gray page in a window.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class GalleryBlurMaskGrayPageTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [DisplayFact]
+    public void The_page_clips_by_the_mask_layer_grays_its_row_and_splits_around_the_blur_trigger()
+    {
+        var (clicks, lastClick) = GalleryPages.ClicksTo("blur, mask layers and gray");
+        var log = Path.Combine(folder, "run.log");
+        var image = Take(DemoSample.Build(folder), Path.Combine(folder, "data"), Path.Combine(folder, "shot.png"), lastClick + 120, [.. clicks, "--log", log]);
+        var page = (128, 128, 128);
+
+        AssertColour(image, 573, 453, (0, 255, 0), "the lifted image inside its layer's mask");
+        AssertColour(image, 473, 453, page, "the lifted image left of the mask");
+        AssertColour(image, 573, 353, page, "the lifted image above the mask");
+        foreach (var (x, level, icon) in new[] { (773, 76, "red"), (880, 150, "green"), (987, 29, "blue"), (1093, 226, "script-grayed yellow") })
+        {
+            var (r, g, b) = PixelAt(image, x, 347);
+            Assert.True(Math.Abs(r - g) <= 1 && Math.Abs(g - b) <= 1 && Math.Abs(r - level) <= 6, $"the {icon} icon: ({r}, {g}, {b})");
+        }
+        AssertColour(image, 146, 547, (77, 128, 255), "the panel below the blur trigger");
+        AssertColour(image, 386, 293, (255, 153, 51), "the panel above it");
+        var lines = File.ReadAllLines(log);
+        Assert.Contains(lines, line => line.Contains("Demo: blur page below blurred, above sharp", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, line => line.Contains("[Error]", StringComparison.Ordinal));
+    }
+}
