@@ -1,3 +1,4 @@
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Widgets;
 using Gantry.Lua;
@@ -63,6 +64,22 @@ public sealed class LoadingBarTests : IDisposable
         Assert.All(shown, value => Assert.InRange(value, 0f, 1f));
         Assert.Equal(1f, shown[^1]);
         Assert.Equal(["owner"], ((LuaTable)fixture.Lua.GetPath("finished")!).Pairs().Select(p => (string)p.Value!));
+    }
+
+    [Fact]
+    public void Without_a_slider_it_drives_the_progress_transition_beside_it()
+    {
+        var image = fixture.AddImage("Wipe");
+        image.Material = new Material(BarShaders.TransitionProgress);
+        image.SceneObject.AddComponent<UITransHelperProgress>();
+        var wipe = image.SceneObject.AddComponent<UILoadingBar>();
+        wipe.Setting(null, 0f, 0f, null);
+        wipe.SetValue(0.8f);
+
+        fixture.Host.Step(30);
+
+        Assert.Equal(0.5f, image.Material.GetFloat("_Progress"), 2);
+        Assert.Empty(fixture.Errors);
     }
 
     [Fact]
