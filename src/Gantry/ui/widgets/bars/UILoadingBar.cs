@@ -33,7 +33,7 @@ public sealed class UILoadingBar : Behaviour
     /// <summary>The least time, in seconds, the paced part takes.</summary>
     public float minRunTime { get; private set; }
 
-    /// <summary>The pacing speed per second: <see cref="waitR"/> / <see cref="minRunTime"/>, or 1 when either is 0.</summary>
+    /// <summary>The pacing speed per second: <see cref="waitR"/> / <see cref="minRunTime"/>, or 1 when either is 0 (or less).</summary>
     public float avgV { get; private set; } = 1f;
 
     /// <summary>The largest step of one frame.</summary>
@@ -48,7 +48,8 @@ public sealed class UILoadingBar : Behaviour
         finishFunc = luaFuncFinish;
         waitR = waitRate;
         minRunTime = minTime;
-        avgV = waitRate == 0 || minTime == 0 ? 1f : waitRate / minTime;
+        // A negative or NaN pacing from a script would run the bar backwards for good; it paces like 0.
+        avgV = waitRate > 0 && minTime > 0 ? waitRate / minTime : 1f;
         if (!SceneObject.ActiveSelf) return;
         StopRoutine(mc);
         ShowValue(0);

@@ -38,6 +38,7 @@ public sealed class LoadingBarTests : IDisposable
     [InlineData(0f, 2f, 0.6f, 0.3f, 0.3f)]
     [InlineData(0f, 2f, 0.6f, 1.6f, 0.613f)]
     [InlineData(0f, 2f, 0f, 1f, 0.033f)]
+    [InlineData(0.5f, -2f, 0.2f, 0.25f, 0.25f)]
     public void The_displayed_value_follows_the_pacing_and_the_reported_value(float waitRate, float minRunTime, float reported, float seconds, float shown)
     {
         Setting(waitRate, minRunTime);
