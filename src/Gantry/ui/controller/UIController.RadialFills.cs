@@ -1,6 +1,7 @@
 using System.Collections;
 using Gantry.Engine.UI;
 using Gantry.Lua;
+using Gantry.UI.Widgets.Bars;
 
 namespace Gantry.UI.Controller;
 
@@ -26,6 +27,8 @@ public sealed partial class UIController
             return;
         }
         ResetImageRadialRate(img);
+        // A fill shows 0..1; rates from a script outside it (or NaN) are taken as the nearest it can show.
+        (startRate, endRate) = (ProgressValue.Clamp(startRate), ProgressValue.Clamp(endRate));
         img.FillAmount = startRate;
         RadialFill? fill = null;
         fill = new RadialFill(img, startRate, endRate, costTime, callback, marks, () =>

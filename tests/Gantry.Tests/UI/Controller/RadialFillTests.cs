@@ -29,7 +29,7 @@ public sealed class RadialFillTests : IDisposable
     }
 
     [Fact]
-    public void A_fill_that_takes_no_time_shows_its_end_at_once_with_one_final_call()
+    public void A_fill_that_takes_no_time_shows_its_end_at_once_with_one_final_call_and_rates_are_kept_to_what_a_fill_shows()
     {
         foreach (var cost in new[] { "0", "-1", "0/0" })
         {
@@ -38,6 +38,8 @@ public sealed class RadialFillTests : IDisposable
             Assert.Equal(0.9f, fixture.Image.FillAmount);
             Assert.Equal([0.9f], fixture.Calls());
         }
+        Run("calls = {} c:SetImageRadialRate(img, 0/0, 1.5, 0, record, nil)");
+        Assert.Equal([1f], fixture.Calls());
     }
 
     [Fact]
