@@ -88,7 +88,7 @@ public sealed class OnlinePatchWindowTests : IDisposable
     {
         var before = FileList(oldPackage);
         var after = FileList(newPackage);
-        return [.. after.fileList.Where(file => before.GetItem(file)?.md5 != after.GetItem(file)!.md5).Select(file => "/repo/" + after.GetItem(file)!.md5Path)];
+        return [.. after.fileList.Where(file => before.GetItem(file)?.md5 != after.infoDict[file].md5).Select(file => "/repo/" + after.infoDict[file].md5Path)];
     }
 
     private static PatchInfo FileList(string package) =>

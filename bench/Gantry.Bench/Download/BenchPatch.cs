@@ -45,7 +45,7 @@ internal sealed class BenchPatch : IDisposable
     public static string RepoPath(string md5) => "repo/" + MD5Utils.GetMD5Path(md5);
 
     public IEnumerable<ResFileInfo> Entries() =>
-        files.Select(file => new ResFileInfo(file.File, StoragePath(file.File), ProviderType.Patch, file.Size, file.Md5, false));
+        files.Select(file => new ResFileInfo(file.File, StoragePath(file.File), ProviderType.Patch, file.Size, MD5Digest.Parse(file.Md5), false));
 
     public void EmptyStorage()
     {

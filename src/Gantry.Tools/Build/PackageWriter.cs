@@ -36,7 +36,7 @@ internal sealed class PackageWriter(string root, string finalRoot, BuildReport r
     {
         if (listed.ContainsKey(resource)) throw new BuildFailedException([$"{resource} would be written twice"]);
         var bytes = File.ReadAllBytes(Path.Combine(Root, ResConfig.GetStoragePath(resource)));
-        listed[resource] = new PatchInfoItem(MD5Utils.CalculateMD5(bytes)!, bytes.Length);
+        listed[resource] = new PatchInfoItem(MD5Digest.Of(bytes), bytes.Length);
         Report(resource, bytes.Length);
     }
 

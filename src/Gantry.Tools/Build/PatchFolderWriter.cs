@@ -21,8 +21,7 @@ internal static class PatchFolderWriter
         var written = new HashSet<string>(StringComparer.Ordinal);
         foreach (var file in list.fileList)
         {
-            var item = list.GetItem(file)!;
-            var target = Path.Combine("repo", item.md5Path);
+            var target = Path.Combine("repo", list.infoDict[file].md5Path);
             if (!written.Add(target)) continue;
             save(target, File.ReadAllBytes(Path.Combine(package.Root, ResConfig.GetStoragePath(file))), file);
         }

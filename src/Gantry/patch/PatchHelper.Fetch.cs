@@ -79,15 +79,31 @@ public static partial class PatchHelper
     /// </summary>
     public static IEnumerator GetPatchInfo(PatchVersion patchVersion, CoRef<PatchInfo, long> refOut)
     {
+        if (!TryReadListMD5(patchVersion, out var listMD5)) yield break;
         var downloads = ResDownloadManager.Required;
         var target = Index.GetFullPathInPatch(ResFileInfo.PatchInfoFullZip) ?? throw new InvalidOperationException("Patch storage has no path for the file list");
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         var job = downloads.CreateCustomJob(DownloadConfig.kGroupPatchInfo, DownloadConfig.kPriorityPatch, patchVersion.GetPatchInfoParentUrls(Patcher.Required.forceIntranet, null));
-        job.AddRequest(new ResFileInfo(ResFileInfo.PatchInfoFullZip, target, ProviderType.Patch, patchVersion.patchInfoSize, patchVersion.patchInfoMD5, false));
+        job.AddRequest(new ResFileInfo(ResFileInfo.PatchInfoFullZip, target, ProviderType.Patch, patchVersion.patchInfoSize, listMD5, false));
         job.Start();
         while (!job.isDone) yield return null;
-        if (job.isSucc) refOut.Item1 = PatchInfo.Parse(FileUtils.Unzip(File.ReadAllBytes(target)));
+        if (job.isSucc) refOut.Item1 = PatchInfo.Parse(FileUtils.Unzip(File.ReadAllBytes(target)), PackagedList);
         downloads.DisposeJob(job);
+    }
+
+    /// <summary>The version's MD5 of the compressed list: none when it gives none; false (logged) when it is not an MD5, as no download could match it.</summary>
+    private static bool TryReadListMD5(PatchVersion patchVersion, out MD5Digest? md5)
+    {
+        md5 = null;
+        if (string.IsNullOrEmpty(patchVersion.patchInfoMD5)) return true;
+        if (MD5Digest.TryParse(patchVersion.patchInfoMD5, out var digest))
+        {
+            md5 = digest;
+            return true;
+        }
+
+        EngineLog.Error($"Patch version: the file list's MD5 \"{patchVersion.patchInfoMD5}\" is not 32 lower-case hex digits; the list is not fetched");
+        return false;
     }
 
     /// <summary>

@@ -45,7 +45,7 @@ public static partial class PatchHelper
         var path = index.GetFullPathInPatch(PatchInfoFullFile);
         if (path is null || (size >= 0 && FileUtils.GetFileSize(path) != size)) return null;
         var bytes = index.LoadBytes(PatchInfoFullFile, ProviderType.Patch);
-        return bytes is not null && MatchesExpectedMD5(md5, MD5Utils.CalculateMD5(bytes)) ? PatchInfo.Parse(bytes) : null;
+        return bytes is not null && MatchesExpectedMD5(md5, MD5Utils.CalculateMD5(bytes)) ? PatchInfo.Parse(bytes, PackagedList) : null;
     }
 
     /// <summary>The saved list, checked against the size and MD5 the preferences keep; no file is read without them.</summary>
@@ -111,6 +111,9 @@ public static partial class PatchHelper
         Index.GetFullPathInPatch(file) ?? throw new InvalidOperationException($"{file} has no place in patch storage");
 
     private static ResProviderManager Index => ResProviderManager.Required;
+
+    /// <summary>The packaged list once the index has it: other lists take their path strings from it.</summary>
+    private static PatchInfo? PackagedList => Index.GetProvider(ProviderType.App)?.binPatchInfo;
 
     private static PlayerPreferences Preferences => Application.RequireCurrent().Preferences;
 }

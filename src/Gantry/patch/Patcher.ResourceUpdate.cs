@@ -141,7 +141,7 @@ public sealed partial class Patcher
     {
         if (!GetPatchIntegrity() || localPatchInfo is null) return null;
         var cache = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var file in localPatchInfo.fileList) cache[file] = localPatchInfo.GetItem(file)!.md5;
+        foreach (var (file, item) in localPatchInfo.infoDict) cache[file] = item.md5.ToString();
         return cache;
     }
 

@@ -8,15 +8,18 @@ namespace Gantry.Resource;
 /// <summary>
 /// A patch file list: "path|md5|size|" for every file of a resource version, in list order.
 /// Each entry stands on its own: an entry with an empty field or an unsafe path is dropped with an
-/// error line and the entries after it still read correctly. A size that is not a number makes
+/// error line and the entries after it still read correctly; so is one whose MD5 is not 32 lower-case
+/// hex digits, as no file could ever match it. A size that is not a number makes
 /// the list invalid and ends the reading.
 /// </summary>
 public sealed class PatchInfo : IEnumerable<string>
 {
     private const char Separator = '|';
+    private const int FieldsPerEntry = 3;
     private const int ReservedCharsPerFile = 120;
 
-    public PatchInfo(string? text = null) => ParseText(text);
+    /// <summary>Reads the list text; paths that <paramref name="sharedPaths"/> lists are taken from it rather than copied.</summary>
+    public PatchInfo(string? text = null, PatchInfo? sharedPaths = null) => ParseText(text, sharedPaths);
 
     /// <summary>The text the list was parsed from, kept so it can be saved exactly as received.</summary>
     public string? text { get; private set; }
@@ -33,9 +36,9 @@ public sealed class PatchInfo : IEnumerable<string>
     public IEnumerable<string> Keys => infoDict.Keys;
 
     /// <summary>The list in the UTF-8 bytes, or null when it is not valid.</summary>
-    public static PatchInfo? Parse(byte[]? bytes)
+    public static PatchInfo? Parse(byte[]? bytes, PatchInfo? sharedPaths = null)
     {
-        var list = new PatchInfo(bytes is null ? null : Encoding.UTF8.GetString(bytes));
+        var list = new PatchInfo(bytes is null ? null : Encoding.UTF8.GetString(bytes), sharedPaths);
         return list.isValid ? list : null;
     }
 
@@ -107,7 +110,7 @@ public sealed class PatchInfo : IEnumerable<string>
 
     public void ClearText() => text = null;
 
-    private void ParseText(string? source)
+    private void ParseText(string? source, PatchInfo? sharedPaths)
     {
         infoDict.Clear();
         fileList.Clear();
@@ -118,19 +121,42 @@ public sealed class PatchInfo : IEnumerable<string>
             return;
         }
 
-        var pieces = source.Split(Separator);
+        var entryCount = source.AsSpan().Count(Separator) / FieldsPerEntry;
+        infoDict.EnsureCapacity(entryCount);
+        fileList.Capacity = entryCount;
+        var paths = (sharedPaths ?? this).infoDict.GetAlternateLookup<ReadOnlySpan<char>>();
 
-        // Every field is followed by a separator, so a whole list ends with one empty piece.
-        var fieldCount = pieces[^1].Length == 0 ? pieces.Length - 1 : pieces.Length;
-        for (var start = 0; start + 3 <= fieldCount && isValid; start += 3)
+        // Every field is followed by a separator; the reading ends with the text, and a last entry short of fields is ignored.
+        var rest = source.AsSpan();
+        while (isValid && TakeField(ref rest, out var file) && TakeField(ref rest, out var md5) && TakeField(ref rest, out var size))
         {
-            ReadEntry(pieces[start], pieces[start + 1], pieces[start + 2]);
+            ReadEntry(paths, file, md5, size);
         }
     }
 
-    private void ReadEntry(string file, string md5, string sizeText)
+    private static bool TakeField(ref ReadOnlySpan<char> rest, out ReadOnlySpan<char> field)
     {
-        if (file.Length == 0 || md5.Length == 0 || sizeText.Length == 0)
+        field = rest;
+        if (rest.IsEmpty)
+        {
+            return false;
+        }
+
+        var end = rest.IndexOf(Separator);
+        if (end < 0)
+        {
+            rest = [];
+            return true;
+        }
+
+        field = rest[..end];
+        rest = rest[(end + 1)..];
+        return true;
+    }
+
+    private void ReadEntry(Dictionary<string, PatchInfoItem>.AlternateLookup<ReadOnlySpan<char>> paths, ReadOnlySpan<char> file, ReadOnlySpan<char> md5, ReadOnlySpan<char> sizeText)
+    {
+        if (file.IsEmpty || md5.IsEmpty || sizeText.IsEmpty)
         {
             EngineLog.Error($"Patch file list: entry \"{file}|{md5}|{sizeText}|\" has an empty field and is skipped");
             return;
@@ -143,12 +169,20 @@ public sealed class PatchInfo : IEnumerable<string>
             return;
         }
 
-        if (ResPath.RefusalReason(file) is { } reason)
+        if (!MD5Digest.TryParse(md5, out var digest))
         {
-            EngineLog.Error($"Patch file list: path \"{file}\" is refused because {reason}");
+            EngineLog.Error($"Patch file list: MD5 \"{md5}\" of \"{file}\" is not 32 lower-case hex digits; the entry is skipped");
             return;
         }
 
-        AddItem(file, new PatchInfoItem(md5, size));
+        // A path the other list holds already is taken from it, so both lists share one string.
+        var path = paths.TryGetValue(file, out var known, out _) ? known : new string(file);
+        if (ResPath.RefusalReason(path) is { } reason)
+        {
+            EngineLog.Error($"Patch file list: path \"{path}\" is refused because {reason}");
+            return;
+        }
+
+        AddItem(path, new PatchInfoItem(digest, size));
     }
 }

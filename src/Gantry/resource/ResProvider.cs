@@ -20,8 +20,6 @@ public abstract class ResProvider
         fullRoot = prefix.Length == 0 ? "" : Path.GetFullPath(prefix);
     }
 
-    public HashSet<string> binFileSet { get; } = new(StringComparer.Ordinal);
-
     /// <summary>The root folder with one trailing "/", or empty for a provider without a root.</summary>
     public string prefix { get; }
 
@@ -49,12 +47,17 @@ public abstract class ResProvider
         return null;
     }
 
+    /// <summary>
+    /// Whether <see cref="GetFullPath"/> gives a full path for the path, found without making one:
+    /// a path that passes the check cannot leave the root once joined to it.
+    /// </summary>
+    public bool NamesFile(string relPath) => fullRoot.Length > 0 && ResPath.IsSafeRelative(relPath);
+
     /// <summary>Keeps the packaged file list; only a packaged storage has one.</summary>
     public virtual void LoadBinPatchInfo(PatchInfo binPatchInfo)
     {
         if (!isBin) return;
         this.binPatchInfo = binPatchInfo;
-        binFileSet.UnionWith(binPatchInfo.fileList);
         isInfoLoaded = true;
     }
 
@@ -76,14 +79,13 @@ public abstract class ResProvider
 
     public virtual void Clear()
     {
-        binFileSet.Clear();
         binPatchInfo = null;
         isInfoLoaded = false;
     }
 
-    public virtual IEnumerator<string> GetEnumerator() => binFileSet.GetEnumerator();
+    public virtual IEnumerator<string> GetEnumerator() => (binPatchInfo?.Keys ?? []).GetEnumerator();
 
-    public virtual bool ExistInInfo(string file) => isInfoLoaded && binFileSet.Contains(file);
+    public virtual bool ExistInInfo(string file) => binPatchInfo?.Contains(file) ?? false;
 
     public virtual bool ExistInDisk(string relPath) => GetFullPath(relPath) is { } fullPath && File.Exists(fullPath);
 
@@ -98,8 +100,8 @@ public abstract class ResProvider
     public bool IsFileSame(string file, PatchInfoItem item)
     {
         if (!IsFileExist(file)) return false;
-        if (isBin) return GetBinInfoItem(file) is { } packaged && packaged.IsSameWith(item);
+        if (isBin) return GetBinInfoItem(file) == item;
         var fullPath = GetFullPath(file)!;
-        return FileUtils.GetFileSize(fullPath) == item.size && MD5Utils.CalculateFileMD5(fullPath) == item.md5;
+        return FileUtils.GetFileSize(fullPath) == item.size && item.md5.Matches(MD5Utils.CalculateFileMD5(fullPath));
     }
 }

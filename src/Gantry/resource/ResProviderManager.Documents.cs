@@ -24,7 +24,7 @@ public sealed partial class ResProviderManager
             case ProviderType.App:
                 var destination = patchProvider.GetFullPath(file);
                 if (destination is null) return;
-                if (!File.Exists(destination) || MD5Utils.CalculateFileMD5(destination) != record.md5)
+                if (!File.Exists(destination) || record.md5 is not { } md5 || !md5.Matches(MD5Utils.CalculateFileMD5(destination)))
                     ((AppProvider)providers[ProviderType.App]).CopyFromBinSync(file, destination);
                 record.ChangeProvider(ProviderType.Patch, destination);
                 break;
@@ -45,7 +45,7 @@ public sealed partial class ResProviderManager
         foreach (var (file, record) in fullPathDict.ToArray())
         {
             var wanted = record.providerType == ProviderType.App || (downloadIfNotExist && !record.isDone);
-            if (wanted && expressions.Any(expression => Matches(expression, file))) EnsureFileInDoc(file, downloadIfNotExist);
+            if (wanted && MatchesAny(expressions, file)) EnsureFileInDoc(file, downloadIfNotExist);
         }
     }
 
@@ -80,6 +80,15 @@ public sealed partial class ResProviderManager
             }
         }
         return expressions;
+    }
+
+    private static bool MatchesAny(List<Regex> expressions, string file)
+    {
+        foreach (var expression in expressions)
+        {
+            if (Matches(expression, file)) return true;
+        }
+        return false;
     }
 
     private static bool Matches(Regex expression, string file)

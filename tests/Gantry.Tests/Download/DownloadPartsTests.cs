@@ -86,7 +86,7 @@ public sealed class DownloadPartsTests : IDisposable
         var list = new PatchInfo();
         foreach (var file in new[] { "a", "b", "present", "ui_lazy/x", "c" })
         {
-            list.AddItem(file, new PatchInfoItem("00112233445566778899aabbccddeeff", 2 * GB));
+            list.AddItem(file, new PatchInfoItem(MD5Digest.Parse("00112233445566778899aabbccddeeff"), 2 * GB));
             var entry = Entry(file, 2 * GB);
             if (file == "present") entry.SetDone();
             manager.docCollection.AddRequest(entry);
@@ -222,7 +222,7 @@ public sealed class DownloadPartsTests : IDisposable
         assistant.OnHangEnd(Subpackage.kKeySyncHang);
     }
 
-    private static ResFileInfo Entry(string file, long size) => new(file, "/nowhere/" + file, ProviderType.Patch, size, "00112233445566778899aabbccddeeff", false);
+    private static ResFileInfo Entry(string file, long size) => new(file, "/nowhere/" + file, ProviderType.Patch, size, MD5Digest.Parse("00112233445566778899aabbccddeeff"), false);
 
     private static List<ResFileInfo> Drain(DownloadJob job)
     {

@@ -16,7 +16,7 @@ public sealed class FileCheckTests : IDisposable
     {
         var path = folder[file];
         if (content is not null) folder.Write(file, content);
-        return new ResFileInfo(file, path, ProviderType.Patch, expected.Length, md5 ?? MD5Utils.CalculateMD5(expected), false);
+        return new ResFileInfo(file, path, ProviderType.Patch, expected.Length, MD5Digest.Parse(md5 ?? MD5Utils.CalculateMD5(expected)!), false);
     }
 
     private static FileInfoCompare Compare(DownloadCheckMethod method, bool removeDiff, IReadOnlyDictionary<string, string>? cache, params ResFileInfo[] entries)
@@ -71,7 +71,7 @@ public sealed class FileCheckTests : IDisposable
     {
         var sameSizeOtherBytes = Record("a.txt", "CONTENT", "content");
 
-        var withCache = Compare(DownloadCheckMethod.MD5, removeDiff: false, new Dictionary<string, string> { ["a.txt"] = sameSizeOtherBytes.md5! }, sameSizeOtherBytes);
+        var withCache = Compare(DownloadCheckMethod.MD5, removeDiff: false, new Dictionary<string, string> { ["a.txt"] = sameSizeOtherBytes.md5!.Value.ToString() }, sameSizeOtherBytes);
         var withoutCache = Compare(DownloadCheckMethod.MD5, removeDiff: false, null, sameSizeOtherBytes);
 
         Assert.Single(withCache.GetResults());

@@ -50,7 +50,7 @@ internal sealed class PatchRepo : IDisposable
         var served = Path.Combine(Served, "repo", MD5Utils.GetMD5Path(md5)!);
         Directory.CreateDirectory(Path.GetDirectoryName(served)!);
         File.WriteAllBytes(served, content);
-        return new ResFileInfo(file, Path.Combine(Storage, file), ProviderType.Patch, listedSize ?? content.Length, md5, false);
+        return new ResFileInfo(file, Path.Combine(Storage, file), ProviderType.Patch, listedSize ?? content.Length, MD5Digest.Parse(md5!), false);
     }
 
     public byte[] Bytes(int length)

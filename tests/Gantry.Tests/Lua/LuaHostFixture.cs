@@ -65,7 +65,7 @@ public sealed class LuaHostFixture : IDisposable
         var path = Path.Combine(root, "package", "bundles", "android", resourcePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         write(path);
-        packaged.AddItem(resourcePath, new PatchInfoItem(MD5Utils.CalculateFileMD5(path)!, new FileInfo(path).Length));
+        packaged.AddItem(resourcePath, new PatchInfoItem(MD5Digest.Parse(MD5Utils.CalculateFileMD5(path)!), new FileInfo(path).Length));
     }
 
     /// <summary>Links every listed pack into the resource index, in the order they were added.</summary>

@@ -49,8 +49,8 @@ public sealed class OnlinePatchTests : IDisposable
 
         Assert.True(first.Logged(NewEntryLine), first.LogText);
         var packaged = PatchInfo.Parse(File.ReadAllBytes(Path.Combine(first.PackagedStorage, ContentBuilder.PackagedFileList)))!;
-        var changed = serverList.fileList.Where(file => packaged.GetItem(file)?.md5 != serverList.GetItem(file)!.md5)
-            .Select(file => "/repo/" + serverList.GetItem(file)!.md5Path).ToHashSet();
+        var changed = serverList.fileList.Where(file => packaged.GetItem(file)?.md5 != serverList.infoDict[file].md5)
+            .Select(file => "/repo/" + serverList.infoDict[file].md5Path).ToHashSet();
         Assert.NotEmpty(changed);
         Assert.Equal(changed, RequestedPaths().Where(path => path.StartsWith("/repo/", StringComparison.Ordinal)).ToHashSet());
         Assert.Contains("/p1/android/" + ResFileInfo.PatchInfoFullZip, RequestedPaths());
@@ -79,7 +79,7 @@ public sealed class OnlinePatchTests : IDisposable
         var first = Start(packagedLcr: 1, autoDownloadBytes: int.MaxValue);
         first.StepUntilGameStarted();
         var packaged = PatchInfo.Parse(File.ReadAllBytes(Path.Combine(first.PackagedStorage, ContentBuilder.PackagedFileList)))!;
-        var damaged = serverList.fileList.Where(file => packaged.GetItem(file)?.md5 != serverList.GetItem(file)!.md5)
+        var damaged = serverList.fileList.Where(file => packaged.GetItem(file)?.md5 != serverList.infoDict[file].md5)
             .Select(file => (File: file, Path: Path.Combine(first.PatchStorage, ResConfig.GetStoragePath(file))))
             .First(file => file.File.EndsWith(".luapack", StringComparison.Ordinal));
         var bytes = File.ReadAllBytes(damaged.Path);
@@ -94,7 +94,7 @@ public sealed class OnlinePatchTests : IDisposable
         var second = Start(packagedLcr: 1, autoDownloadBytes: int.MaxValue);
         second.StepUntil(() => second.Logged(NewEntryLine) || second.Host.Application.QuitRequested);
 
-        var again = AccessLog.ReadLines(folder["access.log"]).Skip(logged).Any(line => line.Contains("/repo/" + serverList.GetItem(damaged.File)!.md5Path, StringComparison.Ordinal));
+        var again = AccessLog.ReadLines(folder["access.log"]).Skip(logged).Any(line => line.Contains("/repo/" + serverList.infoDict[damaged.File].md5Path, StringComparison.Ordinal));
         Assert.Equal(fetchedAgain, again);
 
         // Unreported, the saved MD5 is trusted for a file of the right size, so the damaged pack stays.

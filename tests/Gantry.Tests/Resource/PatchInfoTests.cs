@@ -20,6 +20,8 @@ public class PatchInfoTests
         { $"a||1|b|{B}|2|", true, ["b"], [2] },
         { $"||1|b|{B}|2|c|{A}||d|{A}|4|", true, ["b", "d"], [2, 4] },
         { $"a|{A}|1|a|{B}|2|", true, ["a", "a"], [2, 2] },
+        // An MD5 no file could match spoils its own entry only.
+        { $"a|{A.ToUpperInvariant()}|1|b|{B}|2|c|{A}0|3|d|xyz|4|", true, ["b"], [2] },
         { $"ui/x.k|{A}|-1|", true, ["ui/x.k"], [-1] },
         { "", true, [], [] },
         { null, true, [], [] },
@@ -33,7 +35,7 @@ public class PatchInfoTests
 
         Assert.Equal(isValid, list.isValid);
         Assert.Equal(files, list.fileList);
-        Assert.Equal(sizes, list.fileList.Select(file => list.GetItem(file)!.size));
+        Assert.Equal(sizes, list.fileList.Select(file => list.infoDict[file].size));
         Assert.Equal(files.Length, list.Count);
         Assert.Equal(text, list.text);
         Assert.Equal(isValid, PatchInfo.Parse(text is null ? null : Encoding.UTF8.GetBytes(text)) is not null);
@@ -57,7 +59,7 @@ public class PatchInfoTests
     public void Writes_its_entries_in_list_order_and_sums_their_sizes()
     {
         var list = new PatchInfo($"b|{B}|2|a|{A}|1|");
-        list.AddItem("c", new PatchInfoItem(A, 30));
+        list.AddItem("c", new PatchInfoItem(MD5Digest.Parse(A), 30));
 
         Assert.Equal($"b|{B}|2|a|{A}|1|c|{A}|30|", list.DumpText());
         Assert.Equal(Encoding.UTF8.GetBytes(list.DumpText()), list.Dump());
@@ -95,10 +97,21 @@ public class PatchInfoTests
     [Fact]
     public void Items_are_the_same_when_size_and_MD5_are()
     {
-        var item = new PatchInfoItem(A, 5);
+        var item = new PatchInfoItem(MD5Digest.Parse(A), 5);
         Assert.Equal("01/23456789abcdef0123456789abcdef", item.md5Path);
-        Assert.True(item.IsSameWith(new PatchInfoItem(A, 5)));
-        Assert.False(item.IsSameWith(new PatchInfoItem(A, 6)));
-        Assert.False(item.IsSameWith(new PatchInfoItem(A.ToUpperInvariant(), 5)));
+        Assert.True(item == new PatchInfoItem(MD5Digest.Parse(A), 5));
+        Assert.False(item == new PatchInfoItem(MD5Digest.Parse(A), 6));
+        Assert.False(item == new PatchInfoItem(MD5Digest.Parse(B), 5));
+    }
+
+    [Fact]
+    public void A_list_read_beside_another_takes_its_path_strings_from_it()
+    {
+        var packaged = new PatchInfo($"ui/a.k|{A}|1|ui/b.k|{B}|2|");
+        var server = new PatchInfo($"ui/b.k|{A}|3|ui/c.k|{B}|4|ui/a.k|{A}|1|", packaged);
+
+        Assert.Same(packaged.fileList[0], server.fileList[2]);
+        Assert.Same(packaged.fileList[1], server.fileList[0]);
+        Assert.Equal($"ui/b.k|{A}|3|ui/c.k|{B}|4|ui/a.k|{A}|1|", server.DumpText());
     }
 }

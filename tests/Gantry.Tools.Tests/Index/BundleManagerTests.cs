@@ -121,7 +121,7 @@ public sealed class BundleManagerTests : IDisposable
         var patchManifest = Path.Combine(fixture.PatchStorage, "android");
         writer.Write(patchManifest);
         var server = fixture.ServerList(removed: ["android"]);
-        server.AddItem("android", new PatchInfoItem(MD5Utils.CalculateFileMD5(patchManifest)!, new FileInfo(patchManifest).Length));
+        server.AddItem("android", new PatchInfoItem(MD5Digest.Parse(MD5Utils.CalculateFileMD5(patchManifest)!), new FileInfo(patchManifest).Length));
         fixture.Index.LinkAll(server);
         fixture.Index.GetResFileInfo("android").SetDone();
 

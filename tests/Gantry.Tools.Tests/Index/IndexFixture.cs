@@ -44,10 +44,10 @@ public sealed class IndexFixture : IDisposable
         var list = new PatchInfo();
         foreach (var file in Packaged.fileList.Except(removed ?? []))
         {
-            var item = Packaged.GetItem(file)!;
-            list.AddItem(file, changed?.Contains(file) == true ? new PatchInfoItem(new string('0', 32), item.size + 1) : item);
+            var item = Packaged.infoDict[file];
+            list.AddItem(file, changed?.Contains(file) == true ? new PatchInfoItem(MD5Digest.Parse(new string('0', 32)), item.size + 1) : item);
         }
-        foreach (var file in added ?? []) list.AddItem(file, new PatchInfoItem(new string('1', 32), 1));
+        foreach (var file in added ?? []) list.AddItem(file, new PatchInfoItem(MD5Digest.Parse(new string('1', 32)), 1));
         return list;
     }
 

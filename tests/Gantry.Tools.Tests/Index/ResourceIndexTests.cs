@@ -38,9 +38,21 @@ public sealed class ResourceIndexTests : IDisposable
         if (provider != ProviderType.Invalid)
         {
             Assert.Equal(Path.Combine(root, ResConfig.GetStoragePath(path)), record.fullPath);
-            Assert.Equal((server.GetItem(path)!.md5, server.GetItem(path)!.size), (record.md5, record.size));
+            Assert.Equal((server.infoDict[path].md5, server.infoDict[path].size), (record.md5, record.size));
         }
         Assert.Empty(fixture.Marks.Calls);
+    }
+
+    [Fact]
+    public void Records_take_the_lists_path_strings_and_a_path_no_storage_could_name_is_not_indexed()
+    {
+        var server = fixture.ServerList(changed: ["ui/login/login.mat.k"], added: ["extra/new.k", "../outside.k", "a\\b.k", "/etc/x"]);
+        Index.LinkAll(server);
+
+        Assert.Same(fixture.Packaged.fileList.Single(file => file == "ui/common.k"), Index.GetResFileInfo("ui/common.k").file);
+        Assert.Same(server.fileList.Single(file => file == "ui/login/login.mat.k"), Index.GetResFileInfo("ui/login/login.mat.k").file);
+        Assert.Equal(server.fileList.Count - 3, Index.GetFiles().Count());
+        Assert.DoesNotContain(Index.GetFiles(), file => !ResPath.IsSafeRelative(file));
     }
 
     [Fact]
@@ -127,7 +139,7 @@ public sealed class ResourceIndexTests : IDisposable
         var patchCopy = Path.Combine(fixture.PatchStorage, "config/langs.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(patchCopy)!);
         File.WriteAllText(patchCopy, "[\"chs\"]");
-        var changedItem = new PatchInfoItem(MD5Utils.CalculateMD5("[\"chs\"]")!, 7);
+        var changedItem = new PatchInfoItem(MD5Digest.Of("[\"chs\"]"u8), 7);
         list.AddItem("config/langs.txt", changedItem);
         Assert.Equal(ProviderType.Patch, Index.GetResFileInfo("config/langs.txt").providerType);
     }
