@@ -2,7 +2,9 @@ namespace Gantry.Engine.Loop;
 
 /// <summary>
 /// The clocks of one engine instance. Scaled values follow <see cref="TimeScale"/>; unscaled ones
-/// follow real frame time. Inside a fixed step, <see cref="DeltaTime"/> is the fixed step.
+/// follow real frame time. Inside a fixed step, <see cref="DeltaTime"/> is the fixed step. The
+/// clocks add up in doubles: a float sum stops moving once a frame is below its precision (about six
+/// days of game time at 60 frames a second), which froze time and never ended the fixed steps.
 /// </summary>
 public sealed class FrameTime
 {
@@ -11,6 +13,10 @@ public sealed class FrameTime
     private double lastFrameSeconds;
     private float timeScale = 1f;
     private float fixedDeltaTime = 0.02f;
+    private double elapsed;
+    private double unscaledElapsed;
+    private double fixedElapsed;
+    private double fixedUnscaledElapsed;
 
     internal FrameTime(IRealClock clock)
     {
@@ -33,9 +39,9 @@ public sealed class FrameTime
     public float SmoothDeltaTime { get; private set; }
 
     /// <summary>Scaled seconds since start-up, as of the start of this frame.</summary>
-    public float Elapsed { get; private set; }
+    public float Elapsed => (float)elapsed;
 
-    public float UnscaledElapsed { get; private set; }
+    public float UnscaledElapsed => (float)unscaledElapsed;
 
     /// <summary>Real seconds since the engine started, read live from the clock.</summary>
     public float RealtimeSinceStartup => (float)RealtimeSinceStartupAsDouble;
@@ -68,10 +74,10 @@ public sealed class FrameTime
     }
 
     /// <summary>Scaled time of the fixed-step clock.</summary>
-    public float FixedElapsed { get; private set; }
+    public float FixedElapsed => (float)fixedElapsed;
 
     /// <summary>Unscaled time of the fixed-step clock.</summary>
-    public float FixedUnscaledElapsed { get; private set; }
+    public float FixedUnscaledElapsed => (float)fixedUnscaledElapsed;
 
     /// <summary>A long hitch counts as at most this many seconds, so simulation does not explode.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
@@ -89,8 +95,8 @@ public sealed class FrameTime
         UnscaledDeltaTime = Math.Min(real, MaximumDeltaTime);
         FrameDeltaTime = UnscaledDeltaTime * timeScale;
         SmoothDeltaTime = FrameCount == 1 ? FrameDeltaTime : SmoothDeltaTime + (FrameDeltaTime - SmoothDeltaTime) * SmoothingFactor;
-        Elapsed += FrameDeltaTime;
-        UnscaledElapsed += UnscaledDeltaTime;
+        elapsed += FrameDeltaTime;
+        unscaledElapsed += UnscaledDeltaTime;
     }
 
     /// <summary>Runs <paramref name="step"/> once per fixed step that fits in the time elapsed so far.</summary>
@@ -99,10 +105,10 @@ public sealed class FrameTime
         InFixedStep = true;
         try
         {
-            while (FixedElapsed + fixedDeltaTime <= Elapsed + 1e-6f)
+            while (fixedElapsed + fixedDeltaTime <= elapsed + 1e-6)
             {
-                FixedElapsed += fixedDeltaTime;
-                FixedUnscaledElapsed += fixedDeltaTime / timeScale;
+                fixedElapsed += fixedDeltaTime;
+                fixedUnscaledElapsed += fixedDeltaTime / timeScale;
                 step();
             }
         }

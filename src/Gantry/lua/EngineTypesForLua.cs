@@ -80,3 +80,7 @@ using Gantry.Lua;
 [assembly: LuaExportType(typeof(Gantry.Engine.UI.TextMesh.TextMeshText))]
 [assembly: LuaExportType(typeof(Gantry.Engine.UI.TextMesh.TextMeshInfo))]
 [assembly: LuaExportType(typeof(Gantry.Engine.UI.TextMesh.TextMeshLinkInfo))]
+
+// The ready scroll lists: scripts reset, scroll and fill them (ItemBound, CellBound) and read what is visible.
+[assembly: LuaExportType(typeof(Gantry.Engine.UI.ScrollList.TemplateListAdapter))]
+[assembly: LuaExportType(typeof(Gantry.Engine.UI.ScrollList.TemplateGridAdapter))]

@@ -55,6 +55,27 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void ClocksKeepMovingAndFixedStepsKeepEndingAfterWeeksOfGameTime()
+    {
+        using var host = new HeadlessHost(frameDelta: 1f / 60f);
+        var ticker = new SceneObject("t").AddComponent<Ticker>();
+        // One long frame takes the clocks past 2^20 s, where a float no longer moves by 1/60.
+        host.Loop.Time.MaximumDeltaTime = float.MaxValue;
+        host.Loop.Time.FixedDeltaTime = 4096f;
+        host.Clock.Advance((1 << 20) - 1.0 / 60);
+        host.Step();
+        host.Loop.Time.MaximumDeltaTime = 1f / 3f;
+        host.Loop.Time.FixedDeltaTime = 0.02f;
+        var start = Time.Elapsed;
+        ticker.Log.Clear();
+
+        host.Step(60);
+
+        Assert.InRange(Time.Elapsed - start, 0.875f, 1.125f);
+        Assert.InRange(ticker.Log.Count(line => line.StartsWith("fixed", StringComparison.Ordinal)), 48, 52);
+    }
+
+    [Fact]
     public void TimeTracksScaledUnscaledRealAndFrameCount()
     {
         using var host = new HeadlessHost(frameDelta: 0.1f);

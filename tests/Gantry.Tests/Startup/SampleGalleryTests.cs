@@ -1,6 +1,8 @@
 using System.Numerics;
 using Gantry.Engine.Animation;
 using Gantry.Engine.Scene;
+using Gantry.Engine.UI.ScrollList;
+using Gantry.Engine.UI.Widgets;
 
 namespace Gantry.Tests.Startup;
 
@@ -27,4 +29,43 @@ public sealed class SampleGalleryTests
         Assert.Equal(1, run.Count("Demo: gallery pulse finished"));
         Assert.DoesNotContain(run.Entries, entry => entry.Level == Engine.Core.LogLevel.Error);
     }
+
+    [Fact]
+    public void The_virtual_list_page_script_resets_and_scrolls_its_ten_thousand_items_and_reads_what_is_visible()
+    {
+        using var run = new StartupRun();
+        run.StepUntilGameStarted();
+        run.Lua!.lua!.DoString("""require("demo.gallery").Open()""", "=test");
+        Assert.True(run.StepUntil(() => run.Logged("Demo: gallery page 1 ")), run.LogText);
+        var world = SceneWorld.RequireCurrent();
+        for (var click = 0; !LastPageIs(run, "virtual list and grid"); click++)
+        {
+            Assert.True(click < 10, run.LogText);
+            world.FindObject("NextButton")!.GetComponent<Button>()!.OnClick.Invoke();
+            run.Host.Step(2);
+        }
+        Assert.True(run.StepUntil(() => run.Logged("Demo: virtual list top item 1")), run.LogText);
+
+        var list = world.FindActive<TemplateListAdapter>()!;
+        var grid = world.FindActive<TemplateGridAdapter>()!;
+        Assert.Equal(10_000, list.ItemsCount);
+        Assert.Contains($"Demo: virtual list page shows {list.VisibleItemsCount} of 10000 items and {grid.VisibleCellsCount} of 400 cells", run.LogText);
+        Assert.InRange(list.VisibleItemsCount, 3, 12);
+        Assert.Equal(4, grid.CellsPerGroup);
+        // Item 1 has one line, item 2 two: the list measured them.
+        Assert.True(list.GetItemSize(1) > list.GetItemSize(0) + 20, $"{list.GetItemSize(0)} then {list.GetItemSize(1)}");
+        Assert.StartsWith("Item 2 · 第2项 Each holder", list.GetItemViewsHolderIfVisible(1)!.Root.SceneObject.GetComponentInChildren<Engine.UI.Label>()!.Text, StringComparison.Ordinal);
+
+        world.FindObject("JumpButton")!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(run.StepUntil(() => run.Logged("Demo: virtual list top item 5000")), run.LogText);
+        Assert.True(run.StepUntil(() => !list.IsSmoothScrolling), run.LogText);
+        Assert.Equal(0, TopOfItem5000(list), 1);
+        Assert.DoesNotContain(run.Entries, entry => entry.Level == Engine.Core.LogLevel.Error);
+    }
+
+    private static bool LastPageIs(StartupRun run, string title) =>
+        run.Entries.Select(e => e.Message).LastOrDefault(m => m.Contains("Demo: gallery page ", StringComparison.Ordinal))?.EndsWith(" " + title, StringComparison.Ordinal) == true;
+
+    // Where item 5000's holder starts, measured down from the viewport's top.
+    private static float TopOfItem5000(TemplateListAdapter list) => -list.GetItemViewsHolderIfVisible(4_999)!.Root.AnchoredPosition.Y;
 }

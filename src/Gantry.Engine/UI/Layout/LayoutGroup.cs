@@ -34,8 +34,8 @@ public abstract class LayoutGroup : LayoutComponent, ILayoutElement, ILayoutGrou
     [Stored("padding")]
     internal Vector4 StoredPadding
     {
-        get => new(padding.Left, padding.Right, padding.Top, padding.Bottom);
-        set => Padding = new RectOffset((int)value.X, (int)value.Y, (int)value.Z, (int)value.W);
+        get => padding.ToStored();
+        set => Padding = RectOffset.FromStored(value);
     }
 
     /// <summary>Where the children sit when they take less room than the group: the nine-point numbering, 0 upper-left to 8 lower-right; other numbers are refused.</summary>

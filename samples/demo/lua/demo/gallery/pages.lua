@@ -9,5 +9,6 @@ return {
     { prefab = "demo/gallery/masks", module = "demo.gallery.masks", title = "masks" },
     { title = "lists", prefab = "demo/gallery/listpage", module = "demo.gallery.listpage" },
     { title = "blur, mask layers and gray", prefab = "demo/gallery/blurmaskgray", module = "demo.gallery.blurmaskgray" },
+    { title = "virtual list and grid", prefab = "demo/gallery/virtuallistpage", module = "demo.gallery.virtuallistpage" },
     { title = "bars", prefab = "demo/gallery/barspage", module = "demo.gallery.barspage" },
 }

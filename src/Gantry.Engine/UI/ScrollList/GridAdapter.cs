@@ -1,0 +1,211 @@
+using System.Numerics;
+using Gantry.Engine.Core;
+using Gantry.Engine.Fonts;
+using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
+using Gantry.Engine.UI.Layout;
+
+namespace Gantry.Engine.UI.ScrollList;
+
+/// <summary>
+/// A grid on the list: its items are groups of <see cref="GridParams.CurrentUsedNumCellsPerGroup"/>
+/// cells, and counts and indices given to it are of cells. A group shows the cells from its index
+/// times the group size on; cells past the last item are switched off. The cell hooks stand to the
+/// cells as the list's hooks stand to its items.
+/// </summary>
+public abstract class GridAdapter<TParams, TCellHolder> : ScrollListAdapter<TParams, CellGroupViewsHolder<TCellHolder>>
+    where TParams : GridParams, new()
+    where TCellHolder : ItemViewsHolder, new()
+{
+    private bool groupPrefabRebuildRequested;
+
+    [Stored("cellPrefab")]
+    internal RectTransform? StoredCellPrefab { get => Parameters.CellPrefab; set => Parameters.CellPrefab = value; }
+
+    [Stored("cellAlignment")]
+    internal TextAnchor StoredCellAlignment { get => Parameters.CellAlignment; set => Parameters.CellAlignment = value; }
+
+    [Stored("cellSpacing")]
+    internal float StoredCellSpacing { get => Parameters.CellSpacing; set => Parameters.CellSpacing = value; }
+
+    [Stored("groupPadding")]
+    internal Vector4 StoredGroupPadding { get => Parameters.GroupPadding.ToStored(); set => Parameters.GroupPadding = RectOffset.FromStored(value); }
+
+    [Stored("maxCellsPerGroup")]
+    internal int StoredMaxCellsPerGroup { get => Parameters.MaxCellsPerGroup; set => Parameters.MaxCellsPerGroup = value; }
+
+    public int CellsCount { get; private set; }
+
+    public int CellsPerGroup => Parameters.CurrentUsedNumCellsPerGroup;
+
+    public int VisibleCellsCount
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < VisibleItemsCount; i++) count += GetItemViewsHolder(i)!.NumActiveCells;
+            return count;
+        }
+    }
+
+    /// <summary>The root of the first visible cell, if any.</summary>
+    public RectTransform? FirstVisibleCellView => GetCellViewsHolder(0)?.Root;
+
+    /// <summary>Shows <paramref name="cellsCount"/> cells in as many groups as they need.</summary>
+    public override void ResetItems(int cellsCount, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
+    {
+        if (cellsCount < 0)
+        {
+            EngineLog.Error($"ResetItems: the item count must be at least 0 (got {cellsCount}).", this);
+            return;
+        }
+        if (!Initialize()) return;
+        CellsCount = cellsCount;
+        base.ResetItems((cellsCount + CellsPerGroup - 1) / CellsPerGroup, contentPanelEndEdgeStationary, keepVelocity);
+    }
+
+    /// <summary>Cells move between groups when cells come or go, so the grid shows its new count afresh.</summary>
+    public override void InsertItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
+    {
+        if (index < 0 || index > CellsCount || count < 0)
+        {
+            EngineLog.Error($"InsertItems: {count} cells at {index} do not fit the {CellsCount} cells of '{Name}'.", this);
+            return;
+        }
+        ResetItems(CellsCount + count, contentPanelEndEdgeStationary, keepVelocity);
+    }
+
+    public override void RemoveItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
+    {
+        if (index < 0 || count < 0 || index + count > CellsCount)
+        {
+            EngineLog.Error($"RemoveItems: {count} cells from {index} run past the {CellsCount} cells of '{Name}'.", this);
+            return;
+        }
+        ResetItems(CellsCount - count, contentPanelEndEdgeStationary, keepVelocity);
+    }
+
+    /// <summary>The n-th visible cell, counted across the visible groups.</summary>
+    public TCellHolder? GetCellViewsHolder(int cellViewHolderIndex)
+    {
+        if (cellViewHolderIndex < 0) return null;
+        for (var i = 0; i < VisibleItemsCount; i++)
+        {
+            var group = GetItemViewsHolder(i)!;
+            if (cellViewHolderIndex < group.NumActiveCells) return group.ContainingCellViewsHolders[cellViewHolderIndex];
+            cellViewHolderIndex -= group.NumActiveCells;
+        }
+        return null;
+    }
+
+    public TCellHolder? GetCellViewsHolderIfVisible(int cellIndex)
+    {
+        if (cellIndex < 0 || cellIndex >= CellsCount || CellsPerGroup <= 0) return null;
+        var group = GetItemViewsHolderIfVisible(cellIndex / CellsPerGroup);
+        var slot = cellIndex % CellsPerGroup;
+        return group is not null && slot < group.NumActiveCells ? group.ContainingCellViewsHolders[slot] : null;
+    }
+
+    /// <summary>Asks for a new group template (after a change of the grid settings); it is made after this frame's updates.</summary>
+    public void RequestGroupPrefabRebuild() => groupPrefabRebuildRequested = true;
+
+    protected virtual CellGroupViewsHolder<TCellHolder> GetNewCellGroupViewsHolder() => new();
+
+    protected virtual void OnCellViewsHolderCreated(TCellHolder cell, CellGroupViewsHolder<TCellHolder> group) { }
+
+    protected virtual void BeforeUpdateCellViewsHolder(TCellHolder cell) { }
+
+    /// <summary>Shows the cell's item (its <see cref="ItemViewsHolder.ItemIndex"/>) in it.</summary>
+    protected abstract void UpdateCellViewsHolder(TCellHolder cell);
+
+    /// <summary>The cell leaves its item for <paramref name="newCellIndex"/>, or is switched off when that is -1.</summary>
+    protected virtual void OnBeforeRecycleOrDisableCellViewsHolder(TCellHolder cell, int newCellIndex) { }
+
+    protected sealed override CellGroupViewsHolder<TCellHolder> CreateViewsHolder(int itemIndex)
+    {
+        var template = Parameters.GroupPrefab ?? throw new InvalidOperationException("The grid has no group template.");
+        var root = Instantiator.Instantiate(template.SceneObject, Content, active: true).RectTransform!;
+        var group = GetNewCellGroupViewsHolder();
+        group.Capacity = CellsPerGroup;
+        group.InitWithExistingRoot(root, Content!, itemIndex);
+        foreach (var cell in group.ContainingCellViewsHolders)
+        {
+            cell.Root.SceneObject.SetActive(false);
+            OnCellViewsHolderCreated(cell, group);
+        }
+        return group;
+    }
+
+    protected sealed override void UpdateViewsHolder(CellGroupViewsHolder<TCellHolder> group)
+    {
+        var cells = group.ContainingCellViewsHolders;
+        var first = group.ItemIndex * CellsPerGroup;
+        var active = 0;
+        for (var slot = 0; slot < cells.Length; slot++)
+        {
+            var cellIndex = first + slot;
+            if (cellIndex < CellsCount)
+            {
+                ShowCell(cells[slot], cellIndex);
+                active++;
+            }
+            else
+            {
+                HideCell(cells[slot]);
+            }
+        }
+        group.NumActiveCells = active;
+        if (group.Root.SceneObject.GetComponent<LayoutGroup>() is { } layout && layout.ChildAlignment != Parameters.CellAlignment)
+            layout.ChildAlignment = Parameters.CellAlignment;
+        group.MarkForRebuild();
+        ScheduleComputeVisibilityTwinPass();
+    }
+
+    protected sealed override void OnBeforeRecycleOrDisableViewsHolder(CellGroupViewsHolder<TCellHolder> group, int newItemIndex)
+    {
+        if (newItemIndex >= 0) return;
+        foreach (var cell in group.ContainingCellViewsHolders) HideCell(cell);
+        group.NumActiveCells = 0;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!groupPrefabRebuildRequested || !IsInitialized) return;
+        groupPrefabRebuildRequested = false;
+        DestroyAllHolders();
+        Parameters.RebuildGroupPrefab();
+        ResetItems(CellsCount);
+    }
+
+    private void ShowCell(TCellHolder cell, int cellIndex)
+    {
+        try
+        {
+            if (cell.ItemIndex != cellIndex && cell.ItemIndex >= 0) OnBeforeRecycleOrDisableCellViewsHolder(cell, cellIndex);
+            cell.ItemIndex = cellIndex;
+            cell.Root.SceneObject.SetActive(true);
+            BeforeUpdateCellViewsHolder(cell);
+            UpdateCellViewsHolder(cell);
+        }
+        catch (Exception exception)
+        {
+            EngineLog.Exception(exception, this);
+        }
+    }
+
+    private void HideCell(TCellHolder cell)
+    {
+        if (cell.ItemIndex < 0) return;
+        try
+        {
+            OnBeforeRecycleOrDisableCellViewsHolder(cell, -1);
+        }
+        catch (Exception exception)
+        {
+            EngineLog.Exception(exception, this);
+        }
+        cell.ItemIndex = -1;
+        cell.Root.SceneObject.SetActive(false);
+    }
+}

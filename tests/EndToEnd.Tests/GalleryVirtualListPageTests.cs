@@ -1,0 +1,47 @@
+using Gantry.Tests.Startup;
+using StbImageSharp;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The gallery's virtual list page in a real window: a real mouse drag scrolls the ten thousand items.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class GalleryVirtualListPageTests : IDisposable
+{
+    // Window pixels of a 1280x720 window: the list covers x 133..613 and y 160..560; its first item (gold) the top 50 px or so.
+    private static readonly (int X, int Y) DragFrom = (370, 530), DragTo = (370, 190);
+    private static readonly (int X, int Y) FirstItem = (600, 175);
+    private static readonly (int R, int G, int B) FirstItemGold = (242, 191, 51);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [DisplayFact]
+    public void A_real_drag_scrolls_the_list_and_the_screenshot_shows_later_items()
+    {
+        var package = DemoSample.Build(folder);
+        var log = Path.Combine(folder, "run.log");
+        var shot = Path.Combine(folder, "shot.png");
+        using var desktop = DesktopProcess.Start("--frames", "1500", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
+        var gallery = new GalleryWindow(desktop, log, RealInput.Over("Gantry"));
+
+        gallery.OpenPage("virtual list and grid");
+        gallery.WaitFor(lines => TopItems(lines).Any());
+        Assert.Equal(1, TopItems(gallery.Lines()).Last());
+
+        gallery.Real.Drag(DragFrom, DragTo, steps: 12);
+        gallery.WaitFor(lines => TopItems(lines).Any(top => top > 3));
+
+        var (exitCode, output) = desktop.WaitForExit();
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Screenshots.AssertNotColour(image, FirstItem.X, FirstItem.Y, FirstItemGold, "the first item at the top of the list after the drag");
+        var (r, g, b) = Screenshots.PixelAt(image, FirstItem.X, FirstItem.Y);
+        Assert.True(r + g + b > 100, $"an item, not the empty list, shows at the top: ({r}, {g}, {b})");
+        Assert.DoesNotContain(gallery.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
+    }
+
+    private static IEnumerable<int> TopItems(IEnumerable<string> lines) =>
+        lines.Select(line => line.IndexOf("Demo: virtual list top item ", StringComparison.Ordinal) is var at and >= 0 ? int.Parse(line[(at + "Demo: virtual list top item ".Length)..]) : (int?)null)
+            .OfType<int>();
+}
