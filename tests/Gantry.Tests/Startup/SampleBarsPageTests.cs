@@ -24,7 +24,7 @@ public sealed class SampleBarsPageTests
         var page = UIFactory.Instance.GetUI(Convert.ToInt32(gallery["pageId"]))!;
         Assert.True(run.StepUntil(() => run.Logged("Demo: gallery bars radial 0.5")), run.LogText);
         var straight = page.gameObject!.Transform.Find("Straight")!.SceneObject.GetComponent<UIProgressBar>()!;
-        Assert.Equal(0.5f, straight.GetProgress());
+        Assert.True(run.StepUntil(() => straight.GetProgress() == 0.5f), $"the straight bar stopped at {straight.GetProgress()}");
         Assert.True(run.Logged("Demo: gallery bars radial 0.25"));
 
         lua.SetPath("page", page.LuaObj);

@@ -7,8 +7,8 @@ namespace Gantry.UI.Controller;
 
 /// <summary>
 /// One radial fill of an image from a start to an end rate over some seconds, calling its Lua
-/// function with each mark the fill passes strictly (a mark equal to a value shown is never
-/// reported) and with the end rate when it ends. It owns the function and releases it at the end
+/// function once with each mark the fill reaches between the start and the end (marks at either
+/// end are not reported) and with the end rate when it ends. It owns the function and releases it at the end
 /// or when reset. At its end it tells its owner to forget it before calling Lua, so the last call may
 /// start the next fill of the image.
 /// </summary>
@@ -63,17 +63,22 @@ internal sealed class RadialFill(Image image, float startRate, float endRate, fl
         callback?.Dispose();
     }
 
+    // A mark equal to the end rate is left to the final call.
     private void ReportMarks(float value)
     {
         if (preValue is { } previous)
         {
             foreach (var mark in marks)
             {
-                if ((mark - value) * (mark - previous) < 0) Call(mark);
+                if (mark != endRate && Reaches(previous, value, mark)) Call(mark);
             }
         }
         preValue = value;
     }
+
+    // The step that arrives at a mark reports it, the one leaving it does not: a frame landing exactly
+    // on a mark still reports it once, and a mark at the start is never reported.
+    private static bool Reaches(float from, float to, float mark) => from < to ? from < mark && mark <= to : to <= mark && mark < from;
 
     private void Call(float value)
     {

@@ -12,6 +12,7 @@ public sealed class RadialFillTests : IDisposable
     [Fact]
     public void Each_mark_passed_is_reported_once_in_order_then_the_end_and_marks_at_the_start_or_end_never()
     {
+        // At 60 frames a second the fill lands exactly on 0.3 at frame 27; it is reported all the same.
         Run("c:SetImageRadialRate(img, 0, 1, 1.5, record, { 0.6, 0, 0.3, 1 })");
         Assert.Equal(0f, fixture.Image.FillAmount);
 
