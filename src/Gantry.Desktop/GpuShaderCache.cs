@@ -22,7 +22,7 @@ internal sealed class GpuShaderCache : IDisposable
         var error = OpenGl.CompileError(variant.VertexSource, OpenGl.VertexShader) ?? OpenGl.CompileError(variant.FragmentSource, OpenGl.FragmentShader);
         if (error is not null && variant.Shader != BuiltinShaders.ErrorShader)
         {
-            EngineLog.Error($"Shader {variant.Shader.Name} ({string.Join(' ', variant.Keywords)}) does not compile; it draws with {BuiltinShaders.Error}: {error}");
+            EngineLog.Error($"Shader {variant.Shader.Name} pass {variant.Pass} ({string.Join(' ', variant.Keywords)}) does not compile; it draws with {BuiltinShaders.Error}: {error}");
             program = Get(BuiltinShaders.ErrorShader.Variant(new HashSet<string>()));
         }
         else

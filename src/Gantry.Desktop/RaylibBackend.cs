@@ -19,6 +19,9 @@ namespace Gantry.Desktop;
 internal sealed class RaylibBackend : IRenderBackend, IDisposable
 {
     private const int TrianglesPerBatch = 256;
+    private const int ConsoleFontSize = 16;
+    private const int ConsoleLineHeight = 20;
+    private const int ConsoleMargin = 6;
 
     private readonly GpuTextureCache textures = new();
     private readonly GpuShaderCache shaders = new();
@@ -144,7 +147,62 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             case DrawInstancedCommand draw when pass?.Camera is { } camera:
                 Draw(draw, camera);
                 break;
+            case DrawLinesCommand lines when pass?.Camera is { } camera:
+                Draw(lines, camera);
+                break;
+            case DrawConsoleCommand console:
+                Draw(console);
+                break;
         }
+    }
+
+    /// <summary>Debug lines through the camera's chain, as <see cref="DrawSubMesh"/> does, those that ask for it tested against depth.</summary>
+    private void Draw(DrawLinesCommand lines, Camera camera)
+    {
+        EndMaterial();
+        Rlgl.DrawRenderBatchActive();
+        InCameraSpace(camera.WorldToCameraMatrix * camera.ProjectionMatrix, () =>
+        {
+            DrawLines(lines.Lines.Where(line => line.DepthTest), depthTest: true);
+            DrawLines(lines.Lines.Where(line => !line.DepthTest), depthTest: false);
+        });
+    }
+
+    /// <summary>The console's lines top down in raylib's own font (raylib's y-down frame), each on a dark band, coloured by level.</summary>
+    private void Draw(DrawConsoleCommand console)
+    {
+        EndMaterial();
+        Rlgl.DrawRenderBatchActive();
+        for (var row = 0; row < console.Lines.Count; row++)
+        {
+            var entry = console.Lines[row];
+            var text = entry.Message.ReplaceLineEndings(" ");
+            var y = ConsoleMargin + row * ConsoleLineHeight;
+            Raylib.DrawRectangle(0, y - 2, Raylib.MeasureText(text, ConsoleFontSize) + 2 * ConsoleMargin, ConsoleLineHeight, new RaylibColor(0, 0, 0, 160));
+            Raylib.DrawText(text, ConsoleMargin, y, ConsoleFontSize, entry.Level switch
+            {
+                Engine.Core.LogLevel.Error => RaylibColor.Red,
+                Engine.Core.LogLevel.Warning => RaylibColor.Yellow,
+                _ => RaylibColor.White,
+            });
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void DrawLines(IEnumerable<DebugLine> lines, bool depthTest)
+    {
+        if (depthTest) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (var line in lines)
+        {
+            var (r, g, b, a) = line.Color.ToBytes();
+            Rlgl.Color4ub(r, g, b, a);
+            Rlgl.Vertex3f(line.Start.X, line.Start.Y, line.Start.Z);
+            Rlgl.Vertex3f(line.End.X, line.End.Y, line.End.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void Draw(DrawRendererCommand draw, Camera camera) =>
@@ -179,13 +237,12 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         // Values of its own go out with this draw only.
         if (values.Count > 0) current = null;
         UseMaterial(material, values);
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
-        var viewport = pass!.Viewport;
-        var clip = localToWorld * camera.WorldToCameraMatrix * camera.ProjectionMatrix;
-        Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(clip));
+        InCameraSpace(localToWorld * camera.WorldToCameraMatrix * camera.ProjectionMatrix, () => DrawTriangles(mesh, subMesh, material, values));
+        if (values.Count > 0) current = null;
+    }
+
+    private void DrawTriangles(Engine.Assets.Mesh mesh, int subMesh, MaterialSnapshot material, IReadOnlyDictionary<string, MaterialValue> values)
+    {
         Rlgl.EnableDepthTest();
         var triangles = mesh.SubMeshes[subMesh];
         var texture = textures.Get(
@@ -208,7 +265,18 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             Rlgl.SetTexture(0);
         }
         Rlgl.DrawRenderBatchActive();
-        if (values.Count > 0) current = null;
+    }
+
+    /// <summary>Runs <paramref name="draw"/> with the clip chain as rlgl's model-view, inside the pass's viewport, then puts rlgl's state back.</summary>
+    private void InCameraSpace(Matrix4x4 clip, Action draw)
+    {
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        var viewport = pass!.Viewport;
+        Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(clip));
+        draw();
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);

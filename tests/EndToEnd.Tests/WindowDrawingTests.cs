@@ -7,12 +7,14 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.UI.Widgets.Masks;
+using Gantry.Util.Tools;
 
 namespace EndToEnd.Tests;
 
@@ -123,13 +125,95 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
     }
 
     [DisplayFact]
+    public void A_mesh_drawn_now_shows_the_pass_its_material_set()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var main = new SceneObject("Main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            main.ClearFlags = CameraClearFlags.SolidColor;
+            main.BackgroundColor = new Color(0, 0, 0, 1);
+            var vertex = BuiltinShaders.ErrorShader.Passes[0].VertexSource;
+            static string Fill(string rgb) => $"#version 330\nout vec4 finalColor;\nvoid main() {{ finalColor = vec4({rgb}, 1.0); }}\n";
+            var shader = new Shader("Test/TwoPasses", [], [new ShaderPass("Red", vertex, Fill("1.0, 0.0, 0.0")), new ShaderPass("Blue", vertex, Fill("0.0, 0.0, 1.0"))]);
+
+            Assert.True(new Material(shader, "TwoPasses").SetPass(1));
+            Graphics.DrawMeshNow(Mesh.Cube(), new Vector3(0, 0, 5), Quaternion.Identity);
+            var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+
+            var centre = main.WorldToScreenPoint(new Vector3(0, 0, 5));
+            Assert.Equal(new Color(0, 0, 1), screen.GetPixel((int)centre.X, (int)centre.Y));
+            Assert.Equal(new Color(0, 0, 0), screen.GetPixel(5, 5));
+        });
+    }
+
+    [DisplayFact]
+    public void A_screenshot_of_the_named_cameras_is_a_png_of_the_screen_with_the_ui_over_the_scene()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var main = new SceneObject("_MainCamera").AddComponent<Camera>();
+            main.ClearFlags = CameraClearFlags.SolidColor;
+            main.BackgroundColor = new Color(0, 0, 1, 1);
+            main.CullingMask = 1;
+            var ui = new SceneObject("_UICamera").AddComponent<Camera>();
+            ui.ClearFlags = CameraClearFlags.Depth;
+            ui.CullingMask = 1 << 5;
+            ui.Depth = 1;
+            var hud = CameraCanvas("Hud", ui, 5);
+            Box("Badge", hud, 100, 50, 40, 30, new Color(1, 1, 0)).SceneObject.Layer = 5;
+            Box("Hidden", CameraCanvas("ClickCanvas", ui, 5), 0, 0, 20, 20, new Color(1, 0, 0)).SceneObject.Layer = 5;
+
+            scene.DrawFrame(() =>
+            {
+                ScreenShotUtils.CaptureAndSaveImageByCamera("_MainCamera,_UICamera");
+                return 0;
+            });
+
+            var file = Assert.Single(Directory.GetFiles(ScreenShotUtils.PhotoFolder, "*.png"));
+            var shot = Texture.FromPng(File.ReadAllBytes(file));
+            Assert.Equal((windowThread.Window.Width, windowThread.Window.Height), (shot.Width, shot.Height));
+            Assert.Equal(new Color(1, 1, 0), shot.GetPixel(120, 65));
+            Assert.Equal(new Color(0, 0, 1), shot.GetPixel(10, 10));
+            Assert.Equal(new Color(0, 0, 1), shot.GetPixel(200, 200));
+        });
+    }
+
+    [DisplayFact]
+    public void Debug_lines_cross_the_scene_and_the_console_shows_over_the_top_left_corner()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var main = new SceneObject("Main").AddComponent<Camera>();
+            main.ClearFlags = CameraClearFlags.SolidColor;
+            main.BackgroundColor = new Color(0, 0, 0, 1);
+            var console = DeveloperConsole.Current;
+            console.Visible = true;
+            EngineLog.Error("console line");
+
+            DebugLines.Current.Add(new Vector3(-10, 0, 5), new Vector3(10, 0, 5), new Color(0, 1, 0), 0, depthTest: true);
+
+            var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+            console.Visible = false;
+
+            var middle = screen.Height / 2;
+            Assert.Contains(Enumerable.Range(middle - 1, 3), y => screen.GetPixel(screen.Width / 2, y) == new Color(0, 1, 0));
+            Assert.Equal(new Color(0, 0, 0), screen.GetPixel(screen.Width / 2, middle + 20));
+            var corner = Enumerable.Range(0, 60).SelectMany(x => Enumerable.Range(screen.Height - 30, 30).Select(y => screen.GetPixel(x, y)));
+            Assert.Contains(corner, pixel => pixel.R > 0.5f && pixel.G < 0.3f);
+        });
+    }
+
+    [DisplayFact]
     public void A_shader_that_does_not_compile_is_reported_once_with_the_compilers_words_and_draws_magenta()
     {
         windowThread.Run(() =>
         {
             using var scene = new WindowScene(windowThread.Window);
             using var log = EngineLog.Capture();
-            var broken = new Shader("Test/Broken", [], BuiltinShaders.ErrorShader.VertexSource, "#version 330\nvoid main() { finalColor = undeclared; }\n");
+            var broken = new Shader("Test/Broken", [], BuiltinShaders.ErrorShader.Passes[0].VertexSource, "#version 330\nvoid main() { finalColor = undeclared; }\n");
             var canvas = new SceneObject("Canvas", withRect: true).AddComponent<Canvas>();
             Box("First", canvas, 0, 0, 40, 40, Color.White).Material = new Material(broken, "Broken");
             Box("Second", canvas, 50, 0, 40, 40, Color.White).Material = new Material(broken, "AlsoBroken");

@@ -6,6 +6,7 @@ using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Util;
+using Gantry.Util.Transforms;
 
 namespace Gantry.Bench.Util;
 

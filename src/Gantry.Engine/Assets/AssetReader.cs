@@ -108,8 +108,24 @@ public static class AssetReader
             return new ShaderProperty(TextValue(property, "name", propertyPlace), type, fallback);
         }).ToArray();
         var keywords = Items(shader, "keywords", place).Select(keyword => keyword.Type == JTokenType.String ? keyword.Value<string>()! : throw new InvalidDataException($"a keyword of {place} is not a text")).ToArray();
-        return new Shader(TextValue(shader, "name", place), properties, TextValue(shader, "vertex", place), TextValue(shader, "fragment", place),
-            keywords, (int)Number(shader, "queue", place, Shader.GeometryQueue));
+        return new Shader(TextValue(shader, "name", place), properties, ReadPasses(shader, place), keywords, (int)Number(shader, "queue", place, Shader.GeometryQueue));
+    }
+
+    /// <summary>The "passes" array, or one unnamed pass of the record's own "vertex" and "fragment".</summary>
+    private static ShaderPass[] ReadPasses(JObject shader, string place)
+    {
+        if (shader["passes"] is null) return [new ShaderPass("", TextValue(shader, "vertex", place), TextValue(shader, "fragment", place))];
+        var passes = Items(shader, "passes", place).Select((item, i) =>
+        {
+            var passPlace = $"pass {i} of {place}";
+            if (item is not JObject pass) throw new InvalidDataException($"{passPlace} is not an object");
+            var tags = Members(pass, "tags", passPlace).ToDictionary(
+                tag => tag.Name,
+                tag => tag.Value.Type == JTokenType.String ? tag.Value.Value<string>()! : throw new InvalidDataException($"tag {tag.Name} of {passPlace} is not a text"),
+                StringComparer.Ordinal);
+            return new ShaderPass(TextValue(pass, "name", passPlace, ""), TextValue(pass, "vertex", passPlace), TextValue(pass, "fragment", passPlace), tags);
+        }).ToArray();
+        return passes.Length > 0 ? passes : throw new InvalidDataException($"{place} has an empty \"passes\" array; a shader needs at least one pass");
     }
 
     private static Mesh ReadMesh(JObject stored, string name, string place)

@@ -34,8 +34,7 @@ public static class Graphics
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(material);
         ArgumentNullException.ThrowIfNull(matrices);
-        if (subMesh < 0 || subMesh >= mesh.SubMeshCount)
-            throw new ArgumentOutOfRangeException(nameof(subMesh), $"Mesh '{mesh.Name}' has {mesh.SubMeshCount} sub-meshes, not {subMesh + 1}.");
+        CheckSubMesh(mesh, subMesh);
         if (matrices.Count > MaxInstances)
             throw new ArgumentOutOfRangeException(nameof(matrices), $"An instanced draw takes at most {MaxInstances} instances, not {matrices.Count}.");
         var values = properties?.Values ?? new Dictionary<string, MaterialValue>();
@@ -47,7 +46,34 @@ public static class Graphics
         SceneRenderers.For(Loop.FrameLoop.RequireCurrent()).Queue(draw, camera);
     }
 
+    /// <summary>
+    /// Draws a sub-mesh with the material pass the last <see cref="Material.SetPass"/> chose (as
+    /// the material was then), placed by <paramref name="matrix"/>, in this frame's pass of the
+    /// main camera, after its renderers, on the first layer it sees. Without a main camera, or
+    /// with one that sees no layer, nothing is drawn.
+    /// </summary>
+    public static void DrawMeshNow(Mesh mesh, Matrix4x4 matrix, int subMesh = 0)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        CheckSubMesh(mesh, subMesh);
+        var pass = RenderingSystem.Current.ImmediatePass
+            ?? throw new InvalidOperationException("Graphics.DrawMeshNow draws with the material pass Material.SetPass chose; no pass is set.");
+        if (Camera.Main is not { CullingMask: not 0 } main) return;
+        var layer = BitOperations.TrailingZeroCount(main.CullingMask);
+        var draw = new DrawInstancedCommand(mesh, subMesh, pass, [matrix], new Dictionary<string, MaterialValue>(), null, layer);
+        SceneRenderers.For(Loop.FrameLoop.RequireCurrent()).Queue(draw, main);
+    }
+
+    public static void DrawMeshNow(Mesh mesh, Vector3 position, Quaternion rotation) =>
+        DrawMeshNow(mesh, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
+
     /// <summary>Draws a mesh once this frame, placed by <paramref name="matrix"/>, as a renderer would.</summary>
     public static void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer = 0, Camera? camera = null, int subMesh = 0, MaterialPropertyBlock? properties = null) =>
         DrawMeshInstanced(mesh, subMesh, material, [matrix], properties, layer, camera);
+
+    private static void CheckSubMesh(Mesh mesh, int subMesh)
+    {
+        if (subMesh < 0 || subMesh >= mesh.SubMeshCount)
+            throw new ArgumentOutOfRangeException(nameof(subMesh), $"Mesh '{mesh.Name}' has {mesh.SubMeshCount} sub-meshes, not {subMesh + 1}.");
+    }
 }

@@ -3,6 +3,7 @@ using Gantry.Engine.App;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Materials;
 
 namespace Gantry.Engine.Rendering;
 
@@ -58,6 +59,9 @@ public sealed class RenderingSystem
     }
 
     public IReadOnlyList<IDrawWorkProvider> Providers => providers;
+
+    /// <summary>The material pass the last <see cref="Material.SetPass"/> chose for immediate mesh draws.</summary>
+    internal MaterialSnapshot? ImmediatePass { get; set; }
 
     /// <summary>The draw work of the last frame rendered; input hit-tests against what was last seen.</summary>
     public FrameDrawWork? LastFrame { get; private set; }

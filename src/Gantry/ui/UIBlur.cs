@@ -3,6 +3,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Render;
 using Gantry.Util;
+using Gantry.Util.Transforms;
 
 namespace Gantry.UI;
 

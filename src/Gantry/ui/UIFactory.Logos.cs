@@ -5,6 +5,7 @@ using Gantry.Entity;
 using Gantry.Lua;
 using Gantry.UI.Controller;
 using Gantry.Util;
+using Gantry.Util.Transforms;
 
 namespace Gantry.UI;
 

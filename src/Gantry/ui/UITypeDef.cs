@@ -5,6 +5,7 @@ using Gantry.Engine.UI.Layout;
 using Gantry.Engine.UI.Masks;
 using Gantry.Engine.UI.TextMesh;
 using Gantry.Engine.UI.Widgets;
+using Gantry.UI.Widgets.Input;
 using Gantry.UI.Widgets.Lists;
 
 namespace Gantry.UI;
@@ -18,7 +19,7 @@ public static class UITypeDef
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
     /// built: 14 UIEmojiText, 15 UIAni, 18 MsgMoveCell, 19 TextNumberJumper,
-    /// 21 UIMaterialProgressBase, 22 UIDragPage, 23 BulletScreen, 24 UIDragPinchPanel,
+    /// 21 UIMaterialProgressBase, 23 BulletScreen,
     /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 28 UIAni2, 29 OSALScrollView,
     /// 30 OSALGridView, 31 MsgMovePool,
     /// 36 CircleRing, 37 UIVideoPlayer, 38 UI line, 39 UI polygon, 40 GroupAniSweep, 41 UIRedDot.
@@ -41,6 +42,8 @@ public static class UITypeDef
         [16] = typeof(LoopHorizontalScrollRect),
         [17] = typeof(LoopVerticalScrollRect),
         [20] = typeof(SceneObject),
+        [22] = typeof(UIDragPage),
+        [24] = typeof(UIDragPinchPanel),
         [27] = typeof(TextMeshText),
         [32] = typeof(InputField),
         [33] = typeof(SceneObject),

@@ -3,6 +3,7 @@ using Gantry.Engine.Scene;
 using Gantry.Entity;
 using Gantry.Lua;
 using Gantry.Util;
+using Gantry.Util.Transforms;
 
 namespace Gantry.UI;
 

@@ -1,4 +1,5 @@
 using Gantry.Engine.App;
+using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization.Templates;
 using Gantry.Lua;
@@ -26,6 +27,13 @@ public static class DebugTools
         var copyName = Path.GetFileNameWithoutExtension(path) + Instantiator.CloneSuffix;
         if (other?.Find(copyName) is { } existing) return existing.SceneObject;
         return GameObjectLoadManager.Instance?.Instantiate(path, forceDeactive: false, other);
+    }
+
+    /// <summary>Shows or hides the on-screen viewer of the last log lines.</summary>
+    public static void OpenDebugLogUI()
+    {
+        var console = DeveloperConsole.Current;
+        console.Visible = !console.Visible;
     }
 
     public static void OpenHdgRemoteDebug() => LoadPrefab(RemoteDebugServerPath);

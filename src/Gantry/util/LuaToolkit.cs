@@ -97,6 +97,8 @@ public static partial class LuaToolkit
     /// </summary>
     public static byte[] ReadFileBytes(string? path) => path is null ? [] : LoaderFactory.LoadRawBytes(path) ?? [];
 
+    public static void OpenDebugLogUI() => DebugTools.OpenDebugLogUI();
+
     public static void LogEx(string? content) => EngineLog.Info(content ?? "");
 
     public static void LogErrorEx(string? content) => EngineLog.Error(content ?? "");

@@ -122,7 +122,7 @@ public class MaterialTests
         Assert.NotSame(glowFog.Variant, plain.Variant);
         Assert.Same(plain.Variant, new Material(shader).Variant);
         Assert.StartsWith("#version 330\n#define GLOW\n#define FOG\n", glowFog.Variant.FragmentSource);
-        Assert.Equal(shader.FragmentSource, plain.Variant.FragmentSource);
+        Assert.Equal(shader.Passes[0].FragmentSource, plain.Variant.FragmentSource);
     }
 
     [Fact]

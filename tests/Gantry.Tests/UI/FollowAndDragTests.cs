@@ -4,6 +4,7 @@ using Gantry.Engine.Scene;
 using Gantry.Entity;
 using Gantry.UI.Widgets.Input;
 using Gantry.Util;
+using Gantry.Util.Transforms;
 
 namespace Gantry.Tests.UI;
 
@@ -65,7 +66,7 @@ public sealed class FollowAndDragTests : IDisposable
 
         model.GetComponent<UIEventProxy>()!.OnPointerClick(new Gantry.Engine.UI.Events.PointerEventData(0));
 
-        Assert.Equal(UIEventProxy.EVENT_CLICK, fixture.Get<int>("clicks"));
+        Assert.Equal(UIEvent.EVENT_CLICK, fixture.Get<int>("clicks"));
     }
 
     [Fact]

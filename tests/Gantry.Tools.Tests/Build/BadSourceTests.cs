@@ -19,6 +19,8 @@ public class BadSourceTests
             "assets/ui/login/loginwindow.prefab: it refers to text/readme.txt as a Sprite, but that is a text" },
         { "bundle cycle", [("build.json", CycleSettings), ("assets/ui/login/extra.png", "@assets/ui/common/bg.png"), ("assets/ui/common/back.mat", "{\"shader\":\"UI/Default\",\"textures\":{\"_MainTex\":\"ui/login/extra.png\"}}")],
             "bundles ui/common.k -> ui/login.k -> ui/common.k form a dependency cycle (ui/common/back.mat refers to ui/login/extra.png; ui/login/login.mat refers to ui/common/icons.spriteatlas)" },
+        { "shader without passes", [("assets/shaders/fog.shader", "{\"name\":\"Test/Fog\",\"passes\":[]}")],
+            "assets/shaders/fog.shader: asset shaders/fog.shader has an empty \"passes\" array" },
         { "damaged texture", [("assets/ui/common/bg.png", "not a png")], "assets/ui/common/bg.png: Texture 'bg' is not a readable image" },
         { "unknown extension", [("assets/ui/common/notes.xyz", "")], "assets/ui/common/notes.xyz: no asset kind is made from \".xyz\" files" },
         { "misspelt setting", [("build.json", "{ \"platfrom\": \"android\" }")], "build.json: Could not find member 'platfrom'" },

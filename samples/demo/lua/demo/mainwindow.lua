@@ -1,7 +1,8 @@
 -- The main window: a title, a picture that slides in from the left, a sliced panel, a button that
--- opens the info window and one that opens the gallery.
+-- opens the info window, one that opens the gallery and one that starts the guided step onto it.
 local InfoWindow = require("demo.infowindow")
 local Gallery = require("demo.gallery")
+local Guide = require("demo.guide")
 
 local MainWindow = {}
 MainWindow.__index = MainWindow
@@ -15,7 +16,9 @@ function MainWindow:OnCtorEnd(id, controller)
     self.id = id
     self.controller = controller
     controller:AddButtonOnClick(controller:GetCom(ButtonCode, "OpenButton", true), MainWindow.OnOpenClicked, 0)
-    controller:AddButtonOnClick(controller:GetCom(ButtonCode, "GalleryButton", true), MainWindow.OnGalleryClicked, 0)
+    self.galleryButton = controller:GetCom(ButtonCode, "GalleryButton", true)
+    controller:AddButtonOnClick(self.galleryButton, MainWindow.OnGalleryClicked, 0)
+    controller:AddButtonOnClick(controller:GetCom(ButtonCode, "GuideButton", true), MainWindow.OnGuideClicked, 0)
 end
 
 function MainWindow:OnInitEnd()
@@ -36,6 +39,10 @@ end
 
 function MainWindow:OnGalleryClicked()
     Gallery.Open()
+end
+
+function MainWindow:OnGuideClicked()
+    Guide.Open(self.galleryButton.transform)
 end
 
 function MainWindow.Open()

@@ -4,8 +4,9 @@ namespace Gantry.Engine.Assets.Shaders;
 
 /// <summary>
 /// A shader: its name (as materials name it), its declared properties and keywords, the render
-/// queue its materials draw in unless they set their own, and its GLSL vertex and fragment
-/// sources. Every live shader can be found by its name; the built-in ones are always there.
+/// queue its materials draw in unless they set their own, and one or more passes, each a GLSL
+/// vertex and fragment pair with tags. Materials draw with the first pass unless asked for another.
+/// Every live shader can be found by its name; the built-in ones are always there.
 /// </summary>
 public sealed class Shader : EngineObject
 {
@@ -14,21 +15,29 @@ public sealed class Shader : EngineObject
 
     public const int TransparentQueue = 3000;
 
-    private readonly Dictionary<string, ShaderVariant> variants = new(StringComparer.Ordinal);
+    private readonly Dictionary<(int Pass, string Keywords), ShaderVariant> variants = [];
 
+    /// <summary>A shader of one unnamed pass without tags.</summary>
     public Shader(string name, IReadOnlyList<ShaderProperty> properties, string vertexSource, string fragmentSource,
         IReadOnlyList<string>? keywords = null, int renderQueue = GeometryQueue)
-        : this(name, properties, vertexSource, fragmentSource, keywords ?? [], renderQueue, register: true)
+        : this(name, properties, [new ShaderPass("", vertexSource, fragmentSource)], keywords, renderQueue)
     {
     }
 
-    private Shader(string name, IReadOnlyList<ShaderProperty> properties, string vertexSource, string fragmentSource,
+    public Shader(string name, IReadOnlyList<ShaderProperty> properties, IReadOnlyList<ShaderPass> passes,
+        IReadOnlyList<string>? keywords = null, int renderQueue = GeometryQueue)
+        : this(name, properties, passes, keywords ?? [], renderQueue, register: true)
+    {
+    }
+
+    private Shader(string name, IReadOnlyList<ShaderProperty> properties, IReadOnlyList<ShaderPass> passes,
         IReadOnlyList<string> keywords, int renderQueue, bool register)
     {
+        ArgumentNullException.ThrowIfNull(passes);
+        if (passes.Count == 0) throw new ArgumentException($"Shader '{name}' needs at least one pass.", nameof(passes));
         Name = name;
         Properties = properties;
-        VertexSource = vertexSource;
-        FragmentSource = fragmentSource;
+        Passes = [.. passes];
         Keywords = keywords;
         RenderQueue = renderQueue;
         if (register) LoadedShaders.Current.Add(this);
@@ -36,9 +45,9 @@ public sealed class Shader : EngineObject
 
     public IReadOnlyList<ShaderProperty> Properties { get; }
 
-    public string VertexSource { get; }
+    public IReadOnlyList<ShaderPass> Passes { get; }
 
-    public string FragmentSource { get; }
+    public int PassCount => Passes.Count;
 
     /// <summary>The keywords that select a variant; a material's other keywords change nothing here.</summary>
     public IReadOnlyList<string> Keywords { get; }
@@ -60,22 +69,31 @@ public sealed class Shader : EngineObject
     /// <summary>The live shader of that name (the one made last when several share it), a built-in one, or null.</summary>
     public static Shader? Find(string name) => LoadedShaders.Current.Find(name) ?? BuiltinShaders.Find(name);
 
+    /// <summary>The value of a tag of pass <paramref name="pass"/>, or "" when that pass has no such tag.</summary>
+    public string FindPassTagValue(int pass, string tag) => Passes[CheckedPass(pass)].Tag(tag);
+
     /// <summary>
-    /// The variant for a set of enabled keywords: the declared ones among them, in declared order.
-    /// The same set always gives the same variant object, so backends compile each set once.
+    /// The variant of one pass for a set of enabled keywords: the declared ones among them, in
+    /// declared order. The same pass and set always give the same variant object, so backends
+    /// compile each once.
     /// </summary>
-    public ShaderVariant Variant(IReadOnlySet<string> enabledKeywords)
+    public ShaderVariant Variant(IReadOnlySet<string> enabledKeywords, int pass = 0)
     {
+        CheckedPass(pass);
         var chosen = Keywords.Where(enabledKeywords.Contains).ToArray();
-        var key = string.Join(' ', chosen);
+        var key = (pass, string.Join(' ', chosen));
         lock (variants)
         {
-            if (!variants.TryGetValue(key, out var variant)) variants[key] = variant = new ShaderVariant(this, chosen);
+            if (!variants.TryGetValue(key, out var variant)) variants[key] = variant = new ShaderVariant(this, pass, chosen);
             return variant;
         }
     }
 
+    internal int CheckedPass(int pass) => pass >= 0 && pass < Passes.Count
+        ? pass
+        : throw new ArgumentOutOfRangeException(nameof(pass), $"Shader '{Name}' has {Passes.Count} passes; there is no pass {pass}.");
+
     internal static Shader Builtin(string name, IReadOnlyList<ShaderProperty> properties, string vertexSource, string fragmentSource,
         IReadOnlyList<string> keywords, int renderQueue) =>
-        new(name, properties, vertexSource, fragmentSource, keywords, renderQueue, register: false);
+        new(name, properties, [new ShaderPass("", vertexSource, fragmentSource)], keywords, renderQueue, register: false);
 }

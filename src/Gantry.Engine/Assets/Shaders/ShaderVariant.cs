@@ -1,21 +1,25 @@
 namespace Gantry.Engine.Assets.Shaders;
 
-/// <summary>One compiled form of a shader: its sources with a #define for each keyword in <see cref="Keywords"/>.</summary>
+/// <summary>One compiled form of a shader pass: its sources with a #define for each keyword in <see cref="Keywords"/>.</summary>
 public sealed class ShaderVariant
 {
-    internal ShaderVariant(Shader shader, IReadOnlyList<string> keywords)
+    internal ShaderVariant(Shader shader, int pass, IReadOnlyList<string> keywords)
     {
         Shader = shader;
+        Pass = pass;
         Keywords = keywords;
     }
 
     public Shader Shader { get; }
 
+    /// <summary>The index of the shader pass this variant draws.</summary>
+    public int Pass { get; }
+
     public IReadOnlyList<string> Keywords { get; }
 
-    public string VertexSource => WithDefines(Shader.VertexSource);
+    public string VertexSource => WithDefines(Shader.Passes[Pass].VertexSource);
 
-    public string FragmentSource => WithDefines(Shader.FragmentSource);
+    public string FragmentSource => WithDefines(Shader.Passes[Pass].FragmentSource);
 
     // The defines go right after the #version line, which GLSL wants first.
     private string WithDefines(string source)

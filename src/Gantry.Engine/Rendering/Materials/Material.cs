@@ -85,8 +85,10 @@ public sealed class Material : EngineObject
 
     public IReadOnlyCollection<string> EnabledKeywords => keywords;
 
-    /// <summary>The shader's compiled form for the keywords enabled now.</summary>
+    /// <summary>The compiled form of the shader's first pass for the keywords enabled now.</summary>
     public ShaderVariant Variant => shader.Variant(keywords);
+
+    public int PassCount => shader.PassCount;
 
     /// <summary>The shader of that name, or the error shader; a missing name is logged once a run.</summary>
     public static Shader FindShaderOrError(string shaderName)
@@ -220,12 +222,32 @@ public sealed class Material : EngineObject
         VariantChanged();
     }
 
-    /// <summary>The state drawn with now, global shader values and keywords included; the same object until the next change of either.</summary>
-    public MaterialSnapshot Snapshot()
+    /// <summary>
+    /// Makes this material, drawn with shader pass <paramref name="pass"/>, the one
+    /// <see cref="Graphics.DrawMeshNow(Assets.Mesh, Matrix4x4, int)"/> draws with, as it is now.
+    /// A pass the shader does not have is logged and changes nothing; the result says which happened.
+    /// </summary>
+    public bool SetPass(int pass)
+    {
+        if (pass < 0 || pass >= shader.PassCount)
+        {
+            EngineLog.Error($"Material {Name}: shader {shader.Name} has {shader.PassCount} passes; there is no pass {pass} to set");
+            return false;
+        }
+        RenderingSystem.Current.ImmediatePass = Snapshot(pass);
+        return true;
+    }
+
+    /// <summary>
+    /// The state drawn with now, global shader values and keywords included. For the first pass,
+    /// which renderers draw every frame, it is the same object until the next change of either.
+    /// </summary>
+    public MaterialSnapshot Snapshot(int pass = 0)
     {
         var globals = ShaderGlobals.Current;
+        if (pass != 0) return new MaterialSnapshot(this, version, variantVersion, values, globals, pass, previous: null);
         if (snapshot is { } current && current.Version == version && current.Globals == globals && current.GlobalsVersion == globals.Version) return current;
-        return snapshot = new MaterialSnapshot(this, version, variantVersion, values, globals, snapshot);
+        return snapshot = new MaterialSnapshot(this, version, variantVersion, values, globals, pass, snapshot);
     }
 
     private bool HasKind(string property, ShaderPropertyType declared, ShaderPropertyType alsoDeclared, MaterialValueKind stored, MaterialValueKind alsoStored)

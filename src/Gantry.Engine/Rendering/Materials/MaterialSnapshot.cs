@@ -4,14 +4,15 @@ using Gantry.Engine.Assets.Shaders;
 namespace Gantry.Engine.Rendering.Materials;
 
 /// <summary>
-/// A material as it was when work was drawn with it: shader variant, keywords (its own and the
+/// A material as it was when work was drawn with it: shader variant (of one pass), keywords (its own and the
 /// global ones), values by property name (its own over the global ones), render queue and stencil
 /// state. Later writes to the material do not change it.
 /// </summary>
 public sealed class MaterialSnapshot
 {
+    /// <summary><paramref name="previous"/>: the last snapshot of the same pass, whose variant a change of values alone keeps.</summary>
     internal MaterialSnapshot(Material material, int version, int variantVersion, IReadOnlyDictionary<int, MaterialValue> values,
-        ShaderGlobals globals, MaterialSnapshot? previous)
+        ShaderGlobals globals, int pass, MaterialSnapshot? previous)
     {
         Material = material;
         Version = version;
@@ -29,7 +30,7 @@ public sealed class MaterialSnapshot
         {
             var keywords = new HashSet<string>(material.EnabledKeywords, StringComparer.Ordinal);
             keywords.UnionWith(globals.Keywords);
-            Variant = material.Shader.Variant(keywords);
+            Variant = material.Shader.Variant(keywords, pass);
             Keywords = [.. keywords.Order(StringComparer.Ordinal)];
         }
         RenderQueue = material.RenderQueue;

@@ -43,14 +43,27 @@ public static class EventDispatch
         if (!EngineObject.IsAlive(start)) return null;
         for (var node = start!.Transform; node is not null; node = node.Parent)
         {
-            if (Handlers<T>(node.SceneObject).Count > 0) return node.SceneObject;
+            if (HasHandler<T>(node.SceneObject)) return node.SceneObject;
         }
         return null;
     }
 
+    private static bool HasHandler<T>(SceneObject target) where T : class
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (IsHandler<T>(components[i])) return true;
+        }
+        return false;
+    }
+
+    private static bool IsHandler<T>(Component component) where T : class =>
+        component is T && EngineObject.IsAlive(component) && component is not Behaviour { IsActiveAndEnabled: false };
+
     private static List<T> Handlers<T>(SceneObject target) where T : class =>
         target.Components
-            .Where(component => component is T && EngineObject.IsAlive(component) && component is not Behaviour { IsActiveAndEnabled: false })
+            .Where(IsHandler<T>)
             .Cast<T>()
             .ToList();
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Scene;
 
 namespace Gantry.Engine.UI.Events;
@@ -14,6 +16,9 @@ namespace Gantry.Engine.UI.Events;
 public sealed class EventSystem : Behaviour
 {
     private static readonly ConditionalWeakTable<FrameLoop, List<EventSystem>> EnabledSystems = [];
+    private FrameDrawWork? cachedFrame;
+    private Vector2 cachedPoint;
+    private List<RaycastResult> cachedHits = [];
 
     /// <summary>How far, in pixels, a pressed pointer moves before it starts a drag.</summary>
     public int PixelDragThreshold { get; set; } = 10;
@@ -28,11 +33,25 @@ public sealed class EventSystem : Behaviour
     public List<RaycastResult> RaycastAll(Vector2 screenPoint) =>
         PointerRaycast.All(RenderingSystem.For(SceneObject.World.Loop).LastFrame, screenPoint);
 
-    /// <summary>Fills <paramref name="results"/> (emptied first) with every graphic under the event's position, front-most first.</summary>
+    /// <summary>
+    /// Fills <paramref name="results"/> (emptied first) with every graphic under the event's position, front-most first.
+    /// Elements that hand an event on ask again at the same point in the same frame: the frame's last answer is
+    /// reused, less the graphics switched off or away since.
+    /// </summary>
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
         results.Clear();
-        results.AddRange(RaycastAll(eventData.Position));
+        var frame = RenderingSystem.For(SceneObject.World.Loop).LastFrame;
+        if (frame is null) return;
+        if (!ReferenceEquals(frame, cachedFrame) || eventData.Position != cachedPoint)
+        {
+            cachedHits = PointerRaycast.All(frame, eventData.Position);
+            (cachedFrame, cachedPoint) = (frame, eventData.Position);
+        }
+        foreach (var hit in cachedHits)
+        {
+            if (EngineObject.IsAlive(hit.Graphic) && hit.Graphic.RaycastTarget && hit.Graphic.IsActiveAndEnabled) results.Add(hit);
+        }
     }
 
     protected override void OnEnable()

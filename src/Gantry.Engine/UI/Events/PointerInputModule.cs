@@ -28,6 +28,9 @@ public class PointerInputModule : Behaviour
 
     public EventSystem? EventSystem => GetComponent<EventSystem>();
 
+    /// <summary>While set, its touches are this module's only input: no mouse, no device touches.</summary>
+    public ITouchInput? InputOverride { get; set; }
+
     /// <summary>The state of a pointer that is down now, or null.</summary>
     public PointerEventData? GetPointer(int pointerId) => pressed.Contains(pointerId) ? pointers[pointerId] : null;
 
@@ -35,9 +38,10 @@ public class PointerInputModule : Behaviour
     public virtual void Process()
     {
         var input = InputState.For(SceneObject.World.Loop);
-        if (input.RealTouches.Count > 0)
+        var touches = InputOverride?.Touches ?? input.RealTouches;
+        if (InputOverride is not null || touches.Count > 0)
         {
-            foreach (var touch in input.RealTouches) ProcessTouch(touch);
+            foreach (var touch in touches) ProcessTouch(touch);
             return;
         }
         ProcessMouse(input);

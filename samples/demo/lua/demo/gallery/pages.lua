@@ -10,5 +10,6 @@ return {
     { title = "lists", prefab = "demo/gallery/listpage", module = "demo.gallery.listpage" },
     { title = "blur, mask layers and gray", prefab = "demo/gallery/blurmaskgray", module = "demo.gallery.blurmaskgray" },
     { title = "virtual list and grid", prefab = "demo/gallery/virtuallistpage", module = "demo.gallery.virtuallistpage" },
+    { title = "gestures and page flip", prefab = "demo/gallery/gesturepage", module = "demo.gallery.gesturepage" },
     { title = "bars", prefab = "demo/gallery/barspage", module = "demo.gallery.barspage" },
 }

@@ -25,16 +25,7 @@ internal sealed class ListFixture : IDisposable
     public ListFixture()
     {
         Host = new HeadlessHost();
-        RenderingSystem.For(Host.Loop).SetScreenSize(1920, 1080);
-        Mouse = new SimulatedInput();
-        InputState.For(Host.Loop).UseSource(Mouse);
-        var events = new SceneObject("EventSystem");
-        events.AddComponent<EventSystem>();
-        events.AddComponent<PointerInputModule>();
-        var canvas = new SceneObject("Canvas", withRect: true);
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<GraphicRaycaster>();
-        Canvas = canvas.Transform;
+        (Mouse, Canvas) = HeadlessUIScene.Build(Host, 1920, 1080);
         Log = EngineLog.Capture();
     }
 

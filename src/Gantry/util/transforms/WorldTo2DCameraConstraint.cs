@@ -2,7 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 
-namespace Gantry.Util;
+namespace Gantry.Util.Transforms;
 
 /// <summary>What a world-following UI element does when its target leaves the screen.</summary>
 public enum OFFSCREEN_MODE

@@ -6,8 +6,9 @@ using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Util;
+using Gantry.Util.Transforms;
 
-namespace Gantry.Tests.Util;
+namespace Gantry.Tests.Util.Transforms;
 
 /// <summary>
 /// A 1280 x 720 screen; a canvas of 640 x 360 units (two pixels a unit on the screen modes) with a
@@ -156,6 +157,97 @@ public sealed class TransformUtilsTests : IDisposable
 
         Assert.False(TransformUtils.RectTransformScreenPointToWorldPosition(panel, new Vector2(640, 360), Vector2.Zero, out var world));
         Assert.Equal(Vector3.Zero, world);
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Aligning_brings_the_elements_pivot_point_onto_the_references(CanvasRenderMode mode)
+    {
+        Use(mode);
+        var reference = AddPanel("Reference", new Vector2(300, 200), new Vector2(40, 30));
+
+        TransformUtils.AlignRectTransform(panel, reference, Vector2.One, oppositeEdgeStill: false);
+
+        AssertNear(TransformUtils.GetRectTransformWorldPosition(reference, Vector2.One), TransformUtils.GetRectTransformWorldPosition(panel, Vector2.One));
+        AssertNear(new Vector2(100, 50), panel.SizeDelta);
+    }
+
+    [Fact]
+    public void An_align_pivot_outside_the_rectangle_leaves_that_axis_alone()
+    {
+        Use(CanvasRenderMode.ScreenSpaceOverlay);
+        var reference = AddPanel("Reference", new Vector2(300, 200), new Vector2(40, 30));
+
+        TransformUtils.AlignRectTransform(panel, reference, new Vector2(1.5f, 0), oppositeEdgeStill: false);
+
+        AssertNear(new Vector2(70, 200 + 0.4f * 50), panel.AnchoredPosition);
+    }
+
+    [Fact]
+    public void With_the_opposite_edge_still_the_element_narrows_and_shifts_by_half_the_move()
+    {
+        Use(CanvasRenderMode.ScreenSpaceOverlay);
+        panel.Pivot = new Vector2(0.5f, 0.5f);
+        panel.AnchoredPosition = new Vector2(100, 100);
+        var reference = AddPanel("Reference", new Vector2(60, 75), new Vector2(40, 50));
+        var before = panel.LocalPosition;
+
+        TransformUtils.AlignRectTransform(panel, reference, new Vector2(0, 0.5f), oppositeEdgeStill: true);
+
+        AssertNear(new Vector2(90, 50), panel.SizeDelta);
+        AssertNear(new Vector3(5, 0, 0), panel.LocalPosition - before);
+    }
+
+    [Fact]
+    public void A_pivot_change_keeps_the_rectangle_where_it_was()
+    {
+        var corners = panel.GetWorldCorners();
+
+        TransformUtils.SetPivotAndKeepStill(panel, new Vector2(1, 0));
+
+        Assert.Equal(new Vector2(1, 0), panel.Pivot);
+        Assert.All(panel.GetWorldCorners().Zip(corners), pair => AssertNear(pair.Second, pair.First));
+    }
+
+    [Fact]
+    public void Syncing_copies_the_appearance_but_leaves_a_position_that_already_matches()
+    {
+        var source = AddPanel("Source", new Vector2(10, 20), new Vector2(30, 40));
+        source.Pivot = new Vector2(1, 1);
+        source.Rotation = Rotations.Euler(new Vector3(0, 0, 30));
+        var target = AddPanel("Target", new Vector2(0, 0), new Vector2(5, 5));
+        target.Position = source.Position + new Vector3(0.000005f, 0, 0);
+        var untouched = target.Position;
+
+        TransformUtils.SyncRectTransformAppearance(target, source);
+
+        Assert.Equal(untouched, target.Position);
+        Assert.Equal((source.Pivot, source.Rect.Size), (target.Pivot, target.Rect.Size));
+        Assert.True(Quaternion.Dot(source.Rotation, target.Rotation) > 0.999999f);
+    }
+
+    [Fact]
+    public void An_element_aligned_to_a_world_point_sits_over_it_on_its_scaled_canvas()
+    {
+        Use(CanvasRenderMode.ScreenSpaceOverlay);
+        var loose = new SceneObject("loose", withRect: true).RectTransform!;
+        TransformUtils.AlignToWorldPoint(loose, new Vector3(300, 150, 0));
+        canvas.SceneObject.AddComponent<CanvasScaler>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
+
+        TransformUtils.AlignToWorldPoint(panel, new Vector3(300, 150, 0));
+
+        Assert.Equal(Vector2.Zero, loose.AnchoredPosition);
+        AssertNear(new Vector2(-170, -105), panel.AnchoredPosition);
+    }
+
+    private RectTransform AddPanel(string name, Vector2 lowerLeft, Vector2 size)
+    {
+        var element = new SceneObject(name, withRect: true).RectTransform!;
+        element.SetParent(canvasRect, keepWorldPose: false);
+        element.AnchorMin = element.AnchorMax = element.Pivot = Vector2.Zero;
+        element.SizeDelta = size;
+        element.AnchoredPosition = lowerLeft;
+        return element;
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

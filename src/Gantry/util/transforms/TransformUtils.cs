@@ -6,7 +6,7 @@ using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Lua;
 
-namespace Gantry.Util;
+namespace Gantry.Util.Transforms;
 
 /// <summary>
 /// Positions of UI elements between their rectangle, the screen, the viewport, the world and a
@@ -15,7 +15,7 @@ namespace Gantry.Util;
 /// whose world space is screen pixels. An element under no canvas converts to zero.
 /// </summary>
 [LuaExport]
-public static class TransformUtils
+public static partial class TransformUtils
 {
     /// <summary>World position of the element's point at the normalised <paramref name="pivot"/>.</summary>
     public static Vector3 GetRectTransformWorldPosition(RectTransform element, Vector2 pivot) =>
@@ -73,29 +73,6 @@ public static class TransformUtils
         var overlay = canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay;
         var screen = RectScreenMath.WorldToScreenPoint(overlay ? null : camera, position);
         return RectScreenMath.ScreenPointToLocalPointInRectangle(canvasRect, screen, overlay ? null : canvas.WorldCamera, out var local) ? local : null;
-    }
-
-    /// <summary>
-    /// Whether <paramref name="a"/> is drawn after <paramref name="b"/>: at the first level where
-    /// their root-to-node paths part, <paramref name="a"/>'s branch has the higher sibling index.
-    /// A node and its ancestor, or the same node twice, answer false.
-    /// </summary>
-    [LuaHide]
-    public static bool IsHierarchyAbove(Transform a, Transform b)
-    {
-        var pathA = PathFromRoot(a);
-        var pathB = PathFromRoot(b);
-        var level = 0;
-        while (level < Math.Min(pathA.Count, pathB.Count) - 1 && pathA[level] == pathB[level]) level++;
-        return pathA[level].SiblingIndex > pathB[level].SiblingIndex;
-    }
-
-    private static List<Transform> PathFromRoot(Transform node)
-    {
-        var path = new List<Transform>();
-        for (var step = node; step is not null; step = step.Parent) path.Add(step);
-        path.Reverse();
-        return path;
     }
 
     private static Vector3 OffsetFromPivot(RectTransform element, Vector3 from, Vector2 pivotDelta)

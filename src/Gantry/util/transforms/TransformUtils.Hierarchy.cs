@@ -1,0 +1,88 @@
+using Gantry.Engine.Scene;
+using Gantry.Entity;
+using Gantry.Lua;
+using Gantry.Pools;
+
+namespace Gantry.Util.Transforms;
+
+public static partial class TransformUtils
+{
+    private static readonly char[] _slashs = ['/', '\\'];
+
+    /// <summary>The node at a path whose first name is a root object of the active scene.</summary>
+    public static Transform? GetTransformInScene(string? path) =>
+        SceneWorld.Current is { } world ? GetTransformInScene(world.ActiveScene, path) : null;
+
+    /// <summary>
+    /// The node at a path whose first name (cut at the first slash or backslash) is a root object
+    /// of <paramref name="scene"/>; a path of one name is that root object itself.
+    /// </summary>
+    public static Transform? GetTransformInScene(GameScene? scene, string? path)
+    {
+        if (string.IsNullOrEmpty(path) || scene is not { IsValid: true }) return null;
+        var cut = path.IndexOfAny(_slashs);
+        var rootName = cut < 0 ? path : path[..cut];
+        var rest = cut < 0 ? "" : path[(cut + 1)..];
+        var root = scene.RootObjects.FirstOrDefault(candidate => candidate.Name == rootName);
+        return root?.Transform.Find(rest);
+    }
+
+    /// <summary>The root's mount point of that name, or null.</summary>
+    public static Transform? GetNodeTransform(Transform? root, string? mountName) =>
+        root is null ? null : root.SceneObject.GetOrAddComponent<MountController>().GetMount(mountName);
+
+    /// <summary>
+    /// Splits "name|!name|..." into the mounts to include and those ("!" first) to exclude. When
+    /// no include is named, the root itself is the one include; a named include that is missing
+    /// does not bring the root in.
+    /// </summary>
+    [LuaHide]
+    public static void ParsePartConfig(Transform root, string? partConfig, List<Transform> includes, List<Transform> excludes)
+    {
+        includes.Clear();
+        excludes.Clear();
+        var includeNamed = false;
+        if (!string.IsNullOrEmpty(partConfig))
+        {
+            var mounts = root.SceneObject.GetOrAddComponent<MountController>();
+            foreach (var piece in partConfig.Split('|'))
+            {
+                var excluded = piece.StartsWith('!');
+                includeNamed |= !excluded;
+                if (mounts.GetMount(excluded ? piece[1..] : piece) is { } mount) (excluded ? excludes : includes).Add(mount);
+            }
+        }
+        if (!includeNamed) includes.Add(root);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="a"/> is drawn after <paramref name="b"/>: at the first level where
+    /// their root-to-node paths part, <paramref name="a"/>'s branch has the higher sibling index.
+    /// A node and its ancestor, or the same node twice, answer false.
+    /// </summary>
+    public static bool IsHierarchyAbove(Transform a, Transform b)
+    {
+        using var lendA = ListPool<Transform>.Get(out var chainA);
+        using var lendB = ListPool<Transform>.Get(out var chainB);
+        GetAllParents(a, chainA, true);
+        GetAllParents(b, chainB, true);
+        return CompareHierarchyOrder(chainA, chainB) == 1;
+    }
+
+    /// <summary>Appends the node (when <paramref name="includeSelf"/>) and its ancestors, then reverses the whole list: root first.</summary>
+    [LuaHide]
+    public static void GetAllParents(Transform node, List<Transform> parents, bool includeSelf)
+    {
+        for (var step = includeSelf ? node : node.Parent; step is not null; step = step.Parent) parents.Add(step);
+        parents.Reverse();
+    }
+
+    /// <summary>Compares the sibling indices of two root-first chains at the level where they part.</summary>
+    [LuaHide]
+    public static int CompareHierarchyOrder(List<Transform> a, List<Transform> b)
+    {
+        var level = 0;
+        while (level < Math.Min(a.Count, b.Count) - 1 && a[level] == b[level]) level++;
+        return a[level].SiblingIndex.CompareTo(b[level].SiblingIndex);
+    }
+}

@@ -1,0 +1,82 @@
+using Gantry.Engine.Hosting;
+using Gantry.Engine.Scene;
+using Gantry.Util.Transforms;
+
+namespace Gantry.Tests.Util.Transforms;
+
+public sealed class TransformHierarchyTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly Transform root = new SceneObject("Hero").Transform;
+    private readonly Transform body;
+    private readonly Transform head;
+
+    public TransformHierarchyTests()
+    {
+        body = Child(Child(root, "Spine"), "body");
+        head = Child(body, "head");
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData("Hero/Spine/body", "body")]
+    [InlineData("Hero\\Spine/body", "body")]
+    [InlineData("Hero", "Hero")]
+    [InlineData("Villain/Spine", null)]
+    [InlineData("Hero/Tail", null)]
+    [InlineData("", null)]
+    public void A_path_starts_at_a_root_object_of_the_active_scene(string path, string? found)
+    {
+        Assert.Equal(found, TransformUtils.GetTransformInScene(path)?.Name);
+    }
+
+    public static TheoryData<string, string[], string[]> PartConfigs => new()
+    {
+        { "body|!head", ["body"], ["head"] },
+        { "!head", ["Hero"], ["head"] },
+        { "", ["Hero"], [] },
+        { "tail", [], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartConfigs))]
+    public void A_part_configuration_splits_into_included_and_excluded_mounts(string config, string[] included, string[] excluded)
+    {
+        List<Transform> includes = [root], excludes = [root];
+
+        TransformUtils.ParsePartConfig(root, config, includes, excludes);
+
+        Assert.Equal(included, includes.Select(node => node.Name));
+        Assert.Equal(excluded, excludes.Select(node => node.Name));
+    }
+
+    [Fact]
+    public void Mount_points_are_found_below_the_root_and_unknown_names_give_nothing()
+    {
+        Assert.Same(head, TransformUtils.GetNodeTransform(root, "head"));
+        Assert.Null(TransformUtils.GetNodeTransform(root, "wing"));
+        Assert.Null(TransformUtils.GetNodeTransform(null, "head"));
+    }
+
+    [Fact]
+    public void The_later_branch_at_the_parting_level_is_above_and_ancestors_never_are()
+    {
+        var spine = body.Parent!;
+        var arm = Child(spine, "arm");
+        var hand = Child(arm, "hand");
+
+        Assert.True(TransformUtils.IsHierarchyAbove(hand, head));
+        Assert.False(TransformUtils.IsHierarchyAbove(head, hand));
+        Assert.False(TransformUtils.IsHierarchyAbove(head, body));
+        Assert.False(TransformUtils.IsHierarchyAbove(body, head));
+        Assert.False(TransformUtils.IsHierarchyAbove(head, head));
+    }
+
+    private static Transform Child(Transform parent, string name)
+    {
+        var child = new SceneObject(name).Transform;
+        child.SetParent(parent, keepWorldPose: false);
+        return child;
+    }
+}
