@@ -24,7 +24,11 @@ public sealed class SampleGesturePageTests
             UIUtils.CreateUIWindow("demo/gallerywindow", gallery, true, 20, false, false, 0)
             """, "=test");
         Assert.True(run.StepUntil(() => run.Logged("Demo: gallery page 1")), run.LogText);
-        run.Lua.lua.DoString("""gallery:ShowPage(#require("demo.gallery.pages"))""", "=test");
+        run.Lua.lua.DoString("""
+            for i, page in ipairs(require("demo.gallery.pages")) do
+              if page.title == "gestures and page flip" then gallery:ShowPage(i) end
+            end
+            """, "=test");
         Assert.True(run.StepUntil(() => run.Logged("gestures and page flip")), run.LogText);
         run.Host.Step();
         var world = SceneWorld.RequireCurrent();
