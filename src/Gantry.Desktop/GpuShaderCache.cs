@@ -1,6 +1,7 @@
 using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
+using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Materials;
 using Raylib_cs;
 using RaylibShader = Raylib_cs.Shader;
@@ -45,9 +46,14 @@ internal sealed class GpuShaderCache : IDisposable
 
         public RaylibShader Gpu { get; } = gpu;
 
-        /// <summary>Sets the uniforms of the shader's declared properties from a material as drawn, and <paramref name="overrides"/> over it.</summary>
-        public void Apply(MaterialSnapshot material, Func<Texture, Texture2D> upload, IReadOnlyDictionary<string, MaterialValue> overrides)
+        /// <summary>
+        /// Sets the uniforms of the shader's declared properties from a material as drawn, and
+        /// <paramref name="overrides"/> over it, and the frame's scene time for shaders that read it.
+        /// </summary>
+        public void Apply(MaterialSnapshot material, Func<Texture, Texture2D> upload, IReadOnlyDictionary<string, MaterialValue> overrides, float sceneTime)
         {
+            var timeLocation = Location(FrameDrawWork.SceneTimeUniform);
+            if (timeLocation >= 0) Raylib.SetShaderValue(Gpu, timeLocation, sceneTime, ShaderUniformDataType.Float);
             foreach (var property in material.Variant.Shader.Properties)
             {
                 if (property.Name == "_MainTex") continue;

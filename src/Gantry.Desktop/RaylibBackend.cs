@@ -33,9 +33,11 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     private int targetHeight;
     private MaterialSnapshot? current;
     private RenderPass? pass;
+    private float sceneTime;
 
     public void Execute(FrameDrawWork frame)
     {
+        sceneTime = frame.SceneTime;
         if (frame.WholeFrame)
         {
             Raylib.ClearBackground(RaylibColor.Black);
@@ -344,7 +346,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         current = material;
         var program = shaders.Get(material.Variant);
         Raylib.BeginShaderMode(program.Gpu);
-        program.Apply(material, textures.Get, overrides);
+        program.Apply(material, textures.Get, overrides, sceneTime);
         ApplyStencil(material.Stencil);
     }
 

@@ -1,3 +1,4 @@
+using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
 
@@ -18,7 +19,7 @@ internal static class FrameBuilder
         foreach (var camera in bases) AddCamera(system, camera, passes);
         var screen = new PixelRect(0, 0, system.ScreenWidth, system.ScreenHeight);
         passes.Add(new RenderPass("Screen overlay", null, screen, SortedCommands(system, null)));
-        return new FrameDrawWork(system.ScreenWidth, system.ScreenHeight, passes);
+        return new FrameDrawWork(system.ScreenWidth, system.ScreenHeight, passes) { SceneTime = Time.SinceSceneLoad };
     }
 
     /// <summary>One camera and its stack, drawn on their own (not a whole frame).</summary>
@@ -26,7 +27,7 @@ internal static class FrameBuilder
     {
         var passes = new List<RenderPass>();
         AddCamera(system, camera, passes);
-        return new FrameDrawWork(system.ScreenWidth, system.ScreenHeight, passes, WholeFrame: false);
+        return new FrameDrawWork(system.ScreenWidth, system.ScreenHeight, passes, WholeFrame: false) { SceneTime = Time.SinceSceneLoad };
     }
 
     private static void AddCamera(RenderingSystem system, Camera camera, List<RenderPass> passes)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Gantry.Engine.Core;
 
 namespace Gantry.Engine.Tween;
@@ -12,13 +13,16 @@ public static class Easing
     public const int FlashCount = 2;
 
     private const float BackOvershoot = 1.70158f;
+
+    // Scripts pass the same bad number every frame; one warning per number is enough.
+    private static readonly ConcurrentDictionary<int, byte> reportedNumbers = new();
     private const float HalfPi = MathF.PI / 2f;
 
-    /// <summary>The curve of a number from scripts or templates; an unknown number gives the default and a warning.</summary>
+    /// <summary>The curve of a number from scripts or templates; an unknown number gives the default and, once a run, a warning.</summary>
     public static Ease FromNumber(int number)
     {
         if (number is >= 0 and <= (int)Ease.InOutFlash) return (Ease)number;
-        EngineLog.Warning($"Ease number {number} names no curve; using {Default}");
+        if (reportedNumbers.TryAdd(number, 0)) EngineLog.Warning($"Ease number {number} names no curve; using {Default}");
         return Default;
     }
 

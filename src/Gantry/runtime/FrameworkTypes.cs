@@ -1,9 +1,10 @@
 using Gantry.Engine.Serialization;
+using Gantry.UI.Widgets.Bars;
 
 namespace Gantry.Runtime;
 
 /// <summary>
-/// Registers every framework type that templates and data assets name. Start-up calls it before
+/// Registers every framework type and shader that templates and data assets name. Start-up calls it before
 /// anything loads, and the content builder calls it so it can check the game's templates.
 /// Harmless to call again, from any thread: the work is done once.
 /// </summary>
@@ -19,6 +20,7 @@ public static class FrameworkTypes
     {
         EngineStoredTypes.Register();
         StoredTypes.Register();
+        BarShaders.Register();
         return true;
     }
 }

@@ -168,6 +168,24 @@ public class MaterialTests
     }
 
     [Fact]
+    public void A_snapshot_after_a_change_of_values_alone_keeps_the_variant_and_one_after_a_keyword_or_shader_change_does_not()
+    {
+        var material = new Material(BuiltinShaders.UIDefault);
+        var first = material.Snapshot();
+        material.SetFloat("_Stencil", 2);
+        var valuesOnly = material.Snapshot();
+        material.EnableKeyword(BuiltinShaders.GrayKeyword);
+        var grayed = material.Snapshot();
+        material.Shader = BuiltinShaders.Find(BuiltinShaders.UISoftMasked)!;
+
+        Assert.Same(first.Variant, valuesOnly.Variant);
+        Assert.Equal(2, valuesOnly.Stencil.Reference);
+        Assert.Equal([BuiltinShaders.GrayKeyword], grayed.Variant.Keywords);
+        Assert.Equal(BuiltinShaders.UISoftMasked, material.Snapshot().ShaderName);
+        Assert.Equal([BuiltinShaders.GrayKeyword], material.Snapshot().Keywords);
+    }
+
+    [Fact]
     public void Global_values_and_keywords_reach_every_material_and_a_materials_own_value_wins()
     {
         using var host = new HeadlessHost();

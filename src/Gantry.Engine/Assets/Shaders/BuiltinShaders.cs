@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -6,7 +7,8 @@ namespace Gantry.Engine.Assets.Shaders;
 /// <summary>
 /// The shaders the engine brings with it: the default UI shader, its soft-masked form, the video
 /// shader that unpacks alpha-packed pictures, and the error shader that stands in for a shader that
-/// cannot be found or compiled.
+/// cannot be found or compiled. The game adds its own UI shaders here too (<see cref="AddUIShader"/>),
+/// so every engine of the process finds them.
 /// </summary>
 public static class BuiltinShaders
 {
@@ -25,11 +27,24 @@ public static class BuiltinShaders
     public const string GrayKeyword = "UI_GRAY";
 
     private static readonly Lazy<IReadOnlyDictionary<string, Shader>> shaders = new(Create);
+    private static readonly ConcurrentDictionary<string, Shader> added = new(StringComparer.Ordinal);
+    private static readonly Lazy<string> uiVertex = new(() => Source("ui.vert"));
 
     /// <summary>The shader that stands in for missing and broken ones.</summary>
     public static Shader ErrorShader => shaders.Value[Error];
 
-    public static Shader? Find(string name) => shaders.Value.GetValueOrDefault(name);
+    public static Shader? Find(string name) => shaders.Value.GetValueOrDefault(name) ?? added.GetValueOrDefault(name);
+
+    /// <summary>
+    /// Adds a UI shader found by name in every engine: the UI vertex stage, <paramref name="fragmentSource"/>,
+    /// the main texture, "_Color" and the stencil properties before <paramref name="properties"/>, in the
+    /// transparent queue. A name added before keeps its first shader, which is returned.
+    /// </summary>
+    public static Shader AddUIShader(string name, IReadOnlyList<ShaderProperty> properties, string fragmentSource, IReadOnlyList<string> keywords)
+    {
+        if (Find(name) is { } existing) return existing;
+        return added.GetOrAdd(name, _ => Shader.Builtin(name, [.. UIProperties, .. properties], uiVertex.Value, fragmentSource, keywords, Shader.TransparentQueue));
+    }
 
     /// <summary>The stencil and colour-write properties every UI shader has, with the values that leave the stencil alone.</summary>
     public static IReadOnlyList<ShaderProperty> StencilProperties { get; } =
@@ -42,10 +57,13 @@ public static class BuiltinShaders
         new("_ColorMask", ShaderPropertyType.Float, new Vector4(15, 0, 0, 0)),
     ];
 
+    private static IReadOnlyList<ShaderProperty> UIProperties { get; } =
+        [new("_MainTex", ShaderPropertyType.Texture), new("_Color", ShaderPropertyType.Color, Vector4.One), .. StencilProperties];
+
     private static IReadOnlyDictionary<string, Shader> Create()
     {
-        var vertex = Source("ui.vert");
-        ShaderProperty[] ui = [new("_MainTex", ShaderPropertyType.Texture), new("_Color", ShaderPropertyType.Color, Vector4.One), .. StencilProperties];
+        var vertex = uiVertex.Value;
+        var ui = UIProperties;
         ShaderProperty[] softMask =
         [
             new("_SoftMaskRect", ShaderPropertyType.Vector), new("_SoftMaskInvert", ShaderPropertyType.Float),

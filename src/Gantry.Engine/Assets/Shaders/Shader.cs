@@ -54,9 +54,17 @@ public sealed class Shader : EngineObject
 
     public int RenderQueue { get; }
 
-    public bool HasProperty(string property) => Properties.Any(p => p.Name == property);
+    public bool HasProperty(string property) => FindProperty(property) is not null;
 
-    public ShaderProperty? FindProperty(string property) => Properties.Cast<ShaderProperty?>().FirstOrDefault(p => p!.Value.Name == property);
+    // A plain loop: snapshots look properties up on every material change, and boxing each one showed.
+    public ShaderProperty? FindProperty(string property)
+    {
+        foreach (var declared in Properties)
+        {
+            if (declared.Name == property) return declared;
+        }
+        return null;
+    }
 
     /// <summary>The live shader of that name (the one made last when several share it), a built-in one, or null.</summary>
     public static Shader? Find(string name) => LoadedShaders.Current.Find(name) ?? BuiltinShaders.Find(name);

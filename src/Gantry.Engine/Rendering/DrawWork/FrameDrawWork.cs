@@ -6,6 +6,12 @@ namespace Gantry.Engine.Rendering.DrawWork;
 /// </summary>
 public sealed record FrameDrawWork(int ScreenWidth, int ScreenHeight, IReadOnlyList<RenderPass> Passes, bool WholeFrame = true)
 {
+    /// <summary>The uniform through which shaders read <see cref="SceneTime"/>; it is no material property, so time moving changes no material.</summary>
+    public const string SceneTimeUniform = "_SceneTime";
+
+    /// <summary>Seconds since the scene loaded when the work was built, for time-driven shaders.</summary>
+    public float SceneTime { get; init; }
+
     public IEnumerable<DrawCommand> Commands => Passes.SelectMany(pass => pass.Commands);
 
     public IEnumerable<DrawMeshCommand> Meshes => Commands.OfType<DrawMeshCommand>();

@@ -26,6 +26,7 @@ public sealed class Material : EngineObject
     private Shader shader;
     private int? renderQueue;
     private int version;
+    private int variantVersion;
     private MaterialSnapshot? snapshot;
 
     public Material(Shader shader, string name = "")
@@ -62,7 +63,7 @@ public sealed class Material : EngineObject
         set
         {
             shader = value ?? BuiltinShaders.ErrorShader;
-            Changed();
+            VariantChanged();
         }
     }
 
@@ -201,12 +202,12 @@ public sealed class Material : EngineObject
 
     public void EnableKeyword(string keyword)
     {
-        if (keywords.Add(keyword)) Changed();
+        if (keywords.Add(keyword)) VariantChanged();
     }
 
     public void DisableKeyword(string keyword)
     {
-        if (keywords.Remove(keyword)) Changed();
+        if (keywords.Remove(keyword)) VariantChanged();
     }
 
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
@@ -218,7 +219,7 @@ public sealed class Material : EngineObject
         keywords.UnionWith(other.keywords);
         values.Clear();
         foreach (var (id, value) in other.values) values[id] = value;
-        Changed();
+        VariantChanged();
     }
 
     /// <summary>
@@ -244,9 +245,9 @@ public sealed class Material : EngineObject
     public MaterialSnapshot Snapshot(int pass = 0)
     {
         var globals = ShaderGlobals.Current;
-        if (pass != 0) return new MaterialSnapshot(this, version, values, globals, pass);
+        if (pass != 0) return new MaterialSnapshot(this, version, variantVersion, values, globals, pass, previous: null);
         if (snapshot is { } current && current.Version == version && current.Globals == globals && current.GlobalsVersion == globals.Version) return current;
-        return snapshot = new MaterialSnapshot(this, version, values, globals, pass);
+        return snapshot = new MaterialSnapshot(this, version, variantVersion, values, globals, pass, snapshot);
     }
 
     private bool HasKind(string property, ShaderPropertyType declared, ShaderPropertyType alsoDeclared, MaterialValueKind stored, MaterialValueKind alsoStored)
@@ -271,4 +272,10 @@ public sealed class Material : EngineObject
     }
 
     private void Changed() => version++;
+
+    private void VariantChanged()
+    {
+        variantVersion++;
+        Changed();
+    }
 }

@@ -10,27 +10,42 @@ namespace Gantry.Engine.Rendering.Materials;
 /// </summary>
 public sealed class MaterialSnapshot
 {
-    internal MaterialSnapshot(Material material, int version, IReadOnlyDictionary<int, MaterialValue> values, ShaderGlobals globals, int pass)
+    /// <summary><paramref name="previous"/>: the last snapshot of the same pass, whose variant a change of values alone keeps.</summary>
+    internal MaterialSnapshot(Material material, int version, int variantVersion, IReadOnlyDictionary<int, MaterialValue> values,
+        ShaderGlobals globals, int pass, MaterialSnapshot? previous)
     {
         Material = material;
         Version = version;
+        VariantVersion = variantVersion;
         Globals = globals;
         GlobalsVersion = globals.Version;
         Name = material.Name;
-        var keywords = new HashSet<string>(material.EnabledKeywords, StringComparer.Ordinal);
-        keywords.UnionWith(globals.Keywords);
-        Variant = material.Shader.Variant(keywords, pass);
-        Keywords = [.. keywords.Order(StringComparer.Ordinal)];
+        // A change of values alone (a bar filling every frame) keeps the last state's variant and keywords.
+        if (previous is not null && previous.VariantVersion == variantVersion && previous.Globals == globals && previous.GlobalsVersion == GlobalsVersion)
+        {
+            Variant = previous.Variant;
+            Keywords = previous.Keywords;
+        }
+        else
+        {
+            var keywords = new HashSet<string>(material.EnabledKeywords, StringComparer.Ordinal);
+            keywords.UnionWith(globals.Keywords);
+            Variant = material.Shader.Variant(keywords, pass);
+            Keywords = [.. keywords.Order(StringComparer.Ordinal)];
+        }
         RenderQueue = material.RenderQueue;
-        var merged = new Dictionary<int, MaterialValue>(globals.Values);
-        foreach (var (id, value) in values) merged[id] = value;
-        Properties = merged.ToDictionary(pair => ShaderPropertyIds.NameOf(pair.Key) ?? pair.Key.ToString(), pair => pair.Value, StringComparer.Ordinal);
+        var properties = new Dictionary<string, MaterialValue>(globals.Values.Count + values.Count, StringComparer.Ordinal);
+        foreach (var (id, value) in globals.Values) properties[NameOf(id)] = value;
+        foreach (var (id, value) in values) properties[NameOf(id)] = value;
+        Properties = properties;
         Stencil = StencilState.Of(this);
     }
 
     internal ShaderGlobals Globals { get; }
 
     internal int GlobalsVersion { get; }
+
+    internal int VariantVersion { get; }
 
     public Material Material { get; }
 
@@ -61,6 +76,8 @@ public sealed class MaterialSnapshot
         if (Properties.TryGetValue(property, out var value)) return value.Float;
         return Variant.Shader.FindProperty(property) is { } declared ? declared.Default.X : fallback;
     }
+
+    private static string NameOf(int id) => ShaderPropertyIds.NameOf(id) ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static MaterialValue Default(ShaderProperty property) => property.Type switch
     {

@@ -13,9 +13,14 @@ public sealed partial class UIController
     [LuaMember]
     public void ClearToggleOnValueChanged(Toggle? toggle) => toggle?.OnValueChanged.RemoveAllListeners();
 
+    /// <summary>Its clear action also stops every slider routine of this UI (not the eased slider tweens).</summary>
     [LuaMember]
     public void AddSliderOnValueChanged(Slider? slider, LuaFunction? luaFunc) =>
-        AddLuaBinding(slider, luaFunc, (s, call) => s.OnValueChanged.AddListener(value => call([value])), ClearSliderOnValueChanged);
+        AddLuaBinding(slider, luaFunc, (s, call) => s.OnValueChanged.AddListener(value => call([value])), s =>
+        {
+            ClearSliderOnValueChanged(s);
+            StopSliderRoutines();
+        });
 
     [LuaMember]
     public void ClearSliderOnValueChanged(Slider? slider) => slider?.OnValueChanged.RemoveAllListeners();

@@ -14,4 +14,5 @@ return {
     { title = "gestures and page flip", prefab = "demo/gallery/gesturepage", module = "demo.gallery.gesturepage" },
     { title = "video", prefab = "demo/gallery/videopage", module = "demo.gallery.videopage" },
     { title = "buttons", prefab = "demo/gallery/buttonspage", module = "demo.gallery.buttonspage" },
+    { title = "bars", prefab = "demo/gallery/barspage", module = "demo.gallery.barspage" },
 }
