@@ -10,6 +10,7 @@ using Gantry.Patch;
 using Gantry.Resource;
 using Gantry.Resource.Loaders;
 using Gantry.Runtime;
+using Gantry.UI.Widgets.Input;
 
 namespace Gantry.Util;
 
@@ -98,6 +99,9 @@ public static partial class LuaToolkit
     public static byte[] ReadFileBytes(string? path) => path is null ? [] : LoaderFactory.LoadRawBytes(path) ?? [];
 
     public static void OpenDebugLogUI() => DebugTools.OpenDebugLogUI();
+
+    /// <summary>The game time of the last frame with a touch down, as the click-effect component saw it; 0 before the first.</summary>
+    public static float GetLastTouchTime() => UIUpdateClick.lastTouchTime;
 
     public static void LogEx(string? content) => EngineLog.Info(content ?? "");
 

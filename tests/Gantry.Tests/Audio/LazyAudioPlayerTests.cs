@@ -43,4 +43,19 @@ public sealed class LazyAudioPlayerTests : IDisposable
 
         Assert.Equal("3:230:7 3:5:0", Sounds);
     }
+
+    [Fact]
+    public void A_rolling_number_ticks_its_sound_at_every_shown_change_and_not_when_set_at_once()
+    {
+        var number = new SceneObject("Number", withRect: true);
+        number.AddComponent<Engine.UI.TextMesh.TextMeshText>();
+        var jumper = number.AddComponent<Gantry.UI.Widgets.Text.TextNumberJumper>();
+        jumper.jumpSound = 140;
+
+        jumper.SetValue(3, 0);
+        jumper.SetValue(6, 10f);
+        fixture.Host.Step(1200);
+
+        Assert.Equal("3:140:0 3:140:0 3:140:0", Sounds);
+    }
 }

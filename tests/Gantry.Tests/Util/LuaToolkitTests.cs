@@ -63,6 +63,7 @@ public sealed class LuaToolkitTests : IDisposable
             local stamp = tonumber(T.GetTimeStamp())
             assert(math.abs(stamp - os.time()) <= 2, "seconds since 1970 in UTC")
             assert(T.Escape("a.b") == "a\\.b" and T.Unescape("a\\.b") == "a.b")
+            assert(T.GetLastTouchTime() == 0, "no touch yet")
 
             assert(T.ReadFileBytes("config/notes.txt") == "h\0\255", "the exact bytes")
             assert(T.ReadFileBytes("config/missing.txt") == "" and T.ReadFileBytes("../../package/bundles/android/config/notes.txt") == "")

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Gantry.Audio;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
@@ -29,6 +30,11 @@ public sealed class TextNumberJumper : Behaviour
 
     [Stored]
     public int AutoStartValue;
+
+    /// <summary>The UI sound played at every shown change of a roll; 0 for none.</summary>
+    [Stored]
+    [LuaMember]
+    public int jumpSound;
 
     private readonly StringBuilder curContent = new(10);
     private readonly Dictionary<AttachType, string> postfixDict = [];
@@ -108,7 +114,9 @@ public sealed class TextNumberJumper : Behaviour
 
     private void OnJumpStep(int value)
     {
-        if (value != currentValue) SetCurrentText(value);
+        if (value == currentValue) return;
+        SetCurrentText(value);
+        if (jumpSound != 0) AudioHub.Instance?.PlayUiSfxByID(jumpSound, null, 0);
     }
 
     private void KillJump()
