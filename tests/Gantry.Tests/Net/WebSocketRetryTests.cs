@@ -17,34 +17,34 @@ public sealed class WebSocketRetryTests
     {
         using var net = new NetLua(frameDelta: 0.02f);
         net.Host.Clock.Advance(130);
-        var refused = new[] { RefusedUrl("a"), RefusedUrl("b") };
+        using var servers = new RefusingListeners("a", "b");
         var counter = net.Counter();
         var id = WebSocketUtils.Create(NetLua.Function(counter, "evt"), null, null);
         var inst = WebSocketFactory.Instance!.GetWebSocket(id)!;
 
         var start = net.Host.Loop.Time.RealtimeSinceStartupAsDouble;
-        WebSocketUtils.Connect(id, new UrlGroup(refused));
-        var attempts = new List<(double At, string? Url)>();
+        WebSocketUtils.Connect(id, new UrlGroup(servers.Urls));
+        var attempts = new List<double>();
         var failures = new List<double>();
         Assert.True(net.Host.StepUntil(() =>
         {
-            // An attempt starts when its time is taken; its URL stays until it has failed.
-            if (inst.lastConnectTime >= 0 && (attempts.Count == 0 || inst.lastConnectTime - start > attempts[^1].At))
-                attempts.Add((inst.lastConnectTime - start, inst.connectingUrl));
+            // An attempt takes its time at least a frame after the one before, so none is missed here.
+            if (inst.lastConnectTime >= 0 && (attempts.Count == 0 || inst.lastConnectTime - start > attempts[^1])) attempts.Add(inst.lastConnectTime - start);
             if (NetLua.List(counter, "events").Count > failures.Count) failures.Add(net.Host.Loop.Time.RealtimeSinceStartupAsDouble - start);
             return failures.Count == 4;
         }, Timeout));
 
         Assert.All(NetLua.List(counter, "events"), code => Assert.Equal((double)WebSocketInst.kEventConnectError, code));
-        Assert.Equal([refused[0], refused[1], refused[0], refused[1]], attempts.Select(a => a.Url));
+        // The servers tell which URL each attempt took: an attempt can start and fail within one frame.
+        Assert.Equal(["a", "b", "a", "b"], servers.Accepted);
         // The wait before each attempt, from the call or from the failure before it (seen within a frame).
-        var waits = attempts.Select((attempt, i) => attempt.At - (i == 0 ? 0 : failures[i - 1]));
+        var waits = attempts.Select((at, i) => at - (i == 0 ? 0 : failures[i - 1]));
         Assert.All(waits.Zip(new[] { 0.0, 0, 2, 4 }), pair => Assert.InRange(pair.First - pair.Second, -0.05, 0.1));
         Assert.Equal(3, inst.retryTimes);
 
         WebSocketUtils.Cancel(id);
         net.Host.Clock.Advance(130);
-        WebSocketUtils.Connect(id, new UrlGroup(refused));
+        WebSocketUtils.Connect(id, new UrlGroup(servers.Urls));
         var before = NetLua.List(counter, "events").Count;
         Assert.True(net.Host.StepUntil(() => NetLua.List(counter, "events").Count > before, Timeout));
         Assert.Equal(0, inst.retryTimes);
@@ -131,5 +131,55 @@ public sealed class WebSocketRetryTests
         using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         return $"ws://127.0.0.1:{((IPEndPoint)probe.LocalEndPoint!).Port}/{path}";
+    }
+
+    /// <summary>Loopback listeners that take each connection, note which one took it, and refuse the handshake.</summary>
+    private sealed class RefusingListeners : IDisposable
+    {
+        private static readonly byte[] Forbidden = "HTTP/1.1 403 Forbidden\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray();
+        private readonly List<TcpListener> listeners = [];
+        private readonly CancellationTokenSource stop = new();
+
+        public RefusingListeners(params string[] names)
+        {
+            foreach (var name in names)
+            {
+                var listener = new TcpListener(IPAddress.Loopback, 0);
+                listener.Start();
+                listeners.Add(listener);
+                Urls.Add($"ws://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/{name}");
+                _ = AcceptAll(listener, name);
+            }
+        }
+
+        public List<string> Urls { get; } = [];
+
+        public System.Collections.Concurrent.ConcurrentQueue<string> Accepted { get; } = new();
+
+        private async Task AcceptAll(TcpListener listener, string name)
+        {
+            try
+            {
+                while (true)
+                {
+                    using var connection = await listener.AcceptTcpClientAsync(stop.Token).ConfigureAwait(false);
+                    Accepted.Enqueue(name);
+                    var stream = connection.GetStream();
+                    await stream.ReadAsync(new byte[4096], stop.Token).ConfigureAwait(false);
+                    await stream.WriteAsync(Forbidden, stop.Token).ConfigureAwait(false);
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
+            {
+                // Stopped with the test.
+            }
+        }
+
+        public void Dispose()
+        {
+            stop.Cancel();
+            foreach (var listener in listeners) listener.Stop();
+            stop.Dispose();
+        }
     }
 }

@@ -8,14 +8,14 @@ namespace Gantry.Tests.Patch;
 /// <summary>A small HTTP server on 127.0.0.1 answering from a table of paths; anything else is 404.</summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private const int BindAttempts = 20;
+
+    private readonly HttpListener listener;
     private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
 
     public LoopbackServer()
     {
-        Port = FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
+        (listener, Port) = StartOnFreePort();
         _ = Task.Run(Serve);
     }
 
@@ -46,6 +46,26 @@ internal sealed class LoopbackServer : IDisposable
     }
 
     public void Dispose() => listener.Close();
+
+    /// <summary>The listener cannot take port 0 itself, so a free port is picked and tried; another process can take it in between.</summary>
+    private static (HttpListener Listener, int Port) StartOnFreePort()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var port = FreePort();
+            var candidate = new HttpListener();
+            candidate.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                candidate.Start();
+                return (candidate, port);
+            }
+            catch (HttpListenerException) when (attempt < BindAttempts)
+            {
+                candidate.Close();
+            }
+        }
+    }
 
     private async Task Serve()
     {
