@@ -87,6 +87,16 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
 
     public bool IsMaterialDirty { get; private set; } = true;
 
+    /// <summary>What is drawn: the canvas renderer's material, which starts as <see cref="RenderMaterial"/> at each rebuild.</summary>
+    public Material DrawnMaterial
+    {
+        get
+        {
+            var settled = RenderMaterial;
+            return CanvasRenderer.Material is { } held && IsAlive(held) ? held : settled;
+        }
+    }
+
     /// <summary>Set when the mesh must be filled again; the canvas refills it when it draws.</summary>
     public bool IsVerticesDirty { get; private set; } = true;
 
@@ -144,7 +154,7 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
     public void Draw(GraphicDrawContext context, List<DrawCommand> output)
     {
         if (HitRegion(context) is { } region) output.Add(region);
-        drawingWith = RenderMaterial;
+        drawingWith = DrawnMaterial;
         AddMeshes(context, output);
         IsVerticesDirty = false;
     }
@@ -183,7 +193,7 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
             var uv = mesh.Uvs[i];
             vertices[i] = new DrawVertex(screen, new Vector2(uv.X, 1 - uv.Y), vertexColor.WithAlpha(vertexColor.A * context.GroupAlpha));
         }
-        var drawn = drawingWith ?? RenderMaterial;
+        var drawn = drawingWith ?? DrawnMaterial;
         return new DrawMeshCommand(kind, texture, drawn.Snapshot(), vertices, mesh.Triangles.ToArray(), this, context.Layer);
     }
 
@@ -206,7 +216,7 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
         StencilMaterials.Remove(maskedMaterial);
         maskedMaterial = null;
         renderMaterial = null;
-        CanvasRenderer.Material = null;
+        CanvasRenderer.SetMaterial(null);
         SetAllDirty();
     }
 
@@ -240,7 +250,7 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
         var result = Material is { } own && IsAlive(own) ? own : DefaultMaterial;
         foreach (var modifier in EnabledComponents<IMaterialModifier>()) result = modifier.GetModifiedMaterial(result);
         renderMaterial = result;
-        CanvasRenderer.Material = result;
+        CanvasRenderer.SetMaterial(result);
         IsMaterialDirty = false;
     }
 

@@ -1,3 +1,4 @@
+using Gantry.Effect;
 using Gantry.Engine.Serialization;
 using Gantry.UI.Widgets.Bars;
 
@@ -21,6 +22,7 @@ public static class FrameworkTypes
         EngineStoredTypes.Register();
         StoredTypes.Register();
         BarShaders.Register();
+        UIUberShader.Register();
         return true;
     }
 }

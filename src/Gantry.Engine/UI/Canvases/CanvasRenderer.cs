@@ -10,7 +10,10 @@ public sealed class CanvasRenderer
 {
     private readonly List<Material?> popMaterials = [];
 
-    public Material? Material { get; internal set; }
+    /// <summary>The material the graphic draws with; the graphic sets it when it rebuilds its material, and a later step may hand it another one until the next rebuild.</summary>
+    public Material? Material { get; private set; }
+
+    public void SetMaterial(Material? material) => Material = material;
 
     public int PopMaterialCount
     {

@@ -8,6 +8,7 @@ using Gantry.Engine.Tween;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Events;
 using Gantry.Lua;
+using Gantry.UI.Widgets.Sequencer;
 
 namespace Gantry.UI.Widgets.Anim;
 

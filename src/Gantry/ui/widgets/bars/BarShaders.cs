@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Reflection;
+using Gantry.Effect;
 using Gantry.Engine.Assets.Shaders;
 
 namespace Gantry.UI.Widgets.Bars;
@@ -46,11 +46,5 @@ public static class BarShaders
 
     private static ShaderProperty Float(string name, float value) => new(name, ShaderPropertyType.Float, new Vector4(value, 0, 0, 0));
 
-    private static string Source(string file)
-    {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream($"Gantry.Shaders.{file}")
-            ?? throw new InvalidOperationException($"The shader source {file} is missing from the framework.");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    private static string Source(string file) => FrameworkShaderSource.Read(file);
 }

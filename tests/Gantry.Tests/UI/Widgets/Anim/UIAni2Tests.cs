@@ -4,6 +4,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization.Types;
 using Gantry.Engine.UI;
 using Gantry.UI.Widgets.Anim;
+using Gantry.UI.Widgets.Sequencer;
 
 namespace Gantry.Tests.UI.Widgets.Anim;
 
@@ -14,7 +15,7 @@ public sealed class LongTweenPlayer : UITweenPlayer
 
     public List<string> Played { get; } = [];
 
-    public override float Play(string aniName, Action? callback)
+    public override float Play(string aniName, UITweenPlayableCallback? callback)
     {
         Played.Add(aniName);
         return 1.2f;
