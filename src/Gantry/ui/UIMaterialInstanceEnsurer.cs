@@ -66,7 +66,12 @@ public sealed class UIMaterialInstanceEnsurer : Behaviour, IMaterialModifier, IO
     {
     }
 
-    protected override void OnEnable() => Graphic?.SetMaterialDirty();
+    // The registry must take part in the canvas update that rebuilds the graphic, so it exists first.
+    protected override void OnEnable()
+    {
+        _ = OrderedCanvasUpdateRegistry.Instance;
+        Graphic?.SetMaterialDirty();
+    }
 
     protected override void OnDisable() => Graphic?.SetMaterialDirty();
 

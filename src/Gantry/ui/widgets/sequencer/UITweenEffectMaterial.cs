@@ -1,4 +1,5 @@
 using Gantry.Effect;
+using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
@@ -24,6 +25,7 @@ public class UITweenEffectMaterial : UITweenBehaviour, IMaterialModifier, IOrder
     private UIMaterialInstanceEnsurer? _materialInstanceEnsurer;
     private bool _isDestroyed;
     private bool _debugMaterial;
+    private int batchFrame = -1;
 
     /// <summary>Authoring switch; a change rebuilds the graphic's material.</summary>
     public bool debugMaterial
@@ -44,6 +46,13 @@ public class UITweenEffectMaterial : UITweenBehaviour, IMaterialModifier, IOrder
     /// <summary>Batches <paramref name="config"/> for this frame unless it is already batched.</summary>
     public void DoSample(UITweenEffectMaterialConfig config, float normalizedTime)
     {
+        // A batch left from a frame whose late update this component missed (it was added during that
+        // frame's updates) is stale: this frame's samples replace it.
+        if (batchFrame != Time.FrameCount)
+        {
+            _batchConfigs.Clear();
+            batchFrame = Time.FrameCount;
+        }
         foreach (var entry in _batchConfigs)
         {
             if (ReferenceEquals(entry.config, config)) return;
@@ -86,7 +95,11 @@ public class UITweenEffectMaterial : UITweenBehaviour, IMaterialModifier, IOrder
     {
     }
 
-    protected override void OnEnable() => graphic?.SetMaterialDirty();
+    protected override void OnEnable()
+    {
+        _ = OrderedCanvasUpdateRegistry.Instance;
+        graphic?.SetMaterialDirty();
+    }
 
     protected override void OnDisable() => graphic?.SetMaterialDirty();
 
