@@ -110,7 +110,12 @@ public class UITweenPlayer : Behaviour, IUITweenHierarchyNode
         if (_curDuration <= _elapsed) OnFinish(true);
     }
 
-    protected override void OnDestroy() => OnFinish(false);
+    // A destroyed player's callers are going away with it (their scripts may already be closed): forget the play, call no one.
+    protected override void OnDestroy()
+    {
+        _finishCallback = null;
+        OnFinish(false);
+    }
 
     // Indexed so that a participant enabled by a sample can join while the others are sampled.
     private void SampleAll(float time)

@@ -127,7 +127,7 @@ public sealed class UITweenSequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_new_play_or_a_stop_ends_the_running_one_as_failed_and_a_finished_play_calls_back_once_with_success()
+    public void A_new_play_or_a_stop_ends_the_running_one_as_failed_a_finished_play_calls_back_once_with_success_and_a_destroyed_player_calls_no_one()
     {
         fixture.Image("First");
         fixture.Entry("Show", 0, Item("First", RedRamp(), 0, 0.2f));
@@ -139,6 +139,8 @@ public sealed class UITweenSequenceTests : IDisposable
         Player.Play("Show", ok => ends.Add("third " + ok));
         Player.Stop();
         Player.Stop();
+        Player.Play("Show", ok => ends.Add("fourth " + ok));
+        EngineObject.DestroyNow(Player);
 
         Assert.Equal(["first False", "second True", "third False"], ends);
     }

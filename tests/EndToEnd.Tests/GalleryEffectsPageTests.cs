@@ -1,0 +1,44 @@
+using Gantry.Tests.Startup;
+using static EndToEnd.Tests.Screenshots;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The gallery's effects page in a window, shot soon after it opens and once its colour curve holds its middle colour.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class GalleryEffectsPageTests : IDisposable
+{
+    // Window pixels of the middles of the swatch, the ring, the loaded template and the glowing image:
+    // a page point (x, y) lands at ((160 + x) * 2/3, 720 - (200 + y) * 2/3).
+    private static readonly (int X, int Y) Swatch = (273, 353);
+    private static readonly (int X, int Y) Ring = (540, 353);
+    private static readonly (int X, int Y) Spark = (807, 353);
+    private static readonly (int X, int Y) Glow = (1040, 353);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;
+    private string? package;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private (StbImageSharp.ImageResult Image, string[] Log) Shot(string name, int framesAfterOpening)
+    {
+        var (clicks, lastClick) = GalleryPages.ClicksTo("effects");
+        var log = Path.Combine(folder, name + ".log");
+        var image = Take(package ??= DemoSample.Build(folder), Path.Combine(folder, "data-" + name), Path.Combine(folder, name + ".png"), lastClick + framesAfterOpening, [.. clicks, "--log", log]);
+        return (image, File.ReadAllLines(log));
+    }
+
+    [DisplayFact]
+    public void The_swatch_shows_the_curves_start_colour_first_and_its_middle_colour_later_beside_the_fill_template_and_glow()
+    {
+        var (early, _) = Shot("early", 40);
+        AssertColour(early, Swatch.X, Swatch.Y, (255, 0, 0), "the swatch at the start of its colour curve");
+        AssertColour(early, Spark.X, Spark.Y, (255, 217, 0), "the effect template loaded when the play started");
+
+        var (late, log) = Shot("late", 420);
+        AssertColour(late, Swatch.X, Swatch.Y, (0, 0, 255), "the swatch in the middle of its colour curve");
+        AssertColour(late, Ring.X, Ring.Y, (0, 204, 204), "the ring, its radial fill curve run to the end");
+        AssertColour(late, Glow.X, Glow.Y, (255, 128, 255), "the image whose material glowed up");
+        Assert.Contains(log, line => line.Contains("Demo: gallery effects play 20", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, line => line.Contains("[Error]", StringComparison.Ordinal));
+    }
+}
