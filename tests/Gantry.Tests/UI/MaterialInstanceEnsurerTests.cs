@@ -1,7 +1,5 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
-using Gantry.Engine.Rendering;
-using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
@@ -31,9 +29,7 @@ public sealed class MaterialInstanceEnsurerTests : IDisposable
         return image;
     }
 
-    private Material Drawn(Graphic graphic) =>
-        RenderingSystem.For(host.Loop).LastFrame!.Passes.SelectMany(pass => pass.Commands).OfType<DrawMeshCommand>()
-            .Single(mesh => mesh.Source == graphic).Material.Material;
+    private Material Drawn(Graphic graphic) => LastDraw.MaterialOf(host, graphic).Material;
 
     [Fact]
     public void Two_graphics_sharing_a_material_get_their_own_copies_and_a_write_to_one_leaves_the_others_draw_alone()

@@ -1,4 +1,5 @@
 using Gantry.Engine.Animation;
+using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Util;
 
@@ -33,11 +34,11 @@ public sealed class UITweenEffect : UITweenBehaviour
         }
         else if (type == typeof(UITweenEffectMaterialConfig))
         {
-            Collect(_effectMaterial ??= this.GetOrAddComponent<UITweenEffectMaterial>(), (UITweenEffectMaterialConfig)config, n);
+            Collect(Live(ref _effectMaterial), (UITweenEffectMaterialConfig)config, n);
         }
         else if (type == typeof(UITweenEffectUberMaterialConfig))
         {
-            Collect(_effectUberMaterial ??= this.GetOrAddComponent<UITweenEffectUberMaterial>(), (UITweenEffectMaterialConfig)config, n);
+            Collect(Live(ref _effectUberMaterial), (UITweenEffectMaterialConfig)config, n);
         }
         else if (type == typeof(UITweenEffectAnimationConfig))
         {
@@ -51,6 +52,13 @@ public sealed class UITweenEffect : UITweenBehaviour
         _setActiveValue = null;
     }
 
+    // A cached component destroyed since is fetched or added again.
+    private T Live<T>(ref T? cached) where T : Component, new()
+    {
+        if (!IsAlive(cached)) cached = this.GetOrAddComponent<T>();
+        return cached!;
+    }
+
     private static void Collect(UITweenEffectMaterial effect, UITweenEffectMaterialConfig config, float n)
     {
         effect.DoSample(config, n);
@@ -59,18 +67,18 @@ public sealed class UITweenEffect : UITweenBehaviour
 
     private void SampleClip(UITweenEffectAnimationConfig config, float n)
     {
-        _animation ??= this.GetOrAddComponent<LegacyAnimation>();
+        var animation = Live(ref _animation);
         if (config.clip is not { } clip) return;
-        if (_animation.GetClip(_clipName) != clip)
+        if (animation.GetClip(_clipName) != clip)
         {
-            if (_animation.GetClip(_clipName) is not null) _animation.Stop();
-            _animation.AddClip(clip, _clipName);
-            _animation.Play(_clipName);
+            if (animation.GetClip(_clipName) is not null) animation.Stop();
+            animation.AddClip(clip, _clipName);
+            animation.Play(_clipName);
         }
-        var state = _animation[_clipName]!;
+        var state = animation[_clipName]!;
         // The sequencer owns this state's time; the clip player must not move it on by itself.
         state.Speed = 0f;
         state.NormalizedTime = n;
-        _animation.Sample();
+        animation.Sample();
     }
 }

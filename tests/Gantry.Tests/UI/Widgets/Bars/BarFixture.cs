@@ -1,7 +1,5 @@
 using System.Numerics;
 using Gantry.Engine.Hosting;
-using Gantry.Engine.Rendering;
-using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
@@ -53,8 +51,7 @@ public sealed class BarFixture : IDisposable
     public MaterialSnapshot DrawnWith(Image image)
     {
         Host.Step();
-        return RenderingSystem.For(Host.Loop).LastFrame!.Passes.SelectMany(pass => pass.Commands).OfType<DrawMeshCommand>()
-            .Single(mesh => mesh.Source == image).Material;
+        return LastDraw.MaterialOf(Host, image);
     }
 
     public object?[] Run(string chunk) => Lua.DoString(chunk, "=test");

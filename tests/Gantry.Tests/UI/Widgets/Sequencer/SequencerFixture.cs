@@ -2,8 +2,6 @@ using System.Numerics;
 using Gantry.Effect;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
-using Gantry.Engine.Rendering;
-using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
@@ -96,9 +94,7 @@ public sealed class SequencerFixture : IDisposable
         new() { propName = property, type = PropItemType.VectorEase, vectorEnd = end, vectorMask = mask };
 
     /// <summary>The material the image was drawn with in the last frame.</summary>
-    public MaterialSnapshot DrawnWith(Graphic graphic) =>
-        RenderingSystem.For(Host.Loop).LastFrame!.Passes.SelectMany(pass => pass.Commands).OfType<DrawMeshCommand>()
-            .Single(mesh => mesh.Source == graphic).Material;
+    public MaterialSnapshot DrawnWith(Graphic graphic) => LastDraw.MaterialOf(Host, graphic);
 
     public void Dispose() => game.Dispose();
 }
