@@ -27,9 +27,6 @@ public sealed class UIMaterialInstanceEnsurer : Behaviour, IMaterialModifier, IO
 
     public int canvasUpdateOrder => OrderedCanvasUpdateRegistry.beforeReplaceMaterial;
 
-    /// <summary>The copy the graphic renders with, or null before the first check.</summary>
-    public Material? instance => _materialRecord.Second;
-
     private Graphic? Graphic
     {
         get

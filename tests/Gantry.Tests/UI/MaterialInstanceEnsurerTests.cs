@@ -49,11 +49,14 @@ public sealed class MaterialInstanceEnsurerTests : IDisposable
     }
 
     [Fact]
-    public void The_copy_stays_across_rebuilds_and_is_made_again_only_when_the_graphics_own_material_changes()
+    public void A_copy_made_at_once_stays_across_rebuilds_and_is_made_again_only_when_the_graphics_own_material_changes()
     {
         var image = Add("Image", new Material("UI/Default", "Old"));
+        image.GetComponent<UIMaterialInstanceEnsurer>()!.EnsureImmediately();
+        var copy = image.DrawnMaterial;
+        Assert.Equal("Old (Instance)", copy.Name);
         host.Step();
-        var copy = Drawn(image);
+        Assert.Same(copy, Drawn(image));
 
         image.SetMaterialDirty();
         host.Step();

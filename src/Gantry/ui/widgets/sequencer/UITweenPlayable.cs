@@ -44,8 +44,6 @@ public abstract class UITweenPlayable : Behaviour
     {
     }
 
-    public float GetDeltaTime() => UITweenUtils.GetDeltaTime();
-
     protected override void OnEnable()
     {
         if (!tryAddPlayingOnEnable) return;

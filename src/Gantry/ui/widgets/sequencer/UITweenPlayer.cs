@@ -40,8 +40,6 @@ public class UITweenPlayer : Behaviour, IUITweenHierarchyNode
     /// <summary>Seconds of the current play.</summary>
     public float duration => _curDuration;
 
-    public float elapsed => _elapsed;
-
     /// <summary>
     /// Ends the current play as failed, then starts the entries named <paramref name="aniName"/>;
     /// the seconds the play lasts (0 when nothing plays, which ends with success next frame).

@@ -1,11 +1,9 @@
 using Gantry.Engine.Serialization;
-using Gantry.Lua;
 
 namespace Gantry.UI.Widgets.Sequencer;
 
 /// <summary>The sequencer's participant: named entries, each a sequence configuration and a start delay.</summary>
 [StoredType("UITweenSequence")]
-[LuaExport(MarkedOnly = true)]
 public sealed class UITweenSequence : UITweenPlayable
 {
     [Stored]

@@ -12,7 +12,4 @@ public sealed class UITweenSequenceConfig : DataAsset
 
     [Stored]
     public List<PrefabLoadInfo> prefabs = [];
-
-    /// <summary>The largest end of an item, counting each item's own delay only.</summary>
-    public float duration => effects.Count == 0 ? 0f : effects.Max(static item => item.GetFinalDuration() + item.delay);
 }
