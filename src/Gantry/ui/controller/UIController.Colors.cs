@@ -70,7 +70,7 @@ public sealed partial class UIController
 
     private void KillImageFades()
     {
-        foreach (var fade in imageFades.Values) fade.Kill();
+        foreach (var fade in imageFades.Values.ToArray()) fade.Kill();
         imageFades.Clear();
     }
 }
