@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Scene;
+using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Controller;
 using Gantry.UI.Widgets.Buttons;
@@ -123,6 +124,35 @@ public sealed class EventBindingTests : IDisposable
         var error = Assert.Single(fixture.Errors);
         Assert.Contains("no such item", error);
         Assert.Contains("stack traceback", error);
+    }
+
+    [Fact]
+    public void Lifting_the_finger_ends_a_board_drag_and_the_end_drag_after_it_still_reports_a_leave()
+    {
+        fixture.Run("""
+            target = c:GetCom(20, 'Cell')
+            c:AddDragOnGet(target, function() record('get') end)
+            c:AddDragOnLeave(target, function() record('leave') end)
+            c:AddDragOnClick(target, function() record('click') end)
+            """);
+        var mouse = new SimulatedInput();
+        InputState.For(fixture.Host.Loop).UseSource(mouse);
+        var cell = new Vector2(1560, 340);
+        mouse.MoveMouse(cell);
+        fixture.Host.Step();
+        mouse.PressMouse();
+        fixture.Host.Step();
+        mouse.MoveMouse(cell + new Vector2(-40, 0));
+        fixture.Host.Step();
+        // What a drag-get handler does when it picks a unit up onto the board.
+        fixture.Factory.DragCenter.isDrag = true;
+        mouse.MoveMouse(cell + new Vector2(-300, 0));
+        fixture.Host.Step();
+        mouse.ReleaseMouse();
+        fixture.Host.Step();
+
+        Assert.False(fixture.Factory.DragCenter.isDrag);
+        Assert.Equal("get; leave", fixture.Get<string>("callList()"));
     }
 
     [Fact]
