@@ -17,19 +17,7 @@ public sealed class SampleDragPageTests
         run.StepUntilGameStarted();
         var input = new SimulatedInput();
         InputState.For(run.Host.Loop).UseSource(input);
-        run.Lua!.lua!.DoString("""
-            gallery = setmetatable({}, require("demo.gallery"))
-            UIUtils.CreateUIWindow("demo/gallerywindow", gallery, true, 20, false, false, 0)
-            """, "=test");
-        Assert.True(run.StepUntil(() => run.Logged("Demo: gallery page 1")), run.LogText);
-        run.Lua.lua.DoString("""
-            for i, page in ipairs(require("demo.gallery.pages")) do
-              if page.title == "drag and drop" then gallery:ShowPage(i) end
-            end
-            """, "=test");
-        Assert.True(run.StepUntil(() => run.Logged("drag and drop")), run.LogText);
-        run.Host.Step();
-        var page = SceneWorld.RequireCurrent().FindActive<Gantry.UI.Widgets.Drag.ComForJudgeArea>()!.Transform.Parent!;
+        var page = SampleGallery.ShowPage(run, "drag and drop");
         Vector2 At(string path) => ScreenPoints.Centre(page.Find(path)!.SceneObject.RectTransform!);
         Label LabelAt(string path) => page.Find(path)!.SceneObject.GetComponent<Label>()!;
 

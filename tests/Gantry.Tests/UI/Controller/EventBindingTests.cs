@@ -6,6 +6,7 @@ using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Controller;
 using Gantry.UI.Widgets.Buttons;
 using Gantry.UI.Widgets.Drag;
+using Gantry.Util.Components;
 
 namespace Gantry.Tests.UI.Controller;
 

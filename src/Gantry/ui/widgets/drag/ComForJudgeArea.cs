@@ -1,5 +1,6 @@
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Util.Components;
 
 namespace Gantry.UI.Widgets.Drag;
 

@@ -1,4 +1,5 @@
 using Gantry.Engine.UI.Events;
+using Gantry.Util.Components;
 
 namespace Gantry.UI.Widgets.Drag;
 

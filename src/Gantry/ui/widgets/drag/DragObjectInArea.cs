@@ -1,6 +1,7 @@
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Events;
+using Gantry.Util.Components;
 
 namespace Gantry.UI.Widgets.Drag;
 

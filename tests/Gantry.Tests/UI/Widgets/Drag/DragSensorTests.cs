@@ -3,6 +3,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Widgets;
 using Gantry.Tests.UI.Widgets.Input;
 using Gantry.UI.Widgets.Drag;
+using Gantry.Util.Components;
 
 namespace Gantry.Tests.UI.Widgets.Drag;
 
