@@ -4,6 +4,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Controller;
+using Gantry.UI.Widgets.Anim;
 using Gantry.UI.Widgets.Buttons;
 using Gantry.UI.Widgets.Drag;
 using Gantry.Util.Components;
@@ -154,6 +155,28 @@ public sealed class EventBindingTests : IDisposable
 
         Assert.False(fixture.Factory.DragCenter.isDrag);
         Assert.Equal("get; leave", fixture.Get<string>("callList()"));
+    }
+
+    [Fact]
+    public void Clip_cues_give_the_player_first_and_end_with_the_clip_playing_and_go_with_the_UI()
+    {
+        var ani = ((SceneObject)controller.GetCom(20, "Cell", false)!).AddComponent<UIAni2>();
+        fixture.Lua.SetPath("target", ani);
+        fixture.Run("""
+            local function seen(player, ...) record(player == target, ...) end
+            c:AddAniOnAnimateCue(target, seen)
+            c:AddAniCancelClickBlockAnimateCue(target, seen)
+            c:AddPlayChildAni(target, seen)
+            """);
+
+        ani.OnAnimateCue("hit");
+        ani.onCancelClickBlock.Invoke();
+        ani.onPlayChildAni.Invoke("Body/Icon", "In");
+        Assert.Equal("true hit nil; true nil; true Body/Icon In nil", fixture.Get<string>("callList()"));
+
+        fixture.Run("UIUtils.DestroyUI(win) calls = {}");
+        ani.OnAnimateCue("after");
+        Assert.Equal("", fixture.Get<string>("callList()"));
     }
 
     [Fact]
