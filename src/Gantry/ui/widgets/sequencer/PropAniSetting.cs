@@ -87,8 +87,8 @@ public sealed class PropAniSetting
     {
         if (!active) return;
         var t = LocalTime(n);
-        foreach (var keyword in keywordsOn) bundle.keywords[keyword] = true;
-        foreach (var keyword in keywordsOff) bundle.keywords[keyword] = false;
+        Enter(bundle, keywordsOn, true);
+        Enter(bundle, keywordsOff, false);
         if (string.IsNullOrEmpty(propName)) return;
         switch (type)
         {
@@ -104,6 +104,14 @@ public sealed class PropAniSetting
             case PropItemType.VectorCurve:
                 bundle.vectorParams[propID] = Masked(bundle, material, new Vector4(Evaluate(xCurve, t), Evaluate(yCurve, t), Evaluate(zCurve, t), Evaluate(wCurve, t)));
                 break;
+        }
+    }
+
+    private static void Enter(UIEffectParamBundle bundle, List<string> keywords, bool on)
+    {
+        foreach (var keyword in keywords)
+        {
+            if (!string.IsNullOrEmpty(keyword)) bundle.keywords[keyword] = on;
         }
     }
 

@@ -11,5 +11,5 @@ public sealed class UITweenDelay : Behaviour, IUITweenHierarchyNode
     public List<DelayInfo> delays { get; set; } = [];
 
     /// <summary>The delay of the first entry named exactly <paramref name="name"/>; 0 when there is none.</summary>
-    public float GetDelay(string? name) => delays.Find(entry => string.Equals(entry.name, name, StringComparison.Ordinal))?.delay ?? 0f;
+    public float GetDelay(string? name) => delays.Find(entry => entry is not null && string.Equals(entry.name, name, StringComparison.Ordinal))?.delay ?? 0f;
 }

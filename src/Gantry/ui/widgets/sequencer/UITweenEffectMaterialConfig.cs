@@ -22,6 +22,6 @@ public class UITweenEffectMaterialConfig : UITweenEffectConfig
     public void Apply(UIEffectParamBundle bundle, float normalizedTime, Material renderMaterial)
     {
         var n = Math.Clamp(normalizedTime, 0f, 1f);
-        foreach (var setting in props) setting.Apply(bundle, n, renderMaterial);
+        foreach (var setting in props) setting?.Apply(bundle, n, renderMaterial);
     }
 }

@@ -17,7 +17,7 @@ public sealed class UITweenSequence : UITweenPlayable
     /// <summary>Plays the first entry whose name matches ignoring case; a name matching none (or an entry without a configuration) plays nothing and lasts 0 seconds.</summary>
     protected override float DoPlay(UITweenPlayer player, string aniName)
     {
-        var entry = configPairs.Find(pair => pair.ShouldPlay(aniName));
+        var entry = configPairs.Find(pair => pair?.ShouldPlay(aniName) == true);
         play.SetupEffect(entry?.config, entry?.delay ?? 0f);
         return entry?.config is null ? 0f : play.duration + UITweenUtils.GetDelay(this, aniName, player);
     }

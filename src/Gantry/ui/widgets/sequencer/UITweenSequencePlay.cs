@@ -41,11 +41,14 @@ public sealed class UITweenSequencePlay(Component owner)
         config = sequence;
         duration = 0f;
         if (sequence is null) return;
-        foreach (var info in sequence.prefabs) Load(info);
+        foreach (var info in sequence.prefabs)
+        {
+            if (info is not null) Load(info);
+        }
         var runningEnd = 0f;
         foreach (var item in sequence.effects)
         {
-            if (item.GetActiveConfig() is not { } active || FindEffect(item.path) is not { } effect) continue;
+            if (item?.GetActiveConfig() is not { } active || FindEffect(item.path) is not { } effect) continue;
             var start = (item.delay >= 0f ? item.delay : runningEnd) + delay;
             runningEnd = start + item.GetFinalDuration();
             _effects.Add(new EffectInfo(effect, active, start, runningEnd));

@@ -58,11 +58,11 @@ public sealed class PropAniSettingTests
     }
 
     [Fact]
-    public void Keywords_in_both_lists_end_off_a_later_setting_wins_and_an_inactive_one_does_nothing()
+    public void Keywords_in_both_lists_end_off_a_later_setting_wins_empty_names_and_an_inactive_setting_do_nothing()
     {
         var bundle = new UIEffectParamBundle();
         var material = new Material(UIUberShader.shaderName);
-        new PropAniSetting { keywordsOn = ["UI_FADE", "UI_GRAY"], keywordsOff = ["UI_GRAY"] }.Apply(bundle, 0, material);
+        new PropAniSetting { keywordsOn = ["UI_FADE", "UI_GRAY", null!, ""], keywordsOff = ["UI_GRAY"] }.Apply(bundle, 0, material);
         new PropAniSetting { keywordsOn = ["UI_GRAY"] }.Apply(bundle, 0, material);
         new PropAniSetting { active = false, keywordsOff = ["UI_FADE"] }.Apply(bundle, 0, material);
 

@@ -49,14 +49,15 @@ public sealed class UITweenSequenceTests : IDisposable
     }
 
     [Fact]
-    public void Items_without_a_target_or_switched_off_are_left_out_and_a_negative_duration_takes_the_effects_default()
+    public void Items_without_a_target_switched_off_or_missing_are_left_out_and_a_negative_duration_takes_the_effects_default()
     {
         fixture.Image("First");
         var none = Item("First", RedRamp(), 0);
         none.itemType = SequenceItemType.None;
         var config = RedRamp();
         config.defaultDuration = 0.3f;
-        fixture.Entry("Show", 0, Item("Missing", RedRamp(), 0, 1), none, Item("First", config, 0.1f));
+        fixture.Sequence.configPairs.Add(null!);
+        fixture.Entry("Show", 0, Item("Missing", RedRamp(), 0, 1), none, null!, Item("First", config, 0.1f)).prefabs.Add(null!);
 
         Assert.Equal(0.4f, Player.Play("Show", null), 4);
         Assert.Equal([(0.1f, 0.4f)], TimeLine(fixture.Sequence));
