@@ -54,7 +54,7 @@ public sealed class SampleBattlePageTests
         using var run = new StartupRun();
         var numbers = OpenBattlePage(run);
         var world = SceneWorld.RequireCurrent();
-        var mainWindow = UIFactory.Instance!.UIRoot!.Children.Single(window => window.Name.StartsWith("MainWindow", StringComparison.Ordinal)).SceneObject;
+        var mainWindow = UIFactory.Instance!.UIRoot!.Children.Single(window => window.Name.StartsWith("mainwindow", StringComparison.OrdinalIgnoreCase)).SceneObject;
         var hiddenLayer = mainWindow.Layer;
 
         world.FindObject("SkillButton")!.GetComponent<Engine.UI.Widgets.Button>()!.OnClick.Invoke();
