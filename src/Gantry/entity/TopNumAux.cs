@@ -133,11 +133,12 @@ public sealed class TopNumAux : Behaviour
         var taken = number.SceneObject;
         if (_curNums.TryGetValue(templatePath, out var live))
         {
-            var index = live.FindIndex(root => number.Transform.IsChildOf(root.Transform));
-            if (index >= 0)
+            for (var i = 0; i < live.Count; i++)
             {
-                taken = live[index];
-                live.RemoveAt(index);
+                if (!number.Transform.IsChildOf(live[i].Transform)) continue;
+                taken = live[i];
+                live.RemoveAt(i);
+                break;
             }
         }
         UIFactory.Existing?.GiveBattleNumber(templatePath, taken);
