@@ -15,14 +15,7 @@ public sealed class SampleBattlePageTests
     private static TopNumAux OpenBattlePage(StartupRun run)
     {
         run.StepUntilGameStarted();
-        var lua = run.Lua!.lua!;
-        var galleryId = (int)(double)lua.DoString("""return require("demo.gallery").Open()""", "=test")[0]!;
-        lua.SetPath("gallery", UIFactory.Instance!.GetUI(galleryId)!.LuaObj);
-        lua.DoString("""
-            for i, page in ipairs(require("demo.gallery.pages")) do
-              if page.title == "battle numbers" then gallery:ShowPage(i) end
-            end
-            """, "=test");
+        run.OpenGalleryPage("battle numbers");
         run.Host.Step();
         return SceneWorld.RequireCurrent().FindObject("BattleTarget")!.GetComponent<TopNumAux>()!;
     }

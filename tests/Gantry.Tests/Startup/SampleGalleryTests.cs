@@ -40,14 +40,7 @@ public sealed class SampleGalleryTests
     {
         using var run = new StartupRun();
         run.StepUntilGameStarted();
-        var lua = run.Lua!.lua!;
-        var galleryId = (int)(double)lua.DoString("""return require("demo.gallery").Open()""", "=test")[0]!;
-        lua.SetPath("gallery", UIFactory.Instance!.GetUI(galleryId)!.LuaObj);
-        lua.DoString("""
-            for i, page in ipairs(require("demo.gallery.pages")) do
-              if page.title == "buttons" then gallery:ShowPage(i) end
-            end
-            """, "=test");
+        run.OpenGalleryPage("buttons");
         var world = SceneWorld.RequireCurrent();
         Assert.True(run.StepUntil(() => world.FindObject("PanelButton") is not null), run.LogText);
         UIButtonEffect Effect(string name) => world.FindObject(name)!.GetComponent<UIButtonEffect>()!;
