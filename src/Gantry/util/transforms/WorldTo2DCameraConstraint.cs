@@ -97,13 +97,8 @@ public sealed class WorldTo2DCameraConstraint : Behaviour
     /// <summary>Places the element now instead of at its next update.</summary>
     public void ForceUpdate()
     {
-        if (!TryGetFollowedPoint(out var world))
-        {
-            if (!EngineObject.IsAlive(target) && noTargetMode == ConstraintNoTargetMode.ReturnToDefault) Transform.Position = defaultPosition;
-            return;
-        }
-        if (!EngineObject.IsAlive(targetCamera) || !EngineObject.IsAlive(orthoCamera)) return;
-        if (offsetMode == OffsetWorldSpace) world += offset;
+        if (FollowedPoint() is not { } followed || !EngineObject.IsAlive(targetCamera) || !EngineObject.IsAlive(orthoCamera)) return;
+        var world = offsetMode == OffsetWorldSpace ? followed + offset : followed;
         var viewport = targetCamera!.WorldToViewportPoint(world);
         var onScreen = viewport.Z > 0 && Within(viewport.X, offscreenThreasholdW) && Within(viewport.Y, offscreenThreasholdH);
         if (offsetMode == OffsetViewportSpace) viewport += offset with { Z = 0 };
@@ -132,22 +127,28 @@ public sealed class WorldTo2DCameraConstraint : Behaviour
 
     private static bool Within(float value, Vector2 range) => value >= range.X && value <= range.Y;
 
-    private bool TryGetFollowedPoint(out Vector3 world)
+    // The target's position, or the scripted point; null when there is nothing to follow (after doing what the no-target mode says).
+    private Vector3? FollowedPoint()
     {
         if (EngineObject.IsAlive(target))
         {
             missingTargetReported = false;
-            world = target!.Position;
-            return true;
+            return target!.Position;
         }
-        world = position;
-        if (noTargetMode == ConstraintNoTargetMode.SetByScript) return true;
-        if (noTargetMode == ConstraintNoTargetMode.Error && !missingTargetReported)
+        switch (noTargetMode)
         {
-            missingTargetReported = true;
-            EngineLog.Error($"WorldTo2DCameraConstraint on {Name} has no target", this);
+            case ConstraintNoTargetMode.SetByScript: return position;
+            case ConstraintNoTargetMode.ReturnToDefault: Transform.Position = defaultPosition; break;
+            case ConstraintNoTargetMode.Error: ReportMissingTarget(); break;
         }
-        return false;
+        return null;
+    }
+
+    private void ReportMissingTarget()
+    {
+        if (missingTargetReported) return;
+        missingTargetReported = true;
+        EngineLog.Error($"WorldTo2DCameraConstraint on {Name} has no target", this);
     }
 
     private void Place(Vector3 viewport, bool onScreen)

@@ -7,13 +7,15 @@ namespace Gantry.UI.Widgets.BattleNum;
 // The number's and the icon's clip chains: start, change, resume and close, and the release once both have ended.
 public sealed partial class UIBattleNumSkill
 {
-    private ClipChain? numberChain;
-    private ClipChain? iconChain;
+    private readonly ClipChain waitC;
+    private readonly ClipChain waitSkillIconEnd;
     private bool startingChains;
 
-    private ClipChain waitC => numberChain ??= new ClipChain(OnChainEnded);
-
-    private ClipChain waitSkillIconEnd => iconChain ??= new ClipChain(OnChainEnded);
+    public UIBattleNumSkill()
+    {
+        waitC = new ClipChain(OnChainEnded);
+        waitSkillIconEnd = new ClipChain(OnChainEnded);
+    }
 
     /// <summary>Whether either chain is running.</summary>
     public bool IsPlaying => waitC.IsRunning || waitSkillIconEnd.IsRunning;

@@ -15,6 +15,8 @@ public static class BattleNumContent
     public const string Damage = "ui/test/battlenum.prefab";
     public const string Skill = "ui/test/battlenumskill.prefab";
     public const string SkillLooks = "ui/test/battlenumlooks.prefab";
+    public const string SkillWithIcon = "ui/test/battlenumicon.prefab";
+    public const float IconHold = 1;
     public const string Plain = "ui/test/childpanel.prefab";
     public const float ClipSeconds = 0.25f;
     public const float Hold = 0.5f;
@@ -26,6 +28,7 @@ public static class BattleNumContent
         WriteFile(source, "assets/ui/test/battlenum.prefab", DamageTemplate);
         WriteFile(source, "assets/ui/test/battlenumskill.prefab", SkillTemplate);
         WriteFile(source, "assets/ui/test/battlenumlooks.prefab", LooksTemplate);
+        WriteFile(source, "assets/ui/test/battlenumicon.prefab", IconTemplate);
     }
 
     private static string Clips(params string[] names) =>
@@ -63,6 +66,19 @@ public static class BattleNumContent
             { "type": "UIBattleNumSkillReplaceConfig", "fields": { "key": "fire", "numberPanel": { "ref": 3 }, "aniStartSkill": "Pop", "timeWaitSkillNum": 1 } },
             { "type": "UIBattleNumSkillReplaceConfig", "fields": { "key": "ice", "numberPanel": { "ref": 4 }, "aniStartSkill": "Change", "timeWaitSkillNum": 2 } } ],
           "children": [ {{Digits(2, "Own")}}, {{Digits(3, "Fire", active: false)}}, {{Digits(4, "Ice")}} ] } }
+        """;
+
+    // The icon holds twice as long as the number.
+    private static readonly string IconTemplate = $$"""
+        { "root": { "name": "WithIcon", "layer": "UI", "transform": { "rect": true, "sizeDelta": [200, 60] },
+          "components": [
+            { "type": "UIBattleNumSkill", "fields": { "numberPanel": { "ref": 2 }, "timeWaitSkillNum": {{Hold}}, "aniStartSkill": "Pop", "aniEndSkill": "Fade",
+              "aniImageSkill": { "ref": 3 }, "timeWaitSkillImg": {{IconHold}}, "aniStartSkillIcon": "Pop", "aniEndSkillIcon": "Fade" } },
+            { "type": "UIAni2", "fields": { "mList": [ {{Clips("Pop", "Fade")}} ] } } ],
+          "children": [ {{Digits(2, "Digits")}},
+            { "id": 3, "name": "Icon", "layer": "UI", "transform": { "rect": true },
+              "components": [ { "type": "UIAni2", "fields": { "mList": [ {{Clips("Pop", "Fade")}} ] } } ],
+              "children": [ { "name": "Num", "layer": "UI", "transform": { "rect": true } } ] } ] } }
         """;
 
     private static void WriteFile(string source, string relativePath, string content)

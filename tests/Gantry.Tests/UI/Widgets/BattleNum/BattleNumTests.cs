@@ -161,6 +161,25 @@ public sealed class BattleNumTests : IDisposable
     }
 
     [Fact]
+    public void A_skill_number_with_an_icon_goes_back_only_when_both_chains_have_ended_and_a_close_ends_both_at_once()
+    {
+        var played = ShowSkill(1, attacker: 1, BattleNumContent.SkillWithIcon);
+        var closed = ShowSkill(2, attacker: 2, BattleNumContent.SkillWithIcon);
+        closed.OnNumClose();
+        var iconClip = closed.aniImageSkill!.lastAniName;
+        Wait(BattleNumContent.ClipSeconds);
+        var closedShown = closed.SceneObject.ActiveSelf;
+        Wait(BattleNumContent.ClipSeconds + BattleNumContent.Hold);
+        var shownWhileIconHolds = played.SceneObject.ActiveSelf;
+        Wait(BattleNumContent.IconHold - BattleNumContent.Hold);
+
+        Assert.Equal(("Fade", false), (iconClip, closedShown));
+        Assert.True(shownWhileIconHolds);
+        Assert.False(played.SceneObject.ActiveSelf);
+        Assert.Equal(2, fixture.Factory.ParkedBattleNumberCount(BattleNumContent.SkillWithIcon));
+    }
+
+    [Fact]
     public void A_skill_look_is_chosen_by_key_the_first_for_an_unknown_key_and_kept_without_configs()
     {
         var ice = ShowSkill(1, attacker: 1, BattleNumContent.SkillLooks, "ice");
