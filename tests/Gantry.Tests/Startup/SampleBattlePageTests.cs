@@ -15,8 +15,7 @@ public sealed class SampleBattlePageTests
     private static TopNumAux OpenBattlePage(StartupRun run)
     {
         run.StepUntilGameStarted();
-        run.OpenGalleryPage("battle numbers");
-        run.Host.Step();
+        SampleGallery.ShowPage(run, "battle numbers");
         return SceneWorld.RequireCurrent().FindObject("BattleTarget")!.GetComponent<TopNumAux>()!;
     }
 
@@ -42,7 +41,7 @@ public sealed class SampleBattlePageTests
     }
 
     [Fact]
-    public void Three_skill_hits_add_up_to_one_total_and_leaving_the_page_brings_the_windows_back_and_empties_the_pools()
+    public void Three_skill_hits_add_up_to_one_total_and_closing_the_gallery_brings_the_windows_back_and_empties_the_pools()
     {
         using var run = new StartupRun();
         var numbers = OpenBattlePage(run);
@@ -53,7 +52,7 @@ public sealed class SampleBattlePageTests
         world.FindObject("SkillButton")!.GetComponent<Engine.UI.Widgets.Button>()!.OnClick.Invoke();
         Assert.True(run.StepUntil(() => run.Logged("Demo: gallery battle skill total 6000")), run.LogText);
         var total = numbers.SkillNumber(SkillNumber, 1)!.curValue;
-        run.Lua!.lua!.DoString("gallery:ShowPage(1)", "=test");
+        run.Lua!.lua!.DoString("UIUtils.DestroyUI(galleryId)", "=test");
         run.Host.Step();
 
         Assert.Equal(6000, total);

@@ -40,7 +40,14 @@ public sealed class SampleGalleryTests
     {
         using var run = new StartupRun();
         run.StepUntilGameStarted();
-        run.OpenGalleryPage("buttons");
+        var lua = run.Lua!.lua!;
+        var galleryId = (int)(double)lua.DoString("""return require("demo.gallery").Open()""", "=test")[0]!;
+        lua.SetPath("gallery", UIFactory.Instance!.GetUI(galleryId)!.LuaObj);
+        lua.DoString("""
+            for i, page in ipairs(require("demo.gallery.pages")) do
+              if page.title == "buttons" then gallery:ShowPage(i) end
+            end
+            """, "=test");
         var world = SceneWorld.RequireCurrent();
         Assert.True(run.StepUntil(() => world.FindObject("PanelButton") is not null), run.LogText);
         UIButtonEffect Effect(string name) => world.FindObject(name)!.GetComponent<UIButtonEffect>()!;

@@ -69,20 +69,6 @@ internal sealed partial class StartupRun : IDisposable
         return true;
     }
 
-    /// <summary>Opens the sample's gallery over the started game and shows the page titled so; the gallery's table is the Lua global "gallery".</summary>
-    public void OpenGalleryPage(string title)
-    {
-        var lua = Lua!.lua!;
-        var galleryId = (int)(double)lua.DoString("""return require("demo.gallery").Open()""", "=test")[0]!;
-        lua.SetPath("gallery", Gantry.UI.UIFactory.Instance!.GetUI(galleryId)!.LuaObj);
-        lua.SetPath("pageTitle", title);
-        lua.DoString("""
-            for i, page in ipairs(require("demo.gallery.pages")) do
-              if page.title == pageTitle then gallery:ShowPage(i) end
-            end
-            """, "=test");
-    }
-
     public void StepUntilGameStarted() =>
         Assert.True(StepUntil(() => Logged(Steward.GameStartedMessage) || Host.Application.QuitRequested), "start-up did not reach the game entry:\n" + LogText);
 
