@@ -1,0 +1,90 @@
+using System.Numerics;
+using Gantry.Engine.Core;
+using Raylib_cs;
+using EngineMesh = Gantry.Engine.Assets.Mesh;
+
+namespace Gantry.Desktop;
+
+/// <summary>
+/// Sub-meshes uploaded once into vertex buffers under a vertex array, at the attribute locations
+/// raylib binds its shaders' "vertexPosition", "vertexTexCoord" and "vertexNormal" to. Triangles
+/// are written out corner by corner, so no index size limits a mesh. Copies of destroyed meshes,
+/// or of meshes unused for a while, are released.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    public const uint PositionLocation = 0;
+    public const uint TexCoordLocation = 1;
+    public const uint NormalLocation = 2;
+    public const uint ColorLocation = 3;
+
+    private const int FramesKeptUnused = 600;
+    private const int GlFloat = 0x1406;
+
+    private readonly Dictionary<(EngineMesh Mesh, int SubMesh), GpuMesh> meshes = [];
+    private int frame;
+
+    public GpuMesh Get(EngineMesh mesh, int subMesh)
+    {
+        if (!meshes.TryGetValue((mesh, subMesh), out var gpu)) meshes[(mesh, subMesh)] = gpu = Upload(mesh, subMesh);
+        gpu.LastUsed = frame;
+        return gpu;
+    }
+
+    /// <summary>Ends a frame: releases copies nobody needs any more.</summary>
+    public void Sweep()
+    {
+        frame++;
+        var stale = meshes.Where(pair => !EngineObject.IsAlive(pair.Key.Mesh) || frame - pair.Value.LastUsed > FramesKeptUnused).Select(pair => pair.Key).ToList();
+        foreach (var key in stale)
+        {
+            meshes[key].Release();
+            meshes.Remove(key);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in meshes.Values) gpu.Release();
+        meshes.Clear();
+    }
+
+    private static GpuMesh Upload(EngineMesh mesh, int subMesh)
+    {
+        var corners = mesh.SubMeshes[subMesh];
+        var vertexArray = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vertexArray);
+        List<uint> buffers = [Attribute(PositionLocation, [.. corners.Select(i => mesh.Vertices[i])])];
+        // Mesh UVs count v up from the bottom; textures are sampled with v = 0 at the top row.
+        if (mesh.Uv.Count > 0) buffers.Add(Attribute(TexCoordLocation, [.. corners.Select(i => new Vector2(mesh.Uv[i].X, 1 - mesh.Uv[i].Y))]));
+        if (mesh.Normals.Count > 0) buffers.Add(Attribute(NormalLocation, [.. corners.Select(i => mesh.Normals[i])]));
+        Rlgl.DisableVertexArray();
+        return new GpuMesh(vertexArray, buffers, corners.Count);
+    }
+
+    private static uint Attribute<T>(uint location, T[] values)
+        where T : unmanaged
+    {
+        uint buffer;
+        fixed (T* data = values) buffer = Rlgl.LoadVertexBuffer(data, values.Length * sizeof(T), false);
+        Rlgl.SetVertexAttribute(location, sizeof(T) / sizeof(float), GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(location);
+        return buffer;
+    }
+
+    /// <summary>One uploaded sub-mesh: its vertex array, buffers and corner count.</summary>
+    internal sealed class GpuMesh(uint vertexArray, IReadOnlyList<uint> buffers, int vertexCount)
+    {
+        public uint VertexArray { get; } = vertexArray;
+
+        public int VertexCount { get; } = vertexCount;
+
+        public int LastUsed { get; set; }
+
+        public void Release()
+        {
+            foreach (var buffer in buffers) Rlgl.UnloadVertexBuffer(buffer);
+            Rlgl.UnloadVertexArray(VertexArray);
+        }
+    }
+}
