@@ -37,6 +37,9 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     private RenderPass? pass;
     private float sceneTime;
 
+    /// <summary>The GPU draw calls of scene meshes in the last frame.</summary>
+    internal int SceneDrawCalls => meshes.LastFrameDrawCalls;
+
     public RaylibBackend()
     {
         units = new TextureUnits(textures);

@@ -21,6 +21,10 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
 
     private readonly GpuMeshCache meshes = new();
     private readonly GpuInstanceBuffer instances = new();
+    private int drawCalls;
+
+    /// <summary>The GPU draw calls of scene meshes in the last frame, which tells instanced draws from one-by-one ones.</summary>
+    public int LastFrameDrawCalls { get; private set; }
 
     /// <summary>
     /// Draws every placement of <paramref name="draw"/> seen by <paramref name="camera"/> inside
@@ -51,8 +55,12 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
         Rlgl.Viewport(0, 0, target.Width, target.Height);
     }
 
-    /// <summary>Ends a frame: releases meshes nobody draws any more.</summary>
-    public void Sweep() => meshes.Sweep();
+    /// <summary>Ends a frame: counts its draw calls and releases meshes nobody draws any more.</summary>
+    public void Sweep()
+    {
+        (LastFrameDrawCalls, drawCalls) = (drawCalls, 0);
+        meshes.Sweep();
+    }
 
     public void Dispose()
     {
@@ -95,6 +103,7 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
         Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.ColorLocation, &color, (int)ShaderAttributeDataType.Vec4, 4);
         Rlgl.EnableVertexArray(gpu.VertexArray);
         drawCall();
+        drawCalls++;
         Rlgl.DisableVertexArray();
         textures.Release();
         Rlgl.DisableShader();

@@ -206,6 +206,48 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
         });
     }
 
+    [DisplayTheory]
+    [InlineData(true, 1)]
+    [InlineData(false, 3)]
+    public void Instanced_copies_each_show_their_own_colour_in_one_draw_or_one_by_one_without_an_instanced_form(bool takesInstances, int drawCalls)
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var main = new SceneObject("Main").AddComponent<Camera>();
+            main.ClearFlags = CameraClearFlags.SolidColor;
+            main.BackgroundColor = new Color(0, 0, 0, 1);
+            var material = new Material(TintShader(takesInstances), "Tint");
+            var block = new MaterialPropertyBlock();
+            Vector4[] colors = [new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1)];
+            block.SetVectorArray("_BaseColor", colors);
+            Vector3[] places = [new(-2, 0, 8), new(0, 0, 8), new(2, 1, 8)];
+
+            Graphics.DrawMeshInstanced(Mesh.Cube(), 0, material, [.. places.Select(place => Matrix4x4.CreateTranslation(place))], block);
+            var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+
+            for (var i = 0; i < places.Length; i++)
+            {
+                var centre = main.WorldToScreenPoint(places[i]);
+                Assert.Equal(new Color(colors[i].X, colors[i].Y, colors[i].Z), screen.GetPixel((int)centre.X, (int)centre.Y));
+            }
+            Assert.Equal(new Color(0, 0, 0), screen.GetPixel(5, 5));
+            Assert.Equal(drawCalls, scene.Backend.SceneDrawCalls);
+        });
+    }
+
+    /// <summary>A flat colour from "_BaseColor"; with <paramref name="instanced"/>, its instanced form reads the colour and the placement per instance.</summary>
+    private static Shader TintShader(bool instanced)
+    {
+        var perInstance = instanced
+            ? "#ifdef INSTANCING_ON\nin mat4 instanceTransform;\nin vec4 instance_BaseColor;\n#define PLACED mvp * instanceTransform\n#define TINT instance_BaseColor\n#endif\n"
+            : "";
+        var vertex = "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nuniform vec4 _BaseColor;\nout vec4 tint;\n" + perInstance
+            + "#ifndef PLACED\n#define PLACED mvp\n#define TINT _BaseColor\n#endif\nvoid main() { tint = TINT; gl_Position = PLACED * vec4(vertexPosition, 1.0); }\n";
+        const string fragment = "#version 330\nin vec4 tint;\nout vec4 finalColor;\nvoid main() { finalColor = tint; }\n";
+        return new Shader(instanced ? "Test/TintInstanced" : "Test/Tint", [new ShaderProperty("_BaseColor", ShaderPropertyType.Color, Vector4.One)], vertex, fragment);
+    }
+
     [DisplayFact]
     public void A_shader_that_does_not_compile_is_reported_once_with_the_compilers_words_and_draws_magenta()
     {
@@ -257,6 +299,8 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
         private readonly DesktopWindow window;
         private readonly RaylibBackend backend = new();
         private readonly HeadlessHost host = new();
+
+        public RaylibBackend Backend => backend;
 
         public WindowScene(DesktopWindow window)
         {
