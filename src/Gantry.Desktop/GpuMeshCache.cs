@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gantry.Engine.Core;
 using Raylib_cs;
 using EngineMesh = Gantry.Engine.Assets.Mesh;
 
@@ -18,36 +17,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public const uint NormalLocation = 2;
     public const uint ColorLocation = 3;
 
-    private const int FramesKeptUnused = 600;
     private const int GlFloat = 0x1406;
 
-    private readonly Dictionary<(EngineMesh Mesh, int SubMesh), GpuMesh> meshes = [];
-    private int frame;
+    private readonly GpuCopies<(EngineMesh Mesh, int SubMesh), GpuMesh> meshes = new(
+        key => Upload(key.Mesh, key.SubMesh), (gpu, _) => gpu, gpu => gpu.Release(), _ => 0, key => key.Mesh);
 
-    public GpuMesh Get(EngineMesh mesh, int subMesh)
-    {
-        if (!meshes.TryGetValue((mesh, subMesh), out var gpu)) meshes[(mesh, subMesh)] = gpu = Upload(mesh, subMesh);
-        gpu.LastUsed = frame;
-        return gpu;
-    }
+    // Meshes never change, so a copy is never refreshed.
+    public GpuMesh Get(EngineMesh mesh, int subMesh) => meshes.Get((mesh, subMesh));
 
     /// <summary>Ends a frame: releases copies nobody needs any more.</summary>
-    public void Sweep()
-    {
-        frame++;
-        var stale = meshes.Where(pair => !EngineObject.IsAlive(pair.Key.Mesh) || frame - pair.Value.LastUsed > FramesKeptUnused).Select(pair => pair.Key).ToList();
-        foreach (var key in stale)
-        {
-            meshes[key].Release();
-            meshes.Remove(key);
-        }
-    }
+    public void Sweep() => meshes.Sweep();
 
-    public void Dispose()
-    {
-        foreach (var gpu in meshes.Values) gpu.Release();
-        meshes.Clear();
-    }
+    public void Dispose() => meshes.Dispose();
 
     private static GpuMesh Upload(EngineMesh mesh, int subMesh)
     {
@@ -78,8 +59,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public uint VertexArray { get; } = vertexArray;
 
         public int VertexCount { get; } = vertexCount;
-
-        public int LastUsed { get; set; }
 
         public void Release()
         {

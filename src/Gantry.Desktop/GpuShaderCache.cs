@@ -1,4 +1,5 @@
 using Gantry.Engine.Assets.Shaders;
+using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Materials;
@@ -52,6 +53,8 @@ internal sealed class GpuShaderCache : IDisposable
         /// </summary>
         public void Apply(MaterialSnapshot material, TextureUnits textures, IReadOnlyDictionary<string, MaterialValue> overrides, float sceneTime)
         {
+            // Uniforms go to the program in use, which a batched draw has only asked raylib for.
+            Rlgl.EnableShader(Gpu.Id);
             var timeLocation = Uniform(FrameDrawWork.SceneTimeUniform);
             if (timeLocation >= 0) Raylib.SetShaderValue(Gpu, timeLocation, sceneTime, ShaderUniformDataType.Float);
             foreach (var property in material.Variant.Shader.Properties)
@@ -64,6 +67,10 @@ internal sealed class GpuShaderCache : IDisposable
                 {
                     case ShaderPropertyType.Texture:
                         if (value.Texture is { } texture) textures.Bind(Gpu, location, texture);
+                        break;
+                    case ShaderPropertyType.Cube:
+                        // A cube sampler must always have a cube behind it, or the draw fails.
+                        textures.Bind(location, value.Cubemap ?? Cubemap.Black);
                         break;
                     case ShaderPropertyType.Color or ShaderPropertyType.Vector:
                         Raylib.SetShaderValue(Gpu, location, value.Vector, ShaderUniformDataType.Vec4);

@@ -313,6 +313,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         if (current is null) return;
         current = null;
         Raylib.EndShaderMode();
+        units.Release();
         ApplyStencil(StencilState.Off);
     }
 

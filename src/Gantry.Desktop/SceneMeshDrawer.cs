@@ -93,7 +93,6 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
     {
         RaylibBackend.ApplyStencil(draw.Material.Stencil);
         Rlgl.EnableDepthTest();
-        Rlgl.EnableShader(program.Gpu.Id);
         textures.Begin(throughBatch: false);
         program.Apply(draw.Material, textures, values, sceneTime);
         textures.BindMain(program.Uniform("texture0"), MainTexture(draw.Material, values));

@@ -249,6 +249,64 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
     }
 
     [DisplayFact]
+    public void Cube_textures_are_sampled_by_direction_upright_in_3d_and_in_the_ui_and_an_unset_one_samples_black()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var main = new SceneObject("Main").AddComponent<Camera>();
+            main.ClearFlags = CameraClearFlags.SolidColor;
+            main.BackgroundColor = new Color(0.5f, 0.5f, 0.5f, 1);
+            var (top, bottom, other) = (new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1));
+            // Every face the other colour, but the one facing -z: its top row red, its bottom row green.
+            var faces = Enumerable.Range(0, Cubemap.FaceCount).Select(face => face == (int)CubemapFace.NegativeZ
+                ? Pixels(top, top, bottom, bottom)
+                : Pixels(other, other, other, other)).ToArray();
+            var sky = new Cubemap(2, faces, "Sky") { FilterMode = FilterMode.Point };
+            var shader = DirectionShader();
+            var lit = new Material(shader, "Lit");
+            lit.SetTexture("_Cube", sky);
+            Cube("Lit", new Vector3(-1.5f, 0, 5), lit);
+            Cube("Unset", new Vector3(1.5f, 0, 5), new Material(shader, "Unset"));
+            var canvas = new SceneObject("Canvas", withRect: true).AddComponent<Canvas>();
+            var ui = new Material(BuiltinShaders.AddUIShader("Test/UICube", [new ShaderProperty("_Cube", ShaderPropertyType.Cube)],
+                "#version 330\nuniform samplerCube _Cube;\nout vec4 finalColor;\nvoid main() { finalColor = texture(_Cube, vec3(0.0, 0.5, -1.0)); }\n", []), "UICube");
+            ui.SetTexture("_Cube", sky);
+            Box("Badge", canvas, 0, 0, 20, 20, Color.White).Material = ui;
+
+            var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+
+            var litCentre = main.WorldToScreenPoint(new Vector3(-1.5f, 0, 5));
+            Assert.Equal(top, screen.GetPixel((int)litCentre.X, (int)litCentre.Y + 10));
+            Assert.Equal(bottom, screen.GetPixel((int)litCentre.X, (int)litCentre.Y - 10));
+            var unsetCentre = main.WorldToScreenPoint(new Vector3(1.5f, 0, 5));
+            Assert.Equal(new Color(0, 0, 0), screen.GetPixel((int)unsetCentre.X, (int)unsetCentre.Y));
+            Assert.Equal(top, screen.GetPixel(10, 10));
+        });
+    }
+
+    private static byte[] Pixels(params Color[] colors) => [.. colors.SelectMany(color =>
+    {
+        var (r, g, b, a) = color.ToBytes();
+        return new[] { r, g, b, a };
+    })];
+
+    private static void Cube(string name, Vector3 position, Material material)
+    {
+        var cube = new SceneObject(name);
+        cube.Transform.Position = position;
+        cube.AddComponent<MeshFilter>().SharedMesh = Mesh.Cube();
+        cube.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    /// <summary>The colour of "_Cube" in the direction of each point from the mesh's centre.</summary>
+    private static Shader DirectionShader() => new(
+        "Test/CubeDirection",
+        [new ShaderProperty("_Cube", ShaderPropertyType.Cube)],
+        "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nout vec3 direction;\nvoid main() { direction = vertexPosition; gl_Position = mvp * vec4(vertexPosition, 1.0); }\n",
+        "#version 330\nin vec3 direction;\nuniform samplerCube _Cube;\nout vec4 finalColor;\nvoid main() { finalColor = texture(_Cube, direction); }\n");
+
+    [DisplayFact]
     public void A_shader_that_does_not_compile_is_reported_once_with_the_compilers_words_and_draws_magenta()
     {
         windowThread.Run(() =>

@@ -37,6 +37,12 @@ public static class MaterialRecords
         {
             if (value.Type != JTokenType.String) throw new InvalidDataException($"texture {property} of {place} needs a texture path");
             var path = value.Value<string>()!;
+            // A cube texture path sets a cube property; anything else a 2D one, left empty when not found.
+            if (resolver.Load(path, typeof(Cubemap)) is Cubemap cube)
+            {
+                material.SetTexture(property, cube);
+                continue;
+            }
             var texture = resolver.Load(path, typeof(Texture)) as Texture;
             if (texture is null) EngineLog.Warning($"{place}: texture {path} of {property} is not in a loaded bundle");
             material.SetTexture(property, texture);
