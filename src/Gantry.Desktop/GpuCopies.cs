@@ -4,18 +4,18 @@ namespace Gantry.Desktop;
 
 /// <summary>
 /// GPU copies of engine objects: made on first use, refreshed when the source's version moves,
-/// and released once their engine object is destroyed or they have gone unused for a while.
+/// and released once their engine object is destroyed or they have gone unused for
+/// <paramref name="framesKeptUnused"/> frames.
 /// </summary>
 internal sealed class GpuCopies<TSource, TGpu>(
     Func<TSource, TGpu> upload,
     Func<TGpu, TSource, TGpu> refresh,
     Action<TGpu> release,
     Func<TSource, int> version,
-    Func<TSource, EngineObject> owner) : IDisposable
+    Func<TSource, EngineObject> owner,
+    int framesKeptUnused) : IDisposable
     where TSource : notnull
 {
-    private const int FramesKeptUnused = 600;
-
     private readonly Dictionary<TSource, Entry> entries = [];
     private int frame;
 
@@ -36,7 +36,7 @@ internal sealed class GpuCopies<TSource, TGpu>(
     public void Sweep()
     {
         frame++;
-        var stale = entries.Where(pair => !EngineObject.IsAlive(owner(pair.Key)) || frame - pair.Value.LastUsed > FramesKeptUnused)
+        var stale = entries.Where(pair => !EngineObject.IsAlive(owner(pair.Key)) || frame - pair.Value.LastUsed > framesKeptUnused)
             .Select(pair => pair.Key).ToList();
         foreach (var source in stale)
         {

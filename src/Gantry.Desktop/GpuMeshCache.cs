@@ -8,7 +8,8 @@ namespace Gantry.Desktop;
 /// Sub-meshes uploaded once into vertex buffers under a vertex array, at the attribute locations
 /// raylib binds its shaders' "vertexPosition", "vertexTexCoord" and "vertexNormal" to. Triangles
 /// are written out corner by corner, so no index size limits a mesh. Copies of destroyed meshes,
-/// or of meshes unused for a while, are released.
+/// or of meshes not drawn for half a second, are released: particle systems make a new mesh
+/// every frame they move, and nothing destroys the old ones.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -18,9 +19,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public const uint ColorLocation = 3;
 
     private const int GlFloat = 0x1406;
+    private const int FramesKeptUnused = 30;
 
     private readonly GpuCopies<(EngineMesh Mesh, int SubMesh), GpuMesh> meshes = new(
-        key => Upload(key.Mesh, key.SubMesh), (gpu, _) => gpu, gpu => gpu.Release(), _ => 0, key => key.Mesh);
+        key => Upload(key.Mesh, key.SubMesh), (gpu, _) => gpu, gpu => gpu.Release(), _ => 0, key => key.Mesh, FramesKeptUnused);
 
     // Meshes never change, so a copy is never refreshed.
     public GpuMesh Get(EngineMesh mesh, int subMesh) => meshes.Get((mesh, subMesh));

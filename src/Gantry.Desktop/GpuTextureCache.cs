@@ -11,16 +11,17 @@ namespace Gantry.Desktop;
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
+    private const int FramesKeptUnused = 600;
     private const int TextureMinFilter = 0x2801;
     private const int TextureMagFilter = 0x2800;
     private const int Nearest = 0x2600;
     private const int Linear = 0x2601;
 
     private readonly GpuCopies<EngineTexture, Texture2D> textures = new(
-        Create, (gpu, texture) => Refresh(gpu, texture), Raylib.UnloadTexture, texture => texture.Version, texture => texture);
+        Create, (gpu, texture) => Refresh(gpu, texture), Raylib.UnloadTexture, texture => texture.Version, texture => texture, FramesKeptUnused);
 
     private readonly GpuCopies<EngineCubemap, uint> cubes = new(
-        Create, (gpu, cube) => { Rlgl.UnloadTexture(gpu); return Create(cube); }, Rlgl.UnloadTexture, cube => cube.Version, cube => cube);
+        Create, (gpu, cube) => { Rlgl.UnloadTexture(gpu); return Create(cube); }, Rlgl.UnloadTexture, cube => cube.Version, cube => cube, FramesKeptUnused);
 
     public Texture2D Get(EngineTexture texture) => textures.Get(texture);
 

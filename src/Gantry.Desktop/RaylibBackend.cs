@@ -4,6 +4,7 @@ using Gantry.Engine.Rendering;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.Renderers;
 using Raylib_cs;
 using EngineColor = Gantry.Engine.Core.Color;
 using EngineRenderTexture = Gantry.Engine.Rendering.RenderTexture;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.Renderers;
 using Raylib_cs;
 using EngineMesh = Gantry.Engine.Assets.Mesh;
 using EngineTexture = Gantry.Engine.Assets.Textures.Texture;
@@ -93,6 +94,9 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
     {
         RaylibBackend.ApplyStencil(draw.Material.Stencil);
         Rlgl.EnableDepthTest();
+        // Transparent work (particle quads above all) is tested against depth but writes none, so it never hides what draws after it.
+        var writesDepth = draw.Material.RenderQueue <= SceneRenderers.LastOpaqueQueue;
+        if (!writesDepth) Rlgl.DisableDepthMask();
         textures.Begin(throughBatch: false);
         program.Apply(draw.Material, textures, values, sceneTime);
         textures.BindMain(program.Uniform("texture0"), MainTexture(draw.Material, values));
@@ -106,6 +110,7 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
         Rlgl.DisableVertexArray();
         textures.Release();
         Rlgl.DisableShader();
+        if (!writesDepth) Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         RaylibBackend.ApplyStencil(StencilState.Off);
     }
