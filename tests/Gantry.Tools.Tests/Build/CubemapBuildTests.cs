@@ -1,6 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
@@ -20,13 +17,13 @@ public sealed class CubemapBuildTests : IDisposable
     [Fact]
     public void Six_face_pngs_build_one_cube_texture_in_face_order_that_a_material_record_samples()
     {
-        for (var face = 0; face < faceFiles.Length; face++) WritePng($"assets/ui/common/sky/{faceFiles[face]}", 4, FaceColor(face));
+        for (var face = 0; face < faceFiles.Length; face++) fixture.WritePng($"assets/ui/common/sky/{faceFiles[face]}", 4, 4, FaceColor(face));
         fixture.WriteSource("assets/ui/common/sky/sky.cubemap", $$"""{ "faces": [{{string.Join(", ", faceFiles.Select(file => $"\"{file}\""))}}] }""");
         fixture.WriteSource("assets/ui/common/sky/skybox.mat", """{ "shader": "UI/Default", "textures": { "_Cube": "ui/common/sky/sky.cubemap" } }""");
 
         ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch);
         using var host = new HeadlessHost();
-        var bundle = LoadCommon();
+        var bundle = fixture.LoadPackagedBundle("ui/common.k");
         var sky = bundle.LoadAsset<Cubemap>("sky.cubemap")!;
 
         Assert.Equal(4, sky.Size);
@@ -52,8 +49,8 @@ public sealed class CubemapBuildTests : IDisposable
     [MemberData(nameof(BadCubemaps))]
     public void A_bad_cubemap_source_fails_the_build_saying_what_is_wrong(string problem, string source, string message)
     {
-        foreach (var file in faceFiles[..5]) WritePng($"assets/ui/common/sky/{file}", 4, new Color(1, 1, 1));
-        WritePng("assets/ui/common/sky/small.png", 2, new Color(1, 1, 1));
+        foreach (var file in faceFiles[..5]) fixture.WritePng($"assets/ui/common/sky/{file}", 4, 4, new Color(1, 1, 1));
+        fixture.WritePng("assets/ui/common/sky/small.png", 2, 2, new Color(1, 1, 1));
         fixture.WriteSource("assets/ui/common/sky/sky.cubemap", source);
 
         var failure = Assert.Throws<BuildFailedException>(() => ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch));
@@ -62,19 +59,4 @@ public sealed class CubemapBuildTests : IDisposable
     }
 
     private static Color FaceColor(int face) => new(face / 5f, 1 - face / 5f, face % 2, 1);
-
-    private void WritePng(string relativePath, int size, Color color)
-    {
-        var texture = new Texture(size, size);
-        texture.SetPixels([.. Enumerable.Repeat(color, size * size)]);
-        var path = fixture.SourceFile(relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, texture.EncodeToPng());
-    }
-
-    private AssetBundle LoadCommon()
-    {
-        var md5 = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes("ui/common.k")));
-        return AssetBundle.LoadFromFile(Path.Combine(fixture.Packaged, $"repo/{md5[..2]}/{md5[2..]}.k"))!;
-    }
 }
