@@ -17,10 +17,12 @@ internal sealed unsafe class GpuInstanceBuffer : IDisposable
     private const int VectorBytes = 4 * sizeof(float);
 
     private readonly List<uint> attached = [];
+    private readonly Matrix4x4[] matrixData = new Matrix4x4[Graphics.MaxInstances];
+    private readonly Vector4[] vectorData = new Vector4[Graphics.MaxInstances];
     private uint buffer;
 
     /// <summary>
-    /// Writes the instances and attaches them to the bound vertex array: matrices at
+    /// Writes up to <see cref="Graphics.MaxInstances"/> instances and attaches them to the bound vertex array: matrices at
     /// <paramref name="matrixLocation"/>, vectors (when given) at <paramref name="vectorLocation"/>.
     /// System.Numerics keeps a matrix row by row, which is the column order GLSL reads for the
     /// transpose, so the shader's instanceTransform * v equals the engine's v * matrix.
@@ -29,14 +31,15 @@ internal sealed unsafe class GpuInstanceBuffer : IDisposable
     {
         if (buffer == 0) buffer = Rlgl.LoadVertexBuffer(null, Graphics.MaxInstances * (MatrixBytes + VectorBytes), true);
         Rlgl.EnableVertexBuffer(buffer);
-        var matrixData = matrices as Matrix4x4[] ?? [.. matrices];
-        fixed (Matrix4x4* data = matrixData) Rlgl.UpdateVertexBuffer(buffer, data, matrixData.Length * MatrixBytes, 0);
+        var count = matrices.Count;
+        for (var i = 0; i < count; i++) matrixData[i] = matrices[i];
+        fixed (Matrix4x4* data = matrixData) Rlgl.UpdateVertexBuffer(buffer, data, count * MatrixBytes, 0);
         for (var column = 0; column < 4; column++) Enable((uint)(matrixLocation + column), MatrixBytes, column * VectorBytes);
         if (vectors is not null && vectorLocation >= 0)
         {
-            var vectorData = vectors as Vector4[] ?? [.. vectors];
-            var offset = matrixData.Length * MatrixBytes;
-            fixed (Vector4* data = vectorData) Rlgl.UpdateVertexBuffer(buffer, data, vectorData.Length * VectorBytes, offset);
+            for (var i = 0; i < count; i++) vectorData[i] = vectors[i];
+            var offset = count * MatrixBytes;
+            fixed (Vector4* data = vectorData) Rlgl.UpdateVertexBuffer(buffer, data, count * VectorBytes, offset);
             Enable((uint)vectorLocation, VectorBytes, offset);
         }
     }

@@ -10,7 +10,8 @@ namespace Gantry.Desktop;
 
 /// <summary>
 /// GPU programs of shader variants, compiled on first use and kept for the run. A variant that
-/// does not compile is logged once with the compiler's message and draws with the error shader.
+/// does not compile is logged once with the compiler's message and draws with the error shader;
+/// an instanced form that does not compile leaves its copies to be drawn one by one.
 /// </summary>
 internal sealed class GpuShaderCache : IDisposable
 {
@@ -22,7 +23,10 @@ internal sealed class GpuShaderCache : IDisposable
         var error = OpenGl.CompileError(variant.VertexSource, OpenGl.VertexShader) ?? OpenGl.CompileError(variant.FragmentSource, OpenGl.FragmentShader);
         if (error is not null && variant.Shader != BuiltinShaders.ErrorShader)
         {
-            EngineLog.Error($"Shader {variant.Shader.Name} pass {variant.Pass} ({string.Join(' ', variant.Keywords)}) does not compile; it draws with {BuiltinShaders.Error}: {error}");
+            var outcome = variant.IsInstanced
+                ? $" with {ShaderVariant.InstancingKeyword}; its copies are drawn one by one"
+                : $"; it draws with {BuiltinShaders.Error}";
+            EngineLog.Error($"Shader {variant.Shader.Name} pass {variant.Pass} ({string.Join(' ', variant.Keywords)}) does not compile{outcome}: {error}");
             program = Get(BuiltinShaders.ErrorShader.Variant(new HashSet<string>()));
         }
         else

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Assets.Shaders;
+using Gantry.Engine.Rendering;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Rendering.Renderers;
@@ -36,8 +37,9 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
         var gpu = meshes.Get(draw.Mesh, draw.SubMesh);
         var worldToClip = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
         Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-        var instanced = shaders.Get(draw.Material.Variant.Instanced);
-        if (draw.Placements.Count > 1 && TakesInstances(instanced, draw.Vectors))
+        // The instanced form is compiled only for draws of several copies.
+        var instanced = draw.Placements.Count is > 1 and <= Graphics.MaxInstances ? shaders.Get(draw.Material.Variant.Instanced) : null;
+        if (instanced is not null && TakesInstances(instanced, draw.Vectors))
         {
             var vectorLocation = draw.Vectors is { } vectors ? instanced.Attribute(ShaderVariant.InstanceAttribute(vectors.Property)) : -1;
             WithProgram(instanced, draw, draw.Values, worldToClip, gpu, sceneTime, () =>

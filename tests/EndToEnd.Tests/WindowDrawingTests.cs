@@ -253,17 +253,19 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
     }
 
     [DisplayTheory]
-    [InlineData(true, 1)]
-    [InlineData(false, 3)]
-    public void Instanced_copies_each_show_their_own_colour_in_one_draw_or_one_by_one_without_an_instanced_form(bool takesInstances, int drawCalls)
+    [InlineData("takes instances", 1, false)]
+    [InlineData("has no instanced form", 3, false)]
+    [InlineData("has an instanced form that does not compile", 3, true)]
+    public void Instanced_copies_each_show_their_own_colour_in_one_draw_or_else_one_by_one(string shader, int drawCalls, bool reportsInstancing)
     {
         windowThread.Run(() =>
         {
             using var scene = new WindowScene(windowThread.Window);
+            using var log = EngineLog.Capture();
             var main = new SceneObject("Main").AddComponent<Camera>();
             main.ClearFlags = CameraClearFlags.SolidColor;
             main.BackgroundColor = new Color(0, 0, 0, 1);
-            var material = new Material(TintShader(takesInstances), "Tint");
+            var material = new Material(TintShader(shader), "Tint");
             var block = new MaterialPropertyBlock();
             Vector4[] colors = [new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1)];
             block.SetVectorArray("_BaseColor", colors);
@@ -279,19 +281,23 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
             }
             Assert.Equal(new Color(0, 0, 0), screen.GetPixel(5, 5));
             Assert.Equal(drawCalls, scene.Backend.SceneDrawCalls);
+            Assert.Equal(reportsInstancing, log.Errors.Any(entry => entry.Message.Contains("INSTANCING_ON; its copies are drawn one by one")));
         });
     }
 
-    /// <summary>A flat colour from "_BaseColor"; with <paramref name="instanced"/>, its instanced form reads the colour and the placement per instance.</summary>
-    private static Shader TintShader(bool instanced)
+    /// <summary>A flat colour from "_BaseColor"; an instanced form, when the shader has one, reads the colour and the placement per instance.</summary>
+    private static Shader TintShader(string kind)
     {
-        var perInstance = instanced
-            ? "#ifdef INSTANCING_ON\nin mat4 instanceTransform;\nin vec4 instance_BaseColor;\n#define PLACED mvp * instanceTransform\n#define TINT instance_BaseColor\n#endif\n"
-            : "";
+        var perInstance = kind switch
+        {
+            "takes instances" => "#ifdef INSTANCING_ON\nin mat4 instanceTransform;\nin vec4 instance_BaseColor;\n#define PLACED mvp * instanceTransform\n#define TINT instance_BaseColor\n#endif\n",
+            "has an instanced form that does not compile" => "#ifdef INSTANCING_ON\nin mat4 instanceTransform\n#endif\n",
+            _ => "",
+        };
         var vertex = "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nuniform vec4 _BaseColor;\nout vec4 tint;\n" + perInstance
             + "#ifndef PLACED\n#define PLACED mvp\n#define TINT _BaseColor\n#endif\nvoid main() { tint = TINT; gl_Position = PLACED * vec4(vertexPosition, 1.0); }\n";
         const string fragment = "#version 330\nin vec4 tint;\nout vec4 finalColor;\nvoid main() { finalColor = tint; }\n";
-        return new Shader(instanced ? "Test/TintInstanced" : "Test/Tint", [new ShaderProperty("_BaseColor", ShaderPropertyType.Color, Vector4.One)], vertex, fragment);
+        return new Shader("Test/Tint " + kind, [new ShaderProperty("_BaseColor", ShaderPropertyType.Color, Vector4.One)], vertex, fragment);
     }
 
     [DisplayFact]

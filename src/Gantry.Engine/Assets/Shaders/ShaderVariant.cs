@@ -12,7 +12,6 @@ public sealed class ShaderVariant
     /// <summary>The per-instance matrix attribute (a mat4) of the instanced form.</summary>
     public const string InstanceTransformAttribute = "instanceTransform";
 
-    private readonly bool instanced;
     private ShaderVariant? instancedForm;
 
     internal ShaderVariant(Shader shader, int pass, IReadOnlyList<string> keywords, bool instanced = false)
@@ -20,7 +19,7 @@ public sealed class ShaderVariant
         Shader = shader;
         Pass = pass;
         Keywords = keywords;
-        this.instanced = instanced;
+        IsInstanced = instanced;
     }
 
     public Shader Shader { get; }
@@ -30,12 +29,15 @@ public sealed class ShaderVariant
 
     public IReadOnlyList<string> Keywords { get; }
 
+    /// <summary>Whether this is the <see cref="Instanced"/> form.</summary>
+    public bool IsInstanced { get; }
+
     /// <summary>
     /// The same pass and keywords compiled with <see cref="InstancingKeyword"/> defined, for
     /// instanced draws; always the same object, so backends compile it once.
     /// </summary>
     public ShaderVariant Instanced =>
-        instanced ? this : LazyInitializer.EnsureInitialized(ref instancedForm, () => new ShaderVariant(Shader, Pass, Keywords, instanced: true));
+        IsInstanced ? this : LazyInitializer.EnsureInitialized(ref instancedForm, () => new ShaderVariant(Shader, Pass, Keywords, instanced: true));
 
     /// <summary>The vertex attribute that carries one value per instance of a property in the instanced form.</summary>
     public static string InstanceAttribute(string property) => "instance" + property;
@@ -47,7 +49,7 @@ public sealed class ShaderVariant
     // The defines go right after the #version line, which GLSL wants first.
     private string WithDefines(string source)
     {
-        IEnumerable<string> defined = instanced ? [.. Keywords, InstancingKeyword] : Keywords;
+        IEnumerable<string> defined = IsInstanced ? [.. Keywords, InstancingKeyword] : Keywords;
         if (!defined.Any()) return source;
         var defines = string.Concat(defined.Select(keyword => $"#define {keyword}\n"));
         var versionEnd = source.StartsWith("#version", StringComparison.Ordinal) ? source.IndexOf('\n') + 1 : 0;
