@@ -20,15 +20,7 @@ public sealed class SampleFlyPageTests
         using var run = new StartupRun();
         run.StepUntilGameStarted();
         var lua = run.Lua!.lua!;
-        lua.DoString("""
-            galleryId = require("demo.gallery").Open()
-            for i, page in ipairs(require("demo.gallery.pages")) do if page.title == "fly, tips and grids" then flyIndex = i end end
-            """, "=test");
-        var gallery = UIFactory.Instance!.GetUI(Convert.ToInt32(lua.GetPath("galleryId")))!.LuaObj!;
-        // The gallery's canvas takes its place before its camera when it is first drawn.
-        run.Host.Step();
-        using (var showPage = gallery.GetFunction("ShowPage")) showPage!.Call(gallery, lua.GetPath("flyIndex"));
-        var page = UIFactory.Instance.GetUI(Convert.ToInt32(gallery["pageId"]))!;
+        var page = run.OpenGalleryPage("fly, tips and grids");
         var root = page.gameObject!.Transform;
         RectTransform Child(string path) => (RectTransform)root.Find(path)!;
         var item = (RectTransform)root.Children.Single(child => child.SceneObject.Name.StartsWith("FlyItem", StringComparison.Ordinal));

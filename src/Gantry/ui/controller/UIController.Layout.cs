@@ -58,16 +58,10 @@ public sealed partial class UIController
         switch ((AnchorPresets)allign)
         {
             case AnchorPresets.VertStretchLeft or AnchorPresets.VertStretchRight or AnchorPresets.VertStretchCenter:
-                rect.AnchoredPosition = rect.AnchoredPosition with { X = pos_x };
-                rect.SizeDelta = rect.SizeDelta with { X = pos_y };
-                rect.OffsetMin = rect.OffsetMin with { Y = size_x };
-                rect.OffsetMax = rect.OffsetMax with { Y = -size_y };
+                PlaceStretched(rect, across: 0, pos_x, pos_y, size_x, size_y);
                 break;
             case AnchorPresets.HorStretchTop or AnchorPresets.HorStretchMiddle or AnchorPresets.HorStretchBottom:
-                rect.AnchoredPosition = rect.AnchoredPosition with { Y = pos_x };
-                rect.SizeDelta = rect.SizeDelta with { Y = pos_y };
-                rect.OffsetMin = rect.OffsetMin with { X = size_x };
-                rect.OffsetMax = rect.OffsetMax with { X = -size_y };
+                PlaceStretched(rect, across: 1, pos_x, pos_y, size_x, size_y);
                 break;
             case AnchorPresets.StretchAll:
                 rect.OffsetMin = new Vector2(pos_x, size_x);
@@ -78,6 +72,24 @@ public sealed partial class UIController
                 rect.SizeDelta = new Vector2(size_x, size_y);
                 break;
         }
+    }
+
+    // Position and size across the stretch; insets at its two ends along it.
+    private static void PlaceStretched(RectTransform rect, int across, float position, float size, float lowInset, float highInset)
+    {
+        var along = 1 - across;
+        var anchored = rect.AnchoredPosition;
+        anchored[across] = position;
+        rect.AnchoredPosition = anchored;
+        var delta = rect.SizeDelta;
+        delta[across] = size;
+        rect.SizeDelta = delta;
+        var min = rect.OffsetMin;
+        min[along] = lowInset;
+        rect.OffsetMin = min;
+        var max = rect.OffsetMax;
+        max[along] = -highInset;
+        rect.OffsetMax = max;
     }
 
     /// <summary>Cells per line of the UI's fitted grid; 0 without one.</summary>
