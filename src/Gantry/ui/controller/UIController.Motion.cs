@@ -14,22 +14,30 @@ public sealed partial class UIController
     /// <paramref name="dst"/> in <paramref name="duration"/> seconds through a
     /// <see cref="MovingUIController"/> on the owner's object; <paramref name="updateCallback"/> gets
     /// the raw progress each frame and <paramref name="finishCallback"/> runs when it lands, after
-    /// which both functions are released.
+    /// which both functions are released. A fly still under way when this UI is cleared (its item
+    /// destroyed with the window, say) releases them then, uncalled.
     /// </summary>
     [LuaMember]
     public void MoveFromTo(Component? owner, string? path, Component? src, Component? dst, float duration, LuaFunction? finishCallback, LuaFunction? updateCallback)
     {
         var finish = finishCallback is null ? null : new LuaListener(finishCallback);
         var update = updateCallback is null ? null : new LuaListener(updateCallback);
+        void Release()
+        {
+            update?.Release();
+            finish?.Release();
+        }
         if (owner is null)
         {
-            finish?.Release();
-            update?.Release();
+            Release();
             return;
         }
+        Action releaseOnClear = Release;
+        _clearActions.Add(releaseOnClear);
         var mover = owner.GetComponent<MovingUIController>() ?? owner.SceneObject.AddComponent<MovingUIController>();
         mover.StartMoving(path, src?.Transform as RectTransform, dst?.Transform as RectTransform, duration, () =>
         {
+            _clearActions.Remove(releaseOnClear);
             update?.Release();
             finish?.Call([]);
             finish?.Release();
