@@ -16,4 +16,5 @@ return {
     { title = "buttons", prefab = "demo/gallery/buttonspage", module = "demo.gallery.buttonspage" },
     { title = "bars", prefab = "demo/gallery/barspage", module = "demo.gallery.barspage" },
     { title = "drag and drop", prefab = "demo/gallery/dragpage", module = "demo.gallery.dragpage" },
+    { title = "battle numbers", prefab = "demo/gallery/battlepage", module = "demo.gallery.battlepage" },
 }
