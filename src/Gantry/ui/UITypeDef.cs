@@ -23,7 +23,7 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 15 UIAni, 18 MsgMoveCell, 23 BulletScreen, 26 UIScreenshotImage, 30 OSALGridView, 31 MsgMovePool, 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
+    /// built: 15 UIAni, 18 MsgMoveCell, 23 BulletScreen, 26 UIScreenshotImage, 31 MsgMovePool, 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
     {
@@ -52,6 +52,7 @@ public static class UITypeDef
         [27] = typeof(TextMeshText),
         [28] = typeof(UIAni2),
         [29] = typeof(OSALScrollView),
+        [30] = typeof(OSALGridView),
         [32] = typeof(InputField),
         [33] = typeof(SceneObject),
         [34] = typeof(SceneObject),

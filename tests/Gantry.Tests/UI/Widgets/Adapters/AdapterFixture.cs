@@ -39,22 +39,36 @@ internal sealed class AdapterFixture : IDisposable
     /// <summary>A new list not yet started (it starts at the next step), set as "list" in Lua.</summary>
     public OSALScrollView NewList(SizeMode mode, float spacing = 20, float defaultItemSize = 80)
     {
-        var listObject = Element("List", WindowRoot, new Vector2(400, 350));
-        listObject.AddComponent<Image>();
-        var viewport = Element("Viewport", listObject.Transform, Vector2.Zero);
+        var list = NewView<OSALScrollView>(new Vector2(400, 350), spacing);
+        list.sizeMode = mode;
+        list.Parameters.DefaultItemSize = defaultItemSize;
+        return list;
+    }
+
+    /// <summary>A new vertical grid of 120 x 80 Lua cells, three to a row 10 apart, rows 10 apart, set as "list" in Lua.</summary>
+    public OSALGridView NewGrid(float height = 350)
+    {
+        var grid = NewView<OSALGridView>(new Vector2(400, height), spacing: 10);
+        grid.Parameters.CellSpacing = 10;
+        return grid;
+    }
+
+    private T NewView<T>(Vector2 size, float spacing) where T : Behaviour, IOSAL, new()
+    {
+        var viewObject = Element("List", WindowRoot, size);
+        viewObject.AddComponent<Image>();
+        var viewport = Element("Viewport", viewObject.Transform, Vector2.Zero);
         var viewportRect = viewport.RectTransform!;
         viewportRect.AnchorMin = Vector2.Zero;
         viewportRect.AnchorMax = Vector2.One;
         viewport.AddComponent<RectClip>();
         var content = Element("Content", viewport.Transform, Vector2.Zero);
-        var list = listObject.AddComponent<OSALScrollView>();
-        list.sizeMode = mode;
-        list.Parameters.Viewport = viewportRect;
-        list.Parameters.Content = content.RectTransform;
-        list.Parameters.Spacing = spacing;
-        list.Parameters.DefaultItemSize = defaultItemSize;
-        Window.Lua.SetPath("list", list);
-        return list;
+        var view = viewObject.AddComponent<T>();
+        view.ListParameters.Viewport = viewportRect;
+        view.ListParameters.Content = content.RectTransform;
+        view.ListParameters.Spacing = spacing;
+        Window.Lua.SetPath("list", view);
+        return view;
     }
 
     public void Step(int frames = 1)
