@@ -103,7 +103,7 @@ public sealed class OSACellSizeModifier : Behaviour
         if (holder.ItemIndex < 0) return;
         list.RequestChangeItemSizeAndUpdateLayout(holder.ItemIndex, newSize);
         list.CorrectPositionsOfVisibleItems();
-        list.AfterSizeChange();
+        ((IOSAL)list).AfterSizeChange();
         if (newSize < curSize && smallRefresh) list.SetNormalizedPosition(list.NormalizedPosition);
     }
 

@@ -1,21 +1,11 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
-using Gantry.Engine.UI.ScrollList;
 
 namespace Gantry.UI.Widgets.Adapters;
 
 /// <summary>The holder of one grid cell: a slot of a group (its root) holding one Lua cell as its first child.</summary>
-public sealed class OSALGridItemViewHolder : ItemViewsHolder, IOSALViewHolder
+public sealed class OSALGridItemViewHolder : OSALCellHolder
 {
-    public SceneObject? rootGO { get; private set; }
-
-    /// <summary>The Lua cell; null until one is made for the slot.</summary>
-    public RectTransform? realViewRect { get; private set; }
-
-    public int uiObjID { get; set; }
-
-    public UIState? uiState => realViewRect is null ? null : OSALCore.CellRecord(uiObjID);
-
     /// <summary>When not (0, 0), every new cell of this slot is resized to it.</summary>
     public Vector2 customSize { get; set; }
 
@@ -35,11 +25,5 @@ public sealed class OSALGridItemViewHolder : ItemViewsHolder, IOSALViewHolder
     {
         realViewRect = null;
         uiObjID = 0;
-    }
-
-    protected override void OnRootCreated(int itemIndex, bool activate, bool collectViews)
-    {
-        rootGO = Root.SceneObject;
-        base.OnRootCreated(itemIndex, activate, collectViews);
     }
 }

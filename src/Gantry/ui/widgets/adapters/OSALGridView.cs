@@ -20,18 +20,18 @@ namespace Gantry.UI.Widgets.Adapters;
 /// </summary>
 [StoredType("OSALGridView")]
 [LuaExport(MarkedOnly = true)]
-public sealed partial class OSALGridView : GridAdapter<OSALGridParams, OSALGridItemViewHolder>, IOSAL
+public sealed partial class OSALGridView : GridAdapter<OSALGridParams, OSALGridItemViewHolder>, IOSALCoreOwner
 {
     private readonly OSALCore core;
 
     public OSALGridView() => core = new OSALCore(this);
 
+    OSALCore IOSALCoreOwner.Core => core;
+
     [Stored]
     public ListDecoration decoration { get; set; } = new();
 
     public ScrollListParams ListParameters => Parameters;
-
-    public bool forceAnim { get => core.ForceAnim; set => core.ForceAnim = value; }
 
     /// <summary>Stores the callbacks; with a creator, a sample cell for item 0 gives the cell size.</summary>
     public void SetCellCallback(CreateCellDelegate? createCell, UpdateCellDelegate? updateCell, UpdateCellDelegate? hideCell)
@@ -42,31 +42,11 @@ public sealed partial class OSALGridView : GridAdapter<OSALGridParams, OSALGridI
         if (createCell is not null) MeasureSampleCell();
     }
 
-    public void SetCheckCellCallback(CheckCellDelegate? checkCell) => core.CheckCell = checkCell;
-
-    public void SetBeginDragCallback(Action? callback) => core.OnDragBegin = callback;
-
-    public void SetDragOverDistanceCallback(Action? callback)
-    {
-        if (decoration.isMinDragDistance) core.OnDragOverDistance = callback;
-    }
-
-    public void SetScrollPositionChangedEvent(Action<double>? onScrollPositionChanged) =>
-        core.SetScrollPositionChangedEvent(onScrollPositionChanged, handler => ScrollPositionChanged += handler, handler => ScrollPositionChanged -= handler);
-
     public IOSALViewHolder? GetViewHolderByVisibleIndex(int indexInView) => GetCellViewsHolder(indexInView);
 
     public IOSALViewHolder? GetViewHolderByIndex(int index) => GetCellViewsHolderIfVisible(index);
 
     public int GetVisibleCount() => VisibleCellsCount;
-
-    public void EnsureExecuteAfterInit(Action action) => core.EnsureExecuteAfterInit(action, IsInitialized);
-
-    public void EnsureExecuteAfterSizeChanged(Action action) => core.EnsureExecuteAfterSizeChanged(action);
-
-    public void ClearEnsureExecuteAfterInitActionList() => core.AfterInit.Clear();
-
-    public void ClearEnsureExecuteAfterSizeChangedActionList() => core.AfterSizeChanged.Clear();
 
     /// <summary>Resets to <paramref name="count"/> cells with the grid's centring, fill-line and viewport rules.</summary>
     public void ExternResetItem(int count)
@@ -84,28 +64,11 @@ public sealed partial class OSALGridView : GridAdapter<OSALGridParams, OSALGridI
         if (Parameters.ViewPortAutoSize) FitViewportToContent();
     }
 
-    public void AfterSizeChange() => core.AfterSizeChange(decoration, Parameters, ContentVirtualSize, IsContentSmallerThanViewport);
-
-    public ScrollSnapper? GetSnapper() => Parameters.Snapper;
-
     public void SetClickSoundDisable(bool isDisable, int[]? exceptIndex)
     {
         core.SetClickSoundDisable(isDisable, exceptIndex);
         for (var i = 0; i < VisibleCellsCount; i++) ApplyClickSound(GetCellViewsHolder(i)!);
     }
-
-    public void SetContentRaycast(bool rayCast)
-    {
-        if (Content?.SceneObject.GetComponent<Graphic>() is { } graphic) graphic.RaycastTarget = rayCast;
-    }
-
-    public void ForceUpdateAllVisibleItems()
-    {
-        ForceUpdateVisibleItems();
-        CorrectPositionsOfVisibleItems();
-    }
-
-    public void ChangeViewPort(float deltaSize) => ChangeViewportSize(deltaSize);
 
     /// <summary>Sets where the cells of a group sit; groups take it at their next bind, new ones at once.</summary>
     public void SetAlignmentCellGroup(TextAnchor anchor)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Layout;
-using Gantry.Engine.UI.ScrollList;
 using Gantry.UI.Widgets.Anim;
 
 namespace Gantry.UI.Widgets.Adapters;
@@ -10,17 +9,8 @@ namespace Gantry.UI.Widgets.Adapters;
 /// The holder of one list item: a wrapper (its root) that the list places, holding one Lua cell. The
 /// wrapper's size fitter runs only while the list measures the holder.
 /// </summary>
-public sealed class OSALScrollItemViewHolder : ItemViewsHolder, IOSALViewHolder
+public sealed class OSALScrollItemViewHolder : OSALCellHolder
 {
-    public SceneObject? rootGO { get; private set; }
-
-    /// <summary>The cell itself, a child of the wrapper; null while the holder is empty.</summary>
-    public RectTransform? realViewRect { get; private set; }
-
-    public int uiObjID { get; set; }
-
-    public UIState? uiState => realViewRect is null ? null : OSALCore.CellRecord(uiObjID);
-
     public ContentSizeFitter? ContentSizeFitter { get; private set; }
 
     public UIAni2? uiAni2 { get; private set; }
@@ -42,12 +32,6 @@ public sealed class OSALScrollItemViewHolder : ItemViewsHolder, IOSALViewHolder
     {
         if (ContentSizeFitter is not null) ContentSizeFitter.Enabled = false;
         base.UnmarkForRebuild();
-    }
-
-    protected override void OnRootCreated(int itemIndex, bool activate, bool collectViews)
-    {
-        base.OnRootCreated(itemIndex, activate, collectViews);
-        rootGO = Root.SceneObject;
     }
 
     public void InitRealView(UIState cell)

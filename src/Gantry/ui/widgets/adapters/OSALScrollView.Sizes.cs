@@ -25,7 +25,7 @@ public sealed partial class OSALScrollView
         }
         // Without this a visible item would keep its old place until it is bound again.
         if (index >= 0 && index < ItemsCount) RequestChangeItemSizeAndUpdateLayout(index, size);
-        AfterSizeChange();
+        SettleSizes();
     }
 
     public void SetEachItemSize(float x, float y)
@@ -41,7 +41,7 @@ public sealed partial class OSALScrollView
         var size = AlongAxis(cell.Rect.Size);
         if (sizeMode == SizeMode.DynamicCache) _cacheSizeDic[itemIndex] = size;
         if (itemIndex < ItemsCount) RequestChangeItemSizeAndUpdateLayout(itemIndex, size, itemEndEdgeStationary: !top2down);
-        AfterSizeChange();
+        SettleSizes();
     }
 
     /// <summary>
@@ -56,7 +56,7 @@ public sealed partial class OSALScrollView
             nextFrameCalls[key] = () =>
             {
                 SetItemSize(index, toSize.X, toSize.Y, top2down);
-                AfterSizeChange();
+                SettleSizes();
             };
             return;
         }
@@ -102,7 +102,7 @@ public sealed partial class OSALScrollView
             if (animation.IsDone) toRemove.Add(key);
         }
         if (toRemove.Count == 0) return;
-        AfterSizeChange();
+        SettleSizes();
         foreach (var key in toRemove) _ScrollCellAnimation.Remove(key);
     }
 

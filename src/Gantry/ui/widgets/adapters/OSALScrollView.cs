@@ -18,15 +18,18 @@ namespace Gantry.UI.Widgets.Adapters;
 /// </summary>
 [StoredType("OSALScrollView")]
 [LuaExport(MarkedOnly = true)]
-public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALScrollItemViewHolder>, IOSAL, ITimeLineTabSource
+public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALScrollItemViewHolder>, IOSALCoreOwner, ITimeLineTabSource
 {
     /// <summary>The light layout group's middle-centre fit: a cell sits centred in its wrapper.</summary>
     public const int MidMid = 5;
 
     private readonly OSALCore core;
+
     private DiscreteScrollbar? _discreteScrollbar;
 
     public OSALScrollView() => core = new OSALCore(this);
+
+    OSALCore IOSALCoreOwner.Core => core;
 
     [Stored]
     public SizeMode sizeMode { get; set; } = SizeMode.DynamicFull;
@@ -49,8 +52,6 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
 
     public ScrollListParams ListParameters => Parameters;
 
-    public bool forceAnim { get => core.ForceAnim; set => core.ForceAnim = value; }
-
     public LuaTable? timeLineTabTexts { get; private set; }
 
     public void SetCellCallback(CreateCellDelegate? createCell, UpdateCellDelegate? updateCell, UpdateCellDelegate? hideCell)
@@ -60,31 +61,11 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
         core.HideCell = hideCell;
     }
 
-    public void SetCheckCellCallback(CheckCellDelegate? checkCell) => core.CheckCell = checkCell;
-
-    public void SetBeginDragCallback(Action? callback) => core.OnDragBegin = callback;
-
-    public void SetDragOverDistanceCallback(Action? callback)
-    {
-        if (decoration.isMinDragDistance) core.OnDragOverDistance = callback;
-    }
-
-    public void SetScrollPositionChangedEvent(Action<double>? onScrollPositionChanged) =>
-        core.SetScrollPositionChangedEvent(onScrollPositionChanged, handler => ScrollPositionChanged += handler, handler => ScrollPositionChanged -= handler);
-
     public IOSALViewHolder? GetViewHolderByVisibleIndex(int indexInView) => GetItemViewsHolder(indexInView);
 
     public IOSALViewHolder? GetViewHolderByIndex(int index) => GetItemViewsHolderIfVisible(index);
 
     public int GetVisibleCount() => VisibleItemsCount;
-
-    public void EnsureExecuteAfterInit(Action action) => core.EnsureExecuteAfterInit(action, IsInitialized);
-
-    public void EnsureExecuteAfterSizeChanged(Action action) => core.EnsureExecuteAfterSizeChanged(action);
-
-    public void ClearEnsureExecuteAfterInitActionList() => core.AfterInit.Clear();
-
-    public void ClearEnsureExecuteAfterSizeChangedActionList() => core.AfterSizeChanged.Clear();
 
     /// <summary>Resets to <paramref name="count"/> items, padded to fill the viewport in a fill-line <see cref="SizeMode.Static"/> list.</summary>
     public void ExternResetItem(int count)
@@ -94,28 +75,11 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
         ResetItems(count);
     }
 
-    public void AfterSizeChange() => core.AfterSizeChange(decoration, Parameters, ContentVirtualSize, IsContentSmallerThanViewport);
-
-    public ScrollSnapper? GetSnapper() => Parameters.Snapper;
-
     public void SetClickSoundDisable(bool isDisable, int[]? exceptIndex)
     {
         core.SetClickSoundDisable(isDisable, exceptIndex);
         for (var i = 0; i < VisibleItemsCount; i++) ApplyClickSound(GetItemViewsHolder(i)!);
     }
-
-    public void SetContentRaycast(bool rayCast)
-    {
-        if (Content?.SceneObject.GetComponent<Graphic>() is { } graphic) graphic.RaycastTarget = rayCast;
-    }
-
-    public void ForceUpdateAllVisibleItems()
-    {
-        ForceUpdateVisibleItems();
-        CorrectPositionsOfVisibleItems();
-    }
-
-    public void ChangeViewPort(float deltaSize) => ChangeViewportSize(deltaSize);
 
     public void SetTimeLineTabTexts(LuaTable? texts) => timeLineTabTexts = texts;
 
@@ -224,6 +188,8 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
     {
         if (Parameters.allowScroll) base.OnScroll(eventData);
     }
+
+    private void SettleSizes() => ((IOSAL)this).AfterSizeChange();
 
     private Vector2? PointerInContent(PointerEventData eventData) => TryGetPointerPositionInContentSpace(eventData, out var local) ? local : null;
 

@@ -99,7 +99,7 @@ public sealed class GridTests : IDisposable
             calls = {}
             """);
 
-        grid.ForceUpdateAllVisibleItems();
+        ((IOSAL)grid).ForceUpdateAllVisibleItems();
 
         Assert.StartsWith("create 1; update 1; create 2; update 2", fixture.Calls());
         Assert.All(firstIds, id => Assert.Null(fixture.Window.Factory.GetUI(id)));

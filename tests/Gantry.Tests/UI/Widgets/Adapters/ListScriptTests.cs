@@ -58,7 +58,7 @@ public sealed class ListScriptTests : IDisposable
             """);
         Assert.Equal(1, AdapterFixture.Shown(list)[0]);
         fixture.Window.Run("w.controller:OSALSetAnimForce(list, false)");
-        list.AfterSizeChange();
+        ((IOSAL)list).AfterSizeChange();
         Assert.Equal(20, AdapterFixture.Shown(list)[0]);
     }
 
@@ -67,17 +67,17 @@ public sealed class ListScriptTests : IDisposable
     {
         var list = fixture.NewList(SizeMode.DynamicCache);
         var runs = new List<string>();
-        list.EnsureExecuteAfterInit(() => runs.Add("init 1"));
-        list.EnsureExecuteAfterInit(() => throw new InvalidOperationException("init 2 fails"));
-        list.EnsureExecuteAfterInit(() => runs.Add("init 3"));
+        ((IOSAL)list).EnsureExecuteAfterInit(() => runs.Add("init 1"));
+        ((IOSAL)list).EnsureExecuteAfterInit(() => throw new InvalidOperationException("init 2 fails"));
+        ((IOSAL)list).EnsureExecuteAfterInit(() => runs.Add("init 3"));
         fixture.Step();
 
         list.ResetItems(10);
-        list.EnsureExecuteAfterSizeChanged(() => runs.Add("size 1"));
-        list.EnsureExecuteAfterSizeChanged(() => throw new InvalidOperationException("size 2 fails"));
-        list.EnsureExecuteAfterSizeChanged(() => runs.Add("size 3"));
-        list.AfterSizeChange();
-        list.AfterSizeChange();
+        ((IOSAL)list).EnsureExecuteAfterSizeChanged(() => runs.Add("size 1"));
+        ((IOSAL)list).EnsureExecuteAfterSizeChanged(() => throw new InvalidOperationException("size 2 fails"));
+        ((IOSAL)list).EnsureExecuteAfterSizeChanged(() => runs.Add("size 3"));
+        ((IOSAL)list).AfterSizeChange();
+        ((IOSAL)list).AfterSizeChange();
 
         Assert.Equal(["init 1", "init 3", "size 1", "size 3"], runs);
         Assert.Equal(2, fixture.Window.Log.Errors.Count(entry => entry.Message.Contains("fails", StringComparison.Ordinal)));

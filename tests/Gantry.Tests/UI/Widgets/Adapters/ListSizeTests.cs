@@ -21,7 +21,7 @@ public sealed class ListSizeTests : IDisposable
         list.SetCellCallback(_ => ProbedCell(), (_, _) => binds++, null);
         fixture.Step();
         list.ExternResetItem(40);
-        list.AfterSizeChange();
+        ((IOSAL)list).AfterSizeChange();
         return list;
     }
 
@@ -105,18 +105,18 @@ public sealed class ListSizeTests : IDisposable
         fixture.Window.Run("w.controller:OSALSetCallback(list, onCreate, onUpdate, onHide)");
         fixture.Step();
 
-        list.forceAnim = true;
+        ((IOSAL)list).forceAnim = true;
         list.ExternResetItem(2);
-        list.AfterSizeChange();
+        ((IOSAL)list).AfterSizeChange();
         Assert.True(list.Parameters.DragEnabled.IsOn);
 
-        list.forceAnim = false;
-        list.AfterSizeChange();
+        ((IOSAL)list).forceAnim = false;
+        ((IOSAL)list).AfterSizeChange();
         Assert.False(list.Parameters.DragEnabled.IsOn);
         Assert.False(list.Parameters.ScrollEnabled);
 
         list.ExternResetItem(20);
-        list.AfterSizeChange();
+        ((IOSAL)list).AfterSizeChange();
         Assert.True(list.Parameters.DragEnabled.IsOn);
         Assert.True(list.Parameters.ScrollEnabled);
     }
