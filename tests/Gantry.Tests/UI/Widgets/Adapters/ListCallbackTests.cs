@@ -1,4 +1,6 @@
+using System.Numerics;
 using Gantry.Engine.Scene;
+using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.ScrollList;
 using Gantry.UI.Widgets.Adapters;
 using Gantry.UI.Widgets.Buttons;
@@ -98,5 +100,33 @@ public sealed class ListCallbackTests : IDisposable
         Assert.All(Enumerable.Range(0, list.VisibleItemsCount), i =>
             Assert.True(list.GetItemViewsHolder(i)!.realViewRect!.SceneObject.GetComponent<UIButtonEffect>()!.isNormalClickAndDisableSound));
         Assert.Empty(fixture.Window.Errors);
+    }
+
+    [Fact]
+    public void A_drag_past_the_minimum_distance_reports_once_per_drag()
+    {
+        list.decoration.isMinDragDistance = true;
+        list.decoration.minDragDistance = 20;
+        fixture.Window.Run("w.controller:OSALSetDragOverDistanceCallback(list, function() record('far') end)");
+
+        void DragThrough(params float[] ys)
+        {
+            // Pressed on the list's image as the UI camera sees it.
+            var press = new RaycastResult(list.SceneObject.GetComponent<Gantry.Engine.UI.Image>()!, fixture.Window.UICamera, Vector2.Zero, 0);
+            var pointer = new PointerEventData(0) { Position = new Vector2(960, ys[0]), PointerPressRaycast = press };
+            list.OnBeginDrag(pointer);
+            foreach (var y in ys[1..])
+            {
+                pointer.Position = new Vector2(960, y);
+                list.OnDrag(pointer);
+            }
+            list.OnEndDrag(pointer);
+        }
+
+        DragThrough(540, 542);
+        Assert.DoesNotContain("far", fixture.Calls());
+        DragThrough(540, 542, 580, 640);
+        DragThrough(540, 640);
+        Assert.Equal("far; far", fixture.Calls());
     }
 }
