@@ -1,5 +1,7 @@
+using System.Numerics;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.ScrollList;
 
 namespace Gantry.UI.Widgets.Adapters;
@@ -24,6 +26,19 @@ internal interface IOSALCoreOwner : IOSAL
     void CorrectPositionsOfVisibleItems();
 
     void ChangeViewportSize(double delta);
+
+    bool IsHorizontal { get; }
+
+    bool TryGetPointerPositionInContentSpace(PointerEventData eventData, out Vector2 local);
+
+    /// <summary>After the library's begin-drag: the drag callback and the start of the distance report.</summary>
+    void ReportBeginDrag(PointerEventData eventData) => Core.BeginDrag(IsDragging, decoration, PointerInContent(eventData));
+
+    void ReportDrag(PointerEventData eventData) => Core.Drag(IsDragging, decoration, PointerInContent(eventData), IsHorizontal);
+
+    void ReportEndDrag() => Core.EndDrag(IsDragging, decoration);
+
+    private Vector2? PointerInContent(PointerEventData eventData) => TryGetPointerPositionInContentSpace(eventData, out var local) ? local : null;
 
     bool IOSAL.forceAnim { get => Core.ForceAnim; set => Core.ForceAnim = value; }
 

@@ -127,19 +127,19 @@ public sealed partial class OSALGridView : GridAdapter<OSALGridParams, OSALGridI
     public override void OnBeginDrag(PointerEventData eventData)
     {
         base.OnBeginDrag(eventData);
-        core.BeginDrag(IsDragging, decoration, PointerInContent(eventData));
+        ((IOSALCoreOwner)this).ReportBeginDrag(eventData);
     }
 
     public override void OnDrag(PointerEventData eventData)
     {
         base.OnDrag(eventData);
-        core.Drag(IsDragging, decoration, PointerInContent(eventData), IsHorizontal);
+        ((IOSALCoreOwner)this).ReportDrag(eventData);
     }
 
     public override void OnEndDrag(PointerEventData eventData)
     {
         base.OnEndDrag(eventData);
-        core.EndDrag(IsDragging, decoration);
+        ((IOSALCoreOwner)this).ReportEndDrag();
     }
 
     private void MakeCell(OSALGridItemViewHolder cell)
@@ -159,8 +159,6 @@ public sealed partial class OSALGridView : GridAdapter<OSALGridParams, OSALGridI
     }
 
     private void ApplyClickSound(OSALGridItemViewHolder cell) => core.ApplyClickSound(cell.ItemIndex, cell.GetViews()?.SceneObject);
-
-    private Vector2? PointerInContent(PointerEventData eventData) => TryGetPointerPositionInContentSpace(eventData, out var local) ? local : null;
 
     /// <summary>The count padded to whole groups, and to at least <see cref="OSALGridParams.minFillLine"/> groups.</summary>
     private int FilledCount(int count, int perGroup)

@@ -169,19 +169,19 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
     public override void OnBeginDrag(PointerEventData eventData)
     {
         base.OnBeginDrag(eventData);
-        core.BeginDrag(IsDragging, decoration, PointerInContent(eventData));
+        ((IOSALCoreOwner)this).ReportBeginDrag(eventData);
     }
 
     public override void OnDrag(PointerEventData eventData)
     {
         base.OnDrag(eventData);
-        core.Drag(IsDragging, decoration, PointerInContent(eventData), IsHorizontal);
+        ((IOSALCoreOwner)this).ReportDrag(eventData);
     }
 
     public override void OnEndDrag(PointerEventData eventData)
     {
         base.OnEndDrag(eventData);
-        core.EndDrag(IsDragging, decoration);
+        ((IOSALCoreOwner)this).ReportEndDrag();
     }
 
     public override void OnScroll(PointerEventData eventData)
@@ -190,8 +190,6 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
     }
 
     private void SettleSizes() => ((IOSAL)this).AfterSizeChange();
-
-    private Vector2? PointerInContent(PointerEventData eventData) => TryGetPointerPositionInContentSpace(eventData, out var local) ? local : null;
 
     private void ApplyClickSound(OSALScrollItemViewHolder holder) => core.ApplyClickSound(holder.ItemIndex, holder.realViewRect?.SceneObject);
 
