@@ -12,10 +12,13 @@ internal sealed class Conversion
     private readonly Func<string, string, string> check;
     private readonly Func<string, string, string> read;
     private readonly Func<string, string, string> push;
+    private readonly Func<string, string>? fromNumber;
 
     public Conversion(string typeName, string luaType, int penalty,
-        Func<string, string, string> check, Func<string, string, string> read, Func<string, string, string> push)
+        Func<string, string, string> check, Func<string, string, string> read, Func<string, string, string> push,
+        Func<string, string>? fromNumber = null)
     {
+        this.fromNumber = fromNumber;
         TypeName = typeName;
         LuaType = luaType;
         Penalty = penalty;
@@ -36,6 +39,12 @@ internal sealed class Conversion
     public string Check(string L, string index) => check(L, index);
 
     public string Read(string L, string index) => read(L, index);
+
+    /// <summary>The value is a Lua number, read as a double: such arguments are read together in one native call.</summary>
+    public bool IsNumber => fromNumber is not null;
+
+    /// <summary>The C# value from the double expression <paramref name="number"/> (only when <see cref="IsNumber"/>).</summary>
+    public string FromNumber(string number) => fromNumber!(number);
 
     /// <summary>A statement pushing exactly one value.</summary>
     public string Push(string L, string value) => push(L, value);

@@ -46,7 +46,7 @@ internal sealed class Conversions
             case SpecialType.System_Double:
             case SpecialType.System_Single:
             case SpecialType.System_Decimal:
-                return Number(name, (L, i) => $"({name}){M}.ToNumber({L}, {i})");
+                return Number(name, v => $"({name}){v}");
             case SpecialType.System_SByte:
             case SpecialType.System_Byte:
             case SpecialType.System_Int16:
@@ -56,7 +56,7 @@ internal sealed class Conversions
             case SpecialType.System_Int64:
             case SpecialType.System_UInt64:
             case SpecialType.System_Char:
-                return Number(name, (L, i) => $"unchecked(({name}){M}.ToInt64({L}, {i}))");
+                return Number(name, v => $"unchecked(({name})(long){v})");
             case SpecialType.System_String:
                 return new Conversion(name, "string", 0, (L, i) => $"{M}.IsStringOrNil({L}, {i})",
                     (L, i) => $"{M}.ToString({L}, {i})!", (L, v) => $"{M}.PushString({L}, {v});");
@@ -119,16 +119,15 @@ internal sealed class Conversions
         _ => false,
     };
 
-    private static Conversion Number(string name, System.Func<string, string, string> read) =>
-        new Conversion(name, "number", 0, (L, i) => $"{M}.IsNumber({L}, {i})", read,
-            (L, v) => $"{M}.PushNumber({L}, (double){v});");
+    /// <summary>A number type whose value is <paramref name="fromNumber"/> of the Lua number (integral ones truncate toward zero).</summary>
+    private static Conversion Number(string name, System.Func<string, string> fromNumber, string pushed = "(double)") =>
+        new Conversion(name, "number", 0, (L, i) => $"{M}.IsNumber({L}, {i})", (L, i) => fromNumber($"{M}.ToNumber({L}, {i})"),
+            (L, v) => $"{M}.PushNumber({L}, {pushed}{v});", fromNumber);
 
     private static Conversion Enum(string name, INamedTypeSymbol type)
     {
         var underlying = Name(type.EnumUnderlyingType!);
-        return new Conversion(name, "number", 0, (L, i) => $"{M}.IsNumber({L}, {i})",
-            (L, i) => $"unchecked(({name})({underlying}){M}.ToInt64({L}, {i}))",
-            (L, v) => $"{M}.PushNumber({L}, (double)({underlying}){v});");
+        return Number(name, v => $"unchecked(({name})({underlying})(long){v})", $"(double)({underlying})");
     }
 
     private static Conversion Reference(string name, string luaType, string check, string read) =>

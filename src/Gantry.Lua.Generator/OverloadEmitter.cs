@@ -28,10 +28,13 @@ internal static class OverloadEmitter
         WriteEntry(code, function, display, selfType, body =>
         {
             body.Line($"var n = {M}.Top(L) - {offset};");
-            foreach (var shape in ordered)
+            for (var s = 0; s < ordered.Count; s++)
             {
-                body.Open($"if ({Condition(shape, offset)})");
-                WriteCall(body, shape, target, offset);
+                var shape = ordered[s];
+                var numbers = AllNumbers(shape) ? "numbers" + s : null;
+                if (numbers is not null) body.Line($"global::System.Span<double> {numbers} = stackalloc double[{shape.Fixed}];");
+                body.Open($"if ({Condition(shape, offset, numbers)})");
+                WriteCall(body, shape, target, offset, numbers);
                 body.Close();
             }
             var expected = string.Join(" or ", ordered.Select(s => s.Expected));
@@ -62,12 +65,18 @@ internal static class OverloadEmitter
             .Line();
     }
 
-    private static string Condition(CallableShape shape, int offset)
+    /// <summary>Every argument is a required number: they are checked and read in one native call.</summary>
+    private static bool AllNumbers(CallableShape shape) =>
+        shape.ParamsElement is null && shape.Fixed > 0 && shape.Required == shape.Fixed && shape.InputConversions.All(c => c.IsNumber);
+
+    /// <param name="numbers">The buffer the arguments are read into when they are all numbers, else null.</param>
+    private static string Condition(CallableShape shape, int offset, string? numbers)
     {
         var parts = new List<string>();
         parts.Add(shape.ParamsElement is null
             ? (shape.Required == shape.Fixed ? $"n == {shape.Fixed}" : $"n >= {shape.Required} && n <= {shape.Fixed}")
             : $"n >= {shape.Required}");
+        if (numbers is not null) return $"{parts[0]} && {M}.ReadNumbers(L, {offset + 1}, {numbers})";
         for (var p = 0; p < shape.Fixed; p++)
         {
             var check = shape.InputConversions[p].Check("L", (offset + p + 1).ToString());
@@ -79,7 +88,7 @@ internal static class OverloadEmitter
         return string.Join(" && ", parts);
     }
 
-    private static void WriteCall(CodeWriter code, CallableShape shape, string target, int offset)
+    private static void WriteCall(CodeWriter code, CallableShape shape, string target, int offset, string? numbers)
     {
         var arguments = new List<string>();
         if (shape.ReceiverFirst) arguments.Add("self");
@@ -109,7 +118,9 @@ internal static class OverloadEmitter
                 Invoke(code, shape, target, arguments);
                 code.Close();
             }
-            code.Line($"var a{parameter.Ordinal} = {shape.InputConversions[inputIndex].Read("L", (offset + inputIndex + 1).ToString())};");
+            var conversion = shape.InputConversions[inputIndex];
+            var read = numbers is null ? conversion.Read("L", (offset + inputIndex + 1).ToString()) : conversion.FromNumber($"{numbers}[{inputIndex}]");
+            code.Line($"var a{parameter.Ordinal} = {read};");
             arguments.Add((parameter.RefKind == RefKind.Ref ? "ref " : "") + "a" + parameter.Ordinal);
             inputIndex++;
         }

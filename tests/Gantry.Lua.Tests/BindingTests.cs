@@ -7,6 +7,8 @@ public sealed class BindingTests : BoundState
 {
     [Theory]
     [InlineData("Arithmetic.Describe(3)", "int 3")]
+    [InlineData("Arithmetic.Describe(-2.7)", "int -2")]
+    [InlineData("Arithmetic.Describe('3')", "string 3")]
     [InlineData("Arithmetic.Describe('x')", "string x")]
     [InlineData("Arithmetic.Describe({x=1, y=2, z=3})", "vector 1,2,3")]
     [InlineData("Arithmetic.Describe(Counter.New('c', 7))", "counter 7")]
@@ -21,6 +23,9 @@ public sealed class BindingTests : BoundState
     {
         var error = Assert.Throws<LuaException>(() => Lua.DoString("Arithmetic.Add(1, 'two', 3)", "@calc.lua"));
         Assert.StartsWith("calc.lua:1: Arithmetic.Add: no overload takes (number, string, number)", error.Message);
+        // A numeric string is not a number to a bound call, the last argument included.
+        error = Assert.Throws<LuaException>(() => Lua.DoString("Arithmetic.Add(1, 2, '3')", "@calc.lua"));
+        Assert.StartsWith("calc.lua:1: Arithmetic.Add: no overload takes (number, number, string)", error.Message);
     }
 
     [Fact]

@@ -14,10 +14,11 @@ public sealed class AnimationSystem
 {
     private static readonly ConditionalWeakTable<FrameLoop, AnimationSystem> Systems = [];
 
-    private readonly List<IAnimated?> players = [];
+    private const int ListSlot = 3;
+
+    private readonly BehaviourList<AdvanceCall> players = new(ListSlot);
     private readonly HashSet<(AnimationClip, string)> warned = [];
     private readonly FrameTime time;
-    private bool hasGaps;
 
     private AnimationSystem(FrameLoop loop)
     {
@@ -32,42 +33,21 @@ public sealed class AnimationSystem
     internal static AnimationSystem Of(Component component) => For(component.SceneObject.World.Loop);
 
     /// <summary>Advances every player by this frame's scaled time.</summary>
-    public void Update()
-    {
-        var delta = time.FrameDeltaTime;
-        var count = players.Count;
-        for (var i = 0; i < count; i++)
-        {
-            try
-            {
-                players[i]?.Advance(delta);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
-            }
-        }
-        if (!hasGaps) return;
-        players.RemoveAll(player => player is null);
-        hasGaps = false;
-    }
+    public void Update() => players.Run(new AdvanceCall(time.FrameDeltaTime));
 
-    internal void Join(IAnimated player)
-    {
-        if (!players.Contains(player)) players.Add(player);
-    }
+    internal void Join<T>(T player) where T : Behaviour, IAnimated => players.Add(player);
 
-    internal void Leave(IAnimated player)
-    {
-        var index = players.IndexOf(player);
-        if (index < 0) return;
-        players[index] = null;
-        hasGaps = true;
-    }
+    internal void Leave<T>(T player) where T : Behaviour, IAnimated => players.Remove(player);
 
     /// <summary>Logs an event no component took, once per clip and method name.</summary>
     internal void WarnUnhandled(AnimationClip clip, string method, SceneObject target)
     {
         if (warned.Add((clip, method))) EngineLog.Warning($"Clip {clip.Name}: no component of {target.Name} has a public method {method}", target);
     }
+}
+
+/// <summary>The animation phase's call: advances a player by the frame's scaled time.</summary>
+internal readonly struct AdvanceCall(float deltaTime) : IBehaviourCall
+{
+    public void Call(Behaviour behaviour) => ((IAnimated)behaviour).Advance(deltaTime);
 }

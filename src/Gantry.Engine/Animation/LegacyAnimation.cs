@@ -36,7 +36,17 @@ public sealed class LegacyAnimation : Behaviour, IAnimated
     /// <summary>True while any state plays.</summary>
     public bool IsPlayingAny => states.Any(state => state.Enabled);
 
-    public AnimationState? this[string name] => states.Find(state => state.Name == name);
+    public AnimationState? this[string name]
+    {
+        get
+        {
+            foreach (var state in states)
+            {
+                if (state.Name == name) return state;
+            }
+            return null;
+        }
+    }
 
     public int GetClipCount() => states.Count;
 
@@ -90,7 +100,10 @@ public sealed class LegacyAnimation : Behaviour, IAnimated
     /// <summary>Writes the values of every playing state at its time now.</summary>
     public void Sample()
     {
-        foreach (var state in states.Where(s => s.Enabled)) state.Sampler.Sample(state.Time);
+        foreach (var state in states)
+        {
+            if (state.Enabled) state.Sampler.Sample(state.Time);
+        }
     }
 
     /// <summary>Writes the values of <paramref name="clip"/> at <paramref name="time"/> on this object, without playing anything.</summary>

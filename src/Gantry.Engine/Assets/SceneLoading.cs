@@ -77,7 +77,10 @@ public static class SceneLoading
         try
         {
             var holder = Instantiator.Instantiate(asset.Content, active: false);
-            foreach (var root in holder.Transform.ChildrenSnapshot()) root.SetParent(null, keepWorldPose: false);
+            using (var roots = holder.Transform.ChildrenSnapshot())
+            {
+                foreach (var root in roots) root.SetParent(null, keepWorldPose: false);
+            }
             EngineObject.DestroyNow(holder);
         }
         finally

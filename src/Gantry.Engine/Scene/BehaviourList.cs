@@ -4,7 +4,8 @@ namespace Gantry.Engine.Scene;
 /// The started behaviours that receive one per-frame callback, kept in a dense array. Removal
 /// during a pass leaves a hole that is squeezed out before the next one; behaviours added during a
 /// pass are first called in the next one. The callback is a struct type parameter, so each kind
-/// gets a loop of its own with the call inlined.
+/// gets a loop of its own with the call inlined. Holes are also squeezed out when they outnumber the
+/// members, so a list that is joined and left without passes stays small.
 /// </summary>
 internal sealed class BehaviourList<TCall>(int slot) where TCall : struct, IBehaviourCall
 {
@@ -18,6 +19,7 @@ internal sealed class BehaviourList<TCall>(int slot) where TCall : struct, IBeha
     public void Add(Behaviour behaviour)
     {
         if (behaviour.ListSlots[slot] >= 0) return;
+        if (passes == 0 && holes > count / 2) Compact();
         if (count == items.Length) Array.Resize(ref items, count * 2);
         behaviour.ListSlots[slot] = count;
         items[count++] = behaviour;
@@ -33,14 +35,14 @@ internal sealed class BehaviourList<TCall>(int slot) where TCall : struct, IBeha
     }
 
     /// <summary>Calls the callback on every member; a throwing member is logged and the pass goes on after it.</summary>
-    public void Run()
+    public void Run(TCall call = default)
     {
         if (passes == 0 && holes > 0) Compact();
         passes++;
         try
         {
             var end = count;
-            for (var next = 0; next < end;) next = RunFrom(next, end);
+            for (var next = 0; next < end;) next = RunFrom(next, end, call);
         }
         finally
         {
@@ -49,7 +51,7 @@ internal sealed class BehaviourList<TCall>(int slot) where TCall : struct, IBeha
     }
 
     /// <summary>Runs members from <paramref name="start"/> up to <paramref name="end"/>; returns where the pass goes on.</summary>
-    private int RunFrom(int start, int end)
+    private int RunFrom(int start, int end, TCall call)
     {
         var i = start;
         try
@@ -57,7 +59,7 @@ internal sealed class BehaviourList<TCall>(int slot) where TCall : struct, IBeha
             // The array is read afresh each time: a member added during the pass may have replaced it.
             for (; i < end; i++)
             {
-                if (items[i] is { } behaviour) default(TCall).Call(behaviour);
+                if (items[i] is { } behaviour) call.Call(behaviour);
             }
             return end;
         }
@@ -105,8 +107,8 @@ internal readonly struct FixedUpdateCall : IBehaviourCall
     public void Call(Behaviour behaviour) => behaviour.CallFixedUpdate();
 }
 
-/// <summary>A behaviour's index in the update, late-update and fixed-update lists.</summary>
-[System.Runtime.CompilerServices.InlineArray(3)]
+/// <summary>A behaviour's index in the update, late-update, fixed-update and animation lists.</summary>
+[System.Runtime.CompilerServices.InlineArray(4)]
 internal struct BehaviourListSlots
 {
     private int first;

@@ -165,11 +165,9 @@ public sealed class RectTransform : Transform
     private void NotifyRectSizeChanged()
     {
         if (SceneObject.IsDestroyed) return;
-        foreach (var behaviour in SceneObject.GetComponents<Behaviour>())
-        {
-            if (behaviour.IsOn) behaviour.Invoke(static b => b.CallRectSizeChanged());
-        }
-        foreach (var child in ChildrenSnapshot())
+        NotifyBehaviours(static b => b.CallRectSizeChanged());
+        using var children = ChildrenSnapshot();
+        foreach (var child in children)
         {
             if (child is RectTransform rect && rect.anchorMin != rect.anchorMax) rect.NotifyRectSizeChanged();
         }

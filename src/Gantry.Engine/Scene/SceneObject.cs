@@ -254,12 +254,19 @@ public sealed class SceneObject : EngineObject
     /// <summary>Brings every component of this object and its active-flagged descendants in line with their state.</summary>
     internal void SyncSubtree()
     {
-        foreach (var component in components.ToArray()) component.SyncLifecycle();
-        foreach (var child in Transform.ChildrenSnapshot())
+        using (var snapshot = ComponentsSnapshot())
+        {
+            foreach (var component in snapshot) component.SyncLifecycle();
+        }
+        using var children = Transform.ChildrenSnapshot();
+        foreach (var child in children)
         {
             if (child.SceneObject.activeSelf) child.SceneObject.SyncSubtree();
         }
     }
+
+    /// <summary>The components as they are now, for callbacks that may add or remove some.</summary>
+    internal PooledSnapshot<Component> ComponentsSnapshot() => new(components);
 
     internal void CollectSubtree(List<SceneObject> into)
     {

@@ -266,7 +266,7 @@ public class Transform : Component
         newParent.children.Add(this);
     }
 
-    internal Transform[] ChildrenSnapshot() => children.Count == 0 ? [] : children.ToArray();
+    internal PooledSnapshot<Transform> ChildrenSnapshot() => new(children);
 
     /// <summary>Cuts this transform out of the hierarchy as its object is destroyed.</summary>
     internal void DetachForDestroy()
@@ -333,18 +333,20 @@ public class Transform : Component
     private void NotifyParentChanged()
     {
         NotifyBehaviours(static b => b.CallParentChanged());
-        foreach (var child in ChildrenSnapshot()) child.NotifyParentChanged();
+        using var snapshot = ChildrenSnapshot();
+        foreach (var child in snapshot) child.NotifyParentChanged();
     }
 
     internal void NotifyChildrenChanged() => NotifyBehaviours(static b => b.CallChildrenChanged());
 
     internal void NotifyChildActiveChanged() => NotifyBehaviours(static b => b.CallChildActiveChanged());
 
-    private void NotifyBehaviours(Action<Behaviour> callback)
+    private protected void NotifyBehaviours(Action<Behaviour> callback)
     {
-        foreach (var behaviour in SceneObject.GetComponents<Behaviour>())
+        using var snapshot = SceneObject.ComponentsSnapshot();
+        foreach (var component in snapshot)
         {
-            if (behaviour.IsOn) behaviour.Invoke(callback);
+            if (component is Behaviour { IsOn: true, IsDestroyed: false } behaviour) behaviour.Invoke(callback);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Gantry.Lua.Native;
 using static Gantry.Lua.Native.LuaApi;
 
 namespace Gantry.Lua.Binding;
@@ -78,6 +79,12 @@ public static unsafe class LuaMarshal
     public static void PushBoolean(nint L, bool value) => lua_pushboolean(L, value ? 1 : 0);
 
     public static double ToNumber(nint L, int index) => lua_tonumber(L, index);
+
+    /// <summary>Reads the values from <paramref name="first"/> on into <paramref name="values"/> in one native call; false when one is not a number.</summary>
+    public static bool ReadNumbers(nint L, int first, Span<double> values)
+    {
+        fixed (double* read = values) return NativeBinding.gantry_read_numbers(L, first, values.Length, read) != 0;
+    }
 
     public static void PushNumber(nint L, double value) => lua_pushnumber(L, value);
 

@@ -27,6 +27,10 @@ internal static unsafe partial class NativeBinding
     [LibraryImport(Library), SuppressGCTransition]
     public static partial int gantry_object_id(nint L, int index, int cookie);
 
+    /// <summary>Fills <paramref name="values"/> with the <paramref name="count"/> values from <paramref name="first"/> on; 0 when one is not a number.</summary>
+    [LibraryImport(Library), SuppressGCTransition]
+    public static partial int gantry_read_numbers(nint L, int first, int count, double* values);
+
     /// <summary>
     /// Pushes the userdata of object <paramref name="id"/>, cached or made (with the metatable at
     /// <paramref name="metatable"/>) and cached; 1 when made. It allocates, so it keeps the GC transition.

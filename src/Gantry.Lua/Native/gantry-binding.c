@@ -165,3 +165,18 @@ int gantry_object_id(lua_State *L, int index, int cookie)
     block = (const int *)lua_touserdata(L, index);
     return block[1] == cookie ? block[0] : 0;
 }
+
+/*
+ * Reads the 'count' values from 'first' on into 'values' when all are numbers; 0 as soon as one is
+ * not (a numeric string is not a number here, as for a bound call's type check). Reads only: it
+ * neither allocates nor runs a metamethod, so it may skip the GC transition.
+ */
+int gantry_read_numbers(lua_State *L, int first, int count, double *values)
+{
+    int i;
+    for (i = 0; i < count; i++) {
+        if (lua_type(L, first + i) != LUA_TNUMBER) return 0;
+        values[i] = lua_tonumber(L, first + i);
+    }
+    return 1;
+}

@@ -108,6 +108,28 @@ public sealed class ClipPlayTests : IDisposable
     }
 
     [Fact]
+    public void Players_switched_off_and_on_many_times_between_frames_advance_once_a_frame_and_switched_off_ones_not_at_all()
+    {
+        var players = Enumerable.Range(0, 6).Select(_ => NewAnimated().Player).ToList();
+        foreach (var player in players) player.Play("pulse");
+        for (var round = 0; round < 50; round++)
+        {
+            foreach (var player in players)
+            {
+                player.Enabled = false;
+                player.Enabled = true;
+            }
+        }
+        players[2].Enabled = false;
+
+        fixture.Host.Step();
+        Assert.Equal([0.125f, 0.125f, 0f, 0.125f, 0.125f, 0.125f], players.Select(player => player["pulse"]!.Time));
+        players[2].Enabled = true;
+        fixture.Host.Step();
+        Assert.Equal([0.25f, 0.25f, 0.125f, 0.25f, 0.25f, 0.25f], players.Select(player => player["pulse"]!.Time));
+    }
+
+    [Fact]
     public void Backwards_from_the_end_the_clip_returns_to_time_0_and_fires_what_it_passes()
     {
         var (player, listener, panel, _) = NewAnimated();

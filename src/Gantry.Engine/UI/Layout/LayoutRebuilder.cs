@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
 
@@ -11,6 +12,9 @@ namespace Gantry.Engine.UI.Layout;
 /// </summary>
 public static class LayoutRebuilder
 {
+    // One queue element per root, made once: texts mark their layout each time they are switched on or off.
+    private static readonly ConditionalWeakTable<RectTransform, LayoutRoot> Roots = [];
+
     /// <summary>Rebuilds the layout rooted at <paramref name="root"/> now, instead of at the canvas update.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform? root)
     {
@@ -30,7 +34,7 @@ public static class LayoutRebuilder
         if (rect is null || rect.IsDestroyed || !rect.SceneObject.ActiveInHierarchy) return;
         var root = rect;
         while (root.Parent is RectTransform parent && HasActiveGroup(parent)) root = parent;
-        CanvasUpdateRegistry.For(rect.SceneObject.World.Loop).RegisterForLayoutRebuild(new LayoutRoot(root));
+        CanvasUpdateRegistry.For(rect.SceneObject.World.Loop).RegisterForLayoutRebuild(Roots.GetValue(root, static r => new LayoutRoot(r)));
     }
 
     private static bool HasActiveGroup(RectTransform rect)

@@ -40,10 +40,29 @@ public sealed class TextMeshSettings
     /// <summary>Answers a sprite asset name no text has met before; each name is asked once, and its answer (null too) kept.</summary>
     public Func<string, TextMeshSpriteAsset?>? SpriteAssetRequest { get; set; }
 
-    public event Action? FontPropertiesChanged;
+    // A list, not a delegate chain: every text joins and leaves as it is switched on and off, and
+    // combining delegates would allocate each time.
+    private readonly List<Action> fontListeners = [];
+
+    public event Action? FontPropertiesChanged
+    {
+        add
+        {
+            if (value is not null) fontListeners.Add(value);
+        }
+        remove
+        {
+            if (value is null) return;
+            var last = fontListeners.LastIndexOf(value);
+            if (last >= 0) fontListeners.RemoveAt(last);
+        }
+    }
 
     /// <summary>Tells every text that fonts or fallbacks changed, so each lays itself out again.</summary>
-    public void NotifyFontPropertiesChanged() => FontPropertiesChanged?.Invoke();
+    public void NotifyFontPropertiesChanged()
+    {
+        foreach (var listener in fontListeners.ToArray()) listener();
+    }
 
     /// <summary>
     /// The sprite asset of that name (none: the default one). A name with "/", "\" or ".." is

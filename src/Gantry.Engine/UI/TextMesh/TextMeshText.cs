@@ -21,6 +21,8 @@ public sealed class TextMeshText : TextGraphic
 {
     private TextMeshFontAsset? font;
     private TextMeshSettings? listenedTo;
+    // Made once: a method group makes a new delegate at each use.
+    private Action? invalidateLayout;
 
     public TextMeshText() => FontSize = 36f;
 
@@ -105,12 +107,12 @@ public sealed class TextMeshText : TextGraphic
     {
         base.OnEnable();
         listenedTo = TextMeshSettings.Current;
-        listenedTo.FontPropertiesChanged += Generator.Invalidate;
+        listenedTo.FontPropertiesChanged += invalidateLayout ??= Generator.Invalidate;
     }
 
     protected override void OnDisable()
     {
-        if (listenedTo is not null) listenedTo.FontPropertiesChanged -= Generator.Invalidate;
+        if (listenedTo is not null) listenedTo.FontPropertiesChanged -= invalidateLayout;
         listenedTo = null;
         base.OnDisable();
     }

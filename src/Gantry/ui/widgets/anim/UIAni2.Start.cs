@@ -266,7 +266,11 @@ public sealed partial class UIAni2
     /// <summary>Adds the finish event at the clip's end, once per clip asset.</summary>
     private static void EnsureFinishEvent(AnimationClip clip)
     {
-        if (clip.Events.Any(e => e.FunctionName == FINISH_EVENT)) return;
+        var events = clip.Events;
+        for (var i = 0; i < events.Count; i++)
+        {
+            if (events[i].FunctionName == FINISH_EVENT) return;
+        }
         clip.AddEvent(new AnimationEvent(clip.Length, FINISH_EVENT));
     }
 }
