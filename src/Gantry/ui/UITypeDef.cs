@@ -10,6 +10,7 @@ using Gantry.UI.Widgets.Bars;
 using Gantry.UI.Widgets.Input;
 using Gantry.UI.Widgets.Lists;
 using Gantry.UI.Widgets.Media;
+using Gantry.UI.Widgets.Messages;
 using Gantry.UI.Widgets.Text;
 
 namespace Gantry.UI;
@@ -22,8 +23,8 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 15 UIAni, 18 MsgMoveCell, 23 BulletScreen, 26 UIScreenshotImage, 29 OSALScrollView, 30 OSALGridView,
-    /// 31 MsgMovePool, 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
+    /// built: 15 UIAni, 23 BulletScreen, 26 UIScreenshotImage, 29 OSALScrollView, 30 OSALGridView,
+    /// 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
     {
@@ -43,6 +44,7 @@ public static class UITypeDef
         [14] = typeof(UIEmojiText),
         [16] = typeof(LoopHorizontalScrollRect),
         [17] = typeof(LoopVerticalScrollRect),
+        [18] = typeof(MsgMoveCell),
         [19] = typeof(TextNumberJumper),
         [20] = typeof(SceneObject),
         [21] = typeof(UIMaterialProgressBase),
@@ -51,6 +53,7 @@ public static class UITypeDef
         [25] = typeof(LazyEffectPlayer),
         [27] = typeof(TextMeshText),
         [28] = typeof(UIAni2),
+        [31] = typeof(MsgMovePool),
         [32] = typeof(InputField),
         [33] = typeof(SceneObject),
         [34] = typeof(SceneObject),
