@@ -23,7 +23,7 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 15 UIAni, 23 BulletScreen, 26 UIScreenshotImage, 29 OSALScrollView, 30 OSALGridView,
+    /// built: 15 UIAni, 23 BulletScreen, 29 OSALScrollView, 30 OSALGridView,
     /// 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
@@ -51,6 +51,7 @@ public static class UITypeDef
         [22] = typeof(UIDragPage),
         [24] = typeof(UIDragPinchPanel),
         [25] = typeof(LazyEffectPlayer),
+        [26] = typeof(UIScreenshotImage),
         [27] = typeof(TextMeshText),
         [28] = typeof(UIAni2),
         [31] = typeof(MsgMovePool),
