@@ -1,10 +1,11 @@
 using Gantry.Engine.Serialization;
 using Gantry.Engine.Tween;
 using Gantry.Engine.UI;
+using Gantry.UI.Widgets.Anim;
 
 namespace Gantry.UI.Widgets.Fly;
 
-/// <summary>A fly cell showing an atlas sprite: it fades in, flies, then fades out.</summary>
+/// <summary>A fly cell showing an atlas sprite: it fades in, flies, plays its landing clip and fades out.</summary>
 [StoredType("FlyIconCell")]
 public sealed class FlyIconCell : BaseFlyCell
 {
@@ -16,7 +17,17 @@ public sealed class FlyIconCell : BaseFlyCell
     [Stored]
     public Image? icon { get; set; }
 
-    public override void Init() => icon ??= GetComponent<Image>();
+    /// <summary>The clip the cell's legacy-clip player plays on landing; none when empty.</summary>
+    [Stored]
+    public string FlyEndAnim { get; set; } = "";
+
+    public UIAni? animControl { get; private set; }
+
+    public override void Init()
+    {
+        icon ??= GetComponent<Image>();
+        animControl = GetComponent<UIAni>();
+    }
 
     public override void SetFlyData(FlyItem item)
     {
@@ -44,6 +55,11 @@ public sealed class FlyIconCell : BaseFlyCell
         });
         fadeIn.Play();
         StartBase(ready);
+    }
+
+    protected override void showWhenFlyEnd()
+    {
+        if (animControl is not null && FlyEndAnim.Length > 0) animControl.StartAni(FlyEndAnim, sampleAtStart: true);
     }
 
     protected override void showWhenEnd() => IsPlaying = false;

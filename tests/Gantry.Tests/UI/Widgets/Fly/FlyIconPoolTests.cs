@@ -1,6 +1,10 @@
 using System.Numerics;
+using Gantry.Engine.Animation;
+using Gantry.Engine.Assets.Clips;
+using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.UI.Widgets.Anim;
 using Gantry.UI.Widgets.Fly;
 
 namespace Gantry.Tests.UI.Widgets.Fly;
@@ -20,7 +24,7 @@ public sealed class FlyIconPoolTests : IDisposable
         fixture.Host.FrameDelta = 1f / 16f;
         var sampleObject = new SceneObject("Coin", withRect: true);
         sampleObject.SetActive(false);
-        sampleObject.AddComponent<Image>().Color = new Engine.Core.Color(1, 1, 1, 0);
+        sampleObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0);
         sample = sampleObject.AddComponent<FlyIconCell>();
         (sample.FadeInDuration, sample.FlyTime, sample.FadeOutDuration, sample.SpawnDelay) = (0.125f, 0.5f, 0.125f, 0.25f);
         var root = new SceneObject("Flying", withRect: true);
@@ -137,5 +141,24 @@ public sealed class FlyIconPoolTests : IDisposable
         Assert.Equal(3, pool.CellCount);
         Assert.Single(pool.ContentRoot!.SceneObject.GetComponentsInChildren<FlyEffectCell>(), cell => cell.IsPlaying);
         Assert.Empty(fixture.Errors);
+    }
+
+    [Fact]
+    public void A_landing_coin_plays_its_landing_clip_before_it_fades_out()
+    {
+        var clips = sample.SceneObject.AddComponent<LegacyAnimation>();
+        clips.PlayAutomatically = false;
+        clips.StoredClips = [new AnimationClip(1f, 30f, ClipWrapMode.Once, [new AnimationCurveBinding("", "localScale.y", AnimationCurve.Linear(0, 1, 1, 2))], name: "Land")];
+        sample.SceneObject.AddComponent<UIAni>();
+        sample.FlyEndAnim = "Land";
+        fixture.Run("pool:ShowFlyItem({ startPos = Vector2(0, 0), endPos = Vector2(10, 0) })");
+
+        fixture.Host.Step();
+        var coin = Assert.Single(Flying);
+        var clip = coin.GetComponent<LegacyAnimation>()!;
+        Assert.False(clip.IsPlaying("Land"));
+
+        Assert.True(fixture.Host.StepUntil(() => coin.Transform.Position.X >= 10f, 40));
+        Assert.True(clip.IsPlaying("Land") && coin.IsPlaying);
     }
 }
