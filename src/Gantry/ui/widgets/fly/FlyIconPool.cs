@@ -68,8 +68,15 @@ public sealed class FlyIconPool : Behaviour
                 EngineLog.Warning($"FlyIconPool on {SceneObject.Name}: an item was skipped: {problem}.", this);
                 return;
             }
-            for (var i = 0; i < SpawnCellNum; i++) flyDataList.Enqueue(read);
+            ShowFlyItem(read);
         }
+    }
+
+    /// <summary>Queues the item <see cref="SpawnCellNum"/> times.</summary>
+    [LuaHide]
+    public void ShowFlyItem(FlyItem item)
+    {
+        for (var i = 0; i < SpawnCellNum; i++) flyDataList.Enqueue(item);
     }
 
     /// <summary>The function called when a burst is over, replacing (and releasing) an earlier one.</summary>
