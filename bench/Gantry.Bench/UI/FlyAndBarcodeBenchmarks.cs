@@ -10,7 +10,10 @@ using Gantry.UI.Widgets.Media;
 
 namespace Gantry.Bench.UI;
 
-/// <summary>One frame of a full fly pool (50 icon cells in flight), and the Codabar row of a 20-digit number.</summary>
+/// <summary>
+/// One frame of a full fly pool (50 icon cells in flight; the flights last long enough that none
+/// lands during the run), and the Codabar row of a 20-digit number.
+/// </summary>
 [MemoryDiagnoser]
 public class FlyAndBarcodeBenchmarks
 {
@@ -25,7 +28,7 @@ public class FlyAndBarcodeBenchmarks
         sample.SetActive(false);
         sample.AddComponent<Image>();
         var cell = sample.AddComponent<FlyIconCell>();
-        (cell.FadeInDuration, cell.FlyTime, cell.FadeOutDuration) = (0f, 1000f, 0f);
+        (cell.FadeInDuration, cell.FlyTime, cell.FadeOutDuration) = (0f, 1e5f, 0f);
         var pool = new SceneObject("Pool", withRect: true).AddComponent<FlyIconPool>();
         pool.CellSample = sample;
         pool.Init((int)FLY_ITEM_TYPE.Icon);
