@@ -5,6 +5,7 @@ using Gantry.Engine.UI.Layout;
 using Gantry.Engine.UI.Masks;
 using Gantry.Engine.UI.TextMesh;
 using Gantry.Engine.UI.Widgets;
+using Gantry.UI.Widgets.Adapters;
 using Gantry.UI.Widgets.Anim;
 using Gantry.UI.Widgets.Bars;
 using Gantry.UI.Widgets.Input;
@@ -23,8 +24,7 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 23 BulletScreen, 29 OSALScrollView, 30 OSALGridView,
-    /// 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
+    /// built: 23 BulletScreen, 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
     {
@@ -55,6 +55,8 @@ public static class UITypeDef
         [26] = typeof(UIScreenshotImage),
         [27] = typeof(TextMeshText),
         [28] = typeof(UIAni2),
+        [29] = typeof(OSALScrollView),
+        [30] = typeof(OSALGridView),
         [31] = typeof(MsgMovePool),
         [32] = typeof(InputField),
         [33] = typeof(SceneObject),
