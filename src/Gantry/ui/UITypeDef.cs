@@ -11,6 +11,7 @@ using Gantry.UI.Widgets.Bars;
 using Gantry.UI.Widgets.Input;
 using Gantry.UI.Widgets.Lists;
 using Gantry.UI.Widgets.Media;
+using Gantry.UI.Widgets.Messages;
 using Gantry.UI.Widgets.Text;
 
 namespace Gantry.UI;
@@ -23,7 +24,7 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 18 MsgMoveCell, 23 BulletScreen, 26 UIScreenshotImage, 31 MsgMovePool, 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
+    /// built: 23 BulletScreen, 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
     {
@@ -44,16 +45,19 @@ public static class UITypeDef
         [15] = typeof(UIAni),
         [16] = typeof(LoopHorizontalScrollRect),
         [17] = typeof(LoopVerticalScrollRect),
+        [18] = typeof(MsgMoveCell),
         [19] = typeof(TextNumberJumper),
         [20] = typeof(SceneObject),
         [21] = typeof(UIMaterialProgressBase),
         [22] = typeof(UIDragPage),
         [24] = typeof(UIDragPinchPanel),
         [25] = typeof(LazyEffectPlayer),
+        [26] = typeof(UIScreenshotImage),
         [27] = typeof(TextMeshText),
         [28] = typeof(UIAni2),
         [29] = typeof(OSALScrollView),
         [30] = typeof(OSALGridView),
+        [31] = typeof(MsgMovePool),
         [32] = typeof(InputField),
         [33] = typeof(SceneObject),
         [34] = typeof(SceneObject),

@@ -102,12 +102,16 @@ public static partial class UIUtils
     // ----- small services -----
 
     /// <summary>Writes the texture as a PNG file below the documents folder; any other path is refused. True when written.</summary>
-    public static bool SaveTexture2DToFile(Texture? texture, string? fullPath)
+    public static bool SaveTexture2DToFile(Texture? texture, string? fullPath) => SaveTextureToDocuments(texture, fullPath, nameof(SaveTexture2DToFile));
+
+    /// <summary>The PNG write of <see cref="SaveTexture2DToFile"/>, its error lines naming <paramref name="operation"/>.</summary>
+    [LuaHide]
+    public static bool SaveTextureToDocuments(Texture? texture, string? fullPath, string operation)
     {
         if (!EngineObject.IsAlive(texture) || string.IsNullOrEmpty(fullPath)) return false;
         if (!StorageRoots.AdmitsWithin(fullPath, Application.RequireCurrent().DocumentsFolder))
         {
-            EngineLog.Error($"SaveTexture2DToFile: {fullPath} is not below the documents folder; nothing was written.");
+            EngineLog.Error($"{operation}: {fullPath} is not below the documents folder; nothing was written.");
             return false;
         }
         try
@@ -117,7 +121,7 @@ public static partial class UIUtils
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"SaveTexture2DToFile: {fullPath} could not be written: {e.Message}");
+            EngineLog.Error($"{operation}: {fullPath} could not be written: {e.Message}");
             return false;
         }
     }
