@@ -6,6 +6,7 @@ using Gantry.Engine.UI.Masks;
 using Gantry.Engine.UI.TextMesh;
 using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Widgets.Anim;
+using Gantry.UI.Widgets.GroupAnim;
 using Gantry.UI.Widgets.Input;
 using Gantry.UI.Widgets.Lists;
 using Gantry.UI.Widgets.Media;
@@ -23,7 +24,7 @@ public static class UITypeDef
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
     /// built: 15 UIAni, 18 MsgMoveCell, 21 UIMaterialProgressBase, 23 BulletScreen,
     /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 29 OSALScrollView, 30 OSALGridView,
-    /// 31 MsgMovePool, 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
+    /// 31 MsgMovePool, 36 CircleRing, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
     {
@@ -56,5 +57,6 @@ public static class UITypeDef
         [37] = typeof(UIVideoPlayer),
         [38] = typeof(UILineRenderer),
         [39] = typeof(UIPolygon),
+        [40] = typeof(GroupAniSweep),
     };
 }

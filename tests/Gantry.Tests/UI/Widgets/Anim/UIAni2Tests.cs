@@ -4,6 +4,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization.Types;
 using Gantry.Engine.UI;
 using Gantry.UI.Widgets.Anim;
+using Gantry.UI.Widgets.GroupAnim;
 
 namespace Gantry.Tests.UI.Widgets.Anim;
 
@@ -30,9 +31,9 @@ public sealed class RecordingSweep : GroupAniSweep
 
     public override void ScheduleAll(AniType aniType) => Scheduled.Add(aniType);
 
-    public override bool IsPlaying(int index) => false;
+    public override RectTransform? GetContentParent() => null;
 
-    public override int GetIndexByTransform(Transform transform) => -1;
+    public override GroupAniContext? GetContextByIndex(int index) => null;
 }
 
 /// <summary>The named-clip player over fixture templates, stepped in tenths of a second.</summary>
