@@ -73,7 +73,9 @@ public abstract partial class GroupAniBase
         record.progress = progress;
     }
 
-    // Each element is applied only when its own progress differs from what it last applied to this record.
+    // Each element is applied only when its own progress differs from what it last applied to this
+    // record. The record's ends are every element's ends: at elapsed 0 an element of no length could
+    // read either, and a record of no length must show its start before it starts.
     private void Apply(LayoutPlayInfo record, GroupAniContext context, float progress, PlayTiming timing)
     {
         var elapsed = progress * record.duration;
@@ -81,7 +83,7 @@ public abstract partial class GroupAniBase
         {
             if (ignoreSizeAni && ani is SizeAni) continue;
             var aniClass = ani.GetType();
-            var own = ani.GetClampedProgress(elapsed);
+            var own = progress <= 0f ? 0f : progress >= 1f ? 1f : ani.GetClampedProgress(elapsed);
             if (record.GetAniProgress(aniClass) == own) continue;
             ani.DoApplyProgress(this, context, own, record._reverse, timing, record);
             record.SetAniProgress(aniClass, own);

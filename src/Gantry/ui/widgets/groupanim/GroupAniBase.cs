@@ -17,12 +17,12 @@ namespace Gantry.UI.Widgets.GroupAnim;
 [LuaExport]
 public abstract partial class GroupAniBase : Behaviour
 {
-    // A script asking for the same wrong name every frame needs to hear of it once.
-    private static readonly HashSet<string> reportedParamNames = [];
-
     private readonly Dictionary<int, LayoutPlayInfo> _playings = [];
     private readonly Dictionary<int, float> _dirtyProgresses = [];
     private readonly List<int> passIndices = [];
+
+    // A script asking for the same wrong name every frame needs to hear of it once.
+    private readonly HashSet<string> reportedParamNames = [];
     private List<IAni> _allAnis = [];
     private float _aniMaxDuration;
     private float _now;
@@ -65,9 +65,11 @@ public abstract partial class GroupAniBase : Behaviour
     /// <summary>The game time during a pass; 0 outside one.</summary>
     protected float Now => _now;
 
-    protected int PlayingCount => _playings.Count;
+    /// <summary>The records in play by item index.</summary>
+    internal IReadOnlyDictionary<int, LayoutPlayInfo> playings => _playings;
 
-    protected IEnumerable<LayoutPlayInfo> Playings => _playings.Values;
+    /// <summary>The unfinished progresses remembered by item index.</summary>
+    internal IReadOnlyDictionary<int, float> dirtyProgresses => _dirtyProgresses;
 
     /// <summary>The item's context, or null when the item has no view now.</summary>
     public abstract GroupAniContext? GetContextByIndex(int index);

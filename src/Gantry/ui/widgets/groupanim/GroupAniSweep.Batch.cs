@@ -27,12 +27,12 @@ public abstract partial class GroupAniSweep
     protected override void OnBeforeUpdatePlaying()
     {
         if (HasScheduled) SendScheduled();
-        _playingCountBeforeUpdate = PlayingCount;
+        _playingCountBeforeUpdate = playings.Count;
     }
 
     protected override void OnPostUpdatePlaying()
     {
-        if (PlayingCount > 0 || _playingCountBeforeUpdate == 0) return;
+        if (playings.Count > 0 || _playingCountBeforeUpdate == 0) return;
         if (_state == State.In)
         {
             _state = State.Normal;
@@ -49,7 +49,7 @@ public abstract partial class GroupAniSweep
     {
         if (_levelCount == -1) FindLevel();
         if (_levelCount == -1) return;
-        if (PlayingCount > 0) TakeBaseFromPlaying();
+        if (playings.Count > 0) TakeBaseFromPlaying();
         else TakeBaseFromScheduled();
         var (aniType, speed) = _state switch
         {
@@ -94,7 +94,7 @@ public abstract partial class GroupAniSweep
     private void TakeBaseFromPlaying()
     {
         SpeedUpIfDelayTooLong();
-        foreach (var record in Playings)
+        foreach (var record in playings.Values)
         {
             if (orderByIndex)
             {
@@ -132,7 +132,7 @@ public abstract partial class GroupAniSweep
     {
         var earliestVisible = float.MaxValue;
         var latest = float.MinValue;
-        foreach (var record in Playings)
+        foreach (var record in playings.Values)
         {
             if (record._isVisible) earliestVisible = Math.Min(earliestVisible, record.startTime);
             latest = Math.Max(latest, record.startTime);
@@ -140,7 +140,7 @@ public abstract partial class GroupAniSweep
         var reference = earliestVisible < float.MaxValue ? earliestVisible : latest;
         var offset = reference - Now - (_state == State.In ? firstDelay : 0f);
         if (offset <= 0f) return;
-        foreach (var record in Playings) record.startTime -= offset;
+        foreach (var record in playings.Values) record.startTime -= offset;
     }
 
     /// <summary>The position of the item that comes first along <paramref name="direction"/>; the earlier one on a tie.</summary>

@@ -95,8 +95,11 @@ public abstract partial class GroupAniSweep : GroupAniBase
 
     public event Action? onOutFinish;
 
-    [LuaHide]
-    public State state => _state;
+    internal State state => _state;
+
+    internal IReadOnlySet<int> scheduled => _scheduled;
+
+    internal IReadOnlySet<int> played => _played;
 
     /// <summary>The container whose coordinates item positions are measured in.</summary>
     public abstract RectTransform? GetContentParent();

@@ -268,6 +268,8 @@ public sealed class UIAni2Tests : IDisposable
         TypeRegistry.Component<RecordingSweep>(RecordingSweep.TypeName);
         var player = fixture.Player("""{ "name": "Sweep", "type": 7, "groupAni": { "ref": 8 } }""", components: $$"""{ "id": 8, "type": "{{RecordingSweep.TypeName}}" },""");
         var sweep = player.GetComponent<RecordingSweep>()!;
+        // The sweep, enabled before the player woke, swept once on its own.
+        sweep.Scheduled.Clear();
 
         Assert.Equal(0f, player.StartAni("Sweep"));
 
