@@ -20,6 +20,7 @@ public static class UIContent
     public const string SoundWindow = "test/soundwindow";
     public const string TextWindow = "test/textwindow";
     public const string EffectWindow = "test/effectwindow";
+    public const string RootEffectWindow = "test/rooteffectwindow";
     public const int WidgetCount = 50;
 
     private static readonly Lazy<string> package = new(Build);
@@ -46,6 +47,7 @@ public static class UIContent
         Write(source, "assets/ui/test/textwindow.prefab", Window("TextWindow", TextNodes));
         WriteEmojiContent(source);
         Write(source, "assets/ui/test/effectwindow.prefab", Window("EffectWindow", EffectLoaderNode));
+        Write(source, "assets/ui/test/rooteffectwindow.prefab", Window("RootEffectWindow", $"{FollowingLoaderNode}, {EffectLoaderNode}, {ButtonNode()}", SoundWindowPlayer));
         Write(source, "assets/ui/test/sparkle.prefab", Sparkle);
         Write(source, "assets/ui/test/twinkle.anim", """{ "length": 1, "curves": [ { "property": "localScale.x", "keys": [[0, 1], [1, 2]] } ] }""");
         Write(source, "assets/ui/serialization_uicolor.asset", ColorTable);
@@ -166,6 +168,11 @@ public static class UIContent
     private const string EffectLoaderNode = """
         { "name": "Loader", "layer": "UI", "transform": { "rect": true },
           "components": [ { "type": "AdaptiveEffectLoader", "fields": { "_realLoadPath": "ui/test/sparkle.prefab" } } ] }
+        """;
+
+    private const string FollowingLoaderNode = """
+        { "name": "Following", "layer": "UI", "transform": { "rect": true },
+          "components": [ { "type": "AdaptiveEffectLoader", "fields": { "_realLoadPath": "ui/test/sparkle.prefab", "aniByRoot": true } } ] }
         """;
 
     // An effect object with one clip, which it does not play by itself.
