@@ -94,6 +94,7 @@ public abstract partial class GroupAniBase : Behaviour
     public void RefreshAllAnis()
     {
         var anis = new List<IAni>();
+        Add<PosAni>(anis, posAniParam);
         Add<RotationAni>(anis, rotationAniParam);
         Add<ScaleAni>(anis, scaleAniParam);
         Add<AlphaAni>(anis, alphaAniParam);

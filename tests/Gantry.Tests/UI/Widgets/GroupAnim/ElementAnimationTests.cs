@@ -3,6 +3,7 @@ using Gantry.Audio;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Lua;
 using Gantry.UI.Widgets.GroupAnim;
+using Gantry.UI.Widgets.Layout;
 using static Gantry.Tests.UI.Widgets.GroupAnim.GroupAniFixture;
 
 namespace Gantry.Tests.UI.Widgets.GroupAnim;
@@ -18,32 +19,34 @@ public sealed class ElementAnimationTests : IDisposable
     public void Dispose() => fixture.Dispose();
 
     [Fact]
-    public void An_overshooting_ease_takes_scale_size_and_rotation_past_their_ends_and_back_while_alpha_stays_within_its_two_values()
+    public void An_overshooting_ease_takes_position_scale_size_and_rotation_past_their_ends_and_back_while_alpha_stays_within_its_two_values()
     {
         var row = fixture.Row($$"""
             {{Quiet}},
+            "posAniParam": { "enabled": true, "duration": 1, "offset": [100, 0], "ease": {{OutBack}} },
             "scaleAniParam": { "enabled": true, "duration": 1, "scaleStart": 0.2, "ease": {{OutBack}} },
             "sizeAniParam": { "enabled": true, "duration": 1, "sizeStart": [0, 0], "ease": {{OutBack}} },
             "rotationAniParam": { "enabled": true, "duration": 1, "rotation": [0, 0, 40], "ease": {{OutBack}} },
             "alphaAniParam": { "enabled": true, "duration": 1, "alphaStart": 0.2, "ease": {{OutBack}} }
             """, Line(1, Vector2.Zero));
         var item = Item(row, 0);
-        var seen = new List<(float Scale, float Width, float Angle, float Alpha)>();
+        var seen = new List<(float Offset, float Scale, float Width, float Angle, float Alpha)>();
 
         row.PlayByIndex(0, 0f, AniType.In);
         for (var frame = 0; frame < 12; frame++)
         {
             fixture.Host.Step();
             var angle = item.EulerAngles.Z > 180 ? item.EulerAngles.Z - 360 : item.EulerAngles.Z;
-            seen.Add((item.LocalScale.X, item.SizeDelta.X, angle, item.SceneObject.GetComponent<CanvasGroup>()!.Alpha));
+            seen.Add((item.SceneObject.GetComponent<AnchoredPositionOffset>()!.offset.X, item.LocalScale.X, item.SizeDelta.X, angle, item.SceneObject.GetComponent<CanvasGroup>()!.Alpha));
         }
 
+        Assert.True(seen.Min(s => s.Offset) < -5f, "the offset overshoots home");
         Assert.True(seen.Max(s => s.Scale) > 1.05f, "the scale overshoots");
         Assert.True(seen.Max(s => s.Width) > 63f, "the width overshoots its 60");
         Assert.True(seen.Min(s => s.Angle) < -1f, "the rotation swings past upright");
         Assert.All(seen, s => Assert.InRange(s.Alpha, 0.2f - 1e-6f, 1f + 1e-6f));
         var end = seen[^1];
-        Assert.Equal([1f, 60f, 0f, 1f], [end.Scale, end.Width, end.Angle, end.Alpha], new FloatTolerance(1e-4f));
+        Assert.Equal([0f, 1f, 60f, 0f, 1f], [end.Offset, end.Scale, end.Width, end.Angle, end.Alpha], new FloatTolerance(1e-4f));
         Assert.False(row.IsPlaying(0));
     }
 
