@@ -1,7 +1,10 @@
 using System.Numerics;
 using Gantry.Audio;
+using Gantry.Engine.Assets.Clips;
+using Gantry.Engine.Core;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Lua;
+using Gantry.UI.Widgets.Anim;
 using Gantry.UI.Widgets.GroupAnim;
 using Gantry.UI.Widgets.Layout;
 using static Gantry.Tests.UI.Widgets.GroupAnim.GroupAniFixture;
@@ -70,6 +73,26 @@ public sealed class ElementAnimationTests : IDisposable
     }
 
     [Fact]
+    public void The_clip_element_starts_the_clip_of_its_type_below_the_first_child_path_found_and_lets_it_run()
+    {
+        var row = fixture.Row("\"replayOnEnable\": false, \"playAniParam\": { \"enabled\": true, \"duration\": 0.3, \"child\": \"A|B\" }", Line(1, Vector2.Zero),
+            itemChildren: """{ "name": "B", "transform": { "rect": true } }""");
+        var target = Item(row, 0).Find("B")!;
+        var player = target.SceneObject.AddComponent<UIAni2>();
+        player.mList.Add(new UIAniClip { name = "AutoIn", clipAni = Grow() });
+
+        row.PlayByIndex(0, 0.05f, AniType.In);
+        fixture.Host.Step();
+        Assert.Equal("AutoIn", player.currentAniName);
+        fixture.Host.Step(4);
+        Assert.False(row.IsPlaying(0));
+        fixture.Host.Step(8);
+
+        Assert.Equal(2f, target.LocalScale.X, 3);
+        Assert.Null(player.currentAniName);
+    }
+
+    [Fact]
     public void The_sound_element_asks_for_the_items_sound_once_when_its_In_play_starts_and_never_for_Out()
     {
         var row = fixture.Row($"{Quiet}, \"audioAniParam\": {{ \"enabled\": true }}", Line(1, Vector2.Zero),
@@ -102,6 +125,10 @@ public sealed class ElementAnimationTests : IDisposable
         Assert.Equal([1, 2], told);
         Assert.False(row.IsPlaying(1));
     }
+
+    /// <summary>A one-second clip growing its object's x scale from 1 to 2.</summary>
+    private static AnimationClip Grow() =>
+        new(1f, 30f, ClipWrapMode.Once, [new AnimationCurveBinding("", "localScale.x", new AnimationCurve([new CurveKey(0, 1), new CurveKey(1, 2)]))], name: "grow");
 
     [Fact]
     public void An_item_is_written_only_when_its_progress_changes_and_again_after_its_view_comes_back()
