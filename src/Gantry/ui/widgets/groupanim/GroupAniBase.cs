@@ -83,8 +83,9 @@ public abstract partial class GroupAniBase : Behaviour
     public List<IAni> GetAllAnis() => _allAnis;
 
     /// <summary>The element parameter record held by the member of that name; null, logged once, for a name that holds none.</summary>
-    public AniParamBase? GetAniParam(string name)
+    public AniParamBase? GetAniParam(string? name)
     {
+        name ??= "";
         if (ReflectionUtils.GetFieldOrPropValueByName(this, name) is AniParamBase param) return param;
         if (reportedParamNames.Add(name)) EngineLog.Warning($"{GetType().Name}.GetAniParam: '{name}' names no element parameter record.", this);
         return null;

@@ -131,7 +131,7 @@ public sealed class SweepStateTests : IDisposable
             scale.enabled = true
             scale.scaleStart = 0.5
             row:RefreshAllAnis()
-            return row.alphaAniParam.duration, #row:GetAllAnis(), row:GetAniParam("nothing") == nil
+            return row.alphaAniParam.duration, #row:GetAllAnis(), row:GetAniParam("nothing") == nil and row:GetAniParam(nil) == nil
             """, "=settings");
 
         Assert.Equal(new object[] { 0.3, 3.0, true }, answers.Select(answer => answer is double number ? Math.Round(number, 5) : answer));
