@@ -37,6 +37,26 @@ public sealed class ScrollViewAniTests : IDisposable
     }
 
     [Fact]
+    public void The_size_element_grows_each_cell_and_the_list_measures_it_again_as_it_grows()
+    {
+        var list = List(cellHeight: 100, viewportHeight: 350);
+        var sweep = list.SceneObject.AddComponent<ScrollViewAni>();
+        sweep.sizeAniParam.enabled = true;
+        sweep.sizeAniParam.duration = 0.5f;
+        sweep.sizeAniParam.sizeStart = new Vector2(300, 20);
+        sweep.RefreshAllAnis();
+        list.ResetItems(20);
+
+        fixture.Host.Step(4);
+        var growing = list.GetItemSize(0);
+        fixture.Host.Step(10);
+
+        Assert.InRange(growing, 21, 99);
+        Assert.Equal(100, list.GetItemSize(0), 3);
+        Assert.Equal(100, list.GetItemViewsHolderIfVisible(0)!.Root.Rect.Height, 3);
+    }
+
+    [Fact]
     public void A_sweep_destroyed_while_it_holds_dragging_off_lets_the_list_be_dragged_again()
     {
         var list = List(cellHeight: 100, viewportHeight: 350);

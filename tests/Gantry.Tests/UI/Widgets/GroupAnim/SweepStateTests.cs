@@ -63,6 +63,21 @@ public sealed class SweepStateTests : IDisposable
     }
 
     [Fact]
+    public void A_child_added_after_the_sweep_follows_up_alone()
+    {
+        var row = fixture.Row(Quiet, Line(3, new Vector2(80, 0)));
+        row.ScheduleAll(AniType.In);
+        fixture.Host.Step(10);
+
+        var added = new Engine.Scene.SceneObject("Item3", withRect: true);
+        added.Transform.SetParent(row.Transform, keepWorldPose: false);
+        fixture.Host.Step();
+
+        Assert.Equal([3], row.playings.Keys);
+        Assert.Equal(AniType.FollowUp, row.playings[3].aniType);
+    }
+
+    [Fact]
     public void A_record_of_no_length_waits_for_its_start_applies_nothing_and_leaves_at_the_first_pass_after_it()
     {
         var row = fixture.Row($"{Quiet}, \"alphaAniParam\": {{ \"enabled\": false }}, \"playAniParam\": {{ \"enabled\": false }}", Line(1, Vector2.Zero));
