@@ -16,5 +16,6 @@ return {
     { title = "buttons", prefab = "demo/gallery/buttonspage", module = "demo.gallery.buttonspage" },
     { title = "bars", prefab = "demo/gallery/barspage", module = "demo.gallery.barspage" },
     { title = "drag and drop", prefab = "demo/gallery/dragpage", module = "demo.gallery.dragpage" },
+    { title = "battle numbers", prefab = "demo/gallery/battlepage", module = "demo.gallery.battlepage" },
     { title = "sweep", prefab = "demo/gallery/sweeppage", module = "demo.gallery.sweeppage" },
 }
