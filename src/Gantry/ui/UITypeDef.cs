@@ -8,6 +8,7 @@ using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Widgets.Adapters;
 using Gantry.UI.Widgets.Anim;
 using Gantry.UI.Widgets.Bars;
+using Gantry.UI.Widgets.GroupAnim;
 using Gantry.UI.Widgets.Input;
 using Gantry.UI.Widgets.Lists;
 using Gantry.UI.Widgets.Media;
@@ -24,7 +25,7 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 23 BulletScreen, 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
+    /// built: 23 BulletScreen, 36 CircleRing, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
     {
@@ -65,5 +66,6 @@ public static class UITypeDef
         [37] = typeof(UIVideoPlayer),
         [38] = typeof(UILineRenderer),
         [39] = typeof(UIPolygon),
+        [40] = typeof(GroupAniSweep),
     };
 }

@@ -49,6 +49,12 @@ public abstract class GridAdapter<TParams, TCellHolder> : ScrollListAdapter<TPar
         }
     }
 
+    public override int VisibleViewsCount => VisibleCellsCount;
+
+    public override ItemViewsHolder? GetVisibleView(int indexInView) => GetCellViewsHolder(indexInView);
+
+    public override ItemViewsHolder? GetViewIfVisible(int itemIndex) => GetCellViewsHolderIfVisible(itemIndex);
+
     /// <summary>The root of the first visible cell, if any.</summary>
     public RectTransform? FirstVisibleCellView => GetCellViewsHolder(0)?.Root;
 

@@ -1,3 +1,5 @@
+using Gantry.Engine.Scene;
+
 namespace Gantry.Engine.UI.ScrollList;
 
 /// <summary>What a list offers its helpers (the snapper, scroll bars, parameters) whatever its holder type.</summary>
@@ -27,4 +29,20 @@ public interface IScrollListAdapter
         Action<float>? onProgress = null, Action? onDone = null, bool overrideCurrentScrollingAnimation = false);
 
     void StopMovement();
+
+    RectTransform? Content { get; }
+
+    /// <summary>Dragging is possible only while no key holds this off.</summary>
+    KeyedSwitch DragEnabled { get; }
+
+    /// <summary>How many item views show now: holders of a list, cells of a grid.</summary>
+    int VisibleViewsCount { get; }
+
+    /// <summary>The n-th item view showing now, in item order; null past the last.</summary>
+    ItemViewsHolder? GetVisibleView(int indexInView);
+
+    /// <summary>The view showing the item (a list's holder, a grid's cell), if it is visible.</summary>
+    ItemViewsHolder? GetViewIfVisible(int itemIndex);
+
+    void ScheduleComputeVisibilityTwinPass();
 }

@@ -168,6 +168,14 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
 
     ItemViewsHolder? IScrollListAdapter.GetBaseItemViewsHolderIfVisible(int itemIndex) => GetItemViewsHolderIfVisible(itemIndex);
 
+    KeyedSwitch IScrollListAdapter.DragEnabled => Parameters.DragEnabled;
+
+    public virtual int VisibleViewsCount => VisibleItemsCount;
+
+    public virtual ItemViewsHolder? GetVisibleView(int indexInView) => GetItemViewsHolder(indexInView);
+
+    public virtual ItemViewsHolder? GetViewIfVisible(int itemIndex) => GetItemViewsHolderIfVisible(itemIndex);
+
     public double GetItemSize(int itemIndex) => CheckItemIndex(itemIndex, sizes.Count - 1, nameof(GetItemSize)) ? sizes[itemIndex] : 0;
 
     public int GetItemIndexAtViewportFraction(double viewportFraction) => sizes.IndexAt(ViewStart + viewportFraction * ViewportSize);

@@ -19,4 +19,5 @@ return {
     { title = "battle numbers", prefab = "demo/gallery/battlepage", module = "demo.gallery.battlepage" },
     { title = "fly, tips and grids", prefab = "demo/gallery/flypage", module = "demo.gallery.flypage" },
     { title = "effects", prefab = "demo/gallery/effectspage", module = "demo.gallery.effectspage" },
+    { title = "sweep", prefab = "demo/gallery/sweeppage", module = "demo.gallery.sweeppage" },
 }

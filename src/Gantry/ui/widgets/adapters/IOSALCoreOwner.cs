@@ -13,8 +13,6 @@ internal interface IOSALCoreOwner : IOSAL
 
     ListDecoration decoration { get; }
 
-    RectTransform? Content { get; }
-
     double ContentVirtualSize { get; }
 
     bool IsContentSmallerThanViewport { get; }

@@ -5,6 +5,7 @@ using Gantry.Engine.Loop;
 using Gantry.Engine.Tween;
 using Gantry.Lua;
 using Gantry.Util;
+using Gantry.UI.Widgets.GroupAnim;
 
 namespace Gantry.UI.Widgets.Anim;
 

@@ -4,6 +4,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.Tween;
 using Gantry.Lua;
+using Gantry.UI.Widgets.GroupAnim;
 
 namespace Gantry.UI.Widgets.Anim;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Gantry.Engine.Loop;
 using Gantry.UI.Widgets.Anim;
+using Gantry.UI.Widgets.GroupAnim;
 
 namespace Gantry.UI.Widgets.Buttons;
 

@@ -4,6 +4,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization.Types;
 using Gantry.Engine.UI;
 using Gantry.UI.Widgets.Anim;
+using Gantry.UI.Widgets.GroupAnim;
 using Gantry.UI.Widgets.Sequencer;
 
 namespace Gantry.Tests.UI.Widgets.Anim;
@@ -31,9 +32,9 @@ public sealed class RecordingSweep : GroupAniSweep
 
     public override void ScheduleAll(AniType aniType) => Scheduled.Add(aniType);
 
-    public override bool IsPlaying(int index) => false;
+    public override RectTransform? GetContentParent() => null;
 
-    public override int GetIndexByTransform(Transform transform) => -1;
+    public override GroupAniContext? GetContextByIndex(int index) => null;
 }
 
 /// <summary>The named-clip player over fixture templates, stepped in tenths of a second.</summary>
@@ -268,6 +269,8 @@ public sealed class UIAni2Tests : IDisposable
         TypeRegistry.Component<RecordingSweep>(RecordingSweep.TypeName);
         var player = fixture.Player("""{ "name": "Sweep", "type": 7, "groupAni": { "ref": 8 } }""", components: $$"""{ "id": 8, "type": "{{RecordingSweep.TypeName}}" },""");
         var sweep = player.GetComponent<RecordingSweep>()!;
+        // The sweep, enabled before the player woke, swept once on its own.
+        sweep.Scheduled.Clear();
 
         Assert.Equal(0f, player.StartAni("Sweep"));
 
