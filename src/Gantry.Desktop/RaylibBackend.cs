@@ -4,6 +4,7 @@ using Gantry.Engine.Rendering;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.Renderers;
 using Raylib_cs;
 using EngineColor = Gantry.Engine.Core.Color;
 using EngineRenderTexture = Gantry.Engine.Rendering.RenderTexture;
@@ -234,16 +235,19 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     private void DrawSubMesh(Engine.Assets.Mesh mesh, int subMesh, MaterialSnapshot material, Matrix4x4 localToWorld,
         IReadOnlyDictionary<string, MaterialValue> values, Camera camera)
     {
-        // Values of its own go out with this draw only.
-        if (values.Count > 0) current = null;
+        // Values of its own go out with this draw only; ending the program also leaves no shader mode open past the frame.
+        if (values.Count > 0) EndMaterial();
         UseMaterial(material, values);
         InCameraSpace(localToWorld * camera.WorldToCameraMatrix * camera.ProjectionMatrix, () => DrawTriangles(mesh, subMesh, material, values));
-        if (values.Count > 0) current = null;
+        if (values.Count > 0) EndMaterial();
     }
 
     private void DrawTriangles(Engine.Assets.Mesh mesh, int subMesh, MaterialSnapshot material, IReadOnlyDictionary<string, MaterialValue> values)
     {
         Rlgl.EnableDepthTest();
+        // Transparent work (particle quads above all) is tested against depth but writes none, so it never hides what draws after it.
+        var writesDepth = material.RenderQueue <= SceneRenderers.LastOpaqueQueue;
+        if (!writesDepth) Rlgl.DisableDepthMask();
         var triangles = mesh.SubMeshes[subMesh];
         var texture = textures.Get(
             values.TryGetValue("_MainTex", out var main) || material.Properties.TryGetValue("_MainTex", out main) ? main.Texture ?? Texture.White : Texture.White);
@@ -265,6 +269,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             Rlgl.SetTexture(0);
         }
         Rlgl.DrawRenderBatchActive();
+        if (!writesDepth) Rlgl.EnableDepthMask();
     }
 
     /// <summary>Runs <paramref name="draw"/> with the clip chain as rlgl's model-view, inside the pass's viewport, then puts rlgl's state back.</summary>

@@ -4,6 +4,7 @@ using Gantry.Engine.Assets;
 using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
+using Gantry.Engine.Effects;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Rendering.Cameras;
@@ -92,6 +93,51 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
             Assert.Equal(new Color(0, 0, 0), screen.GetPixel(75, 110));
             Assert.Equal(new Color(0, 0, 0), screen.GetPixel(150, 185));
         });
+    }
+
+    [DisplayFact]
+    public void Particles_show_their_texture_and_a_transparent_one_in_front_does_not_hide_one_drawn_after_it()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var camera = new SceneObject("Main").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0, 0, -10);
+            camera.Orthographic = true;
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = new Color(0, 0, 0, 1);
+            var front = Particles("Haze", new Vector3(-1, 0, -1), new Color(1, 0, 0, 0.5f), sortingOrder: 0);
+            var back = Particles("Spark", new Vector3(1, 0, 1), new Color(0, 1, 0), sortingOrder: 1);
+
+            var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+
+            Pixel(screen, camera.WorldToScreenPoint(new Vector3(-2.5f, 0, -1)), new Color(0.5f, 0, 0));
+            Pixel(screen, camera.WorldToScreenPoint(new Vector3(0, 0, 0)), new Color(0, 1, 0));
+            Pixel(screen, camera.WorldToScreenPoint(new Vector3(2.5f, 0, 1)), new Color(0, 1, 0));
+            Pixel(screen, camera.WorldToScreenPoint(new Vector3(0, 3, 0)), new Color(0, 0, 0));
+            Assert.Equal((1, 1), (front.ParticleCount, back.ParticleCount));
+        });
+
+        static void Pixel(Texture screen, Vector3 at, Color expected)
+        {
+            var seen = screen.GetPixel((int)at.X, (int)at.Y);
+            Assert.True(Math.Abs(seen.R - expected.R) < 0.05f && Math.Abs(seen.G - expected.G) < 0.05f && Math.Abs(seen.B - expected.B) < 0.05f, $"at {at}: {seen}, not {expected}");
+        }
+    }
+
+    /// <summary>A system holding one still particle, four units wide, of a plain texture of <paramref name="color"/>.</summary>
+    private static ParticleSystem Particles(string name, Vector3 position, Color color, int sortingOrder)
+    {
+        var effect = new SceneObject(name);
+        effect.Transform.Position = position;
+        var system = effect.AddComponent<ParticleSystem>();
+        (system.StartSpeed, system.StartSize, system.MaxParticles, system.EmissionRate) = (0, 4, 1, 1000);
+        var texture = new Texture(2, 2, name);
+        texture.SetPixels([.. Enumerable.Repeat(color, 4)]);
+        var renderer = effect.AddComponent<ParticleSystemRenderer>();
+        renderer.Texture = texture;
+        renderer.SortingOrder = sortingOrder;
+        return system;
     }
 
     [DisplayFact]

@@ -26,7 +26,8 @@ public abstract class Behaviour : Component, IRoutineHost
 
     internal bool StartQueued { get; set; }
 
-    internal int[] ListSlots { get; } = [-1, -1, -1];
+    /// <summary>Its place in each per-frame list (-1: not in it); held inline so a behaviour is one allocation.</summary>
+    internal BehaviourListSlots ListSlots = BehaviourListSlots.None;
 
     public bool Enabled
     {

@@ -104,3 +104,20 @@ internal readonly struct FixedUpdateCall : IBehaviourCall
 {
     public void Call(Behaviour behaviour) => behaviour.CallFixedUpdate();
 }
+
+/// <summary>A behaviour's index in the update, late-update and fixed-update lists.</summary>
+[System.Runtime.CompilerServices.InlineArray(3)]
+internal struct BehaviourListSlots
+{
+    private int first;
+
+    public static BehaviourListSlots None
+    {
+        get
+        {
+            var slots = default(BehaviourListSlots);
+            ((Span<int>)slots).Fill(-1);
+            return slots;
+        }
+    }
+}

@@ -2,19 +2,28 @@ using Gantry.Engine.Animation;
 using Gantry.Engine.Serialization;
 using Gantry.Lua;
 using Gantry.Resource.Companions;
+using Gantry.UI.Controller;
+using Gantry.UI.Widgets.Anim;
 
 namespace Gantry.Effect;
 
 /// <summary>
 /// Loads one effect object under its own while enabled (at <see cref="_realLoadPath"/>) and gives
 /// it back when disabled, so a window hidden and shown again loads it again from the loader cache;
-/// <see cref="PlayEffectAni"/> plays the loaded object's clips. Widget type code 35.
+/// <see cref="PlayEffectAni"/> plays the loaded object's clips. With <see cref="aniByRoot"/> the
+/// loaded object starts its default clip when it arrives while its window is playing a clip.
+/// Widget type code 35.
 /// </summary>
 [StoredType("AdaptiveEffectLoader")]
 [LuaExport]
 public sealed class AdaptiveEffectLoader : ObjectLoadCompanion
 {
     private LegacyAnimation? _effectAni;
+    private UIAni2? _rootAni;
+
+    /// <summary>Follow the window's clip animation.</summary>
+    [Stored]
+    public bool aniByRoot { get; set; }
 
     /// <summary>The path of the effect template as the authoring tools keep it.</summary>
     [Stored]
@@ -38,7 +47,17 @@ public sealed class AdaptiveEffectLoader : ObjectLoadCompanion
         singleMode = true;
     }
 
-    protected override void OnEnable() => _effectAni = Load(_realLoadPath)?.GetComponentInChildren<LegacyAnimation>(includeInactive: true);
+    protected override void OnEnable()
+    {
+        _effectAni = Load(_realLoadPath)?.GetComponentInChildren<LegacyAnimation>(includeInactive: true);
+        FindRootAni();
+        if (_rootAni is { isPlaying: not null } && IsAlive(_rootAni)) PlayEffectAni(null);
+    }
+
+    private void FindRootAni()
+    {
+        if (aniByRoot && _rootAni is null) _rootAni = GetComponentInParent<UIController>(includeInactive: true)?.GetComponent<UIAni2>();
+    }
 
     protected override void OnDisable()
     {

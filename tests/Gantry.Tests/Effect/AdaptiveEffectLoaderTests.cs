@@ -1,5 +1,7 @@
 using Gantry.Engine.Animation;
+using Gantry.Effect;
 using Gantry.Engine.Scene;
+using Gantry.UI.Controller;
 using Gantry.Tests.UI;
 
 namespace Gantry.Tests.Effect;
@@ -38,4 +40,33 @@ public sealed class AdaptiveEffectLoaderTests : IDisposable
         Assert.NotNull(SceneWorld.RequireCurrent().FindActive<LegacyAnimation>());
         Assert.Empty(fixture.Errors);
     }
+
+    [Fact]
+    public void A_loader_that_follows_its_window_starts_the_effects_clip_when_shown_while_the_window_plays_one()
+    {
+        fixture.Run(WindowScripts.Prelude);
+        fixture.Run("""
+            w = Win.new("w")
+            UIUtils.CreateUIWindow("test/rooteffectwindow", w, true, 0, false, false, 0)
+            """);
+        var window = SceneWorld.RequireCurrent().FindActive<UIController>()!.SceneObject;
+        var loaders = window.GetComponentsInChildren<AdaptiveEffectLoader>().ToDictionary(l => l.SceneObject.Name);
+        Assert.All(loaders.Values, loader => Assert.False(EffectClips(loader).IsPlaying("twinkle")));
+
+        fixture.Run("""w.controller:StartAni("In")""");
+        foreach (var loader in loaders.Values) Reshow(loader);
+
+        Assert.True(EffectClips(loaders["Following"]).IsPlaying("twinkle"));
+        Assert.False(EffectClips(loaders["Loader"]).IsPlaying("twinkle"));
+        Assert.Empty(fixture.Errors);
+    }
+
+    private void Reshow(AdaptiveEffectLoader loader)
+    {
+        loader.SceneObject.SetActive(false);
+        fixture.Host.Step();
+        loader.SceneObject.SetActive(true);
+    }
+
+    private static LegacyAnimation EffectClips(AdaptiveEffectLoader loader) => loader.SceneObject.GetComponentInChildren<LegacyAnimation>(includeInactive: true)!;
 }
