@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Cameras;
+using Gantry.Engine.Effects;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
@@ -79,6 +80,35 @@ public sealed class FitterTests : IDisposable
         child.Adapt();
 
         Assert.Equal(2 * scale, child.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_particle_rect_fitter_scales_start_sizes_with_the_rects_of_its_systems()
+    {
+        var holder = Box("Effect", canvas, 100, 100);
+        var fitter = holder.SceneObject.AddComponent<ParticleRectFitter>();
+        var perAxis = System("PerAxis", holder, threeD: true);
+        var uniform = System("Uniform", holder, threeD: false);
+        var off = System("Off", holder, threeD: true);
+        off.SceneObject.SetActive(false);
+        fitter.RecordSize();
+
+        holder.SizeDelta = new Vector2(150, 50);
+
+        Assert.Equal((3f, 1f, 2f), (perAxis.StartSizeX, perAxis.StartSizeY, perAxis.StartSizeZ));
+        Assert.Equal(3f, uniform.StartSize);
+        Assert.Equal((2f, 2f), (off.StartSizeX, off.StartSizeY));
+    }
+
+    private static ParticleSystem System(string name, RectTransform parent, bool threeD)
+    {
+        var rect = Box(name, parent, 0, 0);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        var system = rect.SceneObject.AddComponent<ParticleSystem>();
+        system.StartSize3D = threeD;
+        system.StartSize = system.StartSizeX = system.StartSizeY = system.StartSizeZ = 2;
+        return system;
     }
 
     [Fact]
