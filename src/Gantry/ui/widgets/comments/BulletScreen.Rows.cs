@@ -66,10 +66,12 @@ public sealed partial class BulletScreen
         showingBullets.Add(bullet);
     }
 
+    /// <summary>A bullet still holding back the one behind it lets it start, so that one can never be stranded with its row taken.</summary>
     private void ReturnBullet(Bullet bullet)
     {
         showingBullets.Remove(bullet);
         bullet.IsShowing = false;
+        var waiting = bullet.nextBullet is { IsShowing: false } next ? next : null;
         bullet.nextBullet = null;
         var row = bullet.rowInfo!;
         var freesRow = row.preBullet == bullet && bullet.trriger;
@@ -80,6 +82,7 @@ public sealed partial class BulletScreen
             bullet.X = DesignWidth;
         }
         if (freesRow) FreeRow(row);
+        if (waiting is not null) StartBullet(waiting);
     }
 
     /// <summary>A freed row takes the oldest waiting comment; a dropped row only counts again once the band widens.</summary>

@@ -81,6 +81,22 @@ public sealed class BulletScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_comment_so_fast_it_would_start_after_the_one_ahead_has_gone_starts_when_that_one_goes_back()
+    {
+        Use(rows: 1);
+        fixture.Add("a");
+        fixture.StepUntilRowFree();
+        var ahead = Screen.ShowingBullets.Single();
+        fixture.Add(new string('w', 20000));
+        var behind = Screen.RowInfos[0].preBullet!;
+        Assert.True(behind.nextShowTime > ahead.hideTime);
+
+        Assert.True(fixture.Host.StepUntil(() => behind.IsShowing, 60 * 30));
+        Assert.DoesNotContain(ahead, Screen.ShowingBullets);
+        Assert.True(fixture.Host.StepUntil(() => Screen.AvaliableRawNum == 1, 60 * 30));
+    }
+
+    [Fact]
     public void The_queue_keeps_the_newest_hundred_and_shows_them_once_the_screen_is_on()
     {
         Screen.Enabled = false;
