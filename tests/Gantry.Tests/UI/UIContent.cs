@@ -139,7 +139,14 @@ public static class UIContent
         { "name": "Scrollbar", "layer": "UI", "transform": { "rect": true, "anchoredPosition": [-600, -100] },
           "components": [ { "type": "Image" }, { "type": "Scrollbar" } ] },
         { "name": "ScrollView", "layer": "UI", "transform": { "rect": true, "anchoredPosition": [-600, -300] },
-          "components": [ { "type": "Image" }, { "type": "ScrollRect" } ] }
+          "components": [ { "type": "Image" }, { "type": "ScrollRect" } ] },
+        { "name": "Button", "layer": "UI", "transform": { "rect": true, "sizeDelta": [160, 60], "anchoredPosition": [600, 300] },
+          "components": [ { "type": "Image" }, { "type": "Button" } ] },
+        { "name": "List", "layer": "UI", "transform": { "rect": true, "sizeDelta": [300, 300], "anchoredPosition": [600, -200] },
+          "components": [ { "type": "Image" }, { "type": "ScrollRect" } ],
+          "children": [ { "name": "Cell", "layer": "UI", "transform": { "rect": true, "sizeDelta": [200, 80] }, "components": [ { "type": "Image" } ] } ] },
+        { "name": "Bin", "layer": "UI", "transform": { "rect": true, "sizeDelta": [200, 200], "anchoredPosition": [200, -300] },
+          "components": [ { "type": "Image" }, { "type": "ComForJudgeArea", "fields": { "type": "Recycle", "pos": "Left" } } ] }
         """;
 
     // An emoji chat line 400 x 200 at font size 30 with its pivot in the lower left corner, a

@@ -15,5 +15,6 @@ return {
     { title = "video", prefab = "demo/gallery/videopage", module = "demo.gallery.videopage" },
     { title = "buttons", prefab = "demo/gallery/buttonspage", module = "demo.gallery.buttonspage" },
     { title = "bars", prefab = "demo/gallery/barspage", module = "demo.gallery.barspage" },
+    { title = "drag and drop", prefab = "demo/gallery/dragpage", module = "demo.gallery.dragpage" },
     { title = "comments and tags", prefab = "demo/gallery/commentspage", module = "demo.gallery.commentspage" },
 }
