@@ -162,7 +162,7 @@ public sealed partial class BulletScreen : Behaviour
 
     private bool CanShowNow => AvaliableRawNum > 0 && bCache is not null && IsActiveAndEnabled;
 
-    // The design size of the windows; a screen used without the UI factory spans its own rect.
+    // The design size of the windows; until the UI factory has worked one out, the screen's own rect.
     private float DesignWidth => UIUtils.GetCurDesignWidth() is > 0 and var width ? width : RectSize.X;
 
     private float DesignHeight => UIUtils.GetCurDesignHeight() is > 0 and var height ? height : RectSize.Y;
