@@ -33,6 +33,7 @@ public static class UIContent
     {
         FrameworkTypes.Register();
         Gantry.Engine.Serialization.Types.TypeRegistry.Component<ActiveProbe>(ActiveProbe.TypeName);
+        Gantry.Engine.Serialization.Types.TypeRegistry.Component<Widgets.BattleNum.InstantiationProbe>(Widgets.BattleNum.InstantiationProbe.TypeName);
         var root = Path.Combine(Path.GetTempPath(), "gantry-tests", "ui-content-" + Guid.NewGuid().ToString("N"));
         AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(root);
         var source = Path.Combine(root, "source");
@@ -58,6 +59,7 @@ public static class UIContent
         WriteSpritePng(source, "assets/ui/guires/blue.png", 0, 0, 255);
         GantryUtils.SaveTexture(new Texture(3, 2, new byte[24]), Path.Combine(source, "assets/ui/guires/icons.atlas/star.png"));
         GantryUtils.SaveTexture(new Texture(2, 2, new byte[16]), Path.Combine(source, "assets/ui/guires/icons.atlas/coin.png"));
+        Widgets.BattleNum.BattleNumContent.Write(source);
         ContentBuilder.Build(source, Path.Combine(root, "package"), null);
         return Path.Combine(root, "package");
     }

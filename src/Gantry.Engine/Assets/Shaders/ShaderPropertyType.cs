@@ -7,4 +7,7 @@ public enum ShaderPropertyType
     Float,
     Range,
     Texture,
+
+    /// <summary>A cube texture (a samplerCube), set with a <see cref="Textures.Cubemap"/>.</summary>
+    Cube,
 }
