@@ -16,9 +16,6 @@ return {
     { title = "buttons", prefab = "demo/gallery/buttonspage", module = "demo.gallery.buttonspage" },
     { title = "bars", prefab = "demo/gallery/barspage", module = "demo.gallery.barspage" },
     { title = "drag and drop", prefab = "demo/gallery/dragpage", module = "demo.gallery.dragpage" },
-<<<<<<< HEAD
-    { title = "comments and tags", prefab = "demo/gallery/commentspage", module = "demo.gallery.commentspage" },
-=======
     { title = "battle numbers", prefab = "demo/gallery/battlepage", module = "demo.gallery.battlepage" },
->>>>>>> main
+    { title = "comments and tags", prefab = "demo/gallery/commentspage", module = "demo.gallery.commentspage" },
 }
