@@ -17,5 +17,6 @@ return {
     { title = "bars", prefab = "demo/gallery/barspage", module = "demo.gallery.barspage" },
     { title = "drag and drop", prefab = "demo/gallery/dragpage", module = "demo.gallery.dragpage" },
     { title = "battle numbers", prefab = "demo/gallery/battlepage", module = "demo.gallery.battlepage" },
+    { title = "fly, tips and grids", prefab = "demo/gallery/flypage", module = "demo.gallery.flypage" },
     { title = "comments and tags", prefab = "demo/gallery/commentspage", module = "demo.gallery.commentspage" },
 }
