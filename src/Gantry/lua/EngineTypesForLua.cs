@@ -45,7 +45,6 @@ using Gantry.Lua;
 [assembly: LuaExportMember(typeof(Time), nameof(Time.FixedUnscaledElapsed), Name = "fixedUnscaledTime")]
 [assembly: LuaExportMember(typeof(Time), nameof(Time.SinceSceneLoad), Name = "timeSinceLevelLoad")]
 [assembly: LuaExportMember(typeof(Time), nameof(Time.RealtimeSinceStartupAsDouble), Hidden = true)]
-[assembly: LuaExportMember(typeof(Time), nameof(Time.TimeScale), ReadOnly = true)]
 [assembly: LuaExportMember(typeof(Time), nameof(Time.FixedDeltaTime), ReadOnly = true)]
 [assembly: LuaExportType(typeof(ScreenFacade), Name = "Screen")]
 [assembly: LuaExportType(typeof(ApplicationFacade), Name = "Application")]

@@ -9,6 +9,7 @@ using Gantry.UI.Widgets.Adapters;
 using Gantry.UI.Widgets.Anim;
 using Gantry.UI.Widgets.Bars;
 using Gantry.UI.Widgets.GroupAnim;
+using Gantry.UI.Widgets.Comments;
 using Gantry.UI.Widgets.Input;
 using Gantry.UI.Widgets.Lists;
 using Gantry.UI.Widgets.Media;
@@ -25,7 +26,7 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 23 BulletScreen, 36 CircleRing, 41 UIRedDot.
+    /// built: 36 CircleRing, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
     {
@@ -51,6 +52,7 @@ public static class UITypeDef
         [20] = typeof(SceneObject),
         [21] = typeof(UIMaterialProgressBase),
         [22] = typeof(UIDragPage),
+        [23] = typeof(BulletScreen),
         [24] = typeof(UIDragPinchPanel),
         [25] = typeof(LazyEffectPlayer),
         [26] = typeof(UIScreenshotImage),

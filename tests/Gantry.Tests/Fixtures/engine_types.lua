@@ -128,7 +128,14 @@ function cases.destroy_setup()
     return go, child, IsNull(go)
 end
 
--- The read-only facades.
+-- The facades: read-only but for the time scale, which pauses and slows the game.
+local function scaledTo(value)
+    local ok = pcall(function() Time.timeScale = value end)
+    local seen = Time.timeScale
+    Time.timeScale = 1
+    return ok and seen
+end
+
 function cases.facades()
     return {
         deltaTime = Time.deltaTime,
@@ -140,7 +147,8 @@ function cases.facades()
         height = Screen.height,
         safeWidth = Screen.safeArea.width,
         android = Application.platform == AppPlatform.Android,
-        timeScaleIsReadOnly = not pcall(function() Time.timeScale = 2 end),
+        pausedScale = scaledTo(0),
+        negativeScaleRefused = not scaledTo(-1),
         widthIsReadOnly = not pcall(function() Screen.width = 2 end),
     }
 end

@@ -148,7 +148,7 @@ public sealed class EngineTypesScriptTests : IDisposable
     }
 
     [Fact]
-    public void Time_screen_and_application_answer_read_only_and_quit_stops_in_order()
+    public void Time_screen_and_application_answer_read_only_but_for_the_time_scale_and_quit_stops_in_order()
     {
         fixture.Host.Step(3);
         var seen = (LuaTable)RunCase("facades")[0]!;
@@ -158,7 +158,7 @@ public sealed class EngineTypesScriptTests : IDisposable
         Assert.Equal((double)Engine.Loop.Time.Elapsed, seen["time"]);
         Assert.Equal((double)Engine.Loop.Time.FrameCount, seen["frameCount"]);
         Assert.Equal((1.0, 1920.0, 1080.0, 1920.0), ((double)seen["timeScale"]!, (double)seen["width"]!, (double)seen["height"]!, (double)seen["safeWidth"]!));
-        Assert.Equal((true, true, true), ((bool)seen["android"]!, (bool)seen["timeScaleIsReadOnly"]!, (bool)seen["widthIsReadOnly"]!));
+        Assert.Equal((true, 0.0, true, true), ((bool)seen["android"]!, (double)seen["pausedScale"]!, (bool)seen["negativeScaleRefused"]!, (bool)seen["widthIsReadOnly"]!));
         Assert.Equal(1, Engine.Loop.Time.TimeScale);
 
         RunCase("quit");

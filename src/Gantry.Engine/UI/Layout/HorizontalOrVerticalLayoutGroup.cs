@@ -153,23 +153,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         SetChildAlongAxis(child, axis, position + offsetInRoom);
     }
 
-    private (float Min, float Preferred, float Flexible) ChildSizes(RectTransform child, RectAxis axis)
-    {
-        float min, preferred, flexible;
-        if (Controls(axis))
-        {
-            min = LayoutQuery.GetMinSize(child, axis);
-            preferred = LayoutQuery.GetPreferredSize(child, axis);
-            flexible = LayoutQuery.GetFlexibleSize(child, axis);
-        }
-        else
-        {
-            min = preferred = child.SizeDelta.Get(axis);
-            flexible = 0;
-        }
-        if (axis == RectAxis.Horizontal ? childForceExpandWidth : childForceExpandHeight) flexible = MathF.Max(flexible, 1);
-        return (min, preferred, flexible);
-    }
+    private (float Min, float Preferred, float Flexible) ChildSizes(RectTransform child, RectAxis axis) =>
+        GetChildSizes(child, axis, Controls(axis), axis == RectAxis.Horizontal ? childForceExpandWidth : childForceExpandHeight);
 
     private bool Controls(RectAxis axis) => axis == RectAxis.Horizontal ? childControlWidth : childControlHeight;
 

@@ -118,6 +118,28 @@ public abstract class LayoutGroup : LayoutComponent, ILayoutElement, ILayoutGrou
     protected void SetChildAlongAxisWithScale(RectTransform child, RectAxis axis, float position, float size, float scaleFactor) =>
         Place(child, axis, position, size, scaleFactor);
 
+    /// <summary>
+    /// A child's minimum, preferred and flexible size along an axis: its layout sizes when the group
+    /// controls that axis, else its own size with no flexible share; force-expand makes the flexible size at least 1.
+    /// </summary>
+    protected static (float Min, float Preferred, float Flexible) GetChildSizes(RectTransform child, RectAxis axis, bool controlSize, bool forceExpand)
+    {
+        float min, preferred, flexible;
+        if (controlSize)
+        {
+            min = LayoutQuery.GetMinSize(child, axis);
+            preferred = LayoutQuery.GetPreferredSize(child, axis);
+            flexible = LayoutQuery.GetFlexibleSize(child, axis);
+        }
+        else
+        {
+            min = preferred = child.SizeDelta.Get(axis);
+            flexible = 0;
+        }
+        if (forceExpand) flexible = MathF.Max(flexible, 1);
+        return (min, preferred, flexible);
+    }
+
     protected override void OnChildActiveChanged() => SetDirty();
 
     private void CollectChildren()

@@ -14,7 +14,7 @@ namespace Gantry.Engine.UI.ScrollList;
 /// times the group size on; cells past the last item are switched off. The cell hooks stand to the
 /// cells as the list's hooks stand to its items.
 /// </summary>
-public abstract class GridAdapter<TParams, TCellHolder> : ScrollListAdapter<TParams, CellGroupViewsHolder<TCellHolder>>
+public abstract class GridAdapter<TParams, TCellHolder> : ScrollListAdapter<TParams, CellGroupViewsHolder<TCellHolder>>, IGridAdapter
     where TParams : GridParams, new()
     where TCellHolder : ItemViewsHolder, new()
 {
@@ -36,6 +36,8 @@ public abstract class GridAdapter<TParams, TCellHolder> : ScrollListAdapter<TPar
     public int StoredMaxCellsPerGroup { get => Parameters.MaxCellsPerGroup; set => Parameters.MaxCellsPerGroup = value; }
 
     public int CellsCount { get; private set; }
+
+    GridParams IGridAdapter.GridParameters => Parameters;
 
     public int CellsPerGroup => Parameters.CurrentUsedNumCellsPerGroup;
 

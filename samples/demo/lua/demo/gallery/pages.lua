@@ -20,4 +20,5 @@ return {
     { title = "fly, tips and grids", prefab = "demo/gallery/flypage", module = "demo.gallery.flypage" },
     { title = "effects", prefab = "demo/gallery/effectspage", module = "demo.gallery.effectspage" },
     { title = "sweep", prefab = "demo/gallery/sweeppage", module = "demo.gallery.sweeppage" },
+    { title = "comments and tags", prefab = "demo/gallery/commentspage", module = "demo.gallery.commentspage" },
 }
