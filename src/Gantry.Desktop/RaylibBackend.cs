@@ -249,7 +249,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         var writesDepth = material.RenderQueue <= SceneRenderers.LastOpaqueQueue;
         if (!writesDepth) Rlgl.DisableDepthMask();
         var triangles = mesh.SubMeshes[subMesh];
-        var texture = textures.Get(
+        var texture = Sampled(
             values.TryGetValue("_MainTex", out var main) || material.Properties.TryGetValue("_MainTex", out main) ? main.Texture ?? Texture.White : Texture.White);
         for (var first = 0; first < triangles.Count; first += TrianglesPerBatch * 3)
         {
@@ -323,7 +323,9 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     private void Draw(DrawMeshCommand mesh)
     {
         UseMaterial(mesh.Material, noOverrides);
-        var texture = textures.Get(mesh.Texture);
+        var texture = Sampled(mesh.Texture);
+        // A render texture's rows run bottom first, the other way from uploaded pictures.
+        var flipV = EngineRenderTexture.ShownBy(mesh.Texture) is not null;
         var triangles = mesh.Triangles;
         for (var first = 0; first + 2 < triangles.Count; first += TrianglesPerBatch * 3)
         {
@@ -333,10 +335,10 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             Rlgl.Begin(DrawMode.Quads);
             for (var i = first; i < end; i += 3)
             {
-                EmitVertex(mesh.Vertices[triangles[i]]);
-                EmitVertex(mesh.Vertices[triangles[i + 1]]);
-                EmitVertex(mesh.Vertices[triangles[i + 2]]);
-                EmitVertex(mesh.Vertices[triangles[i + 2]]);
+                EmitVertex(mesh.Vertices[triangles[i]], flipV);
+                EmitVertex(mesh.Vertices[triangles[i + 1]], flipV);
+                EmitVertex(mesh.Vertices[triangles[i + 2]], flipV);
+                EmitVertex(mesh.Vertices[triangles[i + 2]], flipV);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
@@ -351,7 +353,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         current = material;
         var program = shaders.Get(material.Variant);
         Raylib.BeginShaderMode(program.Gpu);
-        program.Apply(material, textures.Get, overrides, sceneTime);
+        program.Apply(material, Sampled, overrides, sceneTime);
         ApplyStencil(material.Stencil);
     }
 
@@ -384,13 +386,17 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         OpenGl.StencilMask((uint)stencil.WriteMask);
     }
 
-    private void EmitVertex(DrawVertex vertex)
+    private void EmitVertex(DrawVertex vertex, bool flipV)
     {
         var (r, g, b, a) = vertex.Color.ToBytes();
         Rlgl.Color4ub(r, g, b, a);
-        Rlgl.TexCoord2f(vertex.Uv.X, vertex.Uv.Y);
+        Rlgl.TexCoord2f(vertex.Uv.X, flipV ? 1 - vertex.Uv.Y : vertex.Uv.Y);
         Rlgl.Vertex2f(vertex.Position.X, targetHeight - vertex.Position.Y);
     }
+
+    /// <summary>The GPU texture to sample for <paramref name="texture"/>: a render texture's colour for one that shows it, else its upload.</summary>
+    private Texture2D Sampled(Texture texture) =>
+        EngineRenderTexture.ShownBy(texture) is { } target ? targets.Get(target).Texture : textures.Get(texture);
 
     private static RaylibColor ToRaylib(EngineColor color)
     {
