@@ -65,6 +65,9 @@ internal sealed class GpuShaderCache : IDisposable
                     case ShaderPropertyType.Texture:
                         if (value.Texture is { } texture) Raylib.SetShaderValueTexture(Gpu, location, upload(texture));
                         break;
+                    case ShaderPropertyType.FloatArray:
+                        if (value.Array is { Length: > 0 } array) Raylib.SetShaderValueV(Gpu, location, array, ShaderUniformDataType.Float, array.Length);
+                        break;
                     case ShaderPropertyType.Color or ShaderPropertyType.Vector:
                         Raylib.SetShaderValue(Gpu, location, value.Vector, ShaderUniformDataType.Vec4);
                         break;

@@ -1,5 +1,6 @@
 using Gantry.Engine.Serialization;
 using Gantry.UI.Widgets.Bars;
+using Gantry.UI.Widgets.Graphics;
 
 namespace Gantry.Runtime;
 
@@ -21,6 +22,7 @@ public static class FrameworkTypes
         EngineStoredTypes.Register();
         StoredTypes.Register();
         BarShaders.Register();
+        GraphicsShaders.Register();
         return true;
     }
 }

@@ -7,4 +7,7 @@ public enum ShaderPropertyType
     Float,
     Range,
     Texture,
+
+    /// <summary>A uniform array of floats, set whole (a material's float array).</summary>
+    FloatArray,
 }
