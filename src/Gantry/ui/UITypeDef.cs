@@ -6,6 +6,7 @@ using Gantry.Engine.UI.Masks;
 using Gantry.Engine.UI.TextMesh;
 using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Widgets.Anim;
+using Gantry.UI.Widgets.Bars;
 using Gantry.UI.Widgets.Input;
 using Gantry.UI.Widgets.Lists;
 using Gantry.UI.Widgets.Media;
@@ -21,8 +22,7 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 15 UIAni, 18 MsgMoveCell, 21 UIMaterialProgressBase, 23 BulletScreen,
-    /// 25 LazyEffectPlayer, 26 UIScreenshotImage, 29 OSALScrollView, 30 OSALGridView,
+    /// built: 15 UIAni, 18 MsgMoveCell, 23 BulletScreen, 26 UIScreenshotImage, 29 OSALScrollView, 30 OSALGridView,
     /// 31 MsgMovePool, 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
@@ -45,8 +45,10 @@ public static class UITypeDef
         [17] = typeof(LoopVerticalScrollRect),
         [19] = typeof(TextNumberJumper),
         [20] = typeof(SceneObject),
+        [21] = typeof(UIMaterialProgressBase),
         [22] = typeof(UIDragPage),
         [24] = typeof(UIDragPinchPanel),
+        [25] = typeof(LazyEffectPlayer),
         [27] = typeof(TextMeshText),
         [28] = typeof(UIAni2),
         [32] = typeof(InputField),

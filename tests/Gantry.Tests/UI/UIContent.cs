@@ -21,6 +21,7 @@ public static class UIContent
     public const string TextWindow = "test/textwindow";
     public const string EffectWindow = "test/effectwindow";
     public const string RootEffectWindow = "test/rooteffectwindow";
+    public const string LazyEffectWindow = "test/lazyeffectwindow";
     public const int WidgetCount = 50;
 
     private static readonly Lazy<string> package = new(Build);
@@ -49,6 +50,8 @@ public static class UIContent
         Write(source, "assets/ui/test/effectwindow.prefab", Window("EffectWindow", EffectLoaderNode));
         Write(source, "assets/ui/test/rooteffectwindow.prefab", Window("RootEffectWindow", $"{FollowingLoaderNode}, {EffectLoaderNode}, {ButtonNode()}", SoundWindowPlayer));
         Write(source, "assets/ui/test/sparkle.prefab", Sparkle);
+        Write(source, "assets/ui/test/lazyeffectwindow.prefab", Window("LazyEffectWindow", MaskedEffectPlayerNode));
+        Write(source, "assets/ui/test/glow.prefab", Glow);
         Write(source, "assets/ui/test/twinkle.anim", """{ "length": 1, "curves": [ { "property": "localScale.x", "keys": [[0, 1], [1, 2]] } ] }""");
         Write(source, "assets/ui/serialization_uicolor.asset", ColorTable);
         WriteSpritePng(source, "assets/ui/guires/red.png", 255, 0, 0);
@@ -174,6 +177,20 @@ public static class UIContent
     private const string FollowingLoaderNode = """
         { "name": "Following", "layer": "UI", "transform": { "rect": true },
           "components": [ { "type": "AdaptiveEffectLoader", "fields": { "_realLoadPath": "ui/test/sparkle.prefab", "aniByRoot": true } } ] }
+        """;
+
+    // A player under a mask of layer 2, asking to be clipped by it and sorted from 10.
+    private const string MaskedEffectPlayerNode = """
+        { "name": "Mask", "layer": "UI", "transform": { "rect": true, "sizeDelta": [100, 100] },
+          "components": [ { "type": "Image" }, { "type": "UIMask", "fields": { "maskLayer": 5 } } ],
+          "children": [ { "name": "Player", "layer": "UI", "transform": { "rect": true },
+            "components": [ { "type": "LazyEffectPlayer", "fields": { "EffectPath": "/ui/test/glow.prefab", "NeedUIModelMask": true, "EffectBaseOrder": 10 } } ] } ] }
+        """;
+
+    // A drawn effect, away from the origin and scaled as authored, sorted at 500 plus the player's base.
+    private const string Glow = """
+        { "root": { "name": "Glow", "transform": { "position": [3, 4, 0], "scale": [2, 2, 2] },
+          "components": [ { "type": "ParticleSystem", "fields": { "playOnAwake": false } }, { "type": "ParticleSystemRenderer" }, { "type": "UIRendererOrder" } ] } }
         """;
 
     // An effect object with one clip, which it does not play by itself.

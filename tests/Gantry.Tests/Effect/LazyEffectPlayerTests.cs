@@ -1,0 +1,68 @@
+using System.Numerics;
+using Gantry.Effect;
+using Gantry.Engine.Core;
+using Gantry.Engine.Effects;
+using Gantry.Engine.Scene;
+using Gantry.Tests.UI;
+using Gantry.UI.Widgets.Masks;
+
+namespace Gantry.Tests.Effect;
+
+/// <summary>The lazy effect player clones its effect under its node, clipped and sorted for the window, and gives it back.</summary>
+public sealed class LazyEffectPlayerTests : IDisposable
+{
+    private readonly WindowFixture fixture = new();
+
+    public LazyEffectPlayerTests()
+    {
+        fixture.Run(WindowScripts.Prelude);
+        fixture.Run($"""
+            w = Win.new("w")
+            UIUtils.CreateUIWindow("{UIContent.LazyEffectWindow}", w, true, 0, false, false, 0)
+            player = w.controller:GetCom(25, "Player")
+            """);
+    }
+
+    public void Dispose() => fixture.Dispose();
+
+    private static LazyEffectPlayer Player => SceneWorld.RequireCurrent().FindActive<LazyEffectPlayer>()!;
+
+    [Fact]
+    public void An_enabled_player_shows_its_effect_on_its_node_clipped_by_the_mask_above_and_sorted_from_its_base()
+    {
+        var effect = Player.Effect!;
+
+        Assert.Same(Player.Transform, effect.Transform.Parent);
+        Assert.Equal(Vector3.Zero, effect.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, effect.Transform.LocalScale);
+        Assert.Equal(Player.SceneObject.Layer, effect.Layer);
+        Assert.Equal(EMaskLayer.Layer2, effect.GetComponent<UIEffectMask>()!.MaskLayer);
+        Assert.Equal(510, effect.GetComponent<ParticleSystemRenderer>()!.SortingOrder);
+        Assert.Empty(fixture.Errors);
+    }
+
+    [Fact]
+    public void Stopping_disabling_or_clearing_the_path_gives_the_effect_back_and_a_script_plays_it_again()
+    {
+        var player = Player;
+        var first = player.Effect!;
+        fixture.Run("player:StopEffect() player:StopEffect()");
+        fixture.Host.Step();
+        Assert.False(EngineObject.IsAlive(first));
+        Assert.Null(player.Effect);
+
+        fixture.Run("player:PlayEffect()");
+        var second = player.Effect!;
+        player.SceneObject.SetActive(false);
+        fixture.Host.Step();
+        Assert.False(EngineObject.IsAlive(second));
+
+        player.SceneObject.SetActive(true);
+        Assert.NotNull(player.Effect);
+        fixture.Run("UIUtils.EnableTransformLazyEffect(w.controller.transform, false)");
+        Assert.Null(player.Effect);
+
+        fixture.Run("""player:ClearEffPath() player:PlayEffect() player:SetEffectPath("ui/test/missing.prefab") player:PlayEffect()""");
+        Assert.Null(player.Effect);
+    }
+}
