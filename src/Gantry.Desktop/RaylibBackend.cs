@@ -4,6 +4,7 @@ using Gantry.Engine.Rendering;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.PostProcessing;
 using Gantry.Engine.Rendering.Renderers;
 using Raylib_cs;
 using EngineColor = Gantry.Engine.Core.Color;
@@ -154,6 +155,9 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             case DrawConsoleCommand console:
                 Draw(console);
                 break;
+            case PostProcessCommand post:
+                Draw(post);
+                break;
         }
     }
 
@@ -167,6 +171,41 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             DrawLines(lines.Lines.Where(line => line.DepthTest), depthTest: true);
             DrawLines(lines.Lines.Where(line => !line.DepthTest), depthTest: false);
         });
+    }
+
+    /// <summary>
+    /// The post-processing pass over the finished picture, by blending alone (no copy of the screen):
+    /// exposure below 0 darkens through a black veil, above 0 adds the picture times 2^stops - 1 to
+    /// itself (at most doubling per layer); then the blink-eye lids close from the top and bottom
+    /// edges and dim the gap left between them.
+    /// </summary>
+    private void Draw(PostProcessCommand post)
+    {
+        EndMaterial();
+        Rlgl.DrawRenderBatchActive();
+        var factor = MathF.Pow(2, post.PostExposure);
+        if (factor < 1) Veil(0, 0, targetWidth, targetHeight, 1 - factor);
+        for (var gain = factor - 1; gain > 0; gain = (1 + gain) / 2 - 1)
+        {
+            Rlgl.SetBlendFactors(OpenGl.DstColor, OpenGl.One, OpenGl.FuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            var level = (byte)Math.Round(Math.Min(gain, 1) * 255);
+            Raylib.DrawRectangle(0, 0, targetWidth, targetHeight, new RaylibColor(level, level, level, (byte)255));
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+            if (gain <= 1) break;
+        }
+        if (post.BlinkProgress <= 0) return;
+        var lid = (int)MathF.Round(targetHeight / 2f * post.BlinkProgress);
+        Veil(0, 0, targetWidth, lid, 1);
+        Veil(0, targetHeight - lid, targetWidth, lid, 1);
+        Veil(0, lid, targetWidth, targetHeight - 2 * lid, post.BlinkProgress * 0.5f);
+    }
+
+    private static void Veil(int x, int y, int width, int height, float opacity)
+    {
+        Raylib.DrawRectangle(x, y, width, height, new RaylibColor((byte)0, (byte)0, (byte)0, (byte)Math.Round(Math.Clamp(opacity, 0, 1) * 255)));
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>The console's lines top down in raylib's own font (raylib's y-down frame), each on a dark band, coloured by level.</summary>

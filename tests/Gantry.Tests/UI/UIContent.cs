@@ -59,6 +59,7 @@ public static class UIContent
         GantryUtils.SaveTexture(new Texture(3, 2, new byte[24]), Path.Combine(source, "assets/ui/guires/icons.atlas/star.png"));
         GantryUtils.SaveTexture(new Texture(2, 2, new byte[16]), Path.Combine(source, "assets/ui/guires/icons.atlas/coin.png"));
         WriteFrameSequence(source);
+        Write(source, "assets/misc/sleepmode/sleepmode.prefab", SleepMode);
         ContentBuilder.Build(source, Path.Combine(root, "package"), null);
         return Path.Combine(root, "package");
     }
@@ -197,6 +198,12 @@ public static class UIContent
     private const string Sparkle = """
         { "root": { "name": "Sparkle", "layer": "UI", "transform": {},
           "components": [ { "type": "LegacyAnimation", "fields": { "clips": [ { "asset": "ui/test/twinkle.anim" } ], "clip": { "asset": "ui/test/twinkle.anim" }, "playAutomatically": false } } ] } }
+        """;
+
+    // The blink loops between 0.5 and 1 once per second.
+    private const string SleepMode = """
+        { "root": { "name": "SleepMode", "transform": {},
+          "components": [ { "type": "SleepModeBlinkEye", "fields": { "curve": { "keys": [[0, 0.5], [0.5, 1]] }, "durationIn": 1, "durationOut": 1 } } ] } }
         """;
 
     private const string ColorTable = """
