@@ -15,4 +15,5 @@ return {
     { title = "video", prefab = "demo/gallery/videopage", module = "demo.gallery.videopage" },
     { title = "buttons", prefab = "demo/gallery/buttonspage", module = "demo.gallery.buttonspage" },
     { title = "bars", prefab = "demo/gallery/barspage", module = "demo.gallery.barspage" },
+    { title = "effects", prefab = "demo/gallery/effectspage", module = "demo.gallery.effectspage" },
 }
