@@ -10,7 +10,8 @@ namespace Gantry.Desktop;
 
 /// <summary>
 /// GPU programs of shader variants, compiled on first use and kept for the run. A variant that
-/// does not compile is logged once with the compiler's message and draws with the error shader.
+/// does not compile is logged once with the compiler's message and draws with the error shader;
+/// an instanced form that does not compile leaves its copies to be drawn one by one.
 /// </summary>
 internal sealed class GpuShaderCache : IDisposable
 {
@@ -22,7 +23,10 @@ internal sealed class GpuShaderCache : IDisposable
         var error = OpenGl.CompileError(variant.VertexSource, OpenGl.VertexShader) ?? OpenGl.CompileError(variant.FragmentSource, OpenGl.FragmentShader);
         if (error is not null && variant.Shader != BuiltinShaders.ErrorShader)
         {
-            EngineLog.Error($"Shader {variant.Shader.Name} pass {variant.Pass} ({string.Join(' ', variant.Keywords)}) does not compile; it draws with {BuiltinShaders.Error}: {error}");
+            var outcome = variant.IsInstanced
+                ? $" with {ShaderVariant.InstancingKeyword}; its copies are drawn one by one"
+                : $"; it draws with {BuiltinShaders.Error}";
+            EngineLog.Error($"Shader {variant.Shader.Name} pass {variant.Pass} ({string.Join(' ', variant.Keywords)}) does not compile{outcome}: {error}");
             program = Get(BuiltinShaders.ErrorShader.Variant(new HashSet<string>()));
         }
         else
@@ -39,10 +43,11 @@ internal sealed class GpuShaderCache : IDisposable
         programs.Clear();
     }
 
-    /// <summary>A linked program and the uniform locations of the properties it was asked for.</summary>
+    /// <summary>A linked program and the uniform and attribute locations it was asked for.</summary>
     internal sealed class Program(RaylibShader gpu)
     {
-        private readonly Dictionary<string, int> locations = [];
+        private readonly Dictionary<string, int> uniforms = [];
+        private readonly Dictionary<string, int> attributes = [];
 
         public RaylibShader Gpu { get; } = gpu;
 
@@ -50,20 +55,26 @@ internal sealed class GpuShaderCache : IDisposable
         /// Sets the uniforms of the shader's declared properties from a material as drawn, and
         /// <paramref name="overrides"/> over it, and the frame's scene time for shaders that read it.
         /// </summary>
-        public void Apply(MaterialSnapshot material, Func<Texture, Texture2D> upload, IReadOnlyDictionary<string, MaterialValue> overrides, float sceneTime)
+        public void Apply(MaterialSnapshot material, TextureUnits textures, IReadOnlyDictionary<string, MaterialValue> overrides, float sceneTime)
         {
-            var timeLocation = Location(FrameDrawWork.SceneTimeUniform);
+            // Uniforms go to the program in use, which a batched draw has only asked raylib for.
+            Rlgl.EnableShader(Gpu.Id);
+            var timeLocation = Uniform(FrameDrawWork.SceneTimeUniform);
             if (timeLocation >= 0) Raylib.SetShaderValue(Gpu, timeLocation, sceneTime, ShaderUniformDataType.Float);
             foreach (var property in material.Variant.Shader.Properties)
             {
                 if (property.Name == "_MainTex") continue;
-                var location = Location(property.Name);
+                var location = Uniform(property.Name);
                 if (location < 0) continue;
                 var value = overrides.TryGetValue(property.Name, out var own) ? own : material.ValueOf(property);
                 switch (property.Type)
                 {
                     case ShaderPropertyType.Texture:
-                        if (value.Texture is { } texture) Raylib.SetShaderValueTexture(Gpu, location, upload(texture));
+                        if (value.Texture is { } texture) textures.Bind(Gpu, location, texture);
+                        break;
+                    case ShaderPropertyType.Cube:
+                        // A cube sampler must always have a cube behind it, or the draw fails.
+                        textures.Bind(location, value.Cubemap ?? Cubemap.Black);
                         break;
                     case ShaderPropertyType.FloatArray:
                         if (value.Array is { Length: > 0 } array) Raylib.SetShaderValueV(Gpu, location, array, ShaderUniformDataType.Float, array.Length);
@@ -78,9 +89,17 @@ internal sealed class GpuShaderCache : IDisposable
             }
         }
 
-        private int Location(string name)
+        /// <summary>The location of a uniform, -1 when the program does not use it.</summary>
+        public int Uniform(string name)
         {
-            if (!locations.TryGetValue(name, out var location)) locations[name] = location = Raylib.GetShaderLocation(Gpu, name);
+            if (!uniforms.TryGetValue(name, out var location)) uniforms[name] = location = Raylib.GetShaderLocation(Gpu, name);
+            return location;
+        }
+
+        /// <summary>The location of a vertex attribute, -1 when the program does not use it.</summary>
+        public int Attribute(string name)
+        {
+            if (!attributes.TryGetValue(name, out var location)) attributes[name] = location = Raylib.GetShaderLocationAttrib(Gpu, name);
             return location;
         }
     }

@@ -1,54 +1,46 @@
-using Gantry.Engine.Core;
 using Raylib_cs;
+using EngineCubemap = Gantry.Engine.Assets.Textures.Cubemap;
 using EngineTexture = Gantry.Engine.Assets.Textures.Texture;
+using FilterMode = Gantry.Engine.Assets.Textures.FilterMode;
 
 namespace Gantry.Desktop;
 
 /// <summary>
-/// GPU copies of engine textures. A texture is uploaded on first use and again when its pixels
-/// change; copies of destroyed textures, or of textures unused for a while, are released.
+/// GPU copies of engine textures and cube textures. A texture is uploaded on first use and again
+/// when its pixels change; copies of destroyed textures, or of textures unused for a while, are released.
 /// </summary>
-internal sealed unsafe class GpuTextureCache : IDisposable
+internal sealed unsafe class GpuTextureCache(GpuTargetCache targets) : IDisposable
 {
     private const int FramesKeptUnused = 600;
+    private const int TextureMinFilter = 0x2801;
+    private const int TextureMagFilter = 0x2800;
+    private const int Nearest = 0x2600;
+    private const int Linear = 0x2601;
 
-    private readonly Dictionary<EngineTexture, Entry> entries = [];
-    private int frame;
+    private readonly GpuCopies<EngineTexture, Texture2D> textures = new(
+        Create, (gpu, texture) => Refresh(gpu, texture), Raylib.UnloadTexture, texture => texture.Version, texture => texture, FramesKeptUnused);
 
-    public Texture2D Get(EngineTexture texture)
-    {
-        if (entries.TryGetValue(texture, out var entry))
-        {
-            if (entry.Version != texture.Version)
-            {
-                Upload(entry.Gpu, texture);
-                ApplySampling(entry.Gpu, texture);
-            }
-            entries[texture] = entry with { Version = texture.Version, LastUsed = frame };
-            return entry.Gpu;
-        }
-        var gpu = Create(texture);
-        entries[texture] = new Entry(gpu, texture.Version, frame);
-        return gpu;
-    }
+    private readonly GpuCopies<EngineCubemap, uint> cubes = new(
+        Create, (gpu, cube) => { Rlgl.UnloadTexture(gpu); return Create(cube); }, Rlgl.UnloadTexture, cube => cube.Version, cube => cube, FramesKeptUnused);
+
+    /// <summary>The GPU copy of <paramref name="texture"/>, or the colour of the render texture it shows.</summary>
+    public Texture2D Get(EngineTexture texture) =>
+        Engine.Rendering.RenderTexture.ShownBy(texture) is { } shown ? targets.Get(shown).Texture : textures.Get(texture);
+
+    /// <summary>The GL name of a cube texture's copy.</summary>
+    public uint Get(EngineCubemap cube) => cubes.Get(cube);
 
     /// <summary>Ends a frame: releases copies nobody needs any more.</summary>
     public void Sweep()
     {
-        frame++;
-        var stale = entries.Where(pair => !EngineObject.IsAlive(pair.Key) || frame - pair.Value.LastUsed > FramesKeptUnused)
-            .Select(pair => pair.Key).ToList();
-        foreach (var texture in stale)
-        {
-            Raylib.UnloadTexture(entries[texture].Gpu);
-            entries.Remove(texture);
-        }
+        textures.Sweep();
+        cubes.Sweep();
     }
 
     public void Dispose()
     {
-        foreach (var entry in entries.Values) Raylib.UnloadTexture(entry.Gpu);
-        entries.Clear();
+        textures.Dispose();
+        cubes.Dispose();
     }
 
     private static Texture2D Create(EngineTexture texture)
@@ -66,16 +58,28 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         }
     }
 
-    private static void ApplySampling(Texture2D gpu, EngineTexture texture)
+    // GL cube faces are read rows top first as seen from inside the cube, which is how cube faces are kept.
+    private static uint Create(EngineCubemap cube)
     {
-        Raylib.SetTextureFilter(gpu, texture.FilterMode == Engine.Assets.Textures.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(gpu, texture.WrapMode == Engine.Assets.Textures.TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        var faces = Enumerable.Range(0, EngineCubemap.FaceCount).SelectMany(face => cube.FacePixels((Engine.Assets.Textures.CubemapFace)face)).ToArray();
+        uint gpu;
+        fixed (byte* pixels = faces) gpu = Rlgl.LoadTextureCubemap(pixels, cube.Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        var filter = cube.FilterMode == FilterMode.Point ? Nearest : Linear;
+        Rlgl.CubemapParameters(gpu, TextureMinFilter, filter);
+        Rlgl.CubemapParameters(gpu, TextureMagFilter, filter);
+        return gpu;
     }
 
-    private static void Upload(Texture2D gpu, EngineTexture texture)
+    private static Texture2D Refresh(Texture2D gpu, EngineTexture texture)
     {
         fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(gpu, pixels);
+        ApplySampling(gpu, texture);
+        return gpu;
     }
 
-    private readonly record struct Entry(Texture2D Gpu, int Version, int LastUsed);
+    private static void ApplySampling(Texture2D gpu, EngineTexture texture)
+    {
+        Raylib.SetTextureFilter(gpu, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, texture.WrapMode == Engine.Assets.Textures.TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
 }

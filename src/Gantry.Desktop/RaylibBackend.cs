@@ -25,9 +25,11 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     private const int ConsoleLineHeight = 20;
     private const int ConsoleMargin = 6;
 
-    private readonly GpuTextureCache textures = new();
-    private readonly GpuShaderCache shaders = new();
     private readonly GpuTargetCache targets = new();
+    private readonly GpuShaderCache shaders = new();
+    private readonly GpuTextureCache textures;
+    private readonly TextureUnits units;
+    private readonly SceneMeshDrawer meshes;
     private static readonly IReadOnlyDictionary<string, MaterialValue> noOverrides = new Dictionary<string, MaterialValue>();
 
     private readonly Stack<PixelRect> scissors = new();
@@ -36,6 +38,16 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     private MaterialSnapshot? current;
     private RenderPass? pass;
     private float sceneTime;
+
+    /// <summary>The GPU draw calls of scene meshes in the last frame.</summary>
+    internal int SceneDrawCalls => meshes.LastFrameDrawCalls;
+
+    public RaylibBackend()
+    {
+        textures = new GpuTextureCache(targets);
+        units = new TextureUnits(textures);
+        meshes = new SceneMeshDrawer(shaders, units);
+    }
 
     public void Execute(FrameDrawWork frame)
     {
@@ -48,6 +60,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         foreach (var pass in frame.Passes) Execute(pass, frame.ScreenWidth, frame.ScreenHeight);
         textures.Sweep();
         targets.Sweep();
+        meshes.Sweep();
     }
 
     public void CreateTarget(EngineRenderTexture target) => targets.Get(target);
@@ -94,6 +107,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        meshes.Dispose();
         textures.Dispose();
         shaders.Dispose();
         targets.Dispose();
@@ -161,7 +175,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>Debug lines through the camera's chain, as <see cref="DrawSubMesh"/> does, those that ask for it tested against depth.</summary>
+    /// <summary>Debug lines through the camera's chain, as meshes are drawn, those that ask for it tested against depth.</summary>
     private void Draw(DrawLinesCommand lines, Camera camera)
     {
         EndMaterial();
@@ -246,69 +260,17 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     }
 
     private void Draw(DrawRendererCommand draw, Camera camera) =>
-        DrawSubMesh(draw.Mesh, draw.SubMesh, draw.Material, draw.LocalToWorld, draw.Properties, camera);
+        DrawMesh(new MeshDraw(draw.Mesh, draw.SubMesh, draw.Material, [draw.LocalToWorld], draw.Properties, null), camera);
 
-    // Each instance goes out as its own draw, with its own vector when the draw has one per instance.
-    private void Draw(DrawInstancedCommand draw, Camera camera)
-    {
-        for (var i = 0; i < draw.Instances.Count; i++)
-        {
-            var values = draw.Properties;
-            if (draw.InstanceVectors is { } vectors)
-            {
-                values = new Dictionary<string, MaterialValue>(draw.Properties)
-                {
-                    [vectors.Property] = new MaterialValue(MaterialValueKind.Vector, vectors.Values[i]),
-                };
-            }
-            DrawSubMesh(draw.Mesh, draw.SubMesh, draw.Material, draw.Instances[i], values, camera);
-        }
-    }
+    private void Draw(DrawInstancedCommand draw, Camera camera) =>
+        DrawMesh(new MeshDraw(draw.Mesh, draw.SubMesh, draw.Material, draw.Instances, draw.Properties, draw.InstanceVectors), camera);
 
-    /// <summary>
-    /// A sub-mesh in 3D: the engine's whole chain (object to world to camera to clip, left-handed
-    /// with +z ahead) becomes rlgl's model-view matrix, with an identity projection, inside the
-    /// camera's viewport and with the depth test on. GL's clip space is the same as the engine's,
-    /// so nothing flips; raylib's matrices are the transposes of System.Numerics' row-vector ones.
-    /// </summary>
-    private void DrawSubMesh(Engine.Assets.Mesh mesh, int subMesh, MaterialSnapshot material, Matrix4x4 localToWorld,
-        IReadOnlyDictionary<string, MaterialValue> values, Camera camera)
+    // Vertex-array draws run at once, so what the batch holds goes first, and no batch material stays current.
+    private void DrawMesh(MeshDraw draw, Camera camera)
     {
-        // Values of its own go out with this draw only; ending the program also leaves no shader mode open past the frame.
-        if (values.Count > 0) EndMaterial();
-        UseMaterial(material, values);
-        InCameraSpace(localToWorld * camera.WorldToCameraMatrix * camera.ProjectionMatrix, () => DrawTriangles(mesh, subMesh, material, values));
-        if (values.Count > 0) EndMaterial();
-    }
-
-    private void DrawTriangles(Engine.Assets.Mesh mesh, int subMesh, MaterialSnapshot material, IReadOnlyDictionary<string, MaterialValue> values)
-    {
-        Rlgl.EnableDepthTest();
-        // Transparent work (particle quads above all) is tested against depth but writes none, so it never hides what draws after it.
-        var writesDepth = material.RenderQueue <= SceneRenderers.LastOpaqueQueue;
-        if (!writesDepth) Rlgl.DisableDepthMask();
-        var triangles = mesh.SubMeshes[subMesh];
-        var texture = Sampled(
-            values.TryGetValue("_MainTex", out var main) || material.Properties.TryGetValue("_MainTex", out main) ? main.Texture ?? Texture.White : Texture.White);
-        for (var first = 0; first < triangles.Count; first += TrianglesPerBatch * 3)
-        {
-            var end = Math.Min(first + TrianglesPerBatch * 3, triangles.Count);
-            Rlgl.CheckRenderBatchLimit((end - first) / 3 * 4);
-            Rlgl.SetTexture(texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            for (var i = first; i < end; i += 3)
-            {
-                EmitVertex(mesh, triangles[i]);
-                EmitVertex(mesh, triangles[i + 1]);
-                EmitVertex(mesh, triangles[i + 2]);
-                EmitVertex(mesh, triangles[i + 2]);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
         Rlgl.DrawRenderBatchActive();
-        if (!writesDepth) Rlgl.EnableDepthMask();
+        EndMaterial();
+        meshes.Draw(draw, camera, pass!.Viewport, (targetWidth, targetHeight), sceneTime);
     }
 
     /// <summary>Runs <paramref name="draw"/> with the clip chain as rlgl's model-view, inside the pass's viewport, then puts rlgl's state back.</summary>
@@ -325,14 +287,6 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
-    }
-
-    private static void EmitVertex(Engine.Assets.Mesh mesh, int index)
-    {
-        // Mesh UVs count v up from the bottom; textures are sampled with v = 0 at the top row.
-        if (mesh.Uv.Count > 0) Rlgl.TexCoord2f(mesh.Uv[index].X, 1 - mesh.Uv[index].Y);
-        var position = mesh.Vertices[index];
-        Rlgl.Vertex3f(position.X, position.Y, position.Z);
     }
 
     private void Clear(ClearCommand clear)
@@ -361,8 +315,8 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     // drawing uses quads; so triangles go out as quads whose last corner repeats the third.
     private void Draw(DrawMeshCommand mesh)
     {
-        UseMaterial(mesh.Material, noOverrides);
-        var texture = Sampled(mesh.Texture);
+        UseMaterial(mesh.Material);
+        var texture = textures.Get(mesh.Texture);
         // A render texture's rows run bottom first, the other way from uploaded pictures.
         var flipV = EngineRenderTexture.ShownBy(mesh.Texture) is not null;
         var triangles = mesh.Triangles;
@@ -385,14 +339,15 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>Switches program, uniforms and stencil when the material as drawn changes; draws queued with the old one go out first.</summary>
-    private void UseMaterial(MaterialSnapshot material, IReadOnlyDictionary<string, MaterialValue> overrides)
+    private void UseMaterial(MaterialSnapshot material)
     {
         if (ReferenceEquals(material, current)) return;
         Rlgl.DrawRenderBatchActive();
         current = material;
         var program = shaders.Get(material.Variant);
         Raylib.BeginShaderMode(program.Gpu);
-        program.Apply(material, Sampled, overrides, sceneTime);
+        units.Begin(throughBatch: true);
+        program.Apply(material, units, noOverrides, sceneTime);
         ApplyStencil(material.Stencil);
     }
 
@@ -401,10 +356,11 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         if (current is null) return;
         current = null;
         Raylib.EndShaderMode();
+        units.Release();
         ApplyStencil(StencilState.Off);
     }
 
-    private static void ApplyStencil(StencilState stencil)
+    internal static void ApplyStencil(StencilState stencil)
     {
         var colors = stencil.ColorWrite;
         OpenGl.ColorMask(colors.HasFlag(ColorWriteMask.Red), colors.HasFlag(ColorWriteMask.Green), colors.HasFlag(ColorWriteMask.Blue), colors.HasFlag(ColorWriteMask.Alpha));
@@ -432,10 +388,6 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.TexCoord2f(vertex.Uv.X, flipV ? 1 - vertex.Uv.Y : vertex.Uv.Y);
         Rlgl.Vertex2f(vertex.Position.X, targetHeight - vertex.Position.Y);
     }
-
-    /// <summary>The GPU texture to sample for <paramref name="texture"/>: a render texture's colour for one that shows it, else its upload.</summary>
-    private Texture2D Sampled(Texture texture) =>
-        EngineRenderTexture.ShownBy(texture) is { } target ? targets.Get(target).Texture : textures.Get(texture);
 
     private static RaylibColor ToRaylib(EngineColor color)
     {

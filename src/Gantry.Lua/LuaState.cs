@@ -167,6 +167,23 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Memory in use by the interpreter, in kilobytes.</summary>
     public int MemoryKilobytes => lua_gc(EnterCall(), LUA_GCCOUNT, 0);
 
+    /// <summary>How many registry references hold the value of <paramref name="value"/>, its own included: shows whether code that keeps Lua functions let them go.</summary>
+    public int RegistryReferencesTo(LuaReference value)
+    {
+        var L = EnterCall();
+        var top = lua_gettop(L);
+        value.PushOnto(L);
+        var count = 0;
+        lua_pushnil(L);
+        while (lua_next(L, LUA_REGISTRYINDEX) != 0)
+        {
+            if (lua_type(L, -2) == LUA_TNUMBER && lua_rawequal(L, -1, top + 1) != 0) count++;
+            lua_pop(L, 1);
+        }
+        lua_settop(L, top);
+        return count;
+    }
+
     // ----- protected calls -----
 
     /// <summary>

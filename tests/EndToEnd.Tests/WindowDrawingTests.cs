@@ -252,6 +252,112 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
         });
     }
 
+    [DisplayTheory]
+    [InlineData("takes instances", 1, false)]
+    [InlineData("has no instanced form", 3, false)]
+    [InlineData("has an instanced form that does not compile", 3, true)]
+    public void Instanced_copies_each_show_their_own_colour_in_one_draw_or_else_one_by_one(string shader, int drawCalls, bool reportsInstancing)
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            using var log = EngineLog.Capture();
+            var main = new SceneObject("Main").AddComponent<Camera>();
+            main.ClearFlags = CameraClearFlags.SolidColor;
+            main.BackgroundColor = new Color(0, 0, 0, 1);
+            var material = new Material(TintShader(shader), "Tint");
+            var block = new MaterialPropertyBlock();
+            Vector4[] colors = [new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1)];
+            block.SetVectorArray("_BaseColor", colors);
+            Vector3[] places = [new(-2, 0, 8), new(0, 0, 8), new(2, 1, 8)];
+
+            Graphics.DrawMeshInstanced(Mesh.Cube(), 0, material, [.. places.Select(place => Matrix4x4.CreateTranslation(place))], block);
+            var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+
+            for (var i = 0; i < places.Length; i++)
+            {
+                var centre = main.WorldToScreenPoint(places[i]);
+                Assert.Equal(new Color(colors[i].X, colors[i].Y, colors[i].Z), screen.GetPixel((int)centre.X, (int)centre.Y));
+            }
+            Assert.Equal(new Color(0, 0, 0), screen.GetPixel(5, 5));
+            Assert.Equal(drawCalls, scene.Backend.SceneDrawCalls);
+            Assert.Equal(reportsInstancing, log.Errors.Any(entry => entry.Message.Contains("INSTANCING_ON; its copies are drawn one by one")));
+        });
+    }
+
+    /// <summary>A flat colour from "_BaseColor"; an instanced form, when the shader has one, reads the colour and the placement per instance.</summary>
+    private static Shader TintShader(string kind)
+    {
+        var perInstance = kind switch
+        {
+            "takes instances" => "#ifdef INSTANCING_ON\nin mat4 instanceTransform;\nin vec4 instance_BaseColor;\n#define PLACED mvp * instanceTransform\n#define TINT instance_BaseColor\n#endif\n",
+            "has an instanced form that does not compile" => "#ifdef INSTANCING_ON\nin mat4 instanceTransform\n#endif\n",
+            _ => "",
+        };
+        var vertex = "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nuniform vec4 _BaseColor;\nout vec4 tint;\n" + perInstance
+            + "#ifndef PLACED\n#define PLACED mvp\n#define TINT _BaseColor\n#endif\nvoid main() { tint = TINT; gl_Position = PLACED * vec4(vertexPosition, 1.0); }\n";
+        const string fragment = "#version 330\nin vec4 tint;\nout vec4 finalColor;\nvoid main() { finalColor = tint; }\n";
+        return new Shader("Test/Tint " + kind, [new ShaderProperty("_BaseColor", ShaderPropertyType.Color, Vector4.One)], vertex, fragment);
+    }
+
+    [DisplayFact]
+    public void Cube_textures_are_sampled_by_direction_upright_in_3d_and_in_the_ui_and_an_unset_one_samples_black()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var main = new SceneObject("Main").AddComponent<Camera>();
+            main.ClearFlags = CameraClearFlags.SolidColor;
+            main.BackgroundColor = new Color(0.5f, 0.5f, 0.5f, 1);
+            var (top, bottom, other) = (new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1));
+            // Every face the other colour, but the one facing -z: its top row red, its bottom row green.
+            var faces = Enumerable.Range(0, Cubemap.FaceCount).Select(face => face == (int)CubemapFace.NegativeZ
+                ? Pixels(top, top, bottom, bottom)
+                : Pixels(other, other, other, other)).ToArray();
+            var sky = new Cubemap(2, faces, "Sky") { FilterMode = FilterMode.Point };
+            var shader = DirectionShader();
+            var lit = new Material(shader, "Lit");
+            lit.SetTexture("_Cube", sky);
+            Cube("Lit", new Vector3(-1.5f, 0, 5), lit);
+            Cube("Unset", new Vector3(1.5f, 0, 5), new Material(shader, "Unset"));
+            var canvas = new SceneObject("Canvas", withRect: true).AddComponent<Canvas>();
+            var ui = new Material(BuiltinShaders.AddUIShader("Test/UICube", [new ShaderProperty("_Cube", ShaderPropertyType.Cube)],
+                "#version 330\nuniform samplerCube _Cube;\nout vec4 finalColor;\nvoid main() { finalColor = texture(_Cube, vec3(0.0, 0.5, -1.0)); }\n", []), "UICube");
+            ui.SetTexture("_Cube", sky);
+            Box("Badge", canvas, 0, 0, 20, 20, Color.White).Material = ui;
+
+            var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+
+            var litCentre = main.WorldToScreenPoint(new Vector3(-1.5f, 0, 5));
+            Assert.Equal(top, screen.GetPixel((int)litCentre.X, (int)litCentre.Y + 10));
+            Assert.Equal(bottom, screen.GetPixel((int)litCentre.X, (int)litCentre.Y - 10));
+            var unsetCentre = main.WorldToScreenPoint(new Vector3(1.5f, 0, 5));
+            Assert.Equal(new Color(0, 0, 0), screen.GetPixel((int)unsetCentre.X, (int)unsetCentre.Y));
+            Assert.Equal(top, screen.GetPixel(10, 10));
+        });
+    }
+
+    private static byte[] Pixels(params Color[] colors) => [.. colors.SelectMany(color =>
+    {
+        var (r, g, b, a) = color.ToBytes();
+        return new[] { r, g, b, a };
+    })];
+
+    private static void Cube(string name, Vector3 position, Material material)
+    {
+        var cube = new SceneObject(name);
+        cube.Transform.Position = position;
+        cube.AddComponent<MeshFilter>().SharedMesh = Mesh.Cube();
+        cube.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    /// <summary>The colour of "_Cube" in the direction of each point from the mesh's centre.</summary>
+    private static Shader DirectionShader() => new(
+        "Test/CubeDirection",
+        [new ShaderProperty("_Cube", ShaderPropertyType.Cube)],
+        "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nout vec3 direction;\nvoid main() { direction = vertexPosition; gl_Position = mvp * vec4(vertexPosition, 1.0); }\n",
+        "#version 330\nin vec3 direction;\nuniform samplerCube _Cube;\nout vec4 finalColor;\nvoid main() { finalColor = texture(_Cube, direction); }\n");
+
     [DisplayFact]
     public void A_shader_that_does_not_compile_is_reported_once_with_the_compilers_words_and_draws_magenta()
     {
@@ -303,6 +409,8 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
         private readonly DesktopWindow window;
         private readonly RaylibBackend backend = new();
         private readonly HeadlessHost host = new();
+
+        public RaylibBackend Backend => backend;
 
         public WindowScene(DesktopWindow window)
         {

@@ -1,3 +1,8 @@
+using System.Security.Cryptography;
+using System.Text;
+using Gantry.Engine.Assets.Bundles;
+using Gantry.Engine.Assets.Textures;
+using Gantry.Engine.Core;
 using Gantry.Tools.Build;
 
 namespace Gantry.Tools.Tests;
@@ -36,6 +41,23 @@ public sealed class BuiltFixture : IDisposable
         var path = SourceFile(relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, content);
+    }
+
+    /// <summary>A source PNG of one colour.</summary>
+    public void WritePng(string relativePath, int width, int height, Color color)
+    {
+        var texture = new Texture(width, height);
+        texture.SetPixels([.. Enumerable.Repeat(color, width * height)]);
+        var path = SourceFile(relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, texture.EncodeToPng());
+    }
+
+    /// <summary>A built bundle from packaged storage, by its name ("ui/common.k").</summary>
+    public AssetBundle LoadPackagedBundle(string name)
+    {
+        var md5 = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(name)));
+        return AssetBundle.LoadFromFile(Path.Combine(Packaged, $"repo/{md5[..2]}/{md5[2..]}.k"))!;
     }
 
     /// <summary>Every file below a folder by its "/" path relative to it, in ordinal order.</summary>

@@ -43,4 +43,7 @@ public enum AssetKind
 
     /// <summary>A mesh as JSON: vertices, normals, UVs, triangles per sub-mesh, bind poses (<see cref="Mesh"/>).</summary>
     Mesh,
+
+    /// <summary>A cube texture as a PNG strip of its six faces (<see cref="Cubemap"/>).</summary>
+    Cubemap,
 }

@@ -49,6 +49,7 @@ public static class AssetReader
             AssetKind.Scene => Single(new SceneAsset(TemplateReader.Read(Encoding.UTF8.GetString(bytes), name, resolver), name)),
             AssetKind.Texture => ReadTexture(bytes, entry.Meta, name, place),
             AssetKind.Atlas => ReadAtlas(bytes, entry.Meta, name, place),
+            AssetKind.Cubemap => Single(Cubemap.FromStrip(bytes, name)),
             AssetKind.Shader => Single(ReadShader(Object(bytes, place), place)),
             AssetKind.Clip => Single(ClipReader.Read(Object(bytes, place), name, place, resolver)),
             AssetKind.Mesh => Single(ReadMesh(Object(bytes, place), name, place)),

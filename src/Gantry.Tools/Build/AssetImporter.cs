@@ -8,7 +8,7 @@ namespace Gantry.Tools.Build;
 /// <summary>
 /// Turns the files of "assets/" into stored assets. The kind comes from the extension; a file
 /// "X.import" holds import settings for X (a PNG's sprite), the sheet a ".spriteatlas" names is
-/// part of the atlas, not an asset of its own, and a folder "X.atlas" of PNGs is packed into the atlas "X.png".
+/// part of the atlas, not an asset of its own (as are the faces a ".cubemap" names), and a folder "X.atlas" of PNGs is packed into the atlas "X.png".
 /// </summary>
 public static class AssetImporter
 {
@@ -19,6 +19,7 @@ public static class AssetImporter
         [".txt"] = AssetKind.Text, [".bytes"] = AssetKind.Text, [".json"] = AssetKind.Text, [".csv"] = AssetKind.Text, [".xml"] = AssetKind.Text,
         [".png"] = AssetKind.Texture,
         [".spriteatlas"] = AssetKind.Atlas,
+        [".cubemap"] = AssetKind.Cubemap,
         [".ttf"] = AssetKind.Font, [".otf"] = AssetKind.Font, [".ttc"] = AssetKind.Font,
         [".prefab"] = AssetKind.Template,
         [".asset"] = AssetKind.Data,
@@ -106,6 +107,7 @@ public static class AssetImporter
         {
             AssetKind.Texture => new ImportedAsset(path, kind, bytes, settings is null ? null : ReadObject(File.ReadAllBytes(settings.FullPath)), []),
             AssetKind.Atlas => ImportAtlas(path, ReadObject(bytes), byPath, sheets),
+            AssetKind.Cubemap => ImportCubemap(path, ReadObject(bytes), byPath, sheets),
             AssetKind.Template or AssetKind.Data or AssetKind.Scene or AssetKind.Clip => new ImportedAsset(path, kind, bytes, null, AssetReferences(ReadObject(bytes))),
             AssetKind.Material => new ImportedAsset(path, kind, bytes, null, TextureReferences(ReadObject(bytes))),
             AssetKind.Mesh => new ImportedAsset(path, kind, System.Text.Encoding.UTF8.GetBytes(GltfImporter.Import(source.FullPath).ToString(Formatting.None)), null, []),
@@ -117,12 +119,9 @@ public static class AssetImporter
     private static ImportedAsset ImportAtlas(string path, JObject source, Dictionary<string, SourceFile> byPath, HashSet<string> sheets)
     {
         var sheetName = source["texture"]?.Type == JTokenType.String ? source.Value<string>("texture")! : throw new InvalidDataException("an atlas needs \"texture\": the sheet's file name");
-        var folder = path.Contains('/') ? path[..(path.LastIndexOf('/') + 1)] : "";
-        var sheetPath = (folder + sheetName).ToLowerInvariant();
-        if (!byPath.TryGetValue(sheetPath, out var sheetSource)) throw new InvalidDataException($"its sheet assets/{sheetPath} does not exist");
-        sheets.Add(sheetPath);
+        var sheetSource = PartFile(path, sheetName, "sheet", byPath, sheets);
         var sheet = File.ReadAllBytes(sheetSource.FullPath);
-        var sheetTexture = Texture.FromPng(sheet, sheetPath);
+        var sheetTexture = Texture.FromPng(sheet, sheetSource.ResourcePath);
         var height = sheetTexture.Height;
         var sprites = new JArray();
         foreach (var item in source["sprites"] as JArray ?? throw new InvalidDataException("an atlas needs a \"sprites\" array"))
@@ -139,6 +138,36 @@ public static class AssetImporter
             return (sprite.Value<string>("name") ?? "", rect[0].Value<float>(), rect[1].Value<float>(), rect[2].Value<float>(), rect[3].Value<float>());
         })], sheetTexture.Width, height);
         return new ImportedAsset(path, AssetKind.Atlas, sheet, new JObject { ["sprites"] = sprites }, []);
+    }
+
+    /// <summary>
+    /// A cube source names its six square face PNGs (relative to its folder) in the order +x, -x,
+    /// +y, -y, +z, -z; they are stored stacked top to bottom as one PNG strip.
+    /// </summary>
+    private static ImportedAsset ImportCubemap(string path, JObject source, Dictionary<string, SourceFile> byPath, HashSet<string> sheets)
+    {
+        if (source["faces"] is not JArray { Count: Cubemap.FaceCount } names || names.Any(name => name.Type != JTokenType.String))
+            throw new InvalidDataException($"a cubemap needs \"faces\": the file names of its {Cubemap.FaceCount} faces, +x, -x, +y, -y, +z, -z");
+        var faces = names.Select(name =>
+        {
+            var face = PartFile(path, name.Value<string>()!, "face", byPath, sheets);
+            return Texture.FromPng(File.ReadAllBytes(face.FullPath), face.ResourcePath);
+        }).ToArray();
+        var size = faces[0].Width;
+        if (faces.FirstOrDefault(face => face.Width != size || face.Height != size) is { } odd)
+            throw new InvalidDataException($"its faces must be squares of one size, {size}x{size} as the first is, but {odd.Name} is {odd.Width}x{odd.Height}");
+        var cube = new Cubemap(size, [.. faces.Select(face => face.Pixels)], Path.GetFileNameWithoutExtension(path));
+        return new ImportedAsset(path, AssetKind.Cubemap, cube.EncodeToStrip(), null, []);
+    }
+
+    /// <summary>A file that the source at <paramref name="path"/> names relative to its folder and takes in, so that it is no asset of its own.</summary>
+    private static SourceFile PartFile(string path, string name, string role, Dictionary<string, SourceFile> byPath, HashSet<string> parts)
+    {
+        var folder = path.Contains('/') ? path[..(path.LastIndexOf('/') + 1)] : "";
+        var partPath = (folder + name).ToLowerInvariant();
+        if (!byPath.TryGetValue(partPath, out var part)) throw new InvalidDataException($"its {role} assets/{partPath} does not exist");
+        parts.Add(partPath);
+        return part;
     }
 
     /// <summary>The paths of every {"asset": path} reference anywhere in a template, scene, data asset or clip.</summary>

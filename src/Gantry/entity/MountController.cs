@@ -1,23 +1,72 @@
-using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
+using Gantry.Util;
 
 namespace Gantry.Entity;
 
 /// <summary>
-/// Finds a model's named mount points: the first node of that name below the model's root, found
-/// by a search on first request and remembered while it lives. Unknown names give null.
+/// A model's named mount points: the list authored on the model (in priority order), the
+/// controllers effects register below it, and names found by a search below its own node, which
+/// are remembered while their nodes live. Unknown names give null.
 /// </summary>
+[StoredType("MountController")]
 public sealed class MountController : Behaviour
 {
-    private readonly Dictionary<string, Transform> mounts = [];
+    private readonly Dictionary<string, Transform> _mountCache = [];
+    private readonly List<MountController> _childMountControllers = [];
 
+    [Stored]
+    public List<MountInfo> mountInfos { get; set; } = [];
+
+    /// <summary>The authored or registered mount first, else a remembered or searched node of that name.</summary>
     public Transform? GetMount(string? mountName)
     {
         if (string.IsNullOrEmpty(mountName)) return null;
-        if (mounts.TryGetValue(mountName, out var known) && IsAlive(known)) return known;
-        var found = Transform.FindDescendant(mountName);
-        if (found is null) mounts.Remove(mountName);
-        else mounts[mountName] = found;
+        if (GetMountByConfig(mountName) is { } configured) return configured;
+        // A remembered node destroyed since is searched for again rather than handed out dead.
+        if (_mountCache.TryGetValue(mountName, out var known) && IsAlive(known)) return known;
+        var found = Transform.FindRecursively(mountName);
+        if (found is null) _mountCache.Remove(mountName);
+        else _mountCache[mountName] = found;
         return found;
     }
+
+    /// <summary>
+    /// The first authored entry whose name the request contains, else the same asked of the
+    /// registered controllers, the latest first; destroyed ones are dropped on the way.
+    /// </summary>
+    public Transform? GetMountByConfig(string? mount)
+    {
+        if (string.IsNullOrEmpty(mount)) return null;
+        foreach (var info in mountInfos)
+        {
+            if (LiveNode(info) is { } node && mount.Contains(NameOf(info), StringComparison.Ordinal)) return node;
+        }
+        for (var i = _childMountControllers.Count - 1; i >= 0; i--)
+        {
+            var child = _childMountControllers[i];
+            if (!IsAlive(child)) _childMountControllers.RemoveAt(i);
+            else if (child.GetMountByConfig(mount) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The live nodes of the authored entries whose names start with <paramref name="weapon"/>, in list order.</summary>
+    public List<Transform> GetWeaponMounts(string? weapon) =>
+        mountInfos.Where(info => LiveNode(info) is not null && NameOf(info).StartsWith(weapon ?? "", StringComparison.Ordinal))
+            .Select(info => info.transform!).ToList();
+
+    public void AddChildMountController(MountController? child)
+    {
+        if (child is null || _childMountControllers.Contains(child)) return;
+        _childMountControllers.Add(child);
+    }
+
+    public void ClearCache() => _mountCache.Clear();
+
+    private static Transform? LiveNode(MountInfo info) => info.transform is { } node && IsAlive(node) ? node : null;
+
+    // An entry authored without a name goes by its node's, as the authoring tools name it; an empty
+    // name would otherwise be contained in every request.
+    private static string NameOf(MountInfo info) => string.IsNullOrEmpty(info.name) ? info.transform!.SceneObject.Name : info.name;
 }

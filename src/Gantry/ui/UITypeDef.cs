@@ -22,7 +22,7 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 15 UIAni, 18 MsgMoveCell, 23 BulletScreen, 26 UIScreenshotImage, 29 OSALScrollView, 30 OSALGridView,
+    /// built: 18 MsgMoveCell, 23 BulletScreen, 26 UIScreenshotImage, 29 OSALScrollView, 30 OSALGridView,
     /// 31 MsgMovePool, 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
@@ -41,6 +41,7 @@ public static class UITypeDef
         [12] = typeof(LayoutElement),
         [13] = typeof(RectClip),
         [14] = typeof(UIEmojiText),
+        [15] = typeof(UIAni),
         [16] = typeof(LoopHorizontalScrollRect),
         [17] = typeof(LoopVerticalScrollRect),
         [19] = typeof(TextNumberJumper),

@@ -4,6 +4,8 @@ using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.Lua.Binding;
 using Gantry.Pools;
+using Gantry.UI.Widgets.Layout;
+using FitMode = Gantry.UI.Widgets.Layout.LightLayoutGroup.FitMode;
 
 namespace Gantry.Util;
 
@@ -11,11 +13,6 @@ namespace Gantry.Util;
 [LuaExport]
 public static class GameObjectExtension
 {
-    /// <summary>First fit mode of the light layout group that is not an anchor point.</summary>
-    private const int FitModeSeparator = 100;
-    private const int FitModeWidthExpend = 101;
-    private const int FitModeHightExpend = 102;
-
     /// <summary>The object's component of <paramref name="type"/>, added when it has none.</summary>
     public static Component GetOrAddComponent(this SceneObject gameObject, Type type) =>
         gameObject.GetComponent(type) ?? gameObject.AddComponent(type);
@@ -118,22 +115,21 @@ public static class GameObjectExtension
 
     private static void ApplyFitMode(RectTransform rect, int fitMode)
     {
-        switch (fitMode)
+        switch ((FitMode)fitMode)
         {
-            case >= 0 and < FitModeSeparator:
-                // Bits 2-3 pick left, middle or right; bits 0-1 bottom, middle or top.
-                var point = new Vector2(fitMode / 4 % 4 * 0.5f, fitMode % 4 * 0.5f);
+            case >= 0 and < FitMode.Separator:
+                var point = LightLayoutGroup.GetFitModeAnchorVector2((FitMode)fitMode);
                 rect.AnchorMin = point;
                 rect.AnchorMax = point;
                 rect.Pivot = point;
                 break;
-            case FitModeWidthExpend:
+            case FitMode.WidthExpend:
                 rect.AnchorMin = new Vector2(0f, 0.5f);
                 rect.AnchorMax = new Vector2(1f, 0.5f);
                 rect.OffsetMin = rect.OffsetMin with { X = 0f };
                 rect.OffsetMax = rect.OffsetMax with { X = 0f };
                 break;
-            case FitModeHightExpend:
+            case FitMode.HightExpend:
                 rect.AnchorMin = new Vector2(0.5f, 0f);
                 rect.AnchorMax = new Vector2(0.5f, 1f);
                 rect.OffsetMin = rect.OffsetMin with { Y = 0f };

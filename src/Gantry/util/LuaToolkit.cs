@@ -103,6 +103,13 @@ public static partial class LuaToolkit
     /// <summary>The game time of the last frame with a touch down, as the click-effect component saw it; 0 before the first.</summary>
     public static float GetLastTouchTime() => UIUpdateClick.lastTouchTime;
 
+    /// <summary>The soft masks' switch that keeps a placed mask's rectangle instead of following its rect each frame; off at start.</summary>
+    public static bool softMaskSkipLateUpdate
+    {
+        get => Engine.UI.Masks.SoftMask.SkipLateUpdate;
+        set => Engine.UI.Masks.SoftMask.SkipLateUpdate = value;
+    }
+
     public static void LogEx(string? content) => EngineLog.Info(content ?? "");
 
     public static void LogErrorEx(string? content) => EngineLog.Error(content ?? "");

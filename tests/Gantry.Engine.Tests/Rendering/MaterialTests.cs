@@ -29,6 +29,8 @@ public class MaterialTests
         source.SetTextureOffset("_MainTex", new Vector2(0.5f, 0.25f));
         source.SetFloatArray("_Amps", [1f, 2f, 3f]);
         source.SetMatrix("_Frame", Matrix4x4.CreateTranslation(1, 2, 3));
+        var sky = new Cubemap(1, "sky");
+        source.SetTexture("_Sky", sky);
         source.RenderQueue = 3100;
 
         var copy = source.CreateInstance();
@@ -46,6 +48,8 @@ public class MaterialTests
         Assert.Equal(new Vector2(0.5f, 0.25f), copy.GetTextureOffset("_MainTex"));
         Assert.Equal([1f, 2f, 3f], copy.GetFloatArray("_Amps"));
         Assert.Equal(Matrix4x4.CreateTranslation(1, 2, 3), copy.GetMatrix("_Frame"));
+        Assert.Same(sky, copy.GetCubemap("_Sky"));
+        Assert.Null(copy.GetTexture("_Sky"));
         Assert.Equal(3100, copy.RenderQueue);
 
         copy.SetFloat("_Gloss", 0.9f);

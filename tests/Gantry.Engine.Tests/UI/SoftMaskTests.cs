@@ -35,4 +35,32 @@ public class SoftMaskTests
         ui.Host.Step();
         Assert.Equal(BuiltinShaders.UIDefault, ui.Frame.Meshes.Single(mesh => mesh.Source == dark).Material.ShaderName);
     }
+
+    [Fact]
+    public void With_the_skip_switch_on_a_placed_mask_keeps_its_rectangle_until_it_is_enabled_again()
+    {
+        using var ui = new UIFixture();
+        var mask = UIFixture.Add<SoftMask>("Mask", ui.Canvas.Transform, 100, 200, 300, 400);
+        var image = UIFixture.Add<Image>("Image", mask.Transform, 0, 0, 10, 10);
+        Vector4 DrawnRect() => ui.Frame.Meshes.Single(mesh => mesh.Source == image).Material.Properties["_SoftMaskRect"].Vector;
+        ui.Host.Step();
+        var first = DrawnRect();
+
+        SoftMask.SkipLateUpdate = true;
+        try
+        {
+            mask.SceneObject.RectTransform!.AnchoredPosition += new Vector2(50, 0);
+            ui.Host.Step();
+            Assert.Equal(first, DrawnRect());
+
+            mask.Enabled = false;
+            mask.Enabled = true;
+            ui.Host.Step();
+            Assert.Equal(first + new Vector4(50, 0, 50, 0), DrawnRect());
+        }
+        finally
+        {
+            SoftMask.SkipLateUpdate = false;
+        }
+    }
 }

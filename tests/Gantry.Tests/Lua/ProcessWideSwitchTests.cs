@@ -1,12 +1,13 @@
 using Gantry.Config;
+using Gantry.Engine.UI.Masks;
 using Gantry.Resource;
 using Gantry.Runtime;
 
 namespace Gantry.Tests.Lua;
 
 /// <summary>
-/// The publish-build switch and the debugger switch are process-wide (they describe the build, not one
-/// engine), so the tests that turn them run alone, after the others. The bundle-mode switch is per engine.
+/// The publish-build switch, the debugger switch and the soft masks' skip switch are process-wide, so
+/// the tests that turn them run alone, after the others. The bundle-mode switch is per engine.
 /// </summary>
 [CollectionDefinition(nameof(ProcessWideSwitchTests), DisableParallelization = true)]
 [Collection(nameof(ProcessWideSwitchTests))]
@@ -20,6 +21,7 @@ public sealed class ProcessWideSwitchTests : IDisposable
         ResConfig.isLoadFromBundle = true;
         GameConfig.IsPublishVersion = wasPublish;
         LuaConst.openLuaDebugger = false;
+        SoftMask.SkipLateUpdate = false;
         game.Dispose();
     }
 
@@ -29,6 +31,18 @@ public sealed class ProcessWideSwitchTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, source);
         return path;
+    }
+
+    [Fact]
+    public void Scripts_read_and_turn_the_soft_masks_skip_switch()
+    {
+        var lua = game.PreparedState();
+        Assert.Equal(false, game.Eval("LuaToolkit.softMaskSkipLateUpdate"));
+
+        lua.DoString("LuaToolkit.softMaskSkipLateUpdate = true");
+
+        Assert.True(SoftMask.SkipLateUpdate);
+        Assert.Equal(true, game.Eval("LuaToolkit.softMaskSkipLateUpdate"));
     }
 
     [Fact]

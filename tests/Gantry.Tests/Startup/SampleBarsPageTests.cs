@@ -15,13 +15,7 @@ public sealed class SampleBarsPageTests
         using var run = new StartupRun();
         run.StepUntilGameStarted();
         var lua = run.Lua!.lua!;
-        lua.DoString("""
-            galleryId = require("demo.gallery").Open()
-            for i, page in ipairs(require("demo.gallery.pages")) do if page.title == "bars" then barsIndex = i end end
-            """, "=test");
-        var gallery = UIFactory.Instance!.GetUI(Convert.ToInt32(lua.GetPath("galleryId")))!.LuaObj!;
-        using (var showPage = gallery.GetFunction("ShowPage")) showPage!.Call(gallery, lua.GetPath("barsIndex"));
-        var page = UIFactory.Instance.GetUI(Convert.ToInt32(gallery["pageId"]))!;
+        var page = run.OpenGalleryPage("bars");
         Assert.True(run.StepUntil(() => run.Logged("Demo: gallery bars radial 0.5")), run.LogText);
         var straight = page.gameObject!.Transform.Find("Straight")!.SceneObject.GetComponent<UIProgressBar>()!;
         Assert.True(run.StepUntil(() => straight.GetProgress() == 0.5f), $"the straight bar stopped at {straight.GetProgress()}");

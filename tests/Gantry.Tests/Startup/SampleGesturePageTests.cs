@@ -19,18 +19,7 @@ public sealed class SampleGesturePageTests
         var input = new SimulatedInput();
         InputState.For(run.Host.Loop).UseSource(input);
 
-        run.Lua!.lua!.DoString("""
-            gallery = setmetatable({}, require("demo.gallery"))
-            UIUtils.CreateUIWindow("demo/gallerywindow", gallery, true, 20, false, false, 0)
-            """, "=test");
-        Assert.True(run.StepUntil(() => run.Logged("Demo: gallery page 1")), run.LogText);
-        run.Lua.lua.DoString("""
-            for i, page in ipairs(require("demo.gallery.pages")) do
-              if page.title == "gestures and page flip" then gallery:ShowPage(i) end
-            end
-            """, "=test");
-        Assert.True(run.StepUntil(() => run.Logged("gestures and page flip")), run.LogText);
-        run.Host.Step();
+        SampleGallery.ShowPage(run, "gestures and page flip");
         var world = SceneWorld.RequireCurrent();
         var handler = world.FindActive<UIDragPinchHandler>()!;
         handler.onEventActive.Invoke(UIEvent.EVENT_PINCH, new Vector4(0.1f, 0.1f, 0, 0));

@@ -33,6 +33,7 @@ public static class UIContent
     {
         FrameworkTypes.Register();
         Gantry.Engine.Serialization.Types.TypeRegistry.Component<ActiveProbe>(ActiveProbe.TypeName);
+        Gantry.Engine.Serialization.Types.TypeRegistry.Component<Widgets.BattleNum.InstantiationProbe>(Widgets.BattleNum.InstantiationProbe.TypeName);
         var root = Path.Combine(Path.GetTempPath(), "gantry-tests", "ui-content-" + Guid.NewGuid().ToString("N"));
         AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(root);
         var source = Path.Combine(root, "source");
@@ -60,6 +61,7 @@ public static class UIContent
         GantryUtils.SaveTexture(new Texture(2, 2, new byte[16]), Path.Combine(source, "assets/ui/guires/icons.atlas/coin.png"));
         WriteFrameSequence(source);
         Write(source, "assets/misc/sleepmode/sleepmode.prefab", SleepMode);
+        Widgets.BattleNum.BattleNumContent.Write(source);
         ContentBuilder.Build(source, Path.Combine(root, "package"), null);
         return Path.Combine(root, "package");
     }
@@ -141,7 +143,14 @@ public static class UIContent
         { "name": "Scrollbar", "layer": "UI", "transform": { "rect": true, "anchoredPosition": [-600, -100] },
           "components": [ { "type": "Image" }, { "type": "Scrollbar" } ] },
         { "name": "ScrollView", "layer": "UI", "transform": { "rect": true, "anchoredPosition": [-600, -300] },
-          "components": [ { "type": "Image" }, { "type": "ScrollRect" } ] }
+          "components": [ { "type": "Image" }, { "type": "ScrollRect" } ] },
+        { "name": "Button", "layer": "UI", "transform": { "rect": true, "sizeDelta": [160, 60], "anchoredPosition": [600, 300] },
+          "components": [ { "type": "Image" }, { "type": "Button" } ] },
+        { "name": "List", "layer": "UI", "transform": { "rect": true, "sizeDelta": [300, 300], "anchoredPosition": [600, -200] },
+          "components": [ { "type": "Image" }, { "type": "ScrollRect" } ],
+          "children": [ { "name": "Cell", "layer": "UI", "transform": { "rect": true, "sizeDelta": [200, 80] }, "components": [ { "type": "Image" } ] } ] },
+        { "name": "Bin", "layer": "UI", "transform": { "rect": true, "sizeDelta": [200, 200], "anchoredPosition": [200, -300] },
+          "components": [ { "type": "Image" }, { "type": "ComForJudgeArea", "fields": { "type": "Recycle", "pos": "Left" } } ] }
         """;
 
     // An emoji chat line 400 x 200 at font size 30 with its pivot in the lower left corner, a

@@ -1,7 +1,4 @@
 using System.Numerics;
-using System.Security.Cryptography;
-using System.Text;
-using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
@@ -15,33 +12,20 @@ public sealed class AtlasBuildTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
-    private void WritePng(string relativePath, int width, int height, Color color)
-    {
-        var texture = new Texture(width, height);
-        texture.SetPixels([.. Enumerable.Repeat(color, width * height)]);
-        var path = fixture.SourceFile(relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, texture.EncodeToPng());
-    }
 
-    private AssetBundle LoadCommon()
-    {
-        var md5 = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes("ui/common.k")));
-        return AssetBundle.LoadFromFile(Path.Combine(fixture.Packaged, $"repo/{md5[..2]}/{md5[2..]}.k"))!;
-    }
 
     [Fact]
     public void A_folder_of_pngs_is_packed_into_one_atlas_whose_sprites_show_their_own_pixels()
     {
-        WritePng("assets/ui/common/widgets.atlas/frame.png", 30, 20, new Color(1, 0, 0));
-        WritePng("assets/ui/common/widgets.atlas/dot.png", 8, 8, new Color(0, 1, 0));
-        WritePng("assets/ui/common/widgets.atlas/bar.png", 40, 6, new Color(0, 0, 1));
+        fixture.WritePng("assets/ui/common/widgets.atlas/frame.png", 30, 20, new Color(1, 0, 0));
+        fixture.WritePng("assets/ui/common/widgets.atlas/dot.png", 8, 8, new Color(0, 1, 0));
+        fixture.WritePng("assets/ui/common/widgets.atlas/bar.png", 40, 6, new Color(0, 0, 1));
         fixture.WriteSource("assets/ui/common/widgets.atlas/sprites.json",
             """{ "pixelsPerUnit": 50, "sprites": { "frame": { "border": [4, 5, 6, 7], "pivot": [0, 1], "pixelsPerUnit": 200 } } }""");
 
         ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch);
         using var host = new HeadlessHost();
-        var atlas = LoadCommon().LoadAsset<SpriteAtlas>("widgets.png")!;
+        var atlas = fixture.LoadPackagedBundle("ui/common.k").LoadAsset<SpriteAtlas>("widgets.png")!;
 
         Assert.Equal(["bar", "dot", "frame"], atlas.Sprites.Select(sprite => sprite.Name));
         var frame = atlas.GetSprite("frame")!;

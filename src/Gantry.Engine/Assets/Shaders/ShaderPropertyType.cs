@@ -10,4 +10,7 @@ public enum ShaderPropertyType
 
     /// <summary>A uniform array of floats, set whole (a material's float array).</summary>
     FloatArray,
+
+    /// <summary>A cube texture (a samplerCube), set with a <see cref="Textures.Cubemap"/>.</summary>
+    Cube,
 }

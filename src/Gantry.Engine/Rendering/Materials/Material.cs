@@ -170,6 +170,15 @@ public sealed class Material : EngineObject
 
     public Texture? GetTexture(string property) => GetTexture(ShaderPropertyIds.Of(property));
 
+    /// <summary>Sets a cube texture property (declared as a cube by the shader).</summary>
+    public void SetTexture(string property, Cubemap? value) => SetTexture(ShaderPropertyIds.Of(property), value);
+
+    public void SetTexture(int id, Cubemap? value) => Set(id, new MaterialValue(MaterialValueKind.Cubemap, default, Cubemap: value));
+
+    public Cubemap? GetCubemap(string property) => GetCubemap(ShaderPropertyIds.Of(property));
+
+    public Cubemap? GetCubemap(int id) => values.TryGetValue(id, out var value) ? value.Cubemap : null;
+
     public Texture? GetTexture(int id) => values.TryGetValue(id, out var value) ? value.Texture : null;
 
     /// <summary>How often the texture repeats across the surface; (1, 1) unless set.</summary>

@@ -16,6 +16,8 @@ namespace Gantry.Engine.Rendering.Materials;
 /// </summary>
 public static class MaterialRecords
 {
+    public const string CubemapExtension = ".cubemap";
+
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "Fills Assets' table of kind readers; the engine's modules live in one assembly.")]
     internal static void RegisterWithAssets() => AssetReader.ReadKindWith(AssetKind.Material, Read);
@@ -37,9 +39,12 @@ public static class MaterialRecords
         {
             if (value.Type != JTokenType.String) throw new InvalidDataException($"texture {property} of {place} needs a texture path");
             var path = value.Value<string>()!;
-            var texture = resolver.Load(path, typeof(Texture)) as Texture;
+            // Cube textures are the ".cubemap" assets; every other path names a 2D texture or an atlas.
+            var cube = path.EndsWith(CubemapExtension, StringComparison.OrdinalIgnoreCase);
+            var texture = resolver.Load(path, cube ? typeof(Cubemap) : typeof(Texture));
             if (texture is null) EngineLog.Warning($"{place}: texture {path} of {property} is not in a loaded bundle");
-            material.SetTexture(property, texture);
+            if (cube) material.SetTexture(property, texture as Cubemap);
+            else material.SetTexture(property, texture as Texture);
         }
         foreach (var keyword in Items(stored, "keywords", place))
             material.EnableKeyword(keyword.Type == JTokenType.String ? keyword.Value<string>()! : throw new InvalidDataException($"a keyword of {place} is not a text"));

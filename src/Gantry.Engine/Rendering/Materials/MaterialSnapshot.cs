@@ -82,6 +82,7 @@ public sealed class MaterialSnapshot
     private static MaterialValue Default(ShaderProperty property) => property.Type switch
     {
         ShaderPropertyType.Texture => new MaterialValue(MaterialValueKind.Texture, MaterialValue.UnitTextureTransform),
+        ShaderPropertyType.Cube => new MaterialValue(MaterialValueKind.Cubemap, default),
         ShaderPropertyType.Color => new MaterialValue(MaterialValueKind.Color, property.Default),
         ShaderPropertyType.Vector => new MaterialValue(MaterialValueKind.Vector, property.Default),
         ShaderPropertyType.FloatArray => new MaterialValue(MaterialValueKind.FloatArray, default, Array: []),

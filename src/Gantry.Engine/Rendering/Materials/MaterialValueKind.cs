@@ -10,4 +10,5 @@ public enum MaterialValueKind
     Texture,
     FloatArray,
     Matrix,
+    Cubemap,
 }

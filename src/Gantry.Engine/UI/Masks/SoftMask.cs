@@ -20,9 +20,13 @@ public sealed class SoftMask : Behaviour
     private bool invertMask;
     private bool invertOutsides;
     private Vector4 screenRect;
+    private bool placed;
 
     /// <summary>How the masks' generated resources are destroyed (a number the scripts pass).</summary>
     public static int DestroyMethod { get; set; }
+
+    /// <summary>While set, a mask placed once keeps its rectangle instead of following its rect every frame: a saving for still screens.</summary>
+    public static bool SkipLateUpdate { get; set; }
 
     /// <summary>Shows the graphics outside the mask rectangle instead of inside it.</summary>
     [Stored("invertMask")]
@@ -74,6 +78,7 @@ public sealed class SoftMask : Behaviour
     /// <summary>Places the mask rectangle for the draw that follows, from where its rect lands on screen.</summary>
     internal void PlaceOnScreen(Func<Transform, ScreenProjector> projectorFor)
     {
+        if (SkipLateUpdate && placed) return;
         var rect = SeparateMask is { } separate && EngineObject.IsAlive(separate) ? separate : SceneObject.RectTransform;
         if (rect is null) return;
         var local = rect.Rect;
@@ -84,6 +89,7 @@ public sealed class SoftMask : Behaviour
             ? new Vector4(corners.Min(p => p!.Value.X), corners.Min(p => p!.Value.Y), corners.Max(p => p!.Value.X), corners.Max(p => p!.Value.Y))
             : Vector4.Zero;
         screenRect = screen;
+        placed = true;
         foreach (var copy in maskedCopies.Values) copy.SetVector("_SoftMaskRect", screen);
     }
 
@@ -93,6 +99,7 @@ public sealed class SoftMask : Behaviour
 
     protected override void OnDisable()
     {
+        placed = false;
         foreach (var key in maskedCopies.Keys.ToList()) Forget(key);
         MaskUtilities.NotifyMaterialChanged(Transform);
     }

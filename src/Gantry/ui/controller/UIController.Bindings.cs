@@ -20,16 +20,23 @@ public sealed partial class UIController
     public void AddLuaBinding<TWidget>(TWidget? widget, LuaFunction? function,
         Action<TWidget, Action<object?[]>> addListener, Action<TWidget> clearListeners) where TWidget : class
     {
-        if (widget is null || function is null)
+        var table = luaTable;
+        RecordBinding(widget, function, addListener, clearListeners, (bound, eventValues) => [table, bound, .. eventValues]);
+    }
+
+    /// <summary>The binding protocol with the arguments the function gets chosen by <paramref name="arguments"/>.</summary>
+    private void RecordBinding<TWidget>(TWidget? widget, LuaFunction? function, Action<TWidget, Action<object?[]>> addListener,
+        Action<TWidget> clearListeners, Func<TWidget, object?[], object?[]> arguments) where TWidget : class
+    {
+        if (widget is null || widget is EngineObject gone && !IsAlive(gone) || function is null)
         {
             function?.Dispose();
             return;
         }
         var listener = new LuaListener(function);
-        var table = luaTable;
         addListener(widget, eventValues =>
         {
-            listener.Call([table, widget, .. eventValues]);
+            listener.Call(arguments(widget, eventValues));
             if (!isAlive) listener.Release();
         });
         _clearActions.Add(() =>

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Gantry.Engine.UI.Widgets;
 using Gantry.Lua;
 
@@ -6,6 +8,9 @@ namespace Gantry.UI.Controller;
 // Value changes of the standard widgets for the scripts: each Lua function gets (table, widget, the new value).
 public sealed partial class UIController
 {
+    /// <summary>Symbols and dingbats (U+2600 to U+2B55) the game's fonts cannot show, and doubled replacement characters.</summary>
+    private static readonly Regex UnshownCharacters = new("[\u2600-\u2B55]|\uFFFD\uFFFD", RegexOptions.Compiled);
+
     [LuaMember]
     public void AddToggleOnValueChanged(Toggle? toggle, LuaFunction? luaFunc) =>
         AddLuaBinding(toggle, luaFunc, (t, call) => t.OnValueChanged.AddListener(on => call([on])), ClearToggleOnValueChanged);
@@ -59,4 +64,47 @@ public sealed partial class UIController
 
     [LuaMember]
     public void ClearScrollRectOnValueChanged(ScrollRect? scrollRect) => scrollRect?.OnValueChanged.RemoveAllListeners();
+
+    /// <summary>
+    /// For a text-mesh input field: each new text loses the characters its fonts cannot show, is
+    /// written back into the field (quietly, so the write does not report a second change) and then
+    /// handed to Lua.
+    /// </summary>
+    [LuaMember]
+    public void AddInputFieldProOnValueChanged(InputField? inputField, LuaFunction? luaFunc) =>
+        AddLuaBinding(inputField, luaFunc, (f, call) => f.OnValueChanged.AddListener(text =>
+        {
+            var filtered = UnshownCharacters.Replace(text, "");
+            if (filtered != text) f.SetTextWithoutNotify(filtered);
+            call([filtered]);
+        }), ClearInputFieldProOnValueChanged);
+
+    [LuaMember]
+    public void ClearInputFieldProOnValueChanged(InputField? inputField) => ClearInputFieldOnValueChanged(inputField);
+
+    [LuaMember]
+    public void AddInputFieldProOnEndEdit(InputField? inputField, LuaFunction? luaFunc) => AddInputFieldOnEndEdit(inputField, luaFunc);
+
+    [LuaMember]
+    public void ClearInputFieldProOnEndEdit(InputField? inputField) => ClearInputFieldOnEndEdit(inputField);
+
+    /// <summary>Replaces the dropdown's options with the "text" fields of a Lua array; an item without one gives an empty text. The table reference is released.</summary>
+    [LuaMember]
+    public void SetDropdownItems(Dropdown? dropdown, LuaTable? items)
+    {
+        if (items is null) return;
+        using (items)
+        {
+            if (dropdown is null || !IsAlive(dropdown)) return;
+            var options = new List<DropdownOption>();
+            for (var i = 1; i <= items.Length; i++) options.Add(new DropdownOption(ItemText(items.RawGet((double)i))));
+            dropdown.Options = options;
+        }
+    }
+
+    private static string ItemText(object? item)
+    {
+        if (item is not LuaTable table) return "";
+        using (table) return Convert.ToString(table.RawGet("text"), CultureInfo.InvariantCulture) ?? "";
+    }
 }

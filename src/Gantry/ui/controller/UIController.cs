@@ -121,6 +121,7 @@ public sealed partial class UIController : BaseController
         CallLuaSafely(OnDestroyStartFunc);
         RunClearActions();
         clearImage();
+        KillImageFades();
         clearText();
         luaTable = null;
         isAlive = false;

@@ -16,4 +16,7 @@ return {
     { title = "buttons", prefab = "demo/gallery/buttonspage", module = "demo.gallery.buttonspage" },
     { title = "bars", prefab = "demo/gallery/barspage", module = "demo.gallery.barspage" },
     { title = "effects", prefab = "demo/gallery/effectspage", module = "demo.gallery.effectspage" },
+    { title = "drag and drop", prefab = "demo/gallery/dragpage", module = "demo.gallery.dragpage" },
+    { title = "battle numbers", prefab = "demo/gallery/battlepage", module = "demo.gallery.battlepage" },
+    { title = "fly, tips and grids", prefab = "demo/gallery/flypage", module = "demo.gallery.flypage" },
 }

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Gantry.Engine.Core;
+using Gantry.Engine.Scene;
+using Gantry.Entity;
+using Gantry.UI.Widgets.BattleNum;
+using Gantry.Util.Transforms;
+
+namespace Gantry.Tests.UI.Widgets.BattleNum;
+
+/// <summary>
+/// Damage and skill numbers over an entity ten units in front of the main camera, shown through
+/// its head-top number component with the test templates (quarter-second clips, half-second holds).
+/// </summary>
+[Collection(BattleNumContent.Collection)]
+public sealed class BattleNumTests : IDisposable
+{
+    private readonly WindowFixture fixture = new();
+    private readonly EntityController entity = EntityFactory.CreateEntity(1, "Hero", "Heroes", "Root");
+    private readonly TopNumAux aux;
+
+    public BattleNumTests()
+    {
+        entity.Transform.Position = new Vector3(1, 2, 10);
+        aux = entity.SceneObject.AddComponent<TopNumAux>();
+        // The number root canvas takes its place for the screen in the first frame.
+        fixture.Host.Step();
+    }
+
+    public void Dispose() => fixture.Dispose();
+
+    private UIBattleNum ShowDamage(int value, bool isLeft = false, float rotation = 0)
+    {
+        aux.ShowNum(BattleNumContent.Damage, value, isLeft, rotation, null);
+        return aux.LiveNumbers(BattleNumContent.Damage)[^1].GetComponent<UIBattleNum>()!;
+    }
+
+    private UIBattleNumSkill ShowSkill(int value, int attacker, string path = BattleNumContent.Skill, string? key = null)
+    {
+        aux.ShowNumSkill(path, value, attacker, key);
+        return aux.SkillNumber(path, attacker)!;
+    }
+
+    /// <summary>Where the UI camera shows the point of the entity's head.</summary>
+    private Vector3 OverHead()
+    {
+        var viewport = fixture.MainCamera.WorldToViewportPoint(entity.TopRoot.Position);
+        return fixture.UICamera.ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, 0.4f));
+    }
+
+    private void Wait(float seconds) => fixture.Host.Step((int)MathF.Ceiling(seconds * 60) + 2);
+
+    public static TheoryData<BATTLE_NUM_TYPE_COMMON, bool, float, string, string, float, float> Sides => new()
+    {
+        // show type, left, hit angle, start clip, end clip, placement centre x, tilt
+        { BATTLE_NUM_TYPE_COMMON.YES, false, 0, "PopRight", "Fade", 0.5f, 0 },
+        { BATTLE_NUM_TYPE_COMMON.YES, true, 30, "PopLeft", "FadeLeft", -0.5f, 30 },
+        { BATTLE_NUM_TYPE_COMMON.YES, true, 75, "PopLeft", "FadeSteep", -0.5f, 75 },
+        { BATTLE_NUM_TYPE_COMMON.YES, false, -75, "PopRight", "Fade", 0.5f, -75 },
+        { BATTLE_NUM_TYPE_COMMON.NO, true, 75, "PopRight", "Fade", 0.5f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void A_damage_number_takes_its_sides_clips_tilt_and_placement_square(BATTLE_NUM_TYPE_COMMON showType, bool isLeft, float angle, string start, string end, float centreX, float tilt)
+    {
+        SceneObject? made = null;
+        fixture.Factory.GetBattleNumber(BattleNumContent.Damage, num => made = num, null);
+        made!.GetComponent<UIBattleNum>()!.ShowType = showType;
+        fixture.Factory.GiveBattleNumber(BattleNumContent.Damage, made);
+
+        var number = ShowDamage(-5, isLeft, angle);
+
+        var offset = number.Transform.Position - OverHead();
+        Assert.Equal((start, end, "-5"), (number.aniStart, number.aniEnd, number.numText!.Text));
+        Assert.InRange(offset.X, centreX - 0.2f, centreX + 0.2f);
+        Assert.InRange(offset.Y, 0.8f, 1.2f);
+        Assert.Equal(tilt, number.Transform.LocalEulerAngles.Z is var z && z > 180 ? z - 360 : z, 3);
+        Assert.Equal(0, number.transUnRotateNormal!.Rotation.Z, 3);
+        Assert.Equal(Vector3.One, number.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_damage_number_stays_over_the_hit_point_plays_its_chain_and_goes_back_to_its_pool()
+    {
+        var number = ShowDamage(42);
+        var placed = number.Transform.Position;
+        fixture.Host.Step();
+        var followed = number.Transform.Position;
+        var started = number.ani!.lastAniName;
+        fixture.MainCamera.Transform.Position = new Vector3(-1, 0, 0);
+        Wait(BattleNumContent.ClipSeconds + BattleNumContent.Hold / 2);
+        var heldPosition = number.Transform.Position;
+        Wait(BattleNumContent.Hold / 2);
+        var ended = number.ani.lastAniName;
+        Wait(BattleNumContent.ClipSeconds);
+
+        Assert.True(Vector3.Distance(placed, followed) < 1e-3f);
+        Assert.True(heldPosition.X > followed.X + 0.01f, "the number moves with the view of its hit point");
+        Assert.Equal(("PopRight", "Fade"), (started, ended));
+        Assert.Empty(aux.LiveNumbers(BattleNumContent.Damage));
+        Assert.False(number.SceneObject.ActiveSelf);
+        Assert.Equal(1, fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Damage));
+    }
+
+    [Fact]
+    public void A_number_switched_off_mid_chain_or_left_by_its_owner_still_goes_back_to_the_pool()
+    {
+        var switchedOff = ShowDamage(1);
+        var orphan = ShowDamage(2);
+        switchedOff.SceneObject.SetActive(false);
+        EngineObject.Destroy(aux);
+        fixture.Host.Step();
+        Wait(2 * BattleNumContent.ClipSeconds + BattleNumContent.Hold);
+
+        Assert.False(orphan.SceneObject.ActiveSelf);
+        Assert.Equal(2, fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Damage));
+        Assert.False(switchedOff.IsPlaying);
+    }
+
+    [Fact]
+    public void Skill_numbers_stack_in_slots_a_repeat_hit_adds_to_its_total_and_the_rest_move_down_when_one_ends()
+    {
+        var first = ShowSkill(1_000_000, attacker: 7);
+        var second = ShowSkill(3, attacker: 8);
+        var third = ShowSkill(4, attacker: 9);
+        Assert.Same(first, ShowSkill(250_000, attacker: 7));
+        var slots = (first.showSkillIdx, second.showSkillIdx, third.showSkillIdx);
+        var digits = first.numberPanel!.GetComponentsInChildren<Engine.UI.TextMesh.TextMeshText>(includeInactive: true);
+
+        first.Clear();
+        fixture.Host.Step();
+
+        Assert.Equal((0, 1, 2), slots);
+        Assert.Equal(["1", "2", "5", "0", "K"], digits.Take(5).Select(text => text.Text));
+        Assert.Equal([true, true, true, true, true, false], digits.Select(text => text.SceneObject.ActiveSelf));
+        Assert.Equal((0, 1), (second.showSkillIdx, third.showSkillIdx));
+        Assert.Equal(0, second.Transform.Position.Y - OverHead().Y - 1, 3);
+        Assert.Equal(0.5f, third.Transform.Position.Y - OverHead().Y - 1, 3);
+        Assert.Null(aux.SkillNumber(BattleNumContent.Skill, 7));
+        Assert.Equal(1, fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Skill));
+    }
+
+    [Fact]
+    public void A_skill_number_follows_its_entity_and_a_paused_one_waits_for_the_player()
+    {
+        var number = ShowSkill(5, attacker: 3);
+        entity.Transform.Position += new Vector3(1, 0, 0);
+        fixture.Host.Step();
+        var followed = number.Transform.Position.X - OverHead().X;
+        number.OnPlayerOperate(false);
+        Wait(5);
+        var stillShown = number.SceneObject.ActiveSelf;
+
+        number.OnPlayerOperate(true);
+        Wait(BattleNumContent.Hold + BattleNumContent.ClipSeconds);
+
+        Assert.Equal(0, followed, 3);
+        Assert.True(stillShown);
+        Assert.False(number.SceneObject.ActiveSelf);
+        Assert.Null(aux.SkillNumber(BattleNumContent.Skill, 3));
+    }
+
+    [Fact]
+    public void A_skill_number_with_an_icon_goes_back_only_when_both_chains_have_ended_and_a_close_ends_both_at_once()
+    {
+        var played = ShowSkill(1, attacker: 1, BattleNumContent.SkillWithIcon);
+        var closed = ShowSkill(2, attacker: 2, BattleNumContent.SkillWithIcon);
+        closed.OnNumClose();
+        var iconClip = closed.aniImageSkill!.lastAniName;
+        Wait(BattleNumContent.ClipSeconds);
+        var closedShown = closed.SceneObject.ActiveSelf;
+        Wait(BattleNumContent.ClipSeconds + BattleNumContent.Hold);
+        var shownWhileIconHolds = played.SceneObject.ActiveSelf;
+        Wait(BattleNumContent.IconHold - BattleNumContent.Hold);
+
+        Assert.Equal(("Fade", false), (iconClip, closedShown));
+        Assert.True(shownWhileIconHolds);
+        Assert.False(played.SceneObject.ActiveSelf);
+        Assert.Equal(2, fixture.Factory.ParkedBattleNumberCount(BattleNumContent.SkillWithIcon));
+    }
+
+    [Fact]
+    public void A_skill_look_is_chosen_by_key_the_first_for_an_unknown_key_and_kept_without_configs()
+    {
+        var ice = ShowSkill(1, attacker: 1, BattleNumContent.SkillLooks, "ice");
+        var looks = (ice.numberPanel!.Name, ice.aniStartSkill, ice.timeWaitSkillNum, ice.SceneObject.Transform.Find("Fire")!.SceneObject.ActiveSelf);
+        var unknown = ShowSkill(1, attacker: 2, BattleNumContent.SkillLooks, "wind");
+        var plain = ShowSkill(1, attacker: 3, BattleNumContent.Skill, "ice");
+
+        Assert.Equal(("Ice", "Change", 2f, false), looks);
+        Assert.Equal(("Fire", true), (unknown.numberPanel!.Name, unknown.numberPanel.ActiveSelf));
+        Assert.Equal(("Digits", "Pop"), (plain.numberPanel!.Name, plain.aniStartSkill));
+    }
+
+    [Fact]
+    public void Bad_requests_show_nothing_and_a_template_without_a_number_goes_back_with_one_line()
+    {
+        aux.ShowNumSkill(BattleNumContent.Skill, 5, TopNumAux.NoAttacker, null);
+        aux.ShowNum(BattleNumContent.Plain, 5, false, 0, null);
+
+        Assert.Null(aux.SkillNumber(BattleNumContent.Skill, TopNumAux.NoAttacker));
+        Assert.Empty(aux.LiveNumbers(BattleNumContent.Plain));
+        Assert.Equal(1, fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Plain));
+        Assert.Single(fixture.Errors, error => error.Contains("has no UIBattleNum"));
+    }
+
+    [Fact]
+    public void A_script_shows_fifty_damage_numbers_and_the_pool_holds_them_all_when_their_clips_end()
+    {
+        fixture.OpenWindow(UIContent.PlainWindow);
+        fixture.Lua.SetPath("hero", entity.SceneObject);
+        fixture.Run($$"""
+            local aux = w.controller:AddTopNumAux(hero)
+            for i = 1, 50 do aux:ShowNum("{{BattleNumContent.Damage}}", i * 10, i % 2 == 0, i, "") end
+            """);
+        var live = aux.LiveNumbers(BattleNumContent.Damage).Count;
+
+        Wait(2 * BattleNumContent.ClipSeconds + BattleNumContent.Hold);
+
+        Assert.Equal(50, live);
+        Assert.Equal((50, 50), (fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Damage), fixture.Factory.BattleNumberInstanceCount));
+        Assert.Empty(aux.LiveNumbers(BattleNumContent.Damage));
+    }
+}
