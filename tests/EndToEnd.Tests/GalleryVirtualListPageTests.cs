@@ -3,21 +3,25 @@ using StbImageSharp;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The gallery's virtual list page in a real window: a real mouse drag scrolls the ten thousand items.</summary>
+/// <summary>The gallery's virtual list page in a real window: a real mouse drag scrolls the Lua cells, and the jump button brings item 250 to the top.</summary>
 [Collection(DesktopCollection.Name)]
 public sealed class GalleryVirtualListPageTests : IDisposable
 {
     // Window pixels of a 1280x720 window: the list covers x 133..613 and y 160..560; its first item (gold) the top 50 px or so.
     private static readonly (int X, int Y) DragFrom = (370, 530), DragTo = (370, 190);
     private static readonly (int X, int Y) FirstItem = (600, 175);
+    // Just inside the top item's top edge, above its text.
+    private static readonly (int X, int Y) TopItemEdge = (600, 170);
+    private static readonly (int X, int Y) JumpButton = (1026, 132);
     private static readonly (int R, int G, int B) FirstItemGold = (242, 191, 51);
+    private static readonly (int R, int G, int B) Item250Teal = (26, 179, 179);
 
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [DisplayFact]
-    public void A_real_drag_scrolls_the_list_and_the_screenshot_shows_later_items()
+    public void A_real_drag_scrolls_the_list_and_after_the_jump_the_screenshot_shows_item_250_at_the_top()
     {
         var package = DemoSample.Build(folder);
         var log = Path.Combine(folder, "run.log");
@@ -31,13 +35,13 @@ public sealed class GalleryVirtualListPageTests : IDisposable
 
         gallery.Real.Drag(DragFrom, DragTo, steps: 12);
         gallery.WaitFor(lines => TopItems(lines).Any(top => top > 3));
+        gallery.ClickUntil(JumpButton.X, JumpButton.Y, lines => TopItems(lines).Contains(250));
 
         var (exitCode, output) = desktop.WaitForExit();
         Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        Screenshots.AssertNotColour(image, FirstItem.X, FirstItem.Y, FirstItemGold, "the first item at the top of the list after the drag");
-        var (r, g, b) = Screenshots.PixelAt(image, FirstItem.X, FirstItem.Y);
-        Assert.True(r + g + b > 100, $"an item, not the empty list, shows at the top: ({r}, {g}, {b})");
+        Screenshots.AssertNotColour(image, FirstItem.X, FirstItem.Y, FirstItemGold, "the first item at the top of the list after the jump");
+        Screenshots.AssertColour(image, TopItemEdge.X, TopItemEdge.Y, Item250Teal, "item 250 at the top of the list");
         Assert.DoesNotContain(gallery.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
     }
 

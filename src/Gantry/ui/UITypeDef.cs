@@ -5,6 +5,7 @@ using Gantry.Engine.UI.Layout;
 using Gantry.Engine.UI.Masks;
 using Gantry.Engine.UI.TextMesh;
 using Gantry.Engine.UI.Widgets;
+using Gantry.UI.Widgets.Adapters;
 using Gantry.UI.Widgets.Anim;
 using Gantry.UI.Widgets.Bars;
 using Gantry.UI.Widgets.Input;
@@ -22,8 +23,7 @@ public static class UITypeDef
 {
     /// <summary>
     /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 18 MsgMoveCell, 23 BulletScreen, 26 UIScreenshotImage, 29 OSALScrollView, 30 OSALGridView,
-    /// 31 MsgMovePool, 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
+    /// built: 18 MsgMoveCell, 23 BulletScreen, 26 UIScreenshotImage, 31 MsgMovePool, 36 CircleRing, 40 GroupAniSweep, 41 UIRedDot.
     /// </summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
     {
@@ -52,6 +52,8 @@ public static class UITypeDef
         [25] = typeof(LazyEffectPlayer),
         [27] = typeof(TextMeshText),
         [28] = typeof(UIAni2),
+        [29] = typeof(OSALScrollView),
+        [30] = typeof(OSALGridView),
         [32] = typeof(InputField),
         [33] = typeof(SceneObject),
         [34] = typeof(SceneObject),

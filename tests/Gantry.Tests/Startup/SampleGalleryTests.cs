@@ -5,6 +5,7 @@ using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.ScrollList;
 using Gantry.Engine.UI.Widgets;
 using Gantry.UI;
+using Gantry.UI.Widgets.Adapters;
 using Gantry.UI.Widgets.Anim;
 using Gantry.UI.Widgets.Buttons;
 using Gantry.UI.Widgets.Text;
@@ -68,43 +69,32 @@ public sealed class SampleGalleryTests
     }
 
     [Fact]
-    public void The_virtual_list_page_script_resets_and_scrolls_its_ten_thousand_items_and_reads_what_is_visible()
+    public void The_virtual_list_page_script_resets_its_500_Lua_cells_scrolls_to_item_250_and_fills_cells_by_numbers_from_1()
     {
         using var run = new StartupRun();
         run.StepUntilGameStarted();
-        run.Lua!.lua!.DoString("""require("demo.gallery").Open()""", "=test");
-        Assert.True(run.StepUntil(() => run.Logged("Demo: gallery page 1 ")), run.LogText);
-        var world = SceneWorld.RequireCurrent();
-        for (var click = 0; !LastPageIs(run, "virtual list and grid"); click++)
-        {
-            Assert.True(click < 10, run.LogText);
-            world.FindObject("NextButton")!.GetComponent<Button>()!.OnClick.Invoke();
-            run.Host.Step(2);
-        }
+        SampleGallery.ShowPage(run, "virtual list and grid");
         Assert.True(run.StepUntil(() => run.Logged("Demo: virtual list top item 1")), run.LogText);
 
-        var list = world.FindActive<TemplateListAdapter>()!;
-        var grid = world.FindActive<TemplateGridAdapter>()!;
-        Assert.Equal(10_000, list.ItemsCount);
-        Assert.Contains($"Demo: virtual list page shows {list.VisibleItemsCount} of 10000 items and {grid.VisibleCellsCount} of 400 cells", run.LogText);
+        var world = SceneWorld.RequireCurrent();
+        var list = world.FindActive<OSALScrollView>()!;
+        var grid = world.FindActive<OSALGridView>()!;
+        Assert.Equal(500, list.ItemsCount);
+        Assert.Contains($"Demo: virtual list page shows {list.VisibleItemsCount} of 500 items and {grid.VisibleCellsCount} of 400 cells", run.LogText);
         Assert.InRange(list.VisibleItemsCount, 3, 12);
         Assert.Equal(4, grid.CellsPerGroup);
-        // Item 1 has one line, item 2 two: the list measured them.
+        // Item 1 has one line, item 2 two: the list measured the cells.
         Assert.True(list.GetItemSize(1) > list.GetItemSize(0) + 20, $"{list.GetItemSize(0)} then {list.GetItemSize(1)}");
-        Assert.StartsWith("Item 2 · 第2项 Each holder", list.GetItemViewsHolderIfVisible(1)!.Root.SceneObject.GetComponentInChildren<Engine.UI.Label>()!.Text, StringComparison.Ordinal);
 
         world.FindObject("JumpButton")!.GetComponent<Button>()!.OnClick.Invoke();
-        Assert.True(run.StepUntil(() => run.Logged("Demo: virtual list top item 5000")), run.LogText);
+        Assert.True(run.StepUntil(() => run.Logged("Demo: virtual list top item 250")), run.LogText);
         Assert.True(run.StepUntil(() => !list.IsSmoothScrolling), run.LogText);
-        Assert.Equal(0, TopOfItem5000(list), 1);
+        Assert.Equal(0, -list.GetItemViewsHolderIfVisible(249)!.Root.AnchoredPosition.Y, 1);
+        // Every cell the list shows was filled for its own item, counted from 1.
+        Assert.All(Enumerable.Range(0, list.VisibleItemsCount).Select(i => list.GetItemViewsHolder(i)!), holder =>
+            Assert.StartsWith($"Item {holder.ItemIndex + 1} ", holder.realViewRect!.SceneObject.GetComponentInChildren<Engine.UI.Label>()!.Text, StringComparison.Ordinal));
         Assert.DoesNotContain(run.Entries, entry => entry.Level == Engine.Core.LogLevel.Error);
     }
-
-    private static bool LastPageIs(StartupRun run, string title) =>
-        run.Entries.Select(e => e.Message).LastOrDefault(m => m.Contains("Demo: gallery page ", StringComparison.Ordinal))?.EndsWith(" " + title, StringComparison.Ordinal) == true;
-
-    // Where item 5000's holder starts, measured down from the viewport's top.
-    private static float TopOfItem5000(TemplateListAdapter list) => -list.GetItemViewsHolderIfVisible(4_999)!.Root.AnchoredPosition.Y;
 
     [Fact]
     public void A_script_sends_an_emoji_chat_line_to_the_emoji_page_and_a_click_on_its_link_brings_the_link_data_back()

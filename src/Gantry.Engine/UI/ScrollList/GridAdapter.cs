@@ -21,19 +21,19 @@ public abstract class GridAdapter<TParams, TCellHolder> : ScrollListAdapter<TPar
     private bool groupPrefabRebuildRequested;
 
     [Stored("cellPrefab")]
-    internal RectTransform? StoredCellPrefab { get => Parameters.CellPrefab; set => Parameters.CellPrefab = value; }
+    public RectTransform? StoredCellPrefab { get => Parameters.CellPrefab; set => Parameters.CellPrefab = value; }
 
     [Stored("cellAlignment")]
-    internal TextAnchor StoredCellAlignment { get => Parameters.CellAlignment; set => Parameters.CellAlignment = value; }
+    public TextAnchor StoredCellAlignment { get => Parameters.CellAlignment; set => Parameters.CellAlignment = value; }
 
     [Stored("cellSpacing")]
-    internal float StoredCellSpacing { get => Parameters.CellSpacing; set => Parameters.CellSpacing = value; }
+    public float StoredCellSpacing { get => Parameters.CellSpacing; set => Parameters.CellSpacing = value; }
 
     [Stored("groupPadding")]
-    internal Vector4 StoredGroupPadding { get => Parameters.GroupPadding.ToStored(); set => Parameters.GroupPadding = RectOffset.FromStored(value); }
+    public Vector4 StoredGroupPadding { get => Parameters.GroupPadding.ToStored(); set => Parameters.GroupPadding = RectOffset.FromStored(value); }
 
     [Stored("maxCellsPerGroup")]
-    internal int StoredMaxCellsPerGroup { get => Parameters.MaxCellsPerGroup; set => Parameters.MaxCellsPerGroup = value; }
+    public int StoredMaxCellsPerGroup { get => Parameters.MaxCellsPerGroup; set => Parameters.MaxCellsPerGroup = value; }
 
     public int CellsCount { get; private set; }
 

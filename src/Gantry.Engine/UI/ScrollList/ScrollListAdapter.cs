@@ -42,48 +42,48 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
 
     public TParams Parameters { get; set; } = new();
 
-    // Templates store the list parameters on the component.
+    // Templates store the list parameters on the component; public so that adapters in other assemblies store them too.
     [Stored("content")]
-    internal RectTransform? StoredContent { get => Parameters.Content; set => Parameters.Content = value; }
+    public RectTransform? StoredContent { get => Parameters.Content; set => Parameters.Content = value; }
 
     [Stored("viewport")]
-    internal RectTransform? StoredViewport { get => Parameters.Viewport; set => Parameters.Viewport = value; }
+    public RectTransform? StoredViewport { get => Parameters.Viewport; set => Parameters.Viewport = value; }
 
     [Stored("orientation")]
-    internal ScrollOrientation StoredOrientation { get => Parameters.Orientation; set => Parameters.Orientation = value; }
+    public ScrollOrientation StoredOrientation { get => Parameters.Orientation; set => Parameters.Orientation = value; }
 
     [Stored("scrollbar")]
-    internal Scrollbar? StoredScrollbar { get => Parameters.Scrollbar; set => Parameters.Scrollbar = value; }
+    public Scrollbar? StoredScrollbar { get => Parameters.Scrollbar; set => Parameters.Scrollbar = value; }
 
     [Stored("contentPadding")]
-    internal Vector4 StoredContentPadding { get => Parameters.ContentPadding.ToStored(); set => Parameters.ContentPadding = RectOffset.FromStored(value); }
+    public Vector4 StoredContentPadding { get => Parameters.ContentPadding.ToStored(); set => Parameters.ContentPadding = RectOffset.FromStored(value); }
 
     [Stored("spacing")]
-    internal float StoredSpacing { get => Parameters.Spacing; set => Parameters.Spacing = value; }
+    public float StoredSpacing { get => Parameters.Spacing; set => Parameters.Spacing = value; }
 
     [Stored("defaultItemSize")]
-    internal float StoredDefaultItemSize { get => Parameters.DefaultItemSize; set => Parameters.DefaultItemSize = value; }
+    public float StoredDefaultItemSize { get => Parameters.DefaultItemSize; set => Parameters.DefaultItemSize = value; }
 
     [Stored("scrollEnabled")]
-    internal bool StoredScrollEnabled { get => Parameters.ScrollEnabled; set => Parameters.ScrollEnabled = value; }
+    public bool StoredScrollEnabled { get => Parameters.ScrollEnabled; set => Parameters.ScrollEnabled = value; }
 
     [Stored("snapper")]
-    internal ScrollSnapper? StoredSnapper { get => Parameters.Snapper; set => Parameters.Snapper = value; }
+    public ScrollSnapper? StoredSnapper { get => Parameters.Snapper; set => Parameters.Snapper = value; }
 
     [Stored("gravity")]
-    internal ContentGravity StoredGravity { get => Parameters.Gravity; set => Parameters.Gravity = value; }
+    public ContentGravity StoredGravity { get => Parameters.Gravity; set => Parameters.Gravity = value; }
 
     [Stored("inertia")]
-    internal bool StoredInertia { get => Parameters.Inertia; set => Parameters.Inertia = value; }
+    public bool StoredInertia { get => Parameters.Inertia; set => Parameters.Inertia = value; }
 
     [Stored("decelerationRate")]
-    internal float StoredDecelerationRate { get => Parameters.DecelerationRate; set => Parameters.DecelerationRate = value; }
+    public float StoredDecelerationRate { get => Parameters.DecelerationRate; set => Parameters.DecelerationRate = value; }
 
     [Stored("elasticity")]
-    internal float StoredElasticity { get => Parameters.Elasticity; set => Parameters.Elasticity = value; }
+    public float StoredElasticity { get => Parameters.Elasticity; set => Parameters.Elasticity = value; }
 
     [Stored("scrollSensitivity")]
-    internal float StoredScrollSensitivity { get => Parameters.ScrollSensitivity; set => Parameters.ScrollSensitivity = value; }
+    public float StoredScrollSensitivity { get => Parameters.ScrollSensitivity; set => Parameters.ScrollSensitivity = value; }
 
     public bool IsInitialized { get; private set; }
 

@@ -17,17 +17,19 @@ internal sealed class LuaListener(LuaFunction function)
 
     public bool IsInCall => activeCalls > 0;
 
-    public void Call(object?[] args)
+    /// <summary>The function's results; none when it failed or is released.</summary>
+    public object?[] Call(object?[] args)
     {
-        if (IsReleased || !function.IsAlive) return;
+        if (IsReleased || !function.IsAlive) return [];
         activeCalls++;
         try
         {
-            function.Call(args);
+            return function.Call(args);
         }
         catch (LuaException e)
         {
             EngineLog.Error($"Lua listener failed: {e.Message}\n{e.LuaTraceback}");
+            return [];
         }
         finally
         {

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Gantry.Engine.Core;
+using Gantry.Engine.Scene;
+using Gantry.Engine.UI.ScrollList;
+using Gantry.UI.Widgets.Buttons;
+
+namespace Gantry.UI.Widgets.Adapters;
+
+/// <summary>
+/// What the list and the grid of Lua cells share: the cell callbacks, the two waiting queues with
+/// the reset flag and the animation freeze, the drag-distance report and the click-sound switch.
+/// </summary>
+internal sealed class OSALCore(EngineObject owner)
+{
+    public const string ScrollDragKey = "Scroll";
+
+    private readonly List<Action<double>> positionHandlers = [];
+    private Vector2 beginDragPosition;
+    private bool isDragOverDistance;
+
+    public CreateCellDelegate? CreateCell { get; set; }
+
+    public UpdateCellDelegate? UpdateCell { get; set; }
+
+    public UpdateCellDelegate? HideCell { get; set; }
+
+    public CheckCellDelegate? CheckCell { get; set; }
+
+    public Action? OnDragBegin { get; set; }
+
+    public Action? OnDragOverDistance { get; set; }
+
+    public DeferredActions AfterInit { get; } = new();
+
+    public DeferredActions AfterSizeChanged { get; } = new();
+
+    /// <summary>A reset happened and its sizes have not settled yet.</summary>
+    public bool ReserItemDirty { get; set; }
+
+    public bool ForceAnim { get; set; }
+
+    public bool IsDisableSound { get; private set; }
+
+    public int[]? DisableExceptIndexList { get; private set; }
+
+    public static UIState? CellRecord(int uiObjID) => UIFactory.Existing?.GetUI(uiObjID);
+
+    /// <summary>The cell the creation callback makes for the item; null, with an error line, when it makes none.</summary>
+    public UIState? MakeCell(int index)
+    {
+        var cell = CreateCell?.Invoke(index);
+        if (cell?.gameObject is not null) return cell;
+        EngineLog.Error($"List '{owner.Name}': no cell was made for item {index}; its holder stays empty.", owner);
+        return null;
+    }
+
+    public void EnsureExecuteAfterInit(Action action, bool initialized)
+    {
+        if (initialized) DeferredActions.RunLogged(action, owner);
+        else AfterInit.Add(action);
+    }
+
+    public void EnsureExecuteAfterSizeChanged(Action action)
+    {
+        if (ReserItemDirty) AfterSizeChanged.Add(action);
+        else DeferredActions.RunLogged(action, owner);
+    }
+
+    /// <summary>
+    /// Shows the decoration while the content is short; unless animations freeze it, lets the list be
+    /// dragged only when its content exceeds the viewport and runs what waited for the sizes.
+    /// </summary>
+    public void AfterSizeChange(ListDecoration decoration, ScrollListParams parameters, double contentSize, bool contentSmaller)
+    {
+        if (decoration.showDecorat && decoration.decoratTarget is { } target && EngineObject.IsAlive(target))
+            target.SetActive(contentSize <= decoration.decoratDistance);
+        if (ForceAnim) return;
+        parameters.DragEnabled.Set(ScrollDragKey, !contentSmaller);
+        parameters.ScrollEnabled = !contentSmaller;
+        ReserItemDirty = false;
+        AfterSizeChanged.RunAll(owner);
+    }
+
+    public void SetScrollPositionChangedEvent(Action<double>? handler, Action<Action<double>> subscribe, Action<Action<double>> unsubscribe)
+    {
+        if (handler is null)
+        {
+            foreach (var added in positionHandlers) unsubscribe(added);
+            positionHandlers.Clear();
+            return;
+        }
+        positionHandlers.Add(handler);
+        subscribe(handler);
+    }
+
+    public void BeginDrag(bool dragging, ListDecoration decoration, Vector2? pointerInContent)
+    {
+        if (!dragging) return;
+        OnDragBegin?.Invoke();
+        if (!decoration.isMinDragDistance) return;
+        beginDragPosition = pointerInContent ?? Vector2.Zero;
+        isDragOverDistance = false;
+    }
+
+    /// <summary>Reports once per drag that the pointer went <see cref="ListDecoration.minDragDistance"/> along the axis.</summary>
+    public void Drag(bool dragging, ListDecoration decoration, Vector2? pointerInContent, bool horizontal)
+    {
+        if (!dragging || !decoration.isMinDragDistance || pointerInContent is not { } pointer) return;
+        var moved = pointer - beginDragPosition;
+        if (Math.Abs(horizontal ? moved.X : moved.Y) < decoration.minDragDistance) return;
+        if (!isDragOverDistance) OnDragOverDistance?.Invoke();
+        isDragOverDistance = true;
+    }
+
+    public void EndDrag(bool dragging, ListDecoration decoration)
+    {
+        if (dragging || !decoration.isMinDragDistance) return;
+        isDragOverDistance = false;
+        beginDragPosition = Vector2.Zero;
+    }
+
+    public void SetClickSoundDisable(bool isDisable, int[]? exceptIndex)
+    {
+        IsDisableSound = isDisable;
+        DisableExceptIndexList = exceptIndex;
+    }
+
+    /// <summary>Gives the cell's button the switch, unless the item's number (index + 1) is excepted.</summary>
+    public void ApplyClickSound(int index, SceneObject? cell)
+    {
+        if (DisableExceptIndexList is { } except && except.Contains(index + 1)) return;
+        if (cell?.GetComponent<UIButtonEffect>() is { } effect) effect.isNormalClickAndDisableSound = IsDisableSound;
+    }
+}
