@@ -76,6 +76,9 @@ internal sealed class GpuShaderCache : IDisposable
                         // A cube sampler must always have a cube behind it, or the draw fails.
                         textures.Bind(location, value.Cubemap ?? Cubemap.Black);
                         break;
+                    case ShaderPropertyType.FloatArray:
+                        if (value.Array is { Length: > 0 } array) Raylib.SetShaderValueV(Gpu, location, array, ShaderUniformDataType.Float, array.Length);
+                        break;
                     case ShaderPropertyType.Color or ShaderPropertyType.Vector:
                         Raylib.SetShaderValue(Gpu, location, value.Vector, ShaderUniformDataType.Vec4);
                         break;

@@ -9,7 +9,7 @@ namespace Gantry.Desktop;
 /// GPU copies of engine textures and cube textures. A texture is uploaded on first use and again
 /// when its pixels change; copies of destroyed textures, or of textures unused for a while, are released.
 /// </summary>
-internal sealed unsafe class GpuTextureCache : IDisposable
+internal sealed unsafe class GpuTextureCache(GpuTargetCache targets) : IDisposable
 {
     private const int FramesKeptUnused = 600;
     private const int TextureMinFilter = 0x2801;
@@ -23,7 +23,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private readonly GpuCopies<EngineCubemap, uint> cubes = new(
         Create, (gpu, cube) => { Rlgl.UnloadTexture(gpu); return Create(cube); }, Rlgl.UnloadTexture, cube => cube.Version, cube => cube, FramesKeptUnused);
 
-    public Texture2D Get(EngineTexture texture) => textures.Get(texture);
+    /// <summary>The GPU copy of <paramref name="texture"/>, or the colour of the render texture it shows.</summary>
+    public Texture2D Get(EngineTexture texture) =>
+        Engine.Rendering.RenderTexture.ShownBy(texture) is { } shown ? targets.Get(shown).Texture : textures.Get(texture);
 
     /// <summary>The GL name of a cube texture's copy.</summary>
     public uint Get(EngineCubemap cube) => cubes.Get(cube);

@@ -28,6 +28,11 @@ internal static unsafe partial class OpenGl
     public const uint InfoLogLength = 0x8B84;
     public const uint PackAlignment = 0x0D05;
 
+    // Blend factors and equations, as rlgl takes them.
+    public const int One = 1;
+    public const int DstColor = 0x0306;
+    public const int FuncAdd = 0x8006;
+
     private static readonly Lazy<Api> api = new(Load);
 
     public static void Enable(uint capability) => api.Value.Enable(capability);

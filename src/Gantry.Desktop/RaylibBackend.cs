@@ -4,6 +4,7 @@ using Gantry.Engine.Rendering;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.PostProcessing;
 using Gantry.Engine.Rendering.Renderers;
 using Raylib_cs;
 using EngineColor = Gantry.Engine.Core.Color;
@@ -24,9 +25,9 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     private const int ConsoleLineHeight = 20;
     private const int ConsoleMargin = 6;
 
-    private readonly GpuTextureCache textures = new();
-    private readonly GpuShaderCache shaders = new();
     private readonly GpuTargetCache targets = new();
+    private readonly GpuShaderCache shaders = new();
+    private readonly GpuTextureCache textures;
     private readonly TextureUnits units;
     private readonly SceneMeshDrawer meshes;
     private static readonly IReadOnlyDictionary<string, MaterialValue> noOverrides = new Dictionary<string, MaterialValue>();
@@ -43,6 +44,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
 
     public RaylibBackend()
     {
+        textures = new GpuTextureCache(targets);
         units = new TextureUnits(textures);
         meshes = new SceneMeshDrawer(shaders, units);
     }
@@ -167,6 +169,9 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             case DrawConsoleCommand console:
                 Draw(console);
                 break;
+            case PostProcessCommand post:
+                Draw(post);
+                break;
         }
     }
 
@@ -180,6 +185,41 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             DrawLines(lines.Lines.Where(line => line.DepthTest), depthTest: true);
             DrawLines(lines.Lines.Where(line => !line.DepthTest), depthTest: false);
         });
+    }
+
+    /// <summary>
+    /// The post-processing pass over the finished picture, by blending alone (no copy of the screen):
+    /// exposure below 0 darkens through a black veil, above 0 adds the picture times 2^stops - 1 to
+    /// itself (at most doubling per layer); then the blink-eye lids close from the top and bottom
+    /// edges and dim the gap left between them.
+    /// </summary>
+    private void Draw(PostProcessCommand post)
+    {
+        EndMaterial();
+        Rlgl.DrawRenderBatchActive();
+        var factor = MathF.Pow(2, post.PostExposure);
+        if (factor < 1) Veil(0, 0, targetWidth, targetHeight, 1 - factor);
+        for (var gain = factor - 1; gain > 0; gain = (1 + gain) / 2 - 1)
+        {
+            Rlgl.SetBlendFactors(OpenGl.DstColor, OpenGl.One, OpenGl.FuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            var level = (byte)Math.Round(Math.Min(gain, 1) * 255);
+            Raylib.DrawRectangle(0, 0, targetWidth, targetHeight, new RaylibColor(level, level, level, (byte)255));
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+            if (gain <= 1) break;
+        }
+        if (post.BlinkProgress <= 0) return;
+        var lid = (int)MathF.Round(targetHeight / 2f * post.BlinkProgress);
+        Veil(0, 0, targetWidth, lid, 1);
+        Veil(0, targetHeight - lid, targetWidth, lid, 1);
+        Veil(0, lid, targetWidth, targetHeight - 2 * lid, post.BlinkProgress * 0.5f);
+    }
+
+    private static void Veil(int x, int y, int width, int height, float opacity)
+    {
+        Raylib.DrawRectangle(x, y, width, height, new RaylibColor((byte)0, (byte)0, (byte)0, (byte)Math.Round(Math.Clamp(opacity, 0, 1) * 255)));
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>The console's lines top down in raylib's own font (raylib's y-down frame), each on a dark band, coloured by level.</summary>
@@ -277,6 +317,8 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         UseMaterial(mesh.Material);
         var texture = textures.Get(mesh.Texture);
+        // A render texture's rows run bottom first, the other way from uploaded pictures.
+        var flipV = EngineRenderTexture.ShownBy(mesh.Texture) is not null;
         var triangles = mesh.Triangles;
         for (var first = 0; first + 2 < triangles.Count; first += TrianglesPerBatch * 3)
         {
@@ -286,10 +328,10 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             Rlgl.Begin(DrawMode.Quads);
             for (var i = first; i < end; i += 3)
             {
-                EmitVertex(mesh.Vertices[triangles[i]]);
-                EmitVertex(mesh.Vertices[triangles[i + 1]]);
-                EmitVertex(mesh.Vertices[triangles[i + 2]]);
-                EmitVertex(mesh.Vertices[triangles[i + 2]]);
+                EmitVertex(mesh.Vertices[triangles[i]], flipV);
+                EmitVertex(mesh.Vertices[triangles[i + 1]], flipV);
+                EmitVertex(mesh.Vertices[triangles[i + 2]], flipV);
+                EmitVertex(mesh.Vertices[triangles[i + 2]], flipV);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
@@ -339,11 +381,11 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         OpenGl.StencilMask((uint)stencil.WriteMask);
     }
 
-    private void EmitVertex(DrawVertex vertex)
+    private void EmitVertex(DrawVertex vertex, bool flipV)
     {
         var (r, g, b, a) = vertex.Color.ToBytes();
         Rlgl.Color4ub(r, g, b, a);
-        Rlgl.TexCoord2f(vertex.Uv.X, vertex.Uv.Y);
+        Rlgl.TexCoord2f(vertex.Uv.X, flipV ? 1 - vertex.Uv.Y : vertex.Uv.Y);
         Rlgl.Vertex2f(vertex.Position.X, targetHeight - vertex.Position.Y);
     }
 

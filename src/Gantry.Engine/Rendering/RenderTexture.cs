@@ -10,6 +10,10 @@ namespace Gantry.Engine.Rendering;
 /// </summary>
 public sealed class RenderTexture : EngineObject
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, RenderTexture> shown = [];
+
+    private Texture? colorTexture;
+
     public RenderTexture(int width, int height, string name = "")
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -27,6 +31,26 @@ public sealed class RenderTexture : EngineObject
     public bool IsCreated { get; set; }
 
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+
+    /// <summary>
+    /// A texture that shows this picture wherever textures are drawn (a raw image, a material), as
+    /// it is when drawn: its own pixels stay empty and the backend samples the render texture instead.
+    /// </summary>
+    public Texture ColorTexture
+    {
+        get
+        {
+            if (colorTexture is null)
+            {
+                colorTexture = new Texture(Width, Height, Name) { IsReadable = false };
+                shown.Add(colorTexture, this);
+            }
+            return colorTexture;
+        }
+    }
+
+    /// <summary>The render texture whose picture <paramref name="texture"/> shows, or null for a texture of its own pixels.</summary>
+    public static RenderTexture? ShownBy(Texture texture) => shown.TryGetValue(texture, out var target) && IsAlive(target) ? target : null;
 
     /// <summary>Makes the buffers now rather than on first use; true when they exist afterwards.</summary>
     public bool Create()

@@ -72,7 +72,7 @@ public sealed class BaseCameraManager : DestroyableSingleton<BaseCameraManager>
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Black;
-        camera.CullingMask &= ~(LayerBit(GameConfig.HideLayer) | LayerBit(GameConfig.UILayer) | LayerBit(GameConfig.UIHideLayer));
+        camera.CullingMask &= ~(LayerBit(GameConfig.HideLayer) | LayerBit(GameConfig.UILayer) | LayerBit(GameConfig.UIHideLayer) | LayerBit(GameConfig.ParticleRTLayer));
         return camera;
     }
 

@@ -8,11 +8,11 @@ using Gantry.UI;
 namespace Gantry.Render;
 
 /// <summary>
-/// Marks a UI graphic as asking for a screen texture of <see cref="currTextureType"/>. While enabled
-/// on a canvas the UI camera draws (its layer in the camera's culling mask) it is registered with
-/// the blur splitter, which draws the UI below it blurred and the UI from it up sharp. It follows
-/// its canvas's layer, so a window hidden by layer stops blurring. The screen texture itself is the
-/// render pipeline's.
+/// Marks a UI graphic as asking for a screen texture of <see cref="currTextureType"/>. A blurred-UI
+/// trigger, while enabled on a canvas the UI camera draws (its layer in the camera's culling mask),
+/// is registered with the blur splitter, which draws the UI below it blurred and the UI from it up
+/// sharp. It follows its canvas's layer, so a window hidden by layer stops blurring. The screen
+/// texture itself is the render pipeline's.
 /// </summary>
 [StoredType("UnionTextureTriggerUI")]
 public sealed class UnionTextureTriggerUI : Behaviour, ILayerMonitorReceiver
@@ -51,7 +51,7 @@ public sealed class UnionTextureTriggerUI : Behaviour, ILayerMonitorReceiver
     }
 
     private void Follow(int canvasLayer) =>
-        SetRegistered(IsActiveAndEnabled && GetRenderCanvas() is { } canvas && IsDrawnByUICamera(canvas, canvasLayer));
+        SetRegistered(IsActiveAndEnabled && currTextureType == UnionTextureConst.TextureType.UIBlur && GetRenderCanvas() is { } canvas && IsDrawnByUICamera(canvas, canvasLayer));
 
     private static bool IsDrawnByUICamera(Canvas canvas, int layer) =>
         UIFactory.Existing?.Camera2D is { } camera && canvas.RootCanvas.WorldCamera == camera && camera.Sees(layer);

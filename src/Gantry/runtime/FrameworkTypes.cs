@@ -1,6 +1,7 @@
 using Gantry.Effect;
 using Gantry.Engine.Serialization;
 using Gantry.UI.Widgets.Bars;
+using Gantry.UI.Widgets.Graphics;
 
 namespace Gantry.Runtime;
 
@@ -23,6 +24,7 @@ public static class FrameworkTypes
         StoredTypes.Register();
         BarShaders.Register();
         UIUberShader.Register();
+        GraphicsShaders.Register();
         return true;
     }
 }

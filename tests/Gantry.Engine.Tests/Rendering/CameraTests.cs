@@ -36,6 +36,23 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_camera_under_a_scaled_parent_sees_as_an_unscaled_one_at_its_place()
+    {
+        using var host = new HeadlessHost();
+        RenderingSystem.For(host.Loop).SetScreenSize(1280, 720);
+        var canvas = new SceneObject("Canvas");
+        canvas.Transform.LocalScale = new Vector3(0.01f);
+        var inside = new SceneObject("Inside").AddComponent<Camera>();
+        inside.Transform.SetParent(canvas.Transform, keepWorldPose: false);
+        inside.Transform.LocalPosition = new Vector3(100, 200, -300);
+        var plain = new SceneObject("Plain").AddComponent<Camera>();
+        plain.Transform.Position = new Vector3(1, 2, -3);
+
+        var world = new Vector3(1.5f, 2.5f, 4);
+        Assert.Equal(plain.WorldToScreenPoint(world), inside.WorldToScreenPoint(world), new Vector3Comparer(1e-3f));
+    }
+
+    [Fact]
     public void Maps_the_view_edges_to_the_screen_edges_and_the_viewport_rect_to_its_pixels()
     {
         using var host = new HeadlessHost();

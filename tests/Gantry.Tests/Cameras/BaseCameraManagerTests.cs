@@ -34,13 +34,13 @@ public class BaseCameraManagerTests
     }
 
     [Fact]
-    public void The_main_camera_sees_everything_but_the_hidden_and_UI_layers_and_the_UI_camera_only_UI_and_UINoBlur()
+    public void The_main_camera_sees_everything_but_the_hidden_UI_and_particle_texture_layers_and_the_UI_camera_only_UI_and_UINoBlur()
     {
         using var host = new HeadlessHost();
         var manager = BaseCameraManager.Instance!;
         manager.Init();
 
-        var excluded = new[] { GameConfig.HideLayer, GameConfig.UILayer, GameConfig.UIHideLayer };
+        var excluded = new[] { GameConfig.HideLayer, GameConfig.UILayer, GameConfig.UIHideLayer, GameConfig.ParticleRTLayer };
         for (var layer = 0; layer < Layers.Count; layer++)
         {
             Assert.Equal(!excluded.Contains(layer), manager.mainCamera!.Sees(layer));

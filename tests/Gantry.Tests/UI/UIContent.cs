@@ -59,6 +59,8 @@ public static class UIContent
         WriteSpritePng(source, "assets/ui/guires/blue.png", 0, 0, 255);
         GantryUtils.SaveTexture(new Texture(3, 2, new byte[24]), Path.Combine(source, "assets/ui/guires/icons.atlas/star.png"));
         GantryUtils.SaveTexture(new Texture(2, 2, new byte[16]), Path.Combine(source, "assets/ui/guires/icons.atlas/coin.png"));
+        WriteFrameSequence(source);
+        Write(source, "assets/misc/sleepmode/sleepmode.prefab", SleepMode);
         Widgets.BattleNum.BattleNumContent.Write(source);
         ContentBuilder.Build(source, Path.Combine(root, "package"), null);
         return Path.Combine(root, "package");
@@ -207,11 +209,28 @@ public static class UIContent
           "components": [ { "type": "LegacyAnimation", "fields": { "clips": [ { "asset": "ui/test/twinkle.anim" } ], "clip": { "asset": "ui/test/twinkle.anim" }, "playAutomatically": false } } ] } }
         """;
 
+    // The blink loops between 0.5 and 1 once per second.
+    private const string SleepMode = """
+        { "root": { "name": "SleepMode", "transform": {},
+          "components": [ { "type": "SleepModeBlinkEye", "fields": { "curve": { "keys": [[0, 0.5], [0.5, 1]] }, "durationIn": 1, "durationOut": 1 } } ] } }
+        """;
+
     private const string ColorTable = """
         { "type": "UIColorDataObject", "fields": { "datas": [
           { "Name": "white", "Tag": "", "Color": [1, 1, 1, 1], "ID": 1 },
           { "Name": "orange", "Tag": "warm", "Color": [1, 0.5, 0, 1], "ID": 2 } ] } }
         """;
+
+    /// <summary>The hero frames "ultra0" to "ultra4" (each 1 x 1, its red the frame number) without "ultra2".</summary>
+    private static void WriteFrameSequence(string source)
+    {
+        foreach (var frame in new[] { 0, 1, 3, 4 })
+        {
+            var path = Path.Combine(source, $"assets/ui/guires/noalpha/heroframesequence/ultra/ultra{frame}.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            GantryUtils.SaveTexture(new Texture(1, 1, [(byte)frame, 0, 0, 255]), path);
+        }
+    }
 
     private static void WriteSpritePng(string source, string relativePath, byte r, byte g, byte b)
     {

@@ -93,12 +93,13 @@ public sealed class Camera : Behaviour
     public void Render() => RenderingSystem.For(SceneObject.World.Loop).RenderCamera(this);
 
     /// <summary>
-    /// World to camera space: the inverse of the camera's placement, so the camera looks along +z
-    /// with +y up (left-handed), unless set by <see cref="WorldToCameraMatrix"/>'s setter.
+    /// World to camera space: the inverse of the camera's position and rotation (never its scale), so
+    /// it looks along +z with +y up (left-handed), unless set by <see cref="WorldToCameraMatrix"/>'s setter.
     /// </summary>
     public Matrix4x4 WorldToCameraMatrix
     {
-        get => worldToCameraOverride ?? (Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity);
+        // Placement only: a scaled parent (a camera inside a canvas) must not zoom the view.
+        get => worldToCameraOverride ?? (Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var inverse) ? inverse : Matrix4x4.Identity);
         set => worldToCameraOverride = value;
     }
 

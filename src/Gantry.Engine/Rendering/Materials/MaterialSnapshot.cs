@@ -85,6 +85,7 @@ public sealed class MaterialSnapshot
         ShaderPropertyType.Cube => new MaterialValue(MaterialValueKind.Cubemap, default),
         ShaderPropertyType.Color => new MaterialValue(MaterialValueKind.Color, property.Default),
         ShaderPropertyType.Vector => new MaterialValue(MaterialValueKind.Vector, property.Default),
+        ShaderPropertyType.FloatArray => new MaterialValue(MaterialValueKind.FloatArray, default, Array: []),
         _ => new MaterialValue(MaterialValueKind.Float, new Vector4(property.Default.X, 0, 0, 0)),
     };
 }

@@ -3,6 +3,7 @@ using Gantry.Engine.Animation;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.UI.Widgets.Anim;
+using Gantry.UI.Widgets.GroupAnim;
 using Gantry.UI.Widgets.Media;
 using Gantry.Util.Components;
 

@@ -15,10 +15,11 @@ return {
     { title = "video", prefab = "demo/gallery/videopage", module = "demo.gallery.videopage" },
     { title = "buttons", prefab = "demo/gallery/buttonspage", module = "demo.gallery.buttonspage" },
     { title = "bars", prefab = "demo/gallery/barspage", module = "demo.gallery.barspage" },
+    { title = "effects", prefab = "demo/gallery/effectspage", module = "demo.gallery.effectspage" },
     { title = "drag and drop", prefab = "demo/gallery/dragpage", module = "demo.gallery.dragpage" },
     { title = "battle numbers", prefab = "demo/gallery/battlepage", module = "demo.gallery.battlepage" },
     { title = "fly, tips and grids", prefab = "demo/gallery/flypage", module = "demo.gallery.flypage" },
-    { title = "effects", prefab = "demo/gallery/effectspage", module = "demo.gallery.effectspage" },
+    { title = "graphics", prefab = "demo/gallery/graphicspage", module = "demo.gallery.graphicspage" },
     { title = "sweep", prefab = "demo/gallery/sweeppage", module = "demo.gallery.sweeppage" },
     { title = "comments and tags", prefab = "demo/gallery/commentspage", module = "demo.gallery.commentspage" },
 }

@@ -44,7 +44,7 @@ public static class BarShaders
     /// <summary>Makes the shaders findable by name; start-up does it before anything loads.</summary>
     public static void Register() => _ = (ProgressBar, ProgressCircle, TransitionProgress, TransitionTime);
 
-    private static ShaderProperty Float(string name, float value) => new(name, ShaderPropertyType.Float, new Vector4(value, 0, 0, 0));
+    internal static ShaderProperty Float(string name, float value) => new(name, ShaderPropertyType.Float, new Vector4(value, 0, 0, 0));
 
     private static string Source(string file) => FrameworkShaderSource.Read(file);
 }
