@@ -20,6 +20,7 @@ namespace Gantry.Tests.UI.Widgets.Sequencer;
 public sealed class SequencerFixture : IDisposable
 {
     private readonly LuaHostFixture game = new();
+    private LuaState? lua;
 
     public SequencerFixture()
     {
@@ -33,7 +34,8 @@ public sealed class SequencerFixture : IDisposable
 
     public HeadlessHost Host => game.Host;
 
-    public LuaState Lua => game.PreparedState();
+    /// <summary>The main state, prepared on first use only: most tests need no Lua.</summary>
+    public LuaState Lua => lua ??= game.PreparedState();
 
     public Canvas Canvas { get; }
 
