@@ -69,18 +69,27 @@ internal static class DesktopHost
         application.Device.Clipboard = new SystemClipboard();
         application.Device.UrlOpener = new SystemUrlOpener();
         application.Screen.ResolutionRequested += (resolution, _) => window.Resize(resolution.Width, resolution.Height);
-        for (var frame = 1; !window.CloseRequested && !application.QuitRequested; frame++)
+        try
         {
-            rendering.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
-            application.SetFocus(window.Focused);
-            window.BeginFrame();
-            engine.RunFrame();
-            var last = frame == options.Frames;
-            if (last && options.ScreenshotPath is { } screenshot) ScreenshotFile.Save(backend, rendering.ScreenWidth, rendering.ScreenHeight, screenshot);
-            window.EndFrame();
-            if (last) break;
+            for (var frame = 1; !window.CloseRequested && !application.QuitRequested; frame++)
+            {
+                rendering.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
+                application.SetFocus(window.Focused);
+                window.BeginFrame();
+                engine.RunFrame();
+                var last = frame == options.Frames;
+                if (last && options.ScreenshotPath is { } screenshot) ScreenshotFile.Save(backend, rendering.ScreenWidth, rendering.ScreenHeight, screenshot);
+                window.EndFrame();
+                if (last) break;
+            }
+            return application.ExitCode;
         }
-        return application.ExitCode;
+        finally
+        {
+            // The game's teardown still frees GPU objects (render textures of open windows), which
+            // needs the backend and the window's GL context: both go when this method returns.
+            engine.Dispose();
+        }
     }
 
     private static int RunHeadless(EngineHost engine, ManualClock clock, int? frames)

@@ -38,6 +38,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     private MaterialSnapshot? current;
     private RenderPass? pass;
     private float sceneTime;
+    private bool disposed;
 
     /// <summary>The GPU draw calls of scene meshes in the last frame.</summary>
     internal int SceneDrawCalls => meshes.LastFrameDrawCalls;
@@ -51,6 +52,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
 
     public void Execute(FrameDrawWork frame)
     {
+        RequireWindow();
         sceneTime = frame.SceneTime;
         if (frame.WholeFrame)
         {
@@ -63,16 +65,22 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         meshes.Sweep();
     }
 
-    public void CreateTarget(EngineRenderTexture target) => targets.Get(target);
+    public void CreateTarget(EngineRenderTexture target)
+    {
+        RequireWindow();
+        targets.Get(target);
+    }
 
     public void ReleaseTarget(EngineRenderTexture target)
     {
+        RequireWindow();
         Rlgl.DrawRenderBatchActive();
         targets.Release(target);
     }
 
     public void Blit(Texture source, EngineRenderTexture target)
     {
+        RequireWindow();
         var gpu = targets.Get(target);
         Raylib.BeginTextureMode(gpu);
         Rlgl.DisableColorBlend();
@@ -85,6 +93,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
 
     public void ReadPixels(EngineRenderTexture? source, Texture destination)
     {
+        RequireWindow();
         Rlgl.DrawRenderBatchActive();
         var rows = new byte[destination.Width * destination.Height * 4];
         if (source is null)
@@ -107,11 +116,16 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        disposed = true;
         meshes.Dispose();
         textures.Dispose();
         shaders.Dispose();
         targets.Dispose();
     }
+
+    // Once disposed, the GL objects and raylib's batch are freed (the window closes next): a call
+    // then would write into freed memory, so it fails instead.
+    private void RequireWindow() => ObjectDisposedException.ThrowIf(disposed, this);
 
     private void Execute(RenderPass pass, int screenWidth, int screenHeight)
     {
