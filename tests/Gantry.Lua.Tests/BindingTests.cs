@@ -194,6 +194,30 @@ public sealed class BindingTests : BoundState
         Assert.Equal("kept", Eval("keep.Label"));
     }
 
+    [Theory]
+    [InlineData("""
+        local function drop()
+          local old = Counter.New('old')
+          local proxy = newproxy(true)
+          getmetatable(proxy).__gc = function() stale = old end
+        end
+        drop()
+        collectgarbage() collectgarbage()
+        """)]
+    [InlineData("""
+        stale = Counter.New('old')
+        getmetatable(stale).__gc(stale)
+        """)]
+    public void A_userdata_that_outlives_its_finalizer_never_reaches_the_object_that_reuses_its_slot(string finalize)
+    {
+        var results = Lua.DoString(finalize + """
+            local new = Counter.New('new')
+            return stale ~= nil, rawequal(stale, new), tostring(stale), (pcall(function() return stale.Label end)), new.Label
+            """);
+
+        Assert.Equal(new object?[] { true, false, "released object", false, "new" }, results);
+    }
+
     [Fact]
     public void DerivedObjectsSeeBaseMembers()
     {

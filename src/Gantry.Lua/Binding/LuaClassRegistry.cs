@@ -158,7 +158,7 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
             state.PushCallback(L, member.Function);
             LuaState.RawSetField(L, -2, "call");
         }
-        state.PushCallback(L, LuaCoreFunctions.CollectUserdata);
+        state.Objects.PushCollector(L);
         LuaState.RawSetField(L, -2, "gc");
         state.PushCallback(L, LuaCoreFunctions.UserdataToString);
         LuaState.RawSetField(L, -2, "tostring");

@@ -6,7 +6,9 @@ namespace Gantry.Lua.Binding;
 /// <summary>
 /// The objects a state's userdata stand for. A userdata holds only an id and the state's cookie; the
 /// same object always pushes the same userdata (through a weak-valued cache in the registry), so
-/// identity and == hold in Lua. A slot is freed when the last userdata for it is collected.
+/// identity and == hold in Lua. A slot is freed when the last userdata for it is collected: the
+/// native finalizer queues the id, and the table takes the queued ids back before it hands out a
+/// slot or reports its count.
 /// </summary>
 internal sealed unsafe class LuaObjectTable(LuaState state)
 {
@@ -15,6 +17,7 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
     private readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     private readonly int cookie = Random.Shared.Next(1, int.MaxValue);
     private int cacheRef;
+    private NativeBinding.ReleaseQueue* released;
 
     private struct Slot
     {
@@ -22,11 +25,20 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
         public int Userdata;
     }
 
-    public int Count => ids.Count;
+    public int Count
+    {
+        get
+        {
+            TakeReleased();
+            return ids.Count;
+        }
+    }
 
     public void CreateCache()
     {
         var L = state.Handle;
+        released = NativeBinding.gantry_release_queue_new();
+        if (released is null) throw new OutOfMemoryException("The release queue of bound objects could not be allocated.");
         lua_newtable(L);
         lua_createtable(L, 0, 1);
         LuaMarshal.PushString(L, "v");
@@ -35,8 +47,17 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
         cacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
+    /// <summary>Pushes the finalizer bound objects' metatables carry.</summary>
+    public void PushCollector(nint L)
+    {
+        lua_pushlightuserdata(L, (nint)released);
+        lua_pushnumber(L, cookie);
+        lua_pushcclosure(L, NativeBinding.Collect, 2);
+    }
+
     public void Push(nint L, object target)
     {
+        TakeReleased();
         if (!ids.TryGetValue(target, out var id)) id = Add(target);
         // Counted before the push: making the userdata may finalize an older one of the same object.
         SlotAt(id).Userdata++;
@@ -53,10 +74,17 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
         return target is not null;
     }
 
-    /// <summary>Called from the userdata finalizer.</summary>
-    public void ReleaseUserdata(nint L, int index)
+    /// <summary>Takes back the ids whose userdata were collected since the last call.</summary>
+    public void TakeReleased()
     {
-        if (!TryGetId(L, index, out var id)) return;
+        if (released is null || released->Count == 0) return;
+        for (var i = 0; i < released->Count; i++) Release(released->Ids[i]);
+        released->Count = 0;
+    }
+
+    private void Release(int id)
+    {
+        if (id <= 0 || id >= slots.Count) return;
         ref var slot = ref SlotAt(id);
         if (--slot.Userdata > 0 || slot.Target is null) return;
         ids.Remove(slot.Target);
@@ -64,11 +92,14 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
         freeIds.Push(id);
     }
 
+    /// <summary>Forgets every object; called once the state is closed, when no finalizer can run any more.</summary>
     public void Clear()
     {
         ids.Clear();
         slots.Clear();
         freeIds.Clear();
+        NativeBinding.gantry_release_queue_free(released);
+        released = null;
     }
 
     private bool TryGetId(nint L, int index, out int id)

@@ -23,6 +23,24 @@ internal static unsafe partial class NativeBinding
     /// <summary>newindexer(state, setters, describe): a C __newindex over a setter table.</summary>
     public static nint NewIndexer { get; private set; }
 
+    /// <summary>__gc of bound objects (upvalues: the release queue, the cookie): queues the id for the object table.</summary>
+    public static nint Collect { get; private set; }
+
+    /// <summary>The release queue <see cref="Collect"/> fills; read and emptied in place by the object table.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct ReleaseQueue
+    {
+        public int Count;
+        public int Capacity;
+        public int* Ids;
+    }
+
+    [LibraryImport(Library)]
+    public static partial ReleaseQueue* gantry_release_queue_new();
+
+    [LibraryImport(Library)]
+    public static partial void gantry_release_queue_free(ReleaseQueue* queue);
+
     /// <summary>The id in a userdata of the binding layer carrying <paramref name="cookie"/>, or 0.</summary>
     [LibraryImport(Library), SuppressGCTransition]
     public static partial int gantry_object_id(nint L, int index, int cookie);
@@ -48,6 +66,7 @@ internal static unsafe partial class NativeBinding
         Call = NativeLibrary.GetExport(handle, "gantry_call");
         Indexer = NativeLibrary.GetExport(handle, "gantry_indexer");
         NewIndexer = NativeLibrary.GetExport(handle, "gantry_newindexer");
+        Collect = NativeLibrary.GetExport(handle, "gantry_collect");
         return handle;
     }
 
