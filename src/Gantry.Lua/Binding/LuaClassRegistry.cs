@@ -138,12 +138,12 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
             lua_rawgeti(L, LUA_REGISTRYINDEX, baseMetatable);
             LuaState.RawSetField(L, -2, "base");
         }
-        PushFunctions(L, binding, LuaMemberKind.Method, setters: false, "methods");
-        PushFunctions(L, binding, LuaMemberKind.Property, setters: false, "getters");
-        PushFunctions(L, binding, LuaMemberKind.Property, setters: true, "setters");
-        PushFunctions(L, binding, LuaMemberKind.StaticMethod, setters: false, "statics");
-        PushFunctions(L, binding, LuaMemberKind.StaticProperty, setters: false, "staticGetters");
-        PushFunctions(L, binding, LuaMemberKind.StaticProperty, setters: true, "staticSetters");
+        PushFunctions(L, binding, LuaMemberKind.Method, Accessor.None, "methods");
+        PushFunctions(L, binding, LuaMemberKind.Property, Accessor.Getter, "getters");
+        PushFunctions(L, binding, LuaMemberKind.Property, Accessor.Setter, "setters");
+        PushFunctions(L, binding, LuaMemberKind.StaticMethod, Accessor.None, "statics");
+        PushFunctions(L, binding, LuaMemberKind.StaticProperty, Accessor.Getter, "staticGetters");
+        PushFunctions(L, binding, LuaMemberKind.StaticProperty, Accessor.Setter, "staticSetters");
 
         lua_newtable(L);
         foreach (var member in binding.Members.Where(m => m.Kind == LuaMemberKind.Constant))
@@ -164,14 +164,21 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
         LuaState.RawSetField(L, -2, "tostring");
     }
 
-    private void PushFunctions(nint L, LuaClassBinding binding, LuaMemberKind kind, bool setters, string field)
+    private enum Accessor { None, Getter, Setter }
+
+    /// <summary>
+    /// A table of the members of one kind: callable closures, or for accessors the callbacks'
+    /// addresses, which the native __index and __newindex call straight from their own frame.
+    /// </summary>
+    private void PushFunctions(nint L, LuaClassBinding binding, LuaMemberKind kind, Accessor accessor, string field)
     {
         lua_newtable(L);
         foreach (var member in binding.Members.Where(m => m.Kind == kind))
         {
-            var function = setters ? member.Setter : member.Function;
+            var function = accessor == Accessor.Setter ? member.Setter : member.Function;
             if (function == 0) continue;
-            state.PushCallback(L, function);
+            if (accessor == Accessor.None) state.PushCallback(L, function);
+            else lua_pushlightuserdata(L, function);
             LuaState.RawSetField(L, -2, member.Name);
         }
         LuaState.RawSetField(L, -2, field);

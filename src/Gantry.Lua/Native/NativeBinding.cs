@@ -17,10 +17,10 @@ internal static unsafe partial class NativeBinding
     /// <summary>The C function every pushed callback is reached through (upvalues: the state, the callback).</summary>
     public static nint Call { get; private set; }
 
-    /// <summary>indexer(state, methods, getters, describe): a C __index over method and getter tables.</summary>
+    /// <summary>indexer(state, members, describe): a C __index over one table of methods and getter addresses.</summary>
     public static nint Indexer { get; private set; }
 
-    /// <summary>newindexer(state, setters, describe): a C __newindex over a setter table.</summary>
+    /// <summary>newindexer(state, setters, describe): a C __newindex over a table of setter addresses.</summary>
     public static nint NewIndexer { get; private set; }
 
     /// <summary>__gc of bound objects (upvalues: the release queue, the cookie): queues the id for the object table.</summary>

@@ -69,55 +69,51 @@ static int raise_missing(lua_State *L, int describe)
 }
 
 /*
- * Calls the accessor on top with the arguments below it, from 1 to 'arguments'. A callback of the
- * layer is called straight from this frame, whose upvalue 1 is the same state.
+ * Calls the accessor on top (a callback's address) with the arguments below it, from 1 to
+ * 'arguments'. Its frame is this C function's, whose upvalue 1 is the same state.
  */
-static int call_accessor(lua_State *L, int arguments, int results)
+static int call_accessor(lua_State *L, int arguments)
 {
-    managed_callback callback;
-    if (lua_tocfunction(L, -1) != gantry_call || lua_getupvalue(L, -1, 2) == NULL) {
-        lua_insert(L, 1);
-        lua_settop(L, arguments + 1);
-        lua_call(L, arguments, results);
-        return results;
-    }
-    callback = (managed_callback)lua_touserdata(L, -1);
+    managed_callback callback = (managed_callback)lua_touserdata(L, -1);
+    int results;
     lua_settop(L, arguments);
     results = callback(L);
     return results == GANTRY_FAILED ? raise_at_caller(L) : results;
 }
 
-/* __index. Upvalues: 1 the state, 2 methods, 3 getters (both chained to their bases by plain tables), 4 describe. */
+/*
+ * __index. Upvalues: 1 the state, 2 the members (each class's own and inherited ones in one plain
+ * table: a method as its function, a getter as its callback's address), 3 describe.
+ */
 static int index_member(lua_State *L)
 {
     lua_settop(L, 2);
     lua_pushvalue(L, 2);
-    lua_gettable(L, lua_upvalueindex(2));
-    if (!lua_isnil(L, -1)) return 1;
-    lua_pop(L, 1);
-    lua_pushvalue(L, 2);
-    lua_gettable(L, lua_upvalueindex(3));
-    if (lua_isnil(L, -1)) return raise_missing(L, 4);
-    return call_accessor(L, 1, 1);
+    lua_rawget(L, lua_upvalueindex(2));
+    switch (lua_type(L, -1)) {
+    case LUA_TLIGHTUSERDATA: return call_accessor(L, 1);
+    case LUA_TNIL: return raise_missing(L, 3);
+    default: return 1;
+    }
 }
 
-/* __newindex. Upvalues: 1 the state, 2 setters (chained to their bases), 3 describe. */
+/* __newindex. Upvalues: 1 the state, 2 the setters (callback addresses, inherited ones included), 3 describe. */
 static int newindex_member(lua_State *L)
 {
     lua_settop(L, 3);
     lua_pushvalue(L, 2);
-    lua_gettable(L, lua_upvalueindex(2));
-    if (lua_isnil(L, -1)) return raise_missing(L, 3);
+    lua_rawget(L, lua_upvalueindex(2));
+    if (lua_type(L, -1) != LUA_TLIGHTUSERDATA) return raise_missing(L, 3);
     lua_remove(L, 2);
-    call_accessor(L, 2, 0);
+    call_accessor(L, 2);
     return 0;
 }
 
-/* indexer(state, methods, getters, describe) -> an __index function. */
+/* indexer(state, members, describe) -> an __index function. */
 int gantry_indexer(lua_State *L)
 {
-    lua_settop(L, 4);
-    lua_pushcclosure(L, index_member, 4);
+    lua_settop(L, 3);
+    lua_pushcclosure(L, index_member, 3);
     return 1;
 }
 
