@@ -194,6 +194,29 @@ public sealed class BindingTests : BoundState
         Assert.Equal("kept", Eval("keep.Label"));
     }
 
+    [Fact]
+    public void Slots_of_collected_objects_are_reused_and_kept_objects_stay_their_own()
+    {
+        var before = Lua.Objects.SlotCount;
+        var kept = Lua.DoString("""
+            keep = Counter.New('kept')
+            for i = 1, 500 do Counter.New('dropped') end
+            collectgarbage() collectgarbage()
+            local fresh = {}
+            for i = 1, 500 do fresh[i] = Counter.New('fresh' .. i) end
+            for i = 1, 500 do assert(fresh[i].Label == 'fresh' .. i) end
+            fresh = nil
+            return keep.Label
+            """)[0];
+        var slots = Lua.Objects.SlotCount;
+        Lua.DoString("collectgarbage() collectgarbage() for i = 1, 500 do Counter.New() end");
+
+        Assert.Equal("kept", kept);
+        Assert.InRange(slots, 1, before + 501);
+        Assert.Equal(slots, Lua.Objects.SlotCount);
+        Assert.Equal("kept", Eval("keep.Label"));
+    }
+
     [Theory]
     [InlineData("""
         local function drop()

@@ -14,10 +14,18 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
 {
     private readonly List<Slot> slots = [default];
     private readonly Stack<int> freeIds = new();
-    private readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ObjectKey, int> ids = [];
     private readonly int cookie = Random.Shared.Next(1, int.MaxValue);
     private int cacheRef;
     private NativeBinding.ReleaseQueue* released;
+
+    // Identity keys compared without a comparer object, so lookups make no interface call.
+    private readonly record struct ObjectKey(object Target)
+    {
+        public bool Equals(ObjectKey other) => ReferenceEquals(Target, other.Target);
+
+        public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Target);
+    }
 
     private struct Slot
     {
@@ -33,6 +41,9 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
             return ids.Count;
         }
     }
+
+    /// <summary>The slots made so far, free ones included: shows whether freed ids are reused.</summary>
+    internal int SlotCount => slots.Count - 1;
 
     public void CreateCache()
     {
@@ -58,11 +69,14 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
     public void Push(nint L, object target)
     {
         TakeReleased();
-        if (!ids.TryGetValue(target, out var id)) id = Add(target);
-        // Counted before the push: making the userdata may finalize an older one of the same object.
+        if (!ids.TryGetValue(new ObjectKey(target), out var id)) id = Add(target);
+        // Counted before the push: the count may only drop once a finalizer's id is taken back.
         SlotAt(id).Userdata++;
-        if (NativeBinding.gantry_push_object(L, cacheRef, id, cookie, state.Classes.MetatableOf(target.GetType())) == 0)
-            SlotAt(id).Userdata--;
+        var made = NativeBinding.gantry_push_object(L, cacheRef, id, cookie, state.Classes.MetatableOf(target.GetType()));
+        if (made == 1) return;
+        // Not made: the count is undone, and a slot no userdata carries is freed at once.
+        Release(id);
+        if (made < 0) throw new LuaException("Lua stack overflow");
     }
 
     /// <summary>The object behind a userdata of this state; false for nil, other values and foreign userdata.</summary>
@@ -87,7 +101,7 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
         if (id <= 0 || id >= slots.Count) return;
         ref var slot = ref SlotAt(id);
         if (--slot.Userdata > 0 || slot.Target is null) return;
-        ids.Remove(slot.Target);
+        ids.Remove(new ObjectKey(slot.Target));
         slot.Target = null;
         freeIds.Push(id);
     }
@@ -121,7 +135,7 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
             id = slots.Count;
             slots.Add(new Slot { Target = target });
         }
-        ids[target] = id;
+        ids[new ObjectKey(target)] = id;
         return id;
     }
 

@@ -51,7 +51,7 @@ internal static unsafe partial class NativeBinding
 
     /// <summary>
     /// Pushes the userdata of object <paramref name="id"/>, cached or made (with the metatable at
-    /// <paramref name="metatable"/>) and cached; 1 when made. It allocates, so it keeps the GC transition.
+    /// <paramref name="metatable"/>) and cached; 1 when made, -1 when the stack has no room. It allocates, so it keeps the GC transition.
     /// </summary>
     [LibraryImport(Library)]
     public static partial int gantry_push_object(nint L, int cache, int id, int cookie, int metatable);

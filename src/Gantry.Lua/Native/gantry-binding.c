@@ -189,11 +189,13 @@ int gantry_collect(lua_State *L)
 /*
  * Pushes the userdata of object 'id': the one in the weak cache table (registry ref 'cache'), or a
  * new one carrying id and cookie, with the metatable at registry ref 'metatable', then cached.
- * Returns 1 when it made a new one. It allocates (and so may run finalizers): never mark it as a leaf.
+ * Returns 1 when it made a new one, 0 when cached, -1 when the stack has no room. It allocates (and
+ * so may run finalizers): never mark it as a leaf.
  */
 int gantry_push_object(lua_State *L, int cache, int id, int cookie, int metatable)
 {
     int *block;
+    if (!lua_checkstack(L, 3)) return -1;
     lua_rawgeti(L, LUA_REGISTRYINDEX, cache);
     lua_rawgeti(L, -1, id);
     block = object_block(L, -1, cookie);
