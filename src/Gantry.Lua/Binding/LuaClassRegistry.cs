@@ -12,6 +12,9 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
     private readonly HashSet<Type> registered = [];
     private readonly Dictionary<Type, List<LuaMember>> pendingExtensions = [];
     private int fallbackRef;
+    // The last type asked for: objects are mostly pushed in runs of one type.
+    private Type? lastType;
+    private int lastMetatable;
 
     public bool IsRegistered(Type type) => registered.Contains(type);
 
@@ -64,6 +67,7 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
     /// <summary>The registry reference of the metatable objects of <paramref name="type"/> get.</summary>
     public int MetatableOf(Type type)
     {
+        if (type == lastType) return lastMetatable;
         if (!metatables.TryGetValue(type, out var reference))
         {
             reference = NearestRegisteredBase(type.BaseType);
@@ -71,6 +75,8 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
             if (reference == LUA_NOREF) reference = fallbackRef;
             metatables[type] = reference;
         }
+        lastType = type;
+        lastMetatable = reference;
         return reference;
     }
 
@@ -91,6 +97,7 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
     // Resolutions cached for unregistered types may now have a nearer base.
     private void ForgetResolvedSubtypes()
     {
+        lastType = null;
         foreach (var type in metatables.Keys.Where(t => !registered.Contains(t)).ToList()) metatables.Remove(type);
     }
 
