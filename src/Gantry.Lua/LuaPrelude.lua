@@ -163,11 +163,20 @@ function helpers.addSearcher(search)
   table.insert(package.loaders, 2, search)
 end
 
--- Adds a method to the instances of an already defined class and of its subclasses.
+-- Adds a method to the instances of an already defined class and of its subclasses (those that
+-- declare the name keep their own). Bases come before subclasses in the class list.
 function helpers.extend(mt, name, method)
   mt[".ownMethods"][name] = method
   for i = 1, #classes do
-    if descends(classes[i], mt) then flatten(classes[i]) end
+    local class = classes[i]
+    if descends(class, mt) then
+      local own, base = class[".ownMethods"][name], class[".base"]
+      local found = own
+      if found == nil and base ~= nil then found = base[".methods"][name] end
+      class[".methods"][name] = found
+      if found == nil then found = class[".getters"][name] end
+      class[".members"][name] = found
+    end
   end
 end
 
