@@ -80,7 +80,10 @@ public sealed class GalleryRewardsPageTests : IDisposable
         Assert.Contains(PlayerId, Decode(shot, At(BarCode.Left), At(BarCode.Top), At(BarCode.Right), At(BarCode.Bottom)));
     }
 
-    /// <summary>The thumbnail is the screen at a quarter of its size: each point shows the colour the screen has there.</summary>
+    /// <summary>
+    /// The thumbnail is the screen at a quarter of its size: a thumbnail pixel shows the colour the
+    /// screen has where it maps to. The points stay off the coins' way, which changes after the still.
+    /// </summary>
     private static void AssertThumbnailShowsTheScreen(ImageResult shot)
     {
         float left = At(Thumbnail.Left), top = At(Thumbnail.Top);
@@ -89,13 +92,16 @@ public sealed class GalleryRewardsPageTests : IDisposable
         [
             (207, 653, "the Prev button"),
             (1073, 653, "the Close button"),
-            (At(1380), At(250), "the bag"),
-            (At(290), At(230), "the button beside the coin setting off"),
+            (1065, 235, "the bag's corner"),
             (60, 30, "the gallery's background"),
             (At(400), At(380), "the page's background"),
         ];
         foreach (var (x, y, what) in points)
-            AssertColour(shot, (int)(left + x * scale), (int)(top + y * scale), PixelAt(shot, x, y), "the thumbnail's " + what);
+        {
+            int thumbX = (int)(left + x * scale), thumbY = (int)(top + y * scale);
+            var shown = PixelAt(shot, (int)((thumbX + 0.5f - left) / scale), (int)((thumbY + 0.5f - top) / scale));
+            AssertColour(shot, thumbX, thumbY, shown, "the thumbnail's " + what);
+        }
     }
 
     /// <summary>What zbarimg reads in a window area, handed over as a gray PGM picture.</summary>
