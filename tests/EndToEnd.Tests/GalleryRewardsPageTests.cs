@@ -58,7 +58,7 @@ public sealed class GalleryRewardsPageTests : IDisposable
         AssertColour(landed, At(MessageLeft.X), At(MessageLeft.Y), Message, "the message cell");
 
         var lines = File.ReadAllLines(log);
-        foreach (var step in new[] { "rewards screenshot taken", "rewards 8 coins flying", "rewards coins in the bag", "rewards message shown" })
+        foreach (var step in new[] { "rewards screenshot taken", "rewards 8 coins flying", "rewards 8 coins in the bag", "rewards message shown" })
             Assert.Contains(lines, line => line.Contains("Demo: gallery " + step, StringComparison.Ordinal));
         Assert.DoesNotContain(lines, line => line.Contains("[Error]", StringComparison.Ordinal));
     }

@@ -14,7 +14,7 @@ local PlayerId = "20240517"
 local MessageSeconds = 60
 
 function RewardsPage.New()
-    return setmetatable({}, RewardsPage)
+    return setmetatable({ flying = 0 }, RewardsPage)
 end
 
 function RewardsPage:OnCtorEnd(id, controller)
@@ -23,6 +23,7 @@ function RewardsPage:OnCtorEnd(id, controller)
     self.button = controller:GetCom(ButtonCode, "CoinButton", true)
     self.bag = controller:GetCom(SceneObjectCode, "Bag", true)
     self.bagFull = controller:GetCom(SceneObjectCode, "Bag/Full", true)
+    self.bagCount = controller:GetCom(LabelCode, "Bag/Full/Count", true)
     self.coins = controller:GetCom(SceneObjectCode, "Coins", true):GetComponent("FlyIconPool")
     self.messages = controller:GetCom(MessagePoolCode, "Messages", true)
     self.message = controller:GetCom(MessageCellCode, "Messages/Message", true)
@@ -56,13 +57,16 @@ function RewardsPage:OnCollect()
     self.bagFull:SetActive(false)
     self.coins:SetSplitNum(Coins)
     self.coins:ShowFlyItem({ startPos = RewardsPage.WorldPoint(self.button), endPos = RewardsPage.WorldPoint(self.bag) })
+    self.flying = self.flying + Coins
     Debug.Log("Demo: gallery rewards " .. Coins .. " coins flying")
 end
 
 function RewardsPage:OnCoinsLanded()
+    self.bagCount.text = tostring(self.flying)
     self.bagFull:SetActive(true)
-    Debug.Log("Demo: gallery rewards coins in the bag")
-    self.messageText.text = "+" .. Coins .. " coins"
+    Debug.Log("Demo: gallery rewards " .. self.flying .. " coins in the bag")
+    self.messageText.text = "+" .. self.flying .. " coins"
+    self.flying = 0
     -- The cell starts one line below its place and slides up into it.
     self.message:ResetY(-(self.messages.cellHeight + self.messages.space))
     self.message:Show()
