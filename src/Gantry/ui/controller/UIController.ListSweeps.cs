@@ -54,21 +54,14 @@ public sealed partial class UIController
 
     /// <summary>The function gets (item number from 1, progress) when an item's event element fires.</summary>
     [LuaMember]
-    public void SetScrollViewAniPlayCallback(IOSAL? osa, LuaFunction? callback)
-    {
-        if (!IsLiveList(osa) || callback is null)
-        {
-            callback?.Dispose();
-            return;
-        }
-        osa!.EnsureExecuteAfterInit(() =>
+    public void SetScrollViewAniPlayCallback(IOSAL? osa, LuaFunction? callback) =>
+        AfterListInit(osa, callback, (list, function) =>
         {
             Action<int, float>? handler = null;
-            ReplaceSweepCallback(osa.GetScrollViewAni(), nameof(ScrollViewAni.onAniStart), callback,
+            ReplaceSweepCallback(list.GetScrollViewAni(), nameof(ScrollViewAni.onAniStart), function,
                 (sweep, call) => sweep.onAniStart += handler = (number, progress) => call([number, progress]),
                 sweep => sweep.onAniStart -= handler);
         });
-    }
 
     /// <summary>The function is called without arguments each time the In sweep of the list's node ends.</summary>
     [LuaMember]

@@ -81,9 +81,15 @@ public sealed class ListSweepTests : IDisposable
     [InlineData("ScheduleScrollViewAniAll(list, 0)", "playing 0 In, 1 In, 2 In, 3 In")]
     [InlineData("PlayScrollViewAniByIndex(list, 3, 0, 0) w.controller:StopScrollViewAniByIndex(list, 3)", "")]
     [InlineData("PlayScrollViewAniByIndex(list, 2, 0, 0) w.controller:SetScrollViewAniProgressByIndex(list, 4, 0.5) w.controller:StopScrollViewAniAll(list)", "")]
-    public void Each_sweep_call_reaches_the_sweep_with_item_numbers_less_one_once_the_list_is_initialised(string call, string expected)
+    [InlineData("PlayScrollViewAniByIndex(list, 0, 0, 0)", "", "item numbers start at 1")]
+    [InlineData("SetScrollViewAniProgressByIndex(list, -3, 0.5)", "", "item numbers start at 1")]
+    [InlineData("PlayScrollViewAniByIndex(list, 1, 0, 3)", "", "animation type 3 is not")]
+    [InlineData("ScheduleScrollViewAniAll(list, -1)", "", "animation type -1 is not")]
+    [InlineData("ScheduleScrollViewAniByIndexAndCount(list, 1, -2, 0)", "", "count must be at least 0 (got -2)")]
+    public void Each_sweep_call_reaches_the_sweep_with_item_numbers_less_one_once_the_list_is_initialised_and_bad_input_only_writes_an_error(
+        string call, string expected, string? error = null)
     {
-        var (list, sweep) = SweptList(autoSweep: false);
+        var (_, sweep) = SweptList(autoSweep: false);
         fixture.Window.Run($"""
             w.controller:OSALResetItems(list, 40)
             w.controller:{call}
@@ -93,7 +99,8 @@ public sealed class ListSweepTests : IDisposable
         fixture.Step();
 
         Assert.Equal(expected, Describe(sweep));
-        Assert.Empty(fixture.Window.Errors);
+        if (error is null) Assert.Empty(fixture.Window.Errors);
+        else Assert.Contains(fixture.Window.Errors, line => line.Contains(error, StringComparison.Ordinal));
     }
 
     /// <summary>What the sweep holds: records in play with their types, progresses frozen outside play, scheduled items.</summary>
@@ -104,25 +111,6 @@ public sealed class ListSweepTests : IDisposable
         parts.AddRange(sweep.dirtyProgresses.Where(pair => !sweep.playings.ContainsKey(pair.Key)).Select(pair => FormattableString.Invariant($"frozen {pair.Key} at {pair.Value}")));
         if (sweep.scheduled.Count > 0) parts.Add("scheduled " + string.Join(" ", sweep.scheduled.Order()));
         return string.Join("; ", parts);
-    }
-
-    [Theory]
-    [InlineData("PlayScrollViewAniByIndex(list, 0, 0, 0)", "item numbers start at 1")]
-    [InlineData("PlayScrollViewAniByIndex(list, 1, 0, 3)", "animation type 3 is not")]
-    [InlineData("ScheduleScrollViewAniAll(list, -1)", "animation type -1 is not")]
-    [InlineData("ScheduleScrollViewAniByIndexAndCount(list, 1, -2, 0)", "count must be at least 0 (got -2)")]
-    [InlineData("SetScrollViewAniProgressByIndex(list, -3, 0.5)", "item numbers start at 1")]
-    public void A_bad_item_number_type_or_count_does_nothing_but_write_an_error_line(string call, string error)
-    {
-        var (_, sweep) = SweptList(autoSweep: false);
-        fixture.Window.Run("w.controller:OSALResetItems(list, 40)");
-        fixture.Step();
-
-        fixture.Window.Run("w.controller:" + call);
-        fixture.Step();
-
-        Assert.Equal("", Describe(sweep));
-        Assert.Contains(fixture.Window.Errors, line => line.Contains(error, StringComparison.Ordinal));
     }
 
     [Fact]
