@@ -260,4 +260,26 @@ public sealed class ListSweepTests : IDisposable
         Assert.Equal([3, 4], sweep.scheduled.Order());
         Assert.Empty(fixture.Window.Errors);
     }
+
+    [Fact]
+    public void The_size_element_grows_each_item_and_the_list_follows_its_wrapper_to_the_resting_size()
+    {
+        var (list, sweep) = SweptList();
+        sweep.sizeAniParam.enabled = true;
+        sweep.sizeAniParam.duration = 0.5f;
+        sweep.sizeAniParam.sizeStart = new System.Numerics.Vector2(400, 20);
+        sweep.RefreshAllAnis();
+        fixture.Window.Run("w.controller:OSALResetItems(list, 40)");
+        var first = () => list.GetItemViewsHolderIfVisible(0)!.Root;
+
+        fixture.Step(12);
+        var growing = list.GetItemSize(0);
+        Assert.InRange(growing, 21, 79);
+        Assert.Equal(growing, first().Rect.Height, 3);
+        Assert.Equal(-(growing + 20), list.GetItemViewsHolderIfVisible(1)!.Root.AnchoredPosition.Y, 3);
+
+        fixture.Step(60);
+        Assert.Equal(80, list.GetItemSize(0), 3);
+        Assert.Equal(80, first().Rect.Height, 3);
+    }
 }
