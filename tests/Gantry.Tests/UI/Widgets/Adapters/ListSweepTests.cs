@@ -246,6 +246,7 @@ public sealed class ListSweepTests : IDisposable
             """);
         fixture.Step();
 
+        Assert.Same(sweep, ((IOSAL)grid).GetScrollViewAni());
         // Three cells a row, four rows (the last in part) in view.
         Assert.Equal(12, grid.GetVisibleCount());
         Assert.Equal(Enumerable.Range(0, 12), sweep.playings.Keys.Order());
