@@ -88,7 +88,7 @@ public sealed partial class UIController
     /// <summary>
     /// Binds the function to one event of the sweep in place of the one this UI bound there before,
     /// which is unbound and released at once. Only this UI's own handler is ever removed: the list
-    /// listens to the same events. A UI cleared while the binding waited for its list binds nothing.
+    /// itself listens to the end of the In sweep. A UI cleared while the binding waited for its list binds nothing.
     /// </summary>
     private void ReplaceSweepCallback(ScrollViewAni? sweep, string eventName, LuaFunction? function,
         Action<ScrollViewAni, Action<object?[]>> add, Action<ScrollViewAni> remove)
