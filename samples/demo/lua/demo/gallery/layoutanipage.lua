@@ -13,50 +13,26 @@ end
 function LayoutAniPage:OnCtorEnd(id, controller)
     self.id = id
     self.controller = controller
-    self.example = controller:GetCom(SceneObjectCode, "Cells", true):GetComponent("LayoutAniExample")
+    local example = controller:GetCom(SceneObjectCode, "Cells", true):GetComponent("LayoutAniExample")
+    self.example = example
     local function field(path) return controller:GetCom(InputFieldCode, path, true) end
-    self.addCount = field("AddControls/Count")
-    self.setCount = field("CountControls/Count")
-    self.playIndex = field("PlayControls/Index")
-    self.scheduleIndex = field("ScheduleControls/Index")
-    self.allType = controller:GetCom(DropdownCode, "AllControls/Type", true)
-    local function press(group, handler)
-        controller:AddButtonOnClick(controller:GetCom(ButtonCode, group .. "/Button", true), handler, 0)
+    -- Each group of controls ends in its button, which hands the group's first field (or dropdown) to the screen.
+    local function press(group, operation, source, what)
+        controller:AddButtonOnClick(controller:GetCom(ButtonCode, group .. "/Button", true), function()
+            example[operation](example, source)
+            Debug.Log("Demo: layout animation " .. what)
+        end, 0)
     end
-    press("AddControls", LayoutAniPage.OnAdd)
-    press("CountControls", LayoutAniPage.OnSetCount)
-    press("PlayControls", LayoutAniPage.OnPlay)
-    press("ScheduleControls", LayoutAniPage.OnSchedule)
-    press("AllControls", LayoutAniPage.OnScheduleAll)
+    self.setCount = field("CountControls/Count")
+    press("AddControls", "Add", field("AddControls/Count"), "add")
+    press("CountControls", "SetCountAndPlay", self.setCount, "set count")
+    press("PlayControls", "PlayByIndex", field("PlayControls/Index"), "play")
+    press("ScheduleControls", "ScheduleByIndex", field("ScheduleControls/Index"), "schedule")
+    press("AllControls", "ScheduleAll", controller:GetCom(DropdownCode, "AllControls/Type", true), "schedule all")
 end
 
 function LayoutAniPage:OnInitEnd()
     self.example:SetCountAndPlay(self.setCount)
-end
-
-function LayoutAniPage:OnAdd()
-    self.example:Add(self.addCount)
-    Debug.Log("Demo: layout animation add")
-end
-
-function LayoutAniPage:OnSetCount()
-    self.example:SetCountAndPlay(self.setCount)
-    Debug.Log("Demo: layout animation set count")
-end
-
-function LayoutAniPage:OnPlay()
-    self.example:PlayByIndex(self.playIndex)
-    Debug.Log("Demo: layout animation play")
-end
-
-function LayoutAniPage:OnSchedule()
-    self.example:ScheduleByIndex(self.scheduleIndex)
-    Debug.Log("Demo: layout animation schedule")
-end
-
-function LayoutAniPage:OnScheduleAll()
-    self.example:ScheduleAll(self.allType)
-    Debug.Log("Demo: layout animation schedule all")
 end
 
 return LayoutAniPage
