@@ -22,6 +22,9 @@ public sealed class LayoutAniExample : Behaviour
     /// <summary>Seconds between the In animations <see cref="SetCountAndPlay"/> starts.</summary>
     public const float PlayInterval = 0.1f;
 
+    /// <summary>The most cells a layout takes: unlike a list it makes an object for every one.</summary>
+    public const int MaxLayoutCells = 500;
+
     // Demo cells are never entered in the window manager's map, and their ids count down from -1 so
     // that a lookup by id never takes one for a real UI, whose ids count up from 1.
     private static int uid = -1;
@@ -46,7 +49,7 @@ public sealed class LayoutAniExample : Behaviour
     /// <summary>Switches the automatic sweep on and adds as many cells as the field says.</summary>
     public void Add(InputField? input)
     {
-        if (!CanMakeCells || !TryCount(input, nameof(Add), out var count)) return;
+        if (!CanMakeCells || !TryCount(input, nameof(Add), out var count) || !FitsLayout((long)parent!.ChildCount + count, nameof(Add))) return;
         if (groupAni is not null) groupAni.autoSweep = true;
         if (scrollView is not null) scrollView.ExternResetItem(scrollView.ItemsCount + count);
         else MakeCells(count);
@@ -55,7 +58,7 @@ public sealed class LayoutAniExample : Behaviour
     /// <summary>Switches the automatic sweep off, brings the cells to the field's count and plays their In animations 0.1 s apart.</summary>
     public void SetCountAndPlay(InputField? input)
     {
-        if (!CanMakeCells || !TryCount(input, nameof(SetCountAndPlay), out var count)) return;
+        if (!CanMakeCells || !TryCount(input, nameof(SetCountAndPlay), out var count) || !FitsLayout(count, nameof(SetCountAndPlay))) return;
         if (groupAni is not null) groupAni.autoSweep = false;
         if (scrollView is not null) scrollView.ExternResetItem(count);
         else SetLayoutCount(count);
@@ -116,6 +119,13 @@ public sealed class LayoutAniExample : Behaviour
             Destroy(last);
         }
         MakeCells(count - parent.ChildCount);
+    }
+
+    private bool FitsLayout(long cells, string caller)
+    {
+        if (scrollView is not null || cells <= MaxLayoutCells) return true;
+        EngineLog.Warning($"{nameof(LayoutAniExample)}.{caller}: a layout takes at most {MaxLayoutCells} cells, not {cells}.", this);
+        return false;
     }
 
     private GroupAniSweep? RequireGroup(string caller)

@@ -130,6 +130,8 @@ public sealed class LayoutAniExampleTests : IDisposable
     [InlineData("Add", "Count", "Count", "", "is not a count")]
     [InlineData("Add", "Count", "Count", "-2", "is not a count")]
     [InlineData("SetCountAndPlay", "Count", "Count", "two", "is not a count")]
+    [InlineData("Add", "Count", "Count", "498", "a layout takes at most 500 cells, not 501")]
+    [InlineData("Add", "Count", "Count", "2147483647", "a layout takes at most 500 cells, not 2147483650")]
     [InlineData("PlayByIndex", "Play/Index", "Play/Index", "1.5", "is not an index")]
     [InlineData("PlayByIndex", "Play/Index", "Play/Delay", "soon", "is not a number")]
     [InlineData("PlayByIndex", "Lonely/Index", "Lonely/Index", "1", "has no InputField for the delay 1 after it")]
