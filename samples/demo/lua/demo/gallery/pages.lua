@@ -23,4 +23,5 @@ return {
     { title = "sweep", prefab = "demo/gallery/sweeppage", module = "demo.gallery.sweeppage" },
     { title = "layout animations", prefab = "demo/gallery/layoutanipage", module = "demo.gallery.layoutanipage" },
     { title = "comments and tags", prefab = "demo/gallery/commentspage", module = "demo.gallery.commentspage" },
+    { title = "rewards", prefab = "demo/gallery/rewardspage", module = "demo.gallery.rewardspage" },
 }
