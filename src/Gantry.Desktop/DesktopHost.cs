@@ -60,7 +60,7 @@ internal static class DesktopHost
     {
         using var window = new DesktopWindow(options.Width, options.Height, WindowTitle);
         using var backend = new RaylibBackend();
-        using var sound = RaylibAudioOutput.Open();
+        using var sound = RaylibAudioOutput.Open(engine.Loop.Time.Clock);
         if (sound is not null) AudioOutputs.Current = sound;
         var rendering = RenderingSystem.For(engine.Loop);
         rendering.Backend = backend;

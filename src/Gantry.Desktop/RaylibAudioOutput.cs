@@ -1,3 +1,4 @@
+using Gantry.Engine.Loop;
 using Gantry.Engine.Video;
 using Raylib_cs;
 
@@ -5,24 +6,25 @@ namespace Gantry.Desktop;
 
 /// <summary>
 /// Video sound through the sound device: one Raylib audio stream per player, fed from the main
-/// thread. Samples wait in a queue until the device has room for another buffer.
+/// thread. Samples wait in a queue until the device has room for another buffer; the meter hears
+/// each buffer as it is handed to the device.
 /// </summary>
 internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    private RaylibAudioOutput()
-    {
-    }
+    private RaylibAudioOutput(IRealClock clock) => Meter = new AudioMeter(clock);
+
+    public AudioMeter Meter { get; }
 
     /// <summary>Opens the sound device; null (the recording stays) when the machine has none.</summary>
-    public static RaylibAudioOutput? Open()
+    public static RaylibAudioOutput? Open(IRealClock clock)
     {
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput(clock);
         Raylib.CloseAudioDevice();
         return null;
     }
 
-    public IAudioStream Open(int sampleRate, int channels) => new Stream(sampleRate, channels);
+    public IAudioStream Open(int sampleRate, int channels) => new Stream(sampleRate, channels, Meter.Open(sampleRate, channels));
 
     public void Dispose() => Raylib.CloseAudioDevice();
 
@@ -33,11 +35,13 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         private readonly int maxPending;
         private readonly Queue<short> pending = new();
         private readonly short[] buffer;
+        private readonly AudioMeter.Tap tap;
         private AudioStream gpu;
         private bool closed;
 
-        public Stream(int sampleRate, int channels)
+        public Stream(int sampleRate, int channels, AudioMeter.Tap tap)
         {
+            this.tap = tap;
             bufferFrames = sampleRate / 10;
             maxPending = sampleRate * channels * 2;
             buffer = new short[bufferFrames * channels];
@@ -50,7 +54,9 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             set
             {
-                if (!closed) Raylib.SetAudioStreamPitch(gpu, Math.Max(0.01f, value));
+                if (closed) return;
+                Raylib.SetAudioStreamPitch(gpu, Math.Max(0.01f, value));
+                tap.Rate = value;
             }
         }
 
@@ -64,6 +70,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             {
                 for (var i = 0; i < buffer.Length; i++) buffer[i] = pending.Dequeue();
                 fixed (short* data = buffer) Raylib.UpdateAudioStream(gpu, data, bufferFrames);
+                tap.Played(buffer);
             }
         }
 
@@ -71,6 +78,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             if (closed) return;
             closed = true;
+            tap.Dispose();
             Raylib.UnloadAudioStream(gpu);
         }
     }

@@ -3,11 +3,14 @@ using static EndToEnd.Tests.Screenshots;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The gallery's graphics page in a window: the ring, the spectrum and the blink-eye overlay.</summary>
+/// <summary>The gallery's graphics page in a window: the particle texture, the ring, the spectrum and the blink-eye overlay.</summary>
 [Collection(DesktopCollection.Name)]
 public sealed class GalleryGraphicsPageTests : IDisposable
 {
     private static readonly (int, int, int) Page = (128, 128, 128);
+    private static readonly (int, int, int) Sparks = (255, 153, 26);
+    private static readonly (int, int, int) Embers = (77, 230, 255);
+    private static readonly (int, int, int) Backdrop = (31, 31, 41);
     // The sleep button's middle, page (200, 130).
     private const string SleepButton = "240,500";
 
@@ -25,6 +28,26 @@ public sealed class GalleryGraphicsPageTests : IDisposable
         // The ring's first dot, at 90 - 2.5 slots of 45 degrees (-22.5, the child turned the other way), sits up and to the left of its middle.
         Assert.True(CountNear(image, 540, 220, 620, 300, (255, 77, 77)) > 100, "the ring's first dot");
         Assert.True(CountNear(image, 773, 380, 1013, 388, (255, 255, 255)) > 100, "the silent spectrum's bars");
+        Assert.DoesNotContain(File.ReadAllLines(log), line => line.Contains("[Error]", StringComparison.Ordinal));
+    }
+
+    [DisplayFact]
+    public void The_sparks_show_inside_their_raw_image_and_nowhere_else()
+    {
+        var (clicks, lastClick) = GalleryPages.ClicksTo("graphics");
+        var log = Path.Combine(folder, "run.log");
+        var image = Take(DemoSample.Build(folder), Path.Combine(folder, "data"), Path.Combine(folder, "shot.png"), lastClick + 150, [.. clicks, "--log", log]);
+
+        // The raw image spans page (80, 160) to (480, 440) from the top-left corner; its sparks rise from near its bottom.
+        var (left, top, right, bottom) = (GalleryPages.At(80), GalleryPages.At(160), GalleryPages.At(480), GalleryPages.At(440));
+        Assert.True(CountNear(image, left, top, right, bottom, Sparks) > 1000, "the orange sparks inside the raw image");
+        Assert.True(CountNear(image, left, top, right, bottom, Embers) > 200, "the cyan embers inside the raw image");
+        AssertColour(image, left + 8, top + 8, Backdrop, "the texture's clear corner, transparent over the backdrop");
+        foreach (var colour in new[] { Sparks, Embers })
+        {
+            Assert.Equal(0, CountNear(image, left, top - 40, right, top, colour));
+            Assert.Equal(0, CountNear(image, left - 40, top, left, bottom, colour));
+        }
         Assert.DoesNotContain(File.ReadAllLines(log), line => line.Contains("[Error]", StringComparison.Ordinal));
     }
 

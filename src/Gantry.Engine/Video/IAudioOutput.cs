@@ -4,4 +4,7 @@ namespace Gantry.Engine.Video;
 public interface IAudioOutput
 {
     IAudioStream Open(int sampleRate, int channels);
+
+    /// <summary>The level of what the output plays.</summary>
+    AudioMeter Meter { get; }
 }

@@ -1,10 +1,13 @@
+using Gantry.Engine.Loop;
+
 namespace Gantry.Engine.Video;
 
 /// <summary>
 /// The sound output of a headless engine: every open stream keeps the last samples written to it
-/// (at least <see cref="KeptSeconds"/>), for tests to read; a closed stream is dropped.
+/// (at least <see cref="KeptSeconds"/>), for tests to read; a closed stream is dropped. What is
+/// written counts as played at once, on the clock of the engine the output was made in.
 /// </summary>
-public sealed class RecordingAudioOutput : IAudioOutput
+public sealed class RecordingAudioOutput(IRealClock? clock = null) : IAudioOutput
 {
     public const int KeptSeconds = 10;
 
@@ -12,9 +15,11 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public IReadOnlyList<RecordingAudioStream> Streams => streams;
 
+    public AudioMeter Meter { get; } = new(clock ?? FrameLoop.Current?.Time.Clock ?? new StopwatchClock());
+
     public IAudioStream Open(int sampleRate, int channels)
     {
-        var stream = new RecordingAudioStream(sampleRate * channels * KeptSeconds, closed => streams.Remove(closed));
+        var stream = new RecordingAudioStream(sampleRate * channels * KeptSeconds, Meter.Open(sampleRate, channels), closed => streams.Remove(closed));
         streams.Add(stream);
         return stream;
     }

@@ -1,4 +1,5 @@
 using Gantry.Engine.Core;
+using Gantry.Engine.Video;
 using Gantry.Lua;
 using Gantry.Runtime;
 
@@ -8,8 +9,8 @@ namespace Gantry.Audio;
 /// The one object through which the game plays sound. Lua decides what plays: UI sounds by id are
 /// handed to the bound Lua audio manager's "onPlayFromCsharp" (category, id, window id, parameters).
 /// This build has no audio middleware behind the hub: once set up it is ready unless Lua disabled
-/// it, each mixer group (VCA) keeps the volume last set on it (full until then) and the output
-/// meter is whatever back end is attached to <see cref="OutputMeter"/>.
+/// it, each mixer group (VCA) keeps the volume last set on it (full until then) and the peak level
+/// is metered on the engine's sound output, from what it plays.
 /// </summary>
 [LuaExport(MarkedOnly = true)]
 public sealed class AudioHub : DestroyableSingleton<AudioHub>
@@ -54,12 +55,9 @@ public sealed class AudioHub : DestroyableSingleton<AudioHub>
     [LuaMember]
     public float GetAudioVolume(int volumeType) => Init() && IsVolumeType(volumeType) ? _volumes[volumeType - 1] : -1f;
 
-    /// <summary>The per-channel peak levels of the master output, from the audio back end that meters it; none without one.</summary>
-    public Func<IReadOnlyList<float>>? OutputMeter { get; set; }
-
-    /// <summary>The sum of the output meter's per-channel peak levels; 0 when not ready or with no meter or no channels.</summary>
+    /// <summary>The sum of the sound output's per-channel peak levels now; 0 when not ready or while nothing sounds.</summary>
     [LuaMember]
-    public float GetPeakLevel() => Init() && OutputMeter?.Invoke() is { } channels ? channels.Sum() : 0f;
+    public float GetPeakLevel() => Init() ? AudioOutputs.Current.Meter.Peaks().Sum() : 0f;
 
     /// <summary>
     /// Hands a UI sound to Lua's play handler as category <see cref="AudioType.UiSfx"/>; false while

@@ -108,6 +108,27 @@ public sealed class MediaPlayerTests(VideoMedia media) : IClassFixture<VideoMedi
     }
 
     [Fact]
+    public void The_output_meter_follows_the_track_playing_and_falls_silent_when_paused()
+    {
+        var output = new RecordingAudioOutput();
+        AudioOutputs.Current = output;
+        var player = PlayingPlayer("tracks.mp4");
+        Assert.True(host.StepUntil(() => output.Streams[0].Samples.Count > 9600, Patience));
+
+        // The mono tones peak at 0.1 and 0.8 of full scale; made stereo, each channel gets them 3 dB down (×0.707).
+        Assert.All(output.Meter.Peaks(), level => Assert.InRange(level, 0.06, 0.08));
+        player.ActiveAudioTrack = player.AudioTracks[1];
+        output.Streams[0].Clear();
+        // Past the overshoot of a freshly started decoder.
+        Assert.True(host.StepUntil(() => output.Streams[0].Samples.Count > 48000, Patience));
+        Assert.All(output.Meter.Peaks(), level => Assert.InRange(level, 0.5, 0.62));
+
+        player.Pause();
+        host.Step(6);
+        Assert.All(output.Meter.Peaks(), level => Assert.Equal(0, level));
+    }
+
+    [Fact]
     public void Volume_and_mute_scale_the_sound_written()
     {
         var output = new RecordingAudioOutput();

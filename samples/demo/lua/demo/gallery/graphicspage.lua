@@ -1,6 +1,6 @@
--- The graphics page: a ring of dots revealed one by one, the audio level meter, a frame animation
--- of the gallery atlas's sprites, a glitch stripe and a button that plays the blink-eye overlay and
--- stops it on the next press.
+-- The graphics page: sparks drawn into a particle texture, a ring of dots revealed one by one, the
+-- audio level meter, a frame animation of the gallery atlas's sprites, a glitch stripe and a button
+-- that plays the blink-eye overlay and stops it on the next press.
 local GraphicsPage = {}
 GraphicsPage.__index = GraphicsPage
 

@@ -21,6 +21,7 @@ return {
     { title = "fly, tips and grids", prefab = "demo/gallery/flypage", module = "demo.gallery.flypage" },
     { title = "graphics", prefab = "demo/gallery/graphicspage", module = "demo.gallery.graphicspage" },
     { title = "sweep", prefab = "demo/gallery/sweeppage", module = "demo.gallery.sweeppage" },
+    { title = "layout animations", prefab = "demo/gallery/layoutanipage", module = "demo.gallery.layoutanipage" },
     { title = "comments and tags", prefab = "demo/gallery/commentspage", module = "demo.gallery.commentspage" },
     { title = "rewards", prefab = "demo/gallery/rewardspage", module = "demo.gallery.rewardspage" },
 }

@@ -3,6 +3,7 @@ using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Video;
 using Gantry.Render;
 using Gantry.UI.Widgets.Graphics;
 
@@ -94,13 +95,16 @@ public sealed class GlitchAndSpectrumTests : IDisposable
     }
 
     [Fact]
-    public void The_spectrum_stores_the_sharpened_peak_level_in_its_ring_and_refits_the_ring_when_its_length_changes()
+    public void The_spectrum_stores_the_sharpened_peak_level_of_the_sound_playing_in_its_ring_and_refits_the_ring_when_its_length_changes()
     {
-        AudioHub.Instance!.OutputMeter = () => [0.15f, 0.1f];
+        Assert.NotNull(AudioHub.Instance);
+        // A frame and a half of a tone peaking at 0.15 on the left and 0.1 on the right, played through the engine's sound output.
+        using var sound = AudioOutputs.Current.Open(48000, 2);
+        sound.Write([.. Enumerable.Range(0, 1200).SelectMany(frame => new[] { (short)(frame % 2 == 0 ? 4915 : -4915), (short)(frame % 2 == 0 ? 3277 : -3277) })]);
         var spectrum = Graphic<UIAudioSpectrum>(s => s.sensitivity = 2);
         host.Step();
 
-        Assert.Equal(0.5f, spectrum.Amps[0], 4);
+        Assert.Equal(0.5f, spectrum.Amps[0], 3);
         Assert.Equal(1, spectrum.head);
         Assert.Equal(32, spectrum.OwnMaterial!.GetFloatArray(UIAudioSpectrum.AmpsProperty).Count);
         Assert.Equal(new System.Numerics.Vector4(1, 32, 0, 0), spectrum.OwnMaterial.GetVector(UIAudioSpectrum.SpectrumParamsProperty));
@@ -112,6 +116,7 @@ public sealed class GlitchAndSpectrumTests : IDisposable
         Assert.Equal((16, 4), (spectrum.Amps.Count, spectrum.head));
         host.Step(3);
         Assert.Equal(5, spectrum.head);
+        Assert.Equal(0f, spectrum.Amps[4]);
         host.Step(10);
         Assert.Equal(5, spectrum.head);
     }
