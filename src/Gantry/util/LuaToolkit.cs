@@ -5,6 +5,7 @@ using Gantry.Download;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Timeline;
 using Gantry.Lua;
 using Gantry.Patch;
 using Gantry.Resource;
@@ -150,6 +151,21 @@ public static partial class LuaToolkit
 
         var viewport = main.WorldToViewportPoint(worldPosition);
         return ui.ViewportToWorldPoint(viewport with { Z = UIPlaneDepth });
+    }
+
+    /// <summary>
+    /// Plays the timeline of the active object found by name or path from <paramref name="startTime"/>
+    /// seconds on game time, and gives its duration; 0 when there is no such object or it has no director.
+    /// </summary>
+    public static double PlayGoTimeLine(string? goPath, double startTime)
+    {
+        if (!double.IsFinite(startTime)) throw new ArgumentException($"PlayGoTimeLine: the start time of {goPath} must be a finite number, not {startTime}", nameof(startTime));
+        if (goPath is null || SceneWorld.Current?.FindObject(goPath)?.GetComponent<PlayableDirector>() is not { } director) return 0;
+        director.Time = startTime;
+        director.TimeUpdateMode = DirectorUpdateMode.GameTime;
+        director.Enabled = true;
+        director.Play();
+        return director.Duration;
     }
 
     /// <summary>

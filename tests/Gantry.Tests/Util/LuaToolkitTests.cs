@@ -5,6 +5,7 @@ using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Timeline;
 using Gantry.Formats;
 using Gantry.Lua;
 using Gantry.Resource;
@@ -101,6 +102,37 @@ public sealed class LuaToolkitTests : IDisposable
         var point = (LuaTable)results[9]!;
         Assert.Equal(expected.X, Convert.ToSingle(point["x"]), 3);
         Assert.Equal(expected.Z, Convert.ToSingle(point["z"]), 3);
+    }
+
+    [Fact]
+    public void A_script_plays_a_found_objects_timeline_from_its_start_time_and_gets_its_duration()
+    {
+        var flash = new SceneObject("Flash");
+        var root = new SceneObject("Stage");
+        new SceneObject("Plain").Transform.SetParent(root.Transform);
+        var cutscene = new SceneObject("Cutscene");
+        cutscene.Transform.SetParent(root.Transform);
+        var director = cutscene.AddComponent<PlayableDirector>();
+        director.Enabled = false;
+        director.TimeUpdateMode = DirectorUpdateMode.Manual;
+        director.PlayableAsset = new TimelineAsset
+        {
+            Tracks = [new TimelineTrack { Name = "Flash", Clips = [new TimelineClip { Start = 0.5, Duration = 1.5 }] }],
+        };
+        director.SetGenericBinding("Flash", flash);
+        flash.SetActive(false);
+
+        var results = Lua.DoString("""
+            local T = LuaToolkit
+            return T.PlayGoTimeLine("Nowhere", 0), T.PlayGoTimeLine("Plain", 0), T.PlayGoTimeLine(nil, 0),
+                T.PlayGoTimeLine("Stage/Cutscene", 0.75), pcall(T.PlayGoTimeLine, "Cutscene", 0 / 0)
+            """, "timeline");
+
+        Assert.Equal([0.0, 0.0, 0.0, 2.0, false], results[..5]);
+        Assert.Equal((true, PlayState.Playing, 0.75, true), (director.Enabled, director.State, director.Time, flash.ActiveSelf));
+        game.Host.Loop.Time.TimeScale = 0.5f;
+        game.Host.Step();
+        Assert.Equal(0.75 + game.Host.FrameDelta * 0.5, director.Time, 5);
     }
 
     [Fact]
