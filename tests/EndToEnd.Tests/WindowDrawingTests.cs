@@ -9,9 +9,11 @@ using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Lighting;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Tween;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.UI.Widgets.Masks;
@@ -336,6 +338,38 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
             Assert.Equal(top, screen.GetPixel(10, 10));
         });
     }
+
+    [DisplayFact]
+    public void A_lit_cube_takes_the_colour_of_the_main_light_as_a_tween_moves_it_over_the_ambient()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var camera = new SceneObject("Main").AddComponent<Camera>();
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = new Color(0, 0, 0, 1);
+            Cube("Block", new Vector3(0, 0, 5), new Material(BuiltinShaders.Lit, "Plaster"));
+            // Shining the way the camera looks, so the face the camera sees faces the light squarely.
+            var sun = new SceneObject("Sun").AddComponent<Light>();
+            sun.Color = new Color(0.8f, 0, 0);
+            SceneLighting.Current.AmbientColor = new Color(0.2f, 0.2f, 0.2f);
+            var centre = camera.WorldToScreenPoint(new Vector3(0, 0, 4.5f));
+
+            Color Seen() => scene.DrawFrame(() => ScreenCapture.CaptureAsTexture()).GetPixel((int)centre.X, (int)centre.Y);
+
+            Near(new Color(1, 0.2f, 0.2f), Seen());
+            sun.TweenColor(new Color(0, 0, 0.8f), 4 / 60f).SetEase(Ease.Linear);
+            Seen();
+            Near(new Color(0.6f, 0.2f, 0.6f), Seen());
+            Seen();
+            Near(new Color(0.2f, 0.2f, 1), Seen());
+            sun.Enabled = false;
+            Near(new Color(0.2f, 0.2f, 0.2f), Seen());
+        });
+    }
+
+    private static void Near(Color expected, Color seen) =>
+        Assert.True(Math.Abs(seen.R - expected.R) < 0.03f && Math.Abs(seen.G - expected.G) < 0.03f && Math.Abs(seen.B - expected.B) < 0.03f, $"expected about {expected}, saw {seen}");
 
     private static byte[] Pixels(params Color[] colors) => [.. colors.SelectMany(color =>
     {
