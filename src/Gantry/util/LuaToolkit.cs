@@ -4,6 +4,7 @@ using Gantry.Config;
 using Gantry.Download;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
+using Gantry.Engine.Physics;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Timeline;
 using Gantry.Lua;
@@ -169,14 +170,15 @@ public static partial class LuaToolkit
     }
 
     /// <summary>
-    /// Fills the object's mesh with the polygon the points outline in x and z. The engine has no
-    /// physics, so a mesh collider cannot be added; asking for one is logged.
+    /// Fills the object's mesh with the polygon the points outline in x and z and, when asked, makes
+    /// sure it has a mesh collider. The collider is not handed the new mesh: a new one takes the
+    /// mesh filter's as it wakes, one already there keeps its own.
     /// </summary>
     public static void GenerateMeshToGameObject(SceneObject? go, List<Vector3>? vertices, bool meshCollider = false)
     {
         if (go is null) return;
         PolygonDrawer.GenerateMeshToGameObject(vertices ?? [], go);
-        if (meshCollider) EngineLog.Warning($"GenerateMeshToGameObject: no mesh collider for {go.Name}: the engine has no physics");
+        if (meshCollider) go.GetOrAddComponent<MeshCollider>();
     }
 
     /// <summary>Server marks are not kept on the device.</summary>

@@ -3,6 +3,8 @@ using Gantry.Cameras;
 using Gantry.Config;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
+using Gantry.Engine.Physics;
+using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Timeline;
@@ -74,7 +76,8 @@ public sealed class LuaToolkitTests : IDisposable
             assert(go.activeSelf == false)
             T.SetGoActive(go, false)
             T.SetGoActive(nil, true)
-            T.GenerateMeshToGameObject(go, { Vector3(0, 0, 0), Vector3(0, 0, 1), Vector3(1, 0, 1), Vector3(1, 0, 0) }, false)
+            T.SetGoActive(go, true)
+            T.GenerateMeshToGameObject(go, { Vector3(0, 0, 0), Vector3(0, 0, 1), Vector3(1, 0, 1), Vector3(1, 0, 0) }, true)
             T.GenerateMeshToGameObject(nil, {}, false)
 
             T.SetCurLogLevel(2)
@@ -97,6 +100,8 @@ public sealed class LuaToolkitTests : IDisposable
         var mesh = ((SceneObject)results[8]!).GetComponent<MeshFilter>()!.Mesh!;
         Assert.Equal(6, mesh.SubMeshes[0].Count);
         Assert.All(mesh.Normals, normal => Assert.Equal(Vector3.UnitY, normal));
+        Assert.True(SceneQueries.Raycast(new Ray(new Vector3(0.5f, 5, 0.5f), -Vector3.UnitY), out var hit), "the new collider takes the polygon as it wakes");
+        Assert.Equal(5f, hit.Distance, 4);
         var ui = BaseCameraManager.Instance!.ui2DCamera!;
         var expected = ui.ViewportToWorldPoint(BaseCameraManager.Instance.mainCamera!.WorldToViewportPoint(new Vector3(0, 0, 10)) with { Z = 0.4f });
         var point = (LuaTable)results[9]!;
@@ -133,6 +138,20 @@ public sealed class LuaToolkitTests : IDisposable
         game.Host.Loop.Time.TimeScale = 0.5f;
         game.Host.Step();
         Assert.Equal(0.75 + game.Host.FrameDelta * 0.5, director.Time, 5);
+    }
+
+    [Fact]
+    public void A_collider_already_on_the_object_keeps_its_mesh_when_the_polygon_is_made_again()
+    {
+        var floor = new SceneObject("floor");
+        LuaToolkit.GenerateMeshToGameObject(floor, [new(0, 0, 0), new(0, 0, 1), new(1, 0, 1), new(1, 0, 0)], meshCollider: true);
+        var first = floor.GetComponent<MeshCollider>()!.SharedMesh;
+
+        LuaToolkit.GenerateMeshToGameObject(floor, [new(0, 0, 0), new(0, 0, 4), new(4, 0, 4), new(4, 0, 0)], meshCollider: true);
+
+        Assert.Single(floor.GetComponents<MeshCollider>());
+        Assert.Same(first, floor.GetComponent<MeshCollider>()!.SharedMesh);
+        Assert.NotSame(first, floor.GetComponent<MeshFilter>()!.SharedMesh);
     }
 
     [Fact]
