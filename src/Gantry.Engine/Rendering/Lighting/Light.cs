@@ -21,7 +21,7 @@ public sealed class Light : Behaviour
     public float Intensity
     {
         get;
-        set => field = float.IsFinite(value) && value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(Intensity), value, "a light's intensity is a finite number of 0 or more");
+        set => field = NotNegative(value, nameof(Intensity));
     } = 1f;
 
     /// <summary>How far a point light reaches, in world units.</summary>
@@ -29,7 +29,7 @@ public sealed class Light : Behaviour
     public float Range
     {
         get;
-        set => field = float.IsFinite(value) && value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(Range), value, "a light's range is a finite number of 0 or more");
+        set => field = NotNegative(value, nameof(Range));
     } = 10f;
 
     /// <summary>What the light adds: its colour times its intensity.</summary>
@@ -38,4 +38,7 @@ public sealed class Light : Behaviour
     protected override void OnEnable() => SceneLighting.For(SceneObject.World.Loop).Join(this);
 
     protected override void OnDisable() => SceneLighting.For(SceneObject.World.Loop).Leave(this);
+
+    private static float NotNegative(float value, string name) =>
+        float.IsFinite(value) && value >= 0 ? value : throw new ArgumentOutOfRangeException(name, value, $"a light's {name.ToLowerInvariant()} is a finite number of 0 or more");
 }
