@@ -108,11 +108,13 @@ public sealed class PlayableDirector : Behaviour
     public void Evaluate()
     {
         if (PlayableAsset is null) return;
+        var duration = Duration;
         foreach (var track in PlayableAsset.Tracks)
         {
             if (GetGenericBinding(track.Name) is not { } target || !IsAlive(target)) continue;
             var clip = track.ClipAt(Time);
-            if (track.Kind == TimelineTrackKind.Activation) target.SetActive(clip is not null || (Time >= Duration && EndsWithTimeline(track)));
+            // A clip that runs to the timeline's end still shows at the end itself, where a held director rests.
+            if (track.Kind == TimelineTrackKind.Activation) target.SetActive(clip is not null || (Time >= duration && track.Clips.Any(c => c.End >= duration)));
             else if (clip?.Clip is not null) SamplerOf(clip, target).Sample(clip.ClipTime(Time));
         }
     }
@@ -154,9 +156,6 @@ public sealed class PlayableDirector : Behaviour
                 break;
         }
     }
-
-    // A clip that runs to the timeline's end still shows at the end itself, where a held director rests.
-    private bool EndsWithTimeline(TimelineTrack track) => track.Clips.Any(clip => clip.End >= Duration);
 
     private ClipSampler SamplerOf(TimelineClip clip, SceneObject target)
     {
