@@ -42,7 +42,7 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
         if (instanced is not null && TakesInstances(instanced, draw.Vectors))
         {
             var vectorLocation = draw.Vectors is { } vectors ? instanced.Attribute(ShaderVariant.InstanceAttribute(vectors.Property)) : -1;
-            WithProgram(instanced, draw, draw.Values, worldToClip, gpu, sceneTime, () =>
+            WithProgram(instanced, draw, draw.Values, worldToClip, Matrix4x4.Identity, gpu, sceneTime, () =>
             {
                 instances.Attach(draw.Placements, instanced.Attribute(ShaderVariant.InstanceTransformAttribute), draw.Vectors?.Values, vectorLocation);
                 Rlgl.DrawVertexArrayInstanced(0, gpu.VertexCount, draw.Placements.Count);
@@ -53,7 +53,7 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
         {
             var program = shaders.Get(draw.Material.Variant);
             for (var i = 0; i < draw.Placements.Count; i++)
-                WithProgram(program, draw, ValuesOf(draw, i), draw.Placements[i] * worldToClip, gpu, sceneTime, () => Rlgl.DrawVertexArray(0, gpu.VertexCount));
+                WithProgram(program, draw, ValuesOf(draw, i), draw.Placements[i] * worldToClip, draw.Placements[i], gpu, sceneTime, () => Rlgl.DrawVertexArray(0, gpu.VertexCount));
         }
         Rlgl.Viewport(0, 0, target.Width, target.Height);
     }
@@ -90,9 +90,9 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
         };
     }
 
-    /// <summary>Runs <paramref name="drawCall"/> with the program, its values, stencil and depth test set up and the mesh's vertex array bound, then undoes them.</summary>
+    /// <summary>Runs <paramref name="drawCall"/> (placed by <paramref name="model"/>, the identity for instanced draws) with the program, its values, stencil and depth test set up and the mesh's vertex array bound, then undoes them.</summary>
     private void WithProgram(GpuShaderCache.Program program, MeshDraw draw, IReadOnlyDictionary<string, MaterialValue> values,
-        Matrix4x4 clip, GpuMeshCache.GpuMesh gpu, float sceneTime, Action drawCall)
+        Matrix4x4 clip, Matrix4x4 model, GpuMeshCache.GpuMesh gpu, float sceneTime, Action drawCall)
     {
         RaylibBackend.ApplyStencil(draw.Material.Stencil);
         Rlgl.EnableDepthTest();
@@ -104,6 +104,9 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
         textures.BindMain(program.Uniform("texture0"), MainTexture(draw.Material, values));
         // raylib's matrices are the transposes of System.Numerics' row-vector ones.
         Rlgl.SetUniformMatrix(program.Uniform("mvp"), Matrix4x4.Transpose(clip));
+        // Lit shaders turn normals to world space with it.
+        var modelLocation = program.Uniform("matModel");
+        if (modelLocation >= 0) Rlgl.SetUniformMatrix(modelLocation, Matrix4x4.Transpose(model));
         var color = white;
         Rlgl.SetVertexAttributeDefault((int)GpuMeshCache.ColorLocation, &color, (int)ShaderAttributeDataType.Vec4, 4);
         Rlgl.EnableVertexArray(gpu.VertexArray);

@@ -9,9 +9,11 @@ using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Lighting;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Tween;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.UI.Widgets.Masks;
@@ -336,6 +338,83 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
             Assert.Equal(top, screen.GetPixel(10, 10));
         });
     }
+
+    [DisplayFact]
+    public void A_lit_cube_takes_the_colour_of_the_main_light_as_a_tween_moves_it_over_the_ambient()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var camera = new SceneObject("Main").AddComponent<Camera>();
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = new Color(0, 0, 0, 1);
+            Cube("Block", new Vector3(0, 0, 5), new Material(BuiltinShaders.Lit, "Plaster"));
+            // Shining the way the camera looks, so the face the camera sees faces the light squarely.
+            var sun = new SceneObject("Sun").AddComponent<Light>();
+            sun.Color = new Color(0.8f, 0, 0);
+            SceneLighting.Current.AmbientColor = new Color(0.2f, 0.2f, 0.2f);
+            var centre = camera.WorldToScreenPoint(new Vector3(0, 0, 4.5f));
+
+            Color Seen() => scene.DrawFrame(() => ScreenCapture.CaptureAsTexture()).GetPixel((int)centre.X, (int)centre.Y);
+
+            Near(new Color(1, 0.2f, 0.2f), Seen());
+            sun.TweenColor(new Color(0, 0, 0.8f), 4 / 60f).SetEase(Ease.Linear);
+            Seen();
+            Near(new Color(0.6f, 0.2f, 0.6f), Seen());
+            Seen();
+            Near(new Color(0.2f, 0.2f, 1), Seen());
+            sun.Enabled = false;
+            Near(new Color(0.2f, 0.2f, 0.2f), Seen());
+        });
+    }
+
+    [DisplayFact]
+    public void Bending_the_upper_bone_of_a_skinned_column_moves_its_drawn_top_half()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var camera = new SceneObject("Main").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0, 1, -6);
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = new Color(0, 0, 0, 1);
+            var column = new SceneObject("Column");
+            var lower = new SceneObject("Lower").Transform;
+            lower.SetParent(column.Transform, keepWorldPose: false);
+            var upper = new SceneObject("Upper").Transform;
+            upper.SetParent(lower, keepWorldPose: false);
+            upper.LocalPosition = Vector3.UnitY;
+            // Two quads of width 0.5 stacked to height 2, seen from both sides; the top row follows the upper bone.
+            Vector3[] corners = [new(-0.25f, 0, 0), new(0.25f, 0, 0), new(-0.25f, 1, 0), new(0.25f, 1, 0), new(-0.25f, 2, 0), new(0.25f, 2, 0)];
+            int[] front = [0, 2, 1, 1, 2, 3, 2, 4, 3, 3, 4, 5];
+            var skin = column.AddComponent<SkinnedMeshRenderer>();
+            skin.SharedMesh = new Mesh(corners, [[.. front, .. front.Reverse()]], bindPoses: [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)],
+                boneWeights: [.. corners.Select(corner => corner.Y < 2 ? new BoneWeight(0, 1) : new BoneWeight(1, 1))]);
+            skin.Bones = [lower, upper];
+            var red = new Material(BuiltinShaders.UIDefault, "Red");
+            red.SetColor("_Color", new Color(1, 0, 0));
+            skin.SharedMaterial = red;
+            var bend = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 3);
+            var upright = new Vector3(0, 1.8f, 0);
+            var bent = Vector3.UnitY + Vector3.Transform(new Vector3(0, 0.8f, 0), bend);
+
+            Color At(Texture screen, Vector3 world)
+            {
+                var point = camera.WorldToScreenPoint(world);
+                return screen.GetPixel((int)point.X, (int)point.Y);
+            }
+
+            var before = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+            upper.LocalRotation = bend;
+            var after = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+
+            Assert.Equal((new Color(1, 0, 0), new Color(0, 0, 0), new Color(1, 0, 0)), (At(before, upright), At(before, bent), At(before, new Vector3(0, 0.5f, 0))));
+            Assert.Equal((new Color(0, 0, 0), new Color(1, 0, 0), new Color(1, 0, 0)), (At(after, upright), At(after, bent), At(after, new Vector3(0, 0.5f, 0))));
+        });
+    }
+
+    private static void Near(Color expected, Color seen) =>
+        Assert.True(Math.Abs(seen.R - expected.R) < 0.03f && Math.Abs(seen.G - expected.G) < 0.03f && Math.Abs(seen.B - expected.B) < 0.03f, $"expected about {expected}, saw {seen}");
 
     private static byte[] Pixels(params Color[] colors) => [.. colors.SelectMany(color =>
     {

@@ -149,14 +149,25 @@ public static class AssetReader
             var m = Numbers(item, 16, $"bind pose {i} of {place}");
             return new Matrix4x4(m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8], m[9], m[10], m[11], m[12], m[13], m[14], m[15]);
         }).ToArray();
+        var boneWeights = Items(stored, "boneWeights", place).Select((item, i) => ReadBoneWeight(item, $"bone weight {i} of {place}")).ToArray();
         var normals = Points("normals");
         try
         {
-            return new Mesh(Points("vertices"), subMeshes, normals.Length > 0 ? normals : null, uv.Length > 0 ? uv : null, bindPoses, name);
+            return new Mesh(Points("vertices"), subMeshes, normals.Length > 0 ? normals : null, uv.Length > 0 ? uv : null, bindPoses, name, boneWeights.Length > 0 ? boneWeights : null);
         }
         catch (ArgumentException e)
         {
             throw new InvalidDataException($"{place}: {e.Message}", e);
         }
+    }
+
+    /// <summary>One to four pairs of bone index and weight: [bone, weight, bone, weight, ...].</summary>
+    private static BoneWeight ReadBoneWeight(JToken item, string place)
+    {
+        if (item is not JArray pairs || pairs.Count is 0 or > 8 || pairs.Count % 2 != 0 || pairs.Any(n => n.Type is not (JTokenType.Integer or JTokenType.Float)))
+            throw new InvalidDataException($"{place} needs one to four pairs of bone index and weight");
+        var n = pairs.Select(value => value.Value<float>()).Concat(Enumerable.Repeat(0f, 8 - pairs.Count)).ToArray();
+        if (Enumerable.Range(0, 4).Any(slot => n[slot * 2] != MathF.Floor(n[slot * 2]))) throw new InvalidDataException($"{place}: a bone index is a whole number");
+        return new BoneWeight((int)n[0], n[1], (int)n[2], n[3], (int)n[4], n[5], (int)n[6], n[7]);
     }
 }

@@ -6,12 +6,14 @@ namespace Gantry.Engine.Assets;
 /// <summary>
 /// Triangles over shared vertices: positions with optional normals and texture coordinates, one
 /// triangle list per sub-mesh (drawn with the renderer's material of the same index), the bounds
-/// of the vertices, and bind poses kept for skinning. Indices outside the vertices are refused.
+/// of the vertices, and for skinning the bind poses (each takes a mesh point into its bone's own
+/// space) and each vertex's bone weights. Indices outside the vertices or the bind poses are refused.
 /// </summary>
 public sealed class Mesh : EngineObject
 {
     public Mesh(IReadOnlyList<Vector3> vertices, IReadOnlyList<IReadOnlyList<int>> subMeshes,
-        IReadOnlyList<Vector3>? normals = null, IReadOnlyList<Vector2>? uv = null, IReadOnlyList<Matrix4x4>? bindPoses = null, string name = "")
+        IReadOnlyList<Vector3>? normals = null, IReadOnlyList<Vector2>? uv = null, IReadOnlyList<Matrix4x4>? bindPoses = null, string name = "",
+        IReadOnlyList<BoneWeight>? boneWeights = null)
     {
         Name = name;
         Vertices = [.. vertices];
@@ -19,12 +21,13 @@ public sealed class Mesh : EngineObject
         Uv = uv is null ? [] : RequireCount([.. uv], "texture coordinates");
         SubMeshes = [.. subMeshes.Select((triangles, index) => CheckTriangles([.. triangles], index))];
         BindPoses = bindPoses is null ? [] : [.. bindPoses];
+        BoneWeights = boneWeights is null ? [] : CheckBones(RequireCount([.. boneWeights], "bone weights"));
         Bounds = Bounds.Enclosing(Vertices);
     }
 
     /// <summary>An independent copy with the same data and name.</summary>
     public Mesh(Mesh source)
-        : this(source.Vertices, source.SubMeshes, source.Normals, source.Uv, source.BindPoses, source.Name)
+        : this(source.Vertices, source.SubMeshes, source.Normals, source.Uv, source.BindPoses, source.Name, source.BoneWeights)
     {
     }
 
@@ -37,6 +40,9 @@ public sealed class Mesh : EngineObject
     public IReadOnlyList<IReadOnlyList<int>> SubMeshes { get; }
 
     public IReadOnlyList<Matrix4x4> BindPoses { get; }
+
+    /// <summary>One entry per vertex, or none for a mesh that is not skinned.</summary>
+    public IReadOnlyList<BoneWeight> BoneWeights { get; }
 
     public int SubMeshCount => SubMeshes.Count;
 
@@ -70,6 +76,21 @@ public sealed class Mesh : EngineObject
     // An empty list means "none", so a copy of a mesh without normals or coordinates stays valid.
     private T[] RequireCount<T>(T[] values, string what) =>
         values.Length == Vertices.Count || values.Length == 0 ? values : throw new ArgumentException($"Mesh '{Name}' has {Vertices.Count} vertices but {values.Length} {what}.");
+
+    private BoneWeight[] CheckBones(BoneWeight[] weights)
+    {
+        foreach (var weight in weights)
+        {
+            for (var slot = 0; slot < 4; slot++)
+            {
+                var (bone, amount) = (weight.BoneAt(slot), weight.WeightAt(slot));
+                if (!float.IsFinite(amount) || amount < 0) throw new ArgumentException($"Mesh '{Name}' has a bone weight of {amount}; weights are finite and not negative.");
+                if (amount > 0 && (bone < 0 || bone >= BindPoses.Count))
+                    throw new ArgumentException($"Mesh '{Name}' weights bone {bone}, but it has {BindPoses.Count} bind poses.");
+            }
+        }
+        return weights;
+    }
 
     private int[] CheckTriangles(int[] triangles, int subMesh)
     {

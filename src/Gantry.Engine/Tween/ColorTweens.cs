@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.Lighting;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
@@ -8,7 +9,7 @@ using Gantry.Engine.UI.Effects;
 
 namespace Gantry.Engine.Tween;
 
-/// <summary>Fades and colour tweens of graphics (images, texts), shadows and outlines, canvas groups, materials and camera backgrounds.</summary>
+/// <summary>Fades and colour tweens of graphics (images, texts), shadows and outlines, canvas groups, materials, lights and camera backgrounds.</summary>
 public static class ColorTweens
 {
     public static Tweener<Color> TweenColor(this Graphic graphic, Color endValue, float duration) =>
@@ -25,6 +26,9 @@ public static class ColorTweens
 
     public static Tweener<Color> TweenBackgroundColor(this Camera camera, Color endValue, float duration) =>
         Tweens.Make(() => camera.BackgroundColor, c => camera.BackgroundColor = c, endValue, duration, TweenValueKinds.Color, camera);
+
+    public static Tweener<Color> TweenColor(this Light light, Color endValue, float duration) =>
+        Tweens.Make(() => light.Color, c => light.Color = c, endValue, duration, TweenValueKinds.Color, light);
 
     public static Tweener<Color> TweenColor(this Material material, Color endValue, string property, float duration) =>
         Tweens.Make(() => material.GetColor(property), c => material.SetColor(property, c), endValue, duration, TweenValueKinds.Color, material);

@@ -22,7 +22,7 @@ public static class AssetImporter
         [".cubemap"] = AssetKind.Cubemap,
         [".ttf"] = AssetKind.Font, [".otf"] = AssetKind.Font, [".ttc"] = AssetKind.Font,
         [".prefab"] = AssetKind.Template,
-        [".asset"] = AssetKind.Data,
+        [".asset"] = AssetKind.Data, [".playable"] = AssetKind.Data,
         [".mat"] = AssetKind.Material,
         [".shader"] = AssetKind.Shader,
         [".ogg"] = AssetKind.Audio, [".wav"] = AssetKind.Audio, [".mp3"] = AssetKind.Audio,

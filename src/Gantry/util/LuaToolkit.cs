@@ -4,7 +4,9 @@ using Gantry.Config;
 using Gantry.Download;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
+using Gantry.Engine.Physics;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Timeline;
 using Gantry.Lua;
 using Gantry.Patch;
 using Gantry.Resource;
@@ -153,14 +155,30 @@ public static partial class LuaToolkit
     }
 
     /// <summary>
-    /// Fills the object's mesh with the polygon the points outline in x and z. The engine has no
-    /// physics, so a mesh collider cannot be added; asking for one is logged.
+    /// Plays the timeline of the active object found by name or path from <paramref name="startTime"/>
+    /// seconds on game time, and gives its duration; 0 when there is no such object or it has no director.
+    /// </summary>
+    public static double PlayGoTimeLine(string? goPath, double startTime)
+    {
+        if (!double.IsFinite(startTime)) throw new ArgumentException($"PlayGoTimeLine: the start time of {goPath} must be a finite number, not {startTime}", nameof(startTime));
+        if (goPath is null || SceneWorld.Current?.FindObject(goPath)?.GetComponent<PlayableDirector>() is not { } director) return 0;
+        director.Time = startTime;
+        director.TimeUpdateMode = DirectorUpdateMode.GameTime;
+        director.Enabled = true;
+        director.Play();
+        return director.Duration;
+    }
+
+    /// <summary>
+    /// Fills the object's mesh with the polygon the points outline in x and z and, when asked, makes
+    /// sure it has a mesh collider. The collider is not handed the new mesh: a new one takes the
+    /// mesh filter's as it wakes, one already there keeps its own.
     /// </summary>
     public static void GenerateMeshToGameObject(SceneObject? go, List<Vector3>? vertices, bool meshCollider = false)
     {
         if (go is null) return;
         PolygonDrawer.GenerateMeshToGameObject(vertices ?? [], go);
-        if (meshCollider) EngineLog.Warning($"GenerateMeshToGameObject: no mesh collider for {go.Name}: the engine has no physics");
+        if (meshCollider) go.GetOrAddComponent<MeshCollider>();
     }
 
     /// <summary>Server marks are not kept on the device.</summary>

@@ -1,5 +1,6 @@
 using Gantry.Config;
 using Gantry.Engine.Core;
+using Gantry.Engine.Rendering.Lighting;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
@@ -137,11 +138,11 @@ public sealed class VisibilityUtils : DestroyableSingleton<VisibilityUtils>
         foreach (var child in node.Children) MoveToHideLayer(child, layers);
     }
 
-    // The kinds the engine has that show something: renderers, then canvases, on objects that are
-    // active in the hierarchy; each keeps its own enabled flag for the restore.
+    // The kinds the engine has that show something: renderers, then lights, then canvases, on objects
+    // that are active in the hierarchy; each keeps its own enabled flag for the restore.
     private static List<(Behaviour, bool)> SwitchOffShowing(SceneObject go)
     {
-        var showing = go.GetComponentsInChildren<Renderer>().Cast<Behaviour>().Concat(go.GetComponentsInChildren<Canvas>()).ToList();
+        var showing = go.GetComponentsInChildren<Renderer>().Cast<Behaviour>().Concat(go.GetComponentsInChildren<Light>()).Concat(go.GetComponentsInChildren<Canvas>()).ToList();
         var records = showing.Select(component => (component, component.Enabled)).ToList();
         foreach (var component in showing) component.Enabled = false;
         return records;

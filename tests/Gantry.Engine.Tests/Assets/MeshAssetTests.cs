@@ -18,6 +18,7 @@ public sealed class MeshAssetTests : IDisposable
         ["uv"] = new JArray(new JArray(0, 0), new JArray(1, 0), new JArray(0, 1)),
         ["subMeshes"] = new JArray { new JArray(triangle.Cast<object>().ToArray()) },
         ["bindPoses"] = new JArray { new JArray(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1) },
+        ["boneWeights"] = new JArray(new JArray(0, 1), new JArray(0, 0.5, 0, 0.5), new JArray(0, 1)),
     };
 
     [Fact]
@@ -33,6 +34,7 @@ public sealed class MeshAssetTests : IDisposable
         Assert.Equal([0, 1, 2], mesh.SubMeshes.Single());
         Assert.Equal(new Vector2(1, 0), mesh.Uv[1]);
         Assert.Equal(Matrix4x4.Identity, mesh.BindPoses.Single());
+        Assert.Equal(new BoneWeight(0, 0.5f, 0, 0.5f), mesh.BoneWeights[1]);
         Assert.Empty(mesh.Normals);
 
         Assert.Null(bundle.LoadAsset<Mesh>("bad.mesh"));

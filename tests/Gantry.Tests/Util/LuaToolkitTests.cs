@@ -3,8 +3,11 @@ using Gantry.Cameras;
 using Gantry.Config;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
+using Gantry.Engine.Physics;
+using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Timeline;
 using Gantry.Formats;
 using Gantry.Lua;
 using Gantry.Resource;
@@ -73,7 +76,8 @@ public sealed class LuaToolkitTests : IDisposable
             assert(go.activeSelf == false)
             T.SetGoActive(go, false)
             T.SetGoActive(nil, true)
-            T.GenerateMeshToGameObject(go, { Vector3(0, 0, 0), Vector3(0, 0, 1), Vector3(1, 0, 1), Vector3(1, 0, 0) }, false)
+            T.SetGoActive(go, true)
+            T.GenerateMeshToGameObject(go, { Vector3(0, 0, 0), Vector3(0, 0, 1), Vector3(1, 0, 1), Vector3(1, 0, 0) }, true)
             T.GenerateMeshToGameObject(nil, {}, false)
 
             T.SetCurLogLevel(2)
@@ -96,11 +100,58 @@ public sealed class LuaToolkitTests : IDisposable
         var mesh = ((SceneObject)results[8]!).GetComponent<MeshFilter>()!.Mesh!;
         Assert.Equal(6, mesh.SubMeshes[0].Count);
         Assert.All(mesh.Normals, normal => Assert.Equal(Vector3.UnitY, normal));
+        Assert.True(SceneQueries.Raycast(new Ray(new Vector3(0.5f, 5, 0.5f), -Vector3.UnitY), out var hit), "the new collider takes the polygon as it wakes");
+        Assert.Equal(5f, hit.Distance, 4);
         var ui = BaseCameraManager.Instance!.ui2DCamera!;
         var expected = ui.ViewportToWorldPoint(BaseCameraManager.Instance.mainCamera!.WorldToViewportPoint(new Vector3(0, 0, 10)) with { Z = 0.4f });
         var point = (LuaTable)results[9]!;
         Assert.Equal(expected.X, Convert.ToSingle(point["x"]), 3);
         Assert.Equal(expected.Z, Convert.ToSingle(point["z"]), 3);
+    }
+
+    [Fact]
+    public void A_script_plays_a_found_objects_timeline_from_its_start_time_and_gets_its_duration()
+    {
+        var flash = new SceneObject("Flash");
+        var root = new SceneObject("Stage");
+        new SceneObject("Plain").Transform.SetParent(root.Transform);
+        var cutscene = new SceneObject("Cutscene");
+        cutscene.Transform.SetParent(root.Transform);
+        var director = cutscene.AddComponent<PlayableDirector>();
+        director.Enabled = false;
+        director.TimeUpdateMode = DirectorUpdateMode.Manual;
+        director.PlayableAsset = new TimelineAsset
+        {
+            Tracks = [new TimelineTrack { Name = "Flash", Clips = [new TimelineClip { Start = 0.5, Duration = 1.5 }] }],
+        };
+        director.SetGenericBinding("Flash", flash);
+        flash.SetActive(false);
+
+        var results = Lua.DoString("""
+            local T = LuaToolkit
+            return T.PlayGoTimeLine("Nowhere", 0), T.PlayGoTimeLine("Plain", 0), T.PlayGoTimeLine(nil, 0),
+                T.PlayGoTimeLine("Stage/Cutscene", 0.75), pcall(T.PlayGoTimeLine, "Cutscene", 0 / 0)
+            """, "timeline");
+
+        Assert.Equal([0.0, 0.0, 0.0, 2.0, false], results[..5]);
+        Assert.Equal((true, PlayState.Playing, 0.75, true), (director.Enabled, director.State, director.Time, flash.ActiveSelf));
+        game.Host.Loop.Time.TimeScale = 0.5f;
+        game.Host.Step();
+        Assert.Equal(0.75 + game.Host.FrameDelta * 0.5, director.Time, 5);
+    }
+
+    [Fact]
+    public void A_collider_already_on_the_object_keeps_its_mesh_when_the_polygon_is_made_again()
+    {
+        var floor = new SceneObject("floor");
+        LuaToolkit.GenerateMeshToGameObject(floor, [new(0, 0, 0), new(0, 0, 1), new(1, 0, 1), new(1, 0, 0)], meshCollider: true);
+        var first = floor.GetComponent<MeshCollider>()!.SharedMesh;
+
+        LuaToolkit.GenerateMeshToGameObject(floor, [new(0, 0, 0), new(0, 0, 4), new(4, 0, 4), new(4, 0, 0)], meshCollider: true);
+
+        Assert.Single(floor.GetComponents<MeshCollider>());
+        Assert.Same(first, floor.GetComponent<MeshCollider>()!.SharedMesh);
+        Assert.NotSame(first, floor.GetComponent<MeshFilter>()!.SharedMesh);
     }
 
     [Fact]

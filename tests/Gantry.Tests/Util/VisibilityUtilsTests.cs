@@ -1,6 +1,7 @@
 using Gantry.Config;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
+using Gantry.Engine.Rendering.Lighting;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
@@ -77,20 +78,21 @@ public sealed class VisibilityUtilsTests : IDisposable
         var off = child.AddComponent<MeshRenderer>();
         off.Enabled = false;
         var canvas = grandchild.AddComponent<Canvas>();
+        var lamp = grandchild.AddComponent<Light>();
         var inactive = new SceneObject("inactive");
         inactive.Transform.SetParent(root.Transform);
         var parked = inactive.AddComponent<MeshRenderer>();
         inactive.SetActive(false);
 
         Visibility.HideGameObject(root, HideMethod.Component);
-        Assert.All(new Behaviour[] { on, off, canvas }, c => Assert.False(c.Enabled));
+        Assert.All(new Behaviour[] { on, off, canvas, lamp }, c => Assert.False(c.Enabled));
         Assert.True(parked.Enabled);
 
         Visibility.HideGameObject(root, HideMethod.Component);
         EngineObject.DestroyNow(canvas);
         Visibility.RestoreGameObject(root, false);
 
-        Assert.True(on.Enabled);
+        Assert.True(on.Enabled && lamp.Enabled);
         Assert.False(off.Enabled);
         Assert.True(parked.Enabled);
     }

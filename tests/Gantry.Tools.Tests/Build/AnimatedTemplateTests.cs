@@ -6,6 +6,7 @@ using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.Serialization.Templates;
+using Gantry.Engine.Timeline;
 using Gantry.Tools.Build;
 
 namespace Gantry.Tools.Tests.Build;
@@ -55,5 +56,30 @@ public sealed class AnimatedTemplateTests : IDisposable
         Assert.Equal((ClipWrapMode.Loop, 3), (state.Clip.WrapMode, state.Clip.Curves.Single().Curve.Keys.Count));
         Assert.NotNull(state.Clip.SpriteCurves.Single().Keys.Single().Sprite);
         Assert.True(animator.IsInState("Wave"));
+    }
+
+    [Fact]
+    public void A_playable_timeline_builds_as_a_data_asset_that_a_built_director_plays()
+    {
+        fixture.WriteSource("assets/ui/hero/nod.anim", """{ "length": 1, "curves": [ { "path": "", "property": "localPosition.y", "keys": [[0, 0], [1, 2]] } ] }""");
+        fixture.WriteSource("assets/ui/hero/intro.playable", """
+            { "type": "TimelineAsset", "fields": { "tracks": [ { "name": "Nod", "kind": 1, "clips": [ { "start": 0, "duration": 1, "clip": { "asset": "ui/hero/nod.anim" } } ] } ] } }
+            """);
+        fixture.WriteSource("assets/ui/hero/intro.prefab", """
+            { "root": { "name": "Intro", "components": [ { "type": "PlayableDirector", "fields": { "playOnAwake": false,
+                "playableAsset": { "asset": "ui/hero/intro.playable" }, "bindings": [ { "track": "Nod", "target": { "ref": 2 } } ] } } ],
+              "children": [ { "id": 2, "name": "Head" } ] } }
+            """);
+
+        ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch);
+
+        using var host = new HeadlessHost();
+        AssetBundle.LoadFromFile(Stored("ui/hero/nod.anim.k"));
+        AssetBundle.LoadFromFile(Stored("ui/hero/intro.playable.k"));
+        var intro = Instantiator.Instantiate(AssetBundle.LoadFromFile(Stored("ui/hero/intro.prefab.k"))!.LoadAsset<Template>("intro.prefab")!);
+        var director = intro.GetComponent<PlayableDirector>()!;
+        director.Time = 0.5;
+        director.Play();
+        Assert.Equal((1.0, 1f), (director.Duration, intro.Transform.Find("Head")!.LocalPosition.Y));
     }
 }

@@ -6,8 +6,8 @@ namespace Gantry.Engine.Assets.Shaders;
 
 /// <summary>
 /// The shaders the engine brings with it: the default UI shader, its soft-masked form, the video
-/// shader that unpacks alpha-packed pictures, and the error shader that stands in for a shader that
-/// cannot be found or compiled. The game adds its own UI shaders here too (<see cref="AddUIShader"/>),
+/// shader that unpacks alpha-packed pictures, the lit shader of scene meshes, and the error shader
+/// that stands in for a shader that cannot be found or compiled. The game adds its own UI shaders here too (<see cref="AddUIShader"/>),
 /// so every engine of the process finds them.
 /// </summary>
 public static class BuiltinShaders
@@ -22,6 +22,12 @@ public static class BuiltinShaders
     public const string VideoAlphaPacked = "Video/Unlit Transparent Alpha Packed";
 
     public const string AlphaPackProperty = "AlphaPack";
+
+    /// <summary>Opaque and lit by the scene's main directional light and ambient colour (the lighting module sets both as globals).</summary>
+    public const string Lit = "Gantry/Lit";
+
+    /// <summary>The ambient colour of a scene nobody set one for: a dim blue-grey.</summary>
+    public static readonly Vector4 DefaultAmbientColor = new(0.212f, 0.227f, 0.259f, 1);
 
     /// <summary>Switches a UI material to gray: equal channels from the colour's luminance.</summary>
     public const string GrayKeyword = "UI_GRAY";
@@ -60,6 +66,15 @@ public static class BuiltinShaders
     private static IReadOnlyList<ShaderProperty> UIProperties { get; } =
         [new("_MainTex", ShaderPropertyType.Texture), new("_Color", ShaderPropertyType.Color, Vector4.One), .. StencilProperties];
 
+    // The light's defaults are those of a scene without lights: no main light, the default ambient colour.
+    private static IReadOnlyList<ShaderProperty> LitProperties { get; } =
+    [
+        new("_MainTex", ShaderPropertyType.Texture), new("_Color", ShaderPropertyType.Color, Vector4.One),
+        new("_MainLightDirection", ShaderPropertyType.Vector, new Vector4(0, 0, -1, 0)),
+        new("_MainLightColor", ShaderPropertyType.Color, Vector4.Zero),
+        new("_AmbientColor", ShaderPropertyType.Color, DefaultAmbientColor),
+    ];
+
     private static IReadOnlyDictionary<string, Shader> Create()
     {
         var vertex = uiVertex.Value;
@@ -75,6 +90,7 @@ public static class BuiltinShaders
             Shader.Builtin(UISoftMasked, [.. ui, .. softMask], vertex, Source("ui-soft-masked.frag"), [GrayKeyword], Shader.TransparentQueue),
             Shader.Builtin(VideoAlphaPacked, [.. ui, new(AlphaPackProperty, ShaderPropertyType.Float)], vertex, Source("video-alpha-packed.frag"), [], Shader.TransparentQueue),
             Shader.Builtin(Error, ui, vertex, Source("error.frag"), [], Shader.GeometryQueue),
+            Shader.Builtin(Lit, LitProperties, Source("lit.vert"), Source("lit.frag"), [], Shader.GeometryQueue),
         ];
         return all.ToDictionary(shader => shader.Name, StringComparer.Ordinal);
     }

@@ -97,6 +97,29 @@ public sealed class TransformConstraintTests : IDisposable
         AssertNear(whileStill + new Vector3(10, 0, 0), node.Position);
     }
 
+    [Fact]
+    public void On_a_skinned_model_the_root_bone_is_held_still_and_released_with_the_model()
+    {
+        var hips = new SceneObject("hips").Transform;
+        hips.SetParent(first, keepWorldPose: false);
+        node.SceneObject.AddComponent<Engine.Rendering.Renderers.SkinnedMeshRenderer>().RootBone = hips;
+        var frozen = hips.Position;
+
+        TransformUtils.SetTransformStill(node, true);
+        first.Position += new Vector3(0, 5, 0);
+        node.Position += new Vector3(0, 0, 7);
+        host.Step();
+        var whileStill = hips.Position;
+        TransformUtils.SetTransformStill(node, false);
+        first.Position += new Vector3(10, 0, 0);
+        host.Step();
+
+        AssertNear(frozen, whileStill);
+        AssertNear(new Vector3(0, 0, 7), node.Position);
+        Assert.False(hips.SceneObject.GetComponent<StillConstraint>()!.Enabled);
+        AssertNear(whileStill + new Vector3(10, 0, 0), hips.Position);
+    }
+
     private static Transform Placed(string name, Vector3 position, float yaw)
     {
         var transform = new SceneObject(name).Transform;

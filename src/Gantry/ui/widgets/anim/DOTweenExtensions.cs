@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.Lighting;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Tween;
@@ -19,6 +20,8 @@ public static class DOTweenExtensions
     public const string MainColorProperty = "_Color";
 
     public static Tweener<Color> DOColor(this Camera target, ColorTweenConfig config) => target.TweenBackgroundColor(config.To, config.Duration);
+
+    public static Tweener<Color> DOColor(this Light target, ColorTweenConfig config) => target.TweenColor(config.To, config.Duration);
 
     public static Tweener<Color> DOColor(this Material target, ColorTweenConfig config) => target.TweenColor(config.To, MainColorProperty, config.Duration);
 

@@ -1,0 +1,8 @@
+namespace Gantry.Engine.Timeline;
+
+public enum PlayState
+{
+    Stopped,
+    Playing,
+    Paused,
+}
