@@ -22,4 +22,5 @@ return {
     { title = "graphics", prefab = "demo/gallery/graphicspage", module = "demo.gallery.graphicspage" },
     { title = "sweep", prefab = "demo/gallery/sweeppage", module = "demo.gallery.sweeppage" },
     { title = "comments and tags", prefab = "demo/gallery/commentspage", module = "demo.gallery.commentspage" },
+    { title = "time line", prefab = "demo/gallery/timelinepage", module = "demo.gallery.timelinepage" },
 }
