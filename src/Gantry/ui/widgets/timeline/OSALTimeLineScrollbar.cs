@@ -88,7 +88,7 @@ public sealed partial class OSALTimeLineScrollbar : Behaviour
     // After the list has moved its holders this frame.
     protected override void LateUpdate()
     {
-        if (scrollView is not { } list) return;
+        if (scrollView is not { } list || !IsAlive(list)) return;
         TakeNewTexts(list);
         if (cellPrefab is null) return;
         var count = list.VisibleItemsCount;
@@ -144,10 +144,9 @@ public sealed partial class OSALTimeLineScrollbar : Behaviour
         var rect = itemRoot.Rect;
         var itemTop = Transform.InverseTransformPoint(itemRoot.TransformPoint(new Vector3(rect.Center.X, rect.YMax, 0))).Y;
         var itemBottom = Transform.InverseTransformPoint(itemRoot.TransformPoint(new Vector3(rect.Center.X, rect.YMin, 0))).Y;
-        var local = Transform.InverseTransformPoint(tab.Position);
         var centre = BarRect.Center.Y;
         var height = TimeLineTabRule.TabHeight(itemTop - centre, itemTop - itemBottom, Line, bottomDelta);
-        tab.LocalPosition = new Vector3(local.X, centre + height, 0);
+        tab.LocalPosition = new Vector3(tab.LocalPosition.X, centre + height, 0);
         return height;
     }
 
