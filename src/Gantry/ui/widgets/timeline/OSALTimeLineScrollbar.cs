@@ -28,6 +28,7 @@ public sealed partial class OSALTimeLineScrollbar : Behaviour
 
     private readonly List<SceneObject> cellPool = [];
     private readonly List<int> cellIndexPool = [];
+    private readonly List<TextGraphic?> cellLabels = [];
 
     /// <summary>The scene object carrying the list.</summary>
     [Stored]
@@ -119,6 +120,7 @@ public sealed partial class OSALTimeLineScrollbar : Behaviour
             cell.GetComponent<Button>()?.OnClick.AddListener(() => onTitleButtonClick(position));
             cellPool.Add(cell);
             cellIndexPool.Add(-1);
+            cellLabels.Add(tmpPath.Length > 0 ? cell.Transform.Find(tmpPath)?.SceneObject.GetComponent<TextGraphic>() : null);
         }
     }
 
@@ -132,7 +134,7 @@ public sealed partial class OSALTimeLineScrollbar : Behaviour
             cellIndexPool[position] = index;
         }
         var height = PlaceTab(tab.Transform, holder.Root);
-        if (tmpPath.Length > 0 && tab.Transform.Find(tmpPath)?.SceneObject.GetComponent<TextGraphic>() is { } label) SetText(label, index + 1);
+        if (cellLabels[position] is { } label) SetText(label, index + 1);
         var t = TimeLineTabRule.ClipTime(Line - height, startDistance, endDistance);
         if (position == 0) isTopStatic = t <= 0.00001f;
         Pose(tab, t);
