@@ -125,7 +125,7 @@ public sealed class FlyIconPool : Behaviour
         allFlyEndCallback = null;
     }
 
-    /// <summary>The first free cell of the pool's kind, else a new one while fewer than <see cref="MaxPoolSize"/> exist.</summary>
+    /// <summary>The first free cell of the pool's kind, else a new one while fewer than <see cref="MaxPoolSize"/> exist; when none can be made the queue is dropped.</summary>
     private BaseFlyCell? TakeCell()
     {
         var kind = CellKind();
@@ -141,7 +141,12 @@ public sealed class FlyIconPool : Behaviour
             poolHasCell = false;
             return null;
         }
-        if (MakeCell(kind) is not { } made) return null;
+        if (MakeCell(kind) is not { } made)
+        {
+            // The items can never fly; dropping them keeps the error from repeating every frame.
+            flyDataList.Clear();
+            return null;
+        }
         cellPool[made] = false;
         return made;
     }

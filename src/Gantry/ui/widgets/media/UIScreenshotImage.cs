@@ -1,5 +1,6 @@
 using System.Collections;
 using Gantry.Engine.Assets.Textures;
+using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Serialization;
@@ -104,9 +105,26 @@ public sealed class UIScreenshotImage : LuaController
         CallLuaFunction(OnPreCaptureFunc);
         yield return WaitForEndOfFrame.Instance;
         CleanScreenshot();
-        screenshot = ScreenCapture.CaptureAsTexture();
+        screenshot = ReadScreen();
         captureRoutine = null;
         CallLuaFunction(OnPostCaptureFunc);
+    }
+
+    /// <summary>
+    /// The drawn frame, or none with an error line where the backend cannot read the screen back (a
+    /// run without a window); the post call still follows, so UI hidden for the capture comes back.
+    /// </summary>
+    private Texture? ReadScreen()
+    {
+        try
+        {
+            return ScreenCapture.CaptureAsTexture();
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
+        {
+            EngineLog.Error($"UIScreenshotImage on {SceneObject.Name}: the screen could not be read back: {e.Message}", this);
+            return null;
+        }
     }
 
     private void StopCapture()

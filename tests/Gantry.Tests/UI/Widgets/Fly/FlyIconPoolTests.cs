@@ -161,4 +161,18 @@ public sealed class FlyIconPoolTests : IDisposable
         Assert.True(fixture.Host.StepUntil(() => coin.Transform.Position.X >= 10f, 40));
         Assert.True(clip.IsPlaying("Land") && coin.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pool_that_cannot_make_a_cell_says_so_once_and_drops_the_burst(bool sampleWithoutCell)
+    {
+        if (sampleWithoutCell) pool.CellSample = new SceneObject("Plain", withRect: true);
+        else pool.CellSample = null;
+        fixture.Run("pool:SetSplitNum(3) pool:ShowFlyItem({ startPos = Vector2(0, 0), endPos = Vector2(10, 0) })");
+        fixture.Host.Step(30);
+
+        Assert.Single(fixture.Errors);
+        Assert.Equal((0, 0, true), (pool.CellCount, pool.QueuedCount, pool.ReadyForNext));
+    }
 }

@@ -1,5 +1,6 @@
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Rendering;
+using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Lua;
@@ -64,6 +65,20 @@ public sealed class UIScreenshotImageTests : IDisposable
         Assert.Equal((1, 1), Calls);
         Assert.NotNull(still.GetScreenshot());
         Assert.True(image.Enabled);
+    }
+
+    [Fact]
+    public void A_screen_that_cannot_be_read_back_gives_one_error_no_still_and_still_the_post_call()
+    {
+        RenderingSystem.Current.Backend = new RecordingBackend();
+        holder.SetActive(true);
+
+        fixture.Host.Step();
+
+        Assert.Equal((1, 1), Calls);
+        Assert.Single(fixture.Errors, line => line.Contains("the screen could not be read back"));
+        Assert.Null(still.GetScreenshot());
+        Assert.False(image.Enabled);
     }
 
     [Fact]
