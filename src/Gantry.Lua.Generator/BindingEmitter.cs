@@ -309,6 +309,8 @@ internal sealed class BindingEmitter
             .Line()
             .Line($"/// <summary>Lua binding table of {type.ToDisplayString()}.</summary>");
         foreach (var member in skipped) file.Line($"// not exposed (a type cannot cross): {member}");
+        // Entries read arguments into stack buffers they fill before use.
+        file.Line("[global::System.Runtime.CompilerServices.SkipLocalsInit]");
         file.Open($"internal static unsafe class {ClassName(type)}");
         file.Line($"public static readonly {KnownNames.ClassBinding}[] Bindings =")
             .Line("{")

@@ -13,6 +13,9 @@ internal static class OverloadEmitter
     private const string M = KnownNames.Marshal;
     private const string C = KnownNames.Callback;
 
+    private const string BodyAttribute =
+        "[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]";
+
     private const string EntryAttribute =
         "[global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]";
 
@@ -44,7 +47,8 @@ internal static class OverloadEmitter
 
     /// <summary>
     /// Writes an entry point around the body <paramref name="writeBody"/> writes, with self read for
-    /// instance members. The state is looked up only when the body uses it.
+    /// instance members. The state is looked up only when the body uses it. The body is a method of
+    /// its own, outside the entry's try region: the JIT inlines native calls only outside one.
     /// </summary>
     public static void WriteEntry(CodeWriter code, string function, string display, string? selfType, System.Action<CodeWriter> writeBody)
     {
@@ -54,13 +58,18 @@ internal static class OverloadEmitter
         writeBody(body);
         code.Line(EntryAttribute)
             .Open($"private static int {function}(nint L)")
-            .Open("try");
-        if (body.ToString().Contains("state.")) code.Line($"var state = {KnownNames.State}.FromCallback(L);");
-        code.Append(body)
+            .Open("try")
+            .Line($"return {function}Body(L);")
             .Close()
             .Open("catch (global::System.Exception exception)")
             .Line($"return {C}.Fail(L, \"{display}\", exception);")
             .Close()
+            .Close()
+            .Line()
+            .Line(BodyAttribute)
+            .Open($"private static int {function}Body(nint L)");
+        if (body.ToString().Contains("state.")) code.Line($"var state = {KnownNames.State}.FromCallback(L);");
+        code.Append(body)
             .Close()
             .Line();
     }

@@ -27,14 +27,9 @@ end
 
 helpers.raise = raise
 
-local function inherit(t, base)
-  if base ~= nil then setmetatable(t, { __index = base }) end
-  return t
-end
-
 -- The native lookups ask these for the message of a missing member, and raise it themselves.
-local function indexer(name, methods, getters, what)
-  return nativeIndexer(state, methods, getters, function(self, key)
+local function indexer(name, members, what)
+  return nativeIndexer(state, members, function(self, key)
     return format("%s '%s' has no %smember '%s'", name, tostring(self), what, tostring(key))
   end)
 end
@@ -45,26 +40,65 @@ local function newindexer(name, setters, what)
   end)
 end
 
--- spec: name, base (metatable or nil), methods, getters, setters, statics, staticGetters,
--- staticSetters, constants, call, gc, tostring. Returns the instance metatable and the class table.
+local function copy(into, from)
+  for k, v in pairs(from) do into[k] = v end
+end
+
+local function clear(t)
+  for k in pairs(t) do t[k] = nil end
+end
+
+-- Every instance metatable, each after its base. A class looks its members up in one flat table:
+-- its base's members with its own over them, and methods over getters of the same name.
+local classes = {}
+
+local function flatten(mt)
+  local base, members, setters = mt[".base"], mt[".members"], mt[".setters"]
+  local methods, getters = {}, {}
+  clear(members)
+  clear(setters)
+  if base ~= nil then
+    copy(methods, base[".methods"])
+    copy(getters, base[".getters"])
+    copy(setters, base[".setters"])
+  end
+  copy(methods, mt[".ownMethods"])
+  copy(getters, mt[".ownGetters"])
+  copy(setters, mt[".ownSetters"])
+  mt[".methods"], mt[".getters"] = methods, getters
+  copy(members, getters)
+  copy(members, methods)
+end
+
+local function descends(mt, ancestor)
+  while mt ~= nil do
+    if mt == ancestor then return true end
+    mt = mt[".base"]
+  end
+  return false
+end
+
+-- spec: name, base (metatable or nil), methods (functions), getters and setters (callback
+-- addresses), statics, staticGetters, staticSetters, constants, call, gc, tostring. Returns the
+-- instance metatable and the class table.
 function helpers.defineClass(spec)
-  local base = spec.base
-  local methods = inherit(spec.methods, base and rawget(base, ".methods"))
-  local getters = inherit(spec.getters, base and rawget(base, ".getters"))
-  local setters = inherit(spec.setters, base and rawget(base, ".setters"))
+  local members, setters = {}, {}
   local mt = {
-    [".methods"] = methods, [".getters"] = getters, [".setters"] = setters, [".name"] = spec.name,
-    __index = indexer(spec.name, methods, getters, ""),
+    [".base"] = spec.base, [".ownMethods"] = spec.methods, [".ownGetters"] = spec.getters,
+    [".ownSetters"] = spec.setters, [".members"] = members, [".setters"] = setters, [".name"] = spec.name,
+    __index = indexer(spec.name, members, ""),
     __newindex = newindexer(spec.name, setters, ""),
     __gc = spec.gc,
     __tostring = spec.tostring,
     __call = spec.call,
   }
+  flatten(mt)
+  classes[#classes + 1] = mt
   local class = spec.statics
   for k, v in pairs(spec.constants) do class[k] = v end
   if next(spec.staticGetters) ~= nil or next(spec.staticSetters) ~= nil then
     setmetatable(class, {
-      __index = indexer(spec.name, {}, spec.staticGetters, "static "),
+      __index = indexer(spec.name, spec.staticGetters, "static "),
       __newindex = newindexer(spec.name, spec.staticSetters, "static "),
     })
   end
@@ -129,9 +163,21 @@ function helpers.addSearcher(search)
   table.insert(package.loaders, 2, search)
 end
 
--- Adds a method to the instances of an already defined class (and so to its subclasses).
+-- Adds a method to the instances of an already defined class and of its subclasses (those that
+-- declare the name keep their own). Bases come before subclasses in the class list.
 function helpers.extend(mt, name, method)
-  rawget(mt, ".methods")[name] = method
+  mt[".ownMethods"][name] = method
+  for i = 1, #classes do
+    local class = classes[i]
+    if descends(class, mt) then
+      local own, base = class[".ownMethods"][name], class[".base"]
+      local found = own
+      if found == nil and base ~= nil then found = base[".methods"][name] end
+      class[".methods"][name] = found
+      if found == nil then found = class[".getters"][name] end
+      class[".members"][name] = found
+    end
+  end
 end
 
 -- A multicast event Lua subscribes to and C# raises: event:Add(fn [, self]), event:Remove(fn [, self]),

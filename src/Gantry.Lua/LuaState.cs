@@ -269,11 +269,12 @@ public sealed unsafe partial class LuaState : IDisposable
         return values;
     }
 
-    /// <summary>Checks the state is usable and releases references dropped by finalizers.</summary>
+    /// <summary>Checks the state is usable and releases references dropped by finalizers and the slots of collected userdata.</summary>
     internal nint EnterCall()
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         while (releasedReferences.TryDequeue(out var reference)) luaL_unref(Handle, LUA_REGISTRYINDEX, reference);
+        Objects.TakeReleased();
         return Handle;
     }
 

@@ -3,7 +3,10 @@ using StbImageSharp;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The gallery's virtual list page in a real window: a real mouse drag scrolls the Lua cells, and the jump button brings item 250 to the top.</summary>
+/// <summary>
+/// The gallery's virtual list page in a real window: a real mouse drag scrolls the Lua cells, the jump
+/// button brings item 250 to the top, and the sweep button sweeps the cells in view in from the top one.
+/// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class GalleryVirtualListPageTests : IDisposable
 {
@@ -13,6 +16,7 @@ public sealed class GalleryVirtualListPageTests : IDisposable
     // Just inside the top item's top edge, above its text.
     private static readonly (int X, int Y) TopItemEdge = (600, 170);
     private static readonly (int X, int Y) JumpButton = (1026, 132);
+    private static readonly (int X, int Y) SweepButton = (760, 132);
     private static readonly (int R, int G, int B) FirstItemGold = (242, 191, 51);
     private static readonly (int R, int G, int B) Item250Teal = (26, 179, 179);
 
@@ -21,7 +25,7 @@ public sealed class GalleryVirtualListPageTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [DisplayFact]
-    public void A_real_drag_scrolls_the_list_and_after_the_jump_the_screenshot_shows_item_250_at_the_top()
+    public void A_real_drag_scrolls_the_list_after_the_jump_the_sweep_starts_at_item_250_and_the_screenshot_shows_it_at_the_top()
     {
         var package = DemoSample.Build(folder);
         var log = Path.Combine(folder, "run.log");
@@ -36,16 +40,22 @@ public sealed class GalleryVirtualListPageTests : IDisposable
         gallery.Real.Drag(DragFrom, DragTo, steps: 12);
         gallery.WaitFor(lines => TopItems(lines).Any(top => top > 3));
         gallery.ClickUntil(JumpButton.X, JumpButton.Y, lines => TopItems(lines).Contains(250));
+        gallery.ClickUntil(SweepButton.X, SweepButton.Y, lines => lines.Any(line => line.Contains("Demo: virtual list sweep finished", StringComparison.Ordinal)));
 
         var (exitCode, output) = desktop.WaitForExit();
         Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Screenshots.AssertNotColour(image, FirstItem.X, FirstItem.Y, FirstItemGold, "the first item at the top of the list after the jump");
         Screenshots.AssertColour(image, TopItemEdge.X, TopItemEdge.Y, Item250Teal, "item 250 at the top of the list");
+        var swept = Numbers(gallery.Lines(), "Demo: virtual list sweep item ").ToList();
+        Assert.True(swept.Count >= 3, string.Join(", ", swept));
+        Assert.Equal(Enumerable.Range(250, swept.Count), swept);
         Assert.DoesNotContain(gallery.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
     }
 
-    private static IEnumerable<int> TopItems(IEnumerable<string> lines) =>
-        lines.Select(line => line.IndexOf("Demo: virtual list top item ", StringComparison.Ordinal) is var at and >= 0 ? int.Parse(line[(at + "Demo: virtual list top item ".Length)..]) : (int?)null)
+    private static IEnumerable<int> TopItems(IEnumerable<string> lines) => Numbers(lines, "Demo: virtual list top item ");
+
+    private static IEnumerable<int> Numbers(IEnumerable<string> lines, string prefix) =>
+        lines.Select(line => line.IndexOf(prefix, StringComparison.Ordinal) is var at and >= 0 ? int.Parse(line[(at + prefix.Length)..]) : (int?)null)
             .OfType<int>();
 }

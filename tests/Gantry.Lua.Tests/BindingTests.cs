@@ -195,6 +195,53 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
+    public void Slots_of_collected_objects_are_reused_and_kept_objects_stay_their_own()
+    {
+        var before = Lua.Objects.SlotCount;
+        var kept = Lua.DoString("""
+            keep = Counter.New('kept')
+            for i = 1, 500 do Counter.New('dropped') end
+            collectgarbage() collectgarbage()
+            local fresh = {}
+            for i = 1, 500 do fresh[i] = Counter.New('fresh' .. i) end
+            for i = 1, 500 do assert(fresh[i].Label == 'fresh' .. i) end
+            fresh = nil
+            return keep.Label
+            """)[0];
+        var slots = Lua.Objects.SlotCount;
+        Lua.DoString("collectgarbage() collectgarbage() for i = 1, 500 do Counter.New() end");
+
+        Assert.Equal("kept", kept);
+        Assert.InRange(slots, 1, before + 501);
+        Assert.Equal(slots, Lua.Objects.SlotCount);
+        Assert.Equal("kept", Eval("keep.Label"));
+    }
+
+    [Theory]
+    [InlineData("""
+        local function drop()
+          local old = Counter.New('old')
+          local proxy = newproxy(true)
+          getmetatable(proxy).__gc = function() stale = old end
+        end
+        drop()
+        collectgarbage() collectgarbage()
+        """)]
+    [InlineData("""
+        stale = Counter.New('old')
+        getmetatable(stale).__gc(stale)
+        """)]
+    public void A_userdata_that_outlives_its_finalizer_never_reaches_the_object_that_reuses_its_slot(string finalize)
+    {
+        var results = Lua.DoString(finalize + """
+            local new = Counter.New('new')
+            return stale ~= nil, rawequal(stale, new), tostring(stale), (pcall(function() return stale.Label end)), new.Label
+            """);
+
+        Assert.Equal(new object?[] { true, false, "released object", false, "new" }, results);
+    }
+
+    [Fact]
     public void DerivedObjectsSeeBaseMembers()
     {
         Assert.Equal(new object?[] { "Rex says woof", "Rex fetched the ball", "Bit says woof" },

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Gantry.Lua.Tests.Exported;
 
 namespace Gantry.Lua.Tests;
@@ -38,5 +39,33 @@ public sealed class ClosingTests : BoundState
         Assert.True(result.IsFinished);
         Assert.Equal(["done"], result.Values);
         Assert.Equal(0, Lua.Handle);
+    }
+
+    [Fact]
+    public void Closing_a_state_finalizes_its_userdata_and_lets_go_of_every_object()
+    {
+        var kept = ObjectsInLua();
+
+        Lua.Dispose();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Equal(0, Lua.Objects.Count);
+        Assert.False(kept.TryGetTarget(out _));
+    }
+
+    // Live and dropped objects, and dropped ones already queued for release, at the moment of closing.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference<object> ObjectsInLua()
+    {
+        var kept = Lua.DoString("""
+            kept = Counter.New('kept')
+            for i = 1, 300 do Counter.New() end
+            collectgarbage()
+            for i = 1, 300 do Counter.New() end
+            return kept
+            """)[0]!;
+        return new WeakReference<object>(kept);
     }
 }

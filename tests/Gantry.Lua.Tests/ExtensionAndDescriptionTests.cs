@@ -16,6 +16,23 @@ public sealed class ExtensionAndDescriptionTests : BoundState
         Assert.Throws<LuaException>(() => Lua.DoString("Animal.New('Tom'):Roll()"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Extensions_reach_subclasses_registered_before_or_after_them_and_a_subclass_keeps_its_own_member(bool extensionsFirst)
+    {
+        using var lua = new LuaState();
+        var tricks = LuaBindingCatalog.All.Where(b => b.Type == typeof(AnimalTricks)).ToList();
+        var others = LuaBindingCatalog.All.Except(tricks).ToList();
+        foreach (var bindings in extensionsFirst ? new[] { tricks, others } : [others, tricks]) lua.Register(bindings);
+
+        Assert.Equal(new object?[] { "Rex greets Tom", "Rex fetched the ball", "Tom ignores the ball", "Rex rolls 2x" },
+            lua.DoString("""
+                local rex, tom = Dog.New('Rex'), Animal.New('Tom')
+                return rex:Greet('Tom'), rex:Fetch('ball'), tom:Fetch('ball'), rex:Roll(2)
+                """));
+    }
+
     [Fact]
     public void BoundTypesAreDescribedByFullName()
     {

@@ -12,6 +12,9 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
     private readonly HashSet<Type> registered = [];
     private readonly Dictionary<Type, List<LuaMember>> pendingExtensions = [];
     private int fallbackRef;
+    // The last type asked for: objects are mostly pushed in runs of one type.
+    private Type? lastType;
+    private int lastMetatable;
 
     public bool IsRegistered(Type type) => registered.Contains(type);
 
@@ -64,6 +67,7 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
     /// <summary>The registry reference of the metatable objects of <paramref name="type"/> get.</summary>
     public int MetatableOf(Type type)
     {
+        if (type == lastType) return lastMetatable;
         if (!metatables.TryGetValue(type, out var reference))
         {
             reference = NearestRegisteredBase(type.BaseType);
@@ -71,6 +75,8 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
             if (reference == LUA_NOREF) reference = fallbackRef;
             metatables[type] = reference;
         }
+        lastType = type;
+        lastMetatable = reference;
         return reference;
     }
 
@@ -91,6 +97,7 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
     // Resolutions cached for unregistered types may now have a nearer base.
     private void ForgetResolvedSubtypes()
     {
+        lastType = null;
         foreach (var type in metatables.Keys.Where(t => !registered.Contains(t)).ToList()) metatables.Remove(type);
     }
 
@@ -138,12 +145,12 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
             lua_rawgeti(L, LUA_REGISTRYINDEX, baseMetatable);
             LuaState.RawSetField(L, -2, "base");
         }
-        PushFunctions(L, binding, LuaMemberKind.Method, setters: false, "methods");
-        PushFunctions(L, binding, LuaMemberKind.Property, setters: false, "getters");
-        PushFunctions(L, binding, LuaMemberKind.Property, setters: true, "setters");
-        PushFunctions(L, binding, LuaMemberKind.StaticMethod, setters: false, "statics");
-        PushFunctions(L, binding, LuaMemberKind.StaticProperty, setters: false, "staticGetters");
-        PushFunctions(L, binding, LuaMemberKind.StaticProperty, setters: true, "staticSetters");
+        PushFunctions(L, binding, LuaMemberKind.Method, Accessor.None, "methods");
+        PushFunctions(L, binding, LuaMemberKind.Property, Accessor.Getter, "getters");
+        PushFunctions(L, binding, LuaMemberKind.Property, Accessor.Setter, "setters");
+        PushFunctions(L, binding, LuaMemberKind.StaticMethod, Accessor.None, "statics");
+        PushFunctions(L, binding, LuaMemberKind.StaticProperty, Accessor.Getter, "staticGetters");
+        PushFunctions(L, binding, LuaMemberKind.StaticProperty, Accessor.Setter, "staticSetters");
 
         lua_newtable(L);
         foreach (var member in binding.Members.Where(m => m.Kind == LuaMemberKind.Constant))
@@ -158,20 +165,27 @@ internal sealed unsafe class LuaClassRegistry(LuaState state)
             state.PushCallback(L, member.Function);
             LuaState.RawSetField(L, -2, "call");
         }
-        state.PushCallback(L, LuaCoreFunctions.CollectUserdata);
+        state.Objects.PushCollector(L);
         LuaState.RawSetField(L, -2, "gc");
         state.PushCallback(L, LuaCoreFunctions.UserdataToString);
         LuaState.RawSetField(L, -2, "tostring");
     }
 
-    private void PushFunctions(nint L, LuaClassBinding binding, LuaMemberKind kind, bool setters, string field)
+    private enum Accessor { None, Getter, Setter }
+
+    /// <summary>
+    /// A table of the members of one kind: callable closures, or for accessors the callbacks'
+    /// addresses, which the native __index and __newindex call straight from their own frame.
+    /// </summary>
+    private void PushFunctions(nint L, LuaClassBinding binding, LuaMemberKind kind, Accessor accessor, string field)
     {
         lua_newtable(L);
         foreach (var member in binding.Members.Where(m => m.Kind == kind))
         {
-            var function = setters ? member.Setter : member.Function;
+            var function = accessor == Accessor.Setter ? member.Setter : member.Function;
             if (function == 0) continue;
-            state.PushCallback(L, function);
+            if (accessor == Accessor.None) state.PushCallback(L, function);
+            else lua_pushlightuserdata(L, function);
             LuaState.RawSetField(L, -2, member.Name);
         }
         LuaState.RawSetField(L, -2, field);

@@ -5,11 +5,9 @@ using static Gantry.Lua.Native.LuaApi;
 
 namespace Gantry.Lua.Binding;
 
-/// <summary>Callbacks every state has: userdata finalizer and tostring, and the global IsAlive.</summary>
+/// <summary>Callbacks every state has: userdata tostring, and the global IsAlive.</summary>
 internal static unsafe class LuaCoreFunctions
 {
-    public static nint CollectUserdata => (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Collect;
-
     public static nint UserdataToString => (nint)(delegate* unmanaged[Cdecl]<nint, int>)&ToText;
 
     public static void Register(LuaState state)
@@ -17,20 +15,6 @@ internal static unsafe class LuaCoreFunctions
         var L = state.Handle;
         state.PushCallback(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&IsAlive);
         LuaState.RawSetField(L, LUA_GLOBALSINDEX, "IsAlive");
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Collect(nint L)
-    {
-        try
-        {
-            LuaState.FromCallback(L).Objects.ReleaseUserdata(L, 1);
-        }
-        catch (Exception e)
-        {
-            LuaLog.Error("userdata finalizer failed: " + e.Message);
-        }
-        return 0;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

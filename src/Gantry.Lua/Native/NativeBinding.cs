@@ -17,11 +17,29 @@ internal static unsafe partial class NativeBinding
     /// <summary>The C function every pushed callback is reached through (upvalues: the state, the callback).</summary>
     public static nint Call { get; private set; }
 
-    /// <summary>indexer(state, methods, getters, describe): a C __index over method and getter tables.</summary>
+    /// <summary>indexer(state, members, describe): a C __index over one table of methods and getter addresses.</summary>
     public static nint Indexer { get; private set; }
 
-    /// <summary>newindexer(state, setters, describe): a C __newindex over a setter table.</summary>
+    /// <summary>newindexer(state, setters, describe): a C __newindex over a table of setter addresses.</summary>
     public static nint NewIndexer { get; private set; }
+
+    /// <summary>__gc of bound objects (upvalues: the release queue, the cookie): queues the id for the object table.</summary>
+    public static nint Collect { get; private set; }
+
+    /// <summary>The release queue <see cref="Collect"/> fills; read and emptied in place by the object table.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct ReleaseQueue
+    {
+        public int Count;
+        public int Capacity;
+        public int* Ids;
+    }
+
+    [LibraryImport(Library)]
+    public static partial ReleaseQueue* gantry_release_queue_new();
+
+    [LibraryImport(Library)]
+    public static partial void gantry_release_queue_free(ReleaseQueue* queue);
 
     /// <summary>The id in a userdata of the binding layer carrying <paramref name="cookie"/>, or 0.</summary>
     [LibraryImport(Library), SuppressGCTransition]
@@ -33,7 +51,7 @@ internal static unsafe partial class NativeBinding
 
     /// <summary>
     /// Pushes the userdata of object <paramref name="id"/>, cached or made (with the metatable at
-    /// <paramref name="metatable"/>) and cached; 1 when made. It allocates, so it keeps the GC transition.
+    /// <paramref name="metatable"/>) and cached; 1 when made, -1 when the stack has no room. It allocates, so it keeps the GC transition.
     /// </summary>
     [LibraryImport(Library)]
     public static partial int gantry_push_object(nint L, int cache, int id, int cookie, int metatable);
@@ -48,6 +66,7 @@ internal static unsafe partial class NativeBinding
         Call = NativeLibrary.GetExport(handle, "gantry_call");
         Indexer = NativeLibrary.GetExport(handle, "gantry_indexer");
         NewIndexer = NativeLibrary.GetExport(handle, "gantry_newindexer");
+        Collect = NativeLibrary.GetExport(handle, "gantry_collect");
         return handle;
     }
 

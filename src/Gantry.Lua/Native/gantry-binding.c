@@ -5,6 +5,7 @@
  * message on top, and the C function here that called it raises once the managed frame is gone.
  * Only the public C API is used, so the same source builds against Lua 5.1 and LuaJIT.
  */
+#include <stdlib.h>
 #include <string.h>
 #include <lua.h>
 #include <lauxlib.h>
@@ -68,55 +69,51 @@ static int raise_missing(lua_State *L, int describe)
 }
 
 /*
- * Calls the accessor on top with the arguments below it, from 1 to 'arguments'. A callback of the
- * layer is called straight from this frame, whose upvalue 1 is the same state.
+ * Calls the accessor on top (a callback's address) with the arguments below it, from 1 to
+ * 'arguments'. Its frame is this C function's, whose upvalue 1 is the same state.
  */
-static int call_accessor(lua_State *L, int arguments, int results)
+static int call_accessor(lua_State *L, int arguments)
 {
-    managed_callback callback;
-    if (lua_tocfunction(L, -1) != gantry_call || lua_getupvalue(L, -1, 2) == NULL) {
-        lua_insert(L, 1);
-        lua_settop(L, arguments + 1);
-        lua_call(L, arguments, results);
-        return results;
-    }
-    callback = (managed_callback)lua_touserdata(L, -1);
+    managed_callback callback = (managed_callback)lua_touserdata(L, -1);
+    int results;
     lua_settop(L, arguments);
     results = callback(L);
     return results == GANTRY_FAILED ? raise_at_caller(L) : results;
 }
 
-/* __index. Upvalues: 1 the state, 2 methods, 3 getters (both chained to their bases by plain tables), 4 describe. */
+/*
+ * __index. Upvalues: 1 the state, 2 the members (each class's own and inherited ones in one plain
+ * table: a method as its function, a getter as its callback's address), 3 describe.
+ */
 static int index_member(lua_State *L)
 {
     lua_settop(L, 2);
     lua_pushvalue(L, 2);
-    lua_gettable(L, lua_upvalueindex(2));
-    if (!lua_isnil(L, -1)) return 1;
-    lua_pop(L, 1);
-    lua_pushvalue(L, 2);
-    lua_gettable(L, lua_upvalueindex(3));
-    if (lua_isnil(L, -1)) return raise_missing(L, 4);
-    return call_accessor(L, 1, 1);
+    lua_rawget(L, lua_upvalueindex(2));
+    switch (lua_type(L, -1)) {
+    case LUA_TLIGHTUSERDATA: return call_accessor(L, 1);
+    case LUA_TNIL: return raise_missing(L, 3);
+    default: return 1;
+    }
 }
 
-/* __newindex. Upvalues: 1 the state, 2 setters (chained to their bases), 3 describe. */
+/* __newindex. Upvalues: 1 the state, 2 the setters (callback addresses, inherited ones included), 3 describe. */
 static int newindex_member(lua_State *L)
 {
     lua_settop(L, 3);
     lua_pushvalue(L, 2);
-    lua_gettable(L, lua_upvalueindex(2));
-    if (lua_isnil(L, -1)) return raise_missing(L, 3);
+    lua_rawget(L, lua_upvalueindex(2));
+    if (lua_type(L, -1) != LUA_TLIGHTUSERDATA) return raise_missing(L, 3);
     lua_remove(L, 2);
-    call_accessor(L, 2, 0);
+    call_accessor(L, 2);
     return 0;
 }
 
-/* indexer(state, methods, getters, describe) -> an __index function. */
+/* indexer(state, members, describe) -> an __index function. */
 int gantry_indexer(lua_State *L)
 {
-    lua_settop(L, 4);
-    lua_pushcclosure(L, index_member, 4);
+    lua_settop(L, 3);
+    lua_pushcclosure(L, index_member, 3);
     return 1;
 }
 
@@ -129,16 +126,80 @@ int gantry_newindexer(lua_State *L)
 }
 
 /*
+ * The ids whose userdata were collected, kept here until the managed object table takes them back
+ * in bulk: a finalizer then costs no managed call. The table reads and empties it in place, on the
+ * thread that owns the state (finalizers run inside that thread's API calls).
+ */
+typedef struct release_queue {
+    int count;
+    int capacity;
+    int *ids;
+} release_queue;
+
+release_queue *gantry_release_queue_new(void)
+{
+    return (release_queue *)calloc(1, sizeof(release_queue));
+}
+
+void gantry_release_queue_free(release_queue *queue)
+{
+    if (queue == NULL) return;
+    free(queue->ids);
+    free(queue);
+}
+
+static int queue_id(release_queue *queue, int id)
+{
+    if (queue->count == queue->capacity) {
+        int capacity = queue->capacity == 0 ? 256 : queue->capacity * 2;
+        int *grown = (int *)realloc(queue->ids, (size_t)capacity * sizeof(int));
+        if (grown == NULL) return 0;
+        queue->ids = grown;
+        queue->capacity = capacity;
+    }
+    queue->ids[queue->count++] = id;
+    return 1;
+}
+
+/* The id block of a userdata made by the binding layer for 'cookie', or NULL. */
+static int *object_block(lua_State *L, int index, int cookie)
+{
+    int *block;
+    if (lua_type(L, index) != LUA_TUSERDATA || lua_objlen(L, index) != 2 * sizeof(int)) return NULL;
+    block = (int *)lua_touserdata(L, index);
+    return block[1] == cookie ? block : NULL;
+}
+
+/*
+ * __gc of bound objects. Upvalues: 1 the release queue, 2 the cookie. The id is queued and wiped
+ * from the block, so a userdata that outlives its finalizer (resurrected by another finalizer, or
+ * given to __gc by hand) reaches no object, least of all the one that reuses the id. When the
+ * queue cannot grow the id is simply never reused.
+ */
+int gantry_collect(lua_State *L)
+{
+    release_queue *queue = (release_queue *)lua_touserdata(L, lua_upvalueindex(1));
+    int *block = object_block(L, 1, (int)lua_tonumber(L, lua_upvalueindex(2)));
+    if (block == NULL || block[0] <= 0) return 0;
+    queue_id(queue, block[0]);
+    block[0] = 0;
+    return 0;
+}
+
+/*
  * Pushes the userdata of object 'id': the one in the weak cache table (registry ref 'cache'), or a
  * new one carrying id and cookie, with the metatable at registry ref 'metatable', then cached.
- * Returns 1 when it made a new one. It allocates (and so may run finalizers): never mark it as a leaf.
+ * Returns 1 when it made a new one, 0 when cached, -1 when the stack has no room. It allocates (and
+ * so may run finalizers): never mark it as a leaf.
  */
 int gantry_push_object(lua_State *L, int cache, int id, int cookie, int metatable)
 {
     int *block;
+    if (!lua_checkstack(L, 3)) return -1;
     lua_rawgeti(L, LUA_REGISTRYINDEX, cache);
     lua_rawgeti(L, -1, id);
-    if (lua_type(L, -1) == LUA_TUSERDATA) {
+    block = object_block(L, -1, cookie);
+    if (block != NULL && block[0] == id) {
         lua_remove(L, -2);
         return 0;
     }
@@ -160,10 +221,8 @@ int gantry_push_object(lua_State *L, int cache, int id, int cookie, int metatabl
  */
 int gantry_object_id(lua_State *L, int index, int cookie)
 {
-    const int *block;
-    if (lua_type(L, index) != LUA_TUSERDATA || lua_objlen(L, index) != 2 * sizeof(int)) return 0;
-    block = (const int *)lua_touserdata(L, index);
-    return block[1] == cookie ? block[0] : 0;
+    const int *block = object_block(L, index, cookie);
+    return block == NULL ? 0 : block[0];
 }
 
 /*

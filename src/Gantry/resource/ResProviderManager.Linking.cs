@@ -1,11 +1,13 @@
+using System.Collections;
 using System.Runtime.InteropServices;
 
 namespace Gantry.Resource;
 
 /// <summary>
-/// Linking: the server's full list against packaged and patch storage, one record a file. Each
-/// pass walks a list's entries in their stored order and looks each path up once in the index, so
-/// linking a big list costs little more per file than a small one.
+/// Linking: the server's full list against packaged and patch storage, one record a file. Both
+/// passes walk the full list in its stored order; the packaged lists are walked alongside it, so a
+/// file listed in the same place in both is matched without a lookup, and each file is looked up
+/// once in the index.
 /// </summary>
 public sealed partial class ResProviderManager
 {
@@ -13,35 +15,113 @@ public sealed partial class ResProviderManager
     public void LinkAll(PatchInfo patchInfoFull)
     {
         fullPathDict.EnsureCapacity(patchInfoFull.infoDict.Count);
-        LinkFilesInBinProviders(patchInfoFull);
-        LinkLeftFilesToSubpackage(patchInfoFull);
+        var inPackage = LinkFilesInBinProviders(patchInfoFull);
+        LinkLeftFilesToSubpackage(patchInfoFull, inPackage);
         linked = true;
         patchInfoBeforeLinked = null;
     }
 
-    /// <summary>Indexes in packaged storage every packaged file that is identical in the full list.</summary>
-    public void LinkFilesInBinProviders(PatchInfo patchInfoFull)
+    /// <summary>
+    /// Indexes in packaged storage every file of the full list that a packaged list holds identical
+    /// (the storage of the highest type first). Returns, for each entry of the full list in its
+    /// order, whether the file has its record now.
+    /// </summary>
+    public BitArray LinkFilesInBinProviders(PatchInfo patchInfoFull)
     {
-        foreach (var provider in providers.Values.Where(p => p.isBin && p.isInfoLoaded).OrderByDescending(p => p.providerType))
+        var walks = providers.Values.Where(p => p.isBin && p.isInfoLoaded).OrderByDescending(p => p.providerType)
+            .Select(p => new PackagedWalk(p, patchInfoFull)).ToList();
+        var indexed = new BitArray(patchInfoFull.infoDict.Count);
+        var position = 0;
+        foreach (var (file, item) in patchInfoFull.infoDict)
         {
-            foreach (var (file, packaged) in provider.binPatchInfo!.infoDict)
+            // Every walk sees every file, so each stays in step with the full list.
+            foreach (var walk in walks)
             {
-                if (patchInfoFull.infoDict.TryGetValue(file, out var full) && packaged == full) Index(provider, file, full, isDone: true);
+                if (walk.TryFindIdentical(file, item, out var packagedFile) && !indexed[position])
+                    indexed[position] = Index(walk.Provider, packagedFile, item, isDone: true);
             }
+            position++;
+        }
+        return indexed;
+    }
+
+    /// <summary>
+    /// Indexes in patch storage, not yet done, every file of the full list that is still unindexed;
+    /// <paramref name="indexed"/> (from <see cref="LinkFilesInBinProviders"/>) names the entries already done.
+    /// </summary>
+    public void LinkLeftFilesToSubpackage(PatchInfo patchInfoFull, BitArray? indexed = null)
+    {
+        var position = 0;
+        foreach (var (file, item) in patchInfoFull.infoDict)
+        {
+            if (indexed is null || !indexed[position]) Index(patchProvider, file, item, isDone: false);
+            position++;
         }
     }
 
-    /// <summary>Indexes in patch storage, not yet done, every file of the full list that is still unindexed.</summary>
-    public void LinkLeftFilesToSubpackage(PatchInfo patchInfoFull)
+    /// <summary>A record for the file unless it has one already; false when the storage cannot name the file.</summary>
+    private bool Index(ResProvider provider, string file, PatchInfoItem item, bool isDone)
     {
-        foreach (var (file, item) in patchInfoFull.infoDict) Index(patchProvider, file, item, isDone: false);
-    }
-
-    /// <summary>A record for the file unless it has one already.</summary>
-    private void Index(ResProvider provider, string file, PatchInfoItem item, bool isDone)
-    {
-        if (!provider.NamesFile(file)) return;
+        if (!provider.NamesFile(file)) return false;
         ref var record = ref CollectionsMarshal.GetValueRefOrAddDefault(fullPathDict, file, out var indexed);
         if (!indexed) record = new ResFileInfo(file, provider, item, isDone);
+        return true;
+    }
+
+    /// <summary>
+    /// A packaged list walked in its stored order alongside the full list. Lists of one build name
+    /// their files in the same order, so the file asked for is usually the walk's next one; a file
+    /// elsewhere is looked up, and packaged paths the full list no longer names are passed over so
+    /// the walk falls back in step. Lists in another order cost one lookup a file, as a plain lookup does.
+    /// </summary>
+    private sealed class PackagedWalk
+    {
+        private readonly Dictionary<string, PatchInfoItem> full;
+        private readonly Dictionary<string, PatchInfoItem>.AlternateLookup<ReadOnlySpan<char>> lookup;
+        private Dictionary<string, PatchInfoItem>.Enumerator entries;
+        private bool hasNext;
+        private bool nextIsListed;
+
+        public PackagedWalk(ResProvider provider, PatchInfo patchInfoFull)
+        {
+            Provider = provider;
+            full = patchInfoFull.infoDict;
+            lookup = provider.binPatchInfo!.infoDict.GetAlternateLookup<ReadOnlySpan<char>>();
+            entries = provider.binPatchInfo.infoDict.GetEnumerator();
+            hasNext = entries.MoveNext();
+        }
+
+        public ResProvider Provider { get; }
+
+        /// <summary>True when the packaged list holds <paramref name="file"/> with the same item; gives the packaged list's path string.</summary>
+        public bool TryFindIdentical(string file, PatchInfoItem item, out string packagedFile)
+        {
+            if (!IsNext(file))
+            {
+                PassUnlisted();
+                if (!IsNext(file)) return lookup.TryGetValue(file, out packagedFile!, out var elsewhere) && elsewhere == item;
+            }
+            (packagedFile, var packagedItem) = entries.Current;
+            Advance();
+            return packagedItem == item;
+        }
+
+        private bool IsNext(string file) => hasNext && string.Equals(entries.Current.Key, file, StringComparison.Ordinal);
+
+        // Each packaged path is looked up in the full list at most once.
+        private void PassUnlisted()
+        {
+            while (hasNext && !nextIsListed)
+            {
+                if (full.ContainsKey(entries.Current.Key)) nextIsListed = true;
+                else Advance();
+            }
+        }
+
+        private void Advance()
+        {
+            hasNext = entries.MoveNext();
+            nextIsListed = false;
+        }
     }
 }

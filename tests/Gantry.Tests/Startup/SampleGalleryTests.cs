@@ -69,7 +69,7 @@ public sealed class SampleGalleryTests
     }
 
     [Fact]
-    public void The_virtual_list_page_script_resets_its_500_Lua_cells_scrolls_to_item_250_and_fills_cells_by_numbers_from_1()
+    public void The_virtual_list_page_script_resets_its_500_Lua_cells_scrolls_to_item_250_fills_cells_by_numbers_from_1_and_replays_its_sweep()
     {
         using var run = new StartupRun();
         run.StepUntilGameStarted();
@@ -93,6 +93,18 @@ public sealed class SampleGalleryTests
         // Every cell the list shows was filled for its own item, counted from 1.
         Assert.All(Enumerable.Range(0, list.VisibleItemsCount).Select(i => list.GetItemViewsHolder(i)!), holder =>
             Assert.StartsWith($"Item {holder.ItemIndex + 1} ", holder.realViewRect!.SceneObject.GetComponentInChildren<Engine.UI.Label>()!.Text, StringComparison.Ordinal));
+
+        // The cells in view sweep in from the top one, each reported once, while the list cannot be dragged.
+        Assert.False(run.Logged("Demo: virtual list sweep"));
+        world.FindObject("SweepButton")!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(run.StepUntil(() => !list.Parameters.DragEnabled.IsOn), run.LogText);
+        Assert.True(run.StepUntil(() => run.Logged("Demo: virtual list sweep finished")), run.LogText);
+        Assert.True(list.Parameters.DragEnabled.IsOn);
+        const string SweptItem = "Demo: virtual list sweep item ";
+        var swept = run.Entries.Select(entry => entry.Message.IndexOf(SweptItem, StringComparison.Ordinal) is var at and >= 0 ? entry.Message[(at + SweptItem.Length)..] : null)
+            .OfType<string>().Select(number => int.Parse(number, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(Enumerable.Range(250, list.VisibleItemsCount), swept);
+        Assert.Equal(1, run.Count("Demo: virtual list sweep finished"));
         Assert.DoesNotContain(run.Entries, entry => entry.Level == Engine.Core.LogLevel.Error);
     }
 

@@ -43,6 +43,33 @@ public sealed class ResourceIndexTests : IDisposable
         Assert.Empty(fixture.Marks.Calls);
     }
 
+    [Theory]
+    [InlineData("reversed")]
+    [InlineData("files left out and put in midway")]
+    public void A_server_list_out_of_step_with_the_packaged_one_links_each_file_by_its_own_entry(string order)
+    {
+        var files = fixture.Packaged.fileList;
+        var changed = new PatchInfoItem(MD5Digest.Parse(new string('0', 32)), 1);
+        var server = new PatchInfo();
+        var entries = order == "reversed"
+            ? files.AsEnumerable().Reverse().Select((file, i) => (file, i == 0 ? changed : fixture.Packaged.infoDict[file]))
+            : files.Where((_, i) => i is not (1 or 2))
+                .SelectMany((file, i) => i == 2 ? [(file, fixture.Packaged.infoDict[file]), ("extra/midway.k", changed)] : new[] { (file, fixture.Packaged.infoDict[file]) })
+                .Select((entry, i) => i == 4 ? (entry.Item1, changed) : entry);
+        foreach (var (file, item) in entries) server.AddItem(file, item);
+
+        Index.LinkAll(server);
+
+        Assert.True(files.Count > 5);
+        Assert.Equal(server.fileList.Count, Index.GetFiles().Count());
+        foreach (var file in server.fileList)
+        {
+            var record = Index.GetResFileInfo(file);
+            var identical = fixture.Packaged.infoDict.TryGetValue(file, out var packaged) && packaged == server.infoDict[file];
+            Assert.Equal((file, identical ? ProviderType.App : ProviderType.Patch, identical), (record.file, record.providerType, record.isDone));
+        }
+    }
+
     [Fact]
     public void Records_take_the_lists_path_strings_and_a_path_no_storage_could_name_is_not_indexed()
     {

@@ -24,14 +24,14 @@ public sealed partial class UIController
         RecordBinding(widget, function, addListener, clearListeners, (bound, eventValues) => [table, bound, .. eventValues]);
     }
 
-    /// <summary>The binding protocol with the arguments the function gets chosen by <paramref name="arguments"/>.</summary>
-    private void RecordBinding<TWidget>(TWidget? widget, LuaFunction? function, Action<TWidget, Action<object?[]>> addListener,
+    /// <summary>The binding protocol with the arguments the function gets chosen by <paramref name="arguments"/>; returns the clear action recorded, if any.</summary>
+    private Action? RecordBinding<TWidget>(TWidget? widget, LuaFunction? function, Action<TWidget, Action<object?[]>> addListener,
         Action<TWidget> clearListeners, Func<TWidget, object?[], object?[]> arguments) where TWidget : class
     {
         if (widget is null || widget is EngineObject gone && !IsAlive(gone) || function is null)
         {
             function?.Dispose();
-            return;
+            return null;
         }
         var listener = new LuaListener(function);
         addListener(widget, eventValues =>
@@ -39,11 +39,13 @@ public sealed partial class UIController
             listener.Call(arguments(widget, eventValues));
             if (!isAlive) listener.Release();
         });
-        _clearActions.Add(() =>
+        void Clear()
         {
             clearListeners(widget);
             listener.Release();
-        });
+        }
+        _clearActions.Add(Clear);
+        return Clear;
     }
 
     private void RunClearActions()

@@ -99,24 +99,28 @@ public sealed partial class UIController
 
     /// <summary>When the list has a snapper: each end of a snap calls the function with the middle item's number, 0 for none.</summary>
     [LuaMember]
-    public void OSALSetSnapEndAction(IOSAL? osa, LuaFunction? onEndAction)
-    {
-        if (!IsLiveList(osa) || onEndAction is null)
+    public void OSALSetSnapEndAction(IOSAL? osa, LuaFunction? onEndAction) =>
+        AfterListInit(osa, onEndAction, (list, function) =>
         {
-            onEndAction?.Dispose();
-            return;
-        }
-        osa!.EnsureExecuteAfterInit(() =>
-        {
-            if (osa.GetSnapper() is not { } snapper)
+            if (list.GetSnapper() is not { } snapper)
             {
-                onEndAction.Dispose();
+                function.Dispose();
                 return;
             }
-            RecordListCallback(osa, onEndAction,
-                (list, call) => snapper.SnappingEndedOrCancelled = () => call([(snapper.GetMiddleHolder(list)?.ItemIndex ?? -1) + 1]),
+            RecordListCallback(list, function,
+                (bound, call) => snapper.SnappingEndedOrCancelled = () => call([(snapper.GetMiddleHolder(bound)?.ItemIndex ?? -1) + 1]),
                 _ => snapper.SnappingEndedOrCancelled = null);
         });
+
+    /// <summary>Hands the function to <paramref name="bind"/> once the list has initialised; without a live list or a function, nothing is bound.</summary>
+    private void AfterListInit(IOSAL? osa, LuaFunction? function, Action<IOSAL, LuaFunction> bind)
+    {
+        if (!IsLiveList(osa) || function is null)
+        {
+            function?.Dispose();
+            return;
+        }
+        osa!.EnsureExecuteAfterInit(() => bind(osa, function));
     }
 
     /// <summary>The binding protocol for a list callback: the function gets exactly the event's values.</summary>

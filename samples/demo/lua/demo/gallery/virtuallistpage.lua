@@ -1,6 +1,7 @@
 -- The virtual list page: five hundred Lua-built cells of varying height in a list that keeps only the cells in
 -- view alive, and a grid of four Lua cells to a row. Lua makes a cell when the list asks for one and fills it on
--- every bind, items counted from 1; the status line follows the item at the top, and a button glides to item 250.
+-- every bind, items counted from 1; the status line follows the item at the top, a button glides to item 250, and
+-- another replays the list's sweep: the cells in view slide and fade in one after another, top to bottom.
 local VirtualListPage = {}
 VirtualListPage.__index = VirtualListPage
 
@@ -67,11 +68,18 @@ function VirtualListPage:OnCtorEnd(id, controller)
         function(number, cell) cell.label.text = tostring(number) end, nil)
     controller:OSALSetPositionChangedEvent(self.list, function() self:ShowTop() end)
     controller:AddButtonOnClick(controller:GetCom(ButtonCode, "JumpButton", true), VirtualListPage.OnJumpClicked, 0)
+    controller:SetScrollViewAniPlayCallback(self.list, function(number) Debug.Log("Demo: virtual list sweep item " .. number) end)
+    controller:SetAniFinishCallback(self.list, function() Debug.Log("Demo: virtual list sweep finished") end)
+    controller:AddButtonOnClick(controller:GetCom(ButtonCode, "SweepButton", true), VirtualListPage.OnSweepClicked, 0)
 end
 
 -- Glides to the jump target, taking over from a glide already under way.
 function VirtualListPage:OnJumpClicked()
     self.controller:OSALScrollTo(self.list, JumpTarget, 0, 0, 0.6, true)
+end
+
+function VirtualListPage:OnSweepClicked()
+    self.controller:RefreshOSAAni(self.list)
 end
 
 function VirtualListPage:OnInitEnd()

@@ -1,6 +1,7 @@
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.ScrollList;
 using Gantry.Lua;
+using Gantry.UI.Widgets.GroupAnim;
 
 namespace Gantry.UI.Widgets.Adapters;
 
@@ -47,6 +48,9 @@ public interface IOSAL : IScrollListAdapter
 
     /// <summary>While on, size settlements leave the drag switch and the waiting actions alone.</summary>
     bool forceAnim { get; set; }
+
+    /// <summary>The sweep animation on the list's node when the list started; null without one.</summary>
+    ScrollViewAni? GetScrollViewAni();
 
     void AnimatedItem(int index, float time, System.Numerics.Vector2 toSize, bool unscaledTime, string key, bool top2down);
 

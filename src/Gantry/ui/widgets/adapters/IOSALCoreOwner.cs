@@ -3,6 +3,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.ScrollList;
+using Gantry.UI.Widgets.GroupAnim;
 
 namespace Gantry.UI.Widgets.Adapters;
 
@@ -39,6 +40,8 @@ internal interface IOSALCoreOwner : IOSAL
     private Vector2? PointerInContent(PointerEventData eventData) => TryGetPointerPositionInContentSpace(eventData, out var local) ? local : null;
 
     bool IOSAL.forceAnim { get => Core.ForceAnim; set => Core.ForceAnim = value; }
+
+    ScrollViewAni? IOSAL.GetScrollViewAni() => Core.ScrollViewAni;
 
     void IOSAL.SetCheckCellCallback(CheckCellDelegate? checkCell) => Core.CheckCell = checkCell;
 

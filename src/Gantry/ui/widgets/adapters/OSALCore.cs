@@ -3,18 +3,21 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.ScrollList;
 using Gantry.UI.Widgets.Buttons;
+using Gantry.UI.Widgets.GroupAnim;
 
 namespace Gantry.UI.Widgets.Adapters;
 
 /// <summary>
 /// What the list and the grid of Lua cells share: the cell callbacks, the two waiting queues with
-/// the reset flag and the animation freeze, the drag-distance report and the click-sound switch.
+/// the reset flag and the animation freeze, the drag-distance report, the click-sound switch and the
+/// sweep animation told of cells coming and going.
 /// </summary>
 internal sealed class OSALCore(EngineObject owner)
 {
     public const string ScrollDragKey = "Scroll";
 
     private readonly List<Action<double>> positionHandlers = [];
+    private ScrollViewAni? scrollViewAni;
     private Vector2 beginDragPosition;
     private bool isDragOverDistance;
 
@@ -42,6 +45,16 @@ internal sealed class OSALCore(EngineObject owner)
     public bool IsDisableSound { get; private set; }
 
     public int[]? DisableExceptIndexList { get; private set; }
+
+    /// <summary>The sweep animation found on the list when it started, while it lives.</summary>
+    public ScrollViewAni? ScrollViewAni => scrollViewAni is { } sweep && EngineObject.IsAlive(sweep) ? sweep : null;
+
+    /// <summary>Takes the list's sweep animation, whose end of the In sweep settles the sizes it held back.</summary>
+    public void AttachScrollViewAni(SceneObject list, Action afterSizeChange)
+    {
+        scrollViewAni = list.GetComponent<ScrollViewAni>();
+        if (scrollViewAni is not null) scrollViewAni.onInFinish += afterSizeChange;
+    }
 
     public static UIState? CellRecord(int uiObjID) => UIFactory.Existing?.GetUI(uiObjID);
 

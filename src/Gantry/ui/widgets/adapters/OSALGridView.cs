@@ -8,6 +8,7 @@ using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Layout;
 using Gantry.Engine.UI.ScrollList;
 using Gantry.Lua;
+using Gantry.UI.Widgets.Layout;
 using Gantry.Util;
 
 namespace Gantry.UI.Widgets.Adapters;
@@ -93,6 +94,12 @@ public sealed partial class OSALGridView : GridAdapter<OSALGridParams, OSALGridI
         UIUtils.DestroyUI(sample.ID);
     }
 
+    protected override void Start()
+    {
+        core.AttachScrollViewAni(SceneObject, ((IOSAL)this).AfterSizeChange);
+        base.Start();
+    }
+
     protected override void OnInitialized() => core.AfterInit.RunAll(this);
 
     protected override void OnCellViewsHolderCreated(OSALGridItemViewHolder cell, CellGroupViewsHolder<OSALGridItemViewHolder> group) =>
@@ -115,13 +122,16 @@ public sealed partial class OSALGridView : GridAdapter<OSALGridParams, OSALGridI
     {
         core.UpdateCell?.Invoke(cell.ItemIndex, cell.uiState);
         ApplyClickSound(cell);
+        core.ScrollViewAni?.OnCellVisible(cell.ItemIndex, cell.Root);
         cell.Root.SceneObject.Name = (cell.ItemIndex + 1).ToString(CultureInfo.InvariantCulture);
         if (cell.Root.Parent is { } group) group.SceneObject.Name = (cell.ItemIndex / Math.Max(1, CellsPerGroup) + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnBeforeRecycleOrDisableCellViewsHolder(OSALGridItemViewHolder cell, int newCellIndex)
     {
-        if (newCellIndex == -1 && cell.ItemIndex >= 0) core.HideCell?.Invoke(cell.ItemIndex, cell.uiState);
+        if (newCellIndex != -1 || cell.ItemIndex < 0) return;
+        if (cell.HasRoot) core.ScrollViewAni?.OnCellInvisible(cell.ItemIndex, cell.Root);
+        core.HideCell?.Invoke(cell.ItemIndex, cell.uiState);
     }
 
     public override void OnBeginDrag(PointerEventData eventData)
@@ -145,7 +155,7 @@ public sealed partial class OSALGridView : GridAdapter<OSALGridParams, OSALGridI
     private void MakeCell(OSALGridItemViewHolder cell)
     {
         if (core.MakeCell(cell.ItemIndex) is not { gameObject: { } cellObject } made) return;
-        cellObject.SetParentRectTransform(cell.Root, Vector2.Zero, OSALScrollView.MidMid, 0);
+        cellObject.SetParentRectTransform(cell.Root, Vector2.Zero, (int)LightLayoutGroup.FitMode.MidMid, 0);
         cellObject.Transform.LocalScale = Vector3.One;
         cellObject.Transform.LocalPosition = Vector3.Zero;
         cell.TakeCell(made);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Layout;
+using Gantry.UI.Widgets.Layout;
 
 namespace Gantry.UI.Widgets.Adapters;
 
@@ -148,6 +149,8 @@ public sealed partial class OSALScrollView
         var element = wrapper.SceneObject.GetComponent<LayoutElement>();
         LayoutRebuilder.ForceRebuildLayoutImmediate(cell);
         var fitter = cell.SceneObject.GetComponent<ContentSizeFitter>();
+        // A light stack is outside the layout rebuild: it sizes itself on request.
+        if (fitter is null) cell.SceneObject.GetComponent<LightLayoutGroup>()?.RefreshSelfSize();
         var size = cell.Rect.Size;
         var width = fitter?.HorizontalFit == FitMode.PreferredSize ? LayoutQuery.GetPreferredWidth(cell) : size.X;
         var height = fitter?.VerticalFit == FitMode.PreferredSize ? LayoutQuery.GetPreferredHeight(cell) : size.Y;

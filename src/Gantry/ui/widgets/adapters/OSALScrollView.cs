@@ -7,6 +7,7 @@ using Gantry.Engine.UI.Layout;
 using Gantry.Engine.UI.ScrollList;
 using Gantry.Engine.UI.Widgets;
 using Gantry.Lua;
+using Gantry.UI.Widgets.Layout;
 using Gantry.Util;
 
 namespace Gantry.UI.Widgets.Adapters;
@@ -20,9 +21,6 @@ namespace Gantry.UI.Widgets.Adapters;
 [LuaExport(MarkedOnly = true)]
 public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALScrollItemViewHolder>, IOSALCoreOwner, ITimeLineTabSource
 {
-    /// <summary>The light layout group's middle-centre fit: a cell sits centred in its wrapper.</summary>
-    public const int MidMid = 5;
-
     private readonly OSALCore core;
 
     private DiscreteScrollbar? _discreteScrollbar;
@@ -34,9 +32,9 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
     [Stored]
     public SizeMode sizeMode { get; set; } = SizeMode.DynamicFull;
 
-    /// <summary>How a cell is anchored in its wrapper, in the light layout group's fit numbering.</summary>
+    /// <summary>How a cell is anchored in its wrapper.</summary>
     [Stored]
-    public int fitMode { get; set; } = MidMid;
+    public LightLayoutGroup.FitMode fitMode { get; set; } = LightLayoutGroup.FitMode.MidMid;
 
     [Stored]
     public ListDecoration decoration { get; set; } = new();
@@ -111,6 +109,7 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
             _discreteScrollbar = discrete;
             discrete.GetItemsCount = () => 0;
         }
+        core.AttachScrollViewAni(SceneObject, SettleSizes);
         base.Start();
     }
 
@@ -136,7 +135,7 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
         var rect = wrapper.RectTransform!;
         var contentSize = Content!.Rect.Size;
         rect.SizeDelta = IsHorizontal ? new Vector2(rect.SizeDelta.X, contentSize.Y) : new Vector2(contentSize.X, rect.SizeDelta.Y);
-        cellObject.SetParentRectTransform(rect, Vector2.Zero, fitMode, -1);
+        cellObject.SetParentRectTransform(rect, Vector2.Zero, (int)fitMode, -1);
         var size = RefreshFatherElement(rect, cellObject.RectTransform!);
         if (sizeMode != SizeMode.DynamicFull && Parameters.firstSetSize && size > 0)
         {
@@ -154,12 +153,34 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
         FitToMode(holder);
         var flag = holder.uiState?.Controller?.nameFlag;
         holder.Root.SceneObject.Name = string.IsNullOrEmpty(flag) ? (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : flag;
+        core.ScrollViewAni?.OnCellVisible(index, holder.Root);
     }
 
     protected override void OnBeforeRecycleOrDisableViewsHolder(OSALScrollItemViewHolder holder, int newItemIndex)
     {
-        if (newItemIndex != -1 || holder.ItemIndex < 0) return;
-        if (holder.HasRoot && holder.Root.SceneObject.ActiveSelf) core.HideCell?.Invoke(holder.ItemIndex, holder.uiState);
+        if (newItemIndex != -1 || holder.ItemIndex < 0 || !holder.HasRoot) return;
+        core.ScrollViewAni?.OnCellInvisible(holder.ItemIndex, holder.Root);
+        if (holder.Root.SceneObject.ActiveSelf) core.HideCell?.Invoke(holder.ItemIndex, holder.uiState);
+    }
+
+    /// <summary>
+    /// The sweep hears of the new items first, so the binds of the new holders meet its shifted
+    /// records; an insert the list refuses is taken back from the sweep.
+    /// </summary>
+    public override void InsertItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
+    {
+        var before = ItemsCount;
+        var sweep = core.ScrollViewAni;
+        sweep?.OnInsertItems(index, count);
+        base.InsertItems(index, count, contentPanelEndEdgeStationary, keepVelocity);
+        if (ItemsCount == before) sweep?.OnRemoveItems(index, count);
+    }
+
+    public override void RemoveItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
+    {
+        var before = ItemsCount;
+        base.RemoveItems(index, count, contentPanelEndEdgeStationary, keepVelocity);
+        if (ItemsCount != before) core.ScrollViewAni?.OnRemoveItems(index, count);
     }
 
     /// <summary>With a reuse veto, a holder goes to the item only when the veto says false.</summary>

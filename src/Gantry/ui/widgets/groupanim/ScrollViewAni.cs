@@ -2,6 +2,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.ScrollList;
 using Gantry.Lua;
+using Gantry.UI.Widgets.Adapters;
 using Gantry.Util;
 
 namespace Gantry.UI.Widgets.GroupAnim;
@@ -65,6 +66,12 @@ public sealed class ScrollViewAni : GroupAniSweep
     internal void RemeasureItem(int index)
     {
         if (osa?.GetViewIfVisible(index) is not { } view) return;
+        // A list of Lua cells lays its wrappers out itself: a rebuild would give them back the cell's size.
+        if (osa is OSALScrollView && view.HasRoot)
+        {
+            view.Root.GetOrAddComponent<OSACellSizeModifier>().Refresh();
+            return;
+        }
         view.MarkForRebuild();
         osa.ScheduleComputeVisibilityTwinPass();
     }

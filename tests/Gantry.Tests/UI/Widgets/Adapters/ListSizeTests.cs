@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.UI.Layout;
 using Gantry.UI;
 using Gantry.UI.Widgets.Adapters;
+using Gantry.UI.Widgets.Layout;
 
 namespace Gantry.Tests.UI.Widgets.Adapters;
 
@@ -148,5 +149,37 @@ public sealed class ListSizeTests : IDisposable
         still.AnimatedItem(0, 0.5f, new Vector2(120, 180), unscaledTime: false, "slide", top2down: false);
         fixture.Step(40);
         Assert.Equal(80, still.GetItemSize(0), 3);
+    }
+
+    [Fact]
+    public void A_cell_stacked_by_a_light_layout_group_is_measured_at_the_stack_s_length_on_every_bind()
+    {
+        var rows = new List<Gantry.Engine.Scene.RectTransform>();
+        var list = fixture.NewList(SizeMode.DynamicFull);
+        list.SetCellCallback(_ => StackedCell(rows), null, null);
+        fixture.Step();
+        list.ExternResetItem(10);
+
+        // Rows of 50 and 70, no spacing, below the label the stack leaves out.
+        Assert.Equal(120, list.GetItemSize(0), 3);
+        rows[0].SizeDelta = rows[0].SizeDelta with { Y = 80 };
+        ((IOSAL)list).ForceUpdateAllVisibleItems();
+        Assert.Equal(150, list.GetItemSize(0), 3);
+        Assert.Equal(120, list.GetItemSize(1), 3);
+    }
+
+    private UIState StackedCell(List<Gantry.Engine.Scene.RectTransform> rows)
+    {
+        var cell = fixture.Window.Factory.GetUI(fixture.Window.Factory.CreateOSALCell("test/childpanel", null, fixture.Window.Get<int>("win")))!;
+        foreach (var height in new[] { 50f, 70f })
+        {
+            var row = new Gantry.Engine.Scene.SceneObject("Row", withRect: true);
+            row.Transform.SetParent(cell.gameObject!.Transform, keepWorldPose: false);
+            row.RectTransform!.SizeDelta = new Vector2(100, height);
+            rows.Add(row.RectTransform);
+        }
+        var stack = cell.gameObject!.AddComponent<LightLayoutGroup>();
+        stack.isIgnoreFirst = true;
+        return cell;
     }
 }
