@@ -23,5 +23,6 @@ return {
     { title = "sweep", prefab = "demo/gallery/sweeppage", module = "demo.gallery.sweeppage" },
     { title = "layout animations", prefab = "demo/gallery/layoutanipage", module = "demo.gallery.layoutanipage" },
     { title = "comments and tags", prefab = "demo/gallery/commentspage", module = "demo.gallery.commentspage" },
+    { title = "time line", prefab = "demo/gallery/timelinepage", module = "demo.gallery.timelinepage" },
     { title = "rewards", prefab = "demo/gallery/rewardspage", module = "demo.gallery.rewardspage" },
 }

@@ -1,0 +1,39 @@
+using Gantry.Tests.Startup;
+using static EndToEnd.Tests.GalleryPages;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The gallery's time line page in a window: a real click on a side-bar tab scrolls the list to its chapter.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class GalleryTimeLinePageTests : IDisposable
+{
+    // Page points from the page's top-left: the list's view starts 80 down; chapter 1 is 420 long, so the
+    // tab of chapter 2 hangs from 500 down in the side bar (centred at 1180); near the list's top right corner
+    // the screen shows the colour of the chapter at the top.
+    private static readonly (int X, int Y) ChapterTwoTab = (At(1180), At(530));
+    private static readonly (int X, int Y) TopOfList = (At(1020), At(120));
+    private static readonly (int R, int G, int B) ChapterOneColour = (217, 89, 51);
+    private static readonly (int R, int G, int B) ChapterTwoColour = (51, 153, 89);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [DisplayFact]
+    public void A_click_on_the_tab_of_chapter_2_brings_that_chapter_to_the_top_of_the_list()
+    {
+        var log = Path.Combine(folder, "run.log");
+        using var desktop = DesktopProcess.Start("--frames", "6000", "--package", DemoSample.Build(folder), "--data", Path.Combine(folder, "data"), "--log", log);
+        var window = new GalleryWindow(desktop, log, RealInput.Over("Gantry"));
+        window.OpenPage("time line");
+        window.WaitFor(lines => lines.Any(line => line.Contains("Demo: time line top chapter 1", StringComparison.Ordinal)));
+        var before = Screenshots.Grab(Path.Combine(folder, "before.png"));
+
+        window.ClickUntil(ChapterTwoTab.X, ChapterTwoTab.Y, lines => lines.Any(line => line.Contains("Demo: time line top chapter 2", StringComparison.Ordinal)));
+        var after = Screenshots.Grab(Path.Combine(folder, "after.png"));
+
+        Screenshots.AssertColour(before, TopOfList.X, TopOfList.Y, ChapterOneColour, "chapter 1 at the top before the click");
+        Screenshots.AssertColour(after, TopOfList.X, TopOfList.Y, ChapterTwoColour, "chapter 2 at the top after the click");
+        Assert.DoesNotContain(window.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
+    }
+}
