@@ -12,7 +12,7 @@ internal sealed class DesktopProcess : IDisposable
     private readonly Task<string> errors;
     private readonly string commandLine;
 
-    private DesktopProcess(string[] args)
+    private DesktopProcess(string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -22,15 +22,19 @@ internal sealed class DesktopProcess : IDisposable
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gantry.Desktop.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         commandLine = string.Join(' ', args);
         process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
         output = process.StandardOutput.ReadToEndAsync();
         errors = process.StandardError.ReadToEndAsync();
     }
 
-    public static (int ExitCode, string Output) Run(params string[] args)
+    public static (int ExitCode, string Output) Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the program with these environment variables added to the test's own.</summary>
+    public static (int ExitCode, string Output) RunWith(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        using var desktop = Start(args);
+        using var desktop = new DesktopProcess(args, environment);
         return desktop.WaitForExit();
     }
 

@@ -47,6 +47,19 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(storage, "patch_info_full")) && File.Exists(Path.Combine(storage, "patch_version")));
     }
 
+    [Fact]
+    public void Headless_the_sample_reaches_the_game_entry_when_every_method_is_compiled_fully_optimised_at_once()
+    {
+        // Fully optimised code binds native imports while a method is compiled, before it runs; the
+        // frames are many because compiling everything at once slows the start-up in real time.
+        var log = Path.Combine(folder, "optimised.log");
+        var (exitCode, output) = DesktopProcess.RunWith(new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" },
+            "--headless", "--frames", "12000", "--package", package, "--data", Data, "--log", log);
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
+        Assert.Contains(File.ReadAllLines(log), line => line.Contains("Demo: GameEntry.OnGameStart", StringComparison.Ordinal));
+    }
+
     [DisplayFact]
     public void The_window_shows_the_sample_main_window_in_its_known_colours_at_known_places()
     {

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Gantry.Lua.Native;
@@ -7,6 +8,8 @@ namespace Gantry.Lua.Native;
 /// Opens the interpreter once per process with RTLD_NOW | RTLD_GLOBAL, so that native modules that
 /// are not linked against it (Debian's lpeg.so and cjson.so) resolve its symbols, and routes the
 /// <see cref="LuaApi"/> imports to that handle, and <see cref="NativeBinding"/>'s to its build for it.
+/// The route is laid when the assembly loads: the JIT may bind an import while it compiles a method
+/// that calls it (fully optimised code inlines imports), before that method has run a line.
 /// </summary>
 public static partial class LuaLibrary
 {
@@ -55,7 +58,6 @@ public static partial class LuaLibrary
             var name = ResolveName(requested ?? Environment.GetEnvironmentVariable(EnvironmentVariable));
             var opened = OpenGlobal(name);
             bindingHandle = NativeBinding.Open(name);
-            NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
             LoadedName = name;
             handle = opened;
         }
@@ -89,13 +91,17 @@ public static partial class LuaLibrary
         return probe != 0;
     }
 
-    private static nint Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath) =>
-        libraryName switch
-        {
-            LuaApi.Library => handle,
-            NativeBinding.Library => bindingHandle,
-            _ => 0,
-        };
+#pragma warning disable CA2255 // The route must exist before any method of this assembly is compiled.
+    [ModuleInitializer]
+    internal static void RouteImports() => NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
+#pragma warning restore CA2255
+
+    private static nint Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath)
+    {
+        if (libraryName is not (LuaApi.Library or NativeBinding.Library)) return 0;
+        EnsureLoaded();
+        return libraryName == LuaApi.Library ? handle : bindingHandle;
+    }
 
     private static string LastDlError()
     {
