@@ -67,6 +67,20 @@ internal sealed class OSALCore(EngineObject owner)
         return null;
     }
 
+    /// <summary>
+    /// The reset of the list and the grid: the sizes are unsettled until the next settlement, and the
+    /// sweep drops the records of the items a shorter count removed, which would otherwise play on
+    /// whatever comes next at their places. <paramref name="itemsCount"/> counts what the sweep indexes.
+    /// </summary>
+    public void ResetItems(int count, Func<int> itemsCount, Action reset)
+    {
+        var before = itemsCount();
+        if (count >= 0) ReserItemDirty = true;
+        reset();
+        var after = itemsCount();
+        if (after < before) ScrollViewAni?.OnRemoveItems(after, before - after);
+    }
+
     public void EnsureExecuteAfterInit(Action action, bool initialized)
     {
         if (initialized) DeferredActions.RunLogged(action, owner);

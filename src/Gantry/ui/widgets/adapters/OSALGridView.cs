@@ -80,11 +80,8 @@ public sealed partial class OSALGridView : GridAdapter<OSALGridParams, OSALGridI
 
     public bool IsCountOneLine(int count) => CellsPerGroup >= count;
 
-    public override void ResetItems(int cellsCount, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
-    {
-        if (cellsCount >= 0) core.ReserItemDirty = true;
-        base.ResetItems(cellsCount, contentPanelEndEdgeStationary, keepVelocity);
-    }
+    public override void ResetItems(int cellsCount, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false) =>
+        core.ResetItems(cellsCount, () => CellsCount, () => base.ResetItems(cellsCount, contentPanelEndEdgeStationary, keepVelocity));
 
     /// <summary>A sample cell for item 0 gives the cell size; it is destroyed at once.</summary>
     internal void MeasureSampleCell()

@@ -88,14 +88,8 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
         return texts;
     }
 
-    public override void ResetItems(int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
-    {
-        var before = ItemsCount;
-        if (count >= 0) core.ReserItemDirty = true;
-        base.ResetItems(count, contentPanelEndEdgeStationary, keepVelocity);
-        // Items past the new count are gone: their sweep records would play on whatever comes next at their places.
-        if (count >= 0 && count < before) core.ScrollViewAni?.OnRemoveItems(count, before - count);
-    }
+    public override void ResetItems(int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false) =>
+        core.ResetItems(count, () => ItemsCount, () => base.ResetItems(count, contentPanelEndEdgeStationary, keepVelocity));
 
     /// <summary>A sample cell for item 0 sets the default item size; it is destroyed at once.</summary>
     internal void MeasureSampleCell(OSALParams parameters)

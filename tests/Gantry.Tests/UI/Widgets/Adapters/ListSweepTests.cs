@@ -262,6 +262,29 @@ public sealed class ListSweepTests : IDisposable
         Assert.Empty(fixture.Window.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reset_to_fewer_items_drops_the_records_of_the_items_it_removed_so_none_plays_on_a_later_item_at_their_places(bool grid)
+    {
+        IOSAL view = grid ? fixture.NewGrid() : fixture.NewList(SizeMode.DynamicCache);
+        var sweep = AddSweep(view, autoSweep: false);
+        fixture.Window.Run("w.controller:OSALResetItems(list, 30)");
+        fixture.Step();
+        fixture.Window.Run("""
+            w.controller:PlayScrollViewAniByIndex(list, 2, 5, 0)
+            w.controller:PlayScrollViewAniByIndex(list, 20, 5, 0)
+            w.controller:SetScrollViewAniProgressByIndex(list, 3, 0.5)
+            w.controller:SetScrollViewAniProgressByIndex(list, 9, 0.5)
+            w.controller:OSALResetItems(list, 5)
+            """);
+        Assert.Equal("playing 1 In; frozen 2 at 0.5", Describe(sweep));
+
+        fixture.Window.Run("w.controller:OSALResetItems(list, 30)");
+        Assert.Equal("playing 1 In; frozen 2 at 0.5", Describe(sweep));
+        Assert.Empty(fixture.Window.Errors);
+    }
+
     [Fact]
     public void The_size_element_grows_each_item_and_the_list_follows_its_wrapper_to_the_resting_size()
     {
