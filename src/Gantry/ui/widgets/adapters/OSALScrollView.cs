@@ -160,25 +160,11 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
         if (holder.Root.SceneObject.ActiveSelf) core.HideCell?.Invoke(holder.ItemIndex, holder.uiState);
     }
 
-    /// <summary>
-    /// The sweep hears of the new items first, so the binds of the new holders meet its shifted
-    /// records; an insert the list refuses is taken back from the sweep.
-    /// </summary>
-    public override void InsertItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
-    {
-        var before = ItemsCount;
-        var sweep = core.ScrollViewAni;
-        sweep?.OnInsertItems(index, count);
-        base.InsertItems(index, count, contentPanelEndEdgeStationary, keepVelocity);
-        if (ItemsCount == before) sweep?.OnRemoveItems(index, count);
-    }
+    public override void InsertItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false) =>
+        core.InsertItems(index, count, () => ItemsCount, () => base.InsertItems(index, count, contentPanelEndEdgeStationary, keepVelocity));
 
-    public override void RemoveItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
-    {
-        var before = ItemsCount;
-        base.RemoveItems(index, count, contentPanelEndEdgeStationary, keepVelocity);
-        if (ItemsCount != before) core.ScrollViewAni?.OnRemoveItems(index, count);
-    }
+    public override void RemoveItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false) =>
+        core.RemoveItems(index, count, () => ItemsCount, () => base.RemoveItems(index, count, contentPanelEndEdgeStationary, keepVelocity));
 
     /// <summary>With a reuse veto, a holder goes to the item only when the veto says false.</summary>
     protected override bool IsRecyclable(OSALScrollItemViewHolder holder, int indexOfItemThatWillBecomeVisible, double sizeOfItemThatWillBecomeVisible) =>

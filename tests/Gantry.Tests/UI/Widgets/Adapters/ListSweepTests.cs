@@ -206,30 +206,35 @@ public sealed class ListSweepTests : IDisposable
         Assert.Empty(fixture.Window.Errors);
     }
 
-    [Fact]
-    public void Inserts_and_removals_move_records_and_schedules_with_their_items_a_refused_insert_moves_nothing_and_a_cell_leaving_the_list_is_unscheduled()
+    [Theory]
+    [InlineData(false, "InsertItems: item index 99 is outside")]
+    [InlineData(true, "InsertItems: 1 cells at 99 do not fit")]
+    public void Inserts_and_removals_move_records_and_schedules_with_their_items_a_refused_insert_moves_nothing_and_a_cell_leaving_the_list_is_unscheduled(
+        bool grid, string refusal)
     {
-        var (list, sweep) = SweptList(autoSweep: false);
+        IOSAL view = grid ? fixture.NewGrid() : fixture.NewList(SizeMode.DynamicCache);
+        var sweep = AddSweep(view, autoSweep: false);
         fixture.Window.Run("w.controller:OSALResetItems(list, 40)");
         fixture.Step();
         fixture.Window.Run("""
             w.controller:PlayScrollViewAniByIndex(list, 2, 5, 0)
             w.controller:PlayScrollViewAniByIndex(list, 3, 5, 0)
             w.controller:ScheduleScrollViewAniByIndexAndCount(list, 4, 1, 0)
+            w.controller:SetScrollViewAniProgressByIndex(list, 40, 0.5)
             """);
         var second = sweep.playings[1];
 
         fixture.Window.Run("w.controller:OSALInsertItems(list, 2, 2, false)");
-        Assert.Equal("playing 3 In, 4 In; scheduled 5", Describe(sweep));
+        Assert.Equal("playing 3 In, 4 In; frozen 41 at 0.5; scheduled 5", Describe(sweep));
         Assert.Same(second, sweep.playings[3]);
 
         fixture.Window.Run("w.controller:OSALRemoveItems(list, 1, 3, false)");
-        Assert.Equal("playing 0 In, 1 In; scheduled 2", Describe(sweep));
+        Assert.Equal("playing 0 In, 1 In; frozen 38 at 0.5; scheduled 2", Describe(sweep));
         Assert.Same(second, sweep.playings[0]);
 
         fixture.Window.Run("w.controller:OSALInsertItems(list, 100, 1, false)");
-        Assert.Contains(fixture.Window.Errors, line => line.Contains("InsertItems: item index 99 is outside", StringComparison.Ordinal));
-        Assert.Equal("playing 0 In, 1 In; scheduled 2", Describe(sweep));
+        Assert.Contains(fixture.Window.Errors, line => line.Contains(refusal, StringComparison.Ordinal));
+        Assert.Equal("playing 0 In, 1 In; frozen 38 at 0.5; scheduled 2", Describe(sweep));
 
         fixture.Window.Run("w.controller:OSALResetItems(list, 2)");
         Assert.Equal("playing 0 In, 1 In", Describe(sweep));
