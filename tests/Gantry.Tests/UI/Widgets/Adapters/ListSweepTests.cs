@@ -44,6 +44,15 @@ public sealed class ListSweepTests : IDisposable
         return sweep;
     }
 
+    /// <summary>A started list, or grid, of <paramref name="count"/> items with a sweep that waits for calls.</summary>
+    private ScrollViewAni ResetSweptView(bool grid, int count)
+    {
+        var sweep = AddSweep(grid ? fixture.NewGrid() : fixture.NewList(SizeMode.DynamicCache), autoSweep: false);
+        fixture.Window.Run($"w.controller:OSALResetItems(list, {count})");
+        fixture.Step();
+        return sweep;
+    }
+
     private string SweepCalls() => string.Join("; ", fixture.Calls().Split("; ").Where(call => call.StartsWith("play", StringComparison.Ordinal) || call == "finished"));
 
     [Fact]
@@ -212,10 +221,7 @@ public sealed class ListSweepTests : IDisposable
     public void Inserts_and_removals_move_records_and_schedules_with_their_items_a_refused_insert_moves_nothing_and_a_cell_leaving_the_list_is_unscheduled(
         bool grid, string refusal)
     {
-        IOSAL view = grid ? fixture.NewGrid() : fixture.NewList(SizeMode.DynamicCache);
-        var sweep = AddSweep(view, autoSweep: false);
-        fixture.Window.Run("w.controller:OSALResetItems(list, 40)");
-        fixture.Step();
+        var sweep = ResetSweptView(grid, 40);
         fixture.Window.Run("""
             w.controller:PlayScrollViewAniByIndex(list, 2, 5, 0)
             w.controller:PlayScrollViewAniByIndex(list, 3, 5, 0)
@@ -272,10 +278,7 @@ public sealed class ListSweepTests : IDisposable
     [InlineData(true)]
     public void A_reset_to_fewer_items_drops_the_records_of_the_items_it_removed_so_none_plays_on_a_later_item_at_their_places(bool grid)
     {
-        IOSAL view = grid ? fixture.NewGrid() : fixture.NewList(SizeMode.DynamicCache);
-        var sweep = AddSweep(view, autoSweep: false);
-        fixture.Window.Run("w.controller:OSALResetItems(list, 30)");
-        fixture.Step();
+        var sweep = ResetSweptView(grid, 30);
         fixture.Window.Run("""
             w.controller:PlayScrollViewAniByIndex(list, 2, 5, 0)
             w.controller:PlayScrollViewAniByIndex(list, 20, 5, 0)
