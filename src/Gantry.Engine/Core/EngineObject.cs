@@ -20,8 +20,9 @@ public abstract class EngineObject
     public static bool IsAlive(EngineObject? target) => target is not null && !target.IsDestroyed;
 
     /// <summary>
-    /// Destroys the object at the end of the current frame (scene objects and components) or at
-    /// once (objects that have no frame to wait for, such as assets). Null and dead objects are ignored.
+    /// Destroys the object later in the frame (scene objects and components: once the frame's
+    /// updates are done, before it is drawn; asked for while drawing, at the frame's end) or at once
+    /// (objects that have no frame to wait for, such as assets). Null and dead objects are ignored.
     /// </summary>
     public static void Destroy(EngineObject? target)
     {

@@ -5,8 +5,8 @@ namespace Gantry.Engine.Scene;
 
 /// <summary>
 /// The scenes of one engine instance and the bookkeeping that drives their behaviours from the
-/// frame loop: Start before the first update, Update, LateUpdate, FixedUpdate, and the destroys
-/// deferred to the end of the frame.
+/// frame loop: Start before the first update, Update, LateUpdate, FixedUpdate, and the deferred
+/// destroys, carried out before the frame is drawn and again at its end.
 /// </summary>
 public sealed class SceneWorld : IDisposable
 {
@@ -31,6 +31,9 @@ public sealed class SceneWorld : IDisposable
             loop.AddPhaseHandler(FramePhase.FixedUpdate, RunFixedUpdate),
             loop.AddPhaseHandler(FramePhase.Update, RunUpdate),
             loop.AddPhaseHandler(FramePhase.LateUpdate, RunLateUpdate),
+            // Objects destroyed by the frame's updates must not be laid out or drawn in it.
+            loop.AddPhaseHandler(FramePhase.PreRender, FlushDestroys, order: int.MinValue),
+            // Those destroyed while drawing go before the next frame's updates.
             loop.AddPhaseHandler(FramePhase.EndOfFrame, FlushDestroys, order: int.MinValue),
         ];
     }

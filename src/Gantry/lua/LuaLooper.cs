@@ -7,7 +7,7 @@ namespace Gantry.Lua;
 /// Raises the frame events (<see cref="LuaFrameEvents"/>) of the state it is bound to: update and
 /// late update every frame, fixed update once per fixed step. A handler that fails is logged and
 /// the others still run. Lives on the runner's object; a stopped looper raises nothing more and is
-/// destroyed at the end of the frame.
+/// destroyed once the frame's updates are done.
 /// </summary>
 public sealed class LuaLooper : Behaviour
 {
@@ -26,7 +26,7 @@ public sealed class LuaLooper : Behaviour
         events = LuaFrameEvents.Of(state);
     }
 
-    /// <summary>Unbinds at once, so a state disposed right after is never called, and destroys the component at the end of the frame.</summary>
+    /// <summary>Unbinds at once, so a state disposed right after is never called, and destroys the component once the frame's updates are done.</summary>
     public void Stop()
     {
         IsStopped = true;

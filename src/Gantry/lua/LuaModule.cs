@@ -253,7 +253,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
         loop = looper;
     }
 
-    /// <summary>Stops the looper when it is bound to <paramref name="state"/> (any looper for null); it is destroyed at the end of the frame.</summary>
+    /// <summary>Stops the looper when it is bound to <paramref name="state"/> (any looper for null); it is destroyed once the frame's updates are done.</summary>
     public void StopLooper(LuaState? state)
     {
         if (loop is null || (state is not null && loop.luaState != state)) return;

@@ -42,7 +42,7 @@ public sealed class CoreRunner : Behaviour
     }
 
     /// <summary>
-    /// Tears the singletons down and destroys the runner's object at the end of the frame. The
+    /// Tears the singletons down and destroys the runner's object once the frame's updates are done. The
     /// start-up component calls this when it is disabled, which is how a normal exit ends. Clearing
     /// the registration first, without the teardown, would leave loaders, sockets, Lua states and
     /// queued log lines behind, and would let components disabled later in the same shut-down make

@@ -36,7 +36,7 @@ public static class GantryUtils
     public static void SetNoTraceLog(bool noTrace) =>
         EngineLog.StackTraces = noTrace ? LogStackTraceMode.None : LogStackTraceMode.ScriptOnly;
 
-    /// <summary>Destroys the object at the end of the frame; an object already gone is ignored.</summary>
+    /// <summary>Destroys the object once the frame's updates are done; an object already gone is ignored.</summary>
     public static void Destroy(EngineObject? obj)
     {
         if (EngineObject.IsAlive(obj)) EngineObject.Destroy(obj);
@@ -44,7 +44,7 @@ public static class GantryUtils
 
     /// <summary>
     /// Moves the object under "DestroyBin" of the Other root, when that root exists, so that it
-    /// leaves its parent at once, then destroys it at the end of the frame.
+    /// leaves its parent at once, then destroys it once the frame's updates are done.
     /// </summary>
     public static void DestroyModel(SceneObject? obj)
     {

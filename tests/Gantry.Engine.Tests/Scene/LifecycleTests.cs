@@ -83,7 +83,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyWaitsForTheEndOfTheFrameWhileDestroyNowTearsDownAtOnce()
+    public void DestroyWaitsForTheFramesUpdatesWhileDestroyNowTearsDownAtOnce()
     {
         using var host = new HeadlessHost();
         var log = new List<string>();

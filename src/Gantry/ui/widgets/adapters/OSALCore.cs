@@ -20,6 +20,7 @@ internal sealed class OSALCore(EngineObject owner)
     private ScrollViewAni? scrollViewAni;
     private Vector2 beginDragPosition;
     private bool isDragOverDistance;
+    private bool countChangeTold;
 
     public CreateCellDelegate? CreateCell { get; set; }
 
@@ -65,6 +66,54 @@ internal sealed class OSALCore(EngineObject owner)
         if (cell?.gameObject is not null) return cell;
         EngineLog.Error($"List '{owner.Name}': no cell was made for item {index}; its holder stays empty.", owner);
         return null;
+    }
+
+    /// <summary>
+    /// The reset of the list and the grid: the sizes are unsettled until the next settlement, and the
+    /// sweep drops the records of the items a shorter count removed, which would otherwise play on
+    /// whatever comes next at their places. <paramref name="itemsCount"/> counts what the sweep indexes.
+    /// </summary>
+    public void ResetItems(int count, Func<int> itemsCount, Action reset)
+    {
+        var before = itemsCount();
+        if (count >= 0) ReserItemDirty = true;
+        reset();
+        var after = itemsCount();
+        if (!countChangeTold && after < before) ScrollViewAni?.OnRemoveItems(after, before - after);
+    }
+
+    /// <summary>
+    /// The sweep hears of the new items first, so the binds of the new views meet its shifted
+    /// records; an insert the view refuses is taken back from the sweep.
+    /// </summary>
+    public void InsertItems(int index, int count, Func<int> itemsCount, Action insert)
+    {
+        var before = itemsCount();
+        var sweep = ScrollViewAni;
+        sweep?.OnInsertItems(index, count);
+        TellingCountChange(insert);
+        if (itemsCount() == before) sweep?.OnRemoveItems(index, count);
+    }
+
+    public void RemoveItems(int index, int count, Func<int> itemsCount, Action remove)
+    {
+        var before = itemsCount();
+        TellingCountChange(remove);
+        if (itemsCount() != before) ScrollViewAni?.OnRemoveItems(index, count);
+    }
+
+    // The grid inserts and removes through its reset, which must not tell the sweep a second time.
+    private void TellingCountChange(Action change)
+    {
+        countChangeTold = true;
+        try
+        {
+            change();
+        }
+        finally
+        {
+            countChangeTold = false;
+        }
     }
 
     public void EnsureExecuteAfterInit(Action action, bool initialized)

@@ -80,11 +80,14 @@ public sealed partial class OSALGridView : GridAdapter<OSALGridParams, OSALGridI
 
     public bool IsCountOneLine(int count) => CellsPerGroup >= count;
 
-    public override void ResetItems(int cellsCount, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
-    {
-        if (cellsCount >= 0) core.ReserItemDirty = true;
-        base.ResetItems(cellsCount, contentPanelEndEdgeStationary, keepVelocity);
-    }
+    public override void ResetItems(int cellsCount, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false) =>
+        core.ResetItems(cellsCount, () => CellsCount, () => base.ResetItems(cellsCount, contentPanelEndEdgeStationary, keepVelocity));
+
+    public override void InsertItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false) =>
+        core.InsertItems(index, count, () => CellsCount, () => base.InsertItems(index, count, contentPanelEndEdgeStationary, keepVelocity));
+
+    public override void RemoveItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false) =>
+        core.RemoveItems(index, count, () => CellsCount, () => base.RemoveItems(index, count, contentPanelEndEdgeStationary, keepVelocity));
 
     /// <summary>A sample cell for item 0 gives the cell size; it is destroyed at once.</summary>
     internal void MeasureSampleCell()

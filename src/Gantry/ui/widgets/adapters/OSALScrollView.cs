@@ -88,14 +88,8 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
         return texts;
     }
 
-    public override void ResetItems(int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
-    {
-        var before = ItemsCount;
-        if (count >= 0) core.ReserItemDirty = true;
-        base.ResetItems(count, contentPanelEndEdgeStationary, keepVelocity);
-        // Items past the new count are gone: their sweep records would play on whatever comes next at their places.
-        if (count >= 0 && count < before) core.ScrollViewAni?.OnRemoveItems(count, before - count);
-    }
+    public override void ResetItems(int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false) =>
+        core.ResetItems(count, () => ItemsCount, () => base.ResetItems(count, contentPanelEndEdgeStationary, keepVelocity));
 
     /// <summary>A sample cell for item 0 sets the default item size; it is destroyed at once.</summary>
     internal void MeasureSampleCell(OSALParams parameters)
@@ -166,25 +160,11 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
         if (holder.Root.SceneObject.ActiveSelf) core.HideCell?.Invoke(holder.ItemIndex, holder.uiState);
     }
 
-    /// <summary>
-    /// The sweep hears of the new items first, so the binds of the new holders meet its shifted
-    /// records; an insert the list refuses is taken back from the sweep.
-    /// </summary>
-    public override void InsertItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
-    {
-        var before = ItemsCount;
-        var sweep = core.ScrollViewAni;
-        sweep?.OnInsertItems(index, count);
-        base.InsertItems(index, count, contentPanelEndEdgeStationary, keepVelocity);
-        if (ItemsCount == before) sweep?.OnRemoveItems(index, count);
-    }
+    public override void InsertItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false) =>
+        core.InsertItems(index, count, () => ItemsCount, () => base.InsertItems(index, count, contentPanelEndEdgeStationary, keepVelocity));
 
-    public override void RemoveItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
-    {
-        var before = ItemsCount;
-        base.RemoveItems(index, count, contentPanelEndEdgeStationary, keepVelocity);
-        if (ItemsCount != before) core.ScrollViewAni?.OnRemoveItems(index, count);
-    }
+    public override void RemoveItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false) =>
+        core.RemoveItems(index, count, () => ItemsCount, () => base.RemoveItems(index, count, contentPanelEndEdgeStationary, keepVelocity));
 
     /// <summary>With a reuse veto, a holder goes to the item only when the veto says false.</summary>
     protected override bool IsRecyclable(OSALScrollItemViewHolder holder, int indexOfItemThatWillBecomeVisible, double sizeOfItemThatWillBecomeVisible) =>

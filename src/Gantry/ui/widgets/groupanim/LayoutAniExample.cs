@@ -111,7 +111,7 @@ public sealed class LayoutAniExample : Behaviour
 
     private void SetLayoutCount(int count)
     {
-        // Destroying waits for the end of the frame, so the surplus leaves the layout at once.
+        // Destroying waits for the frame's updates to end, so the surplus leaves the layout at once.
         while (parent!.ChildCount > count)
         {
             var last = parent.GetChild(parent.ChildCount - 1).SceneObject;

@@ -45,12 +45,13 @@ public sealed class ListSizeTests : IDisposable
     {
         var list = ProbedList(SizeMode.Static);
         var measuresAfterFill = probes.Sum(probe => probe.VerticalInputs);
+        var cellsAfterFill = probes.Count;
         var bindsAfterFill = binds;
 
         ScrollThrough(list);
 
         Assert.True(binds > bindsAfterFill + 30, $"{binds} binds");
-        Assert.Equal(measuresAfterFill + probes.Skip(measuresAfterFill).Count(), probes.Sum(probe => probe.VerticalInputs));
+        Assert.Equal(measuresAfterFill + probes.Count - cellsAfterFill, probes.Sum(probe => probe.VerticalInputs));
         Assert.All(Enumerable.Range(0, 40), item => Assert.Equal(80, list.GetItemSize(item)));
     }
 

@@ -44,6 +44,15 @@ public sealed class ListSweepTests : IDisposable
         return sweep;
     }
 
+    /// <summary>A started list, or grid, of <paramref name="count"/> items with a sweep that waits for calls.</summary>
+    private ScrollViewAni ResetSweptView(bool grid, int count)
+    {
+        var sweep = AddSweep(grid ? fixture.NewGrid() : fixture.NewList(SizeMode.DynamicCache), autoSweep: false);
+        fixture.Window.Run($"w.controller:OSALResetItems(list, {count})");
+        fixture.Step();
+        return sweep;
+    }
+
     private string SweepCalls() => string.Join("; ", fixture.Calls().Split("; ").Where(call => call.StartsWith("play", StringComparison.Ordinal) || call == "finished"));
 
     [Fact]
@@ -206,30 +215,32 @@ public sealed class ListSweepTests : IDisposable
         Assert.Empty(fixture.Window.Errors);
     }
 
-    [Fact]
-    public void Inserts_and_removals_move_records_and_schedules_with_their_items_a_refused_insert_moves_nothing_and_a_cell_leaving_the_list_is_unscheduled()
+    [Theory]
+    [InlineData(false, "InsertItems: item index 99 is outside")]
+    [InlineData(true, "InsertItems: 1 cells at 99 do not fit")]
+    public void Inserts_and_removals_move_records_and_schedules_with_their_items_a_refused_insert_moves_nothing_and_a_cell_leaving_the_list_is_unscheduled(
+        bool grid, string refusal)
     {
-        var (list, sweep) = SweptList(autoSweep: false);
-        fixture.Window.Run("w.controller:OSALResetItems(list, 40)");
-        fixture.Step();
+        var sweep = ResetSweptView(grid, 40);
         fixture.Window.Run("""
             w.controller:PlayScrollViewAniByIndex(list, 2, 5, 0)
             w.controller:PlayScrollViewAniByIndex(list, 3, 5, 0)
             w.controller:ScheduleScrollViewAniByIndexAndCount(list, 4, 1, 0)
+            w.controller:SetScrollViewAniProgressByIndex(list, 40, 0.5)
             """);
         var second = sweep.playings[1];
 
         fixture.Window.Run("w.controller:OSALInsertItems(list, 2, 2, false)");
-        Assert.Equal("playing 3 In, 4 In; scheduled 5", Describe(sweep));
+        Assert.Equal("playing 3 In, 4 In; frozen 41 at 0.5; scheduled 5", Describe(sweep));
         Assert.Same(second, sweep.playings[3]);
 
         fixture.Window.Run("w.controller:OSALRemoveItems(list, 1, 3, false)");
-        Assert.Equal("playing 0 In, 1 In; scheduled 2", Describe(sweep));
+        Assert.Equal("playing 0 In, 1 In; frozen 38 at 0.5; scheduled 2", Describe(sweep));
         Assert.Same(second, sweep.playings[0]);
 
         fixture.Window.Run("w.controller:OSALInsertItems(list, 100, 1, false)");
-        Assert.Contains(fixture.Window.Errors, line => line.Contains("InsertItems: item index 99 is outside", StringComparison.Ordinal));
-        Assert.Equal("playing 0 In, 1 In; scheduled 2", Describe(sweep));
+        Assert.Contains(fixture.Window.Errors, line => line.Contains(refusal, StringComparison.Ordinal));
+        Assert.Equal("playing 0 In, 1 In; frozen 38 at 0.5; scheduled 2", Describe(sweep));
 
         fixture.Window.Run("w.controller:OSALResetItems(list, 2)");
         Assert.Equal("playing 0 In, 1 In", Describe(sweep));
@@ -259,6 +270,26 @@ public sealed class ListSweepTests : IDisposable
             w.controller:OSALResetItems(list, 5)
             """);
         Assert.Equal([3, 4], sweep.scheduled.Order());
+        Assert.Empty(fixture.Window.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reset_to_fewer_items_drops_the_records_of_the_items_it_removed_so_none_plays_on_a_later_item_at_their_places(bool grid)
+    {
+        var sweep = ResetSweptView(grid, 30);
+        fixture.Window.Run("""
+            w.controller:PlayScrollViewAniByIndex(list, 2, 5, 0)
+            w.controller:PlayScrollViewAniByIndex(list, 20, 5, 0)
+            w.controller:SetScrollViewAniProgressByIndex(list, 3, 0.5)
+            w.controller:SetScrollViewAniProgressByIndex(list, 9, 0.5)
+            w.controller:OSALResetItems(list, 5)
+            """);
+        Assert.Equal("playing 1 In; frozen 2 at 0.5", Describe(sweep));
+
+        fixture.Window.Run("w.controller:OSALResetItems(list, 30)");
+        Assert.Equal("playing 1 In; frozen 2 at 0.5", Describe(sweep));
         Assert.Empty(fixture.Window.Errors);
     }
 
