@@ -23,6 +23,9 @@ public sealed class FaultLayer
     /// <summary>Requests of the path so far.</summary>
     public int AttemptsOf(string path) => attempts.GetValueOrDefault(path);
 
+    /// <summary>Requests of every path so far.</summary>
+    public int Attempts => attempts.Values.Sum();
+
     public async Task Handle(HttpContext context, RequestDelegate next)
     {
         var path = context.Request.Path.Value ?? "";

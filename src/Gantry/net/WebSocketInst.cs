@@ -41,6 +41,10 @@ public sealed class WebSocketInst
     private LuaFunction? recvFunc;
     private LuaFunction? sendFunc;
     private CancellationTokenSource? curCTS;
+
+    // The client whose connect has finished. A client reports Open while its connect is still being
+    // completed on a pool thread, and until that is done it refuses to send.
+    private ClientWebSocket? connectedClient;
     private Task? receiveInFlight;
     private int sendReqID;
 
@@ -80,7 +84,8 @@ public sealed class WebSocketInst
     /// <summary>Stops any running loop and starts a new one over the group's URLs.</summary>
     public void Connect(UrlGroup urlGroup) => _ = RunConnectLoop(urlGroup);
 
-    public bool IsConnected() => client?.State == WebSocketState.Open;
+    /// <summary>True once the connect has finished and been reported, until the connection goes.</summary>
+    public bool IsConnected() => SendableClient() is not null;
 
     public void ResetConnectTime()
     {
@@ -251,6 +256,7 @@ public sealed class WebSocketInst
         {
             await current.ConnectAsync(new Uri(connectingUrl ?? ""), cancellation);
             if (cancellation.IsCancellationRequested) return;
+            connectedClient = current;
             resetTrigger = 0;
             RaiseEvent(kEventConnectSuccess);
         }
@@ -335,7 +341,7 @@ public sealed class WebSocketInst
         await sendingSemaphore.WaitAsync();
         try
         {
-            if (client is { State: WebSocketState.Open } current && bytes is not null)
+            if (SendableClient() is { } current && bytes is not null)
             {
                 await current.SendAsync(new ArraySegment<byte>(bytes), WebSocketMessageType.Binary, true, CancellationToken.None);
                 succ = true;
@@ -357,6 +363,9 @@ public sealed class WebSocketInst
         }
         NetCallback.Call(sendFunc, "websocket send", reqID, succ);
     }
+
+    private ClientWebSocket? SendableClient() =>
+        client is { State: WebSocketState.Open } current && ReferenceEquals(current, connectedClient) ? current : null;
 
     private void RaiseEvent(int code) => NetCallback.Call(evtFunc, "websocket event", code, null);
 }

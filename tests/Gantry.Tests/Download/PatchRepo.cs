@@ -1,6 +1,7 @@
 using Gantry.Download;
 using Gantry.Resource;
 using Gantry.Tools.Serve;
+using Gantry.Tools.Tests.Serve;
 using Gantry.Formats;
 
 namespace Gantry.Tests.Download;
@@ -66,9 +67,12 @@ internal sealed class PatchRepo : IDisposable
 
     public string LogFile(int server) => Path.Combine(Root, $"access-{server}.log");
 
-    /// <summary>The access log lines of a server for one file.</summary>
-    public List<string> Requests(ResFileInfo entry, int server = 0) =>
-        [.. AccessLog.ReadLines(LogFile(server)).Where(line => line.Contains(" " + UrlPath(entry) + " ", StringComparison.Ordinal))];
+    /// <summary>The access log lines of a server for one file, one for each request of it the server has had.</summary>
+    public List<string> Requests(ResFileInfo entry, int server = 0)
+    {
+        var path = UrlPath(entry);
+        return LoggedRequests.Lines(LogFile(server), Faults[server].AttemptsOf(path), line => line.Contains(" " + path + " ", StringComparison.Ordinal));
+    }
 
     public void Dispose()
     {

@@ -65,8 +65,8 @@ public sealed class KcpConnectionTests : IDisposable
         KCPFactory.Instance!.DestroyKCP(other);
 
         Assert.Empty(KCPFactory.Instance!.Instances);
-        Assert.True(inst.UpdateThread.Join(TimeSpan.FromSeconds(2)));
-        Assert.True(other.UpdateThread.Join(TimeSpan.FromSeconds(2)));
+        Assert.True(inst.UpdateThread.Join(Timeout));
+        Assert.True(other.UpdateThread.Join(Timeout));
         inst.Connect("kcp://127.0.0.1:9", 1);
         Assert.False(inst.isConnected);
     }

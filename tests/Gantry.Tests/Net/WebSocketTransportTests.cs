@@ -89,7 +89,8 @@ public sealed class WebSocketTransportTests : IDisposable
         foreach (var (key, value) in headers) WebSocketUtils.SetHeader(id, key, value);
         WebSocketUtils.Connect(id, Url);
         Assert.True(net.Host.StepUntil(() => WebSocketUtils.IsConnected(id), Timeout));
-        net.Host.Step();
+        // Connected means the connect was reported and a send made now goes out.
+        Assert.Equal([4.0], NetLua.List(counter, "events"));
         return (id, counter);
     }
 

@@ -8,6 +8,7 @@ using Gantry.Tests.Startup;
 using Gantry.Tests.Util;
 using Gantry.Tools.Build;
 using Gantry.Tools.Serve;
+using Gantry.Tools.Tests.Serve;
 
 namespace Gantry.Tests.Patch;
 
@@ -60,12 +61,12 @@ public sealed class OnlinePatchTests : IDisposable
         first.Dispose();
         runs.Remove(first);
 
-        var logged = AccessLog.ReadLines(folder["access.log"]).Count;
+        var logged = LoggedRequests.Lines(folder["access.log"], faults).Count;
         var second = Start(packagedLcr: 1, autoDownloadBytes: int.MaxValue, documents);
         second.StepUntilGameStarted();
 
         Assert.True(second.Logged(NewEntryLine), second.LogText);
-        var later = AccessLog.ReadLines(folder["access.log"]).Skip(logged).Select(line => line.Split(' ')[1]).ToList();
+        var later = LoggedRequests.Lines(folder["access.log"], faults).Skip(logged).Select(line => line.Split(' ')[1]).ToList();
         Assert.DoesNotContain(later, path => path.StartsWith("/repo/", StringComparison.Ordinal) || path.EndsWith(ResFileInfo.PatchInfoFullZip, StringComparison.Ordinal));
         Assert.Contains("/patch_version_android", later);
     }
@@ -89,12 +90,12 @@ public sealed class OnlinePatchTests : IDisposable
         first.Host.Application.Preferences.Save();
         first.Dispose();
         runs.Remove(first);
-        var logged = AccessLog.ReadLines(folder["access.log"]).Count;
+        var logged = LoggedRequests.Lines(folder["access.log"], faults).Count;
 
         var second = Start(packagedLcr: 1, autoDownloadBytes: int.MaxValue);
         second.StepUntil(() => second.Logged(NewEntryLine) || second.Host.Application.QuitRequested);
 
-        var again = AccessLog.ReadLines(folder["access.log"]).Skip(logged).Any(line => line.Contains("/repo/" + serverList.infoDict[damaged.File].md5Path, StringComparison.Ordinal));
+        var again = LoggedRequests.Lines(folder["access.log"], faults).Skip(logged).Any(line => line.Contains("/repo/" + serverList.infoDict[damaged.File].md5Path, StringComparison.Ordinal));
         Assert.Equal(fetchedAgain, again);
 
         // Unreported, the saved MD5 is trusted for a file of the right size, so the damaged pack stays.
@@ -189,7 +190,7 @@ public sealed class OnlinePatchTests : IDisposable
     private string Settings(int lcr) =>
         DemoSample.SettingsWithServer(server.BaseUrl, appPatch: true, lcr).Replace("\"appPatch\": true", "\"appPatch\": true, \"patchPhaseSize\": -1", StringComparison.Ordinal);
 
-    private List<string> RequestedPaths() => [.. AccessLog.ReadLines(folder["access.log"]).Select(line => line.Split(' ')[1])];
+    private List<string> RequestedPaths() => [.. LoggedRequests.Lines(folder["access.log"], faults).Select(line => line.Split(' ')[1])];
 
     /// <summary>The message of the patch window's confirm box while it is shown, else null.</summary>
     private static string? ConfirmText() =>

@@ -11,11 +11,14 @@ using Gantry.Engine.Timeline;
 using Gantry.Formats;
 using Gantry.Lua;
 using Gantry.Resource;
+using Gantry.Tests.Logging;
 using Gantry.Tests.Lua;
 using Gantry.Util;
 
 namespace Gantry.Tests.Util;
 
+// A script here sets the process-wide log level, which would silence other tests' lines while they run.
+[Collection(GlobalLogSettings.Name)]
 public sealed class LuaToolkitTests : IDisposable
 {
     private readonly LuaHostFixture game = new();

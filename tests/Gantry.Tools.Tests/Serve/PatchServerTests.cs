@@ -47,7 +47,7 @@ public sealed class PatchServerTests : IDisposable
                 AccessLog.Line("GET", path, $"bytes={length}-", 416, 0),
                 AccessLog.Line("GET", "/repo/00/none", null, 404, 0),
             ],
-            AccessLog.ReadLines(LogFile));
+            LoggedRequests.Lines(LogFile, 6));
     }
 
     [Theory]
@@ -93,7 +93,7 @@ public sealed class PatchServerTests : IDisposable
         Assert.Equal(HttpStatusCode.PartialContent, fifth.StatusCode);
         Assert.Equal(content, other);
         Assert.Equal(5, faults.AttemptsOf("/f"));
-        Assert.Contains(AccessLog.Line("GET", "/f", "bytes=4000-", 200, 5000), AccessLog.ReadLines(LogFile));
+        Assert.Contains(AccessLog.Line("GET", "/f", "bytes=4000-", 200, 5000), LoggedRequests.Lines(LogFile, faults));
     }
 
     [Fact]

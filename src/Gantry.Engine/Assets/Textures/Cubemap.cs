@@ -12,7 +12,8 @@ public sealed class Cubemap : EngineObject
 {
     public const int FaceCount = 6;
 
-    private static Cubemap? black;
+    // Made once for every engine of the process: engines that start in parallel all get this one.
+    private static readonly Lazy<Cubemap> black = new(() => new Cubemap(1, [.. Enumerable.Range(0, FaceCount).Select(_ => new byte[] { 0, 0, 0, 255 })], "Black"));
 
     private readonly byte[][] faces;
 
@@ -46,7 +47,7 @@ public sealed class Cubemap : EngineObject
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
     /// <summary>A shared 1 x 1 opaque black cube: what a cube property samples when it is given none, so a missing environment adds nothing.</summary>
-    public static Cubemap Black => black ??= new Cubemap(1, [.. Enumerable.Range(0, FaceCount).Select(_ => new byte[] { 0, 0, 0, 255 })], "Black");
+    public static Cubemap Black => black.Value;
 
     /// <summary>The pixels of one face, rows top first; call <see cref="MarkChanged"/> after writing them.</summary>
     public byte[] FacePixels(CubemapFace face) => faces[(int)face];

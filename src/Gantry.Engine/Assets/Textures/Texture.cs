@@ -10,7 +10,8 @@ namespace Gantry.Engine.Assets.Textures;
 /// </summary>
 public sealed class Texture : EngineObject
 {
-    private static Texture? white;
+    // Made once for every engine of the process: engines that start in parallel all get this one.
+    private static readonly Lazy<Texture> white = new(() => new Texture(1, 1, [255, 255, 255, 255], "White"));
 
     public Texture(int width, int height, string name = "")
         : this(width, height, new byte[checked(width * height * 4)], name)
@@ -48,7 +49,7 @@ public sealed class Texture : EngineObject
     public bool IsReadable { get; set; } = true;
 
     /// <summary>A shared 1 x 1 opaque white texture: what untextured graphics draw with.</summary>
-    public static Texture White => white ??= new Texture(1, 1, [255, 255, 255, 255], "White");
+    public static Texture White => white.Value;
 
     public static Texture FromPng(byte[] png, string name = "")
     {

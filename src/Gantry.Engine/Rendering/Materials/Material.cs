@@ -19,7 +19,8 @@ public sealed class Material : EngineObject
     public const string InstanceSuffix = " (Instance)";
 
     private static readonly ConcurrentDictionary<string, byte> reportedMissingShaders = new(StringComparer.Ordinal);
-    private static Material? defaultUI;
+    // Made once for every engine of the process: engines that start in parallel all get this one.
+    private static readonly Lazy<Material> defaultUI = new(() => new Material(DefaultUIShader, "Default UI Material"));
 
     private readonly Dictionary<int, MaterialValue> values;
     private readonly HashSet<string> keywords;
@@ -55,7 +56,7 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The material graphics use when they are given none.</summary>
-    public static Material DefaultUI => defaultUI ??= new Material(DefaultUIShader, "Default UI Material");
+    public static Material DefaultUI => defaultUI.Value;
 
     public Shader Shader
     {
