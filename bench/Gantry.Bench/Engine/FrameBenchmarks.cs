@@ -4,7 +4,12 @@ using Gantry.Engine.Scene;
 
 namespace Gantry.Bench.Engine;
 
-/// <summary>The cost of one engine frame with 10 000 or 100 000 updating behaviours, against a bare loop of as many virtual calls.</summary>
+/// <summary>
+/// The cost of one engine frame with 10 000 or 100 000 updating behaviours, against a bare loop of as
+/// many virtual calls on small objects allocated one after another, and against the same bare loop
+/// over the behaviours themselves (which lie among their scene objects' other parts, so that loop
+/// shows what their place in memory costs and what is left is the frame's own).
+/// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
@@ -13,12 +18,14 @@ public class FrameBenchmarks
 
     private HeadlessHost host = null!;
     private Counter[] plain = null!;
+    private CountingBehaviour[] behaviours = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost();
-        for (var i = 0; i < Count; i++) new SceneObject("o" + i).AddComponent<CountingBehaviour>();
+        behaviours = new CountingBehaviour[Count];
+        for (var i = 0; i < Count; i++) behaviours[i] = new SceneObject("o" + i).AddComponent<CountingBehaviour>();
         host.Step();
         plain = new Counter[Count];
         for (var i = 0; i < Count; i++) plain[i] = new CountingCounter();
@@ -34,11 +41,19 @@ public class FrameBenchmarks
     }
 
     [Benchmark]
+    public void PlainVirtualCallsOnTheBehaviours()
+    {
+        foreach (var behaviour in behaviours) behaviour.Tick();
+    }
+
+    [Benchmark]
     public void EngineFrame() => host.Step();
 
-    private sealed class CountingBehaviour : Behaviour
+    private class CountingBehaviour : Behaviour
     {
         public int Ticks { get; private set; }
+
+        public virtual void Tick() => Ticks++;
 
         protected override void Update() => Ticks++;
     }

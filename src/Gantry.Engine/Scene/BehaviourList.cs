@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Gantry.Engine.Scene;
 
 /// <summary>
@@ -13,6 +15,7 @@ internal sealed class BehaviourList<TCall>(int slot) where TCall : struct, IBeha
     private int count;
     private int holes;
     private int passes;
+    private int cursor;
 
     public int Count => count - holes;
 
@@ -39,6 +42,8 @@ internal sealed class BehaviourList<TCall>(int slot) where TCall : struct, IBeha
     {
         if (passes == 0 && holes > 0) Compact();
         passes++;
+        // A pass run from inside a member's callback must leave this pass's cursor where it was.
+        var outerCursor = cursor;
         try
         {
             var end = count;
@@ -47,26 +52,35 @@ internal sealed class BehaviourList<TCall>(int slot) where TCall : struct, IBeha
         finally
         {
             passes--;
+            cursor = outerCursor;
         }
     }
 
     /// <summary>Runs members from <paramref name="start"/> up to <paramref name="end"/>; returns where the pass goes on.</summary>
     private int RunFrom(int start, int end, TCall call)
     {
-        var i = start;
         try
         {
-            // The array is read afresh each time: a member added during the pass may have replaced it.
-            for (; i < end; i++)
-            {
-                if (items[i] is { } behaviour) call.Call(behaviour);
-            }
+            RunRange(start, end, call);
             return end;
         }
         catch (Exception e)
         {
-            Core.EngineLog.Exception(e, items[i]);
-            return i + 1;
+            Core.EngineLog.Exception(e, items[cursor]);
+            return cursor + 1;
+        }
+    }
+
+    // Kept out of the try region so the loop's locals stay in registers; the member being called is
+    // published in a field for the handler instead.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RunRange(int start, int end, TCall call)
+    {
+        // The array is read afresh each time: a member added during the pass may have replaced it.
+        for (var i = start; i < end; i++)
+        {
+            cursor = i;
+            if (items[i] is { } behaviour) call.Call(behaviour);
         }
     }
 
