@@ -163,12 +163,11 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
     {
         ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(entries, file);
         if (Unsafe.IsNullRef(ref entry)) return null;
-        if (entry.record is null)
-        {
-            indexedPaths.TryGetValue(file, out var indexedFile, out _);
-            entry.record = new ResFileInfo(indexedFile!, entry.storage, entry.item, isDone: entry.storage.isBin);
-        }
-        return entry.record;
+        if (entry.record is { } record) return record;
+        indexedPaths.TryGetValue(file, out var indexedFile, out _);
+        var made = new ResFileInfo(indexedFile!, entry.storage, entry.item, isDone: entry.storage.isBin);
+        // Lookups may come from more than one thread, as reads of the index always could: all get the record stored first.
+        return Interlocked.CompareExchange(ref entry.record, made, null) ?? made;
     }
 
     public void Clear()

@@ -106,6 +106,25 @@ public sealed class ResourceIndexTests : IDisposable
     }
 
     [Fact]
+    public void Lookups_from_several_threads_at_once_share_one_record_a_file()
+    {
+        Index.LinkAll(fixture.ServerList());
+        var files = Index.GetFiles().ToArray();
+        const int threads = 8;
+        using var start = new Barrier(threads);
+        var seen = new ResFileInfo[threads][];
+        var workers = Enumerable.Range(0, threads).Select(thread => new Thread(() =>
+        {
+            start.SignalAndWait();
+            seen[thread] = files.Select(Index.GetResFileInfo).ToArray();
+        })).ToList();
+        workers.ForEach(worker => worker.Start());
+        workers.ForEach(worker => worker.Join());
+
+        for (var i = 0; i < files.Length; i++) Assert.All(seen, records => Assert.Same(Index.GetResFileInfo(files[i]), records[i]));
+    }
+
+    [Fact]
     public void A_packaged_file_is_copied_into_patch_storage_on_demand_and_an_identical_copy_is_kept()
     {
         Index.LinkAll(fixture.ServerList());
