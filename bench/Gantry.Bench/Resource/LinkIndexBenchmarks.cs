@@ -58,7 +58,7 @@ public class LinkIndexBenchmarks
     {
         LoadPackaged();
         index.LinkAll(server);
-        return index.fullPathDict.Count;
+        return index.GetFiles().Count();
     }
 
     private void LoadPackaged()

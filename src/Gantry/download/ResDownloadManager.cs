@@ -40,10 +40,10 @@ public sealed class ResDownloadManager : DestroyableSingleton<ResDownloadManager
         if (fileList is null) return;
         var index = ResProviderManager.Instance;
         if (index is null) return;
+        // Packaged files' records are not made just to be passed over.
         foreach (var file in fileList.fileList)
         {
-            var record = index.GetResFileInfo(file);
-            if (record.providerType == ProviderType.Patch) docCollection.AddRequest(record);
+            if (index.GetIndexedProviderType(file) == ProviderType.Patch) docCollection.AddRequest(index.GetResFileInfo(file));
         }
     }
 

@@ -26,14 +26,14 @@ internal static class LuaChunkStoreFiller
         if (!ResConfig.isLoadFromBundle) throw new InvalidOperationException("Only Bundle Mode is supported in Non Editor Platform");
         var index = ResProviderManager.Required;
         var store = LuaFileUtils.Instance;
-        index.ForeachFile((file, _) =>
+        foreach (var file in CodePacks(index))
         {
-            if (!IsCodePack(file) || (onlyHead && !IsHeadPack(file))) return;
+            if (onlyHead && !IsHeadPack(file)) continue;
             index.EnsureFileInDoc(file, true);
             var path = index.GetFullPathInPatch(file);
-            if (path is null) return;
+            if (path is null) continue;
             foreach (var entry in FileUtils.UnzipCombinedFile(path)) store.AddLuaFileBuffer(ChunkKey(entry.First!), entry.Second!);
-        });
+        }
         if (!GameConfig.IsPublishVersion) AddLooseScripts(store, index.GetDir(ProviderType.Patch) + ResConfig.AppLuaPath);
         EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "Load Lua buffer cost time {0}s", watch.ElapsedMilliseconds / 1000.0));
     }
@@ -44,9 +44,9 @@ internal static class LuaChunkStoreFiller
         var expression = new Regex(pattern, RegexOptions.None, PatternTimeout);
         if (!LuaFileUtils.Instance.beZip) return;
         var index = ResProviderManager.Required;
-        index.ForeachFile((file, _) =>
+        foreach (var file in CodePacks(index))
         {
-            if (!IsCodePack(file) || !expression.IsMatch(file)) return;
+            if (!expression.IsMatch(file)) continue;
             var loader = LoaderFactory.LoadAsset(file, LoaderMode.Sync);
             try
             {
@@ -56,7 +56,7 @@ internal static class LuaChunkStoreFiller
             {
                 LoaderFactory.ReleaseLoader(loader);
             }
-        });
+        }
     }
 
     /// <summary>Every text asset of the bundle, keyed by its name lower-cased without the asset prefix and ".lua.bytes".</summary>
@@ -73,6 +73,9 @@ internal static class LuaChunkStoreFiller
             if (bundle.LoadAsset<TextAsset>(assetName) is { } text) store.AddLuaFileBuffer(key, text.Bytes);
         }
     }
+
+    // Taken before the packs are read, which may move records, and by path, so no record is made for the other files.
+    private static List<string> CodePacks(ResProviderManager index) => index.GetFiles().Where(IsCodePack).ToList();
 
     private static bool IsCodePack(string file) =>
         file.StartsWith(LuaModule.LuaBundleFolder, StringComparison.Ordinal) && file.EndsWith(ResConfig.LuaPackExtWithoutBundleExt, StringComparison.Ordinal);

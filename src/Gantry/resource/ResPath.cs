@@ -10,7 +10,13 @@ public static class ResPath
     /// True for a non-empty path that is not absolute, has no drive letter, no backslash, no ".."
     /// segment and no control character.
     /// </summary>
-    public static bool IsSafeRelative(string? relPath) => RefusalReason(relPath) is null;
+    public static bool IsSafeRelative(string? relPath) => IsPlainlySafe(relPath) || RefusalReason(relPath) is null;
+
+    // Printable ASCII without a backslash, a leading "/", a drive colon or any "..": safe, found in a
+    // few vectorised scans, as every path of a file list is checked when the index is linked.
+    private static bool IsPlainlySafe(string? relPath) =>
+        relPath is { Length: > 0 } && relPath[0] != '/' && (relPath.Length < 2 || relPath[1] != ':')
+        && !relPath.AsSpan().ContainsAnyExceptInRange(' ', '~') && !relPath.Contains('\\') && !relPath.Contains("..", StringComparison.Ordinal);
 
     /// <summary>Why the path is refused, or null when it is safe.</summary>
     public static string? RefusalReason(string? relPath)

@@ -42,11 +42,12 @@ public sealed partial class ResProviderManager
     public void EnsureFilesInDoc(IEnumerable<string> patterns, bool downloadIfNotExist)
     {
         var expressions = Compile(patterns);
-        foreach (var (file, record) in fullPathDict.ToArray())
+        var wanted = new List<string>();
+        foreach (var (file, entry) in entries)
         {
-            var wanted = record.providerType == ProviderType.App || (downloadIfNotExist && !record.isDone);
-            if (wanted && MatchesAny(expressions, file)) EnsureFileInDoc(file, downloadIfNotExist);
+            if ((entry.providerType == ProviderType.App || (downloadIfNotExist && !entry.isDone)) && MatchesAny(expressions, file)) wanted.Add(file);
         }
+        foreach (var file in wanted) EnsureFileInDoc(file, downloadIfNotExist);
     }
 
     /// <summary>The full path of an audio bank in patch storage (fetched first when not downloaded), or null when it lives elsewhere.</summary>

@@ -14,7 +14,7 @@ public sealed partial class ResProviderManager
     /// <summary>Indexes every file of the full list and ends the provisional phase.</summary>
     public void LinkAll(PatchInfo patchInfoFull)
     {
-        fullPathDict.EnsureCapacity(patchInfoFull.infoDict.Count);
+        entries.EnsureCapacity(patchInfoFull.infoDict.Count);
         var inPackage = LinkFilesInBinProviders(patchInfoFull);
         LinkLeftFilesToSubpackage(patchInfoFull, inPackage);
         linked = true;
@@ -38,7 +38,7 @@ public sealed partial class ResProviderManager
             foreach (var walk in walks)
             {
                 if (walk.TryFindIdentical(file, item, out var packagedFile) && !indexed[position])
-                    indexed[position] = Index(walk.Provider, packagedFile, item, isDone: true);
+                    indexed[position] = Index(walk.Provider, packagedFile, item);
             }
             position++;
         }
@@ -54,18 +54,33 @@ public sealed partial class ResProviderManager
         var position = 0;
         foreach (var (file, item) in patchInfoFull.infoDict)
         {
-            if (indexed is null || !indexed[position]) Index(patchProvider, file, item, isDone: false);
+            if (indexed is null || !indexed[position]) Index(patchProvider, file, item);
             position++;
         }
     }
 
-    /// <summary>A record for the file unless it has one already; false when the storage cannot name the file.</summary>
-    private bool Index(ResProvider provider, string file, PatchInfoItem item, bool isDone)
+    /// <summary>Indexes the file in the storage unless it is indexed already; false when the storage cannot name the file.</summary>
+    private bool Index(ResProvider provider, string file, PatchInfoItem item)
     {
         if (!provider.NamesFile(file)) return false;
-        ref var record = ref CollectionsMarshal.GetValueRefOrAddDefault(fullPathDict, file, out var indexed);
-        if (!indexed) record = new ResFileInfo(file, provider, item, isDone);
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, file, out var indexed);
+        if (!indexed) entry = new IndexEntry(provider, item);
         return true;
+    }
+
+    /// <summary>
+    /// What linking decided for a file (its storage and list item), and its record once one is made;
+    /// the record then holds the file's state. A packaged file is present, a patch file not yet.
+    /// </summary>
+    private struct IndexEntry(ResProvider storage, PatchInfoItem item)
+    {
+        public readonly ResProvider storage = storage;
+        public readonly PatchInfoItem item = item;
+        public ResFileInfo? record;
+
+        public readonly ProviderType providerType => record?.providerType ?? storage.providerType;
+
+        public readonly bool isDone => record?.isDone ?? storage.isBin;
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Gantry.Engine.Core;
 using Gantry.Lua;
 using Gantry.Runtime;
@@ -16,14 +18,21 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
 {
     private readonly Dictionary<ProviderType, ResProvider> providers = [];
 
-    public ResProviderManager() => InitProviders();
+    // A record is made when first asked for: a big game asks for few of its files, and linking a
+    // million entries then allocates no object per file for the collector to promote.
+    private readonly Dictionary<string, IndexEntry> entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IndexEntry>.AlternateLookup<ReadOnlySpan<char>> indexedPaths;
+
+    public ResProviderManager()
+    {
+        indexedPaths = entries.GetAlternateLookup<ReadOnlySpan<char>>();
+        InitProviders();
+    }
 
     public bool linked { get; private set; }
 
     /// <summary>The list lookups are checked against before linking; the self-update sets it, linking clears it.</summary>
     public PatchInfo? patchInfoBeforeLinked { get; set; }
-
-    public Dictionary<string, ResFileInfo> fullPathDict { get; } = new(StringComparer.Ordinal);
 
     public PatchProvider patchProvider { get; private set; } = null!;
 
@@ -83,7 +92,10 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
     public IEnumerable<ResProvider> GetProviders() => providers.Values;
 
     /// <summary>Every indexed path.</summary>
-    public IEnumerable<string> GetFiles() => fullPathDict.Keys;
+    public IEnumerable<string> GetFiles() => entries.Keys;
+
+    /// <summary>The storage the path is indexed in, found without making its record; <see cref="ProviderType.Invalid"/> when it is not indexed.</summary>
+    public ProviderType GetIndexedProviderType(string file) => entries.TryGetValue(file, out var entry) ? entry.providerType : ProviderType.Invalid;
 
     public void InitWithPatchInfo(ProviderType type, PatchInfo list) => GetProvider(type)?.LoadBinPatchInfo(list);
 
@@ -96,7 +108,7 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
             return new ResFileInfo();
         }
 
-        if (linked) return fullPathDict.TryGetValue(relPath, out var record) ? record : new ResFileInfo();
+        if (linked) return FindRecord(relPath) ?? new ResFileInfo();
 
         if (patchInfoBeforeLinked?.GetItem(relPath) is { } item)
         {
@@ -130,23 +142,38 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
     [LuaMember]
     public bool ContainsFile(string file, bool strict = false)
     {
-        if (fullPathDict.ContainsKey(file)) return true;
+        if (entries.ContainsKey(file)) return true;
         if (strict) return false;
         var lower = file.ToLowerInvariant();
-        return fullPathDict.ContainsKey(lower)
-            || (!lower.EndsWith(ResConfig.AssetBundleExt, StringComparison.Ordinal) && fullPathDict.ContainsKey(lower + ResConfig.AssetBundleExt));
+        return entries.ContainsKey(lower)
+            || (!lower.EndsWith(ResConfig.AssetBundleExt, StringComparison.Ordinal) && entries.ContainsKey(lower + ResConfig.AssetBundleExt));
     }
 
     public void ForeachFile(Action<string, ResFileInfo>? action)
     {
         if (action is null) return;
-        foreach (var (file, record) in fullPathDict.ToArray()) action(file, record);
+        foreach (var file in entries.Keys.ToArray())
+        {
+            if (FindRecord(file) is { } record) action(file, record);
+        }
+    }
+
+    /// <summary>The record of an indexed path, made on the first request; it keeps the index's path string.</summary>
+    private ResFileInfo? FindRecord(string file)
+    {
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(entries, file);
+        if (Unsafe.IsNullRef(ref entry)) return null;
+        if (entry.record is { } record) return record;
+        indexedPaths.TryGetValue(file, out var indexedFile, out _);
+        var made = new ResFileInfo(indexedFile!, entry.storage, entry.item, isDone: entry.storage.isBin);
+        // Lookups may come from more than one thread, as reads of the index always could: all get the record stored first.
+        return Interlocked.CompareExchange(ref entry.record, made, null) ?? made;
     }
 
     public void Clear()
     {
         foreach (var provider in providers.Values) provider.Clear();
-        fullPathDict.Clear();
+        entries.Clear();
         linked = false;
     }
 }

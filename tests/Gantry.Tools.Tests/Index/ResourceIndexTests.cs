@@ -83,6 +83,48 @@ public sealed class ResourceIndexTests : IDisposable
     }
 
     [Fact]
+    public void A_record_is_made_on_the_first_request_and_from_then_on_holds_the_state_the_index_reports()
+    {
+        Index.LinkAll(fixture.ServerList(changed: ["text/readme.txt.k"]));
+        Assert.Equal(
+            [ProviderType.App, ProviderType.Patch, ProviderType.Invalid],
+            new[] { "ui/common.k", "text/readme.txt.k", "not/listed.k" }.Select(Index.GetIndexedProviderType));
+
+        var record = Index.GetResFileInfo("ui/common.k");
+        Index.EnsureFileInDoc("ui/common.k", downloadIfNotExist: false);
+        Assert.Equal(ProviderType.Patch, Index.GetIndexedProviderType("ui/common.k"));
+
+        // The moved record is done, so only the patch file not made into a record yet is fetched.
+        Index.EnsureFilesInDoc(["^ui/common", "readme"], downloadIfNotExist: true);
+        Assert.Equal(["text/readme.txt.k"], fixture.Fetcher.Asked);
+
+        var visited = new List<(string File, ResFileInfo Record)>();
+        Index.ForeachFile((file, each) => visited.Add((file, each)));
+        Assert.Equal(Index.GetFiles(), visited.Select(pair => pair.File));
+        Assert.Same(record, visited.Single(pair => pair.File == "ui/common.k").Record);
+        Assert.All(visited, pair => Assert.Same(pair.Record, Index.GetResFileInfo(pair.File)));
+    }
+
+    [Fact]
+    public void Lookups_from_several_threads_at_once_share_one_record_a_file()
+    {
+        Index.LinkAll(fixture.ServerList());
+        var files = Index.GetFiles().ToArray();
+        const int threads = 8;
+        using var start = new Barrier(threads);
+        var seen = new ResFileInfo[threads][];
+        var workers = Enumerable.Range(0, threads).Select(thread => new Thread(() =>
+        {
+            start.SignalAndWait();
+            seen[thread] = files.Select(Index.GetResFileInfo).ToArray();
+        })).ToList();
+        workers.ForEach(worker => worker.Start());
+        workers.ForEach(worker => worker.Join());
+
+        for (var i = 0; i < files.Length; i++) Assert.All(seen, records => Assert.Same(Index.GetResFileInfo(files[i]), records[i]));
+    }
+
+    [Fact]
     public void A_packaged_file_is_copied_into_patch_storage_on_demand_and_an_identical_copy_is_kept()
     {
         Index.LinkAll(fixture.ServerList());

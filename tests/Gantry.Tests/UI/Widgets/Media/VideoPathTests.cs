@@ -90,8 +90,13 @@ public sealed class VideoPathTests(VideoWidgetMedia media) : IClassFixture<Video
     [Fact]
     public void A_download_that_does_not_finish_in_time_ends_in_the_end_callback()
     {
-        var local = Path.Combine(game.Index.GetDir(ProviderType.Patch), "video", "a.mp4");
-        game.Index.fullPathDict["video/a.mp4"] = new ResFileInfo("video/a.mp4", local, ProviderType.Patch, 1000, null, isDone: false);
+        // Relinked against a server list in which the video changed, so it is a patch file still to be downloaded.
+        var packaged = game.Index.GetProvider(ProviderType.App)!.binPatchInfo!;
+        var server = new PatchInfo(packaged.DumpText(), packaged);
+        server.AddItem("video/a.mp4", new PatchInfoItem(MD5Digest.Parse(new string('0', 32)), 1000));
+        game.Index.Clear();
+        game.Index.InitWithPatchInfo(ProviderType.App, packaged);
+        game.Index.LinkAll(server);
         game.Index.OnDemandFetcher = new GivingUpFetcher();
         game.Lua.SetPath("video", game.NewWidget());
 
