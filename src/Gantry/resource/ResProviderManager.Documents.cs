@@ -43,7 +43,7 @@ public sealed partial class ResProviderManager
     {
         var expressions = Compile(patterns);
         var wanted = new List<string>();
-        foreach (var (file, entry) in entries)
+        foreach (var (file, entry) in fullPathDict)
         {
             if ((entry.providerType == ProviderType.App || (downloadIfNotExist && !entry.isDone)) && MatchesAny(expressions, file)) wanted.Add(file);
         }

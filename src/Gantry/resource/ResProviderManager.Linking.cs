@@ -14,7 +14,7 @@ public sealed partial class ResProviderManager
     /// <summary>Indexes every file of the full list and ends the provisional phase.</summary>
     public void LinkAll(PatchInfo patchInfoFull)
     {
-        entries.EnsureCapacity(patchInfoFull.infoDict.Count);
+        fullPathDict.EnsureCapacity(patchInfoFull.infoDict.Count);
         var inPackage = LinkFilesInBinProviders(patchInfoFull);
         LinkLeftFilesToSubpackage(patchInfoFull, inPackage);
         linked = true;
@@ -63,7 +63,7 @@ public sealed partial class ResProviderManager
     private bool Index(ResProvider provider, string file, PatchInfoItem item)
     {
         if (!provider.NamesFile(file)) return false;
-        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, file, out var indexed);
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(fullPathDict, file, out var indexed);
         if (!indexed) entry = new IndexEntry(provider, item);
         return true;
     }

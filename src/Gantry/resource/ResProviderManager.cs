@@ -20,12 +20,12 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
 
     // A record is made when first asked for: a big game asks for few of its files, and linking a
     // million entries then allocates no object per file for the collector to promote.
-    private readonly Dictionary<string, IndexEntry> entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IndexEntry> fullPathDict = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IndexEntry>.AlternateLookup<ReadOnlySpan<char>> indexedPaths;
 
     public ResProviderManager()
     {
-        indexedPaths = entries.GetAlternateLookup<ReadOnlySpan<char>>();
+        indexedPaths = fullPathDict.GetAlternateLookup<ReadOnlySpan<char>>();
         InitProviders();
     }
 
@@ -92,10 +92,10 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
     public IEnumerable<ResProvider> GetProviders() => providers.Values;
 
     /// <summary>Every indexed path.</summary>
-    public IEnumerable<string> GetFiles() => entries.Keys;
+    public IEnumerable<string> GetFiles() => fullPathDict.Keys;
 
     /// <summary>The storage the path is indexed in, found without making its record; <see cref="ProviderType.Invalid"/> when it is not indexed.</summary>
-    public ProviderType GetIndexedProviderType(string file) => entries.TryGetValue(file, out var entry) ? entry.providerType : ProviderType.Invalid;
+    public ProviderType GetIndexedProviderType(string file) => fullPathDict.TryGetValue(file, out var entry) ? entry.providerType : ProviderType.Invalid;
 
     public void InitWithPatchInfo(ProviderType type, PatchInfo list) => GetProvider(type)?.LoadBinPatchInfo(list);
 
@@ -142,17 +142,17 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
     [LuaMember]
     public bool ContainsFile(string file, bool strict = false)
     {
-        if (entries.ContainsKey(file)) return true;
+        if (fullPathDict.ContainsKey(file)) return true;
         if (strict) return false;
         var lower = file.ToLowerInvariant();
-        return entries.ContainsKey(lower)
-            || (!lower.EndsWith(ResConfig.AssetBundleExt, StringComparison.Ordinal) && entries.ContainsKey(lower + ResConfig.AssetBundleExt));
+        return fullPathDict.ContainsKey(lower)
+            || (!lower.EndsWith(ResConfig.AssetBundleExt, StringComparison.Ordinal) && fullPathDict.ContainsKey(lower + ResConfig.AssetBundleExt));
     }
 
     public void ForeachFile(Action<string, ResFileInfo>? action)
     {
         if (action is null) return;
-        foreach (var file in entries.Keys.ToArray())
+        foreach (var file in fullPathDict.Keys.ToArray())
         {
             if (FindRecord(file) is { } record) action(file, record);
         }
@@ -161,7 +161,7 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
     /// <summary>The record of an indexed path, made on the first request; it keeps the index's path string.</summary>
     private ResFileInfo? FindRecord(string file)
     {
-        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(entries, file);
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(fullPathDict, file);
         if (Unsafe.IsNullRef(ref entry)) return null;
         if (entry.record is { } record) return record;
         indexedPaths.TryGetValue(file, out var indexedFile, out _);
@@ -173,7 +173,7 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
     public void Clear()
     {
         foreach (var provider in providers.Values) provider.Clear();
-        entries.Clear();
+        fullPathDict.Clear();
         linked = false;
     }
 }

@@ -82,7 +82,7 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
         Instantiate(path, forceDeactive, RootNodeManager.Instance?.GetNode(rootType));
 
     /// <summary>
-    /// Destroys a clone the manager made (at the end of the frame; deactivated first unless
+    /// Destroys a clone the manager made (once the frame's updates are over; deactivated first unless
     /// <see cref="GantryUtils.useImmediateDestory"/>) and gives its loader reference back; anything
     /// else is left alone.
     /// </summary>
