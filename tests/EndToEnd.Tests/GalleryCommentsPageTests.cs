@@ -23,16 +23,28 @@ public sealed class GalleryCommentsPageTests : IDisposable
         var window = new GalleryWindow(desktop, log, RealInput.Over("Gantry"));
         window.OpenPage("comments and tags");
         window.WaitFor(lines => lines.Any(line => line.Contains("Demo: comments page streaming", StringComparison.Ordinal)));
-        Thread.Sleep(3000);
+        Assert.True(RowsMove("flying"), "no comments flew across the rows before the pause");
         window.ClickUntil(PauseButton.X, PauseButton.Y, lines => lines.Any(line => line.Contains("Demo: comments paused", StringComparison.Ordinal)));
 
-        var before = Screenshots.Grab(Path.Combine(folder, "before.png"));
-        Thread.Sleep(1000);
-        var after = Screenshots.Grab(Path.Combine(folder, "after.png"));
-
-        // The comment rows lie between 351 and 730 units below the page's top edge.
-        Assert.True(Changed(before, after, At(0), At(340), At(1600), At(740)) > 300, "the comments moved while the game was paused");
+        Assert.True(RowsMove("paused"), "the comments stood still while the game was paused");
         Assert.DoesNotContain(window.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Grabs the screen until the comment rows differ from the first grab. New comments enter right of
+    /// the area compared, so only comments flying through it change it.
+    /// </summary>
+    private bool RowsMove(string name)
+    {
+        var first = Screenshots.Grab(Path.Combine(folder, name + "-first.png"));
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (DateTime.UtcNow < deadline)
+        {
+            // The comment rows lie between 351 and 730 units below the page's top edge.
+            var later = Screenshots.Grab(Path.Combine(folder, name + "-later.png"));
+            if (Changed(first, later, At(0), At(340), At(1600), At(740)) > 300) return true;
+        }
+        return false;
     }
 
     private static int Changed(ImageResult a, ImageResult b, int left, int top, int right, int bottom)

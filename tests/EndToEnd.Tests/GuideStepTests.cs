@@ -31,11 +31,10 @@ public sealed class GuideStepTests : IDisposable
         Assert.True(Screenshots.BrightestIn(image, OpenButton.X - 100, OpenButton.Y - 30, OpenButton.X + 100, OpenButton.Y + 30) < 90,
             "the info button beside the hole is darkened");
 
+        // The game takes clicks in order: once the inside click has done its work, the one beside has done whatever it would.
         window.Real.Click(OpenButton.X, OpenButton.Y);
-        Thread.Sleep(1000);
-        Assert.DoesNotContain(window.Lines(), line => line.Contains("Demo: info window", StringComparison.Ordinal) || line.Contains("Demo: guide step done", StringComparison.Ordinal));
-
         window.ClickUntil(GalleryButton.X, GalleryButton.Y, lines => lines.Any(line => line.Contains("Demo: gallery page 1", StringComparison.Ordinal)));
+        Assert.DoesNotContain(window.Lines(), line => line.Contains("Demo: info window", StringComparison.Ordinal));
         Assert.Single(window.Lines(), line => line.EndsWith("Demo: guide step done", StringComparison.Ordinal));
         var (exitCode, output) = desktop.WaitForExit();
         Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");

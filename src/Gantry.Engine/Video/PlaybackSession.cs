@@ -61,6 +61,16 @@ internal sealed class PlaybackSession : IDisposable
 
     public AudioTrack? ActiveAudioTrack { get; private set; }
 
+    /// <summary>How far the clock may go: the end of the pictures and sound decoded so far.</summary>
+    public double DecodedUntil
+    {
+        get
+        {
+            var until = picturesEnded || Info is null ? double.PositiveInfinity : framesReceived / Info.FrameRate;
+            return audio is not null && !soundEnded ? Math.Min(until, (double)soundFramesDecoded / SampleRate) : until;
+        }
+    }
+
     public void Play()
     {
         if (Info is null || Error is not null) return;
@@ -91,10 +101,7 @@ internal sealed class PlaybackSession : IDisposable
         if (Info is null) return;
         if (IsPlaying)
         {
-            var target = Time + seconds * control.PlaybackRate;
-            if (!picturesEnded) target = Math.Min(target, framesReceived / Info.FrameRate);
-            if (audio is not null && !soundEnded) target = Math.Min(target, (double)soundFramesDecoded / SampleRate);
-            Time = Math.Max(Time, target);
+            Time = Math.Max(Time, Math.Min(Time + seconds * control.PlaybackRate, DecodedUntil));
         }
         ShowDueFrame();
         if (!IsPlaying) return;

@@ -77,14 +77,17 @@ public sealed class MediaPlayerTests(VideoMedia media) : IClassFixture<VideoMedi
         var player = PlayingPlayer("tracks.mp4");
         Assert.True(host.StepUntil(() => player.Control!.CurrentTime > 0.1, Patience));
         player.PlaybackRate = rate;
+        var expected = 6 * host.FrameDelta * rate;
+
+        // Held until the decoders are ahead, so the clock is not held back by decoding during the frames measured.
+        player.Pause();
+        Assert.True(host.StepUntil(() => player.Session!.DecodedUntil >= player.Control!.CurrentTime + expected, Patience),
+            "the decoders did not get ahead of the paused clock");
         var before = player.Control!.CurrentTime;
+        player.Play();
+        host.Step(6);
 
-        host.Step(3);
-        Thread.Sleep(300);
-        host.Step(3);
-
-        Assert.InRange(player.Control.CurrentTime - before, 0.01, 6 * host.FrameDelta * rate + 0.001);
-        Assert.True(host.StepUntil(() => player.Control.CurrentTime - before >= 6 * host.FrameDelta * rate - 0.001, Patience));
+        Assert.InRange(player.Control.CurrentTime - before, expected - 0.001, expected + 0.001);
     }
 
     [Fact]
