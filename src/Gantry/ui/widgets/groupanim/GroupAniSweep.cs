@@ -104,6 +104,9 @@ public abstract partial class GroupAniSweep : GroupAniBase
     /// <summary>The container whose coordinates item positions are measured in.</summary>
     public abstract RectTransform? GetContentParent();
 
+    /// <summary>How many items there are to sweep.</summary>
+    protected abstract int ItemCount { get; }
+
     /// <summary>Schedules every item for <paramref name="aniType"/>.</summary>
     public abstract void ScheduleAll(AniType aniType);
 
@@ -111,7 +114,9 @@ public abstract partial class GroupAniSweep : GroupAniBase
     public void ScheduleByIndexAndCount(int index, int count, AniType aniType)
     {
         UpdateStateByAniType(aniType);
-        for (var i = 0; i < count; i++) Schedule(index + i);
+        // Only items that exist are marked: a script's count must not size the marks.
+        var end = Math.Min((long)index + count, ItemCount);
+        for (var i = Math.Max(index, 0); i < end; i++) Schedule(i);
     }
 
     public void ClearPlayed() => _played.Clear();

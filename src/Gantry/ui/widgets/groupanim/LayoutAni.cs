@@ -13,6 +13,8 @@ public sealed class LayoutAni : GroupAniSweep
 {
     public override RectTransform? GetContentParent() => Transform as RectTransform;
 
+    protected override int ItemCount => Transform.ChildCount;
+
     /// <summary>The child's context; null for an index outside the children or a child without a rectangle.</summary>
     public override GroupAniContext? GetContextByIndex(int index)
     {

@@ -25,6 +25,8 @@ public sealed class ScrollViewAni : GroupAniSweep
 
     public override RectTransform? GetContentParent() => osa?.Content;
 
+    protected override int ItemCount => osa?.ItemsCount ?? 0;
+
     /// <summary>The context on the root of the item's view; null while the item is not visible.</summary>
     public override GroupAniContext? GetContextByIndex(int index)
     {

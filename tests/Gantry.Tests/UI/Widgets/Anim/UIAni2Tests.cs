@@ -35,6 +35,8 @@ public sealed class RecordingSweep : GroupAniSweep
     public override RectTransform? GetContentParent() => null;
 
     public override GroupAniContext? GetContextByIndex(int index) => null;
+
+    protected override int ItemCount => 0;
 }
 
 /// <summary>The named-clip player over fixture templates, stepped in tenths of a second.</summary>

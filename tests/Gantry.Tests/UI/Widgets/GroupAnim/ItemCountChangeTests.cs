@@ -50,6 +50,21 @@ public sealed class ItemCountChangeTests : IDisposable
         Assert.True(kept.Where(move => move.From >= 6).Select(move => move.To).Order().SequenceEqual(row.scheduled.Order()), what);
     }
 
+    [Theory]
+    [InlineData(6, int.MaxValue, new[] { 6, 7 })]
+    [InlineData(-2, 4, new[] { 0, 1 })]
+    [InlineData(int.MinValue, int.MaxValue, new int[0])]
+    [InlineData(9, 3, new int[0])]
+    [InlineData(int.MaxValue, int.MaxValue, new int[0])]
+    public void Scheduling_marks_only_items_that_exist_whatever_the_index_and_count(int index, int count, int[] marked)
+    {
+        var row = fixture.Row("\"replayOnEnable\": false", Line(Items, new Vector2(80, 0)));
+
+        row.ScheduleByIndexAndCount(index, count, AniType.In);
+
+        Assert.Equal(marked, row.scheduled.Order());
+    }
+
     [Fact]
     public void A_count_of_zero_or_less_changes_nothing()
     {
