@@ -71,7 +71,8 @@ public sealed partial class UIBattleNumSkill : Behaviour
         mController = owner;
         numPath = path;
         attackerId = attacker;
-        showSkillIdx = slot;
+        // Slots count up from the lowest, 0.
+        showSkillIdx = Math.Max(slot, 0);
         ApplyReplaceConfig(replaceKey);
         curValue = value;
         SetSkillText(curValue);
@@ -86,7 +87,7 @@ public sealed partial class UIBattleNumSkill : Behaviour
     [LuaMember]
     public void OnOneSkillNumClear(int endedSlot)
     {
-        if (showSkillIdx <= endedSlot) return;
+        if (showSkillIdx <= endedSlot || showSkillIdx == 0) return;
         showSkillIdx--;
         if (EngineObject.IsAlive(entity)) PlaceInSlot(initial: false);
     }

@@ -10,10 +10,10 @@ public abstract partial class GroupAniBase
     /// Shows every element at <paramref name="progress"/> (no delays, no lengths) on the item whose
     /// context is on <paramref name="rectTransform"/>, unless its record already shows that progress.
     /// </summary>
-    public void SampleProgress(int index, RectTransform rectTransform, float progress)
+    public void SampleProgress(int index, RectTransform? rectTransform, float progress)
     {
         var record = _playings.GetValueOrDefault(index);
-        if (rectTransform.SceneObject.GetComponent<GroupAniContext>() is not { } context) return;
+        if (rectTransform is null || rectTransform.SceneObject.GetComponent<GroupAniContext>() is not { } context) return;
         if (record is not null && record.progress == progress) return;
         foreach (var ani in _allAnis)
         {

@@ -141,6 +141,20 @@ public sealed class BattleNumTests : IDisposable
     }
 
     [Fact]
+    public void Slots_below_the_lowest_from_a_script_leave_a_skill_number_in_the_lowest_slot()
+    {
+        var number = ShowSkill(3, attacker: 8);
+
+        number.OnOneSkillNumClear(-1);
+        var afterClear = number.showSkillIdx;
+        number.InitNum(aux, 4, BattleNumContent.Skill, -3, 8, null);
+        fixture.Host.Step();
+
+        Assert.Equal((0, 0), (afterClear, number.showSkillIdx));
+        Assert.Equal(0, number.Transform.Position.Y - OverHead().Y - 1, 3);
+    }
+
+    [Fact]
     public void A_skill_number_follows_its_entity_and_a_paused_one_waits_for_the_player()
     {
         var number = ShowSkill(5, attacker: 3);

@@ -54,6 +54,23 @@ public sealed class ElementAnimationTests : IDisposable
     }
 
     [Fact]
+    public void A_script_samples_an_item_by_its_rectangle_and_a_nil_rectangle_samples_nothing()
+    {
+        var row = fixture.Row(Quiet + ", \"scaleAniParam\": { \"enabled\": true, \"duration\": 1, \"scaleStart\": 0.5 }", Line(1, Vector2.Zero));
+        var item = Item(row, 0);
+        row.GetContextByIndex(0);
+        fixture.Lua.SetPath("row", row);
+        fixture.Lua.SetPath("item", item);
+
+        fixture.Lua.DoString("row:SampleProgress(0, nil, 0)");
+        var untouched = item.LocalScale.X;
+        fixture.Lua.DoString("row:SampleProgress(0, item, 0)");
+
+        Assert.Equal((1f, 0.5f), (untouched, item.LocalScale.X));
+        Assert.Empty(fixture.Log.Errors);
+    }
+
+    [Fact]
     public void Elements_of_no_length_show_the_start_until_the_record_starts_and_the_end_from_then_on()
     {
         var row = fixture.Row($$"""
