@@ -182,9 +182,15 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
 
     // ----- internals -----
 
-    private int CreateUI(string prefabPath, LuaTable? luaObj, bool needOpen, bool isWindow, int parentId, string extraName,
+    private int CreateUI(string? prefabPath, LuaTable? luaObj, bool needOpen, bool isWindow, int parentId, string extraName,
         int? sortOrder, Action<UIState> placement)
     {
+        if (prefabPath is null)
+        {
+            EngineLog.Error("UI: no template path was given; nothing was created.");
+            luaObj?.Dispose();
+            return -1;
+        }
         if (!isWindow && parentId > 0 && !uiDict.ContainsKey(parentId))
         {
             EngineLog.Error($"UI {prefabPath}: the parent id {parentId} names no UI; nothing was created.");

@@ -65,6 +65,16 @@ public sealed class WindowChildTests : IDisposable
     }
 
     [Fact]
+    public void A_nil_template_path_creates_nothing_and_says_why()
+    {
+        Assert.Equal(-1, fixture.Get<int>("""UIUtils.CreateUIWindow(nil, Win.new("x"), true, 0, false, false, 0)"""));
+        Assert.Equal(-1, fixture.Get<int>("""UIUtils.CreateUIChild(nil, Win.new("y"), win, "", 0, 0, true, -1, "", 0)"""));
+
+        Assert.Equal(2, fixture.Errors.Count(line => line.Contains("no template path")));
+        Assert.DoesNotMatch(@"\b[xy] On", fixture.Get<string>("callList()"));
+    }
+
+    [Fact]
     public void A_loop_cell_takes_its_template_size_for_an_axis_given_as_0_and_is_handed_to_the_list()
     {
         var list = new SceneObject("List", withRect: true).AddComponent<LoopVerticalScrollRect>();
