@@ -91,7 +91,7 @@ public abstract partial class LoopScrollRect
     /// <summary>Scrolls until the top of cell <paramref name="index"/> meets the view's top, at <paramref name="speed"/> content units a second.</summary>
     public void SrollToCell(int index, float speed)
     {
-        if (speed <= 0 || index < 0 || index >= TotalCount) return;
+        if (!(speed > 0 && float.IsFinite(speed)) || index < 0 || index >= TotalCount) return;
         StopAllRoutines();
         StartRoutine(CoScrollToCell(index, speed));
     }

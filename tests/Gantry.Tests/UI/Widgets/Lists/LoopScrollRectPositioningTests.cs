@@ -85,6 +85,21 @@ public sealed class LoopScrollRectPositioningTests : IDisposable
         Assert.Equal(4000f, Scrolled(list), 1);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(0f)]
+    [InlineData(-100f)]
+    public void Scrolling_at_a_speed_that_is_no_positive_number_leaves_the_list_where_it_is(float speed)
+    {
+        var list = ThirtyItems(60);
+
+        list.SrollToCell(40, speed);
+        fixture.Host.Step(5);
+
+        Assert.Equal((0, 0f), (list.itemTypeStart, list.content!.AnchoredPosition.Y));
+    }
+
     [Fact]
     public void A_delayed_fill_shows_one_cell_per_interval_with_its_up_clip_and_cells_added_above_play_down()
     {
