@@ -68,6 +68,11 @@ public abstract class GridAdapter<TParams, TCellHolder> : ScrollListAdapter<TPar
             EngineLog.Error($"ResetItems: the item count must be at least 0 (got {cellsCount}).", this);
             return;
         }
+        if (cellsCount > MaxItemsCount)
+        {
+            EngineLog.Error($"ResetItems: {cellsCount} cells are more than the {MaxItemsCount} a grid holds.", this);
+            return;
+        }
         if (!Initialize()) return;
         CellsCount = cellsCount;
         base.ResetItems((cellsCount + CellsPerGroup - 1) / CellsPerGroup, contentPanelEndEdgeStationary, keepVelocity);
@@ -81,12 +86,17 @@ public abstract class GridAdapter<TParams, TCellHolder> : ScrollListAdapter<TPar
             EngineLog.Error($"InsertItems: {count} cells at {index} do not fit the {CellsCount} cells of '{Name}'.", this);
             return;
         }
+        if ((long)CellsCount + count > MaxItemsCount)
+        {
+            EngineLog.Error($"InsertItems: {(long)CellsCount + count} cells are more than the {MaxItemsCount} a grid holds.", this);
+            return;
+        }
         ResetItems(CellsCount + count, contentPanelEndEdgeStationary, keepVelocity);
     }
 
     public override void RemoveItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
     {
-        if (index < 0 || count < 0 || index + count > CellsCount)
+        if (index < 0 || count < 0 || (long)index + count > CellsCount)
         {
             EngineLog.Error($"RemoveItems: {count} cells from {index} run past the {CellsCount} cells of '{Name}'.", this);
             return;

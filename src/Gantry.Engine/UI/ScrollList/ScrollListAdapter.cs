@@ -93,6 +93,9 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
 
     public double Velocity => motion.Velocity;
 
+    /// <summary>The most items (or grid cells) a list holds.</summary>
+    public const int MaxItemsCount = 1 << 24;
+
     public int ItemsCount => sizes.Count;
 
     public int VisibleItemsCount => holders.Visible.Count;
@@ -192,7 +195,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     /// <summary>Shows <paramref name="count"/> items of the default size, every holder bound again.</summary>
     public virtual void ResetItems(int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
     {
-        if (!CheckCount(count, nameof(ResetItems)) || !Initialize()) return;
+        if (!CheckCount(count, nameof(ResetItems)) || !CheckTotal(count, nameof(ResetItems)) || !Initialize()) return;
         CallHookSafely(CancelUserAnimations);
         var insetFromEnd = ContentVirtualInsetFromViewportEnd;
         holders.ReleaseAll();
@@ -204,7 +207,8 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
 
     public virtual void InsertItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
     {
-        if (!CheckItemIndex(index, sizes.Count, nameof(InsertItems)) || !CheckCount(count, nameof(InsertItems)) || !Initialize() || count == 0) return;
+        if (!CheckItemIndex(index, sizes.Count, nameof(InsertItems)) || !CheckCount(count, nameof(InsertItems))
+            || !CheckTotal((long)sizes.Count + count, nameof(InsertItems)) || !Initialize() || count == 0) return;
         CallHookSafely(CancelUserAnimations);
         var anchor = ViewAnchor.Capture(sizes, ViewStart, ViewportSize, contentPanelEndEdgeStationary);
         sizes.Insert(index, count, Parameters.DefaultItemSize);
@@ -216,7 +220,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     public virtual void RemoveItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
     {
         if (!CheckItemIndex(index, sizes.Count - 1, nameof(RemoveItems)) || !CheckCount(count, nameof(RemoveItems)) || !Initialize() || count == 0) return;
-        if (index + count > sizes.Count)
+        if ((long)index + count > sizes.Count)
         {
             EngineLog.Error($"RemoveItems: {count} items from {index} run past the {sizes.Count} items of '{Name}'.", this);
             return;
@@ -648,6 +652,14 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     {
         if (count >= 0) return true;
         EngineLog.Error($"{operation}: the item count must be at least 0 (got {count}).", this);
+        return false;
+    }
+
+    // Each item holds its size and position: a count from a script must not take all memory.
+    private bool CheckTotal(long total, string operation)
+    {
+        if (total <= MaxItemsCount) return true;
+        EngineLog.Error($"{operation}: {total} items are more than the {MaxItemsCount} a list holds.", this);
         return false;
     }
 

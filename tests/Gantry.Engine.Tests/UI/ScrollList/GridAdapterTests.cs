@@ -1,3 +1,4 @@
+using Gantry.Engine.Core;
 using System.Numerics;
 using Gantry.Engine.Fonts;
 using Gantry.Engine.Scene;
@@ -48,6 +49,27 @@ public class GridAdapterTests
         Assert.Equal([0f, 130f, 260f], rows);
         var xs = grid.Adapter.GetItemViewsHolder(0)!.ContainingCellViewsHolders.Select(c => c.Root.AnchoredPosition.X - c.Root.Rect.Width * c.Root.Pivot.X);
         Assert.Equal([0f, 100f, 200f, 300f], xs);
+    }
+
+    [Theory]
+    [InlineData("ResetItems: 2147483647 cells are more than", "reset")]
+    [InlineData("InsertItems: 2147483657 cells are more than", "insert")]
+    [InlineData("RemoveItems: 2147483647 cells from 3 run past", "remove")]
+    public void Huge_cell_counts_are_refused_with_an_error_and_change_nothing(string error, string change)
+    {
+        using var grid = Grid();
+        grid.Adapter.ResetItems(10);
+        using var log = EngineLog.Capture();
+
+        switch (change)
+        {
+            case "reset": grid.Adapter.ResetItems(int.MaxValue); break;
+            case "insert": grid.Adapter.InsertItems(3, int.MaxValue); break;
+            default: grid.Adapter.RemoveItems(3, int.MaxValue); break;
+        }
+
+        Assert.StartsWith(error, Assert.Single(log.Errors).Message);
+        Assert.Equal((10, 3), (grid.Adapter.CellsCount, grid.Adapter.ItemsCount));
     }
 
     [Fact]

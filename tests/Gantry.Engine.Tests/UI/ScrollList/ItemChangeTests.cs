@@ -103,11 +103,14 @@ public class ItemChangeTests
         { "ScrollTo: item index -1", a => a.ScrollTo(-1) },
         { "SmoothScrollTo: item index -4", a => a.SmoothScrollTo(-4, 1) },
         { "SmoothScrollTo: the duration must be at least 0", a => a.SmoothScrollTo(4, -1) },
+        { "ResetItems: 2147483647 items are more than", a => a.ResetItems(int.MaxValue) },
+        { "InsertItems: 2147483747 items are more than", a => a.InsertItems(3, int.MaxValue) },
+        { "RemoveItems: 2147483647 items from 3 run past", a => a.RemoveItems(3, int.MaxValue) },
     };
 
     [Theory]
     [MemberData(nameof(BadInput))]
-    public void Negative_counts_sizes_and_indices_are_refused_with_an_error_and_change_nothing(string error, Action<RecordingListAdapter> call)
+    public void Negative_or_huge_counts_sizes_and_indices_are_refused_with_an_error_and_change_nothing(string error, Action<RecordingListAdapter> call)
     {
         using var list = ScrolledList();
         var adapter = list.Adapter;
