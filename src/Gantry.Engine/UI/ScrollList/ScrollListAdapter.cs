@@ -266,7 +266,8 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     /// <summary>Puts the point <paramref name="itemFraction"/> of the item on the point <paramref name="viewportFraction"/> of the viewport now.</summary>
     public void ScrollTo(int itemIndex, double viewportFraction = 0, double itemFraction = 0)
     {
-        if (!CheckItemIndex(itemIndex, int.MaxValue, nameof(ScrollTo)) || !Initialize() || sizes.Count == 0) return;
+        if (!CheckItemIndex(itemIndex, int.MaxValue, nameof(ScrollTo)) || !CheckFractions(viewportFraction, itemFraction, nameof(ScrollTo))
+            || !Initialize() || sizes.Count == 0) return;
         smoothScroll = null;
         motion.Stop();
         itemIndex = Math.Min(itemIndex, sizes.Count - 1);
@@ -288,7 +289,8 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     public bool SmoothScrollTo(int itemIndex, float duration, double viewportFraction = 0, double itemFraction = 0,
         Action<float>? onProgress = null, Action? onDone = null, bool overrideCurrentScrollingAnimation = false)
     {
-        if (!CheckItemIndex(itemIndex, int.MaxValue, nameof(SmoothScrollTo)) || !Initialize() || sizes.Count == 0) return false;
+        if (!CheckItemIndex(itemIndex, int.MaxValue, nameof(SmoothScrollTo)) || !CheckFractions(viewportFraction, itemFraction, nameof(SmoothScrollTo))
+            || !Initialize() || sizes.Count == 0) return false;
         if (!(duration >= 0))
         {
             EngineLog.Error($"SmoothScrollTo: the duration must be at least 0 (got {duration}).", this);
@@ -324,6 +326,11 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     public void ChangeViewportSize(double delta)
     {
         if (Viewport is not { } viewport) return;
+        if (!double.IsFinite(delta))
+        {
+            EngineLog.Error($"ChangeViewportSize: the change must be a number (got {delta}).", this);
+            return;
+        }
         var size = viewport.SizeDelta;
         viewport.SizeDelta = IsHorizontal ? size with { X = size.X + (float)delta } : size with { Y = size.Y + (float)delta };
     }
@@ -660,6 +667,13 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     {
         if (total <= MaxItemsCount) return true;
         EngineLog.Error($"{operation}: {total} items are more than the {MaxItemsCount} a list holds.", this);
+        return false;
+    }
+
+    private bool CheckFractions(double viewportFraction, double itemFraction, string operation)
+    {
+        if (double.IsFinite(viewportFraction) && double.IsFinite(itemFraction)) return true;
+        EngineLog.Error($"{operation}: the viewport and item fractions must be numbers (got {viewportFraction} and {itemFraction}).", this);
         return false;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Layout;
 using Gantry.UI.Widgets.Layout;
@@ -17,6 +18,7 @@ public sealed partial class OSALScrollView
     /// <summary>Stores the item's size along the axis, gives the item that size and, when it is visible, sizes its cell.</summary>
     public void SetItemSize(int index, float x, float y, bool top2down)
     {
+        if (!IsItemSize(new Vector2(x, y), nameof(SetItemSize))) return;
         var size = IsHorizontal ? x : y;
         _cacheSizeDic[index] = size;
         if (GetItemViewsHolderIfVisible(index) is { realViewRect: { } cell } holder)
@@ -31,6 +33,7 @@ public sealed partial class OSALScrollView
 
     public void SetEachItemSize(float x, float y)
     {
+        if (!IsItemSize(new Vector2(x, y), nameof(SetEachItemSize))) return;
         for (var i = 0; i < ItemsCount; i++) SetItemSize(i, x, y, false);
     }
 
@@ -51,7 +54,8 @@ public sealed partial class OSALScrollView
     /// </summary>
     public void AnimatedItem(int index, float time, Vector2 toSize, bool unscaledTime, string key, bool top2down)
     {
-        if (time <= 0)
+        if (!IsItemSize(toSize, nameof(AnimatedItem))) return;
+        if (!(time > 0))
         {
             nextFrame = 1;
             nextFrameCalls[key] = () =>
@@ -161,5 +165,13 @@ public sealed partial class OSALScrollView
         if (IsHorizontal) element.PreferredWidth = along;
         else element.PreferredHeight = along;
         return along;
+    }
+
+    // A cell given a size that is no number, or a negative length, would break the list's layout for good.
+    private bool IsItemSize(Vector2 size, string operation)
+    {
+        if (float.IsFinite(size.X) && float.IsFinite(size.Y) && (IsHorizontal ? size.X : size.Y) >= 0) return true;
+        EngineLog.Error($"{operation}: an item size must be numbers with a length of at least 0 (got {size.X}, {size.Y}).", this);
+        return false;
     }
 }

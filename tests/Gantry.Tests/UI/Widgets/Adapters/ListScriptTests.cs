@@ -109,6 +109,36 @@ public sealed class ListScriptTests : IDisposable
         Assert.Contains(fixture.Window.Errors, line => line.Contains("item numbers start at 1", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("OSALSetItemSize(list, 3, 10, 0/0, false)", "item size must be numbers")]
+    [InlineData("OSALSetItemSize(list, 3, 1/0, 300, false)", "item size must be numbers")]
+    [InlineData("OSALSetItemSize(list, 3, 10, -300, false)", "item size must be numbers")]
+    [InlineData("OSALSetEachItemSize(list, 10, 1/0)", "item size must be numbers")]
+    [InlineData("OSALAnimatedItem(list, 12, 0.5, 10, 0/0, false, 'grow', false)", "item size must be numbers")]
+    [InlineData("OSALScrollTo(list, 20, 0/0, 0, 0, false)", "fractions must be numbers")]
+    [InlineData("OSALScrollTo(list, 20, 0, 1/0, 1, false)", "fractions must be numbers")]
+    [InlineData("OSALScrollToCellChildTop(list, 13, 'Label', 0, 0/0)", "fractions must be numbers")]
+    [InlineData("ChangeViewPort(list, 0/0)", "change must be a number")]
+    public void A_size_fraction_or_change_that_is_no_number_leaves_the_list_as_it_was_and_says_why(string call, string error)
+    {
+        var list = fixture.NewList(SizeMode.DynamicCache);
+        fixture.Window.Run("""
+            w.controller:OSALSetCallback(list, onCreate, onUpdate, onHide)
+            w.controller:OSALResetItems(list, 40)
+            w.controller:OSALScrollTo(list, 11, 0, 0, 0, false)
+            """);
+        fixture.Step();
+
+        fixture.Window.Run("w.controller:" + call);
+        fixture.Step(30);
+
+        Assert.Equal(11, AdapterFixture.Shown(list)[0]);
+        Assert.Equal((80, 350), (list.GetItemSize(2), list.ViewportSize));
+        Assert.All(list.SceneObject.GetComponentsInChildren<Engine.Scene.RectTransform>(), rect =>
+            Assert.True(float.IsFinite(rect.AnchoredPosition.Y + rect.SizeDelta.X + rect.SizeDelta.Y), rect.SceneObject.Name));
+        Assert.Contains(fixture.Window.Errors, line => line.Contains(error, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_negative_count_is_refused_and_a_cell_function_returning_nothing_leaves_an_empty_holder()
     {
