@@ -54,7 +54,10 @@ public sealed partial class UIFactory
     }
 
     /// <summary>Forgets the parked numbers of one template; they stay in the scene and among the instances.</summary>
-    public void ClearBattleStackByType(string prefabPath) => battleNumDict.Remove(prefabPath);
+    public void ClearBattleStackByType(string? prefabPath)
+    {
+        if (prefabPath is not null) battleNumDict.Remove(prefabPath);
+    }
 
     /// <summary>Releases the number templates and forgets every number; no object is destroyed.</summary>
     public void ClearAllBattleNumber()

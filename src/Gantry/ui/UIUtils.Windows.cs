@@ -43,7 +43,7 @@ public static partial class UIUtils
 
     // ----- battle numbers -----
 
-    public static void ClearBattleStackByType(string prefabPath) => Factory?.ClearBattleStackByType(prefabPath);
+    public static void ClearBattleStackByType(string? prefabPath) => Factory?.ClearBattleStackByType(prefabPath);
 
     public static void ClearAllBattleNumber() => Factory?.ClearAllBattleNumber();
 

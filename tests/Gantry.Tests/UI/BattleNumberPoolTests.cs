@@ -80,6 +80,20 @@ public sealed class BattleNumberPoolTests : IDisposable
     }
 
     [Fact]
+    public void Clearing_one_pool_by_its_path_from_a_script_keeps_the_others_and_a_nil_path_clears_none()
+    {
+        fixture.Factory.GiveBattleNumber(BattleNumContent.Damage, Take());
+        fixture.Factory.GiveBattleNumber(BattleNumContent.Skill, Take(BattleNumContent.Skill));
+
+        fixture.Run("UIUtils.ClearBattleStackByType(nil)");
+        var afterNil = (fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Damage), fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Skill));
+        fixture.Run($"UIUtils.ClearBattleStackByType('{BattleNumContent.Damage}')");
+
+        Assert.Equal((1, 1), afterNil);
+        Assert.Equal((0, 1), (fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Damage), fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Skill)));
+    }
+
+    [Fact]
     public void Clearing_the_pools_keeps_the_scene_objects_and_reloads_the_template_clearing_the_instances_destroys_them()
     {
         var kept = Take();
