@@ -99,7 +99,8 @@ public sealed class ScrollRectScroller : Behaviour
 
     protected override void Awake() => scrollView = GetComponent<ScrollRect>();
 
-    private static float SpeedFor(float duration) => duration <= 0 ? InstantSpeed : 1 / duration;
+    // An endless duration would keep the routine running for good without ever moving.
+    private static float SpeedFor(float duration) => duration > 0 && float.IsFinite(duration) ? 1 / duration : InstantSpeed;
 
     private IEnumerator Focus(Vector2 target, float speed)
     {

@@ -75,6 +75,21 @@ public sealed class ScrollHelperTests : IDisposable
         Assert.Equal(300f, scroll.Content.AnchoredPosition.Y, 2);
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    public void A_duration_that_is_no_positive_number_scrolls_to_the_index_at_once(float duration)
+    {
+        var scroll = NewScrollView(1000);
+        var scroller = scroll.SceneObject.AddComponent<ScrollRectScroller>();
+
+        scroller.ScrollToIndex(2, duration);
+        fixture.Host.Step(3);
+
+        Assert.Equal((700f - 200) / 600, scroll.VerticalNormalizedPosition, 3);
+    }
+
     [Fact]
     public void A_self_sizing_view_takes_its_contents_height_up_to_the_maximum_and_scrolls_only_beyond()
     {
