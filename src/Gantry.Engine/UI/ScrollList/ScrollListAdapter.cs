@@ -94,7 +94,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     public double Velocity => motion.Velocity;
 
     /// <summary>The most items (or grid cells) a list holds.</summary>
-    public const int MaxItemsCount = 1 << 24;
+    internal const int MaxItemsCount = 1 << 24;
 
     public int ItemsCount => sizes.Count;
 

@@ -83,6 +83,19 @@ public sealed class ListScriptTests : IDisposable
         Assert.Equal(2, fixture.Window.Log.Errors.Count(entry => entry.Message.Contains("fails", StringComparison.Ordinal)));
     }
 
+    /// <summary>A list of 40 Lua cells, scrolled to item 11.</summary>
+    private OSALScrollView FortyItemsFromItem11()
+    {
+        var list = fixture.NewList(SizeMode.DynamicCache);
+        fixture.Window.Run("""
+            w.controller:OSALSetCallback(list, onCreate, onUpdate, onHide)
+            w.controller:OSALResetItems(list, 40)
+            w.controller:OSALScrollTo(list, 11, 0, 0, 0, false)
+            """);
+        fixture.Step();
+        return list;
+    }
+
     [Theory]
     [InlineData("OSALScrollTo(list, 0, 0, 0, 0, false)")]
     [InlineData("OSALScrollToCenter(list, -2, 0)")]
@@ -92,13 +105,7 @@ public sealed class ListScriptTests : IDisposable
     [InlineData("CheckOutVisiable(list, 0)")]
     public void An_item_number_below_1_does_nothing_but_write_an_error_line(string call)
     {
-        var list = fixture.NewList(SizeMode.DynamicCache);
-        fixture.Window.Run("""
-            w.controller:OSALSetCallback(list, onCreate, onUpdate, onHide)
-            w.controller:OSALResetItems(list, 40)
-            w.controller:OSALScrollTo(list, 11, 0, 0, 0, false)
-            """);
-        fixture.Step();
+        var list = FortyItemsFromItem11();
 
         fixture.Window.Run("w.controller:" + call);
         fixture.Step();
@@ -121,13 +128,7 @@ public sealed class ListScriptTests : IDisposable
     [InlineData("ChangeViewPort(list, 0/0)", "change must be a number")]
     public void A_size_fraction_or_change_that_is_no_number_leaves_the_list_as_it_was_and_says_why(string call, string error)
     {
-        var list = fixture.NewList(SizeMode.DynamicCache);
-        fixture.Window.Run("""
-            w.controller:OSALSetCallback(list, onCreate, onUpdate, onHide)
-            w.controller:OSALResetItems(list, 40)
-            w.controller:OSALScrollTo(list, 11, 0, 0, 0, false)
-            """);
-        fixture.Step();
+        var list = FortyItemsFromItem11();
 
         fixture.Window.Run("w.controller:" + call);
         fixture.Step(30);
