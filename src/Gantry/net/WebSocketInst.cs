@@ -48,6 +48,9 @@ public sealed class WebSocketInst
     private Task? receiveInFlight;
     private int sendReqID;
 
+    // Counts Connect, Cancel and Destroy calls, so that a loop whose start is overtaken while the old connection closes never starts.
+    private int loopGeneration;
+
     public WebSocketInst(LuaFunction? evtFunc, LuaFunction? recvFunc, LuaFunction? sendFunc) => SetCallback(evtFunc, recvFunc, sendFunc);
 
     /// <summary>Where an error happened.</summary>
@@ -131,6 +134,7 @@ public sealed class WebSocketInst
     /// </summary>
     public async Task CancelAsync()
     {
+        loopGeneration++;
         curCTS?.Cancel();
         curCTS = null;
         connectingUrl = null;
@@ -211,7 +215,11 @@ public sealed class WebSocketInst
 
     private async Task RunConnectLoop(UrlGroup urlGroup)
     {
-        await CancelAsync();
+        var closing = CancelAsync();
+        var generation = loopGeneration;
+        await closing;
+        // A later Connect, Cancel or Destroy made while the old connection closed wins.
+        if (generation != loopGeneration) return;
         InitClient();
         var loop = new CancellationTokenSource();
         curCTS = loop;

@@ -77,6 +77,30 @@ public sealed class WebSocketTransportTests : IDisposable
         Assert.Equal([4.0], NetLua.List(counter, "events"));
     }
 
+    public static TheoryData<string, Action<int, string>> CallsWhileTheOldConnectionCloses => new()
+    {
+        { "a reconnect then Destroy", (id, url) => { WebSocketUtils.Connect(id, url); WebSocketUtils.Destroy(id); } },
+        { "two reconnects", (id, url) => { WebSocketUtils.Connect(id, url); WebSocketUtils.Connect(id, url); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(CallsWhileTheOldConnectionCloses))]
+    public void The_last_call_made_while_the_old_connection_closes_wins_and_Cancel_then_ends_every_connection(string what, Action<int, string> calls)
+    {
+        using var net = new NetLua(frameDelta: 0.02f);
+        var (id, counter) = Connected(net);
+
+        calls(id, Url);
+        net.StepFor(TimeSpan.FromSeconds(2));
+        WebSocketUtils.Cancel(id);
+        net.StepFor(TimeSpan.FromSeconds(1));
+
+        var lines = peer.Lines;
+        Assert.True(lines.Count(l => l.StartsWith("open", StringComparison.Ordinal)) == lines.Count(l => l.StartsWith("closed", StringComparison.Ordinal)),
+            $"{what}: a connection outlived the loop that made it: {string.Join(" | ", lines)}");
+        Assert.All(NetLua.List(counter, "events"), code => Assert.Equal((double)WebSocketInst.kEventConnectSuccess, code));
+    }
+
     public void Dispose()
     {
         peer.Dispose();
