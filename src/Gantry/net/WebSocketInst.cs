@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Net;
 using System.Net.WebSockets;
 using Gantry.Download;
 using Gantry.Engine.Core;
@@ -36,7 +37,8 @@ public sealed class WebSocketInst
     private static readonly ConcurrentBag<MemoryStream> bufferStreamBag = [];
 
     private readonly SemaphoreSlim sendingSemaphore = new(1, 1);
-    private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
+    // The collection the client objects keep their own headers in: a name or value they would refuse is refused when set, not at every later connect.
+    private readonly WebHeaderCollection headers = new();
     private LuaFunction? evtFunc;
     private LuaFunction? recvFunc;
     private LuaFunction? sendFunc;
@@ -80,7 +82,7 @@ public sealed class WebSocketInst
     /// </summary>
     public void SetHeader(string key, string value)
     {
-        headers[key] = value;
+        headers.Set(key, value);
         if (client is { State: WebSocketState.None } fresh) fresh.Options.SetRequestHeader(key, value);
     }
 
@@ -179,7 +181,7 @@ public sealed class WebSocketInst
         var old = client;
         if (old is not null) _ = Task.Delay(DisposeDelay).ContinueWith(_ => old.Dispose(), TaskScheduler.Default);
         client = new ClientWebSocket();
-        foreach (var (key, value) in headers) client.Options.SetRequestHeader(key, value);
+        foreach (var key in headers.AllKeys) client.Options.SetRequestHeader(key, headers[key]);
     }
 
     internal void HandleWSException(WebSocketException exception, Timing timing)
