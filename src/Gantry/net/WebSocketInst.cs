@@ -68,6 +68,12 @@ public sealed class WebSocketInst
 
     public int retryTimes { get; private set; }
 
+    /// <summary>
+    /// How long an opening handshake may take before the attempt counts as failed. The client has no
+    /// limit of its own, so a server that takes the connection and never answers would hold the loop for ever.
+    /// </summary>
+    internal TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
     /// <summary>Application time (real seconds since start) of the last attempt; -1 before the first.</summary>
     public double lastConnectTime { get; private set; } = -1;
 
@@ -262,9 +268,11 @@ public sealed class WebSocketInst
         var now = Time.RealtimeSinceStartupAsDouble;
         retryTimes = now > lastConnectTime + kResetRetryThreshold ? 0 : retryTimes + 1;
         lastConnectTime = now;
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        limit.CancelAfter(ConnectTimeout);
         try
         {
-            await current.ConnectAsync(new Uri(connectingUrl ?? ""), cancellation);
+            await current.ConnectAsync(new Uri(connectingUrl ?? ""), limit.Token);
             if (cancellation.IsCancellationRequested) return;
             connectedClient = current;
             resetTrigger = 0;
@@ -275,6 +283,12 @@ public sealed class WebSocketInst
             InitClient();
             RaiseEvent(kEventConnectError);
             HandleWSException(e, Timing.Connecting);
+        }
+        catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
+        {
+            // Out of time: a failed attempt like a refused one.
+            InitClient();
+            RaiseEvent(kEventConnectError);
         }
         catch (Exception e) when (!cancellation.IsCancellationRequested && e is UriFormatException or ArgumentException or InvalidOperationException)
         {
