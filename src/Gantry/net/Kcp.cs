@@ -46,7 +46,7 @@ public sealed class Kcp
     private readonly Queue<KcpSegment> receiveQueue = new();
     private readonly List<KcpSegment> receiveBuffer = [];
     private readonly Stack<KcpSegment> pool = new();
-    private (uint Sn, uint Ts)[] acks = new (uint, uint)[DefaultReceiveWindow];
+    private readonly (uint Sn, uint Ts)[] acks = new (uint, uint)[DefaultReceiveWindow];
     private int ackCount;
 
     private uint sndUna, sndNxt, rcvNxt;
@@ -410,7 +410,12 @@ public sealed class Kcp
 
     private void PushAck(uint sn, uint ts)
     {
-        if (ackCount == acks.Length) Array.Resize(ref acks, acks.Length * 2);
+        // A flood of pushes between two flushes must not grow the list: a full list goes out at once.
+        if (ackCount == acks.Length)
+        {
+            var written = WriteAcks(AdvertisedWindow());
+            output.Output(buffer.AsSpan(0, written));
+        }
         acks[ackCount++] = (sn, ts);
     }
 
@@ -441,16 +446,8 @@ public sealed class Kcp
     private void Flush()
     {
         if (!updated) return;
-        var window = (ushort)Math.Min(UnusedWindow(), ushort.MaxValue);
-        var written = 0;
-
-        for (var i = 0; i < ackCount; i++)
-        {
-            written = MakeRoom(written, KcpSegment.HeaderSize);
-            KcpSegment.WriteHeader(buffer.AsSpan(written), Conv, KcpSegment.CmdAck, 0, window, acks[i].Ts, acks[i].Sn, rcvNxt, 0);
-            written += KcpSegment.HeaderSize;
-        }
-        ackCount = 0;
+        var window = AdvertisedWindow();
+        var written = WriteAcks(window);
 
         UpdateProbe();
         if ((probe & AskSend) != 0) written = WriteControl(written, KcpSegment.CmdWindowAsk, window);
@@ -554,6 +551,22 @@ public sealed class Kcp
             tsProbe = current + probeWait;
             probe |= AskSend;
         }
+    }
+
+    private ushort AdvertisedWindow() => (ushort)Math.Min(UnusedWindow(), ushort.MaxValue);
+
+    /// <summary>Writes the waiting acknowledgements from the start of the buffer, sending each datagram they fill; returns the bytes left in it.</summary>
+    private int WriteAcks(ushort window)
+    {
+        var written = 0;
+        for (var i = 0; i < ackCount; i++)
+        {
+            written = MakeRoom(written, KcpSegment.HeaderSize);
+            KcpSegment.WriteHeader(buffer.AsSpan(written), Conv, KcpSegment.CmdAck, 0, window, acks[i].Ts, acks[i].Sn, rcvNxt, 0);
+            written += KcpSegment.HeaderSize;
+        }
+        ackCount = 0;
+        return written;
     }
 
     private int WriteControl(int written, byte cmd, ushort window)

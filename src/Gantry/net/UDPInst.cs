@@ -118,9 +118,10 @@ public sealed class UDPInst : TransportInst
             {
                 length = await socket.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
             }
-            catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionRefused or SocketError.ConnectionReset)
+            catch (SocketException e) when (e.SocketErrorCode != SocketError.OperationAborted)
             {
-                // The system's report that an earlier datagram found no listener: the server may start later.
+                // The system's report on an earlier datagram (no listener, or a host, network or filter on the way
+                // refused it): the socket still works, and the server may be reachable later.
                 continue;
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Net;
 using System.Net.WebSockets;
 using Gantry.Download;
 using Gantry.Engine.Core;
@@ -36,7 +37,8 @@ public sealed class WebSocketInst
     private static readonly ConcurrentBag<MemoryStream> bufferStreamBag = [];
 
     private readonly SemaphoreSlim sendingSemaphore = new(1, 1);
-    private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
+    // The collection the client objects keep their own headers in: a name or value they would refuse is refused when set, not at every later connect.
+    private readonly WebHeaderCollection headers = new();
     private LuaFunction? evtFunc;
     private LuaFunction? recvFunc;
     private LuaFunction? sendFunc;
@@ -47,6 +49,9 @@ public sealed class WebSocketInst
     private ClientWebSocket? connectedClient;
     private Task? receiveInFlight;
     private int sendReqID;
+
+    // Counts Connect, Cancel and Destroy calls, so that a loop whose start is overtaken while the old connection closes never starts.
+    private int loopGeneration;
 
     public WebSocketInst(LuaFunction? evtFunc, LuaFunction? recvFunc, LuaFunction? sendFunc) => SetCallback(evtFunc, recvFunc, sendFunc);
 
@@ -63,6 +68,12 @@ public sealed class WebSocketInst
 
     public int retryTimes { get; private set; }
 
+    /// <summary>
+    /// How long an opening handshake may take before the attempt counts as failed. The client has no
+    /// limit of its own, so a server that takes the connection and never answers would hold the loop for ever.
+    /// </summary>
+    internal TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
     /// <summary>Application time (real seconds since start) of the last attempt; -1 before the first.</summary>
     public double lastConnectTime { get; private set; } = -1;
 
@@ -77,7 +88,7 @@ public sealed class WebSocketInst
     /// </summary>
     public void SetHeader(string key, string value)
     {
-        headers[key] = value;
+        headers.Set(key, value);
         if (client is { State: WebSocketState.None } fresh) fresh.Options.SetRequestHeader(key, value);
     }
 
@@ -131,6 +142,7 @@ public sealed class WebSocketInst
     /// </summary>
     public async Task CancelAsync()
     {
+        loopGeneration++;
         curCTS?.Cancel();
         curCTS = null;
         connectingUrl = null;
@@ -175,7 +187,7 @@ public sealed class WebSocketInst
         var old = client;
         if (old is not null) _ = Task.Delay(DisposeDelay).ContinueWith(_ => old.Dispose(), TaskScheduler.Default);
         client = new ClientWebSocket();
-        foreach (var (key, value) in headers) client.Options.SetRequestHeader(key, value);
+        foreach (var key in headers.AllKeys) client.Options.SetRequestHeader(key, headers[key]);
     }
 
     internal void HandleWSException(WebSocketException exception, Timing timing)
@@ -211,7 +223,11 @@ public sealed class WebSocketInst
 
     private async Task RunConnectLoop(UrlGroup urlGroup)
     {
-        await CancelAsync();
+        var closing = CancelAsync();
+        var generation = loopGeneration;
+        await closing;
+        // A later Connect, Cancel or Destroy made while the old connection closed wins.
+        if (generation != loopGeneration) return;
         InitClient();
         var loop = new CancellationTokenSource();
         curCTS = loop;
@@ -252,9 +268,11 @@ public sealed class WebSocketInst
         var now = Time.RealtimeSinceStartupAsDouble;
         retryTimes = now > lastConnectTime + kResetRetryThreshold ? 0 : retryTimes + 1;
         lastConnectTime = now;
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        limit.CancelAfter(ConnectTimeout);
         try
         {
-            await current.ConnectAsync(new Uri(connectingUrl ?? ""), cancellation);
+            await current.ConnectAsync(new Uri(connectingUrl ?? ""), limit.Token);
             if (cancellation.IsCancellationRequested) return;
             connectedClient = current;
             resetTrigger = 0;
@@ -265,6 +283,12 @@ public sealed class WebSocketInst
             InitClient();
             RaiseEvent(kEventConnectError);
             HandleWSException(e, Timing.Connecting);
+        }
+        catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
+        {
+            // Out of time: a failed attempt like a refused one.
+            InitClient();
+            RaiseEvent(kEventConnectError);
         }
         catch (Exception e) when (!cancellation.IsCancellationRequested && e is UriFormatException or ArgumentException or InvalidOperationException)
         {

@@ -71,6 +71,25 @@ public sealed class KcpProtocolTests
         Assert.Null(kcp.ReceiveMessage());
     }
 
+    [Fact]
+    public void A_flood_of_pushes_between_two_flushes_is_acknowledged_as_it_comes_not_held()
+    {
+        var wire = new Collector();
+        var kcp = new Kcp(Conv, wire);
+        var copies = Enumerable.Range(0, 50).SelectMany(_ => KcpWire.Push(Conv, sn: 0, "again"u8, ts: 9)).ToArray();
+
+        for (var i = 0; i < 20; i++) Assert.True(kcp.Input(copies));
+        var beforeFlush = wire.Datagrams.Sum(d => KcpWire.Read(d, Conv).Count);
+        kcp.Update(1000);
+
+        Assert.InRange(beforeFlush, 1000 - Kcp.DefaultReceiveWindow, 1000);
+        Assert.All(wire.Datagrams, d => Assert.InRange(d.Length, 1, kcp.Mtu));
+        var acks = wire.Datagrams.SelectMany(d => KcpWire.Read(d, Conv)).ToList();
+        Assert.Equal(1000, acks.Count);
+        Assert.All(acks, ack => Assert.Equal((KcpWire.CmdAck, 9u, 0u, 1u), (ack.Cmd, ack.Ts, ack.Sn, ack.Una)));
+        Assert.Equal("again"u8.ToArray(), kcp.ReceiveMessage());
+    }
+
     public static TheoryData<string, byte[]> NotOurs => new()
     {
         { "shorter than a header", new byte[10] },

@@ -67,6 +67,29 @@ public sealed class UdpTransportTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => inst.Send("x"u8.ToArray()));
     }
 
+    [IcmpTheory]
+    [InlineData(IcmpReport.PortUnreachable)]
+    [InlineData(IcmpReport.ProtocolUnreachable)]
+    [InlineData(IcmpReport.AdministrativelyProhibited)]
+    public void After_the_system_reports_an_earlier_datagram_unreachable_later_datagrams_still_reach_Lua(byte code)
+    {
+        using var server = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        server.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var serverPort = ((IPEndPoint)server.LocalEndPoint!).Port;
+        var counter = net.Counter();
+        var inst = UDPFactory.Instance!.CreateUDP(null, NetLua.Function(counter, "recv"));
+        inst.Connect($"udp://127.0.0.1:{serverPort}");
+        Assert.True(net.Host.StepUntil(() => inst.isReady, Timeout));
+        var local = inst.LocalEndPoint!;
+
+        IcmpReport.Unreachable(code, local.Port, serverPort);
+        Thread.Sleep(100);
+        server.SendTo("still here"u8.ToArray(), local);
+
+        Assert.True(net.Host.StepUntil(() => NetLua.List(counter, "messages").Count == 1, Timeout));
+        Assert.Equal(["still here"], NetLua.List(counter, "messages"));
+    }
+
     [Fact]
     public void A_datagram_larger_than_UDP_carries_raises()
     {

@@ -51,6 +51,31 @@ public sealed class WebSocketRetryTests
     }
 
     [Fact]
+    public void A_server_that_takes_the_connection_and_never_answers_fails_the_attempt_after_the_time_out_and_the_group_moves_on()
+    {
+        using var net = new NetLua(frameDelta: 0.02f);
+        using var peer = PeerProcess.WebSocketEcho();
+        var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            var counter = net.Counter();
+            var id = WebSocketUtils.Create(NetLua.Function(counter, "evt"), null, null);
+            WebSocketFactory.Instance!.GetWebSocket(id)!.ConnectTimeout = TimeSpan.FromSeconds(1);
+
+            WebSocketUtils.Connect(id, new UrlGroup(new[] { $"ws://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/silent", $"ws://127.0.0.1:{peer.Port}/good" }));
+
+            Assert.True(net.Host.StepUntil(() => WebSocketUtils.IsConnected(id), Timeout));
+            Assert.Equal([(double)WebSocketInst.kEventConnectError, (double)WebSocketInst.kEventConnectSuccess], NetLua.List(counter, "events"));
+            Assert.Contains("\"/good\"", peer.WaitForLine(line => line.StartsWith("open", StringComparison.Ordinal), Timeout));
+        }
+        finally
+        {
+            silent.Stop();
+        }
+    }
+
+    [Fact]
     public void Destroy_during_an_attempt_stops_every_callback()
     {
         using var net = new NetLua(frameDelta: 0.02f);

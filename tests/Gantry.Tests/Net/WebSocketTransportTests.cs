@@ -77,6 +77,56 @@ public sealed class WebSocketTransportTests : IDisposable
         Assert.Equal([4.0], NetLua.List(counter, "events"));
     }
 
+    [Theory]
+    [InlineData("X-Split", "v\r\nX-Injected: 1")]
+    [InlineData("Bad Name", "v")]
+    public void A_header_the_handshake_cannot_carry_raises_a_Lua_error_and_the_connect_goes_out_with_the_others(string key, string value)
+    {
+        using var net = new NetLua(frameDelta: 0.02f);
+        var id = WebSocketUtils.Create(null, null, null);
+        net.Lua.SetPath("id", id);
+        net.Lua.SetPath("key", key);
+        net.Lua.SetPath("value", value);
+
+        var refused = net.Lua.DoString("""
+            local ok, err = pcall(WebSocketUtils.SetHeader, id, key, value)
+            WebSocketUtils.SetHeader(id, "X-Good", "kept")
+            return ok, err
+            """, "headers");
+        WebSocketUtils.Connect(id, Url);
+
+        Assert.Equal(false, refused[0]);
+        Assert.Contains("invalid", (string)refused[1]!);
+        Assert.True(net.Host.StepUntil(() => WebSocketUtils.IsConnected(id), Timeout));
+        var sent = OpenHeaders(0);
+        Assert.Equal("kept", sent.GetProperty("x-good").GetString());
+        Assert.False(sent.TryGetProperty("x-injected", out _));
+    }
+
+    public static TheoryData<string, Action<int, string>> CallsWhileTheOldConnectionCloses => new()
+    {
+        { "a reconnect then Destroy", (id, url) => { WebSocketUtils.Connect(id, url); WebSocketUtils.Destroy(id); } },
+        { "two reconnects", (id, url) => { WebSocketUtils.Connect(id, url); WebSocketUtils.Connect(id, url); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(CallsWhileTheOldConnectionCloses))]
+    public void The_last_call_made_while_the_old_connection_closes_wins_and_Cancel_then_ends_every_connection(string what, Action<int, string> calls)
+    {
+        using var net = new NetLua(frameDelta: 0.02f);
+        var (id, counter) = Connected(net);
+
+        calls(id, Url);
+        net.StepFor(TimeSpan.FromSeconds(2));
+        WebSocketUtils.Cancel(id);
+        net.StepFor(TimeSpan.FromSeconds(1));
+
+        var lines = peer.Lines;
+        Assert.True(lines.Count(l => l.StartsWith("open", StringComparison.Ordinal)) == lines.Count(l => l.StartsWith("closed", StringComparison.Ordinal)),
+            $"{what}: a connection outlived the loop that made it: {string.Join(" | ", lines)}");
+        Assert.All(NetLua.List(counter, "events"), code => Assert.Equal((double)WebSocketInst.kEventConnectSuccess, code));
+    }
+
     public void Dispose()
     {
         peer.Dispose();
