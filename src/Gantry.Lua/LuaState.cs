@@ -193,8 +193,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public int BeginCall(LuaReference function)
     {
         var L = EnterCall();
-        // Lua 5.1 stops such a recursion itself; LuaJIT would run the native stack out first.
-        if (runningCalls >= MaxNestedCalls) throw new LuaException($"C stack overflow: more than {MaxNestedCalls} nested calls into Lua");
+        CheckNesting();
         var stackBase = lua_gettop(L);
         if (lua_checkstack(L, LUA_MINSTACK) == 0) throw new LuaException("Lua stack overflow");
         lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
@@ -216,6 +215,15 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         lua_settop(Handle, stackBase);
         EndRun();
+    }
+
+    /// <summary>
+    /// Refuses a call or resume past <see cref="MaxNestedCalls"/>: Lua 5.1 stops a recursion through
+    /// C# calls itself but not one through resumes, and both would run the native stack out.
+    /// </summary>
+    internal void CheckNesting()
+    {
+        if (runningCalls >= MaxNestedCalls) throw new LuaException($"C stack overflow: more than {MaxNestedCalls} nested calls into Lua");
     }
 
     /// <summary>Marks Lua code of this state as running until the matching <see cref="EndRun"/>.</summary>

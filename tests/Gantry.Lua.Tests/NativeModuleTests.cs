@@ -107,6 +107,15 @@ public sealed class NativeModuleTests : IDisposable
     [InlineData("struct.pack('s', 'a\\0b')", "string contains zeros")]
     [InlineData("struct.pack('!3 i', 1)", "not a power of 2")]
     [InlineData("struct.pack('i9', 1)", "out of limits")]
+    // Lengths and offsets that come from the data or the caller, past what the data holds.
+    [InlineData("struct.unpack('bc0', '\\255abc')", "data string too short")]
+    [InlineData("struct.unpack('dc0', struct.pack('d', 1e300) .. 'abc')", "data string too short")]
+    [InlineData("struct.unpack('dc0', struct.pack('d', 0/0) .. 'abc')", "data string too short")]
+    [InlineData("struct.unpack('c2147483647', 'abc', 2)", "data string too short")]
+    [InlineData("struct.unpack('s', 'abc', 10)", "offset past the end of the data")]
+    [InlineData("struct.unpack('b', 'abc', 2^32 + 1)", "offset past the end of the data")]
+    [InlineData("struct.pack('i99999999999', 1)", "count in format is too large")]
+    [InlineData("struct.size('c2000000000 c2000000000')", "format size is too large")]
     public void StructErrorsAreLuaErrors(string code, string message)
     {
         var error = Assert.Throws<LuaException>(() => Run(code));
