@@ -182,7 +182,8 @@ end
 
 -- A multicast event Lua subscribes to and C# raises: event:Add(fn [, self]), event:Remove(fn [, self]),
 -- event:Count(). Raising calls a snapshot of the handlers in order, each protected, and returns the
--- error texts (with tracebacks) of those that failed.
+-- error texts (with tracebacks) of those that failed, as strings: a handler may have closed the
+-- state, and a table could no longer be read.
 function helpers.newEvent(name)
   local handlers = {}
   local event = { name = name }
@@ -210,7 +211,7 @@ function helpers.newEvent(name)
       end
       if not ok then failures[#failures + 1] = tostring(message) end
     end
-    return failures
+    return unpack(failures)
   end
   return event, raiseEvent
 end
