@@ -143,6 +143,27 @@ public sealed class NativeModuleTests : IDisposable
     }
 
     [Fact]
+    public void ProfilerTimesStayWithTheirFunctionsAfterAnErrorUnwindsFrames()
+    {
+        // An error unwinds boom's frame without a return event: outer's return must still close outer.
+        var results = Run("""
+            local function boom() error('unwound') end
+            local function outer() for i = 1, 3 do pcall(boom) end end
+            profiler.start()
+            outer()
+            profiler.stop()
+            local times = {}
+            for _, entry in ipairs(profiler.report()) do
+              if entry.source == '@modules.lua' then times[entry.line] = entry.time end
+            end
+            profiler.clear()
+            return times[1], times[2]
+            """);
+        var (boom, outer) = ((double)results[0]!, (double)results[1]!);
+        Assert.True(outer > 0 && outer >= boom, $"outer {outer} s, boom {boom} s");
+    }
+
+    [Fact]
     public void ProfilerDataIsReachableFromCSharp()
     {
         lua.Profiler.Start();
