@@ -25,6 +25,8 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly int tracebackRef;
     private int runningCalls;
     private bool closeRequested;
+    // lua_close runs the finalizers, which may reach C# that calls into, or disposes, this state.
+    private bool closing;
 
     // Calls of any state running on this thread, so the host can tell a request made by a script.
     [ThreadStatic] private static int runningCallsOnThread;
@@ -51,8 +53,8 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The native <c>lua_State*</c> of the main thread.</summary>
     public nint Handle { get; private set; }
 
-    /// <summary>True once disposed, including while a dispose waits for the running call to return.</summary>
-    public bool IsDisposed => Handle == 0 || closeRequested;
+    /// <summary>True once disposed, including while a dispose waits for the running call to return and while the state closes.</summary>
+    public bool IsDisposed => Handle == 0 || closeRequested || closing;
 
     /// <summary>What the state's scripts may reach outside the interpreter; <see cref="LuaConfinement.Closed"/> until the host sets it.</summary>
     public LuaConfinement Confinement { get; set; } = LuaConfinement.Closed;
@@ -392,9 +394,11 @@ public sealed unsafe partial class LuaState : IDisposable
     private void Close()
     {
         closeRequested = false;
+        closing = true;
         var L = Handle;
         lua_close(L);
         Handle = 0;
+        closing = false;
         selfHandle.Free();
         releasedReferences.Clear();
         Objects.Clear();
