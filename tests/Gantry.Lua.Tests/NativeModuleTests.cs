@@ -164,6 +164,23 @@ public sealed class NativeModuleTests : IDisposable
     }
 
     [Fact]
+    public void ProfilerLetsGoOfFinishedCoroutines()
+    {
+        lua.Profiler.Start();
+        Run("""
+            local function step() end
+            for i = 1, 1000 do
+              local co = coroutine.create(function() step() coroutine.yield() step() end)
+              coroutine.resume(co)
+              coroutine.resume(co)
+            end
+            """);
+        var open = lua.Profiler.OpenThreads;
+        lua.Profiler.Stop();
+        Assert.InRange(open, 0, 1);
+    }
+
+    [Fact]
     public void ProfilerDataIsReachableFromCSharp()
     {
         lua.Profiler.Start();

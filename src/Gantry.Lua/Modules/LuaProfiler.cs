@@ -78,7 +78,13 @@ public sealed unsafe class LuaProfiler
             var (record, started) = stack.Pop();
             record.Ticks += now - started;
         }
+        // A coroutine's calls are all closed once it has finished: its entry goes, so a profile of
+        // many short coroutines does not grow, and a new thread at the same address starts clean.
+        if (stack.Count == 0 && L != state.Handle) callStacks.Remove(L);
     }
+
+    /// <summary>The threads with calls still open: shows that finished coroutines are let go.</summary>
+    internal int OpenThreads => callStacks.Count;
 
     /// <summary>
     /// Closes the returning function's call and the calls above it: an error unwinds frames without
