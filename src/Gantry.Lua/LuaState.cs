@@ -148,6 +148,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public LuaCoroutine NewCoroutine(LuaFunction body)
     {
         var L = EnterCall();
+        CheckOwn(body);
         var thread = lua_newthread(L);
         var threadRef = luaL_ref(L, LUA_REGISTRYINDEX);
         body.PushOnto(thread);
@@ -173,6 +174,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public int RegistryReferencesTo(LuaReference value)
     {
         var L = EnterCall();
+        CheckOwn(value);
         var top = lua_gettop(L);
         value.PushOnto(L);
         var count = 0;
@@ -196,6 +198,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         var L = EnterCall();
         CheckNesting();
+        CheckOwn(function);
         var stackBase = lua_gettop(L);
         if (lua_checkstack(L, LUA_MINSTACK) == 0) throw new LuaException("Lua stack overflow");
         lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);

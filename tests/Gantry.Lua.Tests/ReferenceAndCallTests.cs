@@ -145,6 +145,21 @@ public sealed class ReferenceAndCallTests : IDisposable
     }
 
     [Fact]
+    public void A_reference_of_another_state_is_refused_not_read_as_whatever_has_its_slot_here()
+    {
+        using var other = new LuaState();
+        using var foreign = other.Load("return 'other state'", "=foreign");
+        using var own = lua.Load("return 'this state'", "=own");
+        var top = Native.LuaApi.lua_gettop(lua.Handle);
+
+        Assert.Throws<ArgumentException>(() => lua.NewCoroutine(foreign));
+        Assert.Throws<ArgumentException>(() => lua.BeginCall(foreign));
+        Assert.Throws<ArgumentException>(() => lua.ToDelegate<Func<string>>(foreign, f => () => "made"));
+        Assert.Equal(top, Native.LuaApi.lua_gettop(lua.Handle));
+        Assert.Equal(["this state"], own.Call());
+    }
+
+    [Fact]
     public void ErrorsRaisedByIndexingInsideTablesAreProtected()
     {
         lua.DoString("strict = setmetatable({}, { __index = function(_, k) error('no field ' .. k) end })");
