@@ -260,7 +260,7 @@ function helpers.guard(report, maxNested)
   end
 
   if type(jit) == "table" then
-    local rawResume, create, depth = coroutine.resume, coroutine.create, 0
+    local rawResume, rawWrap, create, depth = coroutine.resume, coroutine.wrap, coroutine.create, 0
     local function leave(...)
       depth = depth - 1
       return ...
@@ -277,6 +277,7 @@ function helpers.guard(report, maxNested)
     end
     coroutine.resume = resume
     coroutine.wrap = function(fn)
+      if type(fn) ~= "function" then return rawWrap(fn) end
       local co = create(fn)
       return function(...) return unwrap(resume(co, ...)) end
     end
