@@ -182,7 +182,8 @@ end
 
 -- A multicast event Lua subscribes to and C# raises: event:Add(fn [, self]), event:Remove(fn [, self]),
 -- event:Count(). Raising calls a snapshot of the handlers in order, each protected, and returns the
--- error texts (with tracebacks) of those that failed.
+-- error texts (with tracebacks) of those that failed, as strings: a handler may have closed the
+-- state, and a table could no longer be read.
 function helpers.newEvent(name)
   local handlers = {}
   local event = { name = name }
@@ -210,12 +211,78 @@ function helpers.newEvent(name)
       end
       if not ok then failures[#failures + 1] = tostring(message) end
     end
-    return failures
+    return unpack(failures)
   end
   return event, raiseEvent
 end
 
 function helpers.collect() collectgarbage("collect") end
+
+-- Guards against script code that would end the process instead of raising an error.
+-- A finalizer runs inside whichever allocation starts a collection step, often one C# makes outside
+-- any protected call, where its error could only panic. So a proxy's metatable (newproxy(true),
+-- the only way a script gives a userdata __gc) sits behind a facade: writes reach the real one, and
+-- the real __gc runs the script's one protected, reporting its failure. LuaJIT, unlike Lua 5.1, sets no limit
+-- on coroutines resuming coroutines and runs the native stack out; there resume and wrap count.
+function helpers.guard(report, maxNested)
+  local rawNewproxy = newproxy
+  if rawNewproxy ~= nil then
+    -- The script's finalizer stays in the real metatable, under a key only this code holds, so it is
+    -- kept exactly as long as a __gc would be.
+    local FINALIZER = {}
+    local function describe(message)
+      if type(message) == "string" then return message end
+      return "(error object is a " .. type(message) .. " value)"
+    end
+    local function shield(real)
+      rawset(real, "__gc", function(proxy)
+        local finalize = rawget(real, FINALIZER)
+        if finalize == nil then return end
+        local ok, message = pcall(finalize, proxy)
+        if not ok then report(describe(message)) end
+      end)
+      rawset(real, "__metatable", setmetatable({}, {
+        __index = function(_, key)
+          if key == "__gc" then key = FINALIZER end
+          return rawget(real, key)
+        end,
+        __newindex = function(_, key, value)
+          if key == "__gc" then key = FINALIZER end
+          rawset(real, key, value)
+        end,
+      }))
+    end
+    _G.newproxy = function(base)
+      local proxy = rawNewproxy(base)
+      if base == true then shield(getmetatable(proxy)) end
+      return proxy
+    end
+  end
+
+  if type(jit) == "table" then
+    local rawResume, rawWrap, create, depth = coroutine.resume, coroutine.wrap, coroutine.create, 0
+    local function leave(...)
+      depth = depth - 1
+      return ...
+    end
+    local function resume(co, ...)
+      if type(co) ~= "thread" then return rawResume(co, ...) end
+      if depth >= maxNested then return false, "C stack overflow" end
+      depth = depth + 1
+      return leave(rawResume(co, ...))
+    end
+    local function unwrap(ok, ...)
+      if not ok then error((...), 0) end
+      return ...
+    end
+    coroutine.resume = resume
+    coroutine.wrap = function(fn)
+      if type(fn) ~= "function" then return rawWrap(fn) end
+      local co = create(fn)
+      return function(...) return unwrap(resume(co, ...)) end
+    end
+  end
+end
 
 -- Narrows the standard libraries to what a game script needs. Paths go through the host's test
 -- (admits) before any file is touched; what reaches programs, shared libraries or the machine is

@@ -83,7 +83,7 @@ public sealed unsafe partial class LuaState
     {
         if (function is null) return null;
         var L = EnterCall();
-        function.PushOnto(L);
+        PushReference(L, function);
         try
         {
             return ToDelegate(L, -1, factory);

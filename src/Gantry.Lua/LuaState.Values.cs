@@ -117,7 +117,14 @@ public sealed unsafe partial class LuaState
 
     internal void PushReference(nint L, LuaReference reference)
     {
-        if (reference.State != this) throw new ArgumentException("The reference belongs to another Lua state.");
+        CheckOwn(reference);
         reference.PushOnto(L);
+    }
+
+    /// <summary>Refuses a released reference, and one of another state: its slot number names another value here.</summary>
+    internal void CheckOwn(LuaReference reference)
+    {
+        if (reference.State != this) throw new ArgumentException("The reference belongs to another Lua state.");
+        if (!reference.IsAlive) throw new ObjectDisposedException(reference.GetType().Name, "The Lua reference has been released or its state closed.");
     }
 }

@@ -25,6 +25,8 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly int tracebackRef;
     private int runningCalls;
     private bool closeRequested;
+    // lua_close runs the finalizers, which may reach C# that calls into, or disposes, this state.
+    private bool closing;
 
     // Calls of any state running on this thread, so the host can tell a request made by a script.
     [ThreadStatic] private static int runningCallsOnThread;
@@ -51,8 +53,8 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The native <c>lua_State*</c> of the main thread.</summary>
     public nint Handle { get; private set; }
 
-    /// <summary>True once disposed, including while a dispose waits for the running call to return.</summary>
-    public bool IsDisposed => Handle == 0 || closeRequested;
+    /// <summary>True once disposed, including while a dispose waits for the running call to return and while the state closes.</summary>
+    public bool IsDisposed => Handle == 0 || closeRequested || closing;
 
     /// <summary>What the state's scripts may reach outside the interpreter; <see cref="LuaConfinement.Closed"/> until the host sets it.</summary>
     public LuaConfinement Confinement { get; set; } = LuaConfinement.Closed;
@@ -146,6 +148,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public LuaCoroutine NewCoroutine(LuaFunction body)
     {
         var L = EnterCall();
+        CheckOwn(body);
         var thread = lua_newthread(L);
         var threadRef = luaL_ref(L, LUA_REGISTRYINDEX);
         body.PushOnto(thread);
@@ -171,6 +174,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public int RegistryReferencesTo(LuaReference value)
     {
         var L = EnterCall();
+        CheckOwn(value);
         var top = lua_gettop(L);
         value.PushOnto(L);
         var count = 0;
@@ -193,8 +197,8 @@ public sealed unsafe partial class LuaState : IDisposable
     public int BeginCall(LuaReference function)
     {
         var L = EnterCall();
-        // Lua 5.1 stops such a recursion itself; LuaJIT would run the native stack out first.
-        if (runningCalls >= MaxNestedCalls) throw new LuaException($"C stack overflow: more than {MaxNestedCalls} nested calls into Lua");
+        CheckNesting();
+        CheckOwn(function);
         var stackBase = lua_gettop(L);
         if (lua_checkstack(L, LUA_MINSTACK) == 0) throw new LuaException("Lua stack overflow");
         lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
@@ -216,6 +220,15 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         lua_settop(Handle, stackBase);
         EndRun();
+    }
+
+    /// <summary>
+    /// Refuses a call or resume past <see cref="MaxNestedCalls"/>: Lua 5.1 stops a recursion through
+    /// C# calls itself but not one through resumes, and both would run the native stack out.
+    /// </summary>
+    internal void CheckNesting()
+    {
+        if (runningCalls >= MaxNestedCalls) throw new LuaException($"C stack overflow: more than {MaxNestedCalls} nested calls into Lua");
     }
 
     /// <summary>Marks Lua code of this state as running until the matching <see cref="EndRun"/>.</summary>
@@ -384,9 +397,11 @@ public sealed unsafe partial class LuaState : IDisposable
     private void Close()
     {
         closeRequested = false;
+        closing = true;
         var L = Handle;
         lua_close(L);
         Handle = 0;
+        closing = false;
         selfHandle.Free();
         releasedReferences.Clear();
         Objects.Clear();

@@ -96,6 +96,29 @@ public sealed class BindingTests : BoundState
         Assert.Equal(2.0, Eval("Arithmetic.CountNames({'x', 'y'})"));
         // Reading stops at the first key that is not a string.
         Assert.Equal(3.0, Eval("Arithmetic.Total({a = 1, b = 2})"));
+        // A few holes are part of the array; a long array grows as it is read.
+        Assert.Equal(3.0, Eval("Arithmetic.CountNames({nil, 'y', 'z'})"));
+        Assert.Equal(100000.0, Eval("Arithmetic.CountNames((function() local t = {} for i = 1, 100000 do t[i] = 'x' end return t end)())"));
+    }
+
+    [Theory]
+    // Keys 2, 4, 8... then 1, all in the hash part: Lua 5.1 takes 2^20 for #t of these 21 values.
+    [InlineData("for k = 1, 20 do t[2 ^ k] = 'x' end t[1] = 'x'")]
+    // A full array part emptied but for its ends: #t stays 2^17 on both interpreters.
+    [InlineData("for i = 1, 2 ^ 17 do t[i] = 'x' end for i = 2, 2 ^ 17 - 1 do t[i] = nil end")]
+    public void A_table_whose_length_runs_far_past_its_values_is_refused_not_allocated(string fill)
+    {
+        var results = Lua.DoString($"local t = {{}} {fill} return pcall(Arithmetic.CountNames, t)");
+        if (results[0] is true) Assert.InRange((double)results[1]!, 0, 64);
+        else Assert.Contains("Arithmetic.CountNames: ArgumentException: expected a sequence", (string)results[1]!);
+    }
+
+    [Fact]
+    public void A_map_key_Lua_cannot_hold_is_an_error_at_the_call_not_an_unprotected_raise()
+    {
+        Assert.Equal("two", Eval("Arithmetic.Label(2, 'two')[2]"));
+        var error = Assert.Throws<LuaException>(() => Lua.DoString("Arithmetic.Label(0/0, 'nan')", "@keys.lua"));
+        Assert.Equal("keys.lua:1: Arithmetic.Label: ArgumentException: a Lua table cannot hold the key NaN", error.Message);
     }
 
     [Fact]

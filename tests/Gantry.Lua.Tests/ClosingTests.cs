@@ -42,6 +42,23 @@ public sealed class ClosingTests : BoundState
     }
 
     [Fact]
+    public void A_finalizer_that_disposes_the_state_while_it_closes_closes_it_once()
+    {
+        var refused = false;
+        Lua.SetPath("closer", new Hook(Lua.Dispose));
+        Lua.SetPath("reenter", new Hook(() => refused = Assert.Throws<ObjectDisposedException>(() => Lua.DoString("return 1")) is not null));
+        Lua.DoString("""
+            keep = newproxy(true)
+            getmetatable(keep).__gc = function() closer:Run() reenter:Run() end
+            """);
+
+        Lua.Dispose();
+
+        Assert.True(refused);
+        Assert.Equal(0, Lua.Handle);
+    }
+
+    [Fact]
     public void Closing_a_state_finalizes_its_userdata_and_lets_go_of_every_object()
     {
         var kept = ObjectsInLua();

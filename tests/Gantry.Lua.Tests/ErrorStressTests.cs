@@ -66,16 +66,23 @@ public sealed class ErrorStressTests : BoundState
         Assert.Equal(new object?[] { 3.0, 2.0 }, Lua.DoString("return Arithmetic.Divide(17, 5)"));
     }
 
-    [Fact]
-    public void UnboundedRecursionThroughCSharpStopsWithALuaError()
+    [Theory]
+    [InlineData("local function dive(depth) return Relay.Call(dive, depth + 1) end")]
+    // Each new coroutine is resumed by C#: Lua 5.1 counts no C call across them.
+    [InlineData("local function dive() return Relay.Resume(coroutine.create(dive)) end")]
+    // Lua's own resumes: LuaJIT sets no limit on them.
+    [InlineData("local function dive() return coroutine.wrap(dive)() end")]
+    [InlineData("local function dive() local _, message = coroutine.resume(coroutine.create(dive)) error(message, 0) end")]
+    public void UnboundedRecursionThroughCSharpStopsWithALuaError(string dive)
     {
-        var results = Lua.DoString("""
-            local function dive(depth) return Relay.Call(dive, depth + 1) end
-            return pcall(dive, 0)
-            """);
+        var results = Lua.DoString(dive + " return pcall(dive, 0)");
         Assert.Equal(false, results[0]);
-        Assert.Contains("overflow", Assert.IsType<string>(results[1]));
+        Assert.Contains("C stack overflow", Assert.IsType<string>(results[1]));
         Assert.Equal(6.0, Lua.DoString("return Arithmetic.Add(1, 2, 3)")[0]);
+        Assert.Equal(new object?[] { true, 3.0 }, Lua.DoString("""
+            local function nest(depth) if depth == 0 then return 0 end return 1 + coroutine.wrap(nest)(depth - 1) end
+            return pcall(nest, 3)
+            """));
     }
 
     [Fact]

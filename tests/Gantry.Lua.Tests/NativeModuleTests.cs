@@ -107,6 +107,15 @@ public sealed class NativeModuleTests : IDisposable
     [InlineData("struct.pack('s', 'a\\0b')", "string contains zeros")]
     [InlineData("struct.pack('!3 i', 1)", "not a power of 2")]
     [InlineData("struct.pack('i9', 1)", "out of limits")]
+    // Lengths and offsets that come from the data or the caller, past what the data holds.
+    [InlineData("struct.unpack('bc0', '\\255abc')", "data string too short")]
+    [InlineData("struct.unpack('dc0', struct.pack('d', 1e300) .. 'abc')", "data string too short")]
+    [InlineData("struct.unpack('dc0', struct.pack('d', 0/0) .. 'abc')", "data string too short")]
+    [InlineData("struct.unpack('c2147483647', 'abc', 2)", "data string too short")]
+    [InlineData("struct.unpack('s', 'abc', 10)", "offset past the end of the data")]
+    [InlineData("struct.unpack('b', 'abc', 2^32 + 1)", "offset past the end of the data")]
+    [InlineData("struct.pack('i99999999999', 1)", "count in format is too large")]
+    [InlineData("struct.size('c2000000000 c2000000000')", "format size is too large")]
     public void StructErrorsAreLuaErrors(string code, string message)
     {
         var error = Assert.Throws<LuaException>(() => Run(code));
@@ -131,6 +140,44 @@ public sealed class NativeModuleTests : IDisposable
             return calls, time >= 0, #profiler.report()
             """);
         Assert.Equal(new object?[] { 25.0, true, 0.0 }, results);
+    }
+
+    [Fact]
+    public void ProfilerTimesStayWithTheirFunctionsAfterAnErrorUnwindsFrames()
+    {
+        // An error unwinds boom's frame without a return event: outer's return must still close outer.
+        var results = Run("""
+            local function boom() error('unwound') end
+            local function outer() for i = 1, 3 do pcall(boom) end end
+            profiler.start()
+            outer()
+            profiler.stop()
+            local times = {}
+            for _, entry in ipairs(profiler.report()) do
+              if entry.source == '@modules.lua' then times[entry.line] = entry.time end
+            end
+            profiler.clear()
+            return times[1], times[2]
+            """);
+        var (boom, outer) = ((double)results[0]!, (double)results[1]!);
+        Assert.True(outer > 0 && outer >= boom, $"outer {outer} s, boom {boom} s");
+    }
+
+    [Fact]
+    public void ProfilerLetsGoOfFinishedCoroutines()
+    {
+        lua.Profiler.Start();
+        Run("""
+            local function step() end
+            for i = 1, 1000 do
+              local co = coroutine.create(function() step() coroutine.yield() step() end)
+              coroutine.resume(co)
+              coroutine.resume(co)
+            end
+            """);
+        var open = lua.Profiler.OpenThreads;
+        lua.Profiler.Stop();
+        Assert.InRange(open, 0, 1);
     }
 
     [Fact]

@@ -95,6 +95,70 @@ public sealed class ReferenceAndCallTests : IDisposable
         Assert.Equal(5.0, lua.GetPath("obj.added"));
     }
 
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(float.NaN)]
+    [InlineData(null)]
+    public void A_raw_set_with_a_key_Lua_cannot_hold_throws_and_leaves_the_stack_as_it_was(object? key)
+    {
+        using var table = lua.NewTable();
+        var top = Native.LuaApi.lua_gettop(lua.Handle);
+        Assert.Throws<ArgumentException>(() => table.RawSet(key!, 1.0));
+        Assert.Equal(top, Native.LuaApi.lua_gettop(lua.Handle));
+        table.RawSet(1.0, "kept");
+        Assert.Equal("kept", table.RawGet(1.0));
+    }
+
+    [Fact]
+    public void A_failing_finalizer_of_a_script_is_reported_and_never_ends_the_process()
+    {
+        // The finalizers run inside allocations C# makes outside any protected call.
+        lua.DoString("""
+            for i = 1, 50 do
+              local proxy = newproxy(true)
+              local mt = getmetatable(proxy)
+              mt.__gc = function() error('finalizer ' .. i) end
+              mt.__index = function(_, key) return key .. i end
+              assert(proxy.name == 'name' .. i and mt.__gc ~= nil and getmetatable(newproxy(proxy)) == mt)
+            end
+            finalized = 0
+            local counted = getmetatable(newproxy(true))
+            counted.__gc = function() finalized = finalized + 1 end
+            """);
+        for (var i = 0; i < 100_000 && log.Count < 100; i++) lua.NewTable().Dispose();
+        lua.CollectGarbage();
+
+        // Each proxy and the one sharing its metatable.
+        Assert.Equal(100, log.Count(line => line.StartsWith("Error: A Lua finalizer (__gc) failed: chunk:4: finalizer ", StringComparison.Ordinal)));
+        Assert.Equal(1.0, lua.GetPath("finalized"));
+    }
+
+    [Fact]
+    public void An_argument_that_cannot_be_pushed_leaves_the_coroutine_resumable()
+    {
+        using var body = lua.Load("local a = ... return 'got ' .. tostring(a)", "=co");
+        using var co = lua.NewCoroutine(body);
+        var released = lua.NewTable();
+        released.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => co.Resume(1.0, released));
+        Assert.Equal(["got 2"], co.Resume(2.0).Values);
+    }
+
+    [Fact]
+    public void A_reference_of_another_state_is_refused_not_read_as_whatever_has_its_slot_here()
+    {
+        using var other = new LuaState();
+        using var foreign = other.Load("return 'other state'", "=foreign");
+        using var own = lua.Load("return 'this state'", "=own");
+        var top = Native.LuaApi.lua_gettop(lua.Handle);
+
+        Assert.Throws<ArgumentException>(() => lua.NewCoroutine(foreign));
+        Assert.Throws<ArgumentException>(() => lua.BeginCall(foreign));
+        Assert.Throws<ArgumentException>(() => lua.ToDelegate<Func<string>>(foreign, f => () => "made"));
+        Assert.Equal(top, Native.LuaApi.lua_gettop(lua.Handle));
+        Assert.Equal(["this state"], own.Call());
+    }
+
     [Fact]
     public void ErrorsRaisedByIndexingInsideTablesAreProtected()
     {

@@ -65,4 +65,19 @@ public sealed class ScriptEventTests : IDisposable
         Assert.Contains("stack traceback:", entry);
         Assert.Throws<LuaException>(() => lua.DoString("Update:Add(3)"));
     }
+
+    [Fact]
+    public void A_handler_that_closes_the_state_still_has_the_failures_before_it_logged()
+    {
+        lua.Confinement = new LuaConfinement(_ => false, _ => false, () => "", _ => lua.Dispose());
+        using var update = lua.NewEvent("Update");
+        lua.DoString("""
+            Update:Add(function() error('broken handler') end)
+            Update:Add(function() os.exit() end)
+            """, "@handlers.lua");
+
+        Assert.Equal(1, update.Raise());
+        Assert.True(lua.IsDisposed);
+        Assert.Contains("handlers.lua:1: broken handler", Assert.Single(log));
+    }
 }

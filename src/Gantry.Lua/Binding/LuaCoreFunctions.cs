@@ -5,7 +5,7 @@ using static Gantry.Lua.Native.LuaApi;
 
 namespace Gantry.Lua.Binding;
 
-/// <summary>Callbacks every state has: userdata tostring, and the global IsAlive.</summary>
+/// <summary>Callbacks every state has: userdata tostring, the global IsAlive, and the report of a failed finalizer.</summary>
 internal static unsafe class LuaCoreFunctions
 {
     public static nint UserdataToString => (nint)(delegate* unmanaged[Cdecl]<nint, int>)&ToText;
@@ -15,6 +15,33 @@ internal static unsafe class LuaCoreFunctions
         var L = state.Handle;
         state.PushCallback(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&IsAlive);
         LuaState.RawSetField(L, LUA_GLOBALSINDEX, "IsAlive");
+        Guard(state, L);
+    }
+
+    private static void Guard(LuaState state, nint L)
+    {
+        var stackBase = lua_gettop(L);
+        state.PushHelper(L, "guard");
+        state.PushCallback(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&ReportFinalizerFailure);
+        lua_pushnumber(L, LuaState.MaxNestedCalls);
+        var failed = lua_pcall(L, 2, 0, 0) != LUA_OK;
+        var message = failed ? LuaMarshal.ToString(L, -1) : null;
+        lua_settop(L, stackBase);
+        if (failed) throw new LuaException("guarding the standard libraries failed: " + message);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int ReportFinalizerFailure(nint L)
+    {
+        try
+        {
+            LuaLog.Error("A Lua finalizer (__gc) failed: " + LuaMarshal.ToString(L, 1));
+            return 0;
+        }
+        catch (Exception e)
+        {
+            return LuaCallback.Fail(L, e);
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

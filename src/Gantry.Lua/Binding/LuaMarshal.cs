@@ -51,6 +51,14 @@ public static unsafe class LuaMarshal
 
     public static bool IsFunctionOrNil(nint L, int index) => lua_type(L, index) is LUA_TFUNCTION or LUA_TNIL or LUA_TNONE;
 
+    /// <summary>False for the values a table cannot be indexed by (nil and NaN): a raw set with one raises.</summary>
+    public static bool IsTableKey(nint L, int index) => lua_type(L, index) switch
+    {
+        LUA_TNIL or LUA_TNONE => false,
+        LUA_TNUMBER => !double.IsNaN(lua_tonumber(L, index)),
+        _ => true,
+    };
+
     public static string TypeName(nint L, int index) => lua_type(L, index) switch
     {
         LUA_TNONE => "no value",
@@ -233,16 +241,32 @@ public static unsafe class LuaMarshal
 
     // ----- sequences and maps -----
 
-    /// <summary>The array part 1..#t of a table, each element read by <paramref name="read"/>; nil gives null.</summary>
+    // Elements allocated before any is read; a longer array grows as it is read.
+    private const int PreallocatedElements = 1 << 16;
+    // Holes a sequence may have beyond its values before it counts as sparse.
+    private const int AllowedExtraHoles = 16;
+
+    /// <summary>
+    /// The array part 1..#t of a table, each element read by <paramref name="read"/>; nil gives null.
+    /// A table with far more holes than values is refused: # of a table of a few dozen keys (1, 2, 4,
+    /// 8...) can be a border near 2^30, which would allocate gigabytes here.
+    /// </summary>
     public static T[]? ToArray<T>(nint L, int index, Func<nint, int, T> read)
     {
         if (lua_type(L, index) != LUA_TTABLE) return null;
         index = Absolute(L, index);
-        var length = (int)lua_objlen(L, index);
-        var items = new T[length];
+        var length = (int)Math.Min(lua_objlen(L, index), int.MaxValue);
+        var items = new T[Math.Min(length, PreallocatedElements)];
+        var holes = 0;
         for (var i = 0; i < length; i++)
         {
             lua_rawgeti(L, index, i + 1);
+            if (lua_type(L, -1) == LUA_TNIL && ++holes > i + 1 - holes + AllowedExtraHoles)
+            {
+                lua_pop(L, 1);
+                throw new ArgumentException($"expected a sequence, got a table whose length {length} runs far past its values");
+            }
+            if (i == items.Length) Array.Resize(ref items, (int)Math.Min((long)items.Length * 2, length));
             items[i] = read(L, -1);
             lua_pop(L, 1);
         }
@@ -312,6 +336,8 @@ public static unsafe class LuaMarshal
         foreach (var (key, value) in items)
         {
             pushKey(L, key);
+            // A NaN key (a valid key of a C# dictionary of numbers) would make lua_rawset raise through the callback.
+            if (!IsTableKey(L, -1)) throw new ArgumentException($"a Lua table cannot hold the key {key}");
             push(L, value);
             lua_rawset(L, -3);
         }

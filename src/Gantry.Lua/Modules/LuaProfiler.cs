@@ -67,26 +67,61 @@ public sealed unsafe class LuaProfiler
             record.Calls++;
             stack.Push((record, now));
         }
+        else if (ar->Event == LUA_HOOKRET)
+        {
+            lua_getinfo(L, "nS", ar);
+            if (records.TryGetValue(KeyOf(ar), out var returning)) Close(stack, returning, now);
+        }
         else if (stack.Count > 0)
         {
-            // Returns and tail returns each close one call.
+            // A tail return closes the call the tail call replaced.
             var (record, started) = stack.Pop();
             record.Ticks += now - started;
         }
+        // A coroutine's calls are all closed once it has finished: its entry goes, so a profile of
+        // many short coroutines does not grow, and a new thread at the same address starts clean.
+        if (stack.Count == 0 && L != state.Handle) callStacks.Remove(L);
+    }
+
+    /// <summary>The threads with calls still open: shows that finished coroutines are let go.</summary>
+    internal int OpenThreads => callStacks.Count;
+
+    /// <summary>
+    /// Closes the returning function's call and the calls above it: an error unwinds frames without
+    /// return events, and those frames end no later than the function that caught it. A function
+    /// not on the stack (called before profiling started) closes nothing.
+    /// </summary>
+    private static void Close(Stack<(Record Record, long Started)> stack, Record returning, long now)
+    {
+        if (!Contains(stack, returning)) return;
+        while (stack.TryPop(out var call))
+        {
+            call.Record.Ticks += now - call.Started;
+            if (call.Record == returning) return;
+        }
+    }
+
+    // A loop over the stack's own enumerator: the hook runs on every return and should not allocate.
+    private static bool Contains(Stack<(Record Record, long Started)> stack, Record record)
+    {
+        foreach (var call in stack)
+            if (call.Record == record) return true;
+        return false;
     }
 
     private Record Find(LuaDebugRecord* ar)
     {
-        var source = Text(ar->Source) ?? "?";
-        var line = ar->LineDefined;
         var name = Text(ar->Name);
-        var key = Text(ar->What) == "C" ? "C:" + (name ?? "?") : source + ":" + line;
+        var key = KeyOf(ar);
         if (!records.TryGetValue(key, out var record))
-            records[key] = record = new Record(name ?? "?", source, line);
+            records[key] = record = new Record(name ?? "?", Text(ar->Source) ?? "?", ar->LineDefined);
         else if (record.Name == "?" && name is not null)
             record.Name = name;
         return record;
     }
+
+    private static string KeyOf(LuaDebugRecord* ar) =>
+        Text(ar->What) == "C" ? "C:" + (Text(ar->Name) ?? "?") : (Text(ar->Source) ?? "?") + ":" + ar->LineDefined;
 
     private static string? Text(byte* text) => text == null ? null : Marshal.PtrToStringUTF8((nint)text);
 }

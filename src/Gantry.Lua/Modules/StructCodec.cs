@@ -60,6 +60,7 @@ public static class StructCodec
     public static (List<object> Values, int Next) Unpack(string format, ReadOnlySpan<byte> data, int start = 1)
     {
         if (start < 1) throw Argument(3, "offset must be 1 or greater");
+        if (start > data.Length + 1) throw Argument(3, "offset past the end of the data");
         var position = start - 1;
         var values = new List<object>();
         var reader = new FormatReader(format);
@@ -69,10 +70,13 @@ public static class StructCodec
             if (option == 'c' && size == 0)
             {
                 if (values.Count == 0 || values[^1] is not double length) throw Argument(1, "format 'c0' needs a previous size");
+                // The length is read from the data: NaN, negative or past the end is a short string.
+                if (!(length >= 0) || length > data.Length - position) throw Argument(2, "data string too short");
                 values.RemoveAt(values.Count - 1);
                 size = (int)length;
             }
-            if (option != 's' && position + size > data.Length) throw Argument(2, "data string too short");
+            // Subtracting keeps a huge size or offset from overflowing the test.
+            if (position > data.Length || (option != 's' && size > data.Length - position)) throw Argument(2, "data string too short");
             switch (option)
             {
                 case 'x':
@@ -106,15 +110,16 @@ public static class StructCodec
 
     public static int Size(string format)
     {
-        var total = 0;
+        long total = 0;
         var reader = new FormatReader(format);
         while (reader.Next(out var option, out var size))
         {
             if (option == 's') throw Argument(1, "option 's' has no fixed size");
             if (option == 'c' && size == 0) throw Argument(1, "option 'c0' has no fixed size");
-            total += reader.PaddingFor(total, option, size) + size;
+            total += reader.PaddingFor((int)total, option, size) + size;
+            if (total > int.MaxValue) throw Argument(1, "format size is too large");
         }
-        return total;
+        return (int)total;
     }
 
     private static void Pad(List<byte> output, int count)
@@ -226,12 +231,13 @@ public static class StructCodec
         private int ReadCount(int fallback)
         {
             if (index >= format.Length || !char.IsAsciiDigit(format[index])) return fallback;
-            var value = 0;
+            long value = 0;
             while (index < format.Length && char.IsAsciiDigit(format[index]))
             {
-                value = checked(value * 10 + (format[index++] - '0'));
+                value = value * 10 + (format[index++] - '0');
+                if (value > int.MaxValue) throw Argument(1, "count in format is too large");
             }
-            return value;
+            return (int)value;
         }
     }
 }

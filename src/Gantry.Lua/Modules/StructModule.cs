@@ -38,7 +38,8 @@ internal static unsafe class StructModule
         {
             var format = Format(L, "unpack");
             var data = LuaMarshal.ToBytes(L, 2) ?? throw new LuaException("bad argument #2 to 'unpack' (string expected)");
-            var start = LuaMarshal.IsNumber(L, 3) ? (int)LuaMarshal.ToInt64(L, 3) : 1;
+            // Clamped, not wrapped: an offset past int's range is past the data, never back at its start.
+            var start = LuaMarshal.IsNumber(L, 3) ? (int)Math.Clamp(LuaMarshal.ToNumber(L, 3), int.MinValue, int.MaxValue) : 1;
             var (values, next) = StructCodec.Unpack(format, data, start);
             LuaMarshal.EnsureStack(L, values.Count + 1);
             foreach (var value in values)

@@ -60,9 +60,10 @@ public sealed unsafe class LuaCoroutine : LuaReference
         var status = Status;
         if (status != LuaCoroutineStatus.Suspended)
             throw new InvalidOperationException($"cannot resume a {status.ToString().ToLowerInvariant()} coroutine");
-        if (lua_checkstack(thread, args.Length + LUA_MINSTACK) == 0) throw new LuaException("Lua stack overflow");
-        foreach (var arg in args) State.PushValue(thread, arg);
         var state = State;
+        state.CheckNesting();
+        if (lua_checkstack(thread, args.Length + LUA_MINSTACK) == 0) throw new LuaException("Lua stack overflow");
+        PushArguments(state, args);
         state.BeginRun();
         try
         {
@@ -71,6 +72,22 @@ public sealed unsafe class LuaCoroutine : LuaReference
         finally
         {
             state.EndRun();
+        }
+    }
+
+    // An argument that cannot be pushed (a released reference) must not leave the others behind:
+    // the next resume would take them for its function and arguments.
+    private void PushArguments(LuaState state, object?[] args)
+    {
+        var top = lua_gettop(thread);
+        try
+        {
+            foreach (var arg in args) state.PushValue(thread, arg);
+        }
+        catch
+        {
+            lua_settop(thread, top);
+            throw;
         }
     }
 

@@ -34,14 +34,9 @@ public sealed class LuaScriptEvent : IDisposable
     /// <summary>Calls every handler with the arguments; returns how many failed (each is logged).</summary>
     public int Raise(params object?[] args)
     {
-        var failures = raise.Call(args).FirstOrDefault() as LuaTable;
-        if (failures is null) return 0;
-        using (failures)
-        {
-            var count = failures.Length;
-            for (var i = 1; i <= count; i++) LuaLog.Error($"{Name} handler failed: {failures.RawGet(i)}");
-            return count;
-        }
+        var failures = raise.Call(args);
+        foreach (var failure in failures) LuaLog.Error($"{Name} handler failed: {failure}");
+        return failures.Length;
     }
 
     public void Dispose()

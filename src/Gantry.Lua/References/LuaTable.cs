@@ -1,3 +1,4 @@
+using Gantry.Lua.Binding;
 using static Gantry.Lua.Native.LuaApi;
 
 namespace Gantry.Lua;
@@ -30,22 +31,38 @@ public sealed class LuaTable : LuaReference
     public object? RawGet(object key)
     {
         var L = State.EnterCall();
-        PushOnto(L);
-        State.PushValue(L, key);
-        lua_rawget(L, -2);
-        var value = State.ToValue(L, -1);
-        lua_pop(L, 2);
-        return value;
+        var top = lua_gettop(L);
+        try
+        {
+            PushOnto(L);
+            State.PushValue(L, key);
+            lua_rawget(L, -2);
+            return State.ToValue(L, -1);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
     }
 
+    /// <summary>Sets without metamethods; a nil or NaN key, which Lua cannot hold, is an <see cref="ArgumentException"/>.</summary>
     public void RawSet(object key, object? value)
     {
         var L = State.EnterCall();
-        PushOnto(L);
-        State.PushValue(L, key);
-        State.PushValue(L, value);
-        lua_rawset(L, -3);
-        lua_pop(L, 1);
+        var top = lua_gettop(L);
+        try
+        {
+            PushOnto(L);
+            State.PushValue(L, key);
+            // lua_rawset raises for such a key, and nothing here would catch it.
+            if (!LuaMarshal.IsTableKey(L, -1)) throw new ArgumentException($"a table key cannot be {key ?? "nil"}", nameof(key));
+            State.PushValue(L, value);
+            lua_rawset(L, -3);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
     }
 
     /// <summary>The length of the array part (the # operator without metamethods).</summary>

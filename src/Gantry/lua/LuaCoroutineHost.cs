@@ -41,7 +41,8 @@ public sealed class LuaCoroutineHost
           return co
         end)
         rawset(Routine, "WaitSeconds", function(seconds)
-          if type(seconds) ~= "number" then error("Routine.WaitSeconds: expected a number of seconds, got " .. type(seconds), 2) end
+          -- NaN never compares as reached: the coroutine would wait for ever.
+          if type(seconds) ~= "number" or seconds ~= seconds then error("Routine.WaitSeconds: expected a number of seconds, got " .. (type(seconds) == "number" and "NaN" or type(seconds)), 2) end
           wait("WaitSeconds", "seconds", seconds)
         end)
         rawset(Routine, "WaitFrames", function(frames)

@@ -69,6 +69,8 @@ public static class Arithmetic
     public static Dictionary<Counter, int> Advance(Dictionary<Counter, int> steps) =>
         steps.ToDictionary(entry => entry.Key, entry => entry.Key.Value + entry.Value);
 
+    public static Dictionary<double, string> Label(double key, string label) => new() { [key] = label };
+
     public static uint ToUnsigned(uint value) => value;
 
     public static int? Maybe(int? value) => value;

@@ -26,4 +26,11 @@ public static class Relay
             }
         }
     }
+
+    /// <summary>Resumes a coroutine made in Lua once and returns its first value.</summary>
+    public static object? Resume(object? coroutine)
+    {
+        using var resumed = (LuaCoroutine)coroutine!;
+        return resumed.Resume().Values.FirstOrDefault();
+    }
 }

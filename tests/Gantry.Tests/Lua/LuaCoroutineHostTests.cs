@@ -112,6 +112,7 @@ public sealed class LuaCoroutineHostTests : IDisposable
             Routine.Start(function() Routine.WaitFor(coroutine.create(function() end)) end)
             Routine.Start(function() Routine.WaitFrames(1) error("boom in a coroutine") end)
             Routine.Start(function() Routine.WaitSeconds('soon') end)
+            Routine.Start(function() Routine.WaitSeconds(0/0) end)
             """, "=test");
 
         game.Host.Step(2);
@@ -121,6 +122,9 @@ public sealed class LuaCoroutineHostTests : IDisposable
         Assert.Contains(game.Errors, e => e.Contains("test:2: Routine.WaitFor: the coroutine was not started by Routine.Start"));
         Assert.Contains(game.Errors, e => e.Contains("test:3: boom in a coroutine") && e.Contains("stack traceback"));
         Assert.Contains(game.Errors, e => e.Contains("test:4: Routine.WaitSeconds: expected a number of seconds, got string"));
+        // NaN seconds would never be reached: the coroutine would wait for ever.
+        Assert.Contains(game.Errors, e => e.Contains("test:5: Routine.WaitSeconds: expected a number of seconds, got NaN"));
+        Assert.Equal(0, LuaCoroutineHost.Of(lua)!.Count);
     }
 
     [Fact]
