@@ -74,6 +74,9 @@ public sealed class WebSocketInst
     /// </summary>
     internal TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>The longest message reassembled: the most a byte string handed to Lua can hold.</summary>
+    internal long MaxMessageBytes { get; set; } = Array.MaxLength;
+
     /// <summary>Application time (real seconds since start) of the last attempt; -1 before the first.</summary>
     public double lastConnectTime { get; private set; } = -1;
 
@@ -173,10 +176,11 @@ public sealed class WebSocketInst
         detached.Dispose();
     }
 
-    /// <summary>Zeroes the stream's whole buffer and empties it, so no message outlives its delivery in pooled memory.</summary>
+    /// <summary>Zeroes what the stream holds and empties it, so no message outlives its delivery in pooled memory.</summary>
     public static void Clear(MemoryStream stream)
     {
-        Array.Clear(stream.GetBuffer());
+        // Past its length the buffer is still clear from earlier uses (or never written).
+        Array.Clear(stream.GetBuffer(), 0, (int)stream.Length);
         stream.Position = 0;
         stream.SetLength(0);
     }
@@ -256,6 +260,11 @@ public sealed class WebSocketInst
         {
             // Cancelled: the loop ends without an event.
         }
+        catch (Exception e)
+        {
+            // Nothing awaits the loop: a failure no step expects would otherwise end it unseen.
+            EngineLog.Exception(e);
+        }
         finally
         {
             loop.Dispose();
@@ -310,6 +319,11 @@ public sealed class WebSocketInst
                 var receive = current.ReceiveAsync(new ArraySegment<byte>(buffer), CancellationToken.None);
                 receiveInFlight = receive;
                 result = await receive;
+                if (stream.Length + result.Count > MaxMessageBytes)
+                {
+                    if (!cancellation.IsCancellationRequested) RefuseLongMessage();
+                    return;
+                }
                 stream.Write(buffer, 0, result.Count);
                 Array.Clear(buffer, 0, result.Count);
             }
@@ -338,6 +352,14 @@ public sealed class WebSocketInst
             Clear(stream);
             bufferStreamBag.Add(stream);
         }
+    }
+
+    /// <summary>The rest of a message past the limit cannot be skipped: the connection goes, and the loop connects again.</summary>
+    private void RefuseLongMessage()
+    {
+        EngineLog.Error($"websocket receive: a message longer than {MaxMessageBytes} bytes; the connection is dropped");
+        RaiseEvent(kEventRecvError);
+        InitClient();
     }
 
     /// <summary>The peer closed: answer its close, tell Lua, and let the loop connect again with a fresh client object.</summary>

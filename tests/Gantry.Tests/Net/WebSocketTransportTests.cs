@@ -44,6 +44,22 @@ public sealed class WebSocketTransportTests : IDisposable
     }
 
     [Fact]
+    public void A_message_past_the_longest_one_reassembled_is_a_receive_error_and_the_loop_connects_again()
+    {
+        using var net = new NetLua(frameDelta: 0.02f);
+        var (id, counter) = Connected(net);
+        WebSocketFactory.Instance!.GetWebSocket(id)!.MaxMessageBytes = 8000;
+
+        WebSocketUtils.Send(id, new byte[12000]);
+        Assert.True(net.Host.StepUntil(() => NetLua.List(counter, "events").Count == 3, Timeout));
+        WebSocketUtils.Send(id, "short"u8.ToArray());
+        Assert.True(net.Host.StepUntil(() => NetLua.List(counter, "messages").Count == 1, Timeout));
+
+        Assert.Equal([4.0, (double)WebSocketInst.kEventRecvError, 4.0], NetLua.List(counter, "events"));
+        Assert.Equal(["short"], NetLua.List(counter, "messages"));
+    }
+
+    [Fact]
     public void A_peer_close_raises_the_closed_event_and_the_reconnect_sends_the_headers_again()
     {
         using var net = new NetLua(frameDelta: 0.02f);
