@@ -48,9 +48,24 @@ public sealed class Routine
             WaitKind.NextFrame => true,
             WaitKind.ScaledTime => time.Elapsed >= resumeAt,
             WaitKind.RealTime => time.RealtimeSinceStartupAsDouble >= resumeAt,
-            WaitKind.Condition => !condition!.KeepWaiting,
+            WaitKind.Condition => ConditionMet(),
             _ => false,
         };
+    }
+
+    /// <summary>A condition that throws ends its routine, as a throwing step does, so the rest of the pass still runs.</summary>
+    private bool ConditionMet()
+    {
+        try
+        {
+            return !condition!.KeepWaiting;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, Host as EngineObject);
+            Finish();
+            return false;
+        }
     }
 
     /// <summary>Runs the routine until it yields something that makes it wait, or ends.</summary>
@@ -115,11 +130,11 @@ public sealed class Routine
                 return true;
             case WaitSeconds seconds:
                 wait = WaitKind.ScaledTime;
-                resumeAt = time.Elapsed + seconds.Seconds;
+                resumeAt = time.Elapsed + WaitLength(seconds.Seconds);
                 return true;
             case WaitSecondsRealtime realtime:
                 wait = WaitKind.RealTime;
-                resumeAt = time.RealtimeSinceStartupAsDouble + realtime.Seconds;
+                resumeAt = time.RealtimeSinceStartupAsDouble + WaitLength(realtime.Seconds);
                 return true;
             case WaitForEndOfFrame:
                 wait = WaitKind.EndOfFrame;
@@ -133,6 +148,9 @@ public sealed class Routine
                 return true;
         }
     }
+
+    // NaN never compares as reached, so it would hold the routine for ever; it waits one frame instead.
+    private static double WaitLength(float seconds) => float.IsNaN(seconds) ? 0 : seconds;
 
     private void Finish()
     {

@@ -234,6 +234,12 @@ public class Transform : Component
             EngineLog.Error($"'{Name}' cannot be put under a destroyed object.", this);
             return;
         }
+        // Its teardown has already listed it with its hierarchy; moved out, it would be left destroyed in the scene.
+        if (IsDestroyed || SceneObject.IsTearingDown)
+        {
+            EngineLog.Error($"'{Name}' cannot move while it is being destroyed.", this);
+            return;
+        }
         var sceneObject = SceneObject;
         var wasActive = sceneObject.ActiveInHierarchy;
         var (position, rotation, scale) = (Position, Rotation, LossyScale);

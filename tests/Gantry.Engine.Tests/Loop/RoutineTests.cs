@@ -1,4 +1,5 @@
 using System.Collections;
+using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Scene;
@@ -207,5 +208,30 @@ public class RoutineTests
         host.Step(2);
         Assert.True(routine.IsDone);
         Assert.False(resumed);
+    }
+
+    [Fact]
+    public void AThrowingConditionEndsOnlyItsRoutineAndAWaitOfNaNSecondsEndsNextFrame()
+    {
+        using var host = new HeadlessHost();
+        using var log = EngineLog.Capture();
+        var owner = new SceneObject("owner").AddComponent<Host>();
+        var ticks = 0;
+        var waitsDone = 0;
+        IEnumerator Failing() { yield return new WaitUntil(() => throw new InvalidOperationException("gone")); }
+        IEnumerator Ticking() { while (true) { ticks++; yield return null; } }
+        IEnumerator Scaled() { yield return new WaitSeconds(float.NaN); waitsDone++; }
+        IEnumerator Real() { yield return new WaitSecondsRealtime(float.NaN); waitsDone++; }
+
+        var failing = owner.StartRoutine(Failing());
+        owner.StartRoutine(Ticking());
+        owner.StartRoutine(Scaled());
+        owner.StartRoutine(Real());
+        host.Step(3);
+
+        Assert.True(failing.IsDone);
+        Assert.Equal(4, ticks);
+        Assert.Equal(2, waitsDone);
+        Assert.Single(log.Errors, e => e.Exception is InvalidOperationException && e.Context == owner);
     }
 }

@@ -192,4 +192,29 @@ public class LifecycleTests
         recorder.Log = log;
         return recorder;
     }
+
+    private sealed class MovesOutOnDisable : Behaviour
+    {
+        public Transform? Leaving { get; set; }
+
+        protected override void OnDisable() => Leaving?.SetParent(null);
+    }
+
+    [Fact]
+    public void AChildMovedOutWhileItsParentIsDestroyedIsRefusedSoNoDestroyedObjectStaysInTheScene()
+    {
+        using var host = new HeadlessHost();
+        using var log = EngineLog.Capture();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        parent.AddComponent<MovesOutOnDisable>().Leaving = child.Transform;
+
+        EngineObject.DestroyNow(parent);
+
+        Assert.True(child.IsDestroyed);
+        Assert.DoesNotContain(child, host.World.ActiveScene.GetRootObjects());
+        Assert.Null(host.World.FindObject("child"));
+        Assert.Contains(log.Errors, e => e.Message.Contains("being destroyed"));
+    }
 }
