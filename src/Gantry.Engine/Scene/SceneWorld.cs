@@ -97,6 +97,8 @@ public sealed class SceneWorld : IDisposable
     /// <summary>Moves a root object into another loaded scene.</summary>
     public void MoveToScene(SceneObject root, GameScene scene)
     {
+        // A destroyed root listed in a scene again would be found and walked like a live one.
+        if (!EngineObject.IsAlive(root) || root.IsTearingDown) throw new ArgumentException($"'{root.Name}' is destroyed.", nameof(root));
         if (root.Transform.Parent is not null) throw new ArgumentException($"'{root.Name}' is not a root object.", nameof(root));
         if (!scene.IsLoaded) throw new ArgumentException($"Scene '{scene.Name}' is not loaded.", nameof(scene));
         root.Scene.RemoveRoot(root);

@@ -152,4 +152,19 @@ public class SceneQueryTests
         sceneObject.Layer = 31;
         Assert.Equal("", Layers.LayerToName(31));
     }
+
+    [Fact]
+    public void MoveToSceneMovesALiveRootAndRefusesADestroyedOne()
+    {
+        using var host = new HeadlessHost();
+        var other = host.World.CreateScene("Other");
+        var (moved, gone) = (new SceneObject("Moved"), new SceneObject("Gone"));
+        host.World.MoveToScene(moved, other);
+        EngineObject.DestroyNow(gone);
+
+        Assert.Throws<ArgumentException>(() => host.World.MoveToScene(gone, other));
+
+        Assert.Same(other, moved.Scene);
+        Assert.Equal([moved], other.GetRootObjects());
+    }
 }
