@@ -215,6 +215,25 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
+    public void A_tween_whose_setter_throws_stops_after_one_error_and_a_sequence_plays_on_past_such_a_step()
+    {
+        using var log = EngineLog.Capture();
+        var (value, completions) = (0f, 0);
+        var failing = Tweens.To(() => 0f, _ => throw new InvalidOperationException("gone"), 1f, 0.5f).WithComplete(() => completions++);
+        var sequence = Tweens.Sequence()
+            .Append(Tweens.To(() => 0f, _ => throw new InvalidOperationException("gone"), 1f, 0.25f))
+            .Append(Tweens.To(() => value, v => value = v, 1f, 0.25f))
+            .AppendCallback(() => completions += 10);
+
+        host.Step(8);
+
+        Assert.False(failing.IsActive || sequence.IsActive);
+        Assert.Equal(1f, value);
+        Assert.Equal(10, completions);
+        Assert.Equal(2, log.Errors.Count(e => e.Exception is InvalidOperationException));
+    }
+
+        [Fact]
     public void Callbacks_run_start_when_the_delay_ends_then_updates_then_completion_and_a_delayed_call_runs_after_its_delay()
     {
         var calls = new List<string>();
