@@ -20,6 +20,9 @@ internal sealed class Playhead
 
     public IReadOnlyList<(float From, float To, bool IncludeFrom)> Spans => spans;
 
+    /// <summary>Counts the moves, so code walking <see cref="Spans"/> can tell that a callback moved the playhead again.</summary>
+    public int MoveCount { get; private set; }
+
     public float SampleTime(float length, ClipWrapMode mode) =>
         mode == ClipWrapMode.PingPong && Position > length ? 2f * length - Position : Position;
 
@@ -27,6 +30,7 @@ internal sealed class Playhead
     public bool Move(float delta, float length, ClipWrapMode mode)
     {
         spans.Clear();
+        MoveCount++;
         var include = AtStart;
         AtStart = false;
         // A speed or frame time that is not a number, or is infinite, has no place to go to.
