@@ -326,4 +326,18 @@ public sealed class TweenTimingTests : IDisposable
         Assert.Contains(seen, p => p != new Vector3(10, 20, 0));
         Assert.Equal(new Vector3(10, 20, 0), seen[^1]);
     }
+
+    [Theory]
+    [InlineData(2f, int.MaxValue)]
+    [InlineData(1e9f, 10)]
+    public void A_shake_with_a_huge_vibrato_or_duration_keeps_a_bounded_path_and_stays_within_its_strength(float duration, int vibrato)
+    {
+        var transform = NewTransform();
+
+        var shake = transform.ShakePosition(duration, new Vector3(1, 1, 1), vibrato);
+        host.Step(4);
+
+        Assert.True(shake.IsActive);
+        Assert.InRange(transform.LocalPosition.Length(), 0f, MathF.Sqrt(3) + 1e-4f);
+    }
 }
