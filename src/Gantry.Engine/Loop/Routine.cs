@@ -37,6 +37,19 @@ public sealed class Routine
     /// <summary>Ends the routine where it stands; it never resumes.</summary>
     public void Stop() => Finish();
 
+    /// <summary>
+    /// Ends every routine of the set before any routine waiting on one of them resumes, so a waiter
+    /// in the set (a sibling on the same host) does not run once more on its way out.
+    /// </summary>
+    internal static void StopAll(Routine[] routines)
+    {
+        foreach (var routine in routines) routine.Finish(resumeWaiters: false);
+        foreach (var routine in routines)
+        {
+            if (!routine.stepping) routine.ResumeWaiters();
+        }
+    }
+
     internal bool WaitsForEndOfFrame => !IsDone && wait == WaitKind.EndOfFrame;
 
     /// <summary>True when the per-frame pass should resume this routine now.</summary>
@@ -152,14 +165,14 @@ public sealed class Routine
     // NaN never compares as reached, so it would hold the routine for ever; it waits one frame instead.
     private static double WaitLength(float seconds) => float.IsNaN(seconds) ? 0 : seconds;
 
-    private void Finish()
+    private void Finish(bool resumeWaiters = true)
     {
         if (IsDone) return;
         IsDone = true;
         stack.Clear();
         condition = null;
         Host?.OnRoutineEnded(this);
-        if (!stepping) ResumeWaiters();
+        if (resumeWaiters && !stepping) ResumeWaiters();
     }
 
     private void ResumeWaiters()

@@ -66,7 +66,7 @@ public abstract class Behaviour : Component, IRoutineHost
         if (routines is null) return;
         var running = routines.ToArray();
         routines.Clear();
-        foreach (var routine in running) routine.Stop();
+        Routine.StopAll(running);
     }
 
     void IRoutineHost.OnRoutineStarted(Routine routine) => (routines ??= []).Add(routine);
@@ -132,8 +132,10 @@ public abstract class Behaviour : Component, IRoutineHost
         else
         {
             sceneObject.World.OnBehaviourOff(this);
-            StopAllRoutines();
+            // OnDisable first: stopping the routines resumes routines elsewhere that waited on them,
+            // and one of those may destroy this behaviour, whose OnDisable must come before its OnDestroy.
             Invoke(static b => b.OnDisable());
+            StopAllRoutines();
         }
     }
 

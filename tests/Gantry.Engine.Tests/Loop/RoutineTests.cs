@@ -234,4 +234,48 @@ public class RoutineTests
         Assert.Equal(2, waitsDone);
         Assert.Single(log.Errors, e => e.Exception is InvalidOperationException && e.Context == owner);
     }
+
+    private static IEnumerator Forever()
+    {
+        while (true) yield return null;
+    }
+
+    private static IEnumerator AfterIt(Routine awaited, Action then)
+    {
+        yield return awaited;
+        then();
+    }
+
+    [Fact]
+    public void StoppingAHostsRoutinesDoesNotRunASiblingThatWaitedOnOneOfThemOnceMore()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("owner").AddComponent<Host>();
+        var resumed = 0;
+        var awaited = owner.StartRoutine(Forever());
+        var waiter = owner.StartRoutine(AfterIt(awaited, () => resumed++));
+        owner.StopAllRoutines();
+        awaited = owner.StartRoutine(Forever());
+        owner.StartRoutine(AfterIt(awaited, () => resumed++));
+        owner.Enabled = false;
+        host.Step();
+        Assert.True(waiter.IsDone);
+        Assert.Equal(0, resumed);
+    }
+
+    [Fact]
+    public void AWaiterElsewhereThatDestroysTheDisabledHostSeesOnDisableBeforeOnDestroy()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("owner").AddComponent<Recorder>();
+        var watcher = new SceneObject("watcher").AddComponent<Host>();
+        var awaited = owner.StartRoutine(Forever());
+        watcher.StartRoutine(AfterIt(awaited, () => EngineObject.DestroyNow(owner)));
+        owner.Log.Clear();
+
+        owner.Enabled = false;
+
+        Assert.True(owner.IsDestroyed);
+        Assert.Equal(["owner.OnDisable", "owner.OnDestroy"], owner.Log);
+    }
 }
