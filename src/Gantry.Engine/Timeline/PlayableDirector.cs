@@ -48,8 +48,16 @@ public sealed class PlayableDirector : Behaviour
     [Stored("initialTime")]
     public double InitialTime { get; set; }
 
-    /// <summary>Seconds into the timeline. Setting it while stopped or paused shows nothing until the next <see cref="Evaluate"/> or play.</summary>
-    public double Time { get; set; }
+    /// <summary>
+    /// Seconds into the timeline. Setting it while stopped or paused shows nothing until the next
+    /// <see cref="Evaluate"/> or play. A time that is not a finite number counts as 0: it would never
+    /// wrap again and every sample at it would be NaN.
+    /// </summary>
+    public double Time
+    {
+        get;
+        set => field = double.IsFinite(value) ? value : 0;
+    }
 
     public double Duration => PlayableAsset?.Duration ?? 0;
 

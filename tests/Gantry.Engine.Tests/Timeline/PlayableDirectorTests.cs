@@ -86,6 +86,21 @@ public sealed class PlayableDirectorTests : IDisposable
         Assert.Equal((time, state, stops, x), (director.Time, director.State, stopped, mover.Transform.LocalPosition.X));
     }
 
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    public void A_looping_director_given_a_time_that_is_not_a_number_plays_on_from_the_start_instead_of_writing_NaN(double bad)
+    {
+        var (director, _, mover) = NewDirector(DirectorWrapMode.Loop);
+        director.Play();
+        director.Time = bad;
+
+        fixture.Host.Step(6);
+
+        Assert.Equal(1.5, director.Time);
+        Assert.Equal(5f, mover.Transform.LocalPosition.X);
+    }
+
     [Fact]
     public void A_paused_director_keeps_its_time_and_a_stop_puts_the_activation_objects_back()
     {
