@@ -234,10 +234,9 @@ public class Transform : Component
             EngineLog.Error($"'{Name}' cannot be put under a destroyed object.", this);
             return;
         }
-        // Its teardown has already listed it with its hierarchy; moved out, it would be left destroyed in the scene.
-        if (IsDestroyed || SceneObject.IsTearingDown)
+        if (IsDestroyed)
         {
-            EngineLog.Error($"'{Name}' cannot move while it is being destroyed.", this);
+            EngineLog.Error($"'{Name}' is destroyed and cannot move.", this);
             return;
         }
         var sceneObject = SceneObject;

@@ -278,4 +278,38 @@ public class RoutineTests
         Assert.True(owner.IsDestroyed);
         Assert.Equal(["owner.OnDisable", "owner.OnDestroy"], owner.Log);
     }
+
+    private sealed class ComesBack : Behaviour
+    {
+        public int Ticks { get; private set; }
+
+        protected override void OnEnable() => StartRoutine(Count());
+
+        // Switched off, it switches itself straight back on.
+        protected override void OnDisable() => Enabled = true;
+
+        private IEnumerator Count()
+        {
+            while (true)
+            {
+                Ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void ABehaviourThatReEnablesItselfInOnDisableKeepsOnlyTheRoutineItsNewOnEnableStarted()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("owner").AddComponent<ComesBack>();
+        host.Step();
+        Assert.Equal(2, owner.Ticks);
+
+        owner.Enabled = false;
+        host.Step(2);
+
+        Assert.True(owner.Enabled);
+        Assert.Equal(5, owner.Ticks);
+    }
 }
