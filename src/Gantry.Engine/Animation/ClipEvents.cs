@@ -11,11 +11,15 @@ internal static class ClipEvents
     {
         var events = clip.Events;
         if (events.Count == 0) return;
-        foreach (var (from, to, includeFrom) in playhead.Spans)
+        // An event that moves the player again (an Update of its own) fires that move's events; this one's are then stale.
+        var move = playhead.MoveCount;
+        var spans = playhead.Spans;
+        for (var span = 0; span < spans.Count && Current(playhead, move, player); span++)
         {
+            var (from, to, includeFrom) = spans[span];
             if (to >= from)
             {
-                for (var i = 0; i < events.Count && EngineObject.IsAlive(player); i++)
+                for (var i = 0; i < events.Count && Current(playhead, move, player); i++)
                 {
                     var at = events[i].Time;
                     if ((includeFrom ? at >= from : at > from) && at <= to) Send(clip, events[i], player, system);
@@ -23,7 +27,7 @@ internal static class ClipEvents
             }
             else
             {
-                for (var i = events.Count - 1; i >= 0 && EngineObject.IsAlive(player); i--)
+                for (var i = events.Count - 1; i >= 0 && Current(playhead, move, player); i--)
                 {
                     var at = events[i].Time;
                     if (at >= to && (includeFrom ? at <= from : at < from)) Send(clip, events[i], player, system);
@@ -31,6 +35,8 @@ internal static class ClipEvents
             }
         }
     }
+
+    private static bool Current(Playhead playhead, int move, Component player) => playhead.MoveCount == move && EngineObject.IsAlive(player);
 
     private static void Send(AnimationClip clip, AnimationEvent animationEvent, Component player, AnimationSystem system)
     {

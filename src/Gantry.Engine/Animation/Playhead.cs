@@ -9,6 +9,8 @@ namespace Gantry.Engine.Animation;
 /// </summary>
 internal sealed class Playhead
 {
+    private const int MaxPassesPerMove = 8;
+
     private readonly List<(float From, float To, bool IncludeFrom)> spans = [];
 
     public float Position { get; set; }
@@ -18,6 +20,9 @@ internal sealed class Playhead
 
     public IReadOnlyList<(float From, float To, bool IncludeFrom)> Spans => spans;
 
+    /// <summary>Counts the moves, so code walking <see cref="Spans"/> can tell that a callback moved the playhead again.</summary>
+    public int MoveCount { get; private set; }
+
     public float SampleTime(float length, ClipWrapMode mode) =>
         mode == ClipWrapMode.PingPong && Position > length ? 2f * length - Position : Position;
 
@@ -25,14 +30,20 @@ internal sealed class Playhead
     public bool Move(float delta, float length, ClipWrapMode mode)
     {
         spans.Clear();
+        MoveCount++;
         var include = AtStart;
         AtStart = false;
-        if (length <= 0f)
+        // A speed or frame time that is not a number, or is infinite, has no place to go to.
+        if (!float.IsFinite(delta)) delta = 0f;
+        if (!(length > 0f))
         {
             spans.Add((0f, 0f, include));
             Position = 0f;
             return mode is ClipWrapMode.Once or ClipWrapMode.Default;
         }
+        // Passes beyond a few per move (a huge speed, a tiny clip) are folded away rather than walked one by one.
+        var cycle = (mode == ClipWrapMode.PingPong ? 2f : 1f) * length;
+        if (mode is ClipWrapMode.Loop or ClipWrapMode.PingPong && Math.Abs(delta) > MaxPassesPerMove * cycle) delta %= MaxPassesPerMove * cycle;
         return mode switch
         {
             ClipWrapMode.Loop => Loop(delta, length, include),

@@ -129,17 +129,17 @@ public sealed class PlayerPreferences
 
     private void Read(JProperty property)
     {
-        var token = property.Value;
-        switch (token.Type)
+        // An integer past 64 bits arrives as a BigInteger and a float may be NaN or overflow: neither is a preference.
+        switch ((property.Value as JValue)?.Value)
         {
-            case JTokenType.Integer when token.Value<long>() is >= int.MinValue and <= int.MaxValue:
-                values[property.Name] = token.Value<int>();
+            case long whole when whole is >= int.MinValue and <= int.MaxValue:
+                values[property.Name] = (int)whole;
                 break;
-            case JTokenType.Float:
-                values[property.Name] = token.Value<float>();
+            case double number when float.IsFinite((float)number):
+                values[property.Name] = (float)number;
                 break;
-            case JTokenType.String:
-                values[property.Name] = token.Value<string>()!;
+            case string text:
+                values[property.Name] = text;
                 break;
             default:
                 EngineLog.Warning($"Preference '{property.Name}' in {FilePath} is not an int, float or string; it is ignored.");

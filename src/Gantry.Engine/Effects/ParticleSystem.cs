@@ -169,7 +169,9 @@ public sealed class ParticleSystem : Behaviour
     {
         // Emission only counts the part of the step that falls inside the run.
         var emitting = Looping ? seconds : Math.Min(seconds, Duration - Time);
-        emissionDue += Math.Max(0, EmissionRate) * emitting;
+        // A rate that is not a finite number would leave the count due at NaN or infinity for good.
+        var rate = float.IsFinite(EmissionRate) ? Math.Max(0, EmissionRate) : 0;
+        emissionDue += rate * emitting;
         var births = (int)emissionDue;
         emissionDue -= births;
         var room = Math.Max(0, MaxParticles - particles.Count);

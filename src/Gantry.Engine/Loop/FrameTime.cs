@@ -12,6 +12,7 @@ public sealed class FrameTime
     private readonly double startSeconds;
     private double lastFrameSeconds;
     private float timeScale = 1f;
+    private float frameTimeScale = 1f;
     private float fixedDeltaTime = 0.02f;
     private double elapsed;
     private double unscaledElapsed;
@@ -93,6 +94,7 @@ public sealed class FrameTime
         lastFrameSeconds = now;
         FrameCount++;
         UnscaledDeltaTime = Math.Min(real, MaximumDeltaTime);
+        frameTimeScale = timeScale;
         FrameDeltaTime = UnscaledDeltaTime * timeScale;
         SmoothDeltaTime = FrameCount == 1 ? FrameDeltaTime : SmoothDeltaTime + (FrameDeltaTime - SmoothDeltaTime) * SmoothingFactor;
         elapsed += FrameDeltaTime;
@@ -108,7 +110,9 @@ public sealed class FrameTime
             while (fixedElapsed + fixedDeltaTime <= elapsed + 1e-6)
             {
                 fixedElapsed += fixedDeltaTime;
-                fixedUnscaledElapsed += fixedDeltaTime / timeScale;
+                // The steps are due under the scale the frame began with; a fixed update that sets the
+                // scale to 0 would otherwise make the unscaled clock infinite.
+                fixedUnscaledElapsed += frameTimeScale > 0 ? fixedDeltaTime / frameTimeScale : 0;
                 step();
             }
         }

@@ -37,6 +37,19 @@ public sealed class Routine
     /// <summary>Ends the routine where it stands; it never resumes.</summary>
     public void Stop() => Finish();
 
+    /// <summary>
+    /// Ends every routine of the set before any routine waiting on one of them resumes, so a waiter
+    /// in the set (a sibling on the same host) does not run once more on its way out.
+    /// </summary>
+    internal static void StopAll(Routine[] routines)
+    {
+        foreach (var routine in routines) routine.Finish(resumeWaiters: false);
+        foreach (var routine in routines)
+        {
+            if (!routine.stepping) routine.ResumeWaiters();
+        }
+    }
+
     internal bool WaitsForEndOfFrame => !IsDone && wait == WaitKind.EndOfFrame;
 
     /// <summary>True when the per-frame pass should resume this routine now.</summary>
@@ -48,9 +61,24 @@ public sealed class Routine
             WaitKind.NextFrame => true,
             WaitKind.ScaledTime => time.Elapsed >= resumeAt,
             WaitKind.RealTime => time.RealtimeSinceStartupAsDouble >= resumeAt,
-            WaitKind.Condition => !condition!.KeepWaiting,
+            WaitKind.Condition => ConditionMet(),
             _ => false,
         };
+    }
+
+    /// <summary>A condition that throws ends its routine, as a throwing step does, so the rest of the pass still runs.</summary>
+    private bool ConditionMet()
+    {
+        try
+        {
+            return !condition!.KeepWaiting;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, Host as EngineObject);
+            Finish();
+            return false;
+        }
     }
 
     /// <summary>Runs the routine until it yields something that makes it wait, or ends.</summary>
@@ -115,11 +143,11 @@ public sealed class Routine
                 return true;
             case WaitSeconds seconds:
                 wait = WaitKind.ScaledTime;
-                resumeAt = time.Elapsed + seconds.Seconds;
+                resumeAt = time.Elapsed + WaitLength(seconds.Seconds);
                 return true;
             case WaitSecondsRealtime realtime:
                 wait = WaitKind.RealTime;
-                resumeAt = time.RealtimeSinceStartupAsDouble + realtime.Seconds;
+                resumeAt = time.RealtimeSinceStartupAsDouble + WaitLength(realtime.Seconds);
                 return true;
             case WaitForEndOfFrame:
                 wait = WaitKind.EndOfFrame;
@@ -134,14 +162,17 @@ public sealed class Routine
         }
     }
 
-    private void Finish()
+    // NaN never compares as reached, so it would hold the routine for ever; it waits one frame instead.
+    private static double WaitLength(float seconds) => float.IsNaN(seconds) ? 0 : seconds;
+
+    private void Finish(bool resumeWaiters = true)
     {
         if (IsDone) return;
         IsDone = true;
         stack.Clear();
         condition = null;
         Host?.OnRoutineEnded(this);
-        if (!stepping) ResumeWaiters();
+        if (resumeWaiters && !stepping) ResumeWaiters();
     }
 
     private void ResumeWaiters()

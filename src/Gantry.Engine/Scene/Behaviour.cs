@@ -61,13 +61,7 @@ public abstract class Behaviour : Component, IRoutineHost
         if (routine is not null && routine.Host == this) routine.Stop();
     }
 
-    public void StopAllRoutines()
-    {
-        if (routines is null) return;
-        var running = routines.ToArray();
-        routines.Clear();
-        foreach (var routine in running) routine.Stop();
-    }
+    public void StopAllRoutines() => Routine.StopAll(TakeRoutines());
 
     void IRoutineHost.OnRoutineStarted(Routine routine) => (routines ??= []).Add(routine);
 
@@ -109,6 +103,15 @@ public abstract class Behaviour : Component, IRoutineHost
     internal void CallApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
     internal void CallApplicationQuit() => OnApplicationQuit();
 
+    /// <summary>The routines running now, no longer listed as this behaviour's.</summary>
+    private Routine[] TakeRoutines()
+    {
+        if (routines is null || routines.Count == 0) return [];
+        var running = routines.ToArray();
+        routines.Clear();
+        return running;
+    }
+
     private bool CanRunRoutines => enabled && !IsDestroyed && !tearingDown && SceneObject.ActiveInHierarchy;
 
     internal override void SyncLifecycle()
@@ -132,8 +135,12 @@ public abstract class Behaviour : Component, IRoutineHost
         else
         {
             sceneObject.World.OnBehaviourOff(this);
-            StopAllRoutines();
+            // The routines it ran while on stop after OnDisable: stopping them resumes routines
+            // elsewhere that waited on them, and one of those may destroy this behaviour, whose
+            // OnDisable must come first. Ones an OnEnable inside OnDisable starts are kept.
+            var running = TakeRoutines();
             Invoke(static b => b.OnDisable());
+            Routine.StopAll(running);
         }
     }
 

@@ -214,7 +214,11 @@ public sealed class SceneObject : EngineObject
 
     protected override void RequestDestroy() => World.ScheduleDestroy(this);
 
-    /// <summary>Tears the whole hierarchy down now: OnDisable, then OnDestroy, then it is detached and gone.</summary>
+    /// <summary>
+    /// Tears the whole hierarchy down now: OnDisable, then OnDestroy, then it is detached and gone.
+    /// A descendant that a callback moves out of the hierarchy before its own OnDestroy (a pool taking
+    /// its items back) lives on where it was put, enabled again as its new place says.
+    /// </summary>
     protected internal override void DestroyImmediately()
     {
         if (IsDestroyed || IsTearingDown) return;
@@ -226,15 +230,31 @@ public sealed class SceneObject : EngineObject
         {
             foreach (var component in sceneObject.components.ToArray()) component.SyncLifecycle();
         }
+        var tornDown = new List<SceneObject>(doomed.Count);
         foreach (var sceneObject in doomed)
         {
+            if (!sceneObject.Transform.IsChildOf(Transform)) continue;
+            tornDown.Add(sceneObject);
             foreach (var component in sceneObject.components.ToArray()) component.TearDown();
         }
         Transform.DetachForDestroy();
-        foreach (var sceneObject in doomed)
+        foreach (var sceneObject in tornDown)
         {
+            // Moved out after its own OnDestroy: it goes too, wherever it was put.
+            if (!sceneObject.Transform.IsChildOf(Transform) && sceneObject.Transform.Parent?.SceneObject is not { IsTearingDown: true })
+                sceneObject.Transform.DetachForDestroy();
             foreach (var component in sceneObject.components) component.MarkDestroyed();
             sceneObject.MarkDestroyed();
+        }
+        if (tornDown.Count < doomed.Count) Spare(doomed.Except(tornDown).ToList());
+    }
+
+    private static void Spare(List<SceneObject> spared)
+    {
+        foreach (var sceneObject in spared) sceneObject.IsTearingDown = false;
+        foreach (var sceneObject in spared)
+        {
+            foreach (var component in sceneObject.components.ToArray()) component.SyncLifecycle();
         }
     }
 

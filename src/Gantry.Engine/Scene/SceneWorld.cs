@@ -97,6 +97,8 @@ public sealed class SceneWorld : IDisposable
     /// <summary>Moves a root object into another loaded scene.</summary>
     public void MoveToScene(SceneObject root, GameScene scene)
     {
+        // A destroyed root listed in a scene again would be found and walked like a live one.
+        if (!EngineObject.IsAlive(root)) throw new ArgumentException($"'{root.Name}' is destroyed.", nameof(root));
         if (root.Transform.Parent is not null) throw new ArgumentException($"'{root.Name}' is not a root object.", nameof(root));
         if (!scene.IsLoaded) throw new ArgumentException($"Scene '{scene.Name}' is not loaded.", nameof(scene));
         root.Scene.RemoveRoot(root);
@@ -166,10 +168,11 @@ public sealed class SceneWorld : IDisposable
     /// <summary>Destroys every object of every scene now and detaches from the loop.</summary>
     public void Dispose()
     {
-        // OnDestroy callbacks may make new objects; a few passes clear those too without looping forever.
+        // OnDestroy callbacks may make new objects or scenes, or unload scenes; a few passes over a
+        // copy of the list clear those too without looping forever.
         for (var pass = 0; pass < 4 && scenes.Any(s => s.RootCount > 0); pass++)
         {
-            foreach (var scene in scenes)
+            foreach (var scene in scenes.ToArray())
             {
                 foreach (var root in scene.GetRootObjects()) EngineObject.DestroyNow(root);
             }

@@ -234,6 +234,11 @@ public class Transform : Component
             EngineLog.Error($"'{Name}' cannot be put under a destroyed object.", this);
             return;
         }
+        if (IsDestroyed)
+        {
+            EngineLog.Error($"'{Name}' is destroyed and cannot move.", this);
+            return;
+        }
         var sceneObject = SceneObject;
         var wasActive = sceneObject.ActiveInHierarchy;
         var (position, rotation, scale) = (Position, Rotation, LossyScale);

@@ -17,6 +17,7 @@ public sealed class PlayableDirector : Behaviour
 {
     private readonly Dictionary<TimelineClip, (SceneObject Target, ClipSampler Sampler)> samplers = [];
     private readonly Dictionary<SceneObject, bool> activeBeforePlay = [];
+    private bool restoring;
 
     [Stored("playableAsset")]
     public TimelineAsset? PlayableAsset
@@ -47,8 +48,16 @@ public sealed class PlayableDirector : Behaviour
     [Stored("initialTime")]
     public double InitialTime { get; set; }
 
-    /// <summary>Seconds into the timeline. Setting it while stopped or paused shows nothing until the next <see cref="Evaluate"/> or play.</summary>
-    public double Time { get; set; }
+    /// <summary>
+    /// Seconds into the timeline. Setting it while stopped or paused shows nothing until the next
+    /// <see cref="Evaluate"/> or play. A time that is not a finite number counts as 0: it would never
+    /// wrap again and every sample at it would be NaN.
+    /// </summary>
+    public double Time
+    {
+        get;
+        set => field = double.IsFinite(value) ? value : 0;
+    }
 
     public double Duration => PlayableAsset?.Duration ?? 0;
 
@@ -96,11 +105,21 @@ public sealed class PlayableDirector : Behaviour
         if (State == PlayState.Stopped) return;
         State = PlayState.Stopped;
         Time = InitialTime;
-        foreach (var (target, active) in activeBeforePlay)
-        {
-            if (IsAlive(target)) target.SetActive(active);
-        }
+        // The objects' callbacks may play this director again, which records the objects anew.
+        var restore = activeBeforePlay.ToArray();
         activeBeforePlay.Clear();
+        restoring = true;
+        try
+        {
+            foreach (var (target, active) in restore)
+            {
+                if (IsAlive(target)) target.SetActive(active);
+            }
+        }
+        finally
+        {
+            restoring = false;
+        }
         Stopped?.Invoke(this);
     }
 
@@ -123,7 +142,9 @@ public sealed class PlayableDirector : Behaviour
 
     protected override void OnEnable()
     {
-        if (PlayOnAwake && PlayableAsset is not null && State == PlayState.Stopped) Play();
+        // Switched back on by its own stop (its object is on one of its activation tracks), it does
+        // not play again: that play would switch it off and stop it again, without end.
+        if (PlayOnAwake && PlayableAsset is not null && State == PlayState.Stopped && !restoring) Play();
     }
 
     protected override void OnDisable() => Stop();

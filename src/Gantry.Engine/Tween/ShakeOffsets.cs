@@ -5,15 +5,18 @@ namespace Gantry.Engine.Tween;
 /// <summary>
 /// The path of a shake: <c>vibrato</c> swings per second, each roughly opposite the last (turned
 /// by up to <c>randomness</c> degrees), scaled by the strength per axis, shrinking to nothing when
-/// fading out, and back at zero at the end.
+/// fading out, and back at zero at the end. The count of swings is bounded (<see cref="MaxSwings"/>).
 /// </summary>
 internal sealed class ShakeOffsets
 {
+    /// <summary>Swings a path keeps at most; a longer or faster shake swings more slowly instead of holding a point per swing.</summary>
+    public const int MaxSwings = 4096;
+
     private readonly Vector3[] points;
 
     public ShakeOffsets(float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, Random random)
     {
-        var swings = Math.Max(1, (int)MathF.Round(Math.Max(0, vibrato) * duration));
+        var swings = (int)Math.Clamp(MathF.Round(Math.Max(0, vibrato) * duration), 1, MaxSwings);
         points = new Vector3[swings + 2];
         var direction = Vector3.Normalize(new Vector3(1f, 1f, 1f));
         var spread = Math.Clamp(randomness, 0f, 180f) / 180f;

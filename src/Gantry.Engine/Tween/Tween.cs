@@ -17,6 +17,7 @@ public abstract class Tween
     private float elapsedDelay;
     private bool started;
     private bool startCalled;
+    private bool faulted;
 
     internal Tween(float duration) => Duration = duration;
 
@@ -246,14 +247,31 @@ public abstract class Tween
         if (!started)
         {
             started = true;
-            Startup();
+            try
+            {
+                Startup();
+            }
+            catch (Exception e)
+            {
+                if (!Fault(e)) return;
+            }
         }
         if (forward && !startCalled)
         {
             startCalled = true;
             Invoke(onStart);
         }
-        Render(Position, forward);
+        if (!faulted)
+        {
+            try
+            {
+                Render(Position, forward);
+            }
+            catch (Exception e)
+            {
+                if (!Fault(e)) return;
+            }
+        }
         Invoke(onUpdate);
         if (!IsActive) return;
         if (forward && Position >= FullDuration)
@@ -269,6 +287,20 @@ public abstract class Tween
             IsComplete = false;
             if (!forward && Position <= 0f && !IsNested) IsPlaying = false;
         }
+    }
+
+    /// <summary>
+    /// A getter or setter that threw would throw again every frame and the tween would never end: it
+    /// writes no more. A tween on its own stops as one whose target is gone (false: nothing more to
+    /// do); one in a sequence keeps its place so the rest of the sequence plays on.
+    /// </summary>
+    private bool Fault(Exception failure)
+    {
+        EngineLog.Exception(failure);
+        faulted = true;
+        if (IsNested) return true;
+        Abandon();
+        return false;
     }
 
     private void Render(float position, bool forward)

@@ -1,3 +1,5 @@
+using Gantry.Engine.Core;
+
 namespace Gantry.Pools;
 
 /// <summary>
@@ -7,6 +9,8 @@ namespace Gantry.Pools;
 public sealed class ObjectPool<T> where T : class, new()
 {
     private readonly Stack<T> m_Stack = new();
+    // The idle elements again, by reference, so one cannot be stacked twice and handed to two callers.
+    private readonly HashSet<T> idle = new(ReferenceEqualityComparer.Instance);
     private readonly Action<T>? m_ActionOnGet;
     private readonly Action<T>? m_ActionOnRelease;
 
@@ -28,6 +32,7 @@ public sealed class ObjectPool<T> where T : class, new()
         if (m_Stack.Count > 0)
         {
             element = m_Stack.Pop();
+            idle.Remove(element);
         }
         else
         {
@@ -44,13 +49,22 @@ public sealed class ObjectPool<T> where T : class, new()
         return new PooledObject(element, this);
     }
 
-    /// <summary>Gives the element back. A null is ignored: stored, it would later be handed out and break the clearing callbacks.</summary>
+    /// <summary>
+    /// Gives the element back. A null is ignored: stored, it would later be handed out and break the
+    /// clearing callbacks. An element that is idle already is reported and not stored again.
+    /// </summary>
     public void Release(T element)
     {
         if (element is null)
             return;
+        if (idle.Contains(element))
+        {
+            EngineLog.Error($"ObjectPool<{typeof(T).Name}>: an element released twice is kept once, so it is not handed out twice.");
+            return;
+        }
         m_ActionOnRelease?.Invoke(element);
         m_Stack.Push(element);
+        idle.Add(element);
     }
 
     /// <summary>Borrows an element for a scope; disposing releases it once.</summary>

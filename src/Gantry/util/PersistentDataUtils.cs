@@ -34,8 +34,11 @@ public static class PersistentDataUtils
         if (answer.StatusCode != 200) throw new InvalidOperationException($"DownloadPersistentDataUrl url:{url} 出错! msg:{answer.Error}");
         try
         {
-            return JsonConvert.DeserializeObject<PersistentDataTypeDataFormat>(answer.Text ?? "")
+            var records = JsonConvert.DeserializeObject<PersistentDataTypeDataFormat>(answer.Text ?? "")
                 ?? throw new InvalidOperationException($"DownloadPersistentDataUrl url:{url} 出错! msg:empty answer");
+            // A service that answers "keyDict": null has no records, as one that leaves it out.
+            records.keyDict ??= [];
+            return records;
         }
         catch (JsonException e)
         {

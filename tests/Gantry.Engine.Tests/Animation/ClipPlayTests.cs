@@ -29,7 +29,13 @@ public sealed class ClipListener : Behaviour
         OnFinished?.Invoke(clip);
     }
 
-    public void OnCue(string key) => Calls.Add("cue " + key);
+    public Action<string>? OnCued { get; set; }
+
+    public void OnCue(string key)
+    {
+        Calls.Add("cue " + key);
+        OnCued?.Invoke(key);
+    }
 
     public void Ping() => Calls.Add("ping");
 }
@@ -277,5 +283,31 @@ public sealed class ClipPlayTests : IDisposable
         fixture.Host.Step(4);
         if (keep) Assert.Equal(4f, actor.Transform.LocalPosition.Y, 4);
         else Assert.Equal(5f, actor.Transform.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void An_event_that_switches_the_animator_and_applies_it_at_once_fires_the_new_clips_events_and_no_stale_ones()
+    {
+        var first = new AnimationClip(1f, 30f, ClipWrapMode.Once, [], events: [new AnimationEvent(0.05f, "OnCue", "switch"), new AnimationEvent(0.1f, "Ping")], name: "first");
+        var second = new AnimationClip(1f, 30f, ClipWrapMode.Once, [], events: [new AnimationEvent(0f, "OnCue", "second")], name: "second");
+        var actor = new SceneObject("actor");
+        actor.SetActive(false);
+        var listener = actor.AddComponent<ClipListener>();
+        var animator = actor.AddComponent<Animator>();
+        animator.States = [new AnimatorState { Name = "First", Clip = first }, new AnimatorState { Name = "Second", Clip = second }];
+        listener.OnCued = key =>
+        {
+            if (key != "switch") return;
+            animator.Play("Second");
+            animator.Update(0f);
+        };
+        actor.SetActive(true);
+        using var log = EngineLog.Capture();
+
+        fixture.Host.Step();
+
+        Assert.Equal(["cue switch", "cue second"], listener.Calls);
+        Assert.True(animator.IsInState("Second"));
+        Assert.Empty(log.Errors);
     }
 }

@@ -98,7 +98,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     public void EntriesOfOtherKindsAreIgnoredButTheRestIsRead()
     {
         Directory.CreateDirectory(folder);
-        File.WriteAllText(PrefsPath, """{ "Good": 5, "Flag": true, "Huge": 99999999999, "Text": "x" }""");
+        File.WriteAllText(PrefsPath, """{ "Good": 5, "Flag": true, "Huge": 99999999999, "Huger": 99999999999999999999999, "Far": 1e300, "Odd": NaN, "Text": "x" }""");
         var prefs = WithLogMuted(() => new PlayerPreferences(PrefsPath));
         Assert.Equal(["Good", "Text"], prefs.Keys.Order());
     }

@@ -172,4 +172,21 @@ public sealed class ParticleSystemTests : IDisposable
     private DrawRendererCommand[] DrawnBy(Camera camera, ParticleSystemRenderer renderer) =>
         [.. RenderingSystem.For(host.Loop).BuildFrame().Passes.Single(pass => pass.Camera == camera).Commands.OfType<DrawRendererCommand>()
             .Where(draw => draw.Renderer == renderer)];
+
+    [Fact]
+    public void A_rate_that_is_not_a_finite_number_emits_nothing_and_a_valid_rate_later_emits_again()
+    {
+        var system = System("Sparks");
+        system.StartLifetime = 10;
+        system.Play();
+        foreach (var rate in new[] { float.NaN, float.PositiveInfinity })
+        {
+            system.EmissionRate = rate;
+            host.Step(2);
+            Assert.Equal(0, system.ParticleCount);
+        }
+        system.EmissionRate = 10;
+        host.Step(5);
+        Assert.Equal(5, system.ParticleCount);
+    }
 }

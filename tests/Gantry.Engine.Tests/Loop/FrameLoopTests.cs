@@ -105,4 +105,20 @@ public class FrameLoopTests
         host.Step();
         Assert.IsType<InvalidOperationException>(failure);
     }
+
+    private sealed class StopsTime : Behaviour
+    {
+        protected override void FixedUpdate() => Time.TimeScale = 0f;
+    }
+
+    [Fact]
+    public void AFixedUpdateThatStopsTimeEndsTheDueStepsWithTheUnscaledFixedClockStillFinite()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1f);
+        new SceneObject("pause").AddComponent<StopsTime>();
+        host.Step(3);
+        // Five steps were due in the first frame, under a scale of 1.
+        Assert.Equal(0.1f, host.Loop.Time.FixedElapsed, 4);
+        Assert.Equal(0.1f, host.Loop.Time.FixedUnscaledElapsed, 4);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Scene;
@@ -207,5 +208,108 @@ public class RoutineTests
         host.Step(2);
         Assert.True(routine.IsDone);
         Assert.False(resumed);
+    }
+
+    [Fact]
+    public void AThrowingConditionEndsOnlyItsRoutineAndAWaitOfNaNSecondsEndsNextFrame()
+    {
+        using var host = new HeadlessHost();
+        using var log = EngineLog.Capture();
+        var owner = new SceneObject("owner").AddComponent<Host>();
+        var ticks = 0;
+        var waitsDone = 0;
+        IEnumerator Failing() { yield return new WaitUntil(() => throw new InvalidOperationException("gone")); }
+        IEnumerator Ticking() { while (true) { ticks++; yield return null; } }
+        IEnumerator Scaled() { yield return new WaitSeconds(float.NaN); waitsDone++; }
+        IEnumerator Real() { yield return new WaitSecondsRealtime(float.NaN); waitsDone++; }
+
+        var failing = owner.StartRoutine(Failing());
+        owner.StartRoutine(Ticking());
+        owner.StartRoutine(Scaled());
+        owner.StartRoutine(Real());
+        host.Step(3);
+
+        Assert.True(failing.IsDone);
+        Assert.Equal(4, ticks);
+        Assert.Equal(2, waitsDone);
+        Assert.Single(log.Errors, e => e.Exception is InvalidOperationException && e.Context == owner);
+    }
+
+    private static IEnumerator Forever()
+    {
+        while (true) yield return null;
+    }
+
+    private static IEnumerator AfterIt(Routine awaited, Action then)
+    {
+        yield return awaited;
+        then();
+    }
+
+    [Fact]
+    public void StoppingAHostsRoutinesDoesNotRunASiblingThatWaitedOnOneOfThemOnceMore()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("owner").AddComponent<Host>();
+        var resumed = 0;
+        var awaited = owner.StartRoutine(Forever());
+        var waiter = owner.StartRoutine(AfterIt(awaited, () => resumed++));
+        owner.StopAllRoutines();
+        awaited = owner.StartRoutine(Forever());
+        owner.StartRoutine(AfterIt(awaited, () => resumed++));
+        owner.Enabled = false;
+        host.Step();
+        Assert.True(waiter.IsDone);
+        Assert.Equal(0, resumed);
+    }
+
+    [Fact]
+    public void AWaiterElsewhereThatDestroysTheDisabledHostSeesOnDisableBeforeOnDestroy()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("owner").AddComponent<Recorder>();
+        var watcher = new SceneObject("watcher").AddComponent<Host>();
+        var awaited = owner.StartRoutine(Forever());
+        watcher.StartRoutine(AfterIt(awaited, () => EngineObject.DestroyNow(owner)));
+        owner.Log.Clear();
+
+        owner.Enabled = false;
+
+        Assert.True(owner.IsDestroyed);
+        Assert.Equal(["owner.OnDisable", "owner.OnDestroy"], owner.Log);
+    }
+
+    private sealed class ComesBack : Behaviour
+    {
+        public int Ticks { get; private set; }
+
+        protected override void OnEnable() => StartRoutine(Count());
+
+        // Switched off, it switches itself straight back on.
+        protected override void OnDisable() => Enabled = true;
+
+        private IEnumerator Count()
+        {
+            while (true)
+            {
+                Ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void ABehaviourThatReEnablesItselfInOnDisableKeepsOnlyTheRoutineItsNewOnEnableStarted()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("owner").AddComponent<ComesBack>();
+        host.Step();
+        Assert.Equal(2, owner.Ticks);
+
+        owner.Enabled = false;
+        host.Step(2);
+
+        Assert.True(owner.Enabled);
+        Assert.Equal(5, owner.Ticks);
     }
 }

@@ -192,4 +192,70 @@ public class LifecycleTests
         recorder.Log = log;
         return recorder;
     }
+
+    private sealed class MovesOut : Behaviour
+    {
+        public Transform? OnDisableMoves { get; set; }
+
+        public Transform? OnDestroyMoves { get; set; }
+
+        protected override void OnDisable() => OnDisableMoves?.SetParent(null);
+
+        protected override void OnDestroy() => OnDestroyMoves?.SetParent(null);
+    }
+
+    [Fact]
+    public void AChildMovedOutOfAHierarchyBeingDestroyedLivesOnUnlessItWasAlreadyTornDown()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var parent = MakeRecorded("parent", null, log);
+        var kept = MakeRecorded("kept", parent, log);
+        var pooled = MakeRecorded("pooled", parent, log);
+        var late = MakeRecorded("late", parent, log);
+        var mover = parent.SceneObject.AddComponent<MovesOut>();
+        mover.OnDisableMoves = kept.Transform;
+        mover.OnDestroyMoves = pooled.Transform;
+        // The last child moves out from its own OnDestroy, once it is torn down.
+        late.SceneObject.AddComponent<MovesOut>().OnDestroyMoves = late.Transform;
+        log.Clear();
+
+        EngineObject.DestroyNow(parent.SceneObject);
+
+        Assert.True(parent.IsDestroyed && late.IsDestroyed);
+        Assert.False(kept.IsDestroyed || pooled.IsDestroyed);
+        Assert.Equal([kept.SceneObject, pooled.SceneObject], host.World.ActiveScene.GetRootObjects());
+        Assert.Equal(
+            ["parent.OnDisable", "kept.OnDisable", "pooled.OnDisable", "late.OnDisable", "parent.OnDestroy", "late.OnDestroy", "kept.OnEnable", "pooled.OnEnable"],
+            log);
+        host.Step();
+        Assert.Contains("pooled.Update", log);
+    }
+
+    private sealed class ChangesScenesOnDestroy : Behaviour
+    {
+        public GameScene? Unloads { get; set; }
+
+        protected override void OnDestroy()
+        {
+            if (Unloads is not null) SceneObject.World.UnloadScene(Unloads);
+            var made = SceneObject.World.CreateScene("made on destroy");
+            SceneObject.World.MoveToScene(new SceneObject("left behind"), made);
+        }
+    }
+
+    [Fact]
+    public void DisposingTheEngineCarriesOnWhenOnDestroyMakesOrUnloadsScenes()
+    {
+        var host = new HeadlessHost();
+        var extra = host.World.CreateScene("extra");
+        var survivor = new SceneObject("in extra");
+        host.World.MoveToScene(survivor, extra);
+        new SceneObject("changer").AddComponent<ChangesScenesOnDestroy>().Unloads = extra;
+
+        host.Dispose();
+
+        Assert.True(survivor.IsDestroyed);
+        Assert.All(host.World.Scenes, scene => Assert.Equal(0, scene.RootCount));
+    }
 }

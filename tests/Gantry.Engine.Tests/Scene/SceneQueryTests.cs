@@ -152,4 +152,23 @@ public class SceneQueryTests
         sceneObject.Layer = 31;
         Assert.Equal("", Layers.LayerToName(31));
     }
+
+    [Fact]
+    public void MoveToSceneMovesALiveRootAndADestroyedObjectCannotBeMovedBackIntoAScene()
+    {
+        using var host = new HeadlessHost();
+        var other = host.World.CreateScene("Other");
+        var (moved, gone, goneChild) = (new SceneObject("Moved"), new SceneObject("Gone"), new SceneObject("Gone child"));
+        goneChild.Transform.SetParent(gone.Transform);
+        host.World.MoveToScene(moved, other);
+        EngineObject.DestroyNow(gone);
+
+        Assert.Throws<ArgumentException>(() => host.World.MoveToScene(gone, other));
+        using (EngineLog.Capture()) goneChild.Transform.SetParent(null);
+
+        Assert.Empty(host.World.ActiveScene.GetRootObjects());
+
+        Assert.Same(other, moved.Scene);
+        Assert.Equal([moved], other.GetRootObjects());
+    }
 }

@@ -86,6 +86,21 @@ public sealed class PlayableDirectorTests : IDisposable
         Assert.Equal((time, state, stops, x), (director.Time, director.State, stopped, mover.Transform.LocalPosition.X));
     }
 
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    public void A_looping_director_given_a_time_that_is_not_a_number_plays_on_from_the_start_instead_of_writing_NaN(double bad)
+    {
+        var (director, _, mover) = NewDirector(DirectorWrapMode.Loop);
+        director.Play();
+        director.Time = bad;
+
+        fixture.Host.Step(6);
+
+        Assert.Equal(1.5, director.Time);
+        Assert.Equal(5f, mover.Transform.LocalPosition.X);
+    }
+
     [Fact]
     public void A_paused_director_keeps_its_time_and_a_stop_puts_the_activation_objects_back()
     {
@@ -152,5 +167,66 @@ public sealed class PlayableDirectorTests : IDisposable
         var director = intro.GetComponent<PlayableDirector>()!;
         Assert.Equal((PlayState.Stopped, 4f), (director.State, block.LocalPosition.Y));
         Assert.False(glow.ActiveSelf);
+    }
+
+    private sealed class PlaysOnDisable : Behaviour
+    {
+        public PlayableDirector? Director { get; set; }
+
+        protected override void OnDisable() => Director?.Play();
+    }
+
+    private static PlayableDirector ActivationDirector(SceneObject owner, params string[] tracks)
+    {
+        var director = owner.AddComponent<PlayableDirector>();
+        director.PlayOnAwake = false;
+        director.PlayableAsset = new TimelineAsset
+        {
+            Tracks = [.. tracks.Select(name => new TimelineTrack { Name = name, Kind = TimelineTrackKind.Activation, Clips = [new TimelineClip { Start = 1, Duration = 1 }] })],
+        };
+        return director;
+    }
+
+    [Fact]
+    public void A_stop_whose_restored_object_plays_the_director_again_restores_every_object()
+    {
+        using var log = EngineLog.Capture();
+        var (first, second) = (new SceneObject("First"), new SceneObject("Second"));
+        var director = ActivationDirector(new SceneObject("Cutscene"), "A", "B");
+        director.SetGenericBinding("A", first);
+        director.SetGenericBinding("B", second);
+        first.SetActive(false);
+        first.AddComponent<PlaysOnDisable>().Director = director;
+        director.Play();
+        director.Time = 1.5;
+        director.Evaluate();
+        Assert.True(first.ActiveSelf && second.ActiveSelf);
+
+        director.Stop();
+
+        Assert.False(first.ActiveSelf);
+        Assert.True(second.ActiveSelf);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_director_on_its_own_activation_track_stops_once_instead_of_recursing_without_end()
+    {
+        using var log = EngineLog.Capture();
+        var owner = new SceneObject("Cutscene");
+        owner.SetActive(false);
+        var director = ActivationDirector(owner, "Self");
+        director.PlayOnAwake = true;
+        director.SetGenericBinding("Self", owner);
+        var stops = 0;
+        director.Stopped += _ => stops++;
+
+        owner.SetActive(true);
+        fixture.Host.Step(3);
+
+        Assert.True(owner.ActiveSelf);
+        Assert.Equal(PlayState.Stopped, director.State);
+        Assert.Equal(1, stops);
+        Assert.Empty(log.Errors);
     }
 }

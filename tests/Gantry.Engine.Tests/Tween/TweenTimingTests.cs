@@ -215,6 +215,25 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
+    public void A_tween_whose_setter_throws_stops_after_one_error_and_a_sequence_plays_on_past_such_a_step()
+    {
+        using var log = EngineLog.Capture();
+        var (value, completions) = (0f, 0);
+        var failing = Tweens.To(() => 0f, _ => throw new InvalidOperationException("gone"), 1f, 0.5f).WithComplete(() => completions++);
+        var sequence = Tweens.Sequence()
+            .Append(Tweens.To(() => 0f, _ => throw new InvalidOperationException("gone"), 1f, 0.25f))
+            .Append(Tweens.To(() => value, v => value = v, 1f, 0.25f))
+            .AppendCallback(() => completions += 10);
+
+        host.Step(8);
+
+        Assert.False(failing.IsActive || sequence.IsActive);
+        Assert.Equal(1f, value);
+        Assert.Equal(10, completions);
+        Assert.Equal(2, log.Errors.Count(e => e.Exception is InvalidOperationException));
+    }
+
+        [Fact]
     public void Callbacks_run_start_when_the_delay_ends_then_updates_then_completion_and_a_delayed_call_runs_after_its_delay()
     {
         var calls = new List<string>();
@@ -306,5 +325,19 @@ public sealed class TweenTimingTests : IDisposable
         Assert.All(seen[..^1], p => Assert.True(Math.Abs(p.X - 10) <= 5 && Math.Abs(p.Y - 20) <= 2 && p.Z == 0 && p.X == MathF.Round(p.X), $"{p}"));
         Assert.Contains(seen, p => p != new Vector3(10, 20, 0));
         Assert.Equal(new Vector3(10, 20, 0), seen[^1]);
+    }
+
+    [Theory]
+    [InlineData(2f, int.MaxValue)]
+    [InlineData(1e9f, 10)]
+    public void A_shake_with_a_huge_vibrato_or_duration_keeps_a_bounded_path_and_stays_within_its_strength(float duration, int vibrato)
+    {
+        var transform = NewTransform();
+
+        var shake = transform.ShakePosition(duration, new Vector3(1, 1, 1), vibrato);
+        host.Step(4);
+
+        Assert.True(shake.IsActive);
+        Assert.InRange(transform.LocalPosition.Length(), 0f, MathF.Sqrt(3) + 1e-4f);
     }
 }

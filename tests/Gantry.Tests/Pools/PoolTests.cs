@@ -64,6 +64,23 @@ public class PoolTests
     }
 
     [Fact]
+    public void An_element_released_twice_is_handed_out_once()
+    {
+        var pool = new ObjectPool<Item>();
+        var item = pool.Get();
+        var handle = pool.Get(out var borrowed);
+        pool.Release(item);
+        pool.Release(item);
+        var copy = handle;
+        copy.Dispose();
+        handle.Dispose();
+        Assert.Equal(2, pool.countInactive);
+        Assert.NotSame(pool.Get(), pool.Get());
+        Assert.Equal(2, pool.countAll);
+        Assert.NotSame(item, borrowed);
+    }
+
+    [Fact]
     public void Shared_collection_pools_hand_out_empty_collections_per_element_type()
     {
         var list = ListPool<int>.Get();

@@ -34,6 +34,9 @@ internal sealed class PersistentDataStandIn : IAsyncDisposable
 
     public bool Failing { get; set; }
 
+    /// <summary>When set, the text every download answers with instead of the stored records.</summary>
+    public string? DownloadAnswer { get; set; }
+
     /// <summary>"METHOD path?query" and the body, in arrival order.</summary>
     public ConcurrentQueue<(string Request, string Body)> Requests { get; } = new();
 
@@ -78,7 +81,7 @@ internal sealed class PersistentDataStandIn : IAsyncDisposable
                 break;
             case "downloadPersistentData":
                 context.Response.ContentType = "application/json";
-                await context.Response.WriteAsync(new JObject { ["type"] = type, ["keyDict"] = types.GetValueOrDefault(type) ?? new JObject() }.ToString());
+                await context.Response.WriteAsync(DownloadAnswer ?? new JObject { ["type"] = type, ["keyDict"] = types.GetValueOrDefault(type) ?? new JObject() }.ToString());
                 break;
             case "clearPersistentData" when request.Query.ContainsKey("key"):
                 types.GetValueOrDefault(type)?.Remove(request.Query["key"].ToString());

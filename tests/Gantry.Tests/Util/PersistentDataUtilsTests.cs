@@ -65,4 +65,26 @@ public sealed class PersistentDataUtilsTests : PersistentDataTest
         PersistentDataUtils.ServiceUrl = null;
         Assert.False(PersistentDataUtils.UploadAllPersistentDataFull(PersistentDataType.SVC, new PersistentDataTypeDataFormat()));
     }
+
+    [Theory]
+    [InlineData("""{"type":"SVC","keyDict":null}""")]
+    [InlineData("""{"type":"SVC"}""")]
+    [InlineData("""{"type":"SVC","keyDict":{"k":null}}""")]
+    public void An_answer_without_records_reads_as_a_missing_key(string answer)
+    {
+        service.DownloadAnswer = answer;
+        Assert.Throws<KeyNotFoundException>(() => PersistentDataUtils.DownloadPersistentDataUrl(PersistentDataType.SVC, "k"));
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    [InlineData("""{"keyDict": 5}""")]
+    [InlineData("""{"keyDict":{"k":{"values": "text"}}}""")]
+    public void An_answer_of_the_wrong_shape_is_raised_as_a_failed_download(string answer)
+    {
+        service.DownloadAnswer = answer;
+        var failure = Assert.Throws<InvalidOperationException>(() => PersistentDataUtils.DownloadPersistentDataUrl(PersistentDataType.SVC, "k"));
+        Assert.StartsWith("DownloadPersistentDataUrl url:", failure.Message);
+    }
 }
