@@ -122,6 +122,22 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_short_name_shared_with_another_assets_path_never_hides_that_asset()
+    {
+        var writer = new BundleWriter("names.k");
+        writer.Add("a/readme.txt", AssetKind.Text, Utf8("in a folder"));
+        writer.Add("readme.txt", AssetKind.Text, Utf8("at the top"));
+        writer.Add("z/holder.asset", AssetKind.Data, Utf8("""{"type": "AssetsTestChain", "fields": {"next": {"asset": "chain.asset"}}}"""));
+        writer.Add("a/chain.asset", AssetKind.Data, Utf8("""{"type": "AssetsTestChain"}"""));
+        writer.Add("chain.asset", AssetKind.Data, Utf8("""{"type": "AssetsTestChain"}"""));
+        var bundle = AssetBundle.LoadFromFile(fixture.Write(writer))!;
+
+        Assert.Equal("at the top", bundle.LoadAsset<TextAsset>("readme.txt")!.Text);
+        Assert.Equal("in a folder", bundle.LoadAsset<TextAsset>("readme")!.Text);
+        Assert.Same(bundle.LoadAsset<Chain>("assets/bundleresources/chain.asset"), bundle.LoadAsset<Chain>("holder.asset")!.next);
+    }
+
+    [Fact]
     public void Async_loads_finish_by_themselves_or_at_once_when_their_result_is_taken()
     {
         var path = fixture.Write(CommonBundle());

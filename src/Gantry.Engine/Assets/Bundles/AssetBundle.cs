@@ -24,11 +24,17 @@ public sealed class AssetBundle : EngineObject
         this.archive = archive;
         references = new References(this);
         Name = archive.Index.Name;
+        // Full names and paths first: a short name never hides the asset whose path it is.
         foreach (var asset in archive.Index.Assets)
         {
             paths.Add(asset.Path);
-            foreach (var key in (string[])[asset.AssetName, asset.Path, asset.FileName, System.IO.Path.GetFileNameWithoutExtension(asset.FileName)])
-                byName.TryAdd(key, asset);
+            byName.TryAdd(asset.AssetName, asset);
+            byName.TryAdd(asset.Path, asset);
+        }
+        foreach (var asset in archive.Index.Assets)
+        {
+            byName.TryAdd(asset.FileName, asset);
+            byName.TryAdd(System.IO.Path.GetFileNameWithoutExtension(asset.FileName), asset);
         }
     }
 
