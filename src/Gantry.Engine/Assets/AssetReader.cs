@@ -142,7 +142,7 @@ public static class AssetReader
             return new Vector2(n[0], n[1]);
         }).ToArray();
         var subMeshes = Items(stored, "subMeshes", place).Select((item, i) => item is JArray indices && indices.All(index => index.Type == JTokenType.Integer)
-            ? indices.Select(index => index.Value<int>()).ToArray()
+            ? indices.Select(index => WholeNumber(index, $"sub-mesh {i} of {place}")).ToArray()
             : throw new InvalidDataException($"sub-mesh {i} of {place} needs an array of whole numbers")).ToArray();
         var bindPoses = Items(stored, "bindPoses", place).Select((item, i) =>
         {
@@ -166,7 +166,7 @@ public static class AssetReader
     {
         if (item is not JArray pairs || pairs.Count is 0 or > 8 || pairs.Count % 2 != 0 || pairs.Any(n => n.Type is not (JTokenType.Integer or JTokenType.Float)))
             throw new InvalidDataException($"{place} needs one to four pairs of bone index and weight");
-        var n = pairs.Select(value => value.Value<float>()).Concat(Enumerable.Repeat(0f, 8 - pairs.Count)).ToArray();
+        var n = pairs.Select(value => Number(value, place)).Concat(Enumerable.Repeat(0f, 8 - pairs.Count)).ToArray();
         if (Enumerable.Range(0, 4).Any(slot => n[slot * 2] != MathF.Floor(n[slot * 2]))) throw new InvalidDataException($"{place}: a bone index is a whole number");
         return new BoneWeight((int)n[0], n[1], (int)n[2], n[3], (int)n[4], n[5], (int)n[6], n[7]);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Gantry.Engine.Core;
+using Gantry.Engine.Serialization.Types;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -31,12 +32,25 @@ internal static class StoredJson
     public static float Number(JObject owner, string member, string place, float? fallback = null) => owner[member] switch
     {
         null when fallback is not null => fallback.Value,
-        { Type: JTokenType.Integer or JTokenType.Float } value => value.Value<float>(),
+        { Type: JTokenType.Integer or JTokenType.Float } value => (float)ScalarShapes.Number(value),
         _ => throw new InvalidDataException($"{place} needs \"{member}\" as a number"),
     };
 
     public static float Number(JToken token, string place) =>
-        token.Type is JTokenType.Integer or JTokenType.Float ? token.Value<float>() : throw new InvalidDataException($"{place} needs a number");
+        token.Type is JTokenType.Integer or JTokenType.Float ? (float)ScalarShapes.Number(token) : throw new InvalidDataException($"{place} needs a number");
+
+    /// <summary>A whole number that fits 32 bits.</summary>
+    public static int WholeNumber(JToken token, string place)
+    {
+        try
+        {
+            return ScalarShapes.Int32(token);
+        }
+        catch (FormatException e)
+        {
+            throw new InvalidDataException($"{place}: {e.Message}", e);
+        }
+    }
 
     public static bool Flag(JObject owner, string member, string place) => owner[member] switch
     {
@@ -50,7 +64,7 @@ internal static class StoredJson
     {
         if (token is null && fallback is not null) return fallback;
         if (token is JArray array && array.Count == count && array.All(item => item.Type is JTokenType.Integer or JTokenType.Float))
-            return [.. array.Select(item => item.Value<float>())];
+            return [.. array.Select(item => (float)ScalarShapes.Number(item))];
         throw new InvalidDataException($"{place} needs {count} numbers");
     }
 

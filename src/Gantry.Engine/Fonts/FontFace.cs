@@ -24,10 +24,12 @@ public sealed unsafe class FontFace
         FaceIndex = faceIndex;
         data = GC.AllocateArray<byte>(fileBytes.Length, pinned: true);
         fileBytes.CopyTo(data, 0);
+        // stb follows the file's offsets unchecked: a damaged file must not reach it.
+        if (FontTables.Problem(data, faceIndex) is { } problem) throw new InvalidDataException($"'{path}' has no readable font face {faceIndex}: {problem}.");
         fixed (byte* bytes = data)
         {
             var offset = StbTrueType.stbtt_GetFontOffsetForIndex(bytes, faceIndex);
-            if (offset < 0 || StbTrueType.stbtt_InitFont(info, bytes, offset) == 0)
+            if (offset < 0 || !Initialized(bytes, offset))
                 throw new InvalidDataException($"'{path}' has no readable font face {faceIndex}.");
         }
         int ascent, descent, lineGap;
@@ -92,4 +94,17 @@ public sealed unsafe class FontFace
     }
 
     private float ScaleFor(float pixelSize) => unitsPerEmScale * pixelSize;
+
+    // stb raises a plain exception for a face without a Unicode character map.
+    private bool Initialized(byte* bytes, int offset)
+    {
+        try
+        {
+            return StbTrueType.stbtt_InitFont(info, bytes, offset) != 0;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"'{Path}' has no readable font face {FaceIndex}: {e.Message}", e);
+        }
+    }
 }

@@ -9,12 +9,16 @@ internal static class JsonDocument
 {
     private static readonly JsonLoadSettings strict = new() { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error };
 
+    // Each level of objects takes two levels of JSON (the object and its "children"), so the
+    // library's default of 64 would refuse templates deeper than about 30 objects, which UI trees reach.
+    private const int MaxJsonDepth = 512;
+
     public static JObject ParseObject(string json, string assetName)
     {
         ArgumentNullException.ThrowIfNull(json);
         try
         {
-            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
+            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double, MaxDepth = MaxJsonDepth };
             var token = JToken.ReadFrom(reader, strict);
             if (reader.Read()) throw new AssetFormatException(assetName, "unexpected text after the JSON value");
             return token as JObject ?? throw new AssetFormatException(assetName, $"expected a JSON object, found {ScalarShapes.Describe(token)}");

@@ -53,6 +53,8 @@ public static class GltfImporter
                     if (primitiveNormals is not null)
                     {
                         var n = Vector3.Normalize(Vector3.TransformNormal(primitiveNormals[i], normalMatrix));
+                        // A node scaled flat has no inverse and gives no normal: its collapsed triangles keep their own.
+                        if (!float.IsFinite(n.X + n.Y + n.Z)) n = primitiveNormals[i];
                         normals.Add(new JArray(-n.X, n.Y, n.Z));
                     }
                     if (texcoords is not null) uv.Add(new JArray(texcoords[i].X, 1 - texcoords[i].Y));

@@ -49,7 +49,8 @@ public static class JsonUtils
         {
             return MD5Utils.VerifyMD5Mark(bytes, out var content) ? Deserialize<T>(Encoding.UTF8.GetString(content!)) : default;
         }
-        catch (Exception e) when (e is ArgumentException or JsonException)
+        // The library lets a Base64 error of a byte array member through as a FormatException.
+        catch (Exception e) when (e is ArgumentException or JsonException or FormatException)
         {
             return default;
         }
@@ -90,7 +91,7 @@ public static class JsonUtils
 
             return dict;
         }
-        catch (Exception e) when (e is JsonException or ArgumentException)
+        catch (Exception e) when (e is JsonException or ArgumentException or FormatException)
         {
             return [];
         }

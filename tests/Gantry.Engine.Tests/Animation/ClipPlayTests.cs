@@ -65,6 +65,8 @@ public sealed class ClipPlayTests : IDisposable
               "events": [ { "time": 1, "function": "OnFinish", "string": "pulse" }, { "time": 0.5, "function": "OnCue", "string": "half" } ] }
             """)));
         writer.Add("ui/anim/broken.anim", AssetKind.Clip, Utf8("""{ "length": "long" }"""));
+        writer.Add("ui/anim/nan.anim", AssetKind.Clip, Utf8("""{ "length": NaN, "wrapMode": "pingPong" }"""));
+        writer.Add("ui/anim/endless.anim", AssetKind.Clip, Utf8("""{ "length": Infinity }"""));
         var bundle = AssetBundle.LoadFromFile(fixture.Write(writer))!;
         pulse = bundle.LoadAsset<AnimationClip>("pulse.anim")!;
         background = bundle.LoadAsset<Sprite>("bg.png")!;
@@ -198,14 +200,17 @@ public sealed class ClipPlayTests : IDisposable
         Assert.Equal(6, listener.Calls.Count);
     }
 
-    [Fact]
-    public void A_clip_that_does_not_parse_fails_its_load_with_an_error_naming_the_file()
+    [Theory]
+    [InlineData("broken.anim")]
+    [InlineData("nan.anim")]
+    [InlineData("endless.anim")]
+    public void A_clip_that_does_not_parse_fails_its_load_with_an_error_naming_the_file(string file)
     {
         using var log = EngineLog.Capture();
         var bundle = AssetBundle.LoadFromFile(fixture.PathOf("ui_anim.k"))!;
 
-        Assert.Null(bundle.LoadAsset<AnimationClip>("broken.anim"));
-        Assert.Single(log.Errors, entry => entry.Message.Contains("ui/anim/broken.anim", StringComparison.Ordinal) && entry.Message.Contains("length", StringComparison.Ordinal));
+        Assert.Null(bundle.LoadAsset<AnimationClip>(file));
+        Assert.Single(log.Errors, entry => entry.Message.Contains("ui/anim/" + file, StringComparison.Ordinal) && entry.Message.Contains("length", StringComparison.Ordinal));
     }
 
     [Fact]

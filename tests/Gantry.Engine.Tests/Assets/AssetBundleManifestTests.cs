@@ -56,6 +56,7 @@ public class AssetBundleManifestTests
     [InlineData("[]")]
     [InlineData("{}")]
     [InlineData("{\"bundles\":[{\"direct\":[]}]}")]
+    [InlineData("{\"bundles\":[1]}")]
     [InlineData("{\"bundles\":[{\"name\":\"a.k\",\"direct\":[1]}]}")]
     [InlineData("{\"bundles\":[{\"name\":\"a.k\",\"direct\":\"b.k\"}]}")]
     public void A_stored_form_of_the_wrong_shape_is_refused(string json) =>

@@ -122,6 +122,22 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_short_name_shared_with_another_assets_path_never_hides_that_asset()
+    {
+        var writer = new BundleWriter("names.k");
+        writer.Add("a/readme.txt", AssetKind.Text, Utf8("in a folder"));
+        writer.Add("readme.txt", AssetKind.Text, Utf8("at the top"));
+        writer.Add("z/holder.asset", AssetKind.Data, Utf8("""{"type": "AssetsTestChain", "fields": {"next": {"asset": "chain.asset"}}}"""));
+        writer.Add("a/chain.asset", AssetKind.Data, Utf8("""{"type": "AssetsTestChain"}"""));
+        writer.Add("chain.asset", AssetKind.Data, Utf8("""{"type": "AssetsTestChain"}"""));
+        var bundle = AssetBundle.LoadFromFile(fixture.Write(writer))!;
+
+        Assert.Equal("at the top", bundle.LoadAsset<TextAsset>("readme.txt")!.Text);
+        Assert.Equal("in a folder", bundle.LoadAsset<TextAsset>("readme")!.Text);
+        Assert.Same(bundle.LoadAsset<Chain>("assets/bundleresources/chain.asset"), bundle.LoadAsset<Chain>("holder.asset")!.next);
+    }
+
+    [Fact]
     public void Async_loads_finish_by_themselves_or_at_once_when_their_result_is_taken()
     {
         var path = fixture.Write(CommonBundle());
@@ -246,6 +262,7 @@ public sealed class AssetBundleTests : IDisposable
         { "no index", bytes => Rewrite(bytes, BundleFormat.IndexEntry, null), "has no bundle.json" },
         { "index of another format", bytes => Rewrite(bytes, BundleFormat.IndexEntry, "{\"format\":2,\"name\":\"a.k\",\"scenes\":false,\"assets\":[]}"), "format 2" },
         { "index naming a missing entry", bytes => Rewrite(bytes, "ui/common/readme.txt", null), "does not hold" },
+        { "index with a format past 32 bits", bytes => Rewrite(bytes, BundleFormat.IndexEntry, "{\"format\":4294967297,\"name\":\"a.k\",\"scenes\":false,\"assets\":[]}"), "outside the 32-bit range" },
     };
 
     [Theory]
@@ -274,6 +291,71 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Null(bundle.LoadAssetAsync<TextAsset>("readme.txt").Asset);
         Assert.Equal(2, log.Errors.Count(line => line.Contains("readme.txt") && line.Contains("damaged")));
         Assert.NotNull(bundle.LoadAsset<Texture>("bg.png"));
+    }
+
+    [Fact]
+    public void Numbers_past_64_bits_read_as_numbers_and_whole_numbers_past_32_bits_make_only_their_asset_unreadable()
+    {
+        var writer = new BundleWriter("numbers.k");
+        writer.Add("big/tuning.asset", AssetKind.Data, Utf8("""{"type": "AssetsTestTuning", "fields": {"speed": 100000000000000000000000}}"""));
+        writer.Add("big/slow.anim", AssetKind.Clip, Utf8("""{"length": 100000000000000000000000}"""));
+        writer.Add("big/index.mesh", AssetKind.Mesh, Utf8("""{"vertices": [[0, 0, 0]], "subMeshes": [[0, 0, 3000000000]]}"""));
+        writer.Add("big/id.prefab", AssetKind.Template, Utf8("""{"root": {"id": 100000000000000000000000}}"""));
+        writer.Add("big/fine.txt", AssetKind.Text, Utf8("fine"));
+        var bundle = AssetBundle.LoadFromFile(fixture.Write(writer))!;
+
+        using var log = EngineLogCapture.Start();
+        Assert.Equal(1e23f, bundle.LoadAsset<Tuning>("tuning.asset")!.speed);
+        Assert.Equal(1e23f, bundle.LoadAsset<AnimationClip>("slow.anim")!.Length);
+        Assert.Null(bundle.LoadAsset<Mesh>("index.mesh"));
+        Assert.Null(bundle.LoadAsset<Template>("id.prefab"));
+        Assert.Contains(log.Errors, line => line.Contains("big/index.mesh") && line.Contains("3000000000 is outside the 32-bit range"));
+        Assert.Contains(log.Errors, line => line.Contains("big/id.prefab") && line.Contains("too large"));
+        Assert.Equal("fine", bundle.LoadAsset<TextAsset>("fine.txt")!.Text);
+    }
+
+    [Fact]
+    public void Assets_that_refer_to_each_other_load_with_the_reference_that_closes_the_loop_left_empty()
+    {
+        var writer = new BundleWriter("chain.k");
+        writer.Add("chain/a.asset", AssetKind.Data, Utf8("""{"type": "AssetsTestChain", "fields": {"next": {"asset": "chain/b.asset"}}}"""));
+        writer.Add("chain/b.asset", AssetKind.Data, Utf8("""{"type": "AssetsTestChain", "fields": {"next": {"asset": "chain/a.asset"}}}"""));
+        writer.Add("chain/self.asset", AssetKind.Data, Utf8("""{"type": "AssetsTestChain", "fields": {"next": {"asset": "chain/self.asset"}}}"""));
+        var bundle = AssetBundle.LoadFromFile(fixture.Write(writer))!;
+
+        using var log = EngineLogCapture.Start();
+        var a = bundle.LoadAsset<Chain>("a.asset")!;
+        Assert.Same(bundle.LoadAsset<Chain>("b.asset"), a.next);
+        Assert.Null(a.next!.next);
+        Assert.Null(bundle.LoadAsset<Chain>("self.asset")!.next);
+        Assert.Contains(log.Errors, line => line.Contains("chain/a.asset") && line.Contains("refers back to itself"));
+        Assert.Contains(log.Errors, line => line.Contains("chain/self.asset") && line.Contains("refers back to itself"));
+    }
+
+    [Fact]
+    public void An_entry_whose_recorded_size_claims_gigabytes_reads_its_real_content()
+    {
+        var path = fixture.PathOf("claims.k");
+        File.WriteAllBytes(path, WithRecordedSize(CommonBundle().ToBytes(), "ui/common/readme.txt", 0xFFFF_FFF0));
+
+        var bundle = AssetBundle.LoadFromFile(path)!;
+        Assert.Equal("hello", bundle.LoadAsset<TextAsset>("readme.txt")!.Text);
+    }
+
+    /// <summary>The archive with the uncompressed size in an entry's central directory record replaced.</summary>
+    private static byte[] WithRecordedSize(byte[] bundle, string entryName, uint size)
+    {
+        var name = Utf8(entryName);
+        for (var at = 0; at + 46 + name.Length <= bundle.Length; at++)
+        {
+            var isCentralRecord = bundle.AsSpan(at, 4).SequenceEqual(new byte[] { 0x50, 0x4B, 0x01, 0x02 });
+            if (isCentralRecord && bundle.AsSpan(at + 46, name.Length).SequenceEqual(name))
+            {
+                BitConverter.GetBytes(size).CopyTo(bundle, at + 24);
+                return bundle;
+            }
+        }
+        throw new ArgumentException($"{entryName} has no central directory record");
     }
 
     /// <summary>The archive with one entry replaced by a text, or removed when the text is null.</summary>

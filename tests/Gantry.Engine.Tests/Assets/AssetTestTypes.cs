@@ -16,12 +16,19 @@ public sealed class Tuning : DataAsset
     public float speed;
 }
 
+/// <summary>A data asset that refers to another, to show assets that refer to each other.</summary>
+public sealed class Chain : DataAsset
+{
+    public Chain? next;
+}
+
 internal static class AssetTestTypes
 {
     private static readonly Lazy<bool> registered = new(() =>
     {
         TypeRegistry.Component<IconHolder>("AssetsTestIconHolder").Field("icon", h => h.icon, (h, v) => h.icon = v);
         TypeRegistry.DataAsset<Tuning>("AssetsTestTuning").Field("speed", t => t.speed, (t, v) => t.speed = v);
+        TypeRegistry.DataAsset<Chain>("AssetsTestChain").Field("next", c => c.next, (c, v) => c.next = v);
         return true;
     });
 

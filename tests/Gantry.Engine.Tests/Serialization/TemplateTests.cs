@@ -133,6 +133,12 @@ public class TemplateTests
         { """{ "root": { "id": 1, "name": "A", "children": [ { "id": 1, "name": "B" } ] } }""", "the id 1 is used twice" },
         { """{ "root": { "name": "A", """, "not valid JSON" },
         { """[1, 2]""", "expected a JSON object" },
+        { """{ "root": { "name": "A", "components": [ { "type": "TestWidget", "fields": { "count": 3000000000 } } ] } }""", "field 'count' of TestWidget: the whole number 3000000000 is outside the 32-bit range" },
+        { """{ "root": { "name": "A", "components": [ { "type": "TestWidget", "fields": { "mood": -3000000000 } } ] } }""", "field 'mood' of TestWidget: the whole number -3000000000 is outside the 32-bit range" },
+        { """{ "root": { "name": "A", "components": [ { "type": "TestWidget", "fields": { "target": { "ref": 99999999999999999999999 } } } ] } }""", "the whole number 99999999999999999999999 is too large" },
+        { """{ "root": { "id": 4294967297, "name": "A" } }""", "the whole number 4294967297 is outside the 32-bit range" },
+        { """{ "root": { "name": "A", "layer": 4294967296 } }""", "layer 4294967296 is outside 0..31" },
+        { """{ "root": { "name": "A", "hideFlags": 1e30 } }""", "'hideFlags': the whole number 1E+30 is too large" },
     };
 
     [Theory]
@@ -143,6 +149,23 @@ public class TemplateTests
         Assert.Equal("ui/broken.prefab", error.AssetName);
         Assert.StartsWith("ui/broken.prefab: ", error.Message);
         Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void ADeepTreeReadsWritesAndReadsBackWhileAnEndlessNestingIsRefused()
+    {
+        using var host = new HeadlessHost();
+        static string Nested(int depth) =>
+            "{ \"root\": " + string.Concat(Enumerable.Repeat("{ \"name\": \"N\", \"children\": [", depth)) + "{ \"name\": \"Leaf\" }" + string.Concat(Enumerable.Repeat("] }", depth)) + " }";
+
+        var template = TemplateReader.Read(Nested(40), "ui/deep.prefab");
+        var again = TemplateReader.Read(TemplateWriter.Write(template), "ui/deep.prefab");
+        var leaf = Instantiator.Instantiate(again).Transform;
+        for (var level = 0; level < 40; level++) leaf = leaf.GetChild(0);
+        Assert.Equal("Leaf", leaf.SceneObject.Name);
+
+        var error = Assert.Throws<AssetFormatException>(() => TemplateReader.Read(Nested(100_000), "ui/endless.prefab"));
+        Assert.Contains("MaxDepth", error.Message);
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class JsonUtilsTests
         public Vector2 Offset;
         public List<int>? Items;
         public Record? Child;
+        public byte[]? Data;
 
         public string? Label { get; set; }
     }
@@ -93,6 +94,7 @@ public sealed class JsonUtilsTests
             { "trailer cut off", good[..^20] },
             { "malformed JSON", MD5Utils.AppendMD5Mark("{\"Count\":"u8.ToArray()) },
             { "another shape", MD5Utils.AppendMD5Mark("[1,2]"u8.ToArray()) },
+            { "bytes that are not Base64", MD5Utils.AppendMD5Mark("{\"Data\":\"!!!\"}"u8.ToArray()) },
         };
     }
 
@@ -125,6 +127,10 @@ public sealed class JsonUtilsTests
     [InlineData("""[{"Key":"a","Value":1},""")]
     public void A_pair_array_that_does_not_read_whole_gives_an_empty_dictionary(string json) =>
         Assert.Empty(JsonUtils.DeserializeDict<string, int>(json));
+
+    [Fact]
+    public void A_byte_array_value_that_is_not_Base64_gives_an_empty_dictionary() =>
+        Assert.Empty(JsonUtils.DeserializeDict<string, byte[]>("""[{"Key":"a","Value":"!!!"}]"""));
 
     [Fact]
     public void Text_dictionaries_are_arrays_of_two_strings()

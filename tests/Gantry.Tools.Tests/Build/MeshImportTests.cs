@@ -15,7 +15,7 @@ public sealed class MeshImportTests : IDisposable
     public void Dispose() => fixture.Dispose();
 
     /// <summary>A glTF file with one triangle (with normals and UVs) under a node moved by (1, 2, 3), its buffer inline.</summary>
-    private static string Triangle(int lastIndex = 2)
+    private static string Triangle(int lastIndex = 2, string placement = "\"translation\": [1, 2, 3]")
     {
         float[] positions = [0, 0, 0, 1, 0, 0, 0, 1, 0];
         float[] normals = [0, 0, 1, 0, 0, 1, 0, 0, 1];
@@ -27,7 +27,7 @@ public sealed class MeshImportTests : IDisposable
         var data = Convert.ToBase64String([.. bytes]);
         return $$"""
             { "asset": { "version": "2.0" }, "scene": 0, "scenes": [ { "nodes": [0] } ],
-              "nodes": [ { "mesh": 0, "translation": [1, 2, 3] } ],
+              "nodes": [ { "mesh": 0, {{placement}} } ],
               "meshes": [ { "name": "tri", "primitives": [ { "attributes": { "POSITION": 0, "NORMAL": 1, "TEXCOORD_0": 2 }, "indices": 3 } ] } ],
               "buffers": [ { "byteLength": {{bytes.Count}}, "uri": "data:application/octet-stream;base64,{{data}}" } ],
               "bufferViews": [
@@ -55,6 +55,20 @@ public sealed class MeshImportTests : IDisposable
         Assert.Equal([0, 2, 1], mesh.SubMeshes.Single());
         Assert.All(mesh.Normals, normal => Assert.Equal(Vector3.UnitZ, normal));
         Assert.Equal([new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 0)], mesh.Uv);
+    }
+
+    [Fact]
+    public void A_node_scaled_flat_keeps_its_normals_so_the_stored_mesh_still_loads()
+    {
+        fixture.WriteSource("assets/models/flat.gltf", Triangle(placement: "\"scale\": [1, 0, 1]"));
+
+        ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch);
+        using var host = new HeadlessHost();
+        var md5 = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes("models/flat.gltf.k")));
+        var mesh = AssetBundle.LoadFromFile(Path.Combine(fixture.Packaged, $"repo/{md5[..2]}/{md5[2..]}.k"))!.LoadAsset<Mesh>("flat.gltf")!;
+
+        Assert.Equal([new Vector3(0, 0, 0), new Vector3(-1, 0, 0), new Vector3(0, 0, 0)], mesh.Vertices);
+        Assert.All(mesh.Normals, normal => Assert.Equal(Vector3.UnitZ, normal));
     }
 
     [Fact]

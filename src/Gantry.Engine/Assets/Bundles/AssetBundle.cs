@@ -15,6 +15,7 @@ public sealed class AssetBundle : EngineObject
     private readonly Dictionary<string, BundleAssetEntry> byName = new(StringComparer.Ordinal);
     private readonly HashSet<string> paths = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetObjects> loaded = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reading = new(StringComparer.Ordinal);
     private readonly References references;
     private bool unloaded;
 
@@ -23,11 +24,17 @@ public sealed class AssetBundle : EngineObject
         this.archive = archive;
         references = new References(this);
         Name = archive.Index.Name;
+        // Full names and paths first: a short name never hides the asset whose path it is.
         foreach (var asset in archive.Index.Assets)
         {
             paths.Add(asset.Path);
-            foreach (var key in (string[])[asset.AssetName, asset.Path, asset.FileName, System.IO.Path.GetFileNameWithoutExtension(asset.FileName)])
-                byName.TryAdd(key, asset);
+            byName.TryAdd(asset.AssetName, asset);
+            byName.TryAdd(asset.Path, asset);
+        }
+        foreach (var asset in archive.Index.Assets)
+        {
+            byName.TryAdd(asset.FileName, asset);
+            byName.TryAdd(System.IO.Path.GetFileNameWithoutExtension(asset.FileName), asset);
         }
     }
 
@@ -133,6 +140,13 @@ public sealed class AssetBundle : EngineObject
             EngineLog.Error($"Bundle {Name} was unloaded before {asset.Path} could be read");
             return null;
         }
+        // Assets that refer to each other would otherwise read each other without end: the
+        // reference that closes the loop is left empty.
+        if (!reading.Add(asset.Path))
+        {
+            EngineLog.Error($"Cannot read {asset.Path} from bundle {Name}: it refers back to itself through the assets being read");
+            return null;
+        }
         try
         {
             var decoded = AssetReader.Read(asset, bytes ?? archive.Read(asset), references);
@@ -144,6 +158,10 @@ public sealed class AssetBundle : EngineObject
         {
             EngineLog.Error($"Cannot read {asset.Path} from bundle {Name}: {e.Message}");
             return null;
+        }
+        finally
+        {
+            reading.Remove(asset.Path);
         }
     }
 

@@ -50,6 +50,7 @@ public sealed class AssetBundleManifest : EngineObject
             var bundles = JObject.Parse(json)["bundles"] as JArray ?? throw new InvalidDataException("the manifest has no \"bundles\" array");
             foreach (var bundle in bundles)
             {
+                if (bundle is not JObject) throw new InvalidDataException($"a manifest entry is not an object: {bundle.ToString(Formatting.None)}");
                 var name = bundle.Value<string>("name") ?? throw new InvalidDataException("a manifest entry has no \"name\"");
                 direct[name] = Names(bundle["direct"], name);
                 all[name] = Names(bundle["all"], name);

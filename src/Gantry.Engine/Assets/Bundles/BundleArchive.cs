@@ -10,6 +10,8 @@ namespace Gantry.Engine.Assets.Bundles;
 /// </summary>
 internal sealed class BundleArchive : IDisposable
 {
+    private const int FirstBufferLimit = 1 << 20;
+
     private readonly FileStream file;
     private readonly ZipArchive zip;
     private readonly Lock gate = new();
@@ -73,7 +75,9 @@ internal sealed class BundleArchive : IDisposable
 
     private static byte[] ReadAll(ZipArchiveEntry entry)
     {
-        using var content = new MemoryStream((int)Math.Min(entry.Length, int.MaxValue));
+        // The recorded size only sets the first buffer as far as it is plausible: a damaged entry may
+        // claim gigabytes, and the ZIP reader never gives more than the recorded size anyway.
+        using var content = new MemoryStream((int)Math.Min(entry.Length, FirstBufferLimit));
         using (var stream = entry.Open()) stream.CopyTo(content);
         return content.ToArray();
     }

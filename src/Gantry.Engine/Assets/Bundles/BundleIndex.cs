@@ -45,7 +45,9 @@ public sealed record BundleIndex(string Name, bool HoldsScenes, IReadOnlyList<Bu
             throw new InvalidDataException($"the index is not JSON: {e.Message}", e);
         }
 
-        var format = Required<int>(index, "format", "the index");
+        var format = index["format"] is { Type: JTokenType.Integer } stored
+            ? StoredJson.WholeNumber(stored, "the index's \"format\"")
+            : throw new InvalidDataException("the index needs \"format\" as integer");
         if (format != BundleFormat.Version)
             throw new InvalidDataException($"the index has format {format}; this engine reads format {BundleFormat.Version}");
         if (index["assets"] is not JArray assets)
@@ -85,7 +87,7 @@ public sealed record BundleIndex(string Name, bool HoldsScenes, IReadOnlyList<Bu
     private static T Required<T>(JObject owner, string member, string place)
     {
         var value = owner[member];
-        var expected = typeof(T) == typeof(string) ? JTokenType.String : typeof(T) == typeof(bool) ? JTokenType.Boolean : JTokenType.Integer;
+        var expected = typeof(T) == typeof(string) ? JTokenType.String : JTokenType.Boolean;
         if (value is null || value.Type != expected)
             throw new InvalidDataException($"{place} needs \"{member}\" as {expected.ToString().ToLowerInvariant()}");
         return value.Value<T>()!;

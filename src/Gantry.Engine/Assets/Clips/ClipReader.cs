@@ -21,7 +21,8 @@ internal static class ClipReader
     public static AnimationClip Read(JObject clip, string name, string place, IAssetResolver resolver)
     {
         var length = Number(clip, "length", place);
-        if (length < 0f) throw new InvalidDataException($"{place} needs a \"length\" of 0 or more");
+        // NaN and infinities (which the JSON reader accepts) would leave a player stepping without end.
+        if (!float.IsFinite(length) || length < 0f) throw new InvalidDataException($"{place} needs a finite \"length\" of 0 or more");
         var wrapMode = clip["wrapMode"] is null
             ? Flag(clip, "loop", place) ? ClipWrapMode.Loop : ClipWrapMode.Once
             : Named(WrapModes, TextValue(clip, "wrapMode", place), "wrapMode", place);

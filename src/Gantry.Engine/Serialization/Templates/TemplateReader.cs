@@ -65,7 +65,7 @@ public static class TemplateReader
             node.HideFlags = (HideFlags)ValueOr(json, "hideFlags", 0L, ScalarShapes.Integer);
             if (json["transform"] is { } transform) node.Transform = ReadTransform(Object(transform, "'transform'"), context);
             var index = context.AddNode(node);
-            if (json["id"] is { } id) context.DeclareId(checked((int)ScalarShapes.Integer(id)), new LocalRef(index, LocalRef.ObjectItself));
+            if (json["id"] is { } id) context.DeclareId(ScalarShapes.Int32(id), new LocalRef(index, LocalRef.ObjectItself));
             foreach (var item in OptionalArray(json, "components") ?? [])
             {
                 var componentJson = Object(item, "a component");
@@ -76,7 +76,7 @@ public static class TemplateReader
                 var component = TemplateComponent.WithDefaults(type);
                 component.Enabled = ValueOr(componentJson, "enabled", true, Flag);
                 node.Components.Add(component);
-                if (componentJson["id"] is { } componentId) context.DeclareId(checked((int)ScalarShapes.Integer(componentId)), new LocalRef(index, node.Components.Count - 1));
+                if (componentJson["id"] is { } componentId) context.DeclareId(ScalarShapes.Int32(componentId), new LocalRef(index, node.Components.Count - 1));
                 pending.Add((component, componentJson["fields"] is { } fields ? Object(fields, "'fields'") : [], $"{where}, component {typeName}"));
             }
         }
@@ -96,7 +96,7 @@ public static class TemplateReader
             return layer >= 0 ? layer : throw new FormatException($"no layer is named '{token.Value<string>()}'");
         }
         var number = ScalarShapes.Integer(token);
-        return Layers.IsValid((int)number) ? (int)number : throw new FormatException($"layer {number} is outside 0..31");
+        return number is >= 0 and < Layers.Count ? (int)number : throw new FormatException($"layer {number} is outside 0..31");
     }
 
     private static TransformData ReadTransform(JObject json, ReadContext context)

@@ -14,7 +14,7 @@ internal sealed class EnumShape(Type enumType) : ValueShape
             var name = token.Value<string>()!;
             return Enum.TryParse(enumType, name, ignoreCase: false, out var named) ? named : throw new FormatException($"'{name}' is not a member of {enumType.Name}");
         }
-        return Enum.ToObject(enumType, checked((int)ScalarShapes.Integer(token)));
+        return Enum.ToObject(enumType, ScalarShapes.Int32(token));
     }
 
     internal override JToken Write(object? value, WriteContext context) => Convert.ToInt32(value);

@@ -21,7 +21,7 @@ internal sealed class ReferenceShape(Type targetType) : ValueShape
         if (token.Type == JTokenType.Null) return null;
         if (token is JObject { Count: 1 } reference)
         {
-            if (IsSceneReference && reference["ref"] is { } id) return context.ResolveLocalId(checked((int)ScalarShapes.Integer(id)), targetType);
+            if (IsSceneReference && reference["ref"] is { } id) return context.ResolveLocalId(ScalarShapes.Int32(id), targetType);
             if (!IsSceneReference && reference["asset"] is { Type: JTokenType.String } path) return context.LoadAsset(path.Value<string>()!, targetType);
         }
         var expected = IsSceneReference ? "{\"ref\": id}" : "{\"asset\": \"path\"}";

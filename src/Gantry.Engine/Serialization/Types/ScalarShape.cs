@@ -22,7 +22,7 @@ internal static class ScalarShapes
 {
     public static readonly IReadOnlyDictionary<Type, ValueShape> ByType = new Dictionary<Type, ValueShape>
     {
-        [typeof(int)] = new ScalarShape<int>(t => checked((int)Integer(t)), v => v),
+        [typeof(int)] = new ScalarShape<int>(Int32, v => v),
         [typeof(long)] = new ScalarShape<long>(Integer, v => v),
         [typeof(float)] = new ScalarShape<float>(t => (float)Number(t), v => v),
         [typeof(double)] = new ScalarShape<double>(Number, v => v),
@@ -37,18 +37,28 @@ internal static class ScalarShapes
         [typeof(Rect)] = new ScalarShape<Rect>(t => { var n = Numbers(t, 4); return new(n[0], n[1], n[2], n[3]); }, v => new JArray(v.X, v.Y, v.Width, v.Height)),
     };
 
-    public static double Number(JToken token) => token.Type switch
+    // Integers past 64 bits arrive as BigInteger values, which the token's own conversions refuse.
+    public static double Number(JToken token) => token switch
     {
-        JTokenType.Integer or JTokenType.Float => token.Value<double>(),
+        JValue { Value: BigInteger big } => (double)big,
+        { Type: JTokenType.Integer or JTokenType.Float } => token.Value<double>(),
         _ => throw new FormatException($"expected a number, found {Describe(token)}"),
     };
 
     public static long Integer(JToken token)
     {
-        if (token.Type == JTokenType.Integer) return token.Value<long>();
+        if (token is { Type: JTokenType.Integer } and not JValue { Value: BigInteger }) return token.Value<long>();
         var number = Number(token);
-        if (number != Math.Floor(number) || Math.Abs(number) > long.MaxValue) throw new FormatException($"expected a whole number, found {number.ToString(CultureInfo.InvariantCulture)}");
+        if (number != Math.Floor(number)) throw new FormatException($"expected a whole number, found {number.ToString(CultureInfo.InvariantCulture)}");
+        if (number < long.MinValue || number >= -(double)long.MinValue) throw new FormatException($"the whole number {Describe(token)} is too large");
         return (long)number;
+    }
+
+    /// <summary>A whole number that fits 32 bits: ids, layers, enumeration values and int fields.</summary>
+    public static int Int32(JToken token)
+    {
+        var number = Integer(token);
+        return number is >= int.MinValue and <= int.MaxValue ? (int)number : throw new FormatException($"the whole number {number} is outside the 32-bit range");
     }
 
     public static float[] Numbers(JToken token, int count)

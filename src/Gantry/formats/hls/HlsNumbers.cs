@@ -17,8 +17,11 @@ internal static class HlsNumbers
     public static int ParseInt(string text, string what) =>
         Parse(text, what, "a decimal integer", t => int.Parse(t, NumberStyles.Integer, CultureInfo.InvariantCulture));
 
+    // The platform also reads "NaN" and "Infinity", which no playlist duration may be.
     public static double ParseDouble(string text, string what) =>
-        Parse(text, what, "a decimal number", t => double.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture));
+        Parse(text, what, "a decimal number", t => double.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture) is var value && double.IsFinite(value)
+            ? value
+            : throw new FormatException());
 
     /// <summary>An exact decimal that keeps its digits as written ("29.970" stays "29.970").</summary>
     public static decimal ParseDecimal(string text, string what) =>

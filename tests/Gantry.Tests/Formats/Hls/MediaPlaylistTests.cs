@@ -119,6 +119,8 @@ public sealed class MediaPlaylistTests
     [InlineData("#EXT-X-VERSION:three\n#EXTINF:4,\na.ts", "#EXT-X-VERSION")]
     [InlineData("#EXT-X-MEDIA-SEQUENCE:99999999999\n#EXTINF:4,\na.ts", "#EXT-X-MEDIA-SEQUENCE")]
     [InlineData("#EXTINF:4,\n#EXT-X-BYTERANGE:10@start\na.ts", "#EXT-X-BYTERANGE")]
+    [InlineData("#EXTINF:NaN,\na.ts", "#EXTINF")]
+    [InlineData("#EXTINF:-Infinity,\na.ts", "#EXTINF")]
     public void A_malformed_playlist_fails_with_a_format_error(string text, string named)
     {
         var error = Assert.Throws<FormatException>(() => MediaPlaylist.LoadFromText(text));
