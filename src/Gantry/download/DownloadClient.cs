@@ -23,6 +23,9 @@ public sealed class DownloadClient
     public const int PartialContent = 206;
     public const int Ok = 200;
 
+    /// <summary>The longest time-out in seconds: about 46 days, within what a request timer can wait.</summary>
+    public const int kMaxTimeoutSec = 4_000_000;
+
     private static readonly ConcurrentBag<DownloadClient> clientBag = [];
     private static int globalTimeoutTimes;
 
@@ -76,8 +79,9 @@ public sealed class DownloadClient
         clientBag.Add(client);
     }
 
-    /// <summary>The request time-out for a file: its size at the estimated speed, rounded up, plus the minimum.</summary>
-    public static int TimeoutFor(long size) => (int)Math.Ceiling(size / (double)DownloadConfig.TimeoutEstimateSpeed) + DownloadConfig.kMinTimoutSec;
+    /// <summary>The request time-out for a file: its size at the estimated speed, rounded up, plus the minimum; at most <see cref="kMaxTimeoutSec"/>.</summary>
+    public static int TimeoutFor(long size) =>
+        (int)Math.Min(Math.Ceiling(size / (double)DownloadConfig.TimeoutEstimateSpeed) + DownloadConfig.kMinTimoutSec, kMaxTimeoutSec);
 
     public void Reset(string url, string path, long size, bool enableRangeDownload)
     {

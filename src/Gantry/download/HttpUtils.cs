@@ -115,7 +115,8 @@ public static class HttpUtils
                 ? new HttpResponse(HttpResult.Success, (long)answer.StatusCode, body, null)
                 : new HttpResponse(HttpResult.ProtocolError, (long)answer.StatusCode, body, $"HTTP/{answer.Version} {(int)answer.StatusCode} {answer.ReasonPhrase}");
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or IOException)
+        // An unsupported scheme (ftp, file) is refused with NotSupportedException: it is a failed request too.
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or IOException or NotSupportedException)
         {
             var status = e is HttpRequestException { StatusCode: HttpStatusCode code } ? (long)code : 0;
             var error = e is OperationCanceledException ? $"timed out after {timeout} s" : e.Message;
