@@ -115,7 +115,6 @@ public sealed class DownloadClient
     public void SendRequest(DownloadCompeleteHandler callback)
     {
         OnClientCompeleted = callback;
-        if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
         (DownloadExecutor.Instance ?? throw new InvalidOperationException("The download executor is gone: the application is quitting."))
             .StartSimpleCoroutine(GantryDownloadFileAsync());
     }
@@ -143,6 +142,11 @@ public sealed class DownloadClient
         if (alreadyComplete)
         {
             DoCallback(true, null, 0, 0.1f);
+            yield break;
+        }
+        if (MakeFolder() is { } failure)
+        {
+            DoCallback(false, failure, 0, 0.1f);
             yield break;
         }
         OnPreDownload();
@@ -176,7 +180,21 @@ public sealed class DownloadClient
 
     private static float Now => Time.RealtimeSinceStartup;
 
-    /// <summary>A file at the target stays only as the base of a resumed download shorter than the whole.</summary>
+    /// <summary>Makes the target's folder; the reason when it cannot be made (a file in its place, no rights), so the try fails instead of the pass.</summary>
+    private string? MakeFolder()
+    {
+        try
+        {
+            if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The folder of {path} cannot be made: {e.Message}";
+        }
+    }
+
+        /// <summary>A file at the target stays only as the base of a resumed download shorter than the whole.</summary>
     private void OnPreDownload()
     {
         if (!File.Exists(path)) return;

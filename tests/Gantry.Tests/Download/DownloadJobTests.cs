@@ -152,6 +152,23 @@ public sealed class DownloadJobTests : IDisposable
     }
 
     [Fact]
+    public void A_file_whose_folder_cannot_be_made_fails_its_tries_and_the_other_files_still_land()
+    {
+        var blocked = repo.Add("blocked/one.k", 1_000);
+        var fine = repo.Add("files/two.k", 1_000);
+        Directory.CreateDirectory(repo.Storage);
+        File.WriteAllText(Path.Combine(repo.Storage, "blocked"), "a file where the folder should be");
+        var job = Job("blocked", [blocked, fine]);
+
+        job.Start();
+
+        Assert.True(host.Pump(() => job.isDone));
+        Assert.Equal((false, 1, 1), (job.isSucc, job.failedCount, job.succCount));
+        Assert.Equal(repo.ServedBytes(fine), File.ReadAllBytes(fine.fullPath));
+        Assert.Empty(repo.Requests(blocked, 0).Concat(repo.Requests(blocked, 1)));
+    }
+
+    [Fact]
     public void Each_failed_try_is_logged_with_its_URL_status_and_error()
     {
         using var log = EngineLogCapture.Start();
