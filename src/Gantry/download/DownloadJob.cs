@@ -133,8 +133,10 @@ public class DownloadJob : DownloadCollection
 
     public void SetAutoRecover(bool value) => isAutoRecover = value;
 
+    /// <summary>The downloads in flight at most while this job leads; positive, as no download starts under a limit of 0.</summary>
     public void SetMaxConcurrent(int n)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(n);
         maxConcurrent = n;
         DownloadExecutor.Instance?.RefreshOnJobChanged();
     }

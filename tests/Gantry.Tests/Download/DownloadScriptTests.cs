@@ -99,6 +99,21 @@ public sealed class DownloadScriptTests : IDisposable
         Assert.Null(SubpackageUtils.GetJob("scripted"));
     }
 
+    [Theory]
+    [InlineData("DownloadConfig.TimeoutEstimateSpeed = 0")]
+    [InlineData("SubpackageUtils.SetTimeoutEstimateSpeed(-1)")]
+    [InlineData("DownloadConfig.DownloadThreadPatch = 0")]
+    [InlineData("SubpackageUtils.CreateJob('limited', 5, false, nil, nil):SetMaxConcurrent(0)")]
+    public void A_setting_under_which_no_download_could_run_is_refused_with_an_error(string script)
+    {
+        var before = (DownloadConfig.TimeoutEstimateSpeed, DownloadConfig.DownloadThreadPatch);
+
+        Assert.Throws<LuaException>(() => lua.DoString(script, "setting"));
+
+        Assert.Equal(before, (DownloadConfig.TimeoutEstimateSpeed, DownloadConfig.DownloadThreadPatch));
+        Assert.NotEqual(0, SubpackageUtils.GetJob("limited")?.maxConcurrent);
+    }
+
     [Fact]
     public void The_query_helper_form_encodes_pairs_and_leaves_an_empty_set_alone()
     {
