@@ -152,6 +152,21 @@ public sealed class DownloadJobTests : IDisposable
     }
 
     [Fact]
+    public void A_job_started_again_after_the_executor_went_idle_downloads_what_it_was_given_since()
+    {
+        var entry = repo.Add("files/later.k", 1_000);
+        var job = Job("later", []);
+        job.Start();
+        Assert.True(host.Pump(() => DownloadExecutor.Instance is { enabledCache: false }));
+
+        job.AddRequest(entry);
+        job.Start();
+
+        Assert.True(host.Pump(() => job.isDone, seconds: 10));
+        Assert.True(job.isSucc);
+    }
+
+    [Fact]
     public void A_file_whose_folder_cannot_be_made_fails_its_tries_and_the_other_files_still_land()
     {
         var blocked = repo.Add("blocked/one.k", 1_000);
