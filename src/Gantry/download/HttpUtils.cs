@@ -115,8 +115,8 @@ public static class HttpUtils
                 ? new HttpResponse(HttpResult.Success, (long)answer.StatusCode, body, null)
                 : new HttpResponse(HttpResult.ProtocolError, (long)answer.StatusCode, body, $"HTTP/{answer.Version} {(int)answer.StatusCode} {answer.ReasonPhrase}");
         }
-        // An unsupported scheme (ftp, file) is refused with NotSupportedException: it is a failed request too.
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or IOException or NotSupportedException)
+        // An unsupported scheme (ftp, file) or a missing body is refused while the request is made: a failed request too.
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or IOException or NotSupportedException or ArgumentException)
         {
             var status = e is HttpRequestException { StatusCode: HttpStatusCode code } ? (long)code : 0;
             var error = e is OperationCanceledException ? $"timed out after {timeout} s" : e.Message;

@@ -52,16 +52,18 @@ public sealed class DownloadScriptTests : IDisposable
     [InlineData("file:///etc/hostname")]
     [InlineData("not a url")]
     [InlineData("")]
-    public void A_url_that_cannot_be_requested_still_calls_back_once_with_a_connection_error(string url)
+    public void A_request_that_cannot_be_made_still_calls_back_once_with_a_connection_error(string url)
     {
         lua.SetPath("url", url);
         lua.DoString("""
             calls = 0
             HttpUtils.Get(url, function(ok, status, text, err, result) calls = calls + 1 got = { ok, status, text, err ~= nil, result } end, 5)
             HttpUtils.PostJson(url, "{}", function(...) calls = calls + 1 end, 5)
+            HttpUtils.PostJson(base .. "patch_version_android", nil, function(ok) calls = calls + 1 posted = ok end, 5)
             """, "bad url");
 
-        Assert.True(game.Host.Pump(() => lua.DoString("return calls == 2", "wait")[0] is true, seconds: 10));
+        Assert.True(game.Host.Pump(() => lua.DoString("return calls == 3", "wait")[0] is true, seconds: 10));
+        Assert.Equal([false], lua.DoString("return posted", "no body"));
         Assert.Equal([false, 0.0, "", true, 2.0], lua.DoString("return got[1], got[2], got[3], got[4], got[5]", "answer"));
     }
 
