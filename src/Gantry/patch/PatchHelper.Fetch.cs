@@ -87,8 +87,17 @@ public static partial class PatchHelper
         job.AddRequest(new ResFileInfo(ResFileInfo.PatchInfoFullZip, target, ProviderType.Patch, patchVersion.patchInfoSize, listMD5, false));
         job.Start();
         while (!job.isDone) yield return null;
-        if (job.isSucc) refOut.Item1 = PatchInfo.Parse(FileUtils.Unzip(File.ReadAllBytes(target)), PackagedList);
+        if (job.isSucc) refOut.Item1 = ReadDownloadedList(target);
         downloads.DisposeJob(job);
+    }
+
+    /// <summary>The list in the downloaded file; null when it does not unzip or lists nothing, as a version always lists its files.</summary>
+    private static PatchInfo? ReadDownloadedList(string target)
+    {
+        if (FileUtils.Unzip(File.ReadAllBytes(target)) is not { } text) return null;
+        if (PatchInfo.Parse(text, PackagedList) is { Count: > 0 } list) return list;
+        EngineLog.Error($"Patch server: the downloaded {ResFileInfo.PatchInfoFullZip} lists no file; it is treated as missing");
+        return null;
     }
 
     /// <summary>The version's MD5 of the compressed list: none when it gives none; false (logged) when it is not an MD5, as no download could match it.</summary>

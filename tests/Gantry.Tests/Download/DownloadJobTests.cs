@@ -1,6 +1,10 @@
 using Gantry.Download;
 using Gantry.Engine.Tests.Assets;
 using Gantry.Resource;
+using Gantry.Formats;
+using Gantry.Patch;
+using Gantry.Pools;
+using Gantry.Tests.Patch;
 using Gantry.Tools.Serve;
 
 namespace Gantry.Tests.Download;
@@ -181,6 +185,25 @@ public sealed class DownloadJobTests : IDisposable
         Assert.Equal((false, 1, 1), (job.isSucc, job.failedCount, job.succCount));
         Assert.Equal(repo.ServedBytes(fine), File.ReadAllBytes(fine.fullPath));
         Assert.Empty(repo.Requests(blocked, 0).Concat(repo.Requests(blocked, 1)));
+    }
+
+    [Theory]
+    [InlineData("not a GZip block")]
+    [InlineData("a list of no entries")]
+    public void A_downloaded_file_list_that_unzips_to_no_entry_is_no_list(string served)
+    {
+        var body = served == "not a GZip block" ? "plain text"u8.ToArray() : FileUtils.Zip("");
+        var zip = Path.Combine(repo.Served, "p", "android", ResFileInfo.PatchInfoFullZip);
+        Directory.CreateDirectory(Path.GetDirectoryName(zip)!);
+        File.WriteAllBytes(zip, body);
+        ResModule.Init();
+        var version = new PatchVersion { resUrls = [repo.BaseUrl()], versionPath = "p", patchInfoSize = body.Length };
+        var found = new CoRef<PatchInfo, long>();
+
+        var routine = RoutineDriver.Create().StartRoutine(PatchHelper.GetPatchInfo(version, found));
+
+        Assert.True(host.Pump(() => !routine.IsRunning));
+        Assert.Null(found.Item1);
     }
 
     [Fact]
