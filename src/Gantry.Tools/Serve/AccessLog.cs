@@ -30,7 +30,11 @@ public sealed class AccessLog : IDisposable
     }
 
     public static string Line(string method, string path, string? range, int status, long bytes) =>
-        string.Create(CultureInfo.InvariantCulture, $"{method} {path} \"{(string.IsNullOrEmpty(range) ? NoRange : range)}\" {status} {bytes}");
+        string.Create(CultureInfo.InvariantCulture, $"{method} {Escaped(path)} \"{(string.IsNullOrEmpty(range) ? NoRange : Escaped(range))}\" {status} {bytes}");
+
+    // The path comes decoded from the peer: a line break in it would forge lines, so control characters are written as %XX.
+    private static string Escaped(string text) =>
+        text.Any(char.IsControl) ? string.Concat(text.Select(c => char.IsControl(c) ? $"%{(int)c:X2}" : c.ToString())) : text;
 
     public async Task Handle(HttpContext context, RequestDelegate next)
     {

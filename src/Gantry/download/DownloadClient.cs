@@ -23,6 +23,9 @@ public sealed class DownloadClient
     public const int PartialContent = 206;
     public const int Ok = 200;
 
+    /// <summary>The longest time-out in seconds: about 46 days, within what a request timer can wait.</summary>
+    public const int kMaxTimeoutSec = 4_000_000;
+
     private static readonly ConcurrentBag<DownloadClient> clientBag = [];
     private static int globalTimeoutTimes;
 
@@ -76,8 +79,9 @@ public sealed class DownloadClient
         clientBag.Add(client);
     }
 
-    /// <summary>The request time-out for a file: its size at the estimated speed, rounded up, plus the minimum.</summary>
-    public static int TimeoutFor(long size) => (int)Math.Ceiling(size / (double)DownloadConfig.TimeoutEstimateSpeed) + DownloadConfig.kMinTimoutSec;
+    /// <summary>The request time-out for a file: its size at the estimated speed, rounded up, plus the minimum; at most <see cref="kMaxTimeoutSec"/>.</summary>
+    public static int TimeoutFor(long size) =>
+        (int)Math.Min(Math.Ceiling(size / (double)DownloadConfig.TimeoutEstimateSpeed) + DownloadConfig.kMinTimoutSec, kMaxTimeoutSec);
 
     public void Reset(string url, string path, long size, bool enableRangeDownload)
     {
@@ -111,7 +115,6 @@ public sealed class DownloadClient
     public void SendRequest(DownloadCompeleteHandler callback)
     {
         OnClientCompeleted = callback;
-        if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
         (DownloadExecutor.Instance ?? throw new InvalidOperationException("The download executor is gone: the application is quitting."))
             .StartSimpleCoroutine(GantryDownloadFileAsync());
     }
@@ -139,6 +142,11 @@ public sealed class DownloadClient
         if (alreadyComplete)
         {
             DoCallback(true, null, 0, 0.1f);
+            yield break;
+        }
+        if (MakeFolder() is { } failure)
+        {
+            DoCallback(false, failure, 0, 0.1f);
             yield break;
         }
         OnPreDownload();
@@ -172,7 +180,21 @@ public sealed class DownloadClient
 
     private static float Now => Time.RealtimeSinceStartup;
 
-    /// <summary>A file at the target stays only as the base of a resumed download shorter than the whole.</summary>
+    /// <summary>Makes the target's folder; the reason when it cannot be made (a file in its place, no rights), so the try fails instead of the pass.</summary>
+    private string? MakeFolder()
+    {
+        try
+        {
+            if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The folder of {path} cannot be made: {e.Message}";
+        }
+    }
+
+        /// <summary>A file at the target stays only as the base of a resumed download shorter than the whole.</summary>
     private void OnPreDownload()
     {
         if (!File.Exists(path)) return;

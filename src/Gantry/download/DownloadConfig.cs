@@ -59,11 +59,27 @@ public static class DownloadConfig
 
     public static DownloadCheckMethod kSubpkgCheckMethod { get => Values.SubpkgCheckMethod; set => Values.SubpkgCheckMethod = value; }
 
-    /// <summary>Bytes per second assumed when a request's time-out is computed from its size.</summary>
-    public static int TimeoutEstimateSpeed { get => Values.TimeoutEstimateSpeed; set => Values.TimeoutEstimateSpeed = value; }
+    /// <summary>Bytes per second assumed when a request's time-out is computed from its size; positive.</summary>
+    public static int TimeoutEstimateSpeed
+    {
+        get => Values.TimeoutEstimateSpeed;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            Values.TimeoutEstimateSpeed = value;
+        }
+    }
 
-    /// <summary>Concurrency of the patch download.</summary>
-    public static int DownloadThreadPatch { get => Values.DownloadThreadPatch; set => Values.DownloadThreadPatch = value; }
+    /// <summary>Concurrency of the patch download; positive, as no download starts under a limit of 0.</summary>
+    public static int DownloadThreadPatch
+    {
+        get => Values.DownloadThreadPatch;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            Values.DownloadThreadPatch = value;
+        }
+    }
 
     /// <summary>Seconds without progress after which a request counts as stalled.</summary>
     public static float ProgressStuckTimeThreshold { get => Values.ProgressStuckTimeThreshold; set => Values.ProgressStuckTimeThreshold = value; }

@@ -48,10 +48,18 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
 
     public static float GetTimeStamp() => Time.RealtimeSinceStartup;
 
-    /// <summary>Inserts the job before the first one of a strictly greater priority; false when it is registered already.</summary>
+    /// <summary>
+    /// Inserts the job before the first one of a strictly greater priority; false when it is
+    /// registered already. Either way the executor wakes, as the job may hold files added since the
+    /// executor went idle.
+    /// </summary>
     public bool RegisterJob(DownloadJob job)
     {
-        if (jobList.Contains(job)) return false;
+        if (jobList.Contains(job))
+        {
+            TryActive();
+            return false;
+        }
         var at = jobList.FindIndex(other => other.priority > job.priority);
         jobList.Insert(at < 0 ? jobList.Count : at, job);
         RefreshOnJobChanged();

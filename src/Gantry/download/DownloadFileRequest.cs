@@ -43,7 +43,7 @@ public sealed class DownloadFileRequest : IDisposable
         this.file = file;
         this.rangeFrom = rangeFrom;
         this.fileSize = fileSize;
-        cancel.CancelAfter(TimeSpan.FromSeconds(Math.Max(1, timeoutSeconds)));
+        cancel.CancelAfter(TimeSpan.FromSeconds(Math.Clamp(timeoutSeconds, 1, DownloadClient.kMaxTimeoutSec)));
     }
 
     public bool isDone => done;
@@ -107,7 +107,7 @@ public sealed class DownloadFileRequest : IDisposable
             isNetworkError = true;
             error = "Request timeout";
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or InvalidOperationException or UriFormatException)
+        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or InvalidOperationException or UriFormatException or NotSupportedException)
         {
             isNetworkError = true;
             error = e.Message;

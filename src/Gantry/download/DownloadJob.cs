@@ -15,6 +15,7 @@ public class DownloadJob : DownloadCollection
 
     private readonly LinkedList<ResFileInfo> _toDownloadList = new();
     private readonly LinkedList<ResFileInfo> _failedList = new();
+    private readonly HashSet<ResFileInfo> _failedSet = [];
     private readonly HashSet<ResFileInfo> _succSet = [];
     private readonly Dictionary<ResFileInfo, int> _failTimes = [];
     private Action<long>? onWorkingEvent;
@@ -57,6 +58,7 @@ public class DownloadJob : DownloadCollection
         base.Clear();
         _toDownloadList.Clear();
         _failedList.Clear();
+        _failedSet.Clear();
         _succSet.Clear();
         _failTimes.Clear();
     }
@@ -68,8 +70,10 @@ public class DownloadJob : DownloadCollection
         _toDownloadList.AddLast(entry);
     }
 
+    /// <summary>A success also clears an earlier failure of the entry, so each entry is counted once.</summary>
     public override void OnSucc(ResFileInfo entry)
     {
+        if (_failedSet.Remove(entry)) _failedList.Remove(entry);
         _succSet.Add(entry);
         _failTimes.Remove(entry);
         base.OnSucc(entry);
@@ -93,7 +97,7 @@ public class DownloadJob : DownloadCollection
     {
         _failTimes[entry] = GetFailTimes(entry) + 1;
         if (isAutoRecover) _toDownloadList.AddLast(entry);
-        else _failedList.AddLast(entry);
+        else if (_failedSet.Add(entry)) _failedList.AddLast(entry);
     }
 
     /// <summary>Items of this entry that ended in failure (three tries each) since it last succeeded.</summary>
@@ -129,8 +133,10 @@ public class DownloadJob : DownloadCollection
 
     public void SetAutoRecover(bool value) => isAutoRecover = value;
 
+    /// <summary>The downloads in flight at most while this job leads; positive, as no download starts under a limit of 0.</summary>
     public void SetMaxConcurrent(int n)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(n);
         maxConcurrent = n;
         DownloadExecutor.Instance?.RefreshOnJobChanged();
     }
@@ -168,5 +174,6 @@ public class DownloadJob : DownloadCollection
     {
         foreach (var entry in _failedList) _toDownloadList.AddLast(entry);
         _failedList.Clear();
+        _failedSet.Clear();
     }
 }

@@ -15,6 +15,8 @@ public static class HttpUtils
 {
     public const string JsonContentType = "application/json";
 
+    private const int BodyBufferSize = 81920;
+
     private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = true })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -22,13 +24,17 @@ public static class HttpUtils
 
     /// <summary>GETs <paramref name="url"/>; <paramref name="timeout"/> is in seconds.</summary>
     [LuaHide]
-    public static void Get(string url, Action<HttpResponse>? callback, int timeout) =>
-        Send(() => new HttpRequestMessage(HttpMethod.Get, url), timeout, callback);
+    public static void Get(string url, Action<HttpResponse>? callback, int timeout) => Get(url, callback, timeout, int.MaxValue);
+
+    /// <summary>The same GET; an answer longer than <paramref name="maxBytes"/> is not read on and ends as a data error.</summary>
+    [LuaHide]
+    public static void Get(string url, Action<HttpResponse>? callback, int timeout, int maxBytes) =>
+        Send(() => new HttpRequestMessage(HttpMethod.Get, url), timeout, maxBytes, callback);
 
     /// <summary>POSTs the UTF-8 bytes of <paramref name="jsonString"/> as "application/json".</summary>
     [LuaHide]
     public static void PostJson(string url, string jsonString, Action<HttpResponse>? callback, int timeout) =>
-        Send(JsonPost(url, jsonString), timeout, callback);
+        Send(JsonPost(url, jsonString), timeout, int.MaxValue, callback);
 
     public static void Get(string url, LuaFunction? luaFunc, int timeout) => Get(url, LuaCallback(luaFunc), timeout);
 
@@ -42,12 +48,12 @@ public static class HttpUtils
     /// <summary>The same GET, waited for on the calling thread: for the few start-up lookups that must block.</summary>
     [LuaHide]
     public static HttpResponse GetBlocking(string url, int timeout) =>
-        Task.Run(() => SendAsync(() => new HttpRequestMessage(HttpMethod.Get, url), timeout)).GetAwaiter().GetResult();
+        Task.Run(() => SendAsync(() => new HttpRequestMessage(HttpMethod.Get, url), timeout, int.MaxValue)).GetAwaiter().GetResult();
 
     /// <summary>The same JSON POST, waited for on the calling thread.</summary>
     [LuaHide]
     public static HttpResponse PostJsonBlocking(string url, string jsonString, int timeout) =>
-        Task.Run(() => SendAsync(JsonPost(url, jsonString), timeout)).GetAwaiter().GetResult();
+        Task.Run(() => SendAsync(JsonPost(url, jsonString), timeout, int.MaxValue)).GetAwaiter().GetResult();
 
     /// <summary>
     /// Calls a live Lua function with (IsSuccessful, StatusCode, Text, Error, Result), then releases
@@ -91,35 +97,53 @@ public static class HttpUtils
     private static Action<HttpResponse>? LuaCallback(LuaFunction? luaFunc) =>
         luaFunc is null ? null : response => HandleResponseLua(luaFunc, response);
 
-    private static void Send(Func<HttpRequestMessage> request, int timeout, Action<HttpResponse>? callback)
+    private static void Send(Func<HttpRequestMessage> request, int timeout, int maxBytes, Action<HttpResponse>? callback)
     {
         var context = SynchronizationContext.Current;
         _ = Task.Run(async () =>
         {
-            var response = await SendAsync(request, timeout).ConfigureAwait(false);
+            var response = await SendAsync(request, timeout, maxBytes).ConfigureAwait(false);
             if (callback is null) return;
             if (context is null) callback(response);
             else context.Post(_ => callback(response), null);
         });
     }
 
-    private static async Task<HttpResponse> SendAsync(Func<HttpRequestMessage> makeRequest, int timeout)
+    private static async Task<HttpResponse> SendAsync(Func<HttpRequestMessage> makeRequest, int timeout, int maxBytes)
     {
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, timeout)));
         try
         {
             using var request = makeRequest();
-            using var answer = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
-            var body = await answer.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+            using var answer = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            if (await ReadBodyAsync(answer.Content, maxBytes, cancel.Token).ConfigureAwait(false) is not { } body)
+                return new HttpResponse(HttpResult.DataProcessingError, (long)answer.StatusCode, null, $"the answer is larger than {maxBytes} bytes");
             return answer.IsSuccessStatusCode
                 ? new HttpResponse(HttpResult.Success, (long)answer.StatusCode, body, null)
                 : new HttpResponse(HttpResult.ProtocolError, (long)answer.StatusCode, body, $"HTTP/{answer.Version} {(int)answer.StatusCode} {answer.ReasonPhrase}");
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or IOException)
+        // An unsupported scheme (ftp, file) or a missing body is refused while the request is made: a failed request too.
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or IOException or NotSupportedException or ArgumentException)
         {
             var status = e is HttpRequestException { StatusCode: HttpStatusCode code } ? (long)code : 0;
             var error = e is OperationCanceledException ? $"timed out after {timeout} s" : e.Message;
             return new HttpResponse(HttpResult.ConnectionError, status, null, error);
         }
+    }
+
+    /// <summary>The whole body, or null as soon as it proves longer than <paramref name="maxBytes"/>, so an endless answer allocates nothing more.</summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, int maxBytes, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > maxBytes) return null;
+        await using var body = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var copy = new MemoryStream();
+        var buffer = new byte[BodyBufferSize];
+        int read;
+        while ((read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (copy.Length + read > maxBytes) return null;
+            copy.Write(buffer, 0, read);
+        }
+        return copy.ToArray();
     }
 }

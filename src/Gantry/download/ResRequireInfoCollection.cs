@@ -85,7 +85,14 @@ public sealed class ResRequireInfoCollection : DestroyableSingleton<ResRequireIn
             return null;
         }
         var text = records.keyDict.GetValueOrDefault(_keyDefault)?.values.FirstOrDefault();
-        return text is null ? new(StringComparer.Ordinal) : new(JsonUtils.DeserializeDict<string, ResRequireInfo>(text), StringComparer.Ordinal);
+        var stored = new Dictionary<string, ResRequireInfo>(StringComparer.Ordinal);
+        if (text is null) return stored;
+        // A record stored without a value says nothing about its file: it counts as never needed.
+        foreach (var (file, info) in JsonUtils.DeserializeDict<string, ResRequireInfo?>(text))
+        {
+            if (info is not null) stored[file] = info;
+        }
+        return stored;
     }
 
     /// <summary>Uploads the records as the one stored text, replacing the stored value.</summary>

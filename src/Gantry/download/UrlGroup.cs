@@ -29,7 +29,8 @@ public sealed class UrlGroup : IEnumerable<string>
     [LuaHide]
     public void Init(IEnumerable<string>? urls)
     {
-        _urls = urls is null ? [] : [.. urls];
+        // A null entry (a record read from JSON) names no server.
+        _urls = urls is null ? [] : [.. urls.Where(url => url is not null)];
         if (_urls.Count == 0) _urls.Add("");
         count = _urls.Count;
         index = count > 0 ? 0 : -1;

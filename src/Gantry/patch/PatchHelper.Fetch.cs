@@ -15,16 +15,19 @@ public static partial class PatchHelper
 {
     public const int FetchTimeoutSeconds = 5;
 
+    /// <summary>The largest answer read: version files, head configs and signatures are a few kilobytes; this leaves room for a head config's Lua code.</summary>
+    public const int MaxFetchBytes = 8 * 1024 * 1024;
+
     /// <summary>
-    /// GETs the URL (no query added), then calls back with the body (null when none) and the HTTP
-    /// status (0 when none). A failed attempt is logged with the URL and the status or error, so a
+    /// GETs the URL (no query added), then calls back with the body (null when none or larger than
+    /// <see cref="MaxFetchBytes"/>) and the HTTP status (0 when none). A failed attempt is logged with the URL and the status or error, so a
     /// start that keeps failing to reach its server says why.
     /// </summary>
     [LuaHide]
     public static IEnumerator GetBytes(string url, Action<byte[]?, long>? callback)
     {
         HttpResponse? answer = null;
-        HttpUtils.Get(url, response => answer = response, FetchTimeoutSeconds);
+        HttpUtils.Get(url, response => answer = response, FetchTimeoutSeconds, MaxFetchBytes);
         yield return new WaitUntil(() => answer is not null);
         if (!answer!.IsSuccessful) EngineLog.Warning($"Patch server: GET {url} failed: {answer.Error}");
         callback?.Invoke(answer.Data, answer.StatusCode);
@@ -87,8 +90,17 @@ public static partial class PatchHelper
         job.AddRequest(new ResFileInfo(ResFileInfo.PatchInfoFullZip, target, ProviderType.Patch, patchVersion.patchInfoSize, listMD5, false));
         job.Start();
         while (!job.isDone) yield return null;
-        if (job.isSucc) refOut.Item1 = PatchInfo.Parse(FileUtils.Unzip(File.ReadAllBytes(target)), PackagedList);
+        if (job.isSucc) refOut.Item1 = ReadDownloadedList(target);
         downloads.DisposeJob(job);
+    }
+
+    /// <summary>The list in the downloaded file; null when it does not unzip or lists nothing, as a version always lists its files.</summary>
+    private static PatchInfo? ReadDownloadedList(string target)
+    {
+        if (FileUtils.Unzip(File.ReadAllBytes(target)) is not { } text) return null;
+        if (PatchInfo.Parse(text, PackagedList) is { Count: > 0 } list) return list;
+        EngineLog.Error($"Patch server: the downloaded {ResFileInfo.PatchInfoFullZip} lists no file; it is treated as missing");
+        return null;
     }
 
     /// <summary>The version's MD5 of the compressed list: none when it gives none; false (logged) when it is not an MD5, as no download could match it.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.RegularExpressions;
 using Gantry.Engine.Core;
@@ -52,9 +53,13 @@ public sealed class PatchText : DestroyableSingleton<PatchText>
     {
         if (key is null) return null;
         var language = LanguageManager.Instance?.currentLanguage ?? LanguageManager.fallbackLanguage;
-        if (!table.TryGetValue(language, out var texts) && !table.TryGetValue(LanguageManager.fallbackLanguage, out texts)) return null;
-        return texts.TryGetValue(key, out var text) ? Unescape(text) : fallback;
+        if (!TryTable(language, out var texts) && !TryTable(LanguageManager.fallbackLanguage, out texts)) return null;
+        return texts.TryGetValue(key, out var text) && text is not null ? Unescape(text) : fallback;
     }
+
+    // A language or a text given as null in the file counts as absent.
+    private bool TryTable(string language, [NotNullWhen(true)] out Dictionary<string, string>? texts) =>
+        table.TryGetValue(language, out texts) && texts is not null;
 
     /// <summary>Turns escapes such as a backslash and n into the characters they stand for; text with a broken escape stays as it is.</summary>
     private static string Unescape(string text)

@@ -54,8 +54,36 @@ public sealed class DownloadClientTests : IDisposable
     [InlineData(1_048_576, 45)]
     [InlineData(-1, 4)]
     [InlineData(25_601, 6)]
+    [InlineData(200_000_000_000, DownloadClient.kMaxTimeoutSec)]
+    [InlineData(long.MaxValue, DownloadClient.kMaxTimeoutSec)]
     public void The_time_out_is_the_size_at_the_estimated_speed_rounded_up_plus_four_seconds(long size, int seconds) =>
         Assert.Equal(seconds, DownloadClient.TimeoutFor(size));
+
+    [Theory]
+    [InlineData("a size no timer can wait for", "http", 200_000_000_000L, true, 200)]
+    [InlineData("a scheme the client does not speak", "ftp", Served, false, 0)]
+    [InlineData("a local file", "file", Served, false, 0)]
+    public void A_request_of_any_listed_size_or_url_reports_once_and_only_a_sent_one_succeeds(string situation, string scheme, long listed, bool succ, long status)
+    {
+        _ = situation;
+        var entry = repo.Add("files/odd.k", repo.Bytes(Served), listedSize: listed);
+        var url = scheme switch
+        {
+            "http" => repo.BaseUrl() + "repo/" + entry.md5Path,
+            "file" => "file://" + Path.Combine(repo.Served, "repo", entry.md5Path),
+            _ => repo.BaseUrl().Replace("http:", scheme + ":", StringComparison.Ordinal) + "repo/" + entry.md5Path,
+        };
+        host.Pump(() => DownloadExecutor.Instance is not null);
+        (bool Succ, string? Error, long Code)? outcome = null;
+
+        var client = DownloadClient.GetClient(url, entry.fullPath, listed, useRangeDownload: false);
+        client.SendRequest((ok, error, code, _) => outcome = (ok, error, code));
+
+        Assert.True(host.Pump(() => outcome is not null, seconds: 10));
+        Assert.Equal((succ, status), (outcome!.Value.Succ, outcome.Value.Code));
+        Assert.Equal(succ, outcome.Value.Error is null);
+        DownloadClient.PutClient(client);
+    }
 
     [Fact]
     public void A_request_that_outlives_its_time_out_while_receiving_lowers_the_speed_estimate()

@@ -1,6 +1,10 @@
 using Gantry.Download;
 using Gantry.Engine.Tests.Assets;
 using Gantry.Resource;
+using Gantry.Formats;
+using Gantry.Patch;
+using Gantry.Pools;
+using Gantry.Tests.Patch;
 using Gantry.Tools.Serve;
 
 namespace Gantry.Tests.Download;
@@ -149,6 +153,57 @@ public sealed class DownloadJobTests : IDisposable
         Assert.Equal((false, false), (job.isSucc, entry.isDone));
         Assert.False(File.Exists(entry.fullPath));
         Assert.Equal(3, repo.Requests(entry, 0).Count + repo.Requests(entry, 1).Count);
+    }
+
+    [Fact]
+    public void A_job_started_again_after_the_executor_went_idle_downloads_what_it_was_given_since()
+    {
+        var entry = repo.Add("files/later.k", 1_000);
+        var job = Job("later", []);
+        job.Start();
+        Assert.True(host.Pump(() => DownloadExecutor.Instance is { enabledCache: false }));
+
+        job.AddRequest(entry);
+        job.Start();
+
+        Assert.True(host.Pump(() => job.isDone, seconds: 10));
+        Assert.True(job.isSucc);
+    }
+
+    [Fact]
+    public void A_file_whose_folder_cannot_be_made_fails_its_tries_and_the_other_files_still_land()
+    {
+        var blocked = repo.Add("blocked/one.k", 1_000);
+        var fine = repo.Add("files/two.k", 1_000);
+        Directory.CreateDirectory(repo.Storage);
+        File.WriteAllText(Path.Combine(repo.Storage, "blocked"), "a file where the folder should be");
+        var job = Job("blocked", [blocked, fine]);
+
+        job.Start();
+
+        Assert.True(host.Pump(() => job.isDone));
+        Assert.Equal((false, 1, 1), (job.isSucc, job.failedCount, job.succCount));
+        Assert.Equal(repo.ServedBytes(fine), File.ReadAllBytes(fine.fullPath));
+        Assert.Empty(repo.Requests(blocked, 0).Concat(repo.Requests(blocked, 1)));
+    }
+
+    [Theory]
+    [InlineData("not a GZip block")]
+    [InlineData("a list of no entries")]
+    public void A_downloaded_file_list_that_unzips_to_no_entry_is_no_list(string served)
+    {
+        var body = served == "not a GZip block" ? "plain text"u8.ToArray() : FileUtils.Zip("");
+        var zip = Path.Combine(repo.Served, "p", "android", ResFileInfo.PatchInfoFullZip);
+        Directory.CreateDirectory(Path.GetDirectoryName(zip)!);
+        File.WriteAllBytes(zip, body);
+        ResModule.Init();
+        var version = new PatchVersion { resUrls = [repo.BaseUrl()], versionPath = "p", patchInfoSize = body.Length };
+        var found = new CoRef<PatchInfo, long>();
+
+        var routine = RoutineDriver.Create().StartRoutine(PatchHelper.GetPatchInfo(version, found));
+
+        Assert.True(host.Pump(() => !routine.IsRunning));
+        Assert.Null(found.Item1);
     }
 
     [Fact]

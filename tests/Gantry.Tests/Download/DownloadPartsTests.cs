@@ -101,6 +101,24 @@ public sealed class DownloadPartsTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_entry_queued_again_and_then_downloaded_leaves_the_job_done_and_successful()
+    {
+        var job = new DownloadJob("j", 10, new DownloadUrlGroup([]));
+        var entry = Entry("a", 100);
+        job.AddRequest(entry);
+        job.OnFail(Assert.IsType<ResFileInfo>(job.PopToDownload()));
+        Assert.Equal((true, false), (job.isDone, job.isSucc));
+
+        job.AddRequest(entry);
+        job.OnFail(Assert.IsType<ResFileInfo>(job.PopToDownload()));
+        job.AddRequest(entry);
+        Assert.False(job.isDone);
+        job.OnSucc(Assert.IsType<ResFileInfo>(job.PopToDownload()));
+
+        Assert.Equal((true, true, 0, 0), (job.isDone, job.isSucc, job.failedCount, job.leftCount));
+    }
+
+    [Fact]
     public void A_job_made_again_under_its_name_stops_the_old_one_and_patterns_pick_the_entries()
     {
         var manager = ResDownloadManager.Instance!;

@@ -47,6 +47,26 @@ public sealed class DownloadScriptTests : IDisposable
         Assert.Equal([false, 404.0, 3.0], posted);
     }
 
+    [Theory]
+    [InlineData("ftp://127.0.0.1/patch_version_android")]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("not a url")]
+    [InlineData("")]
+    public void A_request_that_cannot_be_made_still_calls_back_once_with_a_connection_error(string url)
+    {
+        lua.SetPath("url", url);
+        lua.DoString("""
+            calls = 0
+            HttpUtils.Get(url, function(ok, status, text, err, result) calls = calls + 1 got = { ok, status, text, err ~= nil, result } end, 5)
+            HttpUtils.PostJson(url, "{}", function(...) calls = calls + 1 end, 5)
+            HttpUtils.PostJson(base .. "patch_version_android", nil, function(ok) calls = calls + 1 posted = ok end, 5)
+            """, "bad url");
+
+        Assert.True(game.Host.Pump(() => lua.DoString("return calls == 3", "wait")[0] is true, seconds: 10));
+        Assert.Equal([false], lua.DoString("return posted", "no body"));
+        Assert.Equal([false, 0.0, "", true, 2.0], lua.DoString("return got[1], got[2], got[3], got[4], got[5]", "answer"));
+    }
+
     [Fact]
     public void A_json_post_sends_its_text_as_utf8_json_and_its_answer_comes_back_once()
     {
@@ -79,6 +99,21 @@ public sealed class DownloadScriptTests : IDisposable
 
         lua.DoString("SubpackageUtils.DisposeJob('scripted')", "dispose");
         Assert.Null(SubpackageUtils.GetJob("scripted"));
+    }
+
+    [Theory]
+    [InlineData("DownloadConfig.TimeoutEstimateSpeed = 0")]
+    [InlineData("SubpackageUtils.SetTimeoutEstimateSpeed(-1)")]
+    [InlineData("DownloadConfig.DownloadThreadPatch = 0")]
+    [InlineData("SubpackageUtils.CreateJob('limited', 5, false, nil, nil):SetMaxConcurrent(0)")]
+    public void A_setting_under_which_no_download_could_run_is_refused_with_an_error(string script)
+    {
+        var before = (DownloadConfig.TimeoutEstimateSpeed, DownloadConfig.DownloadThreadPatch);
+
+        Assert.Throws<LuaException>(() => lua.DoString(script, "setting"));
+
+        Assert.Equal(before, (DownloadConfig.TimeoutEstimateSpeed, DownloadConfig.DownloadThreadPatch));
+        Assert.NotEqual(0, SubpackageUtils.GetJob("limited")?.maxConcurrent);
     }
 
     [Fact]

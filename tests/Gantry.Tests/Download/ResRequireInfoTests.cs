@@ -53,6 +53,21 @@ public sealed class ResRequireInfoTests : PersistentDataTest
     }
 
     [Fact]
+    public void A_stored_record_without_a_value_counts_as_never_needed_when_sorting_and_submitting()
+    {
+        service.Store("SubpackageRecord", "default", """[{"Key":"c","Value":{"file":"c","order1":0,"order2":9}},{"Key":"a","Value":null}]""");
+        var list = new PatchInfo(string.Join("", new[] { "a", "c", "b" }.Select(file => $"{file}|{new string('0', 32)}|1|")));
+        var records = new ResRequireInfoCollection();
+
+        records.SortPatchInfo(list);
+        records.AddRequireInfo("a", 2, 3);
+
+        Assert.Equal(["c", "a", "b"], list.fileList);
+        Assert.True(records.Submit());
+        Assert.Equal([("a", 2, 3), ("c", 0, 9)], StoredRecords().OrderBy(pair => pair.Key, StringComparer.Ordinal).Select(pair => (pair.Key, pair.Value.order1, pair.Value.order2)));
+    }
+
+    [Fact]
     public void A_file_needed_twice_in_a_run_keeps_its_first_phase_and_its_lua_twin_is_noted_too()
     {
         using var host = new HeadlessHost();

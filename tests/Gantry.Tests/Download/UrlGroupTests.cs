@@ -1,4 +1,8 @@
+using System.Text;
 using Gantry.Download;
+using Gantry.Engine.Hosting;
+using Gantry.Formats;
+using Gantry.Patch;
 
 namespace Gantry.Tests.Download;
 
@@ -26,6 +30,16 @@ public class UrlGroupTests
         group.Next();
         var clone = group.GetClone();
         Assert.Equal((0, "?x=1"), (clone.index, clone.append));
+    }
+
+    [Fact]
+    public void A_version_record_with_empty_url_entries_gives_groups_of_its_real_urls()
+    {
+        using var host = new HeadlessHost();
+        var version = PatchVersion.ParseWithMD5(MD5Utils.AppendMD5Mark(Encoding.UTF8.GetBytes("""{"versionUrls":[null,"http://a/"],"resUrls":[null]}""")))!;
+
+        Assert.Equal(["http://a/patch_version_android"], version.GetPatchVersionUrls(false, null, null));
+        Assert.Equal(new UrlGroup((List<string>?)null).Select(url => UrlUtils.Combine(url, "repo/")), version.GetPatchResUrlBase(false));
     }
 
     [Theory]

@@ -109,6 +109,8 @@ public sealed class PatchWindowTests : IDisposable
     [InlineData("{\"chs\": {\"other\": \"x\"}}", "tip")]
     [InlineData("{\"ko\": {\"tipTitle\": \"x\"}}", null)]
     [InlineData("{\"chs\": {\"tipTitle\": \"line\\\\nbreak\"}}", "line\nbreak")]
+    [InlineData("{\"chs\": null, \"eng\": {\"tipTitle\": \"x\"}}", null)]
+    [InlineData("{\"chs\": {\"tipTitle\": null}}", "tip")]
     public void Texts_come_from_the_current_language_or_the_fallback_and_escapes_are_resolved(string table, string? expected)
     {
         PatchText.Instance!.LoadFrom(System.Text.Encoding.UTF8.GetBytes(table));

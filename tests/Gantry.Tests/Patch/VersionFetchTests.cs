@@ -44,6 +44,22 @@ public class VersionFetchTests
         Assert.Null(found.Item1);
     }
 
+    [Fact]
+    public void A_version_file_larger_than_any_version_is_refused_unread_and_its_signature_not_asked_for()
+    {
+        using var server = new LoopbackServer();
+        server.ServeSigned("/patch_version_android", new byte[PatchHelper.MaxFetchBytes + 1]);
+        using var host = new HeadlessHost();
+        using var log = EngineLog.Capture();
+        var found = new CoRef<PatchVersion, long>();
+
+        RoutineDriver.Create().Run(host, PatchHelper.GetPatchVersion(server.BaseUrl + "patch_version_android", PublicKey, found));
+
+        Assert.Null(found.Item1);
+        Assert.DoesNotContain(server.Requests, request => request.EndsWith(PatchSignature.FileSuffix, StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Message == $"Patch server: GET {server.BaseUrl}patch_version_android failed: the answer is larger than {PatchHelper.MaxFetchBytes} bytes");
+    }
+
     private static (byte[] Body, byte[]? Signature) Forged(string forgery)
     {
         var genuine = HeadConfigTests.FileOf([("luaCode", "return 2")]);

@@ -66,6 +66,16 @@ public sealed class PatchServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_control_character_in_a_request_path_is_logged_escaped_and_forges_no_line()
+    {
+        await using var server = await PatchServer.StartAsync(new PatchServerOptions(built.Patch) { AccessLogFile = LogFile });
+
+        await RawGet(server.Port, "/a%0D%0AGET%20/forged%20%22-%22%20200%2099");
+
+        Assert.Equal([AccessLog.Line("GET", "/a%0D%0AGET /forged \"-\" 200 99", null, 404, 0)], LoggedRequests.Lines(LogFile, 1));
+    }
+
+    [Fact]
     public async Task Faults_apply_to_their_path_and_attempts_only()
     {
         var folder = Path.Combine(built.Root, "small");

@@ -26,7 +26,14 @@ public sealed class GameObjectPool : DestroyableSingleton<GameObjectPool>
     /// <summary>A pooled clone of the path (still under the pool root; the caller moves it), or a new one; null when the template does not load.</summary>
     public SceneObject? Get(string path)
     {
-        if (_stackDict.TryGetValue(path, out var stack) && stack.TryPop(out var pooled)) return pooled;
+        if (_stackDict.TryGetValue(path, out var stack))
+        {
+            // A pooled clone destroyed meanwhile (with the scene it was moved to, say) is dropped, never handed out.
+            while (stack.TryPop(out var pooled))
+            {
+                if (EngineObject.IsAlive(pooled)) return pooled;
+            }
+        }
         var clone = GameObjectLoadManager.Instance?.Instantiate(path, false, Root()?.Transform);
         if (clone is not null) countAll++;
         return clone;
@@ -35,8 +42,10 @@ public sealed class GameObjectPool : DestroyableSingleton<GameObjectPool>
     /// <summary>Keeps the clone for the path and moves it under the pool root, which hides it.</summary>
     public void Release(string path, SceneObject? element)
     {
-        if (element is null) return;
+        if (element is null || element.IsDestroyed) return;
         if (!_stackDict.TryGetValue(path, out var stack)) _stackDict[path] = stack = new Stack<SceneObject>();
+        // A clone released twice is pooled once, so two callers never get the same clone.
+        if (stack.Contains(element)) return;
         stack.Push(element);
         element.Transform.SetParent(Root()?.Transform);
     }

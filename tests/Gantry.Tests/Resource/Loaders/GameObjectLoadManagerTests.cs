@@ -185,4 +185,26 @@ public class GameObjectLoadManagerTests
         Assert.False(EngineObject.IsAlive(made) || EngineObject.IsAlive(another));
         Assert.Equal(0, Manager.Count);
     }
+
+    [Fact]
+    public void The_pool_never_hands_out_a_destroyed_clone_or_one_clone_twice()
+    {
+        using var game = new LoaderFixture();
+        var pool = GameObjectPool.Instance!;
+        var destroyed = pool.Get("ui/main")!;
+        var twice = pool.Get("ui/main")!;
+        pool.Release("ui/main", destroyed);
+        EngineObject.Destroy(destroyed);
+        game.Host.Step();
+        pool.Release("ui/main", twice);
+        pool.Release("ui/main", twice);
+
+        var first = pool.Get("ui/main");
+        var second = pool.Get("ui/main")!;
+
+        Assert.Same(twice, first);
+        Assert.NotSame(twice, second);
+        Assert.True(EngineObject.IsAlive(second));
+        Assert.Equal(0, pool.countInactive);
+    }
 }
