@@ -194,7 +194,7 @@ public sealed class DownloadClient
         }
     }
 
-        /// <summary>A file at the target stays only as the base of a resumed download shorter than the whole.</summary>
+    /// <summary>A file at the target stays only as the base of a resumed download shorter than the whole.</summary>
     private void OnPreDownload()
     {
         if (!File.Exists(path)) return;
