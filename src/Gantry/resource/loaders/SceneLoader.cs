@@ -11,7 +11,8 @@ namespace Gantry.Resource.Loaders;
 /// loader, opens the scene named after the path's file name, removes its "EditorOnly" objects,
 /// makes it the active scene if asked, and completes with the file loader as its result. A bundle
 /// without that scene fails the load. <see cref="UnloadAsync"/> closes the scene and disposes of the
-/// loader; asked for a scene that is not open, it calls back at once.
+/// loader; asked for a scene that is not open, it calls back at once, and asked again while the
+/// scene closes, it calls back with the first request.
 /// </summary>
 [LuaExport]
 public sealed class SceneLoader : BaseLoader
@@ -21,6 +22,7 @@ public sealed class SceneLoader : BaseLoader
 
     private SceneOperation? _asyncLoad;
     private Action? _unloadSceneDelegate;
+    private bool unloading;
     private SceneWorld? world;
 
     /// <summary>Made by the factory only.</summary>
@@ -66,13 +68,16 @@ public sealed class SceneLoader : BaseLoader
     /// <summary>Closes the scene, then calls <paramref name="ld"/> and disposes of the loader, whatever its references.</summary>
     public void UnloadAsync(Action? ld)
     {
-        _unloadSceneDelegate = ld;
+        // A request made while the scene closes waits for the same close: every callback is called.
+        _unloadSceneDelegate += ld;
+        if (unloading) return;
         var target = OpenScene();
         if (target is null)
         {
             FinishUnload();
             return;
         }
+        unloading = true;
         world!.SceneUnloaded += OnSceneUnloaded;
         SceneLoading.UnloadSceneAsync(target);
     }
@@ -150,15 +155,19 @@ public sealed class SceneLoader : BaseLoader
 
     private void FinishUnload()
     {
-        var callback = _unloadSceneDelegate;
+        var callbacks = _unloadSceneDelegate?.GetInvocationList() ?? [];
         _unloadSceneDelegate = null;
-        try
+        unloading = false;
+        foreach (var callback in callbacks)
         {
-            callback?.Invoke();
-        }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e);
+            try
+            {
+                ((Action)callback).Invoke();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
         }
         ForceDispose(true, true);
     }

@@ -121,6 +121,29 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void A_second_unload_while_the_scene_closes_calls_both_back_once_even_when_the_first_throws()
+    {
+        using var game = new LoaderFixture();
+        var loader = LoaderFactory.LoadScene(Battle)!;
+        Assert.True(game.StepUntil(() => loader.IsCompleted));
+        using var log = EngineLogCapture.Start();
+
+        var calls = new List<string>();
+        loader.UnloadAsync(() =>
+        {
+            calls.Add("first");
+            throw new InvalidOperationException("a failing callback");
+        });
+        loader.UnloadAsync(() => calls.Add("second"));
+
+        Assert.True(game.StepUntil(() => calls.Count == 2));
+        game.Host.Step(5);
+        Assert.Equal(["first", "second"], calls);
+        Assert.True(loader.IsDisposed);
+        Assert.Contains(log.Errors, line => line.Contains("a failing callback"));
+    }
+
+    [Fact]
     public void A_scene_loader_disposed_by_the_collector_closes_its_scene()
     {
         using var game = new LoaderFixture();
