@@ -17,6 +17,10 @@ public sealed class KCPInst : TransportInst
 {
     private const int TickMs = 10;
 
+    // Messages handed to the main thread and not yet handled there. Past this many the receive loop
+    // waits, so KCP's receive window fills and slows the server instead of the hand-over growing.
+    internal const int MaxUndeliveredMessages = 256;
+
     private readonly KCPFactory factory;
     private readonly Thread _taskUpdate;
     private IPEndPoint? _endPoint;
@@ -24,6 +28,7 @@ public sealed class KCPInst : TransportInst
     private volatile bool _isConnected;
     private volatile bool _isDestroyed;
     private CancellationTokenSource? receiveCancellationTokenSource;
+    private volatile SemaphoreSlim? deliveryRoom;
     private int connectRequest;
 
     internal KCPInst(KCPFactory factory, LuaFunction? evtFunc, LuaFunction? recvFunc)
@@ -56,6 +61,9 @@ public sealed class KCPInst : TransportInst
     public bool IsDestroyed => _isDestroyed;
 
     internal VurnKcpClient? Client => _kcpClient;
+
+    /// <summary>Messages of the current receive loop on their way to the main thread.</summary>
+    internal int UndeliveredMessages => deliveryRoom is { } room ? MaxUndeliveredMessages - room.CurrentCount : 0;
 
     /// <summary>The update thread; it ends within one tick of <see cref="Destroy"/>.</summary>
     [LuaHide]
@@ -129,21 +137,29 @@ public sealed class KCPInst : TransportInst
         PostEvent((int)Event.ConnectSucc);
     }
 
-    private void StartReceiveLoop(VurnKcpClient client, CancellationToken cancellation) => _ = Task.Run(async () =>
+    private void StartReceiveLoop(VurnKcpClient client, CancellationToken cancellation)
+    {
+        var room = new SemaphoreSlim(MaxUndeliveredMessages, MaxUndeliveredMessages);
+        deliveryRoom = room;
+        _ = Task.Run(() => ReceiveUntilCancelled(client, room, cancellation), CancellationToken.None);
+    }
+
+    private async Task ReceiveUntilCancelled(VurnKcpClient client, SemaphoreSlim room, CancellationToken cancellation)
     {
         try
         {
             while (!cancellation.IsCancellationRequested)
             {
                 var message = await client.ReceiveAsync(cancellation).ConfigureAwait(false);
-                PostMessage(message, () => !cancellation.IsCancellationRequested);
+                await room.WaitAsync(cancellation).ConfigureAwait(false);
+                PostMessage(message, () => !cancellation.IsCancellationRequested, () => room.Release());
             }
         }
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
         {
             // Disconnected.
         }
-    }, CancellationToken.None);
+    }
 
     private void TickUntilDestroyed()
     {

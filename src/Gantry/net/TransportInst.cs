@@ -40,9 +40,19 @@ public abstract class TransportInst
     /// <summary>Calls <c>evtFunc(code)</c> on the main thread, if there is one by then.</summary>
     private protected void PostEvent(int code) => GantrySyncContextHelper.Post(() => NetCallback.Call(evtFunc, $"{name} event", code));
 
-    /// <summary>Calls <c>recvFunc(message)</c> on the main thread, if there is one by then and <paramref name="stillWanted"/> holds there.</summary>
-    private protected void PostMessage(byte[] message, Func<bool> stillWanted) => GantrySyncContextHelper.Post(() =>
+    /// <summary>
+    /// Calls <c>recvFunc(message)</c> on the main thread, if there is one by then and
+    /// <paramref name="stillWanted"/> holds there; then <paramref name="handled"/>, wanted or not.
+    /// </summary>
+    private protected void PostMessage(byte[] message, Func<bool> stillWanted, Action? handled = null) => GantrySyncContextHelper.Post(() =>
     {
-        if (stillWanted()) NetCallback.Call(recvFunc, $"{name} receive", message);
+        try
+        {
+            if (stillWanted()) NetCallback.Call(recvFunc, $"{name} receive", message);
+        }
+        finally
+        {
+            handled?.Invoke();
+        }
     });
 }

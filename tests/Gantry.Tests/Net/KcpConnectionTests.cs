@@ -132,5 +132,26 @@ public sealed class KcpConnectionTests : IDisposable
         Assert.Contains("not a KCP segment of this conversation", Assert.Single(capture.Warnings).Message);
     }
 
+    [Fact]
+    public void Messages_the_main_thread_has_not_taken_yet_stop_the_receive_loop_at_the_limit_and_then_all_arrive_in_order()
+    {
+        using var echo = new OurKcpEcho(conv: 9, fast: true);
+        var counter = net.Counter();
+        var inst = KCPFactory.Instance!.CreateKCP(NetLua.Function(counter, "evt"), NetLua.Function(counter, "recv"));
+        inst.Connect($"kcp://127.0.0.1:{echo.EndPoint.Port}", 9);
+        Assert.True(SpinWait.SpinUntil(() => inst.isConnected, Timeout));
+        const int sent = 600;
+
+        // No frame runs meanwhile, so nothing is handed to Lua: the loop must stop at the limit.
+        for (var i = 0; i < sent; i++) inst.Send(System.Text.Encoding.ASCII.GetBytes($"m{i}"));
+        Assert.True(SpinWait.SpinUntil(() => inst.UndeliveredMessages == KCPInst.MaxUndeliveredMessages, Timeout));
+        Thread.Sleep(500);
+        Assert.Equal(KCPInst.MaxUndeliveredMessages, inst.UndeliveredMessages);
+
+        Assert.True(net.Host.StepUntil(() => NetLua.List(counter, "messages").Count == sent, Timeout));
+        Assert.Equal(Enumerable.Range(0, sent).Select(i => (object?)$"m{i}"), NetLua.List(counter, "messages"));
+        Assert.Equal(0, inst.UndeliveredMessages);
+    }
+
     public void Dispose() => net.Dispose();
 }
