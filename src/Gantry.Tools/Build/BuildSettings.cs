@@ -80,10 +80,15 @@ public sealed class BuildSettings
             if (font.face < 0) problems.Add($"{FileName}: font \"{font.asset}\" has a negative face");
         }
         foreach (var problem in clips.SelectMany(clip => clip.Problems())) problems.Add($"{FileName}: {problem}");
-        foreach (var raw in clips.GroupBy(clip => clip.raw).Where(same => same.Count() > 1).Select(same => same.Key))
-            problems.Add($"{FileName}: clip \"{raw}\" is given twice");
-        foreach (var name in bundles.GroupBy(group => group.name).Where(same => same.Count() > 1).Select(same => same.Key))
-            problems.Add($"{FileName}: bundle \"{name}\" is given twice");
+        RefuseRepeats(problems, "clip", clips, clip => clip.raw);
+        RefuseRepeats(problems, "bundle", bundles, group => group.name);
+        RefuseRepeats(problems, "font asset", fonts, font => font.asset);
         problems.ThrowIfAny();
+    }
+
+    private static void RefuseRepeats<T>(BuildProblems problems, string what, IEnumerable<T> items, Func<T, string> name)
+    {
+        foreach (var repeated in items.GroupBy(name).Where(same => same.Count() > 1).Select(same => same.Key))
+            problems.Add($"{FileName}: {what} \"{repeated}\" is given twice");
     }
 }

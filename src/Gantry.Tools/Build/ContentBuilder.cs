@@ -33,12 +33,14 @@ public static class ContentBuilder
         FrameworkTypes.Register();
         var settings = BuildSettings.Read(sourceFolder);
         var sources = SourceTree.Read(sourceFolder);
-        IReadOnlyList<ImportedAsset> assets = [.. AssetImporter.ImportAll(sources.Assets), .. MachineFonts.Import(settings.fonts)];
+        var imported = AssetImporter.ImportAll(sources.Assets);
+        IReadOnlyList<ImportedAsset> assets = [.. imported, .. MachineFonts.Import(settings.fonts, imported)];
         AssetValidator.Validate(assets);
         var plan = BundlePlan.Make(assets, settings.bundles);
         var luaPacks = LuaPacks.Plan(sources.Lua);
         CheckRawFiles(sources.Raw, settings.platform, plan, luaPacks, settings.clips);
         var clips = TestClips.Make(settings.clips);
+        var key = SigningKeyOfBuild();
 
         var root = Path.Combine(packageFolder, ResConfig.BundlesDirName, settings.platform);
         using var staging = new BuildStaging(packageFolder);
@@ -57,12 +59,25 @@ public static class ContentBuilder
         settings.version.patchInfoSize = compressedList.Length;
         settings.version.patchInfoMD5 = MD5Utils.CalculateMD5(compressedList);
         package.WriteUnlisted(PatchVersionFile, settings.version.DumpWithMD5());
-        package.WriteUnlisted(PatchSignature.PublicKeyFile, SigningKey.Default.PublicKeyBytes);
+        package.WriteUnlisted(PatchSignature.PublicKeyFile, key.PublicKeyBytes);
 
         if (patchFolder is not null)
             PatchFolderWriter.Write(staging.PatchFolder, patchFolder, settings.platform, settings.version, compressedList, package, list, report);
         staging.Commit(root, patchFolder);
         return report;
+    }
+
+    /// <summary>The key the build signs with; one that cannot be read fails the build before anything is written.</summary>
+    private static SigningKey SigningKeyOfBuild()
+    {
+        try
+        {
+            return SigningKey.Default;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            throw new BuildFailedException([$"The signing key cannot be used ({SigningKey.PathVariable} names its file): {e.Message}"]);
+        }
     }
 
     private static void WriteBundles(PackageWriter package, BundlePlan plan, string platform)

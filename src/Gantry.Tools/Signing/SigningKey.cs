@@ -62,6 +62,11 @@ public sealed class SigningKey : IDisposable
         }
         catch (IOException) when (File.Exists(path))
         {
+            // Another build made the key first; its key stands.
+        }
+        finally
+        {
+            // A fresh private key must not stay behind when it could not be put in place.
             File.Delete(temporary);
         }
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Gantry.Tools.Build;
+using Gantry.Tools.Signing;
 
 namespace Gantry.Tools.Tests.Build;
 
@@ -33,6 +34,12 @@ public class BadSourceTests
         { "unknown platform", [("build.json", "{ \"platform\": \"amiga\" }")], "build.json: \"amiga\" is not a platform" },
         { "font file not installed", [("build.json", "{ \"fonts\": [ { \"asset\": \"ui/fonts/a.asset\", \"file\": \"NoSuchFont.ttf\" } ] }")], "build.json: font file \"NoSuchFont.ttf\" is not installed" },
         { "font file given as a path", [("build.json", "{ \"fonts\": [ { \"asset\": \"ui/fonts/a.asset\", \"file\": \"../../etc/passwd\" } ] }")], "build.json: font file \"../../etc/passwd\" must be a plain file name" },
+        { "font asset given twice", [("build.json", "{ \"fonts\": [ { \"asset\": \"ui/fonts/a.asset\", \"file\": \"DejaVuSans.ttf\" }, { \"asset\": \"ui/fonts/a.asset\", \"file\": \"DejaVuSerif.ttf\" } ] }")],
+            "build.json: font asset \"ui/fonts/a.asset\" is given twice" },
+        { "font asset over an asset source", [("build.json", "{ \"fonts\": [ { \"asset\": \"config/tuning.asset\", \"file\": \"DejaVuSans.ttf\" } ] }")],
+            "build.json: font \"config/tuning.asset\" would make assets/config/tuning.asset, which is also an asset source" },
+        { "font file over an asset source", [("build.json", "{ \"fonts\": [ { \"asset\": \"ui/fonts/a.asset\", \"file\": \"DejaVuSans.ttf\" } ] }"), ("assets/ui/fonts/files/dejavusans.ttf", "@assets/fonts/regular.ttf")],
+            "build.json: font \"ui/fonts/a.asset\" would make assets/ui/fonts/files/dejavusans.ttf, which is also an asset source" },
         { "font asset not lower case", [("build.json", "{ \"fonts\": [ { \"asset\": \"UI/Fonts/A.asset\", \"file\": \"DejaVuSans.ttf\" } ] }")], "build.json: font asset \"UI/Fonts/A.asset\" needs a lower-case relative path" },
         { "orphan import settings", [("assets/ui/nothing.png.import", "{}")], "assets/ui/nothing.png.import: there is no assets/ui/nothing.png" },
         { "scene sharing a bundle", [("build.json", "{ \"bundles\": [ { \"name\": \"world.k\", \"include\": [\"maps/\", \"text/\"] } ] }")],
@@ -47,6 +54,7 @@ public class BadSourceTests
         { "file link leading outside", [("raw/passwd", Link + "/etc/passwd")], "raw/passwd: the link leads outside the source folder or to nothing" },
         { "folder link leading outside", [("lua/stolen", Link + "/etc")], "lua/stolen: the link leads outside the source folder or to nothing" },
         { "dangling link", [("assets/ui/gone.png", Link + "nowhere.png")], "assets/ui/gone.png: the link leads outside the source folder or to nothing" },
+        { "link to itself", [("assets/ui/self.png", Link + "self.png")], "assets/ui/self.png: the link leads outside the source folder or to nothing" },
     };
 
     // Change markers: "@path" copies a source file, Link + target makes a symbolic link, Invalid a file whose name is not UTF-8 in that folder.
@@ -147,6 +155,23 @@ public class BadSourceTests
         Assert.Contains("Usage: gantry-tools build SOURCE OUT", errors);
     }
 
+    [Fact]
+    public void A_signing_key_file_that_holds_no_key_fails_the_build_with_its_message_and_writes_nothing()
+    {
+        using var fixture = new BuiltFixture(build: false);
+        fixture.WriteSource("assets/ui/login/loginwindow.prefab", "{\"root\":{\"name\":\"LoginWindow\"}}");
+        File.Delete(fixture.SourceFile("assets/config/tuning.asset"));
+        var key = Path.Combine(fixture.Root, "signing-key");
+        File.WriteAllText(key, "not a key");
+
+        var (code, _, errors) = RunWith(new Dictionary<string, string> { [SigningKey.PathVariable] = key }, "build", fixture.Source, fixture.Package);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"{key} is not an Ed25519 private key", errors);
+        Assert.DoesNotContain("Unhandled exception", errors);
+        Assert.False(Directory.Exists(fixture.Package));
+    }
+
     [Theory]
     [InlineData(new[] { "--help" }, new[] { "build" })]
     [InlineData(new[] { "-h" }, new[] { "build" })]
@@ -171,11 +196,14 @@ public class BadSourceTests
         Assert.Contains("Usage: gantry-tools", errors);
     }
 
-    private static (int Code, string Output, string Errors) Run(params string[] arguments)
+    private static (int Code, string Output, string Errors) Run(params string[] arguments) => RunWith(new Dictionary<string, string>(), arguments);
+
+    private static (int Code, string Output, string Errors) RunWith(IReadOnlyDictionary<string, string> environment, params string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "gantry-tools.dll"));
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();

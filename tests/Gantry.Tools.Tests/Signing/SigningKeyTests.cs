@@ -24,6 +24,16 @@ public sealed class SigningKeyTests : IDisposable
     }
 
     [Fact]
+    public void A_key_that_cannot_be_put_in_place_leaves_no_copy_of_the_fresh_key_behind()
+    {
+        var path = Directory.CreateDirectory(Path.Combine(folder, "patch-signing-key")).FullName;
+
+        Assert.ThrowsAny<IOException>(() => SigningKey.LoadOrCreate(path));
+
+        Assert.Empty(Directory.GetFiles(folder));
+    }
+
+    [Fact]
     public void A_file_that_holds_no_key_is_an_error_and_stays_as_it_was()
     {
         var path = Path.Combine(folder, "patch-signing-key");
