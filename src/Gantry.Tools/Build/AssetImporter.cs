@@ -126,8 +126,8 @@ public static class AssetImporter
         var sprites = new JArray();
         foreach (var item in source["sprites"] as JArray ?? throw new InvalidDataException("an atlas needs a \"sprites\" array"))
         {
-            if (item is not JObject sprite || sprite["rect"] is not JArray { Count: 4 } rect || rect.Any(n => n.Type is not (JTokenType.Integer or JTokenType.Float)))
-                throw new InvalidDataException("every sprite needs a \"name\" and a \"rect\" [x, y, width, height]");
+            if (item is not JObject sprite || sprite["rect"] is not JArray { Count: 4 } rect || !rect.All(IsFiniteNumber))
+                throw new InvalidDataException("every sprite needs a \"name\" and a \"rect\" [x, y, width, height] of finite numbers");
             var stored = (JObject)sprite.DeepClone();
             stored["rect"] = new JArray(rect[0], height - rect[1].Value<float>() - rect[3].Value<float>(), rect[2], rect[3]);
             sprites.Add(stored);
@@ -139,6 +139,10 @@ public static class AssetImporter
         })], sheetTexture.Width, height);
         return new ImportedAsset(path, AssetKind.Atlas, sheet, new JObject { ["sprites"] = sprites }, []);
     }
+
+    // NaN passes every range check, and an integer past 64 bits reads as no number at all.
+    private static bool IsFiniteNumber(JToken token) =>
+        token is JValue { Type: JTokenType.Integer or JTokenType.Float, Value: IConvertible } && float.IsFinite(token.Value<float>());
 
     /// <summary>
     /// A cube source names its six square face PNGs (relative to its folder) in the order +x, -x,

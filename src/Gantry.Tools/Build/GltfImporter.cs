@@ -5,7 +5,7 @@ using SharpGLTF.Schema2;
 namespace Gantry.Tools.Build;
 
 /// <summary>
-/// Turns a glTF scene (".glb", or ".gltf" with its buffers inline) into one stored static mesh:
+/// Turns a glTF scene (".glb", or ".gltf" with its buffers inline or in files of its own folder) into one stored static mesh:
 /// every triangle primitive of every mesh node of the default scene, placed by its node, becomes a
 /// sub-mesh over one vertex list. glTF is right-handed with -x to the right; the engine is
 /// left-handed with +x to the right, so x is mirrored, which also turns every triangle's winding,
@@ -16,9 +16,11 @@ public static class GltfImporter
     public static JObject Import(string path)
     {
         ModelRoot model;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         try
         {
-            model = ModelRoot.Load(path);
+            using var file = File.OpenRead(path);
+            model = ReadContext.Create(name => FileBeside(folder, name)).ReadSchema2(file);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -76,6 +78,14 @@ public static class GltfImporter
         if (hasNormals) stored["normals"] = normals;
         if (hasUv) stored["uv"] = uv;
         return stored;
+    }
+
+    /// <summary>A file the glTF names, read only when it lies in the glTF's own folder or below it.</summary>
+    private static ArraySegment<byte> FileBeside(string folder, string name)
+    {
+        var path = Path.Combine(folder, name);
+        if (!Util.StorageRoots.AdmitsWithin(path, folder)) throw new InvalidDataException($"it names the file \"{name}\", which lies outside its folder");
+        return File.ReadAllBytes(path);
     }
 
     private static IEnumerable<Node> Nodes(IEnumerable<Node> roots) => roots.SelectMany(node => Nodes(node.VisualChildren).Prepend(node));

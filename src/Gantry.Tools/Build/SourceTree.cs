@@ -83,6 +83,16 @@ public sealed class SourceTree
         walking.Remove(real);
     }
 
-    private static bool LeadsInside(FileSystemInfo link, string root) =>
-        link.ResolveLinkTarget(returnFinalTarget: true) is { Exists: true } && Util.StorageRoots.AdmitsWithin(link.FullName, root);
+    private static bool LeadsInside(FileSystemInfo link, string root)
+    {
+        try
+        {
+            return link.ResolveLinkTarget(returnFinalTarget: true) is { Exists: true } && Util.StorageRoots.AdmitsWithin(link.FullName, root);
+        }
+        catch (IOException)
+        {
+            // A chain of links that never ends leads to nothing.
+            return false;
+        }
+    }
 }

@@ -14,22 +14,16 @@ public sealed class MeshImportTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
-    /// <summary>A glTF file with one triangle (with normals and UVs) under a node moved by (1, 2, 3), its buffer inline.</summary>
-    private static string Triangle(int lastIndex = 2, string placement = "\"translation\": [1, 2, 3]")
+    /// <summary>A glTF file with one triangle (with normals and UVs) under a node moved by (1, 2, 3), its buffer inline unless <paramref name="bufferUri"/> names its file.</summary>
+    private static string Triangle(int lastIndex = 2, string placement = "\"translation\": [1, 2, 3]", string? bufferUri = null)
     {
-        float[] positions = [0, 0, 0, 1, 0, 0, 0, 1, 0];
-        float[] normals = [0, 0, 1, 0, 0, 1, 0, 0, 1];
-        float[] uvs = [0, 0, 1, 0, 0, 1];
-        ushort[] indices = [0, 1, (ushort)lastIndex, 0];
-        var bytes = new List<byte>();
-        foreach (var f in positions.Concat(normals).Concat(uvs)) bytes.AddRange(BitConverter.GetBytes(f));
-        foreach (var i in indices) bytes.AddRange(BitConverter.GetBytes(i));
-        var data = Convert.ToBase64String([.. bytes]);
+        var bytes = TriangleBuffer(lastIndex);
+        var uri = bufferUri ?? "data:application/octet-stream;base64," + Convert.ToBase64String(bytes);
         return $$"""
             { "asset": { "version": "2.0" }, "scene": 0, "scenes": [ { "nodes": [0] } ],
               "nodes": [ { "mesh": 0, {{placement}} } ],
               "meshes": [ { "name": "tri", "primitives": [ { "attributes": { "POSITION": 0, "NORMAL": 1, "TEXCOORD_0": 2 }, "indices": 3 } ] } ],
-              "buffers": [ { "byteLength": {{bytes.Count}}, "uri": "data:application/octet-stream;base64,{{data}}" } ],
+              "buffers": [ { "byteLength": {{bytes.Length}}, "uri": "{{uri}}" } ],
               "bufferViews": [
                 { "buffer": 0, "byteOffset": 0, "byteLength": 36 }, { "buffer": 0, "byteOffset": 36, "byteLength": 36 },
                 { "buffer": 0, "byteOffset": 72, "byteLength": 24 }, { "buffer": 0, "byteOffset": 96, "byteLength": 6 } ],
@@ -39,6 +33,18 @@ public sealed class MeshImportTests : IDisposable
                 { "bufferView": 2, "componentType": 5126, "count": 3, "type": "VEC2" },
                 { "bufferView": 3, "componentType": 5123, "count": 3, "type": "SCALAR" } ] }
             """;
+    }
+
+    private static byte[] TriangleBuffer(int lastIndex)
+    {
+        float[] positions = [0, 0, 0, 1, 0, 0, 0, 1, 0];
+        float[] normals = [0, 0, 1, 0, 0, 1, 0, 0, 1];
+        float[] uvs = [0, 0, 1, 0, 0, 1];
+        ushort[] indices = [0, 1, (ushort)lastIndex, 0];
+        var bytes = new List<byte>();
+        foreach (var f in positions.Concat(normals).Concat(uvs)) bytes.AddRange(BitConverter.GetBytes(f));
+        foreach (var i in indices) bytes.AddRange(BitConverter.GetBytes(i));
+        return [.. bytes];
     }
 
     [Fact]
@@ -69,6 +75,21 @@ public sealed class MeshImportTests : IDisposable
 
         Assert.Equal([new Vector3(0, 0, 0), new Vector3(-1, 0, 0), new Vector3(0, 0, 0)], mesh.Vertices);
         Assert.All(mesh.Normals, normal => Assert.Equal(Vector3.UnitZ, normal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_gltf_naming_a_file_outside_its_folder_fails_the_build_without_reading_it(bool absolute)
+    {
+        var outside = Path.Combine(fixture.Root, "outside.bin");
+        File.WriteAllBytes(outside, TriangleBuffer(2));
+        var uri = absolute ? outside : "../../../outside.bin";
+        fixture.WriteSource("assets/models/tri.gltf", Triangle(bufferUri: uri));
+
+        var failure = Assert.Throws<BuildFailedException>(() => ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch));
+
+        Assert.Contains(failure.Problems, line => line.StartsWith("assets/models/tri.gltf: ", StringComparison.Ordinal) && line.Contains($"it names the file \"{uri}\", which lies outside its folder"));
     }
 
     [Fact]
