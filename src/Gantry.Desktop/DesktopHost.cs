@@ -24,9 +24,26 @@ internal static class DesktopHost
 
     public const string StartUpObjectName = "Steward";
 
+    /// <summary>The exit code of a run whose screenshot could not be saved.</summary>
+    public const int ScreenshotFailedExitCode = 1;
+
     public static int Run(DesktopOptions options)
     {
-        using var log = options.LogPath is { } logPath ? DesktopLog.Open(logPath) : null;
+        DesktopLog? log;
+        try
+        {
+            log = options.LogPath is { } logPath ? DesktopLog.Open(logPath) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Start-up failed: the log file {options.LogPath} cannot be written: {e.Message}");
+            return Steward.StartupFailedExitCode;
+        }
+        using (log) return RunEngine(options);
+    }
+
+    private static int RunEngine(DesktopOptions options)
+    {
         var appOptions = new AppOptions { ScreenWidth = options.Width, ScreenHeight = options.Height };
         if (options.DataFolder is { } data) appOptions = appOptions with { DocumentsFolder = data };
         if (options.PackageFolder is { } package) appOptions = appOptions with { PackageFolder = package };
@@ -58,7 +75,8 @@ internal static class DesktopHost
 
     private static int RunWindowed(EngineHost engine, DesktopOptions options)
     {
-        using var window = new DesktopWindow(options.Width, options.Height, WindowTitle);
+        if (OpenWindow(options) is not { } opened) return Steward.StartupFailedExitCode;
+        using var window = opened;
         using var backend = new RaylibBackend();
         using var sound = RaylibAudioOutput.Open(engine.Loop.Time.Clock);
         if (sound is not null) AudioOutputs.Current = sound;
@@ -78,9 +96,9 @@ internal static class DesktopHost
                 window.BeginFrame();
                 engine.RunFrame();
                 var last = frame == options.Frames;
-                if (last && options.ScreenshotPath is { } screenshot) ScreenshotFile.Save(backend, rendering.ScreenWidth, rendering.ScreenHeight, screenshot);
+                var saved = !last || options.ScreenshotPath is not { } screenshot || ScreenshotFile.Save(backend, rendering.ScreenWidth, rendering.ScreenHeight, screenshot);
                 window.EndFrame();
-                if (last) break;
+                if (last) return saved ? application.ExitCode : ScreenshotFailedExitCode;
             }
             return application.ExitCode;
         }
@@ -89,6 +107,20 @@ internal static class DesktopHost
             // The game's teardown still frees GPU objects (render textures of open windows), which
             // needs the backend and the window's GL context: both go when this method returns.
             engine.Dispose();
+        }
+    }
+
+    /// <summary>The window, or null (with the cause logged) when the machine cannot show one.</summary>
+    private static DesktopWindow? OpenWindow(DesktopOptions options)
+    {
+        try
+        {
+            return new DesktopWindow(options.Width, options.Height, WindowTitle);
+        }
+        catch (InvalidOperationException e)
+        {
+            EngineLog.Error($"Start-up failed: {e.Message}");
+            return null;
         }
     }
 

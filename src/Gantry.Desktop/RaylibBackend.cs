@@ -24,6 +24,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     private const int ConsoleFontSize = 16;
     private const int ConsoleLineHeight = 20;
     private const int ConsoleMargin = 6;
+    private const float MaxExposureStops = 8;
 
     private readonly GpuTargetCache targets = new();
     private readonly GpuShaderCache shaders = new();
@@ -211,7 +212,8 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         EndMaterial();
         Rlgl.DrawRenderBatchActive();
-        var factor = MathF.Pow(2, post.PostExposure);
+        // Past eight stops every lit 8-bit pixel is already white; more would only add layers (without end for an infinite factor).
+        var factor = MathF.Pow(2, Math.Min(post.PostExposure, MaxExposureStops));
         if (factor < 1) Veil(0, 0, targetWidth, targetHeight, 1 - factor);
         for (var gain = factor - 1; gain > 0; gain = (1 + gain) / 2 - 1)
         {

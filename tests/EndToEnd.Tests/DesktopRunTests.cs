@@ -1,3 +1,4 @@
+using Gantry.Desktop;
 using Gantry.Startup;
 using Gantry.Tests.Startup;
 using StbImageSharp;
@@ -102,6 +103,15 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     private ImageResult Screenshot(int frames, params string[] extra) => Screenshots.Take(package, Data, Path.Combine(folder, "shot.png"), frames, extra);
+
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_saved_ends_the_run_with_code_1_and_says_why()
+    {
+        var (exitCode, output) = DesktopProcess.Run("--frames", "2", "--screenshot", folder, "--package", package, "--data", Data);
+
+        Assert.True(exitCode == DesktopHost.ScreenshotFailedExitCode, $"exit code {exitCode}: {output}");
+        Assert.Contains($"The screenshot could not be saved to {folder}", output);
+    }
 
     [Fact]
     public void A_bad_option_exits_with_code_2_and_the_usage()

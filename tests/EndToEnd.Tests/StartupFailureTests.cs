@@ -41,4 +41,20 @@ public sealed class StartupFailureTests : IDisposable
         Assert.Contains(cause, text);
         Assert.DoesNotContain(Steward.GameStartedMessage, text);
     }
+
+    [Theory]
+    [InlineData("log file that is a folder", false, "the log file ")]
+    [InlineData("no display for the window", true, "The window could not be opened: no X display can be reached")]
+    public void A_run_that_cannot_open_its_log_or_its_window_exits_with_code_3_and_says_why(string problem, bool windowed, string cause)
+    {
+        var package = DemoSample.Build(Path.Combine(folder, "build"));
+        var environment = windowed ? new Dictionary<string, string> { ["DISPLAY"] = "" } : [];
+        string[] mode = windowed ? [] : ["--headless", "--log", folder];
+
+        var (exitCode, output) = DesktopProcess.RunWith(environment, ["--frames", "30", "--package", package, "--data", Path.Combine(folder, "data"), .. mode]);
+
+        Assert.True(exitCode == Steward.StartupFailedExitCode, $"{problem}: exit code {exitCode}: {output}");
+        Assert.Contains("Start-up failed: " + cause, output);
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
 }

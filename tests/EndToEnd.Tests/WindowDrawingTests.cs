@@ -11,6 +11,7 @@ using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Lighting;
 using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.PostProcessing;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Tween;
@@ -436,6 +437,52 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
         [new ShaderProperty("_Cube", ShaderPropertyType.Cube)],
         "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nout vec3 direction;\nvoid main() { direction = vertexPosition; gl_Position = mvp * vec4(vertexPosition, 1.0); }\n",
         "#version 330\nin vec3 direction;\nuniform samplerCube _Cube;\nout vec4 finalColor;\nvoid main() { finalColor = texture(_Cube, direction); }\n");
+
+    [DisplayTheory]
+    [InlineData(1f, 128)]
+    [InlineData(200f, 255)]
+    [InlineData(float.PositiveInfinity, 255)]
+    public void An_exposure_of_any_number_of_stops_brightens_grey_as_far_as_white_and_leaves_black_black(float stops, int grey)
+    {
+        windowThread.Run(() =>
+        {
+            var window = windowThread.Window;
+            var (width, height) = (window.Width, window.Height);
+            using var backend = new RaylibBackend();
+            var screen = new Texture(width, height);
+            window.BeginFrame();
+            try
+            {
+                DrawCommand[] commands = [new ClearCommand(new PixelRect(0, 0, width / 2, height), new Color(0.25f, 0.25f, 0.25f)), new PostProcessCommand(stops, 0)];
+                backend.Execute(new FrameDrawWork(width, height, [new RenderPass("Exposure", null, new PixelRect(0, 0, width, height), commands)]));
+                backend.ReadPixels(null, screen);
+            }
+            finally
+            {
+                window.EndFrame();
+            }
+
+            Assert.InRange(screen.GetPixel(width / 4, height / 2).R * 255, grey - 2, grey + 2);
+            Assert.Equal(new Color(0, 0, 0), screen.GetPixel(width * 3 / 4, height / 2));
+        });
+    }
+
+    [DisplayFact]
+    public void A_window_size_past_the_largest_side_is_refused_and_the_window_keeps_its_size()
+    {
+        windowThread.Run(() =>
+        {
+            var window = windowThread.Window;
+            var size = (window.Width, window.Height);
+
+            Assert.Throws<ArgumentOutOfRangeException>(() => window.Resize(DesktopOptions.MaxSide + 1, 100));
+            Assert.Throws<ArgumentOutOfRangeException>(() => window.Resize(100, 100_000));
+            window.BeginFrame();
+            window.EndFrame();
+
+            Assert.Equal(size, (window.Width, window.Height));
+        });
+    }
 
     [DisplayFact]
     public void A_shader_that_does_not_compile_is_reported_once_with_the_compilers_words_and_draws_magenta()
