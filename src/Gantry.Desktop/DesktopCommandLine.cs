@@ -24,7 +24,7 @@ public sealed class DesktopCommandLine
         Description = "run N frames, then quit with exit code 0",
         CustomParser = result => PositiveInt(result, "--frames", SingleValue(result)),
     };
-    private readonly Option<string> screenshot = PathOption("--screenshot", "FILE", "save the last frame as PNG");
+    private readonly Option<string> screenshot = PathOption("--screenshot", "FILE", "save the last of the --frames as PNG");
     private readonly Option<bool> headless = new("--headless") { Description = "no window; draw work is recorded instead" };
     private readonly Option<string> log = PathOption("--log", "FILE", "also write the engine log to FILE");
     private readonly Option<ScriptedClick[]> clicks = new("--click")
@@ -45,6 +45,9 @@ public sealed class DesktopCommandLine
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null)
                 result.AddError("--screenshot needs a window and cannot be used with --headless.");
+            // The screenshot is of the last of N frames; a run without an end would never save it.
+            else if (result.GetValue(screenshot) is not null && result.GetValue(frames) is null)
+                result.AddError("--screenshot saves the last of --frames N frames and needs --frames.");
         });
         Command.SetAction(result => run(Read(result)));
     }

@@ -40,6 +40,7 @@ public class DesktopOptionsTests
     [InlineData("--log", "--headless")]
     [InlineData("--fullscreen")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--screenshot", "x.png")]
     public void Rejects_bad_command_lines_naming_the_option(params string[] args)
     {
         var error = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));
