@@ -7,8 +7,10 @@ namespace Gantry.Tools.Build;
 
 /// <summary>
 /// The build settings file "build.json" at the top of the source folder (see docs/subsystems/resources.md).
-/// Every member is optional; unknown members are an error, so a misspelt setting is not silently ignored.
+/// Every member is optional; unknown members are an error, so a misspelt setting is not silently ignored,
+/// and so is null, which the settings never mean.
 /// </summary>
+[JsonObject(ItemRequired = Required.DisallowNull)]
 public sealed class BuildSettings
 {
     public const string FileName = "build.json";
@@ -61,6 +63,8 @@ public sealed class BuildSettings
     private void Check()
     {
         var problems = new BuildProblems();
+        RefuseNullEntries(problems);
+        problems.ThrowIfAny();
         if (!Enum.GetNames<AppPlatform>().Select(name => name.ToLowerInvariant()).Contains(platform))
             problems.Add($"{FileName}: \"{platform}\" is not a platform (android or windows)");
         foreach (var language in languages.Where(language => !knownLanguages.Contains(language)))
@@ -80,10 +84,35 @@ public sealed class BuildSettings
             if (font.face < 0) problems.Add($"{FileName}: font \"{font.asset}\" has a negative face");
         }
         foreach (var problem in clips.SelectMany(clip => clip.Problems())) problems.Add($"{FileName}: {problem}");
+        RefuseUnsafeVersionNames(problems);
         RefuseRepeats(problems, "clip", clips, clip => clip.raw);
         RefuseRepeats(problems, "bundle", bundles, group => group.name);
         RefuseRepeats(problems, "font asset", fonts, font => font.asset);
         problems.ThrowIfAny();
+    }
+
+    private void RefuseNullEntries(BuildProblems problems)
+    {
+        (string Name, IEnumerable<object?> Entries)[] lists =
+        [
+            ("languages", languages), ("bundles", bundles), ("fonts", fonts), ("clips", clips),
+            .. bundles.Select(group => ($"bundle \"{group?.name}\" include", (IEnumerable<object?>)(group?.include ?? []))),
+            .. clips.Select(clip => ($"clip \"{clip?.raw}\" colours", (IEnumerable<object?>)(clip?.colours ?? []))),
+        ];
+        foreach (var (name, _) in lists.Where(list => list.Entries.Contains(null)))
+            problems.Add($"{FileName}: the {name} list holds null");
+    }
+
+    // The version's folder and name parts become paths of the patch folder and of the server's URLs.
+    private void RefuseUnsafeVersionNames(BuildProblems problems)
+    {
+        if (!string.IsNullOrEmpty(version.versionPath) && !ResPath.IsSafeRelative(version.versionPath))
+            problems.Add($"{FileName}: version path \"{version.versionPath}\" needs a relative path without \"..\"");
+        foreach (var (name, value) in new[] { ("spMark", version.spMark), ("postfix", version.postfix) })
+        {
+            if (!string.IsNullOrEmpty(value) && (value.Contains('/') || !ResPath.IsSafeRelative(value)))
+                problems.Add($"{FileName}: version {name} \"{value}\" must be a plain name");
+        }
     }
 
     private static void RefuseRepeats<T>(BuildProblems problems, string what, IEnumerable<T> items, Func<T, string> name)

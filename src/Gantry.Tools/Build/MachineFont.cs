@@ -1,3 +1,5 @@
+using Newtonsoft.Json;
+
 namespace Gantry.Tools.Build;
 
 /// <summary>
@@ -6,6 +8,7 @@ namespace Gantry.Tools.Build;
 /// asset's path ("ui/fonts/regular/….asset"), <see cref="file"/> the font file's name, looked up
 /// in the machine's font folders, and <see cref="face"/> the face in a collection.
 /// </summary>
+[JsonObject(ItemRequired = Required.DisallowNull)]
 public sealed class MachineFont
 {
     public string asset { get; set; } = "";

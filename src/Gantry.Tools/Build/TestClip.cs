@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Gantry.Resource;
+using Newtonsoft.Json;
 
 namespace Gantry.Tools.Build;
 
@@ -10,6 +11,7 @@ namespace Gantry.Tools.Build;
 /// (top left, top right, bottom left, bottom right; ffmpeg colour names or "0xRRGGBB"), with a
 /// 440 Hz tone, for <see cref="seconds"/> at 10 frames a second.
 /// </summary>
+[JsonObject(ItemRequired = Required.DisallowNull)]
 public sealed partial class TestClip
 {
     public string raw { get; set; } = "";
