@@ -16,6 +16,9 @@ public static class AtlasPacker
 
     private const int Gap = 2;
 
+    /// <summary>The largest sheet side: GPUs take no larger texture, and sides past it could overflow the pixel count.</summary>
+    public const int MaxSheetSide = 16384;
+
     /// <summary>The sheet PNG and the stored sprite list (rects from the bottom-left corner).</summary>
     public static (byte[] Sheet, JObject Meta) Pack(string atlasName, IReadOnlyList<(string Name, byte[] Png)> images, JObject? settings)
     {
@@ -35,6 +38,8 @@ public static class AtlasPacker
             rowHeight = Math.Max(rowHeight, texture.Height);
         }
         var height = y + rowHeight;
+        if (width > MaxSheetSide || height > MaxSheetSide)
+            throw new InvalidDataException($"its sprites would make a {width} x {height} sheet, more than {MaxSheetSide} pixels a side");
         var sheet = new Texture(width, height, atlasName);
         foreach (var (_, texture, left, top) in placed) sheet.WriteBlock(left, top, texture.Width, texture.Height, texture.Pixels);
         var spriteSettings = settings?["sprites"] as JObject;

@@ -45,6 +45,18 @@ public sealed class AtlasBuildTests : IDisposable
         AtlasPacker.CheckRects(rects, atlas.Texture.Width, atlas.Texture.Height);
     }
 
+    [Fact]
+    public void An_atlas_folder_whose_sheet_would_pass_the_largest_side_fails_the_build_naming_the_size()
+    {
+        const int Tall = AtlasPacker.MaxSheetSide + 1;
+        fixture.WritePng("assets/ui/common/strip.atlas/strip.png", 1, Tall, new Color(1, 0, 0));
+
+        var failure = Assert.Throws<BuildFailedException>(() => ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch));
+
+        Assert.Contains(failure.Problems, line => line.StartsWith("assets/ui/common/strip.atlas/: its sprites would make a ", StringComparison.Ordinal)
+            && line.EndsWith($" x {Tall} sheet, more than {AtlasPacker.MaxSheetSide} pixels a side", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, (string Path, string Content)[], string> BadAtlases => new()
     {
         { "overlapping sprites", [("assets/ui/common/icons.spriteatlas", """{ "texture": "icons.png", "sprites": [ { "name": "red", "rect": [0, 0, 4, 4] }, { "name": "blue", "rect": [3, 0, 4, 2] } ] }""")],
