@@ -126,7 +126,7 @@ public static class AssetImporter
         var sprites = new JArray();
         foreach (var item in source["sprites"] as JArray ?? throw new InvalidDataException("an atlas needs a \"sprites\" array"))
         {
-            if (item is not JObject sprite || sprite["rect"] is not JArray { Count: 4 } rect || !rect.All(IsFiniteNumber))
+            if (item is not JObject sprite || sprite["name"] is { Type: not JTokenType.String } || sprite["rect"] is not JArray { Count: 4 } rect || !rect.All(IsFiniteNumber))
                 throw new InvalidDataException("every sprite needs a \"name\" and a \"rect\" [x, y, width, height] of finite numbers");
             var stored = (JObject)sprite.DeepClone();
             stored["rect"] = new JArray(rect[0], height - rect[1].Value<float>() - rect[3].Value<float>(), rect[2], rect[3]);

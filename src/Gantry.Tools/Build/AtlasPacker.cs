@@ -42,6 +42,7 @@ public static class AtlasPacker
             throw new InvalidDataException($"its sprites would make a {width} x {height} sheet, more than {MaxSheetSide} pixels a side");
         var sheet = new Texture(width, height, atlasName);
         foreach (var (_, texture, left, top) in placed) sheet.WriteBlock(left, top, texture.Width, texture.Height, texture.Pixels);
+        if (settings?["sprites"] is { Type: not JTokenType.Object }) throw new InvalidDataException($"{SettingsFile}: \"sprites\" must be an object of sprite names");
         var spriteSettings = settings?["sprites"] as JObject;
         var sprites = new JArray();
         foreach (var (name, texture, left, top) in placed.OrderBy(item => item.Name, StringComparer.Ordinal))
