@@ -64,6 +64,21 @@ public sealed class MeshImportTests : IDisposable
     }
 
     [Fact]
+    public void A_binary_glb_is_read_as_its_gltf_is()
+    {
+        fixture.WriteSource("assets/models/tri.gltf", Triangle());
+        SharpGLTF.Schema2.ModelRoot.Load(fixture.SourceFile("assets/models/tri.gltf")).SaveGLB(fixture.SourceFile("assets/models/bin.glb"));
+
+        ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch);
+        using var host = new HeadlessHost();
+        var text = fixture.LoadPackagedBundle("models/tri.gltf.k").LoadAsset<Mesh>("tri.gltf")!;
+        var binary = fixture.LoadPackagedBundle("models/bin.glb.k").LoadAsset<Mesh>("bin.glb")!;
+
+        Assert.Equal(text.Vertices, binary.Vertices);
+        Assert.Equal(text.SubMeshes.Single(), binary.SubMeshes.Single());
+    }
+
+    [Fact]
     public void A_node_scaled_flat_keeps_its_normals_so_the_stored_mesh_still_loads()
     {
         fixture.WriteSource("assets/models/flat.gltf", Triangle(placement: "\"scale\": [1, 0, 1]"));
