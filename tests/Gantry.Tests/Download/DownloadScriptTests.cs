@@ -82,6 +82,24 @@ public sealed class DownloadScriptTests : IDisposable
             lua.DoString("return posted[1], posted[2], posted[3], posted[4], posted[5]", "answer"));
     }
 
+    [Theory]
+    [InlineData(HttpUtils.MaxBodyBytes, true)]
+    [InlineData(HttpUtils.MaxBodyBytes + 1, false)]
+    [InlineData(-1, false)]
+    public void An_answer_longer_than_the_body_cap_ends_as_a_data_error_without_text(long count, bool read)
+    {
+        using var server = new EchoServer();
+        lua.SetPath("url", $"{server.Root}/bytes/{count}");
+
+        lua.DoString("HttpUtils.Get(url, function(ok, status, text, err, result) got = { ok, status, #text, err, result } end, 30)", "get");
+
+        Assert.True(game.Host.Pump(() => lua.DoString("return got ~= nil", "wait")[0] is true, seconds: 40));
+        var expected = read
+            ? new object?[] { true, 200.0, (double)count, null, 1.0 }
+            : [false, 200.0, 0.0, $"the answer is larger than {HttpUtils.MaxBodyBytes} bytes", 4.0];
+        Assert.Equal(expected, lua.DoString("return got[1], got[2], got[3], got[4], got[5]", "answer"));
+    }
+
     [Fact]
     public void A_script_makes_a_job_by_pattern_runs_it_and_finds_it_by_name()
     {
@@ -129,7 +147,10 @@ public sealed class DownloadScriptTests : IDisposable
     }
 }
 
-/// <summary>A loopback endpoint that answers a POST with the request's content type and body, as "type|body".</summary>
+/// <summary>
+/// A loopback endpoint that answers a POST with the request's content type and body, as "type|body",
+/// and a GET of "/bytes/n" with n bytes (without a length, and without end for -1).
+/// </summary>
 internal sealed class EchoServer : IDisposable
 {
     private readonly WebApplication app;
@@ -141,9 +162,18 @@ internal sealed class EchoServer : IDisposable
         builder.WebHost.UseKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
         app = builder.Build();
         app.MapPost("/echo", async (HttpRequest request) => $"{request.ContentType}|{await new StreamReader(request.Body).ReadToEndAsync()}");
+        app.MapGet("/bytes/{count:long}", async (long count, HttpContext context) =>
+        {
+            var block = new byte[64 * 1024];
+            for (var sent = 0L; count < 0 || sent < count; sent += block.Length)
+                await context.Response.Body.WriteAsync(block.AsMemory(0, (int)(count < 0 ? block.Length : Math.Min(block.Length, count - sent))), context.RequestAborted);
+        });
         Task.Run(() => app.StartAsync()).GetAwaiter().GetResult();
-        Url = app.Urls.First() + "/echo";
+        Root = app.Urls.First();
+        Url = Root + "/echo";
     }
+
+    public string Root { get; }
 
     public string Url { get; }
 
