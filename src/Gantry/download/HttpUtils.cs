@@ -118,7 +118,8 @@ public static class HttpUtils
 
     private static async Task<HttpResponse> SendAsync(Func<HttpRequestMessage> makeRequest, int timeout, int maxBytes)
     {
-        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, timeout)));
+        // A timer cannot wait longer than about 49 days: a longer time-out is the longest one.
+        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Clamp(timeout, 1, DownloadClient.kMaxTimeoutSec)));
         try
         {
             using var request = makeRequest();

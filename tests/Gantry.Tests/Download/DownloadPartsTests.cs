@@ -63,6 +63,7 @@ public sealed class DownloadPartsTests : IDisposable
 
         Assert.Null(job.PopToDownload());
         Assert.Equal((1, 100L, 1, true), (job.totalCount, job.sizeTotal, job.succCount, job.isSucc));
+        Assert.Equal((100L, 0L, 1f), (job.sizeDone, job.sizeLeft, job.progress));
         Assert.True(new DownloadJob("empty", 1, new DownloadUrlGroup([])).isSucc);
         Assert.Equal(1f, new DownloadCollection().progress);
     }

@@ -36,15 +36,17 @@ public sealed class DownloadScriptTests : IDisposable
             HttpUtils.Get(base .. "patch_version_android", keep("found"), 5)
             HttpUtils.Get(UrlGroup.New({ base .. "nothing/" }), keep("missing"), 5)
             HttpUtils.PostJson(base .. "patch_version_android", '{"a":1}', keep("posted"), 5)
+            HttpUtils.Get(base .. "patch_version_android", keep("patient"), 2147483647)
             """, "http");
 
-        Assert.True(game.Host.Pump(() => lua.DoString("return answers.found and answers.missing and answers.posted ~= nil", "wait")[0] is true));
+        Assert.True(game.Host.Pump(() => lua.DoString("return answers.found and answers.missing and answers.posted and answers.patient ~= nil", "wait")[0] is true));
         var found = lua.DoString("local a = answers.found return a.n, a[1], a[2], #a[3] > 0, a[4], a[5]", "found");
         var missing = lua.DoString("local a = answers.missing return a[1], a[2], a[4], a[5]", "missing");
         var posted = lua.DoString("local a = answers.posted return a[1], a[2], a[5]", "posted");
         Assert.Equal([5.0, true, 200.0, true, null, 1.0], found);
         Assert.Equal([false, 404.0, "HTTP/1.1 404 Not Found", 3.0], missing);
         Assert.Equal([false, 404.0, 3.0], posted);
+        Assert.Equal([true, 1.0], lua.DoString("local a = answers.patient return a[1], a[5]", "patient"));
     }
 
     [Theory]
