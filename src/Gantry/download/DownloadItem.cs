@@ -81,9 +81,6 @@ public sealed class DownloadItem
         }
     }
 
-    /// <summary>Where the file of <paramref name="entry"/> is written until its check passes.</summary>
-    public static string StagingPathOf(ResFileInfo entry) => entry.fullPath + StagingSuffix;
-
     public static void SetDirty(bool value) => isDirty = value;
 
     public static void ClearLargeFileFailDict() => largeFileFailDict.Clear();
@@ -144,6 +141,9 @@ public sealed class DownloadItem
         if (DownloadConfig.DelFileAfterFailure) FileUtils.DelFile(StagingPathOf(fileInfo));
         FinishAndRetry(false, true);
     }
+
+    /// <summary>Where the file of <paramref name="entry"/> is written until its check passes.</summary>
+    private static string StagingPathOf(ResFileInfo entry) => entry.fullPath + StagingSuffix;
 
     private void InitClientAndSendRequest()
     {
