@@ -1,6 +1,6 @@
 namespace Gantry.Download;
 
-/// <summary>Why a download try failed its check; only Succ, SizeNotSame and MD5Mismatch are used.</summary>
+/// <summary>Why a download try failed its check; only Succ, SizeNotSame, MD5Mismatch and WriteError are used.</summary>
 public enum DownloadErrorCode
 {
     Succ = 0,

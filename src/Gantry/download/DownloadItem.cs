@@ -8,12 +8,17 @@ namespace Gantry.Download;
 /// <summary>
 /// The download of one file for the executor: it picks the server, drives a client, checks the
 /// file's size and MD5 on a worker, and makes three tries in all, one second apart, walking the URL
-/// group. State changes from workers reach the executor only through <see cref="state"/> and the
+/// group. The file is written under <see cref="StagingSuffix"/> beside its target and takes the
+/// target's name only once its check passed, so a run killed before the check never leaves an
+/// unchecked file where the next start looks for finished ones. State changes from workers reach the executor only through <see cref="state"/> and the
 /// global change flag, both atomic.
 /// </summary>
 public sealed class DownloadItem
 {
     public const int kRetryDelayMs = 1000;
+
+    /// <summary>Suffix of the name a file is downloaded (and resumed) under until it is checked.</summary>
+    public const string StagingSuffix = ".download";
 
     private static readonly ConcurrentDictionary<string, int> largeFileFailDict = new(StringComparer.Ordinal);
     private static volatile bool isDirty;
@@ -133,37 +138,57 @@ public sealed class DownloadItem
             _ = Task.Run(CheckFile);
             return;
         }
-        if (DownloadConfig.DelFileAfterFailure) FileUtils.DelFile(fileInfo.fullPath);
+        if (DownloadConfig.DelFileAfterFailure) FileUtils.DelFile(StagingPathOf(fileInfo));
         FinishAndRetry(false, true);
     }
+
+    /// <summary>Where the file of <paramref name="entry"/> is written until its check passes.</summary>
+    private static string StagingPathOf(ResFileInfo entry) => entry.fullPath + StagingSuffix;
 
     private void InitClientAndSendRequest()
     {
         var resume = largeFileFailDict.GetValueOrDefault(urlDetail) > DownloadConfig.UseRangeDownloadRetryCount;
         var baseUrl = urlGroupIndex < 0 ? urlGroup.GetDefaultUrl(out urlGroupIndex) : urlGroup.ShiftUrl(ref urlGroupIndex);
         triedUrl = (baseUrl ?? "") + urlDetail;
-        mDownloadClient = DownloadClient.GetClient(triedUrl, fileInfo.fullPath, fileInfo.size, resume);
+        mDownloadClient = DownloadClient.GetClient(triedUrl, StagingPathOf(fileInfo), fileInfo.size, resume);
         mDownloadClient.SendRequest(OnClientCompelete);
     }
 
     /// <summary>
     /// Size, then MD5 (the one computed while the body was written, when the request wrote the
-    /// whole file). A full-length file with the wrong content is deleted: it can never be the base
-    /// of a resumed download, and keeping it would make every later resume fail the same way.
+    /// whole file), then the checked file takes the target's name. A full-length file with the
+    /// wrong content is deleted: it can never be the base of a resumed download, and keeping it
+    /// would make every later resume fail the same way.
     /// </summary>
     private void CheckFile()
     {
-        var length = FileUtils.GetFileSize(fileInfo.fullPath);
+        var staging = StagingPathOf(fileInfo);
+        var length = FileUtils.GetFileSize(staging);
         var ok = fileInfo.IsSameSize(length);
         if (!ok) errorCode = DownloadErrorCode.SizeNotSame;
-        else if (!fileInfo.IsSameMD5(writtenMD5 ?? MD5Utils.CalculateFileMD5(fileInfo.fullPath)))
+        else if (!fileInfo.IsSameMD5(writtenMD5 ?? MD5Utils.CalculateFileMD5(staging)))
         {
             errorCode = DownloadErrorCode.MD5Mismatch;
-            FileUtils.DelFile(fileInfo.fullPath);
+            FileUtils.DelFile(staging);
             ok = false;
         }
-        if (!ok && length > fileInfo.size) FileUtils.DelFile(fileInfo.fullPath);
-        FinishAndRetry(ok, true);
+        if (!ok && length > fileInfo.size) FileUtils.DelFile(staging);
+        FinishAndRetry(ok && PutInPlace(staging), true);
+    }
+
+    private bool PutInPlace(string staging)
+    {
+        try
+        {
+            File.Move(staging, fileInfo.fullPath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errorCode = DownloadErrorCode.WriteError;
+            downloadError = $"The checked file cannot take the name {fileInfo.fullPath}: {e.Message}";
+            return false;
+        }
     }
 
     private void Finish(bool succ, bool allowRetry)

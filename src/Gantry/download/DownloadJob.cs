@@ -70,13 +70,15 @@ public class DownloadJob : DownloadCollection
         _toDownloadList.AddLast(entry);
     }
 
-    /// <summary>A success also clears an earlier failure of the entry, so each entry is counted once.</summary>
+    /// <summary>
+    /// A success also clears an earlier failure of the entry, so each entry is counted once; a
+    /// repeated success (a duplicate in the queue) adds no bytes, so the progress never passes the whole.
+    /// </summary>
     public override void OnSucc(ResFileInfo entry)
     {
         if (_failedSet.Remove(entry)) _failedList.Remove(entry);
-        _succSet.Add(entry);
         _failTimes.Remove(entry);
-        base.OnSucc(entry);
+        if (_succSet.Add(entry)) base.OnSucc(entry);
     }
 
     /// <summary>The first queued record not yet done; done ones met on the way count as successes.</summary>

@@ -15,6 +15,13 @@ public static class HttpUtils
 {
     public const string JsonContentType = "application/json";
 
+    /// <summary>
+    /// The longest answer body the calls without a cap of their own read: they fetch small texts
+    /// (SDK answers, JSON, version files), and a server that sends more cannot make the client hold
+    /// gigabytes. A longer answer ends as a data-processing error with no text.
+    /// </summary>
+    public const int MaxBodyBytes = 8 * 1024 * 1024;
+
     private const int BodyBufferSize = 81920;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = true })
@@ -24,7 +31,7 @@ public static class HttpUtils
 
     /// <summary>GETs <paramref name="url"/>; <paramref name="timeout"/> is in seconds.</summary>
     [LuaHide]
-    public static void Get(string url, Action<HttpResponse>? callback, int timeout) => Get(url, callback, timeout, int.MaxValue);
+    public static void Get(string url, Action<HttpResponse>? callback, int timeout) => Get(url, callback, timeout, MaxBodyBytes);
 
     /// <summary>The same GET; an answer longer than <paramref name="maxBytes"/> is not read on and ends as a data error.</summary>
     [LuaHide]
@@ -34,7 +41,7 @@ public static class HttpUtils
     /// <summary>POSTs the UTF-8 bytes of <paramref name="jsonString"/> as "application/json".</summary>
     [LuaHide]
     public static void PostJson(string url, string jsonString, Action<HttpResponse>? callback, int timeout) =>
-        Send(JsonPost(url, jsonString), timeout, int.MaxValue, callback);
+        Send(JsonPost(url, jsonString), timeout, MaxBodyBytes, callback);
 
     public static void Get(string url, LuaFunction? luaFunc, int timeout) => Get(url, LuaCallback(luaFunc), timeout);
 
@@ -111,7 +118,8 @@ public static class HttpUtils
 
     private static async Task<HttpResponse> SendAsync(Func<HttpRequestMessage> makeRequest, int timeout, int maxBytes)
     {
-        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, timeout)));
+        // A timer cannot wait longer than about 49 days: a longer time-out is the longest one.
+        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Clamp(timeout, 1, DownloadClient.kMaxTimeoutSec)));
         try
         {
             using var request = makeRequest();

@@ -18,7 +18,9 @@ public sealed class SubpackageAssistant
 
     private readonly HashSet<string> _hangMask = new(StringComparer.Ordinal);
     private readonly List<TimeSpan> _hangSpans = [];
-    private readonly List<float> _reportList = [];
+    // Floats from 2^31 on are 256 or more apart, so each is the nearest float of some multiple of 100.
+    private const float EveryFloatAHundredFrom = 2147483648f;
+
     private readonly Func<long> awaitedBytes;
     private bool _inited;
     private bool _isInHang;
@@ -26,6 +28,8 @@ public sealed class SubpackageAssistant
     private float _curHangEndTime = -1;
     private Routine? _coDelaySpinnerAction;
     private float _lastSpinnerMB = -1;
+    private float _reportTotalMB = float.NaN;
+    private float _reportedUpToMB = float.NegativeInfinity;
 
     /// <param name="awaitedBytes">the bytes of every file a wait is holding for.</param>
     public SubpackageAssistant(Func<long> awaitedBytes) => this.awaitedBytes = awaitedBytes;
@@ -38,7 +42,14 @@ public sealed class SubpackageAssistant
     /// <summary>While true hangs are not tracked; nothing sets it.</summary>
     public bool inForegroundDownloading { get; set; }
 
-    public IReadOnlyList<float> reportList => _reportList;
+    /// <summary>The progress thresholds still to report, lowest first; worked out as they are read, so any total costs the same.</summary>
+    public IEnumerable<float> reportList
+    {
+        get
+        {
+            for (var mark = NextMark(_reportedUpToMB); mark is { } reached; mark = NextMark(reached)) yield return reached;
+        }
+    }
 
     public void Init()
     {
@@ -141,31 +152,23 @@ public sealed class SubpackageAssistant
         _coDelaySpinnerAction = null;
     }
 
-    /// <summary>Thresholds in megabytes: 10, 50, then every 100 below the total, then 50 and 10 before the end, and the end.</summary>
+    /// <summary>
+    /// Thresholds in megabytes: 10, 50, then every 100 below the total, then 50 and 10 before the end,
+    /// and the end, each only above the one before; none for a total that is not a finite number.
+    /// </summary>
     public void SetReportList(float totalMB)
     {
-        _reportList.Clear();
-        void Append(float value)
-        {
-            if (_reportList.Count == 0 || value > _reportList[^1]) _reportList.Add(value);
-        }
-        if (totalMB > 10) Append(10);
-        if (totalMB > 50) Append(50);
-        for (var mark = 100f; mark < totalMB; mark += 100) Append(mark);
-        Append(totalMB - 50);
-        Append(totalMB - 10);
-        Append(totalMB);
+        _reportTotalMB = float.IsFinite(totalMB) ? totalMB : float.NaN;
+        _reportedUpToMB = float.NegativeInfinity;
     }
 
+    /// <summary>Once the lowest threshold left is reached, one event, and every threshold up to <paramref name="doneMB"/> is dropped.</summary>
     public void TrySendProgressEvent(float totalMB, float doneMB)
     {
-        if (_reportList.Count == 0) return;
-        var reached = _reportList.FindLastIndex(mark => mark <= doneMB);
-        if (reached > 0) _reportList.RemoveRange(0, reached);
-        if (_reportList.Count == 0 || doneMB < _reportList[0]) return;
+        if (NextMark(_reportedUpToMB) is not { } first || !(doneMB >= first)) return;
+        _reportedUpToMB = doneMB;
         DownloadMonitor.Instance?.TrySendEvent(true, DownloadMonitor.EVENT_SUBPKG_PROGRESS, inForegroundDownloading ? "foreground" : "background",
             totalMB.ToString("F2", CultureInfo.InvariantCulture), doneMB.ToString("F2", CultureInfo.InvariantCulture));
-        _reportList.RemoveAt(0);
     }
 
     public void Destroy()
@@ -173,6 +176,44 @@ public sealed class SubpackageAssistant
     }
 
     private static float Now => Time.RealtimeSinceStartup;
+
+    /// <summary>The lowest threshold above <paramref name="after"/>, or null.</summary>
+    private float? NextMark(float after)
+    {
+        var total = _reportTotalMB;
+        if (float.IsNaN(total)) return null;
+        if (total > 10 && after < 10) return 10;
+        if (total > 50 && after < 50) return 50;
+        if (NextHundred(after, total) is { } hundred) return hundred;
+        var beforeEnd = LastHundredBelow(total) ?? (total > 50 ? 50 : total > 10 ? 10 : float.NegativeInfinity);
+        foreach (var mark in (ReadOnlySpan<float>)[total - 50, total - 10, total])
+        {
+            if (mark > beforeEnd && mark > after) return mark;
+        }
+        return null;
+    }
+
+    /// <summary>The lowest multiple of 100 (as a float) above <paramref name="after"/> and below the total.</summary>
+    private static float? NextHundred(float after, float total)
+    {
+        float mark;
+        if (after >= EveryFloatAHundredFrom) mark = MathF.BitIncrement(after);
+        else
+        {
+            var k = Math.Max(1, Math.Floor(after / 100.0) + 1);
+            while ((mark = (float)(100 * k)) <= after) k++;
+        }
+        return mark < total ? mark : null;
+    }
+
+    /// <summary>The highest multiple of 100 (as a float) below the total, or null.</summary>
+    private static float? LastHundredBelow(float total)
+    {
+        if (total > EveryFloatAHundredFrom) return MathF.BitDecrement(total);
+        var k = Math.Ceiling(total / 100.0) - 1;
+        while (k >= 1 && (float)(100 * k) >= total) k--;
+        return k >= 1 ? (float)(100 * k) : null;
+    }
 
     private IEnumerator DelaySpinner(bool visible, float seconds)
     {

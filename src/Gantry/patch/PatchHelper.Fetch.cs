@@ -16,7 +16,7 @@ public static partial class PatchHelper
     public const int FetchTimeoutSeconds = 5;
 
     /// <summary>The largest answer read: version files, head configs and signatures are a few kilobytes; this leaves room for a head config's Lua code.</summary>
-    public const int MaxFetchBytes = 8 * 1024 * 1024;
+    public const int MaxFetchBytes = HttpUtils.MaxBodyBytes;
 
     /// <summary>
     /// GETs the URL (no query added), then calls back with the body (null when none or larger than

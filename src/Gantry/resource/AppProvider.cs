@@ -10,18 +10,24 @@ namespace Gantry.Resource;
 /// </summary>
 public sealed class AppProvider() : ResProvider(ProviderType.App, FileUtils.CombinePath(ResConfig.ApplicationDataPath, ResConfig.BundlesPathRelative), isBin: true)
 {
-    /// <summary>Copies a packaged file to <paramref name="destFullPath"/>, which must be a full path in patch storage.</summary>
-    public void CopyFromBinSync(string relPath, string destFullPath)
+    /// <summary>Copies a packaged file to <paramref name="destFullPath"/>, which must be a full path in patch storage; false (logged) when it could not be copied.</summary>
+    public bool CopyFromBinSync(string relPath, string destFullPath)
     {
         var source = GetFullPath(relPath);
-        if (source is null) return;
+        if (source is null || !File.Exists(source))
+        {
+            EngineLog.Error($"Packaged file {relPath} is missing; it is not copied");
+            return false;
+        }
         try
         {
             FileUtils.CopyFile(source, destFullPath, skipIfSame: false);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Exception(e);
+            return false;
         }
     }
 }

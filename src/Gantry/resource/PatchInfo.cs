@@ -9,8 +9,9 @@ namespace Gantry.Resource;
 /// A patch file list: "path|md5|size|" for every file of a resource version, in list order.
 /// Each entry stands on its own: an entry with an empty field or an unsafe path is dropped with an
 /// error line and the entries after it still read correctly; so is one whose MD5 is not 32 lower-case
-/// hex digits, as no file could ever match it. A size that is not a number makes
-/// the list invalid and ends the reading.
+/// hex digits, as no file could ever match it, and one with a negative size, as a listed file always
+/// has a length to check its download against. A size that is not a number makes the list invalid
+/// and ends the reading.
 /// </summary>
 public sealed class PatchInfo : IEnumerable<string>
 {
@@ -166,6 +167,12 @@ public sealed class PatchInfo : IEnumerable<string>
         {
             EngineLog.Error($"Patch file list: size \"{sizeText}\" of \"{file}\" is not a number; the list is invalid");
             isValid = false;
+            return;
+        }
+
+        if (size < 0)
+        {
+            EngineLog.Error($"Patch file list: size {size} of \"{file}\" is negative; the entry is skipped");
             return;
         }
 

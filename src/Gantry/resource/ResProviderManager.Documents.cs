@@ -12,7 +12,7 @@ public sealed partial class ResProviderManager
 
     /// <summary>
     /// Brings a file into patch storage: a packaged file is copied there unless an identical copy
-    /// is there already, and its record moves to patch storage; a patch file not yet downloaded is
+    /// is there already, and its record moves to patch storage once the copy is there; a patch file not yet downloaded is
     /// fetched now when <paramref name="downloadIfNotExist"/>.
     /// </summary>
     [LuaMember]
@@ -24,9 +24,10 @@ public sealed partial class ResProviderManager
             case ProviderType.App:
                 var destination = patchProvider.GetFullPath(file);
                 if (destination is null) return;
-                if (!File.Exists(destination) || record.md5 is not { } md5 || !md5.Matches(MD5Utils.CalculateFileMD5(destination)))
-                    ((AppProvider)providers[ProviderType.App]).CopyFromBinSync(file, destination);
-                record.ChangeProvider(ProviderType.Patch, destination);
+                var copied = File.Exists(destination) && record.md5 is { } md5 && md5.Matches(MD5Utils.CalculateFileMD5(destination));
+                // A copy that failed leaves the record on the packaged file, which still reads.
+                if (copied || ((AppProvider)providers[ProviderType.App]).CopyFromBinSync(file, destination))
+                    record.ChangeProvider(ProviderType.Patch, destination);
                 break;
             case ProviderType.Patch when downloadIfNotExist && !record.isDone:
                 FetchNow(file);

@@ -132,13 +132,47 @@ public sealed class DownloadJobTests : IDisposable
         Assert.True(host.Pump(() => job.isDone));
         Assert.True(job.isSucc);
         Assert.Equal(repo.ServedBytes(entry), File.ReadAllBytes(entry.fullPath));
-        Assert.False(File.Exists(entry.fullPath + DownloadClient.TempFileSuffix));
+        Assert.Equal([entry.fullPath], Directory.GetFiles(Path.GetDirectoryName(entry.fullPath)!));
         Assert.All(repo.Requests(entry, 0), line => Assert.Contains(" \"-\" ", line, StringComparison.Ordinal));
         var fifth = repo.Requests(entry, 1)[1].Split(' ');
         var offset = long.Parse(fifth[2].Trim('"')["bytes=".Length..^1], System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(offset, 1, 100_000);
         Assert.Equal(fifthStatus, int.Parse(fifth[3], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(fifthStatus == 206 ? entry.size - offset : entry.size, long.Parse(fifth[4], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void A_file_is_at_its_target_only_once_checked_so_a_run_killed_before_the_check_leaves_nothing_the_next_start_trusts()
+    {
+        var entry = repo.Add("files/killed.k", 50_000);
+        repo.Faults[0].Add(new FaultRule(PatchRepo.UrlPath(entry), FaultKind.StallAfterHeaders, 1_500, FaultRule.First(1)));
+        var folder = Path.GetDirectoryName(entry.fullPath)!;
+        var job = Job("killed", [entry]);
+        job.Start();
+
+        Assert.True(host.Pump(() => Directory.Exists(folder) && Directory.EnumerateFiles(folder).Any()));
+        var unfinished = Assert.Single(Directory.GetFiles(folder));
+        Assert.False(File.Exists(entry.fullPath));
+        Assert.True(host.Pump(() => job.isDone));
+        Assert.True(job.isSucc);
+        Assert.False(File.Exists(unfinished));
+
+        // The kill: the next start finds a full-length file of the wrong content where the transfer wrote it.
+        File.Delete(entry.fullPath);
+        File.WriteAllBytes(unfinished, [.. repo.ServedBytes(entry).Select(b => (byte)~b)]);
+        var restarted = new ResFileInfo(entry.file, entry.fullPath, ProviderType.Patch, entry.size, entry.md5, false);
+        var check = new FileInfoCompare();
+        check.Init(DownloadCheckMethod.MD5, [restarted], new Dictionary<string, string> { [entry.file] = entry.md5.ToString()! });
+        check.Run();
+        Assert.True(SpinWait.SpinUntil(() => check.isDone, TimeSpan.FromSeconds(10)));
+        Assert.Empty(check.GetResults());
+
+        var again = Job("restarted", [restarted]);
+        again.Start();
+        Assert.True(host.Pump(() => again.isDone));
+        Assert.True(again.isSucc);
+        Assert.Equal(repo.ServedBytes(entry), File.ReadAllBytes(entry.fullPath));
+        Assert.False(File.Exists(unfinished));
     }
 
     [Fact]
@@ -151,7 +185,7 @@ public sealed class DownloadJobTests : IDisposable
 
         Assert.True(host.Pump(() => job.isDone));
         Assert.Equal((false, false), (job.isSucc, entry.isDone));
-        Assert.False(File.Exists(entry.fullPath));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(entry.fullPath)!));
         Assert.Equal(3, repo.Requests(entry, 0).Count + repo.Requests(entry, 1).Count);
     }
 

@@ -63,6 +63,7 @@ public sealed class DownloadPartsTests : IDisposable
 
         Assert.Null(job.PopToDownload());
         Assert.Equal((1, 100L, 1, true), (job.totalCount, job.sizeTotal, job.succCount, job.isSucc));
+        Assert.Equal((100L, 0L, 1f), (job.sizeDone, job.sizeLeft, job.progress));
         Assert.True(new DownloadJob("empty", 1, new DownloadUrlGroup([])).isSucc);
         Assert.Equal(1f, new DownloadCollection().progress);
     }
@@ -213,14 +214,38 @@ public sealed class DownloadPartsTests : IDisposable
         Assert.Equal(1.99f, assistant.GetHangSecDuringPastSec(3), 3);
     }
 
-    [Fact]
-    public void Progress_thresholds_run_from_ten_and_fifty_megabytes_in_hundreds_to_the_end_and_only_rise()
+    [Theory]
+    [InlineData(320f, new[] { 10f, 50f, 100f, 200f, 300f, 310f, 320f })]
+    [InlineData(150f, new[] { 10f, 50f, 100f, 140f, 150f })]
+    [InlineData(60f, new[] { 10f, 50f, 60f })]
+    [InlineData(5f, new[] { -45f, -5f, 5f })]
+    [InlineData(float.NaN, new float[0])]
+    [InlineData(float.PositiveInfinity, new float[0])]
+    public void Progress_thresholds_run_from_ten_and_fifty_megabytes_in_hundreds_to_the_end_and_only_rise(float totalMB, float[] marks)
     {
         var assistant = new SubpackageAssistant(() => 0);
 
-        assistant.SetReportList(320);
+        assistant.SetReportList(totalMB);
 
-        Assert.Equal([10f, 50f, 100f, 200f, 300f, 310f, 320f], assistant.reportList);
+        Assert.Equal(marks, assistant.reportList);
+    }
+
+    [Theory]
+    [InlineData(3e9f)]
+    [InlineData(1e30f)]
+    public void Progress_thresholds_of_a_huge_total_are_reported_in_rising_order_to_the_end(float totalMB)
+    {
+        var assistant = new SubpackageAssistant(() => 0);
+        assistant.SetReportList(totalMB);
+        Assert.Equal([10f, 50f, 100f, 200f], assistant.reportList.Take(4));
+
+        var done = totalMB * 0.9f;
+        assistant.TrySendProgressEvent(totalMB, done);
+        var next = assistant.reportList.Take(2).ToList();
+        Assert.True(next[0] > done && next[1] > next[0] && next[1] < totalMB, $"{next[0]}, {next[1]} after {done}");
+
+        assistant.TrySendProgressEvent(totalMB, totalMB);
+        Assert.Empty(assistant.reportList);
     }
 
     private void Refreshes(int count)

@@ -36,15 +36,17 @@ public sealed class DownloadScriptTests : IDisposable
             HttpUtils.Get(base .. "patch_version_android", keep("found"), 5)
             HttpUtils.Get(UrlGroup.New({ base .. "nothing/" }), keep("missing"), 5)
             HttpUtils.PostJson(base .. "patch_version_android", '{"a":1}', keep("posted"), 5)
+            HttpUtils.Get(base .. "patch_version_android", keep("patient"), 2147483647)
             """, "http");
 
-        Assert.True(game.Host.Pump(() => lua.DoString("return answers.found and answers.missing and answers.posted ~= nil", "wait")[0] is true));
+        Assert.True(game.Host.Pump(() => lua.DoString("return answers.found and answers.missing and answers.posted and answers.patient ~= nil", "wait")[0] is true));
         var found = lua.DoString("local a = answers.found return a.n, a[1], a[2], #a[3] > 0, a[4], a[5]", "found");
         var missing = lua.DoString("local a = answers.missing return a[1], a[2], a[4], a[5]", "missing");
         var posted = lua.DoString("local a = answers.posted return a[1], a[2], a[5]", "posted");
         Assert.Equal([5.0, true, 200.0, true, null, 1.0], found);
         Assert.Equal([false, 404.0, "HTTP/1.1 404 Not Found", 3.0], missing);
         Assert.Equal([false, 404.0, 3.0], posted);
+        Assert.Equal([true, 1.0], lua.DoString("local a = answers.patient return a[1], a[5]", "patient"));
     }
 
     [Theory]
@@ -80,6 +82,24 @@ public sealed class DownloadScriptTests : IDisposable
         Assert.True(game.Host.Pump(() => lua.DoString("return posted ~= nil", "wait")[0] is true));
         Assert.Equal([true, 200.0, "application/json; charset=utf-8|{\"名\":1}", null, 1.0],
             lua.DoString("return posted[1], posted[2], posted[3], posted[4], posted[5]", "answer"));
+    }
+
+    [Theory]
+    [InlineData(HttpUtils.MaxBodyBytes, true)]
+    [InlineData(HttpUtils.MaxBodyBytes + 1, false)]
+    [InlineData(-1, false)]
+    public void An_answer_longer_than_the_body_cap_ends_as_a_data_error_without_text(long count, bool read)
+    {
+        using var server = new EchoServer();
+        lua.SetPath("url", $"{server.Root}/bytes/{count}");
+
+        lua.DoString("HttpUtils.Get(url, function(ok, status, text, err, result) got = { ok, status, #text, err, result } end, 30)", "get");
+
+        Assert.True(game.Host.Pump(() => lua.DoString("return got ~= nil", "wait")[0] is true, seconds: 40));
+        var expected = read
+            ? new object?[] { true, 200.0, (double)count, null, 1.0 }
+            : [false, 200.0, 0.0, $"the answer is larger than {HttpUtils.MaxBodyBytes} bytes", 4.0];
+        Assert.Equal(expected, lua.DoString("return got[1], got[2], got[3], got[4], got[5]", "answer"));
     }
 
     [Fact]
@@ -129,7 +149,10 @@ public sealed class DownloadScriptTests : IDisposable
     }
 }
 
-/// <summary>A loopback endpoint that answers a POST with the request's content type and body, as "type|body".</summary>
+/// <summary>
+/// A loopback endpoint that answers a POST with the request's content type and body, as "type|body",
+/// and a GET of "/bytes/n" with n bytes (without a length, and without end for -1).
+/// </summary>
 internal sealed class EchoServer : IDisposable
 {
     private readonly WebApplication app;
@@ -141,9 +164,18 @@ internal sealed class EchoServer : IDisposable
         builder.WebHost.UseKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
         app = builder.Build();
         app.MapPost("/echo", async (HttpRequest request) => $"{request.ContentType}|{await new StreamReader(request.Body).ReadToEndAsync()}");
+        app.MapGet("/bytes/{count:long}", async (long count, HttpContext context) =>
+        {
+            var block = new byte[64 * 1024];
+            for (var sent = 0L; count < 0 || sent < count; sent += block.Length)
+                await context.Response.Body.WriteAsync(block.AsMemory(0, (int)(count < 0 ? block.Length : Math.Min(block.Length, count - sent))), context.RequestAborted);
+        });
         Task.Run(() => app.StartAsync()).GetAwaiter().GetResult();
-        Url = app.Urls.First() + "/echo";
+        Root = app.Urls.First();
+        Url = Root + "/echo";
     }
+
+    public string Root { get; }
 
     public string Url { get; }
 

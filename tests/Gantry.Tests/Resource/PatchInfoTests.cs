@@ -22,7 +22,8 @@ public class PatchInfoTests
         { $"a|{A}|1|a|{B}|2|", true, ["a", "a"], [2, 2] },
         // An MD5 no file could match spoils its own entry only.
         { $"a|{A.ToUpperInvariant()}|1|b|{B}|2|c|{A}0|3|d|xyz|4|", true, ["b"], [2] },
-        { $"ui/x.k|{A}|-1|", true, ["ui/x.k"], [-1] },
+        // So does a negative size, which would leave the download unchecked and unbounded.
+        { $"ui/x.k|{A}|-1|b|{B}|-9223372036854775808|c|{A}|0|", true, ["c"], [0] },
         { "", true, [], [] },
         { null, true, [], [] },
     };

@@ -145,6 +145,23 @@ public sealed class ResourceIndexTests : IDisposable
     }
 
     [Fact]
+    public void A_packaged_file_that_cannot_be_copied_keeps_its_record_on_the_packaged_file()
+    {
+        Index.LinkAll(fixture.ServerList());
+        var record = Index.GetResFileInfo("ui/common.k");
+        var packagedPath = record.fullPath;
+        var copy = Path.Combine(fixture.PatchStorage, ResConfig.GetStoragePath("ui/common.k"));
+        // A file where the copy's folder should be: the copy cannot be made.
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetDirectoryName(copy))!);
+        File.WriteAllText(Path.GetDirectoryName(copy)!, "in the way");
+
+        Index.EnsureFileInDoc("ui/common.k", downloadIfNotExist: false);
+
+        Assert.Equal((ProviderType.App, packagedPath), (record.providerType, record.fullPath));
+        Assert.True(File.Exists(record.fullPath));
+    }
+
+    [Fact]
     public void A_packaged_record_moves_to_an_identical_copy_already_in_patch_storage_without_copying()
     {
         Index.LinkAll(fixture.ServerList());
