@@ -121,6 +121,18 @@ public sealed class GuideTests : IDisposable
         Assert.Equal((200f, "focused,focused"), (MathF.Round(HoleWidth, 1), Told));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_shrink_of_no_finite_duration_arrives_at_once(float duration)
+    {
+        mask.duration = duration;
+        guide.MaskOnUI(button.RectTransform, jumpAni: false, needClick: true, bgAlpha: -1, justShow: false);
+        fixture.Host.Step();
+
+        Assert.Equal((200f, 200f, "focused"), (MathF.Round(HoleWidth, 1), MathF.Round(mask.MaskHole!.Rect.Height, 1), Told));
+    }
+
     [Fact]
     public void A_hole_on_a_moving_model_follows_it_and_arrives_once()
     {
