@@ -106,7 +106,8 @@ public sealed unsafe class FontFace
     /// <summary>The glyph stb maps the code to; a damaged map's glyph past the last one is the missing glyph.</summary>
     private int GlyphIndex(int codepoint)
     {
-        var glyph = StbTrueType.stbtt_FindGlyphIndex(info, codepoint);
+        // Glyph numbers are 16-bit: a map's delta wraps around, where stb's sum may come out negative.
+        var glyph = StbTrueType.stbtt_FindGlyphIndex(info, codepoint) & 0xFFFF;
         return glyph < info.numGlyphs ? glyph : 0;
     }
 

@@ -104,11 +104,13 @@ public class DamagedFontTests
         Assert.Equal(0, face.Kerning('A', 'A', 1000));
     }
 
-    [Fact]
-    public void A_character_map_pointing_past_the_last_glyph_gives_the_missing_glyph()
+    // The first segment's delta sends 'A' far past the two glyphs, or below glyph 0 before it wraps around.
+    [Theory]
+    [InlineData(0x10)]
+    [InlineData(0x80)]
+    public void A_character_map_pointing_past_the_last_glyph_gives_the_missing_glyph(byte deltaHighByte)
     {
-        // The first segment's delta sends 'A' far past the two glyphs.
-        var face = FontFace.FromBytes(Patched(Glyphs([Empty, Triangle]), "cmap", 12 + 24, 0x10, 0), "far");
+        var face = FontFace.FromBytes(Patched(Glyphs([Empty, Triangle]), "cmap", 12 + 24, deltaHighByte, 0), "far");
 
         Assert.False(face.HasGlyph('A'));
         Assert.Equal((0f, 0), (face.Advance('A', 32), face.Rasterize('A', 32).Width));
