@@ -27,13 +27,8 @@ public sealed unsafe class FontFace
         fileBytes.CopyTo(data, 0);
         // stb follows the file's offsets unchecked: a damaged file must not reach it.
         if (FontTables.Problem(data, faceIndex) is { } problem) throw new InvalidDataException($"'{path}' has no readable font face {faceIndex}: {problem}.");
-        fixed (byte* bytes = data)
-        {
-            var offset = StbTrueType.stbtt_GetFontOffsetForIndex(bytes, faceIndex);
-            if (offset < 0 || !Initialized(bytes, offset))
-                throw new InvalidDataException($"'{path}' has no readable font face {faceIndex}.");
-        }
         var tables = FontTables.Tables(data, faceIndex);
+        fixed (byte* bytes = data) Initialize(bytes, CffOutlines(tables));
         outlines = Outlines(tables);
         LeaveDamagedKerningUnread(tables);
         int ascent, descent, lineGap;
@@ -126,6 +121,20 @@ public sealed unsafe class FontFace
     }
 
     private float ScaleFor(float pixelSize) => unitsPerEmScale * pixelSize;
+
+    // stb reads CFF outlines only when there are no TrueType ones.
+    private static (int Offset, int Length)? CffOutlines(Dictionary<string, (int Offset, int Length)> tables) =>
+        !tables.ContainsKey("glyf") && tables.TryGetValue("CFF ", out var cff) ? cff : null;
+
+    private void Initialize(byte* bytes, (int Offset, int Length)? cff)
+    {
+        if (cff is var (cffOffset, cffLength) && CffTables.Problem(bytes + cffOffset, cffLength) is { } problem)
+            throw new InvalidDataException($"'{Path}' has no readable font face {FaceIndex}: {problem}.");
+        var offset = StbTrueType.stbtt_GetFontOffsetForIndex(bytes, FaceIndex);
+        if (offset < 0 || !Initialized(bytes, offset))
+            throw new InvalidDataException($"'{Path}' has no readable font face {FaceIndex}.");
+        if (cff is var (start, length)) CffTables.Bound(info, bytes + start, length);
+    }
 
     // stb raises a plain exception for a face without a Unicode character map.
     private bool Initialized(byte* bytes, int offset)

@@ -8,7 +8,8 @@ namespace Gantry.Engine.Fonts;
 /// the collection header, the table directory, the tables it reads at fixed offsets, the character
 /// map it looks codes up in, the glyph locations and metrics. A truncated or damaged file would
 /// otherwise make stb read outside the bytes and bring the process down. Single glyphs are checked
-/// when drawn (<see cref="GlyphOutlines"/>), kerning when loaded (<see cref="KerningTables"/>).
+/// when drawn (<see cref="GlyphOutlines"/>), kerning and CFF outlines when loaded
+/// (<see cref="KerningTables"/>, <see cref="CffTables"/>).
 /// </summary>
 internal static class FontTables
 {
@@ -37,8 +38,6 @@ internal static class FontTables
             if (MinimumLengths.TryGetValue(tag, out var least) && length < least) return $"its table '{tag}' is too short";
         }
         var tables = Tables(file, faceIndex);
-        // stb bounds no read of CFF outlines by the table.
-        if (!tables.ContainsKey("glyf") && tables.ContainsKey("CFF ")) return "its outlines are CFF, which are not read";
         return HeaderProblem(file, tables) ?? CharacterMapProblem(file, tables) ?? GlyphProblem(file, tables);
     }
 

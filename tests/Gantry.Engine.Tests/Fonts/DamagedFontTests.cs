@@ -31,8 +31,22 @@ public class DamagedFontTests
         { "short glyph locations marked -1", Patched(Font(), "head", 50, 0xFF, 0xFF), 0, "its glyph locations are cut off" },
         { "a character map whose search fields are wrong", Patched(Glyphs([Empty, Triangle]), "cmap", 12 + 10, 0, 5), 0, "search fields do not match" },
         { "a character map segment reaching past its table", Patched(Glyphs([Empty, Triangle]), "cmap", 12 + 28, 0x10, 0), 0, "segment points outside its table" },
-        { "CFF outlines", Assemble([("cmap", LetterMap(2)), ("CFF ", new byte[64]), ("head", Head()), ("hhea", Hhea(1)), ("hmtx", new byte[4]), ("maxp", Bytes(0, 0, 0x50, 0, 0, 1))]), 0, "its outlines are CFF" },
+        { "a CFF name index past its table", Cff(1, 0, 4, 1, 0, 1, 1, 1, 80), 0, "a CFF index lies outside its table" },
+        // A top dictionary giving the charstrings at 4096: 28 is a 16-bit operand, 17 the key.
+        { "CFF charstrings past their table", Cff(1, 0, 4, 1, 0, 0, 0, 1, 1, 1, 5, 28, 0x10, 0, 17, 0, 0, 0, 0), 0, "its CFF charstrings lie outside its table" },
+        // A private dictionary of 4 bytes at 4096: 139 + n is the operand n, 18 the key.
+        { "a CFF private dictionary past its table", Cff(1, 0, 4, 1, 0, 0, 0, 1, 1, 1, 6, 143, 28, 0x10, 0, 18, 0, 0, 0, 0), 0, "its CFF private dictionary lies outside its table" },
     };
+
+    [Fact]
+    public void A_font_of_CFF_outlines_draws()
+    {
+        var face = FontFace.Load(FontLocator.FindInstalled("NimbusSans-Regular.otf")!);
+
+        var letter = face.Rasterize('A', 32);
+        Assert.True(letter.Width > 10 && letter.Height > 10);
+        Assert.Contains(letter.Coverage, alpha => alpha == 255);
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -167,6 +181,10 @@ public class DamagedFontTests
             return patched;
         }
     }
+
+    // A file of CFF outlines: the given 'CFF ' table and the tables stb needs besides.
+    private static byte[] Cff(params byte[] table) =>
+        Assemble([("cmap", LetterMap(2)), ("CFF ", table), ("head", Head()), ("hhea", Hhea(1)), ("hmtx", new byte[8]), ("maxp", Bytes(0, 0, 0x50, 0, 0, 2))]);
 
     private static byte[] Head()
     {
