@@ -148,6 +148,20 @@ public sealed class GuideTests : IDisposable
         Assert.Equal("focused", Told);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 100f, 0f)]
+    [InlineData(200f, 100f, float.PositiveInfinity)]
+    public void A_model_focus_of_sizes_or_offsets_that_are_no_numbers_has_no_geometry_and_still_arrives(float sizeX, float sizeY, float offsetX)
+    {
+        var model = new SceneObject("Model").Transform;
+        model.Position = new Vector3(500, 500, 0);
+        guide.MaskOnModel(model, sizeX, sizeY, offsetX, 0, 0, needClick: true, jumpAni: false, bgAlpha: -1, justShow: false);
+        fixture.Host.Step(12);
+
+        Assert.Equal((Vector3.Zero, 0f, 0f), (mask.MaskHole!.LocalPosition, HoleWidth, mask.MaskHole.Rect.Height));
+        Assert.Equal("focused", Told);
+    }
+
     [Fact]
     public void A_focus_that_only_shows_lets_every_tap_through_and_counts_no_rapid_taps()
     {
