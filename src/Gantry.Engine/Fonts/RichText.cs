@@ -245,7 +245,9 @@ public sealed class RichText
             var item = attributes[range];
             if (item.IsEmpty) continue;
             var equals = item.IndexOf('=');
-            if (equals <= 0 || !float.TryParse(item[(equals + 1)..].Trim('"'), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || value < 0) return null;
+            // A size that is no finite number would lay the whole line out at NaN or endlessly wide.
+            if (equals <= 0 || !float.TryParse(item[(equals + 1)..].Trim('"'), NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+                || !float.IsFinite(value) || value < 0) return null;
             var name = item[..equals];
             if (name.Equals("size", StringComparison.OrdinalIgnoreCase)) size = value;
             else if (name.Equals("width", StringComparison.OrdinalIgnoreCase)) widthFactor = value;

@@ -1,3 +1,4 @@
+using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
@@ -32,7 +33,7 @@ internal static class FrameBuilder
 
     private static void AddCamera(RenderingSystem system, Camera camera, List<RenderPass> passes)
     {
-        var target = camera.TargetTexture is { } texture && Core.EngineObject.IsAlive(texture) ? texture : null;
+        var target = camera.TargetTexture is { } texture && EngineObject.IsAlive(texture) ? texture : null;
         passes.Add(CameraPass(system, camera, target, isOverlay: false));
         foreach (var overlay in camera.Stack)
         {
@@ -65,7 +66,7 @@ internal static class FrameBuilder
     private static List<DrawCommand> SortedCommands(RenderingSystem system, Camera? camera)
     {
         var batches = new List<DrawBatch>();
-        foreach (var provider in system.Providers.ToList()) provider.CollectBatches(camera, batches);
+        foreach (var provider in system.Providers.ToList()) Collect(provider, camera, batches);
         return batches
             .Select((batch, index) => (batch, index))
             .OrderBy(item => item.batch.SortOrder)
@@ -73,5 +74,20 @@ internal static class FrameBuilder
             .ThenBy(item => item.index)
             .SelectMany(item => item.batch.Commands)
             .ToList();
+    }
+
+    // A failing provider loses its work for this frame, like a throwing behaviour its update; the rest still draws.
+    private static void Collect(IDrawWorkProvider provider, Camera? camera, List<DrawBatch> batches)
+    {
+        var before = batches.Count;
+        try
+        {
+            provider.CollectBatches(camera, batches);
+        }
+        catch (Exception e)
+        {
+            batches.RemoveRange(before, batches.Count - before);
+            EngineLog.Exception(e, provider as EngineObject);
+        }
     }
 }

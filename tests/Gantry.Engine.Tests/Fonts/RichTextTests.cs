@@ -25,6 +25,8 @@ public class RichTextTests
     [InlineData("<quad Width=2>", "<quad Width=2> |  |")]
     [InlineData("<quad Size=big>", "<quad Size=big> |  |")]
     [InlineData("<quad Size=-4>", "<quad Size=-4> |  |")]
+    [InlineData("<quad Size=NaN>", "<quad Size=NaN> |  |")]
+    [InlineData("<quad Size=8 Width=1e39>", "<quad Size=8 Width=1e39> |  |")]
     [InlineData("a < b > c <", "a < b > c < |  |")]
     [InlineData("<<color=#ff0000>x</color>>", "<x> | 1+1=ff0000ff |")]
     [InlineData("<color=#ff0000>a</color></color>", "a</color> | 0+1=ff0000ff |")]

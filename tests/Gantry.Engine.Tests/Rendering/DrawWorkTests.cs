@@ -91,6 +91,21 @@ public class DrawWorkTests
     }
 
     [Fact]
+    public void A_throwing_provider_loses_only_its_own_work_for_the_frame_and_is_logged()
+    {
+        using var ui = new UIFixture();
+        using var log = EngineLog.Capture();
+        ui.Rendering.AddProvider(new ThrowingProvider());
+        UIFixture.Add<Image>("Shown", ui.Canvas.Transform, 0, 0, 10, 10);
+
+        ui.Host.Step(2);
+
+        Assert.Equal(["Shown"], MeshSources(Overlay(ui)));
+        Assert.DoesNotContain(ui.Frame.Commands, command => command is ClearCommand);
+        Assert.Equal(2, log.Errors.Count(entry => entry.Exception is InvalidOperationException { Message: "half drawn" }));
+    }
+
+    [Fact]
     public void A_canvas_group_multiplies_alpha_down_its_subtree()
     {
         using var ui = new UIFixture();
@@ -183,6 +198,16 @@ public class DrawWorkTests
         Assert.Equal(9 * 6, mesh.Triangles.Count);
         Assert.Contains(mesh.Vertices, v => v.Position == new Vector2(110, 110) && Vector2.Distance(v.Uv, new Vector2(1f / 3, 2f / 3)) < 1e-5f);
         AssertBounds(mesh, new Vector2(100, 100), new Vector2(400, 300));
+    }
+
+    // Adds a batch, then fails before it is done.
+    private sealed class ThrowingProvider : IDrawWorkProvider
+    {
+        public void CollectBatches(Camera? camera, List<DrawBatch> batches)
+        {
+            batches.Add(new DrawBatch(0, 0, [new ClearCommand(new PixelRect(0, 0, 1, 1), null)]));
+            throw new InvalidOperationException("half drawn");
+        }
     }
 
     private static Camera NewCamera(string name, float depth, CameraClearFlags clear)

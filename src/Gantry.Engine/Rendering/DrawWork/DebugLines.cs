@@ -30,8 +30,9 @@ public sealed class DebugLines : IDrawWorkProvider
 
     public int Count => lines.Count;
 
+    /// <summary>Draws a line for <paramref name="duration"/> seconds; one that is not positive (or no number) lasts its frame.</summary>
     public void Add(Vector3 start, Vector3 end, Color color, float duration, bool depthTest) =>
-        lines.Add(new Entry(new DebugLine(start, end, color, depthTest), time.Elapsed + Math.Max(duration, 0f)));
+        lines.Add(new Entry(new DebugLine(start, end, color, depthTest), time.Elapsed + (duration > 0 ? duration : 0f)));
 
     void IDrawWorkProvider.CollectBatches(Camera? camera, List<DrawBatch> batches)
     {

@@ -9,13 +9,20 @@ namespace Gantry.Engine.Rendering.PostProcessing;
 /// </summary>
 public sealed class Volume : Behaviour
 {
+    private float weight = 1f;
+
     public VolumeProfile? Profile { get; set; }
 
     public bool HasProfile => Profile is not null && IsAlive(Profile);
 
     public float Priority { get; set; }
 
-    public float Weight { get; set; } = 1f;
+    /// <summary>How much of the profile shows; a NaN keeps the weight before, as the profile's values do, instead of a NaN picture.</summary>
+    public float Weight
+    {
+        get => weight;
+        set => weight = float.IsNaN(value) ? weight : value;
+    }
 
     protected override void OnEnable() => PostProcessVolumes.For(SceneObject.World.Loop).Add(this);
 

@@ -38,6 +38,18 @@ public sealed class DebugDrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_line_whose_duration_is_no_number_lasts_its_frame_and_is_then_let_go()
+    {
+        var lines = DebugLines.For(host.Loop);
+        lines.Add(Vector3.Zero, Vector3.UnitX, Color.White, duration: float.NaN, depthTest: true);
+
+        host.Step();
+        Assert.Single(LinesIn(screenCamera));
+        host.Step();
+        Assert.Equal(0, lines.Count);
+    }
+
+    [Fact]
     public void The_console_keeps_the_last_lines_of_its_engine_while_visible_and_draws_them_over_the_screen()
     {
         var console = DeveloperConsole.For(host.Loop);

@@ -63,6 +63,17 @@ public sealed class PostProcessVolumeTests : IDisposable
     }
 
     [Fact]
+    public void A_weight_that_is_no_number_keeps_the_one_before_like_the_values_it_blends()
+    {
+        var (volume, profile) = Volume("Dim", weight: 0.5f);
+        profile.Add<ColorAdjustments>(overrides: true).PostExposure.Value = -2;
+
+        volume.Weight = float.NaN;
+
+        Assert.Equal((0.5f, new PostProcessCommand(-1, 0)), (volume.Weight, Evaluate()));
+    }
+
+    [Fact]
     public void The_pass_comes_last_in_the_screen_overlay_and_only_when_it_changes_the_picture()
     {
         var (_, profile) = Volume("Blink");

@@ -51,7 +51,9 @@ public sealed partial class UITutorialMask
         var corners = new Vector2[4];
         for (var i = 0; i < 4; i++)
         {
-            if (TransformUtils.WorldToCanvasLocalPosition(canvas, canvasRect, camera, world[i]) is not { } local) return;
+            // A corner that is no number (a size or offset from a script that is none) maps nowhere either.
+            if (TransformUtils.WorldToCanvasLocalPosition(canvas, canvasRect, camera, world[i]) is not { } local
+                || !float.IsFinite(local.X) || !float.IsFinite(local.Y)) return;
             corners[i] = local;
         }
         var (bl, br, tr, tl) = (corners[0], corners[1], corners[2], corners[3]);

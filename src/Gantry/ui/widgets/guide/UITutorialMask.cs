@@ -140,7 +140,8 @@ public sealed partial class UITutorialMask : Behaviour
                 focus.alignTimes++;
                 Align(focus);
             }
-            var progress = jumpAni || duration <= 0 ? 1 : (Time.Elapsed - start) / duration;
+            // A duration that is no finite number would lay the hole out at NaN or never let it arrive.
+            var progress = jumpAni || !(duration > 0 && float.IsFinite(duration)) ? 1 : (Time.Elapsed - start) / duration;
             LayOut(focus, Math.Clamp(progress, 0, 1));
             if (progress < 1)
             {

@@ -121,6 +121,18 @@ public sealed class GuideTests : IDisposable
         Assert.Equal((200f, "focused,focused"), (MathF.Round(HoleWidth, 1), Told));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_shrink_of_no_finite_duration_arrives_at_once(float duration)
+    {
+        mask.duration = duration;
+        guide.MaskOnUI(button.RectTransform, jumpAni: false, needClick: true, bgAlpha: -1, justShow: false);
+        fixture.Host.Step();
+
+        Assert.Equal((200f, 200f, "focused"), (MathF.Round(HoleWidth, 1), MathF.Round(mask.MaskHole!.Rect.Height, 1), Told));
+    }
+
     [Fact]
     public void A_hole_on_a_moving_model_follows_it_and_arrives_once()
     {
@@ -133,6 +145,20 @@ public sealed class GuideTests : IDisposable
         fixture.Host.Step(3);
 
         Assert.Equal((new Vector3(200, -100, 0), 200f, 100f), (mask.MaskHole!.LocalPosition, MathF.Round(HoleWidth, 1), MathF.Round(mask.MaskHole.Rect.Height, 1)));
+        Assert.Equal("focused", Told);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 100f, 0f)]
+    [InlineData(200f, 100f, float.PositiveInfinity)]
+    public void A_model_focus_of_sizes_or_offsets_that_are_no_numbers_has_no_geometry_and_still_arrives(float sizeX, float sizeY, float offsetX)
+    {
+        var model = new SceneObject("Model").Transform;
+        model.Position = new Vector3(500, 500, 0);
+        guide.MaskOnModel(model, sizeX, sizeY, offsetX, 0, 0, needClick: true, jumpAni: false, bgAlpha: -1, justShow: false);
+        fixture.Host.Step(12);
+
+        Assert.Equal((Vector3.Zero, 0f, 0f), (mask.MaskHole!.LocalPosition, HoleWidth, mask.MaskHole.Rect.Height));
         Assert.Equal("focused", Told);
     }
 
