@@ -3,11 +3,14 @@ namespace Gantry.Engine.Profiling;
 /// <summary>
 /// Keeps the last <see cref="Capacity"/> frame values of one statistic, in nanoseconds, wrapping
 /// round when full: every sample reported in a frame adds to that frame's one value, and a frame
-/// that reports nothing adds no value.
+/// that reports nothing adds no value. The store grows with the frames recorded, so a large
+/// capacity costs memory only once that many frames have come.
 /// </summary>
 public sealed class ProfilerRecorder : IDisposable
 {
-    private readonly long[] samples;
+    private const int InitialStore = 64;
+
+    private long[] samples;
     private readonly Profiler owner;
     private long frameSum;
     private bool frameReported;
@@ -18,14 +21,15 @@ public sealed class ProfilerRecorder : IDisposable
         this.owner = owner;
         Category = category;
         StatName = statName;
-        samples = new long[capacity];
+        Capacity = capacity;
+        samples = new long[Math.Min(capacity, InitialStore)];
     }
 
     public ProfilerCategory Category { get; }
 
     public string StatName { get; }
 
-    public int Capacity => samples.Length;
+    public int Capacity { get; }
 
     /// <summary>How many values are kept now: the frames recorded so far, at most <see cref="Capacity"/>.</summary>
     public int Count { get; private set; }
@@ -58,6 +62,8 @@ public sealed class ProfilerRecorder : IDisposable
     internal void EndFrame()
     {
         if (!frameReported || Capacity == 0) return;
+        // Until the store is full the values sit in order from index 0, so growing keeps them.
+        if (next == samples.Length && samples.Length < Capacity) Array.Resize(ref samples, (int)Math.Min(2L * samples.Length, Capacity));
         samples[next] = frameSum;
         next = (next + 1) % Capacity;
         Count = Math.Min(Count + 1, Capacity);

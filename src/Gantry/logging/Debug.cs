@@ -5,6 +5,7 @@ using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Lua;
+using Gantry.Runtime;
 
 namespace Gantry.Logging;
 
@@ -180,7 +181,11 @@ public static partial class Debug
         var holder = FastLog.instance;
         if (holder is null)
         {
-            EngineLog.Error("FastLog Initial failed");
+            // The teardown took the holder before the managers torn down after it (loaders, the Lua
+            // host) log their last lines; printing at once loses none of them. Outside the teardown
+            // a missing holder is a fault worth its own line.
+            if (!CoreRunner.isQuitApplication) EngineLog.Error("FastLog Initial failed");
+            entry.Print();
             return;
         }
         if (withStackInfo) entry = entry with { stackTrace = CallerStack.Describe(stackInfoNumLimit) };

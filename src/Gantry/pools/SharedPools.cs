@@ -1,11 +1,16 @@
 namespace Gantry.Pools;
 
-// Process-wide pools keyed by element type, so per-frame code borrows scratch collections instead of
-// allocating them. Collections come back empty and keep their capacity.
+// Pools keyed by element type, so per-frame code borrows scratch collections instead of allocating
+// them. Collections come back empty and keep their capacity. Each thread has its own pools: engines
+// run side by side on their own threads, and one pool shared by them would hand a collection to two
+// callers at once.
 
 public static class ListPool<T>
 {
-    private static readonly ObjectPool<List<T>> pool = new(null, list => list.Clear());
+    [ThreadStatic]
+    private static ObjectPool<List<T>>? threadPool;
+
+    private static ObjectPool<List<T>> pool => threadPool ??= new(null, list => list.Clear());
 
     public static List<T> Get() => pool.Get();
 
@@ -16,7 +21,10 @@ public static class ListPool<T>
 
 public static class HashSetPool<T>
 {
-    private static readonly ObjectPool<HashSet<T>> pool = new(null, set => set.Clear());
+    [ThreadStatic]
+    private static ObjectPool<HashSet<T>>? threadPool;
+
+    private static ObjectPool<HashSet<T>> pool => threadPool ??= new(null, set => set.Clear());
 
     public static HashSet<T> Get() => pool.Get();
 
@@ -27,7 +35,10 @@ public static class HashSetPool<T>
 
 public static class DictionaryPool<TKey, TValue> where TKey : notnull
 {
-    private static readonly ObjectPool<Dictionary<TKey, TValue>> pool = new(null, dictionary => dictionary.Clear());
+    [ThreadStatic]
+    private static ObjectPool<Dictionary<TKey, TValue>>? threadPool;
+
+    private static ObjectPool<Dictionary<TKey, TValue>> pool => threadPool ??= new(null, dictionary => dictionary.Clear());
 
     public static Dictionary<TKey, TValue> Get() => pool.Get();
 
@@ -39,7 +50,10 @@ public static class DictionaryPool<TKey, TValue> where TKey : notnull
 /// <summary>Elements come back in the state they were released in.</summary>
 public static class GenericPool<T> where T : class, new()
 {
-    private static readonly ObjectPool<T> pool = new();
+    [ThreadStatic]
+    private static ObjectPool<T>? threadPool;
+
+    private static ObjectPool<T> pool => threadPool ??= new();
 
     public static T Get() => pool.Get();
 
@@ -51,7 +65,10 @@ public static class GenericPool<T> where T : class, new()
 /// <summary>A second pool of the same kind as <see cref="GenericPool{T}"/>, independent of it.</summary>
 public static class UnsafeGenericPool<T> where T : class, new()
 {
-    private static readonly ObjectPool<T> pool = new();
+    [ThreadStatic]
+    private static ObjectPool<T>? threadPool;
+
+    private static ObjectPool<T> pool => threadPool ??= new();
 
     public static T Get() => pool.Get();
 

@@ -114,6 +114,8 @@ public static partial class GameQualitySettings
         if (!isInit) RevertShadowInfo();
         ChangeGameQualityLevel(level);
         SaveShadowInfo();
+        // The revert took the platform back to the base distance: an override still in force goes back on.
+        ApplyShadowDistance();
         RealApplyQualityProfile((int)CurrentProfileId);
         if (!isInit) SaveLevelPreference(level);
         RaiseChanged(level, old);

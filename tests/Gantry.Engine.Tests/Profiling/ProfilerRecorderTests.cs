@@ -42,4 +42,24 @@ public sealed class ProfilerRecorderTests : IDisposable
         Assert.All(kept[..3], value => Assert.True(value > 0));
         Assert.False(recorder.IsValid);
     }
+
+    [Fact]
+    public void A_large_capacity_costs_memory_only_as_frames_come_and_keeps_every_value_through_growth_and_wrap()
+    {
+        var profiler = Profiler.For(host.Loop);
+        using var unbounded = profiler.StartRecorder(ProfilerCategory.Scripts, "Tick", int.MaxValue);
+        using var hundred = profiler.StartRecorder(ProfilerCategory.Scripts, "Tick", 100);
+        for (var frame = 1; frame <= 150; frame++)
+        {
+            profiler.Report(ProfilerCategory.Scripts, "Tick", frame);
+            host.Step();
+        }
+
+        var kept = new long[200];
+        Assert.Equal(150, unbounded.CopyTo(kept));
+        Assert.Equal(Enumerable.Range(1, 150).Select(frame => (long)frame), kept[..150]);
+        Assert.Equal(100, hundred.CopyTo(kept));
+        Assert.Equal(Enumerable.Range(51, 100).Select(frame => (long)frame), kept[..100]);
+        Assert.Equal(int.MaxValue, unbounded.Capacity);
+    }
 }

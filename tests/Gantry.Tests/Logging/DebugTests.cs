@@ -290,18 +290,27 @@ public class DebugTests
         Assert.Equal("second", capture.Entries[1].Message);
     }
 
+    private sealed class TornDownLate : DestroyableSingleton<TornDownLate>
+    {
+        public override int destroyQueue => Gantry.Config.GameConfig.DestroyQueue.Lua;
+
+        public override void Destroy() => Debug.LogWarning("last words");
+    }
+
     [Fact]
-    public void Without_a_holder_the_entry_is_dropped_with_an_error_line()
+    public void A_manager_torn_down_after_the_holder_still_gets_its_last_lines_printed()
     {
         using var host = new HeadlessHost();
         using var gate = new LogLevelScope(Debug.LOG_LEVEL_LOG);
         Delayed(host, true);
-        CoreRunner.isQuitApplication = true;
+        _ = TornDownLate.Instance;
+        CoreRunner.GetRunner();
+        Debug.LogInfoCat("queued");
         using var capture = EngineLog.Capture();
 
-        Debug.LogWarning("lost");
+        CoreRunner.Destroy();
 
-        Assert.Equal(["Error:FastLog Initial failed"], Lines(capture));
+        Assert.Equal(["Info:queued", "Warning:last words"], Lines(capture).Select(line => line.Split('\n')[0]));
         Assert.True(FastLog.NoneInstance());
     }
 

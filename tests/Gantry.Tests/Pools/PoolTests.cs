@@ -113,4 +113,32 @@ public class PoolTests
         Assert.NotSame(box, UnsafeGenericPool<Pair<int, int>>.Get());
         Assert.Equal(7, GenericPool<Pair<int, int>>.Get().First);
     }
+
+    [Fact]
+    public void Threads_borrowing_from_a_shared_pool_at_once_never_get_the_same_collection()
+    {
+        var shared = 0;
+        var failures = 0;
+        var threads = Enumerable.Range(0, 4).Select(worker => new Thread(() =>
+        {
+            for (var i = 0; i < 50_000; i++)
+            {
+                try
+                {
+                    var list = ListPool<int>.Get();
+                    list.Add(worker);
+                    if (list.Count != 1 || list[0] != worker) Interlocked.Increment(ref shared);
+                    ListPool<int>.Release(list);
+                }
+                catch (Exception)
+                {
+                    Interlocked.Increment(ref failures);
+                }
+            }
+        })).ToList();
+        threads.ForEach(thread => thread.Start());
+        threads.ForEach(thread => thread.Join());
+
+        Assert.Equal((0, 0), (shared, failures));
+    }
 }

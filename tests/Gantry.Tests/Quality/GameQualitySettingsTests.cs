@@ -177,6 +177,22 @@ public class GameQualitySettingsTests
     }
 
     [Fact]
+    public void An_override_in_force_stays_in_force_across_a_level_change()
+    {
+        using var host = new HeadlessHost();
+        var platform = host.Application.Quality;
+
+        GameSettingHelper.SetLogicShadowDistance(10, "battle");
+        GameQualitySettings.SetGameQuality(1);
+        var named = platform.ShadowDistance;
+        GameSettingHelper.ResetLogicShadowDistance("battle");
+        GameSettingHelper.SetLogicShadowDistance(5, GameSettingHelper.ChangeableUsage);
+        GameQualitySettings.SetGameQuality(2);
+
+        Assert.Equal((10f, 5f, 50f), (named, platform.ShadowDistance, GameQualitySettings.CurShadowDistance));
+    }
+
+    [Fact]
     public void A_named_override_drops_the_changeable_one_for_good()
     {
         using var host = new HeadlessHost();

@@ -33,8 +33,14 @@ public sealed class AutoMove : Behaviour
     private Vector3 _dirForward = Vector3.UnitZ;
     private Vector3 _dirUp = Vector3.UnitY;
 
-    /// <summary>Progress of a target movement over its normalised time.</summary>
-    public AnimationCurve moveCurve { get; set; } = AnimationCurve.Linear(0, 0, 1, 1);
+    private AnimationCurve _moveCurve = AnimationCurve.Linear(0, 0, 1, 1);
+
+    /// <summary>Progress of a target movement over its normalised time. Never nil: without one every step of a target movement would fail, far from the script that set it.</summary>
+    public AnimationCurve moveCurve
+    {
+        get => _moveCurve;
+        set => _moveCurve = value ?? throw new ArgumentNullException(nameof(value), "AutoMove needs a move curve");
+    }
 
     public void SetDir(Vector3 right, Vector3 forward, Vector3 up) =>
         (_dirRight, _dirForward, _dirUp) = (Normalised(right), Normalised(forward), Normalised(up));

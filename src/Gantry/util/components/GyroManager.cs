@@ -19,8 +19,14 @@ public sealed class GyroManager : MonoSingleton<GyroManager>
     // Real time of the pending switch-off, null when none is pending.
     private float? _offTime;
     private bool _hardwareOnCache;
+    private float _offDelay = 10;
 
-    public float offDelay { get; set; } = 10;
+    /// <summary>Seconds the hardware stays on after the last listener leaves. Not NaN: that switch-off would never come due.</summary>
+    public float offDelay
+    {
+        get => _offDelay;
+        set => _offDelay = float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), value, "the gyroscope's off delay must be a number") : value;
+    }
 
     public bool _hardwareOn => _hardwareOnCache;
 

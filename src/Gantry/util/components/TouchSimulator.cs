@@ -91,11 +91,14 @@ public sealed class TouchSimulator : Behaviour, ITouchInput
         }
     }
 
-    /// <summary>A new touch at <paramref name="position"/> with the smallest free finger id; -1 when all ten are down.</summary>
+    /// <summary>
+    /// A new touch at <paramref name="position"/> with the smallest free finger id. With all ten
+    /// down there is no touch and -1: a touch without a finger would be added again every frame.
+    /// </summary>
     private int AddTouch(Vector2 position)
     {
         var id = Enumerable.Range(0, MaxFingers).Where(candidate => _touches.All(touch => touch.FingerId != candidate)).DefaultIfEmpty(-1).First();
-        _touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began));
+        if (id >= 0) _touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began));
         return id;
     }
 

@@ -107,11 +107,8 @@ public sealed class WorldTo2DCameraConstraint : Behaviour
 
     protected override void Awake() => defaultPosition = Transform.Position;
 
-    protected override void OnEnable()
-    {
-        IsHiddenOffscreen = false;
-        HookCanvases(_updateMode == UpdateBeforeLayout);
-    }
+    // The hidden mark outlives a disable: the element is still at scale zero, and only the mark brings its scale back.
+    protected override void OnEnable() => HookCanvases(_updateMode == UpdateBeforeLayout);
 
     protected override void OnDisable() => HookCanvases(false);
 

@@ -75,6 +75,18 @@ public class AutoMoveTests
     }
 
     [Fact]
+    public void ANilCurveIsRefusedWhereItIsSetAndTheMovementKeepsItsCurve()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.25f);
+        var move = MoverAt(Vector3.Zero);
+
+        Assert.Throws<ArgumentNullException>(() => move.moveCurve = null!);
+        move.SetMoveTarget(new Vector3(4, 0, 0), 1);
+        host.Step(2);
+        Assert.Equal(new Vector3(2, 0, 0), move.Transform.Position);
+    }
+
+    [Fact]
     public void AnotherTurnIsIgnoredUntilTheTurnIsUndone()
     {
         using var host = new HeadlessHost(frameDelta: 0.1f);

@@ -56,6 +56,21 @@ public class GyroManagerTests
     }
 
     [Fact]
+    public void ANaNOffDelayIsRefusedSoTheHardwareStillGoesOff()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.5f);
+        var gyro = Manager();
+        var rotator = new Rotator();
+        gyro.Register(rotator);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => gyro.offDelay = float.NaN);
+        gyro.Unregister(rotator);
+        host.Step(21);
+        Assert.Equal(10, gyro.offDelay);
+        Assert.False(Input.GyroEnabled);
+    }
+
+    [Fact]
     public void RegisteringWithinTheDelayCancelsTheSwitchOff()
     {
         using var host = new HeadlessHost(frameDelta: 0.5f);

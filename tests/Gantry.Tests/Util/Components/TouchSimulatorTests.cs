@@ -82,4 +82,22 @@ public sealed class TouchSimulatorTests : IDisposable
         Assert.Equal(2, clicks);
         Assert.Null(module.InputOverride);
     }
+
+    [Fact]
+    public void Past_ten_fingers_a_held_key_waits_for_a_free_finger_instead_of_adding_touches()
+    {
+        var waiting = new TouchConfig { activeKey = KeyCode.RightControl };
+        simulator.keyboardConfigs = [.. Enumerable.Range(0, 10).Select(_ => new TouchConfig()), waiting];
+        input.PressKey(KeyCode.LeftControl);
+        input.PressKey(KeyCode.RightControl);
+        host.Step(5);
+        var held = simulator.Touches.Select(touch => touch.FingerId).ToList();
+        input.ReleaseKey(KeyCode.LeftControl);
+        host.Step(2);
+
+        Assert.Equal(Enumerable.Range(0, 10), held);
+        Assert.Equal(-1, simulator.keyboardConfigs[0].fingerID);
+        Assert.Equal(0, waiting.fingerID);
+        Assert.Equal(0, simulator.Touches.Single().FingerId);
+    }
 }

@@ -106,6 +106,20 @@ public sealed class WorldTo2DCameraConstraintTests : IDisposable
     }
 
     [Fact]
+    public void An_element_hidden_off_screen_then_disabled_shows_again_once_re_enabled_over_a_target_on_screen()
+    {
+        follower.offScreenMode = OFFSCREEN_MODE.AutoHide;
+        target.Position = Seen(2, 2);
+        follower.ForceUpdate();
+        follower.Enabled = false;
+        follower.Enabled = true;
+        target.Position = Seen(0.5f, 0.5f);
+        follower.ForceUpdate();
+
+        Assert.Equal((false, Vector3.One), (follower.IsHiddenOffscreen, Element.LocalScale));
+    }
+
+    [Fact]
     public void Thresholds_widen_the_screen_and_offsets_shift_the_point_in_world_or_viewport_units()
     {
         follower.offScreenMode = OFFSCREEN_MODE.AutoHide;
