@@ -13,7 +13,8 @@ public sealed record MediaLocation(string Source, bool IsUrl)
     /// <summary>The location of an absolute local path or an http(s) URL; null for anything else.</summary>
     public static MediaLocation? From(string? pathOrUrl)
     {
-        if (string.IsNullOrEmpty(pathOrUrl)) return null;
+        // A NUL names no file; the path functions would throw on it.
+        if (string.IsNullOrEmpty(pathOrUrl) || pathOrUrl.Contains('\0')) return null;
         if (Uri.TryCreate(pathOrUrl, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
             return new MediaLocation(uri.AbsoluteUri, IsUrl: true);
         return Path.IsPathFullyQualified(pathOrUrl) ? new MediaLocation(Path.GetFullPath(pathOrUrl), IsUrl: false) : null;

@@ -106,7 +106,8 @@ internal sealed class PlaybackSession : IDisposable
         ShowDueFrame();
         if (!IsPlaying) return;
         FeedSound(control);
-        if (picturesEnded && frames.Count == 0 && Time >= framesReceived / Info.FrameRate) ReachEnd(control.Looping);
+        // Media without a single frame ends even when looping: starting it over would start decoders forever.
+        if (picturesEnded && frames.Count == 0 && Time >= framesReceived / Info.FrameRate) ReachEnd(control.Looping && framesReceived > 0);
     }
 
     public void Dispose()

@@ -176,6 +176,7 @@ public sealed class MediaPlayerTests(VideoMedia media) : IClassFixture<VideoMedi
     [InlineData("")]
     [InlineData("ftp://127.0.0.1/clip.mp4")]
     [InlineData("/no/such/clip.mp4")]
+    [InlineData("/tmp/clip\0.mp4")]
     public void Opening_what_is_neither_an_existing_file_nor_a_web_URL_fails(string path)
     {
         var player = NewPlayer();
@@ -195,6 +196,35 @@ public sealed class MediaPlayerTests(VideoMedia media) : IClassFixture<VideoMedi
 
         Assert.Equal([MediaEventType.Closing], events);
         Assert.Null(player.Texture);
+        Assert.False(player.Control!.IsPlaying);
+    }
+
+    [Fact]
+    public void Media_opened_by_a_closing_listener_stays_open()
+    {
+        var player = PlayingPlayer("tracks.mp4");
+        var reopened = false;
+        player.Events.AddListener((p, type) =>
+        {
+            if (type != MediaEventType.Closing || reopened) return;
+            reopened = true;
+            Assert.True(p.OpenMedia(media["silent.mp4"], autoPlay: true));
+        });
+
+        player.CloseMedia();
+
+        Assert.Equal(media["silent.mp4"], player.MediaPath);
+        Assert.True(host.StepUntil(() => player.Control!.IsPlaying, Patience));
+    }
+
+    [Fact]
+    public void Looping_media_without_a_single_frame_finishes_instead_of_starting_over_forever()
+    {
+        var player = NewPlayer();
+        player.Loop = true;
+        Assert.True(player.OpenMedia(media["empty.y4m"], autoPlay: true));
+
+        Assert.True(host.StepUntil(() => player.Control!.IsFinished, Patience));
         Assert.False(player.Control!.IsPlaying);
     }
 

@@ -6,7 +6,7 @@ namespace Gantry.Engine.Tests.Video;
 /// Media made once with ffmpeg in a temp folder: "tracks.mp4", 4 s at 10 frames a second, red for
 /// its first second and blue after, with the audio tracks "English" (a quiet tone) and
 /// "french" (a loud one); "silent.mp4", 1 s of green without sound; "short/short.m3u8", an HLS
-/// playlist of 2 s in 1 s segments; and "text.mp4", a text file that is no video.
+/// playlist of 2 s in 1 s segments; "text.mp4", a text file that is no video; and "empty.y4m", a picture stream without a single frame.
 /// </summary>
 public sealed class VideoMedia : IDisposable
 {
@@ -24,6 +24,7 @@ public sealed class VideoMedia : IDisposable
         FFmpeg(Path.Combine(Root, "short"), "-f", "lavfi", "-i", $"color=c=yellow:s={Width}x{Height}:r=10:d=2", "-c:v", "mpeg2video", "-g", "10",
             "-f", "hls", "-hls_time", "1", "-hls_playlist_type", "vod", "short.m3u8");
         File.WriteAllText(this["text.mp4"], "this is not a video");
+        File.WriteAllText(this["empty.y4m"], "YUV4MPEG2 W64 H48 F10:1 Ip A1:1 C420jpeg\n");
     }
 
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "gantry-tests", "video-" + Guid.NewGuid().ToString("N"));
