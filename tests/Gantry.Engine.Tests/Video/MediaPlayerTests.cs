@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
@@ -169,6 +171,32 @@ public sealed class MediaPlayerTests(VideoMedia media) : IClassFixture<VideoMedi
         Assert.Equal([MediaEventType.Error], events);
         Assert.False(player.Control!.CanPlay);
         Assert.False(string.IsNullOrWhiteSpace(player.LastError));
+    }
+
+    [Fact]
+    public void A_web_server_that_never_answers_ends_in_an_error_instead_of_loading_forever()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        // Connections are taken and held open, never answered.
+        _ = Task.Run(async () =>
+        {
+            var held = new List<TcpClient>();
+            try
+            {
+                while (true) held.Add(await silent.AcceptTcpClientAsync());
+            }
+            catch (Exception stopped) when (stopped is ObjectDisposedException or SocketException)
+            {
+                held.ForEach(client => client.Dispose());
+            }
+        });
+        var player = NewPlayer();
+
+        Assert.True(player.OpenMedia($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/clip.mp4", autoPlay: true));
+
+        Assert.True(host.StepUntil(() => player.LastError is not null, Patience));
+        Assert.False(player.Control!.CanPlay);
     }
 
     [Theory]
