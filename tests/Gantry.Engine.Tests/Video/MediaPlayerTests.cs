@@ -38,6 +38,15 @@ public sealed class MediaPlayerTests(VideoMedia media) : IClassFixture<VideoMedi
     }
 
     [Fact]
+    public void A_video_of_variable_frame_rate_ends_after_its_duration()
+    {
+        var player = PlayingPlayer("variable.mp4");
+
+        Assert.True(host.StepUntil(() => player.Control!.IsFinished, Patience));
+        Assert.InRange(player.Control!.CurrentTime, 1.9, 2.2);
+    }
+
+    [Fact]
     public void A_paused_player_holds_its_frame_and_time()
     {
         var player = PlayingPlayer("tracks.mp4");
