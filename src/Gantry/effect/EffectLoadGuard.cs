@@ -14,8 +14,9 @@ internal static class EffectLoadGuard
     private static HashSet<string>? loading;
 
     /// <summary>The clone <paramref name="load"/> makes of <paramref name="path"/>; null, with an error line, while that path is being cloned already.</summary>
-    public static SceneObject? Load(string path, Func<SceneObject?> load, EngineObject context)
+    public static SceneObject? Load(string? path, Func<SceneObject?> load, EngineObject context)
     {
+        if (string.IsNullOrEmpty(path)) return load();
         loading ??= [];
         var key = path.TrimStart('/', '\\').ToLowerInvariant();
         if (!loading.Add(key))
