@@ -25,7 +25,7 @@ public static class SceneQueries
         hit = default;
         var found = false;
         var nearest = maxDistance;
-        var direction = Vector3.Normalize(ray.Direction);
+        var direction = Unit(ray.Direction);
         foreach (var collider in Colliders.For(FrameLoop.RequireCurrent()).Enabled)
         {
             if ((layerMask & (1 << collider.SceneObject.Layer)) == 0 || collider.SharedMesh is not { } mesh) continue;
@@ -35,6 +35,13 @@ public static class SceneQueries
             }
         }
         return found;
+    }
+
+    /// <summary>The direction at length 1; scaled by its largest part first, so a very long or very short one does not square out of the float range.</summary>
+    private static Vector3 Unit(Vector3 direction)
+    {
+        var largest = Vector3.Abs(direction);
+        return Vector3.Normalize(direction / MathF.Max(largest.X, MathF.Max(largest.Y, largest.Z)));
     }
 
     /// <summary>The nearest triangle of the mesh, placed by its collider's object, that the unit-direction ray meets before <paramref name="within"/>.</summary>

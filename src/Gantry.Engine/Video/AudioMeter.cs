@@ -68,7 +68,10 @@ public sealed class AudioMeter(IRealClock clock)
         /// <summary>The samples handed to the device now; they sound after what it was handed before.</summary>
         public void Played(ReadOnlySpan<short> interleaved)
         {
-            var at = Math.Max(meter.clock.Seconds, queuedUntil);
+            var now = meter.clock.Seconds;
+            // What has sounded goes here too, so a meter nobody reads does not keep every window played.
+            DropSounded(now);
+            var at = Math.Max(now, queuedUntil);
             var window = WindowFrames * Channels;
             for (var first = 0; first < interleaved.Length; first += window)
             {
@@ -84,8 +87,16 @@ public sealed class AudioMeter(IRealClock clock)
         /// <summary>The peaks of the window sounding at <paramref name="now"/>; null when nothing does.</summary>
         internal float[]? SoundingAt(double now)
         {
-            while (windows.TryPeek(out var next) && next.End <= now) windows.Dequeue();
+            DropSounded(now);
             return windows.TryPeek(out var sounding) ? sounding.Peaks : null;
+        }
+
+        /// <summary>The windows kept: those sounding now or queued to sound.</summary>
+        internal int WindowsKept => windows.Count;
+
+        private void DropSounded(double now)
+        {
+            while (windows.TryPeek(out var next) && next.End <= now) windows.Dequeue();
         }
 
         private float[] PeaksOf(ReadOnlySpan<short> block)

@@ -9,11 +9,13 @@ public sealed record MediaLocation(string Source, bool IsUrl)
 {
     private const string LocalProtocols = "file,crypto";
     private const string UrlProtocols = "http,https,tcp,tls,crypto";
+    private const int NetworkTimeoutSeconds = 10;
 
     /// <summary>The location of an absolute local path or an http(s) URL; null for anything else.</summary>
     public static MediaLocation? From(string? pathOrUrl)
     {
-        if (string.IsNullOrEmpty(pathOrUrl)) return null;
+        // A NUL names no file; the path functions would throw on it.
+        if (string.IsNullOrEmpty(pathOrUrl) || pathOrUrl.Contains('\0')) return null;
         if (Uri.TryCreate(pathOrUrl, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
             return new MediaLocation(uri.AbsoluteUri, IsUrl: true);
         return Path.IsPathFullyQualified(pathOrUrl) ? new MediaLocation(Path.GetFullPath(pathOrUrl), IsUrl: false) : null;
@@ -26,6 +28,8 @@ public sealed record MediaLocation(string Source, bool IsUrl)
     public IReadOnlyList<string> InputArguments(double seconds = 0)
     {
         List<string> arguments = ["-protocol_whitelist", IsUrl ? UrlProtocols : LocalProtocols];
+        // A server that stops answering fails the read instead of holding the media loading or stalled for ever.
+        if (IsUrl) arguments.AddRange(["-rw_timeout", $"{NetworkTimeoutSeconds * 1_000_000}"]);
         if (seconds > 0) arguments.AddRange(["-ss", seconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)]);
         arguments.AddRange(["-i", IsUrl ? Source : "file:" + Source]);
         return arguments;

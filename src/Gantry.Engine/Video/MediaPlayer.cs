@@ -73,6 +73,9 @@ public sealed class MediaPlayer : Behaviour
 
     private bool loop;
 
+    // The session whose closing the listeners heard, so a listener that closes or opens media meanwhile does not hear it twice.
+    private PlaybackSession? closing;
+
     /// <summary>
     /// Opens an absolute file path or an http(s) URL; probing and decoding go on in the
     /// background (<see cref="MediaEventType.ReadyToPlay"/> or <see cref="MediaEventType.Error"/>).
@@ -99,9 +102,15 @@ public sealed class MediaPlayer : Behaviour
     public void CloseMedia()
     {
         Events.RemoveListener(PlayWhenReady);
-        if (Session is null) return;
-        Raise(MediaEventType.Closing);
-        Session.Dispose();
+        if (Session is not { } session) return;
+        if (closing != session)
+        {
+            closing = session;
+            Raise(MediaEventType.Closing);
+            // A listener closed it already, and may have opened other media: that one stays open.
+            if (Session != session) return;
+        }
+        session.Dispose();
         Session = null;
         MediaPath = null;
         SetSubtitles(null);

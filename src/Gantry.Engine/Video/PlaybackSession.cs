@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
@@ -106,7 +107,8 @@ internal sealed class PlaybackSession : IDisposable
         ShowDueFrame();
         if (!IsPlaying) return;
         FeedSound(control);
-        if (picturesEnded && frames.Count == 0 && Time >= framesReceived / Info.FrameRate) ReachEnd(control.Looping);
+        // Media without a single frame ends even when looping: starting it over would start decoders forever.
+        if (picturesEnded && frames.Count == 0 && Time >= framesReceived / Info.FrameRate) ReachEnd(control.Looping && framesReceived > 0);
     }
 
     public void Dispose()
@@ -160,8 +162,11 @@ internal sealed class PlaybackSession : IDisposable
         pictures?.Dispose();
         frames.Clear();
         var frameBytes = Info!.Width * Info.Height * 4;
+        // Frames come at exactly the rate the clock counts them by: the decoder's own choice for a
+        // variable rate video may differ, which would play it too slow or too fast and off its sound.
+        var rate = Info.FrameRate.ToString("R", CultureInfo.InvariantCulture);
         pictures = new DecoderPipe(
-            ["-v", "error", "-nostdin", .. location.InputArguments(), "-map", "0:v:0", "-an", "-sn", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"],
+            ["-v", "error", "-nostdin", .. location.InputArguments(), "-map", "0:v:0", "-an", "-sn", "-r", rate, "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"],
             frameBytes, FramesAhead, main, OnFrame, OnPicturesEnd);
         StartAudio(0);
     }

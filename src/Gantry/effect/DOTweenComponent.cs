@@ -139,7 +139,12 @@ public sealed class DOTweenComponent : Behaviour
         {
             lt.Dispose();
         }
-        if (steps.Count == 0) return;
+        if (steps.Count == 0)
+        {
+            // Nothing to run, so the final callback is never called: let go of it.
+            final?.Release();
+            return;
+        }
         var sequence = Tweens.Sequence();
         foreach (var step in steps) AddStep(sequence, step);
         sequence.SetTarget(this);

@@ -45,7 +45,7 @@ public sealed class LazyEffectPlayer : Behaviour
         StopEffect();
         var path = EffectPath.TrimStart('/', '\\');
         if (path.Length == 0) return;
-        var effect = ObjectLoadCompanion.Load(this, path, singleMode: true);
+        var effect = EffectLoadGuard.Load(path, () => ObjectLoadCompanion.Load(this, path, singleMode: true), this);
         if (effect is null) return;
         playingPath = path;
         Effect = effect;

@@ -64,7 +64,8 @@ public sealed class MountController : Behaviour
 
     public void ClearCache() => _mountCache.Clear();
 
-    private static Transform? LiveNode(MountInfo info) => info.transform is { } node && IsAlive(node) ? node : null;
+    // A template may hold an empty (null) entry; it names no node.
+    private static Transform? LiveNode(MountInfo? info) => info?.transform is { } node && IsAlive(node) ? node : null;
 
     // An entry authored without a name goes by its node's, as the authoring tools name it; an empty
     // name would otherwise be contained in every request.

@@ -33,12 +33,14 @@ public sealed partial class UIFactory
         callback(num);
     }
 
-    /// <summary>Parks a number object: scaled to zero and deactivated where it stands.</summary>
+    /// <summary>Parks a number object: scaled to zero and deactivated where it stands; one parked already stays parked once.</summary>
     public void GiveBattleNumber(string prefabPath, SceneObject? num)
     {
         if (!EngineObject.IsAlive(num)) return;
         num!.Transform.LocalScale = System.Numerics.Vector3.Zero;
         if (!battleNumDict.TryGetValue(prefabPath, out var stack)) battleNumDict[prefabPath] = stack = new Stack<SceneObject>();
+        // A number given back twice (a script clears it again) is parked once, or two requests would share it.
+        if (stack.Contains(num)) return;
         num.SetActive(false);
         stack.Push(num);
     }

@@ -45,6 +45,9 @@ public sealed class SceneQueriesTests : IDisposable
         { new Vector3(0, 0, 5), Vector3.UnitZ, float.PositiveInfinity, SceneQueries.AllLayers, "Near", 0.5f, -Vector3.UnitZ },
         // The cubes are turned 45 degrees about z: a ray along x meets the near one's edge at half a diagonal.
         { new Vector3(-5, 0, 5), Vector3.UnitX, float.PositiveInfinity, SceneQueries.AllLayers, "Near", 5f - MathF.Sqrt(0.5f), default },
+        // Directions whose squared length leaves the float range still point the ray.
+        { Vector3.Zero, Vector3.UnitZ * 1e20f, float.PositiveInfinity, SceneQueries.AllLayers, "Near", 4.5f, -Vector3.UnitZ },
+        { Vector3.Zero, Vector3.UnitZ * 1e-25f, float.PositiveInfinity, SceneQueries.AllLayers, "Near", 4.5f, -Vector3.UnitZ },
     };
 
     [Theory]
@@ -56,7 +59,8 @@ public sealed class SceneQueriesTests : IDisposable
         Assert.Equal(collider, found ? hit.Collider.SceneObject.Name : null);
         if (!found) return;
         Assert.Equal(distance, hit.Distance, 4);
-        Assert.True(Vector3.Distance(origin + Vector3.Normalize(direction) * distance, hit.Point) < 1e-4f, $"the point at the distance: {hit.Point}");
+        var unit = Vector3.Normalize(direction / MathF.Max(MathF.Abs(direction.X), MathF.Max(MathF.Abs(direction.Y), MathF.Abs(direction.Z))));
+        Assert.True(Vector3.Distance(origin + unit * distance, hit.Point) < 1e-4f, $"the point at the distance: {hit.Point}");
         Assert.True(Vector3.Dot(hit.Normal, direction) < 0, "the normal faces the ray");
         if (normal != default) Assert.True(Vector3.Distance(normal, hit.Normal) < 1e-4f, $"normal {hit.Normal}");
     }

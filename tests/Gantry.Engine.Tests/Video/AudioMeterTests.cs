@@ -43,6 +43,21 @@ public sealed class AudioMeterTests
     }
 
     [Fact]
+    public void A_stream_played_for_long_without_a_reading_keeps_only_what_still_sounds()
+    {
+        var tap = new AudioMeter(clock).Open(Rate, 2);
+        var tenth = Frames(Rate / 10, 0.5f, 0.5f);
+
+        for (var i = 0; i < 1000; i++)
+        {
+            tap.Played(tenth);
+            clock.Advance(0.1);
+        }
+
+        Assert.InRange(tap.WindowsKept, 0, 10);
+    }
+
+    [Fact]
     public void Streams_add_up_to_full_scale_a_mono_one_sounds_on_every_channel_and_a_closed_one_leaves()
     {
         var meter = new AudioMeter(clock);

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
@@ -33,6 +35,15 @@ public sealed class MediaPlayerTests(VideoMedia media) : IClassFixture<VideoMedi
         Assert.False(player.Control.IsPlaying);
         Assert.InRange(player.Control.CurrentTime, 4, 4.2);
         Assert.Equal([MediaEventType.ReadyToPlay, MediaEventType.FirstFrameReady], events);
+    }
+
+    [Fact]
+    public void A_video_of_variable_frame_rate_ends_after_its_duration()
+    {
+        var player = PlayingPlayer("variable.mp4");
+
+        Assert.True(host.StepUntil(() => player.Control!.IsFinished, Patience));
+        Assert.InRange(player.Control!.CurrentTime, 1.9, 2.2);
     }
 
     [Fact]
@@ -171,11 +182,38 @@ public sealed class MediaPlayerTests(VideoMedia media) : IClassFixture<VideoMedi
         Assert.False(string.IsNullOrWhiteSpace(player.LastError));
     }
 
+    [Fact]
+    public void A_web_server_that_never_answers_ends_in_an_error_instead_of_loading_forever()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        // Connections are taken and held open, never answered.
+        _ = Task.Run(async () =>
+        {
+            var held = new List<TcpClient>();
+            try
+            {
+                while (true) held.Add(await silent.AcceptTcpClientAsync());
+            }
+            catch (Exception stopped) when (stopped is ObjectDisposedException or SocketException)
+            {
+                held.ForEach(client => client.Dispose());
+            }
+        });
+        var player = NewPlayer();
+
+        Assert.True(player.OpenMedia($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/clip.mp4", autoPlay: true));
+
+        Assert.True(host.StepUntil(() => player.LastError is not null, Patience));
+        Assert.False(player.Control!.CanPlay);
+    }
+
     [Theory]
     [InlineData("relative/clip.mp4")]
     [InlineData("")]
     [InlineData("ftp://127.0.0.1/clip.mp4")]
     [InlineData("/no/such/clip.mp4")]
+    [InlineData("/tmp/clip\0.mp4")]
     public void Opening_what_is_neither_an_existing_file_nor_a_web_URL_fails(string path)
     {
         var player = NewPlayer();
@@ -195,6 +233,35 @@ public sealed class MediaPlayerTests(VideoMedia media) : IClassFixture<VideoMedi
 
         Assert.Equal([MediaEventType.Closing], events);
         Assert.Null(player.Texture);
+        Assert.False(player.Control!.IsPlaying);
+    }
+
+    [Fact]
+    public void Media_opened_by_a_closing_listener_stays_open()
+    {
+        var player = PlayingPlayer("tracks.mp4");
+        var reopened = false;
+        player.Events.AddListener((p, type) =>
+        {
+            if (type != MediaEventType.Closing || reopened) return;
+            reopened = true;
+            Assert.True(p.OpenMedia(media["silent.mp4"], autoPlay: true));
+        });
+
+        player.CloseMedia();
+
+        Assert.Equal(media["silent.mp4"], player.MediaPath);
+        Assert.True(host.StepUntil(() => player.Control!.IsPlaying, Patience));
+    }
+
+    [Fact]
+    public void Looping_media_without_a_single_frame_finishes_instead_of_starting_over_forever()
+    {
+        var player = NewPlayer();
+        player.Loop = true;
+        Assert.True(player.OpenMedia(media["empty.y4m"], autoPlay: true));
+
+        Assert.True(host.StepUntil(() => player.Control!.IsFinished, Patience));
         Assert.False(player.Control!.IsPlaying);
     }
 

@@ -45,6 +45,14 @@ public sealed class SubtitleTests(VideoMedia media) : IClassFixture<VideoMedia>
     }
 
     [Fact]
+    public void A_timing_in_digits_other_than_ASCII_is_skipped()
+    {
+        var cues = SrtReader.Read("1\n\uFF10\uFF10:\uFF10\uFF10:\uFF10\uFF11,\uFF10\uFF10\uFF10 --> 00:00:02,000\nwide\n\n2\n00:00:03,000 --> 00:00:04,000\nkept\n");
+
+        Assert.Equal(["kept"], cues.Select(cue => cue.Text));
+    }
+
+    [Fact]
     public void Side_loaded_subtitles_change_as_the_media_plays_and_clear_on_close()
     {
         using var host = new HeadlessHost(1f / 30f);

@@ -38,6 +38,7 @@ public sealed class AdaptiveEffectLoaderTests : IDisposable
 
         fixture.Run("w.controller:SetActive(true)");
         Assert.NotNull(SceneWorld.RequireCurrent().FindActive<LegacyAnimation>());
+        fixture.Run("loader._realLoadPath = nil w.controller:SetActive(false) w.controller:SetActive(true)");
         Assert.Empty(fixture.Errors);
     }
 

@@ -137,6 +137,7 @@ public sealed class DOTweenComponentTests : IDisposable
             tweens:DoMove({ x = 1, y = 0, z = 0 }, 0.25, hold(note("moved")))
             tweens:UITweenMove({ x = 5, y = 0, z = 0 }, 5, hold(note("never")))
             fails(function() tweens:DoSequence({ tween = { { endValue = { x = 1 }, isJoin = false, cb = hold(note("never")) }, { isJoin = true } }, cb = hold(note("never")) }) end)
+            tweens:DoSequence({ tween = { 5 }, cb = hold(note("never")) })
             """);
         game.Host.Step(4);
         tweens.KillTween();

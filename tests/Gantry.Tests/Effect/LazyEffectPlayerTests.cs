@@ -65,4 +65,13 @@ public sealed class LazyEffectPlayerTests : IDisposable
         fixture.Run("""player:ClearEffPath() player:PlayEffect() player:SetEffectPath("ui/test/missing.prefab") player:PlayEffect()""");
         Assert.Null(player.Effect);
     }
+
+    [Fact]
+    public void An_effect_that_plays_itself_is_refused_with_an_error_instead_of_nesting_without_end()
+    {
+        fixture.Run("""player:SetEffectPath("ui/test/mirror.prefab") player:PlayEffect()""");
+
+        Assert.NotNull(Player.Effect);
+        Assert.Contains(fixture.Errors, error => error.Contains("ui/test/mirror.prefab"));
+    }
 }

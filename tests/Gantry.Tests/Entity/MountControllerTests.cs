@@ -15,7 +15,7 @@ public sealed class MountControllerTests : IDisposable
     private readonly Transform rightHand;
     private readonly Transform leftHand;
 
-    // Hero (authored: "Weapon_R" → RightHand, "Weapon_L" → LeftHand, an unnamed entry → Back)
+    // Hero (authored: "Weapon_R" → RightHand, an empty entry, "Weapon_L" → LeftHand, an unnamed entry → Back)
     //   Spine / RightHand, LeftHand, Back, Weapon_R_01
     public MountControllerTests()
     {
@@ -23,7 +23,7 @@ public sealed class MountControllerTests : IDisposable
         var template = TemplateReader.Read("""
             { "root": { "id": 1, "name": "Hero", "transform": {},
               "components": [ { "type": "MountController", "fields": { "mountInfos": [
-                { "name": "Weapon_R", "transform": { "ref": 3 } }, { "name": "Weapon_L", "transform": { "ref": 4 } }, { "name": "", "transform": { "ref": 5 } } ] } } ],
+                { "name": "Weapon_R", "transform": { "ref": 3 } }, null, { "name": "Weapon_L", "transform": { "ref": 4 } }, { "name": "", "transform": { "ref": 5 } } ] } } ],
               "children": [ { "id": 2, "name": "Spine", "transform": {}, "children": [
                 { "id": 3, "name": "RightHand", "transform": {} }, { "id": 4, "name": "LeftHand", "transform": {} },
                 { "id": 5, "name": "Back", "transform": {} }, { "name": "Weapon_R_01", "transform": {} } ] } ] } }

@@ -53,6 +53,7 @@ public static class UIContent
         Write(source, "assets/ui/test/sparkle.prefab", Sparkle);
         Write(source, "assets/ui/test/lazyeffectwindow.prefab", Window("LazyEffectWindow", MaskedEffectPlayerNode));
         Write(source, "assets/ui/test/glow.prefab", Glow);
+        Write(source, "assets/ui/test/mirror.prefab", Mirror);
         Write(source, "assets/ui/test/twinkle.anim", """{ "length": 1, "curves": [ { "property": "localScale.x", "keys": [[0, 1], [1, 2]] } ] }""");
         Write(source, "assets/ui/serialization_uicolor.asset", ColorTable);
         WriteSpritePng(source, "assets/ui/guires/red.png", 255, 0, 0);
@@ -201,6 +202,13 @@ public static class UIContent
     private const string Glow = """
         { "root": { "name": "Glow", "transform": { "position": [3, 4, 0], "scale": [2, 2, 2] },
           "components": [ { "type": "ParticleSystem", "fields": { "playOnAwake": false } }, { "type": "ParticleSystemRenderer" }, { "type": "UIRendererOrder" } ] } }
+        """;
+
+    // An effect that plays, and loads, itself: a mistake of authoring that must not nest without end.
+    private const string Mirror = """
+        { "root": { "name": "Mirror", "layer": "UI", "transform": {},
+          "components": [ { "type": "LazyEffectPlayer", "fields": { "EffectPath": "ui/test/mirror.prefab" } },
+            { "type": "AdaptiveEffectLoader", "fields": { "_realLoadPath": "ui/test/mirror.prefab" } } ] } }
         """;
 
     // An effect object with one clip, which it does not play by itself.

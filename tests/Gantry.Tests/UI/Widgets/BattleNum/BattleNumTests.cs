@@ -118,6 +118,22 @@ public sealed class BattleNumTests : IDisposable
     }
 
     [Fact]
+    public void A_number_cleared_twice_is_parked_once_and_two_later_numbers_get_two_objects()
+    {
+        var damage = ShowDamage(1);
+        damage.Clear();
+        damage.Clear();
+        var skill = ShowSkill(1, attacker: 7);
+        skill.Clear();
+        skill.Clear();
+
+        Assert.Equal(1, fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Damage));
+        Assert.Equal(1, fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Skill));
+        Assert.NotSame(ShowDamage(2), ShowDamage(3));
+        Assert.NotSame(ShowSkill(2, attacker: 7), ShowSkill(3, attacker: 8));
+    }
+
+    [Fact]
     public void Skill_numbers_stack_in_slots_a_repeat_hit_adds_to_its_total_and_the_rest_move_down_when_one_ends()
     {
         var first = ShowSkill(1_000_000, attacker: 7);
