@@ -35,6 +35,9 @@ public static class Arithmetic
 
     public static int Sum(params int[] values) => values.Sum();
 
+    public static string Integers(sbyte a, byte b, short c, ushort d, uint e, long f, ulong g, char h) =>
+        FormattableString.Invariant($"{a} {b} {c} {d} {e} {f} {g} {(int)h}");
+
     public static string Join(string separator, params object?[] parts) => string.Join(separator, parts.Select(p => p?.ToString() ?? "nil"));
 
     public static bool TryParse(string text, out int value) => int.TryParse(text, out value);
