@@ -40,6 +40,7 @@ public sealed class BindingTests : BoundState
     [InlineData("Counter.New('c', 2^40)", "bad argument #2 to 'Counter.New' (integer from -2147483648 to 2147483647 expected, got 1099511627776)")]
     [InlineData("Counter.New('c'):Adder(0/0)", "bad argument #1 to 'Counter.Adder' (integer from -2147483648 to 2147483647 expected, got nan)")]
     [InlineData("Counter.New('c').Value = 2^31", "bad argument #1 to 'Counter.Value' (integer from -2147483648 to 2147483647 expected, got 2147483648)")]
+    [InlineData("Counter.New('c'):Apply(function() return 0/0 end)", "the Lua function's result: integer from -2147483648 to 2147483647 expected, got nan")]
     public void IntegralParametersOutOfTheirRangeAreBadArguments(string call, string message)
     {
         var error = Assert.Throws<LuaException>(() => Lua.DoString(call, "@calc.lua"));
