@@ -23,6 +23,7 @@ public sealed class BindingTests : BoundState
     {
         Assert.Equal("-128 255 -32768 65535 4294967295 -9223372036854775808 18446744073709549568 65",
             Eval("Arithmetic.Integers(-128.9, 255.9, -32768, 65535, 2^32 - 1, -2^63, 2^64 - 2048, 65)"));
+        Assert.Equal("-1=a,3=b", Eval("Arithmetic.Named({[3.5] = 'b', [-1] = 'a'})"));
         Assert.Equal("127 0 32767 0 0 9007199254740994 0 0", Eval("Arithmetic.Integers(127, -0.5, 32767, 0, 0, 2^53 + 2, 0, 0)"));
     }
 
@@ -37,6 +38,9 @@ public sealed class BindingTests : BoundState
     [InlineData("Arithmetic.Integers(0, 0, 0, 0, 0, 2^63, 0, 0)", "bad argument #6 to 'Arithmetic.Integers' (integer from -9223372036854775808 to 9223372036854775807 expected, got 9223372036854775808)")]
     [InlineData("Arithmetic.Integers(0, 0, 0, 0, 0, 0, -1/0, 0)", "bad argument #7 to 'Arithmetic.Integers' (integer from 0 to 18446744073709551615 expected, got -inf)")]
     [InlineData("Arithmetic.Sum(1, 2, 0/0)", "bad argument #3 to 'Arithmetic.Sum' (integer from -2147483648 to 2147483647 expected, got nan)")]
+    [InlineData("Arithmetic.Largest({1, 2^31})", "bad argument #1 to 'Arithmetic.Largest' (element 2: integer from -2147483648 to 2147483647 expected, got 2147483648)")]
+    [InlineData("Arithmetic.Named({[2^32] = 'x'})", "bad argument #1 to 'Arithmetic.Named' (key: integer from -2147483648 to 2147483647 expected, got 4294967296)")]
+    [InlineData("Arithmetic.Steps({walk = 1/0})", "bad argument #1 to 'Arithmetic.Steps' (value of 'walk': integer from -2147483648 to 2147483647 expected, got inf)")]
     [InlineData("Counter.New('c', 2^40)", "bad argument #2 to 'Counter.New' (integer from -2147483648 to 2147483647 expected, got 1099511627776)")]
     [InlineData("Counter.New('c'):Adder(0/0)", "bad argument #1 to 'Counter.Adder' (integer from -2147483648 to 2147483647 expected, got nan)")]
     [InlineData("Counter.New('c').Value = 2^31", "bad argument #1 to 'Counter.Value' (integer from -2147483648 to 2147483647 expected, got 2147483648)")]

@@ -326,7 +326,15 @@ public static unsafe class LuaMarshal
                 lua_pop(L, 2);
                 break;
             }
-            var key = readKey(L, -2);
+            TKey key;
+            try
+            {
+                key = readKey(L, -2);
+            }
+            catch (LuaArgumentException bad)
+            {
+                throw new LuaArgumentException(index, $"key: {bad.Message}");
+            }
             try
             {
                 result[key] = read(L, -1);
