@@ -58,8 +58,13 @@ internal sealed class BindingHelpers
         for (var i = 0; i < parameters.Count; i++) code.Line(parameters[i]!.Push("L", "a" + i));
         code.Line($"state.Execute(stackBase, {parameters.Count}, {(result is null ? 0 : 1)});");
         if (result is not null) code.Line($"return {result.Read("L", "stackBase + 2")};");
-        code.Close()
-            .Open("finally")
+        code.Close();
+        // A result out of an integral type's range is no argument of the bound call that invoked the delegate.
+        if (result is { IsNumber: true })
+            code.Open($"catch ({KnownNames.ArgumentException} bad)")
+                .Line($"throw new {KnownNames.Exception}(\"the Lua function's result: \" + bad.Message);")
+                .Close();
+        code.Open("finally")
             .Line("state.EndCall(stackBase);")
             .Close()
             .Close()

@@ -12,11 +12,11 @@ internal sealed class Conversion
     private readonly Func<string, string, string> check;
     private readonly Func<string, string, string> read;
     private readonly Func<string, string, string> push;
-    private readonly Func<string, string>? fromNumber;
+    private readonly Func<string, string, string>? fromNumber;
 
     public Conversion(string typeName, string luaType, int penalty,
         Func<string, string, string> check, Func<string, string, string> read, Func<string, string, string> push,
-        Func<string, string>? fromNumber = null)
+        Func<string, string, string>? fromNumber = null)
     {
         this.fromNumber = fromNumber;
         TypeName = typeName;
@@ -43,8 +43,8 @@ internal sealed class Conversion
     /// <summary>The value is a Lua number, read as a double: such arguments are read together in one native call.</summary>
     public bool IsNumber => fromNumber is not null;
 
-    /// <summary>The C# value from the double expression <paramref name="number"/> (only when <see cref="IsNumber"/>).</summary>
-    public string FromNumber(string number) => fromNumber!(number);
+    /// <summary>The C# value from the double expression <paramref name="number"/>, read at stack <paramref name="index"/> (only when <see cref="IsNumber"/>).</summary>
+    public string FromNumber(string number, string index) => fromNumber!(number, index);
 
     /// <summary>A statement pushing exactly one value.</summary>
     public string Push(string L, string value) => push(L, value);

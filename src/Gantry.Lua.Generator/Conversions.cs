@@ -46,17 +46,16 @@ internal sealed class Conversions
             case SpecialType.System_Double:
             case SpecialType.System_Single:
             case SpecialType.System_Decimal:
-                return Number(name, v => $"({name}){v}");
-            case SpecialType.System_SByte:
-            case SpecialType.System_Byte:
-            case SpecialType.System_Int16:
+                return Number(name, (v, _) => $"({name}){v}");
+            case SpecialType.System_SByte: return Integral(name, "-128.0", "128.0");
+            case SpecialType.System_Byte: return Integral(name, "0.0", "256.0");
+            case SpecialType.System_Int16: return Integral(name, "-32768.0", "32768.0");
             case SpecialType.System_UInt16:
-            case SpecialType.System_Int32:
-            case SpecialType.System_UInt32:
-            case SpecialType.System_Int64:
-            case SpecialType.System_UInt64:
-            case SpecialType.System_Char:
-                return Number(name, v => $"unchecked(({name})(long){v})");
+            case SpecialType.System_Char: return Integral(name, "0.0", "65536.0");
+            case SpecialType.System_Int32: return Integral(name, "-2147483648.0", "2147483648.0");
+            case SpecialType.System_UInt32: return Integral(name, "0.0", "4294967296.0");
+            case SpecialType.System_Int64: return Integral(name, "-9223372036854775808.0", "9223372036854775808.0");
+            case SpecialType.System_UInt64: return Integral(name, "0.0", "18446744073709551616.0");
             case SpecialType.System_String:
                 return new Conversion(name, "string", 0, (L, i) => $"{M}.IsStringOrNil({L}, {i})",
                     (L, i) => $"{M}.ToString({L}, {i})!", (L, v) => $"{M}.PushString({L}, {v});");
@@ -119,15 +118,19 @@ internal sealed class Conversions
         _ => false,
     };
 
-    /// <summary>A number type whose value is <paramref name="fromNumber"/> of the Lua number (integral ones truncate toward zero).</summary>
-    private static Conversion Number(string name, System.Func<string, string> fromNumber, string pushed = "(double)") =>
-        new Conversion(name, "number", 0, (L, i) => $"{M}.IsNumber({L}, {i})", (L, i) => fromNumber($"{M}.ToNumber({L}, {i})"),
+    /// <summary>A number type whose value is <paramref name="fromNumber"/> of the Lua number and its stack index.</summary>
+    private static Conversion Number(string name, System.Func<string, string, string> fromNumber, string pushed = "(double)") =>
+        new Conversion(name, "number", 0, (L, i) => $"{M}.IsNumber({L}, {i})", (L, i) => fromNumber($"{M}.ToNumber({L}, {i})", i),
             (L, v) => $"{M}.PushNumber({L}, {pushed}{v});", fromNumber);
+
+    /// <summary>An integral type from <paramref name="low"/> to below <paramref name="high"/>: a fraction truncates toward zero, anything outside is a bad argument.</summary>
+    private static Conversion Integral(string name, string low, string high) =>
+        Number(name, (v, i) => $"unchecked(({name}){M}.ToIntegral({v}, {i}, {low}, {high}))");
 
     private static Conversion Enum(string name, INamedTypeSymbol type)
     {
         var underlying = Name(type.EnumUnderlyingType!);
-        return Number(name, v => $"unchecked(({name})({underlying})(long){v})", $"(double)({underlying})");
+        return Number(name, (v, _) => $"unchecked(({name})({underlying})(long){v})", $"(double)({underlying})");
     }
 
     private static Conversion Reference(string name, string luaType, string check, string read) =>

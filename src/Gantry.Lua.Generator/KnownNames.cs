@@ -19,6 +19,8 @@ internal static class KnownNames
 
     public const string Marshal = "global::Gantry.Lua.Binding.LuaMarshal";
     public const string Callback = "global::Gantry.Lua.Binding.LuaCallback";
+    public const string ArgumentException = "global::Gantry.Lua.Binding.LuaArgumentException";
+    public const string Exception = "global::Gantry.Lua.LuaException";
     public const string State = "global::Gantry.Lua.LuaState";
     public const string Member = "global::Gantry.Lua.Binding.LuaMember";
     public const string ClassBinding = "global::Gantry.Lua.Binding.LuaClassBinding";

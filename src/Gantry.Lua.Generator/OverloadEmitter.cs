@@ -62,7 +62,7 @@ internal static class OverloadEmitter
             .Line($"return {function}Body(L);")
             .Close()
             .Open("catch (global::System.Exception exception)")
-            .Line($"return {C}.Fail(L, \"{display}\", exception);")
+            .Line($"return {C}.Fail(L, \"{display}\", exception, {(selfType is null ? 1 : 2)});")
             .Close()
             .Close()
             .Line()
@@ -128,7 +128,8 @@ internal static class OverloadEmitter
                 code.Close();
             }
             var conversion = shape.InputConversions[inputIndex];
-            var read = numbers is null ? conversion.Read("L", (offset + inputIndex + 1).ToString()) : conversion.FromNumber($"{numbers}[{inputIndex}]");
+            var index = (offset + inputIndex + 1).ToString();
+            var read = numbers is null ? conversion.Read("L", index) : conversion.FromNumber($"{numbers}[{inputIndex}]", index);
             code.Line($"var a{parameter.Ordinal} = {read};");
             arguments.Add((parameter.RefKind == RefKind.Ref ? "ref " : "") + "a" + parameter.Ordinal);
             inputIndex++;

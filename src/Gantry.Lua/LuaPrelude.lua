@@ -1,6 +1,7 @@
--- The native binding's __index and __newindex makers, and the state its callbacks belong to; every
--- C# callback arrives already wrapped in the native entry that raises the errors it reports.
-local nativeIndexer, nativeNewindexer, state = ...
+-- The native binding's __index and __newindex makers, the state its callbacks belong to, and the
+-- native stack check; every C# callback arrives already wrapped in the native entry that raises the
+-- errors it reports.
+local nativeIndexer, nativeNewindexer, state, stackRoom = ...
 local error, type, tostring, rawget, rawset, setmetatable, getmetatable, format =
       error, type, tostring, rawget, rawset, setmetatable, getmetatable, string.format
 local traceback, getinfo = debug.traceback, debug.getinfo
@@ -26,6 +27,35 @@ local function raise(message)
 end
 
 helpers.raise = raise
+
+-- On LuaJIT, library functions that call back into Lua (a gsub replacement, an LPeg capture, a
+-- preload loader, a resumed coroutine) ask for native stack before they run: LuaJIT, unlike Lua 5.1,
+-- sets no limit on recursion through them, which would run the stack out and end the process. Lua
+-- 5.1 keeps its own limit and its messages: a wrapper there would name itself in argument errors.
+local limits = type(jit) == "table"
+
+-- The native stack is asked every 8th time only, which keeps string.format's cost: 8 levels of the
+-- deepest of these calls (about 9 KB each) fit well in the room the check keeps free.
+local calls = 0
+local function roomLeft()
+  calls = calls + 1
+  if calls < 8 then return true end
+  calls = 0
+  return stackRoom()
+end
+
+local function limited(fn)
+  return function(...)
+    if not roomLeft() then raise("C stack overflow") end
+    return fn(...)
+  end
+end
+
+-- Replaces the function 'name' of the loaded module 'module' with its limited form, on LuaJIT.
+function helpers.limit(module, name)
+  local t = package.loaded[module]
+  if limits then t[name] = limited(t[name]) end
+end
 
 -- The native lookups ask these for the message of a missing member, and raise it themselves.
 local function indexer(name, members, what)
@@ -222,9 +252,9 @@ function helpers.collect() collectgarbage("collect") end
 -- A finalizer runs inside whichever allocation starts a collection step, often one C# makes outside
 -- any protected call, where its error could only panic. So a proxy's metatable (newproxy(true),
 -- the only way a script gives a userdata __gc) sits behind a facade: writes reach the real one, and
--- the real __gc runs the script's one protected, reporting its failure. LuaJIT, unlike Lua 5.1, sets no limit
--- on coroutines resuming coroutines and runs the native stack out; there resume and wrap count.
-function helpers.guard(report, maxNested)
+-- the real __gc runs the script's one protected, reporting its failure. On LuaJIT the library
+-- functions that call back into Lua are limited (see limited).
+function helpers.guard(report)
   local rawNewproxy = newproxy
   if rawNewproxy ~= nil then
     -- The script's finalizer stays in the real metatable, under a key only this code holds, so it is
@@ -259,27 +289,18 @@ function helpers.guard(report, maxNested)
     end
   end
 
-  if type(jit) == "table" then
-    local rawResume, rawWrap, create, depth = coroutine.resume, coroutine.wrap, coroutine.create, 0
-    local function leave(...)
-      depth = depth - 1
-      return ...
+  helpers.limit("string", "gsub")
+  helpers.limit("string", "format") -- LuaJIT's %s calls __tostring
+  helpers.limit("_G", "require")
+  if limits then
+    local rawResume, rawWrap = coroutine.resume, coroutine.wrap
+    coroutine.resume = function(co, ...)
+      if not roomLeft() then return false, "C stack overflow" end
+      return rawResume(co, ...)
     end
-    local function resume(co, ...)
-      if type(co) ~= "thread" then return rawResume(co, ...) end
-      if depth >= maxNested then return false, "C stack overflow" end
-      depth = depth + 1
-      return leave(rawResume(co, ...))
-    end
-    local function unwrap(ok, ...)
-      if not ok then error((...), 0) end
-      return ...
-    end
-    coroutine.resume = resume
     coroutine.wrap = function(fn)
       if type(fn) ~= "function" then return rawWrap(fn) end
-      local co = create(fn)
-      return function(...) return unwrap(resume(co, ...)) end
+      return limited(rawWrap(fn))
     end
   end
 end

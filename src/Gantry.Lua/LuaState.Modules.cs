@@ -116,6 +116,9 @@ public sealed unsafe partial class LuaState
         lua_settop(L, stackBase);
     }
 
+    /// <summary>Limits a loaded module's function that calls back into Lua as the prelude limits string.gsub.</summary>
+    internal void LimitNesting(string module, string name) => CallHelper("limit", module, name);
+
     /// <summary>Runs a registration helper, leaving its one result on the stack.</summary>
     private static void CallRegistration(nint L, int stackBase, int argumentCount, string name)
     {

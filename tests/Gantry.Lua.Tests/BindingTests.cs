@@ -19,6 +19,39 @@ public sealed class BindingTests : BoundState
     public void OverloadIsChosenByLuaTypes(string call, string expected) => Assert.Equal(expected, Eval(call));
 
     [Fact]
+    public void IntegralParametersTakeTheirWholeRangeAndTruncateFractions()
+    {
+        Assert.Equal("-128 255 -32768 65535 4294967295 -9223372036854775808 18446744073709549568 65",
+            Eval("Arithmetic.Integers(-128.9, 255.9, -32768, 65535, 2^32 - 1, -2^63, 2^64 - 2048, 65)"));
+        Assert.Equal("-1=a,3=b", Eval("Arithmetic.Named({[3.5] = 'b', [-1] = 'a'})"));
+        Assert.Equal("127 0 32767 0 0 9007199254740994 0 0", Eval("Arithmetic.Integers(127, -0.5, 32767, 0, 0, 2^53 + 2, 0, 0)"));
+    }
+
+    // NaN, infinities and numbers past the parameter's type fail instead of arriving as 0 or wrapped.
+    [Theory]
+    [InlineData("Arithmetic.Describe(0/0)", "bad argument #1 to 'Arithmetic.Describe' (integer from -2147483648 to 2147483647 expected, got nan)")]
+    [InlineData("Arithmetic.Describe(2^32 + 5)", "bad argument #1 to 'Arithmetic.Describe' (integer from -2147483648 to 2147483647 expected, got 4294967301)")]
+    [InlineData("Arithmetic.Describe(-2^31 - 1)", "bad argument #1 to 'Arithmetic.Describe' (integer from -2147483648 to 2147483647 expected, got -2147483649)")]
+    [InlineData("Arithmetic.Describe(1/0, 'b')", "bad argument #1 to 'Arithmetic.Describe' (integer from -2147483648 to 2147483647 expected, got inf)")]
+    [InlineData("Arithmetic.Integers(0, 256, 0, 0, 0, 0, 0, 0)", "bad argument #2 to 'Arithmetic.Integers' (integer from 0 to 255 expected, got 256)")]
+    [InlineData("Arithmetic.Integers(0, 0, 0, 0, -1, 0, 0, 0)", "bad argument #5 to 'Arithmetic.Integers' (integer from 0 to 4294967295 expected, got -1)")]
+    [InlineData("Arithmetic.Integers(0, 0, 0, 0, 0, 2^63, 0, 0)", "bad argument #6 to 'Arithmetic.Integers' (integer from -9223372036854775808 to 9223372036854775807 expected, got 9223372036854775808)")]
+    [InlineData("Arithmetic.Integers(0, 0, 0, 0, 0, 0, -1/0, 0)", "bad argument #7 to 'Arithmetic.Integers' (integer from 0 to 18446744073709551615 expected, got -inf)")]
+    [InlineData("Arithmetic.Sum(1, 2, 0/0)", "bad argument #3 to 'Arithmetic.Sum' (integer from -2147483648 to 2147483647 expected, got nan)")]
+    [InlineData("Arithmetic.Largest({1, 2^31})", "bad argument #1 to 'Arithmetic.Largest' (element 2: integer from -2147483648 to 2147483647 expected, got 2147483648)")]
+    [InlineData("Arithmetic.Named({[2^32] = 'x'})", "bad argument #1 to 'Arithmetic.Named' (key: integer from -2147483648 to 2147483647 expected, got 4294967296)")]
+    [InlineData("Arithmetic.Steps({walk = 1/0})", "bad argument #1 to 'Arithmetic.Steps' (value of 'walk': integer from -2147483648 to 2147483647 expected, got inf)")]
+    [InlineData("Counter.New('c', 2^40)", "bad argument #2 to 'Counter.New' (integer from -2147483648 to 2147483647 expected, got 1099511627776)")]
+    [InlineData("Counter.New('c'):Adder(0/0)", "bad argument #1 to 'Counter.Adder' (integer from -2147483648 to 2147483647 expected, got nan)")]
+    [InlineData("Counter.New('c').Value = 2^31", "bad argument #1 to 'Counter.Value' (integer from -2147483648 to 2147483647 expected, got 2147483648)")]
+    [InlineData("Counter.New('c'):Apply(function() return 0/0 end)", "the Lua function's result: integer from -2147483648 to 2147483647 expected, got nan")]
+    public void IntegralParametersOutOfTheirRangeAreBadArguments(string call, string message)
+    {
+        var error = Assert.Throws<LuaException>(() => Lua.DoString(call, "@calc.lua"));
+        Assert.Equal("calc.lua:1: " + message, error.Message);
+    }
+
+    [Fact]
     public void NoMatchingOverloadIsALuaErrorNamingTheTypes()
     {
         var error = Assert.Throws<LuaException>(() => Lua.DoString("Arithmetic.Add(1, 'two', 3)", "@calc.lua"));

@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+using Gantry.Lua.Modules;
 using Gantry.Lua.Native;
 
 namespace Gantry.Lua.Tests;
@@ -83,6 +85,45 @@ public sealed class ErrorStressTests : BoundState
             local function nest(depth) if depth == 0 then return 0 end return 1 + coroutine.wrap(nest)(depth - 1) end
             return pcall(nest, 3)
             """));
+    }
+
+    // Library functions that call back into Lua; Lua 5.1's format takes no table for %s.
+    [Theory]
+    [InlineData("local function dive(s) return (string.gsub(s, '.', dive)) end return pcall(dive, 'a')", "stack overflow")]
+    [InlineData("local t t = setmetatable({}, { __index = function(_, c) return (c:gsub('.', t)) end }) return pcall(string.gsub, 'a', '.', t)", "stack overflow")]
+    [InlineData("local p p = lpeg.Cmt(lpeg.P(1), function(s) return lpeg.match(p, s) ~= nil end) return pcall(lpeg.match, p, 'a')", "stack overflow")]
+    [InlineData("local p p = lpeg.P(1) / function(c) return p:match(c) end return pcall(lpeg.match, p, 'a')", "stack overflow")]
+    [InlineData("package.preload.deep = function() package.loaded.deep = nil return (require('deep')) end return pcall(require, 'deep')", "stack overflow")]
+    [InlineData("local mt = {} mt.__tostring = function() return string.format('%s', setmetatable({}, mt)) end return pcall(tostring, setmetatable({}, mt))", "bad argument #2 to 'format'")]
+    public void UnboundedRecursionThroughLibraryCallbacksStopsWithALuaError(string dive, string lua51Message)
+    {
+        DebianModules.OpenLpeg(Lua);
+        // A main thread's 8 MB: Lua 5.1's own limit of 200 levels of gsub does not fit a pool thread's stack.
+        var results = OnThread(8 << 20, () => Lua.DoString(dive));
+
+        Assert.Equal(false, results[0]);
+        Assert.Contains(LuaLibrary.IsLuaJit ? "stack overflow" : lua51Message, Assert.IsType<string>(results[1]));
+        Assert.Equal(new object?[] { "heLLo", 2.0, "1:x", 4.0, true, 3.0 }, Lua.DoString("""
+            local t = setmetatable({}, { __tostring = function() return 'x' end })
+            local text, count = ('hello'):gsub('l', 'L')
+            local function nest(depth) if depth == 0 then return 0 end return 1 + coroutine.wrap(nest)(depth - 1) end
+            return text, count, string.format('%d:%s', 1, tostring(t)), lpeg.match(lpeg.R('az')^1, 'abc'), pcall(nest, 3)
+            """));
+    }
+
+    private static T OnThread<T>(int stackSize, Func<T> body)
+    {
+        T result = default!;
+        ExceptionDispatchInfo? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { result = body(); }
+            catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
+        }, stackSize);
+        thread.Start();
+        thread.Join();
+        failure?.Throw();
+        return result;
     }
 
     [Fact]

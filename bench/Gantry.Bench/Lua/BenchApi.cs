@@ -11,6 +11,8 @@ public static class BenchApi
 {
     public static double Add(double a, double b, double c) => a + b + c;
 
+    public static int AddIntegers(int a, int b, int c) => a + b + c;
+
     public static BenchThing NewThing() => new();
 
     public static Vector3 GetLocalPosition(Transform transform) => transform.LocalPosition;

@@ -16,6 +16,7 @@ public class LuaCallBenchmarks
     private nint L;
     private int emptyRef;
     private int addRef;
+    private int addIntegersRef;
     private int readValueRef;
     private int newThingRef;
     private LuaFunction global = null!;
@@ -35,6 +36,7 @@ public class LuaCallBenchmarks
         lua_pushcclosure(L, EmptyFunction, 0);
         emptyRef = luaL_ref(L, LUA_REGISTRYINDEX);
         addRef = Reference(lua, "BenchApi.Add");
+        addIntegersRef = Reference(lua, "BenchApi.AddIntegers");
         readValueRef = Reference(lua, "readValue");
         newThingRef = Reference(lua, "BenchApi.NewThing");
         global = lua.GetFunction("global")!;
@@ -52,6 +54,9 @@ public class LuaCallBenchmarks
 
     [Benchmark(Description = "bound static call, 3 numbers")]
     public void BoundStaticCall() => CallWithThreeNumbers(addRef, 1);
+
+    [Benchmark(Description = "bound static call, 3 integers")]
+    public void BoundStaticCallWithIntegers() => CallWithThreeNumbers(addIntegersRef, 1);
 
     [Benchmark(Description = "instance property read (Lua function reading obj.Value)")]
     public void InstancePropertyRead() => CallWithoutArguments(readValueRef);

@@ -17,9 +17,16 @@ public static class LuaCallback
         return Fail(L, MessageOf(exception));
     }
 
-    /// <summary>A failure of a bound member; a rejected argument names the member, as a mismatched one does.</summary>
-    public static int Fail(nint L, string member, Exception exception) =>
-        exception is ArgumentException ? Fail(L, exception, member + ": " + MessageOf(exception)) : Fail(L, exception);
+    /// <summary>
+    /// A failure of a bound member; a rejected argument names the member, as a mismatched one does. A
+    /// bad Lua argument is numbered as Lua numbers them, from <paramref name="firstArgument"/> (2 after self).
+    /// </summary>
+    public static int Fail(nint L, string member, Exception exception, int firstArgument = 1) => exception switch
+    {
+        LuaArgumentException bad => Fail(L, exception, $"bad argument #{bad.StackIndex - firstArgument + 1} to '{member}' ({bad.Message})"),
+        ArgumentException => Fail(L, exception, member + ": " + MessageOf(exception)),
+        _ => Fail(L, exception),
+    };
 
     private static int Fail(nint L, Exception exception, string message)
     {

@@ -23,8 +23,7 @@ internal static unsafe class LuaCoreFunctions
         var stackBase = lua_gettop(L);
         state.PushHelper(L, "guard");
         state.PushCallback(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&ReportFinalizerFailure);
-        lua_pushnumber(L, LuaState.MaxNestedCalls);
-        var failed = lua_pcall(L, 2, 0, 0) != LUA_OK;
+        var failed = lua_pcall(L, 1, 0, 0) != LUA_OK;
         var message = failed ? LuaMarshal.ToString(L, -1) : null;
         lua_settop(L, stackBase);
         if (failed) throw new LuaException("guarding the standard libraries failed: " + message);

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Gantry.Lua.Native;
 using static Gantry.Lua.Native.LuaApi;
@@ -96,8 +98,27 @@ public static unsafe class LuaMarshal
 
     public static void PushNumber(nint L, double value) => lua_pushnumber(L, value);
 
-    /// <summary>Integral targets truncate toward zero; unsigned ones wrap as C# does for a long.</summary>
-    public static long ToInt64(nint L, int index) => (long)lua_tonumber(L, index);
+    /// <summary>
+    /// The number at stack <paramref name="index"/> truncated toward zero, for an integral target whose
+    /// values run from <paramref name="low"/> to below <paramref name="high"/> (both powers of two, so
+    /// exact as doubles). NaN, infinities and values outside fail as a bad argument instead of wrapping.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double ToIntegral(double value, int index, double low, double high)
+    {
+        var whole = Math.Truncate(value);
+        if (whole >= low && whole < high) return whole;
+        throw OutOfRange(value, index, low, high);
+    }
+
+    private static LuaArgumentException OutOfRange(double value, int index, double low, double high) =>
+        new(index, $"integer from {new BigInteger(low)} to {new BigInteger(high) - 1} expected, got {NumberText(value)}");
+
+    private static string NumberText(double value) =>
+        double.IsNaN(value) ? "nan"
+        : double.IsInfinity(value) ? (value > 0 ? "inf" : "-inf")
+        : value == Math.Truncate(value) ? new BigInteger(value).ToString(CultureInfo.InvariantCulture)
+        : value.ToString("R", CultureInfo.InvariantCulture);
 
     /// <summary>A Lua string decoded as UTF-8 (invalid bytes become U+FFFD); nil gives null.</summary>
     public static string? ToString(nint L, int index)
@@ -267,7 +288,14 @@ public static unsafe class LuaMarshal
                 throw new ArgumentException($"expected a sequence, got a table whose length {length} runs far past its values");
             }
             if (i == items.Length) Array.Resize(ref items, (int)Math.Min((long)items.Length * 2, length));
-            items[i] = read(L, -1);
+            try
+            {
+                items[i] = read(L, -1);
+            }
+            catch (LuaArgumentException bad)
+            {
+                throw new LuaArgumentException(index, $"element {i + 1}: {bad.Message}");
+            }
             lua_pop(L, 1);
         }
         return items;
@@ -298,7 +326,23 @@ public static unsafe class LuaMarshal
                 lua_pop(L, 2);
                 break;
             }
-            result[readKey(L, -2)] = read(L, -1);
+            TKey key;
+            try
+            {
+                key = readKey(L, -2);
+            }
+            catch (LuaArgumentException bad)
+            {
+                throw new LuaArgumentException(index, $"key: {bad.Message}");
+            }
+            try
+            {
+                result[key] = read(L, -1);
+            }
+            catch (LuaArgumentException bad)
+            {
+                throw new LuaArgumentException(index, $"value of '{key}': {bad.Message}");
+            }
             lua_pop(L, 1);
         }
         return result;

@@ -13,8 +13,12 @@ public static class DebianModules
 
     private static readonly Dictionary<string, nint> libraries = [];
 
-    public static void OpenLpeg(LuaState state) =>
+    /// <summary>Opens lpeg; its match calls back into Lua (function captures), so it is limited as the string library's gsub is.</summary>
+    public static void OpenLpeg(LuaState state)
+    {
         state.OpenNative(Entry("lpeg.so", "lua-lpeg", "luaopen_lpeg"), "lpeg", "lpeg");
+        state.LimitNesting("lpeg", "match");
+    }
 
     /// <summary>Opens cjson from its normal and its safe entry, as "cjson" and "cjson.safe".</summary>
     public static void OpenCjson(LuaState state)

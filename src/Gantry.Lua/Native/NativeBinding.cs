@@ -23,6 +23,9 @@ internal static unsafe partial class NativeBinding
     /// <summary>newindexer(state, setters, describe): a C __newindex over a table of setter addresses.</summary>
     public static nint NewIndexer { get; private set; }
 
+    /// <summary>stackroom(): false when the calling thread's native stack is nearly used up.</summary>
+    public static nint StackRoom { get; private set; }
+
     /// <summary>__gc of bound objects (upvalues: the release queue, the cookie): queues the id for the object table.</summary>
     public static nint Collect { get; private set; }
 
@@ -67,6 +70,7 @@ internal static unsafe partial class NativeBinding
         Indexer = NativeLibrary.GetExport(handle, "gantry_indexer");
         NewIndexer = NativeLibrary.GetExport(handle, "gantry_newindexer");
         Collect = NativeLibrary.GetExport(handle, "gantry_collect");
+        StackRoom = NativeLibrary.GetExport(handle, "gantry_stack_room");
         return handle;
     }
 

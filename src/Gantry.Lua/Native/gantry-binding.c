@@ -5,6 +5,8 @@
  * message on top, and the C function here that called it raises once the managed frame is gone.
  * Only the public C API is used, so the same source builds against Lua 5.1 and LuaJIT.
  */
+#define _GNU_SOURCE
+#include <pthread.h>
 #include <stdlib.h>
 #include <string.h>
 #include <lua.h>
@@ -107,6 +109,44 @@ static int newindex_member(lua_State *L)
     lua_remove(L, 2);
     call_accessor(L, 2);
     return 0;
+}
+
+/*
+ * Native stack a check keeps free: one more level of the deepest library call that calls back into
+ * Lua (Lua 5.1's string.gsub holds an 8 KB buffer), raising the error, and the managed frames a
+ * bound call runs. Threads other than the main one often have 1.5 MB in all.
+ */
+#define STACK_RESERVE (256 * 1024)
+
+static __thread const char *stack_floor;
+static __thread int stack_known; /* 0 not asked yet, 1 known, -1 unknown */
+
+static void find_stack_floor(void)
+{
+    pthread_attr_t attributes;
+    void *low;
+    size_t size;
+    stack_known = -1;
+    if (pthread_getattr_np(pthread_self(), &attributes) != 0) return;
+    if (pthread_attr_getstack(&attributes, &low, &size) == 0) {
+        stack_floor = (const char *)low;
+        stack_known = 1;
+    }
+    pthread_attr_destroy(&attributes);
+}
+
+/*
+ * stackroom() -> false when the calling thread's native stack is nearly used up. Library functions
+ * that call back into Lua (string.gsub, lpeg.match, coroutine.resume, ...) ask it first: recursion
+ * through them would otherwise run the stack out and kill the process, which LuaJIT does not guard
+ * against and Lua 5.1 does only with a count that a small thread stack does not hold.
+ */
+int gantry_stack_room(lua_State *L)
+{
+    char here;
+    if (stack_known == 0) find_stack_floor();
+    lua_pushboolean(L, stack_known < 0 || &here - stack_floor > STACK_RESERVE);
+    return 1;
 }
 
 /* indexer(state, members, describe) -> an __index function. */

@@ -35,6 +35,15 @@ public static class Arithmetic
 
     public static int Sum(params int[] values) => values.Sum();
 
+    public static int Largest(int[] values) => values.Max();
+
+    public static string Named(Dictionary<int, string> names) => string.Join(",", names.OrderBy(n => n.Key).Select(n => $"{n.Key}={n.Value}"));
+
+    public static int Steps(Dictionary<string, int> steps) => steps.Values.Sum();
+
+    public static string Integers(sbyte a, byte b, short c, ushort d, uint e, long f, ulong g, char h) =>
+        FormattableString.Invariant($"{a} {b} {c} {d} {e} {f} {g} {(int)h}");
+
     public static string Join(string separator, params object?[] parts) => string.Join(separator, parts.Select(p => p?.ToString() ?? "nil"));
 
     public static bool TryParse(string text, out int value) => int.TryParse(text, out value);
