@@ -120,10 +120,14 @@ public sealed class ResDownloadManager : DestroyableSingleton<ResDownloadManager
     }
 
     /// <summary>Adds the collection's entries whose path matches the include pattern (when given) and not the exclude one.</summary>
-    public void FillJobWithRegex(DownloadJob job, bool includeDone, string? includeRegStr, string? excludeRegStr)
+    public void FillJobWithRegex(DownloadJob job, bool includeDone, string? includeRegStr, string? excludeRegStr) =>
+        FillJob(job, includeDone, PathPattern(includeRegStr), PathPattern(excludeRegStr));
+
+    /// <summary>The pattern a job's paths are matched against; a malformed one throws <see cref="ArgumentException"/>.</summary>
+    internal static Regex? PathPattern(string? pattern) => pattern is null ? null : new Regex(pattern, RegexOptions.CultureInvariant);
+
+    internal void FillJob(DownloadJob job, bool includeDone, Regex? include, Regex? exclude)
     {
-        var include = includeRegStr is null ? null : new Regex(includeRegStr, RegexOptions.CultureInvariant);
-        var exclude = excludeRegStr is null ? null : new Regex(excludeRegStr, RegexOptions.CultureInvariant);
         foreach (var entry in docCollection)
         {
             if (entry.isDone && !includeDone) continue;

@@ -21,12 +21,17 @@ public static class SubpackageUtils
     public static bool IsDownloadingByUser() =>
         Manager?.playingJob is { } playing && !DownloadExecutor.IsDestroyed && DownloadExecutor.Instance?.IsJobRegistered(playing) == true;
 
-    /// <summary>A new job of that name over the collection's entries whose path matches the include pattern and not the exclude one.</summary>
+    /// <summary>
+    /// A new job of that name over the collection's entries whose path matches the include pattern and
+    /// not the exclude one. The patterns are read first, so a malformed one leaves a job of that name as it was.
+    /// </summary>
     public static DownloadJob? CreateJob(string name, int priority, bool includeDone, string? includeRegStr, string? excludeRegStr)
     {
         if (Manager is not { } manager) return null;
+        var include = ResDownloadManager.PathPattern(includeRegStr);
+        var exclude = ResDownloadManager.PathPattern(excludeRegStr);
         var job = manager.CreateResJob(name, priority);
-        manager.FillJobWithRegex(job, includeDone, includeRegStr, excludeRegStr);
+        manager.FillJob(job, includeDone, include, exclude);
         return job;
     }
 

@@ -138,6 +138,20 @@ public sealed class DownloadPartsTests : IDisposable
     }
 
     [Fact]
+    public void A_malformed_pattern_leaves_the_job_of_that_name_running()
+    {
+        ResDownloadManager.Instance!.docCollection.AddRequest(Entry("ui/a.k", 1));
+        var running = SubpackageUtils.CreateJob("mine", 5, includeDone: false, "^ui/", null)!;
+        running.Start();
+
+        Assert.ThrowsAny<ArgumentException>(() => SubpackageUtils.CreateJob("mine", 5, includeDone: false, "(", null));
+        Assert.ThrowsAny<ArgumentException>(() => SubpackageUtils.CreateJob("mine", 5, includeDone: false, null, "["));
+
+        Assert.Same(running, SubpackageUtils.GetJob("mine"));
+        Assert.True(DownloadExecutor.Instance!.IsJobRegistered(running));
+    }
+
+    [Fact]
     public void The_network_box_comes_on_the_fifteenth_unreachable_refresh_and_cancelling_it_quits()
     {
         host.FrameDelta = 1.1f;
