@@ -19,6 +19,7 @@ public static class Graphics
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(target);
+        target.RequireAlive();
         RenderingSystem.Current.Backend.Blit(source, target);
     }
 

@@ -55,6 +55,7 @@ public sealed class RenderTexture : EngineObject
     /// <summary>Makes the buffers now rather than on first use; true when they exist afterwards.</summary>
     public bool Create()
     {
+        RequireAlive();
         if (!IsCreated) RenderingSystem.Current.Backend.CreateTarget(this);
         return IsCreated;
     }
@@ -69,6 +70,7 @@ public sealed class RenderTexture : EngineObject
     public void ReadPixels(Texture destination)
     {
         ArgumentNullException.ThrowIfNull(destination);
+        RequireAlive();
         RequireSize(destination, Width, Height, Name);
         RenderingSystem.Current.Backend.ReadPixels(this, destination);
         destination.MarkChanged();
@@ -80,6 +82,12 @@ public sealed class RenderTexture : EngineObject
         var texture = new Texture(Width, Height, Name);
         ReadPixels(texture);
         return texture;
+    }
+
+    /// <summary>Refuses a destroyed texture: the backend would make its buffers again, and nothing would free them.</summary>
+    internal void RequireAlive()
+    {
+        if (IsDestroyed) throw new ObjectDisposedException(Name, $"Render texture '{Name}' is destroyed.");
     }
 
     internal static void RequireSize(Texture destination, int width, int height, string source)

@@ -54,4 +54,18 @@ public sealed class RenderTextureTests : IDisposable
         Assert.Contains("needs 4x2", error.Message);
         Assert.Throws<NotSupportedException>(() => ScreenCapture.CaptureAsTexture());
     }
+
+    [Fact]
+    public void A_destroyed_target_is_refused_instead_of_getting_buffers_nothing_frees()
+    {
+        var target = new RenderTexture(4, 2, "Gone");
+        Graphics.Blit(new Texture(1, 1, "Dot"), target);
+        EngineObject.Destroy(target);
+        Assert.False(target.IsCreated);
+
+        Assert.Throws<ObjectDisposedException>(() => Graphics.Blit(new Texture(1, 1, "Dot"), target));
+        Assert.Throws<ObjectDisposedException>(() => target.ReadPixels(new Texture(4, 2, "Copy")));
+        Assert.Throws<ObjectDisposedException>(() => target.Create());
+        Assert.False(target.IsCreated);
+    }
 }
