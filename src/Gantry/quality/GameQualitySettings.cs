@@ -83,11 +83,20 @@ public static partial class GameQualitySettings
         RealSetGameQuality(level, true);
     }
 
+    /// <summary>Applies the saved resolution; one the window refuses is logged and the start goes on at the current size.</summary>
     public static void LoadResolutionPref()
     {
         var width = App.Preferences.GetInt(GamePrefResWidth);
         var height = App.Preferences.GetInt(GamePrefResHeight);
-        if (width > 0 && height > 0) App.Screen.SetResolution(width, height, true);
+        if (width <= 0 || height <= 0) return;
+        try
+        {
+            App.Screen.SetResolution(width, height, true);
+        }
+        catch (ArgumentException e)
+        {
+            EngineLog.Warning($"The saved resolution {width}x{height} cannot be applied: {e.Message}");
+        }
     }
 
     /// <summary>The screen resolution found at the first call, long side first.</summary>

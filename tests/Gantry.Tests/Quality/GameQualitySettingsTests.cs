@@ -249,6 +249,21 @@ public class GameQualitySettingsTests
     }
 
     [Fact]
+    public void A_stored_resolution_the_window_refuses_leaves_the_start_up_at_the_current_size()
+    {
+        using var host = new HeadlessHost();
+        host.Application.Screen.ResolutionRequested += (resolution, _) =>
+            throw new ArgumentOutOfRangeException(nameof(resolution), "too large for the window");
+        host.Application.Preferences.SetInt(GameQualitySettings.GamePrefResWidth, 40000);
+        host.Application.Preferences.SetInt(GameQualitySettings.GamePrefResHeight, 40000);
+
+        GameQualitySettings.LoadResolutionPref();
+
+        Assert.Equal((1280, 720), (host.Application.Screen.Width, host.Application.Screen.Height));
+        Assert.Equal(40000, host.Application.Preferences.GetInt(GameQualitySettings.GamePrefResWidth));
+    }
+
+    [Fact]
     public void The_original_resolution_is_measured_once_with_the_long_side_first()
     {
         using var folder = new TempFolder();
