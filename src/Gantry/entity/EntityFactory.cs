@@ -24,6 +24,14 @@ public static class EntityFactory
         var entity = new SceneObject(name);
         entity.Transform.SetParent(RootNodeManager.Instance?.GetNode(NodeType.Entities), keepWorldPose: false);
         Entities[id] = entity;
-        return entity.AddComponent<EntityController>();
+        var controller = entity.AddComponent<EntityController>();
+        controller.EntityId = id;
+        return controller;
+    }
+
+    /// <summary>Drops the entry of a destroyed entity, so entities made under ever new ids are not kept for good.</summary>
+    internal static void Forget(int id, SceneObject entity)
+    {
+        if (Entities.TryGetValue(id, out var stored) && ReferenceEquals(stored, entity)) Entities.Remove(id);
     }
 }
