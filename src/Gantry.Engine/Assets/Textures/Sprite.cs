@@ -12,11 +12,15 @@ public sealed class Sprite : EngineObject
 {
     public Sprite(Texture texture, Rect rect, Vector4 border = default, float pixelsPerUnit = 100f, string name = "", Vector2? pivot = null)
     {
-        if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
+        // Written so that NaN fails each test: it would pass every comparison the other way round.
+        if (!(rect.X >= 0 && rect.Y >= 0 && rect.Width > 0 && rect.Height > 0 && rect.XMax <= texture.Width && rect.YMax <= texture.Height))
             throw new ArgumentOutOfRangeException(nameof(rect), $"Sprite '{name}' rect {rect} lies outside texture '{texture.Name}'.");
-        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0)
-            throw new ArgumentOutOfRangeException(nameof(border), $"Sprite '{name}' has a negative border {border}.");
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pixelsPerUnit);
+        if (!(border.X >= 0 && border.Y >= 0 && border.Z >= 0 && border.W >= 0 && float.IsFinite(border.X + border.Y + border.Z + border.W)))
+            throw new ArgumentOutOfRangeException(nameof(border), $"Sprite '{name}' has a border {border} that is negative or no finite number.");
+        if (!(pixelsPerUnit > 0 && float.IsFinite(pixelsPerUnit)))
+            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), $"Sprite '{name}' has {pixelsPerUnit} pixels per unit; it needs a finite number above 0.");
+        if (pivot is { } given && !float.IsFinite(given.X + given.Y))
+            throw new ArgumentOutOfRangeException(nameof(pivot), $"Sprite '{name}' has the pivot {given}, which is no finite point.");
         Texture = texture;
         Rect = rect;
         Border = border;
