@@ -103,12 +103,19 @@ public static partial class PatchHelper
         return null;
     }
 
-    /// <summary>The version's MD5 of the compressed list: none when it gives none; false (logged) when it is not an MD5, as no download could match it.</summary>
+    /// <summary>
+    /// The version's MD5 of the compressed list; false (logged) when it gives none, one that is not an
+    /// MD5 or a negative size: the list names every file the game runs, so it is fetched only checked.
+    /// </summary>
     private static bool TryReadListMD5(PatchVersion patchVersion, out MD5Digest? md5)
     {
         md5 = null;
-        if (string.IsNullOrEmpty(patchVersion.patchInfoMD5)) return true;
-        if (MD5Digest.TryParse(patchVersion.patchInfoMD5, out var digest))
+        if (patchVersion.patchInfoSize < 0)
+        {
+            EngineLog.Error($"Patch version: the file list's size {patchVersion.patchInfoSize} is negative; the list is not fetched");
+            return false;
+        }
+        if (MD5Digest.TryParse(patchVersion.patchInfoMD5 ?? "", out var digest))
         {
             md5 = digest;
             return true;

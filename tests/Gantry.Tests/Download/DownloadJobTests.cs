@@ -227,17 +227,40 @@ public sealed class DownloadJobTests : IDisposable
     public void A_downloaded_file_list_that_unzips_to_no_entry_is_no_list(string served)
     {
         var body = served == "not a GZip block" ? "plain text"u8.ToArray() : FileUtils.Zip("");
+        var version = ServeFileList(body);
+
+        Assert.Null(FetchFileList(version));
+    }
+
+    [Theory]
+    [InlineData("checked", 1)]
+    [InlineData("no MD5", 0)]
+    [InlineData("a negative size", 0)]
+    public void A_file_list_is_fetched_only_against_the_size_and_MD5_its_version_gives(string check, int listed)
+    {
+        var version = ServeFileList(FileUtils.Zip("ui/a.k|0123456789abcdef0123456789abcdef|1|"));
+        if (check == "no MD5") version.patchInfoMD5 = null;
+        if (check == "a negative size") version.patchInfoSize = -1;
+
+        Assert.Equal(listed, FetchFileList(version)?.Count ?? 0);
+    }
+
+    /// <summary>Serves <paramref name="body"/> as the compressed file list; the version that names it with its size and MD5.</summary>
+    private PatchVersion ServeFileList(byte[] body)
+    {
         var zip = Path.Combine(repo.Served, "p", "android", ResFileInfo.PatchInfoFullZip);
         Directory.CreateDirectory(Path.GetDirectoryName(zip)!);
         File.WriteAllBytes(zip, body);
         ResModule.Init();
-        var version = new PatchVersion { resUrls = [repo.BaseUrl()], versionPath = "p", patchInfoSize = body.Length };
+        return new PatchVersion { resUrls = [repo.BaseUrl()], versionPath = "p", patchInfoSize = body.Length, patchInfoMD5 = MD5Utils.CalculateMD5(body) };
+    }
+
+    private PatchInfo? FetchFileList(PatchVersion version)
+    {
         var found = new CoRef<PatchInfo, long>();
-
         var routine = RoutineDriver.Create().StartRoutine(PatchHelper.GetPatchInfo(version, found));
-
         Assert.True(host.Pump(() => !routine.IsRunning));
-        Assert.Null(found.Item1);
+        return found.Item1;
     }
 
     [Fact]
