@@ -16,11 +16,11 @@ public sealed class SubpackageAssistant
     public const float kSpinnerHideDelay = 0.5f;
     public const string SpinnerFormat = "{0}（{1:F2}MB）";
 
-    private readonly HashSet<string> _hangMask = new(StringComparer.Ordinal);
-    private readonly List<TimeSpan> _hangSpans = [];
     // Floats from 2^31 on are 256 or more apart, so each is the nearest float of some multiple of 100.
     private const float EveryFloatAHundredFrom = 2147483648f;
 
+    private readonly HashSet<string> _hangMask = new(StringComparer.Ordinal);
+    private readonly List<TimeSpan> _hangSpans = [];
     private readonly Func<long> awaitedBytes;
     private bool _inited;
     private bool _isInHang;
