@@ -1,7 +1,7 @@
 -- The native binding's __index and __newindex makers, the state its callbacks belong to, and the
 -- native stack check; every C# callback arrives already wrapped in the native entry that raises the
 -- errors it reports.
-local nativeIndexer, nativeNewindexer, state, stackRoom = ...
+local nativeIndexer, nativeNewindexer, state, stackRoom, nativeGuard = ...
 local error, type, tostring, rawget, rawset, setmetatable, getmetatable, format =
       error, type, tostring, rawget, rawset, setmetatable, getmetatable, string.format
 local traceback, getinfo = debug.traceback, debug.getinfo
@@ -28,10 +28,11 @@ end
 
 helpers.raise = raise
 
--- On LuaJIT, library functions that call back into Lua (a gsub replacement, an LPeg capture, a
--- preload loader, a resumed coroutine) ask for native stack before they run: LuaJIT, unlike Lua 5.1,
--- sets no limit on recursion through them, which would run the stack out and end the process. Lua
--- 5.1 keeps its own limit and its messages: a wrapper there would name itself in argument errors.
+-- Library functions that call back into Lua (a gsub replacement, an LPeg capture, a preload loader,
+-- a resumed coroutine) ask for native stack before they run. LuaJIT sets no limit on recursion
+-- through them, which would run the stack out and end the process. Lua 5.1 stops at 200 levels,
+-- but 200 levels of gsub or LPeg (about 9 KB each) overflow a thread's 1.5 MB; there the check is
+-- native (nativeGuard), since a Lua wrapper would name itself in the function's argument errors.
 local limits = type(jit) == "table"
 
 -- The native stack is asked every 8th time only, which keeps string.format's cost: 8 levels of the
@@ -51,10 +52,10 @@ local function limited(fn)
   end
 end
 
--- Replaces the function 'name' of the loaded module 'module' with its limited form, on LuaJIT.
+-- Replaces the function 'name' of the loaded module 'module' with its limited form.
 function helpers.limit(module, name)
   local t = package.loaded[module]
-  if limits then t[name] = limited(t[name]) end
+  t[name] = limits and limited(t[name]) or nativeGuard(t[name])
 end
 
 -- The native lookups ask these for the message of a missing member, and raise it themselves.
@@ -252,8 +253,8 @@ function helpers.collect() collectgarbage("collect") end
 -- A finalizer runs inside whichever allocation starts a collection step, often one C# makes outside
 -- any protected call, where its error could only panic. So a proxy's metatable (newproxy(true),
 -- the only way a script gives a userdata __gc) sits behind a facade: writes reach the real one, and
--- the real __gc runs the script's one protected, reporting its failure. On LuaJIT the library
--- functions that call back into Lua are limited (see limited).
+-- the real __gc runs the script's one protected, reporting its failure. The library functions that
+-- call back into Lua are limited (see limited).
 function helpers.guard(report)
   local rawNewproxy = newproxy
   if rawNewproxy ~= nil then
@@ -290,9 +291,10 @@ function helpers.guard(report)
   end
 
   helpers.limit("string", "gsub")
-  helpers.limit("string", "format") -- LuaJIT's %s calls __tostring
-  helpers.limit("_G", "require")
   if limits then
+    helpers.limit("string", "format") -- LuaJIT's %s calls __tostring
+    helpers.limit("_G", "require") -- Lua 5.1's fits its 200 levels in any thread's stack
+    helpers.limit("_G", "load") -- a reader that loads again
     local rawResume, rawWrap = coroutine.resume, coroutine.wrap
     coroutine.resume = function(co, ...)
       if not roomLeft() then return false, "C stack overflow" end
@@ -370,10 +372,15 @@ function helpers.confine(admits, admitsChange, tempName, exit)
   _G.loadstring = function(text, ...) return loadstring(textOnly("loadstring", text), ...) end
   _G.load = function(chunk, ...)
     if type(chunk) ~= "function" then return load(textOnly("load", chunk), ...) end
-    local first = true
+    -- Lua 5.1 asks the reader again after the end of the chunk; asking the script's reader once
+    -- more each time lets a reader that loads itself branch without end.
+    local first, ended = true, false
     return load(function()
+      if ended then return nil end
       local piece = chunk()
-      if first and piece ~= nil and piece ~= "" then
+      if piece == nil or piece == "" then
+        ended = true
+      elseif first then
         first = false
         textOnly("load", piece)
       end

@@ -340,7 +340,8 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_pushcfunction(Handle, NativeBinding.NewIndexer);
         lua_pushlightuserdata(Handle, SelfPointer);
         lua_pushcfunction(Handle, NativeBinding.StackRoom);
-        RunEmbedded(arguments: 4, results: 1, "binding prelude");
+        lua_pushcfunction(Handle, NativeBinding.Guard);
+        RunEmbedded(arguments: 5, results: 1, "binding prelude");
         return luaL_ref(Handle, LUA_REGISTRYINDEX);
     }
 

@@ -98,17 +98,53 @@ public sealed class ErrorStressTests : BoundState
     public void UnboundedRecursionThroughLibraryCallbacksStopsWithALuaError(string dive, string lua51Message)
     {
         DebianModules.OpenLpeg(Lua);
-        // A main thread's 8 MB: Lua 5.1's own limit of 200 levels of gsub does not fit a pool thread's stack.
-        var results = OnThread(8 << 20, () => Lua.DoString(dive));
+        // A main thread's 8 MB, where Lua 5.1's own limit of 200 levels holds, and a pool thread's
+        // 1.5 MB, where 200 levels of gsub or LPeg do not fit.
+        foreach (var stackSize in new[] { 8 << 20, 1536 << 10 })
+        {
+            var results = OnThread(stackSize, () => Lua.DoString(dive));
 
-        Assert.Equal(false, results[0]);
-        Assert.Contains(LuaLibrary.IsLuaJit ? "stack overflow" : lua51Message, Assert.IsType<string>(results[1]));
+            Assert.Equal(false, results[0]);
+            Assert.Contains(LuaLibrary.IsLuaJit ? "stack overflow" : lua51Message, Assert.IsType<string>(results[1]));
+        }
         Assert.Equal(new object?[] { "heLLo", 2.0, "1:x", 4.0, true, 3.0 }, Lua.DoString("""
             local t = setmetatable({}, { __tostring = function() return 'x' end })
             local text, count = ('hello'):gsub('l', 'L')
             local function nest(depth) if depth == 0 then return 0 end return 1 + coroutine.wrap(nest)(depth - 1) end
             return text, count, string.format('%d:%s', 1, tostring(t)), lpeg.match(lpeg.R('az')^1, 'abc'), pcall(nest, 3)
             """));
+    }
+
+    // The stack check keeps Lua 5.1's own argument errors of the functions it guards.
+    [Theory]
+    [InlineData("string.gsub('x')", "bad argument #2 to 'gsub' (string expected, got no value)")]
+    [InlineData("('x'):gsub()", "bad argument #1 to 'gsub' (string expected, got no value)")]
+    [InlineData("lpeg.match()", "bad argument #1 to 'match' (lpeg-pattern expected, got no value)")]
+    public void GuardedLibraryFunctionsKeepTheirArgumentErrors(string call, string lua51Message)
+    {
+        if (LuaLibrary.IsLuaJit) return; // its checks are Lua wrappers, which its errors name as '?'
+        DebianModules.OpenLpeg(Lua);
+        var error = Assert.Throws<LuaException>(() => Lua.DoString(call, "@call.lua"));
+        Assert.Equal("call.lua:1: " + lua51Message, error.Message);
+    }
+
+    [Fact]
+    public void AReaderThatLoadsItselfEndsOnAnyStack()
+    {
+        // Lua 5.1 asks a reader again after the chunk ended; asked each time, this reader branched
+        // without end. The count stops a regression from hanging the run.
+        const string Script = """
+            local calls = 0
+            local function reader() calls = calls + 1 if calls < 100000 then load(reader) end end
+            return type(load(reader)), calls
+            """;
+        foreach (var stackSize in new[] { 8 << 20, 1536 << 10 })
+        {
+            var results = OnThread(stackSize, () => Lua.DoString(Script));
+            Assert.Equal("function", results[0]);
+            Assert.InRange(Assert.IsType<double>(results[1]), 1, 99_999);
+            Lua.DoString("return 1");
+        }
     }
 
     private static T OnThread<T>(int stackSize, Func<T> body)

@@ -26,6 +26,9 @@ internal static unsafe partial class NativeBinding
     /// <summary>stackroom(): false when the calling thread's native stack is nearly used up.</summary>
     public static nint StackRoom { get; private set; }
 
+    /// <summary>guard(f): the C function f behind a native stack check that keeps f's own error messages.</summary>
+    public static nint Guard { get; private set; }
+
     /// <summary>__gc of bound objects (upvalues: the release queue, the cookie): queues the id for the object table.</summary>
     public static nint Collect { get; private set; }
 
@@ -71,6 +74,7 @@ internal static unsafe partial class NativeBinding
         NewIndexer = NativeLibrary.GetExport(handle, "gantry_newindexer");
         Collect = NativeLibrary.GetExport(handle, "gantry_collect");
         StackRoom = NativeLibrary.GetExport(handle, "gantry_stack_room");
+        Guard = NativeLibrary.GetExport(handle, "gantry_guard");
         return handle;
     }
 

@@ -135,6 +135,13 @@ static void find_stack_floor(void)
     pthread_attr_destroy(&attributes);
 }
 
+static int stack_low(void)
+{
+    char here;
+    if (stack_known == 0) find_stack_floor();
+    return stack_known > 0 && &here - stack_floor <= STACK_RESERVE;
+}
+
 /*
  * stackroom() -> false when the calling thread's native stack is nearly used up. Library functions
  * that call back into Lua (string.gsub, lpeg.match, coroutine.resume, ...) ask it first: recursion
@@ -143,9 +150,37 @@ static void find_stack_floor(void)
  */
 int gantry_stack_room(lua_State *L)
 {
-    char here;
-    if (stack_known == 0) find_stack_floor();
-    lua_pushboolean(L, stack_known < 0 || &here - stack_floor > STACK_RESERVE);
+    lua_pushboolean(L, !stack_low());
+    return 1;
+}
+
+/*
+ * A library C function behind the stack check (upvalue 1: the function). The function runs inside
+ * this closure's own call, so its argument errors and tracebacks name it as they did unguarded.
+ */
+static int guarded(lua_State *L)
+{
+    if (stack_low()) return luaL_error(L, "C stack overflow");
+    return lua_tocfunction(L, lua_upvalueindex(1))(L);
+}
+
+/*
+ * guard(f) -> f behind the stack check, for Lua 5.1, where a Lua wrapper would change the name its
+ * argument errors give. The guarded closure takes f's environment (require reads its own); a
+ * function that is not C, or has upvalues, cannot run in another closure's call and is returned as it is.
+ */
+int gantry_guard(lua_State *L)
+{
+    lua_settop(L, 1);
+    if (!lua_iscfunction(L, 1)) return 1;
+    if (lua_getupvalue(L, 1, 1) != NULL) {
+        lua_pop(L, 1);
+        return 1;
+    }
+    lua_pushvalue(L, 1);
+    lua_pushcclosure(L, guarded, 1);
+    lua_getfenv(L, 1);
+    lua_setfenv(L, -2);
     return 1;
 }
 
