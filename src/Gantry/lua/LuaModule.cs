@@ -212,14 +212,29 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
 
     /// <summary>
     /// Waits, checking now and then once per frame, until "HeadInit.IsHeadDone" returns true. Ends at
-    /// once when the head state or the function is missing, or when the head state goes away.
+    /// once when the head state or the function is missing, or when the head state goes away; an
+    /// error in the function is logged and ends the wait too, so start-up goes on.
     /// </summary>
     [LuaMember]
     public IEnumerator WaitHeadLuaDone()
     {
         using var isHeadDone = headLua?.GetFunction("HeadInit.IsHeadDone");
         if (isHeadDone is null) yield break;
-        while (isHeadDone.IsAlive && !isHeadDone.Invoke<bool>()) yield return null;
+        while (isHeadDone.IsAlive && !IsHeadDone(isHeadDone)) yield return null;
+    }
+
+    // The wait runs inside start-up's routine, which an escaping error would end for good.
+    private static bool IsHeadDone(LuaFunction isHeadDone)
+    {
+        try
+        {
+            return isHeadDone.Invoke<bool>();
+        }
+        catch (LuaException e)
+        {
+            EngineLog.Error($"HeadInit.IsHeadDone failed: {e.Message}\n{e.LuaTraceback}");
+            return true;
+        }
     }
 
     /// <summary>Ends the head phase: "HeadInit.onDestroy", the looper stopped, the head state disposed.</summary>

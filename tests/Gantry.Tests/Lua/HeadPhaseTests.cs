@@ -50,6 +50,30 @@ public sealed class HeadPhaseTests : IDisposable
     }
 
     [Fact]
+    public void A_head_done_check_that_fails_is_logged_and_lets_start_up_go_on()
+    {
+        // The wait runs inside start-up's routine: an error escaping it would end start-up for good.
+        game.AddPack("lua/64/_headlua.luapack", ("_headlua/HeadInit", """
+            HeadInit = { OnLuaInit = function() end }
+            function HeadInit.IsHeadDone() error('no config yet') end
+            """));
+        game.IndexPacks();
+        var outer = CoreRunner.GetRunner()!.StartRoutine(AfterHeadPhase());
+
+        Assert.True(game.Host.StepUntil(() => outer.IsDone, 10));
+        Assert.True(wentOn);
+        Assert.Contains(game.Errors, e => e.Contains("HeadInit.IsHeadDone failed", StringComparison.Ordinal) && e.Contains("no config yet", StringComparison.Ordinal));
+    }
+
+    private bool wentOn;
+
+    private System.Collections.IEnumerator AfterHeadPhase()
+    {
+        yield return game.Module.RunHeadLua();
+        wentOn = true;
+    }
+
+    [Fact]
     public void Without_a_head_done_function_the_wait_ends_in_the_same_frame()
     {
         game.AddPack("lua/64/_headlua.luapack", ("_headlua/HeadInit", "HeadInit = { OnLuaInit = function() end }"));
