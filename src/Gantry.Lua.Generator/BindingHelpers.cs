@@ -51,8 +51,11 @@ internal sealed class BindingHelpers
             .Line($"public Invoker_{id}({KnownNames.Function} function) : base(function) {{ }}")
             .Line()
             .Open($"public {returnType} Invoke({signature})")
-            .Line("var state = Function.State;")
-            .Line("var L = state.Handle;")
+            .Line("var state = Function.State;");
+        // A handler of a closed state went with its scripts: a C# event it was added to, raised
+        // later, goes on to its other handlers. A delegate that owes a result cannot give one.
+        if (invoke.ReturnsVoid) code.Line("if (state.IsDisposed) return;");
+        code.Line("var L = state.Handle;")
             .Line("var stackBase = state.BeginCall(Function);")
             .Open("try");
         for (var i = 0; i < parameters.Count; i++) code.Line(parameters[i]!.Push("L", "a" + i));

@@ -84,6 +84,25 @@ public sealed class DelegateAndEventTests : BoundState
     }
 
     [Fact]
+    public void AHandlerOfAClosedStateIsSkippedWhenItsEventIsRaised()
+    {
+        // As a head state's scripts leave handlers on an object the game's state uses after it.
+        var counter = new Counter("c");
+        var earlier = new LuaState();
+        earlier.RegisterAllBindings();
+        earlier.SetPath("counter", counter);
+        earlier.DoString("counter.Changed:Add(function(v) error('never runs') end)");
+        Lua.SetPath("counter", counter);
+        Lua.DoString("seen = {} counter.Changed:Add(function(v) seen[#seen + 1] = v end)");
+
+        earlier.Dispose();
+        counter.Increment();
+        counter.Increment();
+
+        Assert.Equal(new object?[] { 2.0, 1.0, 2.0 }, Lua.DoString("return #seen, seen[1], seen[2]"));
+    }
+
+    [Fact]
     public void AnErrorInALuaHandlerReachesTheCSharpRaiser()
     {
         var counter = new Counter("c");
