@@ -211,10 +211,12 @@ function helpers.extend(mt, name, method)
   end
 end
 
+local REPORTED_FAILURES = 1000
+
 -- A multicast event Lua subscribes to and C# raises: event:Add(fn [, self]), event:Remove(fn [, self]),
--- event:Count(). Raising calls a snapshot of the handlers in order, each protected, and returns the
--- error texts (with tracebacks) of those that failed, as strings: a handler may have closed the
--- state, and a table could no longer be read.
+-- event:Count(). Raising calls a snapshot of the handlers in order, each protected, and returns how
+-- many failed and the error texts (with tracebacks) of the first of them, as strings: a handler may
+-- have closed the state, and a table could no longer be read.
 function helpers.newEvent(name)
   local handlers = {}
   local event = { name = name }
@@ -230,7 +232,9 @@ function helpers.newEvent(name)
   end
   function event:Count() return #handlers end
   local function raiseEvent(...)
-    local snapshot, failures = { unpack(handlers) }, {}
+    -- Copied one by one: unpack stops at the stack's 8000 values.
+    local snapshot, failures = {}, {}
+    for i = 1, #handlers do snapshot[i] = handlers[i] end
     local args, count = { ... }, select("#", ...)
     for i = 1, #snapshot do
       local fn, obj = snapshot[i][1], snapshot[i][2]
@@ -242,7 +246,8 @@ function helpers.newEvent(name)
       end
       if not ok then failures[#failures + 1] = tostring(message) end
     end
-    return unpack(failures)
+    -- The count, then the texts of the first ones: a return takes at most the stack's 8000 values.
+    return #failures, unpack(failures, 1, #failures < REPORTED_FAILURES and #failures or REPORTED_FAILURES)
   end
   return event, raiseEvent
 end

@@ -33,6 +33,24 @@ public sealed class ScriptEventTests : IDisposable
     }
 
     [Fact]
+    public void AnEventWithMoreHandlersThanAFunctionCanReturnStillRaisesThemAll()
+    {
+        // More handlers, and failures, than Lua's stack takes values at once (8000).
+        using var update = lua.NewEvent("Update");
+        lua.DoString("""
+            count = 0
+            for i = 1, 9000 do Update:Add(function() count = count + 1 end) end
+            for i = 1, 9000 do Update:Add(function() error('handler ' .. i) end) end
+            """);
+
+        Assert.Equal(9000, update.Raise());
+
+        Assert.Equal(9000.0, lua.GetPath("count"));
+        Assert.Contains(log, line => line.StartsWith("Update handler failed: ", StringComparison.Ordinal) && line.Contains("handler 1\n", StringComparison.Ordinal));
+        Assert.Equal("Update: 8000 more handlers failed", log[^1]);
+    }
+
+    [Fact]
     public void RemoveMatchesFunctionAndSelfAndRemovalDuringARaiseIsSafe()
     {
         using var update = lua.NewEvent("Update");

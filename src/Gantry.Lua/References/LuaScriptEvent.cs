@@ -31,12 +31,14 @@ public sealed class LuaScriptEvent : IDisposable
         }
     }
 
-    /// <summary>Calls every handler with the arguments; returns how many failed (each is logged).</summary>
+    /// <summary>Calls every handler with the arguments; returns how many failed (each is logged, past the first thousand only counted).</summary>
     public int Raise(params object?[] args)
     {
-        var failures = raise.Call(args);
-        foreach (var failure in failures) LuaLog.Error($"{Name} handler failed: {failure}");
-        return failures.Length;
+        var results = raise.Call(args);
+        var failed = (int)(double)results[0]!;
+        for (var i = 1; i < results.Length; i++) LuaLog.Error($"{Name} handler failed: {results[i]}");
+        if (failed >= results.Length) LuaLog.Error($"{Name}: {failed - results.Length + 1} more handlers failed");
+        return failed;
     }
 
     public void Dispose()
