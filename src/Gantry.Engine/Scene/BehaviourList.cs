@@ -91,8 +91,8 @@ internal sealed class BehaviourList<TCall>(int slot) where TCall : struct, IBeha
         }
     }
 
-    // Kept out of the try region so the loop's locals stay in registers; the member being called is
-    // published in a field for the handler instead.
+    // Kept out of the try region so the loop's locals stay in registers; the place of the member being
+    // called is published in a field for the handler instead.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void RunRange(Span<Behaviour?> range, TCall call)
     {
