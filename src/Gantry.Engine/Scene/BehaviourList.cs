@@ -7,11 +7,14 @@ namespace Gantry.Engine.Scene;
 /// during a pass leaves a hole that is squeezed out before the next one; behaviours added during a
 /// pass are first called in the next one. The callback is a struct type parameter, so each kind
 /// gets a loop of its own with the call inlined. Holes are also squeezed out when they outnumber the
-/// members, so a list that is joined and left without passes stays small.
+/// members, so a list that is joined and left without passes stays small. A pass walks the array it
+/// began with, so its loop reads nothing per member but the member's slot; an array outgrown during a
+/// pass is kept until the passes end, and a member removed meanwhile is cleared in it too.
 /// </summary>
 internal sealed class BehaviourList<TCall>(int slot) where TCall : struct, IBehaviourCall
 {
     private Behaviour?[] items = new Behaviour?[16];
+    private List<Behaviour?[]>? outgrown;
     private int count;
     private int holes;
     private int passes;
@@ -23,7 +26,7 @@ internal sealed class BehaviourList<TCall>(int slot) where TCall : struct, IBeha
     {
         if (behaviour.ListSlots[slot] >= 0) return;
         if (passes == 0 && holes > count / 2) Compact();
-        if (count == items.Length) Array.Resize(ref items, count * 2);
+        if (count == items.Length) Grow();
         behaviour.ListSlots[slot] = count;
         items[count++] = behaviour;
     }
@@ -34,7 +37,21 @@ internal sealed class BehaviourList<TCall>(int slot) where TCall : struct, IBeha
         if (index < 0) return;
         behaviour.ListSlots[slot] = -1;
         items[index] = null;
+        if (outgrown is not null)
+        {
+            foreach (var walked in outgrown)
+            {
+                if (index < walked.Length) walked[index] = null;
+            }
+        }
         holes++;
+    }
+
+    private void Grow()
+    {
+        // Members added during a pass sit past its end, so an outgrown array still holds every member the pass calls.
+        if (passes > 0) (outgrown ??= []).Add(items);
+        Array.Resize(ref items, count * 2);
     }
 
     /// <summary>Calls the callback on every member; a throwing member is logged and the pass goes on after it.</summary>
@@ -46,41 +63,43 @@ internal sealed class BehaviourList<TCall>(int slot) where TCall : struct, IBeha
         var outerCursor = cursor;
         try
         {
+            var members = items;
             var end = count;
-            for (var next = 0; next < end;) next = RunFrom(next, end, call);
+            for (var next = 0; next < end;) next = RunFrom(members, next, end, call);
         }
         finally
         {
             passes--;
             cursor = outerCursor;
+            if (passes == 0) outgrown?.Clear();
         }
     }
 
     /// <summary>Runs members from <paramref name="start"/> up to <paramref name="end"/>; returns where the pass goes on.</summary>
-    private int RunFrom(int start, int end, TCall call)
+    private int RunFrom(Behaviour?[] members, int start, int end, TCall call)
     {
         try
         {
-            RunRange(start, end, call);
+            RunRange(members.AsSpan(start, end - start), call);
             return end;
         }
         catch (Exception e)
         {
-            Core.EngineLog.Exception(e, items[cursor]);
-            return cursor + 1;
+            var failed = start + cursor;
+            Core.EngineLog.Exception(e, members[failed]);
+            return failed + 1;
         }
     }
 
-    // Kept out of the try region so the loop's locals stay in registers; the member being called is
-    // published in a field for the handler instead.
+    // Kept out of the try region so the loop's locals stay in registers; the place of the member being
+    // called is published in a field for the handler instead.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void RunRange(int start, int end, TCall call)
+    private void RunRange(Span<Behaviour?> range, TCall call)
     {
-        // The array is read afresh each time: a member added during the pass may have replaced it.
-        for (var i = start; i < end; i++)
+        for (var i = 0; i < range.Length; i++)
         {
             cursor = i;
-            if (items[i] is { } behaviour) call.Call(behaviour);
+            if (range[i] is { } behaviour) call.Call(behaviour);
         }
     }
 
