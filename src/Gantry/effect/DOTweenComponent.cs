@@ -69,13 +69,13 @@ public sealed class DOTweenComponent : Behaviour
     /// <summary>Tweens the anchored 3D position to <paramref name="endPos"/>; a still active tween of the previous call is completed first.</summary>
     public void UITweenMove(Vector3 endPos, float duration, LuaFunction? luaFunc)
     {
-        moveTween = StartUIMove(nameof(UITweenMove), moveTween, endPos, duration, luaFunc, Ease.InOutCubic, ignoreTimeScale: false);
+        StartUIMove(nameof(UITweenMove), ref moveTween, endPos, duration, luaFunc, Ease.InOutCubic, ignoreTimeScale: false);
     }
 
     /// <summary>As <see cref="UITweenMove"/> with its own previous tween, an ease number and a choice of unscaled time; returns the tween's id (0 without a UI rectangle).</summary>
     public int UITweenMoveFull(Vector3 endPos, float duration, LuaFunction? luaFunc, int easeType = DefaultEaseType, bool ignoreTimeScale = false)
     {
-        moveTweenFull = StartUIMove(nameof(UITweenMoveFull), moveTweenFull, endPos, duration, luaFunc, Easing.FromNumber(easeType), ignoreTimeScale);
+        StartUIMove(nameof(UITweenMoveFull), ref moveTweenFull, endPos, duration, luaFunc, Easing.FromNumber(easeType), ignoreTimeScale);
         if (moveTweenFull is null) return 0;
         var id = moveTweenFull.GetHashCode();
         moveTweenFull.SetId(id);
@@ -209,17 +209,25 @@ public sealed class DOTweenComponent : Behaviour
     private Tweener<Quaternion> Turn(Vector3 endValue, float duration, bool isLocal) =>
         isLocal ? Transform.TweenLocalRotate(endValue, duration) : Transform.TweenRotate(endValue, duration);
 
-    private Tween? StartUIMove(string operation, Tween? previous, Vector3 endPos, float duration, LuaFunction? luaFunc, Ease ease, bool ignoreTimeScale)
+    /// <summary>
+    /// Completes the move in <paramref name="slot"/> and starts the new one there. A move that the
+    /// completed callback started in the same slot is killed: this later call supersedes it, and
+    /// two moves on one rectangle would fight (completing it instead could chain without end).
+    /// </summary>
+    private void StartUIMove(string operation, ref Tween? slot, Vector3 endPos, float duration, LuaFunction? luaFunc, Ease ease, bool ignoreTimeScale)
     {
         if (RectOrWarn(operation) is not { } rect)
         {
             luaFunc?.Dispose();
-            return null;
+            slot = null;
+            return;
         }
+        var previous = slot;
         if (previous is { IsActive: true }) previous.Complete();
+        if (slot != previous) slot?.Kill();
         var tween = rect.TweenAnchorPos3D(endPos, duration).SetEase(ease).SetUpdate(ignoreTimeScale).SetTarget(this);
         WithCallback(tween, luaFunc, operation);
-        return tween;
+        slot = tween;
     }
 
     private static void WithCallback(Tween tween, LuaFunction? function, string operation)

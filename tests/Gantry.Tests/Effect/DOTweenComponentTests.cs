@@ -186,6 +186,25 @@ public sealed class DOTweenComponentTests : IDisposable
         Assert.Equal(0, tweens.KillTween());
     }
 
+    [Theory]
+    [InlineData("UITweenMove")]
+    [InlineData("UITweenMoveFull")]
+    public void A_move_started_by_the_callback_of_the_move_a_later_call_completes_gives_way_to_that_later_call(string method)
+    {
+        lua.DoString($$"""
+            tweens:{{method}}({ x = 10, y = 0, z = 0 }, 1, function()
+              order[#order + 1] = "first"
+              tweens:{{method}}({ x = 30, y = 0, z = 0 }, 1, note("from the callback"))
+            end)
+            tweens:{{method}}({ x = 20, y = 0, z = 0 }, 1, note("second"))
+            """);
+        game.Host.Step(12);
+
+        Assert.Equal(20f, Rect.AnchoredPosition.X, 3);
+        Assert.Equal(["first", "second"], Order());
+        Assert.Equal(0, tweens.KillTween());
+    }
+
     [Fact]
     public void Move_to_x_then_deactivate_ignores_a_call_while_moving_and_moves_again_after()
     {

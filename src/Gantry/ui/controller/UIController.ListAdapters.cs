@@ -8,14 +8,18 @@ namespace Gantry.UI.Controller;
 // Items, sizes, scrolling and queries of lists and grids of Lua cells. Lua numbers items from 1,
 // the lists from 0: every number is converted but the visible-item index and the snap bounds,
 // which the scripts pass and read as the lists count. Most commands wait for the list to initialise;
-// scrolling to an item also waits for the sizes of a reset to settle.
+// scrolling to an item also waits for the sizes of a reset to settle, and a count change asked by a
+// cell callback of the list waits for the list's next update.
 public sealed partial class UIController
 {
     private const float SmoothScrollThreshold = 0.01f;
     private const string ScrollDragKey = "Scroll";
     private const string UserDragKey = "User";
 
-    /// <summary>Drops the scrolls waiting for sizes, then resets to <paramref name="count"/> items and settles their sizes.</summary>
+    /// <summary>
+    /// Drops the scrolls waiting for sizes and the count changes waiting for a cell callback to end
+    /// (the reset replaces them all), then resets to <paramref name="count"/> items and settles their sizes.
+    /// </summary>
     [LuaMember]
     public void OSALResetItems(IOSAL? osa, int count)
     {
@@ -26,24 +30,25 @@ public sealed partial class UIController
             return;
         }
         osa!.ClearEnsureExecuteAfterSizeChangedActionList();
-        osa.EnsureExecuteAfterInit(() =>
+        osa.ClearEnsureExecuteOutsideCellCallsActionList();
+        osa.EnsureExecuteAfterInit(() => osa.EnsureExecuteOutsideCellCalls(() =>
         {
             osa.ExternResetItem(count);
             osa.AfterSizeChange();
-        });
+        }));
     }
 
     /// <summary>Inserts <paramref name="count"/> items before item <paramref name="index"/>; <paramref name="freeze"/> keeps the content's end in place.</summary>
     [LuaMember]
     public void OSALInsertItems(IOSAL? osa, int index, int count, bool freeze)
     {
-        if (ListIndex(osa, index, nameof(OSALInsertItems)) is { } at) osa!.InsertItems(at, count, freeze, keepVelocity: false);
+        if (ListIndex(osa, index, nameof(OSALInsertItems)) is { } at) osa!.EnsureExecuteOutsideCellCalls(() => osa.InsertItems(at, count, freeze, keepVelocity: false));
     }
 
     [LuaMember]
     public void OSALRemoveItems(IOSAL? osa, int index, int count, bool freeze)
     {
-        if (ListIndex(osa, index, nameof(OSALRemoveItems)) is { } at) osa!.RemoveItems(at, count, freeze, keepVelocity: false);
+        if (ListIndex(osa, index, nameof(OSALRemoveItems)) is { } at) osa!.EnsureExecuteOutsideCellCalls(() => osa.RemoveItems(at, count, freeze, keepVelocity: false));
     }
 
     [LuaMember]

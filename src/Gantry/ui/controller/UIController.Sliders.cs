@@ -95,7 +95,8 @@ public sealed partial class UIController
             slider.Value = startValue + ratePerSecond * (now - startTime);
             yield return wait;
         }
-        slider.Value = targetValue;
+        // Forgotten before the last write: a change its value handler starts there is the one to keep.
         sliderRunMap.Remove(slider);
+        slider.Value = targetValue;
     }
 }

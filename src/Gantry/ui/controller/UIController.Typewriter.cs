@@ -68,7 +68,9 @@ public sealed partial class UIController
         yield return delay > 0 ? new WaitSeconds(delay) : null;
         txt.Text = content;
         var reveal = avgTextPlay = TextReveal.Play(txt, interval);
-        while (reveal.IsPlaying) yield return null;
+        // The reveal runs on the text: a text hidden or destroyed stops it without ending it, so the run ends here.
+        while (reveal.IsPlaying && txt.IsActiveAndEnabled) yield return null;
+        if (reveal.IsPlaying && IsAlive(txt)) reveal.Complete();
         txtRunEmr = null;
         avgTextPlay = null;
     }

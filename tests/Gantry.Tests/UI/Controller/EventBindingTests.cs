@@ -236,6 +236,23 @@ public sealed class EventBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_lock_function_is_held_once_however_often_the_lock_is_set_and_let_go_with_the_button()
+    {
+        var button = (Button)controller.GetCom(2, "Button", false)!;
+        var effect = button.SceneObject.AddComponent<UIButtonEffect>();
+        fixture.Run("""
+            btn = c:GetCom(2, 'Button')
+            for i = 1, 3 do c:SetButtonLock(btn, true, handler, false) end
+            c:SetButtonLock(btn, false, handler, false)
+            """);
+        Assert.Equal(1, HandlerReferences());
+
+        Engine.Core.EngineObject.Destroy(effect);
+        fixture.Host.Step();
+        Assert.Equal(0, HandlerReferences());
+    }
+
+    [Fact]
     public void The_text_filter_drops_symbols_the_fonts_lack_and_writes_the_text_back_once()
     {
         var field = (InputField)controller.GetCom(32, "InputField", false)!;

@@ -86,6 +86,29 @@ public sealed class SliderRoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_change_started_when_the_last_one_lands_can_still_be_replaced()
+    {
+        // An experience bar: on reaching the end it starts again from 0 towards the new value.
+        Run("""
+            c:AddSliderOnValueChanged(slider, function(_, _, value)
+              if value == 10 and not levelled then
+                levelled = true
+                c:SetSliderValue(slider, 0, 0, 0)
+                c:SetSliderValue(slider, 4, 1, 0)
+              end
+            end)
+            c:SetSliderValue(slider, 10, 0.5, 0)
+            """);
+        fixture.Bars.Host.StepUntil(() => fixture.Bars.Run("return levelled == true")[0] is true, 60);
+        fixture.Bars.Host.Step(10);
+        Assert.InRange(fixture.Slider.Value, 0.1f, 3.9f);
+
+        Run("c:SetSliderValue(slider, 8, 0, 0)");
+        fixture.Bars.Host.Step(80);
+        Assert.Equal(8f, fixture.Slider.Value);
+    }
+
+    [Fact]
     public void Clearing_the_slider_bindings_stops_the_slider_routines_but_not_the_eased_changes()
     {
         var other = new Engine.Scene.SceneObject("Other", withRect: true);

@@ -116,6 +116,22 @@ public sealed class TextOperationTests : IDisposable
         Assert.Equal(9, mesh.TextInfo.CharacterInfo.Take(mesh.MaxVisibleCharacters).Count());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_whose_text_is_hidden_or_destroyed_mid_reveal_ends_instead_of_running_on_for_good(bool destroy)
+    {
+        controller.ShowAVGText(mesh, "abcdefghij", 1, 0, 0);
+        fixture.Host.Step(20);
+
+        if (destroy) Engine.Core.EngineObject.Destroy(mesh.SceneObject);
+        else mesh.SceneObject.SetActive(false);
+        fixture.Host.Step(2);
+
+        Assert.False(controller.IsAVGText(mesh));
+        if (!destroy) Assert.Equal(("abcdefghij", int.MaxValue), (mesh.Text, mesh.MaxVisibleCharacters));
+    }
+
     [Fact]
     public void Clearing_the_UI_kills_a_running_reveal_and_font_size_tween()
     {

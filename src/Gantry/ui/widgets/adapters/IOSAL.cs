@@ -33,9 +33,14 @@ public interface IOSAL : IScrollListAdapter
 
     void EnsureExecuteAfterSizeChanged(Action action);
 
+    /// <summary>Runs a change of the item count now, or once the list's cell callback in progress and its pass are over.</summary>
+    void EnsureExecuteOutsideCellCalls(Action action);
+
     void ClearEnsureExecuteAfterInitActionList();
 
     void ClearEnsureExecuteAfterSizeChangedActionList();
+
+    void ClearEnsureExecuteOutsideCellCallsActionList();
 
     void ExternResetItem(int count);
 

@@ -59,9 +59,13 @@ internal interface IOSALCoreOwner : IOSAL
 
     void IOSAL.EnsureExecuteAfterSizeChanged(Action action) => Core.EnsureExecuteAfterSizeChanged(action);
 
+    void IOSAL.EnsureExecuteOutsideCellCalls(Action action) => Core.EnsureExecuteOutsideCellCalls(action);
+
     void IOSAL.ClearEnsureExecuteAfterInitActionList() => Core.AfterInit.Clear();
 
     void IOSAL.ClearEnsureExecuteAfterSizeChangedActionList() => Core.AfterSizeChanged.Clear();
+
+    void IOSAL.ClearEnsureExecuteOutsideCellCallsActionList() => Core.OutsideCellCalls.Clear();
 
     void IOSAL.AfterSizeChange() => Core.AfterSizeChange(decoration, ListParameters, ContentVirtualSize, IsContentSmallerThanViewport);
 

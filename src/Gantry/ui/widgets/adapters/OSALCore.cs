@@ -22,13 +22,40 @@ internal sealed class OSALCore(EngineObject owner)
     private bool isDragOverDistance;
     private bool countChangeTold;
 
-    public CreateCellDelegate? CreateCell { get; set; }
+    private CreateCellDelegate? createCell;
+    private UpdateCellDelegate? updateCell;
+    private UpdateCellDelegate? hideCell;
+    private CheckCellDelegate? checkCell;
+    private int cellCalls;
 
-    public UpdateCellDelegate? UpdateCell { get; set; }
+    // Each cell callback is counted while it runs, so a change of the item count it asks for can wait
+    // until the pass that called it has ended: that pass still walks the items it started with.
+    public CreateCellDelegate? CreateCell
+    {
+        get => createCell;
+        set => createCell = value is null ? null : index => InCellCall(() => value(index));
+    }
 
-    public UpdateCellDelegate? HideCell { get; set; }
+    public UpdateCellDelegate? UpdateCell
+    {
+        get => updateCell;
+        set => updateCell = CountedCall(value);
+    }
 
-    public CheckCellDelegate? CheckCell { get; set; }
+    public UpdateCellDelegate? HideCell
+    {
+        get => hideCell;
+        set => hideCell = CountedCall(value);
+    }
+
+    public CheckCellDelegate? CheckCell
+    {
+        get => checkCell;
+        set => checkCell = value is null ? null : (index, cell) => InCellCall(() => value(index, cell));
+    }
+
+    /// <summary>Item count changes asked during a cell callback, run at the list's next update.</summary>
+    public DeferredActions OutsideCellCalls { get; } = new();
 
     public Action? OnDragBegin { get; set; }
 
@@ -120,6 +147,33 @@ internal sealed class OSALCore(EngineObject owner)
     {
         if (initialized) DeferredActions.RunLogged(action, owner);
         else AfterInit.Add(action);
+    }
+
+    /// <summary>Runs the item count change now, or at the list's next update when a cell callback of this list is running.</summary>
+    public void EnsureExecuteOutsideCellCalls(Action action)
+    {
+        if (cellCalls > 0) OutsideCellCalls.Add(action);
+        else DeferredActions.RunLogged(action, owner);
+    }
+
+    private UpdateCellDelegate? CountedCall(UpdateCellDelegate? call) =>
+        call is null ? null : (index, cell) => InCellCall(() =>
+        {
+            call(index, cell);
+            return true;
+        });
+
+    private T InCellCall<T>(Func<T> call)
+    {
+        cellCalls++;
+        try
+        {
+            return call();
+        }
+        finally
+        {
+            cellCalls--;
+        }
     }
 
     public void EnsureExecuteAfterSizeChanged(Action action)

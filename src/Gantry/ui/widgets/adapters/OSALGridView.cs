@@ -105,6 +105,12 @@ public sealed partial class OSALGridView : GridAdapter<OSALGridParams, OSALGridI
 
     protected override void OnInitialized() => core.AfterInit.RunAll(this);
 
+    protected override void Update()
+    {
+        base.Update();
+        core.OutsideCellCalls.RunAll(this);
+    }
+
     protected override void OnCellViewsHolderCreated(OSALGridItemViewHolder cell, CellGroupViewsHolder<OSALGridItemViewHolder> group) =>
         cell.customSize = Parameters.defaultCellSize;
 

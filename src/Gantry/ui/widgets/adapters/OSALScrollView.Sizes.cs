@@ -86,6 +86,7 @@ public sealed partial class OSALScrollView
     protected override void Update()
     {
         base.Update();
+        core.OutsideCellCalls.RunAll(this);
         if (!IsInitialized) return;
         AdvanceAnimations();
         if (nextFrame <= 0) return;

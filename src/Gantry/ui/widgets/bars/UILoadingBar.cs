@@ -103,6 +103,13 @@ public sealed class UILoadingBar : Behaviour
     private void CallFinish()
     {
         if (!LuaReference.IsAliveReference(finishFunc)) return;
+        // The UI that set the bar up is gone (its table released): its finish call goes with it.
+        if (luaObj is { IsAlive: false })
+        {
+            finishFunc!.Dispose();
+            finishFunc = null;
+            return;
+        }
         try
         {
             finishFunc!.Call(luaObj);

@@ -56,7 +56,7 @@ public sealed partial class UIButtonEffect : Behaviour, IPointerDownHandler, IPo
 
     public bool isLock { get; private set; }
 
-    /// <summary>Called when a locked button is pressed; the scripts own the reference.</summary>
+    /// <summary>Called when a locked button is pressed; held until replaced or the effect goes.</summary>
     public LuaFunction? lockFunc { get; private set; }
 
     /// <summary>A locked button's click still reaches Lua.</summary>
@@ -97,7 +97,9 @@ public sealed partial class UIButtonEffect : Behaviour, IPointerDownHandler, IPo
     /// <summary>Stores the lock function when locking, always stores <paramref name="lockClickEnable"/>, and shows the resting state when the lock changes.</summary>
     public void SetLocked(bool newLock, LuaFunction? lockFunc, bool lockClickEnable)
     {
-        if (newLock) this.lockFunc = lockFunc;
+        // Each call from the scripts brings its own reference: one not kept is released.
+        if (newLock) this.lockFunc = Replaced(this.lockFunc, lockFunc);
+        else if (lockFunc != this.lockFunc) lockFunc?.Dispose();
         this.lockClickEnable = lockClickEnable;
         if (isLock == newLock) return;
         isLock = newLock;
@@ -121,11 +123,7 @@ public sealed partial class UIButtonEffect : Behaviour, IPointerDownHandler, IPo
     }
 
     /// <summary>Stores the press callback, giving the previous one back.</summary>
-    public void setPointerDownFunc(LuaFunction? func)
-    {
-        if (pointerDownFunc != func) pointerDownFunc?.Dispose();
-        pointerDownFunc = func;
-    }
+    public void setPointerDownFunc(LuaFunction? func) => pointerDownFunc = Replaced(pointerDownFunc, func);
 
     public void OnPointerDown(PointerEventData eventData)
     {
@@ -208,6 +206,14 @@ public sealed partial class UIButtonEffect : Behaviour, IPointerDownHandler, IPo
     {
         pointerDownFunc?.Dispose();
         pointerDownFunc = null;
+        lockFunc?.Dispose();
+        lockFunc = null;
+    }
+
+    private static LuaFunction? Replaced(LuaFunction? held, LuaFunction? next)
+    {
+        if (held != next) held?.Dispose();
+        return next;
     }
 
     private bool CanHover => hasHighlight && !isLock && !isSelecte && Interactable;

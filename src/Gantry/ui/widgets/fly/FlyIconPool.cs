@@ -24,6 +24,7 @@ public sealed class FlyIconPool : Behaviour
     private bool poolHasCell;
     private int flyType = (int)FLY_ITEM_TYPE.Effect;
     private LuaFunction? allFlyEndCallback;
+    private bool callingEnd;
 
     [LuaHide]
     public FlyIconPool()
@@ -86,11 +87,11 @@ public sealed class FlyIconPool : Behaviour
         allFlyEndCallback = callback;
     }
 
-    /// <summary>Ends the burst at once, calling the end callback first when asked.</summary>
+    /// <summary>Ends the burst at once, then calls the end callback when asked (so a burst it starts is kept).</summary>
     public void StopFly(bool triggerEndCallback)
     {
-        if (triggerEndCallback) CallEnd();
         Clear();
+        if (triggerEndCallback) CallEnd();
     }
 
     /// <summary>Destroys every cell, forgets the queue and is ready for the next burst.</summary>
@@ -182,13 +183,16 @@ public sealed class FlyIconPool : Behaviour
         cellPool[cell] = true;
         poolHasCell = true;
         if (flyDataList.Count > 0 || cellPool.Keys.Any(other => other.IsPlaying)) return;
-        CallEnd();
+        // Cleared before the call: a burst the callback starts is the next one, not part of this.
         Clear();
+        CallEnd();
     }
 
+    // A stop asked by the end callback itself ends nothing more, so it calls no second end.
     private void CallEnd()
     {
-        if (!LuaReference.IsAliveReference(allFlyEndCallback)) return;
+        if (callingEnd || !LuaReference.IsAliveReference(allFlyEndCallback)) return;
+        callingEnd = true;
         try
         {
             allFlyEndCallback!.Call();
@@ -196,6 +200,10 @@ public sealed class FlyIconPool : Behaviour
         catch (LuaException e)
         {
             EngineLog.Error($"FlyIconPool on {SceneObject.Name}: the end callback failed: {e.Message}\n{e.LuaTraceback}", this);
+        }
+        finally
+        {
+            callingEnd = false;
         }
     }
 }

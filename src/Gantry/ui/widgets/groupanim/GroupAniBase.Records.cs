@@ -55,14 +55,23 @@ public abstract partial class GroupAniBase
 
     private void UpdatePlayings()
     {
-        passIndices.Clear();
-        passIndices.AddRange(_playings.Keys);
-        foreach (var index in passIndices)
+        // An element's callback may run a pass of its own (a script refreshing the sweep): that one walks its own copy.
+        var indices = passDepth++ == 0 ? passIndices : [];
+        try
         {
-            if (!_playings.TryGetValue(index, out var record)) continue;
-            Tick(record, GetContextByIndex(index));
-            UpdateDirtyProgresses(index, record.progress);
-            if (record.IsFinished && _playings.GetValueOrDefault(index) == record) _playings.Remove(index);
+            indices.Clear();
+            indices.AddRange(_playings.Keys);
+            foreach (var index in indices)
+            {
+                if (!_playings.TryGetValue(index, out var record)) continue;
+                Tick(record, GetContextByIndex(index));
+                UpdateDirtyProgresses(index, record.progress);
+                if (record.IsFinished && _playings.GetValueOrDefault(index) == record) _playings.Remove(index);
+            }
+        }
+        finally
+        {
+            passDepth--;
         }
     }
 

@@ -20,6 +20,7 @@ public abstract partial class GroupAniBase : Behaviour
     private readonly Dictionary<int, LayoutPlayInfo> _playings = [];
     private readonly Dictionary<int, float> _dirtyProgresses = [];
     private readonly List<int> passIndices = [];
+    private int passDepth;
 
     // A script asking for the same wrong name every frame needs to hear of it once.
     private readonly HashSet<string> reportedParamNames = [];

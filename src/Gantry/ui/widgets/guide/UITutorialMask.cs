@@ -151,8 +151,9 @@ public sealed partial class UITutorialMask : Behaviour
             if (!focus.finished)
             {
                 focus.finished = true;
-                if (_maskHole is not null) onMaskFocusFinish?.Invoke(_maskHole);
+                // Hidden before the call: a next focus started from it shows its own frame.
                 _frameImage?.SceneObject.SetActive(false);
+                if (_maskHole is not null) onMaskFocusFinish?.Invoke(_maskHole);
             }
             if (updateMethod == TutorialMaskAlignMode.Once) yield break;
             yield return null;

@@ -4,6 +4,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Layout;
 using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Controller;
+using Gantry.UI.Widgets.Adapters;
 
 namespace Gantry.UI.Widgets.Lists;
 
@@ -16,6 +17,8 @@ public abstract partial class LoopScrollRect
     private Transform? _poolRoot;
     private float threshold;
     private bool fillStopped;
+    private int cellBinds;
+    private readonly List<(string? Kind, Action Later)> afterBinds = [];
 
     /// <summary>A cell bound to item <paramref name="itemIdx"/>: a pooled one rebound, or one Lua makes; null (with an error line) when Lua made none.</summary>
     private RectTransform? InstantiateNextItem(int itemIdx)
@@ -24,11 +27,11 @@ public abstract partial class LoopScrollRect
         if (cell is not null)
         {
             cell.SetActive(true);
-            onCellChanged.Invoke(itemIdx, cell);
+            BindCell(itemIdx, cell);
         }
         else
         {
-            onCellChanged.Invoke(itemIdx, null);
+            BindCell(itemIdx, null);
             cell = tempNewCell;
             // Taken once: a later request that Lua leaves unanswered must not get this cell again.
             tempNewCell = null;
@@ -207,5 +210,39 @@ public abstract partial class LoopScrollRect
         return spacing + (m_GridLayout is { } grid ? Axes.Get(grid.CellSize, Axis) : LayoutQuery.GetPreferredSize(item, axis));
     }
 
-    private void BindCell(int itemIdx, SceneObject cell) => onCellChanged.Invoke(itemIdx, cell);
+    /// <summary>Tells the scripts which item the cell (null: one they are to make) now shows; see <see cref="DeferWhileBinding"/>.</summary>
+    private void BindCell(int itemIdx, SceneObject? cell)
+    {
+        cellBinds++;
+        try
+        {
+            onCellChanged.Invoke(itemIdx, cell);
+        }
+        finally
+        {
+            cellBinds--;
+        }
+    }
+
+    /// <summary>
+    /// A fill or count change asked while a cell is being bound would rebuild the window under the
+    /// pass in progress, which then runs past the items left; it waits for the end of the list's
+    /// update instead. A waiting request of the same <paramref name="kind"/> (null: none) is replaced,
+    /// so a script asking on every bind rebuilds once a frame. True when the request waits.
+    /// </summary>
+    private bool DeferWhileBinding(string? kind, Action later)
+    {
+        if (cellBinds == 0) return false;
+        if (kind is not null) afterBinds.RemoveAll(waiting => waiting.Kind == kind);
+        afterBinds.Add((kind, later));
+        return true;
+    }
+
+    private void RunAfterBinds()
+    {
+        if (afterBinds.Count == 0) return;
+        var waiting = afterBinds.ToArray();
+        afterBinds.Clear();
+        foreach (var (_, later) in waiting) DeferredActions.RunLogged(later, this);
+    }
 }

@@ -92,6 +92,7 @@ public abstract partial class LoopScrollRect : IInitializePotentialDragHandler, 
             onValueChanged.Invoke(normalizedPosition);
             UpdatePrevData();
         }
+        RunAfterBinds();
     }
 
     private void Glide(Vector2 offset, float deltaTime)

@@ -11,6 +11,10 @@ namespace Gantry.UI.Widgets.Lists;
 // Setting the count, filling the window afresh or in place, inserting and deleting items.
 public abstract partial class LoopScrollRect
 {
+    private const string CountRequest = "count";
+    private const string RefillRequest = "refill";
+    private const string RefreshRequest = "refresh";
+
     private Routine? oriPosCo;
     private Routine? refillCo;
     private bool radioedWidth;
@@ -19,7 +23,7 @@ public abstract partial class LoopScrollRect
     /// <summary>Sets the count and fills from <paramref name="startItem"/> (0-based).</summary>
     public void SetTotalCountAndRefillCells(int count, int startItem = 0, bool ignoreInactive = true)
     {
-        if (!AcceptCount(count)) return;
+        if (!AcceptCount(count) || DeferWhileBinding(CountRequest, () => SetTotalCountAndRefillCells(count, startItem, ignoreInactive))) return;
         TotalCount = count;
         RefillCells(startItem, ignoreInactive);
     }
@@ -27,7 +31,7 @@ public abstract partial class LoopScrollRect
     /// <summary>Sets the count and fills from item number <paramref name="itemNumber"/> (1-based); 0 or less keeps the scroll position.</summary>
     public void SetTotalCount(int count, int itemNumber = 0, bool ignoreInactive = true)
     {
-        if (!AcceptCount(count)) return;
+        if (!AcceptCount(count) || DeferWhileBinding(CountRequest, () => SetTotalCount(count, itemNumber, ignoreInactive))) return;
         if (itemNumber > 0)
         {
             TotalCount = count;
@@ -42,7 +46,7 @@ public abstract partial class LoopScrollRect
     /// <summary>Sets the count and rebinds the cells where they are.</summary>
     public void SetTotalCountOriPos(int count, bool ignoreInactive)
     {
-        if (!AcceptCount(count)) return;
+        if (!AcceptCount(count) || DeferWhileBinding(CountRequest, () => SetTotalCountOriPos(count, ignoreInactive))) return;
         TotalCount = count;
         if (count >= 1) RefillCellsOnOriPos(ignoreInactive);
         else RefillCells(0, ignoreInactive);
@@ -61,6 +65,7 @@ public abstract partial class LoopScrollRect
     /// <summary>Rebuilds the window from item <paramref name="startItem"/> (0-based; negative keeps the current start). An inactive list waits until it is active unless <paramref name="ignoreInactive"/>.</summary>
     public void RefillCells(int startItem = 0, bool ignoreInactive = true)
     {
+        if (DeferWhileBinding(RefillRequest, () => RefillCells(startItem, ignoreInactive))) return;
         if (DeferWhileInactive(ignoreInactive, ref refillCo, () => RefillCells(startItem, true))) return;
         StopMovement();
         fillStopped = false;
@@ -89,6 +94,7 @@ public abstract partial class LoopScrollRect
     /// <summary>Rebinds the cells in place for a changed count, pulling the window back when it now runs past the items.</summary>
     public void RefillCellsOnOriPos(bool ignoreInactive = true)
     {
+        if (DeferWhileBinding(RefillRequest, () => RefillCellsOnOriPos(ignoreInactive))) return;
         if (DeferWhileInactive(ignoreInactive, ref oriPosCo, () => RefillCellsOnOriPos(true))) return;
         radioedWidth = false;
         fillStopped = false;
@@ -119,14 +125,14 @@ public abstract partial class LoopScrollRect
     /// <summary>Rebinds the cells where they are to the items from the window's start.</summary>
     public void RefreshCells()
     {
-        if (!IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled || DeferWhileBinding(RefreshRequest, RefreshCells)) return;
         RebindChildrenFrom(itemTypeStart);
     }
 
     /// <summary>Inserts an item as number <paramref name="position"/> (1-based). Inside the window it gets a cell there and the cells after it hear their new numbers; elsewhere only the count grows.</summary>
     public void AddItem(int position = 0)
     {
-        if (!IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled || DeferWhileBinding(null, () => AddItem(position))) return;
         StopMovement();
         var index = position - 1;
         var inWindow = index >= itemTypeStart && index <= itemTypeEnd;
@@ -143,7 +149,7 @@ public abstract partial class LoopScrollRect
     /// <summary>Removes item number <paramref name="position"/> (1-based): its cell goes back to the pool and the items after it move up by one.</summary>
     public void DelItem(int position)
     {
-        if (!IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled || DeferWhileBinding(null, () => DelItem(position))) return;
         var index = position - 1;
         if (index < 0 || index >= TotalCount)
         {

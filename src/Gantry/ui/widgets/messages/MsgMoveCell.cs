@@ -138,11 +138,12 @@ public sealed class MsgMoveCell : LuaController
 
     protected override void OnDisable() => showAni?.Pause();
 
+    // The automatic hide is under way before the script hears of the landing, so a forced hide it asks for there holds it.
     private void OnShowSlideComplete()
     {
-        CallLuaFunction(OnMoveCompleteFunc);
         inShowAnim = false;
         StartAutoHide();
+        CallLuaFunction(OnMoveCompleteFunc);
     }
 
     private void StartAutoHide()

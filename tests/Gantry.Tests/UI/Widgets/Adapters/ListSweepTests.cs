@@ -83,6 +83,29 @@ public sealed class ListSweepTests : IDisposable
         Assert.Empty(fixture.Window.Errors);
     }
 
+    [Fact]
+    public void A_play_callback_that_restarts_the_sweep_mid_pass_starts_it_over_without_breaking_the_pass()
+    {
+        SweptList();
+        fixture.Window.Run("""
+            function onPlay(n, progress)
+              record("play", n)
+              if n == 2 and not restarted then
+                restarted = true
+                w.controller:StopScrollViewAniAll(list)
+                w.controller:RefreshOSAAni(list)
+              end
+            end
+            w.controller:SetScrollViewAniPlayCallback(list, onPlay)
+            w.controller:SetAniFinishCallback(list, onFinished)
+            w.controller:OSALResetItems(list, 40)
+            """);
+        fixture.Step(90);
+
+        Assert.Empty(fixture.Window.Errors);
+        Assert.Equal("play 1; play 2; play 1; play 2; play 3; play 4; finished", SweepCalls());
+    }
+
     [Theory]
     [InlineData("PlayScrollViewAniByIndex(list, 3, 0.5, 2)", "playing 2 Out")]
     [InlineData("SetScrollViewAniProgressByIndex(list, 3, 0.25)", "frozen 2 at 0.25")]

@@ -125,4 +125,23 @@ public sealed class LoadingBarTests : IDisposable
         Assert.Equal(0.4f, bar.tgtValue);
         Assert.Equal(0.25f, slider.Value, 2);
     }
+
+    [Fact]
+    public void A_bar_whose_owning_UI_is_gone_drops_the_finish_call_and_lets_the_function_go()
+    {
+        fixture.Run("held = setmetatable({}, { __mode = 'k' }) held[onFinish] = true");
+        var owner = (LuaTable)fixture.Lua.GetPath("owner")!;
+        bar.Setting(owner, 0.5f, 0.5f, (LuaFunction)fixture.Lua.GetPath("onFinish")!);
+        bar.SetValue(1f);
+        owner.Dispose();
+
+        fixture.Host.Step(120);
+
+        Assert.Equal(1f, slider.Value);
+        Assert.Equal(0, Finished);
+        Assert.Empty(fixture.Errors);
+        fixture.Run("onFinish = nil");
+        fixture.Lua.CollectGarbage();
+        Assert.Equal(0.0, (double)fixture.Run("local n = 0 for _ in pairs(held) do n = n + 1 end return n")[0]!);
+    }
 }

@@ -123,6 +123,32 @@ public sealed class FlyIconPoolTests : IDisposable
         Assert.Equal((1, 0, 0), (fixture.Get<int>("ends"), pool.CellCount, pool.QueuedCount));
     }
 
+    [Theory]
+    [InlineData("landing")]
+    [InlineData("pool:StopFly(true)")]
+    public void A_burst_the_end_callback_starts_flies_and_a_stop_inside_it_calls_no_second_end(string ending)
+    {
+        sample.SpawnDelay = 0f;
+        fixture.Run("""
+            pool:SetEndCallback(function()
+              ends = ends + 1
+              pool:StopFly(true)
+              if ends == 1 then pool:ShowFlyItem({ startPos = Vector2(0, 0), endPos = Vector2(10, 0) }) end
+            end)
+            pool:ShowFlyItem({ startPos = Vector2(0, 0), endPos = Vector2(10, 0) })
+            """);
+        fixture.Host.Step();
+        if (ending != "landing") fixture.Run(ending);
+        fixture.Host.StepUntil(() => fixture.Get<int>("ends") == 1, 40);
+
+        fixture.Host.Step();
+        Assert.Single(Flying);
+        fixture.Host.StepUntil(() => fixture.Get<int>("ends") == 2, 40);
+        fixture.Host.Step(4);
+        Assert.Equal((2, 0), (fixture.Get<int>("ends"), pool.CellCount));
+        Assert.Empty(fixture.Errors);
+    }
+
     [Fact]
     public void A_free_cell_of_the_other_kind_is_passed_over()
     {

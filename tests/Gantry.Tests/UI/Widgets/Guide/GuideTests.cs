@@ -121,6 +121,27 @@ public sealed class GuideTests : IDisposable
         Assert.Equal((200f, "focused,focused"), (MathF.Round(HoleWidth, 1), Told));
     }
 
+    [Fact]
+    public void A_next_focus_started_on_the_arrival_keeps_its_frame_shown()
+    {
+        var other = fixture.Element("Other", new Vector2(0, 0), new Vector2(100, 100));
+        var chained = false;
+        mask.onMaskFocusFinish += _ =>
+        {
+            if (chained) return;
+            chained = true;
+            guide.MaskOnUI(other.RectTransform, false, true, -1, false);
+        };
+        guide.MaskOnUI(button.RectTransform, jumpAni: true, needClick: true, bgAlpha: -1, justShow: false);
+        fixture.Host.Step(2);
+
+        Assert.True(chained);
+        Assert.True(mask.MaskHole!.Transform.Find("ImgFrame")!.SceneObject.ActiveSelf);
+        fixture.Host.Step(12);
+        Assert.Equal((100f, "focused,focused"), (MathF.Round(HoleWidth, 1), Told));
+        Assert.False(mask.MaskHole.Transform.Find("ImgFrame")!.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]

@@ -215,4 +215,60 @@ public sealed class LoopScrollRectWindowTests : IDisposable
         list.SetTotalCount(40, 1);
         Assert.Equal(6, fixture.Created.Count);
     }
+
+    /// <summary>What the bind of item 1 asks of its own list, and the window and count that leaves once the frame is over.</summary>
+    public static TheoryData<string, int, int, int> RequestsDuringABind => new()
+    {
+        { "count 1", 0, 1, 1 },
+        { "count 0", 0, 0, 0 },
+        { "count 1 in place", 0, 1, 1 },
+        { "refill from 20", 20, 24, 40 },
+        { "delete 1", 0, 4, 39 },
+    };
+
+    private static readonly Dictionary<string, Action<LoopScrollRect>> Requests = new()
+    {
+        ["count 1"] = list => list.SetTotalCount(1),
+        ["count 0"] = list => list.SetTotalCount(0),
+        ["count 1 in place"] = list => list.SetTotalCountOriPos(1, true),
+        ["refill from 20"] = list => list.RefillCells(20),
+        ["delete 1"] = list => list.DelItem(1),
+    };
+
+    [Theory]
+    [MemberData(nameof(RequestsDuringABind))]
+    public void A_fill_or_count_change_asked_while_a_cell_binds_waits_for_the_pass_and_leaves_no_cell_past_the_items(string request, int start, int end, int total)
+    {
+        var list = fixture.NewList();
+        var asked = false;
+        list.onCellChanged.AddListener((index, _) =>
+        {
+            if (index != 1 || asked) return;
+            asked = true;
+            Requests[request](list);
+        });
+
+        list.SetTotalCount(40);
+        fixture.Host.Step();
+
+        Assert.Equal((start, end), ListFixture.Window(list));
+        Assert.Equal(total, list.TotalCount);
+        Assert.Equal(end - start, list.content!.ChildCount);
+        Assert.Empty(fixture.Log.Errors);
+    }
+
+    [Fact]
+    public void A_bind_that_sets_the_count_every_time_makes_one_refill_a_frame()
+    {
+        var list = fixture.NewList();
+        list.onCellChanged.AddListener((_, _) => list.SetTotalCountOriPos(40, true));
+
+        list.SetTotalCount(40);
+        fixture.Binds.Clear();
+        fixture.Host.Step(3);
+
+        // Each frame's refill binds the window's four cells again, and nothing more.
+        Assert.Equal(3 * 4, fixture.Binds.Count);
+        Assert.Equal((0, 4), ListFixture.Window(list));
+    }
 }

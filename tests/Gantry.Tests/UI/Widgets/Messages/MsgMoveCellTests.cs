@@ -88,6 +88,20 @@ public sealed class MsgMoveCellTests : IDisposable
         Assert.Equal("moved@11.25 autoStart@16.25 autoDone@17.25", Told);
     }
 
+    [Fact]
+    public void A_forced_hide_asked_when_the_slide_lands_holds_the_automatic_hide()
+    {
+        fixture.Run("""
+            local moved = msg._onAniMoveComplete
+            msg._onAniMoveComplete = function(self) moved(self) cell:ForceHide() end
+            cell:initControl() cell:initAni(0) cell:ResetY(0) cell:Show()
+            """);
+        Wait(10f);
+
+        Assert.Equal("moved@1.00 forceStart@1.00 forceDone@1.50", Told);
+        Assert.Equal(0f, group.Alpha);
+    }
+
     [Theory]
     [InlineData(MsgMoveCell.direct.向上, 2f, false, 0f, 30f, 30f)]
     [InlineData(MsgMoveCell.direct.向右, 2f, true, 30f, 60f, 30f)]
