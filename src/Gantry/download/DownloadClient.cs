@@ -153,14 +153,23 @@ public sealed class DownloadClient
         var resuming = realAppendOffset > 0;
         if (resuming) appendTempFile = path + TempFileSuffix;
         var current = request = new DownloadFileRequest(url, appendTempFile ?? path, timeout, realAppendOffset, size);
-        current.Send();
-        sendTime = Now;
-        nextCheckProgressTime = sendTime + kCheckProgressInterval + Random.Shared.NextSingle() * kCheckProgressInterval;
-        yield return null;
-        while (!current.isDone)
+        try
         {
-            UpdateProgressAndDetectStuck(current);
+            current.Send();
+            sendTime = Now;
+            nextCheckProgressTime = sendTime + kCheckProgressInterval + Random.Shared.NextSingle() * kCheckProgressInterval;
             yield return null;
+            while (!current.isDone)
+            {
+                UpdateProgressAndDetectStuck(current);
+                yield return null;
+            }
+        }
+        finally
+        {
+            // A routine dropped before the request ended (the executor destroyed on quit) ends the
+            // transfer, so it neither writes on nor keeps its file open.
+            current.Dispose();
         }
         var succ = !current.isNetworkError && !current.isHttpError;
         var error = current.error;

@@ -149,6 +149,14 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
 
     protected override void Update() => Poll();
 
+    /// <summary>The request routines still running are dropped, which ends their transfers.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        foreach (var routine in _coroutines) (routine as IDisposable)?.Dispose();
+        _coroutines.Clear();
+    }
+
     private void AdvanceCoroutines()
     {
         _toRemoveCoroutines.Clear();

@@ -55,12 +55,12 @@ public static class HttpUtils
     /// <summary>The same GET, waited for on the calling thread: for the few start-up lookups that must block.</summary>
     [LuaHide]
     public static HttpResponse GetBlocking(string url, int timeout) =>
-        Task.Run(() => SendAsync(() => new HttpRequestMessage(HttpMethod.Get, url), timeout, int.MaxValue)).GetAwaiter().GetResult();
+        Task.Run(() => SendAsync(() => new HttpRequestMessage(HttpMethod.Get, url), timeout, MaxBodyBytes)).GetAwaiter().GetResult();
 
     /// <summary>The same JSON POST, waited for on the calling thread.</summary>
     [LuaHide]
     public static HttpResponse PostJsonBlocking(string url, string jsonString, int timeout) =>
-        Task.Run(() => SendAsync(JsonPost(url, jsonString), timeout, int.MaxValue)).GetAwaiter().GetResult();
+        Task.Run(() => SendAsync(JsonPost(url, jsonString), timeout, MaxBodyBytes)).GetAwaiter().GetResult();
 
     /// <summary>
     /// Calls a live Lua function with (IsSuccessful, StatusCode, Text, Error, Result), then releases

@@ -132,7 +132,8 @@ public sealed class HeadConfig
         {
             if (pair is not JObject { } entry || entry["Key"] is not JValue { Type: JTokenType.String } key || entry["Value"] is not JValue { Type: JTokenType.String } value)
                 throw new InvalidDataException("a head config pair needs a text Key and a text Value");
-            block.Add((string)key!, (string)value!);
+            if (!block.TryAdd((string)key!, (string)value!))
+                throw new InvalidDataException($"a head config block repeats the key \"{(string)key!}\"");
         }
         return block;
     }

@@ -42,6 +42,7 @@ public sealed partial class ResProviderManager
     [LuaMember]
     public void EnsureFilesInDoc(IEnumerable<string> patterns, bool downloadIfNotExist)
     {
+        ArgumentNullException.ThrowIfNull(patterns);
         var expressions = Compile(patterns);
         var wanted = new List<string>();
         foreach (var (file, entry) in fullPathDict)

@@ -31,7 +31,7 @@ public static class PersistentDataUtils
     {
         var url = Address($"downloadPersistentData?type={Escaped(type)}");
         var answer = HttpUtils.GetBlocking(url, OtherTimeoutSeconds);
-        if (answer.StatusCode != 200) throw new InvalidOperationException($"DownloadPersistentDataUrl url:{url} 出错! msg:{answer.Error}");
+        if (answer.StatusCode != 200 || !answer.IsSuccessful) throw new InvalidOperationException($"DownloadPersistentDataUrl url:{url} 出错! msg:{answer.Error}");
         try
         {
             var records = JsonConvert.DeserializeObject<PersistentDataTypeDataFormat>(answer.Text ?? "")

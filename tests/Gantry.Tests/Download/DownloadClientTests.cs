@@ -103,4 +103,24 @@ public sealed class DownloadClientTests : IDisposable
         Assert.Equal(24320, DownloadConfig.TimeoutEstimateSpeed);
         Assert.Equal(timeoutsBefore + 1, DownloadClient.GlobalTimeoutTimes);
     }
+
+    [Fact]
+    public void Quitting_in_the_middle_of_a_transfer_ends_the_request_unreported()
+    {
+        var entry = repo.Add("files/stalled.k", repo.Bytes(1000), listedSize: 100_000_000);
+        repo.Faults[0].Add(new FaultRule(PatchRepo.UrlPath(entry), FaultKind.StallAfterHeaders, 60_000));
+        Directory.CreateDirectory(Path.GetDirectoryName(entry.fullPath)!);
+        var quitting = new LiveHost(Path.Combine(repo.Root, "quitting"));
+        quitting.Pump(() => DownloadExecutor.Instance is not null);
+        var reported = false;
+
+        var client = DownloadClient.GetClient(repo.BaseUrl() + "repo/" + entry.md5Path, entry.fullPath, entry.size, useRangeDownload: false);
+        client.SendRequest((_, _, _, _) => reported = true);
+        Assert.True(quitting.Pump(() => File.Exists(entry.fullPath)));
+        quitting.Dispose();
+
+        // The server logs a request once it ends: the stalled one ends only when the client gives up.
+        Assert.Single(repo.Requests(entry));
+        Assert.False(reported);
+    }
 }

@@ -143,6 +143,17 @@ public sealed class WebSocketTransportTests : IDisposable
         Assert.All(NetLua.List(counter, "events"), code => Assert.Equal((double)WebSocketInst.kEventConnectSuccess, code));
     }
 
+    [Fact]
+    public void Quitting_the_game_while_connected_closes_the_connection()
+    {
+        var net = new NetLua(frameDelta: 0.02f);
+        Connected(net);
+
+        net.Dispose();
+
+        Assert.Equal("closed 1000", peer.WaitForLine(line => line.StartsWith("closed", StringComparison.Ordinal), Timeout));
+    }
+
     public void Dispose()
     {
         peer.Dispose();

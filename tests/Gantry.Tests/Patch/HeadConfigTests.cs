@@ -87,6 +87,17 @@ public class HeadConfigTests
         Assert.Null(HeadConfig.Parse(null));
     }
 
+    [Theory]
+    [InlineData("""[[{"Key":"spMark","Value":"a"},{"Key":"spMark","Value":"b"}]]""", "a head config block repeats the key \"spMark\"")]
+    [InlineData("""[[{"Key":"spMark","Value":1}]]""", "a head config pair needs a text Key and a text Value")]
+    [InlineData("""{"Key":"spMark"}""", "the head config is not an array of blocks")]
+    public void Plain_json_that_is_no_head_config_is_refused_with_a_message_naming_the_fault(string json, string message)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => HeadConfig.FromJson(json));
+
+        Assert.Equal(message, error.Message);
+    }
+
     [Fact]
     public void Dumping_and_parsing_again_gives_the_same_blocks()
     {

@@ -40,4 +40,15 @@ public sealed class ResourceScriptTests : IDisposable
         Assert.Equal(false, results[0]);
         Assert.Equal(false, results[1]);
     }
+
+    [Fact]
+    public void Ensuring_files_of_no_pattern_list_fails_with_a_message_naming_the_list()
+    {
+        var results = lua.DoString("""
+            local ok, message = pcall(function() ResProviderManager.Instance:EnsureFilesInDoc(nil, false) end)
+            return ok, message
+            """, "ensure");
+        Assert.Equal(false, results[0]);
+        Assert.Contains("patterns", (string)results[1]!);
+    }
 }

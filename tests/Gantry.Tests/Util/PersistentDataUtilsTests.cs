@@ -87,4 +87,14 @@ public sealed class PersistentDataUtilsTests : PersistentDataTest
         var failure = Assert.Throws<InvalidOperationException>(() => PersistentDataUtils.DownloadPersistentDataUrl(PersistentDataType.SVC, "k"));
         Assert.StartsWith("DownloadPersistentDataUrl url:", failure.Message);
     }
+
+    [Fact]
+    public void An_answer_longer_than_the_body_cap_is_raised_as_a_failed_download_not_read_whole()
+    {
+        service.DownloadAnswer = new string(' ', Gantry.Download.HttpUtils.MaxBodyBytes + 1);
+
+        var failure = Assert.Throws<InvalidOperationException>(() => PersistentDataUtils.DownloadAllPersistentDataUrl(PersistentDataType.SVC));
+
+        Assert.EndsWith($"msg:the answer is larger than {Gantry.Download.HttpUtils.MaxBodyBytes} bytes", failure.Message);
+    }
 }

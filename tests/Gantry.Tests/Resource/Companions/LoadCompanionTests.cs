@@ -149,6 +149,19 @@ public class LoadCompanionTests
     }
 
     [Fact]
+    public void A_gender_model_whose_template_loads_itself_is_refused_with_an_error_instead_of_nesting_without_end()
+    {
+        using var game = new LoaderFixture();
+        using var log = Engine.Tests.Assets.EngineLogCapture.Start();
+
+        var mirror = GameObjectLoadManager.Instance!.Instantiate("models/mirror")!;
+
+        Assert.Equal(["Mirror(Clone)"], mirror.Transform.Children.Select(child => child.Name));
+        Assert.Empty(mirror.Transform.Children[0].Transform.Children);
+        Assert.Contains(log.Errors, error => error.Contains("models/mirror"));
+    }
+
+    [Fact]
     public void A_gender_model_with_an_empty_path_loads_nothing()
     {
         using var game = new LoaderFixture();

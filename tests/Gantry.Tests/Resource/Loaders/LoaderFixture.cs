@@ -153,6 +153,9 @@ public sealed class LoaderFixture : IDisposable
         Write("assets/models/holder.prefab", """
             { "root": { "name": "Holder", "components": [ { "type": "GenderModelLoad", "fields": { "pathMale": "models/male", "pathFemale": "models/female" } } ] } }
             """);
+        Write("assets/models/mirror.prefab", """
+            { "root": { "name": "Mirror", "components": [ { "type": "GenderModelLoad", "fields": { "pathMale": "models/mirror", "pathFemale": "models/mirror" } } ] } }
+            """);
         Write("assets/shaders/glow.shader", """
             { "name": "Custom/Glow",
               "properties": [ { "name": "_Color", "type": "color" }, { "name": "_Power", "type": "range" }, { "name": "_Offset", "type": "vector" }, { "name": "_MainTex", "type": "texture" } ],
