@@ -67,12 +67,14 @@ public sealed class Sequence : Tween
 
     private void Sweep(float time)
     {
+        // By index: a step or callback may add to the sequence while it is swept.
         if (time >= lastTime)
         {
-            foreach (var (tween, at) in steps) tween.MoveNested(time - at);
-            foreach (var (callback, at) in callbacks)
+            for (var i = 0; i < steps.Count && IsActive; i++) steps[i].Tween.MoveNested(time - steps[i].At);
+            for (var i = 0; i < callbacks.Count && IsActive; i++)
             {
-                if (IsActive && lastTime < at && at <= time) Invoke(callback);
+                var (callback, at) = callbacks[i];
+                if (lastTime < at && at <= time) Invoke(callback);
             }
         }
         else

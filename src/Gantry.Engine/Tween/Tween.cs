@@ -201,7 +201,7 @@ public abstract class Tween
     internal void MoveNested(float sequenceTime)
     {
         var local = sequenceTime - Delay;
-        if (!started && local < 0f) return;
+        if (!IsActive || (!started && local < 0f)) return;
         MoveTo(local, forward: local >= Position);
     }
 
@@ -256,10 +256,12 @@ public abstract class Tween
                 if (!Fault(e)) return;
             }
         }
+        // Every callback may kill the tween: nothing is written or called back after that.
         if (forward && !startCalled)
         {
             startCalled = true;
             Invoke(onStart);
+            if (!IsActive) return;
         }
         if (!faulted)
         {
@@ -272,6 +274,7 @@ public abstract class Tween
                 if (!Fault(e)) return;
             }
         }
+        if (!IsActive) return;
         Invoke(onUpdate);
         if (!IsActive) return;
         if (forward && Position >= FullDuration)
@@ -280,7 +283,8 @@ public abstract class Tween
             IsComplete = true;
             if (!IsNested) IsPlaying = false;
             Invoke(onComplete);
-            if (AutoKill && !IsNested) Kill();
+            // A completion callback that restarted or rewound the tween keeps it.
+            if (AutoKill && !IsNested && IsComplete) Kill();
         }
         else
         {
