@@ -18,6 +18,7 @@ public sealed class PlayableDirector : Behaviour
     private readonly Dictionary<TimelineClip, (SceneObject Target, ClipSampler Sampler)> samplers = [];
     private readonly Dictionary<SceneObject, bool> activeBeforePlay = [];
     private bool restoring;
+    private int stops;
 
     [Stored("playableAsset")]
     public TimelineAsset? PlayableAsset
@@ -104,6 +105,7 @@ public sealed class PlayableDirector : Behaviour
     {
         if (State == PlayState.Stopped) return;
         State = PlayState.Stopped;
+        stops++;
         Time = InitialTime;
         // The objects' callbacks may play this director again, which records the objects anew.
         var restore = activeBeforePlay.ToArray();
@@ -128,8 +130,11 @@ public sealed class PlayableDirector : Behaviour
     {
         if (PlayableAsset is null) return;
         var duration = Duration;
+        var stopsBefore = stops;
         foreach (var track in PlayableAsset.Tracks)
         {
+            // An object switched by a track may stop or destroy this director: the stop's restore stands.
+            if (stops != stopsBefore || IsDestroyed) return;
             if (GetGenericBinding(track.Name) is not { } target || !IsAlive(target)) continue;
             var clip = track.ClipAt(Time);
             // A clip that runs to the timeline's end still shows at the end itself, where a held director rests.

@@ -229,4 +229,33 @@ public sealed class PlayableDirectorTests : IDisposable
         Assert.Equal(1, stops);
         Assert.Empty(log.Errors);
     }
+
+    private sealed class StopsOnEnable : Behaviour
+    {
+        public PlayableDirector? Director { get; set; }
+
+        protected override void OnEnable() => Director?.Stop();
+    }
+
+    [Fact]
+    public void A_stop_from_an_object_the_timeline_switches_on_leaves_every_later_track_as_the_stop_restored_it()
+    {
+        var (skip, banner) = (new SceneObject("Skip"), new SceneObject("Banner"));
+        var director = ActivationDirector(new SceneObject("Cutscene"), "Skip", "Banner");
+        director.SetGenericBinding("Skip", skip);
+        director.SetGenericBinding("Banner", banner);
+        skip.SetActive(false);
+        banner.SetActive(false);
+        skip.AddComponent<StopsOnEnable>().Director = director;
+        director.InitialTime = 1.5;
+        director.Play();
+        director.Time = 0;
+
+        director.Time = 1.5;
+        director.Evaluate();
+
+        Assert.Equal(PlayState.Stopped, director.State);
+        Assert.False(skip.ActiveSelf);
+        Assert.False(banner.ActiveSelf);
+    }
 }
