@@ -200,8 +200,15 @@ public abstract class Tween
     /// <summary>Places a nested tween at <paramref name="sequenceTime"/> seconds from its place in the sequence.</summary>
     internal void MoveNested(float sequenceTime)
     {
+        if (!IsActive) return;
+        // A step whose object is gone stops as a tween of its own would; the sequence plays on.
+        if (IsAbandoned)
+        {
+            Abandon();
+            return;
+        }
         var local = sequenceTime - Delay;
-        if (!IsActive || (!started && local < 0f)) return;
+        if (!started && local < 0f) return;
         MoveTo(local, forward: local >= Position);
     }
 

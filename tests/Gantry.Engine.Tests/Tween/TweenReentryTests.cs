@@ -1,4 +1,7 @@
+using System.Numerics;
+using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
+using Gantry.Engine.Scene;
 using Gantry.Engine.Tween;
 
 namespace Gantry.Engine.Tests.Tween;
@@ -87,5 +90,25 @@ public sealed class TweenReentryTests : IDisposable
         host.Step(4);
 
         Assert.Equal(["first", "second", "third", "late"], calls);
+    }
+
+    [Fact]
+    public void A_step_whose_object_is_destroyed_calls_back_no_more_while_its_sequence_plays_on()
+    {
+        var doomed = new SceneObject("Doomed");
+        var kept = new SceneObject("Kept");
+        var calls = new List<string>();
+        Tweens.Sequence()
+            .Append(doomed.Transform.TweenMove(new Vector3(8, 0, 0), 1f).WithUpdate(() => calls.Add("doomed")).WithComplete(() => calls.Add("doomed done")))
+            .Join(kept.Transform.TweenMove(new Vector3(8, 0, 0), 1f).SetEase(Ease.Linear))
+            .AppendCallback(() => calls.Add("end"));
+        host.Step(2);
+        calls.Clear();
+
+        EngineObject.DestroyNow(doomed);
+        host.Step(8);
+
+        Assert.Equal(["end"], calls);
+        Assert.Equal(8f, kept.Transform.Position.X, 4);
     }
 }
