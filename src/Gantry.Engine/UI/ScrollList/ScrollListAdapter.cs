@@ -465,6 +465,8 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
             return;
         }
         var (next, arrived) = scroll.Step(deltaTime, TargetOffset(index, scroll.ViewportFraction, scroll.ItemFraction));
+        // The progress callback may have stopped this scroll or started another in its place.
+        if (smoothScroll != scroll) return;
         MoveOffsetBy(next - offset);
         if (!arrived) return;
         smoothScroll = null;
