@@ -16,7 +16,7 @@ public sealed class Cubemap : EngineObject
     public static readonly int MaxSize = (int)Math.Sqrt(Array.MaxLength / (FaceCount * 4.0));
 
     // Made once for every engine of the process: engines that start in parallel all get this one.
-    private static readonly Lazy<Cubemap> black = new(() => new Cubemap(1, [.. Enumerable.Range(0, FaceCount).Select(_ => new byte[] { 0, 0, 0, 255 })], "Black"));
+    private static readonly Lazy<Cubemap> black = new(() => new Cubemap(1, [.. Enumerable.Range(0, FaceCount).Select(_ => new byte[] { 0, 0, 0, 255 })], "Black") { IsSharedDefault = true });
 
     private readonly byte[][] faces;
 
