@@ -6,13 +6,12 @@ using Gantry.Engine.Tween;
 
 namespace Gantry.Engine.Tests.Tween;
 
-/// <summary>Callbacks that kill, restart or extend the tween that is calling them.</summary>
+/// <summary>Callbacks that kill, restart or extend the tween that is calling them, on an engine stepped in eighths of a second.</summary>
 public sealed class TweenReentryTests : IDisposable
 {
-    private const float Frame = 0.125f;
-    private readonly HeadlessHost host = new(Frame);
+    private readonly HeadlessHost host = new(0.125f);
 
-    public void Dispose() => host.Dispose();
+    void IDisposable.Dispose() => host.Dispose();
 
     [Fact]
     public void A_tween_restarted_from_its_own_completion_plays_again_instead_of_being_killed()
@@ -110,5 +109,29 @@ public sealed class TweenReentryTests : IDisposable
 
         Assert.Equal(["end"], calls);
         Assert.Equal(8f, kept.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void A_sequence_restarted_from_its_own_callback_runs_every_callback_again_in_order()
+    {
+        var calls = new List<string>();
+        var restarted = false;
+        Sequence? sequence = null;
+        sequence = Tweens.Sequence()
+            .AppendCallback(() => calls.Add("a"))
+            .AppendInterval(0.25f)
+            .AppendCallback(() =>
+            {
+                calls.Add("b");
+                if (restarted) return;
+                restarted = true;
+                sequence!.Restart();
+            })
+            .AppendInterval(0.25f)
+            .AppendCallback(() => calls.Add("c"));
+
+        host.Step(12);
+
+        Assert.Equal(["a", "b", "a", "b", "c"], calls);
     }
 }
