@@ -122,7 +122,7 @@ public sealed class PlayableDirector : Behaviour
         {
             restoring = false;
         }
-        Stopped?.Invoke(this);
+        RaiseStopped();
     }
 
     /// <summary>Shows the timeline at <see cref="Time"/> on the bound objects.</summary>
@@ -180,6 +180,23 @@ public sealed class PlayableDirector : Behaviour
                 Evaluate();
                 Stop();
                 break;
+        }
+    }
+
+    // Each listener on its own: one that throws must not keep the stop from the others.
+    private void RaiseStopped()
+    {
+        if (Stopped is not { } listeners) return;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action<PlayableDirector>)listener)(this);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, this);
+            }
         }
     }
 

@@ -258,4 +258,20 @@ public sealed class PlayableDirectorTests : IDisposable
         Assert.False(skip.ActiveSelf);
         Assert.False(banner.ActiveSelf);
     }
+
+    [Fact]
+    public void A_stopped_listener_that_throws_is_logged_and_the_next_listeners_still_hear_the_stop()
+    {
+        using var log = EngineLog.Capture();
+        var (director, _, _) = NewDirector(DirectorWrapMode.None);
+        var heard = 0;
+        director.Stopped += _ => throw new InvalidOperationException("listener broke");
+        director.Stopped += _ => heard++;
+        director.Play();
+
+        director.Stop();
+
+        Assert.Equal(1, heard);
+        Assert.Contains(log.Errors, error => error.Message.Contains("listener broke"));
+    }
 }
