@@ -16,6 +16,9 @@ public abstract class EngineObject
 
     public HideFlags HideFlags { get; set; }
 
+    /// <summary>Made once for every engine of the process (the white texture, the default UI material): one engine destroying it would break them all.</summary>
+    internal bool IsSharedDefault { get; init; }
+
     /// <summary>True for a live object; false for null or a destroyed one.</summary>
     public static bool IsAlive(EngineObject? target) => target is not null && !target.IsDestroyed;
 
@@ -26,13 +29,21 @@ public abstract class EngineObject
     /// </summary>
     public static void Destroy(EngineObject? target)
     {
-        if (IsAlive(target)) target!.RequestDestroy();
+        if (MayDestroy(target)) target!.RequestDestroy();
     }
 
     /// <summary>Destroys the object at once, running its teardown callbacks inside this call.</summary>
     public static void DestroyNow(EngineObject? target)
     {
-        if (IsAlive(target)) target!.DestroyImmediately();
+        if (MayDestroy(target)) target!.DestroyImmediately();
+    }
+
+    private static bool MayDestroy(EngineObject? target)
+    {
+        if (!IsAlive(target)) return false;
+        if (!target!.IsSharedDefault) return true;
+        EngineLog.Error($"{target.GetType().Name} '{target.Name}' is shared by every engine and is not destroyed", target);
+        return false;
     }
 
     /// <summary>Called by <see cref="Destroy"/>; objects that live in a frame override it to defer.</summary>

@@ -48,6 +48,8 @@ public class EngineHost : IDisposable
 
     public Application Application { get; }
 
+    public bool IsDisposed => disposed;
+
     /// <summary>Runs one frame, timed by the host's clock.</summary>
     public void RunFrame()
     {
@@ -59,6 +61,8 @@ public class EngineHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // Disposed from a callback of its own frame, the engine runs nothing more of that frame.
+        Loop.Halt();
         try
         {
             Application.Shutdown();

@@ -32,11 +32,12 @@ public sealed class HeadlessHost : EngineHost
     /// <summary>Real seconds that pass per stepped frame.</summary>
     public float FrameDelta { get; set; }
 
-    /// <summary>Runs <paramref name="frames"/> frames, each <see cref="FrameDelta"/> real seconds long.</summary>
+    /// <summary>Runs <paramref name="frames"/> frames, each <see cref="FrameDelta"/> real seconds long; none after a frame that disposed the host.</summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
+            if (IsDisposed && i > 0) return;
             Clock.Advance(FrameDelta);
             RunFrame();
         }
@@ -45,7 +46,7 @@ public sealed class HeadlessHost : EngineHost
     /// <summary>Steps frames until <paramref name="condition"/> holds; false if it still fails after <paramref name="maxFrames"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 600)
     {
-        for (var i = 0; i < maxFrames; i++)
+        for (var i = 0; i < maxFrames && !IsDisposed; i++)
         {
             if (condition()) return true;
             Step();
@@ -63,7 +64,7 @@ public sealed class HeadlessHost : EngineHost
         var deadline = DateTime.UtcNow + timeout;
         while (!condition())
         {
-            if (DateTime.UtcNow >= deadline) return false;
+            if (DateTime.UtcNow >= deadline || IsDisposed) return false;
             Step();
             Thread.Sleep(1);
         }

@@ -43,6 +43,9 @@ public sealed class FrameLoop
     /// <summary>The phase being run, or null between frames.</summary>
     public FramePhase? CurrentPhase { get; private set; }
 
+    /// <summary>True once the engine is shut down: no handler runs any more, not even in the frame that shut it down.</summary>
+    internal bool IsHalted { get; private set; }
+
     public static FrameLoop RequireCurrent() =>
         Current ?? throw new InvalidOperationException("No engine is running on this thread: start one with the headless host or the desktop program.");
 
@@ -56,29 +59,30 @@ public sealed class FrameLoop
         return phases[(int)phase].Add(handler, order);
     }
 
-    /// <summary>Runs one frame: every phase in order, with the frame time measured from the real clock.</summary>
+    /// <summary>Runs one frame: every phase in order, with the frame time measured from the real clock. A halted loop runs nothing.</summary>
     public void RunFrame()
     {
         if (CurrentPhase is not null) throw new InvalidOperationException("A frame cannot run inside another frame.");
+        if (IsHalted) return;
         Time.BeginFrame();
         try
         {
             Run(FramePhase.Input);
             CurrentPhase = FramePhase.PostedCallbacks;
-            MainThread.Drain();
+            if (!IsHalted) MainThread.Drain();
             Run(FramePhase.PostedCallbacks);
             CurrentPhase = FramePhase.FixedUpdate;
-            Time.RunFixedSteps(runFixedStep);
+            if (!IsHalted) Time.RunFixedSteps(runFixedStep);
             Run(FramePhase.Update);
             CurrentPhase = FramePhase.Routines;
-            Routines.RunPass();
+            if (!IsHalted) Routines.RunPass();
             Run(FramePhase.Routines);
             Run(FramePhase.Animation);
             Run(FramePhase.LateUpdate);
             Run(FramePhase.PreRender);
             Run(FramePhase.Render);
             Run(FramePhase.EndOfFrame);
-            Routines.RunEndOfFrame();
+            if (!IsHalted) Routines.RunEndOfFrame();
         }
         finally
         {
@@ -86,13 +90,16 @@ public sealed class FrameLoop
         }
     }
 
+    /// <summary>Stops the loop for good, from the handler that is running on: a shut-down engine must not run the rest of its frame.</summary>
+    internal void Halt() => IsHalted = true;
+
     /// <summary>Marks the moment the active scene was loaded, for <see cref="FrameTime.SinceSceneLoad"/>.</summary>
     public void MarkSceneLoaded() => Time.SceneLoadedAt = Time.Elapsed;
 
     private void Run(FramePhase phase)
     {
         CurrentPhase = phase;
-        phases[(int)phase].RunAll();
+        phases[(int)phase].RunAll(this);
     }
 
     private sealed class PhaseHandlers
@@ -107,11 +114,12 @@ public sealed class FrameLoop
             return entry;
         }
 
-        public void RunAll()
+        public void RunAll(FrameLoop loop)
         {
             // A snapshot: handlers added or removed while running take effect next time.
             foreach (var entry in entries)
             {
+                if (loop.IsHalted) return;
                 if (entry.Removed) continue;
                 try
                 {

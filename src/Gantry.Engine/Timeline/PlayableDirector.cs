@@ -18,6 +18,7 @@ public sealed class PlayableDirector : Behaviour
     private readonly Dictionary<TimelineClip, (SceneObject Target, ClipSampler Sampler)> samplers = [];
     private readonly Dictionary<SceneObject, bool> activeBeforePlay = [];
     private bool restoring;
+    private int stops;
 
     [Stored("playableAsset")]
     public TimelineAsset? PlayableAsset
@@ -104,6 +105,7 @@ public sealed class PlayableDirector : Behaviour
     {
         if (State == PlayState.Stopped) return;
         State = PlayState.Stopped;
+        stops++;
         Time = InitialTime;
         // The objects' callbacks may play this director again, which records the objects anew.
         var restore = activeBeforePlay.ToArray();
@@ -120,7 +122,7 @@ public sealed class PlayableDirector : Behaviour
         {
             restoring = false;
         }
-        Stopped?.Invoke(this);
+        RaiseStopped();
     }
 
     /// <summary>Shows the timeline at <see cref="Time"/> on the bound objects.</summary>
@@ -128,8 +130,11 @@ public sealed class PlayableDirector : Behaviour
     {
         if (PlayableAsset is null) return;
         var duration = Duration;
+        var stopsBefore = stops;
         foreach (var track in PlayableAsset.Tracks)
         {
+            // An object switched by a track may stop or destroy this director: the stop's restore stands.
+            if (stops != stopsBefore || IsDestroyed) return;
             if (GetGenericBinding(track.Name) is not { } target || !IsAlive(target)) continue;
             var clip = track.ClipAt(Time);
             // A clip that runs to the timeline's end still shows at the end itself, where a held director rests.
@@ -175,6 +180,23 @@ public sealed class PlayableDirector : Behaviour
                 Evaluate();
                 Stop();
                 break;
+        }
+    }
+
+    // Each listener on its own: one that throws must not keep the stop from the others.
+    private void RaiseStopped()
+    {
+        if (Stopped is not { } listeners) return;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action<PlayableDirector>)listener)(this);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, this);
+            }
         }
     }
 

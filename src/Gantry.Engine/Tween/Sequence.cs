@@ -13,6 +13,7 @@ public sealed class Sequence : Tween
     private float lastStart;
     private int lastPass;
     private float lastTime = -1f;
+    private int sweeps;
 
     internal Sequence() : base(0f) => Ease = Ease.Linear;
 
@@ -67,18 +68,23 @@ public sealed class Sequence : Tween
 
     private void Sweep(float time)
     {
+        // By index: a step or callback may add to the sequence while it is swept. One that moves
+        // the sequence (a restart, a jump) sweeps it there itself, and this sweep is over.
+        var sweep = ++sweeps;
         if (time >= lastTime)
         {
-            foreach (var (tween, at) in steps) tween.MoveNested(time - at);
-            foreach (var (callback, at) in callbacks)
+            for (var i = 0; i < steps.Count && IsActive && sweep == sweeps; i++) steps[i].Tween.MoveNested(time - steps[i].At);
+            for (var i = 0; i < callbacks.Count && IsActive && sweep == sweeps; i++)
             {
-                if (IsActive && lastTime < at && at <= time) Invoke(callback);
+                var (callback, at) = callbacks[i];
+                if (lastTime < at && at <= time) Invoke(callback);
             }
         }
         else
         {
-            for (var i = steps.Count - 1; i >= 0; i--) steps[i].Tween.MoveNested(time - steps[i].At);
+            for (var i = steps.Count - 1; i >= 0 && sweep == sweeps; i--) steps[i].Tween.MoveNested(time - steps[i].At);
         }
+        if (sweep != sweeps) return;
         // Back at the start, the callbacks placed there run again on the way forwards.
         lastTime = time <= 0f && time < lastTime ? -1f : time;
     }

@@ -200,6 +200,13 @@ public abstract class Tween
     /// <summary>Places a nested tween at <paramref name="sequenceTime"/> seconds from its place in the sequence.</summary>
     internal void MoveNested(float sequenceTime)
     {
+        if (!IsActive) return;
+        // A step whose object is gone stops as a tween of its own would; the sequence plays on.
+        if (IsAbandoned)
+        {
+            Abandon();
+            return;
+        }
         var local = sequenceTime - Delay;
         if (!started && local < 0f) return;
         MoveTo(local, forward: local >= Position);
@@ -256,10 +263,12 @@ public abstract class Tween
                 if (!Fault(e)) return;
             }
         }
+        // Every callback may kill the tween: nothing is written or called back after that.
         if (forward && !startCalled)
         {
             startCalled = true;
             Invoke(onStart);
+            if (!IsActive) return;
         }
         if (!faulted)
         {
@@ -272,6 +281,7 @@ public abstract class Tween
                 if (!Fault(e)) return;
             }
         }
+        if (!IsActive) return;
         Invoke(onUpdate);
         if (!IsActive) return;
         if (forward && Position >= FullDuration)
@@ -280,7 +290,8 @@ public abstract class Tween
             IsComplete = true;
             if (!IsNested) IsPlaying = false;
             Invoke(onComplete);
-            if (AutoKill && !IsNested) Kill();
+            // A completion callback that restarted or rewound the tween keeps it.
+            if (AutoKill && !IsNested && IsComplete) Kill();
         }
         else
         {

@@ -42,7 +42,8 @@ public sealed class TweenAnimation : Behaviour
     protected override void OnDestroy()
     {
         if (tweens is null) return;
-        foreach (var tween in tweens) tween.Kill();
+        // A copy: a kill callback that reads Tweens takes the dead ones out of the list.
+        foreach (var tween in tweens.ToArray()) tween.Kill();
     }
 
     private Tween? Make(TweenAnimationEntry entry)

@@ -105,7 +105,8 @@ internal sealed class PlaybackSession : IDisposable
             Time = Math.Max(Time, Math.Min(Time + seconds * control.PlaybackRate, DecodedUntil));
         }
         ShowDueFrame();
-        if (!IsPlaying) return;
+        // The first frame's listeners may have closed the media: a closed session writes no sound.
+        if (disposed || !IsPlaying) return;
         FeedSound(control);
         // Media without a single frame ends even when looping: starting it over would start decoders forever.
         if (picturesEnded && frames.Count == 0 && Time >= framesReceived / Info.FrameRate) ReachEnd(control.Looping && framesReceived > 0);

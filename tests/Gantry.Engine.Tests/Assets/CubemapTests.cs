@@ -35,4 +35,29 @@ public class CubemapTests
         Assert.Throws<ArgumentException>(() => new Cubemap(2, [new byte[16]], "few"));
         Assert.Throws<ArgumentException>(() => new Cubemap(2, [.. Enumerable.Range(0, 6).Select(_ => new byte[15])], "short"));
     }
+
+    [Theory]
+    [InlineData(10_000)]
+    [InlineData(23_171)]
+    [InlineData(int.MaxValue)]
+    public void A_face_too_large_for_the_strip_is_refused_before_any_pixel_is_allocated(int size)
+    {
+        var faces = Enumerable.Range(0, Cubemap.FaceCount).Select(_ => new byte[4]).ToArray();
+
+        var forged = Assert.Throws<ArgumentOutOfRangeException>(() => new Cubemap(size, faces, "sky"));
+        var blank = Assert.Throws<ArgumentOutOfRangeException>(() => new Cubemap(size, "sky"));
+
+        foreach (var error in new[] { forged, blank })
+        {
+            Assert.Contains("'sky'", error.Message);
+            Assert.Contains($"at most {Cubemap.MaxSize}", error.Message);
+        }
+    }
+
+    [Fact]
+    public void The_largest_face_allowed_still_fits_its_strip_in_one_array()
+    {
+        Assert.True((long)Cubemap.MaxSize * Cubemap.MaxSize * 4 * Cubemap.FaceCount <= Array.MaxLength);
+        Assert.True((long)(Cubemap.MaxSize + 1) * (Cubemap.MaxSize + 1) * 4 * Cubemap.FaceCount > Array.MaxLength);
+    }
 }

@@ -105,6 +105,25 @@ public class TemplateTests
     }
 
     [Fact]
+    public void ValuesThatAreNoFiniteNumberAndOneSidedTangentsReadBackAsTheyWereWritten()
+    {
+        using var host = new HeadlessHost();
+        var live = new SceneObject("Live").AddComponent<Widget>();
+        live.duration = float.NaN;
+        live.offset = new Vector3(float.PositiveInfinity, float.NegativeInfinity, -0f);
+        CurveKey[] keys = [new(0, 1, float.NaN, 2f), new(1, 2, float.PositiveInfinity, float.NegativeInfinity), new(2, 0, 1f, float.NaN), new(3, 5)];
+        live.curve = new AnimationCurve(keys);
+
+        var written = TemplateWriter.Write(LiveCapture.Of(live.SceneObject).Template);
+        var back = Instantiator.Instantiate(TemplateReader.Read(written, "live.prefab")).GetComponent<Widget>()!;
+
+        Assert.True(float.IsNaN(back.duration));
+        Assert.Equal(live.offset, back.offset);
+        Assert.Equal(keys, back.curve!.Keys);
+        Assert.Equal(live.curve.Evaluate(0.5f), back.curve.Evaluate(0.5f));
+    }
+
+    [Fact]
     public void WritingAndReadingBackGivesTheSameTemplate()
     {
         using var host = new HeadlessHost();

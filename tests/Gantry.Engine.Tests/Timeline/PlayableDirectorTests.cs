@@ -229,4 +229,49 @@ public sealed class PlayableDirectorTests : IDisposable
         Assert.Equal(1, stops);
         Assert.Empty(log.Errors);
     }
+
+    private sealed class StopsOnEnable : Behaviour
+    {
+        public PlayableDirector? Director { get; set; }
+
+        protected override void OnEnable() => Director?.Stop();
+    }
+
+    [Fact]
+    public void A_stop_from_an_object_the_timeline_switches_on_leaves_every_later_track_as_the_stop_restored_it()
+    {
+        var (skip, banner) = (new SceneObject("Skip"), new SceneObject("Banner"));
+        var director = ActivationDirector(new SceneObject("Cutscene"), "Skip", "Banner");
+        director.SetGenericBinding("Skip", skip);
+        director.SetGenericBinding("Banner", banner);
+        skip.SetActive(false);
+        banner.SetActive(false);
+        skip.AddComponent<StopsOnEnable>().Director = director;
+        director.InitialTime = 1.5;
+        director.Play();
+        director.Time = 0;
+
+        director.Time = 1.5;
+        director.Evaluate();
+
+        Assert.Equal(PlayState.Stopped, director.State);
+        Assert.False(skip.ActiveSelf);
+        Assert.False(banner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_stopped_listener_that_throws_is_logged_and_the_next_listeners_still_hear_the_stop()
+    {
+        using var log = EngineLog.Capture();
+        var (director, _, _) = NewDirector(DirectorWrapMode.None);
+        var heard = 0;
+        director.Stopped += _ => throw new InvalidOperationException("listener broke");
+        director.Stopped += _ => heard++;
+        director.Play();
+
+        director.Stop();
+
+        Assert.Equal(1, heard);
+        Assert.Contains(log.Errors, error => error.Message.Contains("listener broke"));
+    }
 }

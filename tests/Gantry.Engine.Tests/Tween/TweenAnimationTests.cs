@@ -66,4 +66,27 @@ public sealed class TweenAnimationTests : IDisposable
         Assert.Equal(new Vector2(0, -50), panel.RectTransform!.AnchoredPosition);
         Assert.All(tweens, tween => Assert.False(tween.IsActive));
     }
+
+    [Fact]
+    public void A_kill_callback_that_reads_the_tweens_while_the_component_dies_still_sees_every_tween_killed_once()
+    {
+        using var log = EngineLog.Capture();
+        var animation = Instantiator.Instantiate(TemplateReader.Read(Source, "panel.prefab")).GetComponent<TweenAnimation>()!;
+        var tweens = animation.Tweens.ToList();
+        var kills = 0;
+        foreach (var tween in tweens)
+        {
+            tween.WithKill(() =>
+            {
+                _ = animation.Tweens;
+                kills++;
+            });
+        }
+
+        EngineObject.DestroyNow(animation);
+
+        Assert.Equal(tweens.Count, kills);
+        Assert.All(tweens, tween => Assert.False(tween.IsActive));
+        Assert.Empty(log.Errors);
+    }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gantry.Engine.Core;
+using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Events;
@@ -204,5 +206,44 @@ public class PointerEventTests
         public void OnBeginDrag(PointerEventData eventData) => Log.Add($"{Name}:begin-drag");
         public void OnDrag(PointerEventData eventData) => Log.Add($"{Name}:drag");
         public void OnEndDrag(PointerEventData eventData) => Log.Add($"{Name}:end-drag");
+    }
+}
+
+/// <summary>A handler that, on press, destroys its object now or switches off the other handlers beside it.</summary>
+internal sealed class PressCloser : Behaviour, IPointerDownHandler
+{
+    public bool DestroyObject { get; set; }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (DestroyObject)
+        {
+            DestroyNow(SceneObject);
+            return;
+        }
+        foreach (var other in SceneObject.GetComponents<PointerLog>()) other.Enabled = false;
+    }
+}
+
+public class PointerHandlerChangeTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_handler_that_destroys_or_disables_the_handlers_beside_it_stops_their_calls_at_once(bool destroyObject)
+    {
+        using var ui = new UIFixture();
+        using var errors = EngineLog.Capture();
+        var log = new List<string>();
+        var back = UIFixture.Add<Image>("Back", ui.Canvas.Transform, 0, 0, 600, 600);
+        back.SceneObject.AddComponent<PointerLog>().Log = log;
+        var front = UIFixture.Add<Image>("Front", ui.Canvas.Transform, 0, 0, 600, 600);
+        front.SceneObject.AddComponent<PressCloser>().DestroyObject = destroyObject;
+        front.SceneObject.AddComponent<PointerLog>().Log = log;
+
+        ui.Click(new Vector2(100, 100));
+
+        Assert.Empty(log);
+        Assert.Empty(errors.Errors);
     }
 }

@@ -265,6 +265,30 @@ public sealed class MediaPlayerTests(VideoMedia media) : IClassFixture<VideoMedi
         Assert.False(player.Control!.IsPlaying);
     }
 
+    [Fact]
+    public void A_listener_that_closes_the_media_on_its_first_frame_gets_no_sound_written_after_the_close()
+    {
+        var output = new RecordingAudioOutput();
+        AudioOutputs.Current = output;
+        var player = NewPlayer();
+        RecordingAudioStream? closed = null;
+        var samplesAtClose = -1;
+        player.Events.AddListener((_, type) =>
+        {
+            if (type != MediaEventType.FirstFrameReady) return;
+            closed = output.Streams[0];
+            samplesAtClose = closed.Samples.Count;
+            player.CloseMedia();
+        });
+
+        Assert.True(player.OpenMedia(media["tracks.mp4"], autoPlay: true));
+        Assert.True(host.StepUntil(() => closed is not null, Patience));
+        host.Step(5);
+
+        Assert.True(closed!.IsClosed);
+        Assert.Equal(samplesAtClose, closed.Samples.Count);
+    }
+
     private MediaPlayer NewPlayer() => new SceneObject("Video").AddComponent<MediaPlayer>();
 
     private MediaPlayer PlayingPlayer(string name)

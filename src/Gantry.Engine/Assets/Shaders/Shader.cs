@@ -95,5 +95,5 @@ public sealed class Shader : EngineObject
 
     internal static Shader Builtin(string name, IReadOnlyList<ShaderProperty> properties, string vertexSource, string fragmentSource,
         IReadOnlyList<string> keywords, int renderQueue) =>
-        new(name, properties, [new ShaderPass("", vertexSource, fragmentSource)], keywords, renderQueue, register: false);
+        new(name, properties, [new ShaderPass("", vertexSource, fragmentSource)], keywords, renderQueue, register: false) { IsSharedDefault = true };
 }

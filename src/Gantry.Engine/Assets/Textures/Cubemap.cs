@@ -12,23 +12,25 @@ public sealed class Cubemap : EngineObject
 {
     public const int FaceCount = 6;
 
+    /// <summary>The largest face size whose stored strip (six faces of RGBA) still fits in one array.</summary>
+    public static readonly int MaxSize = (int)Math.Sqrt(Array.MaxLength / (FaceCount * 4.0));
+
     // Made once for every engine of the process: engines that start in parallel all get this one.
-    private static readonly Lazy<Cubemap> black = new(() => new Cubemap(1, [.. Enumerable.Range(0, FaceCount).Select(_ => new byte[] { 0, 0, 0, 255 })], "Black"));
+    private static readonly Lazy<Cubemap> black = new(() => new Cubemap(1, [.. Enumerable.Range(0, FaceCount).Select(_ => new byte[] { 0, 0, 0, 255 })], "Black") { IsSharedDefault = true });
 
     private readonly byte[][] faces;
 
     /// <summary>A cube of <paramref name="size"/> pixels a side, all faces transparent black.</summary>
     public Cubemap(int size, string name = "")
-        : this(size, [.. Enumerable.Range(0, FaceCount).Select(_ => new byte[checked(size * size * 4)])], name)
+        : this(size, [.. Enumerable.Range(0, FaceCount).Select(_ => new byte[FaceBytes(size, name)])], name)
     {
     }
 
     public Cubemap(int size, IReadOnlyList<byte[]> rgbaFaces, string name = "")
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(size);
+        var faceBytes = FaceBytes(size, name);
         ArgumentNullException.ThrowIfNull(rgbaFaces);
         if (rgbaFaces.Count != FaceCount) throw new ArgumentException($"Cubemap '{name}' needs {FaceCount} faces, got {rgbaFaces.Count}.", nameof(rgbaFaces));
-        var faceBytes = checked(size * size * 4);
         for (var face = 0; face < FaceCount; face++)
         {
             if (rgbaFaces[face].Length != faceBytes)
@@ -37,6 +39,15 @@ public sealed class Cubemap : EngineObject
         Size = size;
         faces = [.. rgbaFaces];
         Name = name;
+    }
+
+    // Checked before any face is allocated, so a size too large is refused instead of overflowing the strip.
+    private static int FaceBytes(int size, string name)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(size);
+        if (size > MaxSize)
+            throw new ArgumentOutOfRangeException(nameof(size), size, $"Cubemap '{name}' faces of {size} pixels are too large: the six faces stored as one strip allow at most {MaxSize}.");
+        return size * size * 4;
     }
 
     /// <summary>The width and height of every face in pixels.</summary>

@@ -11,7 +11,7 @@ namespace Gantry.Engine.Assets.Textures;
 public sealed class Texture : EngineObject
 {
     // Made once for every engine of the process: engines that start in parallel all get this one.
-    private static readonly Lazy<Texture> white = new(() => new Texture(1, 1, [255, 255, 255, 255], "White"));
+    private static readonly Lazy<Texture> white = new(() => new Texture(1, 1, [255, 255, 255, 255], "White") { IsSharedDefault = true });
 
     public Texture(int width, int height, string name = "")
         : this(width, height, new byte[checked(width * height * 4)], name)

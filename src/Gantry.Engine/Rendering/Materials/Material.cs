@@ -20,7 +20,7 @@ public sealed class Material : EngineObject
 
     private static readonly ConcurrentDictionary<string, byte> reportedMissingShaders = new(StringComparer.Ordinal);
     // Made once for every engine of the process: engines that start in parallel all get this one.
-    private static readonly Lazy<Material> defaultUI = new(() => new Material(DefaultUIShader, "Default UI Material"));
+    private static readonly Lazy<Material> defaultUI = new(() => new Material(DefaultUIShader, "Default UI Material") { IsSharedDefault = true });
 
     private readonly Dictionary<int, MaterialValue> values;
     private readonly HashSet<string> keywords;

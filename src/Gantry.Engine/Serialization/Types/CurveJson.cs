@@ -33,7 +33,8 @@ internal static class CurveJson
     public static JToken Write(AnimationCurve? curve)
     {
         if (curve is null) return JValue.CreateNull();
-        var keys = new JArray(curve.Keys.Select(key => float.IsNaN(key.InTangent) || float.IsNaN(key.OutTangent)
+        // A key with one tangent keeps both, the missing one as NaN, so the given one is not lost.
+        var keys = new JArray(curve.Keys.Select(key => float.IsNaN(key.InTangent) && float.IsNaN(key.OutTangent)
             ? new JArray(key.Time, key.Value)
             : new JArray(key.Time, key.Value, key.InTangent, key.OutTangent)));
         var stored = new JObject { ["keys"] = keys };

@@ -38,11 +38,21 @@ internal static class ScalarShapes
     };
 
     // Integers past 64 bits arrive as BigInteger values, which the token's own conversions refuse.
+    // The writer puts a value that is no finite number as the text "NaN", "Infinity" or "-Infinity".
     public static double Number(JToken token) => token switch
     {
         JValue { Value: BigInteger big } => (double)big,
         { Type: JTokenType.Integer or JTokenType.Float } => token.Value<double>(),
+        { Type: JTokenType.String } when NonFinite(token.Value<string>()) is { } special => special,
         _ => throw new FormatException($"expected a number, found {Describe(token)}"),
+    };
+
+    private static double? NonFinite(string? text) => text switch
+    {
+        "NaN" => double.NaN,
+        "Infinity" => double.PositiveInfinity,
+        "-Infinity" => double.NegativeInfinity,
+        _ => null,
     };
 
     public static long Integer(JToken token)

@@ -17,6 +17,8 @@ public static class EventDispatch
         var handlers = Handlers<T>(target!);
         foreach (var handler in handlers)
         {
+            // An earlier handler may have destroyed or switched off this one.
+            if (!IsHandler<T>((Component)(object)handler)) continue;
             try
             {
                 call(handler);

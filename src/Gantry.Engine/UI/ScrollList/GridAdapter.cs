@@ -63,6 +63,8 @@ public abstract class GridAdapter<TParams, TCellHolder> : ScrollListAdapter<TPar
     /// <summary>Shows <paramref name="cellsCount"/> cells in as many groups as they need.</summary>
     public override void ResetItems(int cellsCount, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
     {
+        // The cell count the groups show by stays as it is until the pass that shows them ends.
+        if (DeferredDuringPass(() => ResetItems(cellsCount, contentPanelEndEdgeStationary, keepVelocity))) return;
         if (cellsCount < 0)
         {
             EngineLog.Error($"ResetItems: the item count must be at least 0 (got {cellsCount}).", this);

@@ -26,9 +26,13 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
 {
     private const int MaxTwinPasses = 4;
 
+    // A hook that changes the list on every pass would otherwise keep the list busy for good.
+    private const int MaxChangesAfterPass = 64;
+
     private readonly ItemSizeModel sizes = new();
     private readonly ScrollMotion motion = new();
     private readonly HolderPool<THolder> holders;
+    private readonly Queue<Action> changesDuringPass = new();
     private SmoothScroll? smoothScroll;
     private double offset;
     private double placedOffset = double.NaN;
@@ -37,6 +41,8 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     private bool layoutDirty;
     private bool twinPassScheduled;
     private bool initFailed;
+    private bool computing;
+    private bool runningChanges;
 
     protected ScrollListAdapter() => holders = new HolderPool<THolder>(this, this);
 
@@ -195,6 +201,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     /// <summary>Shows <paramref name="count"/> items of the default size, every holder bound again.</summary>
     public virtual void ResetItems(int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
     {
+        if (DeferredDuringPass(() => ResetItems(count, contentPanelEndEdgeStationary, keepVelocity))) return;
         if (!CheckCount(count, nameof(ResetItems)) || !CheckTotal(count, nameof(ResetItems)) || !Initialize()) return;
         CallHookSafely(CancelUserAnimations);
         var insetFromEnd = ContentVirtualInsetFromViewportEnd;
@@ -207,6 +214,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
 
     public virtual void InsertItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
     {
+        if (DeferredDuringPass(() => InsertItems(index, count, contentPanelEndEdgeStationary, keepVelocity))) return;
         if (!CheckItemIndex(index, sizes.Count, nameof(InsertItems)) || !CheckCount(count, nameof(InsertItems))
             || !CheckTotal((long)sizes.Count + count, nameof(InsertItems)) || !Initialize() || count == 0) return;
         CallHookSafely(CancelUserAnimations);
@@ -219,6 +227,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
 
     public virtual void RemoveItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
     {
+        if (DeferredDuringPass(() => RemoveItems(index, count, contentPanelEndEdgeStationary, keepVelocity))) return;
         if (!CheckItemIndex(index, sizes.Count - 1, nameof(RemoveItems)) || !CheckCount(count, nameof(RemoveItems)) || !Initialize() || count == 0) return;
         if ((long)index + count > sizes.Count)
         {
@@ -237,6 +246,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     /// <summary>Gives one item a new size along the axis; the item under the viewport's start (or end) keeps its place.</summary>
     public void RequestChangeItemSizeAndUpdateLayout(int itemIndex, double size, bool itemEndEdgeStationary = false, bool computeVisibility = true, bool keepVelocity = false)
     {
+        if (DeferredDuringPass(() => RequestChangeItemSizeAndUpdateLayout(itemIndex, size, itemEndEdgeStationary, computeVisibility, keepVelocity))) return;
         if (!CheckItemIndex(itemIndex, sizes.Count - 1, nameof(RequestChangeItemSizeAndUpdateLayout)) || !CheckSize(size, nameof(RequestChangeItemSizeAndUpdateLayout))) return;
         var anchor = ViewAnchor.Capture(sizes, ViewStart, ViewportSize, itemEndEdgeStationary);
         sizes.SetSize(itemIndex, size);
@@ -256,16 +266,21 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     /// <summary>Binds every visible holder again, then places them.</summary>
     public void ForceUpdateVisibleItems()
     {
+        if (DeferredDuringPass(ForceUpdateVisibleItems)) return;
         for (var i = 0; i < holders.Visible.Count; i++) holders.Bind(holders.Visible[i]);
         layoutDirty = true;
         ComputeVisibility();
     }
 
-    public void CorrectPositionsOfVisibleItems() => PlaceHolders();
+    public void CorrectPositionsOfVisibleItems()
+    {
+        if (!DeferredDuringPass(PlaceHolders)) PlaceHolders();
+    }
 
     /// <summary>Puts the point <paramref name="itemFraction"/> of the item on the point <paramref name="viewportFraction"/> of the viewport now.</summary>
     public void ScrollTo(int itemIndex, double viewportFraction = 0, double itemFraction = 0)
     {
+        if (DeferredDuringPass(() => ScrollTo(itemIndex, viewportFraction, itemFraction))) return;
         if (!CheckItemIndex(itemIndex, int.MaxValue, nameof(ScrollTo)) || !CheckFractions(viewportFraction, itemFraction, nameof(ScrollTo))
             || !Initialize() || sizes.Count == 0) return;
         smoothScroll = null;
@@ -305,6 +320,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     /// <summary>Moves the content by <paramref name="delta"/>; positive reveals what comes before.</summary>
     public void ScrollByAbstractDelta(double delta)
     {
+        if (DeferredDuringPass(() => ScrollByAbstractDelta(delta))) return;
         if (!Initialize()) return;
         StopMovement();
         var target = offset - delta;
@@ -313,6 +329,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
 
     public void SetNormalizedPosition(double position)
     {
+        if (DeferredDuringPass(() => SetNormalizedPosition(position))) return;
         if (!Initialize()) return;
         StopMovement();
         var along = Math.Clamp(position, 0, 1);
@@ -383,6 +400,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     /// <summary>Disables and destroys every holder, so the next pass makes new ones (after the holders' template changed).</summary>
     protected void DestroyAllHolders()
     {
+        if (DeferredDuringPass(DestroyAllHolders)) return;
         holders.DestroyAll();
         layoutDirty = true;
     }
@@ -447,6 +465,8 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
             return;
         }
         var (next, arrived) = scroll.Step(deltaTime, TargetOffset(index, scroll.ViewportFraction, scroll.ItemFraction));
+        // The progress callback may have stopped this scroll or started another in its place.
+        if (smoothScroll != scroll) return;
         MoveOffsetBy(next - offset);
         if (!arrived) return;
         smoothScroll = null;
@@ -487,17 +507,60 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         ComputeVisibility();
     }
 
+    /// <summary>
+    /// True when a visibility pass is handing out holders: a hook (a bind, a recycle) that changes
+    /// the list then would pull the holders from under that pass, so the change is queued to run
+    /// as soon as the pass ends.
+    /// </summary>
+    protected bool DeferredDuringPass(Action change)
+    {
+        if (!computing) return false;
+        changesDuringPass.Enqueue(change);
+        return true;
+    }
+
     private void ComputeVisibility()
     {
-        for (var pass = 0; ; pass++)
+        computing = true;
+        try
         {
-            AssignHolders();
-            var measureNow = twinPassScheduled && pass < MaxTwinPasses;
-            twinPassScheduled = false;
-            if (!measureNow || !MeasureMarkedHolders()) break;
+            for (var pass = 0; ; pass++)
+            {
+                AssignHolders();
+                var measureNow = twinPassScheduled && pass < MaxTwinPasses;
+                twinPassScheduled = false;
+                if (!measureNow || !MeasureMarkedHolders()) break;
+            }
+            PlaceHolders();
+            layoutDirty = false;
         }
-        PlaceHolders();
-        layoutDirty = false;
+        finally
+        {
+            computing = false;
+        }
+        if (!runningChanges) RunChangesMadeDuringPass();
+    }
+
+    private void RunChangesMadeDuringPass()
+    {
+        runningChanges = true;
+        try
+        {
+            for (var ran = 0; changesDuringPass.TryDequeue(out var change); ran++)
+            {
+                if (ran == MaxChangesAfterPass)
+                {
+                    EngineLog.Error($"'{Name}': its item hooks change the list on every pass; {changesDuringPass.Count + 1} changes were dropped.", this);
+                    changesDuringPass.Clear();
+                    return;
+                }
+                change();
+            }
+        }
+        finally
+        {
+            runningChanges = false;
+        }
     }
 
     /// <summary>Gives a holder to every item in view.</summary>

@@ -30,6 +30,9 @@ public sealed class RecordingListAdapter : ScrollListAdapter<ScrollListParams, R
 
     public Func<int, bool>? FailBind { get; set; }
 
+    /// <summary>Runs after a holder is bound, with its item: a hook that changes the list from inside a pass.</summary>
+    public Action<int>? AfterBind { get; set; }
+
     public int Created { get; private set; }
 
     public List<(int From, int To)> Recycled { get; } = [];
@@ -62,6 +65,7 @@ public sealed class RecordingListAdapter : ScrollListAdapter<ScrollListParams, R
     {
         if (FailBind?.Invoke(holder.ItemIndex) == true) throw new InvalidOperationException($"bind {holder.ItemIndex} failed");
         holder.BoundIndex = holder.ItemIndex;
+        AfterBind?.Invoke(holder.ItemIndex);
         if (MeasuredSize is null || holder.Element is null) return;
         if (IsHorizontal) holder.Element.PreferredWidth = MeasuredSize(holder.ItemIndex);
         else holder.Element.PreferredHeight = MeasuredSize(holder.ItemIndex);

@@ -70,6 +70,22 @@ public class ScrollToTests
     }
 
     [Fact]
+    public void A_scroll_started_from_the_last_progress_call_of_another_runs_to_its_end_and_the_first_is_not_done()
+    {
+        using var list = MeasuredList();
+        var (firstDone, secondDone) = (0, 0);
+        list.Adapter.SmoothScrollTo(900, 0.2f, onDone: () => firstDone++, onProgress: progress =>
+        {
+            if (progress >= 1) list.Adapter.SmoothScrollTo(100, 0.2f, onDone: () => secondDone++, overrideCurrentScrollingAnimation: true);
+        });
+
+        list.UI.Host.Step(60);
+
+        Assert.Equal((0, 1), (firstDone, secondDone));
+        Assert.Equal(0, PointOnScreen(list.Adapter, 100, 0), 1);
+    }
+
+    [Fact]
     public void A_smooth_scroll_past_the_last_item_clamps_to_it_and_a_drag_cuts_it_short()
     {
         using var list = MeasuredList();
