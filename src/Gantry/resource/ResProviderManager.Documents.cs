@@ -45,8 +45,9 @@ public sealed partial class ResProviderManager
         ArgumentNullException.ThrowIfNull(patterns);
         var expressions = Compile(patterns);
         var wanted = new List<string>();
-        foreach (var (file, entry) in fullPathDict)
+        for (var at = 0; at < indexedFiles.Count; at++)
         {
+            var (file, entry) = (indexedFiles.PathAt(at), indexedFiles.ValueAt(at));
             if ((entry.providerType == ProviderType.App || (downloadIfNotExist && !entry.isDone)) && MatchesAny(expressions, file)) wanted.Add(file);
         }
         foreach (var file in wanted) EnsureFileInDoc(file, downloadIfNotExist);

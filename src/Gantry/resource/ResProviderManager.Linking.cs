@@ -1,20 +1,19 @@
 using System.Collections;
-using System.Runtime.InteropServices;
 
 namespace Gantry.Resource;
 
 /// <summary>
 /// Linking: the server's full list against packaged and patch storage, one record a file. Both
 /// passes walk the full list in its stored order; the packaged lists are walked alongside it, so a
-/// file listed in the same place in both is matched without a lookup, and each file is looked up
-/// once in the index.
+/// file listed in the same place in both is matched without a lookup; each pass's files go into the
+/// index together, each hashed once.
 /// </summary>
 public sealed partial class ResProviderManager
 {
     /// <summary>Indexes every file of the full list and ends the provisional phase.</summary>
     public void LinkAll(PatchInfo patchInfoFull)
     {
-        fullPathDict.EnsureCapacity(patchInfoFull.infoDict.Count);
+        indexedFiles.EnsureCapacity(patchInfoFull.infoDict.Count);
         var inPackage = LinkFilesInBinProviders(patchInfoFull);
         LinkLeftFilesToSubpackage(patchInfoFull, inPackage);
         linked = true;
@@ -32,15 +31,22 @@ public sealed partial class ResProviderManager
             .Select(p => new PackagedWalk(p, patchInfoFull)).ToList();
         var indexed = new BitArray(patchInfoFull.infoDict.Count);
         var position = 0;
-        foreach (var (file, item) in patchInfoFull.infoDict)
+        try
         {
-            // Every walk sees every file, so each stays in step with the full list.
-            foreach (var walk in walks)
+            foreach (var (file, item) in patchInfoFull.infoDict)
             {
-                if (walk.TryFindIdentical(file, item, out var packagedFile) && !indexed[position])
-                    indexed[position] = Index(walk.Provider, packagedFile, item);
+                // Every walk sees every file, so each stays in step with the full list.
+                foreach (var walk in walks)
+                {
+                    if (walk.TryFindIdentical(file, item, out var packagedFile) && !indexed[position])
+                        indexed[position] = Index(walk.Provider, packagedFile, item);
+                }
+                position++;
             }
-            position++;
+        }
+        finally
+        {
+            indexedFiles.PlaceAppended();
         }
         return indexed;
     }
@@ -52,19 +58,25 @@ public sealed partial class ResProviderManager
     public void LinkLeftFilesToSubpackage(PatchInfo patchInfoFull, BitArray? indexed = null)
     {
         var position = 0;
-        foreach (var (file, item) in patchInfoFull.infoDict)
+        try
         {
-            if (indexed is null || !indexed[position]) Index(patchProvider, file, item);
-            position++;
+            foreach (var (file, item) in patchInfoFull.infoDict)
+            {
+                if (indexed is null || !indexed[position]) Index(patchProvider, file, item);
+                position++;
+            }
+        }
+        finally
+        {
+            indexedFiles.PlaceAppended();
         }
     }
 
-    /// <summary>Indexes the file in the storage unless it is indexed already; false when the storage cannot name the file.</summary>
+    /// <summary>Indexes the file in the storage, once its pass places it, unless it is indexed already; false when the storage cannot name the file.</summary>
     private bool Index(ResProvider provider, string file, PatchInfoItem item)
     {
         if (!provider.NamesFile(file)) return false;
-        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(fullPathDict, file, out var indexed);
-        if (!indexed) entry = new IndexEntry(provider, item);
+        indexedFiles.Append(file, new IndexEntry(provider, item));
         return true;
     }
 

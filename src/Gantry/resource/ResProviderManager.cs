@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Gantry.Engine.Core;
 using Gantry.Lua;
 using Gantry.Runtime;
@@ -20,14 +18,9 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
 
     // A record is made when first asked for: a big game asks for few of its files, and linking a
     // million entries then allocates no object per file for the collector to promote.
-    private readonly Dictionary<string, IndexEntry> fullPathDict = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, IndexEntry>.AlternateLookup<ReadOnlySpan<char>> indexedPaths;
+    private readonly PathTable<IndexEntry> indexedFiles = new();
 
-    public ResProviderManager()
-    {
-        indexedPaths = fullPathDict.GetAlternateLookup<ReadOnlySpan<char>>();
-        InitProviders();
-    }
+    public ResProviderManager() => InitProviders();
 
     public bool linked { get; private set; }
 
@@ -92,10 +85,11 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
     public IEnumerable<ResProvider> GetProviders() => providers.Values;
 
     /// <summary>Every indexed path.</summary>
-    public IEnumerable<string> GetFiles() => fullPathDict.Keys;
+    public IEnumerable<string> GetFiles() => indexedFiles.Paths;
 
     /// <summary>The storage the path is indexed in, found without making its record; <see cref="ProviderType.Invalid"/> when it is not indexed.</summary>
-    public ProviderType GetIndexedProviderType(string file) => fullPathDict.TryGetValue(file, out var entry) ? entry.providerType : ProviderType.Invalid;
+    public ProviderType GetIndexedProviderType(string file) =>
+        indexedFiles.IndexOf(file) is var at and >= 0 ? indexedFiles.ValueAt(at).providerType : ProviderType.Invalid;
 
     public void InitWithPatchInfo(ProviderType type, PatchInfo list) => GetProvider(type)?.LoadBinPatchInfo(list);
 
@@ -142,17 +136,17 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
     [LuaMember]
     public bool ContainsFile(string file, bool strict = false)
     {
-        if (fullPathDict.ContainsKey(file)) return true;
+        if (indexedFiles.Contains(file)) return true;
         if (strict) return false;
         var lower = file.ToLowerInvariant();
-        return fullPathDict.ContainsKey(lower)
-            || (!lower.EndsWith(ResConfig.AssetBundleExt, StringComparison.Ordinal) && fullPathDict.ContainsKey(lower + ResConfig.AssetBundleExt));
+        return indexedFiles.Contains(lower)
+            || (!lower.EndsWith(ResConfig.AssetBundleExt, StringComparison.Ordinal) && indexedFiles.Contains(lower + ResConfig.AssetBundleExt));
     }
 
     public void ForeachFile(Action<string, ResFileInfo>? action)
     {
         if (action is null) return;
-        foreach (var file in fullPathDict.Keys.ToArray())
+        foreach (var file in indexedFiles.Paths.ToArray())
         {
             if (FindRecord(file) is { } record) action(file, record);
         }
@@ -161,11 +155,11 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
     /// <summary>The record of an indexed path, made on the first request; it keeps the index's path string.</summary>
     private ResFileInfo? FindRecord(string file)
     {
-        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(fullPathDict, file);
-        if (Unsafe.IsNullRef(ref entry)) return null;
+        var at = indexedFiles.IndexOf(file);
+        if (at < 0) return null;
+        ref var entry = ref indexedFiles.ValueAt(at);
         if (entry.record is { } record) return record;
-        indexedPaths.TryGetValue(file, out var indexedFile, out _);
-        var made = new ResFileInfo(indexedFile!, entry.storage, entry.item, isDone: entry.storage.isBin);
+        var made = new ResFileInfo(indexedFiles.PathAt(at), entry.storage, entry.item, isDone: entry.storage.isBin);
         // Lookups may come from more than one thread, as reads of the index always could: all get the record stored first.
         return Interlocked.CompareExchange(ref entry.record, made, null) ?? made;
     }
@@ -173,7 +167,7 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
     public void Clear()
     {
         foreach (var provider in providers.Values) provider.Clear();
-        fullPathDict.Clear();
+        indexedFiles.Clear();
         linked = false;
     }
 }
