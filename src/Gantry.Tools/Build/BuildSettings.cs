@@ -40,6 +40,7 @@ public sealed class BuildSettings
     {
         var path = Path.Combine(sourceFolder, FileName);
         if (!File.Exists(path)) return new BuildSettings();
+        if (SpecialFiles.KindOf(path) is { } kind) throw new BuildFailedException([$"{FileName}: it is a {kind}, not a regular file"]);
         var text = File.ReadAllText(path);
         if (string.IsNullOrWhiteSpace(text)) throw new BuildFailedException([$"{FileName}: the file is empty (leave it out to take every default)"]);
         BuildSettings? settings;

@@ -63,7 +63,7 @@ public sealed class SourceTree
     /// <summary>
     /// Lists the files below <paramref name="folder"/>. Links are followed when they lead inside the
     /// source (one leading back to a folder being walked is a loop and is not followed again); a
-    /// link leading outside the source, or to nothing, is a problem.
+    /// link leading outside the source, or to nothing, is a problem, and so is a named pipe, device or socket.
     /// </summary>
     private static void Walk(string root, string partFolder, string folder, string part, BuildProblems problems, List<SourceFile> files, HashSet<string> walking)
     {
@@ -78,6 +78,7 @@ public sealed class SourceTree
                 continue;
             }
             if (Directory.Exists(entry.FullName)) Walk(root, partFolder, entry.FullName, part, problems, files, walking);
+            else if (SpecialFiles.KindOf(entry.FullName) is { } kind) problems.Add($"{part}/{relative}: it is a {kind}, not a regular file");
             else files.Add(new SourceFile(relative, entry.FullName));
         }
         walking.Remove(real);

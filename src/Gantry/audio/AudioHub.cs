@@ -31,7 +31,10 @@ public sealed class AudioHub : DestroyableSingleton<AudioHub>
     [LuaMember]
     public void SetAudioHubDisable(bool disable) => _disable = disable;
 
-    /// <summary>Binds the Lua audio manager; ignored (the old one stays) while the hub is not ready.</summary>
+    /// <summary>
+    /// Binds the Lua audio manager; ignored (the old one stays) while the hub is not ready. The old
+    /// manager's play handler goes with it, so sounds reach the new manager.
+    /// </summary>
     [LuaMember]
     public void BindAudioManagerLua(LuaTable? table)
     {
@@ -42,6 +45,8 @@ public sealed class AudioHub : DestroyableSingleton<AudioHub>
         }
         _audioManagerLua?.Dispose();
         _audioManagerLua = table;
+        _playReceiver?.Dispose();
+        _playReceiver = null;
     }
 
     /// <summary>Sets the volume of a mixer group, clamped to 0..1; nothing while not ready, for another type or a value that is not a number.</summary>
@@ -77,7 +82,7 @@ public sealed class AudioHub : DestroyableSingleton<AudioHub>
         }
     }
 
-    /// <summary>The bound manager's play handler, looked up until it is found and then kept until teardown.</summary>
+    /// <summary>The bound manager's play handler, looked up until it is found and then kept until the manager is replaced or torn down.</summary>
     public static LuaFunction? GetLuaPlayHandler()
     {
         var hub = Instance;

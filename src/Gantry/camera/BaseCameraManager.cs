@@ -30,9 +30,14 @@ public sealed class BaseCameraManager : DestroyableSingleton<BaseCameraManager>
     [LuaReadOnly]
     public Transform? root { get; private set; }
 
-    /// <summary>Builds a new root with a new pair of cameras; a second call leaves the first pair in the scene.</summary>
+    /// <summary>
+    /// Builds the root with the pair of cameras. A later call (scripts can make one) keeps a live
+    /// pair, since two main cameras would both draw; a pair that lost a camera is replaced whole.
+    /// </summary>
     public void Init()
     {
+        if (EngineObject.IsAlive(root) && EngineObject.IsAlive(mainCamera) && EngineObject.IsAlive(ui2DCamera)) return;
+        if (EngineObject.IsAlive(root)) EngineObject.Destroy(root!.SceneObject);
         root = CreateRoot();
         mainCamera = CreateMainCamera(root);
         ui2DCamera = CreateUICamera(root);

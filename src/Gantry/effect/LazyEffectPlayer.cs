@@ -2,7 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Lua;
-using Gantry.Resource.Companions;
+using Gantry.Resource.Loaders;
 using Gantry.UI;
 using Gantry.UI.Widgets.Masks;
 using Gantry.Util;
@@ -13,14 +13,15 @@ namespace Gantry.Effect;
 /// Plays the effect at <see cref="EffectPath"/> on a widget node: the effect template is cloned
 /// under the node, clipped by the mask above it and sorted from <see cref="EffectBaseOrder"/>, and
 /// given back when stopped or disabled. Until effects are pooled by an effect factory, each play
-/// clones the template through the object manager (served from the loader cache). Widget type code 25.
+/// clones the template through the object manager (served from the loader cache). Each player holds
+/// its own clone, so other players or load companions on the same node never share or replace it,
+/// and it plays only while active and enabled, so its disabling always gives the clone back.
+/// Widget type code 25.
 /// </summary>
 [StoredType("LazyEffectPlayer")]
 [LuaExport]
 public sealed class LazyEffectPlayer : Behaviour
 {
-    private string? playingPath;
-
     [Stored]
     public string EffectPath { get; set; } = "";
 
@@ -39,15 +40,23 @@ public sealed class LazyEffectPlayer : Behaviour
     /// <summary>The effect playing now, or null.</summary>
     public SceneObject? Effect { get; private set; }
 
-    /// <summary>Plays the effect of <see cref="EffectPath"/>, replacing one playing; nothing for an empty path or one that does not load.</summary>
+    /// <summary>
+    /// Plays the effect of <see cref="EffectPath"/>, replacing one playing; nothing for an empty path,
+    /// one that does not load, or while the player is not active and enabled.
+    /// </summary>
     public void PlayEffect()
     {
         StopEffect();
         var path = EffectPath.TrimStart('/', '\\');
-        if (path.Length == 0) return;
-        var effect = EffectLoadGuard.Load(path, () => ObjectLoadCompanion.Load(this, path, singleMode: true), this);
+        if (path.Length == 0 || !IsActiveAndEnabled) return;
+        var effect = EffectLoadGuard.Load(path, () => GameObjectLoadManager.Instance?.Instantiate(path, parent: Transform), this);
         if (effect is null) return;
-        playingPath = path;
+        if (!IsActiveAndEnabled)
+        {
+            // The effect's own components switched this player off while it was made.
+            GameObjectLoadManager.Instance?.Destroy(effect);
+            return;
+        }
         Effect = effect;
         Adopt(effect);
     }
@@ -57,10 +66,9 @@ public sealed class LazyEffectPlayer : Behaviour
     /// <summary>Gives the playing effect back; nothing when none plays.</summary>
     public void StopEffect()
     {
-        if (playingPath is null) return;
-        ObjectLoadCompanion.Dispose(this, playingPath);
-        playingPath = null;
+        var effect = Effect;
         Effect = null;
+        GameObjectLoadManager.Instance?.Destroy(effect);
     }
 
     public void ClearEffPath()

@@ -68,7 +68,10 @@ public sealed class TopNumAux : Behaviour
         if (number is not null) GiveBack(number, templatePath);
     }
 
-    /// <summary>A skill number has ended: the numbers above its slot move down, then it goes back to its pool.</summary>
+    /// <summary>
+    /// A skill number has ended: the numbers above its slot move down, of every template, since the
+    /// slots are counted over all templates; then it goes back to its pool.
+    /// </summary>
     public void NumPlayEnd(UIBattleNumSkill? number, int attackerId, string templatePath)
     {
         if (number is null) return;
@@ -76,7 +79,7 @@ public sealed class TopNumAux : Behaviour
         {
             if (byAttacker.TryGetValue(attackerId, out var ended) && IsAlive(ended) && ended.showSkillIdx >= 0)
             {
-                foreach (var other in byAttacker.Values)
+                foreach (var other in cacheSkillNums.Values.SelectMany(numbers => numbers.Values))
                 {
                     if (other != ended && IsAlive(other)) other.OnOneSkillNumClear(ended.showSkillIdx);
                 }

@@ -60,4 +60,29 @@ public sealed class UISoundScriptTests : IDisposable
         Assert.Equal([1f, 1f, -1f], new[] { hub.GetAudioVolume(1), hub.GetAudioVolume(4), hub.GetAudioVolume(5) });
         Assert.Equal(0f, hub.GetPeakLevel());
     }
+
+    [Fact]
+    public void A_new_manager_bound_later_hears_the_sounds_instead_of_the_one_before()
+    {
+        fixture.Run("""
+            heard = {}
+            AudioHub.Instance:BindAudioManagerLua({ onPlayFromCsharp = function(_, id) heard[#heard + 1] = "old " .. id end })
+            """);
+        var hub = Gantry.Audio.AudioHub.Instance!;
+        hub.PlayUiSfxByID(101, null, 0);
+        fixture.Run("""AudioHub.Instance:BindAudioManagerLua({ onPlayFromCsharp = function(_, id) heard[#heard + 1] = "new " .. id end })""");
+        hub.PlayUiSfxByID(103, null, 0);
+        // A handler may bind the next manager while it runs.
+        fixture.Run("""
+            AudioHub.Instance:BindAudioManagerLua({ onPlayFromCsharp = function(_, id)
+              heard[#heard + 1] = "swap " .. id
+              AudioHub.Instance:BindAudioManagerLua({ onPlayFromCsharp = function(_, id) heard[#heard + 1] = "last " .. id end })
+            end })
+            """);
+        hub.PlayUiSfxByID(125, null, 0);
+        hub.PlayUiSfxByID(101, null, 0);
+
+        Assert.Equal("old 101, new 103, swap 125, last 101", fixture.Get<string>("table.concat(heard, ', ')"));
+        Assert.Empty(fixture.Errors);
+    }
 }

@@ -49,18 +49,28 @@ public class BaseCameraManagerTests
     }
 
     [Fact]
-    public void A_second_init_makes_a_second_pair_and_the_first_stays_in_the_scene()
+    public void A_second_init_keeps_the_live_pair_and_one_that_lost_a_camera_is_replaced_whole()
     {
         using var host = new HeadlessHost();
         var manager = BaseCameraManager.Instance!;
         manager.Init();
-        var first = manager.mainCamera!;
+        var (first, firstRoot) = (manager.mainCamera!, manager.root!);
         manager.Init();
         host.Step();
 
-        Assert.NotSame(first, manager.mainCamera);
-        Assert.True(EngineObject.IsAlive(first));
-        Assert.Equal(2, RootNodeManager.Instance!.GetNode(NodeType.Cameras)!.Children.Count);
+        Assert.Same(first, manager.mainCamera);
+        var cameras = RootNodeManager.Instance!.GetNode(NodeType.Cameras)!;
+        Assert.Single(cameras.Children);
+
+        EngineObject.Destroy(first.SceneObject);
+        host.Step();
+        manager.Init();
+        host.Step();
+
+        Assert.True(EngineObject.IsAlive(manager.mainCamera));
+        Assert.False(EngineObject.IsAlive(firstRoot));
+        Assert.Equal([manager.root!], cameras.Children);
+        Assert.Equal([manager.ui2DCamera!], manager.mainCamera!.Stack);
     }
 
     [Fact]

@@ -74,4 +74,47 @@ public sealed class LazyEffectPlayerTests : IDisposable
         Assert.NotNull(Player.Effect);
         Assert.Contains(fixture.Errors, error => error.Contains("ui/test/mirror.prefab"));
     }
+
+    [Fact]
+    public void Players_and_an_effect_loader_on_one_node_each_keep_their_own_effect()
+    {
+        var node = new SceneObject("Shared", withRect: true);
+        node.Transform.SetParent(Player.Transform.Parent, keepWorldPose: false);
+        var loader = node.AddComponent<AdaptiveEffectLoader>();
+        var first = node.AddComponent<LazyEffectPlayer>();
+        var second = node.AddComponent<LazyEffectPlayer>();
+        first.EffectPath = second.EffectPath = "ui/test/glow.prefab";
+        first.PlayEffect();
+        second.PlayEffect();
+        Assert.NotSame(first.Effect, second.Effect);
+
+        loader.Enabled = false;
+        loader._realLoadPath = "ui/test/sparkle.prefab";
+        loader.Enabled = true;
+        first.StopEffect();
+        fixture.Host.Step();
+
+        Assert.True(EngineObject.IsAlive(second.Effect));
+        Assert.Equal(2, node.Transform.ChildCount);
+        loader.Enabled = false;
+        second.PlayEffect();
+        fixture.Host.Step();
+        Assert.Same(second.Effect, node.Transform.GetChild(0).SceneObject);
+        Assert.Empty(fixture.Errors);
+    }
+
+    [Fact]
+    public void A_player_whose_node_is_inactive_plays_nothing_until_it_is_shown()
+    {
+        var player = Player;
+        player.StopEffect();
+        player.SceneObject.SetActive(false);
+        fixture.Run("player:PlayEffect()");
+        fixture.Host.Step();
+        Assert.Null(player.Effect);
+        Assert.Equal(0, player.Transform.ChildCount);
+
+        player.SceneObject.SetActive(true);
+        Assert.Same(player.Transform, player.Effect!.Transform.Parent);
+    }
 }

@@ -59,11 +59,15 @@ public class BadSourceTests
         { "folder link leading outside", [("lua/stolen", Link + "/etc")], "lua/stolen: the link leads outside the source folder or to nothing" },
         { "dangling link", [("assets/ui/gone.png", Link + "nowhere.png")], "assets/ui/gone.png: the link leads outside the source folder or to nothing" },
         { "link to itself", [("assets/ui/self.png", Link + "self.png")], "assets/ui/self.png: the link leads outside the source folder or to nothing" },
+        { "named pipe", [("raw/config/pipe.txt", Fifo)], "raw/config/pipe.txt: it is a named pipe, not a regular file" },
+        { "link to a named pipe", [("assets/text/pipe.txt", Fifo), ("lua/ui/pipe.lua", Link + "../../assets/text/pipe.txt")], "lua/ui/pipe.lua: it is a named pipe, not a regular file" },
+        { "named pipe as settings", [("build.json", Fifo)], "build.json: it is a named pipe, not a regular file" },
     };
 
-    // Change markers: "@path" copies a source file, Link + target makes a symbolic link, Invalid a file whose name is not UTF-8 in that folder.
+    // Change markers: "@path" copies a source file, Link + target makes a symbolic link, Invalid a file whose name is not UTF-8 in that folder, Fifo a named pipe.
     private const string Link = "link:";
     private const string Invalid = "not-utf8";
+    private const string Fifo = "fifo";
 
     [Theory]
     [MemberData(nameof(BadSources))]
@@ -129,9 +133,11 @@ public class BadSourceTests
     {
         var full = fixture.SourceFile(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (content == Fifo) File.Delete(full);
         if (content.StartsWith('@')) File.Copy(fixture.SourceFile(content[1..]), full);
         else if (content.StartsWith(Link, StringComparison.Ordinal)) File.CreateSymbolicLink(full, content[Link.Length..]);
         else if (content == Invalid) Process.Start("bash", ["-c", "touch \"$1\"/$'\\xff\\xfe.txt'", "touch", full])!.WaitForExit();
+        else if (content == Fifo) Process.Start("mkfifo", [full])!.WaitForExit();
         else fixture.WriteSource(path, content);
     }
 

@@ -157,6 +157,19 @@ public sealed class BattleNumTests : IDisposable
     }
 
     [Fact]
+    public void Skill_numbers_of_other_templates_move_down_too_so_a_new_one_never_takes_a_slot_in_use()
+    {
+        var first = ShowSkill(1, attacker: 7);
+        var other = ShowSkill(2, attacker: 8, BattleNumContent.SkillLooks);
+
+        first.Clear();
+        var next = ShowSkill(3, attacker: 9);
+        fixture.Host.Step();
+
+        Assert.Equal((0, 1), (other.showSkillIdx, next.showSkillIdx));
+    }
+
+    [Fact]
     public void Slots_below_the_lowest_from_a_script_leave_a_skill_number_in_the_lowest_slot()
     {
         var number = ShowSkill(3, attacker: 8);
