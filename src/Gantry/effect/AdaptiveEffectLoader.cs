@@ -49,7 +49,7 @@ public sealed class AdaptiveEffectLoader : ObjectLoadCompanion
 
     protected override void OnEnable()
     {
-        _effectAni = EffectLoadGuard.Load(_realLoadPath, () => Load(_realLoadPath), this)?.GetComponentInChildren<LegacyAnimation>(includeInactive: true);
+        _effectAni = Load(_realLoadPath)?.GetComponentInChildren<LegacyAnimation>(includeInactive: true);
         FindRootAni();
         if (_rootAni is { isPlaying: not null } && IsAlive(_rootAni)) PlayEffectAni(null);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Lua;
+using Gantry.Resource.Companions;
 using Gantry.Resource.Loaders;
 using Gantry.UI;
 using Gantry.UI.Widgets.Masks;
@@ -49,7 +50,7 @@ public sealed class LazyEffectPlayer : Behaviour
         StopEffect();
         var path = EffectPath.TrimStart('/', '\\');
         if (path.Length == 0 || !IsActiveAndEnabled) return;
-        var effect = EffectLoadGuard.Load(path, () => GameObjectLoadManager.Instance?.Instantiate(path, parent: Transform), this);
+        var effect = TemplateNestingGuard.Clone(path, () => GameObjectLoadManager.Instance?.Instantiate(path, parent: Transform), this);
         if (effect is null) return;
         if (!IsActiveAndEnabled)
         {

@@ -22,11 +22,6 @@ public class ObjectLoadCompanion : LoadCompanionBase, IEnumerable<KeyValuePair<s
 
     private readonly Dictionary<string, SceneObject> _loadeds = new(StringComparer.Ordinal);
 
-    // The templates cloned through companions on this thread now: a template holding a companion
-    // that loads the template again would nest without end until the stack overflows.
-    [ThreadStatic]
-    private static HashSet<string>? cloning;
-
     /// <summary>Added to objects by the engine or by the static forms only.</summary>
     [LuaHide]
     public ObjectLoadCompanion()
@@ -68,28 +63,9 @@ public class ObjectLoadCompanion : LoadCompanionBase, IEnumerable<KeyValuePair<s
         }
         if (singleMode) DisposeAll();
         EnsureAwake();
-        var clone = CloneOnce(path, root ?? Transform);
+        var clone = TemplateNestingGuard.Clone(path, () => GameObjectLoadManager.Instance?.Instantiate(path, forceDeactive, root ?? Transform), this);
         if (clone is not null) _loadeds[path] = clone;
         return clone;
-    }
-
-    private SceneObject? CloneOnce(string path, Transform parent)
-    {
-        cloning ??= new HashSet<string>(StringComparer.Ordinal);
-        var key = path.TrimStart('/', '\\').ToLowerInvariant();
-        if (!cloning.Add(key))
-        {
-            EngineLog.Error($"{path} is not loaded inside itself: its template holds a loader of itself", this);
-            return null;
-        }
-        try
-        {
-            return GameObjectLoadManager.Instance?.Instantiate(path, forceDeactive, parent);
-        }
-        finally
-        {
-            cloning.Remove(key);
-        }
     }
 
     /// <summary>Destroys the clone recorded for the path through the object manager and forgets it.</summary>
