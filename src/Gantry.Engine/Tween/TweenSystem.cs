@@ -18,10 +18,12 @@ public sealed class TweenSystem
     private static readonly Predicate<Tween> IsFinished = tween => !tween.IsActive || tween.IsNested;
 
     private readonly List<Tween> tweens = [];
+    private readonly FrameLoop loop;
     private readonly FrameTime time;
 
     private TweenSystem(FrameLoop loop)
     {
+        this.loop = loop;
         time = loop.Time;
         loop.AddPhaseHandler(FramePhase.Update, Update, UpdateOrder);
     }
@@ -36,13 +38,13 @@ public sealed class TweenSystem
     /// <summary>Live top-level tweens that match, in the order they were made.</summary>
     public List<Tween> Find(Func<Tween, bool> match) => tweens.Where(tween => !IsFinished(tween) && match(tween)).ToList();
 
-    /// <summary>Advances every playing tween by this frame's time.</summary>
+    /// <summary>Advances every playing tween by this frame's time; a callback that shuts the engine down ends the pass.</summary>
     public void Update()
     {
         var scaled = time.FrameDeltaTime;
         var unscaled = time.UnscaledDeltaTime;
         var count = tweens.Count;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < count && !loop.IsHalted; i++)
         {
             var tween = tweens[i];
             if (IsFinished(tween)) continue;

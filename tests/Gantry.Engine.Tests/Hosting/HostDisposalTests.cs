@@ -40,6 +40,23 @@ public class HostDisposalTests
     }
 
     [Fact]
+    public void A_tween_callback_that_disposes_the_host_stops_the_rest_of_that_tween_pass()
+    {
+        using var log = EngineLog.Capture();
+        var host = new HeadlessHost(0.1f);
+        var first = 0f;
+        var second = 0f;
+        Tweens.To(() => first, v => first = v, 10f, 1f).WithUpdate(host.Dispose);
+        Tweens.To(() => second, v => second = v, 10f, 1f);
+
+        host.Step();
+
+        Assert.True(host.IsDisposed);
+        Assert.Equal(0f, second);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void Stepping_until_a_condition_ends_when_a_callback_disposes_the_host()
     {
         var host = new HeadlessHost(0.1f);

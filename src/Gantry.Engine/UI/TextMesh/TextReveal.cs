@@ -5,7 +5,8 @@ namespace Gantry.Engine.UI.TextMesh;
 
 /// <summary>
 /// Reveals a text's visible characters one after another at an even pace over a duration (scaled
-/// time). Markup is never shown half-way, since only shown characters are counted.
+/// time). Markup is never shown half-way, since only shown characters are counted. The reveal runs on
+/// its text: a text disabled or destroyed before the end ends the reveal with the whole text shown.
 /// </summary>
 public sealed class TextReveal
 {
@@ -18,6 +19,8 @@ public sealed class TextReveal
         Duration = duration;
         text.MaxVisibleCharacters = 0;
         routine = text.StartRoutine(Run());
+        // A host-less watcher, resumed when the reveal's routine ends, however it ends.
+        text.SceneObject.World.Loop.Routines.Start(CompleteWhenEnded());
     }
 
     public float Duration { get; }
@@ -45,8 +48,8 @@ public sealed class TextReveal
 
     private void Stop()
     {
-        text.StopRoutine(routine);
         IsPlaying = false;
+        text.StopRoutine(routine);
     }
 
     private IEnumerator Run()
@@ -59,5 +62,12 @@ public sealed class TextReveal
             text.MaxVisibleCharacters = (int)(total * Math.Clamp(Elapsed / Duration, 0f, 1f));
         }
         Complete();
+    }
+
+    // A routine stopped with its text (disabled or destroyed) never steps again, so the reveal ends here.
+    private IEnumerator CompleteWhenEnded()
+    {
+        yield return routine;
+        if (IsPlaying) Complete();
     }
 }

@@ -68,9 +68,8 @@ public sealed partial class UIController
         yield return delay > 0 ? new WaitSeconds(delay) : null;
         txt.Text = content;
         var reveal = avgTextPlay = TextReveal.Play(txt, interval);
-        // The reveal runs on the text: a text hidden or destroyed stops it without ending it, so the run ends here.
-        while (reveal.IsPlaying && txt.IsActiveAndEnabled) yield return null;
-        if (reveal.IsPlaying && IsAlive(txt)) reveal.Complete();
+        // A text hidden or destroyed ends its reveal too.
+        while (reveal.IsPlaying) yield return null;
         txtRunEmr = null;
         avgTextPlay = null;
     }

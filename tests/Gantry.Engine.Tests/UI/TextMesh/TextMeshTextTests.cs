@@ -62,11 +62,8 @@ public class TextMeshTextTests
     public void A_reveal_at_half_its_duration_draws_half_the_visible_characters()
     {
         using var ui = new UIFixture();
-        var text = UIFixture.Add<TextMeshText>("Text", ui.Canvas.Transform, 0, 0, 1500, 300);
-        text.Text = "<color=#ff0000>abcd</color> <link=x>efgh</link>";
-        ui.Host.FrameDelta = 0.05f;
 
-        var reveal = TextReveal.Play(text, 1f);
+        var (text, reveal) = RevealOverASecond(ui, "<color=#ff0000>abcd</color> <link=x>efgh</link>");
         ui.Host.Step(10);
 
         Assert.Equal(4, text.MaxVisibleCharacters);
@@ -74,6 +71,57 @@ public class TextMeshTextTests
         ui.Host.Step(12);
         Assert.False(reveal.IsPlaying);
         Assert.Equal(8 * 4, DrawnVertices(ui, text));
+    }
+
+    [Theory]
+    [InlineData("hidden and shown again in one frame")]
+    [InlineData("disabled")]
+    [InlineData("destroyed")]
+    public void A_reveal_whose_text_goes_off_mid_way_ends_with_the_whole_text_shown(string how)
+    {
+        using var ui = new UIFixture();
+        var (text, reveal) = RevealOverASecond(ui, "abcdefgh");
+        ui.Host.Step(10);
+
+        switch (how)
+        {
+            case "disabled":
+                text.Enabled = false;
+                break;
+            case "destroyed":
+                Engine.Core.EngineObject.Destroy(text.SceneObject);
+                break;
+            default:
+                text.SceneObject.SetActive(false);
+                text.SceneObject.SetActive(true);
+                break;
+        }
+        ui.Host.Step();
+
+        Assert.Equal((false, int.MaxValue), (reveal.IsPlaying, text.MaxVisibleCharacters));
+    }
+
+    [Fact]
+    public void A_killed_reveal_stays_where_it_was_even_when_its_text_goes_off_later()
+    {
+        using var ui = new UIFixture();
+        var (text, reveal) = RevealOverASecond(ui, "abcdefgh");
+        ui.Host.Step(10);
+
+        reveal.Kill();
+        text.SceneObject.SetActive(false);
+        ui.Host.Step();
+
+        Assert.Equal((false, 4), (reveal.IsPlaying, text.MaxVisibleCharacters));
+    }
+
+    // Stepped by 0.05 s, ten frames are half the reveal.
+    private static (TextMeshText Text, TextReveal Reveal) RevealOverASecond(UIFixture ui, string content)
+    {
+        var text = UIFixture.Add<TextMeshText>("Text", ui.Canvas.Transform, 0, 0, 1500, 300);
+        text.Text = content;
+        ui.Host.FrameDelta = 0.05f;
+        return (text, TextReveal.Play(text, 1f));
     }
 
     private static int DrawnVertices(UIFixture ui, TextMeshText text)

@@ -117,15 +117,18 @@ public sealed class TextOperationTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_run_whose_text_is_hidden_or_destroyed_mid_reveal_ends_instead_of_running_on_for_good(bool destroy)
+    [InlineData("hidden")]
+    [InlineData("hidden and shown again in one frame")]
+    [InlineData("destroyed")]
+    public void A_run_whose_text_is_hidden_or_destroyed_mid_reveal_ends_instead_of_running_on_for_good(string how)
     {
         controller.ShowAVGText(mesh, "abcdefghij", 1, 0, 0);
         fixture.Host.Step(20);
 
+        var destroy = how == "destroyed";
         if (destroy) Engine.Core.EngineObject.Destroy(mesh.SceneObject);
         else mesh.SceneObject.SetActive(false);
+        if (how == "hidden and shown again in one frame") mesh.SceneObject.SetActive(true);
         fixture.Host.Step(2);
 
         Assert.False(controller.IsAVGText(mesh));
