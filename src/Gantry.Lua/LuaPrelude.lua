@@ -230,7 +230,9 @@ function helpers.newEvent(name)
       if h[1] == fn and h[2] == obj then table.remove(handlers, i) return end
     end
   end
-  function event:Count() return #handlers end
+  -- C# counts through this closure too, so a script that replaces the table's Count cannot break it.
+  local function countHandlers() return #handlers end
+  event.Count = countHandlers
   local function raiseEvent(...)
     -- Copied one by one: unpack stops at the stack's 8000 values.
     local snapshot, failures = {}, {}
@@ -249,7 +251,7 @@ function helpers.newEvent(name)
     -- The count, then the texts of the first ones: a return takes at most the stack's 8000 values.
     return #failures, unpack(failures, 1, #failures < REPORTED_FAILURES and #failures or REPORTED_FAILURES)
   end
-  return event, raiseEvent
+  return event, raiseEvent, countHandlers
 end
 
 function helpers.collect() collectgarbage("collect") end

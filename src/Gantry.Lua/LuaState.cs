@@ -161,7 +161,7 @@ public sealed unsafe partial class LuaState : IDisposable
         var made = CallHelper("newEvent", path);
         var table = (LuaTable)made[0]!;
         SetPath(path, table);
-        return new LuaScriptEvent(path, table, (LuaFunction)made[1]!);
+        return new LuaScriptEvent(path, table, (LuaFunction)made[1]!, (LuaFunction)made[2]!);
     }
 
     /// <summary>Runs a full garbage collection (protected, as finalizers run Lua code).</summary>

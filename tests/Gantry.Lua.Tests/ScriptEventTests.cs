@@ -50,6 +50,22 @@ public sealed class ScriptEventTests : IDisposable
         Assert.Equal("Update: 8000 more handlers failed", log[^1]);
     }
 
+    [Theory]
+    [InlineData("Update.Count = nil")]
+    [InlineData("Update.Count = function() return 99 end")]
+    [InlineData("Update.Count = 'many'")]
+    public void TheCountSeenFromCSharpIgnoresAScriptReplacingTheTablesCount(string tamper)
+    {
+        using var update = lua.NewEvent("Update");
+        lua.DoString("Update:Add(function() end) Update:Add(function() end)");
+        lua.DoString(tamper);
+
+        Assert.Equal(2, update.Count);
+        lua.DoString("Update:Add(function() end)");
+        Assert.Equal(3, update.Count);
+        Assert.Equal(0, update.Raise());
+    }
+
     [Fact]
     public void RemoveMatchesFunctionAndSelfAndRemovalDuringARaiseIsSafe()
     {

@@ -9,27 +9,22 @@ public sealed class LuaScriptEvent : IDisposable
 {
     private readonly LuaTable table;
     private readonly LuaFunction raise;
+    private readonly LuaFunction count;
 
-    internal LuaScriptEvent(string name, LuaTable table, LuaFunction raise)
+    internal LuaScriptEvent(string name, LuaTable table, LuaFunction raise, LuaFunction count)
     {
         Name = name;
         this.table = table;
         this.raise = raise;
+        this.count = count;
     }
 
     public string Name { get; }
 
-    public bool IsAlive => table.IsAlive && raise.IsAlive;
+    public bool IsAlive => table.IsAlive && raise.IsAlive && count.IsAlive;
 
-    /// <summary>The number of handlers added from Lua.</summary>
-    public int Count
-    {
-        get
-        {
-            using var count = table.GetFunction("Count")!;
-            return count.Invoke<LuaTable, int>(table);
-        }
-    }
+    /// <summary>The number of handlers added from Lua, whatever a script has done to the table's fields.</summary>
+    public int Count => count.Invoke<int>();
 
     /// <summary>Calls every handler with the arguments; returns how many failed (each is logged, past the first thousand only counted).</summary>
     public int Raise(params object?[] args)
@@ -45,5 +40,6 @@ public sealed class LuaScriptEvent : IDisposable
     {
         table.Dispose();
         raise.Dispose();
+        count.Dispose();
     }
 }

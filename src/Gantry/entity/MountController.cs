@@ -1,3 +1,4 @@
+using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Util;
@@ -56,13 +57,22 @@ public sealed class MountController : Behaviour
         mountInfos.Where(info => LiveNode(info) is not null && NameOf(info).StartsWith(weapon ?? "", StringComparison.Ordinal))
             .Select(info => info.transform!).ToList();
 
+    /// <summary>Registers a controller to ask after the authored list; one that would close a loop is refused with an error line.</summary>
     public void AddChildMountController(MountController? child)
     {
         if (child is null || _childMountControllers.Contains(child)) return;
+        // A loop would make every later lookup recurse until the stack overflows.
+        if (child.Reaches(this))
+        {
+            EngineLog.Error($"Mount controller {SceneObject.Name} cannot take {child.SceneObject.Name} as a child: it is the controller itself or one above it", this);
+            return;
+        }
         _childMountControllers.Add(child);
     }
 
     public void ClearCache() => _mountCache.Clear();
+
+    private bool Reaches(MountController target) => this == target || _childMountControllers.Any(child => child.Reaches(target));
 
     // A template may hold an empty (null) entry; it names no node.
     private static Transform? LiveNode(MountInfo? info) => info?.transform is { } node && IsAlive(node) ? node : null;

@@ -72,6 +72,25 @@ public sealed class MountControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_controller_that_would_close_a_loop_is_refused_and_lookups_still_end()
+    {
+        var (middle, _) = EffectMounts("Middle", "Muzzle");
+        var (leaf, leafNode) = EffectMounts("Leaf", "Barrel");
+        mounts.AddChildMountController(middle);
+        middle.AddChildMountController(leaf);
+        using var capture = EngineLog.Capture();
+
+        mounts.AddChildMountController(mounts);
+        middle.AddChildMountController(mounts); // hero -> middle -> hero
+        leaf.AddChildMountController(mounts); // hero -> middle -> leaf -> hero
+
+        Assert.Equal(3, capture.Errors.Count(e => e.Message.Contains($"cannot take {mounts.SceneObject.Name} as a child", StringComparison.Ordinal)));
+        Assert.Same(leafNode, mounts.GetMountByConfig("Barrel"));
+        Assert.Null(middle.GetMountByConfig("Weapon_R"));
+        Assert.Null(leaf.GetMountByConfig("Weapon_R"));
+    }
+
+    [Fact]
     public void A_searched_mount_is_remembered_while_it_lives_and_searched_again_after()
     {
         var spine = mounts.GetMount("Spine")!;
