@@ -55,6 +55,9 @@ internal sealed class BindingHelpers
         // A handler of a closed state went with its scripts: a C# event it was added to, raised
         // later, goes on to its other handlers. A delegate that owes a result cannot give one.
         if (invoke.ReturnsVoid) code.Line("if (state.IsDisposed) return;");
+        // Raised on a worker: a call without a result waits for the state's thread, one with a result cannot.
+        var arguments = string.Join(", ", invoke.Parameters.Select((_, i) => "a" + i));
+        code.Line(invoke.ReturnsVoid ? "if (!state.IsOwnerThread) { PostInvoke(" + arguments + "); return; }" : "if (!state.IsOwnerThread) ThrowOffOwnerThread();");
         code.Line("var L = state.Handle;")
             .Line("var stackBase = state.BeginCall(Function);")
             .Open("try");
@@ -70,8 +73,10 @@ internal sealed class BindingHelpers
         code.Open("finally")
             .Line("state.EndCall(stackBase);")
             .Close()
-            .Close()
-            .Close()
+            .Close();
+        // Apart, so the closure is made only for a posted call.
+        if (invoke.ReturnsVoid) code.Line().Line($"private void PostInvoke({signature}) => PostToOwnerThread(() => Invoke({arguments}));");
+        code.Close()
             .Line()
             .Line($"private static {name} {factory}({KnownNames.Function} function) => new Invoker_{id}(function).Invoke;")
             .Line();

@@ -3,9 +3,10 @@ using static Gantry.Lua.Native.LuaApi;
 namespace Gantry.Lua;
 
 /// <summary>
-/// A Lua value kept alive in the registry (luaL_ref). Release it with <see cref="Dispose"/>; a
-/// released reference, or one whose state is closed, is no longer alive. A reference dropped without
-/// release is freed by the state on its next call (finalizers only queue it).
+/// A Lua value kept alive in the registry (luaL_ref). Release it with <see cref="Dispose"/> (from any
+/// thread); a released reference, or one whose state is closed, is no longer alive. A reference
+/// dropped without release, or released on another thread, is freed by the state on its next call
+/// (finalizers and other threads only queue it).
 /// </summary>
 public abstract class LuaReference : IDisposable
 {
@@ -30,9 +31,11 @@ public abstract class LuaReference : IDisposable
         lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
     }
 
+    /// <summary>Releases the slot; on another thread than the state's it is queued for the state's next call there.</summary>
     public void Dispose()
     {
-        if (reference > 0) State.Release(reference);
+        if (reference > 0 && State.IsOwnerThread) State.Release(reference);
+        else if (reference > 0) State.QueueRelease(reference);
         reference = LUA_NOREF;
         GC.SuppressFinalize(this);
     }

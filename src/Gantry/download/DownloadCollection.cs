@@ -1,6 +1,8 @@
 using System.Collections;
+using Gantry.Engine.Loop;
 using Gantry.Lua;
 using Gantry.Resource;
+using Gantry.Resource.Loaders;
 
 namespace Gantry.Download;
 
@@ -81,6 +83,11 @@ public class DownloadCollection : IEnumerable<ResFileInfo>
         callback?.Invoke(total, total);
         foreach (var entry in compare.GetResults()) OnSucc(entry);
     }
+
+    /// <summary>A script's presence check: started on the runner at once, its routine is what <c>Routine.WaitFor</c> waits on.</summary>
+    [LuaName(nameof(CheckSameFiles))]
+    public Routine StartCheckSameFiles(DownloadCheckMethod method, bool removeDiff, Action<int, int>? callback, IReadOnlyDictionary<string, string>? md5Cache) =>
+        LoaderRoutines.Start(CheckSameFiles(method, removeDiff, callback, md5Cache));
 
     public ResFileInfo? GetFileInfo(string path) => _fileDict.GetValueOrDefault(path);
 

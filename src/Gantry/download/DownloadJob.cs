@@ -19,6 +19,7 @@ public class DownloadJob : DownloadCollection
     private readonly HashSet<ResFileInfo> _succSet = [];
     private readonly Dictionary<ResFileInfo, int> _failTimes = [];
     private Action<long>? onWorkingEvent;
+    private LuaFunction? workingFunction;
 
     [LuaHide]
     public DownloadJob(string name, int priority, DownloadUrlGroup urlBase)
@@ -26,6 +27,12 @@ public class DownloadJob : DownloadCollection
         this.name = name;
         this.priority = priority;
         this.urlBase = urlBase;
+    }
+
+    /// <summary>A script's job over the URLs of a URL group.</summary>
+    public DownloadJob(string name, int priority, UrlGroup urlBase)
+        : this(name, priority, new DownloadUrlGroup(urlBase))
+    {
     }
 
     [LuaReadOnly]
@@ -82,7 +89,6 @@ public class DownloadJob : DownloadCollection
     }
 
     /// <summary>The first queued record not yet done; done ones met on the way count as successes.</summary>
-    [LuaHide]
     public ResFileInfo? PopToDownload()
     {
         while (_toDownloadList.First is { } node)
@@ -94,7 +100,6 @@ public class DownloadJob : DownloadCollection
         return null;
     }
 
-    [LuaHide]
     public void OnFail(ResFileInfo entry)
     {
         _failTimes[entry] = GetFailTimes(entry) + 1;
@@ -110,28 +115,37 @@ public class DownloadJob : DownloadCollection
     public void ClearFailTimes() => _failTimes.Clear();
 
     /// <summary>The executor's report of the bytes in progress of this job's working items.</summary>
-    [LuaHide]
     public void OnWorking(long bytes)
     {
         sizeDoneInProgress = bytes;
         onWorkingEvent?.Invoke(bytes);
     }
 
+    /// <summary>Replaces the working callback; a script's function it replaces is released.</summary>
     [LuaHide]
-    public void SetWorkingCallback(Action<long>? callback) => onWorkingEvent = callback;
+    public void SetWorkingCallback(Action<long>? callback)
+    {
+        ReleaseWorkingFunction(keep: null);
+        onWorkingEvent = callback;
+    }
 
     /// <summary>A Lua function called with the bytes in progress; an error in it is logged and the downloads go on.</summary>
-    public void SetWorkingCallback(LuaFunction? callback) => onWorkingEvent = callback is null ? null : bytes =>
+    public void SetWorkingCallback(LuaFunction? callback)
     {
-        try
+        ReleaseWorkingFunction(keep: callback);
+        workingFunction = callback;
+        onWorkingEvent = callback is null ? null : bytes =>
         {
-            if (callback.IsAlive) callback.Call(bytes);
-        }
-        catch (LuaException e)
-        {
-            EngineLog.Error($"Working callback of download job {name} failed: {e.Message}\n{e.LuaTraceback}");
-        }
-    };
+            try
+            {
+                if (callback.IsAlive) callback.Call(bytes);
+            }
+            catch (LuaException e)
+            {
+                EngineLog.Error($"Working callback of download job {name} failed: {e.Message}\n{e.LuaTraceback}");
+            }
+        };
+    }
 
     public void SetAutoRecover(bool value) => isAutoRecover = value;
 
@@ -169,6 +183,12 @@ public class DownloadJob : DownloadCollection
         }
         _toDownloadList.Clear();
         foreach (var entry in entries) _toDownloadList.AddLast(entry);
+    }
+
+    private void ReleaseWorkingFunction(LuaFunction? keep)
+    {
+        if (workingFunction is not null && !ReferenceEquals(workingFunction, keep)) workingFunction.Dispose();
+        workingFunction = null;
     }
 
     [LuaHide]

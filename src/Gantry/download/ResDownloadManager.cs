@@ -157,7 +157,12 @@ public sealed class ResDownloadManager : DestroyableSingleton<ResDownloadManager
         return LocalizationManager.Instance?.NotCurrentLangRes(path) ?? false;
     }
 
-    public void SetLazyFunc(LuaFunction? luaFunction) => _isLazyFunc = luaFunction;
+    /// <summary>Replaces the scripts' lazy-file function; the one it replaces is released.</summary>
+    public void SetLazyFunc(LuaFunction? luaFunction)
+    {
+        if (_isLazyFunc is not null && !ReferenceEquals(_isLazyFunc, luaFunction)) _isLazyFunc.Dispose();
+        _isLazyFunc = luaFunction;
+    }
 
     public override void Destroy()
     {

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using Gantry.Download;
 using Gantry.Engine.Core;
+using Gantry.Util;
 
 namespace Gantry.Resource;
 
@@ -42,6 +44,10 @@ public sealed class PatchInfo : IEnumerable<string>
         var list = new PatchInfo(bytes is null ? null : Encoding.UTF8.GetString(bytes), sharedPaths);
         return list.isValid ? list : null;
     }
+
+    /// <summary>The list a finished HTTP request brought; null when the request failed, had no body or the list is not valid.</summary>
+    public static PatchInfo? GetFromRequest(HttpResponse? request) =>
+        GantryUtils.GetBytesFromWebRequest(request) is { } bytes ? Parse(bytes) : null;
 
     public PatchInfoItem? GetItem(string file) => infoDict.GetValueOrDefault(file);
 

@@ -9,3 +9,9 @@ public enum ProviderType
     Patch = 3,
     Max = 4,
 }
+
+public static class ProviderTypeExtensions
+{
+    /// <summary>Whether files of <paramref name="typeA"/> take precedence over those of <paramref name="typeB"/>.</summary>
+    public static bool IsPriorThan(this ProviderType typeA, ProviderType typeB) => typeA > typeB;
+}

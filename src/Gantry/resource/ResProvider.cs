@@ -100,7 +100,7 @@ public abstract class ResProvider
     public bool IsFileSame(string file, PatchInfoItem item)
     {
         if (!IsFileExist(file)) return false;
-        if (isBin) return GetBinInfoItem(file) == item;
+        if (isBin) return GetBinInfoItem(file) is { } packaged && packaged.IsSameWith(item);
         var fullPath = GetFullPath(file)!;
         return FileUtils.GetFileSize(fullPath) == item.size && item.md5.Matches(MD5Utils.CalculateFileMD5(fullPath));
     }

@@ -4,6 +4,7 @@ using Gantry.Engine.App;
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Download;
 using Gantry.Engine.UI.Events;
 using Gantry.Formats;
 using Gantry.Lua;
@@ -19,6 +20,9 @@ public static class GantryUtils
     public const string DestroyBinName = "DestroyBin";
 
     private static readonly EngineSlot<bool> immediateDestroy = new(() => true);
+
+    /// <summary>The body of a finished HTTP request; null for a request that failed (connection, HTTP status or data error) or brought no body.</summary>
+    public static byte[]? GetBytesFromWebRequest(HttpResponse? request) => request is { IsSuccessful: true } ? request.Data : null;
 
     /// <summary>Read by the object load manager: when false, an object is deactivated before it is destroyed. One switch per engine.</summary>
     [LuaMember]

@@ -115,6 +115,21 @@ public sealed class FontsPerLanguageTests : IDisposable
     }
 
     [Fact]
+    public void Restoring_the_default_font_brings_the_universal_chain_back_after_a_script_replaced_it()
+    {
+        var fonts = TMPUtility.Instance!;
+        fonts.RestoreDefaultFont();
+        fonts.OnLanguageChanged("ja");
+        var universal = Settings.DefaultFontAsset;
+        Settings.DefaultFontAsset = Settings.FallbackFontAssets[0];
+
+        fonts.RestoreDefaultFont();
+
+        Assert.Same(universal, Settings.DefaultFontAsset);
+        Assert.Equal(["mono"], Names(Settings.DefaultFontAsset.FallbackFontAssetTable));
+    }
+
+    [Fact]
     public void Reset_gives_back_every_font_loader()
     {
         var fonts = TMPUtility.Instance!;

@@ -11,7 +11,11 @@ public static class ExternalTool
             .Any(folder => File.Exists(Path.Combine(folder, tool)));
 
     /// <summary>Runs the tool and returns its standard output; a non-zero exit fails the test with its error output.</summary>
-    public static byte[] Run(string tool, IEnumerable<string> arguments, byte[]? input = null, string? workingDirectory = null)
+    public static byte[] Run(string tool, IEnumerable<string> arguments, byte[]? input = null, string? workingDirectory = null) =>
+        RunCapturing(tool, arguments, input, workingDirectory).Output;
+
+    /// <summary>Runs the tool and returns its standard and error output; a non-zero exit fails the test with its error output.</summary>
+    public static (byte[] Output, string Error) RunCapturing(string tool, IEnumerable<string> arguments, byte[]? input = null, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo(tool)
         {
@@ -37,7 +41,7 @@ public static class ExternalTool
         outputCopy.Wait();
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"{tool} exited with {process.ExitCode}: {errorText.Result}");
-        return output.ToArray();
+        return (output.ToArray(), errorText.Result);
     }
 
     public static string RunText(string tool, IEnumerable<string> arguments, byte[]? input = null) =>

@@ -30,15 +30,17 @@ public static class HLSHelper
 
         var index = RequireIndex();
         var outputFolder = Path.GetDirectoryName(Path.GetFullPath(tempFile))!;
-        var files = new List<(string Path, double Duration)>();
+        var files = new List<(string Path, double Duration, Key? Key)>();
         foreach (var file in m3u8Files.Select(path => path.ToLowerInvariant()))
         {
             if (!index.ContainsFile(file) || EnsurePlaylistInDoc(file) is not { } playlist) continue;
             var playlistFolder = Path.GetDirectoryName(index.GetResFileInfo(file).fullPath)!;
-            foreach (var segment in playlist.AllSegments)
+            var sequence = playlist.MediaSequence ?? 0;
+            foreach (var group in playlist.MediaSegments)
             {
-                var segmentPath = Path.GetRelativePath(outputFolder, Path.Combine(playlistFolder, segment.Uri ?? ""));
-                files.Add((segmentPath.Replace('\\', '/'), segment.Duration));
+                var key = RebasedKey(group.Key, playlistFolder, outputFolder);
+                foreach (var segment in group.Segments)
+                    files.Add((RelativeTo(outputFolder, playlistFolder, segment.Uri ?? ""), segment.Duration, WithIvOfSequence(key, sequence++)));
             }
         }
 
@@ -78,12 +80,13 @@ public static class HLSHelper
         ArgumentNullException.ThrowIfNull(mediaPlaylist);
         var index = RequireIndex();
         var folder = Path.GetDirectoryName(m3u8File.Replace('\\', '/'))?.Replace('\\', '/') ?? "";
-        foreach (var segment in mediaPlaylist.AllSegments)
+        var keyFiles = mediaPlaylist.MediaSegments.Select(group => group.Key?.Uri).OfType<string>().Where(uri => !IsAbsoluteUri(uri));
+        foreach (var (what, uri) in keyFiles.Select(uri => ("key", uri)).Concat(mediaPlaylist.AllSegments.Select(segment => ("segment", segment.Uri ?? ""))))
         {
-            var uri = (segment.Uri ?? "").ToLowerInvariant();
-            var resource = folder.Length == 0 ? uri : folder + "/" + uri;
+            var lowered = uri.ToLowerInvariant();
+            var resource = folder.Length == 0 ? lowered : folder + "/" + lowered;
             if (index.GetResFileInfo(resource).providerType == ProviderType.Invalid)
-                EngineLog.Warning($"{nameof(HLSHelper)}: segment {resource} of {m3u8File} is not in the resource index and is not made local");
+                EngineLog.Warning($"{nameof(HLSHelper)}: {what} {resource} of {m3u8File} is not in the resource index and is not made local");
             else
                 index.EnsureFileInDoc(resource, downloadIfNotExist: true);
         }
@@ -91,18 +94,15 @@ public static class HLSHelper
 
     /// <summary>
     /// Writes a VOD playlist (version 3, end list) of the segments, each with its duration and a
-    /// discontinuity before the next, replacing the file; an empty list writes nothing. The
-    /// target duration is the largest duration rounded to the nearest integer, at least 1, so
-    /// that no segment exceeds it.
+    /// discontinuity before the next, replacing the file; an empty list writes nothing. A segment
+    /// whose key differs from the one before it starts with its key line (a "NONE" line when it is
+    /// plain after encrypted ones). The target duration is the largest duration rounded to the
+    /// nearest integer, at least 1, so that no segment exceeds it.
     /// </summary>
     [LuaHide]
-    public static void GenerateM3U8(IReadOnlyList<(string Path, double Duration)>? files, string outputPath)
+    public static void GenerateM3U8(IReadOnlyList<(string Path, double Duration, Key? Key)>? files, string outputPath)
     {
         if (files is null || files.Count == 0) return;
-
-        var group = new MediaSegment();
-        for (var i = 0; i < files.Count; i++)
-            group.Segments.Add(new Segment { Uri = files[i].Path, Duration = files[i].Duration, HasDiscontinuityAfter = i < files.Count - 1 });
 
         var playlist = new MediaPlaylist
         {
@@ -111,11 +111,49 @@ public static class HLSHelper
             HasEndList = true,
             TargetDuration = TargetDurationFor(files.Max(file => file.Duration)),
         };
-        playlist.MediaSegments.Add(group);
+        MediaSegment? group = null;
+        for (var i = 0; i < files.Count; i++)
+        {
+            if (group is null || files[i].Key != files[i - 1].Key)
+            {
+                group = new MediaSegment(files[i].Key ?? (group is null ? null : new Key { Method = MethodType.None }));
+                playlist.MediaSegments.Add(group);
+            }
+            group.Segments.Add(new Segment { Uri = files[i].Path, Duration = files[i].Duration, HasDiscontinuityAfter = i < files.Count - 1 });
+        }
 
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outputPath))!);
         File.WriteAllText(outputPath, playlist.ToString(), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
     }
+
+    /// <summary>
+    /// The source's key with its URI made relative to the output folder like the segments (an
+    /// absolute URI stays), or null for a plain group; a "NONE" key reads as plain.
+    /// </summary>
+    private static Key? RebasedKey(Key? key, string playlistFolder, string outputFolder)
+    {
+        if (key is null || MethodType.None.Equals(key.Method)) return null;
+        var rebased = new Key(key.ToString());
+        if (rebased.Uri is { } uri && !IsAbsoluteUri(uri)) rebased.Uri = RelativeTo(outputFolder, playlistFolder, uri);
+        return rebased;
+    }
+
+    /// <summary>
+    /// A key without IV decrypts each segment with its media sequence number, which the merge
+    /// changes: such a segment gets its own key line carrying its source number as the IV.
+    /// </summary>
+    private static Key? WithIvOfSequence(Key? key, int sequence)
+    {
+        if (key is not { Iv: null }) return key;
+        var own = new Key(key.ToString());
+        own.Iv = HexSequence.ParseFromString("0x" + sequence.ToString("X32", System.Globalization.CultureInfo.InvariantCulture));
+        return own;
+    }
+
+    private static string RelativeTo(string outputFolder, string playlistFolder, string uri) =>
+        Path.GetRelativePath(outputFolder, Path.Combine(playlistFolder, uri)).Replace('\\', '/');
+
+    private static bool IsAbsoluteUri(string uri) => Uri.TryCreate(uri, UriKind.Absolute, out var absolute) && !absolute.IsFile;
 
     /// <summary>RFC 8216 4.3.3.1: every segment duration, rounded to the nearest integer, must not exceed the target.</summary>
     internal static int TargetDurationFor(double largestDuration) =>

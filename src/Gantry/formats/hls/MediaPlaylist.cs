@@ -16,7 +16,8 @@ public sealed class MediaPlaylist
     /// <summary>Absent unless set or read; an absent type writes no tag.</summary>
     public PlaylistType? PlaylistType { get; set; }
 
-    public int HlsVersion { get; set; }
+    /// <summary>3 for a new playlist, the version its floating-point durations need; 4 for a read one without the tag.</summary>
+    public int HlsVersion { get; set; } = 3;
 
     public bool? IFrameOnly { get; set; }
 
@@ -48,7 +49,12 @@ public sealed class MediaPlaylist
         if (MediaSequence is { } sequence) builder.Append(MediaSequencePrefix).Append(':').Append(sequence).Append('\n');
         if (PlaylistType is { } type) builder.Append(PlaylistTypePrefix).Append(':').Append(type).Append('\n');
         if (IFrameOnly == true) builder.Append(IFramesOnlyTag).Append('\n');
-        foreach (var group in MediaSegments) group.AppendTo(builder.Append('\n'));
+        var afterKey = false;
+        foreach (var group in MediaSegments)
+        {
+            group.AppendTo(builder.Append('\n'), afterKey);
+            if (group.Key is not null) afterKey = group.SetsKey;
+        }
         if (HasEndList) builder.Append(EndListTag).Append('\n');
         return builder.ToString().TrimEnd();
     }

@@ -55,6 +55,15 @@ public static partial class TransformUtils
         if (!includeNamed) includes.Add(root);
     }
 
+    /// <summary>The scripts' form: <c>local includes, excludes = TransformUtils.ParsePartConfig(root, "body|!head")</c>.</summary>
+    [LuaName(nameof(ParsePartConfig))]
+    public static void ParsePartConfigToTables(Transform root, string? partConfig, out List<Transform> includes, out List<Transform> excludes)
+    {
+        includes = [];
+        excludes = [];
+        ParsePartConfig(root, partConfig, includes, excludes);
+    }
+
     /// <summary>
     /// Whether <paramref name="a"/> is drawn after <paramref name="b"/>: at the first level where
     /// their root-to-node paths part, <paramref name="a"/>'s branch has the higher sibling index.
@@ -77,10 +86,21 @@ public static partial class TransformUtils
         parents.Reverse();
     }
 
-    /// <summary>Compares the sibling indices of two root-first chains at the level where they part.</summary>
-    [LuaHide]
-    public static int CompareHierarchyOrder(List<Transform> a, List<Transform> b)
+    /// <summary>The scripts' form: a new table of the node (when <paramref name="includeSelf"/>) and its ancestors, root first.</summary>
+    public static List<Transform> GetAllParents(Transform node, bool includeSelf)
     {
+        var parents = new List<Transform>();
+        GetAllParents(node, parents, includeSelf);
+        return parents;
+    }
+
+    /// <summary>
+    /// Compares the sibling indices of two root-first chains at the level where they part; an
+    /// empty chain has no node to compare (an <see cref="ArgumentException"/>).
+    /// </summary>
+    public static int CompareHierarchyOrder(IReadOnlyList<Transform> a, IReadOnlyList<Transform> b)
+    {
+        if (a.Count == 0 || b.Count == 0) throw new ArgumentException("a hierarchy chain needs at least one node");
         var level = 0;
         while (level < Math.Min(a.Count, b.Count) - 1 && a[level] == b[level]) level++;
         return a[level].SiblingIndex.CompareTo(b[level].SiblingIndex);

@@ -48,16 +48,22 @@ public sealed class HLSHelperTests(HlsMaterial material) : IClassFixture<HlsMate
     }
 
     [ToolFact("ffmpeg", "ffprobe")]
-    public void An_encrypted_source_contributes_its_segments_once_without_key_lines()
+    public void Encrypted_sources_keep_their_keys_where_they_begin_so_the_merge_decodes_end_to_end()
     {
         using var game = new HlsGame(material);
-        var merged = Path.Combine(game.Documents, "bundles", "android", "video", "encrypted", "merged.m3u8");
+        var merged = Path.Combine(game.Documents, "merged", "keys.m3u8");
 
-        HLSHelper.CombinePlaylist(["video/encrypted/encrypted.m3u8"], merged);
+        HLSHelper.CombinePlaylist(["video/encrypted/encrypted.m3u8", "video/plain/plain.m3u8", "video/encrypted2/encrypted2.m3u8"], merged);
 
         var playlist = MediaPlaylist.LoadFromFile(merged);
-        Assert.Null(Assert.Single(playlist.MediaSegments).Key);
-        Assert.Equal(["encrypted0.ts", "encrypted1.ts", "encrypted2.ts"], playlist.AllSegments.Select(segment => segment.Uri));
+        Assert.Equal(
+            [("AES-128", "../bundles/android/video/encrypted/enc.key", 3), ("NONE", null, 3), ("AES-128", "../bundles/android/video/encrypted2/enc.key", 2)],
+            playlist.MediaSegments.Select(group => (group.Key?.Method?.ToString(), group.Key?.Uri, group.Segments.Count)));
+        Assert.All(playlist.MediaSegments.Where(group => group.Key?.Uri is not null), group => Assert.NotNull(group.Key!.Iv));
+        Assert.Equal(ProviderType.Patch, game.Index.GetResFileInfo("video/encrypted2/enc.key").providerType);
+        var (frames, errors) = HlsMaterial.Decode(merged);
+        Assert.Equal("", errors);
+        Assert.Equal((6 + 10 + 4) * 10, frames);
     }
 
     [ToolFact("ffmpeg")]
@@ -121,7 +127,7 @@ public sealed class HLSHelperTests(HlsMaterial material) : IClassFixture<HlsMate
         using var folder = new TempFolder();
         var output = folder["out/deeper/list.m3u8"];
 
-        HLSHelper.GenerateM3U8(durations.Select((duration, i) => ($"s{i}.ts", duration)).ToList(), output);
+        HLSHelper.GenerateM3U8(durations.Select((duration, i) => ($"s{i}.ts", duration, (Key?)null)).ToList(), output);
 
         var playlist = MediaPlaylist.LoadFromFile(output);
         Assert.Equal(target, playlist.TargetDuration);

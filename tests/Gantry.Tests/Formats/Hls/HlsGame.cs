@@ -13,7 +13,7 @@ namespace Gantry.Tests.Formats.Hls;
 /// </summary>
 public sealed class HlsGame : IDisposable
 {
-    private static readonly string[] Videos = ["plain", "short", "single", "encrypted"];
+    private static readonly string[] Videos = ["plain", "short", "single", "encrypted", "encrypted2"];
     private readonly TempFolder root = new();
 
     public HlsGame(HlsMaterial material, params (string Path, string Text)[] rawFiles)

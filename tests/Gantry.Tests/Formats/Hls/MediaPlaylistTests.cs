@@ -37,7 +37,7 @@ public sealed class MediaPlaylistTests
     }
 
     [Fact]
-    public void Segments_group_by_the_key_before_them_and_keys_of_method_none_are_not_written()
+    public void Segments_group_by_the_key_before_them_and_a_key_of_method_none_is_written_only_to_end_an_earlier_key()
     {
         var playlist = MediaPlaylist.LoadFromText("""
             #EXTM3U
@@ -73,11 +73,13 @@ public sealed class MediaPlaylistTests
             #EXTINF:6,
             s2.ts
 
+            #EXT-X-KEY:METHOD=NONE
             #EXTINF:6,
             s3.ts
             #EXTINF:5.5,
             s4.ts
             """.ReplaceLineEndings("\n"), playlist.ToString());
+        Assert.Equal("#EXTINF:1,\na.ts\n", MediaPlaylist.LoadFromText("#EXT-X-KEY:METHOD=NONE\n#EXTINF:1,\na.ts").MediaSegments[0].ToString());
     }
 
     [Fact]
@@ -103,9 +105,9 @@ public sealed class MediaPlaylistTests
     }
 
     [Fact]
-    public void A_new_playlist_writes_no_empty_playlist_type_and_an_unknown_type_reads_as_none()
+    public void A_new_playlist_writes_version_three_and_no_empty_playlist_type_and_an_unknown_type_reads_as_none()
     {
-        Assert.Equal("#EXTM3U\n#EXT-X-VERSION:0", new MediaPlaylist().ToString());
+        Assert.Equal("#EXTM3U\n#EXT-X-VERSION:3", new MediaPlaylist().ToString());
 
         var playlist = MediaPlaylist.LoadFromText("#EXT-X-PLAYLIST-TYPE:LIVE\n#EXT-X-MEDIA-SEQUENCE:3\n#EXTINF:1,\na.ts");
         Assert.Null(playlist.PlaylistType);

@@ -1,5 +1,6 @@
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
+using Gantry.Lua;
 using Gantry.Util.Transforms;
 
 namespace Gantry.Tests.Util.Transforms;
@@ -71,6 +72,31 @@ public sealed class TransformHierarchyTests : IDisposable
         Assert.False(TransformUtils.IsHierarchyAbove(head, body));
         Assert.False(TransformUtils.IsHierarchyAbove(body, head));
         Assert.False(TransformUtils.IsHierarchyAbove(head, head));
+    }
+
+    [Fact]
+    public void Scripts_get_the_part_lists_and_the_ancestor_chain_as_tables_and_compare_chains_they_hold()
+    {
+        var arm = Child(body.Parent!, "arm");
+        using var lua = new LuaState();
+        lua.RegisterAllBindings();
+        lua.SetPath("root", root);
+        lua.SetPath("head", head);
+        lua.SetPath("arm", arm);
+
+        var results = lua.DoString("""
+            local includes, excludes = TransformUtils.ParsePartConfig(root, "body|!head")
+            local chain = TransformUtils.GetAllParents(head, true)
+            local above = TransformUtils.GetAllParents(arm, true)
+            local names = {}
+            for i, node in ipairs(chain) do names[i] = node.name end
+            local ok, message = pcall(TransformUtils.CompareHierarchyOrder, {}, chain)
+            return #includes, includes[1].name, excludes[1].name, table.concat(names, "/"), #TransformUtils.GetAllParents(head, false),
+                TransformUtils.CompareHierarchyOrder(above, chain), TransformUtils.CompareHierarchyOrder(chain, chain), ok, message
+            """, "hierarchy");
+
+        Assert.Equal([1.0, "body", "head", "Hero/Spine/body/head", 3.0, 1.0, 0.0, false], results[..8]);
+        Assert.Contains("at least one node", (string)results[8]!, StringComparison.Ordinal);
     }
 
     private static Transform Child(Transform parent, string name)

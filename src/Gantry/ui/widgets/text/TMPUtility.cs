@@ -87,10 +87,18 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
         TextMeshSettings.Current.NotifyFontPropertiesChanged();
     }
 
-    /// <summary>Scripts may call it; the universal chain already is the default font.</summary>
+    /// <summary>
+    /// Makes the universal regular font (with the current language's fallbacks) the text-mesh default
+    /// again after something replaced it, and has every text lay itself out again; nothing happens
+    /// while it is already the default or before a language was applied.
+    /// </summary>
     [LuaMember]
     public void RestoreDefaultFont()
     {
+        var settings = TextMeshSettings.Current;
+        if (_universalFontRegular is null || settings.DefaultFontAsset == _universalFontRegular) return;
+        settings.DefaultFontAsset = _universalFontRegular;
+        settings.NotifyFontPropertiesChanged();
     }
 
     private void SetUniversalRealFont(string language)
