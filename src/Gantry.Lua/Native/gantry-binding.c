@@ -71,32 +71,30 @@ static int raise_missing(lua_State *L, int describe)
 }
 
 /*
- * Calls the accessor on top (a callback's address) with the arguments below it, from 1 to
- * 'arguments'. Its frame is this C function's, whose upvalue 1 is the same state.
+ * Calls an accessor on this frame's stack (it reads its self at 1 and a setter's value at 2, and
+ * nothing above them). Its frame is this C function's, whose upvalue 1 is the same state.
  */
-static int call_accessor(lua_State *L, int arguments)
+static int call_accessor(lua_State *L, managed_callback callback)
 {
-    managed_callback callback = (managed_callback)lua_touserdata(L, -1);
-    int results;
-    lua_settop(L, arguments);
-    results = callback(L);
+    int results = callback(L);
     return results == GANTRY_FAILED ? raise_at_caller(L) : results;
 }
 
 /*
  * __index. Upvalues: 1 the state, 2 the members (each class's own and inherited ones in one plain
- * table: a method as its function, a getter as its callback's address), 3 describe.
+ * table: a method as its function, a getter as its callback's address), 3 describe. The value
+ * found is pushed above the key: a getter reads only its self, at 1, and its result is the top.
  */
 static int index_member(lua_State *L)
 {
-    lua_settop(L, 2);
+    managed_callback getter;
     lua_pushvalue(L, 2);
     lua_rawget(L, lua_upvalueindex(2));
-    switch (lua_type(L, -1)) {
-    case LUA_TLIGHTUSERDATA: return call_accessor(L, 1);
-    case LUA_TNIL: return raise_missing(L, 3);
-    default: return 1;
-    }
+    /* Members are functions or light userdata: only a getter has an address here. */
+    getter = (managed_callback)lua_touserdata(L, -1);
+    if (getter != NULL) return call_accessor(L, getter);
+    if (lua_isnil(L, -1)) return raise_missing(L, 3);
+    return 1;
 }
 
 /* __newindex. Upvalues: 1 the state, 2 the setters (callback addresses, inherited ones included), 3 describe. */
@@ -107,7 +105,7 @@ static int newindex_member(lua_State *L)
     lua_rawget(L, lua_upvalueindex(2));
     if (lua_type(L, -1) != LUA_TLIGHTUSERDATA) return raise_missing(L, 3);
     lua_remove(L, 2);
-    call_accessor(L, 2);
+    call_accessor(L, (managed_callback)lua_touserdata(L, -1));
     return 0;
 }
 
