@@ -30,7 +30,8 @@ internal static class OverloadEmitter
 
         WriteEntry(code, function, display, selfType, body =>
         {
-            body.Line($"var n = {M}.Top(L) - {offset};");
+            // Number-only shapes check their count in the same native call that reads them.
+            if (!ordered.All(AllNumbers)) body.Line($"var n = {M}.Top(L) - {offset};");
             for (var s = 0; s < ordered.Count; s++)
             {
                 var shape = ordered[s];
@@ -81,11 +82,11 @@ internal static class OverloadEmitter
     /// <param name="numbers">The buffer the arguments are read into when they are all numbers, else null.</param>
     private static string Condition(CallableShape shape, int offset, string? numbers)
     {
+        if (numbers is not null) return $"{M}.ReadNumbers(L, {offset + 1}, {numbers})";
         var parts = new List<string>();
         parts.Add(shape.ParamsElement is null
             ? (shape.Required == shape.Fixed ? $"n == {shape.Fixed}" : $"n >= {shape.Required} && n <= {shape.Fixed}")
             : $"n >= {shape.Required}");
-        if (numbers is not null) return $"{parts[0]} && {M}.ReadNumbers(L, {offset + 1}, {numbers})";
         for (var p = 0; p < shape.Fixed; p++)
         {
             var check = shape.InputConversions[p].Check("L", (offset + p + 1).ToString());

@@ -24,6 +24,8 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly int helpersRef;
     private readonly int tracebackRef;
     private int runningCalls;
+    // How many references finalizers have queued: a call asks the queue only when there are some.
+    private int queuedReleases;
     private bool closeRequested;
     // lua_close runs the finalizers, which may reach C# that calls into, or disposes, this state.
     private bool closing;
@@ -197,12 +199,11 @@ public sealed unsafe partial class LuaState : IDisposable
     public int BeginCall(LuaReference function)
     {
         var L = EnterCall();
-        CheckNesting();
-        CheckOwn(function);
-        var stackBase = lua_gettop(L);
-        if (lua_checkstack(L, LUA_MINSTACK) == 0) throw new LuaException("Lua stack overflow");
-        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
-        function.PushOnto(L);
+        if (function.State != this || function.Reference <= 0) CheckOwn(function);
+        if (runningCalls >= MaxNestedCalls) ThrowNesting();
+        // Stack room, the traceback handler and the function, in one native call.
+        var stackBase = NativeBinding.gantry_begin_call(L, tracebackRef, function.Reference);
+        if (stackBase < 0) throw new LuaException("Lua stack overflow");
         BeginRun();
         return stackBase;
     }
@@ -228,13 +229,15 @@ public sealed unsafe partial class LuaState : IDisposable
     /// </summary>
     internal void CheckNesting()
     {
-        if (runningCalls >= MaxNestedCalls) throw new LuaException($"C stack overflow: more than {MaxNestedCalls} nested calls into Lua");
+        if (runningCalls >= MaxNestedCalls) ThrowNesting();
     }
+
+    private static void ThrowNesting() => throw new LuaException($"C stack overflow: more than {MaxNestedCalls} nested calls into Lua");
 
     /// <summary>Marks Lua code of this state as running until the matching <see cref="EndRun"/>.</summary>
     internal void BeginRun()
     {
-        if (runningCalls++ == 0) StartRunClock();
+        if (runningCalls++ == 0 && longCallLimit is not null) StartRunClock();
         runningCallsOnThread++;
     }
 
@@ -286,12 +289,26 @@ public sealed unsafe partial class LuaState : IDisposable
     internal nint EnterCall()
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        while (releasedReferences.TryDequeue(out var reference)) luaL_unref(Handle, LUA_REGISTRYINDEX, reference);
+        if (Volatile.Read(ref queuedReleases) != 0) ReleaseQueued();
         Objects.TakeReleased();
         return Handle;
     }
 
-    internal void QueueRelease(int reference) => releasedReferences.Enqueue(reference);
+    private void ReleaseQueued()
+    {
+        while (releasedReferences.TryDequeue(out var reference))
+        {
+            Interlocked.Decrement(ref queuedReleases);
+            luaL_unref(Handle, LUA_REGISTRYINDEX, reference);
+        }
+    }
+
+    /// <summary>Queues a reference a finalizer dropped (any thread); the state's next call releases it.</summary>
+    internal void QueueRelease(int reference)
+    {
+        releasedReferences.Enqueue(reference);
+        Interlocked.Increment(ref queuedReleases);
+    }
 
     internal void Release(int reference)
     {

@@ -180,6 +180,9 @@ public sealed class BindingTests : BoundState
     [Theory]
     [InlineData("Arithmetic.Fail('lost')", "InvalidOperationException: lost")]
     [InlineData("Arithmetic.Add(1, 'a', 2)", "Arithmetic.Add: no overload takes (number, string, number)")]
+    [InlineData("Arithmetic.Add(1, 2)", "Arithmetic.Add: no overload takes (number, number); expected (number, number, number)")]
+    [InlineData("Arithmetic.Add(1, 2, 3, 4)", "Arithmetic.Add: no overload takes (number, number, number, number)")]
+    [InlineData("local d = Dog.New('Rex') d:Destroy() local n = d.name", "the Dog 'Rex' has been destroyed")]
     [InlineData("Counter.New().Increment()", "Counter.Increment: expected a Counter as self")]
     [InlineData("local v = Counter.New().Nope", "has no member 'Nope'")]
     [InlineData("Counter.New().Value = 'x'", "Counter.Value: expected number, got string")]
@@ -360,5 +363,50 @@ public sealed class BindingTests : BoundState
         Assert.Equal(false, results[4]);
         Assert.Equal(true, results[5]);
         Assert.Equal(false, results[6]);
+    }
+
+    [Fact]
+    public void A_property_read_of_a_destroyed_engine_object_fails_at_the_reading_line_naming_the_object()
+    {
+        var results = Lua.DoString("""
+            local d = Dog.New('Rex')
+            d:Destroy()
+            local ok, message = pcall(function()
+              return d.name
+            end)
+            return ok, message, d ~= nil and Dog.New('Ace').name
+            """, "@destroyed.lua");
+
+        Assert.Equal(new object?[] { false, "destroyed.lua:4: Engine.Object.name: the Dog 'Rex' has been destroyed", "Ace" }, results);
+    }
+
+    [Fact]
+    public void An_engine_object_given_to_two_states_is_one_userdata_in_each_while_either_lets_it_go()
+    {
+        using var other = new LuaState();
+        other.RegisterAllBindings();
+        var dog = new Dog("Rex");
+        var before = Lua.Objects.Count;
+        foreach (var state in new[] { Lua, other })
+        {
+            state.SetPath("held", dog);
+            state.SetPath("again", dog);
+            Assert.Equal(true, state.DoString("return rawequal(held, again) and held.name == 'Rex'")[0]);
+        }
+
+        // The first state lets go of it; the second still gives the userdata it holds.
+        Lua.DoString("held, again = nil collectgarbage() collectgarbage()");
+        Assert.Equal(before, Lua.Objects.Count);
+        other.SetPath("again", dog);
+        Assert.Equal(true, other.DoString("return rawequal(held, again)")[0]);
+
+        // Handed back to the first state, it is one userdata there again; then the second lets go.
+        Lua.SetPath("held", dog);
+        Lua.SetPath("again", dog);
+        Assert.Equal(true, Lua.DoString("return rawequal(held, again) and held.name == 'Rex'")[0]);
+        other.DoString("held, again = nil collectgarbage() collectgarbage()");
+        other.SetPath("back", dog);
+        Assert.Equal("Rex", other.DoString("return back.name")[0]);
+        Assert.Same(dog, Eval("held"));
     }
 }

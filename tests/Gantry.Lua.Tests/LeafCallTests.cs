@@ -24,7 +24,7 @@ public sealed class LeafCallTests
         ["lua_pushboolean"] = "writes a stack slot the callback already has",
         ["lua_rawgeti"] = "raw table read into a stack slot the callback already has",
         ["gantry_object_id"] = "our own: lua_type, lua_objlen of a userdata and lua_touserdata",
-        ["gantry_read_numbers"] = "our own: lua_type and lua_tonumber of values that are numbers",
+        ["gantry_read_numbers"] = "our own: lua_gettop, then lua_type and lua_tonumber of values that are numbers",
     };
 
     [Fact]

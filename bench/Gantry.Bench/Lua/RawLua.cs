@@ -33,6 +33,18 @@ internal static unsafe partial class RawLua
         return luaL_ref(lua.Handle, LUA_REGISTRYINDEX);
     }
 
+    /// <summary>
+    /// Publishes the plain-C yardstick (Lua/Native/yardstick.c, built for the interpreter loaded) as
+    /// the global table Yardstick, through a protected call.
+    /// </summary>
+    public static void OpenYardstick(LuaState lua)
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, LuaLibrary.IsLuaJit ? "libbench-yardstick-luajit.so" : "libbench-yardstick-lua5.1.so");
+        var open = NativeLibrary.GetExport(NativeLibrary.Load(file), "yardstick_open");
+        lua_pushcclosure(lua.Handle, open, 0);
+        if (lua_pcall(lua.Handle, 0, 0, 0) != 0) throw new InvalidOperationException("The yardstick could not be opened.");
+    }
+
     public static nint EmptyFunction => (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Empty;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

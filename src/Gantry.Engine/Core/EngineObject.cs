@@ -16,6 +16,12 @@ public abstract class EngineObject
 
     public HideFlags HideFlags { get; set; }
 
+    /// <summary>
+    /// Where the first script binding that holds this object keeps it (its own number and slot), so
+    /// handing the object to scripts again needs no lookup; 0 while none holds it.
+    /// </summary>
+    internal long ScriptSlot { get; set; }
+
     /// <summary>Made once for every engine of the process (the white texture, the default UI material): one engine destroying it would break them all.</summary>
     internal bool IsSharedDefault { get; init; }
 

@@ -90,7 +90,10 @@ public static unsafe class LuaMarshal
 
     public static double ToNumber(nint L, int index) => lua_tonumber(L, index);
 
-    /// <summary>Reads the values from <paramref name="first"/> on into <paramref name="values"/> in one native call; false when one is not a number.</summary>
+    /// <summary>
+    /// Reads the arguments from <paramref name="first"/> on into <paramref name="values"/> in one native
+    /// call; false when one is not a number, or when the call has not exactly that many.
+    /// </summary>
     public static bool ReadNumbers(nint L, int first, Span<double> values)
     {
         fixed (double* read = values) return NativeBinding.gantry_read_numbers(L, first, values.Length, read) != 0;

@@ -51,16 +51,25 @@ internal static unsafe partial class NativeBinding
     [LibraryImport(Library), SuppressGCTransition]
     public static partial int gantry_object_id(nint L, int index, int cookie);
 
-    /// <summary>Fills <paramref name="values"/> with the <paramref name="count"/> values from <paramref name="first"/> on; 0 when one is not a number.</summary>
+    /// <summary>Fills <paramref name="values"/> with the <paramref name="count"/> values from <paramref name="first"/> on; 0 when one is not a number or they are not the last arguments.</summary>
     [LibraryImport(Library), SuppressGCTransition]
     public static partial int gantry_read_numbers(nint L, int first, int count, double* values);
 
     /// <summary>
     /// Pushes the userdata of object <paramref name="id"/>, cached or made (with the metatable at
-    /// <paramref name="metatable"/>) and cached; 1 when made, -1 when the stack has no room. It allocates, so it keeps the GC transition.
+    /// <paramref name="metatable"/>) and cached; a <paramref name="fresh"/> id skips the cache. 1 when
+    /// made, -1 when the stack has no room. It allocates, so it keeps the GC transition.
     /// </summary>
     [LibraryImport(Library)]
-    public static partial int gantry_push_object(nint L, int cache, int id, int cookie, int metatable);
+    public static partial int gantry_push_object(nint L, int cache, int id, int cookie, int metatable, int fresh);
+
+    /// <summary>
+    /// Starts a protected call: makes room for LUA_MINSTACK values, pushes the traceback handler and
+    /// the function (registry references) and returns the top below them; -1 when the stack has no room.
+    /// It may grow the stack, so it keeps the GC transition.
+    /// </summary>
+    [LibraryImport(Library)]
+    public static partial int gantry_begin_call(nint L, int traceback, int function);
 
     /// <summary>Opens the build for the interpreter <paramref name="interpreter"/>; a missing one says how it is made.</summary>
     internal static nint Open(string interpreter)

@@ -71,32 +71,30 @@ static int raise_missing(lua_State *L, int describe)
 }
 
 /*
- * Calls the accessor on top (a callback's address) with the arguments below it, from 1 to
- * 'arguments'. Its frame is this C function's, whose upvalue 1 is the same state.
+ * Calls an accessor on this frame's stack (it reads its self at 1 and a setter's value at 2, and
+ * nothing above them). Its frame is this C function's, whose upvalue 1 is the same state.
  */
-static int call_accessor(lua_State *L, int arguments)
+static int call_accessor(lua_State *L, managed_callback callback)
 {
-    managed_callback callback = (managed_callback)lua_touserdata(L, -1);
-    int results;
-    lua_settop(L, arguments);
-    results = callback(L);
+    int results = callback(L);
     return results == GANTRY_FAILED ? raise_at_caller(L) : results;
 }
 
 /*
  * __index. Upvalues: 1 the state, 2 the members (each class's own and inherited ones in one plain
- * table: a method as its function, a getter as its callback's address), 3 describe.
+ * table: a method as its function, a getter as its callback's address), 3 describe. The value
+ * found is pushed above the key: a getter reads only its self, at 1, and its result is the top.
  */
 static int index_member(lua_State *L)
 {
-    lua_settop(L, 2);
+    managed_callback getter;
     lua_pushvalue(L, 2);
     lua_rawget(L, lua_upvalueindex(2));
-    switch (lua_type(L, -1)) {
-    case LUA_TLIGHTUSERDATA: return call_accessor(L, 1);
-    case LUA_TNIL: return raise_missing(L, 3);
-    default: return 1;
-    }
+    /* Members are functions or light userdata: only a getter has an address here. */
+    getter = (managed_callback)lua_touserdata(L, -1);
+    if (getter != NULL) return call_accessor(L, getter);
+    if (lua_isnil(L, -1)) return raise_missing(L, 3);
+    return 1;
 }
 
 /* __newindex. Upvalues: 1 the state, 2 the setters (callback addresses, inherited ones included), 3 describe. */
@@ -107,7 +105,7 @@ static int newindex_member(lua_State *L)
     lua_rawget(L, lua_upvalueindex(2));
     if (lua_type(L, -1) != LUA_TLIGHTUSERDATA) return raise_missing(L, 3);
     lua_remove(L, 2);
-    call_accessor(L, 2);
+    call_accessor(L, (managed_callback)lua_touserdata(L, -1));
     return 0;
 }
 
@@ -263,22 +261,25 @@ int gantry_collect(lua_State *L)
 
 /*
  * Pushes the userdata of object 'id': the one in the weak cache table (registry ref 'cache'), or a
- * new one carrying id and cookie, with the metatable at registry ref 'metatable', then cached.
- * Returns 1 when it made a new one, 0 when cached, -1 when the stack has no room. It allocates (and
- * so may run finalizers): never mark it as a leaf.
+ * new one carrying id and cookie, with the metatable at registry ref 'metatable', then cached. An id
+ * just handed out ('fresh') has no userdata anywhere, so the cache is not asked. Returns 1 when it
+ * made a new one, 0 when cached, -1 when the stack has no room. It allocates (and so may run
+ * finalizers): never mark it as a leaf.
  */
-int gantry_push_object(lua_State *L, int cache, int id, int cookie, int metatable)
+int gantry_push_object(lua_State *L, int cache, int id, int cookie, int metatable, int fresh)
 {
     int *block;
     if (!lua_checkstack(L, 3)) return -1;
     lua_rawgeti(L, LUA_REGISTRYINDEX, cache);
-    lua_rawgeti(L, -1, id);
-    block = object_block(L, -1, cookie);
-    if (block != NULL && block[0] == id) {
-        lua_remove(L, -2);
-        return 0;
+    if (!fresh) {
+        lua_rawgeti(L, -1, id);
+        block = object_block(L, -1, cookie);
+        if (block != NULL && block[0] == id) {
+            lua_remove(L, -2);
+            return 0;
+        }
+        lua_pop(L, 1);
     }
-    lua_pop(L, 1);
     block = (int *)lua_newuserdata(L, 2 * sizeof(int));
     block[0] = id;
     block[1] = cookie;
@@ -288,6 +289,20 @@ int gantry_push_object(lua_State *L, int cache, int id, int cookie, int metatabl
     lua_rawseti(L, -3, id);
     lua_remove(L, -2);
     return 1;
+}
+
+/*
+ * Starts a protected call from C#: room for LUA_MINSTACK more values, then the traceback handler
+ * and the function (registry refs) pushed. Returns the top below them, or -1 when the stack has
+ * no room (nothing pushed).
+ */
+int gantry_begin_call(lua_State *L, int traceback, int function)
+{
+    int base = lua_gettop(L);
+    if (!lua_checkstack(L, LUA_MINSTACK)) return -1;
+    lua_rawgeti(L, LUA_REGISTRYINDEX, traceback);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, function);
+    return base;
 }
 
 /*
@@ -301,13 +316,15 @@ int gantry_object_id(lua_State *L, int index, int cookie)
 }
 
 /*
- * Reads the 'count' values from 'first' on into 'values' when all are numbers; 0 as soon as one is
- * not (a numeric string is not a number here, as for a bound call's type check). Reads only: it
- * neither allocates nor runs a metamethod, so it may skip the GC transition.
+ * Reads the 'count' values from 'first' on into 'values' when they are all numbers and the last
+ * arguments of the call; 0 when there are more or fewer, or as soon as one is not a number (a
+ * numeric string is not a number here, as for a bound call's type check). Reads only: it neither
+ * allocates nor runs a metamethod, so it may skip the GC transition.
  */
 int gantry_read_numbers(lua_State *L, int first, int count, double *values)
 {
     int i;
+    if (lua_gettop(L) != first + count - 1) return 0;
     for (i = 0; i < count; i++) {
         if (lua_type(L, first + i) != LUA_TNUMBER) return 0;
         values[i] = lua_tonumber(L, first + i);

@@ -20,6 +20,9 @@ public abstract class LuaReference : IDisposable
 
     public LuaState State { get; }
 
+    /// <summary>The registry slot, or a negative number once released.</summary>
+    internal int Reference => reference;
+
     public bool IsAlive => reference > 0 && !State.IsDisposed;
 
     /// <summary>True for a live reference; false for null, a released one or one of a closed state.</summary>
