@@ -6,6 +6,7 @@ using Gantry.Patch;
 using Gantry.Pools;
 using Gantry.Tests.Patch;
 using Gantry.Tools.Serve;
+using Gantry.Util;
 
 namespace Gantry.Tests.Download;
 
@@ -219,6 +220,31 @@ public sealed class DownloadJobTests : IDisposable
         Assert.Equal((false, 1, 1), (job.isSucc, job.failedCount, job.succCount));
         Assert.Equal(repo.ServedBytes(fine), File.ReadAllBytes(fine.fullPath));
         Assert.Empty(repo.Requests(blocked, 0).Concat(repo.Requests(blocked, 1)));
+    }
+
+    [Theory]
+    [InlineData("the staging name links to a file outside", DownloadItem.StagingSuffix, true)]
+    [InlineData("the staging name links to where no file is yet", DownloadItem.StagingSuffix, false)]
+    [InlineData("the final name links to a file outside", "", true)]
+    public void A_link_in_the_way_of_a_download_is_replaced_and_nothing_outside_the_storage_is_written(string situation, string linkSuffix, bool outsideExists)
+    {
+        var entry = repo.Add("bundles/android/mid.bin", 20_000);
+        var outside = Path.Combine(repo.Root, "outside", "precious.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(outside)!);
+        if (outsideExists) File.WriteAllText(outside, "precious");
+        Directory.CreateDirectory(Path.GetDirectoryName(entry.fullPath)!);
+        File.CreateSymbolicLink(entry.fullPath + linkSuffix, outside);
+        using var roots = StorageRoots.Scope(repo.Storage);
+        var job = Job("linked", [entry]);
+
+        job.Start();
+
+        Assert.True(host.Pump(() => job.isDone));
+        Assert.Equal(outsideExists ? "precious" : null, File.Exists(outside) ? File.ReadAllText(outside) : null);
+        Assert.True(job.isSucc, situation);
+        Assert.Null(new FileInfo(entry.fullPath).LinkTarget);
+        Assert.Equal(repo.ServedBytes(entry), File.ReadAllBytes(entry.fullPath));
+        Assert.Equal([entry.fullPath], Directory.GetFileSystemEntries(Path.GetDirectoryName(entry.fullPath)!));
     }
 
     [Theory]
