@@ -258,6 +258,25 @@ public sealed class DownloadJobTests : IDisposable
         Assert.Null(FetchFileList(version));
     }
 
+    [Fact]
+    public void A_downloaded_file_list_inflating_past_the_cap_is_no_list_and_the_error_names_the_cap()
+    {
+        var row = "ui/a.k|0123456789abcdef0123456789abcdef|1|\n";
+        var version = ServeFileList(FileUtils.Zip(string.Concat(Enumerable.Repeat(row, 100_000))));
+        using var log = EngineLogCapture.Start();
+        FileUtils.MaxInflatedBytes = 1024 * 1024;
+        try
+        {
+            Assert.Null(FetchFileList(version));
+        }
+        finally
+        {
+            FileUtils.MaxInflatedBytes = FileUtils.DefaultMaxInflatedBytes;
+        }
+
+        Assert.Contains("FileUtils.Unzip: the content inflates past 1048576 bytes, the most FileUtils.MaxInflatedBytes allows", log.Errors);
+    }
+
     [Theory]
     [InlineData("checked", 1)]
     [InlineData("no MD5", 0)]
