@@ -3,8 +3,9 @@
 Prints "port N", then one line per connection: "open <JSON of path and request headers, names in
 lower case>" when it
 opens and "closed <close code>" when it ends. Echoes every message as it came (text or binary),
-except the binary messages b"close-me", answered by closing with code 4000, and b"text-me",
-answered with a text message.
+except the binary messages b"close-me", answered by closing with code 4000, b"text-me",
+answered with a text message, and b"garble-me", answered with a frame of a reserved opcode, which
+the client must take as a protocol error.
 """
 import asyncio
 import json
@@ -19,6 +20,9 @@ async def handler(ws, path):
             if message == b"close-me":
                 await ws.close(code=4000, reason="asked")
                 break
+            if message == b"garble-me":
+                ws.transport.write(bytes([0x83, 0x00]))
+                continue
             if message == b"text-me":
                 await ws.send("a text message")
                 continue

@@ -5,7 +5,9 @@ namespace Gantry.Tools.Serve;
 
 /// <summary>
 /// One line per request: method, path, the Range header in quotes ("-" when none), the status and
-/// the body bytes that went out, such as <c>GET /repo/ab/cdef "bytes=100-" 206 4000</c>.
+/// the body bytes that went out, such as <c>GET /repo/ab/cdef "bytes=100-" 206 4000</c>. Control
+/// characters, spaces, quotes and "%" in the path and Range are written as %XX, so a line always
+/// splits into these five fields at its spaces.
 /// </summary>
 public sealed class AccessLog : IDisposable
 {
@@ -32,9 +34,12 @@ public sealed class AccessLog : IDisposable
     public static string Line(string method, string path, string? range, int status, long bytes) =>
         string.Create(CultureInfo.InvariantCulture, $"{method} {Escaped(path)} \"{(string.IsNullOrEmpty(range) ? NoRange : Escaped(range))}\" {status} {bytes}");
 
-    // The path comes decoded from the peer: a line break in it would forge lines, so control characters are written as %XX.
+    // The path comes decoded from the peer: a line break in it would forge lines, and a space or a
+    // quote would shift the fields, so these are written as %XX, and so is "%" to keep it unambiguous.
     private static string Escaped(string text) =>
-        text.Any(char.IsControl) ? string.Concat(text.Select(c => char.IsControl(c) ? $"%{(int)c:X2}" : c.ToString())) : text;
+        text.Any(NeedsEscape) ? string.Concat(text.Select(c => NeedsEscape(c) ? $"%{(int)c:X2}" : c.ToString())) : text;
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is ' ' or '"' or '%';
 
     public async Task Handle(HttpContext context, RequestDelegate next)
     {

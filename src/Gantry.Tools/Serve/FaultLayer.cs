@@ -40,8 +40,7 @@ public sealed class FaultLayer
                 context.Response.StatusCode = rule.Value;
                 return;
             case FaultKind.IgnoreRange:
-                context.Request.Headers.Remove(HeaderNames.Range);
-                context.Request.Headers.Remove(HeaderNames.IfRange);
+                ByteRanges.Drop(context.Request);
                 await next(context).ConfigureAwait(false);
                 return;
             default:

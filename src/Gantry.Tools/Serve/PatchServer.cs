@@ -13,8 +13,9 @@ namespace Gantry.Tools.Serve;
 
 /// <summary>
 /// Serves a patch folder (the output of the builder's patch option) over HTTP on 127.0.0.1 with
-/// ASP.NET Core's static files: plain GETs, Range requests answered with 206 or 416, nothing
-/// outside the folder, 404 for anything else. Each request can be written to an access log.
+/// ASP.NET Core's static files: plain GETs, Range requests in bytes answered with 206 or 416 (a
+/// Range of another unit is ignored), nothing outside the folder (through links neither), 404 for
+/// anything else. Each request can be written to an access log.
 /// </summary>
 public sealed class PatchServer : IAsyncDisposable
 {
@@ -47,9 +48,10 @@ public sealed class PatchServer : IAsyncDisposable
         var accessLog = options.AccessLogFile is null ? null : new AccessLog(options.AccessLogFile);
         if (accessLog is not null) app.Use(accessLog.Handle);
         if (options.Faults is { } faults) app.Use(faults.Handle);
+        app.Use(ByteRanges.Handle);
         app.UseStaticFiles(new StaticFileOptions
         {
-            FileProvider = new PhysicalFileProvider(folder),
+            FileProvider = new InsideFileProvider(folder),
             ServeUnknownFileTypes = true,
             DefaultContentType = BinaryContentType,
         });

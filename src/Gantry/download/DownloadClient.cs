@@ -101,7 +101,8 @@ public sealed class DownloadClient
         realAppendOffset = 0;
         alreadyComplete = false;
         fileMD5 = null;
-        if (!enableRangeDownload || size <= 0) return;
+        // A link at the name is never the base of a resume: appending would write where it leads.
+        if (!enableRangeDownload || size <= 0 || StagingFile.IsLink(path)) return;
         var length = FileUtils.GetFileSize(path);
         if (length < 0 || length > size) return;
         realAppendOffset = length;
@@ -261,7 +262,7 @@ public sealed class DownloadClient
 
     private void Append(string temp)
     {
-        using var target = new FileStream(path, FileMode.Append, FileAccess.Write);
+        using var target = StagingFile.OpenToAppend(path);
         using var part = File.OpenRead(temp);
         part.CopyTo(target, Math.Max(1, DownloadConfig.RangeDownloadCombineFileBufferSize));
     }

@@ -123,7 +123,7 @@ public sealed class DownloadFileRequest : IDisposable
         var limit = wanted < 0 ? long.MaxValue : wanted + 1;
         var buffer = new byte[CopyBufferSize];
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        await using (var target = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read, CopyBufferSize, useAsync: false))
+        await using (var target = StagingFile.Create(file, CopyBufferSize))
         {
             while (received < limit)
             {

@@ -56,7 +56,7 @@ public static partial class FileUtils
         try
         {
             using var source = entry.Open();
-            CopyThrough(source, content, buffer);
+            CopyInflated(source, content, buffer);
         }
         catch (InvalidDataException e)
         {
@@ -76,12 +76,22 @@ public static partial class FileUtils
     private static InvalidDataException DamagedEntry(ZipArchiveEntry entry, string compressedFile, string reason, Exception? inner) =>
         new($"Entry \"{entry.FullName}\" of \"{compressedFile}\" is damaged: {reason}", inner);
 
-    private static void CopyThrough(Stream source, Stream target, byte[] buffer)
+    private static void CopyThrough(Stream source, Stream target, byte[] buffer, long limit = long.MaxValue)
     {
+        long copied = 0;
         int read;
         while ((read = source.Read(buffer, 0, buffer.Length)) > 0)
         {
+            copied += read;
+            if (copied > limit)
+            {
+                throw new InvalidDataException($"the content inflates past {limit} bytes, the most {nameof(FileUtils)}.{nameof(MaxInflatedBytes)} allows");
+            }
+
             target.Write(buffer, 0, read);
         }
     }
+
+    /// <summary>Copies what a decompressor gives, failing once it passes <see cref="MaxInflatedBytes"/>.</summary>
+    private static void CopyInflated(Stream source, Stream target, byte[] buffer) => CopyThrough(source, target, buffer, MaxInflatedBytes);
 }

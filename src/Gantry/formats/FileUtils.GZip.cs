@@ -16,6 +16,26 @@ public static partial class FileUtils
     // this is the member it would write: its header, an empty final Deflate block, a zero trailer.
     private static readonly byte[] EmptyGZipMember = Convert.FromHexString("1F8B08000000000000030300" + "0000000000000000");
 
+    private static int maxInflatedBytes = DefaultMaxInflatedBytes;
+
+    /// <summary>The default of <see cref="MaxInflatedBytes"/>: 256 MB, far above any real file list or code pack entry.</summary>
+    public const int DefaultMaxInflatedBytes = 256 * 1024 * 1024;
+
+    /// <summary>
+    /// The most bytes one GZip block or one code pack entry may inflate to; reading past it fails
+    /// as damaged data does, so a small crafted file cannot take the memory. Positive.
+    /// </summary>
+    [LuaHide]
+    public static int MaxInflatedBytes
+    {
+        get => Volatile.Read(ref maxInflatedBytes);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            Volatile.Write(ref maxInflatedBytes, value);
+        }
+    }
+
     [LuaHide] // scripts reach the bytes form: a Lua string is its bytes, binary ones included
     public static byte[] Zip(string text) => Zip(Encoding.UTF8.GetBytes(text));
 
@@ -69,7 +89,7 @@ public static partial class FileUtils
         using var output = new MemoryStream();
         using (var gzip = new GZipStream(new MemoryStream(bytes, writable: false), CompressionMode.Decompress))
         {
-            gzip.CopyTo(output);
+            CopyInflated(gzip, output, new byte[CombinedFileBufferSize]);
         }
 
         // The platform's decompressor stops quietly at the end of truncated input, so the member's

@@ -178,14 +178,16 @@ public sealed class Kcp
 
     /// <summary>
     /// Feeds one datagram. Returns false, changing nothing, when it is not a well-formed run of
-    /// segments of this conversation. <paramref name="nowMs"/>, when given, is the clock at arrival:
-    /// round trips are then measured to the moment the acknowledgement came in, not to the last update.
+    /// segments of this conversation, or has a push of more fragments than the receive window holds
+    /// (such a message could never be read whole and would stop every later one).
+    /// <paramref name="nowMs"/>, when given, is the clock at arrival: round trips are then measured
+    /// to the moment the acknowledgement came in, not to the last update.
     /// </summary>
     public bool Input(ReadOnlySpan<byte> datagram, uint? nowMs = null)
     {
-        if (!IsWellFormed(datagram)) return false;
         lock (gate)
         {
+            if (!IsWellFormed(datagram)) return false;
             if (nowMs is { } now && Diff(now, current) > 0) current = now;
             var previousUna = sndUna;
             var hasAck = false;
@@ -260,6 +262,7 @@ public sealed class Kcp
             var header = new KcpHeader(datagram);
             if (header.Conv != Conv || !header.HasKnownCommand) return false;
             if (header.Length > (uint)(datagram.Length - KcpSegment.HeaderSize)) return false;
+            if (header.Cmd == KcpSegment.CmdPush && header.Frg >= rcvWnd) return false;
             datagram = datagram[(KcpSegment.HeaderSize + (int)header.Length)..];
         }
         return datagram.IsEmpty;

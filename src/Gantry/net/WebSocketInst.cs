@@ -250,7 +250,7 @@ public sealed class WebSocketInst
                         break;
                     default:
                         connectingUrl = urlGroup.Get();
-                        await DoConnectAsync(current, cancellation);
+                        await DoConnectAsync(Unstarted(current), cancellation);
                         urlGroup.Next();
                         break;
                 }
@@ -269,6 +269,17 @@ public sealed class WebSocketInst
         {
             loop.Dispose();
         }
+    }
+
+    /// <summary>
+    /// A client object connects only once: one already used (an error that is not counted as a loss
+    /// of the connection, such as a protocol error while receiving, leaves it aborted) gives way to a new one.
+    /// </summary>
+    private ClientWebSocket Unstarted(ClientWebSocket current)
+    {
+        if (current.State == WebSocketState.None) return current;
+        InitClient();
+        return client!;
     }
 
     private async Task DoConnectAsync(ClientWebSocket current, CancellationToken cancellation)

@@ -6,6 +6,7 @@ using Gantry.Patch;
 using Gantry.Pools;
 using Gantry.Tests.Patch;
 using Gantry.Tools.Serve;
+using Gantry.Util;
 
 namespace Gantry.Tests.Download;
 
@@ -222,6 +223,31 @@ public sealed class DownloadJobTests : IDisposable
     }
 
     [Theory]
+    [InlineData("the staging name links to a file outside", DownloadItem.StagingSuffix, true)]
+    [InlineData("the staging name links to where no file is yet", DownloadItem.StagingSuffix, false)]
+    [InlineData("the final name links to a file outside", "", true)]
+    public void A_link_in_the_way_of_a_download_is_replaced_and_nothing_outside_the_storage_is_written(string situation, string linkSuffix, bool outsideExists)
+    {
+        var entry = repo.Add("bundles/android/mid.bin", 20_000);
+        var outside = Path.Combine(repo.Root, "outside", "precious.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(outside)!);
+        if (outsideExists) File.WriteAllText(outside, "precious");
+        Directory.CreateDirectory(Path.GetDirectoryName(entry.fullPath)!);
+        File.CreateSymbolicLink(entry.fullPath + linkSuffix, outside);
+        using var roots = StorageRoots.Scope(repo.Storage);
+        var job = Job("linked", [entry]);
+
+        job.Start();
+
+        Assert.True(host.Pump(() => job.isDone));
+        Assert.Equal(outsideExists ? "precious" : null, File.Exists(outside) ? File.ReadAllText(outside) : null);
+        Assert.True(job.isSucc, situation);
+        Assert.Null(new FileInfo(entry.fullPath).LinkTarget);
+        Assert.Equal(repo.ServedBytes(entry), File.ReadAllBytes(entry.fullPath));
+        Assert.Equal([entry.fullPath], Directory.GetFileSystemEntries(Path.GetDirectoryName(entry.fullPath)!));
+    }
+
+    [Theory]
     [InlineData("not a GZip block")]
     [InlineData("a list of no entries")]
     public void A_downloaded_file_list_that_unzips_to_no_entry_is_no_list(string served)
@@ -230,6 +256,25 @@ public sealed class DownloadJobTests : IDisposable
         var version = ServeFileList(body);
 
         Assert.Null(FetchFileList(version));
+    }
+
+    [Fact]
+    public void A_downloaded_file_list_inflating_past_the_cap_is_no_list_and_the_error_names_the_cap()
+    {
+        var row = "ui/a.k|0123456789abcdef0123456789abcdef|1|\n";
+        var version = ServeFileList(FileUtils.Zip(string.Concat(Enumerable.Repeat(row, 100_000))));
+        using var log = EngineLogCapture.Start();
+        FileUtils.MaxInflatedBytes = 1024 * 1024;
+        try
+        {
+            Assert.Null(FetchFileList(version));
+        }
+        finally
+        {
+            FileUtils.MaxInflatedBytes = FileUtils.DefaultMaxInflatedBytes;
+        }
+
+        Assert.Contains("FileUtils.Unzip: the content inflates past 1048576 bytes, the most FileUtils.MaxInflatedBytes allows", log.Errors);
     }
 
     [Theory]

@@ -98,6 +98,8 @@ public sealed class KcpProtocolTests
         { "length beyond the datagram", KcpWire.Push(Conv, 0, "xyz"u8)[..^1] },
         { "bytes after the last segment", [.. KcpWire.Push(Conv, 0, "x"u8), 1, 2, 3] },
         { "a good segment then another conversation's", [.. KcpWire.Push(Conv, 0, "x"u8), .. KcpWire.Push(Conv + 1, 1, "y"u8)] },
+        { "a push of more fragments than the receive window holds", KcpWire.Push(Conv, 0, "x"u8, frg: 255) },
+        { "a push of one fragment more than the receive window holds", KcpWire.Push(Conv, 0, "x"u8, frg: Kcp.DefaultReceiveWindow) },
     };
 
     [Theory]
@@ -112,6 +114,23 @@ public sealed class KcpProtocolTests
 
         Assert.Empty(wire.Datagrams);
         Assert.Equal(-1, kcp.PeekSize());
+    }
+
+    [Fact]
+    public void After_a_push_of_too_many_fragments_is_refused_the_conversation_still_delivers_and_a_whole_window_of_fragments_is_one_message()
+    {
+        var wire = new Collector();
+        var kcp = new Kcp(Conv, wire);
+
+        Assert.False(kcp.Input(KcpWire.Push(Conv, sn: 0, "forged"u8, frg: 255)));
+        Assert.True(kcp.Input(KcpWire.Push(Conv, sn: 0, "hey"u8)));
+        Assert.Equal("hey"u8.ToArray(), kcp.ReceiveMessage());
+        for (var i = 0; i < Kcp.DefaultReceiveWindow; i++)
+        {
+            Assert.True(kcp.Input(KcpWire.Push(Conv, sn: (uint)(1 + i), [(byte)i], frg: (byte)(Kcp.DefaultReceiveWindow - 1 - i))));
+        }
+
+        Assert.Equal(Enumerable.Range(0, Kcp.DefaultReceiveWindow).Select(i => (byte)i), kcp.ReceiveMessage());
     }
 
     [Fact]

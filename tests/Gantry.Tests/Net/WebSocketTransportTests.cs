@@ -76,6 +76,26 @@ public sealed class WebSocketTransportTests : IDisposable
     }
 
     [Fact]
+    public void After_a_receive_error_the_loop_connects_again_on_a_fresh_client_and_the_echo_works()
+    {
+        using var log = Engine.Tests.Assets.EngineLogCapture.Start();
+        using var net = new NetLua(frameDelta: 0.02f);
+        var (id, counter) = Connected(net);
+        var spent = WebSocketFactory.Instance!.GetWebSocket(id)!.client;
+
+        WebSocketUtils.Send(id, "garble-me"u8.ToArray());
+        Assert.True(net.Host.StepUntil(() => NetLua.List(counter, "events").Count == 3, Timeout));
+        WebSocketUtils.Send(id, "still here"u8.ToArray());
+        Assert.True(net.Host.StepUntil(() => NetLua.List(counter, "messages").Count == 1, Timeout));
+
+        Assert.Equal([4.0, (double)WebSocketInst.kEventRecvError, 4.0], NetLua.List(counter, "events"));
+        Assert.Equal(["still here"], NetLua.List(counter, "messages"));
+        Assert.NotSame(spent, WebSocketFactory.Instance.GetWebSocket(id)!.client);
+        Assert.Empty(log.Errors);
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
     public void Cancel_closes_normally_and_later_sends_report_failure_without_an_event()
     {
         using var net = new NetLua(frameDelta: 0.02f);

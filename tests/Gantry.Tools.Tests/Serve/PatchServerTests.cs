@@ -65,6 +65,58 @@ public sealed class PatchServerTests : IDisposable
         Assert.StartsWith("HTTP/1.1 4", answer, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("a link to a file outside", "linked.txt", false)]
+    [InlineData("a file below a linked folder that leads outside", "away/outside.txt", false)]
+    [InlineData("a link to a file inside", "inward.txt", true)]
+    [InlineData("a file below a linked folder inside", "again/f", true)]
+    public async Task A_link_is_served_only_when_it_leads_to_a_file_inside_the_folder(string situation, string requested, bool served)
+    {
+        var folder = Path.Combine(built.Root, "linked");
+        Directory.CreateDirectory(Path.Combine(folder, "sub"));
+        File.WriteAllText(Path.Combine(folder, "sub", "f"), "inside");
+        File.WriteAllText(Path.Combine(built.Root, "outside.txt"), "secret");
+        File.CreateSymbolicLink(Path.Combine(folder, "linked.txt"), Path.Combine(built.Root, "outside.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(folder, "away"), built.Root);
+        File.CreateSymbolicLink(Path.Combine(folder, "inward.txt"), Path.Combine(folder, "sub", "f"));
+        Directory.CreateSymbolicLink(Path.Combine(folder, "again"), Path.Combine(folder, "sub"));
+        await using var server = await PatchServer.StartAsync(new PatchServerOptions(folder));
+
+        var answer = await Client.GetAsync(server.BaseUrl + requested);
+
+        Assert.Equal(served ? HttpStatusCode.OK : HttpStatusCode.NotFound, answer.StatusCode);
+        Assert.Equal(served ? "inside" : "", await answer.Content.ReadAsStringAsync());
+        _ = situation;
+    }
+
+    [Theory]
+    [InlineData("bytes=0-5", 206, "012345")]
+    [InlineData("items=0-5", 200, "0123456789")]
+    [InlineData("Items=0-5", 200, "0123456789")]
+    public async Task Only_a_range_in_bytes_is_answered_in_part(string range, int status, string body)
+    {
+        var folder = Path.Combine(built.Root, "small");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "f"), "0123456789");
+        await using var server = await PatchServer.StartAsync(new PatchServerOptions(folder));
+
+        var request = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "f");
+        request.Headers.TryAddWithoutValidation("Range", range);
+        var answer = await Client.SendAsync(request);
+
+        Assert.Equal((status, body), ((int)answer.StatusCode, await answer.Content.ReadAsStringAsync()));
+    }
+
+    [Fact]
+    public async Task Spaces_quotes_and_percent_signs_of_a_path_and_range_are_logged_escaped_so_each_line_keeps_its_five_fields()
+    {
+        await using var server = await PatchServer.StartAsync(new PatchServerOptions(built.Patch) { AccessLogFile = LogFile });
+
+        await RawGet(server.Port, "/a%20b%22c%25d", "Range: x \"y\" 7\r\n");
+
+        Assert.Equal(["GET /a%20b%22c%25d \"x%20%22y%22%207\" 404 0"], LoggedRequests.Lines(LogFile, 1));
+    }
+
     [Fact]
     public async Task A_control_character_in_a_request_path_is_logged_escaped_and_forges_no_line()
     {
@@ -72,7 +124,7 @@ public sealed class PatchServerTests : IDisposable
 
         await RawGet(server.Port, "/a%0D%0AGET%20/forged%20%22-%22%20200%2099");
 
-        Assert.Equal([AccessLog.Line("GET", "/a%0D%0AGET /forged \"-\" 200 99", null, 404, 0)], LoggedRequests.Lines(LogFile, 1));
+        Assert.Equal(["GET /a%0D%0AGET%20/forged%20%22-%22%20200%2099 \"-\" 404 0"], LoggedRequests.Lines(LogFile, 1));
     }
 
     [Fact]
@@ -149,12 +201,12 @@ public sealed class PatchServerTests : IDisposable
     }
 
     /// <summary>A request line sent as written, so no client tidies the path first.</summary>
-    private static async Task<string> RawGet(int port, string rawPath)
+    private static async Task<string> RawGet(int port, string rawPath, string headerLines = "")
     {
         using var socket = new TcpClient();
         await socket.ConnectAsync(IPAddress.Loopback, port);
         await using var stream = socket.GetStream();
-        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {rawPath} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n"));
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {rawPath} HTTP/1.1\r\nHost: 127.0.0.1\r\n{headerLines}Connection: close\r\n\r\n"));
         using var reader = new StreamReader(stream, Encoding.ASCII);
         return await reader.ReadToEndAsync();
     }
