@@ -86,6 +86,7 @@ internal static class DesktopHost
         var application = engine.Application;
         application.Device.Clipboard = new SystemClipboard();
         application.Device.UrlOpener = new SystemUrlOpener();
+        application.Screen.DisplayLayout = new MonitorLayout();
         application.Screen.ResolutionRequested += (resolution, _) => window.Resize(resolution.Width, resolution.Height);
         try
         {

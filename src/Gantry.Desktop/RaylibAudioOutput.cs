@@ -15,6 +15,12 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public AudioMeter Meter { get; }
 
+    public float Volume
+    {
+        get => Raylib.GetMasterVolume();
+        set => Raylib.SetMasterVolume(value);
+    }
+
     /// <summary>Opens the sound device; null (the recording stays) when the machine has none.</summary>
     public static RaylibAudioOutput? Open(IRealClock clock)
     {

@@ -21,6 +21,23 @@ public sealed class OnlinePatchWindowTests : IDisposable
     private static readonly (int X, int Y, int R, int G, int B) ButtonFace = (990, 300, 50, 100, 200);
     private static readonly (int X, int Y, int R, int G, int B) OldPictureQuarter = (173, 267, 230, 30, 30);
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    // The confirm box's face while its show clip has it at 0.6 of its size (window point, colour),
+    // and a point of its full size that the small box leaves to the dimmed window behind.
+    private static readonly (int X, int Y, int R, int G, int B) SmallBoxFace = (448, 404, 40, 44, 56);
+    private static readonly (int X, int Y) OutsideSmallBox = (333, 360);
+    // A show clip that takes ten minutes to grow the box from 0.6 to its full size, so a grab sees it mid-way.
+    private const string SlowShowClip = """
+        {
+          "length": 600,
+          "wrapMode": "once",
+          "curves": [
+            { "path": "PatchConfirmPanel", "property": "active", "keys": [[0, 1], [600, 1]] },
+            { "path": "PatchConfirmPanel", "property": "alpha", "keys": [[0, 1], [600, 1]] },
+            { "path": "PatchConfirmPanel/Bg", "property": "localScale.x", "keys": [[0, 0.6], [600, 1]] },
+            { "path": "PatchConfirmPanel/Bg", "property": "localScale.y", "keys": [[0, 0.6], [600, 1]] }
+          ]
+        }
+        """;
 
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-online-").FullName;
     private readonly FaultLayer faults = new();
@@ -67,7 +84,22 @@ public sealed class OnlinePatchWindowTests : IDisposable
         Assert.DoesNotContain(File.ReadAllLines(log), line => line.Contains("[Error]", StringComparison.Ordinal));
     }
 
-    private string Publish(int lcr)
+    [DisplayFact]
+    public void The_download_question_grows_its_box_in_with_the_windows_show_clip()
+    {
+        // Both versions carry the slow clip: the patch window may come from either one's files.
+        var package = Publish(1, slowShowClip: true);
+        Publish(2, slowShowClip: true);
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+
+        using var desktop = DesktopProcess.Start("--frames", "6000", "--package", package, "--data", data);
+        var shot = WaitForShot("question.png", desktop, image => Shows(image, SmallBoxFace));
+
+        AssertNotColour(shot, OutsideSmallBox.X, OutsideSmallBox.Y, (SmallBoxFace.R, SmallBoxFace.G, SmallBoxFace.B), "the box's face past its size mid-clip");
+    }
+
+    private string Publish(int lcr, bool slowShowClip = false)
     {
         var prefab = File.ReadAllText(Path.Combine(DemoSample.SourceFolder, "assets", "ui", "demo", "mainwindow.prefab"));
         var entry = File.ReadAllText(Path.Combine(DemoSample.SourceFolder, "lua", "GameEntry.lua"));
@@ -76,6 +108,7 @@ public sealed class OnlinePatchWindowTests : IDisposable
             ["build.json"] = DemoSample.SettingsWithServer(server.BaseUrl, appPatch: true, lcr)
                 .Replace("\"appPatch\": true", "\"appPatch\": true, \"patchPhaseSize\": -1", StringComparison.Ordinal),
         };
+        if (slowShowClip) replacements["assets/ui/system/patch/showconfirm.anim"] = SlowShowClip;
         if (lcr > 1)
         {
             replacements["assets/ui/demo/mainwindow.prefab"] = prefab.Replace("ui/common/quartered.png", "ui/common/panel.png", StringComparison.Ordinal);

@@ -19,6 +19,7 @@ public sealed class ScreenState
         UpdateSize(width, height);
         Dpi = dpi;
         SupportedResolutions = [CurrentResolution];
+        DisplayLayout = new ScreenDisplayLayout(this);
     }
 
     public int Width { get; private set; }
@@ -35,6 +36,9 @@ public sealed class ScreenState
 
     /// <summary>The resolutions a full-screen window can take; the desktop fills it from the monitor.</summary>
     public IReadOnlyList<Resolution> SupportedResolutions { get; set; }
+
+    /// <summary>The monitors and the one showing the window; the desktop plugs in its monitors.</summary>
+    public IDisplayLayout DisplayLayout { get; set; }
 
     /// <summary>The part of the screen free of notches and rounded corners; the whole screen unless set.</summary>
     public Rect SafeArea

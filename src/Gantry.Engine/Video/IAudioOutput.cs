@@ -7,4 +7,7 @@ public interface IAudioOutput
 
     /// <summary>The level of what the output plays.</summary>
     AudioMeter Meter { get; }
+
+    /// <summary>The master volume of everything the output plays, 0 to 1.</summary>
+    float Volume { get; set; }
 }

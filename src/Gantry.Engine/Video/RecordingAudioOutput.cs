@@ -17,6 +17,9 @@ public sealed class RecordingAudioOutput(IRealClock? clock = null) : IAudioOutpu
 
     public AudioMeter Meter { get; } = new(clock ?? FrameLoop.Current?.Time.Clock ?? new StopwatchClock());
 
+    /// <summary>Kept for tests to read; the recorded samples are those written.</summary>
+    public float Volume { get; set; } = 1f;
+
     public IAudioStream Open(int sampleRate, int channels)
     {
         var stream = new RecordingAudioStream(sampleRate * channels * KeptSeconds, Meter.Open(sampleRate, channels), closed => streams.Remove(closed));

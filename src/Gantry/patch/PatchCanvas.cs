@@ -7,6 +7,7 @@ using Gantry.Runtime;
 using Gantry.Sdk;
 using Gantry.UI;
 using Gantry.UI.Controller;
+using Gantry.UI.Widgets.Anim;
 
 namespace Gantry.Patch;
 
@@ -22,14 +23,17 @@ public sealed class PatchCanvas : DestroyableSingleton<PatchCanvas>
     public const string prePatchPath = "ui/system/patch/prepatchcanvas";
     public const string patchPath = "ui/system/patch/patchcanvas";
     public const int uiOrder = 50;
+    public const string ShowConfirmClip = "ShowConfirm";
+    public const string HideConfirmClip = "HideConfirm";
 
     private Label? progressText;
     private Label? resVersionText;
     private Label? appVersionText;
     private Label? confirmTipText;
     private Label? confirmText;
-    private Image? progressBar;
+    private Slider? progressBar;
     private SceneObject? confirmPanel;
+    private UIAni2? clipPlayer;
     private SceneObject? mainBackground;
     private SceneObject? coverBackground;
     private Button? confirmButton;
@@ -77,7 +81,7 @@ public sealed class PatchCanvas : DestroyableSingleton<PatchCanvas>
     {
         if (progressText is null || progressBar is null) return;
         progressText.Text = title ?? "";
-        progressBar.FillAmount = total == 0 ? 1f : done / total;
+        progressBar.Value = total == 0 ? 1f : done / total;
     }
 
     public void SetResVer(int resVer) => ShowVersion(resVersionText, "Res:", resVer);
@@ -135,14 +139,17 @@ public sealed class PatchCanvas : DestroyableSingleton<PatchCanvas>
     }
 
     /// <summary>
-    /// Shows or hides the confirm panel when it is not so already. The window's clips "ShowConfirm"
-    /// and "HideConfirm" would animate this; until a clip player exists the panel is switched directly.
+    /// Plays the window's clip that shows or hides the confirm panel, from its start, unless the
+    /// panel already is (or the clip playing leaves it) in that state. A template without the clip
+    /// gets the panel switched directly.
     /// </summary>
     [LuaHide]
     public void ShowHideConfirm(bool visible)
     {
-        if (confirmPanel is null || confirmPanel.ActiveSelf == visible) return;
-        confirmPanel.SetActive(visible);
+        if (confirmPanel is null || PanelShownOrShowing() == visible) return;
+        var clip = visible ? ShowConfirmClip : HideConfirmClip;
+        if (clipPlayer is not null && clipPlayer.FindAni(clip) >= 0) clipPlayer.StartAni(clip);
+        else confirmPanel.SetActive(visible);
     }
 
     /// <summary>Hides the box and runs the confirm callback, cleared first so that it may open the next box.</summary>
@@ -158,8 +165,9 @@ public sealed class PatchCanvas : DestroyableSingleton<PatchCanvas>
         resVersionText = uiController.GetCom<Label>("TextPanel/TextResVersion", null);
         appVersionText = uiController.GetCom<Label>("TextPanel/TextAppVersion", null);
         progressText = uiController.GetCom<Label>("InfoPanel/TextLayout/TextUpdateNum", null);
-        progressBar = uiController.GetCom<Image>("InfoPanel/SliderUpdate", null);
+        progressBar = uiController.GetCom<Slider>("InfoPanel/SliderUpdate", null);
         confirmPanel = uiController.GetCom<SceneObject>("PatchConfirmPanel", null);
+        clipPlayer = uiController.GetComponent<UIAni2>();
         confirmText = uiController.GetCom<Label>("PatchConfirmPanel/Bg/TextDataNum", null);
         confirmTipText = uiController.GetCom<Label>("PatchConfirmPanel/Bg/TextTips", null);
         confirmButton = uiController.GetCom<Button>("PatchConfirmPanel/Bg/BtnConfirm", null);
@@ -181,6 +189,15 @@ public sealed class PatchCanvas : DestroyableSingleton<PatchCanvas>
         answer?.Invoke();
     }
 
+    // A clip only changes the panel when the animation phase samples it: a box opened in the same
+    // frame as the previous one was answered must see the panel as going, not as still shown.
+    private bool PanelShownOrShowing() => clipPlayer?.currentAniName switch
+    {
+        ShowConfirmClip => true,
+        HideConfirmClip => false,
+        _ => confirmPanel!.ActiveSelf,
+    };
+
     private static void ShowVersion(Label? text, string prefix, int version)
     {
         if (text is null) return;
@@ -195,6 +212,7 @@ public sealed class PatchCanvas : DestroyableSingleton<PatchCanvas>
         progressText = resVersionText = appVersionText = confirmTipText = confirmText = null;
         progressBar = null;
         confirmPanel = mainBackground = coverBackground = null;
+        clipPlayer = null;
         confirmButton = denyButton = null;
         confirmCallback = cancelCallback = null;
     }

@@ -24,14 +24,18 @@ public sealed class SplashScreen : DestroyableSingleton<SplashScreen>
         else DestroyUI();
     }
 
-    /// <summary>Shows the splash for its duration, then closes it; without a window it ends at once.</summary>
+    /// <summary>Shows the splash with its entry clip for its duration, then closes it; without a window it ends at once.</summary>
     public IEnumerator ShowSplash()
     {
         var controller = splashID >= 0 ? UIFactory.Instance?.GetUI(splashID)?.Controller : null;
         if (controller is not null)
         {
             controller.SetActive(true);
-            if (controller.GetComponent<SplashScreenController>() is { } splash) yield return new WaitSeconds(splash.duration);
+            if (controller.GetComponent<SplashScreenController>() is { } splash)
+            {
+                splash.PlayAni();
+                yield return new WaitSeconds(splash.duration);
+            }
         }
         DestroyUI();
     }

@@ -1,3 +1,4 @@
+using Gantry.Engine.Animation;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Widgets;
@@ -14,6 +15,9 @@ namespace Gantry.Patch;
 public sealed class SplashScreenController : Behaviour
 {
     public const string POSTFIX_INTRA = "INTARNET";
+
+    /// <summary>The entry clip of the splash, played by the object's legacy clip player.</summary>
+    public const string InSplashClip = "InSplash";
 
     /// <summary>Seconds the splash stays.</summary>
     [Stored]
@@ -34,6 +38,8 @@ public sealed class SplashScreenController : Behaviour
     public int rightClickCounter { get; private set; }
 
     public void OnRightClick() => rightClickCounter++;
+
+    public void PlayAni() => GetComponent<LegacyAnimation>()?.Play(InSplashClip);
 
     public void OnLeftClick()
     {

@@ -1,5 +1,6 @@
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
+using Gantry.Entity;
 using Gantry.Runtime;
 
 namespace Gantry.Quality;
@@ -173,6 +174,7 @@ public static partial class GameQualitySettings
         var id = (QualityProfileId)profileId;
         State.CurrentProfileId = State.Profiles.ContainsKey(id) ? id : QualityProfileId.Show;
         Platform.Shadows = LowShadow ? ShadowMode.Disabled : ShadowMode.HardOnly;
+        ModelFactory.ApplyModelGameQuality();
     }
 
     public static GameQualitySpec GetQualitySpec(GameQualityProfile profile) => QualityLevel switch

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
+using Gantry.Engine.Physics;
+using Gantry.Engine.Video;
 using Gantry.Lua;
 
 namespace Gantry.Quality;
@@ -83,6 +85,12 @@ public static class GameSettingHelper
     {
         if (Enum.IsDefined((AnisotropicFiltering)aniso)) Platform.AnisotropicFiltering = (AnisotropicFiltering)aniso;
     }
+
+    /// <summary>The master volume of all sound, kept within 0 to 1.</summary>
+    public static void SetSoundVolume(float vol) => AudioOutputs.MasterVolume = vol;
+
+    /// <summary>Switches the physics world's automatic simulation on or off.</summary>
+    public static void OpenPhysics(bool open) => PhysicsSettings.AutoSimulation = open;
 
     /// <summary>HDR follows the quality level; the switch is kept for scripts that still call it.</summary>
     public static void SetHDR(bool useHDR)

@@ -11,6 +11,9 @@ namespace Gantry.Sdk;
 /// </summary>
 public static class NativeUtils
 {
+    /// <summary>Answers the height in pixels of the screen's cut-out in full-screen mode: a desktop window has none, so 0.</summary>
+    public static void GetNotchHeightFullScreen(Action<int> callback) => callback(0);
+
     /// <summary>Shows a confirm box and returns its id (0 or more); <paramref name="callback"/> gets true for confirm, false for cancel.</summary>
     public static int ShowPromptBox(Action<bool> callback, string? title, string? message, string okBtnString, string cancelBtnString)
     {

@@ -10,6 +10,7 @@ using Gantry.Patch;
 using Gantry.Quality;
 using Gantry.Resource;
 using Gantry.Runtime;
+using Gantry.Sdk;
 using Gantry.UI;
 using Gantry.UI.Widgets.Text;
 using Gantry.Util;
@@ -122,6 +123,7 @@ public sealed class Steward : Behaviour
     {
         ScreenUtils.UpdateScreenResolution();
         ScreenUtils.SetScreenNeverSleep(true);
+        ScreenUtils.NativeNotchQuery = NativeUtils.GetNotchHeightFullScreen;
         // The player's saved quality level and resolution apply from the first frame.
         GameQualitySettings.Initialize();
         BaseCameraManager.Instance?.Init();

@@ -61,7 +61,7 @@ public static class ScreenUtils
 
     /// <summary>
     /// The native layer's full-screen notch query, which answers through the callback with the
-    /// cut-out height in pixels; installed by the device plug-in facade, none on the desktop.
+    /// cut-out height in pixels; start-up installs the device facade's.
     /// </summary>
     [LuaHide]
     public static Action<Action<int>>? NativeNotchQuery
@@ -116,22 +116,34 @@ public static class ScreenUtils
     public static void SetScreenNeverSleep(bool on) =>
         Screen.SleepTimeout = on ? ScreenState.NeverSleep : ScreenState.SystemSleepSetting;
 
-    /// <summary>The size of the display showing the main window: the largest resolution it offers.</summary>
-    public static void GetScreenMainDisplayResolution(out int width, out int height)
+    /// <summary>The size of the display showing the main window; the screen's size when there is no display.</summary>
+    public static void GetScreenMainDisplayResolution(out int width, out int height) =>
+        (width, height) = GetCurrentDisplay() is { } display ? (display.Width, display.Height) : (Screen.Width, Screen.Height);
+
+    /// <summary>
+    /// The position of the monitor showing the window, -1 when none does. Asked of the host even
+    /// when the application presents itself as a phone (the desktop does): a phone's one screen is
+    /// index 0 anyway.
+    /// </summary>
+    public static int GetCurrentDisplayIndex() => Screen.DisplayLayout.WindowDisplayIndex;
+
+    /// <summary>The display at <see cref="GetCurrentDisplayIndex"/> when there is one, else the main display; null without displays.</summary>
+    [LuaHide]
+    public static Display? GetCurrentDisplay()
     {
-        var largest = LargestResolution();
-        (width, height) = largest is { } found ? (found.Width, found.Height) : (Screen.Width, Screen.Height);
+        var displays = Screen.DisplayLayout.Displays;
+        var index = GetCurrentDisplayIndex();
+        if (index >= 0 && index < displays.Count) return displays[index];
+        return displays.Count > 0 ? displays[0] : null;
     }
 
-    /// <summary>The engine presents one display, so its index is 0.</summary>
-    public static int GetCurrentDisplayIndex() => 0;
-
-    /// <summary>The native size of the current display; -1, -1 when it offers no resolution.</summary>
+    /// <summary>The native size of the current display; -1, -1 when there is no display.</summary>
     public static void GetSystemResolution(out int width, out int height) =>
-        (width, height) = LargestResolution() is { } found ? (found.Width, found.Height) : (-1, -1);
+        (width, height) = GetCurrentDisplay() is { } display ? (display.Width, display.Height) : (-1, -1);
 
-    /// <summary>The size the current display renders at: the screen's size.</summary>
-    public static void GetRenderingResolution(out int width, out int height) => (width, height) = (Screen.Width, Screen.Height);
+    /// <summary>The size the current display renders the window at (the screen's size); -1, -1 when there is no display.</summary>
+    public static void GetRenderingResolution(out int width, out int height) =>
+        (width, height) = GetCurrentDisplay() is null ? (-1, -1) : (Screen.Width, Screen.Height);
 
     /// <summary>Writes width, height and refresh rate of the i-th full-screen resolution at 3i+1, 3i+2 and 3i+3.</summary>
     public static void GetResolutions(LuaTable table)
@@ -208,7 +220,4 @@ public static class ScreenUtils
 
     [LuaHide]
     public static void setSdkPrivacyAgreed(bool isPA) => State.IsPrivacyAgreed = isPA;
-
-    private static Resolution? LargestResolution() =>
-        Screen.SupportedResolutions.Count == 0 ? null : Screen.SupportedResolutions.MaxBy(r => (long)r.Width * r.Height);
 }

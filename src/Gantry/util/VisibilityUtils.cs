@@ -1,6 +1,7 @@
 using Gantry.Config;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Lighting;
+using Gantry.Engine.Rendering.PostProcessing;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
@@ -138,11 +139,16 @@ public sealed class VisibilityUtils : DestroyableSingleton<VisibilityUtils>
         foreach (var child in node.Children) MoveToHideLayer(child, layers);
     }
 
-    // The kinds the engine has that show something: renderers, then lights, then canvases, on objects
-    // that are active in the hierarchy; each keeps its own enabled flag for the restore.
+    // The kinds the engine has that show something or change the picture: renderers, then lights,
+    // canvases and post-processing volumes, on objects that are active in the hierarchy; each keeps
+    // its own enabled flag for the restore.
     private static List<(Behaviour, bool)> SwitchOffShowing(SceneObject go)
     {
-        var showing = go.GetComponentsInChildren<Renderer>().Cast<Behaviour>().Concat(go.GetComponentsInChildren<Light>()).Concat(go.GetComponentsInChildren<Canvas>()).ToList();
+        var showing = go.GetComponentsInChildren<Renderer>().Cast<Behaviour>()
+            .Concat(go.GetComponentsInChildren<Light>())
+            .Concat(go.GetComponentsInChildren<Canvas>())
+            .Concat(go.GetComponentsInChildren<Volume>())
+            .ToList();
         var records = showing.Select(component => (component, component.Enabled)).ToList();
         foreach (var component in showing) component.Enabled = false;
         return records;

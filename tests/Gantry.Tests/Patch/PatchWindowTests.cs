@@ -1,9 +1,11 @@
+using Gantry.Engine.Animation;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Widgets;
 using Gantry.Patch;
 using Gantry.Tests.Startup;
 using Gantry.UI;
+using Gantry.UI.Widgets.Anim;
 
 namespace Gantry.Tests.Patch;
 
@@ -28,6 +30,12 @@ public sealed class PatchWindowTests : IDisposable
 
     private SceneObject Child(string path) => Window.Transform.Find(path)!.SceneObject;
 
+    // Longer than either of the sample's confirm clips.
+    private const int ClipFrames = 30;
+
+    private static float? ClipTime(UIAni2 player) =>
+        player.currentAniName is null ? null : player.GetComponent<LegacyAnimation>()!.States.FirstOrDefault(state => state.Enabled)?.Time;
+
     [Fact]
     public void Loading_the_same_kind_twice_keeps_one_window_and_the_other_kind_replaces_it()
     {
@@ -49,9 +57,11 @@ public sealed class PatchWindowTests : IDisposable
         canvas.Load(true);
 
         canvas.UpdateProgress(5, 0, null);
-        Assert.Equal((1f, ""), (Widget<Image>("InfoPanel/SliderUpdate").FillAmount, Widget<Label>("InfoPanel/TextLayout/TextUpdateNum").Text));
+        Assert.Equal((1f, ""), (Widget<Slider>("InfoPanel/SliderUpdate").Value, Widget<Label>("InfoPanel/TextLayout/TextUpdateNum").Text));
         canvas.UpdateProgress(1, 4, "a quarter");
-        Assert.Equal((0.25f, "a quarter"), (Widget<Image>("InfoPanel/SliderUpdate").FillAmount, Widget<Label>("InfoPanel/TextLayout/TextUpdateNum").Text));
+        Assert.Equal((0.25f, "a quarter"), (Widget<Slider>("InfoPanel/SliderUpdate").Value, Widget<Label>("InfoPanel/TextLayout/TextUpdateNum").Text));
+        var fill = (RectTransform)Widget<Slider>("InfoPanel/SliderUpdate").FillRect!;
+        Assert.Equal(0.25f, fill.AnchorMax.X);
 
         canvas.SetResVer(-1);
         Assert.Equal(("Res:-1", false), (Widget<Label>("TextPanel/TextResVersion").Text, Widget<Label>("TextPanel/TextResVersion").Enabled));
@@ -77,13 +87,47 @@ public sealed class PatchWindowTests : IDisposable
         Assert.True(Child("PatchConfirmPanel/Bg/BtnDeny").ActiveSelf);
         Assert.Equal(("first", "tip"), (Widget<Label>("PatchConfirmPanel/Bg/TextDataNum").Text, Widget<Label>("PatchConfirmPanel/Bg/TextTips").Text));
 
+        run.Host.Step(ClipFrames);
         Widget<Button>("PatchConfirmPanel/Bg/BtnConfirm").OnClick.Invoke();
+        run.Host.Step(ClipFrames);
         Assert.True(Child("PatchConfirmPanel").ActiveSelf);
         Assert.False(Child("PatchConfirmPanel/Bg/BtnDeny").ActiveSelf);
         Widget<Button>("PatchConfirmPanel/Bg/BtnConfirm").OnClick.Invoke();
+        run.Host.Step(ClipFrames);
 
         Assert.Equal(["first confirmed", "second confirmed"], answers);
         Assert.False(Child("PatchConfirmPanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_confirm_panel_clips_play_once_for_each_change_of_its_state()
+    {
+        canvas.Load(false);
+        var player = Window.GetComponent<UIAni2>()!;
+        var panel = Child("PatchConfirmPanel");
+        var plays = new List<string?>();
+        void Ask(bool visible)
+        {
+            var before = (player.currentAniName, ClipTime(player));
+            canvas.ShowHideConfirm(visible);
+            if ((player.currentAniName, ClipTime(player)) != before) plays.Add(player.currentAniName);
+        }
+
+        Ask(false);
+        Ask(true);
+        run.Host.Step(3);
+        Assert.True(panel.ActiveSelf);
+        Ask(true);
+        run.Host.Step(ClipFrames);
+        Ask(true);
+        Ask(false);
+        run.Host.Step(3);
+        Ask(false);
+        run.Host.Step(ClipFrames);
+
+        Assert.Equal([PatchCanvas.ShowConfirmClip, PatchCanvas.HideConfirmClip], plays);
+        Assert.False(panel.ActiveSelf);
+        Assert.Null(player.currentAniName);
     }
 
     [Fact]

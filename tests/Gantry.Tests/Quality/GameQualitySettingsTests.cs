@@ -1,5 +1,7 @@
 using Gantry.Engine.App;
 using Gantry.Engine.Hosting;
+using Gantry.Engine.Physics;
+using Gantry.Engine.Video;
 using Gantry.Lua;
 using Gantry.Quality;
 using Gantry.Tests.Util;
@@ -313,6 +315,41 @@ public class GameQualitySettingsTests
         GameSettingHelper.SetAUPBufferSize(512);
         GameSettingHelper.SetAnisotropicFiltering(2);
         Assert.Equal((33, 512, AnisotropicFiltering.ForceEnabled), (platform.AsyncUploadTimeSlice, platform.AsyncUploadBufferSize, platform.AnisotropicFiltering));
+    }
+
+    [Theory]
+    [InlineData(0.4, 0.4f)]
+    [InlineData(1.5, 1f)]
+    [InlineData(-0.2, 0f)]
+    [InlineData(double.NaN, 1f)]
+    public void A_script_sets_the_master_volume_within_0_to_1_and_a_device_installed_later_plays_at_it(double asked, float volume)
+    {
+        using var host = new HeadlessHost();
+        using var lua = new LuaState();
+        lua.RegisterAllBindings();
+        lua.SetPath("asked", asked);
+
+        lua.DoString("GameSettingHelper.SetSoundVolume(asked)");
+        var device = new RecordingAudioOutput();
+        AudioOutputs.Current = device;
+
+        Assert.Equal(volume, AudioOutputs.MasterVolume, 0.0001f);
+        Assert.Equal(volume, device.Volume, 0.0001f);
+    }
+
+    [Fact]
+    public void A_script_switches_the_automatic_physics_simulation_off_and_on()
+    {
+        using var host = new HeadlessHost();
+        using var lua = new LuaState();
+        lua.RegisterAllBindings();
+
+        lua.DoString("GameSettingHelper.OpenPhysics(false)");
+        var off = PhysicsSettings.AutoSimulation;
+        lua.DoString("GameSettingHelper.OpenPhysics(true)");
+
+        Assert.False(off);
+        Assert.True(PhysicsSettings.AutoSimulation);
     }
 
     [Fact]

@@ -37,6 +37,27 @@ public sealed class SampleGalleryTests
     }
 
     [Fact]
+    public void The_gallery_s_FPS_button_shows_the_frame_rate_counter_with_the_profiler_s_times_and_hides_it_again()
+    {
+        using var run = new StartupRun();
+        run.StepUntilGameStarted();
+        run.Lua!.lua!.DoString("""require("demo.gallery").Open()""", "=test");
+        run.Host.Step();
+        var world = SceneWorld.RequireCurrent();
+        var button = world.FindObject("FpsButton")!.GetComponent<Button>()!;
+
+        button.OnClick.Invoke();
+        run.Host.Step(40);
+        var counter = world.FindObject("AdvancedFPSCounter(Clone)")!;
+        var text = counter.Transform.Find("Panel/Text")!.SceneObject.GetComponent<Engine.UI.Label>()!.Text;
+        button.OnClick.Invoke();
+
+        Assert.Matches(@"^60 FPS\nmain \d+\.\d ms\nupdate \d+\.\d ms\nrender \d+\.\d ms$", text);
+        Assert.False(counter.ActiveSelf);
+        Assert.DoesNotContain(run.Entries, entry => entry.Level == Engine.Core.LogLevel.Error);
+    }
+
+    [Fact]
     public void The_buttons_page_reports_a_long_press_and_a_locked_press_and_plays_its_panel_out()
     {
         using var run = new StartupRun();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
+using Gantry.Sdk;
 using Gantry.Util;
 
 namespace Gantry.Tests.Util;
@@ -156,6 +157,24 @@ public class ScreenUtilsTests
     }
 
     [Fact]
+    public void The_desktop_answers_the_native_notch_query_with_no_notch_once()
+    {
+        using var folder = new TempFolder();
+        using var host = Screen(folder, 2400, 1080);
+        ScreenUtils.UpdateScreenResolution();
+        ScreenUtils.setSdkPrivacyAgreed(true);
+        var asked = 0;
+        ScreenUtils.NativeNotchQuery = answer =>
+        {
+            asked++;
+            NativeUtils.GetNotchHeightFullScreen(answer);
+        };
+
+        Assert.Equal((0f, 0f), (ScreenUtils.GetGantryNotch(), ScreenUtils.GetGantryNotch()));
+        Assert.Equal(1, asked);
+    }
+
+    [Fact]
     public void A_negative_native_answer_counts_as_no_notch()
     {
         using var folder = new TempFolder();
@@ -185,6 +204,28 @@ public class ScreenUtilsTests
         ScreenUtils.SetResolution(1600, 900, true);
         Assert.Equal((1600, 900, true), (app.Screen.Width, app.Screen.Height, app.Screen.FullScreen));
     }
+
+    [Theory]
+    [InlineData(1, 2560, 1440)]
+    [InlineData(0, 1920, 1080)]
+    [InlineData(-1, 1920, 1080)]
+    [InlineData(5, 1920, 1080)]
+    public void The_current_display_is_the_monitor_showing_the_window_or_else_the_main_one(int windowDisplay, int width, int height)
+    {
+        using var folder = new TempFolder();
+        using var host = Screen(folder, 1280, 720);
+        host.Application.Screen.DisplayLayout = new FixedDisplays([new Display(0, 0, 1920, 1080), new Display(1920, 0, 2560, 1440)], windowDisplay);
+
+        ScreenUtils.GetSystemResolution(out var systemWidth, out var systemHeight);
+        ScreenUtils.GetScreenMainDisplayResolution(out var mainWidth, out var mainHeight);
+
+        Assert.Equal(windowDisplay, ScreenUtils.GetCurrentDisplayIndex());
+        Assert.Equal(new Display(width == 1920 ? 0 : 1920, 0, width, height), ScreenUtils.GetCurrentDisplay());
+        Assert.Equal((width, height), (systemWidth, systemHeight));
+        Assert.Equal((width, height), (mainWidth, mainHeight));
+    }
+
+    private sealed record FixedDisplays(IReadOnlyList<Display> Displays, int WindowDisplayIndex) : IDisplayLayout;
 
     [Fact]
     public void Display_queries_answer_from_the_one_display_the_engine_presents()

@@ -2,6 +2,7 @@ using Gantry.Config;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering.Lighting;
+using Gantry.Engine.Rendering.PostProcessing;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
@@ -95,6 +96,26 @@ public sealed class VisibilityUtilsTests : IDisposable
         Assert.True(on.Enabled && lamp.Enabled);
         Assert.False(off.Enabled);
         Assert.True(parked.Enabled);
+    }
+
+    [Fact]
+    public void Hiding_by_component_takes_a_post_processing_volume_out_of_the_picture_until_the_restore()
+    {
+        var darkening = grandchild.AddComponent<Volume>();
+        darkening.Profile = new VolumeProfile("dark");
+        darkening.Profile.Add<ColorAdjustments>(overrides: true).PostExposure.Value = -2f;
+        var switchedOff = child.AddComponent<Volume>();
+        switchedOff.Enabled = false;
+        float Exposure() => PostProcessVolumes.For(host.Loop).Evaluate().PostExposure;
+
+        Visibility.HideGameObject(root, HideMethod.Component);
+        var hidden = (Exposure(), darkening.Enabled);
+        Visibility.RestoreGameObject(root, false);
+
+        Assert.Equal((0f, false), hidden);
+        Assert.Equal(-2f, Exposure());
+        Assert.True(darkening.Enabled);
+        Assert.False(switchedOff.Enabled);
     }
 
     [Fact]

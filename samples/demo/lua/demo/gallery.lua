@@ -12,6 +12,7 @@ function Gallery:OnCtorEnd(id, controller)
     controller:AddButtonOnClick(controller:GetCom(ButtonCode, "PrevButton", true), Gallery.OnPrevClicked, 0)
     controller:AddButtonOnClick(controller:GetCom(ButtonCode, "NextButton", true), Gallery.OnNextClicked, 0)
     controller:AddButtonOnClick(controller:GetCom(ButtonCode, "CloseButton", true), Gallery.OnCloseClicked, 0)
+    controller:AddButtonOnClick(controller:GetCom(ButtonCode, "FpsButton", true), Gallery.OnFpsClicked, 0)
 end
 
 function Gallery:OnInitEnd()
@@ -36,6 +37,13 @@ end
 
 function Gallery:OnNextClicked()
     self:ShowPage(self.index + 1)
+end
+
+-- The frame-rate counter stays over every window until the button hides it again.
+function Gallery:OnFpsClicked()
+    Gallery.fpsShown = not Gallery.fpsShown
+    if Gallery.fpsShown then FPSCounter.Open() else FPSCounter.Close() end
+    Debug.Log("Demo: frame-rate counter " .. (Gallery.fpsShown and "shown" or "hidden"))
 end
 
 function Gallery:OnCloseClicked()

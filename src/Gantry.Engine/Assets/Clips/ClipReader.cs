@@ -30,7 +30,9 @@ internal static class ClipReader
         var sprites = Items(clip, "sprites", place).Select((item, i) => ReadSprites(item, $"sprite curve {i} of {place}", resolver)).ToArray();
         var events = Items(clip, "events", place).Select((item, i) => ReadEvent(item, $"event {i} of {place}")).ToArray();
         var legacy = clip["legacy"] is null || Flag(clip, "legacy", place);
-        return new AnimationClip(length, Number(clip, "frameRate", place, 30f), wrapMode, curves, sprites, events, name, legacy);
+        // Bundles lower-case file names, so a clip played by a mixed-case name carries that name.
+        var clipName = clip["name"] is null ? name : TextValue(clip, "name", place);
+        return new AnimationClip(length, Number(clip, "frameRate", place, 30f), wrapMode, curves, sprites, events, clipName, legacy);
     }
 
     private static AnimationCurveBinding ReadCurve(JToken item, string place)

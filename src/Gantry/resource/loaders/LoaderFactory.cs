@@ -1,5 +1,8 @@
 using Gantry.Config;
+using Gantry.Engine.Assets.Shaders;
+using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Languages;
 using Gantry.Lua;
 using Gantry.Runtime;
@@ -102,6 +105,19 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     public static void ReleaseLoader(BaseLoader? loader, bool gcNow = false) => loader?.factory.Release(loader, gcNow);
 
     public static void SetForceSyncLoad(bool forceSync) => globalForceSync = forceSync;
+
+    /// <summary>
+    /// Gives each shared material of the renderer the loaded shader of its shader's name, as after
+    /// a shader bundle was loaded again; a name no loaded shader has keeps its shader.
+    /// </summary>
+    public static void RefreshMaterialsShaders(Renderer? renderer)
+    {
+        if (renderer is null || !EngineObject.IsAlive(renderer)) return;
+        foreach (var material in renderer.SharedMaterials)
+        {
+            if (material is not null && Shader.Find(material.ShaderName) is { } loaded) material.Shader = loaded;
+        }
+    }
 
     public static void UnloadSceneAsync(SceneLoader? loader, Action? callback) => loader?.UnloadAsync(callback);
 

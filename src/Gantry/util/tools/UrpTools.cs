@@ -1,37 +1,35 @@
 using Gantry.Engine.Assets.Shaders;
-using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 
 namespace Gantry.Util.Tools;
 
 /// <summary>
-/// Moves materials of the old shaders onto the render pipeline's lit shader, carrying their
-/// textures over to the lit shader's property names; and marks overlay cameras. While the lit
-/// shader is not loaded nothing is switched, rather than turning the materials into the error shader.
+/// Moves materials of the old shaders onto the engine's lit shader, carrying their textures over
+/// to the lit shader's property names; and marks overlay cameras.
 /// </summary>
 public static class UrpTools
 {
-    public const string LitShaderName = "Universal Render Pipeline/Lit";
+    public const string LitShaderName = BuiltinShaders.Lit;
 
     private static readonly string[] OldShaderWords = ["Brisel", "Standard", "Legacy"];
 
-    /// <summary>Texture groups: the source property names, then the destination last.</summary>
+    /// <summary>
+    /// Texture groups: the source property names, then the lit shader's property last. The lit
+    /// shader draws its base texture from "_MainTex", the name the old shaders use too; materials
+    /// made for a pipeline's lit shader hold it in "_BaseMap". The lit shader has no mask texture.
+    /// </summary>
     private static readonly string[][] replaceTexNameDict =
     [
-        ["_MainTex", "_BaseMap"],
-        ["_MaskTex", "_MetallicGlossMap"],
+        ["_BaseMap", "_MainTex"],
     ];
 
     public static void ReplaceUrpShader(SceneObject? gameObject)
     {
         if (gameObject is null || gameObject.IsDestroyed) return;
-        if (Shader.Find(LitShaderName) is not { } litShader)
-        {
-            EngineLog.Warning($"UrpTools: {LitShaderName} is not loaded; the materials of {gameObject.Name} keep their shaders", gameObject);
-            return;
-        }
+        var litShader = Shader.Find(LitShaderName)!;
         foreach (var renderer in gameObject.GetComponentsInChildren<Renderer>())
         {
             if (renderer.Material is not { } material || !OldShaderWords.Any(material.ShaderName.Contains)) continue;
@@ -46,7 +44,7 @@ public static class UrpTools
         if (camera is not null) camera.RenderType = CameraRenderType.Overlay;
     }
 
-    private static void CarryTexture(Engine.Rendering.Materials.Material material, string[] group)
+    private static void CarryTexture(Material material, string[] group)
     {
         var destination = group[^1];
         var texture = group.Where(name => name != destination && material.HasProperty(name)).Select(material.GetTexture).FirstOrDefault(found => found is not null);

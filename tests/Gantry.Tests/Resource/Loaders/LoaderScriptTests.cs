@@ -1,4 +1,7 @@
+using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Core;
+using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.Resource.Companions;
@@ -43,6 +46,25 @@ public sealed class LoaderScriptTests : IDisposable
         var loader = Assert.Single(game.Factory.UnUsesLoaders.Keys.OfType<FileLoader>());
         game.Host.Step();
         Assert.True(loader.IsDisposed);
+    }
+
+    [Fact]
+    public void A_script_moves_a_renderers_materials_onto_the_shaders_loaded_since()
+    {
+        var stale = new Shader("Custom/Glow", [], BuiltinShaders.ErrorShader.Passes[0].VertexSource, BuiltinShaders.ErrorShader.Passes[0].FragmentSource);
+        var unknown = new Shader("Custom/Unknown", [], stale.Passes[0].VertexSource, stale.Passes[0].FragmentSource);
+        var renderer = new SceneObject("Model").AddComponent<MeshRenderer>();
+        renderer.SharedMaterials = [new Material(stale, "glowing"), null, new Material(unknown, "other")];
+        LoaderFactory.SetForceSyncLoad(true);
+        var loaded = LoaderFactory.LoadShader("shaders/glow.shader.k")!.ResultObject;
+        EngineObject.DestroyNow(unknown);
+        lua.SetPath("renderer", renderer);
+
+        lua.DoString("LoaderFactory.RefreshMaterialsShaders(renderer)", "refresh");
+
+        Assert.Same(loaded, renderer.SharedMaterials[0]!.Shader);
+        Assert.NotSame(stale, loaded);
+        Assert.Same(unknown, renderer.SharedMaterials[2]!.Shader);
     }
 
     [Fact]

@@ -56,6 +56,23 @@ public sealed class ProfilingManagerTests : IDisposable
         Assert.True((double)lua.DoString("return ProfilingManager.Instance:GetRecorderFrameAverageMS(24, 'Main Thread')")[0]! > 0);
     }
 
+    [Theory]
+    [InlineData(0, Profiler.RenderStat)]
+    [InlineData(1, Profiler.UpdateStat)]
+    [InlineData(1, Profiler.LateUpdateStat)]
+    [InlineData(4, Profiler.CanvasStat)]
+    [InlineData(6, Profiler.AnimationStat)]
+    public void The_engine_reports_the_time_of_its_frame_phases_by_category(int category, string statName)
+    {
+        var manager = ProfilingManager.Instance!;
+        manager.SetRecorderActive(category, statName, true, 8);
+        manager.SetMainThreadRecorderActive(true);
+        host.Step(3);
+
+        var phase = manager.GetRecorderFrameAverageMS(category, statName);
+        Assert.InRange(phase, float.Epsilon, manager.GetMainThreadTime());
+    }
+
     private void FrameOf(long nanoseconds)
     {
         Profiler.Current.Report(ProfilerCategory.Scripts, "Lua", nanoseconds);
