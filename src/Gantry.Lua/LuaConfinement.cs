@@ -11,8 +11,9 @@ namespace Gantry.Lua;
 /// package.path) must pass <see cref="AdmitsPath"/>, and those given to os.remove and os.rename
 /// <see cref="AdmitsChange"/>; os.tmpname names a new
 /// file made by <see cref="NewTempFile"/>; os.exit calls <see cref="Exit"/>, which must return
-/// (the host stops in its own order). os.execute, io.popen, package.loadlib, os.setlocale,
-/// native searchers and all of the debug library but traceback and getinfo are gone.
+/// (the host stops in its own order). os.getenv answers only LANG, LC_ALL and LC_MESSAGES (nil for
+/// any other name). os.execute, io.popen, package.loadlib, os.setlocale, native searchers and all
+/// of the debug library but traceback and getinfo are gone.
 /// </summary>
 public sealed unsafe class LuaConfinement
 {

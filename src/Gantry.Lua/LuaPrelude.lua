@@ -316,8 +316,9 @@ end
 
 -- Narrows the standard libraries to what a game script needs. Paths go through the host's test
 -- (admits) before any file is touched; what reaches programs, shared libraries or the machine is
--- gone; os.exit asks the host for its orderly stop. The originals stay in upvalues of these
--- wrappers only, and the debug library keeps just traceback and getinfo, so no script reaches them.
+-- gone, and so is the environment but for the locale; os.exit asks the host for its orderly stop.
+-- The originals stay in upvalues of these wrappers only, and the debug library keeps just
+-- traceback and getinfo, so no script reaches them.
 function helpers.confine(admits, admitsChange, tempName, exit)
   local open, lines, input, output = io.open, io.lines, io.input, io.output
   local remove, rename, loadfile = os.remove, os.rename, loadfile
@@ -359,6 +360,14 @@ function helpers.confine(admits, admitsChange, tempName, exit)
   end
   os.execute = unavailable("os.execute")
   os.setlocale = unavailable("os.setlocale")
+
+  -- Tokens and keys often live in the environment: scripts see only the locale's variables.
+  local getenv, visible = os.getenv, { LANG = true, LC_ALL = true, LC_MESSAGES = true }
+  os.getenv = function(name)
+    if visible[name] then return getenv(name) end
+    if type(name) ~= "string" and type(name) ~= "number" then return getenv(name) end -- its own argument error
+    return nil
+  end
 
   -- Scripts load source text only: a precompiled chunk ("\27Lua...") can be crafted to break out
   -- of the interpreter, and the code packs the host loads never pass through these functions.

@@ -36,8 +36,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public LuaState()
     {
         LuaLibrary.EnsureLoaded();
-        Handle = luaL_newstate();
-        if (Handle == 0) throw new OutOfMemoryException("luaL_newstate could not allocate a Lua state.");
+        Handle = NewHandle();
         lua_atpanic(Handle, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&OnPanic);
         LuaStandardLibraries.Open(Handle);
         selfHandle = GCHandle.Alloc(this, GCHandleType.Normal);
@@ -211,7 +210,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Execute(int stackBase, int argumentCount, int resultCount)
     {
         var L = Handle;
-        if (lua_pcall(L, argumentCount, resultCount, stackBase + 1) == LUA_OK) return;
+        if (NativeBinding.gantry_pcall(L, argumentCount, resultCount, stackBase + 1) == LUA_OK) return;
         var text = ToStringValue(L, -1) ?? "error object is not a string";
         lua_settop(L, stackBase);
         throw LuaException.FromErrorText(text, LuaCallback.TakeFailure(text));
@@ -237,7 +236,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Marks Lua code of this state as running until the matching <see cref="EndRun"/>.</summary>
     internal void BeginRun()
     {
-        if (runningCalls++ == 0 && longCallLimit is not null) StartRunClock();
+        if (runningCalls++ == 0 && (longCallLimit is not null || callTimeLimit is not null)) StartRunClock();
         runningCallsOnThread++;
     }
 
@@ -246,7 +245,9 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         runningCalls--;
         runningCallsOnThread--;
-        if (runningCalls == 0 && closeRequested) Close();
+        if (runningCalls != 0) return;
+        if (closeRequested) Close();
+        else ReportRefusedMemory();
     }
 
     internal object?[] Invoke(LuaReference function, ReadOnlySpan<object?> args)
@@ -419,6 +420,7 @@ public sealed unsafe partial class LuaState : IDisposable
         closing = true;
         var L = Handle;
         lua_close(L);
+        FreeMemory();
         Handle = 0;
         closing = false;
         selfHandle.Free();

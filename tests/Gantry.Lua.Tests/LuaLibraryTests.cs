@@ -49,7 +49,7 @@ public sealed class LuaLibraryTests
     {
         if (LuaLibrary.IsLuaJit) return;
         var filter = string.Join("|", new[] { nameof(ErrorStressTests), nameof(NativeModuleTests), nameof(BindingTests),
-            nameof(DelegateAndEventTests), nameof(ClosingTests), nameof(LongCallTests), nameof(ReferenceAndCallTests), nameof(TheRequestedInterpreterIsTheOneLoaded) }.Select(n => "FullyQualifiedName~" + n));
+            nameof(DelegateAndEventTests), nameof(ClosingTests), nameof(LongCallTests), nameof(MemoryCapTests), nameof(CallTimeLimitTests), nameof(ReferenceAndCallTests), nameof(TheRequestedInterpreterIsTheOneLoaded) }.Select(n => "FullyQualifiedName~" + n));
         var start = new ProcessStartInfo("dotnet", ["test", typeof(LuaLibraryTests).Assembly.Location, "--filter", filter])
         {
             RedirectStandardOutput = true,

@@ -46,6 +46,16 @@ public sealed class Mesh : EngineObject
 
     public int SubMeshCount => SubMeshes.Count;
 
+    public int VertexCount => Vertices.Count;
+
+    /// <summary>The indices of sub-mesh <paramref name="subMesh"/> (three per triangle).</summary>
+    public int GetIndexCount(int subMesh)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(subMesh, SubMeshes.Count);
+        return SubMeshes[subMesh].Count;
+    }
+
     public Bounds Bounds { get; }
 
     /// <summary>A cube of edge <paramref name="size"/> around the origin: 24 vertices with face normals and per-face UVs, one sub-mesh.</summary>

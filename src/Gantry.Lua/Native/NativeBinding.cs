@@ -41,6 +41,45 @@ internal static unsafe partial class NativeBinding
         public int* Ids;
     }
 
+    /// <summary>
+    /// A state's memory as its allocator counts it, and its cap in bytes (0: none). The cap refuses
+    /// growth only while <see cref="Capped"/>: Lua code runs under <see cref="gantry_pcall"/> or
+    /// <see cref="gantry_resume"/> and no managed frame is above it (callbacks and the hook lift it).
+    /// </summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Memory
+    {
+        public nuint Used;
+        public nuint Limit;
+        public int Capped;
+        public int Refusals;
+    }
+
+    /// <summary>The debug hook every state is given; it runs the managed one and raises the error it asks for.</summary>
+    public static nint Hook { get; private set; }
+
+    [LibraryImport(Library)]
+    public static partial Memory* gantry_memory_new();
+
+    [LibraryImport(Library)]
+    public static partial void gantry_memory_free(Memory* memory);
+
+    /// <summary>lua_newstate with the allocator that counts into <paramref name="memory"/>; 0 when the interpreter refuses an allocator.</summary>
+    [LibraryImport(Library)]
+    public static partial nint gantry_newstate(Memory* memory);
+
+    /// <summary>lua_pcall with the state's memory cap on while it runs.</summary>
+    [LibraryImport(Library)]
+    public static partial int gantry_pcall(nint L, int arguments, int results, int handler);
+
+    /// <summary>lua_resume with the state's memory cap on while it runs.</summary>
+    [LibraryImport(Library)]
+    public static partial int gantry_resume(nint L, int arguments);
+
+    /// <summary>Names the managed hook <see cref="Hook"/> runs: it returns nonzero, with a message on top, to raise it.</summary>
+    [LibraryImport(Library)]
+    public static partial void gantry_set_hook_target(delegate* unmanaged[Cdecl]<nint, LuaDebugRecord*, int> target);
+
     [LibraryImport(Library)]
     public static partial ReleaseQueue* gantry_release_queue_new();
 
@@ -84,6 +123,7 @@ internal static unsafe partial class NativeBinding
         Collect = NativeLibrary.GetExport(handle, "gantry_collect");
         StackRoom = NativeLibrary.GetExport(handle, "gantry_stack_room");
         Guard = NativeLibrary.GetExport(handle, "gantry_guard");
+        Hook = NativeLibrary.GetExport(handle, "gantry_hook");
         return handle;
     }
 

@@ -1,6 +1,6 @@
 /*
- * The native half of the binding layer: the entry every C# callback is reached through, and the
- * member lookup of bound objects. Lua raises errors with longjmp (LuaJIT unwinds), which must
+ * The native half of the binding layer: the entry every C# callback is reached through, the
+ * member lookup of bound objects, and each state's allocator with its memory cap. Lua raises errors with longjmp (LuaJIT unwinds), which must
  * never cross a managed frame, so a C# callback never raises: it returns GANTRY_FAILED with the
  * message on top, and the C function here that called it raises once the managed frame is gone.
  * Only the public C API is used, so the same source builds against Lua 5.1 and LuaJIT.
@@ -21,6 +21,122 @@ static const char internal_source[] = "=[gantry";
 int gantry_call(lua_State *L);
 static int index_member(lua_State *L);
 static int newindex_member(lua_State *L);
+
+/*
+ * The memory a state holds, counted by its allocator, and its cap (0: none). Growth past the cap is
+ * refused only while 'capped': Lua code runs with no managed frame between it and the protected
+ * call that started it, so the "not enough memory" error unwinds Lua and C frames only. What C#
+ * allocates (a callback's results, values pushed outside a call) is never refused.
+ */
+typedef struct gantry_memory {
+    size_t used;
+    size_t limit;
+    int capped;
+    int refusals;
+} gantry_memory;
+
+static void *gantry_alloc(void *data, void *block, size_t old_size, size_t new_size)
+{
+    gantry_memory *memory = (gantry_memory *)data;
+    void *moved;
+    if (new_size == 0) {
+        free(block);
+        memory->used -= old_size;
+        return NULL;
+    }
+    if (new_size > old_size && memory->capped && memory->limit != 0
+        && new_size - old_size > memory->limit - (memory->used < memory->limit ? memory->used : memory->limit)) {
+        memory->refusals++;
+        return NULL;
+    }
+    moved = realloc(block, new_size);
+    if (moved != NULL) memory->used = memory->used - old_size + new_size;
+    return moved;
+}
+
+gantry_memory *gantry_memory_new(void)
+{
+    return (gantry_memory *)calloc(1, sizeof(gantry_memory));
+}
+
+void gantry_memory_free(gantry_memory *memory)
+{
+    free(memory);
+}
+
+/* A state whose memory 'memory' counts; NULL when the interpreter takes no allocator of ours. */
+lua_State *gantry_newstate(gantry_memory *memory)
+{
+    return lua_newstate(gantry_alloc, memory);
+}
+
+static gantry_memory *memory_of(lua_State *L)
+{
+    void *data;
+    return lua_getallocf(L, &data) == gantry_alloc ? (gantry_memory *)data : NULL;
+}
+
+/* Turns the cap on or off for what runs next; returns the previous setting. */
+static int set_capped(gantry_memory *memory, int capped)
+{
+    int previous;
+    if (memory == NULL) return 0;
+    previous = memory->capped;
+    memory->capped = capped;
+    return previous;
+}
+
+/* lua_pcall, with the cap on while it runs. */
+int gantry_pcall(lua_State *L, int arguments, int results, int handler)
+{
+    gantry_memory *memory = memory_of(L);
+    int capped = set_capped(memory, 1);
+    int status = lua_pcall(L, arguments, results, handler);
+    set_capped(memory, capped);
+    return status;
+}
+
+/* lua_resume, with the cap on while it runs. */
+int gantry_resume(lua_State *L, int arguments)
+{
+    gantry_memory *memory = memory_of(L);
+    int capped = set_capped(memory, 1);
+    int status = lua_resume(L, arguments);
+    set_capped(memory, capped);
+    return status;
+}
+
+/* Runs a managed callback with the cap off: an allocation failing in it would unwind its frame. */
+static int call_managed(lua_State *L, managed_callback callback)
+{
+    gantry_memory *memory = memory_of(L);
+    int capped = set_capped(memory, 0);
+    int results = callback(L);
+    set_capped(memory, capped);
+    return results;
+}
+
+/*
+ * The debug hook of every state: the managed hook (one for all states) runs with the cap off and
+ * returns nonzero to have an error raised, its message on top; it is raised here, once the managed
+ * frame has returned.
+ */
+typedef int (*managed_hook)(lua_State *L, lua_Debug *record);
+static managed_hook hook_target;
+
+void gantry_set_hook_target(managed_hook target)
+{
+    hook_target = target;
+}
+
+void gantry_hook(lua_State *L, lua_Debug *record)
+{
+    gantry_memory *memory = memory_of(L);
+    int capped = set_capped(memory, 0);
+    int raise = hook_target(L, record);
+    set_capped(memory, capped);
+    if (raise) lua_error(L);
+}
 
 static int is_binding_frame(lua_State *L, lua_Debug *frame)
 {
@@ -56,7 +172,7 @@ static int raise_at_caller(lua_State *L)
 int gantry_call(lua_State *L)
 {
     managed_callback callback = (managed_callback)lua_touserdata(L, lua_upvalueindex(2));
-    int results = callback(L);
+    int results = call_managed(L, callback);
     return results == GANTRY_FAILED ? raise_at_caller(L) : results;
 }
 
@@ -76,7 +192,7 @@ static int raise_missing(lua_State *L, int describe)
  */
 static int call_accessor(lua_State *L, managed_callback callback)
 {
-    int results = callback(L);
+    int results = call_managed(L, callback);
     return results == GANTRY_FAILED ? raise_at_caller(L) : results;
 }
 

@@ -98,7 +98,7 @@ public sealed unsafe class LuaCoroutine : LuaReference
         int result;
         try
         {
-            result = lua_resume(thread, argumentCount);
+            result = NativeBinding.gantry_resume(thread, argumentCount);
         }
         finally
         {

@@ -1,3 +1,5 @@
+using Gantry.Lua;
+
 namespace Gantry.Config;
 
 /// <summary>Switches the Lua host reads when it sets up its states.</summary>
@@ -16,4 +18,17 @@ public static class LuaConst
     /// warning with the Lua traceback (the call goes on), so a hung script can be found. Null: no watch.
     /// </summary>
     public static TimeSpan? longCallWarning = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// In a development build, a call from the framework into Lua still running after this long is
+    /// stopped with a Lua error, so an endless loop does not hang the game. Null (the default): calls
+    /// are never stopped.
+    /// </summary>
+    public static TimeSpan? callTimeLimit = null;
+
+    /// <summary>
+    /// The most memory, in bytes, each Lua state's scripts may make it hold (0: no cap): past it an
+    /// allocation fails with Lua's "not enough memory" error, which ends the running call.
+    /// </summary>
+    public static long memoryLimit = LuaState.DefaultMemoryLimit;
 }

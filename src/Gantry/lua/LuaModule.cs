@@ -90,16 +90,22 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     }
 
     /// <summary>
-    /// Confines the state's scripts to the storage roots, watches for long calls in a development
-    /// build, opens the native modules, registers every binding table, makes require ask the chunk
-    /// store first, publishes the frame events and hosts the state's coroutines on the runner. (The
-    /// binding layer keeps the stack balanced and makes delegates without a factory to initialise.)
+    /// Confines the state's scripts to the storage roots, caps its memory, watches for long calls
+    /// (and stops endless ones when set) in a development build, opens the native modules, registers
+    /// every binding table, makes require ask the chunk store first, publishes the frame events and
+    /// hosts the state's coroutines on the runner. (The binding layer keeps the stack balanced and
+    /// makes delegates without a factory to initialise.)
     /// </summary>
     public void PreInitLuaState(LuaState state)
     {
         ArgumentNullException.ThrowIfNull(state);
         state.Confinement = ScriptConfinement;
-        if (!GameConfig.IsPublishVersion) state.LongCallLimit = LuaConst.longCallWarning;
+        state.MemoryLimit = LuaConst.memoryLimit;
+        if (!GameConfig.IsPublishVersion)
+        {
+            state.LongCallLimit = LuaConst.longCallWarning;
+            state.CallTimeLimit = LuaConst.callTimeLimit;
+        }
         LuaModules.OpenAll(state);
         state.RegisterAllBindings();
         state.SetModuleSource(LuaFileUtils.Instance.ReadFile, ChunkName);

@@ -157,4 +157,41 @@ function cases.quit()
     Application.Quit()
 end
 
+-- The standard widgets: a script reads and sets their common members on real components.
+function cases.widgets()
+    local go = clone()
+    local panel = go:Find("Root/Panel").gameObject
+    local image = panel:GetComponent("Image")
+    local toggle = panel:AddComponent("Toggle")
+    local input = panel:AddComponent("InputField")
+    local slider = panel:AddComponent("Slider")
+    local scroll = panel:AddComponent("ScrollRect")
+    local raw = GameObject.New("Raw"):AddComponent("RawImage")
+    local group = panel:AddComponent("CanvasGroup")
+    local seen = {
+        isOnBefore = toggle.isOn, textBefore = input.text, valueBefore = slider.value,
+        alphaBefore = group.alpha, textureBefore = raw.texture,
+    }
+    toggle.isOn = true
+    input.text = "typed"
+    slider.maxValue = 10
+    slider.value = 7
+    local content = GameObject.New("Content")
+    content.transform:SetParent(panel.transform, false)
+    scroll.content = content:AddComponent("RectTransform")
+    scroll.content.sizeDelta = Vector2(5000, 5000)
+    scroll.viewport = panel.transform
+    scroll.normalizedPosition = Vector2(0.25, 0.75)
+    raw.texture = image.mainTexture
+    group.alpha = 0.5
+    local mesh = Mesh.Cube(2)
+    local bounds = mesh.bounds
+    seen.isOn, seen.text, seen.value, seen.alpha = toggle.isOn, input.text, slider.value, group.alpha
+    seen.position = scroll.normalizedPosition
+    seen.sameTexture = raw.texture == image.mainTexture
+    seen.vertices, seen.indices, seen.subMeshes = mesh.vertexCount, mesh:GetIndexCount(0), mesh.subMeshCount
+    seen.min, seen.max, seen.size = bounds.min, bounds.max, bounds.size
+    return go, raw, seen
+end
+
 return cases

@@ -2,7 +2,9 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
+using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Layout;
+using Gantry.Engine.UI.Widgets;
 using Gantry.Lua;
 using Gantry.Tests.UI;
 using Gantry.Util;
@@ -86,6 +88,29 @@ public sealed class EngineTypesScriptTests : IDisposable
         Assert.Equal(123, panel.GetComponent<LayoutElement>()!.PreferredWidth);
         Assert.Equal(new object?[] { true, true, clone.Name, "Button", true, true },
             new[] { seen["imageOnPanel"], seen["imageTransform"], seen["canvasName"], seen["buttonName"], seen["fromComponent"], seen["none"] });
+    }
+
+    [Fact]
+    public void A_script_reads_and_sets_the_standard_widgets_and_a_meshs_counts_and_bounds()
+    {
+        var results = RunCase("widgets");
+        var panel = ((SceneObject)results[0]!).Transform.Find("Root/Panel")!.SceneObject;
+        var raw = (RawImage)results[1]!;
+        var seen = (LuaTable)results[2]!;
+
+        Assert.Equal(new object?[] { false, "", 0.0, 1.0, null }, new[] { seen["isOnBefore"], seen["textBefore"], seen["valueBefore"], seen["alphaBefore"], seen["textureBefore"] });
+        Assert.True(panel.GetComponent<Toggle>()!.IsOn);
+        Assert.Equal("typed", panel.GetComponent<InputField>()!.Text);
+        Assert.Equal(7, panel.GetComponent<Slider>()!.Value);
+        Assert.Equal(0.5f, panel.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Same(panel.GetComponent<Image>()!.MainTexture, raw.Texture);
+        Assert.Equal(new object?[] { true, "typed", 7.0, 0.5, true }, new[] { seen["isOn"], seen["text"], seen["value"], seen["alpha"], seen["sameTexture"] });
+        var position = (LuaTable)seen["position"]!;
+        Assert.Equal((0.25, 0.75), ((double)position["x"]!, (double)position["y"]!));
+        Assert.Equal(new object?[] { 24.0, 36.0, 1.0 }, new[] { seen["vertices"], seen["indices"], seen["subMeshes"] });
+        Near(new Vector3(-1), Vector(seen["min"]));
+        Near(new Vector3(1), Vector(seen["max"]));
+        Near(new Vector3(2), Vector(seen["size"]));
     }
 
     [Fact]

@@ -215,6 +215,8 @@ public sealed class LuaModuleTests : IDisposable
         game.IndexPacks();
         game.Module.PreInit();
         Assert.Equal(LuaConst.longCallWarning, game.Lua.LongCallLimit);
+        Assert.Equal(LuaConst.memoryLimit, game.Lua.MemoryLimit);
+        Assert.Null(game.Lua.CallTimeLimit);
         game.Lua.LongCallLimit = TimeSpan.FromMilliseconds(50);
         game.Module.Init();
 

@@ -99,6 +99,30 @@ public sealed class ScriptConfinementTests : IDisposable
         Assert.True(File.Exists(root["kept.txt"]));
     }
 
+    [Theory]
+    [InlineData("PATH", false)]
+    [InlineData("HOME", false)]
+    [InlineData("USER", false)]
+    [InlineData("LANG", true)]
+    [InlineData("LC_ALL", true)]
+    [InlineData("LC_MESSAGES", true)]
+    public void Scripts_see_only_the_locale_variables_of_the_environment(string name, bool visible)
+    {
+        var seen = lua.DoString($"return os.getenv('{name}')")[0];
+
+        Assert.Equal(visible ? Environment.GetEnvironmentVariable(name) : null, seen);
+    }
+
+    [Fact]
+    public void A_variable_a_script_may_not_see_reads_as_missing_while_the_argument_check_stays()
+    {
+        Assert.NotNull(Environment.GetEnvironmentVariable("PATH"));
+        Assert.Equal(new object?[] { null, null }, lua.DoString("return os.getenv('PATH'), os.getenv(1)"));
+
+        var error = Assert.Throws<LuaException>(() => lua.DoString("return os.getenv()"));
+        Assert.Contains("bad argument #1 to 'getenv'", error.Message);
+    }
+
     private string Expand(string code) => code
         .Replace("{own}", root["own.lua"])
         .Replace("{root}", root.Path)
