@@ -20,7 +20,8 @@ public static class HLSHelper
     /// <summary>
     /// Merges the media playlists (resource paths, in order) into the playlist file
     /// <paramref name="tempFile"/>, which must lie inside the storage roots. Paths the resource
-    /// index does not know are skipped; when no segment is found nothing is written. A playlist
+    /// index does not know are skipped, and so are segments (with an error line naming them) that
+    /// lead outside the storage roots; when no segment is found nothing is written. A playlist
     /// that does not read ends the call with its error.
     /// </summary>
     public static void CombinePlaylist(IEnumerable<string> m3u8Files, string tempFile)
@@ -35,14 +36,22 @@ public static class HLSHelper
         {
             if (!index.ContainsFile(file) || EnsurePlaylistInDoc(file) is not { } playlist) continue;
             var playlistFolder = Path.GetDirectoryName(index.GetResFileInfo(file).fullPath)!;
-            foreach (var segment in playlist.AllSegments)
-            {
-                var segmentPath = Path.GetRelativePath(outputFolder, Path.Combine(playlistFolder, segment.Uri ?? ""));
-                files.Add((segmentPath.Replace('\\', '/'), segment.Duration));
-            }
+            files.AddRange(LocalSegments(file, playlist, playlistFolder, outputFolder));
         }
 
         GenerateM3U8(files, tempFile);
+    }
+
+    /// <summary>The segments by their paths relative to the output folder; one leading outside the storage roots is left out with an error line.</summary>
+    private static IEnumerable<(string Path, double Duration)> LocalSegments(string file, MediaPlaylist playlist, string playlistFolder, string outputFolder)
+    {
+        foreach (var segment in playlist.AllSegments)
+        {
+            if (LocalPlaylistEntries.Resolve(playlistFolder, segment.Uri ?? "") is { } segmentPath)
+                yield return (Path.GetRelativePath(outputFolder, segmentPath).Replace('\\', '/'), segment.Duration);
+            else
+                EngineLog.Error($"{nameof(HLSHelper)}.{nameof(CombinePlaylist)}: refused segment \"{segment.Uri}\" of {file}: it names a protocol other than file or a file outside the storage roots");
+        }
     }
 
     /// <summary>
