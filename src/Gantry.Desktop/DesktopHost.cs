@@ -49,14 +49,20 @@ internal static class DesktopHost
         if (options.PackageFolder is { } package) appOptions = appOptions with { PackageFolder = package };
         IRealClock clock = options.Headless ? new ManualClock() : new StopwatchClock();
         if (StartEngine(appOptions, clock) is not { } engine) return Steward.StartupFailedExitCode;
+        int exitCode;
+        string? cause;
         using (engine)
         {
             var input = InputState.For(engine.Loop);
             input.UseSource(new ScriptedInputSource(null, options.Clicks, () => RenderingSystem.For(engine.Loop).ScreenHeight));
             var steward = new SceneObject(StartUpObjectName).AddComponent<Steward>();
             var requested = options.Headless ? RunHeadless(engine, (ManualClock)clock, options.Frames) : RunWindowed(engine, options);
-            return steward.ExitCodeOfRun(requested);
+            exitCode = steward.ExitCodeOfRun(requested);
+            cause = steward.UnfinishedStartCause(requested);
         }
+        // After the engine's own closing lines, so that the cause is the log's last line.
+        if (cause is not null) EngineLog.Error(cause);
+        return exitCode;
     }
 
     /// <summary>The engine, or null (with the cause logged) when its documents folder cannot be made or used.</summary>

@@ -42,6 +42,23 @@ public sealed class StartupFailureTests : IDisposable
         Assert.DoesNotContain(Steward.GameStartedMessage, text);
     }
 
+    [Fact]
+    public void A_headless_start_left_at_a_question_by_a_dead_patch_server_ends_its_log_with_the_question_as_the_cause()
+    {
+        var replacements = new Dictionary<string, string?> { ["build.json"] = DemoSample.SettingsWithServer("http://127.0.0.1:1/", appPatch: true) };
+        var package = DemoSample.Build(Path.Combine(folder, "build"), replacements);
+        var log = Path.Combine(folder, "run.log");
+
+        var (exitCode, output) = DesktopProcess.Run("--headless", "--frames", "3000", "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
+
+        Assert.True(exitCode == Steward.StartupFailedExitCode, $"exit code {exitCode}: {output}");
+        var lines = File.ReadAllLines(log).Where(line => line.Length > 0 && !line.StartsWith("   at ", StringComparison.Ordinal)).ToList();
+        const string Asker = "[Warning] Patch window: ";
+        var question = lines.First(line => line.Contains(Asker, StringComparison.Ordinal));
+        var asked = question[(question.IndexOf(Asker, StringComparison.Ordinal) + "[Warning] ".Length)..];
+        Assert.EndsWith("Start-up did not reach the game entry before the run ended (exit code 3); the last question it asked was unanswered: " + asked, lines[^1], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("log file that is a folder", false, "the log file ")]
     [InlineData("no display for the window", true, "The window could not be opened: no X display can be reached")]

@@ -14,13 +14,15 @@ public readonly record struct UIVertex(Vector2 Position, Vector2 Uv, Color Color
 /// visible character that is not a space and every placeholder quad; spaces, line breaks and
 /// other markup emit nothing. A placeholder's quad is transparent and has no atlas page; so is a
 /// character whose glyph has no ink. A character takes the colour of the innermost colour run
-/// around it, else the settings' colour.
+/// around it, else the settings' colour. The layout and the quads are built again only when
+/// something that feeds them changed since the last fill.
 /// </summary>
 public sealed class TextGenerator
 {
     private readonly List<UIVertex> verts = [];
     private readonly List<Texture?> pages = [];
     private (string Text, bool Rich, RichTextTags Tags, TextSettings Settings, Vector2 Extents)? layoutKey;
+    private (string Text, TextGenerationSettings Settings)? quadsKey;
 
     public IReadOnlyList<UIVertex> Verts => verts;
 
@@ -34,6 +36,9 @@ public sealed class TextGenerator
 
     public int LineCount => Layout.LineCount;
 
+    /// <summary>How many fills built the quads; a fill with nothing changed builds none.</summary>
+    public int QuadBuilds { get; private set; }
+
     /// <summary>Width the text takes on one line per paragraph, markup excluded.</summary>
     public static float GetPreferredWidth(string text, TextGenerationSettings settings) =>
         TextLayout.Measure(ReadMarkup(text, settings), settings.Layout).Width;
@@ -41,9 +46,28 @@ public sealed class TextGenerator
     /// <summary>Lays the text out in the settings' rect and emits its quads.</summary>
     public void Populate(string text, TextGenerationSettings settings)
     {
+        LayOut(text, settings);
+        if (quadsKey is { } built && built.Settings == settings && built.Text == text) return;
+        BuildQuads(settings);
+        quadsKey = (text, settings);
+        QuadBuilds++;
+    }
+
+    /// <summary>Lays the text out in the settings' rect without emitting quads: enough for its size and lines.</summary>
+    public void LayOut(string text, TextGenerationSettings settings)
+    {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(settings);
-        Relayout(text, settings);
+        var key = (text, settings.RichText, settings.Tags, settings.Layout, settings.GenerationExtents);
+        if (layoutKey == key) return;
+        Markup = ReadMarkup(text, settings);
+        Layout = TextLayout.Build(Markup, key.Layout, key.GenerationExtents.X, key.GenerationExtents.Y);
+        layoutKey = key;
+        quadsKey = null;
+    }
+
+    private void BuildQuads(TextGenerationSettings settings)
+    {
         verts.Clear();
         pages.Clear();
         var rasterSize = Math.Clamp((int)MathF.Round(settings.FontSize * settings.ScaleFactor), 1, GlyphAtlas.MaxPixelSize);
@@ -62,16 +86,11 @@ public sealed class TextGenerator
     public static RichText ReadMarkup(string text, TextGenerationSettings settings) =>
         settings.RichText ? RichText.Parse(text, settings.Tags, settings.FontSize) : RichText.Plain(text);
 
-    /// <summary>Forgets the last layout, so the next fill lays the text out again (after the fonts behind a chain changed).</summary>
-    public void Invalidate() => layoutKey = null;
-
-    private void Relayout(string text, TextGenerationSettings settings)
+    /// <summary>Forgets the last layout and quads, so the next fill builds them again (after the fonts behind a chain changed).</summary>
+    public void Invalidate()
     {
-        var key = (text, settings.RichText, settings.Tags, settings.Layout, settings.GenerationExtents);
-        if (layoutKey == key) return;
-        Markup = ReadMarkup(text, settings);
-        Layout = TextLayout.Build(Markup, key.Layout, key.GenerationExtents.X, key.GenerationExtents.Y);
-        layoutKey = key;
+        layoutKey = null;
+        quadsKey = null;
     }
 
     // Layout runs y down from the rect's upper left corner; the rect is y up.

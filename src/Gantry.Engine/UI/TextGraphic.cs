@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Assets.Textures;
+using Gantry.Engine.Core;
 using Gantry.Engine.Fonts;
 using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Renderers;
@@ -15,9 +16,13 @@ namespace Gantry.Engine.UI;
 /// canvas is scaled. <see cref="Generator"/> holds the quads of the last fill. For layout it
 /// answers its preferred size (the unwrapped width, the height of its lines at the current width);
 /// a change that can change that size, its rect's width included, queues the layout it is in.
+/// A text holds at most <see cref="MaxTextLength"/> characters.
 /// </summary>
 public abstract class TextGraphic : Graphic, ILayoutElement
 {
+    /// <summary>The most characters (UTF-16 units, markup included) a text holds; a longer one is cut there with a warning naming the object.</summary>
+    public const int MaxTextLength = 16_384;
+
     private string text = "";
     private float fontSize = 14f;
     private bool wrap = true;
@@ -27,7 +32,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     public string Text
     {
         get => text;
-        set => SetSizing(ref text, value ?? "");
+        set => SetSizing(ref text, Capped(value ?? ""));
     }
 
     [Stored("fontSize")]
@@ -58,14 +63,14 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     public TextGenerator Generator { get; } = new();
 
     /// <summary>Lines the current text takes in the current rect.</summary>
-    public int LineCount => Fill(1f).LineCount;
+    public int LineCount => LaidOut().LineCount;
 
     public float PreferredWidth => WidthOf(Text);
 
     /// <summary>How wide a text would run on one line in this text's font and size, markup excluded.</summary>
     public float WidthOf(string text) => TextGenerator.GetPreferredWidth(text, GenerationSettings(Vector2.Zero, 1f));
 
-    public float PreferredHeight => Fill(1f).Layout.Height;
+    public float PreferredHeight => LaidOut().Layout.Height;
 
     float ILayoutElement.MinWidth => 0;
 
@@ -97,6 +102,21 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     {
         Generator.Populate(Text, GenerationSettings(RectTransform.Rect.Size, scaleFactor));
         return Generator;
+    }
+
+    private TextGenerator LaidOut()
+    {
+        Generator.LayOut(Text, GenerationSettings(RectTransform.Rect.Size, 1f));
+        return Generator;
+    }
+
+    private string Capped(string value)
+    {
+        if (value.Length <= MaxTextLength) return value;
+        // A cut between the halves of a surrogate pair would leave half a character.
+        var length = char.IsHighSurrogate(value[MaxTextLength - 1]) ? MaxTextLength - 1 : MaxTextLength;
+        EngineLog.Warning($"Text on {Name}: {value.Length} characters cut to the limit of {MaxTextLength}", this);
+        return value[..length];
     }
 
     protected override void AddMeshes(GraphicDrawContext context, List<DrawCommand> output)

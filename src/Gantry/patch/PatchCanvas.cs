@@ -123,6 +123,7 @@ public sealed class PatchCanvas : DestroyableSingleton<PatchCanvas>
     [LuaHide]
     public void CreateConfirmBox(string? cTitle, string? cText, Action? confirmCB, Action? cancelCB)
     {
+        AskedQuestions.Log("Patch window", cTitle, cText);
         ShowHideConfirm(true);
         if (confirmText is not null) confirmText.Text = cText ?? "";
         confirmCallback = confirmCB;

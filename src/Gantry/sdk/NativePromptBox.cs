@@ -46,7 +46,7 @@ public sealed class NativePromptBox
     /// <summary>Shows a box and logs it, so that a run without a window still says what it asked.</summary>
     public static NativePromptBox Show(string? title, string? message, string confirmText, string quitText, Action<bool> callback)
     {
-        EngineLog.Warning($"Prompt box: {title} | {message}");
+        AskedQuestions.Log("Prompt box", title, message);
         return new NativePromptBox(title, message, confirmText, quitText, callback);
     }
 

@@ -51,6 +51,18 @@ public sealed class Steward : Behaviour
     /// </summary>
     public int ExitCodeOfRun(int requested) => HasReachedGameEntry || requested != 0 ? requested : StartupFailedExitCode;
 
+    /// <summary>
+    /// The line saying why a run ending now with <paramref name="requested"/> gets
+    /// <see cref="StartupFailedExitCode"/> where it asked for none (start-up still running or
+    /// waiting for an answer): the last question it asked, if any; null for any other run.
+    /// </summary>
+    public string? UnfinishedStartCause(int requested)
+    {
+        if (HasReachedGameEntry || requested != 0) return null;
+        var waiting = AskedQuestions.Last is { } question ? "the last question it asked was unanswered: " + question : "no question was asked";
+        return $"Start-up did not reach the game entry before the run ended (exit code {StartupFailedExitCode}); {waiting}";
+    }
+
     /// <summary>Calls the global Lua function once the main state has run its init; before that, nothing.</summary>
     public static void CallLuaGameFunc(string func)
     {

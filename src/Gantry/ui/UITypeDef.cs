@@ -10,6 +10,7 @@ using Gantry.UI.Widgets.Anim;
 using Gantry.UI.Widgets.Bars;
 using Gantry.UI.Widgets.GroupAnim;
 using Gantry.UI.Widgets.Comments;
+using Gantry.UI.Widgets.Graphics;
 using Gantry.UI.Widgets.Input;
 using Gantry.UI.Widgets.Lists;
 using Gantry.UI.Widgets.Media;
@@ -24,10 +25,7 @@ namespace Gantry.UI;
 /// </summary>
 public static class UITypeDef
 {
-    /// <summary>
-    /// Code to widget kind, for the kinds this build has. The others join as their widgets are
-    /// built: 36 CircleRing, 41 UIRedDot.
-    /// </summary>
+    /// <summary>Code to widget kind, every code from 1 to 41.</summary>
     public static readonly IReadOnlyDictionary<int, Type> ControlType = new Dictionary<int, Type>
     {
         [1] = typeof(Label),
@@ -65,9 +63,11 @@ public static class UITypeDef
         [33] = typeof(SceneObject),
         [34] = typeof(SceneObject),
         [35] = typeof(AdaptiveEffectLoader),
+        [36] = typeof(CircleRing),
         [37] = typeof(UIVideoPlayer),
         [38] = typeof(UILineRenderer),
         [39] = typeof(UIPolygon),
         [40] = typeof(GroupAniSweep),
+        [41] = typeof(UIRedDot),
     };
 }

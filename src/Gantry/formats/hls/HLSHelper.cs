@@ -20,7 +20,8 @@ public static class HLSHelper
     /// <summary>
     /// Merges the media playlists (resource paths, in order) into the playlist file
     /// <paramref name="tempFile"/>, which must lie inside the storage roots. Paths the resource
-    /// index does not know are skipped; when no segment is found nothing is written. A playlist
+    /// index does not know are skipped, and so are segments (with an error line naming them) that
+    /// lead outside the storage roots; when no segment is found nothing is written. A playlist
     /// that does not read ends the call with its error.
     /// </summary>
     public static void CombinePlaylist(IEnumerable<string> m3u8Files, string tempFile)
@@ -35,17 +36,38 @@ public static class HLSHelper
         {
             if (!index.ContainsFile(file) || EnsurePlaylistInDoc(file) is not { } playlist) continue;
             var playlistFolder = Path.GetDirectoryName(index.GetResFileInfo(file).fullPath)!;
-            var sequence = playlist.MediaSequence ?? 0;
-            foreach (var group in playlist.MediaSegments)
-            {
-                var key = RebasedKey(group.Key, playlistFolder, outputFolder);
-                foreach (var segment in group.Segments)
-                    files.Add((RelativeTo(outputFolder, playlistFolder, segment.Uri ?? ""), segment.Duration, WithIvOfSequence(key, sequence++)));
-            }
+            files.AddRange(LocalSegments(file, playlist, playlistFolder, outputFolder));
         }
 
         GenerateM3U8(files, tempFile);
     }
+
+    /// <summary>
+    /// The segments by their paths relative to the output folder, each with its group's key; a
+    /// segment or key leading outside the storage roots is left out with an error line.
+    /// </summary>
+    private static IEnumerable<(string Path, double Duration, Key? Key)> LocalSegments(string file, MediaPlaylist playlist, string playlistFolder, string outputFolder)
+    {
+        var sequence = playlist.MediaSequence ?? 0;
+        foreach (var group in playlist.MediaSegments)
+        {
+            var keyRefused = group.Key is { Uri: { } keyUri } && !IsAbsoluteUri(keyUri) && LocalPlaylistEntries.Resolve(playlistFolder, keyUri) is null;
+            if (keyRefused) RefuseEntry(file, group.Key!.Uri!, "key");
+            var key = RebasedKey(group.Key, playlistFolder, outputFolder);
+            foreach (var segment in group.Segments)
+            {
+                var ownKey = WithIvOfSequence(key, sequence++);
+                if (keyRefused) continue;
+                if (LocalPlaylistEntries.Resolve(playlistFolder, segment.Uri ?? "") is { } segmentPath)
+                    yield return (Path.GetRelativePath(outputFolder, segmentPath).Replace('\\', '/'), segment.Duration, ownKey);
+                else
+                    RefuseEntry(file, segment.Uri, "segment");
+            }
+        }
+    }
+
+    private static void RefuseEntry(string file, string? uri, string what) =>
+        EngineLog.Error($"{nameof(HLSHelper)}.{nameof(CombinePlaylist)}: refused {what} \"{uri}\" of {file}: it names a protocol other than file or a file outside the storage roots");
 
     /// <summary>
     /// Makes a media playlist (a lower-case resource path) and its segments local, and returns the

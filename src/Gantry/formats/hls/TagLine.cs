@@ -7,9 +7,9 @@ internal static class TagLine
     public static bool Is(string line, string prefix) =>
         line.StartsWith(prefix, StringComparison.Ordinal) && (line.Length == prefix.Length || line[prefix.Length] == ':');
 
-    /// <summary>The text after the tag's ":", or null when the line has none.</summary>
+    /// <summary>The text after the tag's ":", or null when the line is not the tag or has no value.</summary>
     public static string? Value(string line, string prefix) =>
-        line.Length > prefix.Length && line[prefix.Length] == ':' ? line[(prefix.Length + 1)..] : null;
+        line.Length > prefix.Length && Is(line, prefix) ? line[(prefix.Length + 1)..] : null;
 
     /// <summary>The tag's value as a 32-bit integer; 0 when the line has no value.</summary>
     public static int IntegerValue(string line, string prefix) =>

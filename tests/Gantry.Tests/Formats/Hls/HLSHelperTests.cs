@@ -102,6 +102,22 @@ public sealed class HLSHelperTests(HlsMaterial material) : IClassFixture<HlsMate
     }
 
     [ToolFact("ffmpeg")]
+    public void Segments_leading_outside_the_storage_roots_or_to_another_protocol_are_left_out_with_an_error_naming_them()
+    {
+        string[] refused = ["../../../../../../../../../../etc/passwd", "file:/etc/passwd", "/etc/hostname", "http://127.0.0.1:39013/seg.ts"];
+        var text = string.Concat(refused.Select(uri => $"#EXTINF:1,\n{uri}\n")) + "#EXTINF:2,\nknown.ts\n";
+        using var game = new HlsGame(material, ("video/escape/escape.m3u8", text), ("video/escape/known.ts", "segment"));
+        using var log = EngineLogCapture.Start();
+        var merged = Path.Combine(game.Documents, "escape.m3u8");
+
+        HLSHelper.CombinePlaylist(["video/escape/escape.m3u8"], merged);
+
+        var segment = Assert.Single(MediaPlaylist.LoadFromFile(merged).AllSegments);
+        Assert.Equal(("bundles/android/video/escape/known.ts", 2.0), (segment.Uri, segment.Duration));
+        Assert.All(refused, uri => Assert.Single(log.Errors, line => line.StartsWith($"HLSHelper.CombinePlaylist: refused segment \"{uri}\" of video/escape/escape.m3u8", StringComparison.Ordinal)));
+    }
+
+    [ToolFact("ffmpeg")]
     public void A_playlist_that_does_not_read_ends_the_merge_with_its_error_and_writes_nothing()
     {
         using var game = new HlsGame(material, ("video/broken/broken.m3u8", "#EXTINF:long,\nb.ts\n"));

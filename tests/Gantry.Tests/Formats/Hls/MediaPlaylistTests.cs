@@ -115,6 +115,22 @@ public sealed class MediaPlaylistTests
     }
 
     [Theory]
+    // A ":" at the length of "#EXT-X-BYTERANGE" (16), of "#EXT-X-VERSION" (14), of neither.
+    [InlineData("http://127.0.0.1:39013/seg.ts")]
+    [InlineData("http://cdn.com:8080/seg.ts")]
+    [InlineData("http://a.b:1/seg.ts")]
+    [InlineData("parts/first:a.ts")]
+    public void A_uri_line_with_a_colon_where_a_tags_value_would_start_is_read_as_the_uri(string uri)
+    {
+        var media = MediaPlaylist.LoadFromText($"#EXTINF:4,\n{uri}\n#EXT-X-VERSION:3");
+        var master = MasterPlaylist.LoadFromText($"#EXTM3U\n#EXT-X-STREAM-INF:BANDWIDTH=1\n{uri}\n#EXT-X-VERSION:6");
+
+        var segment = Assert.Single(media.AllSegments);
+        Assert.Equal((uri, null, 3), (segment.Uri, segment.ByteRangeLentgh, media.HlsVersion));
+        Assert.Equal((uri, 6), (Assert.Single(master.Streams).Uri, master.HlsVersion));
+    }
+
+    [Theory]
     [InlineData("#EXTM3U\n#EXT-X-VERSION:3\n#EXT-X-TARGETDURATION:4\n#EXT-X-ENDLIST", "#EXTINF")]
     [InlineData("#EXTM3U\n#EXTINF:four,\na.ts", "#EXTINF")]
     [InlineData("#EXT-X-TARGETDURATION:4.5\n#EXTINF:4,\na.ts", "#EXT-X-TARGETDURATION")]

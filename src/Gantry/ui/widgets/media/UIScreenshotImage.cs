@@ -14,7 +14,9 @@ namespace Gantry.UI.Widgets.Media;
 /// <summary>
 /// Shows a still of the whole screen, taken at the end of a frame, in the raw image beside it (a
 /// frozen background behind a window, say). The bound table hears "onPreCapture" before and
-/// "onPostCapture" after each capture, to hide and show UI around it. The capture runs on the hidden
+/// "onPostCapture" after each capture, to hide and show UI around it; the post call is told
+/// whether a still was taken. A pre call that raises is logged and cancels the capture, and the
+/// post call still follows, so UI hidden for it comes back. The capture runs on the hidden
 /// runner, so deactivating this object does not stop it.
 /// </summary>
 [StoredType("UIScreenshotImage")]
@@ -102,12 +104,29 @@ public sealed class UIScreenshotImage : LuaController
 
     private IEnumerator Capture()
     {
-        CallLuaFunction(OnPreCaptureFunc);
-        yield return WaitForEndOfFrame.Instance;
-        CleanScreenshot();
-        screenshot = ReadScreen();
+        if (CallPreCapture())
+        {
+            yield return WaitForEndOfFrame.Instance;
+            CleanScreenshot();
+            screenshot = ReadScreen();
+        }
+
         captureRoutine = null;
-        CallLuaFunction(OnPostCaptureFunc);
+        CallLuaFunction(OnPostCaptureFunc, screenshot is not null);
+    }
+
+    private bool CallPreCapture()
+    {
+        try
+        {
+            CallLuaFunction(OnPreCaptureFunc);
+            return true;
+        }
+        catch (LuaException e)
+        {
+            EngineLog.Error($"UIScreenshotImage on {SceneObject.Name}: {OnPreCaptureFunc} failed, the capture is cancelled: {e.Message}\n{e.LuaTraceback}", this);
+            return false;
+        }
     }
 
     /// <summary>

@@ -9,7 +9,8 @@ namespace Gantry.UI.Widgets.Media;
 /// Turns the path a script gives into what the player opens: a resource path into its local file
 /// (downloaded first when it lives in patch storage, an HLS playlist made local with its segments),
 /// a path that is not indexed unchanged. Only files inside the storage roots and URLs on the listed
-/// hosts get through; anything else is refused with an error line and gives null.
+/// hosts get through, and a local playlist only when every file it names lies inside the roots;
+/// anything else is refused with an error line and gives null.
 /// </summary>
 public static class VideoPathResolver
 {
@@ -29,7 +30,10 @@ public static class VideoPathResolver
     }
 
     private static string? InsideRoots(string path) =>
-        StorageRoots.Admits(path) ? Path.GetFullPath(path) : Refuse(path, "it has a \"..\" segment or lies outside the storage roots");
+        StorageRoots.Admits(path) ? KeptLocal(path, Path.GetFullPath(path)) : Refuse(path, "it has a \"..\" segment or lies outside the storage roots");
+
+    private static string? KeptLocal(string path, string fullPath) =>
+        LocalPlaylistEntries.Refusal(fullPath) is { } reason ? Refuse(path, "the playlist " + reason) : fullPath;
 
     private static string? Indexed(string path)
     {
@@ -47,7 +51,7 @@ public static class VideoPathResolver
             if (HLSHelper.EnsurePlaylistInDoc(file) is null) return Fail(path, "the playlist does not read");
             record = index.GetResFileInfo(file);
         }
-        return record.fullPath;
+        return KeptLocal(path, record.fullPath);
     }
 
     private static string? Refuse(string path, string reason) => Fail(path, "refused: " + reason);

@@ -26,7 +26,7 @@ public sealed class UIScreenshotImageTests : IDisposable
         still = holder.AddComponent<UIScreenshotImage>();
         fixture.Run("""
             pre, post = 0, 0
-            shot = { onPreCapture = function(self) pre = pre + 1 end, onPostCapture = function(self) post = post + 1 end }
+            shot = { onPreCapture = function(self) pre = pre + 1 end, onPostCapture = function(self, captured) post = post + 1 lastCaptured = captured end }
             """);
         still.BindLua((LuaTable)fixture.Run("return shot")[0]!, isClass: true);
         fixture.Lua.SetPath("still", still);
@@ -48,6 +48,7 @@ public sealed class UIScreenshotImageTests : IDisposable
         fixture.Host.Step();
 
         Assert.Equal((2, 1, 1), (Calls.Pre, Calls.Post, screen.ScreenReads));
+        Assert.True(fixture.Get<bool>("lastCaptured"));
         var shot = still.GetScreenshot()!;
         Assert.Equal((640, 360), (shot.Width, shot.Height));
         Assert.Same(shot, image.Texture);
@@ -77,7 +78,24 @@ public sealed class UIScreenshotImageTests : IDisposable
 
         Assert.Equal((1, 1), Calls);
         Assert.Single(fixture.Errors, line => line.Contains("the screen could not be read back"));
+        Assert.False(fixture.Get<bool>("lastCaptured"));
         Assert.Null(still.GetScreenshot());
+        Assert.False(image.Enabled);
+    }
+
+    [Fact]
+    public void A_raising_pre_capture_is_logged_takes_no_still_and_tells_the_post_call_the_capture_failed()
+    {
+        fixture.Run("shot.onPreCapture = function(self) pre = pre + 1 error('hiding failed') end");
+        holder.SetActive(true);
+
+        fixture.Host.Step();
+
+        Assert.Equal((1, 1), Calls);
+        Assert.False(fixture.Get<bool>("lastCaptured"));
+        Assert.Single(fixture.Errors, line => line.Contains("onPreCapture") && line.Contains("hiding failed"));
+        Assert.Null(still.GetScreenshot());
+        Assert.Equal(0, screen.ScreenReads);
         Assert.False(image.Enabled);
     }
 

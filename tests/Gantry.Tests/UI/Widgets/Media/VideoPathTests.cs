@@ -39,6 +39,43 @@ public sealed class VideoPathTests(VideoWidgetMedia media) : IClassFixture<Video
         Assert.Empty(game.Errors);
     }
 
+    [Theory]
+    [InlineData("clip.m3u8", "#EXTINF:2,\n../../../../../../../../etc/hostname", "../../../../../../../../etc/hostname")]
+    [InlineData("clip.m3u8", "#EXTINF:2,\nfile:/etc/hostname", "file:/etc/hostname")]
+    [InlineData("clip.m3u8", "#EXTINF:2,\nfile:../../../../../../../../etc/hostname", "file:../../../../../../../../etc/hostname")]
+    [InlineData("clip.mp4", "#EXTINF:2,\n/etc/hostname", "/etc/hostname")]
+    [InlineData("clip.m3u8", "#EXTINF:2,\nhttp://127.0.0.1:9/seg.ts", "http://127.0.0.1:9/seg.ts")]
+    [InlineData("clip.m3u8", "#EXTINF:2,\ncrypto:/etc/hostname", "crypto:/etc/hostname")]
+    [InlineData("clip.m3u8", "#EXT-X-KEY:METHOD=AES-128,URI=\"file:/etc/hostname\"\n#EXTINF:2,\ninside.ts", "file:/etc/hostname")]
+    [InlineData("clip.m3u8", "#EXT-X-MAP:URI=/etc/hostname\n#EXTINF:2,\ninside.ts", "/etc/hostname")]
+    [InlineData("master.m3u8", "#EXT-X-STREAM-INF:BANDWIDTH=1\nnested.m3u8", "file:/etc/passwd")]
+    public void A_local_playlist_naming_a_file_outside_the_roots_or_another_protocol_is_refused_naming_the_entry(string name, string entries, string refused)
+    {
+        var documents = game.Host.Application.DocumentsFolder;
+        File.WriteAllText(Path.Combine(documents, "nested.m3u8"), "#EXTM3U\n#EXTINF:2,\nfile:/etc/passwd\n");
+        var playlist = Path.Combine(documents, name);
+        File.WriteAllText(playlist, "#EXTM3U\n" + entries + "\n");
+
+        Assert.Null(UIVideoPlayer.GetFullPath(playlist));
+        Assert.Contains(game.Errors, error => error.Contains("refused", StringComparison.Ordinal) && error.Contains($"\"{refused}\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_local_playlist_of_files_inside_the_roots_passes_and_one_through_a_link_leading_out_does_not()
+    {
+        var documents = game.Host.Application.DocumentsFolder;
+        Directory.CreateDirectory(Path.Combine(documents, "v"));
+        File.WriteAllText(Path.Combine(documents, "v", "inner.m3u8"), $"#EXTM3U\n#EXTINF:2,\nsegment.ts\n#EXTINF:2,\nfile:{documents}/v/other.ts\n");
+        File.WriteAllText(Path.Combine(documents, "master.m3u8"), "#EXTM3U\n#EXT-X-STREAM-INF:BANDWIDTH=1\nv/inner.m3u8\n");
+        File.CreateSymbolicLink(Path.Combine(documents, "v", "out.ts"), "/etc/hostname");
+        File.WriteAllText(Path.Combine(documents, "v", "linked.m3u8"), "#EXTM3U\n#EXTINF:2,\nsegment.ts\n#EXTINF:2,\nout.ts\n");
+
+        Assert.Equal(Path.Combine(documents, "master.m3u8"), UIVideoPlayer.GetFullPath(Path.Combine(documents, "master.m3u8")));
+        Assert.Empty(game.Errors);
+        Assert.Null(UIVideoPlayer.GetFullPath(Path.Combine(documents, "v", "linked.m3u8")));
+        Assert.Contains(game.Errors, error => error.Contains("\"out.ts\"", StringComparison.Ordinal));
+    }
+
     [ToolFact("ffmpeg", "ffprobe")]
     public void A_packaged_HLS_playlist_is_made_local_and_plays_to_its_end()
     {
