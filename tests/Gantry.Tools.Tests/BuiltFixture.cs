@@ -53,6 +53,20 @@ public sealed class BuiltFixture : IDisposable
         File.WriteAllBytes(path, texture.EncodeToPng());
     }
 
+    /// <summary>
+    /// A source PNG whose header gives the size, over the pixels of a single pixel: what a reader finds
+    /// before decoding, without the gigabytes a real image of that size would take to make.
+    /// </summary>
+    public void WritePngHeader(string relativePath, int width, int height)
+    {
+        var png = new Texture(1, 1).EncodeToPng();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        var path = SourceFile(relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, png);
+    }
+
     /// <summary>A built bundle from packaged storage, by its name ("ui/common.k").</summary>
     public AssetBundle LoadPackagedBundle(string name)
     {
