@@ -111,7 +111,7 @@ public static class AssetImporter
             AssetKind.Atlas => ImportAtlas(path, ReadObject(bytes), byPath, sheets),
             AssetKind.Cubemap => ImportCubemap(path, ReadObject(bytes), byPath, sheets),
             AssetKind.Template or AssetKind.Data or AssetKind.Scene or AssetKind.Clip => new ImportedAsset(path, kind, bytes, null, AssetReferences(ReadObject(bytes))),
-            AssetKind.Material => new ImportedAsset(path, kind, bytes, null, TextureReferences(ReadObject(bytes))),
+            AssetKind.Material => ImportMaterial(path, ReadObject(bytes), bytes),
             AssetKind.Mesh => new ImportedAsset(path, kind, System.Text.Encoding.UTF8.GetBytes(GltfImporter.Import(source.FullPath).ToString(Formatting.None)), null, []),
             _ => new ImportedAsset(path, kind, bytes, null, []),
         };
@@ -121,6 +121,18 @@ public static class AssetImporter
     {
         SourceImage.CheckSize(png, "it");
         return new ImportedAsset(path, AssetKind.Texture, png, settings is null ? null : ReadObject(File.ReadAllBytes(settings.FullPath)), []);
+    }
+
+    /// <summary>A material's colours, floats and vectors must be numbers a float holds: 1e400 would be infinity to the shader.</summary>
+    private static ImportedAsset ImportMaterial(string path, JObject material, byte[] bytes)
+    {
+        foreach (var member in new[] { "colors", "floats", "vectors" })
+        {
+            if (material[member] is not JObject values) continue;
+            foreach (var number in values.Descendants().OfType<JValue>().Where(value => value.Type is JTokenType.Integer or JTokenType.Float && !IsFiniteNumber(value)))
+                throw new InvalidDataException($"{number.Path} is {number.ToString(Formatting.None)}, which is no finite float");
+        }
+        return new ImportedAsset(path, AssetKind.Material, bytes, null, TextureReferences(material));
     }
 
     /// <summary>An atlas source names its sheet (relative to its folder) and cuts sprites with rectangles measured from the sheet's top-left corner.</summary>
