@@ -3,12 +3,13 @@ using System.Text;
 using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
+using Gantry.Engine.Fonts;
 using Gantry.Tools.Build;
 
 namespace Gantry.Tools.Tests;
 
 /// <summary>
-/// The source fixture copied to a temp folder (so tests may change it) and built there: the package
+/// The source fixture copied to a temp folder (so tests may change it), with the machine's DejaVu Sans as its font, and built there: the package
 /// folder, its "bundles/android" root and the patch server's folder.
 /// </summary>
 public sealed class BuiltFixture : IDisposable
@@ -18,6 +19,9 @@ public sealed class BuiltFixture : IDisposable
         FixtureTypes.Ensure();
         Root = Path.Combine(Path.GetTempPath(), "gantry-tests", Guid.NewGuid().ToString("N"));
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "Fixture", "source"), Source);
+        // The builder reads fonts with the text renderer, so the fixture's is a real one: the machine's DejaVu Sans.
+        Directory.CreateDirectory(SourceFile("assets/fonts"));
+        File.Copy(FontLocator.FindInstalled("DejaVuSans.ttf") ?? throw new InvalidOperationException("DejaVuSans.ttf (fonts-dejavu-core) is not installed"), SourceFile("assets/fonts/regular.ttf"));
         if (build) Report = ContentBuilder.Build(Source, Package, Patch);
     }
 
@@ -53,6 +57,20 @@ public sealed class BuiltFixture : IDisposable
         File.WriteAllBytes(path, texture.EncodeToPng());
     }
 
+    /// <summary>
+    /// A source PNG whose header gives the size, over the pixels of a single pixel: what a reader finds
+    /// before decoding, without the gigabytes a real image of that size would take to make.
+    /// </summary>
+    public void WritePngHeader(string relativePath, int width, int height)
+    {
+        var png = new Texture(1, 1).EncodeToPng();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        var path = SourceFile(relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, png);
+    }
+
     /// <summary>A built bundle from packaged storage, by its name ("ui/common.k").</summary>
     public AssetBundle LoadPackagedBundle(string name)
     {
@@ -78,6 +96,11 @@ public sealed class BuiltFixture : IDisposable
         catch (IOException)
         {
             // A bundle still open after a failed test; the temp folder is cleaned by the system.
+        }
+        catch (ArgumentException)
+        {
+            // .NET cannot remove a tree deeper than the system opens by path; rm walks it step by step.
+            System.Diagnostics.Process.Start("rm", ["-rf", Root])!.WaitForExit();
         }
     }
 

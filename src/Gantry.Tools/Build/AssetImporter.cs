@@ -86,7 +86,9 @@ public static class AssetImporter
             var relative = file.RelativePath[(folder.Length + 1)..];
             if (relative.Contains('/') || !relative.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 throw new InvalidDataException($"{relative}: an atlas folder holds only PNGs and {AtlasPacker.SettingsFile}");
-            images.Add((Path.GetFileNameWithoutExtension(relative), File.ReadAllBytes(file.FullPath)));
+            var png = File.ReadAllBytes(file.FullPath);
+            SourceImage.CheckSize(png, relative);
+            images.Add((Path.GetFileNameWithoutExtension(relative), png));
         }
         var settings = files.FirstOrDefault(file => file.ResourcePath == settingsPath) is { } found ? ReadObject(File.ReadAllBytes(found.FullPath)) : null;
         var (sheet, meta) = AtlasPacker.Pack(Path.GetFileNameWithoutExtension(path), images, settings);
@@ -105,14 +107,32 @@ public static class AssetImporter
         var bytes = File.ReadAllBytes(source.FullPath);
         return kind switch
         {
-            AssetKind.Texture => new ImportedAsset(path, kind, bytes, settings is null ? null : ReadObject(File.ReadAllBytes(settings.FullPath)), []),
+            AssetKind.Texture => ImportTexture(path, bytes, settings),
             AssetKind.Atlas => ImportAtlas(path, ReadObject(bytes), byPath, sheets),
             AssetKind.Cubemap => ImportCubemap(path, ReadObject(bytes), byPath, sheets),
             AssetKind.Template or AssetKind.Data or AssetKind.Scene or AssetKind.Clip => new ImportedAsset(path, kind, bytes, null, AssetReferences(ReadObject(bytes))),
-            AssetKind.Material => new ImportedAsset(path, kind, bytes, null, TextureReferences(ReadObject(bytes))),
+            AssetKind.Material => ImportMaterial(path, ReadObject(bytes), bytes),
             AssetKind.Mesh => new ImportedAsset(path, kind, System.Text.Encoding.UTF8.GetBytes(GltfImporter.Import(source.FullPath).ToString(Formatting.None)), null, []),
             _ => new ImportedAsset(path, kind, bytes, null, []),
         };
+    }
+
+    private static ImportedAsset ImportTexture(string path, byte[] png, SourceFile? settings)
+    {
+        SourceImage.CheckSize(png, "it");
+        return new ImportedAsset(path, AssetKind.Texture, png, settings is null ? null : ReadObject(File.ReadAllBytes(settings.FullPath)), []);
+    }
+
+    /// <summary>A material's colours, floats and vectors must be numbers a float holds: 1e400 would be infinity to the shader.</summary>
+    private static ImportedAsset ImportMaterial(string path, JObject material, byte[] bytes)
+    {
+        foreach (var member in new[] { "colors", "floats", "vectors" })
+        {
+            if (material[member] is not JObject values) continue;
+            foreach (var number in values.Descendants().OfType<JValue>().Where(value => value.Type is JTokenType.Integer or JTokenType.Float && !IsFiniteNumber(value)))
+                throw new InvalidDataException($"{number.Path} is {number.ToString(Formatting.None)}, which is no finite float");
+        }
+        return new ImportedAsset(path, AssetKind.Material, bytes, null, TextureReferences(material));
     }
 
     /// <summary>An atlas source names its sheet (relative to its folder) and cuts sprites with rectangles measured from the sheet's top-left corner.</summary>
@@ -121,7 +141,7 @@ public static class AssetImporter
         var sheetName = source["texture"]?.Type == JTokenType.String ? source.Value<string>("texture")! : throw new InvalidDataException("an atlas needs \"texture\": the sheet's file name");
         var sheetSource = PartFile(path, sheetName, "sheet", byPath, sheets);
         var sheet = File.ReadAllBytes(sheetSource.FullPath);
-        var sheetTexture = Texture.FromPng(sheet, sheetSource.ResourcePath);
+        var sheetTexture = SourceImage.Decode(sheet, $"its sheet assets/{sheetSource.ResourcePath}", sheetSource.ResourcePath);
         var height = sheetTexture.Height;
         var sprites = new JArray();
         foreach (var item in source["sprites"] as JArray ?? throw new InvalidDataException("an atlas needs a \"sprites\" array"))
@@ -155,7 +175,7 @@ public static class AssetImporter
         var faces = names.Select(name =>
         {
             var face = PartFile(path, name.Value<string>()!, "face", byPath, sheets);
-            return Texture.FromPng(File.ReadAllBytes(face.FullPath), face.ResourcePath);
+            return SourceImage.Decode(File.ReadAllBytes(face.FullPath), $"its face assets/{face.ResourcePath}", face.ResourcePath);
         }).ToArray();
         var size = faces[0].Width;
         if (faces.FirstOrDefault(face => face.Width != size || face.Height != size) is { } odd)

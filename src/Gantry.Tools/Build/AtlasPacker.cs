@@ -69,14 +69,22 @@ public static class AtlasPacker
             if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || rect.X + rect.Width > sheetWidth || rect.Y + rect.Height > sheetHeight)
                 throw new InvalidDataException($"sprite \"{rect.Name}\" ({rect.X}, {rect.Y}, {rect.Width} x {rect.Height}) does not lie inside the {sheetWidth} x {sheetHeight} sheet");
         }
-        for (var i = 0; i < rects.Count; i++)
+        // Sorted by left edge, a sprite need only be compared with those not yet ended on its left.
+        var active = new List<int>();
+        foreach (var next in Enumerable.Range(0, rects.Count).OrderBy(index => rects[index].X))
         {
-            for (var j = i + 1; j < rects.Count; j++)
+            var b = rects[next];
+            active.RemoveAll(index => rects[index].X + rects[index].Width <= b.X);
+            foreach (var index in active)
             {
-                var (a, b) = (rects[i], rects[j]);
-                if (a.Name != b.Name && a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height)
-                    throw new InvalidDataException($"sprites \"{a.Name}\" and \"{b.Name}\" overlap");
+                var a = rects[index];
+                if (a.Name != b.Name && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height)
+                {
+                    var (first, second) = index < next ? (a, b) : (b, a);
+                    throw new InvalidDataException($"sprites \"{first.Name}\" and \"{second.Name}\" overlap");
+                }
             }
+            active.Add(next);
         }
     }
 

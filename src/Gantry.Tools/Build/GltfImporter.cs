@@ -17,10 +17,13 @@ public static class GltfImporter
     {
         ModelRoot model;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var hierarchy = new GltfHierarchy();
         try
         {
             using var file = File.OpenRead(path);
-            model = ReadContext.Create(name => FileBeside(folder, name)).ReadSchema2(file);
+            var context = ReadContext.Create(name => FileBeside(folder, name));
+            context.JsonPreprocessor = hierarchy.Flatten;
+            model = context.ReadSchema2(file);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -34,9 +37,8 @@ public static class GltfImporter
         var hasNormals = true;
         var hasUv = true;
         var count = 0;
-        foreach (var node in Nodes(scene.VisualChildren).Where(node => node.Mesh is not null))
+        foreach (var (node, toWorld) in MeshNodes(scene, hierarchy))
         {
-            var toWorld = node.WorldMatrix;
             Matrix4x4.Invert(toWorld, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             foreach (var primitive in node.Mesh.Primitives)
@@ -88,5 +90,16 @@ public static class GltfImporter
         return File.ReadAllBytes(path);
     }
 
-    private static IEnumerable<Node> Nodes(IEnumerable<Node> roots) => roots.SelectMany(node => Nodes(node.VisualChildren).Prepend(node));
+    /// <summary>The scene's mesh nodes with their placements, each carried down from its parent (the scene lists parents first).</summary>
+    private static IEnumerable<(Node Node, Matrix4x4 ToWorld)> MeshNodes(Scene scene, GltfHierarchy hierarchy)
+    {
+        var toWorld = new Dictionary<int, Matrix4x4>();
+        foreach (var node in scene.VisualChildren)
+        {
+            var parent = hierarchy.ParentOf(node.LogicalIndex);
+            var placement = node.LocalMatrix * (parent is { } index ? toWorld[index] : Matrix4x4.Identity);
+            toWorld[node.LogicalIndex] = placement;
+            if (node.Mesh is not null) yield return (node, placement);
+        }
+    }
 }

@@ -13,6 +13,9 @@ public sealed class SourceTree
     public const string LuaFolder = "lua";
     public const string RawFolder = "raw";
 
+    /// <summary>The longest path Linux opens (PATH_MAX, 4096 with its terminating zero).</summary>
+    private const int MaxPathBytes = 4095;
+
     private SourceTree(string root, IReadOnlyList<SourceFile> assets, IReadOnlyList<SourceFile> lua, IReadOnlyList<SourceFile> raw)
     {
         Root = root;
@@ -71,7 +74,13 @@ public sealed class SourceTree
         if (!walking.Add(real)) return;
         foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos().OrderBy(e => e.Name, StringComparer.Ordinal))
         {
-            var relative = Path.GetRelativePath(partFolder, entry.FullName).Replace(Path.DirectorySeparatorChar, '/');
+            var path = Path.Join(folder, entry.Name);
+            var relative = Path.GetRelativePath(partFolder, path).Replace(Path.DirectorySeparatorChar, '/');
+            if (System.Text.Encoding.UTF8.GetByteCount(path) > MaxPathBytes)
+            {
+                problems.Add($"{part}/{relative}: its full path is longer than the {MaxPathBytes} bytes the system opens");
+                continue;
+            }
             if (entry.LinkTarget is not null && !LeadsInside(entry, root))
             {
                 problems.Add($"{part}/{relative}: the link leads outside the source folder or to nothing ({entry.LinkTarget})");

@@ -12,8 +12,6 @@ public sealed class AtlasBuildTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
-
-
     [Fact]
     public void A_folder_of_pngs_is_packed_into_one_atlas_whose_sprites_show_their_own_pixels()
     {
@@ -94,5 +92,32 @@ public sealed class AtlasBuildTests : IDisposable
         var failure = Assert.Throws<BuildFailedException>(() => ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch));
 
         Assert.True(failure.Problems.Any(line => line.Contains(message)), $"{problem}: {failure.Message}");
+    }
+
+    /// <summary>100 000 sprites of 10 x 10 in rows of 317 on a 3170 x 3170 sheet, none overlapping; the last one is renamed and moved.</summary>
+    private static List<(string Name, float X, float Y, float Width, float Height)> SpriteGrid(string name, float x, float y)
+    {
+        var rects = Enumerable.Range(0, 100_000).Select(k => ($"s{k}", k % 317 * 10f, k / 317 * 10f, 10f, 10f)).ToList();
+        rects[^1] = (name, x, y, 10f, 10f);
+        return rects;
+    }
+
+    public static TheoryData<string, string, float, float, string?> SpriteGridCases => new()
+    {
+        { "none overlap", "s99999", 99_999 % 317 * 10f, 99_999 / 317 * 10f, null },
+        { "the last overlaps its neighbour", "s99999", 99_998 % 317 * 10f + 5, 99_998 / 317 * 10f, "sprites \"s99998\" and \"s99999\" overlap" },
+        { "the last overlaps the first", "s99999", 0, 5, "sprites \"s0\" and \"s99999\" overlap" },
+        { "the last overlaps one of its own name", "s99998", 99_998 % 317 * 10f + 5, 99_998 / 317 * 10f, null },
+    };
+
+    [Theory(Timeout = 60_000)]
+    [MemberData(nameof(SpriteGridCases))]
+    public async Task Many_sprites_are_checked_for_overlaps_and_the_overlapping_pair_is_named(string layout, string name, float x, float y, string? message)
+    {
+        var rects = SpriteGrid(name, x, y);
+
+        var failure = await Record.ExceptionAsync(() => Task.Run(() => AtlasPacker.CheckRects(rects, 3170, 3170)));
+
+        Assert.True(message is null ? failure is null : failure is InvalidDataException && failure.Message == message, $"{layout}: {failure?.Message}");
     }
 }

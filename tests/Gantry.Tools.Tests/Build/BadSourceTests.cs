@@ -62,10 +62,25 @@ public class BadSourceTests
         { "named pipe", [("raw/config/pipe.txt", Fifo)], "raw/config/pipe.txt: it is a named pipe, not a regular file" },
         { "link to a named pipe", [("assets/text/pipe.txt", Fifo), ("lua/ui/pipe.lua", Link + "../../assets/text/pipe.txt")], "lua/ui/pipe.lua: it is a named pipe, not a regular file" },
         { "named pipe as settings", [("build.json", Fifo)], "build.json: it is a named pipe, not a regular file" },
+        { "font file that is no font", [("assets/fonts/regular.ttf", "fixture font, no tables")], "assets/fonts/regular.ttf: 'regular' has no readable font face 0" },
+        { "empty font file", [("assets/fonts/regular.ttf", "")], "assets/fonts/regular.ttf: 'regular' is not a font file" },
+        { "machine font face past the file's faces", [("build.json", "{ \"fonts\": [ { \"asset\": \"ui/fonts/a.asset\", \"file\": \"DejaVuSans.ttf\", \"face\": 1 } ] }")],
+            "assets/ui/fonts/a.asset: 'dejavusans' has no readable font face 1" },
+        { "font asset face past the file's faces", [("assets/ui/fonts/b.asset", "{ \"type\": \"TextMeshFontAsset\", \"fields\": { \"font\": { \"asset\": \"fonts/regular.ttf\" }, \"faceIndex\": 4 } }")],
+            "assets/ui/fonts/b.asset: 'regular' has no readable font face 4" },
+        { "material of a shader that does not exist", [("assets/ui/login/login.mat", "{\"shader\":\"No/Such\"}")],
+            "assets/ui/login/login.mat: its shader \"No/Such\" is neither built in nor made by a shader source" },
+        { "material float past a float's range", [("assets/ui/login/login.mat", "{\"shader\":\"UI/Default\",\"floats\":{\"_Cutoff\":1e400}}")],
+            "assets/ui/login/login.mat: floats._Cutoff is " },
+        { "material colour past a float's range", [("assets/ui/login/login.mat", "{\"shader\":\"UI/Default\",\"colors\":{\"_Color\":[1,1,1e39,1]}}")],
+            "assets/ui/login/login.mat: colors._Color[2] is 1E+39, which is no finite float" },
+        { "path longer than the system opens", [("raw/deep", Deep)], "its full path is longer than the 4095 bytes the system opens" },
     };
 
-    // Change markers: "@path" copies a source file, Link + target makes a symbolic link, Invalid a file whose name is not UTF-8 in that folder, Fifo a named pipe.
+    // Change markers: "@path" copies a source file, Link + target makes a symbolic link, Invalid a file whose name is not UTF-8 in that folder, Fifo a named pipe,
+    // Deep a file below that folder whose full path is longer than 4 KB.
     private const string Link = "link:";
+    private const string Deep = "deep";
     private const string Invalid = "not-utf8";
     private const string Fifo = "fifo";
 
@@ -138,6 +153,8 @@ public class BadSourceTests
         else if (content.StartsWith(Link, StringComparison.Ordinal)) File.CreateSymbolicLink(full, content[Link.Length..]);
         else if (content == Invalid) Process.Start("bash", ["-c", "touch \"$1\"/$'\\xff\\xfe.txt'", "touch", full])!.WaitForExit();
         else if (content == Fifo) Process.Start("mkfifo", [full])!.WaitForExit();
+        // Each step is made from the one above it, as the system opens no path that long.
+        else if (content == Deep) Process.Start("bash", ["-c", "mkdir -p \"$1\" && cd \"$1\" && for i in $(seq 22); do mkdir \"$2\" && cd \"$2\"; done && touch f.txt", "deep", full, new string('d', 200)])!.WaitForExit();
         else fixture.WriteSource(path, content);
     }
 
