@@ -243,6 +243,13 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         FinishChange(keepVelocity);
     }
 
+    /// <summary>The items change under the holders without a change of their count (a grid moving cells between its groups): animations stop, and so does the glide unless kept.</summary>
+    protected void BeginChangeInPlace(bool keepVelocity)
+    {
+        CallHookSafely(CancelUserAnimations);
+        if (!keepVelocity) motion.Stop();
+    }
+
     /// <summary>Gives one item a new size along the axis; the item under the viewport's start (or end) keeps its place.</summary>
     public void RequestChangeItemSizeAndUpdateLayout(int itemIndex, double size, bool itemEndEdgeStationary = false, bool computeVisibility = true, bool keepVelocity = false)
     {
