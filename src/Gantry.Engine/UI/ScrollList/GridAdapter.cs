@@ -174,20 +174,21 @@ public abstract class GridAdapter<TParams, TCellHolder> : ScrollListAdapter<TPar
     {
         var groupsBefore = ItemsCount;
         var groups = (cellsCount + CellsPerGroup - 1) / CellsPerGroup;
-        var staying = new List<CellGroupViewsHolder<TCellHolder>>();
+        var staying = new List<(CellGroupViewsHolder<TCellHolder> Group, int Index)>();
         for (var i = 0; i < VisibleItemsCount; i++)
         {
-            if (GetItemViewsHolder(i) is { } group && group.ItemIndex < groups) staying.Add(group);
+            if (GetItemViewsHolder(i) is { } group && group.ItemIndex < groups) staying.Add((group, group.ItemIndex));
         }
         CellsCount = cellsCount;
         if (groups > groupsBefore) base.InsertItems(groupsBefore, groups - groupsBefore, contentPanelEndEdgeStationary, keepVelocity);
         else if (groups < groupsBefore) base.RemoveItems(groups, groupsBefore - groups, contentPanelEndEdgeStationary, keepVelocity);
         else BeginChangeInPlace(keepVelocity);
-        foreach (var group in staying)
+        foreach (var (group, index) in staying)
         {
-            var firstSlot = firstChanged - group.ItemIndex * CellsPerGroup;
-            // A group the change scrolled out of view, or one handed to another group index, was bound afresh.
-            if (firstSlot < group.ContainingCellViewsHolders.Length && GetItemViewsHolderIfVisible(group.ItemIndex) == group) ShowCells(group, Math.Max(0, firstSlot));
+            var firstSlot = firstChanged - index * CellsPerGroup;
+            // A holder the change scrolled out of view is off, and one handed to another group was bound afresh.
+            if (firstSlot < group.ContainingCellViewsHolders.Length && group.ItemIndex == index && GetItemViewsHolderIfVisible(index) == group)
+                ShowCells(group, Math.Max(0, firstSlot));
         }
     }
 
