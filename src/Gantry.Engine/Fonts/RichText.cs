@@ -25,7 +25,8 @@ public readonly record struct QuadPlaceholder(int Index, float Size, float Width
 /// empty placeholder N high and N × W wide into the text; "&lt;link=id&gt;…&lt;/link&gt;" (or
 /// link="id") marks a link; "&lt;sprite=N&gt;", "&lt;sprite name=x&gt;" and
 /// "&lt;sprite=\"asset\" name=x&gt;" (or index=N) put a square placeholder of the sprite size for an
-/// inline sprite. Which of them a text reads is its <see cref="RichTextTags"/>. A tag
+/// inline sprite. Which of them a text reads is its <see cref="RichTextTags"/>; whatever tags
+/// it reads, "&lt;noparse&gt;…&lt;/noparse&gt;" shows what it holds as written (<see cref="Escape"/>). A tag
 /// that is unknown, malformed, not read, or an opening or closing tag without its partner stays in
 /// the shown text as it was written.
 /// </summary>
@@ -33,6 +34,9 @@ public sealed class RichText
 {
     /// <summary>The character that stands for a placeholder in <see cref="Text"/>.</summary>
     public const char QuadMark = '\uFFFC';
+
+    private const string NoParseOpen = "<noparse>";
+    private const string NoParseClose = "</noparse>";
 
     // Per tag read, in source order: where it ended in the source and how long the shown text was after it.
     private readonly IReadOnlyList<(int SourceEnd, int ShownAfter)> tagEnds;
@@ -63,6 +67,13 @@ public sealed class RichText
     public IReadOnlyList<SpriteReference> Sprites { get; }
 
     public static RichText Plain(string text) => new(text, [], [], [], [], []);
+
+    /// <summary>A text that every markup reading shows as <paramref name="text"/> was written: each "&lt;" goes inside its own noparse pair.</summary>
+    public static string Escape(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.Replace("<", NoParseOpen + "<" + NoParseClose, StringComparison.Ordinal);
+    }
 
     /// <summary>Reads the markup of <paramref name="read"/>; a sprite's placeholder is <paramref name="spriteSize"/> square.</summary>
     public static RichText Parse(string source, RichTextTags read = RichTextTags.Legacy, float spriteSize = 0)
@@ -147,6 +158,13 @@ public sealed class RichText
         var start = source.IndexOf('<', StringComparison.Ordinal);
         while (start >= 0)
         {
+            if (NoParseEnd(source, start) is { } close)
+            {
+                tags.Add(new Tag(TagKind.NoParse) { Start = start, End = start + NoParseOpen.Length });
+                tags.Add(new Tag(TagKind.NoParse) { Start = close, End = close + NoParseClose.Length });
+                start = source.IndexOf('<', close + NoParseClose.Length);
+                continue;
+            }
             var end = source.IndexOfAny(['<', '>'], start + 1);
             if (end < 0) break;
             if (source[end] == '>' && ReadTag(source.AsSpan(start + 1, end - start - 1), read) is { } tag)
@@ -160,6 +178,14 @@ public sealed class RichText
             }
         }
         return tags;
+    }
+
+    // Where the "</noparse>" closing a "<noparse>" at start begins; none when no noparse opens there or nothing closes it.
+    private static int? NoParseEnd(string source, int start)
+    {
+        if (string.CompareOrdinal(source, start, NoParseOpen, 0, NoParseOpen.Length) != 0) return null;
+        var close = source.IndexOf(NoParseClose, start + NoParseOpen.Length, StringComparison.Ordinal);
+        return close < 0 ? null : close;
     }
 
     // A closing tag needs an open run and an opening tag needs its closing tag; the others are plain
@@ -272,6 +298,7 @@ public sealed class RichText
         OpenLink,
         CloseLink,
         Sprite,
+        NoParse,
     }
 
     private sealed record Tag(TagKind Kind)

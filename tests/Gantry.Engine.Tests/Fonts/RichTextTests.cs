@@ -30,6 +30,9 @@ public class RichTextTests
     [InlineData("a < b > c <", "a < b > c < |  |")]
     [InlineData("<<color=#ff0000>x</color>>", "<x> | 1+1=ff0000ff |")]
     [InlineData("<color=#ff0000>a</color></color>", "a</color> | 0+1=ff0000ff |")]
+    [InlineData("<noparse><color=#ff0000>x</color></noparse>y", "<color=#ff0000>x</color>y |  |")]
+    [InlineData("<color=#ff0000><noparse><</noparse>b</color>", "<b | 0+2=ff0000ff |")]
+    [InlineData("a<noparse>b<quad Size=8>", "a<noparse>b@ |  | 11:8:8")]
     public void Markup_gives_shown_text_colour_runs_and_placeholders(string source, string expected)
     {
         var rich = RichText.Parse(source);
@@ -63,6 +66,20 @@ public class RichTextTests
     [InlineData("<quad Size=8>", RichTextTags.TextMesh)]
     public void Tags_a_text_does_not_read_stay_as_written(string source, RichTextTags tags) =>
         Assert.Equal(source, RichText.Parse(source, tags).Text);
+
+    [Theory]
+    [InlineData("<color=#ff0000>x</color>", RichTextTags.Legacy)]
+    [InlineData("<link=a>b</link><sprite=0>", RichTextTags.TextMesh)]
+    [InlineData("</noparse><noparse><quad Size=8>", RichTextTags.Legacy)]
+    [InlineData("<<>>", RichTextTags.None)]
+    public void An_escaped_text_shows_as_written_whatever_tags_are_read(string text, RichTextTags tags)
+    {
+        var rich = RichText.Parse(RichText.Escape(text), tags, spriteSize: 10);
+
+        Assert.Equal(text, rich.Text);
+        Assert.Empty(rich.Quads);
+        Assert.Empty(rich.Links);
+    }
 
     [Fact]
     public void A_character_takes_the_colour_of_the_innermost_run()

@@ -170,6 +170,67 @@ public class DropdownAndInputFieldTests
         Assert.Equal(["한글 ok"], ends);
     }
 
+    // Typed markup of each kind the label reads, and typed text that closes the escape itself.
+    [Theory]
+    [InlineData("<color=#ff0000>x</color>", false)]
+    [InlineData("<quad Size=8>", false)]
+    [InlineData("<color=#ff0000>x</color>", true)]
+    [InlineData("<link=a>b</link>", true)]
+    [InlineData("<sprite=0>", true)]
+    [InlineData("</noparse><color=#ff0000>x</color>", true)]
+    [InlineData("<noparse><<color=#ff0000>x</color>>", false)]
+    public void Markup_a_player_types_shows_as_written_while_the_placeholder_keeps_its_markup(string typed, bool textMesh)
+    {
+        using var ui = new UIFixture();
+        var field = UIFixture.Add<InputField>("Field", ui.Canvas.Transform, 100, 500, 400, 60);
+        field.SceneObject.AddComponent<Image>();
+        TextGraphic label = textMesh
+            ? UIFixture.Add<Gantry.Engine.UI.TextMesh.TextMeshText>("Text", field.Transform, 0, 0, 400, 60)
+            : UIFixture.Add<Label>("Text", field.Transform, 0, 0, 400, 60);
+        label.RaycastTarget = false;
+        var placeholder = UIFixture.Add<Label>("Placeholder", field.Transform, 0, 0, 400, 60);
+        placeholder.Text = "<color=#00ff00>name</color>";
+        field.TextComponent = label;
+        field.Placeholder = placeholder;
+        var changes = new List<string>();
+        field.OnValueChanged.AddListener(changes.Add);
+        ui.Host.Step();
+        Assert.Equal(("name", 1), Shown(placeholder));
+
+        ui.Click(new Vector2(200, 530));
+        Type(ui, typed);
+
+        Assert.Equal(typed, field.Text);
+        Assert.Equal(typed, changes[^1]);
+        var shown = TextGenerator.ReadMarkup(label.Text, label.GenerationSettings(Vector2.Zero, 1f));
+        Assert.Equal(typed, shown.Text);
+        Assert.Empty(shown.Colors);
+        Assert.Empty(shown.Links);
+        Assert.Empty(shown.Quads);
+        var caret = (RectTransform)label.Transform.Find("Caret")!;
+        Assert.Equal(label.WidthOf(label.Text), caret.AnchoredPosition.X, 3);
+        Assert.True(caret.AnchoredPosition.X > label.WidthOf("x"));
+    }
+
+    [Fact]
+    public void Text_set_from_code_shows_as_written_and_reads_back_unchanged()
+    {
+        using var ui = new UIFixture();
+        var field = NewInputField(ui, out var label);
+
+        field.Text = "a<color=#ff0000>b</color>";
+        field.SetTextWithoutNotify(field.Text + "<quad Size=8>");
+
+        Assert.Equal("a<color=#ff0000>b</color><quad Size=8>", field.Text);
+        Assert.Equal(("a<color=#ff0000>b</color><quad Size=8>", 0), Shown(label));
+    }
+
+    private static (string Text, int Colors) Shown(TextGraphic text)
+    {
+        var markup = TextGenerator.ReadMarkup(text.Text, text.GenerationSettings(Vector2.Zero, 1f));
+        return (markup.Text, markup.Colors.Count);
+    }
+
     private static void Type(UIFixture ui, string text)
     {
         foreach (var character in text)

@@ -1,22 +1,18 @@
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
-using Gantry.Engine.UI.Widgets;
 
 namespace Gantry.Engine.UI.ScrollList;
 
 /// <summary>
-/// Makes the scroll bar on its object step item by item: each frame the bar gets as many steps as
-/// <see cref="GetItemsCount"/> reports (a continuous bar for fewer than two).
+/// Makes the list's scroll bar (the one this sits on) step item by item: each step puts the start
+/// of the next item at the viewport's start, the last step being the content's end. Stepping is on
+/// while <see cref="GetItemsCount"/> (none: the list's own count) reports more than one item;
+/// otherwise the bar is continuous.
 /// </summary>
 [StoredType("DiscreteScrollbar")]
 public sealed class DiscreteScrollbar : Behaviour
 {
     public Func<int>? GetItemsCount { get; set; }
 
-    protected override void Update()
-    {
-        if (GetComponent<Scrollbar>() is not { } bar) return;
-        var count = GetItemsCount?.Invoke() ?? 0;
-        bar.NumberOfSteps = count > 1 ? count : 0;
-    }
+    internal bool StepsOver(int listItemsCount) => Enabled && (GetItemsCount?.Invoke() ?? listItemsCount) > 1;
 }

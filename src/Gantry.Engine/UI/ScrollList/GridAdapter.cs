@@ -80,9 +80,14 @@ public abstract class GridAdapter<TParams, TCellHolder> : ScrollListAdapter<TPar
         base.ResetItems((cellsCount + CellsPerGroup - 1) / CellsPerGroup, contentPanelEndEdgeStationary, keepVelocity);
     }
 
-    /// <summary>Cells move between groups when cells come or go, so the grid shows its new count afresh.</summary>
+    /// <summary>
+    /// The cells before <paramref name="index"/> stay bound as they are; each visible cell from it on
+    /// takes the item that now stands in its slot (a new one, or the one it moved to), and groups are
+    /// added at the end as the count needs.
+    /// </summary>
     public override void InsertItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
     {
+        if (DeferredDuringPass(() => InsertItems(index, count, contentPanelEndEdgeStationary, keepVelocity))) return;
         if (index < 0 || index > CellsCount || count < 0)
         {
             EngineLog.Error($"InsertItems: {count} cells at {index} do not fit the {CellsCount} cells of '{Name}'.", this);
@@ -93,17 +98,19 @@ public abstract class GridAdapter<TParams, TCellHolder> : ScrollListAdapter<TPar
             EngineLog.Error($"InsertItems: {(long)CellsCount + count} cells are more than the {MaxItemsCount} a grid holds.", this);
             return;
         }
-        ResetItems(CellsCount + count, contentPanelEndEdgeStationary, keepVelocity);
+        if (count > 0 && Initialize()) ChangeCellsFrom(index, CellsCount + count, contentPanelEndEdgeStationary, keepVelocity);
     }
 
+    /// <summary>As <see cref="InsertItems"/>: the cells before <paramref name="index"/> stay bound, those after it move up, and groups left empty go.</summary>
     public override void RemoveItems(int index, int count, bool contentPanelEndEdgeStationary = false, bool keepVelocity = false)
     {
+        if (DeferredDuringPass(() => RemoveItems(index, count, contentPanelEndEdgeStationary, keepVelocity))) return;
         if (index < 0 || count < 0 || (long)index + count > CellsCount)
         {
             EngineLog.Error($"RemoveItems: {count} cells from {index} run past the {CellsCount} cells of '{Name}'.", this);
             return;
         }
-        ResetItems(CellsCount - count, contentPanelEndEdgeStationary, keepVelocity);
+        if (count > 0 && Initialize()) ChangeCellsFrom(index, CellsCount - count, contentPanelEndEdgeStationary, keepVelocity);
     }
 
     /// <summary>The n-th visible cell, counted across the visible groups.</summary>
@@ -157,25 +164,46 @@ public abstract class GridAdapter<TParams, TCellHolder> : ScrollListAdapter<TPar
         return group;
     }
 
-    protected sealed override void UpdateViewsHolder(CellGroupViewsHolder<TCellHolder> group)
+    protected sealed override void UpdateViewsHolder(CellGroupViewsHolder<TCellHolder> group) => ShowCells(group, 0);
+
+    /// <summary>
+    /// Changes the cell count, binding only the visible cells from <paramref name="firstChanged"/> on:
+    /// groups come or go at the end, so every group keeps its index and the cells before the change keep their items.
+    /// </summary>
+    private void ChangeCellsFrom(int firstChanged, int cellsCount, bool contentPanelEndEdgeStationary, bool keepVelocity)
+    {
+        var groupsBefore = ItemsCount;
+        var groups = (cellsCount + CellsPerGroup - 1) / CellsPerGroup;
+        var staying = new List<(CellGroupViewsHolder<TCellHolder> Group, int Index)>();
+        for (var i = 0; i < VisibleItemsCount; i++)
+        {
+            if (GetItemViewsHolder(i) is { } group && group.ItemIndex < groups) staying.Add((group, group.ItemIndex));
+        }
+        CellsCount = cellsCount;
+        if (groups > groupsBefore) base.InsertItems(groupsBefore, groups - groupsBefore, contentPanelEndEdgeStationary, keepVelocity);
+        else if (groups < groupsBefore) base.RemoveItems(groups, groupsBefore - groups, contentPanelEndEdgeStationary, keepVelocity);
+        else BeginChangeInPlace(keepVelocity);
+        foreach (var (group, index) in staying)
+        {
+            var firstSlot = firstChanged - index * CellsPerGroup;
+            // A holder the change scrolled out of view is off, and one handed to another group was bound afresh.
+            if (firstSlot < group.ContainingCellViewsHolders.Length && group.ItemIndex == index && GetItemViewsHolderIfVisible(index) == group)
+                ShowCells(group, Math.Max(0, firstSlot));
+        }
+    }
+
+    /// <summary>Binds the group's cells from <paramref name="firstSlot"/> on to the cells now at their places, switching off those past the last.</summary>
+    private void ShowCells(CellGroupViewsHolder<TCellHolder> group, int firstSlot)
     {
         var cells = group.ContainingCellViewsHolders;
         var first = group.ItemIndex * CellsPerGroup;
-        var active = 0;
-        for (var slot = 0; slot < cells.Length; slot++)
+        for (var slot = firstSlot; slot < cells.Length; slot++)
         {
             var cellIndex = first + slot;
-            if (cellIndex < CellsCount)
-            {
-                ShowCell(cells[slot], cellIndex);
-                active++;
-            }
-            else
-            {
-                HideCell(cells[slot]);
-            }
+            if (cellIndex < CellsCount) ShowCell(cells[slot], cellIndex);
+            else HideCell(cells[slot]);
         }
-        group.NumActiveCells = active;
+        group.NumActiveCells = Math.Clamp(CellsCount - first, 0, cells.Length);
         if (group.Root.SceneObject.GetComponent<LayoutGroup>() is { } layout && layout.ChildAlignment != Parameters.CellAlignment)
             layout.ChildAlignment = Parameters.CellAlignment;
         group.MarkForRebuild();

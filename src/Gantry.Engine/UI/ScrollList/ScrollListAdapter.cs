@@ -38,6 +38,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     private double placedOffset = double.NaN;
     private double placedViewport = double.NaN;
     private double reportedPosition = double.NaN;
+    private int reportedSteps = -1;
     private bool layoutDirty;
     private bool twinPassScheduled;
     private bool initFailed;
@@ -165,7 +166,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         sizes.PaddingStart = start;
         sizes.PaddingEnd = end;
         sizes.Spacing = Parameters.Spacing;
-        Parameters.Scrollbar?.OnValueChanged.AddListener(SetNormalizedPosition);
+        Parameters.Scrollbar?.OnValueChanged.AddListener(OnScrollbarMoved);
         IsInitialized = true;
         OnInitialized();
         return true;
@@ -241,6 +242,13 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         sizes.Remove(index, count);
         KeepAnchor(anchor.AfterRemove(index, count, removedStart));
         FinishChange(keepVelocity);
+    }
+
+    /// <summary>The items change under the holders without a change of their count (a grid moving cells between its groups): animations stop, and so does the glide unless kept.</summary>
+    protected void BeginChangeInPlace(bool keepVelocity)
+    {
+        CallHookSafely(CancelUserAnimations);
+        if (!keepVelocity) motion.Stop();
     }
 
     /// <summary>Gives one item a new size along the axis; the item under the viewport's start (or end) keeps its place.</summary>
@@ -337,7 +345,26 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
         MoveOffsetBy(along * MaxOffset - offset);
     }
 
-    private void SetNormalizedPosition(float position) => SetNormalizedPosition((double)position);
+    /// <summary>A bar moved by the player sets the position, or, stepping item by item, goes to the step it shows.</summary>
+    private void OnScrollbarMoved(float value)
+    {
+        if (DeferredDuringPass(() => OnScrollbarMoved(value))) return;
+        var steps = DiscreteSteps();
+        if (steps.Count < 2)
+        {
+            SetNormalizedPosition(value);
+            return;
+        }
+        var along = IsHorizontal ? value : 1 - value;
+        StopMovement();
+        MoveOffsetBy(steps.OffsetOf((int)Math.Round(Math.Clamp(along, 0, 1) * (steps.Count - 1))) - offset);
+    }
+
+    /// <summary>The stops of a <see cref="DiscreteScrollbar"/> on the list's bar; none without one, or while it is off.</summary>
+    private ItemSteps DiscreteSteps() =>
+        Parameters.Scrollbar?.SceneObject.GetComponent<DiscreteScrollbar>() is { } discrete && discrete.StepsOver(ItemsCount)
+            ? new ItemSteps(sizes, MaxOffset)
+            : default;
 
     /// <summary>Grows the viewport along the axis by <paramref name="delta"/>; holders are placed again at the next frame.</summary>
     public void ChangeViewportSize(double delta)
@@ -452,7 +479,7 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
 
     protected override void OnDestroy()
     {
-        Parameters.Scrollbar?.OnValueChanged.RemoveListener(SetNormalizedPosition);
+        Parameters.Scrollbar?.OnValueChanged.RemoveListener(OnScrollbarMoved);
         holders.OnListDestroyed();
     }
 
@@ -664,15 +691,27 @@ public abstract class ScrollListAdapter<TParams, THolder> : Behaviour, IScrollLi
     private void ReportPosition()
     {
         var position = NormalizedPosition;
-        if (position == reportedPosition) return;
+        var steps = DiscreteSteps();
+        var moved = position != reportedPosition;
+        if (!moved && steps.Count == reportedSteps) return;
         reportedPosition = position;
-        if (Parameters.Scrollbar is { } bar)
+        reportedSteps = steps.Count;
+        if (Parameters.Scrollbar is { } bar) ShowOnScrollbar(bar, position, steps);
+        if (moved) ScrollPositionChanged?.Invoke(position);
+    }
+
+    private void ShowOnScrollbar(Scrollbar bar, double position, ItemSteps steps)
+    {
+        var content = ContentVirtualSize;
+        bar.Size = content > 0 ? (float)Math.Clamp(ViewportSize / content, 0, 1) : 1;
+        if (bar.SceneObject.GetComponent<DiscreteScrollbar>() is not null) bar.NumberOfSteps = steps.Count >= 2 ? steps.Count : 0;
+        if (steps.Count < 2)
         {
-            var content = ContentVirtualSize;
-            bar.Size = content > 0 ? (float)Math.Clamp(ViewportSize / content, 0, 1) : 1;
             bar.SetValueWithoutNotify((float)position);
+            return;
         }
-        ScrollPositionChanged?.Invoke(position);
+        var along = (float)steps.Nearest(offset) / (steps.Count - 1);
+        bar.SetValueWithoutNotify(IsHorizontal ? along : 1 - along);
     }
 
     private bool TryPointerAlongAxis(PointerEventData eventData, out double pointer)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Core;
+using Gantry.Engine.Fonts;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
@@ -13,7 +14,8 @@ namespace Gantry.Engine.UI.Widgets;
 /// and End move the caret (held, Backspace, Delete and the arrows repeat after half a second), Enter ends the edit and Escape ends it with the text it had when focused.
 /// A press anywhere else also ends the edit. <see cref="OnValueChanged"/> runs for every change of
 /// the text, <see cref="OnEndEdit"/> when editing ends. The text shows in <see cref="TextComponent"/>
-/// (laid out from the left), <see cref="Placeholder"/> while it is empty.
+/// (laid out from the left) as written, so markup in it shows as typed rather than styling the text;
+/// <see cref="Placeholder"/> shows while it is empty.
 /// </summary>
 [StoredType("InputField")]
 public sealed class InputField : Selectable, IPointerDownHandler
@@ -176,7 +178,7 @@ public sealed class InputField : Selectable, IPointerDownHandler
     {
         // The caret stays lit while the text or the caret moves, and blinks from then on.
         blinkStart = Time.UnscaledElapsed;
-        if (TextComponent is not null) TextComponent.Text = text;
+        if (TextComponent is not null) TextComponent.Text = Shown(text);
         if (Placeholder is not null) Placeholder.Enabled = text.Length == 0;
         ShowCaret();
     }
@@ -191,8 +193,12 @@ public sealed class InputField : Selectable, IPointerDownHandler
         }
         var image = caretImage ??= MakeCaret(TextComponent);
         image.Enabled = (int)((Time.UnscaledElapsed - blinkStart) / CaretBlinkSeconds) % 2 == 0;
-        image.RectTransform.AnchoredPosition = new Vector2(TextComponent.WidthOf(text[..caret]), 0);
+        image.RectTransform.AnchoredPosition = new Vector2(TextComponent.WidthOf(Shown(text[..caret])), 0);
     }
+
+    /// <summary>The field's text as its label shows it: as written, markup included, when the label reads markup.</summary>
+    private string Shown(string value) =>
+        TextComponent!.GenerationSettings(Vector2.Zero, 1f).RichText ? RichText.Escape(value) : value;
 
     private static Image MakeCaret(TextGraphic label)
     {

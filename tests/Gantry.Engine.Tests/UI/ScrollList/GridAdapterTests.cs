@@ -84,6 +84,53 @@ public class GridAdapterTests
         Assert.Equal(3, grid.Adapter.GetItemViewsHolder(1)!.NumActiveCells);
     }
 
+    // Ten cells four to a row; each change binds only the cells whose slot now shows another item.
+    [Theory]
+    [InlineData("insert", 5, 2, 12, new[] { 5, 6, 7, 8, 9, 10, 11 })]
+    [InlineData("insert", 10, 3, 13, new[] { 10, 11, 12 })]
+    [InlineData("insert", 0, 1, 11, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 })]
+    [InlineData("remove", 1, 3, 7, new[] { 1, 2, 3, 4, 5, 6 })]
+    [InlineData("remove", 8, 2, 8, new int[0])]
+    public void Inserting_or_removing_cells_keeps_the_cells_before_them_bound_and_binds_only_those_that_moved(string change, int index, int count, int cellsAfter, int[] rebound)
+    {
+        using var grid = Grid();
+        var bound = new List<int>();
+        grid.Adapter.CellBound += (cell, _) => bound.Add(cell);
+        grid.Adapter.ResetItems(10);
+        var cellsBefore = Enumerable.Range(0, Math.Min(index, cellsAfter)).Select(n => grid.Adapter.GetCellViewsHolderIfVisible(n)).ToList();
+        bound.Clear();
+
+        if (change == "insert") grid.Adapter.InsertItems(index, count);
+        else grid.Adapter.RemoveItems(index, count);
+
+        Assert.Equal(rebound, bound.Order());
+        Assert.Equal(cellsAfter, grid.Adapter.CellsCount);
+        Assert.Equal((cellsAfter + 3) / 4, grid.Adapter.ItemsCount);
+        Assert.Equal(cellsAfter, grid.Adapter.VisibleCellsCount);
+        Assert.Equal(cellsBefore, Enumerable.Range(0, cellsBefore.Count).Select(n => grid.Adapter.GetCellViewsHolderIfVisible(n)));
+        Assert.All(Enumerable.Range(0, cellsAfter), n => Assert.Equal(n, grid.Adapter.GetCellViewsHolderIfVisible(n)!.ItemIndex));
+        grid.UI.Host.Step();
+        Assert.Equal(rebound, bound.Order());
+    }
+
+    [Fact]
+    public void A_cell_change_asked_while_a_cell_binds_runs_after_that_pass()
+    {
+        using var grid = Grid();
+        var inserted = false;
+        grid.Adapter.CellBound += (cell, _) =>
+        {
+            if (cell != 3 || inserted) return;
+            inserted = true;
+            grid.Adapter.InsertItems(0, 2);
+        };
+
+        grid.Adapter.ResetItems(6);
+
+        Assert.Equal((8, 8), (grid.Adapter.CellsCount, grid.Adapter.VisibleCellsCount));
+        Assert.All(Enumerable.Range(0, 8), n => Assert.Equal(n, grid.Adapter.GetCellViewsHolderIfVisible(n)!.ItemIndex));
+    }
+
     [Fact]
     public void A_rebuilt_group_template_takes_a_new_cell_alignment_and_count()
     {

@@ -103,13 +103,84 @@ public class VirtualisationTests
         list.Adapter.SetNormalizedPosition(0.5);
         list.UI.Host.Step(2);
 
-        // Sixteen steps: the half-way value shows on the nearest, 8 of 15.
-        Assert.Equal(16, bar.NumberOfSteps);
-        Assert.Equal(8f / 15, bar.Value, 4);
+        // Items 0 to 10 can stand at the top (the last one where the content ends): 11 steps, item 5 half-way.
+        Assert.Equal(11, bar.NumberOfSteps);
+        Assert.Equal(0.5f, bar.Value, 4);
         Assert.Equal(600f / 1600, bar.Size, 4);
         bar.Value = 0;
         list.UI.Host.Step();
         Assert.Equal(15, list.Adapter.GetItemViewsHolder(list.Adapter.VisibleItemsCount - 1)!.ItemIndex);
+    }
+
+    /// <summary>Sixteen items of 100 in a 600 high view, item 14 250 high: the view can start at items 0 to 11 or at the end, 1150.</summary>
+    private static ListFixture<RecordingListAdapter> ListWithDiscreteBar(Action<DiscreteScrollbar>? setUp = null, int count = 16)
+    {
+        var list = ListFixture.List(a =>
+        {
+            var bar = new SceneObject("Bar", withRect: true);
+            a.Parameters.Scrollbar = bar.AddComponent<Scrollbar>();
+            var discrete = bar.AddComponent<DiscreteScrollbar>();
+            setUp?.Invoke(discrete);
+        });
+        list.Adapter.ResetItems(count);
+        if (count > 14) list.Adapter.RequestChangeItemSizeAndUpdateLayout(14, 250);
+        list.UI.Host.Step();
+        return list;
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0f)]
+    [InlineData(1, 1, 0f)]
+    [InlineData(11, 11, 0f)]
+    [InlineData(12, 11, -50f)]
+    public void A_discrete_scroll_bar_stops_at_each_items_start_and_at_the_content_end(int step, int firstItem, float firstItemStart)
+    {
+        using var list = ListWithDiscreteBar();
+        var bar = list.Adapter.Parameters.Scrollbar!;
+        Assert.Equal(13, bar.NumberOfSteps);
+
+        bar.Value = 1 - step / 12f;
+        list.UI.Host.Step();
+
+        var first = list.Adapter.GetItemViewsHolder(0)!;
+        Assert.Equal((firstItem, firstItemStart), (first.ItemIndex, RecordingListAdapter.OnScreen(first, horizontal: false).Start));
+        Assert.Equal(1 - step / 12f, bar.Value, 4);
+    }
+
+    [Theory]
+    [InlineData(60, 1)]
+    [InlineData(140, 1)]
+    [InlineData(160, 2)]
+    [InlineData(1120, 11)]
+    [InlineData(1130, 12)]
+    public void A_list_scrolled_between_stops_shows_the_nearest_on_its_discrete_bar(double scrolled, int step)
+    {
+        using var list = ListWithDiscreteBar();
+
+        list.Adapter.ScrollByAbstractDelta(-scrolled);
+        list.UI.Host.Step();
+
+        Assert.Equal(1 - step / 12f, list.Adapter.Parameters.Scrollbar!.Value, 4);
+    }
+
+    [Theory]
+    [InlineData("one item counted", 16)]
+    [InlineData("switched off", 16)]
+    [InlineData("content fits", 4)]
+    public void A_discrete_scroll_bar_is_continuous_while_there_is_nothing_to_step_over(string why, int count)
+    {
+        using var list = ListWithDiscreteBar(discrete =>
+        {
+            if (why == "one item counted") discrete.GetItemsCount = () => 1;
+            if (why == "switched off") discrete.Enabled = false;
+        }, count);
+        var bar = list.Adapter.Parameters.Scrollbar!;
+
+        list.Adapter.SetNormalizedPosition(0.3);
+        list.UI.Host.Step();
+
+        Assert.Equal(0, bar.NumberOfSteps);
+        Assert.Equal((float)list.Adapter.NormalizedPosition, bar.Value, 4);
     }
 
     [Theory]

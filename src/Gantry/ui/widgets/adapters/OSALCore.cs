@@ -20,7 +20,6 @@ internal sealed class OSALCore(EngineObject owner)
     private ScrollViewAni? scrollViewAni;
     private Vector2 beginDragPosition;
     private bool isDragOverDistance;
-    private bool countChangeTold;
 
     private CreateCellDelegate? createCell;
     private UpdateCellDelegate? updateCell;
@@ -106,7 +105,7 @@ internal sealed class OSALCore(EngineObject owner)
         if (count >= 0) ReserItemDirty = true;
         reset();
         var after = itemsCount();
-        if (!countChangeTold && after < before) ScrollViewAni?.OnRemoveItems(after, before - after);
+        if (after < before) ScrollViewAni?.OnRemoveItems(after, before - after);
     }
 
     /// <summary>
@@ -118,29 +117,15 @@ internal sealed class OSALCore(EngineObject owner)
         var before = itemsCount();
         var sweep = ScrollViewAni;
         sweep?.OnInsertItems(index, count);
-        TellingCountChange(insert);
+        insert();
         if (itemsCount() == before) sweep?.OnRemoveItems(index, count);
     }
 
     public void RemoveItems(int index, int count, Func<int> itemsCount, Action remove)
     {
         var before = itemsCount();
-        TellingCountChange(remove);
+        remove();
         if (itemsCount() != before) ScrollViewAni?.OnRemoveItems(index, count);
-    }
-
-    // The grid inserts and removes through its reset, which must not tell the sweep a second time.
-    private void TellingCountChange(Action change)
-    {
-        countChangeTold = true;
-        try
-        {
-            change();
-        }
-        finally
-        {
-            countChangeTold = false;
-        }
     }
 
     public void EnsureExecuteAfterInit(Action action, bool initialized)

@@ -98,6 +98,18 @@ public abstract partial class LoopScrollRect
         }
     }
 
+    /// <summary>Shows every load clip of the cell that has begun in its final pose at once (with delayed loading on).</summary>
+    public void ResetLoadAnimation(SceneObject? cell)
+    {
+        if (!delayLoadCell || !IsAlive(cell) || cell!.GetComponent<LegacyAnimation>() is not { } animation) return;
+        foreach (var state in animation.States)
+        {
+            if (state.Time == 0) continue;
+            state.Time = FinalPoseTime;
+            animation.SampleAt(state.Clip, FinalPoseTime);
+        }
+    }
+
     private void FindLoadClipNames(LegacyAnimation animation)
     {
         foreach (var state in animation.States)

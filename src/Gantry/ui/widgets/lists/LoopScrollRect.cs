@@ -45,8 +45,16 @@ public abstract partial class LoopScrollRect : Behaviour
         BOTTOM = 2,
     }
 
+    /// <summary>The list moved: its normalised position.</summary>
+    public sealed class ScrollRectEvent : UIEvent<Vector2>;
+
+    /// <summary>A cell is to show an item: (item index from 0, the pooled cell), or (index, nothing) to make one.</summary>
+    public sealed class ScrollRectEvent2 : UIEvent<int, SceneObject?>;
+
     private int totalCount;
     private bool barsLinked;
+    private ScrollRectEvent valueChanged = new();
+    private ScrollRectEvent2 cellChanged = new();
     private float itemSizeSetting;
 
     /// <summary>The cell Lua created last, taken (and cleared) by the list.</summary>
@@ -162,11 +170,19 @@ public abstract partial class LoopScrollRect : Behaviour
     [Stored]
     public float verticalScrollbarSpacing { get; set; }
 
-    /// <summary>The normalised position after every movement.</summary>
-    public UIEvent<Vector2> onValueChanged { get; set; } = new();
+    /// <summary>The normalised position after every movement; set to nothing, the list raises an empty event.</summary>
+    public ScrollRectEvent onValueChanged
+    {
+        get => valueChanged;
+        set => valueChanged = value ?? new();
+    }
 
-    /// <summary>(item index from 0, the cell to bind) or (index, nothing): make a cell for it.</summary>
-    public UIEvent<int, SceneObject?> onCellChanged { get; set; } = new();
+    /// <summary>(item index from 0, the cell to bind) or (index, nothing): make a cell for it. Set to nothing, an empty event.</summary>
+    public ScrollRectEvent2 onCellChanged
+    {
+        get => cellChanged;
+        set => cellChanged = value ?? new();
+    }
 
     /// <summary>Content units a second.</summary>
     public Vector2 velocity { get; set; }

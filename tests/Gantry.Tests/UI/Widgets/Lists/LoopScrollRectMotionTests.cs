@@ -21,6 +21,39 @@ public sealed class LoopScrollRectMotionTests : IDisposable
     }
 
     [Fact]
+    public void Events_given_to_the_list_carry_its_moves_and_cell_requests_and_none_given_leaves_it_silent()
+    {
+        var list = fixture.NewList();
+        var moves = new LoopScrollRect.ScrollRectEvent();
+        var positions = new List<Vector2>();
+        moves.AddListener(positions.Add);
+        list.onValueChanged = moves;
+        var requests = new List<int>();
+        var cells = list.onCellChanged;
+        list.onCellChanged = new LoopScrollRect.ScrollRectEvent2();
+        list.onCellChanged.AddListener((index, cell) =>
+        {
+            requests.Add(index);
+            cells.Invoke(index, cell);
+        });
+
+        list.SetTotalCount(40);
+        list.velocity = new Vector2(0, 600);
+        fixture.Host.Step(5);
+
+        Assert.Equal(Enumerable.Range(0, list.itemTypeEnd), requests);
+        Assert.True(list.itemTypeEnd > 4);
+        Assert.True(positions.Distinct().Count() > 1, "the moves are reported");
+
+        list.onValueChanged = null!;
+        list.onCellChanged = null!;
+        list.velocity = new Vector2(0, 600);
+        fixture.Host.Step(5);
+        Assert.NotNull(list.onValueChanged);
+        Assert.Equal(Enumerable.Range(0, requests.Count), requests);
+    }
+
+    [Fact]
     public void A_fling_slows_down_to_rest_even_with_time_stopped()
     {
         var list = fixture.NewList();

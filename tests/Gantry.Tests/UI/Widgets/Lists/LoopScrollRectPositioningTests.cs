@@ -3,6 +3,7 @@ using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Animation;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
+using Gantry.Engine.Scene;
 using Gantry.UI.Widgets.Lists;
 
 namespace Gantry.Tests.UI.Widgets.Lists;
@@ -142,6 +143,46 @@ public sealed class LoopScrollRectPositioningTests : IDisposable
         var cell = list.content!.GetChild(0);
         Assert.Equal(2f, cell.LocalScale.X, 3);
         Assert.False(cell.SceneObject.GetComponent<LegacyAnimation>()!.IsPlayingAny);
+    }
+
+    // The first cell's "ListUp" clip, a fifth of the way through when the reset comes.
+    [Theory]
+    [InlineData(true, true, 2f)]
+    [InlineData(true, false, 1f)]
+    [InlineData(false, true, 1.2f)]
+    public void Resetting_a_cells_load_animation_shows_its_begun_clips_in_their_final_pose(bool delayLoad, bool begun, float scale)
+    {
+        fixture.CellClips.AddRange([Clip("cell_ListUp"), Clip("idle")]);
+        var list = fixture.NewList();
+        list.delayLoadCell = true;
+        list.SetTotalCount(40);
+        fixture.Host.StepUntil(() => list.content!.ChildCount == 1);
+        var cell = list.content!.GetChild(0);
+        var animation = cell.SceneObject.GetComponent<LegacyAnimation>()!;
+        var up = animation["cell_ListUp"]!;
+        up.Time = begun ? 0.2f : 0f;
+        animation.Sample();
+        list.delayLoadCell = delayLoad;
+
+        list.ResetLoadAnimation(cell.SceneObject);
+
+        Assert.Equal(scale, cell.LocalScale.X, 3);
+        Assert.Equal(0f, animation["idle"]!.Time);
+    }
+
+    [Fact]
+    public void Resetting_the_load_animation_of_no_cell_or_a_destroyed_one_does_nothing()
+    {
+        var list = fixture.NewList();
+        list.delayLoadCell = true;
+        var gone = new SceneObject("gone");
+        gone.AddComponent<LegacyAnimation>();
+        EngineObject.DestroyNow(gone);
+
+        list.ResetLoadAnimation(null);
+        list.ResetLoadAnimation(gone);
+
+        Assert.Empty(fixture.Log.Errors);
     }
 
     [Fact]
