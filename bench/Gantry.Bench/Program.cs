@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Gantry.Bench.Engine;
 using Gantry.Bench.Lua;
 
 namespace Gantry.Bench;
@@ -10,6 +11,11 @@ public static class Program
         if (args is ["--lua-rounds", ..])
         {
             LuaCallRounds.Run(args.Length > 1 ? int.Parse(args[1]) : 40, args.Length > 2 ? int.Parse(args[2]) : 200_000);
+            return;
+        }
+        if (args is ["--teardown-rounds", ..])
+        {
+            TeardownRounds.Run(args.Length > 1 ? int.Parse(args[1]) : 7);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
