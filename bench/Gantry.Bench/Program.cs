@@ -18,6 +18,11 @@ public static class Program
             TeardownRounds.Run(args.Length > 1 ? int.Parse(args[1]) : 7);
             return;
         }
+        if (args is ["--tween-rounds", ..])
+        {
+            TweenRounds.Run(args.Length > 1 ? int.Parse(args[1]) : 30, args.Length > 2 ? int.Parse(args[2]) : 50);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
