@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Running;
+using Gantry.Bench.Engine;
 using Gantry.Bench.Lua;
+using Gantry.Bench.Resource;
 
 namespace Gantry.Bench;
 
@@ -10,6 +12,21 @@ public static class Program
         if (args is ["--lua-rounds", ..])
         {
             LuaCallRounds.Run(args.Length > 1 ? int.Parse(args[1]) : 40, args.Length > 2 ? int.Parse(args[2]) : 200_000);
+            return;
+        }
+        if (args is ["--teardown-rounds", ..])
+        {
+            TeardownRounds.Run(args.Length > 1 ? int.Parse(args[1]) : 7);
+            return;
+        }
+        if (args is ["--tween-rounds", ..])
+        {
+            TweenRounds.Run(args.Length > 1 ? int.Parse(args[1]) : 30, args.Length > 2 ? int.Parse(args[2]) : 50);
+            return;
+        }
+        if (args is ["--loader-rounds", ..])
+        {
+            LoaderRounds.Run(args.Length > 1 ? int.Parse(args[1]) : 20, args.Length > 2 ? int.Parse(args[2]) : 500);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -50,6 +50,10 @@ public class LoaderBenchmarks
         LoaderFactory.MaxDisposeCountPerFrame = 1;
     }
 
+    /// <summary>The bundle files the template's load opens: its own and its dependency's.</summary>
+    public string[] BundleFiles() =>
+        Directory.GetFiles(Path.Combine(root, "package", "bundles", "android"), "*.k", SearchOption.AllDirectories);
+
     [GlobalCleanup]
     public void Cleanup()
     {

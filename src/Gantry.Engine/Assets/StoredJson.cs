@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Gantry.Engine.Core;
+using Gantry.Engine.Serialization;
 using Gantry.Engine.Serialization.Types;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -10,11 +11,26 @@ namespace Gantry.Engine.Assets;
 /// <summary>Reading helpers for the JSON stored forms; every problem is an <see cref="InvalidDataException"/> saying where.</summary>
 internal static class StoredJson
 {
+    /// <summary>No line numbers kept on the tokens: no reader reports them, and they cost an object per token.</summary>
+    public static readonly JsonLoadSettings WithoutLineInfo = new() { LineInfoHandling = LineInfoHandling.Ignore };
+
+    /// <summary>Parses an object as <see cref="JObject.Parse(string, JsonLoadSettings)"/> does, with pooled reader buffers and no line numbers.</summary>
+    public static JObject Parse(string json)
+    {
+        using var reader = new JsonTextReader(new StringReader(json)) { ArrayPool = PooledJsonChars.Instance };
+        var parsed = JObject.Load(reader, WithoutLineInfo);
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonToken.Comment) throw new JsonReaderException("Additional text found in JSON string after parsing content.");
+        }
+        return parsed;
+    }
+
     public static JObject Object(byte[] bytes, string place)
     {
         try
         {
-            return JObject.Parse(Encoding.UTF8.GetString(bytes));
+            return Parse(Encoding.UTF8.GetString(bytes));
         }
         catch (JsonReaderException e)
         {

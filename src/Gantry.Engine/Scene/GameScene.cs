@@ -3,7 +3,7 @@ namespace Gantry.Engine.Scene;
 /// <summary>A loaded scene: a name, a handle and its root objects in order.</summary>
 public sealed class GameScene
 {
-    private readonly List<SceneObject> roots = [];
+    private readonly SlotList<SceneObject> roots = new();
 
     internal GameScene(string name, int handle)
     {
@@ -24,7 +24,7 @@ public sealed class GameScene
     public IReadOnlyList<SceneObject> RootObjects => roots;
 
     /// <summary>A copy of the root list, safe to keep while the scene changes.</summary>
-    public List<SceneObject> GetRootObjects() => [.. roots];
+    public List<SceneObject> GetRootObjects() => [.. roots.AsSpan()];
 
     internal void AddRoot(SceneObject root) => roots.Add(root);
 
@@ -37,6 +37,9 @@ public sealed class GameScene
         if (!roots.Remove(root)) return;
         roots.Insert(Math.Clamp(index, 0, roots.Count), root);
     }
+
+    /// <summary>The roots as they are now, for destroying them while their callbacks change the list.</summary>
+    internal PooledSnapshot<SceneObject> RootsSnapshot() => new(roots.AsSpan());
 
     public override string ToString() => Name;
 }

@@ -11,9 +11,9 @@ internal readonly ref struct PooledSnapshot<T> where T : class
     private readonly T[] items;
     private readonly int count;
 
-    public PooledSnapshot(List<T> source)
+    public PooledSnapshot(ReadOnlySpan<T> source)
     {
-        count = source.Count;
+        count = source.Length;
         items = count == 0 ? [] : ArrayPool<T>.Shared.Rent(count);
         source.CopyTo(items);
     }

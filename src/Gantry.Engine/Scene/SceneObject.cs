@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gantry.Engine.Core;
 
 namespace Gantry.Engine.Scene;
@@ -6,7 +7,7 @@ namespace Gantry.Engine.Scene;
 /// An object in a scene: a name, an own active flag, a layer, a tag, exactly one transform and an
 /// ordered list of components. New objects are roots of the active scene of the current engine.
 /// </summary>
-public sealed class SceneObject : EngineObject
+public sealed class SceneObject : EngineObject, IListSlot
 {
     public const string UntaggedTag = "Untagged";
 
@@ -91,6 +92,9 @@ public sealed class SceneObject : EngineObject
     internal GameScene? RootScene { get; set; }
 
     internal bool IsTearingDown { get; private set; }
+
+    /// <summary>Place in the scene's root list while this is a root.</summary>
+    int IListSlot.ListSlot { get; set; } = -1;
 
     internal bool DestroyScheduled { get; set; }
 
@@ -286,7 +290,7 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>The components as they are now, for callbacks that may add or remove some.</summary>
-    internal PooledSnapshot<Component> ComponentsSnapshot() => new(components);
+    internal PooledSnapshot<Component> ComponentsSnapshot() => new(CollectionsMarshal.AsSpan(components));
 
     internal void CollectSubtree(List<SceneObject> into)
     {

@@ -85,7 +85,7 @@ public sealed class SceneWorld : IDisposable
     {
         if (!scenes.Contains(scene)) return;
         if (scenes.Count == 1) throw new InvalidOperationException("The last loaded scene cannot be unloaded.");
-        foreach (var root in scene.GetRootObjects()) EngineObject.DestroyNow(root);
+        DestroyRoots(scene);
         scene.IsLoaded = false;
         scenes.Remove(scene);
         if (activeScene == scene) activeScene = scenes[0];
@@ -172,13 +172,16 @@ public sealed class SceneWorld : IDisposable
         // copy of the list clear those too without looping forever.
         for (var pass = 0; pass < 4 && scenes.Any(s => s.RootCount > 0); pass++)
         {
-            foreach (var scene in scenes.ToArray())
-            {
-                foreach (var root in scene.GetRootObjects()) EngineObject.DestroyNow(root);
-            }
+            foreach (var scene in scenes.ToArray()) DestroyRoots(scene);
         }
         pendingDestroys.Clear();
         foreach (var handler in phaseHandlers) handler.Dispose();
+    }
+
+    private static void DestroyRoots(GameScene scene)
+    {
+        using var roots = scene.RootsSnapshot();
+        foreach (var root in roots) EngineObject.DestroyNow(root);
     }
 
     internal void ScheduleDestroy(EngineObject target)

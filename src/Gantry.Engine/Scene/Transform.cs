@@ -7,9 +7,9 @@ namespace Gantry.Engine.Scene;
 /// Position, rotation and scale of a scene object relative to its parent, and its place in the
 /// hierarchy. World values are derived through the parents on every read.
 /// </summary>
-public class Transform : Component
+public class Transform : Component, IListSlot
 {
-    private readonly List<Transform> children = [];
+    private readonly SlotList<Transform> children = new();
     private Transform? parent;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -23,6 +23,9 @@ public class Transform : Component
     public IReadOnlyList<Transform> Children => children;
 
     public int ChildCount => children.Count;
+
+    /// <summary>Place in the parent's child list while this has a parent.</summary>
+    int IListSlot.ListSlot { get; set; } = -1;
 
     /// <summary>The top of this hierarchy (this transform when it has no parent).</summary>
     public Transform Root
@@ -271,7 +274,7 @@ public class Transform : Component
         newParent.children.Add(this);
     }
 
-    internal PooledSnapshot<Transform> ChildrenSnapshot() => new(children);
+    internal PooledSnapshot<Transform> ChildrenSnapshot() => new(children.AsSpan());
 
     /// <summary>Cuts this transform out of the hierarchy as its object is destroyed.</summary>
     internal void DetachForDestroy()
@@ -289,13 +292,14 @@ public class Transform : Component
     internal virtual void TakeOver(Transform previous)
     {
         parent = previous.parent;
-        if (parent is not null) parent.children[parent.children.IndexOf(previous)] = this;
-        foreach (var child in previous.children)
+        parent?.children.Replace(previous, this);
+        using var moved = previous.ChildrenSnapshot();
+        previous.children.Clear();
+        foreach (var child in moved)
         {
             child.parent = this;
             children.Add(child);
         }
-        previous.children.Clear();
         localRotation = previous.localRotation;
         localScale = previous.localScale;
         LocalPosition = previous.LocalPosition;

@@ -7,7 +7,7 @@ namespace Gantry.Engine.Serialization;
 /// <summary>Strict JSON helpers shared by the template and data-asset readers.</summary>
 internal static class JsonDocument
 {
-    private static readonly JsonLoadSettings strict = new() { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error };
+    private static readonly JsonLoadSettings strict = new() { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error, LineInfoHandling = LineInfoHandling.Ignore };
 
     // Each level of objects takes two levels of JSON (the object and its "children"), so the
     // library's default of 64 would refuse templates deeper than about 30 objects, which UI trees reach.
@@ -18,7 +18,7 @@ internal static class JsonDocument
         ArgumentNullException.ThrowIfNull(json);
         try
         {
-            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double, MaxDepth = MaxJsonDepth };
+            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double, MaxDepth = MaxJsonDepth, ArrayPool = PooledJsonChars.Instance };
             var token = JToken.ReadFrom(reader, strict);
             if (reader.Read()) throw new AssetFormatException(assetName, "unexpected text after the JSON value");
             return token as JObject ?? throw new AssetFormatException(assetName, $"expected a JSON object, found {ScalarShapes.Describe(token)}");

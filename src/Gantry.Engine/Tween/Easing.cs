@@ -37,46 +37,58 @@ public static class Easing
         return Enum.Parse<Ease>(((EaseCode)code).ToString());
     }
 
-    public static float Evaluate(Ease ease, float t) => ease switch
+    public static float Evaluate(Ease ease, float t) => CurveOf(ease)(t);
+
+    /// <summary>The curve of an ease as a function, for callers that evaluate it every frame.</summary>
+    public static Func<float, float> CurveOf(Ease ease) => (uint)ease < (uint)Curves.Length ? Curves[(int)ease] : Curves[(int)Default];
+
+    private static readonly Func<float, float>[] Curves = Table(new Dictionary<Ease, Func<float, float>>
     {
-        Ease.Unset => Evaluate(Default, t),
-        Ease.Linear => t,
-        Ease.InSine => 1f - MathF.Cos(t * HalfPi),
-        Ease.OutSine => MathF.Sin(t * HalfPi),
-        Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1f) / 2f,
-        Ease.InQuad => PowerIn(t, 2),
-        Ease.OutQuad => PowerOut(t, 2),
-        Ease.InOutQuad => PowerInOut(t, 2),
-        Ease.InCubic => PowerIn(t, 3),
-        Ease.OutCubic => PowerOut(t, 3),
-        Ease.InOutCubic => PowerInOut(t, 3),
-        Ease.InQuart => PowerIn(t, 4),
-        Ease.OutQuart => PowerOut(t, 4),
-        Ease.InOutQuart => PowerInOut(t, 4),
-        Ease.InQuint => PowerIn(t, 5),
-        Ease.OutQuint => PowerOut(t, 5),
-        Ease.InOutQuint => PowerInOut(t, 5),
-        Ease.InExpo => t <= 0f ? 0f : MathF.Pow(2f, 10f * t - 10f),
-        Ease.OutExpo => t >= 1f ? 1f : 1f - MathF.Pow(2f, -10f * t),
-        Ease.InOutExpo => t <= 0f ? 0f : t >= 1f ? 1f : t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f,
-        Ease.InCirc => 1f - MathF.Sqrt(1f - t * t),
-        Ease.OutCirc => MathF.Sqrt(1f - (t - 1f) * (t - 1f)),
-        Ease.InOutCirc => t < 0.5f ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f : (MathF.Sqrt(1f - (2f - 2f * t) * (2f - 2f * t)) + 1f) / 2f,
-        Ease.InElastic => ElasticIn(t),
-        Ease.OutElastic => ElasticOut(t),
-        Ease.InOutElastic => ElasticInOut(t),
-        Ease.InBack => BackIn(t, BackOvershoot),
-        Ease.OutBack => 1f - BackIn(1f - t, BackOvershoot),
-        Ease.InOutBack => t < 0.5f ? BackIn(2f * t, BackOvershoot * 1.525f) / 2f : 1f - BackIn(2f - 2f * t, BackOvershoot * 1.525f) / 2f,
-        Ease.InBounce => 1f - BounceOut(1f - t),
-        Ease.OutBounce => BounceOut(t),
-        Ease.InOutBounce => t < 0.5f ? (1f - BounceOut(1f - 2f * t)) / 2f : (1f + BounceOut(2f * t - 1f)) / 2f,
-        Ease.Flash => Flashing(t, t),
-        Ease.InFlash => Flashing(PowerIn(t, 2), t),
-        Ease.OutFlash => Flashing(PowerOut(t, 2), t),
-        Ease.InOutFlash => Flashing(PowerInOut(t, 2), t),
-        _ => Evaluate(Default, t),
-    };
+        [Ease.Linear] = t => t,
+        [Ease.InSine] = t => 1f - MathF.Cos(t * HalfPi),
+        [Ease.OutSine] = t => MathF.Sin(t * HalfPi),
+        [Ease.InOutSine] = t => -(MathF.Cos(MathF.PI * t) - 1f) / 2f,
+        [Ease.InQuad] = t => PowerIn(t, 2),
+        [Ease.OutQuad] = t => PowerOut(t, 2),
+        [Ease.InOutQuad] = t => PowerInOut(t, 2),
+        [Ease.InCubic] = t => PowerIn(t, 3),
+        [Ease.OutCubic] = t => PowerOut(t, 3),
+        [Ease.InOutCubic] = t => PowerInOut(t, 3),
+        [Ease.InQuart] = t => PowerIn(t, 4),
+        [Ease.OutQuart] = t => PowerOut(t, 4),
+        [Ease.InOutQuart] = t => PowerInOut(t, 4),
+        [Ease.InQuint] = t => PowerIn(t, 5),
+        [Ease.OutQuint] = t => PowerOut(t, 5),
+        [Ease.InOutQuint] = t => PowerInOut(t, 5),
+        [Ease.InExpo] = t => t <= 0f ? 0f : MathF.Pow(2f, 10f * t - 10f),
+        [Ease.OutExpo] = t => t >= 1f ? 1f : 1f - MathF.Pow(2f, -10f * t),
+        [Ease.InOutExpo] = t => t <= 0f ? 0f : t >= 1f ? 1f : t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f,
+        [Ease.InCirc] = t => 1f - MathF.Sqrt(1f - t * t),
+        [Ease.OutCirc] = t => MathF.Sqrt(1f - (t - 1f) * (t - 1f)),
+        [Ease.InOutCirc] = t => t < 0.5f ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f : (MathF.Sqrt(1f - (2f - 2f * t) * (2f - 2f * t)) + 1f) / 2f,
+        [Ease.InElastic] = t => ElasticIn(t),
+        [Ease.OutElastic] = t => ElasticOut(t),
+        [Ease.InOutElastic] = t => ElasticInOut(t),
+        [Ease.InBack] = t => BackIn(t, BackOvershoot),
+        [Ease.OutBack] = t => 1f - BackIn(1f - t, BackOvershoot),
+        [Ease.InOutBack] = t => t < 0.5f ? BackIn(2f * t, BackOvershoot * 1.525f) / 2f : 1f - BackIn(2f - 2f * t, BackOvershoot * 1.525f) / 2f,
+        [Ease.InBounce] = t => 1f - BounceOut(1f - t),
+        [Ease.OutBounce] = t => BounceOut(t),
+        [Ease.InOutBounce] = t => t < 0.5f ? (1f - BounceOut(1f - 2f * t)) / 2f : (1f + BounceOut(2f * t - 1f)) / 2f,
+        [Ease.Flash] = t => Flashing(t, t),
+        [Ease.InFlash] = t => Flashing(PowerIn(t, 2), t),
+        [Ease.OutFlash] = t => Flashing(PowerOut(t, 2), t),
+        [Ease.InOutFlash] = t => Flashing(PowerInOut(t, 2), t),
+    });
+
+    /// <summary>The curves by number; <see cref="Ease.Unset"/> takes the default's.</summary>
+    private static Func<float, float>[] Table(Dictionary<Ease, Func<float, float>> curves)
+    {
+        var table = new Func<float, float>[(int)Ease.InOutFlash + 1];
+        foreach (var (ease, curve) in curves) table[(int)ease] = curve;
+        table[(int)Ease.Unset] = curves[Default];
+        return table;
+    }
 
     private static float PowerIn(float t, int power) => MathF.Pow(t, power);
 

@@ -18,6 +18,17 @@ public abstract class Tween
     private bool started;
     private bool startCalled;
     private bool faulted;
+    private float duration;
+    private int loops = 1;
+    // Kept with the two it comes from: every frame of every tween reads it.
+    private float fullDuration;
+    private Ease ease = Ease.Unset;
+    private Func<float, float>? easeCurve;
+    // The curve in force, the custom one or the ease's, so a frame makes one call for it.
+    private Func<float, float> curve = Easing.CurveOf(Ease.Unset);
+    private object? target;
+    // The target as an engine object, so the per-frame check needs no type test.
+    private EngineObject? targetObject;
 
     internal Tween(float duration) => Duration = duration;
 
@@ -25,22 +36,62 @@ public abstract class Tween
     public object? Id { get; set; }
 
     /// <summary>What the tween belongs to, for <see cref="Tweens.Kill(object, bool)"/>. A destroyed engine object here stops the tween without calling back.</summary>
-    public object? Target { get; set; }
+    public object? Target
+    {
+        get => target;
+        set
+        {
+            target = value;
+            targetObject = value as EngineObject;
+        }
+    }
 
     public float Delay { get; internal set; }
 
     /// <summary>Seconds of one pass.</summary>
-    public float Duration { get; private protected set; }
+    public float Duration
+    {
+        get => duration;
+        private protected set
+        {
+            duration = value;
+            fullDuration = FullLength(value, loops);
+        }
+    }
 
     /// <summary>Passes to run; -1 runs forever.</summary>
-    public int Loops { get; internal set; } = 1;
+    public int Loops
+    {
+        get => loops;
+        internal set
+        {
+            loops = value;
+            fullDuration = FullLength(duration, value);
+        }
+    }
 
     public LoopType LoopType { get; internal set; }
 
-    public Ease Ease { get; internal set; } = Ease.Unset;
+    public Ease Ease
+    {
+        get => ease;
+        internal set
+        {
+            ease = value;
+            curve = easeCurve ?? Easing.CurveOf(value);
+        }
+    }
 
     /// <summary>A curve that replaces <see cref="Ease"/> when set: progress 0..1 in, eased progress out.</summary>
-    public Func<float, float>? EaseCurve { get; internal set; }
+    public Func<float, float>? EaseCurve
+    {
+        get => easeCurve;
+        internal set
+        {
+            easeCurve = value;
+            curve = value ?? Easing.CurveOf(ease);
+        }
+    }
 
     /// <summary>Advance on unscaled time, so a time scale of 0 does not stop the tween.</summary>
     public bool IgnoreTimeScale { get; internal set; }
@@ -52,7 +103,7 @@ public abstract class Tween
     public float Position { get; private set; }
 
     /// <summary><see cref="Duration"/> times <see cref="Loops"/>; infinite for endless loops.</summary>
-    public float FullDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
+    public float FullDuration => fullDuration;
 
     public bool IsActive { get; private set; } = true;
 
@@ -71,7 +122,10 @@ public abstract class Tween
     /// <summary>Seconds the tween takes inside a sequence: its delay and one run of its passes.</summary>
     internal float NestedLength => Delay + (Loops < 0 ? Duration : FullDuration);
 
-    internal bool IsAbandoned => IsGone(Target) || IsGone(Anchor);
+    internal bool IsAbandoned => targetObject is { IsDestroyed: true } || Anchor is { IsDestroyed: true };
+
+    /// <summary>Killed, or driven by a sequence: no longer the system's to advance.</summary>
+    internal bool IsFinished => !IsActive || IsNested;
 
     internal void OnStart(Action? callback) => onStart += callback;
 
@@ -224,9 +278,14 @@ public abstract class Tween
     {
     }
 
+    // The check stays at the call site, so a tween without callbacks makes no call for them.
     private protected static void Invoke(Action? callback)
     {
-        if (callback is null) return;
+        if (callback is not null) InvokeGuarded(callback);
+    }
+
+    private static void InvokeGuarded(Action callback)
+    {
         try
         {
             callback();
@@ -237,7 +296,7 @@ public abstract class Tween
         }
     }
 
-    private static bool IsGone(object? target) => target is EngineObject engineObject && engineObject.IsDestroyed;
+    private static float FullLength(float duration, int loops) => loops < 0 ? float.PositiveInfinity : duration * loops;
 
     private void ResetToStart(bool includeDelay)
     {
@@ -250,7 +309,7 @@ public abstract class Tween
 
     private void MoveTo(float target, bool forward)
     {
-        Position = Math.Clamp(target, 0f, FullDuration);
+        Position = target < 0f ? 0f : target > fullDuration ? fullDuration : target;
         if (!started)
         {
             started = true;
@@ -338,5 +397,5 @@ public abstract class Tween
         Apply(pass, Eased(progress));
     }
 
-    private float Eased(float progress) => EaseCurve?.Invoke(progress) ?? Easing.Evaluate(Ease, progress);
+    private float Eased(float progress) => curve(progress);
 }

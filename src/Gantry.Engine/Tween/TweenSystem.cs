@@ -15,7 +15,6 @@ public sealed class TweenSystem
     public const int UpdateOrder = 1000;
 
     private static readonly ConditionalWeakTable<FrameLoop, TweenSystem> Systems = [];
-    private static readonly Predicate<Tween> IsFinished = tween => !tween.IsActive || tween.IsNested;
 
     private readonly List<Tween> tweens = [];
     private readonly FrameLoop loop;
@@ -31,38 +30,56 @@ public sealed class TweenSystem
     public static TweenSystem Current => For(FrameLoop.RequireCurrent());
 
     /// <summary>Tweens that are alive and not inside a sequence, playing or not.</summary>
-    public int ActiveCount => tweens.Count(tween => !IsFinished(tween));
+    public int ActiveCount => tweens.Count(tween => !tween.IsFinished);
 
     public static TweenSystem For(FrameLoop loop) => Systems.GetValue(loop, static l => new TweenSystem(l));
 
     /// <summary>Live top-level tweens that match, in the order they were made.</summary>
-    public List<Tween> Find(Func<Tween, bool> match) => tweens.Where(tween => !IsFinished(tween) && match(tween)).ToList();
+    public List<Tween> Find(Func<Tween, bool> match) => tweens.Where(tween => !tween.IsFinished && match(tween)).ToList();
 
-    /// <summary>Advances every playing tween by this frame's time; a callback that shuts the engine down ends the pass.</summary>
+    /// <summary>
+    /// Advances every playing tween by this frame's time, and in the same sweep squeezes out the
+    /// killed and nested ones, keeping the order; a callback that shuts the engine down ends the
+    /// advancing, not the sweep. A tween killed during the pass after it was passed leaves next time.
+    /// </summary>
     public void Update()
     {
         var scaled = time.FrameDeltaTime;
         var unscaled = time.UnscaledDeltaTime;
         var count = tweens.Count;
-        for (var i = 0; i < count && !loop.IsHalted; i++)
+        var kept = 0;
+        for (var i = 0; i < count; i++)
         {
             var tween = tweens[i];
-            if (IsFinished(tween)) continue;
-            if (tween.IsAbandoned)
-            {
-                tween.Abandon();
-                continue;
-            }
-            try
-            {
-                tween.Advance(tween.IgnoreTimeScale ? unscaled : scaled);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
-            }
+            if (!tween.IsFinished && !loop.IsHalted) Advance(tween, tween.IgnoreTimeScale ? unscaled : scaled);
+            if (tween.IsFinished) continue;
+            if (kept != i) tweens[kept] = tween;
+            kept++;
         }
-        tweens.RemoveAll(IsFinished);
+        // Tweens made during the pass wait for the next one.
+        for (var i = count; i < tweens.Count; i++)
+        {
+            var tween = tweens[i];
+            if (!tween.IsFinished) tweens[kept++] = tween;
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
+    }
+
+    private static void Advance(Tween tween, float deltaTime)
+    {
+        if (tween.IsAbandoned)
+        {
+            tween.Abandon();
+            return;
+        }
+        try
+        {
+            tween.Advance(deltaTime);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
     }
 
     internal T Add<T>(T tween) where T : Tween

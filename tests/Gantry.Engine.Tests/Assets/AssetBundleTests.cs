@@ -332,6 +332,25 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Contains(log.Errors, line => line.Contains("chain/self.asset") && line.Contains("refers back to itself"));
     }
 
+    [Theory]
+    [InlineData(1_000)]
+    [InlineData(600_000)]
+    public void Small_and_large_bundle_files_read_every_asset_back_whole(int textLength)
+    {
+        var random = new Random(textLength);
+        var text = new string([.. Enumerable.Range(0, textLength).Select(_ => (char)('!' + random.Next(94)))]);
+        var writer = new BundleWriter("sized.k");
+        writer.Add("sized/long.txt", AssetKind.Text, Utf8(text));
+        writer.Add("sized/short.txt", AssetKind.Text, Utf8("short"));
+        var path = fixture.PathOf("sized.k");
+        File.WriteAllBytes(path, writer.ToBytes());
+
+        var bundle = AssetBundle.LoadFromFile(path)!;
+        Assert.Equal(text, bundle.LoadAsset<TextAsset>("long.txt")!.Text);
+        Assert.Equal("short", bundle.LoadAsset<TextAsset>("short.txt")!.Text);
+        bundle.Unload(false);
+    }
+
     [Fact]
     public void An_entry_whose_recorded_size_claims_gigabytes_reads_its_real_content()
     {

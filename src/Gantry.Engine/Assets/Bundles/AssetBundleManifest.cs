@@ -47,7 +47,7 @@ public sealed class AssetBundleManifest : EngineObject
         var all = new SortedDictionary<string, string[]>(StringComparer.Ordinal);
         try
         {
-            var bundles = JObject.Parse(json)["bundles"] as JArray ?? throw new InvalidDataException("the manifest has no \"bundles\" array");
+            var bundles = StoredJson.Parse(json)["bundles"] as JArray ?? throw new InvalidDataException("the manifest has no \"bundles\" array");
             foreach (var bundle in bundles)
             {
                 if (bundle is not JObject) throw new InvalidDataException($"a manifest entry is not an object: {bundle.ToString(Formatting.None)}");

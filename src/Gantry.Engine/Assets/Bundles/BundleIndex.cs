@@ -38,7 +38,7 @@ public sealed record BundleIndex(string Name, bool HoldsScenes, IReadOnlyList<Bu
         JObject index;
         try
         {
-            index = JObject.Parse(json);
+            index = StoredJson.Parse(json);
         }
         catch (JsonReaderException e)
         {
