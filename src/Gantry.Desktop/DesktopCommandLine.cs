@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Gantry.Languages;
 
 namespace Gantry.Desktop;
 
@@ -8,7 +9,7 @@ namespace Gantry.Desktop;
 public sealed class DesktopCommandLine
 {
     public const string Usage =
-        "Usage: Gantry.Desktop [--package DIR] [--data DIR] [--size WxH] [--frames N] [--screenshot FILE] [--headless] [--log FILE] [--click FRAME:X,Y]... (--help for more)";
+        "Usage: Gantry.Desktop [--package DIR] [--data DIR] [--size WxH] [--frames N] [--screenshot FILE] [--headless] [--log FILE] [--log-traces] [--lang CODE] [--click FRAME:X,Y]... (--help for more)";
 
     private readonly Option<string> package = PathOption("--package", "DIR", "the package folder (packaged resources)");
     private readonly Option<string> data = PathOption("--data", "DIR", "the documents folder (patch storage, preferences, logs)");
@@ -27,6 +28,13 @@ public sealed class DesktopCommandLine
     private readonly Option<string> screenshot = PathOption("--screenshot", "FILE", "save the last of the --frames as PNG");
     private readonly Option<bool> headless = new("--headless") { Description = "no window; draw work is recorded instead" };
     private readonly Option<string> log = PathOption("--log", "FILE", "also write the engine log to FILE");
+    private readonly Option<bool> logTraces = new("--log-traces") { Description = "give every log line its stack trace (by default only errors carry one)" };
+    private readonly Option<string> language = new("--lang")
+    {
+        HelpName = "CODE",
+        Description = $"the language of the run ({string.Join(", ", LanguageCodes)}); by default the player's choice, else the system's (LANG)",
+        CustomParser = ParseLanguage,
+    };
     private readonly Option<ScriptedClick[]> clicks = new("--click")
     {
         HelpName = ScriptedClick.Format,
@@ -39,7 +47,7 @@ public sealed class DesktopCommandLine
     {
         Command = new RootCommand("Gantry: the game framework's desktop program. It starts the game from a package folder.")
         {
-            package, data, size, frames, screenshot, headless, log, clicks,
+            package, data, size, frames, screenshot, headless, log, logTraces, language, clicks,
         };
         Command.Validators.Add(result =>
         {
@@ -77,8 +85,21 @@ public sealed class DesktopCommandLine
             ScreenshotPath = result.GetValue(screenshot),
             Headless = result.GetValue(headless),
             LogPath = result.GetValue(log),
+            LogTraces = result.GetValue(logTraces),
+            Language = result.GetValue(language),
             Clicks = result.GetValue(clicks) ?? [],
         };
+    }
+
+    /// <summary>The language codes the framework knows.</summary>
+    public static IReadOnlyList<string> LanguageCodes { get; } = [.. LanguageManager.kLangMap.Select(entry => entry.Value).Distinct()];
+
+    private static string? ParseLanguage(ArgumentResult result)
+    {
+        var code = SingleValue(result);
+        if (code.Length == 0 || LanguageCodes.Contains(code)) return code;
+        result.AddError($"Option '--lang' needs one of {string.Join(", ", LanguageCodes)}, got '{code}'.");
+        return null;
     }
 
     // A value that looks like an option means the option's own value was left out.

@@ -44,7 +44,8 @@ internal static class DesktopHost
 
     private static int RunEngine(DesktopOptions options)
     {
-        var appOptions = new AppOptions { ScreenWidth = options.Width, ScreenHeight = options.Height };
+        var appOptions = new AppOptions { ScreenWidth = options.Width, ScreenHeight = options.Height, Language = options.Language };
+        if (options.LogTraces) EngineLog.StackTraces = LogStackTraceMode.ScriptOnly;
         if (options.DataFolder is { } data) appOptions = appOptions with { DocumentsFolder = data };
         if (options.PackageFolder is { } package) appOptions = appOptions with { PackageFolder = package };
         IRealClock clock = options.Headless ? new ManualClock() : new StopwatchClock();
@@ -53,6 +54,7 @@ internal static class DesktopHost
         string? cause;
         using (engine)
         {
+            engine.Application.Device.SystemLanguage = SystemLocale.CultureName(Environment.GetEnvironmentVariable);
             var input = InputState.For(engine.Loop);
             input.UseSource(new ScriptedInputSource(null, options.Clicks, () => RenderingSystem.For(engine.Loop).ScreenHeight));
             var steward = new SceneObject(StartUpObjectName).AddComponent<Steward>();

@@ -1,9 +1,15 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Gantry.Engine.Core;
 
 namespace Gantry.Desktop;
 
-/// <summary>Writes every engine log line to a file (flushed per line, so a crash loses nothing before it).</summary>
-internal sealed class DesktopLog : IDisposable
+/// <summary>
+/// Writes every engine log line to a file (flushed per line, so a crash loses nothing before it).
+/// Each line carries one timestamp: a message that begins with the framework's own time-and-frame
+/// prefix ("HH:mm:ss.fff-F ") has it moved into the line's time, so it is not stamped twice.
+/// </summary>
+internal sealed partial class DesktopLog : IDisposable
 {
     private readonly StreamWriter writer;
     private readonly Lock gate = new();
@@ -24,9 +30,19 @@ internal sealed class DesktopLog : IDisposable
         lock (gate) writer.Dispose();
     }
 
+    /// <summary>The file's line of an entry (without its trace): date, time, level, message.</summary>
+    internal static string LineOf(LogEntry entry, DateTime now)
+    {
+        var prefixed = TimeAndFramePrefix().Match(entry.Message);
+        var time = prefixed.Success ? prefixed.Groups["time"].Value : now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        var message = prefixed.Success ? entry.Message[prefixed.Length..] : entry.Message;
+        var frame = prefixed.Success ? "-" + prefixed.Groups["frame"].Value : "";
+        return $"{now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)} {time}{frame} [{entry.Level}] {message}";
+    }
+
     private void Write(LogEntry entry)
     {
-        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{entry.Level}] {entry.Message}";
+        var line = LineOf(entry, DateTime.Now);
         lock (gate)
         {
             writer.WriteLine(line);
@@ -34,4 +50,7 @@ internal sealed class DesktopLog : IDisposable
         }
         if (entry.Level != LogLevel.Info) Console.Error.WriteLine(line);
     }
+
+    [GeneratedRegex(@"^(?<time>\d\d:\d\d:\d\d\.\d{3})-(?<frame>\d+) ")]
+    private static partial Regex TimeAndFramePrefix();
 }

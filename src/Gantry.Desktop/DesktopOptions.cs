@@ -24,6 +24,12 @@ public sealed record DesktopOptions
 
     public string? LogPath { get; init; }
 
+    /// <summary>Every log line with its stack trace, not only errors.</summary>
+    public bool LogTraces { get; init; }
+
+    /// <summary>The language code the run uses; null follows the player's choice and the system.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Left clicks to inject, in window pixels from the top-left corner.</summary>
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
 

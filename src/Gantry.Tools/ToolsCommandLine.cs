@@ -8,7 +8,7 @@ namespace Gantry.Tools;
 /// <summary>The subcommands of gantry-tools, their arguments and help. A usage error exits 2, a failed build or server start 1.</summary>
 public static class ToolsCommandLine
 {
-    public const string Usage = "Usage: gantry-tools build SOURCE OUT [--patch DIR] | serve DIR [--port N] [--access-log FILE] | headconfig IN OUT (--help for more)";
+    public const string Usage = "Usage: gantry-tools build SOURCE OUT [--patch DIR] [--server URL] | serve DIR [--port N] [--access-log FILE] | headconfig IN OUT (--help for more)";
 
     public static int Invoke(string[] args)
     {

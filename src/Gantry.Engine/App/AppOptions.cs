@@ -23,6 +23,9 @@ public sealed record AppOptions
 
     public float ScreenDpi { get; init; } = 96f;
 
+    /// <summary>A language code of the game's that this run uses in place of the player's choice and the device's language; null for none.</summary>
+    public string? Language { get; init; }
+
     /// <summary>
     /// Reads the options the engine owns from a command line: "--data DIR", "--package DIR",
     /// "--platform android|windows", "--size WxH" and "--dev". Other arguments are left to the caller.

@@ -9,7 +9,13 @@ public readonly record struct LogEntry(LogLevel Level, string Message, Exception
 /// <summary>What the log attaches to info, warning and error lines; exception lines carry their own.</summary>
 public enum LogStackTraceMode
 {
+    /// <summary>No line carries a trace.</summary>
     None,
+
+    /// <summary>Error lines carry the caller's trace; info and warning lines are only their text.</summary>
+    ErrorsOnly,
+
+    /// <summary>Every info, warning and error line carries the caller's trace.</summary>
     ScriptOnly,
 }
 
@@ -22,14 +28,17 @@ public static class EngineLog
 {
     public static event Action<LogEntry>? Logged;
 
-    /// <summary>Process-wide, like the platform's setting; publish builds turn traces off.</summary>
-    public static LogStackTraceMode StackTraces { get; set; } = LogStackTraceMode.ScriptOnly;
+    /// <summary>
+    /// Process-wide, like the platform's setting. By default only errors carry a trace, so a log of
+    /// a normal run stays readable; publish builds turn traces off.
+    /// </summary>
+    public static LogStackTraceMode StackTraces { get; set; } = LogStackTraceMode.ErrorsOnly;
 
-    public static void Info(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Info, message, null, context, CallerTrace()));
+    public static void Info(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Info, message, null, context, CallerTrace(LogLevel.Info)));
 
-    public static void Warning(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Warning, message, null, context, CallerTrace()));
+    public static void Warning(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Warning, message, null, context, CallerTrace(LogLevel.Warning)));
 
-    public static void Error(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Error, message, null, context, CallerTrace()));
+    public static void Error(string message, EngineObject? context = null) => Write(new LogEntry(LogLevel.Error, message, null, context, CallerTrace(LogLevel.Error)));
 
     public static void Exception(Exception exception, EngineObject? context = null) =>
         Write(new LogEntry(LogLevel.Error, exception.ToString(), exception, context));
@@ -49,8 +58,10 @@ public static class EngineLog
     }
 
     // Skips this helper and the public method that called it.
-    private static string? CallerTrace() =>
-        StackTraces == LogStackTraceMode.ScriptOnly ? new System.Diagnostics.StackTrace(2, fNeedFileInfo: false).ToString() : null;
+    private static string? CallerTrace(LogLevel level) =>
+        StackTraces == LogStackTraceMode.ScriptOnly || (StackTraces == LogStackTraceMode.ErrorsOnly && level == LogLevel.Error)
+            ? new System.Diagnostics.StackTrace(2, fNeedFileInfo: false).ToString()
+            : null;
 
     private static void Write(LogEntry entry)
     {

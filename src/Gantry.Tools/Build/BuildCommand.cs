@@ -2,7 +2,7 @@ using System.CommandLine;
 
 namespace Gantry.Tools.Build;
 
-/// <summary>"build SOURCE OUT [--patch DIR]": a source folder into a package folder and, optionally, a patch server's folder.</summary>
+/// <summary>"build SOURCE OUT [--patch DIR] [--server URL]": a source folder into a package folder and, optionally, a patch server's folder.</summary>
 internal static class BuildCommand
 {
     public static Command Create()
@@ -10,17 +10,26 @@ internal static class BuildCommand
         var source = new Argument<string>("SOURCE") { Description = "the game's source folder (build.json, lua/, assets/, raw/)" };
         var output = new Argument<string>("OUT") { Description = "the package folder to write" };
         var patch = new Option<string>("--patch") { HelpName = "DIR", Description = "also write a patch server's folder to DIR" };
-        var command = new Command("build", "Builds SOURCE into the package folder OUT.") { source, output, patch };
-        command.SetAction(result => Run(result.GetValue(source)!, result.GetValue(output)!, result.GetValue(patch)));
+        var server = new Option<string>("--server")
+        {
+            HelpName = "URL",
+            Description = "the patch server's URL (http or https): the package asks it for updates (patching on, the whole patch before the game)",
+        };
+        server.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && BuildSettings.ServerUrlProblem(result.Tokens[0].Value) is { } problem) result.AddError(problem);
+        });
+        var command = new Command("build", "Builds SOURCE into the package folder OUT.") { source, output, patch, server };
+        command.SetAction(result => Run(result.GetValue(source)!, result.GetValue(output)!, result.GetValue(patch), result.GetValue(server)));
         return command;
     }
 
-    private static int Run(string source, string output, string? patch)
+    private static int Run(string source, string output, string? patch, string? server)
     {
         using var progress = BuildProgress.ForTerminal();
         try
         {
-            var report = ContentBuilder.Build(source, output, patch, progress.Show);
+            var report = ContentBuilder.Build(source, output, patch, progress.Show, server);
             progress.Dispose();
             foreach (var line in report.Lines()) Console.WriteLine(line);
             return 0;

@@ -35,6 +35,25 @@ public sealed class BuildSettings
     /// <summary>The patch version record, except the file list's size and MD5.</summary>
     public PatchVersion version { get; set; } = new();
 
+    /// <summary>
+    /// Points the version at one patch server (its version and resource URLs) and turns patching on,
+    /// fetching the whole patch before the game starts (phase size -1) so the patch window shows it.
+    /// </summary>
+    public void ServeFrom(string serverUrl)
+    {
+        var url = serverUrl.EndsWith('/') ? serverUrl : serverUrl + "/";
+        version.versionUrls = [url];
+        version.resUrls = [url];
+        version.appPatch = true;
+        version.patchPhaseSize = -1;
+    }
+
+    /// <summary>Why a URL cannot be a patch server's (only absolute http and https URLs can), or null when it can.</summary>
+    public static string? ServerUrlProblem(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0
+            ? null
+            : $"Option '--server' needs an http:// or https:// URL of the patch server, got '{url}'.";
+
     /// <summary>Reads the settings of a source folder; without a settings file every default applies.</summary>
     public static BuildSettings Read(string sourceFolder)
     {

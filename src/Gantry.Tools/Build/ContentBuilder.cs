@@ -25,13 +25,15 @@ public static class ContentBuilder
     /// <paramref name="patchFolder"/> when given. Raises <see cref="BuildFailedException"/> on a bad
     /// source. The output is written beside the package folder and put in place only when the whole
     /// build succeeded, so a failure leaves the previous output as it was.
-    /// <paramref name="progress"/> hears of every file written.
+    /// <paramref name="progress"/> hears of every file written. A <paramref name="serverUrl"/> replaces
+    /// the version's server URLs and turns patching on (<see cref="BuildSettings.ServeFrom"/>).
     /// </summary>
-    public static BuildReport Build(string sourceFolder, string packageFolder, string? patchFolder = null, Action<BuildReport>? progress = null)
+    public static BuildReport Build(string sourceFolder, string packageFolder, string? patchFolder = null, Action<BuildReport>? progress = null, string? serverUrl = null)
     {
         // The framework's own stored types (material records, companions placed on templates) must read back.
         FrameworkTypes.Register();
         var settings = BuildSettings.Read(sourceFolder);
+        if (serverUrl is not null) settings.ServeFrom(serverUrl);
         var sources = SourceTree.Read(sourceFolder);
         var imported = AssetImporter.ImportAll(sources.Assets);
         IReadOnlyList<ImportedAsset> assets = [.. imported, .. MachineFonts.Import(settings.fonts, imported)];

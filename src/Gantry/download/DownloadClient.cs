@@ -214,11 +214,12 @@ public sealed class DownloadClient
 
     private void UpdateProgressAndDetectStuck(DownloadFileRequest current)
     {
+        // The progress follows every pass, so a bar moves with the bytes; the stall check keeps its own pace.
+        var p = current.downloadProgress;
+        progress = realAppendOffset > 0 ? (p * (size - realAppendOffset) + realAppendOffset) / size : p;
         var now = Now;
         if (now <= nextCheckProgressTime) return;
         nextCheckProgressTime = now + kCheckProgressInterval;
-        var p = current.downloadProgress;
-        progress = realAppendOffset > 0 ? (p * (size - realAppendOffset) + realAppendOffset) / size : p;
         if (progress == 0) return;
         if (Math.Abs(lastProgress - progress) < 1e-12)
         {

@@ -13,7 +13,7 @@ namespace Gantry.Download;
 [LuaExport]
 public class DownloadCollection : IEnumerable<ResFileInfo>
 {
-    private const float BytesPerMegabyte = 1024f * 1024f;
+    public const float BytesPerMegabyte = 1024f * 1024f;
 
     private readonly List<ResFileInfo> _fileList = [];
     private readonly Dictionary<string, ResFileInfo> _fileDict = new(StringComparer.Ordinal);

@@ -87,7 +87,7 @@ public sealed class LanguageManager : DestroyableSingleton<LanguageManager>
     }
 
     /// <summary>
-    /// The stored choice, else the default language; cached once read. Setting a code that is the
+    /// The run's language, else the stored choice, else the default language; cached once read. Setting a code that is the
     /// current one or not a runtime code is ignored; otherwise it is stored and announced.
     /// </summary>
     public string currentLanguage
@@ -95,8 +95,7 @@ public sealed class LanguageManager : DestroyableSingleton<LanguageManager>
         get
         {
             if (_currentLanguage.Length > 0) return _currentLanguage;
-            var stored = Application.RequireCurrent().Preferences.GetString(kCurrentLanguageKey);
-            _currentLanguage = stored.Length > 0 ? stored : defaultLanguage;
+            _currentLanguage = GetChosenLanguage() ?? defaultLanguage;
             return _currentLanguage;
         }
         set
@@ -106,6 +105,16 @@ public sealed class LanguageManager : DestroyableSingleton<LanguageManager>
             _currentLanguage = value;
             onCurrentChanged?.Invoke(value);
         }
+    }
+
+    /// <summary>The language the run was started with (<see cref="AppOptions.Language"/>), else the player's stored choice; null when neither chose one.</summary>
+    [LuaHide]
+    public static string? GetChosenLanguage()
+    {
+        var application = Application.RequireCurrent();
+        if (application.Options.Language is { Length: > 0 } forced) return forced;
+        var stored = application.Preferences.GetString(kCurrentLanguageKey);
+        return stored.Length > 0 ? stored : null;
     }
 
     /// <summary>The code of the device's language, or null when the game has none for it.</summary>

@@ -108,11 +108,21 @@ public sealed class PatchCanvas : DestroyableSingleton<PatchCanvas>
     /// with one whose template gave no confirm box, the stand-in native box asks instead, so that an
     /// early failure still says what happened and no invisible box waits for ever.
     /// </summary>
-    public IEnumerator WaitForConfirmOrQuit(string? title, string? msg)
+    public IEnumerator WaitForConfirmOrQuit(string? title, string? msg) => WaitForConfirmOrQuit(title, msg, null);
+
+    /// <summary>The same box with its confirm button saying what it does ("Download", "Retry"); null keeps the usual "OK" text.</summary>
+    [LuaHide]
+    public IEnumerator WaitForConfirmOrQuit(string? title, string? msg, string? confirmLabel)
     {
         var confirmed = false;
-        if (loaded && confirmPanel is not null && confirmButton is not null) CreateConfirmBox(title, msg, () => confirmed = true, StopGame);
-        else NativePromptBox.Show(title, msg, PatchText.Get("btnConfirm", null) ?? "OK", PatchText.Get("btnCancel", null) ?? "Quit", yes =>
+        confirmLabel ??= PatchText.Get("btnConfirm", null);
+        if (loaded && confirmPanel is not null && confirmButton is not null)
+        {
+            CreateConfirmBox(title, msg, () => confirmed = true, StopGame);
+            SetCaption(confirmButton, confirmLabel);
+            SetCaption(denyButton, PatchText.Get("btnCancel", null));
+        }
+        else NativePromptBox.Show(title, msg, confirmLabel ?? "OK", PatchText.Get("btnCancel", null) ?? "Quit", yes =>
         {
             if (yes) confirmed = true;
             else StopGame();
@@ -207,6 +217,12 @@ public sealed class PatchCanvas : DestroyableSingleton<PatchCanvas>
     }
 
     private static void StopGame() => CoreRunner.StopGame();
+
+    // A text the patch texts lack keeps the template's caption.
+    private static void SetCaption(Button? button, string? text)
+    {
+        if (text is not null && button?.GetComponentInChildren<Label>() is { } caption) caption.Text = text;
+    }
 
     private void ForgetWidgets()
     {

@@ -21,21 +21,23 @@ public static partial class PatchHelper
     /// <summary>
     /// GETs the URL (no query added), then calls back with the body (null when none or larger than
     /// <see cref="MaxFetchBytes"/>) and the HTTP status (0 when none). A failed attempt is logged with the URL and the status or error, so a
-    /// start that keeps failing to reach its server says why.
+    /// start that keeps failing to reach its server says why. An <paramref name="optional"/> file
+    /// the server does not have (404) is an info line: a server without it is set up as meant.
     /// </summary>
     [LuaHide]
-    public static IEnumerator GetBytes(string url, Action<byte[]?, long>? callback)
+    public static IEnumerator GetBytes(string url, Action<byte[]?, long>? callback, bool optional = false)
     {
         HttpResponse? answer = null;
         HttpUtils.Get(url, response => answer = response, FetchTimeoutSeconds, MaxFetchBytes);
         yield return new WaitUntil(() => answer is not null);
-        if (!answer!.IsSuccessful) EngineLog.Warning($"Patch server: GET {url} failed: {answer.Error}");
+        if (!answer!.IsSuccessful && optional && answer.StatusCode == 404) EngineLog.Info($"Patch server: {url} is not there (404); the run goes on without it");
+        else if (!answer.IsSuccessful) EngineLog.Warning($"Patch server: GET {url} failed: {answer.Error}");
         callback?.Invoke(answer.Data, answer.StatusCode);
     }
 
-    /// <summary>The head config at the URL, or null when there is no answer, no valid signature or it is not a valid head config.</summary>
+    /// <summary>The head config at the URL, or null when there is no answer, no valid signature or it is not a valid head config; a server may have none.</summary>
     public static IEnumerator GetHeadConfig(string url, byte[]? publicKey, CoRef<HeadConfig> refPI) =>
-        GetSigned(url, publicKey, (body, status) => refPI.Value = Parsed(HeadConfig.Parse(body), body, status, url, "a head config"));
+        GetSigned(url, publicKey, (body, status) => refPI.Value = Parsed(HeadConfig.Parse(body), body, status, url, "a head config"), optional: true);
 
     /// <summary>The patch version at the URL (null when absent, unsigned or damaged) and the HTTP status.</summary>
     public static IEnumerator GetPatchVersion(string url, byte[]? publicKey, CoRef<PatchVersion, long> refOut) =>
@@ -49,11 +51,11 @@ public static partial class PatchHelper
     /// GETs the URL and, when it answered, its signature file; a body without the package key's
     /// signature is handed on as no body, with an error line, so nobody else can steer the update.
     /// </summary>
-    private static IEnumerator GetSigned(string url, byte[]? publicKey, Action<byte[]?, long> callback)
+    private static IEnumerator GetSigned(string url, byte[]? publicKey, Action<byte[]?, long> callback, bool optional = false)
     {
         byte[]? body = null;
         long status = 0;
-        yield return GetBytes(url, (data, code) => (body, status) = (data, code));
+        yield return GetBytes(url, (data, code) => (body, status) = (data, code), optional);
         if (body is not null && status is >= 200 and < 300)
         {
             byte[]? signature = null;

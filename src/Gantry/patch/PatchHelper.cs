@@ -71,6 +71,7 @@ public static partial class PatchHelper
     /// <summary>
     /// The error box naming the current step: the retry box, or with <paramref name="isRestart"/> the
     /// fatal box, after which one frame passes. The deny button quits. <paramref name="src"/> is not shown.
+    /// The step code is followed by the step's reason in words ("patchErrorStep" + code) when the texts have one.
     /// </summary>
     public static IEnumerator HandlePatchError(bool isRestart, string? src)
     {
@@ -78,9 +79,14 @@ public static partial class PatchHelper
         var message = (isRestart
             ? PatchText.Get("patchErrorFatal", "Patch Fatal Error, Restart Game? Error:")
             : PatchText.Get("patchErrorRetry", "Patch Error, Retry? Error:")) + step;
-        if (PatchCanvas.Instance is { } canvas) yield return canvas.WaitForConfirmOrQuit(title, message);
+        if (PatchText.Get(StepReasonKeyPrefix + step, null) is { Length: > 0 } reason) message += " " + reason;
+        var confirmLabel = isRestart ? null : PatchText.Get("btnRetry", null);
+        if (PatchCanvas.Instance is { } canvas) yield return canvas.WaitForConfirmOrQuit(title, message, confirmLabel);
         if (isRestart) yield return null;
     }
+
+    /// <summary>The prefix of the patch text keys that say in words what failed at a step ("patchErrorStep40").</summary>
+    public const string StepReasonKeyPrefix = "patchErrorStep";
 
     private static Exception? Run(Action func)
     {

@@ -23,11 +23,28 @@ public sealed class PatchText : DestroyableSingleton<PatchText>
     /// <summary>The text of the key in the current language (the fallback language's table when the current one has none), or <paramref name="fallback"/> when that table lacks the key; null before any table is loaded.</summary>
     public static string? Get(string? key, string? fallback = "") => Instance?.Find(key, fallback);
 
-    /// <summary>Reads the texts through the loader factory; missing bytes keep the table, bad JSON empties it.</summary>
+    /// <summary>Reads the texts through the loader factory; missing bytes keep the table, bad JSON empties it. The language chosen is logged.</summary>
     public void Load()
     {
         var bytes = LoaderFactory.LoadRawBytes(ResConfig.PatchText);
         if (bytes is not null) LoadFrom(bytes);
+        var (code, reason) = ChooseLanguage();
+        EngineLog.Info($"Patch texts: {code} ({reason})");
+    }
+
+    /// <summary>
+    /// The language the texts are shown in: the run's or the player's choice; else the device's
+    /// language when the texts have it (the start-up screens come before any choice, so a player
+    /// reads them in their own language); else the current language.
+    /// </summary>
+    [LuaHide]
+    public (string Code, string Reason) ChooseLanguage()
+    {
+        var current = LanguageManager.Instance?.currentLanguage ?? LanguageManager.fallbackLanguage;
+        if (LanguageManager.GetChosenLanguage() is not null) return (current, "chosen for this run or by the player");
+        if (LanguageManager.GetSystemLanguage() is { } system && TryTable(system, out _))
+            return (system, "the system language " + Engine.App.Application.RequireCurrent().Device.SystemLanguage);
+        return (current, "the default; the system language " + DescribeSystemLanguage() + " has no texts");
     }
 
     [LuaHide]
@@ -52,10 +69,13 @@ public sealed class PatchText : DestroyableSingleton<PatchText>
     private string? Find(string? key, string? fallback)
     {
         if (key is null) return null;
-        var language = LanguageManager.Instance?.currentLanguage ?? LanguageManager.fallbackLanguage;
+        var language = ChooseLanguage().Code;
         if (!TryTable(language, out var texts) && !TryTable(LanguageManager.fallbackLanguage, out texts)) return null;
         return texts.TryGetValue(key, out var text) && text is not null ? Unescape(text) : fallback;
     }
+
+    private static string DescribeSystemLanguage() =>
+        Engine.App.Application.RequireCurrent().Device.SystemLanguage is { Length: > 0 } name ? name : "(none)";
 
     // A language or a text given as null in the file counts as absent.
     private bool TryTable(string language, [NotNullWhen(true)] out Dictionary<string, string>? texts) =>

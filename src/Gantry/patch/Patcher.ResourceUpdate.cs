@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Gantry.Download;
 using Gantry.Engine.App;
+using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Pools;
 using Gantry.Resource;
@@ -39,6 +40,7 @@ public sealed partial class Patcher
             if (holder.Item1 is { } version)
             {
                 svrPatchVersion = version;
+                EngineLog.Info($"Patch: the package has version {app.lcr}, the server {version.lcr}");
                 DownloadMonitor.Instance?.DecideLogEnabled(version.downloadLog);
                 yield return CoCheckVersion();
                 yield break;
@@ -158,6 +160,7 @@ public sealed partial class Patcher
         var downloads = ResDownloadManager.Required;
         if (downloads.patchJob is not { } job)
         {
+            EngineLog.Info($"Patch: version {RequireServerVersion().lcr} is in place; nothing to fetch");
             downloads.DisposePatchJob();
             yield return null;
             yield break;
@@ -168,27 +171,41 @@ public sealed partial class Patcher
         canvas.SetResVer(RequireServerVersion().lcr);
         var downloading = PatchText.Get("downloading");
         canvas.ShowNotice(downloading);
+        EngineLog.Info($"Patch: {job.leftCount} files, {job.sizeLeft} bytes to fetch for version {RequireServerVersion().lcr}");
         yield return OpenToDownloadNoticePatchUI(job.sizeLeft);
         job.Start();
         canvas.ShowProgress(true);
         while (true)
         {
+            canvas.UpdateProgress(job.sizeDone, job.sizeTotal, DownloadProgressText(downloading, job.sizeDone, job.sizeTotal));
             if (!job.isDone)
             {
-                canvas.UpdateProgress(job.sizeDoneMB, job.sizeTotalMB, string.Format(CultureInfo.InvariantCulture, "{0} ({1:0.00}/{2:0.00})MB", downloading, job.sizeDoneMB, job.sizeTotalMB));
                 yield return null;
                 continue;
             }
             if (job.isSucc) break;
-            yield return canvas.WaitForConfirmOrQuit(PatchText.Get("retryPatchTitle"), PatchText.Get("retryPatch"));
+            EngineLog.Warning($"Patch: {job.failedCount} files could not be fetched; asking whether to retry");
+            yield return canvas.WaitForConfirmOrQuit(PatchText.Get("retryPatchTitle"), PatchText.Get("retryPatch"), PatchText.Get("btnRetry", null));
             job.Restart();
         }
-        canvas.ShowProgress(false);
+        EngineLog.Info($"Patch: {job.succCount} files fetched and verified ({job.sizeTotal} bytes); version {RequireServerVersion().lcr} is installed");
+        // The bar stays, full, under the loading text: a player sees the download end at 100 %.
         canvas.SetBgActive(0, false);
         canvas.SetBgActive(1, true);
         canvas.UpdateProgress(1, 1, PatchText.Get("loadingAsset"));
         downloads.DisposePatchJob();
         yield return null;
+    }
+
+    /// <summary>
+    /// "downloading (done/total)MB", in KB below a megabyte so a small patch does not read
+    /// (0.00/0.00)MB; a total of 0 shows no figures.
+    /// </summary>
+    public static string DownloadProgressText(string? downloading, long doneBytes, long totalBytes)
+    {
+        if (totalBytes <= 0) return downloading ?? "";
+        var (unit, scale) = totalBytes < DownloadCollection.BytesPerMegabyte ? ("KB", 1024.0) : ("MB", DownloadCollection.BytesPerMegabyte);
+        return string.Format(CultureInfo.InvariantCulture, "{0} ({1:0.00}/{2:0.00}){3}", downloading, doneBytes / scale, totalBytes / scale, unit);
     }
 
     /// <summary>
@@ -205,7 +222,7 @@ public sealed partial class Patcher
             _ => -1L,
         };
         if (limit >= 0 && (sizeBytes <= limit || application.Platform == AppPlatform.Windows)) yield break;
-        if (PatchCanvas.Instance is { } canvas) yield return canvas.WaitForConfirmOrQuit(PatchText.Get("newVersionTitle"), DownloadQuestion(sizeBytes));
+        if (PatchCanvas.Instance is { } canvas) yield return canvas.WaitForConfirmOrQuit(PatchText.Get("newVersionTitle"), DownloadQuestion(sizeBytes), PatchText.Get("btnDownload", null));
     }
 
     /// <summary>The question's text: the "newVersionformat" text with the megabytes, or "newVersion（N M）newVersionEnd".</summary>
@@ -236,7 +253,7 @@ public sealed partial class Patcher
     private static IEnumerator RetryPause(float waitStart)
     {
         if (Time.Elapsed - waitStart < PatchSetting.ShowPatchRetryConfirmBoxTime) yield return new WaitSeconds(3);
-        else if (PatchCanvas.Instance is { } canvas) yield return canvas.WaitForConfirmOrQuit(PatchText.Get("retryPatchTitle"), PatchText.Get("retryPatch"));
+        else if (PatchCanvas.Instance is { } canvas) yield return canvas.WaitForConfirmOrQuit(PatchText.Get("retryPatchTitle"), PatchText.Get("retryPatch"), PatchText.Get("btnRetry", null));
     }
 
     private PatchVersion RequireAppVersion() => appPatchVersion ?? throw new InvalidOperationException("The packaged patch version is not loaded");

@@ -1,4 +1,6 @@
 using System.Collections;
+using Gantry.Config;
+using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Runtime;
 using Gantry.UI;
@@ -34,10 +36,26 @@ public sealed class SplashScreen : DestroyableSingleton<SplashScreen>
             if (controller.GetComponent<SplashScreenController>() is { } splash)
             {
                 splash.PlayAni();
-                yield return new WaitSeconds(splash.duration);
+                yield return StayOnScreen(splash.duration);
             }
         }
         DestroyUI();
+    }
+
+    /// <summary>
+    /// Waits until the splash was drawn for <paramref name="duration"/> seconds and for as many
+    /// frames as that takes at the game's frame rate. The time is counted from its first drawn
+    /// frame: the frame that showed it also ran the pre-patch loads, and a long frame (loading,
+    /// a first draw) must not use up the splash's time while it was not yet on screen.
+    /// </summary>
+    private static IEnumerator StayOnScreen(float duration)
+    {
+        yield return null;
+        var firstFrame = Time.FrameCount;
+        var start = Time.RealtimeSinceStartupAsDouble;
+        var frames = (int)Math.Ceiling(duration * GameConfig.DefaultGameFrameRate);
+        yield return new WaitUntil(() => Time.FrameCount - firstFrame >= frames && Time.RealtimeSinceStartupAsDouble - start >= duration);
+        EngineLog.Info($"Splash: on screen from frame {firstFrame} to frame {Time.FrameCount} ({Time.RealtimeSinceStartupAsDouble - start:0.00} s)");
     }
 
     public void DestroyUI()

@@ -134,13 +134,22 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
     /// for a path that does not end in ".k", its lower-case form plus ".k".
     /// </summary>
     [LuaMember]
-    public bool ContainsFile(string file, bool strict = false)
+    public bool ContainsFile(string file, bool strict = false) => Names(file, strict, indexedFiles.Contains);
+
+    /// <summary>
+    /// <see cref="ContainsFile"/>, and before the index is linked, whether the list it starts from
+    /// names the file the same way: the pre-patch step loads files (fonts) before any link.
+    /// </summary>
+    public bool IsListed(string file) =>
+        ContainsFile(file) || (!linked && patchInfoBeforeLinked is { } list && Names(file, strict: false, list.Contains));
+
+    // The path as given, else its lower-case form, else (for a path not ending in ".k") that plus ".k".
+    private static bool Names(string file, bool strict, Func<string, bool> contains)
     {
-        if (indexedFiles.Contains(file)) return true;
+        if (contains(file)) return true;
         if (strict) return false;
         var lower = file.ToLowerInvariant();
-        return indexedFiles.Contains(lower)
-            || (!lower.EndsWith(ResConfig.AssetBundleExt, StringComparison.Ordinal) && indexedFiles.Contains(lower + ResConfig.AssetBundleExt));
+        return contains(lower) || (!lower.EndsWith(ResConfig.AssetBundleExt, StringComparison.Ordinal) && contains(lower + ResConfig.AssetBundleExt));
     }
 
     public void ForeachFile(Action<string, ResFileInfo>? action)

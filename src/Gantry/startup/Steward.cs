@@ -162,7 +162,9 @@ public sealed class Steward : Behaviour
     private static IEnumerator CoUpdateResInfo()
     {
         var patcher = Patcher.Required;
-        yield return PatchHelper.TryUntilSucc(PatchHelper.kStepHeadConfig, patcher.CoUpdateHeadConfig, StepRetries);
+        // A package built with patching off asks no server at all, so an offline start makes no request.
+        if (patcher.IsPatchEnabledRaw()) yield return PatchHelper.TryUntilSucc(PatchHelper.kStepHeadConfig, patcher.CoUpdateHeadConfig, StepRetries);
+        else EngineLog.Info("Patch: patching is off in the package; no patch server is asked");
         var patchEnabled = patcher.IsPatchEnabled();
         if (patchEnabled)
         {

@@ -48,13 +48,13 @@ public sealed class StewardTests
     }
 
     [Fact]
-    public void With_patching_off_the_head_config_save_localization_and_head_steps_run_but_not_the_version_list_or_downloads()
+    public void With_patching_off_no_server_is_asked_and_the_save_localization_and_head_steps_run_but_not_the_version_list_or_downloads()
     {
         using var server = new LoopbackServer();
         using var run = new StartupRun(new Dictionary<string, string?> { ["build.json"] = DemoSample.SettingsWithServer(server.BaseUrl) });
         run.StepUntilGameStarted();
 
-        Assert.Equal(["/head_config_android"], server.Requests);
+        Assert.Empty(server.Requests);
         Assert.True(File.Exists(Path.Combine(run.PatchStorage, PatchHelper.PatchInfoFullFile)), "step 51 saved the list");
         Assert.Equal(["chs", "eng"], Gantry.Languages.LanguageManager.Instance!.supportedLanguages);
         Assert.True(run.Logged("Demo: GameEntry.OnGameStart"), run.LogText);

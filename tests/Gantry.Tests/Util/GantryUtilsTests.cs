@@ -202,6 +202,7 @@ public class GantryUtilsTests
     [Fact]
     public void SetNoTraceLog_drops_caller_traces_and_turning_it_back_gives_script_only_traces()
     {
+        var before = EngineLog.StackTraces;
         try
         {
             using var log = EngineLog.Capture();
@@ -218,7 +219,7 @@ public class GantryUtilsTests
         }
         finally
         {
-            GantryUtils.SetNoTraceLog(false);
+            EngineLog.StackTraces = before;
         }
     }
 }

@@ -140,7 +140,7 @@ public sealed class TMPUtility : DestroyableSingleton<TMPUtility>, ILanguageFont
 
     // A package may ship no text-mesh fonts at all; only fonts it lists are loaded.
     private TextMeshFontAsset? LoadFont(string? path) =>
-        path is not null && ResProviderManager.Instance?.ContainsFile(path) == true ? _fontLoadFileRecorder.LoadFile(null, path) : null;
+        path is not null && ResProviderManager.Instance?.IsListed(path) == true ? _fontLoadFileRecorder.LoadFile(null, path) : null;
 
     private void Unsubscribe()
     {
