@@ -145,10 +145,15 @@ public sealed class NativeModuleTests : IDisposable
     [Fact]
     public void ProfilerTimesStayWithTheirFunctionsAfterAnErrorUnwindsFrames()
     {
-        // An error unwinds boom's frame without a return event: outer's return must still close outer.
+        // An error unwinds boom's frame without a return event (on LuaJIT the catching pcall reports
+        // none either): boom's calls must end when outer goes on, not when outer returns after its
+        // long loop, and outer's return must still close outer.
         var results = Run("""
             local function boom() error('unwound') end
-            local function outer() for i = 1, 3 do pcall(boom) end end
+            local function outer()
+              for i = 1, 3 do pcall(boom) end
+              local s = 0 for i = 1, 2000000 do s = s + i end return s
+            end
             profiler.start()
             outer()
             profiler.stop()
@@ -160,7 +165,7 @@ public sealed class NativeModuleTests : IDisposable
             return times[1], times[2]
             """);
         var (boom, outer) = ((double)results[0]!, (double)results[1]!);
-        Assert.True(outer > 0 && outer >= boom, $"outer {outer} s, boom {boom} s");
+        Assert.True(outer > 0 && boom < outer, $"outer {outer} s, boom {boom} s");
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed unsafe class LuaProfiler
 {
     private readonly LuaState state;
     private readonly Dictionary<string, Record> records = [];
-    private readonly Dictionary<nint, Stack<(Record Record, long Started)>> callStacks = [];
+    private readonly Dictionary<nint, Stack<Call>> callStacks = [];
 
     internal LuaProfiler(LuaState state) => this.state = state;
 
@@ -25,6 +25,9 @@ public sealed unsafe class LuaProfiler
         public long Calls;
         public long Ticks;
     }
+
+    /// <summary>An open call: its function, when it began, and how many frames deep it runs.</summary>
+    private readonly record struct Call(Record Record, long Started, int Depth);
 
     public bool IsRunning { get; private set; }
 
@@ -59,24 +62,24 @@ public sealed unsafe class LuaProfiler
     internal void Track(nint L, LuaDebugRecord* ar)
     {
         var now = Stopwatch.GetTimestamp();
-        if (!callStacks.TryGetValue(L, out var stack)) callStacks[L] = stack = new Stack<(Record, long)>();
+        if (!callStacks.TryGetValue(L, out var stack)) callStacks[L] = stack = new Stack<Call>();
         if (ar->Event == LUA_HOOKCALL)
         {
+            var depth = Depth(L);
+            CloseFrom(stack, depth, now);
             lua_getinfo(L, "nS", ar);
             var record = Find(ar);
             record.Calls++;
-            stack.Push((record, now));
+            stack.Push(new Call(record, now, depth));
         }
         else if (ar->Event == LUA_HOOKRET)
         {
-            lua_getinfo(L, "nS", ar);
-            if (records.TryGetValue(KeyOf(ar), out var returning)) Close(stack, returning, now);
+            CloseFrom(stack, Depth(L), now);
         }
-        else if (stack.Count > 0)
+        else if (stack.TryPop(out var replaced))
         {
             // A tail return closes the call the tail call replaced.
-            var (record, started) = stack.Pop();
-            record.Ticks += now - started;
+            replaced.Record.Ticks += now - replaced.Started;
         }
         // A coroutine's calls are all closed once it has finished: its entry goes, so a profile of
         // many short coroutines does not grow, and a new thread at the same address starts clean.
@@ -87,26 +90,33 @@ public sealed unsafe class LuaProfiler
     internal int OpenThreads => callStacks.Count;
 
     /// <summary>
-    /// Closes the returning function's call and the calls above it: an error unwinds frames without
-    /// return events, and those frames end no later than the function that caught it. A function
-    /// not on the stack (called before profiling started) closes nothing.
+    /// Closes the calls at <paramref name="depth"/> frames or deeper: the one returning there, and
+    /// those an error unwound without return events (LuaJIT reports no return of a pcall that caught
+    /// an error), which end no later than the next call or return at their depth.
     /// </summary>
-    private static void Close(Stack<(Record Record, long Started)> stack, Record returning, long now)
+    private static void CloseFrom(Stack<Call> stack, int depth, long now)
     {
-        if (!Contains(stack, returning)) return;
-        while (stack.TryPop(out var call))
+        while (stack.TryPeek(out var call) && call.Depth >= depth)
         {
+            stack.Pop();
             call.Record.Ticks += now - call.Started;
-            if (call.Record == returning) return;
         }
     }
 
-    // A loop over the stack's own enumerator: the hook runs on every return and should not allocate.
-    private static bool Contains(Stack<(Record Record, long Started)> stack, Record record)
+    /// <summary>The number of frames on the thread's stack, found by a doubling then halving search over lua_getstack.</summary>
+    private static int Depth(nint L)
     {
-        foreach (var call in stack)
-            if (call.Record == record) return true;
-        return false;
+        LuaDebugRecord probe;
+        var known = 0;
+        var step = 1;
+        while (lua_getstack(L, known + step - 1, &probe) != 0)
+        {
+            known += step;
+            step *= 2;
+        }
+        for (step /= 2; step > 0; step /= 2)
+            if (lua_getstack(L, known + step - 1, &probe) != 0) known += step;
+        return known;
     }
 
     private Record Find(LuaDebugRecord* ar)
