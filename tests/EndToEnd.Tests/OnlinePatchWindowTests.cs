@@ -14,13 +14,9 @@ public sealed class OnlinePatchWindowTests : IDisposable
 {
     private const string NewEntryLine = "Demo v2: GameEntry.OnGameStart";
     private const int StallMilliseconds = 6000;
-    // The patch window's progress bar in a 1280x720 window (from the top-left corner) and its fill colour.
-    private static readonly (int Left, int Right, int Y) ProgressBar = (110, 1170, 627);
-    private static readonly (int R, int G, int B) ProgressFill = (60, 200, 110);
     // The main window's button face and the red quarter of version 1's picture.
     private static readonly (int X, int Y, int R, int G, int B) ButtonFace = (990, 300, 50, 100, 200);
     private static readonly (int X, int Y, int R, int G, int B) OldPictureQuarter = (173, 267, 230, 30, 30);
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     // The confirm box's face while its show clip has it at 0.6 of its size (window point, colour),
     // and a point of its full size that the small box leaves to the dimmed window behind.
     private static readonly (int X, int Y, int R, int G, int B) SmallBoxFace = (448, 404, 40, 44, 56);
@@ -72,13 +68,13 @@ public sealed class OnlinePatchWindowTests : IDisposable
 
         using var desktop = DesktopProcess.Start("--frames", "6000", "--package", package, "--data", data, "--log", log);
         // The start-up's "preparing" bar looks the same, so the shot waits for the download to be under way.
-        Wait(desktop, () => faults.AttemptsOf(stalled) > 0, "the download never asked for " + stalled);
-        var during = WaitForShot("during.png", desktop, image => IsFilled(image, ProgressBar.Left) && !IsFilled(image, ProgressBar.Right));
+        DesktopWait.Until(desktop, () => faults.AttemptsOf(stalled) > 0, "the download never asked for " + stalled);
+        var during = DesktopWait.ForShot(Path.Combine(folder, "during.png"), desktop, image => PatchWindowBar.IsFilledAt(image, PatchWindowBar.Left) && !PatchWindowBar.IsFull(image));
         Assert.Equal(1, faults.AttemptsOf(stalled));
-        WaitForLine(log, desktop, NewEntryLine);
-        var after = WaitForShot("after.png", desktop, image => Shows(image, ButtonFace));
+        DesktopWait.ForLine(log, desktop, NewEntryLine);
+        var after = DesktopWait.ForShot(Path.Combine(folder, "after.png"), desktop, image => Shows(image, ButtonFace));
 
-        AssertColour(during, ProgressBar.Left, ProgressBar.Y, ProgressFill, "the done part of the progress bar");
+        AssertColour(during, PatchWindowBar.Left, PatchWindowBar.Y, PatchWindowBar.Fill, "the done part of the progress bar");
         AssertNotColour(after, OldPictureQuarter.X, OldPictureQuarter.Y, (OldPictureQuarter.R, OldPictureQuarter.G, OldPictureQuarter.B),
             "version 1's picture (version 2 shows the panel there)");
         Assert.DoesNotContain(File.ReadAllLines(log), line => line.Contains("[Error]", StringComparison.Ordinal));
@@ -94,7 +90,7 @@ public sealed class OnlinePatchWindowTests : IDisposable
         Directory.CreateDirectory(data);
 
         using var desktop = DesktopProcess.Start("--frames", "6000", "--package", package, "--data", data);
-        var shot = WaitForShot("question.png", desktop, image => Shows(image, SmallBoxFace));
+        var shot = DesktopWait.ForShot(Path.Combine(folder, "question.png"), desktop, image => Shows(image, SmallBoxFace));
 
         AssertNotColour(shot, OutsideSmallBox.X, OutsideSmallBox.Y, (SmallBoxFace.R, SmallBoxFace.G, SmallBoxFace.B), "the box's face past its size mid-clip");
     }
@@ -127,44 +123,9 @@ public sealed class OnlinePatchWindowTests : IDisposable
     private static PatchInfo FileList(string package) =>
         PatchInfo.Parse(File.ReadAllBytes(Path.Combine(package, "bundles", "android", ContentBuilder.PackagedFileList)))!;
 
-    private static bool IsFilled(ImageResult image, int x) => Shows(image, (x, ProgressBar.Y, ProgressFill.R, ProgressFill.G, ProgressFill.B));
-
     private static bool Shows(ImageResult image, (int X, int Y, int R, int G, int B) expected)
     {
         var (r, g, b) = PixelAt(image, expected.X, expected.Y);
         return Math.Abs(r - expected.R) <= 12 && Math.Abs(g - expected.G) <= 12 && Math.Abs(b - expected.B) <= 12;
-    }
-
-    private ImageResult WaitForShot(string name, DesktopProcess desktop, Func<ImageResult, bool> shows)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (true)
-        {
-            Assert.False(desktop.HasExited, "the program exited early");
-            var image = Grab(Path.Combine(folder, name));
-            if (shows(image)) return image;
-            Assert.True(DateTime.UtcNow < deadline, $"the screen never showed what {name} waits for");
-            Thread.Sleep(200);
-        }
-    }
-
-    private static void WaitForLine(string log, DesktopProcess desktop, string text) =>
-        Wait(desktop, () => File.Exists(log) && ReadShared(log).Contains(text, StringComparison.Ordinal), "the log never said " + text);
-
-    private static void Wait(DesktopProcess desktop, Func<bool> done, string failure)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!done())
-        {
-            Assert.False(desktop.HasExited, "the program exited early: " + failure);
-            Assert.True(DateTime.UtcNow < deadline, failure);
-            Thread.Sleep(100);
-        }
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-        return reader.ReadToEnd();
     }
 }

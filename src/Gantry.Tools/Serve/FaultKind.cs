@@ -17,4 +17,7 @@ public enum FaultKind
 
     /// <summary>Sends a body of the right length with every byte inverted.</summary>
     WrongBytes,
+
+    /// <summary>Sends the body in parts of value bytes, each one only when <see cref="FaultLayer.ReleasePart"/> lets it go.</summary>
+    HoldInParts,
 }

@@ -7,12 +7,13 @@ namespace Gantry.Tools.Serve;
 /// <summary>
 /// Breaks answers on purpose, per path and per attempt, so tests can see how a client copes with a
 /// server that fails: error statuses, dropped connections, stalls, an ignored Range header and
-/// wrong bytes. Attempts are counted per path from the first request on. Only tests switch it on.
+/// wrong bytes, and bodies held back in parts that the test lets go one at a time. Attempts are counted per path from the first request on. Only tests switch it on.
 /// </summary>
 public sealed class FaultLayer
 {
     private readonly ConcurrentQueue<FaultRule> rules = new();
     private readonly ConcurrentDictionary<string, int> attempts = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, HeldBody> held = new(StringComparer.Ordinal);
 
     public FaultLayer Add(FaultRule rule)
     {
@@ -25,6 +26,14 @@ public sealed class FaultLayer
 
     /// <summary>Requests of every path so far.</summary>
     public int Attempts => attempts.Values.Sum();
+
+    /// <summary>Lets the next part of the path's held body go.</summary>
+    public void ReleasePart(string path) => HeldOf(path).Parts.Release();
+
+    /// <summary>Bytes of the path's held bodies sent and flushed so far.</summary>
+    public long SentOf(string path) => Interlocked.Read(ref HeldOf(path).Sent);
+
+    private HeldBody HeldOf(string path) => held.GetOrAdd(path, _ => new HeldBody());
 
     public async Task Handle(HttpContext context, RequestDelegate next)
     {
@@ -50,10 +59,11 @@ public sealed class FaultLayer
         }
     }
 
-    private static ResponseStream BrokenBody(HttpContext context, FaultRule rule) => rule.Kind switch
+    private ResponseStream BrokenBody(HttpContext context, FaultRule rule) => rule.Kind switch
     {
         FaultKind.DropAfter => new DroppingStream(context.Response.Body, rule.Value, context),
         FaultKind.StallAfterHeaders => new StallingStream(context.Response.Body, rule.Value, context.RequestAborted),
+        FaultKind.HoldInParts => new HoldingStream(context.Response.Body, rule.Value, HeldOf(rule.Path), context.RequestAborted),
         _ => new InvertingStream(context.Response.Body),
     };
 
@@ -103,6 +113,37 @@ public sealed class FaultLayer
             var inverted = buffer.ToArray();
             for (var i = 0; i < inverted.Length; i++) inverted[i] = (byte)~inverted[i];
             return Inner.WriteAsync(inverted, cancellationToken);
+        }
+    }
+
+    private sealed class HeldBody
+    {
+        public readonly SemaphoreSlim Parts = new(0);
+        public long Sent;
+    }
+
+    private sealed class HoldingStream(Stream inner, int partBytes, HeldBody held, CancellationToken aborted) : ResponseStream(inner)
+    {
+        private long allowed;
+
+        public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
+        {
+            while (buffer.Length > 0)
+            {
+                if (allowed == 0)
+                {
+                    await Inner.FlushAsync(cancellationToken).ConfigureAwait(false);
+                    await held.Parts.WaitAsync(aborted).ConfigureAwait(false);
+                    allowed = partBytes;
+                }
+                var part = buffer[..(int)Math.Min(buffer.Length, allowed)];
+                await Inner.WriteAsync(part, cancellationToken).ConfigureAwait(false);
+                // Flushed before counted, so a test that sees the count knows the client can have the bytes.
+                await Inner.FlushAsync(cancellationToken).ConfigureAwait(false);
+                Interlocked.Add(ref held.Sent, part.Length);
+                allowed -= part.Length;
+                buffer = buffer[part.Length..];
+            }
         }
     }
 }

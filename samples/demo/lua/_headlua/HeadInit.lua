@@ -1,6 +1,7 @@
 -- The head scripts run while the resources are brought up to date, in a Lua state of their own
 -- that is thrown away before the game starts. This one fills the patch window's bar over a few
--- frames and then lets start-up go on.
+-- frames, hides it and lets start-up go on; a download that follows shows the bar again, and it
+-- stays, full, until the game closes the window.
 HeadInit = {}
 
 local framesToShow = 30
@@ -19,9 +20,11 @@ end
 function HeadInit.IsHeadDone()
     frames = frames + 1
     showProgress()
-    return frames >= framesToShow
+    local done = frames >= framesToShow
+    if done then PatchCanvas.Instance:ShowProgress(false) end
+    return done
 end
 
+-- The bar is left as it is: after a download it shows the download's end.
 function HeadInit.onDestroy()
-    PatchCanvas.Instance:ShowProgress(false)
 end
