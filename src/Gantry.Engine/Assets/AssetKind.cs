@@ -46,4 +46,7 @@ public enum AssetKind
 
     /// <summary>A cube texture as a PNG strip of its six faces (<see cref="Cubemap"/>).</summary>
     Cubemap,
+
+    /// <summary>A navigation mesh as JSON: vertices and convex polygons (read by the Navigation module).</summary>
+    NavMesh,
 }

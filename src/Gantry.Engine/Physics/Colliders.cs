@@ -8,16 +8,16 @@ internal sealed class Colliders
 {
     private static readonly ConditionalWeakTable<FrameLoop, Colliders> Sets = [];
 
-    private readonly List<MeshCollider> enabled = [];
+    private readonly List<Collider> enabled = [];
 
     public static Colliders For(FrameLoop loop) => Sets.GetValue(loop, static _ => new Colliders());
 
-    public IReadOnlyList<MeshCollider> Enabled => enabled;
+    public IReadOnlyList<Collider> Enabled => enabled;
 
-    public void Add(MeshCollider collider)
+    public void Add(Collider collider)
     {
         if (!enabled.Contains(collider)) enabled.Add(collider);
     }
 
-    public void Remove(MeshCollider collider) => enabled.Remove(collider);
+    public void Remove(Collider collider) => enabled.Remove(collider);
 }

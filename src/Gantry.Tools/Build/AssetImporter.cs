@@ -29,6 +29,7 @@ public static class AssetImporter
         [".anim"] = AssetKind.Clip,
         [".glb"] = AssetKind.Mesh, [".gltf"] = AssetKind.Mesh,
         [".scene"] = AssetKind.Scene,
+        [".navmesh"] = AssetKind.NavMesh,
     };
 
     /// <summary>The stored assets of the sources in path order; every problem found is reported together.</summary>
@@ -113,6 +114,7 @@ public static class AssetImporter
             AssetKind.Template or AssetKind.Data or AssetKind.Scene or AssetKind.Clip => new ImportedAsset(path, kind, bytes, null, AssetReferences(ReadObject(bytes))),
             AssetKind.Material => ImportMaterial(path, ReadObject(bytes), bytes),
             AssetKind.Mesh => new ImportedAsset(path, kind, System.Text.Encoding.UTF8.GetBytes(GltfImporter.Import(source.FullPath).ToString(Formatting.None)), null, []),
+            AssetKind.NavMesh => ImportNavMesh(path, ReadObject(bytes), byPath),
             _ => new ImportedAsset(path, kind, bytes, null, []),
         };
     }
@@ -184,15 +186,37 @@ public static class AssetImporter
         return new ImportedAsset(path, AssetKind.Cubemap, cube.EncodeToStrip(), null, []);
     }
 
+    /// <summary>
+    /// A navigation mesh source names a glTF file (relative to its folder; it stays a mesh asset of
+    /// its own) and the name start of its walkable mesh nodes: {"gltf": "ground.glb", "walkable": "Walkable"}.
+    /// </summary>
+    private static ImportedAsset ImportNavMesh(string path, JObject source, Dictionary<string, SourceFile> byPath)
+    {
+        if (source["gltf"] is not { Type: JTokenType.String } name) throw new InvalidDataException("a navigation mesh needs \"gltf\": the file name of its glTF scene");
+        var mark = source["walkable"] switch
+        {
+            null => NavMeshBuilder.DefaultMark,
+            { Type: JTokenType.String } given when given.Value<string>() is { Length: > 0 } text => text,
+            _ => throw new InvalidDataException("a navigation mesh's \"walkable\" is the name start of its walkable nodes, a text that is not empty"),
+        };
+        var gltfPath = SiblingPath(path, name.Value<string>()!);
+        if (!byPath.TryGetValue(gltfPath, out var gltf)) throw new InvalidDataException($"its glTF assets/{gltfPath} does not exist");
+        var built = NavMeshBuilder.Build(gltf.FullPath, mark);
+        return new ImportedAsset(path, AssetKind.NavMesh, System.Text.Encoding.UTF8.GetBytes(built.ToString(Formatting.None)), null, []);
+    }
+
     /// <summary>A file that the source at <paramref name="path"/> names relative to its folder and takes in, so that it is no asset of its own.</summary>
     private static SourceFile PartFile(string path, string name, string role, Dictionary<string, SourceFile> byPath, HashSet<string> parts)
     {
-        var folder = path.Contains('/') ? path[..(path.LastIndexOf('/') + 1)] : "";
-        var partPath = (folder + name).ToLowerInvariant();
+        var partPath = SiblingPath(path, name);
         if (!byPath.TryGetValue(partPath, out var part)) throw new InvalidDataException($"its {role} assets/{partPath} does not exist");
         parts.Add(partPath);
         return part;
     }
+
+    /// <summary>The resource path of a file named relative to the folder of the source at <paramref name="path"/>.</summary>
+    private static string SiblingPath(string path, string name) =>
+        ((path.Contains('/') ? path[..(path.LastIndexOf('/') + 1)] : "") + name).ToLowerInvariant();
 
     /// <summary>The paths of every {"asset": path} reference anywhere in a template, scene, data asset or clip.</summary>
     private static string[] AssetReferences(JToken token) =>

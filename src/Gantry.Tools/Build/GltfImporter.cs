@@ -15,21 +15,7 @@ public static class GltfImporter
 {
     public static JObject Import(string path)
     {
-        ModelRoot model;
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var hierarchy = new GltfHierarchy();
-        try
-        {
-            using var file = File.OpenRead(path);
-            var context = ReadContext.Create(name => FileBeside(folder, name));
-            context.JsonPreprocessor = hierarchy.Flatten;
-            model = context.ReadSchema2(file);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new InvalidDataException($"it is not a readable glTF file: {e.Message}", e);
-        }
-        var scene = model.DefaultScene ?? throw new InvalidDataException("it has no scene");
+        var (scene, hierarchy) = Load(path);
         var vertices = new JArray();
         var normals = new JArray();
         var uv = new JArray();
@@ -43,17 +29,15 @@ public static class GltfImporter
             var normalMatrix = Matrix4x4.Transpose(inverse);
             foreach (var primitive in node.Mesh.Primitives)
             {
-                if (primitive.DrawPrimitiveType != PrimitiveType.TRIANGLES)
-                    throw new InvalidDataException($"mesh \"{node.Mesh.Name}\" draws {primitive.DrawPrimitiveType}; only triangles are imported");
-                var positions = primitive.GetVertexAccessor("POSITION")?.AsVector3Array() ?? throw new InvalidDataException($"mesh \"{node.Mesh.Name}\" has no positions");
+                var positions = Positions(node, primitive);
                 var primitiveNormals = primitive.GetVertexAccessor("NORMAL")?.AsVector3Array();
                 var texcoords = primitive.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
                 hasNormals &= primitiveNormals is not null;
                 hasUv &= texcoords is not null;
                 for (var i = 0; i < positions.Count; i++)
                 {
-                    var p = Vector3.Transform(positions[i], toWorld);
-                    vertices.Add(new JArray(-p.X, p.Y, p.Z));
+                    var p = Placed(positions[i], toWorld);
+                    vertices.Add(new JArray(p.X, p.Y, p.Z));
                     if (primitiveNormals is not null)
                     {
                         var n = Vector3.Normalize(Vector3.TransformNormal(primitiveNormals[i], normalMatrix));
@@ -63,7 +47,7 @@ public static class GltfImporter
                     }
                     if (texcoords is not null) uv.Add(new JArray(texcoords[i].X, 1 - texcoords[i].Y));
                 }
-                var indices = primitive.GetIndices()?.Select(index => (int)index).ToArray() ?? [.. Enumerable.Range(0, positions.Count)];
+                var indices = Indices(primitive, positions.Count);
                 var triangles = new JArray();
                 for (var t = 0; t + 2 < indices.Length; t += 3)
                 {
@@ -80,6 +64,63 @@ public static class GltfImporter
         if (hasNormals) stored["normals"] = normals;
         if (hasUv) stored["uv"] = uv;
         return stored;
+    }
+
+    /// <summary>
+    /// The triangles of the mesh nodes whose names start with <paramref name="mark"/>, placed and
+    /// mirrored as <see cref="Import"/> places them: world positions and, per triangle, three indices.
+    /// </summary>
+    public static (List<Vector3> Positions, List<int> Triangles) MarkedTriangles(string path, string mark)
+    {
+        var (scene, hierarchy) = Load(path);
+        var (positions, triangles) = (new List<Vector3>(), new List<int>());
+        foreach (var (node, toWorld) in MeshNodes(scene, hierarchy))
+        {
+            if (node.Name is not { } name || !name.StartsWith(mark, StringComparison.Ordinal)) continue;
+            foreach (var primitive in node.Mesh.Primitives)
+            {
+                var start = positions.Count;
+                positions.AddRange(Positions(node, primitive).Select(p => Placed(p, toWorld)));
+                triangles.AddRange(Indices(primitive, positions.Count - start).Select(index => start + index));
+            }
+        }
+        return (positions, triangles);
+    }
+
+    private static (Scene Scene, GltfHierarchy Hierarchy) Load(string path)
+    {
+        ModelRoot model;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var hierarchy = new GltfHierarchy();
+        try
+        {
+            using var file = File.OpenRead(path);
+            var context = ReadContext.Create(name => FileBeside(folder, name));
+            context.JsonPreprocessor = hierarchy.Flatten;
+            model = context.ReadSchema2(file);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"it is not a readable glTF file: {e.Message}", e);
+        }
+        return (model.DefaultScene ?? throw new InvalidDataException("it has no scene"), hierarchy);
+    }
+
+    private static IReadOnlyList<Vector3> Positions(Node node, MeshPrimitive primitive)
+    {
+        if (primitive.DrawPrimitiveType != PrimitiveType.TRIANGLES)
+            throw new InvalidDataException($"mesh \"{node.Mesh.Name}\" draws {primitive.DrawPrimitiveType}; only triangles are imported");
+        return primitive.GetVertexAccessor("POSITION")?.AsVector3Array() ?? throw new InvalidDataException($"mesh \"{node.Mesh.Name}\" has no positions");
+    }
+
+    private static int[] Indices(MeshPrimitive primitive, int vertexCount) =>
+        primitive.GetIndices()?.Select(index => (int)index).ToArray() ?? [.. Enumerable.Range(0, vertexCount)];
+
+    /// <summary>A glTF position placed by its node, in the engine's frame (x mirrored).</summary>
+    private static Vector3 Placed(Vector3 position, Matrix4x4 toWorld)
+    {
+        var p = Vector3.Transform(position, toWorld);
+        return new Vector3(-p.X, p.Y, p.Z);
     }
 
     /// <summary>A file the glTF names, read only when it lies in the glTF's own folder or below it.</summary>

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Gantry.Engine.Core;
+using Gantry.Engine.Navigation;
 using Gantry.Engine.Scene;
 
 namespace Gantry.Entity;
@@ -19,6 +22,25 @@ public sealed class EntityController : Behaviour
 
     /// <summary>The model's named mount, or null when it has none; no model has mounts yet.</summary>
     public Transform? GetMountTransform(string? mount, bool force) => null;
+
+    /// <summary>The navigation-mesh agent on the entity object, or null.</summary>
+    public NavMeshAgent? GetNavmeshAgent() => GetComponent<NavMeshAgent>();
+
+    /// <summary>
+    /// Moves the entity at once. With an agent on the entity object the agent is warped there, so
+    /// its own position follows; a point off the navigation mesh is then refused with a warning and
+    /// the entity stays where it is.
+    /// </summary>
+    public void Teleport(float x, float y, float z)
+    {
+        var point = new Vector3(x, y, z);
+        if (GetNavmeshAgent() is not { } agent)
+        {
+            Transform.Position = point;
+            return;
+        }
+        if (!agent.Warp(point)) EngineLog.Warning($"Teleport of {Name} to {point} is off the navigation mesh; the entity stays at {Transform.Position}", this);
+    }
 
     protected override void OnDestroy()
     {

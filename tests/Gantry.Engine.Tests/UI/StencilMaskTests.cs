@@ -163,6 +163,6 @@ public class StencilMaskTests
         ui.Host.Step();
 
         var hits = PointerRaycast.All(ui.Frame, new Vector2(x, y));
-        Assert.Equal(hit, hits.Select(result => result.Graphic.Name).SingleOrDefault());
+        Assert.Equal(hit, hits.Select(result => result.Graphic!.Name).SingleOrDefault());
     }
 }

@@ -29,14 +29,14 @@ public sealed class EventSystem : Behaviour
     public PointerInputModule? CurrentInputModule =>
         SceneObject.Components.OfType<PointerInputModule>().FirstOrDefault(module => module.IsActiveAndEnabled);
 
-    /// <summary>Every graphic under a screen point in the last drawn frame, front-most first.</summary>
+    /// <summary>Every graphic under a screen point in the last drawn frame, and every object the enabled <see cref="PointerRaycaster"/>s find there, front-most first.</summary>
     public List<RaycastResult> RaycastAll(Vector2 screenPoint) =>
-        PointerRaycast.All(RenderingSystem.For(SceneObject.World.Loop).LastFrame, screenPoint);
+        PointerRaycast.All(RenderingSystem.For(SceneObject.World.Loop).LastFrame, screenPoint, PointerRaycaster.EnabledIn(SceneObject.World.Loop));
 
     /// <summary>
-    /// Fills <paramref name="results"/> (emptied first) with every graphic under the event's position, front-most first.
+    /// Fills <paramref name="results"/> (emptied first) with every hit under the event's position, front-most first.
     /// Elements that hand an event on ask again at the same point in the same frame: the frame's last answer is
-    /// reused, less the graphics switched off or away since.
+    /// reused, less what was switched off or taken away since.
     /// </summary>
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
@@ -45,12 +45,12 @@ public sealed class EventSystem : Behaviour
         if (frame is null) return;
         if (!ReferenceEquals(frame, cachedFrame) || eventData.Position != cachedPoint)
         {
-            cachedHits = PointerRaycast.All(frame, eventData.Position);
+            cachedHits = PointerRaycast.All(frame, eventData.Position, PointerRaycaster.EnabledIn(SceneObject.World.Loop));
             (cachedFrame, cachedPoint) = (frame, eventData.Position);
         }
         foreach (var hit in cachedHits)
         {
-            if (EngineObject.IsAlive(hit.Graphic) && hit.Graphic.RaycastTarget && hit.Graphic.IsActiveAndEnabled) results.Add(hit);
+            if (hit.StillHittable) results.Add(hit);
         }
     }
 

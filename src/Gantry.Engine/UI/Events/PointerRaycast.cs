@@ -11,17 +11,20 @@ namespace Gantry.Engine.UI.Events;
 /// Finds the graphics under a screen point in the last drawn frame, front-most first. A graphic
 /// counts when it is a raycast target, enabled on an active object, its raycaster is enabled, no
 /// canvas group above it stops raycasts, the point lies in its hit region and its scissors, and no
-/// raycast filter on it or above it (a mask, an image's alpha test) refuses the point.
+/// raycast filter on it or above it (a mask, an image's alpha test) refuses the point. The hits of
+/// <paramref name="raycasters"/> join at the start of their camera's pass, the nearest in front.
 /// </summary>
 public static class PointerRaycast
 {
-    public static List<RaycastResult> All(FrameDrawWork? frame, Vector2 point)
+    public static List<RaycastResult> All(FrameDrawWork? frame, Vector2 point, IReadOnlyList<PointerRaycaster>? raycasters = null)
     {
         var hits = new List<RaycastResult>();
         if (frame is null) return hits;
         var order = 0;
+        var found = new List<RaycastResult>();
         foreach (var pass in frame.Passes)
         {
+            if (pass is { Camera: { } camera, Target: null } && raycasters is not null) AddRaycasterHits(raycasters, camera, point, hits, found, ref order);
             var scissors = new Stack<PixelRect>();
             foreach (var command in pass.Commands)
             {
@@ -46,10 +49,22 @@ public static class PointerRaycast
         hits.Reverse();
         if (frame.Passes.Count > 1)
         {
-            var seen = new HashSet<Graphic>();
-            hits.RemoveAll(hit => !seen.Add(hit.Graphic));
+            var seen = new HashSet<object>();
+            hits.RemoveAll(hit => !seen.Add((object?)hit.Graphic ?? hit.Target));
         }
         return hits;
+    }
+
+    /// <summary>The hits of the raycasters on a camera, farthest first, so that after the final reversal the nearest is in front.</summary>
+    private static void AddRaycasterHits(IReadOnlyList<PointerRaycaster> raycasters, Camera camera, Vector2 point, List<RaycastResult> hits, List<RaycastResult> found, ref int order)
+    {
+        found.Clear();
+        foreach (var raycaster in raycasters)
+        {
+            if (raycaster.IsActiveAndEnabled && raycaster.EventCamera == camera) raycaster.Raycast(point, found);
+        }
+        found.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var hit in found) hits.Add(hit with { Order = ++order });
     }
 
     private static bool CanBeHit(Graphic graphic, Vector2 point, Camera? camera) =>

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Gantry.Engine.Core;
+using Gantry.Engine.Serialization;
+
+namespace Gantry.Engine.Physics;
+
+/// <summary>
+/// A box in its object's local axes, <see cref="Size"/> wide around <see cref="Center"/>, placed by
+/// the object's transform. A ray that starts inside the box does not hit it.
+/// </summary>
+[StoredType("BoxCollider")]
+public sealed class BoxCollider : Collider
+{
+    private Vector3 size = Vector3.One;
+
+    [Stored("center")]
+    public Vector3 Center { get; set; }
+
+    /// <summary>The edge lengths in local units; a negative or non-finite one is refused.</summary>
+    [Stored("size")]
+    public Vector3 Size
+    {
+        get => size;
+        set => size = CheckedSize(value, "box size");
+    }
+
+    internal override RaycastHit? Intersect(Vector3 origin, Vector3 direction, float within)
+    {
+        if (!Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var toLocal)) return null;
+        var localOrigin = Vector3.Transform(origin, toLocal);
+        var localDirection = Vector3.TransformNormal(direction, toLocal);
+        var half = size / 2;
+        if (RayMath.EnterBox(new Bounds(Center - half, Center + half), localOrigin, localDirection, within, out var axis) is not { } distance || axis < 0)
+            return null;
+        var localNormal = Vector3.Zero;
+        localNormal[axis] = localDirection[axis] > 0 ? -1 : 1;
+        return new RaycastHit(this, origin + direction * distance, RayMath.WorldNormal(localNormal, toLocal, direction), distance);
+    }
+}
