@@ -2,11 +2,17 @@ using System.Diagnostics;
 
 namespace EndToEnd.Tests;
 
-/// <summary>Runs the built desktop executable and collects its exit code and output.</summary>
+/// <summary>
+/// Runs the built desktop executable and collects its exit code and output. A run with a window
+/// gets an X server of its own (unless the test sets DISPLAY itself), so runs of parallel tests
+/// never draw over, grab or click into each other's window.
+/// </summary>
 internal sealed class DesktopProcess : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+    // A guard against a hung run, not a speed check: on a loaded machine a run of 1800 frames may take minutes.
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(10);
 
+    private readonly VirtualDisplay? display;
     private readonly Process process;
     private readonly Task<string> output;
     private readonly Task<string> errors;
@@ -14,6 +20,7 @@ internal sealed class DesktopProcess : IDisposable
 
     private DesktopProcess(string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
+        environment ??= new Dictionary<string, string>();
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -22,9 +29,22 @@ internal sealed class DesktopProcess : IDisposable
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gantry.Desktop.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        if (!args.Contains("--headless") && !environment.ContainsKey("DISPLAY"))
+        {
+            display = VirtualDisplay.Start();
+            start.Environment["DISPLAY"] = display.Name;
+        }
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         commandLine = string.Join(' ', args);
-        process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        try
+        {
+            process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        }
+        catch
+        {
+            display?.Dispose();
+            throw;
+        }
         output = process.StandardOutput.ReadToEndAsync();
         errors = process.StandardError.ReadToEndAsync();
     }
@@ -43,6 +63,9 @@ internal sealed class DesktopProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>The X display the program's window is on, for tools that drive or grab it.</summary>
+    public string Display => display?.Name ?? throw new InvalidOperationException("This run has no X server of its own.");
+
     public (int ExitCode, string Output) WaitForExit()
     {
         if (!process.WaitForExit(Timeout))
@@ -56,6 +79,8 @@ internal sealed class DesktopProcess : IDisposable
     public void Dispose()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
         process.Dispose();
+        display?.Dispose();
     }
 }

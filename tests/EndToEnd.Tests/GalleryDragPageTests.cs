@@ -6,7 +6,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's drag-out page in a real window: a card pulled out of the list with the real mouse and let go over the bin.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryDragPageTests : IDisposable
 {
     // Page points in design units from the page's top-left corner: the second card's middle, the
@@ -27,7 +26,7 @@ public sealed class GalleryDragPageTests : IDisposable
         var log = Path.Combine(folder, "run.log");
         var shot = Path.Combine(folder, "shot.png");
         using var desktop = DesktopProcess.Start("--frames", "1800", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
-        var gallery = new GalleryWindow(desktop, log, RealInput.Over("Gantry"));
+        var gallery = new GalleryWindow(desktop, log);
 
         gallery.OpenPage("drag and drop");
         gallery.Real.Drag(Card, Bin, steps: 12);

@@ -5,7 +5,6 @@ using StbImageSharp;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's input page in a real window, driven by the X server's own mouse and keyboard.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryInputTests : IDisposable
 {
     // Window pixels (from the top-left corner) in a 1280x720 window, where one design unit is 2/3 px.
@@ -28,8 +27,8 @@ public sealed class GalleryInputTests : IDisposable
         var log = Path.Combine(folder, "run.log");
         var shot = Path.Combine(folder, "shot.png");
         using var desktop = DesktopProcess.Start("--frames", "1200", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
-        var real = RealInput.Over("Gantry");
-        var gallery = new GalleryWindow(desktop, log, real);
+        var gallery = new GalleryWindow(desktop, log);
+        var real = gallery.Real;
 
         gallery.OpenPage("input");
         gallery.WaitFor(lines => RowPositions(lines).Any());

@@ -5,7 +5,6 @@ using StbImageSharp;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's looping-list page in a real window: a mouse drag through the list and a swipe of the paged view.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryListPageTests : IDisposable
 {
     // Window pixels from the top-left corner (one design unit is 2/3 px): the list covers x 133..560
@@ -28,7 +27,7 @@ public sealed class GalleryListPageTests : IDisposable
         var log = Path.Combine(folder, "run.log");
         var shot = Path.Combine(folder, "shot.png");
         using var desktop = DesktopProcess.Start("--frames", "1200", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
-        var gallery = new GalleryWindow(desktop, log, RealInput.Over("Gantry"));
+        var gallery = new GalleryWindow(desktop, log);
 
         gallery.OpenPage("lists");
         gallery.WaitFor(lines => BoundItems(lines).Contains(6));

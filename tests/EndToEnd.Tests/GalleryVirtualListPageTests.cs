@@ -7,7 +7,6 @@ namespace EndToEnd.Tests;
 /// The gallery's virtual list page in a real window: a real mouse drag scrolls the Lua cells, the jump
 /// button brings item 250 to the top, and the sweep button sweeps the cells in view in from the top one.
 /// </summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryVirtualListPageTests : IDisposable
 {
     // Window pixels of a 1280x720 window: the list covers x 133..613 and y 160..560; its first item (gold) the top 50 px or so.
@@ -31,7 +30,7 @@ public sealed class GalleryVirtualListPageTests : IDisposable
         var log = Path.Combine(folder, "run.log");
         var shot = Path.Combine(folder, "shot.png");
         using var desktop = DesktopProcess.Start("--frames", "1500", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
-        var gallery = new GalleryWindow(desktop, log, RealInput.Over("Gantry"));
+        var gallery = new GalleryWindow(desktop, log);
 
         gallery.OpenPage("virtual list and grid");
         gallery.WaitFor(lines => TopItems(lines).Any());
@@ -39,8 +38,8 @@ public sealed class GalleryVirtualListPageTests : IDisposable
 
         gallery.Real.Drag(DragFrom, DragTo, steps: 12);
         gallery.WaitFor(lines => TopItems(lines).Any(top => top > 3));
-        gallery.ClickUntil(JumpButton.X, JumpButton.Y, lines => TopItems(lines).Contains(250));
-        gallery.ClickUntil(SweepButton.X, SweepButton.Y, lines => lines.Any(line => line.Contains("Demo: virtual list sweep finished", StringComparison.Ordinal)));
+        gallery.ClickAndWaitFor(JumpButton.X, JumpButton.Y, lines => TopItems(lines).Contains(250));
+        gallery.ClickAndWaitFor(SweepButton.X, SweepButton.Y, lines => lines.Any(line => line.Contains("Demo: virtual list sweep finished", StringComparison.Ordinal)));
 
         var (exitCode, output) = desktop.WaitForExit();
         Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");

@@ -9,7 +9,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The sample updating itself in a real window from a local patch server, as ./run.sh runs it.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class OnlinePatchWindowTests : IDisposable
 {
     private const string NewEntryLine = "Demo v2: GameEntry.OnGameStart";
@@ -96,24 +95,8 @@ public sealed class OnlinePatchWindowTests : IDisposable
 
     private static bool IsFilled(ImageResult image, int x) => Shows(image, (x, ProgressBar.Y, ProgressFill.R, ProgressFill.G, ProgressFill.B));
 
-    private static bool Shows(ImageResult image, (int X, int Y, int R, int G, int B) expected)
-    {
-        var (r, g, b) = PixelAt(image, expected.X, expected.Y);
-        return Math.Abs(r - expected.R) <= 12 && Math.Abs(g - expected.G) <= 12 && Math.Abs(b - expected.B) <= 12;
-    }
-
-    private ImageResult WaitForShot(string name, DesktopProcess desktop, Func<ImageResult, bool> shows)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (true)
-        {
-            Assert.False(desktop.HasExited, "the program exited early");
-            var image = Grab(Path.Combine(folder, name));
-            if (shows(image)) return image;
-            Assert.True(DateTime.UtcNow < deadline, $"the screen never showed what {name} waits for");
-            Thread.Sleep(200);
-        }
-    }
+    private ImageResult WaitForShot(string name, DesktopProcess desktop, Func<ImageResult, bool> shows) =>
+        GrabWhen(desktop, Path.Combine(folder, name), shows, "what " + name + " waits for");
 
     private static void WaitForLine(string log, DesktopProcess desktop, string text) =>
         Wait(desktop, () => File.Exists(log) && ReadShared(log).Contains(text, StringComparison.Ordinal), "the log never said " + text);
