@@ -24,6 +24,12 @@ public sealed record DesktopOptions
 
     public string? LogPath { get; init; }
 
+    /// <summary>Seconds each frame adds to the game's clocks whatever real time it took; null follows real time.</summary>
+    public double? FixedDelta { get; init; }
+
+    /// <summary>Logs each change of the input the program reads (presses, releases, moves, wheel, typed text).</summary>
+    public bool LogInput { get; init; }
+
     /// <summary>Left clicks to inject, in window pixels from the top-left corner.</summary>
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
 
