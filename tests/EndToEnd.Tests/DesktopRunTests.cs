@@ -61,6 +61,21 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_window_run_sent_SIGTERM_stops_the_game_tears_it_down_and_exits_0()
+    {
+        var log = Path.Combine(folder, "term.log");
+        using var desktop = DesktopProcess.Start("--package", package, "--data", Data, "--log", log);
+        new RunLog(desktop, log).WaitForLine(Steward.GameStartedMessage);
+
+        var (exitCode, output) = desktop.Stop();
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
+        var lines = File.ReadAllLines(log);
+        var stop = Array.FindIndex(lines, line => line.Contains("Demo: GameEntry.OnGameStop", StringComparison.Ordinal));
+        Assert.True(stop >= 0 && Array.FindIndex(lines, line => line.Contains(Steward.GameStoppedMessage, StringComparison.Ordinal)) > stop, string.Join("\n", lines));
+    }
+
+    [DisplayFact]
     public void The_window_shows_the_sample_main_window_in_its_known_colours_at_known_places()
     {
         var image = Screenshot(frames: 240);

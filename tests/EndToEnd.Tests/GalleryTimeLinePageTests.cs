@@ -22,7 +22,7 @@ public sealed class GalleryTimeLinePageTests : IDisposable
     public void A_click_on_the_tab_of_chapter_2_brings_that_chapter_to_the_top_of_the_list()
     {
         var log = Path.Combine(folder, "run.log");
-        using var desktop = DesktopProcess.Start("--frames", "6000", "--package", DemoSample.Build(folder), "--data", Path.Combine(folder, "data"), "--log", log);
+        using var desktop = DesktopProcess.StartDriven(log, "--package", DemoSample.Build(folder), "--data", Path.Combine(folder, "data"));
         var window = new GalleryWindow(desktop, log);
         window.OpenPage("time line");
         window.WaitFor(lines => lines.Any(line => line.Contains("Demo: time line top chapter 1", StringComparison.Ordinal)));
@@ -30,6 +30,6 @@ public sealed class GalleryTimeLinePageTests : IDisposable
 
         window.ClickAndWaitFor(ChapterTwoTab.X, ChapterTwoTab.Y, lines => lines.Any(line => line.Contains("Demo: time line top chapter 2", StringComparison.Ordinal)));
         window.WaitForColour((TopOfList.X, TopOfList.Y, ChapterTwoColour.R, ChapterTwoColour.G, ChapterTwoColour.B));
-        Assert.DoesNotContain(window.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
+        window.Close();
     }
 }

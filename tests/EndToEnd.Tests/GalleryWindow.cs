@@ -3,11 +3,11 @@ using StbImageSharp;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// A running sample in a 1280x720 window, driven by its X server's real mouse and keyboard, read
-/// through its log and its screen: waiting for lines, clicking a button once it is drawn, and
-/// stepping to a gallery page.
+/// A running sample in a 1280x720 window (started with <see cref="DesktopProcess.StartDriven"/>),
+/// driven by its X server's real mouse and keyboard, read through its log and its screen: waiting
+/// for lines, clicking a button once it is drawn, and stepping to a gallery page.
 /// </summary>
-internal sealed class GalleryWindow(DesktopProcess desktop, string log)
+internal sealed class GalleryWindow
 {
     // Window pixels (from the top-left corner) of the main window's gallery button and the gallery's "Next".
     private const int GalleryButtonX = 1093, GalleryButtonY = 473;
@@ -16,14 +16,20 @@ internal sealed class GalleryWindow(DesktopProcess desktop, string log)
     /// <summary>A point on the gallery button's face, left of its label, and the face's colour.</summary>
     private static readonly (int X, int Y, int R, int G, int B) GalleryButtonFace = (993, 473, 77, 140, 89);
 
-    // Generous: under load a shared machine draws a frame in a fraction of a second.
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private readonly DesktopProcess desktop;
 
-    private readonly RealInput real = RealInput.Over(desktop, "Gantry");
+    public GalleryWindow(DesktopProcess desktop, string log)
+    {
+        this.desktop = desktop;
+        Log = new RunLog(desktop, log);
+        Real = RealInput.Over(desktop, "Gantry", Log);
+    }
 
-    public RealInput Real => real;
+    public RunLog Log { get; }
 
-    public string[] Lines() => File.Exists(log) ? File.ReadAllLines(log) : [];
+    public RealInput Real { get; }
+
+    public string[] Lines() => Log.Lines();
 
     /// <summary>Opens the gallery once its button is drawn and presses "Next" until the page titled so shows.</summary>
     public void OpenPage(string title)
@@ -37,28 +43,27 @@ internal sealed class GalleryWindow(DesktopProcess desktop, string log)
         }
     }
 
-    public void WaitFor(Func<string[], bool> condition)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!condition(Lines()))
-        {
-            if (desktop.HasExited || DateTime.UtcNow > deadline)
-                Assert.Fail($"the awaited log line did not come{(desktop.HasExited ? " before the program ended" : "")}:\n{string.Join("\n", Lines())}");
-            Thread.Sleep(50);
-        }
-    }
+    public void WaitFor(Func<string[], bool> condition) => Log.WaitFor(condition, "the awaited line");
 
     /// <summary>Clicks once and waits for the line the click brings: a click that is lost fails the test rather than being repeated.</summary>
     public void ClickAndWaitFor(int x, int y, Func<string[], bool> condition)
     {
-        real.Click(x, y);
+        Real.Click(x, y);
         WaitFor(condition);
     }
 
     /// <summary>Grabs the screen until the point shows the colour: what a log line announced is drawn some frames later.</summary>
     public ImageResult WaitForColour((int X, int Y, int R, int G, int B) expected) =>
-        Screenshots.GrabWhen(desktop, Path.Combine(Path.GetDirectoryName(log)!, "awaited.png"), image => Screenshots.Shows(image, expected),
+        Screenshots.GrabWhen(desktop, Path.Combine(Path.GetDirectoryName(Log.Path)!, "awaited.png"), image => Screenshots.Shows(image, expected),
             $"({expected.R}, {expected.G}, {expected.B}) at ({expected.X}, {expected.Y})");
+
+    /// <summary>Ends the run as closing the window does and checks that it ended normally, without an error in its log.</summary>
+    public void Close()
+    {
+        var (exitCode, output) = desktop.Stop();
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
+        Assert.DoesNotContain(Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
+    }
 
     private static IEnumerable<string> PageLines(IEnumerable<string> lines) =>
         lines.Where(line => line.Contains("Demo: gallery page ", StringComparison.Ordinal));

@@ -23,7 +23,7 @@ public sealed class GuideStepTests : IDisposable
     public void A_click_beside_the_hole_does_nothing_and_one_inside_reaches_the_gallery_button()
     {
         var log = Path.Combine(folder, "run.log");
-        using var desktop = DesktopProcess.Start("--frames", "1500", "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
+        using var desktop = DesktopProcess.StartDriven(log, "--package", package, "--data", Path.Combine(folder, "data"));
         var window = new GalleryWindow(desktop, log);
         window.WaitForColour(GuideButtonFace);
         window.ClickAndWaitFor(GuideButton.X, GuideButton.Y, lines => lines.Any(line => line.EndsWith("Demo: guide hole in place", StringComparison.Ordinal)));
@@ -36,9 +36,7 @@ public sealed class GuideStepTests : IDisposable
         window.ClickAndWaitFor(GalleryButton.X, GalleryButton.Y, lines => lines.Any(line => line.Contains("Demo: gallery page 1", StringComparison.Ordinal)));
         Assert.DoesNotContain(window.Lines(), line => line.Contains("Demo: info window", StringComparison.Ordinal));
         Assert.Single(window.Lines(), line => line.EndsWith("Demo: guide step done", StringComparison.Ordinal));
-        var (exitCode, output) = desktop.WaitForExit();
-        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
-        Assert.DoesNotContain(window.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
+        window.Close();
     }
 
     private static bool InfoButtonDarkened(ImageResult image) =>

@@ -52,12 +52,13 @@ public sealed class OnlinePatchWindowTests : IDisposable
         File.WriteAllText(Path.Combine(data, "playerprefs.json"), $$"""{ "{{PatchSetting.PatchAutoDownloadSizeWIFIKey}}": 100000000 }""");
         var log = Path.Combine(folder, "run.log");
 
-        using var desktop = DesktopProcess.Start("--frames", "6000", "--package", package, "--data", data, "--log", log);
+        // No frame budget: the run goes on until the test has seen what it waits for.
+        using var desktop = DesktopProcess.Start("--package", package, "--data", data, "--log", log);
         // The start-up's "preparing" bar looks the same, so the shot waits for the download to be under way.
         Wait(desktop, () => faults.AttemptsOf(stalled) > 0, "the download never asked for " + stalled);
         var during = WaitForShot("during.png", desktop, image => IsFilled(image, ProgressBar.Left) && !IsFilled(image, ProgressBar.Right));
         Assert.Equal(1, faults.AttemptsOf(stalled));
-        WaitForLine(log, desktop, NewEntryLine);
+        new RunLog(desktop, log).WaitForLine(NewEntryLine);
         var after = WaitForShot("after.png", desktop, image => Shows(image, ButtonFace));
 
         AssertColour(during, ProgressBar.Left, ProgressBar.Y, ProgressFill, "the done part of the progress bar");
@@ -98,9 +99,6 @@ public sealed class OnlinePatchWindowTests : IDisposable
     private ImageResult WaitForShot(string name, DesktopProcess desktop, Func<ImageResult, bool> shows) =>
         GrabWhen(desktop, Path.Combine(folder, name), shows, "what " + name + " waits for");
 
-    private static void WaitForLine(string log, DesktopProcess desktop, string text) =>
-        Wait(desktop, () => File.Exists(log) && ReadShared(log).Contains(text, StringComparison.Ordinal), "the log never said " + text);
-
     private static void Wait(DesktopProcess desktop, Func<bool> done, string failure)
     {
         var deadline = DateTime.UtcNow + Patience;
@@ -110,11 +108,5 @@ public sealed class OnlinePatchWindowTests : IDisposable
             Assert.True(DateTime.UtcNow < deadline, failure);
             Thread.Sleep(100);
         }
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-        return reader.ReadToEnd();
     }
 }

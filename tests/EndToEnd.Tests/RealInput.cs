@@ -3,76 +3,96 @@ using System.Globalization;
 
 namespace EndToEnd.Tests;
 
-/// <summary>Drives the real mouse and keyboard of a program's X server over its window with xdotool; points are window pixels from its top-left corner.</summary>
+/// <summary>
+/// Drives the real mouse and keyboard of a program's X server over its window with xdotool; points
+/// are window pixels from its top-left corner. The program reads input once a frame, and a press and
+/// release (or two wheel notches) that reach it within one frame count once or not at all; so each
+/// step waits for the program to log that it read it (a run started with --log-input) before the next
+/// is sent, however long its frames take.
+/// </summary>
 internal sealed class RealInput
 {
-    // The program reads input once a frame, and a wheel notch or a press and release that reach it in
-    // one frame count once or not at all: steps are a quarter second apart, a frame even at 4 frames a second.
-    private const int StepMilliseconds = 250;
+    private const string Echo = "Input: ";
 
     private readonly string display;
     private readonly string window;
+    private readonly RunLog log;
 
-    private RealInput(string display, string window)
+    private RealInput(string display, string window, RunLog log)
     {
         this.display = display;
         this.window = window;
+        this.log = log;
     }
 
-    /// <summary>Waits for the program's visible window with exactly this title.</summary>
-    public static RealInput Over(DesktopProcess desktop, string title) =>
-        new(desktop.Display, Xdotool(desktop.Display, "search", "--sync", "--onlyvisible", "--name", $"^{title}$").Split('\n')[0].Trim());
+    /// <summary>Waits for the program's visible window with exactly this title; the run must log its input and have no frame budget.</summary>
+    public static RealInput Over(DesktopProcess desktop, string title, RunLog log)
+    {
+        if (!desktop.Arguments.Contains("--log-input"))
+            throw new InvalidOperationException("Real input waits for the program to read each step: start the run with DesktopProcess.StartDriven.");
+        // A budget of frames would end the run after a time that depends on how fast the machine draws.
+        if (desktop.Arguments.Contains("--frames"))
+            throw new InvalidOperationException("A run driven by real input ends when the test is done (DesktopProcess.Stop), not after --frames.");
+        return new(desktop.Display, Xdotool(desktop.Display, "search", "--sync", "--onlyvisible", "--name", $"^{title}$").Split('\n')[0].Trim(), log);
+    }
 
-    /// <summary>Moves, then holds the button for a few frames, as a hand does.</summary>
     public void Click(int x, int y)
     {
         MoveTo(x, y);
-        Thread.Sleep(StepMilliseconds);
-        Xdotool(display, "mousedown", "1");
-        Thread.Sleep(StepMilliseconds);
-        Xdotool(display, "mouseup", "1");
+        Press(x, y);
+        Release(x, y);
     }
 
-    /// <summary>Presses at the first point, moves in even steps a few frames apart to the last, and releases.</summary>
+    /// <summary>Presses at the first point, moves in even steps, each read in a frame of its own, to the last, and releases.</summary>
     public void Drag((int X, int Y) from, (int X, int Y) to, int steps)
     {
         MoveTo(from.X, from.Y);
-        Thread.Sleep(StepMilliseconds);
-        Xdotool(display, "mousedown", "1");
-        for (var step = 1; step <= steps; step++)
-        {
-            Thread.Sleep(40);
-            MoveTo(from.X + (to.X - from.X) * step / steps, from.Y + (to.Y - from.Y) * step / steps);
-        }
-        Thread.Sleep(40);
-        Xdotool(display, "mouseup", "1");
+        Press(from.X, from.Y);
+        for (var step = 1; step <= steps; step++) MoveTo(from.X + (to.X - from.X) * step / steps, from.Y + (to.Y - from.Y) * step / steps);
+        Release(to.X, to.Y);
     }
 
-    /// <summary>Turns the wheel by whole notches, frames apart: positive away from the user (up).</summary>
+    /// <summary>Turns the wheel by whole notches, each read in a frame of its own: positive away from the user (up).</summary>
     public void Wheel(int notches)
     {
+        var notch = notches > 0 ? "1" : "-1";
         for (var i = 0; i < Math.Abs(notches); i++)
-        {
-            Xdotool(display, "click", notches > 0 ? "4" : "5");
-            Thread.Sleep(StepMilliseconds);
-        }
+            log.DoAndWaitFor(() => Xdotool(display, "click", notches > 0 ? "4" : "5"), line => line.EndsWith(Echo + "wheel " + notch, StringComparison.Ordinal), "the wheel notch read");
     }
 
-    /// <summary>Types text as key presses (each character reaches the program however many come in a frame), then holds and lets go of named keys ("Return").</summary>
+    /// <summary>
+    /// Types text a character at a time, each read before the next, then presses and lets go of keys
+    /// named as the X server names them, which match the engine's key names but for case ("Return", "BackSpace").
+    /// </summary>
     public void Type(string text, params string[] keys)
     {
-        Xdotool(display, "type", "--delay", "40", text);
+        foreach (var character in text)
+        {
+            log.DoAndWaitFor(() => Xdotool(display, "type", character.ToString()), line => line.EndsWith(Echo + "typed " + character, StringComparison.Ordinal),
+                $"'{character}' read as typed");
+        }
         foreach (var key in keys)
         {
-            Thread.Sleep(StepMilliseconds);
-            Xdotool(display, "keydown", key);
-            Thread.Sleep(StepMilliseconds);
-            Xdotool(display, "keyup", key);
+            log.DoAndWaitFor(() => Xdotool(display, "keydown", key), line => line.EndsWith(Echo + $"key {key} down", StringComparison.OrdinalIgnoreCase), key + " read as down");
+            log.DoAndWaitFor(() => Xdotool(display, "keyup", key), line => line.EndsWith(Echo + $"key {key} up", StringComparison.OrdinalIgnoreCase), key + " read as up");
         }
     }
 
-    public void MoveTo(int x, int y) =>
-        Xdotool(display, "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Moves the pointer and waits until the program has read it there (at once if it already has).</summary>
+    public void MoveTo(int x, int y)
+    {
+        var there = Echo + $"pointer at {x},{y}";
+        if (log.Lines().LastOrDefault(line => line.Contains(Echo + "pointer at ", StringComparison.Ordinal))?.EndsWith(there, StringComparison.Ordinal) == true) return;
+        log.DoAndWaitFor(() => Xdotool(display, "mousemove", "--window", window, Number(x), Number(y)), line => line.EndsWith(there, StringComparison.Ordinal), $"the pointer read at {x},{y}");
+    }
+
+    private void Press(int x, int y) =>
+        log.DoAndWaitFor(() => Xdotool(display, "mousedown", "1"), line => line.EndsWith(Echo + $"left button down at {x},{y}", StringComparison.Ordinal), $"a press read at {x},{y}");
+
+    private void Release(int x, int y) =>
+        log.DoAndWaitFor(() => Xdotool(display, "mouseup", "1"), line => line.EndsWith(Echo + $"left button up at {x},{y}", StringComparison.Ordinal), $"a release read at {x},{y}");
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Xdotool(string display, params string[] args)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using StbImageSharp;
 
 namespace EndToEnd.Tests;
@@ -9,10 +10,17 @@ internal static class Screenshots
     // Generous: under load a shared machine may draw only a few frames a second.
     private static readonly TimeSpan GrabPatience = TimeSpan.FromSeconds(90);
 
-    /// <summary>Runs the program for that many frames and reads the 1280x720 screenshot it saves.</summary>
+    private static readonly string FrameStep = (1.0 / 60).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Runs the program for that many frames and reads the 1280x720 screenshot it saves. Each frame
+    /// advances the game's clocks by a sixtieth of a second, however long it took to draw, so an
+    /// animation is at the same point at frame N on a quiet machine and on a loaded one.
+    /// </summary>
     public static ImageResult Take(string package, string data, string shot, int frames, params string[] extra)
     {
-        var (exitCode, output) = DesktopProcess.Run(["--frames", frames.ToString(), "--screenshot", shot, "--package", package, "--data", data, .. extra]);
+        var (exitCode, output) = DesktopProcess.Run(
+            ["--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-delta", FrameStep, "--screenshot", shot, "--package", package, "--data", data, .. extra]);
         Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((1280, 720), (image.Width, image.Height));
