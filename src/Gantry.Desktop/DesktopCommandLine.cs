@@ -9,7 +9,7 @@ namespace Gantry.Desktop;
 public sealed class DesktopCommandLine
 {
     public const string Usage =
-        "Usage: Gantry.Desktop [--package DIR] [--data DIR] [--size WxH] [--frames N] [--screenshot FILE] [--headless] [--log FILE] [--log-traces] [--lang CODE] [--click FRAME:X,Y]... (--help for more)";
+        "Usage: Gantry.Desktop [--package DIR] [--data DIR] [--size WxH] [--frames N] [--screenshot FILE] [--headless] [--log FILE] [--log-traces] [--log-input] [--lang CODE] [--fixed-delta SECONDS] [--click FRAME:X,Y]... (--help for more)";
 
     private readonly Option<string> package = PathOption("--package", "DIR", "the package folder (packaged resources)");
     private readonly Option<string> data = PathOption("--data", "DIR", "the documents folder (patch storage, preferences, logs)");
@@ -28,6 +28,16 @@ public sealed class DesktopCommandLine
     private readonly Option<string> screenshot = PathOption("--screenshot", "FILE", "save the last of the --frames as PNG");
     private readonly Option<bool> headless = new("--headless") { Description = "no window; draw work is recorded instead" };
     private readonly Option<string> log = PathOption("--log", "FILE", "also write the engine log to FILE");
+    private readonly Option<bool> logInput = new("--log-input")
+    {
+        Description = "log each press, release, pointer move, wheel notch and typed text the program reads",
+    };
+    private readonly Option<double?> fixedDelta = new("--fixed-delta")
+    {
+        HelpName = "SECONDS",
+        Description = "each frame advances the game's clocks by SECONDS, however long it took (for reproducible runs)",
+        CustomParser = ParseFixedDelta,
+    };
     private readonly Option<bool> logTraces = new("--log-traces") { Description = "give every log line its stack trace (by default only errors carry one)" };
     private readonly Option<string> language = new("--lang")
     {
@@ -47,7 +57,7 @@ public sealed class DesktopCommandLine
     {
         Command = new RootCommand("Gantry: the game framework's desktop program. It starts the game from a package folder.")
         {
-            package, data, size, frames, screenshot, headless, log, logTraces, language, clicks,
+            package, data, size, frames, screenshot, headless, log, logTraces, logInput, language, fixedDelta, clicks,
         };
         Command.Validators.Add(result =>
         {
@@ -87,6 +97,8 @@ public sealed class DesktopCommandLine
             LogPath = result.GetValue(log),
             LogTraces = result.GetValue(logTraces),
             Language = result.GetValue(language),
+            LogInput = result.GetValue(logInput),
+            FixedDelta = result.GetValue(fixedDelta),
             Clicks = result.GetValue(clicks) ?? [],
         };
     }
@@ -139,6 +151,15 @@ public sealed class DesktopCommandLine
         if (PositiveInt(result, "--size", parts[0]) is not { } width || PositiveInt(result, "--size", parts[1]) is not { } height) return null;
         if (width <= DesktopOptions.MaxSide && height <= DesktopOptions.MaxSide) return (width, height);
         result.AddError($"Option '--size' allows at most {DesktopOptions.MaxSide} pixels a side, got '{text}'.");
+        return null;
+    }
+
+    private static double? ParseFixedDelta(ArgumentResult result)
+    {
+        var text = SingleValue(result);
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) && seconds > 0)
+            return seconds;
+        result.AddError($"Option '--fixed-delta' needs a positive number of seconds, got '{text}'.");
         return null;
     }
 

@@ -15,7 +15,7 @@ namespace Gantry.Desktop;
 /// Runs the game for the desktop: the first scene holds the start-up component, which boots the
 /// framework on the package folder. It runs in the window (Raylib backend, mouse and keyboard) or
 /// headless (recording backend, frames paced by a stopwatch). The run ends when the window closes,
-/// the application asks to quit, or the requested number of frames has run; the engine is then
+/// the application asks to quit, the requested number of frames has run or SIGTERM comes; the engine is then
 /// shut down through the application's one exit path, which stops the game and tears it down.
 /// </summary>
 internal static class DesktopHost
@@ -48,23 +48,34 @@ internal static class DesktopHost
         if (options.LogTraces) EngineLog.StackTraces = LogStackTraceMode.ScriptOnly;
         if (options.DataFolder is { } data) appOptions = appOptions with { DocumentsFolder = data };
         if (options.PackageFolder is { } package) appOptions = appOptions with { PackageFolder = package };
-        IRealClock clock = options.Headless ? new ManualClock() : new StopwatchClock();
+        // A stepped clock makes the game's time a function of the frame count: a headless run has no
+        // real frames to follow, and a run with a fixed step asks for exactly that.
+        IRealClock clock = options.Headless || options.FixedDelta is not null ? new ManualClock() : new StopwatchClock();
         if (StartEngine(appOptions, clock) is not { } engine) return Steward.StartupFailedExitCode;
         int exitCode;
         string? cause;
         using (engine)
+        using (var termination = new TerminationSignal())
         {
             engine.Application.Device.SystemLanguage = SystemLocale.CultureName(Environment.GetEnvironmentVariable);
-            var input = InputState.For(engine.Loop);
-            input.UseSource(new ScriptedInputSource(null, options.Clicks, () => RenderingSystem.For(engine.Loop).ScreenHeight));
+            UseInput(engine, options, null);
             var steward = new SceneObject(StartUpObjectName).AddComponent<Steward>();
-            var requested = options.Headless ? RunHeadless(engine, (ManualClock)clock, options.Frames) : RunWindowed(engine, options);
+            var requested = options.Headless ? RunHeadless(engine, (ManualClock)clock, options, termination) : RunWindowed(engine, options, termination);
             exitCode = steward.ExitCodeOfRun(requested);
             cause = steward.UnfinishedStartCause(requested);
         }
         // After the engine's own closing lines, so that the cause is the log's last line.
         if (cause is not null) EngineLog.Error(cause);
         return exitCode;
+    }
+
+    /// <summary>Feeds the engine the window's input (none headless) with the scripted clicks, echoed to the log when asked.</summary>
+    private static void UseInput(EngineHost engine, DesktopOptions options, IInputSource? window)
+    {
+        var rendering = RenderingSystem.For(engine.Loop);
+        IInputSource source = new ScriptedInputSource(window, options.Clicks, () => rendering.ScreenHeight);
+        if (options.LogInput) source = new InputEcho(source, () => rendering.ScreenHeight);
+        InputState.For(engine.Loop).UseSource(source);
     }
 
     /// <summary>The engine, or null (with the cause logged) when its documents folder cannot be made or used.</summary>
@@ -81,7 +92,7 @@ internal static class DesktopHost
         }
     }
 
-    private static int RunWindowed(EngineHost engine, DesktopOptions options)
+    private static int RunWindowed(EngineHost engine, DesktopOptions options, TerminationSignal termination)
     {
         if (OpenWindow(options) is not { } opened) return Steward.StartupFailedExitCode;
         using var window = opened;
@@ -90,7 +101,8 @@ internal static class DesktopHost
         if (sound is not null) AudioOutputs.Current = sound;
         var rendering = RenderingSystem.For(engine.Loop);
         rendering.Backend = backend;
-        InputState.For(engine.Loop).UseSource(new ScriptedInputSource(new RaylibInputSource(), options.Clicks, () => rendering.ScreenHeight));
+        UseInput(engine, options, new RaylibInputSource());
+        var steppedClock = engine.Loop.Time.Clock as ManualClock;
         var application = engine.Application;
         application.Device.Clipboard = new SystemClipboard();
         application.Device.UrlOpener = new SystemUrlOpener();
@@ -98,8 +110,9 @@ internal static class DesktopHost
         application.Screen.ResolutionRequested += (resolution, _) => window.Resize(resolution.Width, resolution.Height);
         try
         {
-            for (var frame = 1; !window.CloseRequested && !application.QuitRequested; frame++)
+            for (var frame = 1; !window.CloseRequested && !application.QuitRequested && !termination.Received; frame++)
             {
+                steppedClock?.Advance(options.FixedDelta ?? 0);
                 rendering.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
                 application.SetFocus(window.Focused);
                 window.BeginFrame();
@@ -133,17 +146,17 @@ internal static class DesktopHost
         }
     }
 
-    private static int RunHeadless(EngineHost engine, ManualClock clock, int? frames)
+    private static int RunHeadless(EngineHost engine, ManualClock clock, DesktopOptions options, TerminationSignal termination)
     {
-        var frameTime = 1.0 / DesktopWindow.FramesPerSecond;
+        var frameTime = options.FixedDelta ?? 1.0 / DesktopWindow.FramesPerSecond;
         var pace = Stopwatch.StartNew();
-        for (var frame = 1; !engine.Application.QuitRequested; frame++)
+        for (var frame = 1; !engine.Application.QuitRequested && !termination.Received; frame++)
         {
             clock.Advance(frameTime);
             engine.RunFrame();
-            if (frame == frames) break;
+            if (frame == options.Frames) break;
             var ahead = frame * frameTime - pace.Elapsed.TotalSeconds;
-            if (frames is null && ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            if (options.Frames is null && ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         return engine.Application.ExitCode;
     }

@@ -30,6 +30,12 @@ public sealed record DesktopOptions
     /// <summary>The language code the run uses; null follows the player's choice and the system.</summary>
     public string? Language { get; init; }
 
+    /// <summary>Seconds each frame adds to the game's clocks whatever real time it took; null follows real time.</summary>
+    public double? FixedDelta { get; init; }
+
+    /// <summary>Logs each change of the input the program reads (presses, releases, moves, wheel, typed text).</summary>
+    public bool LogInput { get; init; }
+
     /// <summary>Left clicks to inject, in window pixels from the top-left corner.</summary>
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
 

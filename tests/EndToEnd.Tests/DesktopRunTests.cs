@@ -7,7 +7,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The desktop program running the sample game from its package folder, headless and in a window.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class DesktopRunTests : IDisposable
 {
     // Window pixels (from the top-left corner) of the sample's buttons in a 1280x720 window.
@@ -59,6 +58,21 @@ public sealed class DesktopRunTests : IDisposable
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
         Assert.Contains(File.ReadAllLines(log), line => line.Contains("Demo: GameEntry.OnGameStart", StringComparison.Ordinal));
+    }
+
+    [DisplayFact]
+    public void A_window_run_sent_SIGTERM_stops_the_game_tears_it_down_and_exits_0()
+    {
+        var log = Path.Combine(folder, "term.log");
+        using var desktop = DesktopProcess.Start("--package", package, "--data", Data, "--log", log);
+        new RunLog(desktop, log).WaitForLine(Steward.GameStartedMessage);
+
+        var (exitCode, output) = desktop.Stop();
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
+        var lines = File.ReadAllLines(log);
+        var stop = Array.FindIndex(lines, line => line.Contains("Demo: GameEntry.OnGameStop", StringComparison.Ordinal));
+        Assert.True(stop >= 0 && Array.FindIndex(lines, line => line.Contains(Steward.GameStoppedMessage, StringComparison.Ordinal)) > stop, string.Join("\n", lines));
     }
 
     [DisplayFact]

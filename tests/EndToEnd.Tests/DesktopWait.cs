@@ -21,19 +21,9 @@ internal static class DesktopWait
     public static void ForLine(string log, DesktopProcess desktop, string text) =>
         Until(desktop, () => File.Exists(log) && ReadShared(log).Contains(text, StringComparison.Ordinal), "the log never said " + text);
 
-    /// <summary>Grabs the screen into <paramref name="shot"/> until it shows what <paramref name="shows"/> looks for.</summary>
-    public static ImageResult ForShot(string shot, DesktopProcess desktop, Func<ImageResult, bool> shows)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (true)
-        {
-            Assert.False(desktop.HasExited, "the program exited early");
-            var image = Screenshots.Grab(shot);
-            if (shows(image)) return image;
-            Assert.True(DateTime.UtcNow < deadline, $"the screen never showed what {Path.GetFileName(shot)} waits for");
-            Thread.Sleep(200);
-        }
-    }
+    /// <summary>Grabs the run's screen into <paramref name="shot"/> until it shows what <paramref name="shows"/> looks for.</summary>
+    public static ImageResult ForShot(string shot, DesktopProcess desktop, Func<ImageResult, bool> shows) =>
+        Screenshots.GrabWhen(desktop, shot, shows, "what " + Path.GetFileName(shot) + " waits for");
 
     /// <summary>A file the program is still writing.</summary>
     public static string ReadShared(string path)

@@ -4,7 +4,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's bars page in a window: every bar, straight and round, filled to its half-way point.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryBarsPageTests : IDisposable
 {
     private static readonly (int, int, int) Page = (128, 128, 128);

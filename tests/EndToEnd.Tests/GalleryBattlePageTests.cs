@@ -4,7 +4,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's battle page in a window: the target quad in the world and a damage number over it during a hit.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryBattlePageTests : IDisposable
 {
     // The "Hit" button's middle in a 1280x720 window, and the target's middle: the world point

@@ -4,7 +4,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's blur, mask-layer and gray page in a window.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryBlurMaskGrayPageTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;

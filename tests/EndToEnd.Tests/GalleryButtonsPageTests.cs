@@ -4,7 +4,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's buttons page in a window: the state-clip button at rest and while pressed.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryButtonsPageTests : IDisposable
 {
     // The state-clip button's middle in a 1280x720 window; its "Normal" and "Pressed" clip colours.

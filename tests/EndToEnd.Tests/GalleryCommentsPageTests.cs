@@ -5,7 +5,6 @@ using static EndToEnd.Tests.GalleryPages;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's comments page in a window: comments fly on while the game is paused.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryCommentsPageTests : IDisposable
 {
     // Window pixels from the top-left corner of the page's "Pause" button (page point 1370, 580 up from its bottom).
@@ -19,32 +18,26 @@ public sealed class GalleryCommentsPageTests : IDisposable
     public void Comments_are_elsewhere_a_second_later_while_the_game_is_paused()
     {
         var log = Path.Combine(folder, "run.log");
-        using var desktop = DesktopProcess.Start("--frames", "6000", "--package", DemoSample.Build(folder), "--data", Path.Combine(folder, "data"), "--log", log);
-        var window = new GalleryWindow(desktop, log, RealInput.Over("Gantry"));
+        using var desktop = DesktopProcess.StartDriven(log, "--package", DemoSample.Build(folder), "--data", Path.Combine(folder, "data"));
+        var window = new GalleryWindow(desktop, log);
         window.OpenPage("comments and tags");
         window.WaitFor(lines => lines.Any(line => line.Contains("Demo: comments page streaming", StringComparison.Ordinal)));
-        Assert.True(RowsMove("flying"), "no comments flew across the rows before the pause");
-        window.ClickUntil(PauseButton.X, PauseButton.Y, lines => lines.Any(line => line.Contains("Demo: comments paused", StringComparison.Ordinal)));
+        RowsMove(desktop, "flying", "comments flying across the rows before the pause");
+        window.ClickAndWaitFor(PauseButton.X, PauseButton.Y, lines => lines.Any(line => line.Contains("Demo: comments paused", StringComparison.Ordinal)));
 
-        Assert.True(RowsMove("paused"), "the comments stood still while the game was paused");
-        Assert.DoesNotContain(window.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
+        RowsMove(desktop, "paused", "comments flying across the rows while the game was paused");
+        window.Close();
     }
 
     /// <summary>
     /// Grabs the screen until the comment rows differ from the first grab. New comments enter right of
     /// the area compared, so only comments flying through it change it.
     /// </summary>
-    private bool RowsMove(string name)
+    private void RowsMove(DesktopProcess desktop, string name, string what)
     {
-        var first = Screenshots.Grab(Path.Combine(folder, name + "-first.png"));
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (DateTime.UtcNow < deadline)
-        {
-            // The comment rows lie between 351 and 730 units below the page's top edge.
-            var later = Screenshots.Grab(Path.Combine(folder, name + "-later.png"));
-            if (Changed(first, later, At(0), At(340), At(1600), At(740)) > 300) return true;
-        }
-        return false;
+        var first = Screenshots.Grab(desktop, Path.Combine(folder, name + "-first.png"));
+        // The comment rows lie between 351 and 730 units below the page's top edge.
+        Screenshots.GrabWhen(desktop, Path.Combine(folder, name + "-later.png"), later => Changed(first, later, At(0), At(340), At(1600), At(740)) > 300, what);
     }
 
     private static int Changed(ImageResult a, ImageResult b, int left, int top, int right, int bottom)

@@ -1,12 +1,10 @@
 using Gantry.Tests.Startup;
-using StbImageSharp;
 using static EndToEnd.Tests.GalleryPages;
 using static EndToEnd.Tests.Screenshots;
 
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's drag-out page in a real window: a card pulled out of the list with the real mouse and let go over the bin.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryDragPageTests : IDisposable
 {
     // Page points in design units from the page's top-left corner: the second card's middle, the
@@ -25,19 +23,16 @@ public sealed class GalleryDragPageTests : IDisposable
     public void A_card_dragged_onto_the_bin_makes_the_page_script_write_the_drop_into_its_label()
     {
         var log = Path.Combine(folder, "run.log");
-        var shot = Path.Combine(folder, "shot.png");
-        using var desktop = DesktopProcess.Start("--frames", "1800", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
-        var gallery = new GalleryWindow(desktop, log, RealInput.Over("Gantry"));
+        using var desktop = DesktopProcess.StartDriven(log, "--package", package, "--data", Path.Combine(folder, "data"));
+        var gallery = new GalleryWindow(desktop, log);
 
         gallery.OpenPage("drag and drop");
         gallery.Real.Drag(Card, Bin, steps: 12);
         gallery.WaitFor(lines => lines.Any(line => line.EndsWith("Demo: drag dropped card 2", StringComparison.Ordinal)));
 
-        var (exitCode, output) = desktop.WaitForExit();
-        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        Assert.True(BrightestIn(image, DropLabel.Left, DropLabel.Top, DropLabel.Right, DropLabel.Bottom) > 200, "the drop's text in the label");
+        GrabWhen(desktop, Path.Combine(folder, "dropped.png"), image => BrightestIn(image, DropLabel.Left, DropLabel.Top, DropLabel.Right, DropLabel.Bottom) > 200,
+            "the drop's text in the label");
         Assert.Contains(gallery.Lines(), line => line.EndsWith("Demo: drag picked card 2", StringComparison.Ordinal));
-        Assert.DoesNotContain(gallery.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
+        gallery.Close();
     }
 }

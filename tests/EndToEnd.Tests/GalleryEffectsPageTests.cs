@@ -4,7 +4,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's effects page in a window, shot soon after it opens and once its colour curve holds its middle colour.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryEffectsPageTests : IDisposable
 {
     // Window pixels of the middles of the swatch, the ring, the loaded template and the glowing image:

@@ -5,7 +5,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's emoji page in a window: a chat line with an inline emoji, and Korean in the text-mesh fonts of "ko".</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryEmojiPageTests : IDisposable
 {
     private static readonly (int R, int G, int B) Sun = (255, 200, 0);

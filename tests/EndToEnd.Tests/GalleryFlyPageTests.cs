@@ -5,7 +5,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's fly page in a window: the item over the button as its fly begins and in the bag after it lands, the tip, the even grid.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryFlyPageTests : IDisposable
 {
     private const string Title = "fly, tips and grids";

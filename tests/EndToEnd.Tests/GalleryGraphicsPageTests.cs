@@ -4,7 +4,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's graphics page in a window: the particle texture, the ring, the spectrum and the blink-eye overlay.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryGraphicsPageTests : IDisposable
 {
     private static readonly (int, int, int) Page = (128, 128, 128);

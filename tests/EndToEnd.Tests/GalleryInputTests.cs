@@ -1,11 +1,9 @@
 using System.Globalization;
 using Gantry.Tests.Startup;
-using StbImageSharp;
 
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's input page in a real window, driven by the X server's own mouse and keyboard.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryInputTests : IDisposable
 {
     // Window pixels (from the top-left corner) in a 1280x720 window, where one design unit is 2/3 px.
@@ -23,13 +21,12 @@ public sealed class GalleryInputTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [DisplayFact]
-    public void Real_typing_the_wheel_and_a_mouse_drag_reach_the_gallery_widgets_and_the_screenshot_shows_later_rows()
+    public void Real_typing_the_wheel_and_a_mouse_drag_reach_the_gallery_widgets_and_the_screen_shows_later_rows()
     {
         var log = Path.Combine(folder, "run.log");
-        var shot = Path.Combine(folder, "shot.png");
-        using var desktop = DesktopProcess.Start("--frames", "1200", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
-        var real = RealInput.Over("Gantry");
-        var gallery = new GalleryWindow(desktop, log, real);
+        using var desktop = DesktopProcess.StartDriven(log, "--package", package, "--data", Path.Combine(folder, "data"));
+        var gallery = new GalleryWindow(desktop, log);
+        var real = gallery.Real;
 
         gallery.OpenPage("input");
         gallery.WaitFor(lines => RowPositions(lines).Any());
@@ -51,14 +48,12 @@ public sealed class GalleryInputTests : IDisposable
         real.Drag(DragFrom, DragTo, steps: 12);
         gallery.WaitFor(lines => RowPositions(lines).Any(position => position < afterWheel));
 
-        var (exitCode, output) = desktop.WaitForExit();
-        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        // The view follows the rows' position a frame or more after it is logged.
+        var image = Screenshots.GrabWhen(desktop, Path.Combine(folder, "scrolled.png"),
+            image => !Screenshots.Shows(image, (FirstRowEnd.X, FirstRowEnd.Y, FirstRowGold.R, FirstRowGold.G, FirstRowGold.B)), "the first row gone from the top of the view");
         var (r, g, b) = Screenshots.PixelAt(image, FirstRowEnd.X, FirstRowEnd.Y);
-        Assert.False(Math.Abs(r - FirstRowGold.R) <= 12 && Math.Abs(g - FirstRowGold.G) <= 12 && Math.Abs(b - FirstRowGold.B) <= 12,
-            $"the first row still shows at the top of the view: ({r}, {g}, {b})");
         Assert.True(r + g + b > 60, $"a row, not the empty view, shows at the top: ({r}, {g}, {b})");
-        Assert.DoesNotContain(gallery.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
+        gallery.Close();
     }
 
     private static IEnumerable<float> RowPositions(IEnumerable<string> lines) =>

@@ -5,7 +5,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's layout animations page in a window: cards added by its buttons sweep in, and its schedule-all button sweeps them out.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryLayoutAnimationsPageTests : IDisposable
 {
     private static readonly (int, int, int) Card = (242, 140, 51);

@@ -5,7 +5,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's layout page in a window: the wrapped row, the grid and the fitted panel where their layouts put them.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryLayoutPageTests : IDisposable
 {
     private static readonly (int R, int G, int B) Background = (20, 23, 31);

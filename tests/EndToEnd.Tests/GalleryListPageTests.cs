@@ -1,11 +1,9 @@
 using System.Globalization;
 using Gantry.Tests.Startup;
-using StbImageSharp;
 
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's looping-list page in a real window: a mouse drag through the list and a swipe of the paged view.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryListPageTests : IDisposable
 {
     // Window pixels from the top-left corner (one design unit is 2/3 px): the list covers x 133..560
@@ -26,9 +24,8 @@ public sealed class GalleryListPageTests : IDisposable
     public void A_real_drag_shows_later_cells_and_a_swipe_lands_the_paged_view_on_its_second_page()
     {
         var log = Path.Combine(folder, "run.log");
-        var shot = Path.Combine(folder, "shot.png");
-        using var desktop = DesktopProcess.Start("--frames", "1200", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
-        var gallery = new GalleryWindow(desktop, log, RealInput.Over("Gantry"));
+        using var desktop = DesktopProcess.StartDriven(log, "--package", package, "--data", Path.Combine(folder, "data"));
+        var gallery = new GalleryWindow(desktop, log);
 
         gallery.OpenPage("lists");
         gallery.WaitFor(lines => BoundItems(lines).Contains(6));
@@ -40,11 +37,8 @@ public sealed class GalleryListPageTests : IDisposable
         gallery.Real.Drag(SwipeFrom, SwipeTo, steps: 12);
         gallery.WaitFor(lines => lines.Any(line => line.EndsWith("Demo: list page shows page 2", StringComparison.Ordinal)));
 
-        var (exitCode, output) = desktop.WaitForExit();
-        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        Screenshots.AssertColour(image, PageCorner.X, PageCorner.Y, SecondPageGreen, "the second page filling the paged view");
-        Assert.DoesNotContain(gallery.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
+        gallery.WaitForColour((PageCorner.X, PageCorner.Y, SecondPageGreen.R, SecondPageGreen.G, SecondPageGreen.B));
+        gallery.Close();
     }
 
     private static List<int> BoundItems(IEnumerable<string> lines) =>

@@ -4,7 +4,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's masks page in a window: nested stencil masks, an inverted soft mask, sliced atlas frames, a grayed image and a line.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryMasksPageTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;

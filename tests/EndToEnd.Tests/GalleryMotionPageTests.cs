@@ -4,7 +4,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's first page in a window: the panel its tween component slides, before and after the slide.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryMotionPageTests : IDisposable
 {
     // Window pixels (from the top-left corner) in a 1280x720 window.

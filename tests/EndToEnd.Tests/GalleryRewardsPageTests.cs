@@ -12,7 +12,6 @@ namespace EndToEnd.Tests;
 /// The gallery's rewards page in a window: eight coins between the button and the bag, then in the
 /// bag with the message cell up; the player id's bar code; the still of the screen in the thumbnail.
 /// </summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryRewardsPageTests : IDisposable
 {
     private const string Title = "rewards";

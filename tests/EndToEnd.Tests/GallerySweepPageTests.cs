@@ -4,7 +4,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's sweep page in a window: its row of cards arriving one after another.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GallerySweepPageTests : IDisposable
 {
     private static readonly (int, int, int) Behind = (20, 23, 31);

@@ -7,7 +7,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's text page in a window: a line in four scripts through the font chain and a coloured run.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryTextPageTests : IDisposable
 {
     private static readonly (int R, int G, int B) Red = (255, 64, 64);

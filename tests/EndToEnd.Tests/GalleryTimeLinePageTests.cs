@@ -4,7 +4,6 @@ using static EndToEnd.Tests.GalleryPages;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's time line page in a window: a real click on a side-bar tab scrolls the list to its chapter.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryTimeLinePageTests : IDisposable
 {
     // Page points from the page's top-left: the list's view starts 80 down; chapter 1 is 420 long, so the
@@ -23,17 +22,14 @@ public sealed class GalleryTimeLinePageTests : IDisposable
     public void A_click_on_the_tab_of_chapter_2_brings_that_chapter_to_the_top_of_the_list()
     {
         var log = Path.Combine(folder, "run.log");
-        using var desktop = DesktopProcess.Start("--frames", "6000", "--package", DemoSample.Build(folder), "--data", Path.Combine(folder, "data"), "--log", log);
-        var window = new GalleryWindow(desktop, log, RealInput.Over("Gantry"));
+        using var desktop = DesktopProcess.StartDriven(log, "--package", DemoSample.Build(folder), "--data", Path.Combine(folder, "data"));
+        var window = new GalleryWindow(desktop, log);
         window.OpenPage("time line");
         window.WaitFor(lines => lines.Any(line => line.Contains("Demo: time line top chapter 1", StringComparison.Ordinal)));
-        var before = Screenshots.Grab(Path.Combine(folder, "before.png"));
+        window.WaitForColour((TopOfList.X, TopOfList.Y, ChapterOneColour.R, ChapterOneColour.G, ChapterOneColour.B));
 
-        window.ClickUntil(ChapterTwoTab.X, ChapterTwoTab.Y, lines => lines.Any(line => line.Contains("Demo: time line top chapter 2", StringComparison.Ordinal)));
-        var after = Screenshots.Grab(Path.Combine(folder, "after.png"));
-
-        Screenshots.AssertColour(before, TopOfList.X, TopOfList.Y, ChapterOneColour, "chapter 1 at the top before the click");
-        Screenshots.AssertColour(after, TopOfList.X, TopOfList.Y, ChapterTwoColour, "chapter 2 at the top after the click");
-        Assert.DoesNotContain(window.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
+        window.ClickAndWaitFor(ChapterTwoTab.X, ChapterTwoTab.Y, lines => lines.Any(line => line.Contains("Demo: time line top chapter 2", StringComparison.Ordinal)));
+        window.WaitForColour((TopOfList.X, TopOfList.Y, ChapterTwoColour.R, ChapterTwoColour.G, ChapterTwoColour.B));
+        window.Close();
     }
 }

@@ -4,7 +4,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The gallery's video page in a window: the colour clip the content build made, playing in its display.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryVideoPageTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;

@@ -1,5 +1,4 @@
 using Gantry.Tests.Startup;
-using StbImageSharp;
 
 namespace EndToEnd.Tests;
 
@@ -7,7 +6,6 @@ namespace EndToEnd.Tests;
 /// The gallery's virtual list page in a real window: a real mouse drag scrolls the Lua cells, the jump
 /// button brings item 250 to the top, and the sweep button sweeps the cells in view in from the top one.
 /// </summary>
-[Collection(DesktopCollection.Name)]
 public sealed class GalleryVirtualListPageTests : IDisposable
 {
     // Window pixels of a 1280x720 window: the list covers x 133..613 and y 160..560; its first item (gold) the top 50 px or so.
@@ -25,13 +23,12 @@ public sealed class GalleryVirtualListPageTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [DisplayFact]
-    public void A_real_drag_scrolls_the_list_after_the_jump_the_sweep_starts_at_item_250_and_the_screenshot_shows_it_at_the_top()
+    public void A_real_drag_scrolls_the_list_after_the_jump_the_sweep_starts_at_item_250_and_the_screen_shows_it_at_the_top()
     {
         var package = DemoSample.Build(folder);
         var log = Path.Combine(folder, "run.log");
-        var shot = Path.Combine(folder, "shot.png");
-        using var desktop = DesktopProcess.Start("--frames", "1500", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
-        var gallery = new GalleryWindow(desktop, log, RealInput.Over("Gantry"));
+        using var desktop = DesktopProcess.StartDriven(log, "--package", package, "--data", Path.Combine(folder, "data"));
+        var gallery = new GalleryWindow(desktop, log);
 
         gallery.OpenPage("virtual list and grid");
         gallery.WaitFor(lines => TopItems(lines).Any());
@@ -39,18 +36,16 @@ public sealed class GalleryVirtualListPageTests : IDisposable
 
         gallery.Real.Drag(DragFrom, DragTo, steps: 12);
         gallery.WaitFor(lines => TopItems(lines).Any(top => top > 3));
-        gallery.ClickUntil(JumpButton.X, JumpButton.Y, lines => TopItems(lines).Contains(250));
-        gallery.ClickUntil(SweepButton.X, SweepButton.Y, lines => lines.Any(line => line.Contains("Demo: virtual list sweep finished", StringComparison.Ordinal)));
+        gallery.ClickAndWaitFor(JumpButton.X, JumpButton.Y, lines => TopItems(lines).Contains(250));
+        gallery.ClickAndWaitFor(SweepButton.X, SweepButton.Y, lines => lines.Any(line => line.Contains("Demo: virtual list sweep finished", StringComparison.Ordinal)));
 
-        var (exitCode, output) = desktop.WaitForExit();
-        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var image = Screenshots.GrabWhen(desktop, Path.Combine(folder, "jumped.png"),
+            image => Screenshots.Shows(image, (TopItemEdge.X, TopItemEdge.Y, Item250Teal.R, Item250Teal.G, Item250Teal.B)), "item 250 at the top of the list");
         Screenshots.AssertNotColour(image, FirstItem.X, FirstItem.Y, FirstItemGold, "the first item at the top of the list after the jump");
-        Screenshots.AssertColour(image, TopItemEdge.X, TopItemEdge.Y, Item250Teal, "item 250 at the top of the list");
         var swept = Numbers(gallery.Lines(), "Demo: virtual list sweep item ").ToList();
         Assert.True(swept.Count >= 3, string.Join(", ", swept));
         Assert.Equal(Enumerable.Range(250, swept.Count), swept);
-        Assert.DoesNotContain(gallery.Lines(), line => line.Contains("[Error]", StringComparison.Ordinal));
+        gallery.Close();
     }
 
     private static IEnumerable<int> TopItems(IEnumerable<string> lines) => Numbers(lines, "Demo: virtual list top item ");

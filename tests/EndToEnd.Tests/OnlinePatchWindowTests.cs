@@ -9,7 +9,6 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The sample updating itself in a real window from a local patch server, as ./run.sh runs it.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class OnlinePatchWindowTests : IDisposable
 {
     private const string NewEntryLine = "Demo v2: GameEntry.OnGameStart";
@@ -66,7 +65,8 @@ public sealed class OnlinePatchWindowTests : IDisposable
         File.WriteAllText(Path.Combine(data, "playerprefs.json"), $$"""{ "{{PatchSetting.PatchAutoDownloadSizeWIFIKey}}": 100000000 }""");
         var log = Path.Combine(folder, "run.log");
 
-        using var desktop = DesktopProcess.Start("--frames", "6000", "--package", package, "--data", data, "--log", log);
+        // No frame budget: the run goes on until the test has seen what it waits for.
+        using var desktop = DesktopProcess.Start("--package", package, "--data", data, "--log", log);
         // The start-up's "preparing" bar looks the same, so the shot waits for the download to be under way.
         DesktopWait.Until(desktop, () => faults.AttemptsOf(stalled) > 0, "the download never asked for " + stalled);
         var during = DesktopWait.ForShot(Path.Combine(folder, "during.png"), desktop, image => PatchWindowBar.IsFilledAt(image, PatchWindowBar.Left) && !PatchWindowBar.IsFull(image));

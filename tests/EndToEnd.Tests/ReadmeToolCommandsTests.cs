@@ -9,7 +9,6 @@ namespace EndToEnd.Tests;
 /// The README's patch-server commands, run as written from the repository root (its /tmp folders
 /// moved to a temp folder of the test's own and its port 8080 to a free one).
 /// </summary>
-[Collection(DesktopCollection.Name)]
 public sealed partial class ReadmeToolCommandsTests : IDisposable
 {
     // The download question's OK button in a 1280x720 window (from the top-left corner).

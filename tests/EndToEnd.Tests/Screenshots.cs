@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using StbImageSharp;
 
 namespace EndToEnd.Tests;
@@ -6,27 +7,60 @@ namespace EndToEnd.Tests;
 /// <summary>Screenshots of the desktop program and checks of their pixels, at window points counted from the top-left corner.</summary>
 internal static class Screenshots
 {
-    /// <summary>Runs the program for that many frames and reads the 1280x720 screenshot it saves.</summary>
+    // Generous: under load a shared machine may draw only a few frames a second.
+    private static readonly TimeSpan GrabPatience = TimeSpan.FromSeconds(90);
+
+    private static readonly string FrameStep = (1.0 / 60).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Runs the program for that many frames and reads the 1280x720 screenshot it saves. Each frame
+    /// advances the game's clocks by a sixtieth of a second, however long it took to draw, so an
+    /// animation is at the same point at frame N on a quiet machine and on a loaded one.
+    /// </summary>
     public static ImageResult Take(string package, string data, string shot, int frames, params string[] extra)
     {
-        var (exitCode, output) = DesktopProcess.Run(["--frames", frames.ToString(), "--screenshot", shot, "--package", package, "--data", data, .. extra]);
+        var (exitCode, output) = DesktopProcess.Run(
+            ["--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-delta", FrameStep, "--screenshot", shot, "--package", package, "--data", data, .. extra]);
         Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         return image;
     }
 
-    /// <summary>Grabs the X screen (1280x720, the window at its top-left corner) while the program runs, with ffmpeg.</summary>
-    public static ImageResult Grab(string shot)
+    /// <summary>Grabs the program's X screen (1280x720, the window at its top-left corner) while it runs, with ffmpeg.</summary>
+    public static ImageResult Grab(DesktopProcess desktop, string shot)
     {
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "-loglevel", "error", "-y", "-f", "x11grab", "-video_size", "1280x720", "-i", Environment.GetEnvironmentVariable("DISPLAY") + "+0,0", "-frames:v", "1", shot })
+        foreach (var arg in new[] { "-loglevel", "error", "-y", "-f", "x11grab", "-video_size", "1280x720", "-i", desktop.Display + "+0,0", "-frames:v", "1", shot })
             start.ArgumentList.Add(arg);
         using var ffmpeg = Process.Start(start) ?? throw new InvalidOperationException("ffmpeg did not start (apt-get install ffmpeg)");
         var errors = ffmpeg.StandardError.ReadToEndAsync();
         if (!ffmpeg.WaitForExit(TimeSpan.FromSeconds(30))) ffmpeg.Kill();
         Assert.True(ffmpeg.ExitCode == 0, "ffmpeg could not grab the screen: " + errors.Result);
         return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+    }
+
+    /// <summary>
+    /// Grabs the program's screen until it shows what <paramref name="shows"/> looks for, and returns
+    /// that grab: what a log line announces is drawn some frames later.
+    /// </summary>
+    public static ImageResult GrabWhen(DesktopProcess desktop, string shot, Func<ImageResult, bool> shows, string what)
+    {
+        var deadline = DateTime.UtcNow + GrabPatience;
+        while (true)
+        {
+            Assert.False(desktop.HasExited, $"the program ended before the screen showed {what}");
+            var image = Grab(desktop, shot);
+            if (shows(image)) return image;
+            Assert.True(DateTime.UtcNow < deadline, $"the screen never showed {what}");
+        }
+    }
+
+    /// <summary>True when the pixel at a window point is within 12 of the colour in each channel.</summary>
+    public static bool Shows(ImageResult image, (int X, int Y, int R, int G, int B) expected)
+    {
+        var (r, g, b) = PixelAt(image, expected.X, expected.Y);
+        return Math.Abs(r - expected.R) <= 12 && Math.Abs(g - expected.G) <= 12 && Math.Abs(b - expected.B) <= 12;
     }
 
     /// <summary>Checks the pixel at a window point (from the top-left corner), allowing for filtering.</summary>

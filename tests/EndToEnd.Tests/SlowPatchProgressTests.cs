@@ -3,7 +3,6 @@ using Gantry.Tools.Serve;
 namespace EndToEnd.Tests;
 
 /// <summary>The patch window's bar during a long download whose pace the test sets, part by part.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed class SlowPatchProgressTests : IDisposable
 {
     private const int LargeFileBytes = 50_000_000;
@@ -57,7 +56,7 @@ public sealed class SlowPatchProgressTests : IDisposable
         // The last part ends the download; the bar stays, full, under the loading text.
         faults.ReleasePart(sample.LargeFile);
         DesktopWait.ForLine(log, desktop, PatchedSample.NewEntryLine);
-        var end = Screenshots.Grab(shot);
+        var end = Screenshots.Grab(desktop, shot);
 
         Assert.True(ends.Distinct().Count() >= 5, "the bar's ends: " + string.Join(", ", ends));
         Assert.True(PatchWindowBar.IsFull(end), $"the bar ends at {BarEnd(end)} once the patch is installed");

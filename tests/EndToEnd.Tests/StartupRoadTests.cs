@@ -7,7 +7,6 @@ using StbImageSharp;
 namespace EndToEnd.Tests;
 
 /// <summary>What a newcomer meets on the first start: the start-up screens' language, the splash, and the log.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed partial class StartupRoadTests : IDisposable
 {
     // The download question's text line inside the box (window pixels from the top-left corner).

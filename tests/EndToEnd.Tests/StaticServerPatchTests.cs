@@ -5,7 +5,6 @@ using Gantry.Tools.Serve;
 namespace EndToEnd.Tests;
 
 /// <summary>The sample updating itself from a static web server that serves the patch folder as plain files, as a CDN would.</summary>
-[Collection(DesktopCollection.Name)]
 public sealed partial class StaticServerPatchTests : IDisposable
 {
     private const int LargeFileBytes = 4_000_000;

@@ -8,7 +8,8 @@ public class DesktopOptionsTests
     public void Reads_every_option()
     {
         var options = DesktopOptions.Parse(
-            ["--package", "pkg", "--data", "docs", "--size", "800x600", "--frames", "12", "--screenshot", "shot.png", "--log", "run.log"]);
+            ["--package", "pkg", "--data", "docs", "--size", "800x600", "--frames", "12", "--screenshot", "shot.png", "--log", "run.log",
+                "--log-input", "--fixed-delta", "0.025"]);
 
         Assert.Equal("pkg", options.PackageFolder);
         Assert.Equal("docs", options.DataFolder);
@@ -16,6 +17,8 @@ public class DesktopOptionsTests
         Assert.Equal(12, options.Frames);
         Assert.Equal("shot.png", options.ScreenshotPath);
         Assert.Equal("run.log", options.LogPath);
+        Assert.True(options.LogInput);
+        Assert.Equal(0.025, options.FixedDelta);
         Assert.False(options.Headless);
     }
 
@@ -25,6 +28,8 @@ public class DesktopOptionsTests
         var options = DesktopOptions.Parse([]);
         Assert.Equal((1280, 720), (options.Width, options.Height));
         Assert.Null(options.Frames);
+        Assert.Null(options.FixedDelta);
+        Assert.False(options.LogInput);
         Assert.False(options.Headless);
     }
 
@@ -36,6 +41,11 @@ public class DesktopOptionsTests
     [InlineData("--size", "0x600")]
     [InlineData("--size", "99999x600")]
     [InlineData("--size", "axb")]
+    [InlineData("--fixed-delta", "0")]
+    [InlineData("--fixed-delta", "-0.1")]
+    [InlineData("--fixed-delta", "1/60")]
+    [InlineData("--fixed-delta", "NaN")]
+    [InlineData("--fixed-delta")]
     [InlineData("--package")]
     [InlineData("--log", "--headless")]
     [InlineData("--fullscreen")]

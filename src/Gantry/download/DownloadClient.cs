@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Formats;
@@ -13,7 +12,8 @@ public delegate void DownloadCompeleteHandler(bool isSucc, string? error, long r
 /// One HTTP GET of one file into one path, reported once. The time-out follows from the size and a
 /// shared speed estimate; a stall in the progress names the time-out; a resumed download asks only
 /// for the missing tail ("Range") into "&lt;path&gt;.temp" and joins it to the target afterwards.
-/// The request is a routine the download executor advances one step per pass, on the main thread.
+/// The request is a routine the download executor whose pool the client came from advances one step
+/// per pass, on the main thread.
 /// </summary>
 public sealed class DownloadClient
 {
@@ -26,9 +26,7 @@ public sealed class DownloadClient
     /// <summary>The longest time-out in seconds: about 46 days, within what a request timer can wait.</summary>
     public const int kMaxTimeoutSec = 4_000_000;
 
-    private static readonly ConcurrentBag<DownloadClient> clientBag = [];
-    private static int globalTimeoutTimes;
-
+    private readonly DownloadExecutor owner;
     private DownloadFileRequest? request;
     private bool isProgressStuck;
     private float lastProgress;
@@ -60,24 +58,9 @@ public sealed class DownloadClient
     /// <summary>The MD5 text of the target when this request wrote all of it, else null (the check then reads the file).</summary>
     public string? fileMD5 { get; private set; }
 
-    /// <summary>Time-outs of downloads that were still receiving data, over the whole run.</summary>
-    public static int GlobalTimeoutTimes => Volatile.Read(ref globalTimeoutTimes);
+    internal DownloadClient(DownloadExecutor owner) => this.owner = owner;
 
     public DownloadCompeleteHandler? OnClientCompeleted { get; private set; }
-
-    /// <summary>An idle client from the pool (a new one when none is idle), prepared for the file.</summary>
-    public static DownloadClient GetClient(string url, string path, long size, bool useRangeDownload)
-    {
-        if (!clientBag.TryTake(out var client)) client = new DownloadClient();
-        client.Reset(url, path, size, useRangeDownload);
-        return client;
-    }
-
-    public static void PutClient(DownloadClient client)
-    {
-        client.Clear();
-        clientBag.Add(client);
-    }
 
     /// <summary>The request time-out for a file: its size at the estimated speed, rounded up, plus the minimum; at most <see cref="kMaxTimeoutSec"/>.</summary>
     public static int TimeoutFor(long size) =>
@@ -116,8 +99,8 @@ public sealed class DownloadClient
     public void SendRequest(DownloadCompeleteHandler callback)
     {
         OnClientCompeleted = callback;
-        (DownloadExecutor.Instance ?? throw new InvalidOperationException("The download executor is gone: the application is quitting."))
-            .StartSimpleCoroutine(GantryDownloadFileAsync());
+        if (DownloadExecutor.Instance != owner) throw new InvalidOperationException("The download executor is gone: the application is quitting.");
+        owner.StartSimpleCoroutine(GantryDownloadFileAsync());
     }
 
     /// <summary>Reports the outcome once; later calls do nothing.</summary>
@@ -235,7 +218,7 @@ public sealed class DownloadClient
     private void OnTimeOut()
     {
         if (isProgressStuck) return;
-        Interlocked.Increment(ref globalTimeoutTimes);
+        owner.CountTimeout();
         DownloadConfig.TimeoutEstimateSpeed = Math.Max((int)(DownloadConfig.TimeoutEstimateSpeed * 0.95), 1024);
     }
 

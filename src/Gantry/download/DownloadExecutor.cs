@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using Gantry.Runtime;
 using Gantry.Engine.Loop;
 using Gantry.Resource;
@@ -11,7 +12,9 @@ namespace Gantry.Download;
 /// request routines itself (so a blocking wait that calls <see cref="Poll"/> keeps downloads going)
 /// and reports each result to every job that asked for the file. A file already in flight is never
 /// given a second item: a second job asking for it joins the first item's list of jobs.
-/// Main thread only; it runs one pass per frame while it has work.
+/// What its items and clients share (the change flag, the failure counts of large files, the idle
+/// clients, the time-out count) is the executor's, so two engines never see each other's.
+/// Main thread only, except the members its items call from workers; it runs one pass per frame while it has work.
 /// </summary>
 public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
 {
@@ -24,7 +27,11 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
     private readonly Dictionary<ResFileInfo, List<DownloadJob>> requestSource = [];
     private readonly Dictionary<DownloadJob, long> workingSizeDict = [];
     private readonly List<DownloadJob> jobList = [];
+    private readonly ConcurrentDictionary<string, int> largeFileFailDict = new(StringComparer.Ordinal);
+    private readonly ConcurrentBag<DownloadClient> clientBag = [];
     private HashSet<DownloadJob> workingJobsLast = [];
+    private volatile bool isDirty;
+    private int globalTimeoutTimes;
     private DownloadMonitor? _monitor;
     private int _realDownloading;
     private float _lastPollTime = -1;
@@ -47,6 +54,33 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
     public bool IsEmpty() => _working.Count == 0 && _coroutines.Count == 0;
 
     public static float GetTimeStamp() => Time.RealtimeSinceStartup;
+
+    /// <summary>Time-outs of this executor's downloads that were still receiving data.</summary>
+    public int GlobalTimeoutTimes => Volatile.Read(ref globalTimeoutTimes);
+
+    /// <summary>An idle client from this executor's pool (a new one when none is idle), prepared for the file.</summary>
+    public DownloadClient GetClient(string url, string path, long size, bool useRangeDownload)
+    {
+        if (!clientBag.TryTake(out var client)) client = new DownloadClient(this);
+        client.Reset(url, path, size, useRangeDownload);
+        return client;
+    }
+
+    public void PutClient(DownloadClient client)
+    {
+        client.Clear();
+        clientBag.Add(client);
+    }
+
+    /// <summary>Some item changed state; the next pass scans the working items. Any thread.</summary>
+    internal void MarkItemsChanged() => isDirty = true;
+
+    /// <summary>Failed tries of the large file at this URL path so far. Any thread.</summary>
+    internal int LargeFileFailsOf(string urlDetail) => largeFileFailDict.GetValueOrDefault(urlDetail);
+
+    internal void CountLargeFileFail(string urlDetail) => largeFileFailDict.AddOrUpdate(urlDetail, 1, (_, count) => count + 1);
+
+    internal void CountTimeout() => Interlocked.Increment(ref globalTimeoutTimes);
 
     /// <summary>
     /// Inserts the job before the first one of a strictly greater priority; false when it is
@@ -170,8 +204,8 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
 
     private void PollWorking()
     {
-        if (!DownloadItem.IsDirty) return;
-        DownloadItem.SetDirty(false);
+        if (!isDirty) return;
+        isDirty = false;
         _realDownloading = 0;
         for (var i = _working.Count - 1; i >= 0; i--)
         {
@@ -238,14 +272,14 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
                     continue;
                 }
                 requestSource[entry] = [job];
-                _feedList.Add(new DownloadItem(entry.file, job.urlBase, entry.GetDownloadFileName(), entry));
+                _feedList.Add(new DownloadItem(this, entry.file, job.urlBase, entry.GetDownloadFileName(), entry));
             }
             if (_feedList.Count >= toFeed) break;
         }
         foreach (var item in _feedList)
         {
             _working.Add(item);
-            DownloadItem.SetDirty(true);
+            isDirty = true;
         }
         _feedList.Clear();
         return true;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Gantry.Engine.Core;
 using Gantry.Resource;
 using Gantry.Formats;
@@ -11,7 +10,7 @@ namespace Gantry.Download;
 /// group. The file is written under <see cref="StagingSuffix"/> beside its target and takes the
 /// target's name only once its check passed, so a run killed before the check never leaves an
 /// unchecked file where the next start looks for finished ones. State changes from workers reach the executor only through <see cref="state"/> and the
-/// global change flag, both atomic.
+/// executor's change flag, both atomic.
 /// </summary>
 public sealed class DownloadItem
 {
@@ -20,9 +19,7 @@ public sealed class DownloadItem
     /// <summary>Suffix of the name a file is downloaded (and resumed) under until it is checked.</summary>
     public const string StagingSuffix = ".download";
 
-    private static readonly ConcurrentDictionary<string, int> largeFileFailDict = new(StringComparer.Ordinal);
-    private static volatile bool isDirty;
-
+    private readonly DownloadExecutor executor;
     private readonly DownloadMonitor? monitor;
     private readonly bool isLargeFile;
     private int stateValue = (int)DownloadState.NotStarted;
@@ -31,8 +28,9 @@ public sealed class DownloadItem
     private DownloadClient? mDownloadClient;
     private string? writtenMD5;
 
-    public DownloadItem(string name, DownloadUrlGroup urlGroup, string urlDetail, ResFileInfo fileInfo)
+    public DownloadItem(DownloadExecutor executor, string name, DownloadUrlGroup urlGroup, string urlDetail, ResFileInfo fileInfo)
     {
+        this.executor = executor;
         this.name = name;
         this.urlGroup = urlGroup;
         this.urlDetail = urlDetail;
@@ -40,9 +38,6 @@ public sealed class DownloadItem
         monitor = DownloadMonitor.Instance;
         isLargeFile = fileInfo.size >= DownloadConfig.UseRangeDownloadFizeSize;
     }
-
-    /// <summary>Some item changed state since the executor's last scan.</summary>
-    public static bool IsDirty => isDirty;
 
     public DownloadState state => (DownloadState)Volatile.Read(ref stateValue);
 
@@ -81,15 +76,11 @@ public sealed class DownloadItem
         }
     }
 
-    public static void SetDirty(bool value) => isDirty = value;
-
-    public static void ClearLargeFileFailDict() => largeFileFailDict.Clear();
-
     public int GetRetryDelay() => kRetryDelayMs;
 
     public void SetState(DownloadState value)
     {
-        if (Interlocked.Exchange(ref stateValue, (int)value) != (int)value) isDirty = true;
+        if (Interlocked.Exchange(ref stateValue, (int)value) != (int)value) executor.MarkItemsChanged();
     }
 
     public void Start()
@@ -128,7 +119,7 @@ public sealed class DownloadItem
         {
             mStagingProgress = client.progress;
             writtenMD5 = client.fileMD5;
-            DownloadClient.PutClient(client);
+            executor.PutClient(client);
             mDownloadClient = null;
         }
         urlGroup.OnUrlFinish(urlGroupIndex, isSucc);
@@ -147,10 +138,10 @@ public sealed class DownloadItem
 
     private void InitClientAndSendRequest()
     {
-        var resume = largeFileFailDict.GetValueOrDefault(urlDetail) > DownloadConfig.UseRangeDownloadRetryCount;
+        var resume = executor.LargeFileFailsOf(urlDetail) > DownloadConfig.UseRangeDownloadRetryCount;
         var baseUrl = urlGroupIndex < 0 ? urlGroup.GetDefaultUrl(out urlGroupIndex) : urlGroup.ShiftUrl(ref urlGroupIndex);
         triedUrl = (baseUrl ?? "") + urlDetail;
-        mDownloadClient = DownloadClient.GetClient(triedUrl, StagingPathOf(fileInfo), fileInfo.size, resume);
+        mDownloadClient = executor.GetClient(triedUrl, StagingPathOf(fileInfo), fileInfo.size, resume);
         mDownloadClient.SendRequest(OnClientCompelete);
     }
 
@@ -200,7 +191,7 @@ public sealed class DownloadItem
             // Every failed try is named, so a start that keeps failing to reach its server says why.
             var check = errorCode == DownloadErrorCode.Succ ? "" : $", {errorCode}";
             EngineLog.Warning($"Download of {triedUrl ?? urlDetail} failed (try {mTryCount}): status {downloadRespCode}{check}, {downloadError ?? "no error text"}");
-            if (isLargeFile) largeFileFailDict.AddOrUpdate(urlDetail, 1, (_, count) => count + 1);
+            if (isLargeFile) executor.CountLargeFileFail(urlDetail);
             next = allowRetry && mTryCount <= DownloadConfig.kDownloadItemMaxTryCount ? DownloadState.Waiting : DownloadState.Fail;
         }
         monitor?.OnSingleDownloadFinish(succ, this);

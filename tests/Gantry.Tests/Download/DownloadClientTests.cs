@@ -4,7 +4,6 @@ using Gantry.Tools.Serve;
 namespace Gantry.Tests.Download;
 
 /// <summary>The resumable client against a real patch server, with a partial file already on disk.</summary>
-[Collection(DownloadRuns.Name)]
 public sealed class DownloadClientTests : IDisposable
 {
     private const int Served = 3000;
@@ -35,7 +34,7 @@ public sealed class DownloadClientTests : IDisposable
         (bool Succ, long Code)? outcome = null;
         host.Pump(() => DownloadExecutor.Instance is not null);
 
-        client = DownloadClient.GetClient(repo.Urls().GetDefaultUrl(out _) + entry.md5Path, entry.fullPath, listed, useRangeDownload: true);
+        client = DownloadExecutor.Instance!.GetClient(repo.Urls().GetDefaultUrl(out _) + entry.md5Path, entry.fullPath, listed, useRangeDownload: true);
         client.SendRequest((succ, _, code, _) => outcome = (succ, code));
 
         Assert.True(host.Pump(() => outcome is not null));
@@ -47,7 +46,7 @@ public sealed class DownloadClientTests : IDisposable
         var requests = repo.Requests(entry);
         if (loggedRange is null) Assert.Empty(requests);
         else Assert.StartsWith($"GET {PatchRepo.UrlPath(entry)} \"{loggedRange}\" {status} ", Assert.Single(requests), StringComparison.Ordinal);
-        DownloadClient.PutClient(client);
+        DownloadExecutor.Instance!.PutClient(client);
     }
 
     [Theory]
@@ -76,13 +75,13 @@ public sealed class DownloadClientTests : IDisposable
         host.Pump(() => DownloadExecutor.Instance is not null);
         (bool Succ, string? Error, long Code)? outcome = null;
 
-        var client = DownloadClient.GetClient(url, entry.fullPath, listed, useRangeDownload: false);
+        var client = DownloadExecutor.Instance!.GetClient(url, entry.fullPath, listed, useRangeDownload: false);
         client.SendRequest((ok, error, code, _) => outcome = (ok, error, code));
 
         Assert.True(host.Pump(() => outcome is not null, seconds: 10));
         Assert.Equal((succ, status), (outcome!.Value.Succ, outcome.Value.Code));
         Assert.Equal(succ, outcome.Value.Error is null);
-        DownloadClient.PutClient(client);
+        DownloadExecutor.Instance!.PutClient(client);
     }
 
     [Fact]
@@ -92,16 +91,16 @@ public sealed class DownloadClientTests : IDisposable
         repo.Faults[0].Add(new FaultRule(PatchRepo.UrlPath(entry), FaultKind.StallAfterHeaders, 60_000));
         host.Pump(() => DownloadExecutor.Instance is not null);
         string? error = null;
-        var timeoutsBefore = DownloadClient.GlobalTimeoutTimes;
+        var timeoutsBefore = DownloadExecutor.Instance!.GlobalTimeoutTimes;
 
-        var client = DownloadClient.GetClient(repo.BaseUrl() + "repo/" + entry.md5Path, entry.fullPath, entry.size, useRangeDownload: false);
+        var client = DownloadExecutor.Instance!.GetClient(repo.BaseUrl() + "repo/" + entry.md5Path, entry.fullPath, entry.size, useRangeDownload: false);
         client.SendRequest((_, text, _, _) => error = text);
 
         Assert.True(host.Pump(() => error is not null));
         Assert.Equal(5, client.timeout);
         Assert.Equal("timeout", error);
         Assert.Equal(24320, DownloadConfig.TimeoutEstimateSpeed);
-        Assert.Equal(timeoutsBefore + 1, DownloadClient.GlobalTimeoutTimes);
+        Assert.Equal(timeoutsBefore + 1, DownloadExecutor.Instance!.GlobalTimeoutTimes);
     }
 
     [Fact]
@@ -114,7 +113,7 @@ public sealed class DownloadClientTests : IDisposable
         quitting.Pump(() => DownloadExecutor.Instance is not null);
         var reported = false;
 
-        var client = DownloadClient.GetClient(repo.BaseUrl() + "repo/" + entry.md5Path, entry.fullPath, entry.size, useRangeDownload: false);
+        var client = DownloadExecutor.Instance!.GetClient(repo.BaseUrl() + "repo/" + entry.md5Path, entry.fullPath, entry.size, useRangeDownload: false);
         client.SendRequest((_, _, _, _) => reported = true);
         Assert.True(quitting.Pump(() => File.Exists(entry.fullPath)));
         quitting.Dispose();

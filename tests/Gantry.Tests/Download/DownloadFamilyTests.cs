@@ -1,12 +1,12 @@
 using Gantry.Download;
 using Gantry.Engine.Hosting;
+using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.Resource;
 
 namespace Gantry.Tests.Download;
 
 /// <summary>The jobs as scripts drive them, the functions they keep, and the small records around them.</summary>
-[Collection(DownloadRuns.Name)]
 public sealed class DownloadFamilyTests : IDisposable
 {
     private static readonly MD5Digest SomeMD5 = MD5Digest.Parse("00112233445566778899aabbccddeeff");
@@ -131,7 +131,8 @@ public sealed class DownloadFamilyTests : IDisposable
     public void A_download_list_keeps_order_and_its_names_follow_it()
     {
         var group = new DownloadUrlGroup([]);
-        DownloadItem Item(string name) => new(name, group, name, new ResFileInfo(name, "/nowhere/" + name, ProviderType.Patch, 1, SomeMD5, false));
+        var executor = new SceneObject("Executor").AddComponent<DownloadExecutor>();
+        DownloadItem Item(string name) => new(executor, name, group, name, new ResFileInfo(name, "/nowhere/" + name, ProviderType.Patch, 1, SomeMD5, false));
         var list = new DownloadList();
         var (a, b, aAgain) = (Item("a"), Item("b"), Item("a"));
 

@@ -11,7 +11,6 @@ using Gantry.Util;
 namespace Gantry.Tests.Download;
 
 /// <summary>Jobs downloading from real patch servers on loopback, with faults injected on the first tries.</summary>
-[Collection(DownloadRuns.Name)]
 public sealed class DownloadJobTests : IDisposable
 {
     private readonly PatchRepo repo = new(serverCount: 2);

@@ -8,7 +8,6 @@ using Gantry.Sdk;
 namespace Gantry.Tests.Download;
 
 /// <summary>The scheduling rules, job splits and watchers of the download engine, on a hand-stepped clock and without a server.</summary>
-[Collection(DownloadRuns.Name)]
 public sealed class DownloadPartsTests : IDisposable
 {
     private const long GB = 1024L * 1024 * 1024;

@@ -9,7 +9,6 @@ using Microsoft.Extensions.Logging;
 namespace Gantry.Tests.Download;
 
 /// <summary>What the game's scripts do with HTTP and the download jobs, on the real interpreter against a real patch server.</summary>
-[Collection(DownloadRuns.Name)]
 public sealed class DownloadScriptTests : IDisposable
 {
     private readonly OnDemandGame game = new();

@@ -8,7 +8,6 @@ using Gantry.Tools.Serve;
 namespace Gantry.Tests.Download;
 
 /// <summary>Loads that need files still on the patch server, fetched on demand while the main thread waits.</summary>
-[Collection(DownloadRuns.Name)]
 public sealed class OnDemandTests : IDisposable
 {
     private readonly OnDemandGame game = new();
