@@ -188,6 +188,11 @@ public sealed class BindingTests : BoundState
     [InlineData("Counter.New().Value = 'x'", "Counter.Value: expected number, got string")]
     [InlineData("Counter.New().Doubled = 1", "Counter has no writable member 'Doubled'")]
     [InlineData("Arithmetic.Motto = 'x'", "Arithmetic has no writable static member 'Motto'")]
+    [InlineData("local v = Counter.New()[1]", "has no member '1'")]
+    [InlineData("local v = Counter.New()[Counter.New]", "has no member 'function")]
+    [InlineData("Counter.New()[true] = 1", "Counter has no writable member 'true'")]
+    [InlineData("Counter.New().Increment = 1", "Counter has no writable member 'Increment'")]
+    [InlineData("local v = Arithmetic.Nope", "Arithmetic 'table")]
     public void ErrorsOfBoundCallsCarryTheCallersLineAndLeaveTheStateUsable(string statement, string message)
     {
         var chunk = $"local function f()\n  {statement}\nend\nf()";
@@ -229,6 +234,19 @@ public sealed class BindingTests : BoundState
         Assert.Contains("Arithmetic has no writable static member 'Motto'", readOnly2.Message);
         var dot = Assert.Throws<LuaException>(() => Lua.DoString("Counter.New().Increment()"));
         Assert.Contains("expected a Counter as self", dot.Message);
+    }
+
+    [Fact]
+    public void MembersAreFoundByNameHoweverTheKeyWasMadeAndThroughTheBaseChain()
+    {
+        var results = Lua.DoString("""
+            local s = Square.New()
+            s["Si" .. "des"] = 4
+            local sides = "Si"
+            sides = sides .. string.rep("d", 1) .. "es"
+            return s[sides], s.Sides, s:Kind(), Shape.New().Kind, Dog.New('Rex'):Describe(), Dog.New('Bit')[("name"):lower()]
+            """);
+        Assert.Equal(new object?[] { 4.0, 4.0, "square", "shape", "Rex says woof", "Bit" }, results);
     }
 
     [Fact]
