@@ -232,7 +232,9 @@ internal sealed class BindingEmitter
         var target = (isStatic ? typeName : "self") + "." + member;
         var getter = EntryName("Get_", name);
         OverloadEmitter.WriteEntry(code, getter, Display(name), self, body =>
-            body.Line(conversion.Push("L", target)).Line("return 1;"));
+        {
+            foreach (var line in conversion.Return("L", target)) body.Line(line);
+        });
 
         var setter = "0";
         if (canWrite)

@@ -261,6 +261,21 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
+    public void An_object_a_getter_or_method_returns_again_is_the_same_userdata_and_freed_once_dropped()
+    {
+        var before = Lua.Objects.Count;
+        var results = Lua.DoString("""
+            local s = Square.New()
+            local none = s.Parent
+            s.Parent = Shape.New()
+            return none == nil, rawequal(s, s.Itself), rawequal(s:Same(), s.Itself.Itself), rawequal(s.Parent, s.Parent:Same()), s.Parent.Kind
+            """);
+        Assert.Equal(new object?[] { true, true, true, true, "shape" }, results);
+        Lua.CollectGarbage();
+        Assert.Equal(before, Lua.Objects.Count);
+    }
+
+    [Fact]
     public void ObjectsDroppedByLuaAreReleasedAndKeptOnesStay()
     {
         var before = Lua.Objects.Count;
