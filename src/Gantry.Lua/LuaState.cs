@@ -204,7 +204,9 @@ public sealed unsafe partial class LuaState : IDisposable
     /// </summary>
     public int BeginCall(LuaReference function)
     {
-        var L = EnterCall(function);
+        var L = EnterCall();
+        if (function.State != this || function.Reference <= 0) CheckOwn(function);
+        if (runningCalls >= MaxNestedCalls) ThrowNesting();
         // Stack room, the traceback handler and the function, in one native call.
         var stackBase = NativeBinding.gantry_begin_call(L, tracebackRef, function.Reference);
         if (stackBase < 0) throw new LuaException("Lua stack overflow");
@@ -216,35 +218,9 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         var L = Handle;
         if (lua_pcall(L, argumentCount, resultCount, stackBase + 1) == LUA_OK) return;
-        throw TakeError(L, stackBase);
-    }
-
-    /// <summary>
-    /// A call of a function given numbers whose first result is read as a number, made in one native
-    /// call (the handler, the function, the arguments, the call and the result): what
-    /// <see cref="BeginCall"/>, <see cref="Execute"/> and <see cref="EndCall"/> do, at one transition.
-    /// </summary>
-    internal double CallWithNumbers(LuaReference function, ReadOnlySpan<double> arguments)
-    {
-        var L = EnterCall(function);
-        var stackBase = lua_gettop(L);
-        double result;
-        int status;
-        BeginRun();
-        fixed (double* values = arguments)
-            status = NativeBinding.gantry_call_numbers(L, tracebackRef, function.Reference, values, arguments.Length, &result);
-        // Read before the run ends: ending the outermost run may close a state disposed inside it.
-        var error = status == LUA_OK ? null : status < 0 ? new LuaException("Lua stack overflow") : TakeError(L, stackBase);
-        EndRun();
-        return error is null ? result : throw error;
-    }
-
-    // The error on top of a failed call, the stack back at its base.
-    private static LuaException TakeError(nint L, int stackBase)
-    {
         var text = ToStringValue(L, -1) ?? "error object is not a string";
         lua_settop(L, stackBase);
-        return LuaException.FromErrorText(text, LuaCallback.TakeFailure(text));
+        throw LuaException.FromErrorText(text, LuaCallback.TakeFailure(text));
     }
 
     public void EndCall(int stackBase)
@@ -313,15 +289,6 @@ public sealed unsafe partial class LuaState : IDisposable
         var values = new object?[to - from + 1];
         for (var i = from; i <= to; i++) values[i - from] = ToValue(L, i);
         return values;
-    }
-
-    // EnterCall for a call of a function: it must be alive and this state's, and the nesting below its limit.
-    private nint EnterCall(LuaReference function)
-    {
-        var L = EnterCall();
-        if (function.State != this || function.Reference <= 0) CheckOwn(function);
-        if (runningCalls >= MaxNestedCalls) ThrowNesting();
-        return L;
     }
 
     /// <summary>Checks the state is usable and releases references dropped by finalizers and the slots of collected userdata.</summary>

@@ -53,11 +53,14 @@ public static class LuaCallRounds
         for (var c = 0; c < cases.Length; c++)
         {
             if (best[c] == double.MaxValue) continue;
-            var raw = cases[c].Name.EndsWith("1M live", StringComparison.Ordinal) ? best[12] : best[0];
+            var raw = cases[c].Name.EndsWith("1M live", StringComparison.Ordinal) ? best[Index("raw round trip, 1M live")] : best[0];
             Console.WriteLine($"{cases[c].Name,-45} {best[c],8:F1} {best[c] / raw,6:F2}");
         }
-        if (best[13] != double.MaxValue && best[7] != double.MaxValue)
-            Console.WriteLine($"{"bound new object, 1M live / none",-45} {"",8} {best[13] / best[7],6:F2}");
+        var (live1M, none) = (best[Index("bound new object, 1M live")], best[Index("bound call returning a new object")]);
+        if (live1M != double.MaxValue && none != double.MaxValue)
+            Console.WriteLine($"{"bound new object, 1M live / none",-45} {"",8} {live1M / none,6:F2}");
+
+        int Index(string name) => Array.FindIndex(cases, c => c.Name == name);
     }
 
     private static double Time(Action call, int calls)

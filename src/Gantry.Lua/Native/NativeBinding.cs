@@ -97,14 +97,6 @@ internal static unsafe partial class NativeBinding
     [LibraryImport(Library)]
     public static partial int gantry_begin_call(nint L, int traceback, int function);
 
-    /// <summary>
-    /// A whole protected call of <paramref name="function"/> with <paramref name="count"/> numbers,
-    /// its first result read as a number into <paramref name="result"/>: lua_pcall's status (the
-    /// message left on top when it fails), or -1 when the stack has no room. It runs Lua code.
-    /// </summary>
-    [LibraryImport(Library)]
-    public static partial int gantry_call_numbers(nint L, int traceback, int function, double* arguments, int count, double* result);
-
     /// <summary>Opens the build for the interpreter <paramref name="interpreter"/>; a missing one says how it is made.</summary>
     internal static nint Open(string interpreter)
     {

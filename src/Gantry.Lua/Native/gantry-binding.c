@@ -440,26 +440,6 @@ int gantry_begin_call(lua_State *L, int traceback, int function)
 }
 
 /*
- * A whole protected call from C# of a function given numbers whose first result is read as a number:
- * stack room, the traceback handler (registry ref), the function, the arguments, lua_pcall, the
- * result, and the stack back where it was, in one native call. Returns lua_pcall's status, with the
- * error message left on top when it fails, or -1 when the stack has no room (nothing pushed).
- */
-int gantry_call_numbers(lua_State *L, int traceback, int function, const double *arguments, int count, double *result)
-{
-    int base = lua_gettop(L), status, i;
-    if (!lua_checkstack(L, count + LUA_MINSTACK)) return -1;
-    lua_rawgeti(L, LUA_REGISTRYINDEX, traceback);
-    lua_rawgeti(L, LUA_REGISTRYINDEX, function);
-    for (i = 0; i < count; i++) lua_pushnumber(L, arguments[i]);
-    status = lua_pcall(L, count, 1, base + 1);
-    if (status != 0) return status;
-    *result = lua_tonumber(L, -1);
-    lua_settop(L, base);
-    return 0;
-}
-
-/*
  * The id in a userdata made by the binding layer (two ints: id, cookie), or 0 for any other value.
  * Reads only: it neither allocates nor runs a metamethod, so it may skip the GC transition.
  */

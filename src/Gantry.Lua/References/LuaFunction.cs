@@ -13,7 +13,6 @@ public sealed class LuaFunction : LuaReference
     /// <summary>Calls with no arguments and returns the first result converted to <typeparamref name="R"/>.</summary>
     public R? Invoke<R>()
     {
-        if (Numeric<R>()) return FromNumber<R>(State.CallWithNumbers(this, []));
         var stackBase = State.BeginCall(this);
         try
         {
@@ -28,7 +27,6 @@ public sealed class LuaFunction : LuaReference
 
     public R? Invoke<T1, R>(T1 a1)
     {
-        if (Numeric<T1>() && Numeric<R>()) return FromNumber<R>(State.CallWithNumbers(this, [ToNumber(a1)]));
         var stackBase = State.BeginCall(this);
         try
         {
@@ -45,8 +43,6 @@ public sealed class LuaFunction : LuaReference
 
     public R? Invoke<T1, T2, R>(T1 a1, T2 a2)
     {
-        if (Numeric<T1>() && Numeric<T2>() && Numeric<R>())
-            return FromNumber<R>(State.CallWithNumbers(this, [ToNumber(a1), ToNumber(a2)]));
         var stackBase = State.BeginCall(this);
         try
         {
@@ -64,8 +60,6 @@ public sealed class LuaFunction : LuaReference
 
     public R? Invoke<T1, T2, T3, R>(T1 a1, T2 a2, T3 a3)
     {
-        if (Numeric<T1>() && Numeric<T2>() && Numeric<T3>() && Numeric<R>())
-            return FromNumber<R>(State.CallWithNumbers(this, [ToNumber(a1), ToNumber(a2), ToNumber(a3)]));
         var stackBase = State.BeginCall(this);
         try
         {
@@ -84,8 +78,6 @@ public sealed class LuaFunction : LuaReference
 
     public R? Invoke<T1, T2, T3, T4, R>(T1 a1, T2 a2, T3 a3, T4 a4)
     {
-        if (Numeric<T1>() && Numeric<T2>() && Numeric<T3>() && Numeric<T4>() && Numeric<R>())
-            return FromNumber<R>(State.CallWithNumbers(this, [ToNumber(a1), ToNumber(a2), ToNumber(a3), ToNumber(a4)]));
         var stackBase = State.BeginCall(this);
         try
         {
@@ -101,26 +93,5 @@ public sealed class LuaFunction : LuaReference
         {
             State.EndCall(stackBase);
         }
-    }
-
-    // Calls whose arguments and result are all of these types are made in one native call; the
-    // conversions are those of PushValue<T> and ToValue<T>, and the JIT folds the tests away.
-    private static bool Numeric<T>() =>
-        typeof(T) == typeof(double) || typeof(T) == typeof(float) || typeof(T) == typeof(int) || typeof(T) == typeof(long);
-
-    private static double ToNumber<T>(T value)
-    {
-        if (typeof(T) == typeof(int)) return (int)(object)value!;
-        if (typeof(T) == typeof(float)) return (float)(object)value!;
-        if (typeof(T) == typeof(long)) return (long)(object)value!;
-        return (double)(object)value!;
-    }
-
-    private static R FromNumber<R>(double number)
-    {
-        if (typeof(R) == typeof(int)) return (R)(object)(int)number;
-        if (typeof(R) == typeof(float)) return (R)(object)(float)number;
-        if (typeof(R) == typeof(long)) return (R)(object)(long)number;
-        return (R)(object)number;
     }
 }
