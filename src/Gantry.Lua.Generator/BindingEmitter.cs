@@ -232,9 +232,7 @@ internal sealed class BindingEmitter
         var target = (isStatic ? typeName : "self") + "." + member;
         var getter = EntryName("Get_", name);
         OverloadEmitter.WriteEntry(code, getter, Display(name), self, body =>
-        {
-            foreach (var line in conversion.Return("L", target)) body.Line(line);
-        });
+            body.Line(conversion.Push("L", target)).Line("return 1;"));
 
         var setter = "0";
         if (canWrite)

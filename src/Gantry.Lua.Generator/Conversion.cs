@@ -13,14 +13,12 @@ internal sealed class Conversion
     private readonly Func<string, string, string> read;
     private readonly Func<string, string, string> push;
     private readonly Func<string, string, string>? fromNumber;
-    private readonly Func<string, string, string>? returned;
 
     public Conversion(string typeName, string luaType, int penalty,
         Func<string, string, string> check, Func<string, string, string> read, Func<string, string, string> push,
-        Func<string, string, string>? fromNumber = null, Func<string, string, string>? returned = null)
+        Func<string, string, string>? fromNumber = null)
     {
         this.fromNumber = fromNumber;
-        this.returned = returned;
         TypeName = typeName;
         LuaType = luaType;
         Penalty = penalty;
@@ -50,11 +48,4 @@ internal sealed class Conversion
 
     /// <summary>A statement pushing exactly one value.</summary>
     public string Push(string L, string value) => push(L, value);
-
-    /// <summary>
-    /// A statement returning the value as a callback's only result: for objects, handed to the native
-    /// entry to push once the managed frame has returned; otherwise pushed, and 1 returned.
-    /// </summary>
-    public string[] Return(string L, string value) =>
-        returned is null ? new[] { push(L, value), "return 1;" } : new[] { $"return {returned(L, value)};" };
 }

@@ -106,8 +106,7 @@ internal sealed class Conversions
                 (L, i) => $"state.ToBoxed<{name}>({L}, {i})", (L, v) => $"state.PushObject({L}, (object){v});");
         if (named.TypeKind is TypeKind.Class or TypeKind.Interface)
             return new Conversion(name, named.Name, 0, (L, i) => $"state.IsObject<{name}>({L}, {i})",
-                (L, i) => $"state.ToObject<{name}>({L}, {i})!", (L, v) => $"state.PushObject({L}, {v});",
-                returned: (L, v) => $"state.ReturnObject({L}, {v})");
+                (L, i) => $"state.ToObject<{name}>({L}, {i})!", (L, v) => $"state.PushObject({L}, {v});");
         return null;
     }
 

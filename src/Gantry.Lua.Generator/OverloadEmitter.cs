@@ -144,13 +144,7 @@ internal static class OverloadEmitter
         var present = new HashSet<string>(arguments.Select(a => a.Split(' ').Last()));
         var outputs = shape.Outputs.Where(o => present.Contains("a" + o.Parameter.Ordinal)).ToList();
         if (shape.Result is null) code.Line(call + ";");
-        else code.Line($"var result{arguments.Count} = {call};");
-        if (shape.Result is not null && outputs.Count == 0)
-        {
-            foreach (var line in shape.Result.Return("L", "result" + arguments.Count)) code.Line(line);
-            return;
-        }
-        if (shape.Result is not null) code.Line(shape.Result.Push("L", "result" + arguments.Count));
+        else code.Line($"var result{arguments.Count} = {call};").Line(shape.Result.Push("L", "result" + arguments.Count));
         foreach (var (parameter, conversion) in outputs) code.Line(conversion.Push("L", "a" + parameter.Ordinal));
         code.Line($"return {(shape.Result is null ? 0 : 1) + outputs.Count};");
     }

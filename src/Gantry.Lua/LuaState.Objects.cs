@@ -26,18 +26,6 @@ public sealed unsafe partial class LuaState
         else Objects.Push(L, target);
     }
 
-    /// <summary>
-    /// A callback's only result: an object's userdata, pushed by the native entry once the callback
-    /// has returned (one native transition less than <see cref="PushObject"/>); nil for null.
-    /// Return it from the generated entry as it is.
-    /// </summary>
-    public int ReturnObject(nint L, object? target)
-    {
-        if (target is not null) return Objects.Return(target);
-        lua_pushnil(L);
-        return 1;
-    }
-
     /// <summary>True when the value is nil or a userdata of this state carrying a <typeparamref name="T"/>.</summary>
     public bool IsObject<T>(nint L, int index) where T : class =>
         lua_type(L, index) is LUA_TNIL or LUA_TNONE || (Objects.TryGet(L, index, out var target) && target is T);

@@ -41,8 +41,6 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_atpanic(Handle, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&OnPanic);
         LuaStandardLibraries.Open(Handle);
         selfHandle = GCHandle.Alloc(this, GCHandleType.Normal);
-        Block = (NativeBinding.StateBlock*)NativeMemory.AllocZeroed((nuint)sizeof(NativeBinding.StateBlock));
-        Block->Handle = GCHandle.ToIntPtr(selfHandle);
         Objects = new LuaObjectTable(this);
         Classes = new LuaClassRegistry(this);
         helpersRef = LoadPrelude();
@@ -72,13 +70,10 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal nint SelfPointer => GCHandle.ToIntPtr(selfHandle);
 
-    /// <summary>The state's native block: the upvalue 1 every callback and member lookup carries.</summary>
-    internal NativeBinding.StateBlock* Block { get; private set; }
-
-    /// <summary>The state a C# callback runs in, from the native block every registered callback carries.</summary>
+    /// <summary>The state a C# callback runs in, from the upvalue every registered callback carries.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static LuaState FromCallback(nint L) =>
-        (LuaState)GCHandle.FromIntPtr(((NativeBinding.StateBlock*)lua_touserdata(L, lua_upvalueindex(1)))->Handle).Target!;
+        (LuaState)GCHandle.FromIntPtr((nint)lua_touserdata(L, lua_upvalueindex(1))).Target!;
 
     // ----- chunks -----
 
@@ -345,11 +340,11 @@ public sealed unsafe partial class LuaState : IDisposable
 
     /// <summary>
     /// Pushes a C# callback as a closure of the native entry that calls it and raises the error it
-    /// reports; the closure carries this state's native block as its first upvalue and the callback as its second.
+    /// reports; the closure carries this state as its first upvalue and the callback as its second.
     /// </summary>
     internal void PushCallback(nint L, nint function)
     {
-        lua_pushlightuserdata(L, (nint)Block);
+        lua_pushlightuserdata(L, SelfPointer);
         lua_pushlightuserdata(L, function);
         lua_pushcclosure(L, NativeBinding.Call, 2);
     }
@@ -362,7 +357,7 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_pushcfunction(Handle, NativeBinding.Indexer);
         lua_pushcfunction(Handle, NativeBinding.NewIndexer);
         lua_pushcfunction(Handle, NativeBinding.Reindex);
-        lua_pushlightuserdata(Handle, (nint)Block);
+        lua_pushlightuserdata(Handle, SelfPointer);
         lua_pushcfunction(Handle, NativeBinding.StackRoom);
         lua_pushcfunction(Handle, NativeBinding.Guard);
         RunEmbedded(arguments: 6, results: 1, "binding prelude");
@@ -431,7 +426,5 @@ public sealed unsafe partial class LuaState : IDisposable
         selfHandle.Free();
         releasedReferences.Clear();
         Objects.Clear();
-        NativeMemory.Free(Block);
-        Block = null;
     }
 }

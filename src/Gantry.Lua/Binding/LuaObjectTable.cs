@@ -65,9 +65,6 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
         LuaState.RawSetField(L, -2, "__mode");
         lua_setmetatable(L, -2);
         cacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
-        state.Block->Released = released;
-        state.Block->Cache = cacheRef;
-        state.Block->Cookie = cookie;
     }
 
     /// <summary>Pushes the finalizer bound objects' metatables carry.</summary>
@@ -80,40 +77,18 @@ internal sealed unsafe class LuaObjectTable(LuaState state)
 
     public void Push(nint L, object target)
     {
-        var id = Hold(target, out var isNew);
+        TakeReleased();
+        var id = Find(target);
+        // A new slot has no userdata left anywhere, so the cache need not be asked for one.
+        var isNew = id == 0;
+        if (isNew) id = Add(target);
+        // Counted before the push: the count may only drop once a finalizer's id is taken back.
+        slots[id].Userdata++;
         var made = NativeBinding.gantry_push_object(L, cacheRef, id, cookie, state.Classes.MetatableOf(target.GetType()), isNew ? 1 : 0);
         if (made == 1) return;
         // Not made: the count is undone, and a slot no userdata carries is freed at once.
         Release(id);
         if (made < 0) throw new LuaException("Lua stack overflow");
-    }
-
-    /// <summary>
-    /// Names the object in the state's native block for the callback's C caller to push, and returns
-    /// what the callback returns for it. When that push makes no new userdata, it queues the id,
-    /// which undoes the count as a collected userdata's id does.
-    /// </summary>
-    public int Return(object target)
-    {
-        var id = Hold(target, out var isNew);
-        var block = state.Block;
-        block->ReturnedId = id;
-        block->ReturnedMetatable = state.Classes.MetatableOf(target.GetType());
-        block->ReturnedFresh = isNew ? 1 : 0;
-        return NativeBinding.ReturnObject;
-    }
-
-    // The object's id, its slot made when it has none (a new slot has no userdata anywhere, so the
-    // cache need not be asked for one), with its userdata count raised for the push that follows:
-    // the count may only drop once a finalizer's id is taken back.
-    private int Hold(object target, out bool isNew)
-    {
-        TakeReleased();
-        var id = Find(target);
-        isNew = id == 0;
-        if (isNew) id = Add(target);
-        slots[id].Userdata++;
-        return id;
     }
 
     /// <summary>The object behind a userdata of this state; false for nil, other values and foreign userdata.</summary>

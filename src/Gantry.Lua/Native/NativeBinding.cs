@@ -38,26 +38,6 @@ internal static unsafe partial class NativeBinding
     /// <summary>__gc of bound objects (upvalues: the release queue, the cookie): queues the id for the object table.</summary>
     public static nint Collect { get; private set; }
 
-    /// <summary>What a callback returns to have its C caller push the object <see cref="StateBlock"/> names.</summary>
-    public const int ReturnObject = -2;
-
-    /// <summary>
-    /// The native block of one state (gantry-binding.c's state_block), upvalue 1 of every callback and
-    /// lookup: the managed state's handle, the object table's queue, cache and cookie, and the object a
-    /// callback returns with <see cref="ReturnObject"/>.
-    /// </summary>
-    [StructLayout(LayoutKind.Sequential)]
-    public struct StateBlock
-    {
-        public nint Handle;
-        public ReleaseQueue* Released;
-        public int Cache;
-        public int Cookie;
-        public int ReturnedId;
-        public int ReturnedMetatable;
-        public int ReturnedFresh;
-    }
-
     /// <summary>The release queue <see cref="Collect"/> fills; read and emptied in place by the object table.</summary>
     [StructLayout(LayoutKind.Sequential)]
     public struct ReleaseQueue

@@ -13,29 +13,8 @@
 #include <lauxlib.h>
 
 #define GANTRY_FAILED (-1)
-#define GANTRY_RETURN_OBJECT (-2)
 
 typedef int (*managed_callback)(lua_State *L);
-
-typedef struct release_queue release_queue;
-
-/*
- * The native block of one state, upvalue 1 of every callback and lookup: the managed state's handle
- * (first: callbacks read it), the release queue and the weak cache of bound objects with the
- * state's cookie, and the object a callback returned with GANTRY_RETURN_OBJECT for its caller here
- * to push once the managed frame has returned.
- */
-typedef struct state_block {
-    void *handle;
-    release_queue *released;
-    int cache;
-    int cookie;
-    int returned_id;
-    int returned_metatable;
-    int returned_fresh;
-} state_block;
-
-static int push_returned(lua_State *L);
 
 static const char internal_source[] = "=[gantry";
 
@@ -74,17 +53,11 @@ static int raise_at_caller(lua_State *L)
  * The C function behind every pushed callback. Upvalue 1: the state the callback belongs to (read
  * by the callback); 2: the callback's address.
  */
-/* What a C function returns for a callback's 'results': a failure raised, a returned object pushed. */
-static int finish_callback(lua_State *L, int results)
-{
-    if (results >= 0) return results;
-    return results == GANTRY_RETURN_OBJECT ? push_returned(L) : raise_at_caller(L);
-}
-
 int gantry_call(lua_State *L)
 {
     managed_callback callback = (managed_callback)lua_touserdata(L, lua_upvalueindex(2));
-    return finish_callback(L, callback(L));
+    int results = callback(L);
+    return results == GANTRY_FAILED ? raise_at_caller(L) : results;
 }
 
 /*
@@ -93,7 +66,8 @@ int gantry_call(lua_State *L)
  */
 static int call_accessor(lua_State *L, managed_callback callback)
 {
-    return finish_callback(L, callback(L));
+    int results = callback(L);
+    return results == GANTRY_FAILED ? raise_at_caller(L) : results;
 }
 
 /*
@@ -322,11 +296,11 @@ int gantry_newindexer(lua_State *L)
  * in bulk: a finalizer then costs no managed call. The table reads and empties it in place, on the
  * thread that owns the state (finalizers run inside that thread's API calls).
  */
-struct release_queue {
+typedef struct release_queue {
     int count;
     int capacity;
     int *ids;
-};
+} release_queue;
 
 release_queue *gantry_release_queue_new(void)
 {
@@ -408,21 +382,6 @@ int gantry_push_object(lua_State *L, int cache, int id, int cookie, int metatabl
     lua_rawseti(L, -3, id);
     lua_remove(L, -2);
     return 1;
-}
-
-/*
- * Pushes the object a callback returned (the block in upvalue 1 names it): its userdata, cached or
- * made. The callback raised the slot's userdata count for it; when no new userdata was made the id
- * is queued, which takes that count back as a collected userdata would. A full stack is raised.
- */
-static int push_returned(lua_State *L)
-{
-    state_block *block = (state_block *)lua_touserdata(L, lua_upvalueindex(1));
-    int made = gantry_push_object(L, block->cache, block->returned_id, block->cookie, block->returned_metatable, block->returned_fresh);
-    if (made != 1) queue_id(block->released, block->returned_id);
-    if (made >= 0) return 1;
-    lua_pushstring(L, "Lua stack overflow");
-    return raise_at_caller(L);
 }
 
 /*
