@@ -11,7 +11,7 @@ public static class Program
     {
         if (args is ["--lua-rounds", ..])
         {
-            LuaCallRounds.Run(args.Length > 1 ? int.Parse(args[1]) : 40, args.Length > 2 ? int.Parse(args[2]) : 200_000);
+            LuaCallRounds.Run(args.Length > 1 ? int.Parse(args[1]) : 40, args.Length > 2 ? int.Parse(args[2]) : 200_000, args.Length > 3 ? args[3] : null);
             return;
         }
         if (args is ["--teardown-rounds", ..])

@@ -1,7 +1,7 @@
--- The native binding's __index and __newindex makers, the state its callbacks belong to, and the
--- native stack check; every C# callback arrives already wrapped in the native entry that raises the
--- errors it reports.
-local nativeIndexer, nativeNewindexer, state, stackRoom, nativeGuard = ...
+-- The native binding's __index and __newindex makers and the refill of their native indexes, the
+-- state its callbacks belong to, and the native stack check; every C# callback arrives already
+-- wrapped in the native entry that raises the errors it reports.
+local nativeIndexer, nativeNewindexer, reindex, state, stackRoom, nativeGuard = ...
 local error, type, tostring, rawget, rawset, setmetatable, getmetatable, format =
       error, type, tostring, rawget, rawset, setmetatable, getmetatable, string.format
 local traceback, getinfo = debug.traceback, debug.getinfo
@@ -58,7 +58,8 @@ function helpers.limit(module, name)
   t[name] = limits and limited(t[name]) or nativeGuard(t[name])
 end
 
--- The native lookups ask these for the message of a missing member, and raise it themselves.
+-- The native lookups ask these for the message of a missing member, and raise it themselves. Each
+-- returns the lookup and its native index, which reindex refills after every change to the table.
 local function indexer(name, members, what)
   return nativeIndexer(state, members, function(self, key)
     return format("%s '%s' has no %smember '%s'", name, tostring(self), what, tostring(key))
@@ -99,6 +100,8 @@ local function flatten(mt)
   mt[".methods"], mt[".getters"] = methods, getters
   copy(members, getters)
   copy(members, methods)
+  reindex(mt[".memberIndex"], members)
+  reindex(mt[".setterIndex"], setters)
 end
 
 local function descends(mt, ancestor)
@@ -114,11 +117,14 @@ end
 -- instance metatable and the class table.
 function helpers.defineClass(spec)
   local members, setters = {}, {}
+  local index, memberIndex = indexer(spec.name, members, "")
+  local newindex, setterIndex = newindexer(spec.name, setters, "")
   local mt = {
     [".base"] = spec.base, [".ownMethods"] = spec.methods, [".ownGetters"] = spec.getters,
     [".ownSetters"] = spec.setters, [".members"] = members, [".setters"] = setters, [".name"] = spec.name,
-    __index = indexer(spec.name, members, ""),
-    __newindex = newindexer(spec.name, setters, ""),
+    [".memberIndex"] = memberIndex, [".setterIndex"] = setterIndex,
+    __index = index,
+    __newindex = newindex,
     __gc = spec.gc,
     __tostring = spec.tostring,
     __call = spec.call,
@@ -129,8 +135,8 @@ function helpers.defineClass(spec)
   for k, v in pairs(spec.constants) do class[k] = v end
   if next(spec.staticGetters) ~= nil or next(spec.staticSetters) ~= nil then
     setmetatable(class, {
-      __index = indexer(spec.name, spec.staticGetters, "static "),
-      __newindex = newindexer(spec.name, spec.staticSetters, "static "),
+      __index = (indexer(spec.name, spec.staticGetters, "static ")),
+      __newindex = (newindexer(spec.name, spec.staticSetters, "static ")),
     })
   end
   return mt, class
@@ -207,6 +213,7 @@ function helpers.extend(mt, name, method)
       class[".methods"][name] = found
       if found == nil then found = class[".getters"][name] end
       class[".members"][name] = found
+      reindex(class[".memberIndex"], class[".members"])
     end
   end
 end

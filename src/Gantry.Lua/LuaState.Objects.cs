@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Gantry.Engine.Core;
 using Gantry.Lua.Binding;
 using static Gantry.Lua.Native.LuaApi;
@@ -40,25 +41,27 @@ public sealed unsafe partial class LuaState
 
     /// <summary>
     /// Reads the object a member is called on. Fails with a message for a missing or wrong self, and
-    /// for an engine object that has been destroyed.
+    /// for an engine object that has been destroyed. Inlined into each generated entry, where the
+    /// type test is one of a known type.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryGetSelf<T>(nint L, string member, out T self, out string error)
     {
-        if (Objects.TryGet(L, 1, out var target) && target is T typed)
+        if (Objects.TryGet(L, 1, out var target) && target is T typed && target is not EngineObject { IsDestroyed: true })
         {
             self = typed;
-            if (target is EngineObject { IsDestroyed: true } engineObject)
-            {
-                error = $"{member}: the {engineObject.GetType().Name} '{engineObject.Name}' has been destroyed";
-                return false;
-            }
             error = "";
             return true;
         }
         self = default!;
-        error = $"{member}: expected a {typeof(T).Name} as self, got {LuaMarshal.TypeName(L, 1)} (call it with ':')";
+        error = SelfError<T>(L, member, target);
         return false;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string SelfError<T>(nint L, string member, object? target) => target is T and EngineObject engineObject
+        ? $"{member}: the {engineObject.GetType().Name} '{engineObject.Name}' has been destroyed"
+        : $"{member}: expected a {typeof(T).Name} as self, got {LuaMarshal.TypeName(L, 1)} (call it with ':')";
 
     /// <summary>
     /// A delegate for the Lua function at <paramref name="index"/> (null for nil; a userdata carrying a

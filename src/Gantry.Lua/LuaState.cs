@@ -70,6 +70,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal nint SelfPointer => GCHandle.ToIntPtr(selfHandle);
 
     /// <summary>The state a C# callback runs in, from the upvalue every registered callback carries.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static LuaState FromCallback(nint L) =>
         (LuaState)GCHandle.FromIntPtr((nint)lua_touserdata(L, lua_upvalueindex(1))).Target!;
 
@@ -356,10 +357,11 @@ public sealed unsafe partial class LuaState : IDisposable
         LoadEmbedded(LuaPrelude.Source, LuaPrelude.ChunkName, "binding prelude");
         lua_pushcfunction(Handle, NativeBinding.Indexer);
         lua_pushcfunction(Handle, NativeBinding.NewIndexer);
+        lua_pushcfunction(Handle, NativeBinding.Reindex);
         lua_pushlightuserdata(Handle, SelfPointer);
         lua_pushcfunction(Handle, NativeBinding.StackRoom);
         lua_pushcfunction(Handle, NativeBinding.Guard);
-        RunEmbedded(arguments: 5, results: 1, "binding prelude");
+        RunEmbedded(arguments: 6, results: 1, "binding prelude");
         return luaL_ref(Handle, LUA_REGISTRYINDEX);
     }
 

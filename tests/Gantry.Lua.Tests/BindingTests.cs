@@ -188,6 +188,11 @@ public sealed class BindingTests : BoundState
     [InlineData("Counter.New().Value = 'x'", "Counter.Value: expected number, got string")]
     [InlineData("Counter.New().Doubled = 1", "Counter has no writable member 'Doubled'")]
     [InlineData("Arithmetic.Motto = 'x'", "Arithmetic has no writable static member 'Motto'")]
+    [InlineData("local v = Counter.New()[1]", "has no member '1'")]
+    [InlineData("local v = Counter.New()[Counter.New]", "has no member 'function")]
+    [InlineData("Counter.New()[true] = 1", "Counter has no writable member 'true'")]
+    [InlineData("Counter.New().Increment = 1", "Counter has no writable member 'Increment'")]
+    [InlineData("local v = Arithmetic.Nope", "Arithmetic 'table")]
     public void ErrorsOfBoundCallsCarryTheCallersLineAndLeaveTheStateUsable(string statement, string message)
     {
         var chunk = $"local function f()\n  {statement}\nend\nf()";
@@ -232,6 +237,19 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
+    public void MembersAreFoundByNameHoweverTheKeyWasMadeAndThroughTheBaseChain()
+    {
+        var results = Lua.DoString("""
+            local s = Square.New()
+            s["Si" .. "des"] = 4
+            local sides = "Si"
+            sides = sides .. string.rep("d", 1) .. "es"
+            return s[sides], s.Sides, s:Kind(), Shape.New().Kind, Dog.New('Rex'):Describe(), Dog.New('Bit')[("name"):lower()]
+            """);
+        Assert.Equal(new object?[] { 4.0, 4.0, "square", "shape", "Rex says woof", "Bit" }, results);
+    }
+
+    [Fact]
     public void SameObjectGivesSameUserdata()
     {
         var counter = new Counter("shared");
@@ -240,6 +258,21 @@ public sealed class BindingTests : BoundState
         Assert.Equal(true, Eval("a == b and rawequal(a, b)"));
         Assert.Same(counter, Eval("a"));
         Assert.Equal(false, Eval("a == Counter.New('shared')"));
+    }
+
+    [Fact]
+    public void An_object_a_getter_or_method_returns_again_is_the_same_userdata_and_freed_once_dropped()
+    {
+        var before = Lua.Objects.Count;
+        var results = Lua.DoString("""
+            local s = Square.New()
+            local none = s.Parent
+            s.Parent = Shape.New()
+            return none == nil, rawequal(s, s.Itself), rawequal(s:Same(), s.Itself.Itself), rawequal(s.Parent, s.Parent:Same()), s.Parent.Kind
+            """);
+        Assert.Equal(new object?[] { true, true, true, true, "shape" }, results);
+        Lua.CollectGarbage();
+        Assert.Equal(before, Lua.Objects.Count);
     }
 
     [Fact]

@@ -27,6 +27,7 @@ public class LuaCallBenchmarks
     private int readMembersRef;
     private int newUserdataRef;
     private int newCachedRef;
+    private int globalRef;
     private LuaFunction global = null!;
 
     /// <summary>Bound objects (and as many of the C shape's) kept alive in the state while it is measured.</summary>
@@ -71,6 +72,7 @@ public class LuaCallBenchmarks
         readMembersRef = Reference(lua, "readMembers");
         newUserdataRef = Reference(lua, "Yardstick.newUserdata");
         newCachedRef = Reference(lua, "Yardstick.newCached");
+        globalRef = Reference(lua, "global");
         global = lua.GetFunction("global")!;
     }
 
@@ -116,6 +118,9 @@ public class LuaCallBenchmarks
 
     [Benchmark(Description = "C# to Lua call of a global function, 3 numbers")]
     public double CSharpToLuaGlobalCall() => global.Invoke<double, double, double, double>(1, 2, 3);
+
+    [Benchmark(Description = "raw pcall of the same global function, 3 numbers")]
+    public void RawLuaFunctionRoundTrip() => CallWithThreeNumbers(globalRef, 1);
 
     private void CallWithThreeNumbers(int function, int results)
     {

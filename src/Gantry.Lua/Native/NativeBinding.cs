@@ -17,11 +17,17 @@ internal static unsafe partial class NativeBinding
     /// <summary>The C function every pushed callback is reached through (upvalues: the state, the callback).</summary>
     public static nint Call { get; private set; }
 
-    /// <summary>indexer(state, members, describe): a C __index over one table of methods and getter addresses.</summary>
+    /// <summary>
+    /// indexer(state, members, describe): a C __index over one table of methods and getter addresses,
+    /// looked up in a native index of it, and that index.
+    /// </summary>
     public static nint Indexer { get; private set; }
 
-    /// <summary>newindexer(state, setters, describe): a C __newindex over a table of setter addresses.</summary>
+    /// <summary>newindexer(state, setters, describe): a C __newindex over a table of setter addresses, and its native index.</summary>
     public static nint NewIndexer { get; private set; }
+
+    /// <summary>reindex(index, table): refills a native index from its table after the table changed.</summary>
+    public static nint Reindex { get; private set; }
 
     /// <summary>stackroom(): false when the calling thread's native stack is nearly used up.</summary>
     public static nint StackRoom { get; private set; }
@@ -120,6 +126,7 @@ internal static unsafe partial class NativeBinding
         Call = NativeLibrary.GetExport(handle, "gantry_call");
         Indexer = NativeLibrary.GetExport(handle, "gantry_indexer");
         NewIndexer = NativeLibrary.GetExport(handle, "gantry_newindexer");
+        Reindex = NativeLibrary.GetExport(handle, "gantry_reindex");
         Collect = NativeLibrary.GetExport(handle, "gantry_collect");
         StackRoom = NativeLibrary.GetExport(handle, "gantry_stack_room");
         Guard = NativeLibrary.GetExport(handle, "gantry_guard");

@@ -176,16 +176,6 @@ int gantry_call(lua_State *L)
     return results == GANTRY_FAILED ? raise_at_caller(L) : results;
 }
 
-/* The message of a missing member: describe(self, key) from upvalue 'describe'. */
-static int raise_missing(lua_State *L, int describe)
-{
-    lua_pushvalue(L, lua_upvalueindex(describe));
-    lua_pushvalue(L, 1);
-    lua_pushvalue(L, 2);
-    lua_call(L, 2, 1);
-    return raise_at_caller(L);
-}
-
 /*
  * Calls an accessor on this frame's stack (it reads its self at 1 and a setter's value at 2, and
  * nothing above them). Its frame is this C function's, whose upvalue 1 is the same state.
@@ -197,32 +187,139 @@ static int call_accessor(lua_State *L, managed_callback callback)
 }
 
 /*
- * __index. Upvalues: 1 the state, 2 the members (each class's own and inherited ones in one plain
- * table: a method as its function, a getter as its callback's address), 3 describe. The value
- * found is pushed above the key: a getter reads only its self, at 1, and its result is the top.
+ * A class's members in native memory, keyed by the address of their name's characters: Lua interns
+ * every string and never moves one, so while the members table keeps the names alive, the same name
+ * always has the same address and a lookup compares addresses only. Open addressing, a power-of-two
+ * capacity at least twice the count. 'accessor' is a getter's or setter's address, NULL for a method.
+ */
+typedef struct member_entry {
+    const char *key;
+    managed_callback accessor;
+} member_entry;
+
+typedef struct member_index {
+    size_t mask;
+    member_entry *entries;
+} member_index;
+
+static const char member_index_type[] = "gantry.member_index";
+
+static size_t key_slot(const char *key, size_t mask)
+{
+    return (size_t)(((unsigned long long)(size_t)key * 0x9E3779B97F4A7C15ull) >> 32) & mask;
+}
+
+/* The entry of a member name (NULL for a key that is not a string, or not a member). */
+static const member_entry *find_member(lua_State *L, const member_index *index)
+{
+    const char *key;
+    size_t slot;
+    if (index->entries == NULL || lua_type(L, 2) != LUA_TSTRING) return NULL;
+    key = lua_tolstring(L, 2, NULL);
+    for (slot = key_slot(key, index->mask);; slot = (slot + 1) & index->mask) {
+        const member_entry *entry = &index->entries[slot];
+        if (entry->key == key) return entry;
+        if (entry->key == NULL) return NULL;
+    }
+}
+
+static int free_member_index(lua_State *L)
+{
+    member_index *index = (member_index *)lua_touserdata(L, 1);
+    free(index->entries);
+    index->entries = NULL;
+    return 0;
+}
+
+/*
+ * reindex(index, members): fills the index from the members table (string keys; a light userdata
+ * value is an accessor's address, anything else a method). The table must keep its keys while the
+ * index is used: run again after every change to it.
+ */
+int gantry_reindex(lua_State *L)
+{
+    member_index *index = (member_index *)luaL_checkudata(L, 1, member_index_type);
+    size_t count = 0, capacity = 8, slot;
+    member_entry *entries;
+    luaL_checktype(L, 2, LUA_TTABLE);
+    lua_settop(L, 2);
+    for (lua_pushnil(L); lua_next(L, 2); lua_pop(L, 1)) count++;
+    while (capacity < 2 * count) capacity *= 2;
+    entries = (member_entry *)calloc(capacity, sizeof(member_entry));
+    if (entries == NULL) return luaL_error(L, "not enough memory");
+    for (lua_pushnil(L); lua_next(L, 2); lua_pop(L, 1)) {
+        const char *key;
+        if (lua_type(L, -2) != LUA_TSTRING) continue;
+        key = lua_tolstring(L, -2, NULL);
+        for (slot = key_slot(key, capacity - 1); entries[slot].key != NULL; slot = (slot + 1) & (capacity - 1)) {}
+        entries[slot].key = key;
+        entries[slot].accessor = lua_type(L, -1) == LUA_TLIGHTUSERDATA ? (managed_callback)lua_touserdata(L, -1) : NULL;
+    }
+    free(index->entries);
+    index->entries = entries;
+    index->mask = capacity - 1;
+    return 0;
+}
+
+/* The message of a missing member: describe(self, key) from upvalue 4. */
+static int raise_missing(lua_State *L)
+{
+    lua_pushvalue(L, lua_upvalueindex(4));
+    lua_pushvalue(L, 1);
+    lua_pushvalue(L, 2);
+    lua_call(L, 2, 1);
+    return raise_at_caller(L);
+}
+
+/*
+ * __index. Upvalues: 1 the state, 2 the native index of 3, the members (each class's own and
+ * inherited ones in one plain table: a method as its function, a getter as its callback's address),
+ * 4 describe. A getter is called straight from here: it reads only its self, at 1, and its result
+ * is the top. A method's closure is read from the members table.
  */
 static int index_member(lua_State *L)
 {
-    managed_callback getter;
+    const member_entry *member = find_member(L, (const member_index *)lua_touserdata(L, lua_upvalueindex(2)));
+    if (member == NULL) return raise_missing(L);
+    if (member->accessor != NULL) return call_accessor(L, member->accessor);
     lua_pushvalue(L, 2);
-    lua_rawget(L, lua_upvalueindex(2));
-    /* Members are functions or light userdata: only a getter has an address here. */
-    getter = (managed_callback)lua_touserdata(L, -1);
-    if (getter != NULL) return call_accessor(L, getter);
-    if (lua_isnil(L, -1)) return raise_missing(L, 3);
+    lua_rawget(L, lua_upvalueindex(3));
     return 1;
 }
 
-/* __newindex. Upvalues: 1 the state, 2 the setters (callback addresses, inherited ones included), 3 describe. */
+/* __newindex. Upvalues: 1 the state, 2 the native index of 3, the setters (callback addresses, inherited ones included), 4 describe. */
 static int newindex_member(lua_State *L)
 {
+    const member_entry *member;
     lua_settop(L, 3);
-    lua_pushvalue(L, 2);
-    lua_rawget(L, lua_upvalueindex(2));
-    if (lua_type(L, -1) != LUA_TLIGHTUSERDATA) return raise_missing(L, 3);
+    member = find_member(L, (const member_index *)lua_touserdata(L, lua_upvalueindex(2)));
+    if (member == NULL || member->accessor == NULL) return raise_missing(L);
     lua_remove(L, 2);
-    call_accessor(L, (managed_callback)lua_touserdata(L, -1));
+    call_accessor(L, member->accessor);
     return 0;
+}
+
+/* (state, members, describe) -> the closure of 'lookup' over a new native index of members, and that index. */
+static int make_lookup(lua_State *L, lua_CFunction lookup)
+{
+    lua_settop(L, 3);
+    lua_newuserdata(L, sizeof(member_index));
+    memset(lua_touserdata(L, -1), 0, sizeof(member_index));
+    if (luaL_newmetatable(L, member_index_type)) {
+        lua_pushcfunction(L, free_member_index);
+        lua_setfield(L, -2, "__gc");
+    }
+    lua_setmetatable(L, -2);
+    lua_pushcfunction(L, gantry_reindex);
+    lua_pushvalue(L, -2);
+    lua_pushvalue(L, 2);
+    lua_call(L, 2, 0);
+    lua_insert(L, 2);
+    lua_pushvalue(L, 2);
+    lua_insert(L, 1);
+    lua_pushcclosure(L, lookup, 4);
+    lua_insert(L, 1);
+    return 2;
 }
 
 /*
@@ -298,20 +395,16 @@ int gantry_guard(lua_State *L)
     return 1;
 }
 
-/* indexer(state, members, describe) -> an __index function. */
+/* indexer(state, members, describe) -> an __index function, and its native index (for reindex). */
 int gantry_indexer(lua_State *L)
 {
-    lua_settop(L, 3);
-    lua_pushcclosure(L, index_member, 3);
-    return 1;
+    return make_lookup(L, index_member);
 }
 
-/* newindexer(state, setters, describe) -> a __newindex function. */
+/* newindexer(state, setters, describe) -> a __newindex function, and its native index (for reindex). */
 int gantry_newindexer(lua_State *L)
 {
-    lua_settop(L, 3);
-    lua_pushcclosure(L, newindex_member, 3);
-    return 1;
+    return make_lookup(L, newindex_member);
 }
 
 /*
