@@ -2,7 +2,10 @@ using System.Numerics;
 using Gantry.Engine.Animation;
 using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Core;
+using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Hosting;
+using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.Serialization.Types;
@@ -111,6 +114,24 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(90f, ArmDegrees(arm), 2);
         animator.Update(0.3f);
         Assert.Equal(10f, arm.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_clip_drives_a_material_float_of_the_renderer_through_its_property_block_and_leaves_the_shared_material_alone()
+    {
+        var shader = new Shader("Test/Glow", [new("_Glow", ShaderPropertyType.Float, new System.Numerics.Vector4(0.25f, 0, 0, 0))], "#version 330\nvoid main() {}\n", "#version 330\nvoid main() {}\n");
+        var renderer = arm.SceneObject.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material(shader);
+        var glow = new AnimationClip(1f, 30f, ClipWrapMode.Once, [new("Hips/Arm", "material._Glow", AnimationCurve.Linear(0, 1, 1, 3))], name: "glow");
+        var animator = AnimatorWith(Controller(Layer("Base Layer", new AnimatorState { Name = "Idle", Clip = Pose("idle", 0, 0) }, new AnimatorState { Name = "Glow", Clip = glow })));
+
+        animator.CrossFadeInFixedTime("Glow", 1f);
+        animator.Update(0.5f);
+
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        Assert.Equal(0.25f + (2f - 0.25f) * 0.5f, block.GetFloat("_Glow"), 4);
+        Assert.Equal(0.25f, renderer.SharedMaterial.GetFloat("_Glow"), 4);
     }
 
     [Fact]
