@@ -9,7 +9,9 @@ namespace Gantry.Engine.Rendering.Renderers;
 /// Draws its mesh bent by its bones, skinned on the CPU: each vertex is taken by the bind pose of
 /// each of its bones into that bone's space, out by where the bone is now, and the results are
 /// blended by the vertex's weights (normalised by their sum). The drawn mesh is in the renderer's
-/// own space, made again only when a bone or the renderer moved. Bone i goes with bind pose i; a
+/// own space, made again only when a bone, a bind pose or the renderer moved, so bones reassigned to
+/// other transforms and bind poses set on the mesh show on the next draw, and the bounds follow the
+/// bones (the root bone moving the whole). Bone i goes with bind pose i; a
 /// missing or destroyed bone leaves its share of a vertex where the mesh has it. A mesh without
 /// bone weights, or a renderer without bones, draws as it is.
 /// </summary>
