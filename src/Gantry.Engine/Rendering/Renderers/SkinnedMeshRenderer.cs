@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.Rendering.Renderers;
 
@@ -15,18 +16,22 @@ namespace Gantry.Engine.Rendering.Renderers;
 /// missing or destroyed bone leaves its share of a vertex where the mesh has it. A mesh without
 /// bone weights, or a renderer without bones, draws as it is.
 /// </summary>
+[StoredType("SkinnedMeshRenderer")]
 public sealed class SkinnedMeshRenderer : Renderer
 {
     private Matrix4x4[] posed = [];
     private Mesh? skinned;
     private Mesh? skinnedFrom;
 
+    [Stored("mesh")]
     public Mesh? SharedMesh { get; set; }
 
     /// <summary>The bones in the order of the mesh's bind poses.</summary>
+    [Stored("bones")]
     public IReadOnlyList<Transform?> Bones { get; set; } = [];
 
     /// <summary>The bone the skeleton hangs from, which moving the whole model moves; null when unset.</summary>
+    [Stored("rootBone")]
     public Transform? RootBone { get; set; }
 
     public override Bounds LocalBounds => DrawnMesh?.Bounds ?? default;
