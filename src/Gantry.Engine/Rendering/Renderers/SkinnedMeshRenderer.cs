@@ -19,6 +19,7 @@ namespace Gantry.Engine.Rendering.Renderers;
 [StoredType("SkinnedMeshRenderer")]
 public sealed class SkinnedMeshRenderer : Renderer
 {
+    private readonly Dictionary<Transform, Matrix4x4> boneWorlds = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4[] posed = [];
     private Mesh? skinned;
     private Mesh? skinnedFrom;
@@ -55,13 +56,22 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         var toRenderer = Transform.WorldToLocalMatrix;
         var matrices = new Matrix4x4[mesh.BindPoses.Count];
+        boneWorlds.Clear();
         for (var i = 0; i < matrices.Length; i++)
         {
             matrices[i] = i < Bones.Count && Bones[i] is { } bone && EngineObject.IsAlive(bone)
-                ? mesh.BindPoses[i] * bone.LocalToWorldMatrix * toRenderer
+                ? mesh.BindPoses[i] * WorldOf(bone) * toRenderer
                 : Matrix4x4.Identity;
         }
         return matrices;
+    }
+
+    /// <summary>The bone's world matrix, built on its parent's when that is a bone already placed, so a chain costs one product a bone.</summary>
+    private Matrix4x4 WorldOf(Transform bone)
+    {
+        var world = bone.Parent is { } parent && boneWorlds.TryGetValue(parent, out var placed) ? bone.LocalMatrix * placed : bone.LocalToWorldMatrix;
+        boneWorlds[bone] = world;
+        return world;
     }
 
     private static Mesh Skin(Mesh mesh, Matrix4x4[] matrices)
