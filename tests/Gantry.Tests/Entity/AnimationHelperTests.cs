@@ -1,3 +1,4 @@
+using Gantry.Engine.Animation;
 using Gantry.Engine.Scene;
 using Gantry.Resource.Loaders;
 using Gantry.Tests.UI;
@@ -102,6 +103,26 @@ public sealed class AnimationHelperTests : IDisposable
         Assert.Empty(Reports);
         Assert.Equal(before, probe.RefCount);
         LoaderFactory.ReleaseLoader(probe);
+    }
+
+    [Fact]
+    public void A_controller_set_by_path_then_one_clip_swapped_wraps_it_in_an_override_that_keeps_the_other_clips()
+    {
+        var animator = Mover("rig").AddComponent<Animator>();
+        fixture.Lua.SetPath("animator", animator);
+
+        fixture.Run("AnimationHelper.Instance:SetAnimatorController(animator, 'ui/test/mover.asset')");
+        var controller = Assert.IsType<AnimatorController>(animator.RuntimeAnimatorController);
+        fixture.Run("AnimationHelper.Instance:SetAnimationClip(animator, 'slide', 'ui/test/grow.anim')");
+
+        var swapped = Assert.IsType<AnimatorOverrideController>(animator.RuntimeAnimatorController);
+        Assert.Equal("runtimeController", swapped.Name);
+        Assert.Same(controller, swapped.RuntimeAnimatorController);
+        Assert.Equal(["grow", "twinkle"], swapped.AnimationClips.Select(clip => clip.Name));
+        fixture.Run("AnimationHelper.Instance:PlayAnimatorState(animator, 'Slide', report('state'), 0)");
+        StepFor(0.6f);
+        Assert.Equal(["state true"], Reports);
+        Assert.Empty(fixture.Errors);
     }
 
     [Theory]
