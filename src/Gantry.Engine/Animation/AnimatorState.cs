@@ -3,7 +3,7 @@ using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.Animation;
 
-/// <summary>A state of an <see cref="Animator"/>: a name, the clip it plays and how fast.</summary>
+/// <summary>A state of an animator layer: a name, the clip it plays and how fast, where it may go next, and the behaviours each animator runs on it.</summary>
 [StoredType("AnimatorState")]
 public sealed class AnimatorState
 {
@@ -15,6 +15,13 @@ public sealed class AnimatorState
 
     [Stored("speed")]
     public float Speed { get; set; } = 1f;
+
+    [Stored("transitions")]
+    public List<AnimatorTransition> Transitions { get; set; } = [];
+
+    /// <summary>The stored type names of the <see cref="StateMachineBehaviour"/>s on this state; each animator makes its own.</summary>
+    [Stored("behaviours")]
+    public List<string> Behaviours { get; set; } = [];
 
     public int Hash => Animator.StringToHash(Name);
 }

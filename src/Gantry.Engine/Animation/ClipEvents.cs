@@ -40,7 +40,7 @@ internal static class ClipEvents
 
     private static void Send(AnimationClip clip, AnimationEvent animationEvent, Component player, AnimationSystem system)
     {
-        if (!MethodCalls.Send(player.SceneObject, animationEvent.FunctionName, animationEvent.StringParameter))
+        if (!MethodCalls.Send(player.SceneObject, animationEvent))
             system.WarnUnhandled(clip, animationEvent.FunctionName, player.SceneObject);
     }
 }

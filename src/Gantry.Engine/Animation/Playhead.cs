@@ -23,6 +23,9 @@ internal sealed class Playhead
     /// <summary>Counts the moves, so code walking <see cref="Spans"/> can tell that a callback moved the playhead again.</summary>
     public int MoveCount { get; private set; }
 
+    /// <summary>Marks the events of the current move as stale, for a playhead whose state was left.</summary>
+    public void Retire() => MoveCount++;
+
     public float SampleTime(float length, ClipWrapMode mode) =>
         mode == ClipWrapMode.PingPong && Position > length ? 2f * length - Position : Position;
 

@@ -52,7 +52,7 @@ public static class AssetReader
             AssetKind.Cubemap => Single(Cubemap.FromStrip(bytes, name)),
             AssetKind.Shader => Single(ReadShader(Object(bytes, place), place)),
             AssetKind.Clip => Single(ClipReader.Read(Object(bytes, place), name, place, resolver)),
-            AssetKind.Mesh => Single(ReadMesh(Object(bytes, place), name, place)),
+            AssetKind.Mesh => ReadModelFile(Object(bytes, place), name, place, resolver),
             AssetKind.Manifest => Single(AssetBundleManifest.FromJson(Encoding.UTF8.GetString(bytes))),
             _ when ownerReaders.TryGetValue(entry.Kind, out var owner) => Single(owner(bytes, name, place, resolver)),
             _ => throw new InvalidDataException($"{place} has the kind {BundleIndex.KindName(entry.Kind)}, which no reader knows"),
@@ -127,6 +127,37 @@ public static class AssetReader
             return new ShaderPass(TextValue(pass, "name", passPlace, ""), TextValue(pass, "vertex", passPlace), TextValue(pass, "fragment", passPlace), tags);
         }).ToArray();
         return passes.Length > 0 ? passes : throw new InvalidDataException($"{place} has an empty \"passes\" array; a shader needs at least one pass");
+    }
+
+    /// <summary>
+    /// A static mesh, or a model: an object template (main) with its meshes and clips as sub-assets.
+    /// The template names its own meshes as {"asset": "#mesh name"}.
+    /// </summary>
+    private static AssetObjects ReadModelFile(JObject stored, string name, string place, IAssetResolver resolver)
+    {
+        if (stored["model"] is null) return Single(ReadMesh(stored, name, place));
+        var meshes = Items(stored, "meshes", place).Select((item, i) =>
+        {
+            var meshPlace = $"mesh {i} of {place}";
+            if (item is not JObject mesh) throw new InvalidDataException($"{meshPlace} is not an object");
+            return ReadMesh(mesh, TextValue(mesh, "name", meshPlace), meshPlace);
+        }).ToArray();
+        var clips = Items(stored, "clips", place).Select((item, i) =>
+        {
+            var clipPlace = $"clip {i} of {place}";
+            return ClipReader.Read(item as JObject ?? throw new InvalidDataException($"{clipPlace} is not an object"), $"{name} {i}", clipPlace, resolver);
+        }).ToArray();
+        var template = TemplateReader.Read(stored["model"]!.ToString(), name, new OwnMeshes(meshes, resolver));
+        return new AssetObjects(template, [.. meshes, .. clips]);
+    }
+
+    /// <summary>Resolves "#name" to a mesh of the model being read, anything else as the bundle does.</summary>
+    private sealed class OwnMeshes(Mesh[] meshes, IAssetResolver outer) : IAssetResolver
+    {
+        public EngineObject? Load(string path, Type assetType) =>
+            path.StartsWith('#') ? meshes.FirstOrDefault(mesh => mesh.Name == path[1..]) : outer.Load(path, assetType);
+
+        public string? PathOf(EngineObject asset) => asset is Mesh mesh && meshes.Contains(mesh) ? "#" + mesh.Name : outer.PathOf(asset);
     }
 
     private static Mesh ReadMesh(JObject stored, string name, string place)

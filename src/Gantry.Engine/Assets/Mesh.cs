@@ -11,6 +11,8 @@ namespace Gantry.Engine.Assets;
 /// </summary>
 public sealed class Mesh : EngineObject
 {
+    private Matrix4x4[] bindPoses = [];
+
     public Mesh(IReadOnlyList<Vector3> vertices, IReadOnlyList<IReadOnlyList<int>> subMeshes,
         IReadOnlyList<Vector3>? normals = null, IReadOnlyList<Vector2>? uv = null, IReadOnlyList<Matrix4x4>? bindPoses = null, string name = "",
         IReadOnlyList<BoneWeight>? boneWeights = null)
@@ -20,7 +22,7 @@ public sealed class Mesh : EngineObject
         Normals = normals is null ? [] : RequireCount([.. normals], "normals");
         Uv = uv is null ? [] : RequireCount([.. uv], "texture coordinates");
         SubMeshes = [.. subMeshes.Select((triangles, index) => CheckTriangles([.. triangles], index))];
-        BindPoses = bindPoses is null ? [] : [.. bindPoses];
+        this.bindPoses = bindPoses is null ? [] : [.. bindPoses];
         BoneWeights = boneWeights is null ? [] : CheckBones(RequireCount([.. boneWeights], "bone weights"));
         Bounds = Bounds.Enclosing(Vertices);
     }
@@ -39,7 +41,30 @@ public sealed class Mesh : EngineObject
 
     public IReadOnlyList<IReadOnlyList<int>> SubMeshes { get; }
 
-    public IReadOnlyList<Matrix4x4> BindPoses { get; }
+    /// <summary>
+    /// Each bone's bind pose. Set on a mesh (a copy, when it is shared) to refit the skeleton; skinned
+    /// renderers drawing it bend by the new poses from their next draw. A set that leaves weighted
+    /// bones without a pose is refused.
+    /// </summary>
+    public IReadOnlyList<Matrix4x4> BindPoses
+    {
+        get => bindPoses;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            var previous = bindPoses;
+            bindPoses = [.. value];
+            try
+            {
+                CheckBones([.. BoneWeights]);
+            }
+            catch (ArgumentException)
+            {
+                bindPoses = previous;
+                throw;
+            }
+        }
+    }
 
     /// <summary>One entry per vertex, or none for a mesh that is not skinned.</summary>
     public IReadOnlyList<BoneWeight> BoneWeights { get; }

@@ -3,7 +3,7 @@ namespace Gantry.Engine.Core;
 /// <summary>A value over time given by keys in time order, continued before and after them by wrap modes.</summary>
 public sealed class AnimationCurve
 {
-    private readonly CurveKey[] keys;
+    private CurveKey[] keys;
 
     public AnimationCurve(IEnumerable<CurveKey> keys, CurveWrap preWrap = CurveWrap.Clamp, CurveWrap postWrap = CurveWrap.Clamp)
     {
@@ -24,6 +24,22 @@ public sealed class AnimationCurve
 
     public static AnimationCurve Linear(float startTime, float startValue, float endTime, float endValue) =>
         new([new CurveKey(startTime, startValue), new CurveKey(endTime, endValue)]);
+
+    /// <summary>A flat curve: <paramref name="value"/> from <paramref name="startTime"/> to <paramref name="endTime"/>.</summary>
+    public static AnimationCurve Constant(float startTime, float endTime, float value) =>
+        new([new CurveKey(startTime, value, 0f, 0f), new CurveKey(endTime, value, 0f, 0f)]);
+
+    /// <summary>Puts <paramref name="key"/> in place of the key at <paramref name="index"/>, keeping the keys in time order; the key's new index.</summary>
+    public int MoveKey(int index, CurveKey key)
+    {
+        if (index < 0 || index >= keys.Length) throw new ArgumentOutOfRangeException(nameof(index));
+        if (!float.IsFinite(key.Time) || !float.IsFinite(key.Value)) throw new ArgumentException("curve keys need finite times and values", nameof(key));
+        var rest = keys.Where((_, i) => i != index).ToList();
+        var at = rest.FindLastIndex(other => other.Time <= key.Time) + 1;
+        rest.Insert(at, key);
+        keys = [.. rest];
+        return at;
+    }
 
     public float Evaluate(float time)
     {

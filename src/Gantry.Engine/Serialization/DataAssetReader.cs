@@ -20,6 +20,7 @@ public static class DataAssetReader
             var asset = (DataAsset)type.Create();
             asset.Name = assetName;
             FieldValues.Apply(type, values, asset, new BuildContext([], [], null));
+            (asset as IStoredCheck)?.Check();
             return asset;
         }
         catch (FormatException e)

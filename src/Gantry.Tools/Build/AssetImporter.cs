@@ -32,8 +32,8 @@ public static class AssetImporter
         [".navmesh"] = AssetKind.NavMesh,
     };
 
-    /// <summary>The stored assets of the sources in path order; every problem found is reported together.</summary>
-    public static IReadOnlyList<ImportedAsset> ImportAll(IReadOnlyList<SourceFile> sources)
+    /// <summary>The stored assets of the sources in path order; every problem found is reported together, and what is imported with a loss to <paramref name="warn"/>.</summary>
+    public static IReadOnlyList<ImportedAsset> ImportAll(IReadOnlyList<SourceFile> sources, Action<string>? warn = null)
     {
         var problems = new BuildProblems();
         var byPath = sources.ToDictionary(source => source.ResourcePath, StringComparer.Ordinal);
@@ -57,7 +57,7 @@ public static class AssetImporter
         {
             try
             {
-                imported.Add(Import(source, settings.GetValueOrDefault(source.ResourcePath), byPath, sheets));
+                imported.Add(Import(source, settings.GetValueOrDefault(source.ResourcePath), byPath, sheets, message => warn?.Invoke($"assets/{source.ResourcePath}: {message}")));
             }
             catch (Exception e) when (e is InvalidDataException or JsonException or IOException)
             {
@@ -98,13 +98,13 @@ public static class AssetImporter
 
     private static bool IsImportSettings(SourceFile source) => source.ResourcePath.EndsWith(ImportSettingsExt, StringComparison.Ordinal);
 
-    private static ImportedAsset Import(SourceFile source, SourceFile? settings, Dictionary<string, SourceFile> byPath, HashSet<string> sheets)
+    private static ImportedAsset Import(SourceFile source, SourceFile? settings, Dictionary<string, SourceFile> byPath, HashSet<string> sheets, Action<string> warn)
     {
         var path = source.ResourcePath;
         var extension = Path.GetExtension(path);
         if (!kindByExtension.TryGetValue(extension, out var kind))
             throw new InvalidDataException($"no asset kind is made from \"{extension}\" files (put files shipped as they are under raw/)");
-        if (settings is not null && kind != AssetKind.Texture) throw new InvalidDataException($"only PNG textures take import settings");
+        if (settings is not null && kind is not (AssetKind.Texture or AssetKind.Mesh)) throw new InvalidDataException($"only PNG textures and glTF models take import settings");
         var bytes = File.ReadAllBytes(source.FullPath);
         return kind switch
         {
@@ -113,10 +113,24 @@ public static class AssetImporter
             AssetKind.Cubemap => ImportCubemap(path, ReadObject(bytes), byPath, sheets),
             AssetKind.Template or AssetKind.Data or AssetKind.Scene or AssetKind.Clip => new ImportedAsset(path, kind, bytes, null, AssetReferences(ReadObject(bytes))),
             AssetKind.Material => ImportMaterial(path, ReadObject(bytes), bytes),
-            AssetKind.Mesh => new ImportedAsset(path, kind, System.Text.Encoding.UTF8.GetBytes(GltfImporter.Import(source.FullPath).ToString(Formatting.None)), null, []),
+            AssetKind.Mesh => ImportModel(source, settings, warn),
             AssetKind.NavMesh => ImportNavMesh(path, ReadObject(bytes), byPath),
             _ => new ImportedAsset(path, kind, bytes, null, []),
         };
+    }
+
+    /// <summary>A glTF file; its import settings may name the materials a skinned model's renderers draw with: {"materials": ["models/skin.mat"]}.</summary>
+    private static ImportedAsset ImportModel(SourceFile source, SourceFile? settings, Action<string> warn)
+    {
+        var materials = new List<string>();
+        if (settings is not null && ReadObject(File.ReadAllBytes(settings.FullPath))["materials"] is { } listed)
+        {
+            if (listed is not JArray paths || paths.Any(path => path.Type != JTokenType.String))
+                throw new InvalidDataException("its import settings' \"materials\" must be a list of material paths");
+            materials.AddRange(paths.Select(path => path.Value<string>()!));
+        }
+        var stored = GltfImporter.Import(source.FullPath, warn, materials);
+        return new ImportedAsset(source.ResourcePath, AssetKind.Mesh, System.Text.Encoding.UTF8.GetBytes(stored.ToString(Formatting.None)), null, materials);
     }
 
     private static ImportedAsset ImportTexture(string path, byte[] png, SourceFile? settings)

@@ -32,6 +32,7 @@ internal static class BuildCommand
             var report = ContentBuilder.Build(source, output, patch, progress.Show, server);
             progress.Dispose();
             foreach (var line in report.Lines()) Console.WriteLine(line);
+            foreach (var warning in report.Warnings) Console.Error.WriteLine("warning: " + warning);
             return 0;
         }
         catch (BuildFailedException e)

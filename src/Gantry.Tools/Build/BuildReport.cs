@@ -6,11 +6,17 @@ namespace Gantry.Tools.Build;
 public sealed class BuildReport(Action<BuildReport>? written = null)
 {
     private readonly List<WrittenFile> files = [];
+    private readonly List<string> warnings = [];
     private long totalSize;
 
     public IReadOnlyList<WrittenFile> Files => files;
 
     public long TotalSize => totalSize;
+
+    /// <summary>What the build did with a loss, one line each, naming the source file.</summary>
+    public IReadOnlyList<string> Warnings => warnings;
+
+    internal void Warn(string warning) => warnings.Add(warning);
 
     internal void Add(WrittenFile file)
     {

@@ -35,7 +35,8 @@ public static class ContentBuilder
         var settings = BuildSettings.Read(sourceFolder);
         if (serverUrl is not null) settings.ServeFrom(serverUrl);
         var sources = SourceTree.Read(sourceFolder);
-        var imported = AssetImporter.ImportAll(sources.Assets);
+        var warnings = new List<string>();
+        var imported = AssetImporter.ImportAll(sources.Assets, warnings.Add);
         IReadOnlyList<ImportedAsset> assets = [.. imported, .. MachineFonts.Import(settings.fonts, imported)];
         AssetValidator.Validate(assets);
         var plan = BundlePlan.Make(assets, settings.bundles);
@@ -47,6 +48,7 @@ public static class ContentBuilder
         var root = Path.Combine(packageFolder, ResConfig.BundlesDirName, settings.platform);
         using var staging = new BuildStaging(packageFolder);
         var report = new BuildReport(progress);
+        foreach (var warning in warnings) report.Warn(warning);
         var package = new PackageWriter(staging.PackageRoot(root), root, report);
 
         WriteBundles(package, plan, settings.platform);

@@ -8,16 +8,23 @@ namespace Gantry.Tools.Build;
 /// glTF reader sees it: the reader's own tree check walks the whole subtree of every node, which
 /// grows with the square of a deep hierarchy. Every node below a scene's roots becomes a root of
 /// that scene, in depth-first order, so the reader still reads and checks each node on its own;
-/// the parents kept here place them. Values the tree does not touch are passed on as written.
+/// the parents kept here place them. Skins, whose joints the reader checks against the tree, are
+/// taken out and kept here too. Values the tree does not touch are passed on as written.
 /// </summary>
 internal sealed class GltfHierarchy
 {
     private const int NoParent = -1;
 
     private int[] parents = [];
+    private readonly Dictionary<int, GltfSkin> skinOfNode = [];
 
     /// <summary>The node's parent index, or null for a root.</summary>
     public int? ParentOf(int node) => HasParent(node) ? parents[node] : null;
+
+    /// <summary>The skin the node's mesh is bent by, or null.</summary>
+    public GltfSkin? SkinOf(int node) => skinOfNode.GetValueOrDefault(node);
+
+    public bool HasSkins => skinOfNode.Count > 0;
 
     /// <summary>The document's JSON with every node's children taken out and every scene listing its whole tree.</summary>
     public string Flatten(string json)
@@ -26,6 +33,7 @@ internal sealed class GltfHierarchy
         var nodes = document["nodes"] as JsonArray ?? [];
         var children = ReadChildren(nodes);
         RefuseLoops(children);
+        TakeSkins(document, nodes);
         if (document["scenes"] is JsonArray scenes)
         {
             for (var s = 0; s < scenes.Count; s++)
@@ -57,6 +65,30 @@ internal sealed class GltfHierarchy
             if (list.Count > 0) node.Remove("children");
         }
         return children;
+    }
+
+    /// <summary>Records each skinned node's skin and removes skins and the nodes' references to them.</summary>
+    private void TakeSkins(JsonObject document, JsonArray nodes)
+    {
+        var skins = document["skins"] as JsonArray ?? [];
+        var read = new GltfSkin[skins.Count];
+        for (var s = 0; s < skins.Count; s++)
+        {
+            if (skins[s] is not JsonObject skin || skin["joints"] is not JsonArray { Count: > 0 } joints)
+                throw new InvalidDataException($"skin {s} needs a list of joints");
+            var indices = joints.Select(joint => NodeIndex(joint, nodes.Count) ?? throw new InvalidDataException($"skin {s} names joint {joint?.ToJsonString()}, which is not a node")).ToArray();
+            var skeleton = skin["skeleton"] is { } given ? NodeIndex(given, nodes.Count) ?? throw new InvalidDataException($"skin {s} names skeleton {given.ToJsonString()}, which is not a node") : (int?)null;
+            var binds = skin["inverseBindMatrices"] is { } matrices ? Index(matrices) ?? throw new InvalidDataException($"skin {s}: \"inverseBindMatrices\" is not an accessor index") : (int?)null;
+            read[s] = new GltfSkin(s, indices, skeleton, binds);
+        }
+        document.Remove("skins");
+        for (var n = 0; n < nodes.Count; n++)
+        {
+            if (nodes[n] is not JsonObject node || node["skin"] is not { } reference) continue;
+            var skin = Index(reference) is { } index && index < read.Length ? read[index] : throw new InvalidDataException($"node {n} names skin {reference.ToJsonString()}, which is not a skin");
+            skinOfNode[n] = skin;
+            node.Remove("skin");
+        }
     }
 
     /// <summary>With one parent a node, a node no root leads to lies in or below a loop of children.</summary>
@@ -94,6 +126,8 @@ internal sealed class GltfHierarchy
 
     private bool HasParent(int node) => parents[node] != NoParent;
 
-    private static int? NodeIndex(JsonNode? entry, int count) =>
-        entry is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue<int>(out var index) && index >= 0 && index < count ? index : null;
+    private static int? NodeIndex(JsonNode? entry, int count) => Index(entry) is { } index && index < count ? index : null;
+
+    private static int? Index(JsonNode? entry) =>
+        entry is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue<int>(out var index) && index >= 0 ? index : null;
 }

@@ -5,65 +5,27 @@ using SharpGLTF.Schema2;
 namespace Gantry.Tools.Build;
 
 /// <summary>
-/// Turns a glTF scene (".glb", or ".gltf" with its buffers inline or in files of its own folder) into one stored static mesh:
-/// every triangle primitive of every mesh node of the default scene, placed by its node, becomes a
-/// sub-mesh over one vertex list. glTF is right-handed with -x to the right; the engine is
-/// left-handed with +x to the right, so x is mirrored, which also turns every triangle's winding,
-/// and v is counted from the bottom instead of the top.
+/// Turns a glTF scene (".glb", or ".gltf" with its buffers inline or in files of its own folder)
+/// into a stored asset, in the engine's left-handed frame (see <see cref="GltfFrame"/>). A scene
+/// without skins becomes one static mesh: every triangle primitive of every mesh node of the
+/// default scene, placed by its node, is a sub-mesh over one vertex list. A scene with skins
+/// becomes a model (see <see cref="GltfModelImporter"/>).
 /// </summary>
 public static class GltfImporter
 {
-    public static JObject Import(string path)
+    /// <param name="warn">Told of what is imported with a loss (more than four weights on a vertex).</param>
+    /// <param name="materials">Material asset paths a model's renderers draw with.</param>
+    public static JObject Import(string path, Action<string>? warn = null, IReadOnlyList<string>? materials = null)
     {
         var (scene, hierarchy) = Load(path);
-        var vertices = new JArray();
-        var normals = new JArray();
-        var uv = new JArray();
-        var subMeshes = new JArray();
-        var hasNormals = true;
-        var hasUv = true;
-        var count = 0;
+        if (hierarchy.HasSkins) return GltfModelImporter.Import(scene, hierarchy, Path.GetFileNameWithoutExtension(path), materials ?? [], warn ?? (_ => { }));
+        var mesh = new GltfMeshJson();
         foreach (var (node, toWorld) in MeshNodes(scene, hierarchy))
         {
-            Matrix4x4.Invert(toWorld, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            foreach (var primitive in node.Mesh.Primitives)
-            {
-                var positions = Positions(node, primitive);
-                var primitiveNormals = primitive.GetVertexAccessor("NORMAL")?.AsVector3Array();
-                var texcoords = primitive.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
-                hasNormals &= primitiveNormals is not null;
-                hasUv &= texcoords is not null;
-                for (var i = 0; i < positions.Count; i++)
-                {
-                    var p = Placed(positions[i], toWorld);
-                    vertices.Add(new JArray(p.X, p.Y, p.Z));
-                    if (primitiveNormals is not null)
-                    {
-                        var n = Vector3.Normalize(Vector3.TransformNormal(primitiveNormals[i], normalMatrix));
-                        // A node scaled flat has no inverse and gives no normal: its collapsed triangles keep their own.
-                        if (!float.IsFinite(n.X + n.Y + n.Z)) n = primitiveNormals[i];
-                        normals.Add(new JArray(-n.X, n.Y, n.Z));
-                    }
-                    if (texcoords is not null) uv.Add(new JArray(texcoords[i].X, 1 - texcoords[i].Y));
-                }
-                var indices = Indices(primitive, positions.Count);
-                var triangles = new JArray();
-                for (var t = 0; t + 2 < indices.Length; t += 3)
-                {
-                    triangles.Add(count + indices[t]);
-                    triangles.Add(count + indices[t + 2]);
-                    triangles.Add(count + indices[t + 1]);
-                }
-                subMeshes.Add(triangles);
-                count += positions.Count;
-            }
+            foreach (var primitive in node.Mesh.Primitives) mesh.Add(primitive, node.Mesh.Name, toWorld);
         }
-        if (count == 0) throw new InvalidDataException("its default scene holds no mesh");
-        var stored = new JObject { ["vertices"] = vertices, ["subMeshes"] = subMeshes };
-        if (hasNormals) stored["normals"] = normals;
-        if (hasUv) stored["uv"] = uv;
-        return stored;
+        if (mesh.VertexCount == 0) throw new InvalidDataException("its default scene holds no mesh");
+        return mesh.ToJson();
     }
 
     /// <summary>
@@ -80,8 +42,8 @@ public static class GltfImporter
             foreach (var primitive in node.Mesh.Primitives)
             {
                 var start = positions.Count;
-                positions.AddRange(Positions(node, primitive).Select(p => Placed(p, toWorld)));
-                triangles.AddRange(Indices(primitive, positions.Count - start).Select(index => start + index));
+                positions.AddRange(GltfMeshJson.Positions(primitive, node.Mesh.Name).Select(p => GltfFrame.Point(Vector3.Transform(p, toWorld))));
+                triangles.AddRange(GltfMeshJson.Indices(primitive, positions.Count - start).Select(index => start + index));
             }
         }
         return (positions, triangles);
@@ -104,23 +66,6 @@ public static class GltfImporter
             throw new InvalidDataException($"it is not a readable glTF file: {e.Message}", e);
         }
         return (model.DefaultScene ?? throw new InvalidDataException("it has no scene"), hierarchy);
-    }
-
-    private static IReadOnlyList<Vector3> Positions(Node node, MeshPrimitive primitive)
-    {
-        if (primitive.DrawPrimitiveType != PrimitiveType.TRIANGLES)
-            throw new InvalidDataException($"mesh \"{node.Mesh.Name}\" draws {primitive.DrawPrimitiveType}; only triangles are imported");
-        return primitive.GetVertexAccessor("POSITION")?.AsVector3Array() ?? throw new InvalidDataException($"mesh \"{node.Mesh.Name}\" has no positions");
-    }
-
-    private static int[] Indices(MeshPrimitive primitive, int vertexCount) =>
-        primitive.GetIndices()?.Select(index => (int)index).ToArray() ?? [.. Enumerable.Range(0, vertexCount)];
-
-    /// <summary>A glTF position placed by its node, in the engine's frame (x mirrored).</summary>
-    private static Vector3 Placed(Vector3 position, Matrix4x4 toWorld)
-    {
-        var p = Vector3.Transform(position, toWorld);
-        return new Vector3(-p.X, p.Y, p.Z);
     }
 
     /// <summary>A file the glTF names, read only when it lies in the glTF's own folder or below it.</summary>

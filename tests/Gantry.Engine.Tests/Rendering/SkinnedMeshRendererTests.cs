@@ -76,6 +76,48 @@ public sealed class SkinnedMeshRendererTests : IDisposable
         Near(new Vector3(0, 0, 3), renderer.DrawnMesh!.Vertices[0]);
     }
 
+    [Fact]
+    public void Bones_reassigned_to_another_rig_bend_the_mesh_by_that_rig()
+    {
+        var other = new SceneObject("OtherRig");
+        other.Transform.SetParent(renderer.Transform, keepWorldPose: false);
+        other.Transform.LocalPosition = new Vector3(5, 0, 0);
+        var otherUpper = new SceneObject("OtherUpper").Transform;
+        otherUpper.SetParent(other.Transform, keepWorldPose: false);
+        otherUpper.LocalPosition = Vector3.UnitY;
+        otherUpper.LocalRotation = Bend;
+        upper.LocalRotation = Quaternion.Identity;
+
+        renderer.Bones = [other.Transform, otherUpper];
+
+        Near(new Vector3(5, 0, 0), renderer.DrawnMesh!.Vertices[0]);
+        Near(new Vector3(5, 1, 0) + Vector3.Transform(Vector3.UnitY, Bend), renderer.DrawnMesh!.Vertices[2]);
+    }
+
+    [Fact]
+    public void Bind_poses_set_on_a_mesh_copy_take_effect_on_the_next_draw_and_poses_leaving_weighted_bones_out_are_refused()
+    {
+        var before = renderer.DrawnMesh!;
+        var copy = new Mesh(renderer.SharedMesh!);
+        copy.BindPoses = [Matrix4x4.CreateScale(2f), Matrix4x4.CreateTranslation(0, -1, 0) * Matrix4x4.CreateScale(2f)];
+        renderer.SharedMesh = copy;
+
+        Near(new Vector3(0, 3, 0), renderer.DrawnMesh!.Vertices[2]);
+        Near(new Vector3(0, 2, 0), before.Vertices[2]);
+        Assert.Throws<ArgumentException>(() => copy.BindPoses = [Matrix4x4.Identity]);
+        Assert.Equal(2, copy.BindPoses.Count);
+    }
+
+    [Fact]
+    public void The_world_bounds_follow_the_root_bone()
+    {
+        var rest = renderer.Bounds;
+        lower.Position += new Vector3(0, 0, 4);
+        var moved = renderer.Bounds;
+        Near(rest.Center + new Vector3(0, 0, 4), moved.Center);
+        Near(rest.Size, moved.Size);
+    }
+
     [Theory]
     [InlineData(2, 1f, "weights bone 2, but it has 2 bind poses")]
     [InlineData(0, -1f, "bone weight of -1")]

@@ -54,6 +54,9 @@ public static class UIContent
         Write(source, "assets/ui/test/lazyeffectwindow.prefab", Window("LazyEffectWindow", MaskedEffectPlayerNode));
         Write(source, "assets/ui/test/glow.prefab", Glow);
         Write(source, "assets/ui/test/mirror.prefab", Mirror);
+        Write(source, "assets/ui/test/slide.anim", """{ "length": 1, "curves": [ { "property": "localPosition.x", "keys": [[0, 0], [1, 10]] } ] }""");
+        Write(source, "assets/ui/test/mover.asset", """{ "type": "AnimatorController", "fields": { "layers": [ { "states": [ { "name": "Slide", "clip": { "asset": "ui/test/slide.anim" } }, { "name": "Twinkle", "clip": { "asset": "ui/test/twinkle.anim" } } ] } ] } }""");
+        Write(source, "assets/ui/test/stateonly.anim", """{ "length": 1, "legacy": false, "curves": [ { "property": "localPosition.x", "keys": [[0, 0], [1, 10]] } ] }""");
         Write(source, "assets/ui/test/twinkle.anim", """{ "length": 1, "curves": [ { "property": "localScale.x", "keys": [[0, 1], [1, 2]] } ] }""");
         Write(source, "assets/ui/serialization_uicolor.asset", ColorTable);
         WriteSpritePng(source, "assets/ui/guires/red.png", 255, 0, 0);

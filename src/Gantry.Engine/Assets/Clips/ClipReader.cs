@@ -28,7 +28,7 @@ internal static class ClipReader
             : Named(WrapModes, TextValue(clip, "wrapMode", place), "wrapMode", place);
         var curves = Items(clip, "curves", place).Select((item, i) => ReadCurve(item, $"curve {i} of {place}")).ToArray();
         var sprites = Items(clip, "sprites", place).Select((item, i) => ReadSprites(item, $"sprite curve {i} of {place}", resolver)).ToArray();
-        var events = Items(clip, "events", place).Select((item, i) => ReadEvent(item, $"event {i} of {place}")).ToArray();
+        var events = Items(clip, "events", place).Select((item, i) => ReadEvent(item, $"event {i} of {place}", resolver)).ToArray();
         var legacy = clip["legacy"] is null || Flag(clip, "legacy", place);
         // Bundles lower-case file names, so a clip played by a mixed-case name carries that name.
         var clipName = clip["name"] is null ? name : TextValue(clip, "name", place);
@@ -63,12 +63,26 @@ internal static class ClipReader
         return new SpriteCurveBinding(TextValue(curve, "path", place, ""), keys);
     }
 
-    private static AnimationEvent ReadEvent(JToken item, string place)
+    private static AnimationEvent ReadEvent(JToken item, string place, IAssetResolver resolver)
     {
         if (item is not JObject stored) throw new InvalidDataException($"{place} is not an object");
         var function = TextValue(stored, "function", place);
         if (function.Length == 0) throw new InvalidDataException($"{place} needs a \"function\" name");
-        return new AnimationEvent(Number(stored, "time", place), function, TextValue(stored, "string", place, ""));
+        var whole = Number(stored, "int", place, 0f);
+        if (whole != MathF.Truncate(whole)) throw new InvalidDataException($"{place}: \"int\" is not a whole number");
+        return new AnimationEvent(Number(stored, "time", place), function, TextValue(stored, "string", place, ""), (int)whole,
+            Number(stored, "float", place, 0f), ReadObject(stored, place, resolver));
+    }
+
+    private static EngineObject? ReadObject(JObject stored, string place, IAssetResolver resolver)
+    {
+        if (stored["object"] is not { } token || token.Type == JTokenType.Null) return null;
+        if (token is not JObject { Count: 1 } reference || reference["asset"]?.Type != JTokenType.String)
+            throw new InvalidDataException($"{place}: \"object\" is not {{\"asset\": path}}");
+        var path = reference.Value<string>("asset")!;
+        var asset = resolver.Load(path, typeof(EngineObject));
+        if (asset is null) EngineLog.Warning($"{place}: object {path} is not in a loaded bundle");
+        return asset;
     }
 
     private static T Named<T>(Dictionary<string, T> names, string value, string member, string place) =>

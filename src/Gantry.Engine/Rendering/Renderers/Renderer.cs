@@ -3,6 +3,8 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 
+using Gantry.Engine.Serialization;
+
 namespace Gantry.Engine.Rendering.Renderers;
 
 /// <summary>
@@ -36,6 +38,7 @@ public abstract class Renderer : Behaviour
     /// <summary>Where reflection probes are looked up from; the renderer's own bounds when null.</summary>
     public Transform? ProbeAnchor { get; set; }
 
+    [Stored("materials")]
     public IReadOnlyList<Material?> SharedMaterials
     {
         get => [.. materials];

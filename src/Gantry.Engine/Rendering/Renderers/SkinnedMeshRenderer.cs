@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.Rendering.Renderers;
 
@@ -9,22 +10,29 @@ namespace Gantry.Engine.Rendering.Renderers;
 /// Draws its mesh bent by its bones, skinned on the CPU: each vertex is taken by the bind pose of
 /// each of its bones into that bone's space, out by where the bone is now, and the results are
 /// blended by the vertex's weights (normalised by their sum). The drawn mesh is in the renderer's
-/// own space, made again only when a bone or the renderer moved. Bone i goes with bind pose i; a
+/// own space, made again only when a bone, a bind pose or the renderer moved, so bones reassigned to
+/// other transforms and bind poses set on the mesh show on the next draw, and the bounds follow the
+/// bones (the root bone moving the whole). Bone i goes with bind pose i; a
 /// missing or destroyed bone leaves its share of a vertex where the mesh has it. A mesh without
 /// bone weights, or a renderer without bones, draws as it is.
 /// </summary>
+[StoredType("SkinnedMeshRenderer")]
 public sealed class SkinnedMeshRenderer : Renderer
 {
+    private readonly Dictionary<Transform, Matrix4x4> boneWorlds = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4[] posed = [];
     private Mesh? skinned;
     private Mesh? skinnedFrom;
 
+    [Stored("mesh")]
     public Mesh? SharedMesh { get; set; }
 
     /// <summary>The bones in the order of the mesh's bind poses.</summary>
+    [Stored("bones")]
     public IReadOnlyList<Transform?> Bones { get; set; } = [];
 
     /// <summary>The bone the skeleton hangs from, which moving the whole model moves; null when unset.</summary>
+    [Stored("rootBone")]
     public Transform? RootBone { get; set; }
 
     public override Bounds LocalBounds => DrawnMesh?.Bounds ?? default;
@@ -48,13 +56,22 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         var toRenderer = Transform.WorldToLocalMatrix;
         var matrices = new Matrix4x4[mesh.BindPoses.Count];
+        boneWorlds.Clear();
         for (var i = 0; i < matrices.Length; i++)
         {
             matrices[i] = i < Bones.Count && Bones[i] is { } bone && EngineObject.IsAlive(bone)
-                ? mesh.BindPoses[i] * bone.LocalToWorldMatrix * toRenderer
+                ? mesh.BindPoses[i] * WorldOf(bone) * toRenderer
                 : Matrix4x4.Identity;
         }
         return matrices;
+    }
+
+    /// <summary>The bone's world matrix, built on its parent's when that is a bone already placed, so a chain costs one product a bone.</summary>
+    private Matrix4x4 WorldOf(Transform bone)
+    {
+        var world = bone.Parent is { } parent && boneWorlds.TryGetValue(parent, out var placed) ? bone.LocalMatrix * placed : bone.LocalToWorldMatrix;
+        boneWorlds[bone] = world;
+        return world;
     }
 
     private static Mesh Skin(Mesh mesh, Matrix4x4[] matrices)

@@ -5,7 +5,8 @@ namespace Gantry.Engine.Scene.Constraints;
 /// <summary>
 /// Moves its node after the frame's animation towards the weighted blend of its sources. The
 /// constraint's own <see cref="Weight"/> blends that result with the node's current pose, so 0
-/// leaves the node alone and 1 puts it fully on the sources. Sources whose transform is gone or
+/// leaves the node alone (a constraint with a rest pose puts it there) and 1 puts it fully on the
+/// sources. Sources whose transform is gone or
 /// whose weight is not positive do not count; with none left the node is not touched.
 /// </summary>
 public abstract class SourceConstraint : Behaviour
@@ -38,10 +39,13 @@ public abstract class SourceConstraint : Behaviour
     /// <summary>Applies the constraint now rather than after the next frame's animation.</summary>
     public void ApplyNow()
     {
-        if (!ConstraintActive || Weight <= 0f) return;
+        if (!ConstraintActive || (Weight <= 0f && !HasRest)) return;
         var live = sources.Where(source => IsAlive(source.SourceTransform) && source.Weight > 0f).ToList();
-        if (live.Count > 0) Apply(live, Math.Min(Weight, 1f));
+        if (live.Count > 0) Apply(live, Math.Clamp(Weight, 0f, 1f));
     }
+
+    /// <summary>True for a constraint that blends from a rest pose of its own, so weight 0 puts the node at rest rather than leaving it.</summary>
+    protected virtual bool HasRest => false;
 
     protected override void LateUpdate() => ApplyNow();
 

@@ -6,7 +6,7 @@ namespace Gantry.Engine.Serialization.Types;
 /// <summary>
 /// The stored form of an animation curve, shared by clips and template fields:
 /// <c>{"keys": [[time, value], [time, value, inTangent, outTangent]], "preWrap": "clamp", "postWrap": "loop"}</c>,
-/// the wraps "clamp" (the default), "loop" or "pingPong".
+/// the wraps "clamp" (the default), "loop" or "pingPong"; "once" and "clampForever" read as clamp.
 /// </summary>
 internal static class CurveJson
 {
@@ -17,6 +17,8 @@ internal static class CurveJson
         ["clamp"] = CurveWrap.Clamp,
         ["loop"] = CurveWrap.Loop,
         ["pingPong"] = CurveWrap.PingPong,
+        ["once"] = CurveWrap.Clamp,
+        ["clampForever"] = CurveWrap.Clamp,
     };
 
     /// <summary>Reads a curve (null for null); with <paramref name="onlyCurveMembers"/> any other member is refused. Throws <see cref="FormatException"/>.</summary>

@@ -43,13 +43,15 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     [LuaHide]
     public int Count => _loaderDict.Count;
 
-    /// <summary>The path lower-cased, with ".prefab" appended when it does not end in it.</summary>
+    /// <summary>The path lower-cased, with ".prefab" appended unless it ends in it or names a model file (".gltf", ".glb"), whose skinned models load as templates.</summary>
     [LuaHide]
     public static string NormalizePath(string path)
     {
         var lower = path.ToLowerInvariant();
-        return lower.EndsWith(TemplateExt, StringComparison.Ordinal) ? lower : lower + TemplateExt;
+        return ModelExts.Append(TemplateExt).Any(ext => lower.EndsWith(ext, StringComparison.Ordinal)) ? lower : lower + TemplateExt;
     }
+
+    private static readonly string[] ModelExts = [".gltf", ".glb"];
 
     /// <summary>
     /// A new clone of the template at <paramref name="path"/> under <paramref name="parent"/> (the

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Gantry.Engine.Animation;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Core;
+using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Scene.Constraints;
@@ -63,6 +66,63 @@ public sealed class SourceConstraintTests : IDisposable
 
         Assert.True(Vector3.Distance(new Vector3(12, 0, 0), node.Position) < 1e-4f, node.Position.ToString());
         Assert.True(Quaternion.Dot(b.Rotation, node.Rotation) > 0.9999f);
+    }
+
+    /// <summary>Moves <paramref name="target"/> along x from <paramref name="from"/> to <paramref name="to"/> over one second, by a clip.</summary>
+    private static void Animate(Transform target, float from, float to)
+    {
+        var player = target.SceneObject.AddComponent<LegacyAnimation>();
+        player.AddClip(new AnimationClip(1f, 30f, ClipWrapMode.ClampForever, [new AnimationCurveBinding("", "localPosition.x", AnimationCurve.Linear(0, from, 1, to))], name: "slide"), "slide");
+        player.Play("slide");
+    }
+
+    [Fact]
+    public void A_look_at_aims_at_its_weighted_sources_as_animation_left_them_that_frame()
+    {
+        host.FrameDelta = 0.25f;
+        Animate(b, 10, 30);
+        var constraint = node.SceneObject.AddComponent<LookAtConstraint>();
+        constraint.SetSources([new ConstraintSource(a, 1f), new ConstraintSource(b, 3f)]);
+        constraint.ConstraintActive = true;
+
+        host.Step();
+
+        // b is at 15 after a quarter second, so the aim point is (11.25, 0, 0) seen from (0, 4, 0).
+        var forward = Vector3.Transform(Vector3.UnitZ, node.Rotation);
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(11.25f, -4, 0)), forward) < 1e-4f, forward.ToString());
+
+        constraint.RotationOffset = new Vector3(0, 180, 0);
+        constraint.Weight = 0f;
+        constraint.RotationAtRest = new Vector3(0, 90, 0);
+        host.Step();
+        Assert.True(Vector3.Distance(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, node.Rotation)) < 1e-4f, "weight 0 leaves the node at rest");
+        constraint.Weight = 1f;
+        host.Step();
+        var backwards = Vector3.Transform(Vector3.UnitZ, node.Rotation);
+        Assert.True(Vector3.Distance(-Vector3.Normalize(new Vector3(18.75f, -4, 0)), backwards) < 1e-4f, backwards.ToString());
+    }
+
+    [Theory]
+    [InlineData(true, 30f)]
+    [InlineData(false, 60f)]
+    public void A_camera_constraint_follows_its_target_after_animation_and_takes_its_field_of_view_only_when_asked(bool fieldOfView, float expected)
+    {
+        host.FrameDelta = 0.25f;
+        var shot = At("shot", new Vector3(0, 2, 0));
+        shot.SceneObject.AddComponent<Camera>().FieldOfView = 30f;
+        shot.Rotation = Rotations.Euler(new Vector3(0, 45, 0));
+        Animate(shot, 0, 8);
+        var camera = node.SceneObject.AddComponent<Camera>();
+        var constraint = node.SceneObject.AddComponent<CameraConstraint>();
+        constraint.Target = shot;
+        constraint.ConstrainFieldOfView = fieldOfView;
+        constraint.ConstraintActive = true;
+
+        host.Step();
+
+        Assert.True(Vector3.Distance(new Vector3(2, 2, 0), node.Position) < 1e-4f, node.Position.ToString());
+        Assert.True(Rotations.Angle(shot.Rotation, node.Rotation) < 0.01f);
+        Assert.Equal(expected, camera.FieldOfView, 3);
     }
 
     private static Transform At(string name, Vector3 position)

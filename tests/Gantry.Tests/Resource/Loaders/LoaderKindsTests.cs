@@ -33,6 +33,20 @@ public class LoaderKindsTests
     }
 
     [Fact]
+    public void A_clip_loader_finds_the_clips_of_a_skinned_model_file_by_name_and_the_object_manager_clones_the_model()
+    {
+        var model = File.ReadAllBytes(Path.Combine(Gantry.Tests.Startup.DemoSample.SourceFolder, "assets", "models", "stage", "wave.gltf"));
+        using var game = new LoaderFixture(fixture => fixture.Write("assets/models/wave.gltf", model));
+
+        var clips = LoaderFactory.LoadAnimClip("models/wave.gltf", LoaderMode.Sync)!;
+        var figure = GameObjectLoadManager.Instance!.Instantiate("models/wave.gltf");
+
+        Assert.Equal((1f, true), (clips.GetAnimClip("wave")!.Length, clips.GetAnimClip("wave")!.Legacy));
+        Assert.NotNull(figure!.Transform.Find("Character/Hips/Shoulder/Elbow"));
+        LoaderFactory.ReleaseLoader(clips);
+    }
+
+    [Fact]
     public void Outside_bundle_mode_atlas_and_file_loaders_complete_at_once_without_result()
     {
         using var game = new LoaderFixture();

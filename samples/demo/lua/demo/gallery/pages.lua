@@ -25,4 +25,5 @@ return {
     { title = "comments and tags", prefab = "demo/gallery/commentspage", module = "demo.gallery.commentspage" },
     { title = "time line", prefab = "demo/gallery/timelinepage", module = "demo.gallery.timelinepage" },
     { title = "rewards", prefab = "demo/gallery/rewardspage", module = "demo.gallery.rewardspage" },
+    { title = "3D stage", prefab = "demo/gallery/stagepage", module = "demo.gallery.stagepage" },
 }

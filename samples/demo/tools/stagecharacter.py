@@ -1,0 +1,108 @@
+#!/usr/bin/env python3
+"""Writes the gallery's 3D stage character, assets/models/stage/wave.gltf: a boxy figure whose
+right arm hangs from a "Shoulder" bone with an "Elbow" bone, skinned to its bones, and the clip
+"wave" (named after the file, so the animation helper plays it by the file's path) that raises the
+forearm over one second and holds it there. Run from samples/demo: python3 tools/stagecharacter.py
+"""
+import base64
+import json
+import math
+import struct
+
+# Bones in glTF's frame (x to the left as the figure faces the camera at -z): hips at the origin,
+# the shoulder up and to the side, the elbow further out.
+SHOULDER = (-0.45, 1.7, 0.0)
+ELBOW_OFFSET = (-0.7, 0.0, 0.0)
+JOINTS = ["Hips", "Shoulder", "Elbow"]
+
+
+def box(low, high, joint):
+    """Eight corners and twelve outward (counter-clockwise) triangles of a box on one joint."""
+    (x0, y0, z0), (x1, y1, z1) = low, high
+    corners = [(x, y, z) for z in (z0, z1) for y in (y0, y1) for x in (x0, x1)]
+    faces = [(0, 2, 3, 1), (4, 5, 7, 6), (0, 1, 5, 4), (2, 6, 7, 3), (0, 4, 6, 2), (1, 3, 7, 5)]
+    triangles = [index for a, b, c, d in faces for index in (a, b, c, a, c, d)]
+    return corners, triangles, joint
+
+
+def parts():
+    sx, sy, _ = SHOULDER
+    ex = sx + ELBOW_OFFSET[0]
+    return [
+        box((-0.4, 0.0, -0.2), (0.4, 1.8, 0.2), 0),         # body
+        box((-0.25, 1.85, -0.25), (0.25, 2.35, 0.25), 0),   # head
+        box((0.05, -1.2, -0.15), (0.35, 0.0, 0.15), 0),     # a leg
+        box((-0.35, -1.2, -0.15), (-0.05, 0.0, 0.15), 0),   # the other leg
+        box((0.4, 1.3, -0.1), (0.6, 1.8, 0.1), 0),          # the left arm, still
+        box((ex, sy - 0.1, -0.1), (sx, sy + 0.1, 0.1), 1),  # the upper arm
+        box((ex - 0.7, sy - 0.1, -0.1), (ex, sy + 0.1, 0.1), 2),  # the forearm
+    ]
+
+
+def quaternion_z(degrees):
+    half = math.radians(degrees) / 2
+    return (0.0, 0.0, math.sin(half), math.cos(half))
+
+
+def main():
+    positions, indices, joints, weights = [], [], [], []
+    for corners, triangles, joint in parts():
+        base = len(positions)
+        positions += corners
+        indices += [base + i for i in triangles]
+        joints += [(joint, 0, 0, 0)] * len(corners)
+        weights += [(1.0, 0.0, 0.0, 0.0)] * len(corners)
+    elbow = tuple(s + o for s, o in zip(SHOULDER, ELBOW_OFFSET))
+    inverse_binds = [(0, 0, 0), SHOULDER, elbow]
+    times = [0.0, 1.0]
+    turns = [quaternion_z(0), quaternion_z(-110)]
+
+    chunks, views, accessors = bytearray(), [], []
+
+    def accessor(kind, component, values, fmt, count, extra=None):
+        while len(chunks) % 4:
+            chunks.append(0)
+        data = struct.pack("<" + fmt * len(values), *[v for value in values for v in (value if isinstance(value, tuple) else (value,))])
+        views.append({"buffer": 0, "byteOffset": len(chunks), "byteLength": len(data)})
+        chunks.extend(data)
+        entry = {"bufferView": len(views) - 1, "componentType": component, "count": count, "type": kind}
+        entry.update(extra or {})
+        accessors.append(entry)
+        return len(accessors) - 1
+
+    bounds = {"min": [min(p[i] for p in positions) for i in range(3)], "max": [max(p[i] for p in positions) for i in range(3)]}
+    position = accessor("VEC3", 5126, positions, "fff", len(positions), bounds)
+    index = accessor("SCALAR", 5123, indices, "H", len(indices))
+    joint = accessor("VEC4", 5123, joints, "HHHH", len(joints))
+    weight = accessor("VEC4", 5126, weights, "ffff", len(weights))
+    matrices = [(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, -x, -y, -z, 1) for x, y, z in inverse_binds]
+    inverse_bind = accessor("MAT4", 5126, matrices, "f" * 16, len(matrices))
+    time = accessor("SCALAR", 5126, times, "f", len(times), {"min": [times[0]], "max": [times[-1]]})
+    turn = accessor("VEC4", 5126, turns, "ffff", len(turns))
+
+    document = {
+        "asset": {"version": "2.0", "generator": "samples/demo/tools/stagecharacter.py"},
+        "scene": 0,
+        "scenes": [{"nodes": [0]}],
+        "nodes": [
+            {"name": "Character", "children": [1, 4]},
+            {"name": "Hips", "children": [2]},
+            {"name": "Shoulder", "translation": list(SHOULDER), "children": [3]},
+            {"name": "Elbow", "translation": list(ELBOW_OFFSET)},
+            {"name": "Body", "mesh": 0, "skin": 0},
+        ],
+        "skins": [{"joints": [1, 2, 3], "skeleton": 1, "inverseBindMatrices": inverse_bind}],
+        "meshes": [{"name": "Figure", "primitives": [{"attributes": {"POSITION": position, "JOINTS_0": joint, "WEIGHTS_0": weight}, "indices": index}]}],
+        "animations": [{"name": "wave", "samplers": [{"input": time, "output": turn, "interpolation": "LINEAR"}],
+                        "channels": [{"sampler": 0, "target": {"node": 3, "path": "rotation"}}]}],
+        "buffers": [{"byteLength": len(chunks), "uri": "data:application/octet-stream;base64," + base64.b64encode(bytes(chunks)).decode()}],
+        "bufferViews": views,
+        "accessors": accessors,
+    }
+    with open("assets/models/stage/wave.gltf", "w") as out:
+        json.dump(document, out, indent=1)
+        out.write("\n")
+
+
+if __name__ == "__main__":
+    main()
