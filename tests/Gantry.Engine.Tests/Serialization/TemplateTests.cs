@@ -205,7 +205,7 @@ public class TemplateTests
         Assert.Equal("Leaf", leaf.SceneObject.Name);
 
         var error = Assert.Throws<AssetFormatException>(() => TemplateReader.Read(Nested(100_000), "ui/endless.prefab"));
-        Assert.Contains("MaxDepth", error.Message);
+        Assert.Contains("depth of 512", error.Message);
     }
 
     [Fact]
