@@ -159,7 +159,7 @@ public sealed class LanguageManager : DestroyableSingleton<LanguageManager>
         if (bytes is null) return null;
         try
         {
-            var list = JsonSerializer.Deserialize(bytes, FrameworkJsonContext.Default.ListString);
+            var list = JsonSerializer.Deserialize(bytes, FrameworkJsonContext.Stored.ListString);
             return list is { Count: > 0 } && list.All(code => !string.IsNullOrEmpty(code)) ? list : null;
         }
         catch (JsonException)
