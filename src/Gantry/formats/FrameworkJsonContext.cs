@@ -12,6 +12,7 @@ namespace Gantry.Formats;
 /// <see cref="StoredFloatConverter"/>'s floats and <see cref="StoredTextEncoder"/>'s escapes.
 /// </summary>
 [JsonSerializable(typeof(List<string>))]
+[JsonSerializable(typeof(Dictionary<string, Dictionary<string, string>>))]
 [JsonSerializable(typeof(PatchVersion))]
 internal sealed partial class FrameworkJsonContext : JsonSerializerContext
 {
