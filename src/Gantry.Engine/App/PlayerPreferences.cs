@@ -104,7 +104,13 @@ public sealed class PlayerPreferences
     private string Serialize()
     {
         var json = new JObject();
-        foreach (var key in values.Keys.Order(StringComparer.Ordinal)) json[key] = JToken.FromObject(values[key]);
+        // Values made directly, not through the reflection-built serializer that FromObject starts.
+        foreach (var key in values.Keys.Order(StringComparer.Ordinal)) json[key] = values[key] switch
+        {
+            int whole => new JValue(whole),
+            float number => new JValue(number),
+            var text => new JValue((string)text),
+        };
         return json.ToString(Formatting.Indented) + "\n";
     }
 

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using System.Text;
 using Gantry.Engine.Assets.Bundles;
 using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Assets.Shaders;
@@ -8,7 +7,7 @@ using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.Serialization.Templates;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
 using static Gantry.Engine.Assets.StoredJson;
 
 namespace Gantry.Engine.Assets;
@@ -44,16 +43,16 @@ public static class AssetReader
             AssetKind.Text => Single(new TextAsset(bytes, name)),
             AssetKind.Font => Single(new FontAsset(bytes, name)),
             AssetKind.Audio => Single(new AudioClip(bytes, Path.GetExtension(entry.FileName).TrimStart('.'), name)),
-            AssetKind.Template => Single(TemplateReader.Read(Encoding.UTF8.GetString(bytes), name, resolver)),
-            AssetKind.Data => Single(DataAssetReader.Read(Encoding.UTF8.GetString(bytes), name, resolver)),
-            AssetKind.Scene => Single(new SceneAsset(TemplateReader.Read(Encoding.UTF8.GetString(bytes), name, resolver), name)),
+            AssetKind.Template => Single(TemplateReader.Read(bytes, name, resolver)),
+            AssetKind.Data => Single(DataAssetReader.Read(bytes, name, resolver)),
+            AssetKind.Scene => Single(new SceneAsset(TemplateReader.Read(bytes, name, resolver), name)),
             AssetKind.Texture => ReadTexture(bytes, entry.Meta, name, place),
             AssetKind.Atlas => ReadAtlas(bytes, entry.Meta, name, place),
             AssetKind.Cubemap => Single(Cubemap.FromStrip(bytes, name)),
-            AssetKind.Shader => Single(ReadShader(Object(bytes, place), place)),
-            AssetKind.Clip => Single(ClipReader.Read(Object(bytes, place), name, place, resolver)),
-            AssetKind.Mesh => ReadModelFile(Object(bytes, place), name, place, resolver),
-            AssetKind.Manifest => Single(AssetBundleManifest.FromJson(Encoding.UTF8.GetString(bytes))),
+            AssetKind.Shader => Single(ReadStored(bytes, place, shader => ReadShader(shader, place))),
+            AssetKind.Clip => Single(ReadStored(bytes, place, clip => ClipReader.Read(clip, name, place, resolver))),
+            AssetKind.Mesh => ReadStored(bytes, place, stored => ReadModelFile(stored, name, place, resolver)),
+            AssetKind.Manifest => Single(AssetBundleManifest.FromJson(bytes)),
             _ when ownerReaders.TryGetValue(entry.Kind, out var owner) => Single(owner(bytes, name, place, resolver)),
             _ => throw new InvalidDataException($"{place} has the kind {BundleIndex.KindName(entry.Kind)}, which no reader knows"),
         };
@@ -61,33 +60,39 @@ public static class AssetReader
 
     private static AssetObjects Single(EngineObject asset) => new(asset, []);
 
-    private static AssetObjects ReadTexture(byte[] png, JObject? meta, string name, string place)
+    private static T ReadStored<T>(byte[] bytes, string place, Func<JsonElement, T> read)
+    {
+        using var stored = Object(bytes, place);
+        return read(stored.RootElement);
+    }
+
+    private static AssetObjects ReadTexture(byte[] png, JsonElement? meta, string name, string place)
     {
         var texture = Texture.FromPng(png, name);
-        if (meta?["sprite"] is not JObject sprite) return Single(texture);
+        if (meta is not { } settings || Member(settings, "sprite") is not { ValueKind: JsonValueKind.Object } sprite) return Single(texture);
         return new AssetObjects(texture, [ReadSprite(texture, sprite, new Rect(0, 0, texture.Width, texture.Height), name, $"the sprite of {place}")]);
     }
 
-    private static AssetObjects ReadAtlas(byte[] png, JObject? meta, string name, string place)
+    private static AssetObjects ReadAtlas(byte[] png, JsonElement? meta, string name, string place)
     {
         var texture = Texture.FromPng(png, name);
         var sprites = new List<Sprite>();
-        foreach (var (item, position) in (meta is null ? [] : Items(meta, "sprites", place)).Select((item, i) => (item, i)))
+        foreach (var (item, position) in (meta is { } settings ? Items(settings, "sprites", place) : []).Select((item, i) => (item, i)))
         {
             var spritePlace = $"sprite {position} of {place}";
-            if (item is not JObject sprite) throw new InvalidDataException($"{spritePlace} is not an object");
-            sprites.Add(ReadSprite(texture, sprite, Rect(sprite["rect"], $"\"rect\" of {spritePlace}"), TextValue(sprite, "name", spritePlace), spritePlace));
+            if (item.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{spritePlace} is not an object");
+            sprites.Add(ReadSprite(texture, item, Rect(Member(item, "rect"), $"\"rect\" of {spritePlace}"), TextValue(item, "name", spritePlace), spritePlace));
         }
         var atlas = new SpriteAtlas(texture, sprites, name);
         return new AssetObjects(atlas, [texture, .. sprites]);
     }
 
-    private static Sprite ReadSprite(Texture texture, JObject sprite, Rect rect, string name, string place)
+    private static Sprite ReadSprite(Texture texture, JsonElement sprite, Rect rect, string name, string place)
     {
-        var border = Vector(sprite["border"], $"\"border\" of {place}");
+        var border = Vector(Member(sprite, "border"), $"\"border\" of {place}");
         try
         {
-            var pivot = Numbers(sprite["pivot"], 2, $"\"pivot\" of {place}", [0.5f, 0.5f]);
+            var pivot = Numbers(Member(sprite, "pivot"), 2, $"\"pivot\" of {place}", [0.5f, 0.5f]);
             return new Sprite(texture, rect, border, Number(sprite, "pixelsPerUnit", place, 100f), name, new Vector2(pivot[0], pivot[1]));
         }
         catch (ArgumentOutOfRangeException e)
@@ -96,33 +101,35 @@ public static class AssetReader
         }
     }
 
-    private static Shader ReadShader(JObject shader, string place)
+    private static Shader ReadShader(JsonElement shader, string place)
     {
         var properties = Items(shader, "properties", place).Select((item, i) =>
         {
             var propertyPlace = $"property {i} of {place}";
-            if (item is not JObject property) throw new InvalidDataException($"{propertyPlace} is not an object");
+            if (item.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{propertyPlace} is not an object");
+            var property = item;
             var typeName = TextValue(property, "type", propertyPlace);
             var type = Enum.GetValues<ShaderPropertyType>().Where(t => t.ToString().ToLowerInvariant() == typeName).Cast<ShaderPropertyType?>().FirstOrDefault()
                 ?? throw new InvalidDataException($"{propertyPlace} has the unknown type \"{typeName}\"");
-            var fallback = property["default"] is JArray ? Vector(property["default"], $"\"default\" of {propertyPlace}") : new Vector4(Number(property, "default", propertyPlace, 0f), 0, 0, 0);
+            var fallback = Member(property, "default").ValueKind == JsonValueKind.Array ? Vector(Member(property, "default"), $"\"default\" of {propertyPlace}") : new Vector4(Number(property, "default", propertyPlace, 0f), 0, 0, 0);
             return new ShaderProperty(TextValue(property, "name", propertyPlace), type, fallback);
         }).ToArray();
-        var keywords = Items(shader, "keywords", place).Select(keyword => keyword.Type == JTokenType.String ? keyword.Value<string>()! : throw new InvalidDataException($"a keyword of {place} is not a text")).ToArray();
+        var keywords = Items(shader, "keywords", place).Select(keyword => TextOrNull(keyword) ?? throw new InvalidDataException($"a keyword of {place} is not a text")).ToArray();
         return new Shader(TextValue(shader, "name", place), properties, ReadPasses(shader, place), keywords, (int)Number(shader, "queue", place, Shader.GeometryQueue));
     }
 
     /// <summary>The "passes" array, or one unnamed pass of the record's own "vertex" and "fragment".</summary>
-    private static ShaderPass[] ReadPasses(JObject shader, string place)
+    private static ShaderPass[] ReadPasses(JsonElement shader, string place)
     {
-        if (shader["passes"] is null) return [new ShaderPass("", TextValue(shader, "vertex", place), TextValue(shader, "fragment", place))];
+        if (!Has(shader, "passes")) return [new ShaderPass("", TextValue(shader, "vertex", place), TextValue(shader, "fragment", place))];
         var passes = Items(shader, "passes", place).Select((item, i) =>
         {
             var passPlace = $"pass {i} of {place}";
-            if (item is not JObject pass) throw new InvalidDataException($"{passPlace} is not an object");
+            if (item.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{passPlace} is not an object");
+            var pass = item;
             var tags = Members(pass, "tags", passPlace).ToDictionary(
                 tag => tag.Name,
-                tag => tag.Value.Type == JTokenType.String ? tag.Value.Value<string>()! : throw new InvalidDataException($"tag {tag.Name} of {passPlace} is not a text"),
+                tag => TextOrNull(tag.Value) ?? throw new InvalidDataException($"tag {tag.Name} of {passPlace} is not a text"),
                 StringComparer.Ordinal);
             return new ShaderPass(TextValue(pass, "name", passPlace, ""), TextValue(pass, "vertex", passPlace), TextValue(pass, "fragment", passPlace), tags);
         }).ToArray();
@@ -133,21 +140,22 @@ public static class AssetReader
     /// A static mesh, or a model: an object template (main) with its meshes and clips as sub-assets.
     /// The template names its own meshes as {"asset": "#mesh name"}.
     /// </summary>
-    private static AssetObjects ReadModelFile(JObject stored, string name, string place, IAssetResolver resolver)
+    private static AssetObjects ReadModelFile(JsonElement stored, string name, string place, IAssetResolver resolver)
     {
-        if (stored["model"] is null) return Single(ReadMesh(stored, name, place));
-        var meshes = Items(stored, "meshes", place).Select((item, i) =>
+        if (!Has(stored, "model")) return Single(ReadMesh(stored, name, place));
+        var meshes = Items(stored, "meshes", place).Select((mesh, i) =>
         {
             var meshPlace = $"mesh {i} of {place}";
-            if (item is not JObject mesh) throw new InvalidDataException($"{meshPlace} is not an object");
+            if (mesh.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{meshPlace} is not an object");
             return ReadMesh(mesh, TextValue(mesh, "name", meshPlace), meshPlace);
         }).ToArray();
-        var clips = Items(stored, "clips", place).Select((item, i) =>
+        var clips = Items(stored, "clips", place).Select((clip, i) =>
         {
             var clipPlace = $"clip {i} of {place}";
-            return ClipReader.Read(item as JObject ?? throw new InvalidDataException($"{clipPlace} is not an object"), $"{name} {i}", clipPlace, resolver);
+            if (clip.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{clipPlace} is not an object");
+            return ClipReader.Read(clip, $"{name} {i}", clipPlace, resolver);
         }).ToArray();
-        var template = TemplateReader.Read(stored["model"]!.ToString(), name, new OwnMeshes(meshes, resolver));
+        var template = TemplateReader.Read(Member(stored, "model").GetRawText(), name, new OwnMeshes(meshes, resolver));
         return new AssetObjects(template, [.. meshes, .. clips]);
     }
 
@@ -160,7 +168,7 @@ public static class AssetReader
         public string? PathOf(EngineObject asset) => asset is Mesh mesh && meshes.Contains(mesh) ? "#" + mesh.Name : outer.PathOf(asset);
     }
 
-    private static Mesh ReadMesh(JObject stored, string name, string place)
+    private static Mesh ReadMesh(JsonElement stored, string name, string place)
     {
         Vector3[] Points(string member) => [.. Items(stored, member, place).Select((item, i) =>
         {
@@ -172,8 +180,8 @@ public static class AssetReader
             var n = Numbers(item, 2, $"uv {i} of {place}");
             return new Vector2(n[0], n[1]);
         }).ToArray();
-        var subMeshes = Items(stored, "subMeshes", place).Select((item, i) => item is JArray indices && indices.All(index => index.Type == JTokenType.Integer)
-            ? indices.Select(index => WholeNumber(index, $"sub-mesh {i} of {place}")).ToArray()
+        var subMeshes = Items(stored, "subMeshes", place).Select((item, i) => item.ValueKind == JsonValueKind.Array && item.EnumerateArray().All(IsIntegerLiteral)
+            ? item.EnumerateArray().Select(index => WholeNumber(index, $"sub-mesh {i} of {place}")).ToArray()
             : throw new InvalidDataException($"sub-mesh {i} of {place} needs an array of whole numbers")).ToArray();
         var bindPoses = Items(stored, "bindPoses", place).Select((item, i) =>
         {
@@ -193,11 +201,12 @@ public static class AssetReader
     }
 
     /// <summary>One to four pairs of bone index and weight: [bone, weight, bone, weight, ...].</summary>
-    private static BoneWeight ReadBoneWeight(JToken item, string place)
+    private static BoneWeight ReadBoneWeight(JsonElement item, string place)
     {
-        if (item is not JArray pairs || pairs.Count is 0 or > 8 || pairs.Count % 2 != 0 || pairs.Any(n => n.Type is not (JTokenType.Integer or JTokenType.Float)))
+        var count = item.ValueKind == JsonValueKind.Array ? item.GetArrayLength() : 0;
+        if (count is 0 or > 8 || count % 2 != 0 || item.EnumerateArray().Any(n => n.ValueKind != JsonValueKind.Number))
             throw new InvalidDataException($"{place} needs one to four pairs of bone index and weight");
-        var n = pairs.Select(value => Number(value, place)).Concat(Enumerable.Repeat(0f, 8 - pairs.Count)).ToArray();
+        var n = item.EnumerateArray().Select(value => Number(value, place)).Concat(Enumerable.Repeat(0f, 8 - count)).ToArray();
         if (Enumerable.Range(0, 4).Any(slot => n[slot * 2] != MathF.Floor(n[slot * 2]))) throw new InvalidDataException($"{place}: a bone index is a whole number");
         return new BoneWeight((int)n[0], n[1], (int)n[2], n[3], (int)n[4], n[5], (int)n[6], n[7]);
     }

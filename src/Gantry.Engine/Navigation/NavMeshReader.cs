@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Serialization;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
 using static Gantry.Engine.Assets.StoredJson;
 
 namespace Gantry.Engine.Navigation;
@@ -20,15 +20,16 @@ public static class NavMeshReader
 
     public static NavMeshData Read(byte[] bytes, string name, string place)
     {
-        var stored = Object(bytes, place);
+        using var document = Object(bytes, place);
+        var stored = document.RootElement;
         var vertices = Items(stored, "vertices", place).Select((item, i) =>
         {
             var xyz = Numbers(item, 3, $"vertex {i} of {place}");
             return new Vector3(xyz[0], xyz[1], xyz[2]);
         }).ToArray();
         var polygons = Items(stored, "polygons", place).Select((item, i) =>
-            item is JArray indices
-                ? (IReadOnlyList<int>)[.. indices.Select(index => WholeNumber(index, $"polygon {i} of {place}"))]
+            item.ValueKind == JsonValueKind.Array
+                ? (IReadOnlyList<int>)[.. item.EnumerateArray().Select(index => WholeNumber(index, $"polygon {i} of {place}"))]
                 : throw new InvalidDataException($"polygon {i} of {place} is not a list of vertex indices")).ToArray();
         try
         {

@@ -6,7 +6,7 @@ using Gantry.Lua;
 using Gantry.Resource;
 using Gantry.Resource.Loaders;
 using Gantry.Runtime;
-using Newtonsoft.Json;
+using System.Text.Json;
 
 namespace Gantry.Languages;
 
@@ -168,7 +168,7 @@ public sealed class LanguageManager : DestroyableSingleton<LanguageManager>
         if (bytes is null) return null;
         try
         {
-            var list = JsonUtils.Deserialize<List<string>>(Encoding.UTF8.GetString(bytes));
+            var list = JsonSerializer.Deserialize(bytes, FrameworkJsonContext.Stored.ListString);
             return list is { Count: > 0 } && list.All(code => !string.IsNullOrEmpty(code)) ? list : null;
         }
         catch (JsonException)

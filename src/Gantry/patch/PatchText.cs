@@ -2,12 +2,13 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.RegularExpressions;
 using Gantry.Engine.Core;
+using Gantry.Formats;
 using Gantry.Languages;
 using Gantry.Lua;
 using Gantry.Resource;
 using Gantry.Resource.Loaders;
 using Gantry.Runtime;
-using Newtonsoft.Json;
+using System.Text.Json;
 
 namespace Gantry.Patch;
 
@@ -52,7 +53,7 @@ public sealed class PatchText : DestroyableSingleton<PatchText>
     {
         try
         {
-            table = JsonConvert.DeserializeObject<Dictionary<string, Dictionary<string, string>>>(Encoding.UTF8.GetString(bytes))
+            table = JsonSerializer.Deserialize(bytes, FrameworkJsonContext.Stored.DictionaryStringDictionaryStringString)
                 ?? new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         }
         catch (JsonException e)

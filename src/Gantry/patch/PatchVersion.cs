@@ -3,6 +3,8 @@ using Gantry.Formats;
 using Gantry.Lua;
 using Gantry.Resource;
 using Gantry.Runtime;
+using System.Text;
+using System.Text.Json.Serialization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -21,10 +23,12 @@ public sealed class PatchVersion
     // Every version and resource URL of a start asks for the server, so it is looked up once per engine.
     private static readonly EngineSlot<string?> intranetServer = new(() => null);
 
-    // First in the file, as the record lists it; members without an order come after.
-    [JsonProperty(Order = -2)]
+    // First in the file, as the record lists it; members without an order come after. Its setter is
+    // internal so that the generated serialiser can read it back.
+    [JsonPropertyOrder(-2)]
+    [JsonInclude]
     [LuaReadOnly]
-    public bool isValid { get; private set; } = true;
+    public bool isValid { get; internal set; } = true;
 
     public int lcr;
     public int engineRvn;
@@ -45,7 +49,19 @@ public sealed class PatchVersion
     public string? postfix;
 
     /// <summary>The record in a version file, or null when the bytes are missing, fail the trailer or are not the record's JSON.</summary>
-    public static PatchVersion? ParseWithMD5(byte[]? bytes) => JsonUtils.DeserializeWithMD5<PatchVersion>(bytes);
+    public static PatchVersion? ParseWithMD5(byte[]? bytes)
+    {
+        if (bytes is null) return null;
+        try
+        {
+            return MD5Utils.VerifyMD5Mark(bytes, out var content) ? System.Text.Json.JsonSerializer.Deserialize(content, FrameworkJsonContext.Stored.PatchVersion) : null;
+        }
+        // A file shorter than the trailer is an ArgumentException of the check.
+        catch (Exception e) when (e is System.Text.Json.JsonException or ArgumentException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>"patch_version_" + platform, then "_" + mark and "." + postfix when they are not empty.</summary>
     public static string GetOuterPatchVersionName(string? spMark, string? postfix) =>
@@ -79,7 +95,7 @@ public sealed class PatchVersion
 
     public static string GetIntranetPubPatchUrl() => GetIntraPatchUrl("pub");
 
-    public byte[] DumpWithMD5() => JsonUtils.SerializeWithMD5(this);
+    public byte[] DumpWithMD5() => MD5Utils.AppendMD5Mark(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(this, FrameworkJsonContext.Stored.PatchVersion));
 
     public UrlGroup GetVersionUrlGroup(bool forceIntranet) => forceIntranet ? new UrlGroup(new List<string> { GetIntranetPubPatchUrl() }) : new UrlGroup(versionUrls);
 

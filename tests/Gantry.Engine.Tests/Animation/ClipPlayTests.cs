@@ -201,16 +201,16 @@ public sealed class ClipPlayTests : IDisposable
     }
 
     [Theory]
-    [InlineData("broken.anim")]
-    [InlineData("nan.anim")]
-    [InlineData("endless.anim")]
-    public void A_clip_that_does_not_parse_fails_its_load_with_an_error_naming_the_file(string file)
+    [InlineData("broken.anim", "length")]
+    [InlineData("nan.anim", "is not a JSON object")]
+    [InlineData("endless.anim", "is not a JSON object")]
+    public void A_clip_that_does_not_parse_fails_its_load_with_an_error_naming_the_file(string file, string reason)
     {
         using var log = EngineLog.Capture();
         var bundle = AssetBundle.LoadFromFile(fixture.PathOf("ui_anim.k"))!;
 
         Assert.Null(bundle.LoadAsset<AnimationClip>(file));
-        Assert.Single(log.Errors, entry => entry.Message.Contains("ui/anim/" + file, StringComparison.Ordinal) && entry.Message.Contains("length", StringComparison.Ordinal));
+        Assert.Single(log.Errors, entry => entry.Message.Contains("ui/anim/" + file, StringComparison.Ordinal) && entry.Message.Contains(reason, StringComparison.Ordinal));
     }
 
     [Fact]

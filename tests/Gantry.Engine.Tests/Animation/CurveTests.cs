@@ -1,6 +1,5 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.Serialization.Types;
-using Newtonsoft.Json.Linq;
 
 namespace Gantry.Engine.Tests.Animation;
 
@@ -43,8 +42,8 @@ public class CurveTests
     [InlineData("pingPong", 4.5f, 2.5f)]
     public void Stored_wrap_names_continue_the_curve_outside_its_keys(string wrap, float time, float expected)
     {
-        var stored = JObject.Parse($$"""{"keys": [[1, 0], [3, 10]], "preWrap": "{{wrap}}", "postWrap": "{{wrap}}"}""");
-        Assert.Equal(expected, CurveJson.Read(stored, onlyCurveMembers: true)!.Evaluate(time), 4);
+        using var stored = System.Text.Json.JsonDocument.Parse($$"""{"keys": [[1, 0], [3, 10]], "preWrap": "{{wrap}}", "postWrap": "{{wrap}}"}""");
+        Assert.Equal(expected, CurveJson.Read(stored.RootElement, onlyCurveMembers: true)!.Evaluate(time), 4);
     }
 
     [Fact]

@@ -255,6 +255,23 @@ public sealed class AssetBundleTests : IDisposable
         Assert.All(zip.Entries, entry => Assert.Equal(new DateTime(1980, 1, 1), entry.LastWriteTime.DateTime));
     }
 
+    [Fact]
+    public void An_index_read_back_writes_the_same_bytes_with_its_settings_as_they_were_given()
+    {
+        var writer = CommonBundle();
+        writer.Add("ui/common/odd.png", AssetKind.Texture, Png, new JObject
+        {
+            ["sprite"] = new JObject { ["pixelsPerUnit"] = 100f, ["pivot"] = new JArray(0.5, 1e-7, 2.0), ["when"] = "2024-01-02T03:04:05Z" },
+            ["name"] = "caf\u00e9 \"\u6F22\" \ud83d\ude00 <&>\n\u2028",
+            ["big"] = 12345678901234567L,
+            ["none"] = null,
+        });
+        var index = writer.BuildIndex().ToJson();
+
+        Assert.Equal(index, BundleIndex.Parse(index).ToJson());
+        Assert.Contains("\"pixelsPerUnit\":100.0", index);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>, string> DamagedFiles => new()
     {
         { "missing file", _ => null!, "Could not find" },

@@ -139,6 +139,27 @@ public class TemplateTests
         Assert.Equal((new CurveKey(2, 3, 0.5f, 0.5f), CurveWrap.PingPong), (widget.curve!.Keys[1], widget.curve.PostWrap));
     }
 
+    public static TheoryData<string, string> HandWrittenValues => new()
+    {
+        { "\"count\": 3.0, \"duration\": 2, \"mood\": \"Angry\"", "3 2 Angry" },
+        { "\"count\": 1e2, \"duration\": -0.125e1, \"mood\": 7", "100 -1.25 Angry" },
+        { "\"count\": -0, \"duration\": \"-Infinity\", \"text\": null", "0 -Infinity Calm" },
+        { "\"duration\": 0.1, \"text\": \"caf\\u00e9 \\\"\u6F22\\\" \\ud83d\\ude00\\n\"", "0 0.1 Calm café \"漢\" 😀\n" },
+        { "\"duration\": 1e-3, \"text\": \"\"", "0 0.001 Calm " },
+        { "/* a comment */ \"count\": 4, // to the end of the line\n \"duration\": 3", "4 3 Calm" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandWrittenValues))]
+    public void HandWrittenNumbersNamesEscapesAndCommentsReadAsTheValuesTheyMean(string fields, string expected)
+    {
+        using var host = new HeadlessHost();
+        var json = $$"""{ "root": { "name": "A", "components": [ { "type": "TestWidget", "fields": { {{fields}} } } ] } }""";
+        var widget = Instantiator.Instantiate(TemplateReader.Read(json, "ui/hand.prefab")).GetComponent<Widget>()!;
+        var text = widget.text is null ? "" : " " + widget.text;
+        Assert.Equal(expected, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{widget.count} {widget.duration} {widget.mood}{text}"));
+    }
+
     public static TheoryData<string, string> BrokenTemplates => new()
     {
         { """{ "root": { "name": "A", "components": [ { "type": "NoSuchThing" } ] } }""", "unknown component type 'NoSuchThing' (at A)" },
@@ -184,7 +205,7 @@ public class TemplateTests
         Assert.Equal("Leaf", leaf.SceneObject.Name);
 
         var error = Assert.Throws<AssetFormatException>(() => TemplateReader.Read(Nested(100_000), "ui/endless.prefab"));
-        Assert.Contains("MaxDepth", error.Message);
+        Assert.Contains("depth of 512", error.Message);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Gantry.Engine.Core;
-using Newtonsoft.Json;
+using System.Text.Json;
 using Newtonsoft.Json.Linq;
+using Formatting = Newtonsoft.Json.Formatting;
 
 namespace Gantry.Engine.Assets.Bundles;
 
@@ -43,20 +44,35 @@ public sealed class AssetBundleManifest : EngineObject
     /// <summary>Reads the stored form; a wrong shape raises <see cref="InvalidDataException"/>.</summary>
     public static AssetBundleManifest FromJson(string json)
     {
+        ArgumentNullException.ThrowIfNull(json);
+        return FromJson(System.Text.Encoding.UTF8.GetBytes(json));
+    }
+
+    /// <summary>Reads the stored form from its UTF-8 bytes.</summary>
+    public static AssetBundleManifest FromJson(ReadOnlyMemory<byte> utf8Json)
+    {
         var direct = new SortedDictionary<string, string[]>(StringComparer.Ordinal);
         var all = new SortedDictionary<string, string[]>(StringComparer.Ordinal);
         try
         {
-            var bundles = StoredJson.Parse(json)["bundles"] as JArray ?? throw new InvalidDataException("the manifest has no \"bundles\" array");
-            foreach (var bundle in bundles)
+            using var document = StoredJson.Parse(utf8Json);
+            var bundles = StoredJson.Member(document.RootElement, "bundles");
+            if (bundles.ValueKind != JsonValueKind.Array) throw new InvalidDataException("the manifest has no \"bundles\" array");
+            foreach (var bundle in bundles.EnumerateArray())
             {
-                if (bundle is not JObject) throw new InvalidDataException($"a manifest entry is not an object: {bundle.ToString(Formatting.None)}");
-                var name = bundle.Value<string>("name") ?? throw new InvalidDataException("a manifest entry has no \"name\"");
-                direct[name] = Names(bundle["direct"], name);
-                all[name] = Names(bundle["all"], name);
+                if (bundle.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"a manifest entry is not an object: {bundle.GetRawText()}");
+                var name = StoredJson.Member(bundle, "name") switch
+                {
+                    { ValueKind: JsonValueKind.String } text => text.GetString()!,
+                    { ValueKind: JsonValueKind.Undefined or JsonValueKind.Null } => throw new InvalidDataException("a manifest entry has no \"name\""),
+                    { ValueKind: JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False } scalar => scalar.GetRawText(),
+                    _ => throw new InvalidDataException("a manifest entry's \"name\" is not a text"),
+                };
+                direct[name] = Names(StoredJson.Member(bundle, "direct"), name);
+                all[name] = Names(StoredJson.Member(bundle, "all"), name);
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidCastException or FormatException)
+        catch (JsonException e)
         {
             throw new InvalidDataException($"the manifest cannot be read: {e.Message}", e);
         }
@@ -87,12 +103,11 @@ public sealed class AssetBundleManifest : EngineObject
         ? $"Bundle {bundle} cannot be loaded: its dependencies form the cycle {string.Join(" -> ", cycle)}"
         : null;
 
-    private static string[] Names(JToken? list, string bundle) => list switch
+    private static string[] Names(JsonElement list, string bundle) => list.ValueKind switch
     {
-        null => [],
-        JArray array => [.. array.Select(item => item.Type == JTokenType.String
-            ? item.Value<string>()!
-            : throw new InvalidDataException($"a dependency of {bundle} is not a text"))],
+        JsonValueKind.Undefined => [],
+        JsonValueKind.Array => [.. list.EnumerateArray().Select(item => StoredJson.TextOrNull(item)
+            ?? throw new InvalidDataException($"a dependency of {bundle} is not a text"))],
         _ => throw new InvalidDataException($"the dependencies of {bundle} are not an array"),
     };
 

@@ -1,12 +1,13 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
 
 namespace Gantry.Engine.Assets.Bundles;
 
 /// <summary>
 /// One asset in a bundle index: its resource path (lower case), its kind, the MD5 of its stored
-/// bytes (the ZIP entry named by the path) and, for kinds that need it, extra settings.
+/// bytes (the ZIP entry named by the path) and, for kinds that need it, extra settings (a JSON
+/// object that owns its data, so it outlives the index it was read from).
 /// </summary>
-public sealed record BundleAssetEntry(string Path, AssetKind Kind, string Md5, JObject? Meta = null)
+public sealed record BundleAssetEntry(string Path, AssetKind Kind, string Md5, JsonElement? Meta = null)
 {
     /// <summary>The asset's full name, as <see cref="AssetBundle.GetAllAssetNames"/> lists it.</summary>
     public string AssetName => BundleFormat.AssetName(Path);

@@ -1,5 +1,6 @@
-using Newtonsoft.Json;
+using System.Text.Json;
 using Newtonsoft.Json.Linq;
+using Formatting = Newtonsoft.Json.Formatting;
 
 namespace Gantry.Engine.Assets.Bundles;
 
@@ -19,7 +20,7 @@ public sealed record BundleIndex(string Name, bool HoldsScenes, IReadOnlyList<Bu
                 ["kind"] = KindName(asset.Kind),
                 ["md5"] = asset.Md5,
             };
-            if (asset.Meta is not null) item["meta"] = asset.Meta;
+            if (asset.Meta is { } meta) item["meta"] = BundleMeta.ToToken(meta);
             return item;
         }));
         var index = new JObject
@@ -35,41 +36,50 @@ public sealed record BundleIndex(string Name, bool HoldsScenes, IReadOnlyList<Bu
     /// <summary>Reads an index; anything missing or of the wrong shape raises <see cref="InvalidDataException"/>.</summary>
     public static BundleIndex Parse(string json)
     {
-        JObject index;
+        ArgumentNullException.ThrowIfNull(json);
+        return Parse(System.Text.Encoding.UTF8.GetBytes(json));
+    }
+
+    /// <summary>Reads an index from its stored UTF-8 bytes.</summary>
+    public static BundleIndex Parse(ReadOnlyMemory<byte> utf8Json)
+    {
+        JsonDocument document;
         try
         {
-            index = StoredJson.Parse(json);
+            document = StoredJson.Parse(utf8Json);
         }
-        catch (JsonReaderException e)
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             throw new InvalidDataException($"the index is not JSON: {e.Message}", e);
         }
-
-        var format = index["format"] is { Type: JTokenType.Integer } stored
-            ? StoredJson.WholeNumber(stored, "the index's \"format\"")
+        using var owned = document;
+        var index = document.RootElement;
+        var format = StoredJson.IsIntegerLiteral(StoredJson.Member(index, "format"))
+            ? StoredJson.WholeNumber(StoredJson.Member(index, "format"), "the index's \"format\"")
             : throw new InvalidDataException("the index needs \"format\" as integer");
         if (format != BundleFormat.Version)
             throw new InvalidDataException($"the index has format {format}; this engine reads format {BundleFormat.Version}");
-        if (index["assets"] is not JArray assets)
+        var assets = StoredJson.Member(index, "assets");
+        if (assets.ValueKind != JsonValueKind.Array)
             throw new InvalidDataException("the index has no \"assets\" array");
         return new BundleIndex(
             Required<string>(index, "name", "the index"),
             Required<bool>(index, "scenes", "the index"),
-            assets.Select(ParseAsset).ToArray());
+            assets.EnumerateArray().Select(ParseAsset).ToArray());
     }
 
     public static string KindName(AssetKind kind) => kind.ToString().ToLowerInvariant();
 
-    private static BundleAssetEntry ParseAsset(JToken token, int position)
+    private static BundleAssetEntry ParseAsset(JsonElement asset, int position)
     {
         var place = $"asset {position} of the index";
-        if (token is not JObject asset) throw new InvalidDataException($"{place} is not an object");
+        if (asset.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{place} is not an object");
         var kindName = Required<string>(asset, "kind", place);
         if (!TryKindFromName(kindName, out var kind))
             throw new InvalidDataException($"{place} has the unknown kind \"{kindName}\"");
-        var meta = asset["meta"];
-        if (meta is not null and not JObject) throw new InvalidDataException($"\"meta\" of {place} is not an object");
-        return new BundleAssetEntry(Required<string>(asset, "path", place), kind, Required<string>(asset, "md5", place), (JObject?)meta);
+        var meta = StoredJson.Member(asset, "meta");
+        if (meta.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Object)) throw new InvalidDataException($"\"meta\" of {place} is not an object");
+        return new BundleAssetEntry(Required<string>(asset, "path", place), kind, Required<string>(asset, "md5", place), meta.ValueKind == JsonValueKind.Object ? meta.Clone() : null);
     }
 
     private static bool TryKindFromName(string name, out AssetKind kind)
@@ -84,12 +94,12 @@ public sealed record BundleIndex(string Name, bool HoldsScenes, IReadOnlyList<Bu
         return false;
     }
 
-    private static T Required<T>(JObject owner, string member, string place)
+    private static T Required<T>(JsonElement owner, string member, string place)
     {
-        var value = owner[member];
-        var expected = typeof(T) == typeof(string) ? JTokenType.String : JTokenType.Boolean;
-        if (value is null || value.Type != expected)
-            throw new InvalidDataException($"{place} needs \"{member}\" as {expected.ToString().ToLowerInvariant()}");
-        return value.Value<T>()!;
+        var value = StoredJson.Member(owner, member);
+        object? read = typeof(T) == typeof(string)
+            ? StoredJson.TextOrNull(value)
+            : value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : null;
+        return read is T found ? found : throw new InvalidDataException($"{place} needs \"{member}\" as {(typeof(T) == typeof(string) ? "string" : "boolean")}");
     }
 }

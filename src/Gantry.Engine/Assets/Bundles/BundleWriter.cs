@@ -44,7 +44,7 @@ public sealed class BundleWriter
     public BundleIndex BuildIndex() => new(
         Name,
         HoldsScenes,
-        assets.Select(pair => new BundleAssetEntry(pair.Key, pair.Value.Kind, Convert.ToHexStringLower(MD5.HashData(pair.Value.Content)), pair.Value.Meta)).ToArray());
+        assets.Select(pair => new BundleAssetEntry(pair.Key, pair.Value.Kind, Convert.ToHexStringLower(MD5.HashData(pair.Value.Content)), BundleMeta.FromToken(pair.Value.Meta))).ToArray());
 
     public byte[] ToBytes()
     {

@@ -2,7 +2,7 @@ using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.Serialization.Types;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
 using static Gantry.Engine.Assets.StoredJson;
 
 namespace Gantry.Engine.Assets.Clips;
@@ -18,26 +18,26 @@ internal static class ClipReader
         ["clampForever"] = ClipWrapMode.ClampForever,
     };
 
-    public static AnimationClip Read(JObject clip, string name, string place, IAssetResolver resolver)
+    public static AnimationClip Read(JsonElement clip, string name, string place, IAssetResolver resolver)
     {
         var length = Number(clip, "length", place);
         // NaN and infinities (which the JSON reader accepts) would leave a player stepping without end.
         if (!float.IsFinite(length) || length < 0f) throw new InvalidDataException($"{place} needs a finite \"length\" of 0 or more");
-        var wrapMode = clip["wrapMode"] is null
+        var wrapMode = !Has(clip, "wrapMode")
             ? Flag(clip, "loop", place) ? ClipWrapMode.Loop : ClipWrapMode.Once
             : Named(WrapModes, TextValue(clip, "wrapMode", place), "wrapMode", place);
         var curves = Items(clip, "curves", place).Select((item, i) => ReadCurve(item, $"curve {i} of {place}")).ToArray();
         var sprites = Items(clip, "sprites", place).Select((item, i) => ReadSprites(item, $"sprite curve {i} of {place}", resolver)).ToArray();
         var events = Items(clip, "events", place).Select((item, i) => ReadEvent(item, $"event {i} of {place}", resolver)).ToArray();
-        var legacy = clip["legacy"] is null || Flag(clip, "legacy", place);
+        var legacy = !Has(clip, "legacy") || Flag(clip, "legacy", place);
         // Bundles lower-case file names, so a clip played by a mixed-case name carries that name.
-        var clipName = clip["name"] is null ? name : TextValue(clip, "name", place);
+        var clipName = Has(clip, "name") ? TextValue(clip, "name", place) : name;
         return new AnimationClip(length, Number(clip, "frameRate", place, 30f), wrapMode, curves, sprites, events, clipName, legacy);
     }
 
-    private static AnimationCurveBinding ReadCurve(JToken item, string place)
+    private static AnimationCurveBinding ReadCurve(JsonElement curve, string place)
     {
-        if (item is not JObject curve) throw new InvalidDataException($"{place} is not an object");
+        if (curve.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{place} is not an object");
         try
         {
             return new AnimationCurveBinding(TextValue(curve, "path", place, ""), TextValue(curve, "property", place), CurveJson.Read(curve, onlyCurveMembers: false)!);
@@ -48,14 +48,14 @@ internal static class ClipReader
         }
     }
 
-    private static SpriteCurveBinding ReadSprites(JToken item, string place, IAssetResolver resolver)
+    private static SpriteCurveBinding ReadSprites(JsonElement curve, string place, IAssetResolver resolver)
     {
-        if (item is not JObject curve) throw new InvalidDataException($"{place} is not an object");
+        if (curve.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{place} is not an object");
         var keys = Items(curve, "keys", place).Select(token =>
         {
-            if (token is not JObject key || key["sprite"] is not JObject reference || reference["asset"]?.Type != JTokenType.String)
+            if (token.ValueKind != JsonValueKind.Object || Member(token, "sprite") is not { ValueKind: JsonValueKind.Object } reference || TextOrNull(Member(reference, "asset")) is not { } path)
                 throw new InvalidDataException($"a key of {place} needs a \"time\" and a \"sprite\" {{\"asset\": path}}");
-            var path = reference.Value<string>("asset")!;
+            var key = token;
             var sprite = resolver.Load(path, typeof(Sprite)) as Sprite;
             if (sprite is null) EngineLog.Warning($"{place}: sprite {path} is not in a loaded bundle");
             return new SpriteKey(Number(key, "time", place), sprite);
@@ -63,9 +63,9 @@ internal static class ClipReader
         return new SpriteCurveBinding(TextValue(curve, "path", place, ""), keys);
     }
 
-    private static AnimationEvent ReadEvent(JToken item, string place, IAssetResolver resolver)
+    private static AnimationEvent ReadEvent(JsonElement stored, string place, IAssetResolver resolver)
     {
-        if (item is not JObject stored) throw new InvalidDataException($"{place} is not an object");
+        if (stored.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{place} is not an object");
         var function = TextValue(stored, "function", place);
         if (function.Length == 0) throw new InvalidDataException($"{place} needs a \"function\" name");
         var whole = Number(stored, "int", place, 0f);
@@ -74,12 +74,13 @@ internal static class ClipReader
             Number(stored, "float", place, 0f), ReadObject(stored, place, resolver));
     }
 
-    private static EngineObject? ReadObject(JObject stored, string place, IAssetResolver resolver)
+    private static EngineObject? ReadObject(JsonElement stored, string place, IAssetResolver resolver)
     {
-        if (stored["object"] is not { } token || token.Type == JTokenType.Null) return null;
-        if (token is not JObject { Count: 1 } reference || reference["asset"]?.Type != JTokenType.String)
+        var reference = Member(stored, "object");
+        if (reference.ValueKind is JsonValueKind.Undefined or JsonValueKind.Null) return null;
+        if (reference.ValueKind != JsonValueKind.Object || reference.EnumerateObject().Count() != 1 || Member(reference, "asset").ValueKind != JsonValueKind.String)
             throw new InvalidDataException($"{place}: \"object\" is not {{\"asset\": path}}");
-        var path = reference.Value<string>("asset")!;
+        var path = Member(reference, "asset").GetString()!;
         var asset = resolver.Load(path, typeof(EngineObject));
         if (asset is null) EngineLog.Warning($"{place}: object {path} is not in a loaded bundle");
         return asset;

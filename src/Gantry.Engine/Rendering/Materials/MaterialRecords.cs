@@ -4,7 +4,7 @@ using Gantry.Engine.Assets;
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Serialization;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
 using static Gantry.Engine.Assets.StoredJson;
 
 namespace Gantry.Engine.Rendering.Materials;
@@ -24,7 +24,8 @@ public static class MaterialRecords
 
     public static Material Read(byte[] bytes, string name, string place, IAssetResolver resolver)
     {
-        var stored = Object(bytes, place);
+        using var document = Object(bytes, place);
+        var stored = document.RootElement;
         var material = new Material(TextValue(stored, "shader", place), name);
         foreach (var (property, value) in Members(stored, "colors", place))
         {
@@ -37,8 +38,7 @@ public static class MaterialRecords
             material.SetVector(property, Vector(value, $"vector {property} of {place}"));
         foreach (var (property, value) in Members(stored, "textures", place))
         {
-            if (value.Type != JTokenType.String) throw new InvalidDataException($"texture {property} of {place} needs a texture path");
-            var path = value.Value<string>()!;
+            var path = TextOrNull(value) ?? throw new InvalidDataException($"texture {property} of {place} needs a texture path");
             // Cube textures are the ".cubemap" assets; every other path names a 2D texture or an atlas.
             var cube = path.EndsWith(CubemapExtension, StringComparison.OrdinalIgnoreCase);
             var texture = resolver.Load(path, cube ? typeof(Cubemap) : typeof(Texture));
@@ -47,7 +47,7 @@ public static class MaterialRecords
             else material.SetTexture(property, texture as Texture);
         }
         foreach (var keyword in Items(stored, "keywords", place))
-            material.EnableKeyword(keyword.Type == JTokenType.String ? keyword.Value<string>()! : throw new InvalidDataException($"a keyword of {place} is not a text"));
+            material.EnableKeyword(TextOrNull(keyword) ?? throw new InvalidDataException($"a keyword of {place} is not a text"));
         return material;
     }
 }

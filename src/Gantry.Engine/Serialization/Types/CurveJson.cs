@@ -1,4 +1,5 @@
 using Gantry.Engine.Core;
+using System.Text.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Gantry.Engine.Serialization.Types;
@@ -22,14 +23,22 @@ internal static class CurveJson
     };
 
     /// <summary>Reads a curve (null for null); with <paramref name="onlyCurveMembers"/> any other member is refused. Throws <see cref="FormatException"/>.</summary>
-    public static AnimationCurve? Read(JToken token, bool onlyCurveMembers)
+    public static AnimationCurve? Read(JsonElement curve, bool onlyCurveMembers)
     {
-        if (token.Type == JTokenType.Null) return null;
-        if (token is not JObject curve) throw new FormatException($"expected a curve object, found {ScalarShapes.Describe(token)}");
-        if (onlyCurveMembers && curve.Properties().FirstOrDefault(p => !Members.Contains(p.Name)) is { } other)
-            throw new FormatException($"a curve has no member '{other.Name}'");
-        if (curve["keys"] is not JArray keys) throw new FormatException("a curve needs an array \"keys\"");
-        return new AnimationCurve(keys.Select(ReadKey).ToArray(), ReadWrap(curve, "preWrap"), ReadWrap(curve, "postWrap"));
+        if (curve.ValueKind == JsonValueKind.Null) return null;
+        if (curve.ValueKind != JsonValueKind.Object) throw new FormatException($"expected a curve object, found {ScalarShapes.Describe(curve)}");
+        if (onlyCurveMembers)
+        {
+            foreach (var member in curve.EnumerateObject())
+            {
+                if (!Members.Contains(member.Name)) throw new FormatException($"a curve has no member '{member.Name}'");
+            }
+        }
+        if (!curve.TryGetProperty("keys", out var keys) || keys.ValueKind != JsonValueKind.Array) throw new FormatException("a curve needs an array \"keys\"");
+        var read = new CurveKey[keys.GetArrayLength()];
+        var i = 0;
+        foreach (var key in keys.EnumerateArray()) read[i++] = ReadKey(key);
+        return new AnimationCurve(read, ReadWrap(curve, "preWrap"), ReadWrap(curve, "postWrap"));
     }
 
     public static JToken Write(AnimationCurve? curve)
@@ -45,16 +54,16 @@ internal static class CurveJson
         return stored;
     }
 
-    private static CurveKey ReadKey(JToken key)
+    private static CurveKey ReadKey(JsonElement key)
     {
-        var numbers = ScalarShapes.Numbers(key, key is JArray { Count: 4 } ? 4 : 2);
+        var numbers = ScalarShapes.Numbers(key, key.ValueKind == JsonValueKind.Array && key.GetArrayLength() == 4 ? 4 : 2);
         return numbers.Length == 4 ? new CurveKey(numbers[0], numbers[1], numbers[2], numbers[3]) : new CurveKey(numbers[0], numbers[1]);
     }
 
-    private static CurveWrap ReadWrap(JObject curve, string member)
+    private static CurveWrap ReadWrap(JsonElement curve, string member)
     {
-        if (curve[member] is not { } token) return CurveWrap.Clamp;
-        return token.Type == JTokenType.String && Wraps.TryGetValue(token.Value<string>()!, out var wrap)
+        if (!curve.TryGetProperty(member, out var token)) return CurveWrap.Clamp;
+        return token.ValueKind == JsonValueKind.String && Wraps.TryGetValue(token.GetString()!, out var wrap)
             ? wrap
             : throw new FormatException($"a curve's \"{member}\" is not one of {string.Join(", ", Wraps.Keys)}");
     }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Gantry.Engine.Serialization.Types;
@@ -7,11 +8,11 @@ internal sealed class EnumShape(Type enumType) : ValueShape
 {
     public override Type ClrType => enumType;
 
-    internal override object? Read(JToken token, ReadContext context)
+    internal override object? Read(JsonElement token, ReadContext context)
     {
-        if (token.Type == JTokenType.String)
+        if (token.ValueKind == JsonValueKind.String)
         {
-            var name = token.Value<string>()!;
+            var name = token.GetString()!;
             return Enum.TryParse(enumType, name, ignoreCase: false, out var named) ? named : throw new FormatException($"'{name}' is not a member of {enumType.Name}");
         }
         return Enum.ToObject(enumType, ScalarShapes.Int32(token));

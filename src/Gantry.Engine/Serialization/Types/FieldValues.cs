@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Gantry.Engine.Serialization.Types;
@@ -5,10 +6,12 @@ namespace Gantry.Engine.Serialization.Types;
 /// <summary>The stored field values of one registered object: read, written, captured from a live object and applied to a new one.</summary>
 internal static class FieldValues
 {
-    public static object?[] Read(SerializableType type, JObject fields, ReadContext context)
+    /// <summary>The values given in <paramref name="fields"/>; an absent object (the default element) gives none.</summary>
+    public static object?[] Read(SerializableType type, JsonElement fields, ReadContext context)
     {
         var values = NewUnset(type);
-        foreach (var property in fields.Properties())
+        if (fields.ValueKind == JsonValueKind.Undefined) return values;
+        foreach (var property in fields.EnumerateObject())
         {
             var field = type.FindField(property.Name) ?? throw new FormatException($"{type.Name} has no field '{property.Name}'");
             try

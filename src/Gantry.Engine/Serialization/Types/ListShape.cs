@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Gantry.Engine.Serialization.Types;
@@ -7,7 +8,7 @@ internal sealed class ListShape<T>(ValueShape element) : ValueShape
 {
     public override Type ClrType => typeof(List<T>);
 
-    internal override object? Read(JToken token, ReadContext context) => ReadItems(token, element, context);
+    internal override object? Read(JsonElement token, ReadContext context) => ReadItems(token, element, context);
 
     internal override JToken Write(object? value, WriteContext context) => WriteItems((System.Collections.IEnumerable?)value, element, context);
 
@@ -19,16 +20,18 @@ internal sealed class ListShape<T>(ValueShape element) : ValueShape
         return list;
     }
 
-    internal static object?[]? ReadItems(JToken token, ValueShape element, ReadContext context)
+    internal static object?[]? ReadItems(JsonElement token, ValueShape element, ReadContext context)
     {
-        if (token.Type == JTokenType.Null) return null;
-        if (token is not JArray array) throw new FormatException($"expected an array, found {ScalarShapes.Describe(token)}");
-        var items = new object?[array.Count];
-        for (var i = 0; i < array.Count; i++)
+        if (token.ValueKind == JsonValueKind.Null) return null;
+        if (token.ValueKind != JsonValueKind.Array) throw new FormatException($"expected an array, found {ScalarShapes.Describe(token)}");
+        var items = new object?[token.GetArrayLength()];
+        var i = 0;
+        foreach (var item in token.EnumerateArray())
         {
             try
             {
-                items[i] = element.Read(array[i], context);
+                items[i] = element.Read(item, context);
+                i++;
             }
             catch (FormatException e)
             {
@@ -52,7 +55,7 @@ internal sealed class ArrayShape<T>(ValueShape element) : ValueShape
 {
     public override Type ClrType => typeof(T[]);
 
-    internal override object? Read(JToken token, ReadContext context) => ListShape<T>.ReadItems(token, element, context);
+    internal override object? Read(JsonElement token, ReadContext context) => ListShape<T>.ReadItems(token, element, context);
 
     internal override JToken Write(object? value, WriteContext context) => ListShape<T>.WriteItems((System.Collections.IEnumerable?)value, element, context);
 

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Gantry.Engine.Serialization.Types;
@@ -12,12 +13,12 @@ internal sealed class RecordShape(Type recordType) : ValueShape
         ? type
         : throw new FormatException($"{recordType.Name} is not a registered record type");
 
-    internal override object? Read(JToken token, ReadContext context)
+    internal override object? Read(JsonElement token, ReadContext context)
     {
-        if (token.Type == JTokenType.Null) return null;
-        if (token is not JObject fields) throw new FormatException($"expected an object of fields, found {ScalarShapes.Describe(token)}");
+        if (token.ValueKind == JsonValueKind.Null) return null;
+        if (token.ValueKind != JsonValueKind.Object) throw new FormatException($"expected an object of fields, found {ScalarShapes.Describe(token)}");
         var type = Type;
-        return new RecordValue(type, FieldValues.Read(type, fields, context));
+        return new RecordValue(type, FieldValues.Read(type, token, context));
     }
 
     internal override JToken Write(object? value, WriteContext context) => value switch

@@ -1,6 +1,7 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization.Templates;
+using System.Text.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Gantry.Engine.Serialization.Types;
@@ -16,13 +17,13 @@ internal sealed class ReferenceShape(Type targetType) : ValueShape
 
     private bool IsSceneReference => targetType == typeof(SceneObject) || targetType.IsInterface || typeof(Component).IsAssignableFrom(targetType);
 
-    internal override object? Read(JToken token, ReadContext context)
+    internal override object? Read(JsonElement token, ReadContext context)
     {
-        if (token.Type == JTokenType.Null) return null;
-        if (token is JObject { Count: 1 } reference)
+        if (token.ValueKind == JsonValueKind.Null) return null;
+        if (token.ValueKind == JsonValueKind.Object && token.GetPropertyCount() == 1)
         {
-            if (IsSceneReference && reference["ref"] is { } id) return context.ResolveLocalId(ScalarShapes.Int32(id), targetType);
-            if (!IsSceneReference && reference["asset"] is { Type: JTokenType.String } path) return context.LoadAsset(path.Value<string>()!, targetType);
+            if (IsSceneReference && token.TryGetProperty("ref", out var id)) return context.ResolveLocalId(ScalarShapes.Int32(id), targetType);
+            if (!IsSceneReference && token.TryGetProperty("asset", out var path) && path.ValueKind == JsonValueKind.String) return context.LoadAsset(path.GetString()!, targetType);
         }
         var expected = IsSceneReference ? "{\"ref\": id}" : "{\"asset\": \"path\"}";
         throw new FormatException($"expected null or {expected} for a {targetType.Name}, found {ScalarShapes.Describe(token)}");

@@ -1,16 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using Gantry.Engine.Core;
+using System.Text.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Gantry.Engine.Serialization.Types;
 
 /// <summary>A value that is copied as it is: numbers, booleans, text, vectors, colours, rects and (immutable) curves.</summary>
-internal sealed class ScalarShape<T>(Func<JToken, T> read, Func<T, JToken> write) : ValueShape
+internal sealed class ScalarShape<T>(Func<JsonElement, T> read, Func<T, JToken> write) : ValueShape
 {
     public override Type ClrType => typeof(T);
 
-    internal override object? Read(JToken token, ReadContext context) => read(token);
+    internal override object? Read(JsonElement token, ReadContext context) => read(token);
 
     internal override JToken Write(object? value, WriteContext context) => value is null ? JValue.CreateNull() : write((T)value);
 
@@ -37,27 +38,24 @@ internal static class ScalarShapes
         [typeof(Rect)] = new ScalarShape<Rect>(t => { var n = Numbers(t, 4); return new(n[0], n[1], n[2], n[3]); }, v => new JArray(v.X, v.Y, v.Width, v.Height)),
     };
 
-    // Integers past 64 bits arrive as BigInteger values, which the token's own conversions refuse.
+    // A number past the 64-bit or double range reads as the nearest double (or an infinity), as a whole number refuses it.
     // The writer puts a value that is no finite number as the text "NaN", "Infinity" or "-Infinity".
-    public static double Number(JToken token) => token switch
+    public static double Number(JsonElement token) => token.ValueKind switch
     {
-        JValue { Value: BigInteger big } => (double)big,
-        { Type: JTokenType.Integer or JTokenType.Float } => token.Value<double>(),
-        { Type: JTokenType.String } when NonFinite(token.Value<string>()) is { } special => special,
+        JsonValueKind.Number => token.TryGetDouble(out var number) ? number : double.Parse(token.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture),
+        JsonValueKind.String when NonFinite(token) is { } special => special,
         _ => throw new FormatException($"expected a number, found {Describe(token)}"),
     };
 
-    private static double? NonFinite(string? text) => text switch
-    {
-        "NaN" => double.NaN,
-        "Infinity" => double.PositiveInfinity,
-        "-Infinity" => double.NegativeInfinity,
-        _ => null,
-    };
+    private static double? NonFinite(JsonElement text) =>
+        text.ValueEquals("NaN") ? double.NaN
+        : text.ValueEquals("Infinity") ? double.PositiveInfinity
+        : text.ValueEquals("-Infinity") ? double.NegativeInfinity
+        : null;
 
-    public static long Integer(JToken token)
+    public static long Integer(JsonElement token)
     {
-        if (token is { Type: JTokenType.Integer } and not JValue { Value: BigInteger }) return token.Value<long>();
+        if (token.ValueKind == JsonValueKind.Number && token.TryGetInt64(out var whole)) return whole;
         var number = Number(token);
         if (number != Math.Floor(number)) throw new FormatException($"expected a whole number, found {number.ToString(CultureInfo.InvariantCulture)}");
         if (number < long.MinValue || number >= -(double)long.MinValue) throw new FormatException($"the whole number {Describe(token)} is too large");
@@ -65,41 +63,54 @@ internal static class ScalarShapes
     }
 
     /// <summary>A whole number that fits 32 bits: ids, layers, enumeration values and int fields.</summary>
-    public static int Int32(JToken token)
+    public static int Int32(JsonElement token)
     {
         var number = Integer(token);
         return number is >= int.MinValue and <= int.MaxValue ? (int)number : throw new FormatException($"the whole number {number} is outside the 32-bit range");
     }
 
-    public static float[] Numbers(JToken token, int count)
+    public static float[] Numbers(JsonElement token, int count)
     {
-        if (token is not JArray array || array.Count != count) throw new FormatException($"expected an array of {count} numbers, found {Describe(token)}");
-        return [.. array.Select(item => (float)Number(item))];
+        if (token.ValueKind != JsonValueKind.Array || token.GetArrayLength() != count) throw new FormatException($"expected an array of {count} numbers, found {Describe(token)}");
+        var numbers = new float[count];
+        var i = 0;
+        foreach (var item in token.EnumerateArray()) numbers[i++] = (float)Number(item);
+        return numbers;
     }
 
-    public static string Describe(JToken token) => token.Type switch
+    public static string Describe(JsonElement token) => token.ValueKind switch
     {
-        JTokenType.Array => $"an array of {((JArray)token).Count}",
-        JTokenType.Object => "an object",
-        JTokenType.Null => "null",
-        JTokenType.String => $"the text \"{token.Value<string>()}\"",
-        _ => token.ToString(Newtonsoft.Json.Formatting.None),
+        JsonValueKind.Array => $"an array of {token.GetArrayLength()}",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Undefined => "nothing",
+        JsonValueKind.String => $"the text \"{token.GetString()}\"",
+        JsonValueKind.Number => NumberText(token.GetRawText()),
+        _ => token.GetRawText(),
     };
 
-    private static bool Boolean(JToken token) =>
-        token.Type == JTokenType.Boolean ? token.Value<bool>() : throw new FormatException($"expected true or false, found {Describe(token)}");
-
-    private static string? Text(JToken token) => token.Type switch
+    // Whole numbers as written; others in the shortest form that reads back, with ".0" when it has no point.
+    private static string NumberText(string raw)
     {
-        JTokenType.String => token.Value<string>(),
-        JTokenType.Null => null,
+        if (!raw.AsSpan().ContainsAny('.', 'e', 'E')) return raw;
+        var value = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
+        var text = value.ToString("R", CultureInfo.InvariantCulture);
+        return !double.IsFinite(value) || text.AsSpan().ContainsAny('.', 'E') ? text : text + ".0";
+    }
+
+    private static bool Boolean(JsonElement token) => StrictJson.Flag(token);
+
+    private static string? Text(JsonElement token) => token.ValueKind switch
+    {
+        JsonValueKind.String => token.GetString(),
+        JsonValueKind.Null => null,
         _ => throw new FormatException($"expected a text, found {Describe(token)}"),
     };
 
     // Colours are [r, g, b] or [r, g, b, a] in 0..1.
-    private static Color ReadColor(JToken token)
+    private static Color ReadColor(JsonElement token)
     {
-        if (token is JArray { Count: 3 }) { var rgb = Numbers(token, 3); return new(rgb[0], rgb[1], rgb[2]); }
+        if (token.ValueKind == JsonValueKind.Array && token.GetArrayLength() == 3) { var rgb = Numbers(token, 3); return new(rgb[0], rgb[1], rgb[2]); }
         var n = Numbers(token, 4);
         return new(n[0], n[1], n[2], n[3]);
     }

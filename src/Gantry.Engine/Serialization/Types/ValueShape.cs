@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Gantry.Engine.Serialization.Types;
@@ -12,7 +13,7 @@ public abstract class ValueShape
     public abstract Type ClrType { get; }
 
     /// <summary>A JSON token as a stored value; throws <see cref="FormatException"/> with a plain reason when it does not fit.</summary>
-    internal abstract object? Read(JToken token, ReadContext context);
+    internal abstract object? Read(JsonElement token, ReadContext context);
 
     internal abstract JToken Write(object? value, WriteContext context);
 

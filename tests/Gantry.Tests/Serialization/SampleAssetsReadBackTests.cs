@@ -1,0 +1,63 @@
+using System.Security.Cryptography;
+using System.Text;
+using Gantry.Engine.Core;
+using Gantry.Engine.Hosting;
+using Gantry.Engine.Serialization;
+using Gantry.Engine.Serialization.Templates;
+using Gantry.Runtime;
+using Gantry.Tests.Startup;
+
+namespace Gantry.Tests.Serialization;
+
+/// <summary>
+/// Every template and data asset of the sample game, read and written back, gives the written form
+/// recorded in Fixtures/sample-assets-read-back.md5: a reader that reads any value differently
+/// (a number, a reference, a default) changes the written bytes.
+/// </summary>
+public class SampleAssetsReadBackTests
+{
+    private static readonly string[] StoredKinds = [".prefab", ".asset", ".playable", ".unity"];
+
+    [Fact]
+    public void EverySampleTemplateAndDataAssetReadsBackToItsRecordedWrittenForm()
+    {
+        FrameworkTypes.Register();
+        using var host = new HeadlessHost();
+        var assets = Path.Combine(DemoSample.SourceFolder, "assets");
+        var actual = Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories)
+            .Where(file => StoredKinds.Contains(Path.GetExtension(file)))
+            .Select(file => Path.GetRelativePath(assets, file).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal)
+            .Select(path => $"{Md5(WrittenBack(Path.Combine(assets, path), path))}  {path}")
+            .ToArray();
+        var recorded = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Fixtures", "sample-assets-read-back.md5"));
+        Assert.Equal(recorded, actual);
+    }
+
+    private static string WrittenBack(string file, string path)
+    {
+        var json = File.ReadAllText(file);
+        var resolver = new StandInResolver();
+        return Path.GetExtension(file) is ".asset" or ".playable"
+            ? DataAssetWriter.Write(DataAssetReader.Read(json, path, resolver), resolver)
+            : TemplateWriter.Write(TemplateReader.Read(json, path, resolver), resolver);
+    }
+
+    private static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+
+    /// <summary>Gives every asset path a stand-in of the asked type, so references are written back with their paths.</summary>
+    private sealed class StandInResolver : IAssetResolver
+    {
+        private readonly Dictionary<EngineObject, string> paths = new(ReferenceEqualityComparer.Instance);
+
+        public EngineObject? Load(string path, Type assetType)
+        {
+            if (assetType.IsAbstract || assetType.GetConstructor(Type.EmptyTypes) is null) return null;
+            var standIn = (EngineObject)Activator.CreateInstance(assetType)!;
+            paths[standIn] = path;
+            return standIn;
+        }
+
+        public string? PathOf(EngineObject asset) => paths.GetValueOrDefault(asset);
+    }
+}
