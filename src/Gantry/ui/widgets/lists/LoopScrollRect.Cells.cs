@@ -13,6 +13,9 @@ public abstract partial class LoopScrollRect
 {
     private const string PoolRootName = "PoolRoot";
 
+    // Edges computed through scaled canvases miss their exact places by far less than this share of the threshold (a row and a half).
+    private const float RoundingShare = 1e-3f;
+
     private readonly Stack<SceneObject> _poolStack = new();
     private Transform? _poolRoot;
     private float threshold;
@@ -174,14 +177,16 @@ public abstract partial class LoopScrollRect
 
     /// <summary>
     /// One end of the window: <paramref name="shortfall"/> is how far the view passes the content's
-    /// edge there (negative: how far the content reaches beyond the view).
+    /// edge there (negative: how far the content reaches beyond the view). A view that rows exactly
+    /// fill reads as passed by a rounding error, which adds no row.
     /// </summary>
     private bool FollowEdge(float shortfall, bool paused, bool atEnd)
     {
         var changed = false;
+        var rounding = threshold * RoundingShare;
         if (shortfall > 0 && !paused)
         {
-            for (var added = 0f; shortfall - added > 0;)
+            for (var added = 0f; shortfall - added > rounding;)
             {
                 var size = atEnd ? NewItemAtEnd() : NewItemAtStart();
                 if (size <= 0) break;

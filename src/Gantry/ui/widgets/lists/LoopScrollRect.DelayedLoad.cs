@@ -34,8 +34,7 @@ public abstract partial class LoopScrollRect
     private IEnumerator InstantiateNewCell(float sizeToFill, float sizeFilled, bool isAllRefill)
     {
         yield return WaitForEndOfFrame.Instance;
-        var scale = sizeFilledScale;
-        while (IsAlive(this) && sizeToFill / scale > sizeFilled * scale)
+        while (IsAlive(this) && LeavesViewToFill(sizeToFill, sizeFilled))
         {
             var row = new DelayedRow();
             yield return reverseDirection ? DelayedRowAtStart(row) : DelayedRowAtEnd(row);
@@ -44,7 +43,7 @@ public abstract partial class LoopScrollRect
             if (row.Size <= 0) break;
             if (isRadioWidth && !radioedWidth)
             {
-                sizeToFill += row.Size;
+                sizeToFill += row.Size * sizeFilledScale;
                 radioedWidth = true;
             }
             sizeFilled += row.Size;

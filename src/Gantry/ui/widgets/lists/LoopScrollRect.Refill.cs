@@ -211,19 +211,21 @@ public abstract partial class LoopScrollRect
     /// <summary>Adds rows until the filled length covers <paramref name="sizeToFill"/>; the first row may add one more row's room.</summary>
     private void FillRows(float sizeToFill, float sizeFilled)
     {
-        var scale = sizeFilledScale;
-        while (sizeToFill / scale > sizeFilled * scale)
+        while (LeavesViewToFill(sizeToFill, sizeFilled))
         {
             var size = reverseDirection ? NewItemAtStart() : NewItemAtEnd();
             if (size <= 0) break;
             if (isRadioWidth && !radioedWidth)
             {
-                sizeToFill += size;
+                sizeToFill += size * sizeFilledScale;
                 radioedWidth = true;
             }
             sizeFilled += size;
         }
     }
+
+    /// <summary>Whether rows of <paramref name="sizeFilled"/> content units, drawn at the content's scale, still leave part of <paramref name="sizeToFill"/> view units empty.</summary>
+    private bool LeavesViewToFill(float sizeToFill, float sizeFilled) => sizeToFill > sizeFilled * sizeFilledScale;
 
     private void PullBackStart(int screenCells)
     {

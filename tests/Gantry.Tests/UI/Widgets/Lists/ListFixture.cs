@@ -177,15 +177,22 @@ internal sealed class ListFixture : IDisposable
         return rect;
     }
 
-    private void Answer(LoopScrollRect list, int index, SceneObject? bound, bool vertical, float cell)
+    /// <summary>A cell whose preferred length on the list's axis is <paramref name="cell"/>.</summary>
+    public static SceneObject NewCell(string name, bool vertical, float cell)
     {
-        Binds.Add(index);
-        if (bound is not null || !MakesCells) return;
-        var made = new SceneObject("Cell" + Created.Count, withRect: true);
+        var made = new SceneObject(name, withRect: true);
         made.AddComponent<Image>();
         var layout = made.AddComponent<LayoutElement>();
         if (vertical) layout.PreferredHeight = cell;
         else layout.PreferredWidth = cell;
+        return made;
+    }
+
+    private void Answer(LoopScrollRect list, int index, SceneObject? bound, bool vertical, float cell)
+    {
+        Binds.Add(index);
+        if (bound is not null || !MakesCells) return;
+        var made = NewCell("Cell" + Created.Count, vertical, cell);
         if (CellClips.Count > 0)
         {
             var animation = made.AddComponent<LegacyAnimation>();
