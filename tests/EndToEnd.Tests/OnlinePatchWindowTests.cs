@@ -12,7 +12,9 @@ namespace EndToEnd.Tests;
 public sealed class OnlinePatchWindowTests : PatchServerTest
 {
     private const string NewEntryLine = "Demo v2: GameEntry.OnGameStart";
-    private const int StallMilliseconds = 6000;
+    // A file added to version 2 whose client time-out (its size at the assumed 25 KB/s, over five
+    // minutes) outlasts every wait of the test, so holding it back never makes the client ask again.
+    private const int LargeFileBytes = 8_000_000;
     // The main window's button face and the red quarter of version 1's picture.
     private static readonly (int X, int Y, int R, int G, int B) ButtonFace = (990, 300, 50, 100, 200);
     private static readonly (int X, int Y, int R, int G, int B) OldPictureQuarter = (173, 267, 230, 30, 30);
@@ -44,9 +46,11 @@ public sealed class OnlinePatchWindowTests : PatchServerTest
     {
         var package = Publish(1);
         var changed = ChangedRepoPaths(package, Publish(2));
-        // The largest changed file answers late, so the window shows the others done and this one not.
-        var stalled = changed.MaxBy(path => new FileInfo(Path.Combine(Served, path.TrimStart('/'))).Length)!;
-        Faults.Add(new FaultRule(stalled, FaultKind.StallAfterHeaders, StallMilliseconds, FaultRule.First(1)));
+        // The largest changed file is held back in two halves: the bar shows the others and its first
+        // half done, and stays so until the test, having seen it, lets the second half go.
+        var held = changed.MaxBy(path => new FileInfo(Path.Combine(Served, path.TrimStart('/'))).Length)!;
+        var half = (int)(new FileInfo(Path.Combine(Served, held.TrimStart('/'))).Length + 1) / 2;
+        Faults.Add(new FaultRule(held, FaultKind.HoldInParts, half));
         var data = Path.Combine(Folder, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "playerprefs.json"), $$"""{ "{{PatchSetting.PatchAutoDownloadSizeWIFIKey}}": 100000000 }""");
@@ -54,14 +58,16 @@ public sealed class OnlinePatchWindowTests : PatchServerTest
 
         // No frame budget: the run goes on until the test has seen what it waits for.
         using var desktop = DesktopProcess.Start("--package", package, "--data", data, "--log", log);
-        // The start-up's "preparing" bar looks the same, so the shot waits for the download to be under way.
-        DesktopWait.Until(desktop, () => Faults.AttemptsOf(stalled) > 0, "the download never asked for " + stalled);
+        DesktopWait.Until(desktop, () => Faults.AttemptsOf(held) > 0, "the download never asked for " + held);
+        Faults.ReleasePart(held);
+        DesktopWait.Until(desktop, () => Faults.SentOf(held) == half, "the first half of " + held + " was never sent");
         var during = GrabWhen(desktop, Path.Combine(Folder, "during.png"), image => PatchWindowBar.IsFilledAt(image, PatchWindowBar.Left) && !PatchWindowBar.IsFull(image),
             "the progress bar part-filled");
-        Assert.Equal(1, Faults.AttemptsOf(stalled));
+        Faults.ReleasePart(held);
         new RunLog(desktop, log).WaitForLine(NewEntryLine);
         var after = GrabWhen(desktop, Path.Combine(Folder, "after.png"), image => Shows(image, ButtonFace), "the main window's button");
 
+        Assert.Equal(1, Faults.AttemptsOf(held));
         AssertColour(during, PatchWindowBar.Left, PatchWindowBar.Y, PatchWindowBar.Fill, "the done part of the progress bar");
         AssertNotColour(after, OldPictureQuarter.X, OldPictureQuarter.Y, (OldPictureQuarter.R, OldPictureQuarter.G, OldPictureQuarter.B),
             "version 1's picture (version 2 shows the panel there)");
@@ -96,6 +102,7 @@ public sealed class OnlinePatchWindowTests : PatchServerTest
         {
             replacements["assets/ui/demo/mainwindow.prefab"] = prefab.Replace("ui/common/quartered.png", "ui/common/panel.png", StringComparison.Ordinal);
             replacements["lua/GameEntry.lua"] = entry.Replace("Demo: GameEntry.OnGameStart", NewEntryLine, StringComparison.Ordinal);
+            replacements["raw/large.txt"] = PatchedSample.PrintableNoise(LargeFileBytes);
         }
         return DemoSample.Build(Path.Combine(Folder, $"v{lcr}"), replacements, lcr > 1 ? Served : null);
     }

@@ -59,7 +59,7 @@ internal sealed class PatchedSample
         DemoSample.SettingsWithServer(serverUrl, appPatch: true, lcr).Replace("\"appPatch\": true", "\"appPatch\": true, \"patchPhaseSize\": -1", StringComparison.Ordinal);
 
     // Letters from a seeded generator: the same file every run, and one a patch stores at full size.
-    private static string PrintableNoise(int length)
+    public static string PrintableNoise(int length)
     {
         var random = new Random(55);
         return string.Create(length, random, (chars, generator) =>
