@@ -1,34 +1,29 @@
-using StbImageSharp;
-
 namespace EndToEnd.Tests;
 
-/// <summary>Waits, with a generous time-out, on what a running desktop program does: a condition, a log line, a screen.</summary>
+/// <summary>
+/// Waits on what a running program does, with one patience for every wait: a condition here, its
+/// log lines in <see cref="RunLog"/>, its screen in <see cref="Screenshots.GrabWhen"/>. A wait ends
+/// as soon as the condition holds and fails when the program ends first or the patience runs out.
+/// </summary>
 internal static class DesktopWait
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    // A guard against a hung run, not a speed check: a loaded machine may draw only a few frames a second.
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
-    public static void Until(DesktopProcess desktop, Func<bool> done, string failure)
+    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(20);
+
+    public static void Until(DesktopProcess desktop, Func<bool> done, string failure) => Until(() => desktop.HasExited, done, failure);
+
+    /// <summary>Waits until <paramref name="done"/> holds; a failure ends with <paramref name="details"/>, read when it fails.</summary>
+    public static void Until(Func<bool> ended, Func<bool> done, string failure, Func<string>? details = null)
     {
         var deadline = DateTime.UtcNow + Patience;
         while (!done())
         {
-            Assert.False(desktop.HasExited, "the program exited early: " + failure);
-            Assert.True(DateTime.UtcNow < deadline, failure);
-            Thread.Sleep(100);
+            var hasEnded = ended();
+            if (hasEnded || DateTime.UtcNow > deadline)
+                Assert.Fail(failure + (hasEnded ? " before the program ended" : "") + (details is null ? "" : ":\n" + details()));
+            Thread.Sleep(Poll);
         }
-    }
-
-    public static void ForLine(string log, DesktopProcess desktop, string text) =>
-        Until(desktop, () => File.Exists(log) && ReadShared(log).Contains(text, StringComparison.Ordinal), "the log never said " + text);
-
-    /// <summary>Grabs the run's screen into <paramref name="shot"/> until it shows what <paramref name="shows"/> looks for.</summary>
-    public static ImageResult ForShot(string shot, DesktopProcess desktop, Func<ImageResult, bool> shows) =>
-        Screenshots.GrabWhen(desktop, shot, shows, "what " + Path.GetFileName(shot) + " waits for");
-
-    /// <summary>A file the program is still writing.</summary>
-    public static string ReadShared(string path)
-    {
-        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-        return reader.ReadToEnd();
     }
 }

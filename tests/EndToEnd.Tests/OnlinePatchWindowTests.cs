@@ -9,10 +9,12 @@ using static EndToEnd.Tests.Screenshots;
 namespace EndToEnd.Tests;
 
 /// <summary>The sample updating itself in a real window from a local patch server, as ./run.sh runs it.</summary>
-public sealed class OnlinePatchWindowTests : IDisposable
+public sealed class OnlinePatchWindowTests : PatchServerTest
 {
     private const string NewEntryLine = "Demo v2: GameEntry.OnGameStart";
-    private const int StallMilliseconds = 6000;
+    // A file added to version 2 whose client time-out (its size at the assumed 25 KB/s, over five
+    // minutes) outlasts every wait of the test, so holding it back never makes the client ask again.
+    private const int LargeFileBytes = 8_000_000;
     // The main window's button face and the red quarter of version 1's picture.
     private static readonly (int X, int Y, int R, int G, int B) ButtonFace = (990, 300, 50, 100, 200);
     private static readonly (int X, int Y, int R, int G, int B) OldPictureQuarter = (173, 267, 230, 30, 30);
@@ -34,22 +36,9 @@ public sealed class OnlinePatchWindowTests : IDisposable
         }
         """;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-online-").FullName;
-    private readonly FaultLayer faults = new();
-    private readonly PatchServer server;
-
     public OnlinePatchWindowTests()
+        : base("online")
     {
-        Directory.CreateDirectory(Served);
-        server = PatchServer.StartAsync(new PatchServerOptions(Served) { Faults = faults }).GetAwaiter().GetResult();
-    }
-
-    private string Served => Path.Combine(folder, "served");
-
-    public void Dispose()
-    {
-        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(folder, recursive: true);
     }
 
     [DisplayFact]
@@ -57,23 +46,28 @@ public sealed class OnlinePatchWindowTests : IDisposable
     {
         var package = Publish(1);
         var changed = ChangedRepoPaths(package, Publish(2));
-        // The largest changed file answers late, so the window shows the others done and this one not.
-        var stalled = changed.MaxBy(path => new FileInfo(Path.Combine(Served, path.TrimStart('/'))).Length)!;
-        faults.Add(new FaultRule(stalled, FaultKind.StallAfterHeaders, StallMilliseconds, FaultRule.First(1)));
-        var data = Path.Combine(folder, "data");
+        // The largest changed file is held back in two halves: the bar shows the others and its first
+        // half done, and stays so until the test, having seen it, lets the second half go.
+        var held = changed.MaxBy(path => new FileInfo(Path.Combine(Served, path.TrimStart('/'))).Length)!;
+        var half = (int)(new FileInfo(Path.Combine(Served, held.TrimStart('/'))).Length + 1) / 2;
+        Faults.Add(new FaultRule(held, FaultKind.HoldInParts, half));
+        var data = Path.Combine(Folder, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "playerprefs.json"), $$"""{ "{{PatchSetting.PatchAutoDownloadSizeWIFIKey}}": 100000000 }""");
-        var log = Path.Combine(folder, "run.log");
+        var log = Path.Combine(Folder, "run.log");
 
         // No frame budget: the run goes on until the test has seen what it waits for.
         using var desktop = DesktopProcess.Start("--package", package, "--data", data, "--log", log);
-        // The start-up's "preparing" bar looks the same, so the shot waits for the download to be under way.
-        DesktopWait.Until(desktop, () => faults.AttemptsOf(stalled) > 0, "the download never asked for " + stalled);
-        var during = DesktopWait.ForShot(Path.Combine(folder, "during.png"), desktop, image => PatchWindowBar.IsFilledAt(image, PatchWindowBar.Left) && !PatchWindowBar.IsFull(image));
-        Assert.Equal(1, faults.AttemptsOf(stalled));
-        DesktopWait.ForLine(log, desktop, NewEntryLine);
-        var after = DesktopWait.ForShot(Path.Combine(folder, "after.png"), desktop, image => Shows(image, ButtonFace));
+        DesktopWait.Until(desktop, () => Faults.AttemptsOf(held) > 0, "the download never asked for " + held);
+        Faults.ReleasePart(held);
+        DesktopWait.Until(desktop, () => Faults.SentOf(held) == half, "the first half of " + held + " was never sent");
+        var during = GrabWhen(desktop, Path.Combine(Folder, "during.png"), image => PatchWindowBar.IsFilledAt(image, PatchWindowBar.Left) && !PatchWindowBar.IsFull(image),
+            "the progress bar part-filled");
+        Faults.ReleasePart(held);
+        new RunLog(desktop, log).WaitForLine(NewEntryLine);
+        var after = GrabWhen(desktop, Path.Combine(Folder, "after.png"), image => Shows(image, ButtonFace), "the main window's button");
 
+        Assert.Equal(1, Faults.AttemptsOf(held));
         AssertColour(during, PatchWindowBar.Left, PatchWindowBar.Y, PatchWindowBar.Fill, "the done part of the progress bar");
         AssertNotColour(after, OldPictureQuarter.X, OldPictureQuarter.Y, (OldPictureQuarter.R, OldPictureQuarter.G, OldPictureQuarter.B),
             "version 1's picture (version 2 shows the panel there)");
@@ -86,11 +80,11 @@ public sealed class OnlinePatchWindowTests : IDisposable
         // Both versions carry the slow clip: the patch window may come from either one's files.
         var package = Publish(1, slowShowClip: true);
         Publish(2, slowShowClip: true);
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         Directory.CreateDirectory(data);
 
         using var desktop = DesktopProcess.Start("--frames", "6000", "--package", package, "--data", data);
-        var shot = DesktopWait.ForShot(Path.Combine(folder, "question.png"), desktop, image => Shows(image, SmallBoxFace));
+        var shot = GrabWhen(desktop, Path.Combine(Folder, "question.png"), image => Shows(image, SmallBoxFace), "the download question's box at 0.6 of its size");
 
         AssertNotColour(shot, OutsideSmallBox.X, OutsideSmallBox.Y, (SmallBoxFace.R, SmallBoxFace.G, SmallBoxFace.B), "the box's face past its size mid-clip");
     }
@@ -101,16 +95,16 @@ public sealed class OnlinePatchWindowTests : IDisposable
         var entry = File.ReadAllText(Path.Combine(DemoSample.SourceFolder, "lua", "GameEntry.lua"));
         var replacements = new Dictionary<string, string?>
         {
-            ["build.json"] = DemoSample.SettingsWithServer(server.BaseUrl, appPatch: true, lcr)
-                .Replace("\"appPatch\": true", "\"appPatch\": true, \"patchPhaseSize\": -1", StringComparison.Ordinal),
+            ["build.json"] = PatchedSample.Settings(ServerUrl, lcr),
         };
         if (slowShowClip) replacements["assets/ui/system/patch/showconfirm.anim"] = SlowShowClip;
         if (lcr > 1)
         {
             replacements["assets/ui/demo/mainwindow.prefab"] = prefab.Replace("ui/common/quartered.png", "ui/common/panel.png", StringComparison.Ordinal);
             replacements["lua/GameEntry.lua"] = entry.Replace("Demo: GameEntry.OnGameStart", NewEntryLine, StringComparison.Ordinal);
+            replacements["raw/large.txt"] = PatchedSample.PrintableNoise(LargeFileBytes);
         }
-        return DemoSample.Build(Path.Combine(folder, $"v{lcr}"), replacements, lcr > 1 ? Served : null);
+        return DemoSample.Build(Path.Combine(Folder, $"v{lcr}"), replacements, lcr > 1 ? Served : null);
     }
 
     private static List<string> ChangedRepoPaths(string oldPackage, string newPackage)
@@ -122,10 +116,4 @@ public sealed class OnlinePatchWindowTests : IDisposable
 
     private static PatchInfo FileList(string package) =>
         PatchInfo.Parse(File.ReadAllBytes(Path.Combine(package, "bundles", "android", ContentBuilder.PackagedFileList)))!;
-
-    private static bool Shows(ImageResult image, (int X, int Y, int R, int G, int B) expected)
-    {
-        var (r, g, b) = PixelAt(image, expected.X, expected.Y);
-        return Math.Abs(r - expected.R) <= 12 && Math.Abs(g - expected.G) <= 12 && Math.Abs(b - expected.B) <= 12;
-    }
 }

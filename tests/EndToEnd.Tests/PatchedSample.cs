@@ -54,11 +54,12 @@ internal sealed class PatchedSample
         return new PatchedSample(package, data, "/" + Path.GetRelativePath(served, largest).Replace('\\', '/'));
     }
 
-    private static string Settings(string serverUrl, int lcr) =>
+    /// <summary>Build settings of a version that patches from the server, the whole patch in one phase.</summary>
+    public static string Settings(string serverUrl, int lcr) =>
         DemoSample.SettingsWithServer(serverUrl, appPatch: true, lcr).Replace("\"appPatch\": true", "\"appPatch\": true, \"patchPhaseSize\": -1", StringComparison.Ordinal);
 
     // Letters from a seeded generator: the same file every run, and one a patch stores at full size.
-    private static string PrintableNoise(int length)
+    public static string PrintableNoise(int length)
     {
         var random = new Random(55);
         return string.Create(length, random, (chars, generator) =>

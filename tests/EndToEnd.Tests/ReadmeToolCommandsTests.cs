@@ -46,9 +46,9 @@ public sealed partial class ReadmeToolCommandsTests : IDisposable
         var clicks = Enumerable.Range(1, 40).SelectMany(i => new[] { "--click", $"{60 * i}:{DownloadButton}" });
         var desktop = Start($"{run} --frames 100000 --log {log} {string.Join(' ', clicks)}");
         background.Add(desktop);
-        WaitFor(desktop, () => File.Exists(log) && DesktopWait.ReadShared(log).Contains("Start-up: GameEntry.OnGameStart called", StringComparison.Ordinal), "the game entry was never reached");
+        WaitFor(desktop, () => RunLog.ReadShared(log).Contains("Start-up: GameEntry.OnGameStart called", StringComparison.Ordinal), "the game entry was never reached");
 
-        var written = DesktopWait.ReadShared(log);
+        var written = RunLog.ReadShared(log);
         Assert.True(written.Contains("Patch: the package has version 1, the server 2", StringComparison.Ordinal) && written.Contains("version 2 is installed", StringComparison.Ordinal), written);
     }
 
@@ -73,7 +73,7 @@ public sealed partial class ReadmeToolCommandsTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         Assert.Equal(File.ReadAllBytes(Path.Combine(patch, "head_config_android")), await answer.Content.ReadAsByteArrayAsync());
         Assert.True(File.Exists(Path.Combine(patch, "head_config_android.sig")));
-        WaitFor(serve, () => File.Exists(Path.Combine(folder, "a.log")) && DesktopWait.ReadShared(Path.Combine(folder, "a.log")).Contains("GET /head_config_android \"-\" 200", StringComparison.Ordinal), "the access log has no line for the request");
+        WaitFor(serve, () => RunLog.ReadShared(Path.Combine(folder, "a.log")).Contains("GET /head_config_android \"-\" 200", StringComparison.Ordinal), "the access log has no line for the request");
     }
 
     // The shell lines of the fenced blocks in the README's patch-server section, without their comments.
@@ -106,19 +106,10 @@ public sealed partial class ReadmeToolCommandsTests : IDisposable
         Assert.True(process.ExitCode == 0, $"{line}\nexit code {process.ExitCode}: {output.Result}");
     }
 
-    private static void WaitFor(Process process, Func<bool> done, string failure)
-    {
-        var deadline = DateTime.UtcNow + DesktopWait.Patience;
-        while (!done())
-        {
-            Assert.False(process.HasExited, "the command exited early: " + failure);
-            Assert.True(DateTime.UtcNow < deadline, failure);
-            Thread.Sleep(100);
-        }
-    }
+    private static void WaitFor(Process process, Func<bool> done, string failure) => DesktopWait.Until(() => process.HasExited, done, failure);
 
     private static void WaitUntilListening(int port) =>
-        WaitFor(Process.GetCurrentProcess(), () =>
+        DesktopWait.Until(() => false, () =>
         {
             try
             {

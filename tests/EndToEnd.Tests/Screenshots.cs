@@ -7,9 +7,6 @@ namespace EndToEnd.Tests;
 /// <summary>Screenshots of the desktop program and checks of their pixels, at window points counted from the top-left corner.</summary>
 internal static class Screenshots
 {
-    // Generous: under load a shared machine may draw only a few frames a second.
-    private static readonly TimeSpan GrabPatience = TimeSpan.FromSeconds(90);
-
     private static readonly string FrameStep = (1.0 / 60).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
@@ -46,14 +43,10 @@ internal static class Screenshots
     /// </summary>
     public static ImageResult GrabWhen(DesktopProcess desktop, string shot, Func<ImageResult, bool> shows, string what)
     {
-        var deadline = DateTime.UtcNow + GrabPatience;
-        while (true)
-        {
-            Assert.False(desktop.HasExited, $"the program ended before the screen showed {what}");
-            var image = Grab(desktop, shot);
-            if (shows(image)) return image;
-            Assert.True(DateTime.UtcNow < deadline, $"the screen never showed {what}");
-        }
+        ImageResult? image = null;
+        // No grab once the program has ended: its screen is gone with it.
+        DesktopWait.Until(desktop, () => !desktop.HasExited && shows(image = Grab(desktop, shot)), "the screen never showed " + what);
+        return image!;
     }
 
     /// <summary>True when the pixel at a window point is within 12 of the colour in each channel.</summary>

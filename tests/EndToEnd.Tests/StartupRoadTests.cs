@@ -1,33 +1,19 @@
 using System.Text.RegularExpressions;
 using Gantry.Patch;
 using Gantry.Tests.Startup;
-using Gantry.Tools.Serve;
 using StbImageSharp;
 
 namespace EndToEnd.Tests;
 
 /// <summary>What a newcomer meets on the first start: the start-up screens' language, the splash, and the log.</summary>
-public sealed partial class StartupRoadTests : IDisposable
+public sealed partial class StartupRoadTests : PatchServerTest
 {
     // The download question's text line inside the box (window pixels from the top-left corner).
     private static readonly (int Left, int Top, int Right, int Bottom) QuestionText = (320, 260, 960, 320);
 
-    private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-road-").FullName;
-    private readonly FaultLayer faults = new();
-    private readonly PatchServer server;
-
     public StartupRoadTests()
+        : base("road")
     {
-        Directory.CreateDirectory(Served);
-        server = PatchServer.StartAsync(new PatchServerOptions(Served) { Faults = faults }).GetAwaiter().GetResult();
-    }
-
-    private string Served => Path.Combine(folder, "served");
-
-    public void Dispose()
-    {
-        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(folder, recursive: true);
     }
 
     [DisplayFact]
@@ -64,10 +50,10 @@ public sealed partial class StartupRoadTests : IDisposable
     [DisplayFact]
     public void The_splash_stays_on_screen_for_its_durations_worth_of_frames()
     {
-        var package = DemoSample.Build(Path.Combine(folder, "offline"));
-        var log = Path.Combine(folder, "splash.log");
+        var package = DemoSample.Build(Path.Combine(Folder, "offline"));
+        var log = Path.Combine(Folder, "splash.log");
 
-        var (exitCode, output) = DesktopProcess.Run("--frames", "240", "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
+        var (exitCode, output) = DesktopProcess.Run("--frames", "240", "--package", package, "--data", Path.Combine(Folder, "data"), "--log", log);
 
         Assert.True(exitCode == 0, output);
         var splash = SplashLine().Match(File.ReadAllText(log));
@@ -81,10 +67,10 @@ public sealed partial class StartupRoadTests : IDisposable
     public void A_patching_start_logs_the_patch_road_and_no_stack_trace_below_error_level()
     {
         var package = PublishBoth();
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "playerprefs.json"), $$"""{ "{{PatchSetting.PatchAutoDownloadSizeWIFIKey}}": 100000000 }""");
-        var log = Path.Combine(folder, "patch.log");
+        var log = Path.Combine(Folder, "patch.log");
 
         var (exitCode, output) = DesktopProcess.Run("--frames", "900", "--package", package, "--data", data, "--log", log);
 
@@ -99,13 +85,13 @@ public sealed partial class StartupRoadTests : IDisposable
     [Fact]
     public void An_offline_start_asks_no_server()
     {
-        var package = DemoSample.Build(Path.Combine(folder, "offline"), new Dictionary<string, string?> { ["build.json"] = DemoSample.SettingsWithServer(server.BaseUrl) });
-        var log = Path.Combine(folder, "offline.log");
+        var package = DemoSample.Build(Path.Combine(Folder, "offline"), new Dictionary<string, string?> { ["build.json"] = DemoSample.SettingsWithServer(ServerUrl) });
+        var log = Path.Combine(Folder, "offline.log");
 
-        var (exitCode, output) = DesktopProcess.Run("--headless", "--frames", "300", "--package", package, "--data", Path.Combine(folder, "data"), "--log", log);
+        var (exitCode, output) = DesktopProcess.Run("--headless", "--frames", "300", "--package", package, "--data", Path.Combine(Folder, "data"), "--log", log);
 
         Assert.True(exitCode == 0, output);
-        Assert.Equal(0, faults.Attempts);
+        Assert.Equal(0, Faults.Attempts);
         Assert.Contains("no patch server is asked", File.ReadAllText(log));
         AssertTracesOnlyOnErrors(File.ReadAllLines(log));
     }
@@ -123,11 +109,11 @@ public sealed partial class StartupRoadTests : IDisposable
 
     private (ImageResult Shot, string Log) AskedQuestion(string package, string locale)
     {
-        var shot = Path.Combine(folder, locale + ".png");
-        var log = Path.Combine(folder, locale + ".log");
+        var shot = Path.Combine(Folder, locale + ".png");
+        var log = Path.Combine(Folder, locale + ".log");
         var environment = new Dictionary<string, string> { ["LANG"] = locale, ["LC_ALL"] = "", ["LC_MESSAGES"] = "" };
         // The question waits for an answer, so the last of the frames shows it; the run never reaches the game.
-        var (exitCode, output) = DesktopProcess.RunWith(environment, "--frames", "600", "--screenshot", shot, "--package", package, "--data", Path.Combine(folder, "data-" + locale), "--log", log);
+        var (exitCode, output) = DesktopProcess.RunWith(environment, "--frames", "600", "--screenshot", shot, "--package", package, "--data", Path.Combine(Folder, "data-" + locale), "--log", log);
         Assert.True(exitCode == 3, $"exit code {exitCode}: {output}");
         return (ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha), File.ReadAllText(log));
     }
@@ -135,17 +121,14 @@ public sealed partial class StartupRoadTests : IDisposable
     private string PublishBoth()
     {
         var prefab = File.ReadAllText(Path.Combine(DemoSample.SourceFolder, "assets", "ui", "demo", "mainwindow.prefab"));
-        var package = DemoSample.Build(Path.Combine(folder, "v1"), new Dictionary<string, string?> { ["build.json"] = Settings(1) });
-        DemoSample.Build(Path.Combine(folder, "v2"), new Dictionary<string, string?>
+        var package = DemoSample.Build(Path.Combine(Folder, "v1"), new Dictionary<string, string?> { ["build.json"] = PatchedSample.Settings(ServerUrl, 1) });
+        DemoSample.Build(Path.Combine(Folder, "v2"), new Dictionary<string, string?>
         {
-            ["build.json"] = Settings(2),
+            ["build.json"] = PatchedSample.Settings(ServerUrl, 2),
             ["assets/ui/demo/mainwindow.prefab"] = prefab.Replace("ui/common/quartered.png", "ui/common/panel.png", StringComparison.Ordinal),
         }, Served);
         return package;
     }
-
-    private string Settings(int lcr) =>
-        DemoSample.SettingsWithServer(server.BaseUrl, appPatch: true, lcr).Replace("\"appPatch\": true", "\"appPatch\": true, \"patchPhaseSize\": -1", StringComparison.Ordinal);
 
     [GeneratedRegex(@"Splash: on screen from frame (?<first>\d+) to frame (?<last>\d+) \((?<seconds>[0-9.]+) s\)")]
     private static partial Regex SplashLine();

@@ -49,7 +49,7 @@ public sealed partial class StaticServerPatchTests : IDisposable
         var log = Path.Combine(folder, "run.log");
 
         using var desktop = DesktopProcess.Start("--frames", "100000", "--package", sample.Package, "--data", sample.Data, "--log", log);
-        DesktopWait.ForLine(log, desktop, PatchedSample.NewEntryLine);
+        new RunLog(desktop, log).WaitForLine(PatchedSample.NewEntryLine);
 
         Assert.Equal(2, faults.AttemptsOf(sample.LargeFile));
         var resumed = nginx.AccessLines().Select(line => ResumedLine().Match(line)).SingleOrDefault(match => match.Success && match.Groups["path"].Value == sample.LargeFile);
