@@ -7,7 +7,7 @@ namespace EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class GallerySweepPageTests : IDisposable
 {
-    private static readonly (int, int, int) Behind = (20, 23, 31);
+    private static readonly (int, int, int) Behind = (26, 33, 48);
 
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;
 
