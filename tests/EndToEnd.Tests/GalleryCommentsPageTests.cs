@@ -40,9 +40,9 @@ public sealed class GalleryCommentsPageTests : IDisposable
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (DateTime.UtcNow < deadline)
         {
-            // The comment rows lie between 351 and 730 units below the page's top edge.
+            // The comment rows lie between 360 and 720 units below the page's top edge.
             var later = Screenshots.Grab(Path.Combine(folder, name + "-later.png"));
-            if (Changed(first, later, At(0), At(340), At(1600), At(740)) > 300) return true;
+            if (Changed(first, later, At(0), At(350), At(1600), At(720)) > 300) return true;
         }
         return false;
     }
