@@ -7,7 +7,7 @@ namespace EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class GalleryBarsPageTests : IDisposable
 {
-    private static readonly (int, int, int) Page = (128, 128, 128);
+    private static readonly (int, int, int) Page = (26, 33, 48);
     private static readonly (int, int, int) Track = (77, 77, 77);
 
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;

@@ -32,6 +32,7 @@ public sealed class SampleGalleryKeysTests
             Assert.False(string.IsNullOrWhiteSpace(Text("Title")), $"page {page} has no title");
             Assert.False(string.IsNullOrWhiteSpace(Text("Caption")), $"page {page} has no caption");
             titles.Add(Text("Title"));
+            Assert.DoesNotContain(window.Find("Page")!.SceneObject.GetComponentsInChildren<Label>(), label => label.Text.StartsWith(Text("Title"), StringComparison.OrdinalIgnoreCase));
         }
         Press(run, input, KeyCode.RightArrow);
         Assert.Equal("1 / 23", Text("Counter"));
