@@ -26,7 +26,7 @@ USAGE
     exit 0
   fi
 done
-scripts/install-debian-packages.sh liblua5.1-0 gcc liblua5.1-0-dev libluajit-5.1-dev lua-lpeg lua-cjson libgl1-mesa-dri libglx-mesa0 fonts-wqy-microhei fonts-dejavu-core curl python3 ffmpeg
+scripts/install-debian-packages.sh liblua5.1-0 gcc liblua5.1-0-dev libluajit-5.1-dev lua-lpeg lua-cjson libgl1-mesa-dri libglx-mesa0 fonts-wqy-microhei fonts-dejavu-core fonts-font-awesome curl python3 ffmpeg
 command -v dotnet >/dev/null || { echo "The .NET 10 SDK (dotnet) is required on PATH." >&2; exit 1; }
 # The desktop program and the tools in one build, so their shared projects are evaluated once.
 dotnet build Gantry.Run.slnf -c Release -v quiet -nologo

@@ -6,7 +6,7 @@ namespace EndToEnd.Tests;
 /// <summary>The gallery's bars page in a window: every bar, straight and round, filled to its half-way point.</summary>
 public sealed class GalleryBarsPageTests : IDisposable
 {
-    private static readonly (int, int, int) Page = (128, 128, 128);
+    private static readonly (int, int, int) Page = (26, 33, 48);
     private static readonly (int, int, int) Track = (77, 77, 77);
 
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;

@@ -16,7 +16,7 @@ public sealed class GalleryBlurMaskGrayPageTests : IDisposable
         var (clicks, lastClick) = GalleryPages.ClicksTo("blur, mask layers and gray");
         var log = Path.Combine(folder, "run.log");
         var image = Take(DemoSample.Build(folder), Path.Combine(folder, "data"), Path.Combine(folder, "shot.png"), lastClick + 120, [.. clicks, "--log", log]);
-        var page = (128, 128, 128);
+        var page = (26, 33, 48);
 
         AssertColour(image, 573, 453, (0, 255, 0), "the lifted image inside its layer's mask");
         AssertColour(image, 473, 453, page, "the lifted image left of the mask");

@@ -36,8 +36,8 @@ public sealed class GalleryCommentsPageTests : IDisposable
     private void RowsMove(DesktopProcess desktop, string name, string what)
     {
         var first = Screenshots.Grab(desktop, Path.Combine(folder, name + "-first.png"));
-        // The comment rows lie between 351 and 730 units below the page's top edge.
-        Screenshots.GrabWhen(desktop, Path.Combine(folder, name + "-later.png"), later => Changed(first, later, At(0), At(340), At(1600), At(740)) > 300, what);
+        // The comment rows lie between 360 and 720 units below the page's top edge.
+        Screenshots.GrabWhen(desktop, Path.Combine(folder, name + "-later.png"), later => Changed(first, later, At(0), At(350), At(1600), At(720)) > 300, what);
     }
 
     private static int Changed(ImageResult a, ImageResult b, int left, int top, int right, int bottom)

@@ -6,7 +6,7 @@ namespace EndToEnd.Tests;
 /// <summary>The gallery's graphics page in a window: the particle texture, the ring, the spectrum and the blink-eye overlay.</summary>
 public sealed class GalleryGraphicsPageTests : IDisposable
 {
-    private static readonly (int, int, int) Page = (128, 128, 128);
+    private static readonly (int, int, int) Page = (26, 33, 48);
     private static readonly (int, int, int) Sparks = (255, 153, 26);
     private static readonly (int, int, int) Embers = (77, 230, 255);
     private static readonly (int, int, int) Backdrop = (31, 31, 41);
@@ -59,11 +59,12 @@ public sealed class GalleryGraphicsPageTests : IDisposable
         string[] sleep = [.. clicks, "--click", $"{lastClick + 100}:{SleepButton}", "--log", log];
         var playing = Take(package, Path.Combine(folder, "data"), Path.Combine(folder, "playing.png"), lastClick + 180, sleep);
 
-        // The lids cover the top and bottom edges; the gap between them is dimmed.
+        // The lids cover the top and bottom edges; the gap between them dims the page's red of 26 by a
+        // fifth to four fifths, wherever the blend stands.
         AssertColour(playing, 640, 8, (0, 0, 0), "the upper lid");
         AssertColour(playing, 640, 712, (0, 0, 0), "the lower lid");
         var (r, _, _) = PixelAt(playing, 1150, 360);
-        Assert.InRange(r, 20, 110);
+        Assert.InRange(r, 4, 22);
 
         var stopped = Take(package, Path.Combine(folder, "data2"), Path.Combine(folder, "stopped.png"), lastClick + 320,
             [.. sleep, "--click", $"{lastClick + 200}:{SleepButton}"]);

@@ -8,7 +8,7 @@ namespace EndToEnd.Tests;
 public sealed class GalleryLayoutAnimationsPageTests : IDisposable
 {
     private static readonly (int, int, int) Card = (242, 140, 51);
-    private static readonly (int, int, int) Page = (128, 128, 128);
+    private static readonly (int, int, int) Page = (26, 33, 48);
     // The buttons' middles: "Add" at page (270, 520) and "Schedule all" (set to Out) at page (1320, 520), from the page's top-left corner.
     private static readonly string AddButton = $"{At(270)},{At(520)}";
     private static readonly string ScheduleAllButton = $"{At(1320)},{At(520)}";

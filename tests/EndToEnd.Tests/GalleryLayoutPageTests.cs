@@ -7,7 +7,7 @@ namespace EndToEnd.Tests;
 /// <summary>The gallery's layout page in a window: the wrapped row, the grid and the fitted panel where their layouts put them.</summary>
 public sealed class GalleryLayoutPageTests : IDisposable
 {
-    private static readonly (int R, int G, int B) Background = (20, 23, 31);
+    private static readonly (int R, int G, int B) Background = (26, 33, 48);
     private static readonly (int R, int G, int B) Section = (51, 56, 71);
     private static readonly (int R, int G, int B)[] Palette =
         [(230, 77, 77), (77, 204, 102), (77, 128, 230), (242, 204, 51), (179, 102, 230), (51, 179, 179), (255, 153, 51)];

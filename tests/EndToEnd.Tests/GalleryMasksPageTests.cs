@@ -16,7 +16,7 @@ public sealed class GalleryMasksPageTests : IDisposable
         var (clicks, lastClick) = GalleryPages.ClicksTo("masks");
         var log = Path.Combine(folder, "run.log");
         var image = Take(DemoSample.Build(folder), Path.Combine(folder, "data"), Path.Combine(folder, "shot.png"), lastClick + 120, [.. clicks, "--log", log]);
-        var page = (128, 128, 128);
+        var page = (26, 33, 48);
 
         AssertColour(image, 590, 410, (0, 255, 0), "the nested mask's child inside both masks");
         AssertColour(image, 690, 310, page, "its child inside the inner mask only");

@@ -89,8 +89,8 @@ public sealed class GalleryRewardsPageTests : IDisposable
         var scale = (At(Thumbnail.Right) - left) / shot.Width;
         (int X, int Y, string What)[] points =
         [
-            (207, 653, "the Prev button"),
-            (1073, 653, "the Close button"),
+            (207, 625, "the Prev button"),
+            (1073, 625, "the Close button"),
             (1065, 235, "the bag's corner"),
             (60, 30, "the gallery's background"),
             (At(400), At(380), "the page's background"),

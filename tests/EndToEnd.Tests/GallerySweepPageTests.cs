@@ -6,7 +6,7 @@ namespace EndToEnd.Tests;
 /// <summary>The gallery's sweep page in a window: its row of cards arriving one after another.</summary>
 public sealed class GallerySweepPageTests : IDisposable
 {
-    private static readonly (int, int, int) Behind = (20, 23, 31);
+    private static readonly (int, int, int) Behind = (26, 33, 48);
 
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;
 

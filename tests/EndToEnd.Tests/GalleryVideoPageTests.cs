@@ -22,7 +22,7 @@ public sealed class GalleryVideoPageTests : IDisposable
         AssertColour(image, 746, 247, (0, 255, 0), "the top right quarter");
         AssertColour(image, 533, 367, (0, 0, 255), "the bottom left quarter");
         AssertColour(image, 746, 367, (255, 255, 0), "the bottom right quarter");
-        AssertColour(image, 400, 300, (128, 128, 128), "the page beside the display");
+        AssertColour(image, 400, 300, (26, 33, 48), "the themed card beside the display");
         var lines = File.ReadAllLines(log);
         Assert.Contains(lines, line => line.Contains($"Demo: gallery page {GalleryPages.Index("video")} video", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, line => line.Contains("[Error]", StringComparison.Ordinal));

@@ -1,5 +1,6 @@
 using Gantry.Engine.Assets;
 using Gantry.Engine.Assets.Textures;
+using Gantry.Tools.Build.Theme;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -8,7 +9,8 @@ namespace Gantry.Tools.Build;
 /// <summary>
 /// Turns the files of "assets/" into stored assets. The kind comes from the extension; a file
 /// "X.import" holds import settings for X (a PNG's sprite), the sheet a ".spriteatlas" names is
-/// part of the atlas, not an asset of its own (as are the faces a ".cubemap" names), and a folder "X.atlas" of PNGs is packed into the atlas "X.png".
+/// part of the atlas, not an asset of its own (as are the faces a ".cubemap" names), a folder "X.atlas" of PNGs is packed into the atlas "X.png",
+/// and a theme file ".theme" becomes the sprite textures it describes.
 /// </summary>
 public static class AssetImporter
 {
@@ -53,7 +55,21 @@ public static class AssetImporter
                 problems.Add($"assets/{folder.Key}/: {e.Message}");
             }
         }
-        foreach (var source in sources.Where(source => !IsImportSettings(source) && AtlasFolderOf(source) is null))
+        foreach (var theme in sources.Where(source => IsTheme(source) && AtlasFolderOf(source) is null))
+        {
+            try
+            {
+                var painted = ThemeImporter.Import(theme.ResourcePath, File.ReadAllBytes(theme.FullPath));
+                foreach (var clash in painted.Where(asset => byPath.ContainsKey(asset.Path)))
+                    throw new InvalidDataException($"it would build assets/{clash.Path}, which is also a source of its own");
+                imported.AddRange(painted);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                problems.Add($"assets/{theme.RelativePath}: {e.Message}");
+            }
+        }
+        foreach (var source in sources.Where(source => !IsImportSettings(source) && !IsTheme(source) && AtlasFolderOf(source) is null))
         {
             try
             {
@@ -95,6 +111,8 @@ public static class AssetImporter
         var (sheet, meta) = AtlasPacker.Pack(Path.GetFileNameWithoutExtension(path), images, settings);
         return new ImportedAsset(path, AssetKind.Atlas, sheet, meta, []);
     }
+
+    private static bool IsTheme(SourceFile source) => source.ResourcePath.EndsWith(ThemeImporter.Extension, StringComparison.Ordinal);
 
     private static bool IsImportSettings(SourceFile source) => source.ResourcePath.EndsWith(ImportSettingsExt, StringComparison.Ordinal);
 

@@ -4,8 +4,9 @@ using Newtonsoft.Json.Linq;
 namespace Gantry.Tools.Build;
 
 /// <summary>
-/// Packs a folder of PNGs into one atlas sheet: sprites in rows, tallest first, with a gap
-/// between them so filtering never samples a neighbour. A "sprites.json" in the folder may give
+/// Packs a folder of PNGs into one atlas sheet: sprites in rows, tallest first. Each sprite's edge
+/// pixels are repeated outward and a gap left beyond them, so filtering at a sprite's edge, at any
+/// scale, reads the sprite's own edge colour and never a neighbour or the empty sheet. A "sprites.json" in the folder may give
 /// every sprite's border, pivot and pixels per unit, and the folder's own pixels per unit.
 /// </summary>
 public static class AtlasPacker
@@ -15,6 +16,9 @@ public static class AtlasPacker
     public const string SettingsFile = "sprites.json";
 
     private const int Gap = 2;
+
+    /// <summary>How many times each sprite's outermost row and column are repeated around it.</summary>
+    public const int Extrusion = 2;
 
     /// <summary>The largest sheet side: GPUs take no larger texture, and sides past it could overflow the pixel count.</summary>
     public const int MaxSheetSide = 16384;
@@ -29,19 +33,21 @@ public static class AtlasPacker
         int x = 0, y = 0, rowHeight = 0;
         foreach (var (name, texture) in textures)
         {
-            if (x > 0 && x + texture.Width > width)
+            var (cellWidth, cellHeight) = (texture.Width + 2 * Extrusion, texture.Height + 2 * Extrusion);
+            if (x > 0 && x + cellWidth > width)
             {
                 (x, y, rowHeight) = (0, y + rowHeight + Gap, 0);
             }
-            placed.Add((name, texture, x, y));
-            x += texture.Width + Gap;
-            rowHeight = Math.Max(rowHeight, texture.Height);
+            placed.Add((name, texture, x + Extrusion, y + Extrusion));
+            x += cellWidth + Gap;
+            rowHeight = Math.Max(rowHeight, cellHeight);
         }
         var height = y + rowHeight;
         if (width > MaxSheetSide || height > MaxSheetSide)
             throw new InvalidDataException($"its sprites would make a {width} x {height} sheet, more than {MaxSheetSide} pixels a side");
         var sheet = new Texture(width, height, atlasName);
-        foreach (var (_, texture, left, top) in placed) sheet.WriteBlock(left, top, texture.Width, texture.Height, texture.Pixels);
+        foreach (var (_, texture, left, top) in placed)
+            sheet.WriteBlock(left - Extrusion, top - Extrusion, texture.Width + 2 * Extrusion, texture.Height + 2 * Extrusion, Extruded(texture));
         if (settings?["sprites"] is { Type: not JTokenType.Object }) throw new InvalidDataException($"{SettingsFile}: \"sprites\" must be an object of sprite names");
         var spriteSettings = settings?["sprites"] as JObject;
         var sprites = new JArray();
@@ -88,10 +94,28 @@ public static class AtlasPacker
         }
     }
 
+    /// <summary>The sprite's pixels with its edge rows and columns repeated <see cref="Extrusion"/> times outward (rows top first).</summary>
+    private static byte[] Extruded(Texture texture)
+    {
+        var (width, height) = (texture.Width + 2 * Extrusion, texture.Height + 2 * Extrusion);
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            var sourceRow = Math.Clamp(y - Extrusion, 0, texture.Height - 1);
+            for (var x = 0; x < width; x++)
+            {
+                var sourceColumn = Math.Clamp(x - Extrusion, 0, texture.Width - 1);
+                texture.Pixels.AsSpan((sourceRow * texture.Width + sourceColumn) * 4, 4).CopyTo(pixels.AsSpan((y * width + x) * 4, 4));
+            }
+        }
+        return pixels;
+    }
+
     // Wide enough for the widest sprite and for a roughly square sheet.
     private static int SheetWidth(IReadOnlyList<Texture> textures)
     {
-        var area = textures.Sum(texture => (long)(texture.Width + Gap) * (texture.Height + Gap));
-        return Math.Max(textures.Max(texture => texture.Width), (int)Math.Ceiling(Math.Sqrt(area)));
+        var cell = 2 * Extrusion + Gap;
+        var area = textures.Sum(texture => (long)(texture.Width + cell) * (texture.Height + cell));
+        return Math.Max(textures.Max(texture => texture.Width + 2 * Extrusion), (int)Math.Ceiling(Math.Sqrt(area)));
     }
 }

@@ -51,4 +51,22 @@ public sealed class SampleCommentsPageTests
         Assert.All(chips, chip => Assert.True(chip.AnchoredPosition.X + chip.Rect.Width <= 1040.5f, $"{chip.Name} sticks out of its row"));
         Assert.DoesNotContain(run.Entries, entry => entry.Level == Engine.Core.LogLevel.Error);
     }
+
+    [Fact]
+    public void Comment_rows_lie_at_least_a_line_apart_inside_the_comments_area_which_clips_what_flies_past_its_edges()
+    {
+        using var run = new StartupRun();
+        run.StepUntilGameStarted();
+        var page = run.OpenGalleryPage("comments and tags");
+        Assert.True(run.StepUntil(() => run.Logged("Demo: comments page streaming")), run.LogText);
+        var area = (Engine.Scene.RectTransform)page.gameObject!.Transform.Find("Bullets")!;
+        var screen = area.SceneObject.GetComponent<BulletScreen>()!;
+        Assert.True(run.StepUntil(() => screen.ShowingBullets.Count >= 3), run.LogText);
+        var line = screen.ShowingBullets.Max(bullet => MathF.Max(bullet.mEmojiText.PreferredHeight, bullet.mEmojiLargeTxt?.PreferredHeight ?? 0));
+        var rows = screen.RowInfos.Select(row => row.posY).ToList();
+
+        Assert.All(rows.Zip(rows.Skip(1)), pair => Assert.True(pair.First - pair.Second >= line, $"rows at {pair.First} and {pair.Second} are closer than a line of {line}"));
+        Assert.All(rows, top => Assert.True(top <= 0 && top - line >= -area.Rect.Height, $"the row at {top} leaves the area of height {area.Rect.Height}"));
+        Assert.NotNull(area.SceneObject.GetComponent<Engine.UI.Masks.Mask>());
+    }
 }

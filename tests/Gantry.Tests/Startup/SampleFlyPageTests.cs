@@ -47,5 +47,27 @@ public sealed class SampleFlyPageTests
         Assert.DoesNotContain(run.Entries, entry => entry.Level == Engine.Core.LogLevel.Error);
     }
 
+    [Fact]
+    public void The_tip_is_drawn_over_every_element_of_the_page_its_box_overlaps()
+    {
+        using var run = new StartupRun();
+        run.StepUntilGameStarted();
+        var root = run.OpenGalleryPage("fly, tips and grids").gameObject!.Transform;
+        run.Host.Step(2);
+        var tip = (RectTransform)root.Find("Tip")!;
+        var tipBox = ScreenBox(tip);
+
+        var overlapped = root.Children.Cast<RectTransform>().Where(other => other != tip && Overlap(tipBox, ScreenBox(other))).ToList();
+
+        Assert.Contains(overlapped, other => other.Name == "Grid");
+        Assert.All(overlapped, other => Assert.True(other.SiblingIndex < tip.SiblingIndex, $"{other.Name} is drawn over the tip"));
+    }
+
+    private static (Vector2 Min, Vector2 Max) ScreenBox(RectTransform element) =>
+        (TransformUtils.GetRectTransformScreenPosition(element, Vector2.Zero), TransformUtils.GetRectTransformScreenPosition(element, Vector2.One));
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
     private static Vector2 ScreenCentre(RectTransform element) => TransformUtils.GetRectTransformScreenPosition(element, Centre);
 }

@@ -9,6 +9,7 @@ using Gantry.UI.Widgets.Adapters;
 using Gantry.UI.Widgets.Anim;
 using Gantry.UI.Widgets.Buttons;
 using Gantry.UI.Widgets.Text;
+using Gantry.Util.Transforms;
 
 namespace Gantry.Tests.Startup;
 
@@ -34,6 +35,29 @@ public sealed class SampleGalleryTests
         Assert.True(pulse.IsPlaying("pulse"));
         Assert.Equal(1, run.Count("Demo: gallery pulse finished"));
         Assert.DoesNotContain(run.Entries, entry => entry.Level == Engine.Core.LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_motion_page_s_pulse_grows_and_shrinks_about_the_square_s_middle()
+    {
+        using var run = new StartupRun();
+        run.StepUntilGameStarted();
+        run.Lua!.lua!.DoString("""require("demo.gallery").Open()""", "=test");
+        Assert.True(run.StepUntil(() => SceneWorld.RequireCurrent().FindActive<LegacyAnimation>() is not null), run.LogText);
+        var pulse = SceneWorld.RequireCurrent().FindActive<LegacyAnimation>()!.SceneObject.RectTransform!;
+        run.Host.Step();
+        var centres = new List<Vector2>();
+        var largest = 1f;
+
+        Assert.True(run.StepUntil(() =>
+        {
+            largest = MathF.Max(largest, pulse.LocalScale.X);
+            centres.Add(TransformUtils.GetRectTransformScreenPosition(pulse, new Vector2(0.5f, 0.5f)));
+            return run.Logged("Demo: gallery pulse finished");
+        }), run.LogText);
+
+        Assert.True(largest > 1.2f, $"the pulse peaks at scale {largest}");
+        Assert.All(centres, centre => Assert.True(Vector2.Distance(centres[0], centre) < 0.5f, $"the square's middle moves from {centres[0]} to {centre}"));
     }
 
     [Fact]

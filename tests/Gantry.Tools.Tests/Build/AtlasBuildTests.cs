@@ -43,16 +43,61 @@ public sealed class AtlasBuildTests : IDisposable
         AtlasPacker.CheckRects(rects, atlas.Texture.Width, atlas.Texture.Height);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(3f)]
+    public void Drawn_at_any_scale_a_packed_sprite_s_edge_filters_to_its_own_colour_and_never_a_neighbour_s(float scale)
+    {
+        var colours = new (string Name, Color Colour)[] { ("sun", new Color(1, 0.8f, 0)), ("leaf", new Color(0.2f, 0.8f, 0.3f)), ("sky", new Color(0.2f, 0.4f, 1)) };
+        foreach (var (name, colour) in colours) fixture.WritePng($"assets/ui/common/swatches.atlas/{name}.png", 12, 12, colour);
+
+        ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch);
+        using var host = new HeadlessHost();
+        var atlas = fixture.LoadPackagedBundle("ui/common.k").LoadAsset<SpriteAtlas>("swatches.png")!;
+
+        foreach (var (name, colour) in colours)
+        {
+            var rect = atlas.GetSprite(name)!.Rect;
+            var drawn = (int)MathF.Ceiling(rect.Width * scale);
+            // Pixel centres of a quad as wide as the sprite times the scale, along its bottom edge and its left edge.
+            for (var i = 0; i < drawn; i++)
+            {
+                var along = (i + 0.5f) / scale;
+                foreach (var (u, v) in new[] { (rect.X + along, rect.Y + 0.5f / scale), (rect.X + 0.5f / scale, rect.Y + along), (rect.XMax - 0.5f / scale, rect.YMax - along) })
+                {
+                    var sampled = Bilinear(atlas.Texture, u, v);
+                    Assert.True(Close(sampled, colour), $"{name} at scale {scale}: {sampled} at texel ({u}, {v}), not {colour}");
+                }
+            }
+        }
+    }
+
+    /// <summary>What a GPU's bilinear filter reads at a texel-space point (from the bottom-left corner).</summary>
+    private static Color Bilinear(Texture texture, float u, float v)
+    {
+        var (x, y) = (u - 0.5f, v - 0.5f);
+        var (left, bottom) = ((int)MathF.Floor(x), (int)MathF.Floor(y));
+        var (fx, fy) = (x - left, y - bottom);
+        Color At(int px, int py) => texture.GetPixel(Math.Clamp(px, 0, texture.Width - 1), Math.Clamp(py, 0, texture.Height - 1));
+        Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+        return Mix(Mix(At(left, bottom), At(left + 1, bottom), fx), Mix(At(left, bottom + 1), At(left + 1, bottom + 1), fx), fy);
+    }
+
+    private static bool Close(Color a, Color b) =>
+        Math.Abs(a.R - b.R) < 0.01f && Math.Abs(a.G - b.G) < 0.01f && Math.Abs(a.B - b.B) < 0.01f && Math.Abs(a.A - b.A) < 0.01f;
+
     [Fact]
     public void An_atlas_folder_whose_sheet_would_pass_the_largest_side_fails_the_build_naming_the_size()
     {
-        const int Tall = AtlasPacker.MaxSheetSide + 1;
+        // With its edge repeated above and below, the strip makes a sheet one pixel too tall.
+        const int Tall = AtlasPacker.MaxSheetSide + 1 - 2 * AtlasPacker.Extrusion;
         fixture.WritePng("assets/ui/common/strip.atlas/strip.png", 1, Tall, new Color(1, 0, 0));
 
         var failure = Assert.Throws<BuildFailedException>(() => ContentBuilder.Build(fixture.Source, fixture.Package, fixture.Patch));
 
         Assert.Contains(failure.Problems, line => line.StartsWith("assets/ui/common/strip.atlas/: its sprites would make a ", StringComparison.Ordinal)
-            && line.EndsWith($" x {Tall} sheet, more than {AtlasPacker.MaxSheetSide} pixels a side", StringComparison.Ordinal));
+            && line.EndsWith($" x {AtlasPacker.MaxSheetSide + 1} sheet, more than {AtlasPacker.MaxSheetSide} pixels a side", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, (string Path, string Content)[], string> BadAtlases => new()

@@ -1,10 +1,13 @@
--- The gallery: one page at a time of what the framework can show, with buttons to step through them.
+-- The gallery: one page at a time of what the framework can show, with its title, a caption and
+-- "n / count" over it, buttons (and the Left and Right arrow keys) to step through the pages, and
+-- Escape to close.
 local Pages = require("demo.gallery.pages")
 
 local Gallery = {}
 Gallery.__index = Gallery
 
-local ButtonCode = 2
+local LabelCode, ButtonCode, SceneObjectCode = 1, 2, 20
+local EscapeKey, RightArrowKey, LeftArrowKey = 27, 275, 276
 
 function Gallery:OnCtorEnd(id, controller)
     self.id = id
@@ -13,6 +16,19 @@ function Gallery:OnCtorEnd(id, controller)
     controller:AddButtonOnClick(controller:GetCom(ButtonCode, "NextButton", true), Gallery.OnNextClicked, 0)
     controller:AddButtonOnClick(controller:GetCom(ButtonCode, "CloseButton", true), Gallery.OnCloseClicked, 0)
     controller:AddButtonOnClick(controller:GetCom(ButtonCode, "FpsButton", true), Gallery.OnFpsClicked, 0)
+    self.title = controller:GetCom(LabelCode, "Title", true)
+    self.caption = controller:GetCom(LabelCode, "Caption", true)
+    self.counter = controller:GetCom(LabelCode, "Counter", true)
+    local keys = controller:GetCom(SceneObjectCode, "Keys", true):GetComponent("Gantry.UI.Widgets.Input.KeyListener")
+    for _, key in ipairs({ LeftArrowKey, RightArrowKey, EscapeKey }) do keys:AddKey(key) end
+    keys:BindLua(self, true)
+end
+
+function Gallery:onKeyDown(key)
+    if key == LeftArrowKey then self:OnPrevClicked()
+    elseif key == RightArrowKey then self:OnNextClicked()
+    elseif key == EscapeKey then self:OnCloseClicked()
+    end
 end
 
 function Gallery:OnInitEnd()
@@ -28,6 +44,9 @@ function Gallery:ShowPage(index)
     local page = Pages[index]
     self.index = index
     self.pageId = UIUtils.CreateUIChild(page.prefab, require(page.module).New(), self.id, "Page", 0, 0, true, -1, nil, 0)
+    self.title.text = page.title:sub(1, 1):upper() .. page.title:sub(2)
+    self.caption.text = page.caption
+    self.counter.text = index .. " / " .. #Pages
     Debug.Log("Demo: gallery page " .. index .. " " .. page.title)
 end
 

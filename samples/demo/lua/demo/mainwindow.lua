@@ -9,7 +9,8 @@ MainWindow.__index = MainWindow
 
 local ButtonCode = 2
 local SceneObjectCode = 20
-local PictureHome = Vector3.New(160, 380, 0)
+-- Where the picture rests, counted from the window's middle as its anchors are.
+local PictureHome = Vector3.New(-800, -160, 0)
 local OutCubic = 9
 
 function MainWindow:OnCtorEnd(id, controller)

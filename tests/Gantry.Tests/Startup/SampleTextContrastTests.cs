@@ -1,0 +1,63 @@
+using System.Text.Json.Nodes;
+
+namespace Gantry.Tests.Startup;
+
+/// <summary>The sample's window templates: every text drawn straight on a solid coloured element reads at a contrast of at least 4.5:1.</summary>
+public sealed class SampleTextContrastTests
+{
+    private const double Readable = 4.5;
+    private static readonly string[] TextTypes = ["Label", "UIEmojiText", "TextMeshText"];
+    private static readonly double[] White = [1, 1, 1, 1];
+
+    [Theory]
+    [InlineData(new[] { 1.0, 1, 1 }, new[] { 0.0, 0, 0 }, 21.0)]
+    [InlineData(new[] { 1.0, 1, 1 }, new[] { 0.5, 0.5, 0.5 }, 3.98)]
+    [InlineData(new[] { 0.5, 0.5, 0.5 }, new[] { 0.5, 0.5, 0.5 }, 1.0)]
+    public void The_contrast_ratio_follows_the_relative_luminance_of_both_colours(double[] text, double[] background, double ratio) =>
+        Assert.Equal(ratio, Contrast(text, background), 2);
+
+    [Fact]
+    public void Every_text_on_a_solid_coloured_element_of_the_sample_s_templates_reads_at_4_5_to_1()
+    {
+        var unreadable = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(DemoSample.SourceFolder, "assets"), "*.prefab", SearchOption.AllDirectories))
+        {
+            var root = JsonNode.Parse(File.ReadAllText(file))!["root"]!;
+            foreach (var (name, text, background) in TextsOnSolidColour(root, null))
+            {
+                var ratio = Contrast(text, background);
+                if (ratio < Readable) unreadable.Add($"{Path.GetFileName(file)} {name}: {ratio:0.00} ({string.Join(",", text)} on {string.Join(",", background)})");
+            }
+        }
+        Assert.True(unreadable.Count == 0, string.Join("\n", unreadable));
+    }
+
+    /// <summary>Each text object whose parent is an opaque image with no sprite, with both colours.</summary>
+    private static IEnumerable<(string Name, double[] Text, double[] Background)> TextsOnSolidColour(JsonNode node, double[]? parentColour)
+    {
+        var components = node["components"]?.AsArray() ?? [];
+        var text = components.FirstOrDefault(component => TextTypes.Contains((string?)component!["type"]));
+        if (text is not null && parentColour is not null) yield return ((string)node["name"]!, Colour(text["fields"]), parentColour);
+        var image = components.FirstOrDefault(component => (string?)component!["type"] == "Image");
+        var solid = image?["fields"] is var fields && image is not null && fields?["sprite"] is null && Colour(fields)[3] >= 1 ? Colour(fields) : null;
+        foreach (var child in node["children"]?.AsArray() ?? [])
+        {
+            foreach (var pair in TextsOnSolidColour(child!, solid)) yield return pair;
+        }
+    }
+
+    private static double[] Colour(JsonNode? fields) =>
+        fields?["color"]?.AsArray().Select(value => (double)value!).ToArray() ?? White;
+
+    /// <summary>The WCAG contrast ratio of two sRGB colours (components 0..1).</summary>
+    private static double Contrast(double[] a, double[] b)
+    {
+        var (x, y) = (Luminance(a), Luminance(b));
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
+
+    private static double Luminance(double[] colour) =>
+        0.2126 * Linear(colour[0]) + 0.7152 * Linear(colour[1]) + 0.0722 * Linear(colour[2]);
+
+    private static double Linear(double channel) => channel <= 0.04045 ? channel / 12.92 : Math.Pow((channel + 0.055) / 1.055, 2.4);
+}
