@@ -5,13 +5,14 @@ using System.Security.Cryptography;
 namespace Gantry.Download;
 
 /// <summary>
-/// One HTTP GET whose body goes into a named file, on the thread pool. The main thread polls
-/// <see cref="isDone"/> and <see cref="downloadProgress"/>; once done, the flags, the error text, the
+/// One HTTP GET whose body goes into a named file, on the thread pool. <see cref="RunAsync"/> ends
+/// with the request; meanwhile any thread may read <see cref="downloadProgress"/>. Once done, the flags, the error text, the
 /// status and the Content-Range start say how it ended. An error status writes no file. A body is
 /// cut off one byte past what the file can still need (the tail after the range start for a 206,
 /// the whole file otherwise), so an overlong answer never grows without end and still fails the
 /// size check. The body's MD5 is computed as it is written, so a whole file need not be read back
-/// for its check. The time-out covers the whole request.
+/// for its check. The time-out covers the whole request. All requests share one pool of HTTP/1.1
+/// connections kept alive between files, as many per server as the executor has slots at most.
 /// </summary>
 public sealed class DownloadFileRequest : IDisposable
 {
@@ -21,6 +22,8 @@ public sealed class DownloadFileRequest : IDisposable
     {
         AllowAutoRedirect = true,
         PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+        MaxConnectionsPerServer = DownloadConfig.kMaxWorkingCount,
+        UseCookies = false,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -33,6 +36,7 @@ public sealed class DownloadFileRequest : IDisposable
     private readonly long fileSize;
     private long received;
     private long expected = -1;
+    private long lastDataTicks = Environment.TickCount64;
     private volatile bool done;
 
     /// <param name="rangeFrom">when above 0, the request asks only for the bytes from this offset on.</param>
@@ -47,6 +51,9 @@ public sealed class DownloadFileRequest : IDisposable
     }
 
     public bool isDone => done;
+
+    /// <summary>Seconds since body bytes last came (or since the request was made, before any came).</summary>
+    public double SecondsSinceData => (Environment.TickCount64 - Interlocked.Read(ref lastDataTicks)) / 1000.0;
 
     /// <summary>Share of the body received, 0 to 1; 0 while the length is unknown.</summary>
     public float downloadProgress
@@ -73,8 +80,6 @@ public sealed class DownloadFileRequest : IDisposable
     /// <summary>The MD5 text of the body as written to the file, or null when nothing was written.</summary>
     public string? bodyMD5 { get; private set; }
 
-    public void Send() => _ = Task.Run(RunAsync);
-
     public void Abort() => cancel.Cancel();
 
     public void Dispose()
@@ -82,7 +87,8 @@ public sealed class DownloadFileRequest : IDisposable
         if (!done) cancel.Cancel();
     }
 
-    private async Task RunAsync()
+    /// <summary>Makes the request and writes the body; never throws, the outcome is in the properties.</summary>
+    public async Task RunAsync()
     {
         try
         {
@@ -107,8 +113,9 @@ public sealed class DownloadFileRequest : IDisposable
             isNetworkError = true;
             error = "Request timeout";
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or InvalidOperationException or UriFormatException or NotSupportedException)
+        catch (Exception e)
         {
+            // Whatever ended it (a refused URL, a socket, the disk), the request failed: it is never taken for a success.
             isNetworkError = true;
             error = e.Message;
         }
@@ -133,6 +140,7 @@ public sealed class DownloadFileRequest : IDisposable
                 await target.WriteAsync(buffer.AsMemory(0, read), cancel.Token).ConfigureAwait(false);
                 hash.AppendData(buffer, 0, read);
                 Interlocked.Add(ref received, read);
+                Interlocked.Exchange(ref lastDataTicks, Environment.TickCount64);
             }
         }
         bodyMD5 = Convert.ToHexStringLower(hash.GetHashAndReset());
