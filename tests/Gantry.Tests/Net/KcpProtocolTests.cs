@@ -235,15 +235,16 @@ public sealed class KcpProtocolTests
         var kcp = new Kcp(Conv, wire);
         kcp.Send("one"u8);
         kcp.Send("two"u8);
+        // The congestion window opens to one segment at the first flush, which sends it at the second.
         kcp.Update(1000);
-        // The congestion window starts at one segment.
+        kcp.Update(1100);
         Assert.Equal([0u], wire.Datagrams.SelectMany(d => KcpWire.Read(d, Conv)).Where(s => s.Cmd == KcpWire.CmdPush).Select(s => s.Sn));
 
-        Assert.True(kcp.Input(KcpWire.Segment(Conv, KcpWire.CmdAck, 0, 128, ts: 1000, sn: 0, una: 1, []), nowMs: 1005));
+        Assert.True(kcp.Input(KcpWire.Segment(Conv, KcpWire.CmdAck, 0, 128, ts: 1100, sn: 0, una: 1, []), nowMs: 1105));
 
         var pushes = wire.Datagrams.SelectMany(d => KcpWire.Read(d, Conv)).Where(s => s.Cmd == KcpWire.CmdPush).ToList();
         Assert.Equal([0u, 1u], pushes.Select(s => s.Sn));
-        Assert.Equal(1005u, pushes[1].Ts);
+        Assert.Equal(1105u, pushes[1].Ts);
     }
 
     private sealed class Collector : IKcpOutput
