@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 
 namespace Gantry.Download;
@@ -16,7 +18,7 @@ namespace Gantry.Download;
 /// </summary>
 public sealed class DownloadFileRequest : IDisposable
 {
-    private const int CopyBufferSize = 81920;
+    private const int BlockSize = 256 * 1024;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
@@ -125,24 +127,69 @@ public sealed class DownloadFileRequest : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads the body in blocks, two in turn: while one is hashed and written on another worker the
+    /// next one is read, so the MD5 costs no time of its own. A body that fits in one block is
+    /// stored where it was read.
+    /// </summary>
     private async Task WriteBodyAsync(Stream body, long wanted)
     {
         var limit = wanted < 0 ? long.MaxValue : wanted + 1;
-        var buffer = new byte[CopyBufferSize];
+        var blockSize = (int)Math.Min(BlockSize, limit);
+        byte[][] blocks = [ArrayPool<byte>.Shared.Rent(blockSize), ArrayPool<byte>.Shared.Rent(blockSize)];
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        await using (var target = StagingFile.Create(file, CopyBufferSize))
+        var storing = Task.CompletedTask;
+        await using var target = StagingFile.Create(file, bufferSize: 0);
+        try
         {
-            while (received < limit)
+            for (var turn = 0; received < limit; turn ^= 1)
             {
-                var block = (int)Math.Min(buffer.Length, limit - received);
-                var read = await body.ReadAsync(buffer.AsMemory(0, block), cancel.Token).ConfigureAwait(false);
-                if (read == 0) break;
-                await target.WriteAsync(buffer.AsMemory(0, read), cancel.Token).ConfigureAwait(false);
-                hash.AppendData(buffer, 0, read);
-                Interlocked.Add(ref received, read);
-                Interlocked.Exchange(ref lastDataTicks, Environment.TickCount64);
+                var block = blocks[turn];
+                var filled = new StrongBox<int>();
+                try
+                {
+                    await FillAsync(body, block, (int)Math.Min(blockSize, limit - received), filled).ConfigureAwait(false);
+                }
+                catch
+                {
+                    // What came before the transfer broke off stays in the file, the base of a resumed download.
+                    await storing.ConfigureAwait(false);
+                    Store(target, hash, block, filled.Value);
+                    throw;
+                }
+                await storing.ConfigureAwait(false);
+                var length = filled.Value;
+                if (length == 0) break;
+                if (length < blockSize || received >= limit) Store(target, hash, block, length);
+                else storing = Task.Run(() => Store(target, hash, block, length));
             }
+            await storing.ConfigureAwait(false);
+        }
+        finally
+        {
+            // A block still being stored is never handed out again before its store ended.
+            await storing.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            foreach (var block in blocks) ArrayPool<byte>.Shared.Return(block);
         }
         bodyMD5 = Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    private static void Store(FileStream target, IncrementalHash hash, byte[] block, int length)
+    {
+        hash.AppendData(block, 0, length);
+        target.Write(block, 0, length);
+    }
+
+    /// <summary>Reads until the block holds <paramref name="count"/> bytes or the body ends; <paramref name="filled"/> counts the bytes in it, also when a read fails.</summary>
+    private async Task FillAsync(Stream body, byte[] block, int count, StrongBox<int> filled)
+    {
+        while (filled.Value < count)
+        {
+            var read = await body.ReadAsync(block.AsMemory(filled.Value, count - filled.Value), cancel.Token).ConfigureAwait(false);
+            if (read == 0) return;
+            filled.Value += read;
+            Interlocked.Add(ref received, read);
+            Interlocked.Exchange(ref lastDataTicks, Environment.TickCount64);
+        }
     }
 }
