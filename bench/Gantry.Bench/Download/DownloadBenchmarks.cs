@@ -1,29 +1,34 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Gantry.Download;
-using Gantry.Engine.App;
-using Gantry.Engine.Hosting;
-using Gantry.Engine.Loop;
 using Gantry.Tools.Serve;
 
 namespace Gantry.Bench.Download;
 
 /// <summary>
-/// The 200-file patch served by the patch server on loopback: downloaded and verified (size and
-/// MD5 on workers) by a "_patch" job with its 10 parallel downloads, against one curl run fetching
-/// the same files one after another on one connection.
+/// A patch served by the patch server on loopback, downloaded and verified (size and MD5) by a
+/// "_patch" job with its 10 parallel downloads, the engine running frames back to back or at
+/// 60 fps, against curl fetching the same files one after another on one connection, and curl
+/// with 10 transfers at once. The patches: 200 files of 64 KB to 8 MB, 2 000 files of 1 to 32 KB,
+/// and one file of 200 MB.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 7)]
 public class DownloadBenchmarks
 {
     private BenchPatch patch = null!;
     private PatchServer server = null!;
 
+    [Params("mixed", "small", "200MB")]
+    public string Patch { get; set; } = "";
+
     [GlobalSetup]
     public void Setup()
     {
-        patch = new BenchPatch();
+        patch = Patch switch
+        {
+            "mixed" => BenchPatch.Mixed(),
+            "small" => BenchPatch.Small(),
+            _ => BenchPatch.Single(200L << 20),
+        };
         server = PatchServer.StartAsync(new PatchServerOptions(patch.Served)).GetAwaiter().GetResult();
     }
 
@@ -38,33 +43,14 @@ public class DownloadBenchmarks
     public void EmptyStorage() => patch.EmptyStorage();
 
     [Benchmark(Baseline = true)]
-    public void Curl()
-    {
-        var start = new ProcessStartInfo("curl");
-        start.ArgumentList.Add("-sf");
-        start.ArgumentList.Add("--create-dirs");
-        foreach (var (storagePath, repoPath) in patch.Files)
-        {
-            start.ArgumentList.Add("-o");
-            start.ArgumentList.Add(storagePath);
-            start.ArgumentList.Add(server.BaseUrl + repoPath);
-        }
-        BenchPatch.Run(start);
-    }
+    public void Curl() => patch.Curl(server.BaseUrl);
 
     [Benchmark]
-    public void PatchJob()
-    {
-        using var host = new EngineHost(new AppOptions { DocumentsFolder = Path.Combine(patch.Root, "documents"), PackageFolder = Path.Combine(patch.Root, "package") }, new StopwatchClock());
-        var job = new DownloadJob(DownloadConfig.kGroupPatch, DownloadConfig.kPriorityPatch, new DownloadUrlGroup([server.BaseUrl + "repo/"]));
-        foreach (var entry in patch.Entries()) job.AddRequest(entry);
-        job.SetMaxConcurrent(DownloadConfig.DownloadThreadPatch);
-        job.Start();
-        while (!job.isDone)
-        {
-            host.RunFrame();
-            Thread.Sleep(1);
-        }
-        if (!job.isSucc) throw new InvalidOperationException($"{job.failedCount} files failed");
-    }
+    public void CurlParallel10() => patch.Curl(server.BaseUrl, parallel: 10);
+
+    [Benchmark]
+    public void PatchJob() => patch.DownloadWithJob(server.BaseUrl);
+
+    [Benchmark]
+    public void PatchJobAt60Fps() => patch.DownloadWithJob(server.BaseUrl, frameSeconds: 1 / 60.0);
 }

@@ -5,16 +5,22 @@ using Gantry.Download;
 
 namespace Gantry.Bench.Download;
 
-/// <summary>The MD5 check of the 200-file patch in storage by the file-check workers (one per processor), against md5sum.</summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+/// <summary>
+/// The MD5 check of a patch in storage by the file-check workers (one per processor), against
+/// md5sum: the 200-file patch, and one file of 1 GB, where one worker hashes the whole.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 7)]
 public class Md5CheckBenchmarks
 {
     private BenchPatch patch = null!;
 
+    [Params("mixed", "1GB")]
+    public string Patch { get; set; } = "";
+
     [GlobalSetup]
     public void Setup()
     {
-        patch = new BenchPatch();
+        patch = Patch == "mixed" ? BenchPatch.Mixed() : BenchPatch.Single(1L << 30);
         patch.FillStorage();
     }
 
@@ -36,6 +42,6 @@ public class Md5CheckBenchmarks
         check.Init(DownloadCheckMethod.MD5, patch.Entries(), null);
         check.Run();
         while (!check.isDone) Thread.Sleep(1);
-        if (check.GetResults().Count != BenchPatch.FileCount) throw new InvalidOperationException("a file did not match");
+        if (check.GetResults().Count != patch.Count) throw new InvalidOperationException("a file did not match");
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Formats;
@@ -12,12 +11,12 @@ public delegate void DownloadCompeleteHandler(bool isSucc, string? error, long r
 /// One HTTP GET of one file into one path, reported once. The time-out follows from the size and a
 /// shared speed estimate; a stall in the progress names the time-out; a resumed download asks only
 /// for the missing tail ("Range") into "&lt;path&gt;.temp" and joins it to the target afterwards.
-/// The request is a routine the download executor whose pool the client came from advances one step
-/// per pass, on the main thread.
+/// The request runs on the thread pool and reports on the worker that ends it; the download
+/// executor whose pool the client came from tracks it, so a request still running when that
+/// executor goes is ended unreported.
 /// </summary>
 public sealed class DownloadClient
 {
-    public const float kCheckProgressInterval = 0.5f;
     public const string TempFileSuffix = ".temp";
     public const int RangeNotSatisfiable = 416;
     public const int PartialContent = 206;
@@ -27,11 +26,9 @@ public sealed class DownloadClient
     public const int kMaxTimeoutSec = 4_000_000;
 
     private readonly DownloadExecutor owner;
-    private DownloadFileRequest? request;
+    private volatile DownloadFileRequest? request;
     private bool isProgressStuck;
-    private float lastProgress;
-    private float lastProgressTime;
-    private float nextCheckProgressTime;
+    private float donePart;
     private string? appendTempFile;
     private long realAppendOffset;
     private bool alreadyComplete;
@@ -46,7 +43,11 @@ public sealed class DownloadClient
     public bool isClientDone { get; set; }
 
     /// <summary>Share of the file present, 0 to 1, a resumed part included.</summary>
-    public float progress { get; set; }
+    public float progress
+    {
+        get => request is { } running ? ShareOf(running.downloadProgress) : donePart;
+        set => donePart = value;
+    }
 
     public float sendTime { get; set; } = -1;
 
@@ -77,9 +78,6 @@ public sealed class DownloadClient
         sendTime = -1;
         Clear();
         isProgressStuck = false;
-        nextCheckProgressTime = -1;
-        lastProgress = -999;
-        lastProgressTime = -1;
         appendTempFile = null;
         realAppendOffset = 0;
         alreadyComplete = false;
@@ -95,12 +93,11 @@ public sealed class DownloadClient
         alreadyComplete = length == size;
     }
 
-    /// <summary>Sends the request; the executor runs its first step at its next pass.</summary>
+    /// <summary>Sends the request at once, on the thread pool, tracked by the executor the client came from; any thread.</summary>
     public void SendRequest(DownloadCompeleteHandler callback)
     {
         OnClientCompeleted = callback;
-        if (DownloadExecutor.Instance != owner) throw new InvalidOperationException("The download executor is gone: the application is quitting.");
-        owner.StartSimpleCoroutine(GantryDownloadFileAsync());
+        _ = Task.Run(DownloadAsync);
     }
 
     /// <summary>Reports the outcome once; later calls do nothing.</summary>
@@ -121,45 +118,39 @@ public sealed class DownloadClient
         request = null;
     }
 
-    private IEnumerator GantryDownloadFileAsync()
+    private async Task DownloadAsync()
     {
         if (alreadyComplete)
         {
             DoCallback(true, null, 0, 0.1f);
-            yield break;
+            return;
         }
         if (MakeFolder() is { } failure)
         {
             DoCallback(false, failure, 0, 0.1f);
-            yield break;
+            return;
         }
         OnPreDownload();
         var resuming = realAppendOffset > 0;
         if (resuming) appendTempFile = path + TempFileSuffix;
+        // Bound before it is tracked, so an executor going away in between finds it to abort.
         var current = request = new DownloadFileRequest(url, appendTempFile ?? path, timeout, realAppendOffset, size);
-        try
+        if (!owner.BeginTransfer(this))
         {
-            current.Send();
-            sendTime = Now;
-            nextCheckProgressTime = sendTime + kCheckProgressInterval + Random.Shared.NextSingle() * kCheckProgressInterval;
-            yield return null;
-            while (!current.isDone)
-            {
-                UpdateProgressAndDetectStuck(current);
-                yield return null;
-            }
+            ClearWebRequset();
+            return;
         }
-        finally
-        {
-            // A routine dropped before the request ended (the executor destroyed on quit) ends the
-            // transfer, so it neither writes on nor keeps its file open.
-            current.Dispose();
-        }
+        sendTime = Now;
+        await current.RunAsync().ConfigureAwait(false);
+        // An executor destroyed meanwhile (the application quitting) ended the transfer: it is not reported.
+        if (!owner.EndTransfer(this)) return;
         var succ = !current.isNetworkError && !current.isHttpError;
         var error = current.error;
         httpRespCode = current.responseCode;
+        donePart = ShareOf(current.downloadProgress);
         if (Now - sendTime + 0.1f > timeout)
         {
+            isProgressStuck = IsStuck(current);
             error = isProgressStuck ? "progress_stuck_timeout" : "timeout";
             OnTimeOut();
         }
@@ -195,23 +186,15 @@ public sealed class DownloadClient
         FileUtils.DelFile(path);
     }
 
-    private void UpdateProgressAndDetectStuck(DownloadFileRequest current)
+    /// <summary>The share of the whole file present when the request has <paramref name="requestShare"/> of its body.</summary>
+    private float ShareOf(float requestShare) =>
+        realAppendOffset > 0 ? (requestShare * (size - realAppendOffset) + realAppendOffset) / size : requestShare;
+
+    /// <summary>Data had come, but none for longer than the stall threshold (longer the further the file got).</summary>
+    private bool IsStuck(DownloadFileRequest current)
     {
-        // The progress follows every pass, so a bar moves with the bytes; the stall check keeps its own pace.
-        var p = current.downloadProgress;
-        progress = realAppendOffset > 0 ? (p * (size - realAppendOffset) + realAppendOffset) / size : p;
-        var now = Now;
-        if (now <= nextCheckProgressTime) return;
-        nextCheckProgressTime = now + kCheckProgressInterval;
-        if (progress == 0) return;
-        if (Math.Abs(lastProgress - progress) < 1e-12)
-        {
-            if (now > lastProgressTime + (progress + 1) * DownloadConfig.ProgressStuckTimeThreshold) isProgressStuck = true;
-            return;
-        }
-        isProgressStuck = false;
-        lastProgressTime = now;
-        lastProgress = progress;
+        var share = ShareOf(current.downloadProgress);
+        return share > 0 && current.SecondsSinceData > (share + 1) * DownloadConfig.ProgressStuckTimeThreshold;
     }
 
     /// <summary>A time-out of a download that was still receiving data lowers the shared speed estimate, down to 1 KB/s.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using Gantry.Runtime;
 using Gantry.Engine.Loop;
@@ -8,32 +7,34 @@ namespace Gantry.Download;
 
 /// <summary>
 /// The one scheduler of every download: it keeps the registered jobs in priority order (lower
-/// first), makes one item per file, keeps at most the head job's limit downloading, advances the
-/// request routines itself (so a blocking wait that calls <see cref="Poll"/> keeps downloads going)
-/// and reports each result to every job that asked for the file. A file already in flight is never
-/// given a second item: a second job asking for it joins the first item's list of jobs.
-/// What its items and clients share (the change flag, the failure counts of large files, the idle
-/// clients, the time-out count) is the executor's, so two engines never see each other's.
-/// Main thread only, except the members its items call from workers; it runs one pass per frame while it has work.
+/// first), makes one item per file and reports each result to every job that asked for the file.
+/// A file already in flight is never given a second item: a second job asking for it joins the
+/// first item's list of jobs. At most the head job's limit of items hold a slot (downloading,
+/// checking or waiting to retry). A finished item hands its slot at once, from the worker that
+/// finished it, to the next item the main thread staged; the main thread's pass (once per frame
+/// while there is work, and from blocking waits through <see cref="Poll"/>) only reports results
+/// and progress to the jobs and stages the next items, about twice as many as finished since the
+/// last pass, so the slots never wait for a frame and a job registered later waits at most for
+/// what two passes finish. What its items and clients share (the failure counts of large files,
+/// the idle clients, the time-out count) is the executor's, so two engines never see each other's.
 /// </summary>
 public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
 {
+    private readonly Lock gate = new();
     private readonly List<DownloadItem> _working = [];
-    private readonly List<DownloadItem> _succList = [];
-    private readonly List<DownloadItem> _failList = [];
-    private readonly List<DownloadItem> _feedList = [];
-    private readonly List<IEnumerator> _coroutines = [];
-    private readonly List<IEnumerator> _toRemoveCoroutines = [];
+    private readonly Queue<DownloadItem> _staged = new();
+    private readonly ConcurrentQueue<DownloadItem> _finished = new();
+    private readonly HashSet<DownloadClient> _transfers = [];
     private readonly Dictionary<ResFileInfo, List<DownloadJob>> requestSource = [];
     private readonly Dictionary<DownloadJob, long> workingSizeDict = [];
     private readonly List<DownloadJob> jobList = [];
     private readonly ConcurrentDictionary<string, int> largeFileFailDict = new(StringComparer.Ordinal);
     private readonly ConcurrentBag<DownloadClient> clientBag = [];
     private HashSet<DownloadJob> workingJobsLast = [];
-    private volatile bool isDirty;
     private int globalTimeoutTimes;
     private DownloadMonitor? _monitor;
-    private int _realDownloading;
+    private int _finishedSincePass;
+    private bool _closed;
     private float _lastPollTime = -1;
 
     public int maxConcurrent { get; set; }
@@ -47,11 +48,20 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
     /// <summary>The registered jobs, head first.</summary>
     public IReadOnlyList<DownloadJob> Jobs => jobList;
 
-    public bool IsWorking() => _working.Count > 0;
+    public bool IsWorking()
+    {
+        lock (gate) return _working.Count > 0 || _staged.Count > 0;
+    }
 
-    public bool IsWorking(string name) => _working.Exists(item => item.name == name);
+    public bool IsWorking(string name)
+    {
+        lock (gate) return _working.Exists(item => item.name == name) || _staged.Any(item => item.name == name);
+    }
 
-    public bool IsEmpty() => _working.Count == 0 && _coroutines.Count == 0;
+    public bool IsEmpty()
+    {
+        lock (gate) return _working.Count == 0 && _staged.Count == 0 && _finished.IsEmpty && _transfers.Count == 0;
+    }
 
     public static float GetTimeStamp() => Time.RealtimeSinceStartup;
 
@@ -71,9 +81,6 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
         client.Clear();
         clientBag.Add(client);
     }
-
-    /// <summary>Some item changed state; the next pass scans the working items. Any thread.</summary>
-    internal void MarkItemsChanged() => isDirty = true;
 
     /// <summary>Failed tries of the large file at this URL path so far. Any thread.</summary>
     internal int LargeFileFailsOf(string urlDetail) => largeFileFailDict.GetValueOrDefault(urlDetail);
@@ -124,12 +131,6 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
         TryActive();
     }
 
-    public void StartSimpleCoroutine(IEnumerator routine)
-    {
-        _coroutines.Add(routine);
-        TryActive();
-    }
-
     public void TryActive()
     {
         if (!Enabled) Enabled = true;
@@ -140,20 +141,21 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
         if (Enabled && IsEmpty()) Enabled = false;
     }
 
-    /// <summary>One scheduling pass, at most one per <see cref="DownloadConfig.PollInterval"/>.</summary>
+    /// <summary>One pass, at most one per <see cref="DownloadConfig.PollInterval"/>: results and progress go to the jobs, the next items are staged.</summary>
     public void Poll()
     {
         var now = GetTimeStamp();
         if (DownloadConfig.PollCheckInterval && Math.Abs(now - _lastPollTime) < DownloadConfig.PollInterval) return;
         _lastPollTime = now;
-        AdvanceCoroutines();
-        if (!DownloadUtils.IsReachable()) return;
-        PollWorking();
-        OnWorking();
-        DoCallback();
-        var fed = FillWorking();
-        TryDeactive();
-        if (fed) PollWorking();
+        if (DownloadUtils.IsReachable())
+        {
+            OnWorking();
+            StageNext();
+            StartStaged();
+        }
+        // Reported last: a file a job queues again on its failure is staged by the next pass, so
+        // whoever waits on the report sees it before another try goes out.
+        if (!DoCallback()) TryDeactive();
         _monitor?.Poll();
     }
 
@@ -173,7 +175,43 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
         jobList.RemoveAll(job => job.isDone);
     }
 
-    public bool RemoveDownloading(DownloadItem item) => _working.Remove(item);
+    public bool RemoveDownloading(DownloadItem item)
+    {
+        lock (gate) return _working.Remove(item);
+    }
+
+    /// <summary>
+    /// An item's try ended for good, on whichever thread ended it: the item leaves its slot, which
+    /// the next staged item takes at once; its result waits for the main thread's pass.
+    /// </summary>
+    internal void OnItemDone(DownloadItem item)
+    {
+        lock (gate)
+        {
+            if (!_working.Remove(item)) return;
+            _finishedSincePass++;
+            _finished.Enqueue(item);
+        }
+        StartStaged();
+    }
+
+    /// <summary>The item still holds a slot of a live executor, so its retry may start.</summary>
+    internal bool Holds(DownloadItem item)
+    {
+        lock (gate) return !_closed && _working.Contains(item);
+    }
+
+    /// <summary>A transfer begins; false, tracking nothing, once the executor is destroyed.</summary>
+    internal bool BeginTransfer(DownloadClient client)
+    {
+        lock (gate) return !_closed && _transfers.Add(client);
+    }
+
+    /// <summary>A transfer ended; false when the executor was destroyed meanwhile, so the result goes unreported.</summary>
+    internal bool EndTransfer(DownloadClient client)
+    {
+        lock (gate) return _transfers.Remove(client) && !_closed;
+    }
 
     protected override void Awake()
     {
@@ -183,59 +221,32 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
 
     protected override void Update() => Poll();
 
-    /// <summary>The request routines still running are dropped, which ends their transfers.</summary>
+    /// <summary>The transfers still running are ended: they neither write on nor keep their files open, and report nothing.</summary>
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        foreach (var routine in _coroutines) (routine as IDisposable)?.Dispose();
-        _coroutines.Clear();
-    }
-
-    private void AdvanceCoroutines()
-    {
-        _toRemoveCoroutines.Clear();
-        for (var i = _coroutines.Count - 1; i >= 0; i--)
+        DownloadClient[] running;
+        lock (gate)
         {
-            var routine = _coroutines[i];
-            if (routine.Current is null && !routine.MoveNext()) _toRemoveCoroutines.Add(routine);
+            _closed = true;
+            running = [.. _transfers];
+            _transfers.Clear();
+            _staged.Clear();
         }
-        foreach (var ended in _toRemoveCoroutines) _coroutines.Remove(ended);
-    }
-
-    private void PollWorking()
-    {
-        if (!isDirty) return;
-        isDirty = false;
-        _realDownloading = 0;
-        for (var i = _working.Count - 1; i >= 0; i--)
-        {
-            var item = _working[i];
-            if (item.state == DownloadState.NotStarted) item.Start();
-            switch (item.state)
-            {
-                case DownloadState.Succ:
-                    _working.RemoveAt(i);
-                    _succList.Add(item);
-                    break;
-                case DownloadState.Fail:
-                    _working.RemoveAt(i);
-                    _failList.Add(item);
-                    break;
-                case DownloadState.Downloading or DownloadState.Waiting:
-                    _realDownloading++;
-                    break;
-            }
-        }
+        foreach (var client in running) client.Abort();
     }
 
     private void OnWorking()
     {
         workingSizeDict.Clear();
-        foreach (var item in _working)
+        lock (gate)
         {
-            if (!requestSource.TryGetValue(item.fileInfo, out var jobs)) continue;
-            var partial = (long)Math.Floor(item.progress * 0.99 * item.fileInfo.size);
-            foreach (var job in jobs) workingSizeDict[job] = workingSizeDict.GetValueOrDefault(job) + partial;
+            foreach (var item in _working)
+            {
+                if (!requestSource.TryGetValue(item.fileInfo, out var jobs)) continue;
+                var partial = (long)Math.Floor(item.progress * 0.99 * item.fileInfo.size);
+                foreach (var job in jobs) workingSizeDict[job] = workingSizeDict.GetValueOrDefault(job) + partial;
+            }
         }
         foreach (var (job, bytes) in workingSizeDict) job.OnWorking(bytes);
         foreach (var job in workingJobsLast)
@@ -245,25 +256,35 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
         workingJobsLast = [.. workingSizeDict.Keys];
     }
 
-    private void DoCallback()
+    /// <summary>Reports the finished items; true when there were any.</summary>
+    private bool DoCallback()
     {
-        foreach (var item in _succList) OnDownloadFinish(item);
-        foreach (var item in _failList) OnDownloadFinish(item);
-        _succList.Clear();
-        _failList.Clear();
+        var reported = false;
+        while (_finished.TryDequeue(out var item))
+        {
+            OnDownloadFinish(item);
+            reported = true;
+        }
+        return reported;
     }
 
-    private bool FillWorking()
+    private int SlotLimit => Math.Min(maxConcurrent, DownloadConfig.kMaxWorkingCount);
+
+    /// <summary>Makes items for the next files, head job first, until the free slots and about twice what finished since the last pass are covered.</summary>
+    private void StageNext()
     {
-        var toFeed = maxConcurrent - _realDownloading;
-        if (_working.Count >= DownloadConfig.kMaxWorkingCount || toFeed <= 0) return false;
-        _feedList.Clear();
+        int wanted;
+        lock (gate)
+        {
+            wanted = Math.Max(SlotLimit - _working.Count, 2 * _finishedSincePass) - _staged.Count;
+            _finishedSincePass = 0;
+        }
         var first = true;
         foreach (var job in jobList)
         {
             if (first) maxConcurrent = job.maxConcurrent;
             first = false;
-            while (_feedList.Count < toFeed && job.PopToDownload() is { } entry)
+            while (wanted > 0 && job.PopToDownload() is { } entry)
             {
                 if (requestSource.TryGetValue(entry, out var jobs))
                 {
@@ -272,16 +293,27 @@ public sealed class DownloadExecutor : MonoSingleton<DownloadExecutor>
                     continue;
                 }
                 requestSource[entry] = [job];
-                _feedList.Add(new DownloadItem(this, entry.file, job.urlBase, entry.GetDownloadFileName(), entry));
+                var item = new DownloadItem(this, entry.file, job.urlBase, entry.GetDownloadFileName(), entry);
+                lock (gate) _staged.Enqueue(item);
+                wanted--;
             }
-            if (_feedList.Count >= toFeed) break;
+            if (wanted <= 0) break;
         }
-        foreach (var item in _feedList)
+    }
+
+    /// <summary>Starts staged items while slots are free; any thread.</summary>
+    private void StartStaged()
+    {
+        while (true)
         {
-            _working.Add(item);
-            isDirty = true;
+            DownloadItem next;
+            lock (gate)
+            {
+                if (_closed || _staged.Count == 0 || _working.Count >= SlotLimit) return;
+                next = _staged.Dequeue();
+                _working.Add(next);
+            }
+            next.Start();
         }
-        _feedList.Clear();
-        return true;
     }
 }

@@ -1,26 +1,31 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 
 namespace Gantry.Download;
 
 /// <summary>
-/// One HTTP GET whose body goes into a named file, on the thread pool. The main thread polls
-/// <see cref="isDone"/> and <see cref="downloadProgress"/>; once done, the flags, the error text, the
+/// One HTTP GET whose body goes into a named file, on the thread pool. <see cref="RunAsync"/> ends
+/// with the request; meanwhile any thread may read <see cref="downloadProgress"/>. Once done, the flags, the error text, the
 /// status and the Content-Range start say how it ended. An error status writes no file. A body is
 /// cut off one byte past what the file can still need (the tail after the range start for a 206,
 /// the whole file otherwise), so an overlong answer never grows without end and still fails the
 /// size check. The body's MD5 is computed as it is written, so a whole file need not be read back
-/// for its check. The time-out covers the whole request.
+/// for its check. The time-out covers the whole request. All requests share one pool of HTTP/1.1
+/// connections kept alive between files, as many per server as the executor has slots at most.
 /// </summary>
 public sealed class DownloadFileRequest : IDisposable
 {
-    private const int CopyBufferSize = 81920;
+    private const int BlockSize = 256 * 1024;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         AllowAutoRedirect = true,
         PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+        MaxConnectionsPerServer = DownloadConfig.kMaxWorkingCount,
+        UseCookies = false,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -33,6 +38,7 @@ public sealed class DownloadFileRequest : IDisposable
     private readonly long fileSize;
     private long received;
     private long expected = -1;
+    private long lastDataTicks = Environment.TickCount64;
     private volatile bool done;
 
     /// <param name="rangeFrom">when above 0, the request asks only for the bytes from this offset on.</param>
@@ -47,6 +53,9 @@ public sealed class DownloadFileRequest : IDisposable
     }
 
     public bool isDone => done;
+
+    /// <summary>Seconds since body bytes last came (or since the request was made, before any came).</summary>
+    public double SecondsSinceData => (Environment.TickCount64 - Interlocked.Read(ref lastDataTicks)) / 1000.0;
 
     /// <summary>Share of the body received, 0 to 1; 0 while the length is unknown.</summary>
     public float downloadProgress
@@ -73,8 +82,6 @@ public sealed class DownloadFileRequest : IDisposable
     /// <summary>The MD5 text of the body as written to the file, or null when nothing was written.</summary>
     public string? bodyMD5 { get; private set; }
 
-    public void Send() => _ = Task.Run(RunAsync);
-
     public void Abort() => cancel.Cancel();
 
     public void Dispose()
@@ -82,7 +89,8 @@ public sealed class DownloadFileRequest : IDisposable
         if (!done) cancel.Cancel();
     }
 
-    private async Task RunAsync()
+    /// <summary>Makes the request and writes the body; never throws, the outcome is in the properties.</summary>
+    public async Task RunAsync()
     {
         try
         {
@@ -107,8 +115,9 @@ public sealed class DownloadFileRequest : IDisposable
             isNetworkError = true;
             error = "Request timeout";
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or InvalidOperationException or UriFormatException or NotSupportedException)
+        catch (Exception e)
         {
+            // Whatever ended it (a refused URL, a socket, the disk), the request failed: it is never taken for a success.
             isNetworkError = true;
             error = e.Message;
         }
@@ -118,23 +127,69 @@ public sealed class DownloadFileRequest : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads the body in blocks, two in turn: while one is hashed and written on another worker the
+    /// next one is read, so the MD5 costs no time of its own. A body that fits in one block is
+    /// stored where it was read.
+    /// </summary>
     private async Task WriteBodyAsync(Stream body, long wanted)
     {
         var limit = wanted < 0 ? long.MaxValue : wanted + 1;
-        var buffer = new byte[CopyBufferSize];
+        var blockSize = (int)Math.Min(BlockSize, limit);
+        byte[][] blocks = [ArrayPool<byte>.Shared.Rent(blockSize), ArrayPool<byte>.Shared.Rent(blockSize)];
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        await using (var target = StagingFile.Create(file, CopyBufferSize))
+        var storing = Task.CompletedTask;
+        await using var target = StagingFile.Create(file, bufferSize: 0);
+        try
         {
-            while (received < limit)
+            for (var turn = 0; received < limit; turn ^= 1)
             {
-                var block = (int)Math.Min(buffer.Length, limit - received);
-                var read = await body.ReadAsync(buffer.AsMemory(0, block), cancel.Token).ConfigureAwait(false);
-                if (read == 0) break;
-                await target.WriteAsync(buffer.AsMemory(0, read), cancel.Token).ConfigureAwait(false);
-                hash.AppendData(buffer, 0, read);
-                Interlocked.Add(ref received, read);
+                var block = blocks[turn];
+                var filled = new StrongBox<int>();
+                try
+                {
+                    await FillAsync(body, block, (int)Math.Min(blockSize, limit - received), filled).ConfigureAwait(false);
+                }
+                catch
+                {
+                    // What came before the transfer broke off stays in the file, the base of a resumed download.
+                    await storing.ConfigureAwait(false);
+                    Store(target, hash, block, filled.Value);
+                    throw;
+                }
+                await storing.ConfigureAwait(false);
+                var length = filled.Value;
+                if (length == 0) break;
+                if (length < blockSize || received >= limit) Store(target, hash, block, length);
+                else storing = Task.Run(() => Store(target, hash, block, length));
             }
+            await storing.ConfigureAwait(false);
+        }
+        finally
+        {
+            // A block still being stored is never handed out again before its store ended.
+            await storing.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            foreach (var block in blocks) ArrayPool<byte>.Shared.Return(block);
         }
         bodyMD5 = Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    private static void Store(FileStream target, IncrementalHash hash, byte[] block, int length)
+    {
+        hash.AppendData(block, 0, length);
+        target.Write(block, 0, length);
+    }
+
+    /// <summary>Reads until the block holds <paramref name="count"/> bytes or the body ends; <paramref name="filled"/> counts the bytes in it, also when a read fails.</summary>
+    private async Task FillAsync(Stream body, byte[] block, int count, StrongBox<int> filled)
+    {
+        while (filled.Value < count)
+        {
+            var read = await body.ReadAsync(block.AsMemory(filled.Value, count - filled.Value), cancel.Token).ConfigureAwait(false);
+            if (read == 0) return;
+            filled.Value += read;
+            Interlocked.Add(ref received, read);
+            Interlocked.Exchange(ref lastDataTicks, Environment.TickCount64);
+        }
     }
 }

@@ -6,11 +6,12 @@ namespace Gantry.Download;
 
 /// <summary>
 /// The download of one file for the executor: it picks the server, drives a client, checks the
-/// file's size and MD5 on a worker, and makes three tries in all, one second apart, walking the URL
-/// group. The file is written under <see cref="StagingSuffix"/> beside its target and takes the
-/// target's name only once its check passed, so a run killed before the check never leaves an
-/// unchecked file where the next start looks for finished ones. State changes from workers reach the executor only through <see cref="state"/> and the
-/// executor's change flag, both atomic.
+/// file's size and MD5 on the worker that finished the transfer, and makes three tries in all, one
+/// second apart, walking the URL group; a retry starts from its timer. The file is written under
+/// <see cref="StagingSuffix"/> beside its target and takes the target's name only once its check
+/// passed, so a run killed before the check never leaves an unchecked file where the next start
+/// looks for finished ones. Its end, success or the last failure, is handed to its executor from
+/// the thread it happened on; <see cref="state"/> is atomic.
 /// </summary>
 public sealed class DownloadItem
 {
@@ -25,7 +26,7 @@ public sealed class DownloadItem
     private int stateValue = (int)DownloadState.NotStarted;
     private int urlGroupIndex = -1;
     private float mStagingProgress;
-    private DownloadClient? mDownloadClient;
+    private volatile DownloadClient? mDownloadClient;
     private string? writtenMD5;
 
     public DownloadItem(DownloadExecutor executor, string name, DownloadUrlGroup urlGroup, string urlDetail, ResFileInfo fileInfo)
@@ -78,38 +79,24 @@ public sealed class DownloadItem
 
     public int GetRetryDelay() => kRetryDelayMs;
 
-    public void SetState(DownloadState value)
-    {
-        if (Interlocked.Exchange(ref stateValue, (int)value) != (int)value) executor.MarkItemsChanged();
-    }
+    public void SetState(DownloadState value) => Volatile.Write(ref stateValue, (int)value);
 
+    /// <summary>Starts a try; called by the executor for the first one and by the retry timer for the others.</summary>
     public void Start()
     {
         SetState(DownloadState.Downloading);
         InitClientAndSendRequest();
     }
 
-    public void Poll()
-    {
-        if (state == DownloadState.NotStarted) Start();
-    }
-
-    public void Reset()
-    {
-        mTryCount = 0;
-        errorCode = DownloadErrorCode.Succ;
-        elapsedTime = -1;
-        mStagingProgress = 0;
-        SetState(DownloadState.NotStarted);
-    }
-
+    /// <summary>Ends the try: an end for good goes to the executor, a failure with tries left starts the next after the delay.</summary>
     public void FinishAndRetry(bool succ, bool allowRetry)
     {
         Finish(succ, allowRetry);
-        HandleWaitingAsync();
+        if (IsDone) executor.OnItemDone(this);
+        else if (state == DownloadState.Waiting) RetryAfterDelay();
     }
 
-    /// <summary>The client's report, on the main thread; a transfer that worked is checked on a worker.</summary>
+    /// <summary>The client's report, on the worker that ended the transfer, where a transfer that worked is checked too.</summary>
     public void OnClientCompelete(bool isSucc, string? error, long respCode, float elapsed)
     {
         downloadError = error;
@@ -119,14 +106,15 @@ public sealed class DownloadItem
         {
             mStagingProgress = client.progress;
             writtenMD5 = client.fileMD5;
-            executor.PutClient(client);
+            // Unbound before it goes back to the pool, so the main thread's progress read never sees another file's client.
             mDownloadClient = null;
+            executor.PutClient(client);
         }
         urlGroup.OnUrlFinish(urlGroupIndex, isSucc);
         if (isSucc)
         {
             SetState(DownloadState.Writing);
-            _ = Task.Run(CheckFile);
+            CheckFile();
             return;
         }
         if (DownloadConfig.DelFileAfterFailure) FileUtils.DelFile(StagingPathOf(fileInfo));
@@ -141,8 +129,8 @@ public sealed class DownloadItem
         var resume = executor.LargeFileFailsOf(urlDetail) > DownloadConfig.UseRangeDownloadRetryCount;
         var baseUrl = urlGroupIndex < 0 ? urlGroup.GetDefaultUrl(out urlGroupIndex) : urlGroup.ShiftUrl(ref urlGroupIndex);
         triedUrl = (baseUrl ?? "") + urlDetail;
-        mDownloadClient = executor.GetClient(triedUrl, StagingPathOf(fileInfo), fileInfo.size, resume);
-        mDownloadClient.SendRequest(OnClientCompelete);
+        var client = mDownloadClient = executor.GetClient(triedUrl, StagingPathOf(fileInfo), fileInfo.size, resume);
+        client.SendRequest(OnClientCompelete);
     }
 
     /// <summary>
@@ -198,12 +186,9 @@ public sealed class DownloadItem
         SetState(next);
     }
 
-    private void HandleWaitingAsync()
-    {
-        if (state != DownloadState.Waiting) return;
+    private void RetryAfterDelay() =>
         _ = Task.Delay(GetRetryDelay()).ContinueWith(_ =>
         {
-            if (state == DownloadState.Waiting) SetState(DownloadState.NotStarted);
+            if (state == DownloadState.Waiting && executor.Holds(this)) Start();
         }, TaskScheduler.Default);
-    }
 }

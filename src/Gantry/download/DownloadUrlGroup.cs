@@ -3,12 +3,14 @@ namespace Gantry.Download;
 /// <summary>
 /// The download base URLs, with success and failure counts per URL. After every
 /// <see cref="switchUrlFailCount"/>-th failure over all URLs the one with the fewest failures
-/// becomes the default that new downloads start from.
+/// becomes the default that new downloads start from. Items of several workers share a group, so
+/// every member takes its lock.
 /// </summary>
 public sealed class DownloadUrlGroup
 {
     public const int kSwitchUrlFailCountDefault = 20;
 
+    private readonly Lock gate = new();
     private readonly string[] _urls;
     private readonly int[] _failCountList;
     private readonly int[] _succCountList;
@@ -33,8 +35,11 @@ public sealed class DownloadUrlGroup
 
     public string? GetDefaultUrl(out int index)
     {
-        index = _defaultIndex;
-        return _defaultUrl;
+        lock (gate)
+        {
+            index = _defaultIndex;
+            return _defaultUrl;
+        }
     }
 
     /// <summary>Moves <paramref name="index"/> to the next URL, from the last back to the first, and returns it.</summary>
@@ -49,17 +54,20 @@ public sealed class DownloadUrlGroup
     public void OnUrlFinish(int index, bool succ)
     {
         if (index < 0 || index >= _urls.Length) return;
-        if (succ)
+        lock (gate)
         {
-            _succCountList[index]++;
-            _succCountTotal++;
+            if (succ)
+            {
+                _succCountList[index]++;
+                _succCountTotal++;
+            }
+            else
+            {
+                _failCountList[index]++;
+                _failCountTotal++;
+            }
+            if (_failCountTotal % switchUrlFailCount == 0) RefreshDefaultUrl();
         }
-        else
-        {
-            _failCountList[index]++;
-            _failCountTotal++;
-        }
-        if (_failCountTotal % switchUrlFailCount == 0) RefreshDefaultUrl();
     }
 
     public void OnUrlFinish(string url, bool succ)
@@ -71,13 +79,16 @@ public sealed class DownloadUrlGroup
     public void RefreshDefaultUrl()
     {
         if (_urls.Length == 0) return;
-        var best = 0;
-        for (var i = 1; i < _urls.Length; i++)
+        lock (gate)
         {
-            if (_failCountList[i] < _failCountList[best]) best = i;
+            var best = 0;
+            for (var i = 1; i < _urls.Length; i++)
+            {
+                if (_failCountList[i] < _failCountList[best]) best = i;
+            }
+            _defaultIndex = best;
+            _defaultUrl = _urls[best];
         }
-        _defaultIndex = best;
-        _defaultUrl = _urls[best];
     }
 
     public override string? ToString() => null;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 using Gantry.Lua;
@@ -13,6 +14,7 @@ namespace Gantry.Formats;
 public static class MD5Utils
 {
     private const int _md5MarkLength = 20;
+    private const int FileBlockSize = 1 << 20;
     private static readonly byte[] _md5MarkHead = [0xAA, 0x00, 0x00, 0x00];
 
     public static string? CalculateMD5(byte[]? bytes) => bytes is null ? null : ToDigestText(MD5.HashData(bytes));
@@ -32,12 +34,32 @@ public static class MD5Utils
 
         try
         {
-            using var stream = File.OpenRead(filename);
-            return ToDigestText(MD5.HashData(stream));
+            return ToDigestText(HashFile(filename));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The file read straight into a large pooled block at a time, without the stream's own buffer,
+    /// and hashed by the platform's MD5 (the system's crypto library): the hash, not the reading, sets the pace.
+    /// </summary>
+    private static byte[] HashFile(string filename)
+    {
+        using var file = new FileStream(filename, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        var block = ArrayPool<byte>.Shared.Rent(FileBlockSize);
+        try
+        {
+            int read;
+            while ((read = file.Read(block, 0, FileBlockSize)) > 0) hash.AppendData(block, 0, read);
+            return hash.GetHashAndReset();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(block);
         }
     }
 

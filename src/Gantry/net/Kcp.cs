@@ -181,7 +181,9 @@ public sealed class Kcp
     /// segments of this conversation, or has a push of more fragments than the receive window holds
     /// (such a message could never be read whole and would stop every later one).
     /// <paramref name="nowMs"/>, when given, is the clock at arrival: round trips are then measured
-    /// to the moment the acknowledgement came in, not to the last update.
+    /// to the moment the acknowledgement came in, not to the last update. Acknowledgements that move
+    /// the send window flush at once (after the first update), so a stream is not held to one
+    /// window per interval.
     /// </summary>
     public bool Input(ReadOnlySpan<byte> datagram, uint? nowMs = null)
     {
@@ -222,7 +224,13 @@ public sealed class Kcp
                 }
             }
             if (hasAck) ParseFastAck(maxAck);
-            if (Diff(sndUna, previousUna) > 0) GrowCongestionWindow();
+            if (Diff(sndUna, previousUna) > 0)
+            {
+                GrowCongestionWindow();
+                // The window slid: what it now admits goes out at once, with the acknowledgements
+                // owed, instead of waiting for the next interval.
+                Flush();
+            }
             return true;
         }
     }

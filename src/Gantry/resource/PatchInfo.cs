@@ -20,6 +20,7 @@ public sealed class PatchInfo : IEnumerable<string>
     private const char Separator = '|';
     private const int FieldsPerEntry = 3;
     private const int ReservedCharsPerFile = 120;
+    private const int StepWindow = 4;
 
     /// <summary>Reads the list text; paths that <paramref name="sharedPaths"/> lists are taken from it rather than copied.</summary>
     public PatchInfo(string? text = null, PatchInfo? sharedPaths = null) => ParseText(text, sharedPaths);
@@ -131,13 +132,41 @@ public sealed class PatchInfo : IEnumerable<string>
         var entryCount = source.AsSpan().Count(Separator) / FieldsPerEntry;
         infoDict.EnsureCapacity(entryCount);
         fileList.Capacity = entryCount;
-        var paths = (sharedPaths ?? this).infoDict.GetAlternateLookup<ReadOnlySpan<char>>();
+        var shared = new SharedPaths(sharedPaths);
 
         // Every field is followed by a separator; the reading ends with the text, and a last entry short of fields is ignored.
         var rest = source.AsSpan();
         while (isValid && TakeField(ref rest, out var file) && TakeField(ref rest, out var md5) && TakeField(ref rest, out var size))
         {
-            ReadEntry(paths, file, md5, size);
+            ReadEntry(ref shared, file, md5, size);
+        }
+    }
+
+    /// <summary>
+    /// Finds a path of the other list to share. Two lists of one game list their files mostly in
+    /// the same order, so the path at the same place in the other list is tried first: walking
+    /// both lists in step reads memory in order, where a hash lookup in a list of a million paths
+    /// misses the processor's caches on almost every entry.
+    /// </summary>
+    private struct SharedPaths(PatchInfo? other)
+    {
+        private readonly List<string>? list = other?.fileList;
+        private readonly Dictionary<string, PatchInfoItem>.AlternateLookup<ReadOnlySpan<char>> lookup =
+            other is null ? default : other.infoDict.GetAlternateLookup<ReadOnlySpan<char>>();
+        private int next;
+
+        public string? Find(ReadOnlySpan<char> file)
+        {
+            if (list is null) return null;
+            // A few places ahead too, so a path missing from this list does not put the two out of step.
+            for (var at = next; at < Math.Min(next + StepWindow, list.Count); at++)
+            {
+                if (!file.SequenceEqual(list[at])) continue;
+                next = at + 1;
+                return list[at];
+            }
+
+            return lookup.TryGetValue(file, out var known, out _) ? known : null;
         }
     }
 
@@ -161,7 +190,7 @@ public sealed class PatchInfo : IEnumerable<string>
         return true;
     }
 
-    private void ReadEntry(Dictionary<string, PatchInfoItem>.AlternateLookup<ReadOnlySpan<char>> paths, ReadOnlySpan<char> file, ReadOnlySpan<char> md5, ReadOnlySpan<char> sizeText)
+    private void ReadEntry(ref SharedPaths shared, ReadOnlySpan<char> file, ReadOnlySpan<char> md5, ReadOnlySpan<char> sizeText)
     {
         if (file.IsEmpty || md5.IsEmpty || sizeText.IsEmpty)
         {
@@ -189,7 +218,7 @@ public sealed class PatchInfo : IEnumerable<string>
         }
 
         // A path the other list holds already is taken from it, so both lists share one string.
-        var path = paths.TryGetValue(file, out var known, out _) ? known : new string(file);
+        var path = shared.Find(file) ?? new string(file);
         if (ResPath.RefusalReason(path) is { } reason)
         {
             EngineLog.Error($"Patch file list: path \"{path}\" is refused because {reason}");

@@ -228,6 +228,25 @@ public sealed class KcpProtocolTests
         Assert.InRange(sends[1] - sends[0], 1u, (uint)Kcp.DefaultRto - 1);
     }
 
+    [Fact]
+    public void An_acknowledgement_that_moves_the_window_sends_what_it_admits_at_once_not_at_the_next_update()
+    {
+        var wire = new Collector();
+        var kcp = new Kcp(Conv, wire);
+        kcp.Send("one"u8);
+        kcp.Send("two"u8);
+        // The congestion window opens to one segment at the first flush, which sends it at the second.
+        kcp.Update(1000);
+        kcp.Update(1100);
+        Assert.Equal([0u], wire.Datagrams.SelectMany(d => KcpWire.Read(d, Conv)).Where(s => s.Cmd == KcpWire.CmdPush).Select(s => s.Sn));
+
+        Assert.True(kcp.Input(KcpWire.Segment(Conv, KcpWire.CmdAck, 0, 128, ts: 1100, sn: 0, una: 1, []), nowMs: 1105));
+
+        var pushes = wire.Datagrams.SelectMany(d => KcpWire.Read(d, Conv)).Where(s => s.Cmd == KcpWire.CmdPush).ToList();
+        Assert.Equal([0u, 1u], pushes.Select(s => s.Sn));
+        Assert.Equal(1105u, pushes[1].Ts);
+    }
+
     private sealed class Collector : IKcpOutput
     {
         public List<byte[]> Datagrams { get; } = [];

@@ -71,7 +71,7 @@ public static partial class LocalPlaylistEntries
 
     private static IEnumerable<string> Entries(string text)
     {
-        foreach (var line in TagLine.Lines(text))
+        foreach (var line in TagLine.EachLine(text))
         {
             if (line.Length == 0) continue;
             if (!line.StartsWith('#')) yield return line;

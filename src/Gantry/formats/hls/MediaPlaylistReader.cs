@@ -22,15 +22,16 @@ internal sealed class MediaPlaylistReader
     {
         ArgumentNullException.ThrowIfNull(text);
         var reader = new MediaPlaylistReader();
-        foreach (var line in TagLine.Lines(text)) reader.ReadLine(line);
+        // Read in place: only what the playlist keeps (URIs, titles, keys) becomes a string.
+        for (var at = TagLine.FirstLineStart(text); at <= text.Length;) reader.ReadLine(TagLine.NextLine(text, ref at));
         if (reader.playlist.MediaSegments.Count == 0)
             throw new FormatException($"A media playlist needs an \"{Segment.Prefix}\" or \"{Key.Prefix}\" line; this text has neither");
         return reader.playlist;
     }
 
-    private void ReadLine(string line)
+    private void ReadLine(ReadOnlySpan<char> line)
     {
-        if (TagLine.Is(line, Key.Prefix)) StartGroup(new Key(line));
+        if (TagLine.Is(line, Key.Prefix)) StartGroup(new Key(line.ToString()));
         else if (TagLine.Is(line, Segment.Prefix)) StartSegment(line);
         else if (TagLine.Is(line, Segment.DiscontinuityTag)) MarkDiscontinuity();
         else if (!ReadHeaderTag(line)) ReadSegmentLine(line);
@@ -43,7 +44,7 @@ internal sealed class MediaPlaylistReader
         segment = null;
     }
 
-    private void StartSegment(string line)
+    private void StartSegment(ReadOnlySpan<char> line)
     {
         if (group is null) StartGroup(null);
         segment = new Segment();
@@ -58,14 +59,14 @@ internal sealed class MediaPlaylistReader
         if (lastWithUri is not null) lastWithUri.HasDiscontinuityAfter = true;
     }
 
-    private void ReadSegmentLine(string line)
+    private void ReadSegmentLine(ReadOnlySpan<char> line)
     {
         if (segment is null) return;
         segment.ReadLine(line);
         if (segment.Uri is not null) lastWithUri = segment;
     }
 
-    private bool ReadHeaderTag(string line)
+    private bool ReadHeaderTag(ReadOnlySpan<char> line)
     {
         if (TagLine.Is(line, MediaPlaylist.PlaylistTypePrefix))
             playlist.PlaylistType = TagLine.Value(line, MediaPlaylist.PlaylistTypePrefix) is { } type ? PlaylistType.ParseFromString(type) : null;

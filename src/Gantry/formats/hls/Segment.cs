@@ -26,19 +26,19 @@ public sealed class Segment
     public bool HasDiscontinuityAfter { get; set; }
 
     /// <summary>Reads duration and title from an "#EXTINF:duration,title" line.</summary>
-    internal void ReadExtInf(string line)
+    internal void ReadExtInf(ReadOnlySpan<char> line)
     {
-        if (TagLine.Value(line, Prefix) is not { } value) return;
-        var comma = value.IndexOf(',', StringComparison.Ordinal);
+        if (!TagLine.TryValue(line, Prefix, out var value)) return;
+        var comma = value.IndexOf(',');
         Duration = HlsNumbers.ParseDouble(comma < 0 ? value : value[..comma], Prefix);
-        Title = comma < 0 || comma == value.Length - 1 ? null : value[(comma + 1)..];
+        Title = comma < 0 || comma == value.Length - 1 ? null : value[(comma + 1)..].ToString();
     }
 
     /// <summary>Reads a byte range or the URI; other tags, comments and blank lines are ignored, and a later URI line wins.</summary>
-    internal void ReadLine(string line)
+    internal void ReadLine(ReadOnlySpan<char> line)
     {
-        if (TagLine.Value(line, ByteRangePrefix) is { } range) ReadByteRange(range);
-        else if (line.Length > 0 && !line.StartsWith('#')) Uri = line;
+        if (TagLine.TryValue(line, ByteRangePrefix, out var range)) ReadByteRange(range);
+        else if (line.Length > 0 && line[0] != '#') Uri = line.ToString();
     }
 
     /// <summary>
@@ -62,10 +62,13 @@ public sealed class Segment
         return builder;
     }
 
-    private void ReadByteRange(string range)
+    private void ReadByteRange(ReadOnlySpan<char> range)
     {
-        var pieces = range.Split('@');
-        ByteRangeLentgh = HlsNumbers.ParseLong(pieces[0], ByteRangePrefix);
-        if (pieces.Length > 1) ByteRangeStartSubRange = HlsNumbers.ParseLong(pieces[1], ByteRangePrefix);
+        var at = range.IndexOf('@');
+        ByteRangeLentgh = HlsNumbers.ParseLong(at < 0 ? range : range[..at], ByteRangePrefix);
+        if (at >= 0) ByteRangeStartSubRange = HlsNumbers.ParseLong(TillNextAt(range[(at + 1)..]), ByteRangePrefix);
     }
+
+    // "a@b@c" read as pieces split at "@" takes "b" as the start.
+    private static ReadOnlySpan<char> TillNextAt(ReadOnlySpan<char> rest) => rest.IndexOf('@') is var next and >= 0 ? rest[..next] : rest;
 }
