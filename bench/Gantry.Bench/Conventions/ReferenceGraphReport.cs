@@ -24,6 +24,9 @@ public static class ReferenceGraphReport
         Console.WriteLine($"{sourceFolder}: {folders.Count} folders, {files.Count} files");
         Console.WriteLine($"  folder circles: {string.Join(", ", folderCircles.Select(c => c.Count))}");
         Console.WriteLine($"  file circles:   {string.Join(", ", fileCircles.Select(c => c.Count))}");
+        if (Environment.GetEnvironmentVariable("EDGES") == "1")
+            foreach (var g in graph.References.GroupBy(r => (ReferenceGraph.FolderOf(r.FromFile), ReferenceGraph.FolderOf(r.ToFile))).Where(g => g.Key.Item1 != g.Key.Item2))
+                Console.WriteLine($"E {g.Key.Item1} -> {g.Key.Item2} {g.Count()} {string.Join(" ", g.Select(r => r.FromFile + ">" + r.ToType).Distinct().Take(6))}");
         if (!listMembers) return;
         foreach (var circle in folderCircles) Console.WriteLine($"  folders: {string.Join(" ", circle)}");
         if (fileCircles.Count > 0) Console.WriteLine($"  largest file circle: {string.Join(" ", fileCircles[0])}");

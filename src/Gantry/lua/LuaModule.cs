@@ -1,3 +1,4 @@
+using Gantry.Formats;
 using System.Collections;
 using Gantry.Config;
 using Gantry.Engine.Assets.Bundles;

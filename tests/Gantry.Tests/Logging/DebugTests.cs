@@ -1,3 +1,4 @@
+using Gantry.Lua.Toolkit;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Gantry.Engine.Core;
