@@ -293,7 +293,7 @@ public class DebugTests
 
     private sealed class TornDownLate : DestroyableSingleton<TornDownLate>
     {
-        public override int destroyQueue => Gantry.Config.GameConfig.DestroyQueue.Lua;
+        public override int destroyQueue => DestroyQueue.Lua;
 
         public override void Destroy() => Debug.LogWarning("last words");
     }
