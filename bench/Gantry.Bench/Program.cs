@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Gantry.Bench.Conventions;
 using Gantry.Bench.Engine;
 using Gantry.Bench.Lua;
 using Gantry.Bench.Resource;
@@ -27,6 +28,11 @@ public static class Program
         if (args is ["--loader-rounds", ..])
         {
             LoaderRounds.Run(args.Length > 1 ? int.Parse(args[1]) : 20, args.Length > 2 ? int.Parse(args[2]) : 500);
+            return;
+        }
+        if (args is ["--reference-graph", ..])
+        {
+            ReferenceGraphReport.Run(listMembers: args.Contains("--members"));
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

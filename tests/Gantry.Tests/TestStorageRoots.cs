@@ -1,3 +1,4 @@
+using Gantry.Formats;
 using System.Runtime.CompilerServices;
 using Gantry.Util;
 

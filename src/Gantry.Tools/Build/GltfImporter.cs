@@ -1,3 +1,4 @@
+using Gantry.Formats;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
 using SharpGLTF.Schema2;
@@ -72,7 +73,7 @@ public static class GltfImporter
     private static ArraySegment<byte> FileBeside(string folder, string name)
     {
         var path = Path.Combine(folder, name);
-        if (!Util.StorageRoots.AdmitsWithin(path, folder)) throw new InvalidDataException($"it names the file \"{name}\", which lies outside its folder");
+        if (!StorageRoots.AdmitsWithin(path, folder)) throw new InvalidDataException($"it names the file \"{name}\", which lies outside its folder");
         return File.ReadAllBytes(path);
     }
 

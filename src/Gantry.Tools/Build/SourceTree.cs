@@ -1,3 +1,4 @@
+using Gantry.Formats;
 using Gantry.Resource;
 
 namespace Gantry.Tools.Build;
@@ -97,7 +98,7 @@ public sealed class SourceTree
     {
         try
         {
-            return link.ResolveLinkTarget(returnFinalTarget: true) is { Exists: true } && Util.StorageRoots.AdmitsWithin(link.FullName, root);
+            return link.ResolveLinkTarget(returnFinalTarget: true) is { Exists: true } && StorageRoots.AdmitsWithin(link.FullName, root);
         }
         catch (IOException)
         {

@@ -1,3 +1,4 @@
+using Gantry.Formats;
 using Gantry.Util;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.FileProviders.Physical;

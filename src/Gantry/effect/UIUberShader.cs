@@ -4,6 +4,7 @@ using Gantry.Engine.Assets.Shaders;
 namespace Gantry.Effect;
 
 /// <summary>The multi-purpose UI shader whose effects keywords switch on: its name, keywords and properties.</summary>
+[ShaderSet]
 public static class UIUberShader
 {
     public const string shaderName = "VurnShader/UI/UIUber";

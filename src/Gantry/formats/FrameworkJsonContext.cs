@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Gantry.Patch;
 
 namespace Gantry.Formats;
 
@@ -13,10 +12,12 @@ namespace Gantry.Formats;
 /// </summary>
 [JsonSerializable(typeof(List<string>))]
 [JsonSerializable(typeof(Dictionary<string, Dictionary<string, string>>))]
-[JsonSerializable(typeof(PatchVersion))]
 internal sealed partial class FrameworkJsonContext : JsonSerializerContext
 {
-    public static FrameworkJsonContext Stored { get; } = new(new JsonSerializerOptions
+    public static FrameworkJsonContext Stored { get; } = new(StoredOptions());
+
+    /// <summary>The options of <see cref="Stored"/>, for the contexts of the folders above that read their own files the same way.</summary>
+    internal static JsonSerializerOptions StoredOptions() => new()
     {
         IncludeFields = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingDefault,
@@ -26,5 +27,5 @@ internal sealed partial class FrameworkJsonContext : JsonSerializerContext
         AllowTrailingCommas = true,
         Encoder = StoredTextEncoder.Instance,
         Converters = { new StoredFloatConverter() },
-    });
+    };
 }

@@ -1,4 +1,3 @@
-using Gantry.Config;
 using Gantry.Engine.Scene;
 using Gantry.Runtime;
 
@@ -39,7 +38,7 @@ public sealed class FastLog : Behaviour, IDestroyableSingleton
 
     public static bool NoneInstance() => !IsAlive(RuntimeScope.Current.GetSingleton<FastLog>());
 
-    public int destroyQueue => GameConfig.DestroyQueue.Default;
+    public int destroyQueue => DestroyQueue.Default;
 
     /// <summary>The number of entries waiting.</summary>
     public int QueuedCount => logCaches?.Count ?? 0;

@@ -1,3 +1,4 @@
+using Gantry.Formats;
 using System.Collections;
 using Gantry.Config;
 using Gantry.Engine.Assets.Bundles;
@@ -40,6 +41,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     /// <summary>Made by <see cref="DestroyableSingleton{T}.Instance"/> only; Lua cannot make another.</summary>
     public LuaModule()
     {
+        RuntimeScope.Current.GameStopHook = CallLuaOnGameStopOnce;
     }
 
     private bool gameStopCalled;
@@ -69,7 +71,7 @@ public sealed class LuaModule : DestroyableSingleton<LuaModule>
     [LuaMember]
     public static string LuaAssetPrefix => luaAssetPrefix ??= ("Assets/BundleResources/" + LuaBundleFolder + "/").ToLowerInvariant();
 
-    public override int destroyQueue => GameConfig.DestroyQueue.Lua;
+    public override int destroyQueue => DestroyQueue.Lua;
 
     // ----- preparing states -----
 

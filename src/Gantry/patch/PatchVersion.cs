@@ -54,7 +54,7 @@ public sealed class PatchVersion
         if (bytes is null) return null;
         try
         {
-            return MD5Utils.VerifyMD5Mark(bytes, out var content) ? System.Text.Json.JsonSerializer.Deserialize(content, FrameworkJsonContext.Stored.PatchVersion) : null;
+            return MD5Utils.VerifyMD5Mark(bytes, out var content) ? System.Text.Json.JsonSerializer.Deserialize(content, PatchJsonContext.Stored.PatchVersion) : null;
         }
         // A file shorter than the trailer is an ArgumentException of the check.
         catch (Exception e) when (e is System.Text.Json.JsonException or ArgumentException)
@@ -95,7 +95,7 @@ public sealed class PatchVersion
 
     public static string GetIntranetPubPatchUrl() => GetIntraPatchUrl("pub");
 
-    public byte[] DumpWithMD5() => MD5Utils.AppendMD5Mark(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(this, FrameworkJsonContext.Stored.PatchVersion));
+    public byte[] DumpWithMD5() => MD5Utils.AppendMD5Mark(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(this, PatchJsonContext.Stored.PatchVersion));
 
     public UrlGroup GetVersionUrlGroup(bool forceIntranet) => forceIntranet ? new UrlGroup(new List<string> { GetIntranetPubPatchUrl() }) : new UrlGroup(versionUrls);
 

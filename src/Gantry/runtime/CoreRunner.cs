@@ -98,7 +98,7 @@ public sealed class CoreRunner : Behaviour
 
     private void Stop(int exitCode)
     {
-        LuaModule.CallLuaOnGameStopOnce();
+        Scope.GameStopHook?.Invoke();
         Enabled = false;
         Application.Current?.Quit(exitCode);
     }

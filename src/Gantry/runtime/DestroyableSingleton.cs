@@ -1,4 +1,3 @@
-using Gantry.Config;
 using Gantry.Lua;
 
 namespace Gantry.Runtime;
@@ -32,7 +31,7 @@ public abstract class DestroyableSingleton<T> : IDestroyableSingleton where T : 
         Instance ?? throw new InvalidOperationException($"{typeof(T).Name} is gone: the application is quitting.");
 
     [LuaHide]
-    public virtual int destroyQueue => GameConfig.DestroyQueue.Default;
+    public virtual int destroyQueue => DestroyQueue.Default;
 
     [LuaHide]
     public abstract void Destroy();

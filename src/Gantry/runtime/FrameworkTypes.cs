@@ -1,12 +1,9 @@
-using Gantry.Effect;
 using Gantry.Engine.Serialization;
-using Gantry.UI.Widgets.Bars;
-using Gantry.UI.Widgets.Graphics;
 
 namespace Gantry.Runtime;
 
 /// <summary>
-/// Registers every framework type and shader that templates and data assets name. Start-up calls it before
+/// Registers every framework type and shader (the generated <c>StoredTypes.Register()</c> covers the shader sets) that templates and data assets name. Start-up calls it before
 /// anything loads, and the content builder calls it so it can check the game's templates.
 /// Harmless to call again, from any thread: the work is done once.
 /// </summary>
@@ -22,9 +19,6 @@ public static class FrameworkTypes
     {
         EngineStoredTypes.Register();
         StoredTypes.Register();
-        BarShaders.Register();
-        UIUberShader.Register();
-        GraphicsShaders.Register();
         return true;
     }
 }

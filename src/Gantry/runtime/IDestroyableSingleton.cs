@@ -9,6 +9,6 @@ public interface IDestroyableSingleton
     /// <summary>Forgets the stored instance, so that <c>Instance</c> no longer returns it.</summary>
     void ClearInstance();
 
-    /// <summary>Teardown rank: lower values are torn down first (see <see cref="GameConfig.DestroyQueue"/>).</summary>
+    /// <summary>Teardown rank: lower values are torn down first (see <see cref="DestroyQueue"/>).</summary>
     int destroyQueue { get; }
 }

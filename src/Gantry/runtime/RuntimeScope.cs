@@ -32,6 +32,9 @@ internal sealed class RuntimeScope
 
     public CoreRunner? Runner { get; set; }
 
+    /// <summary>What a stopping game tells its scripts first; the Lua host sets it, so the runner names no layer above it.</summary>
+    public Action? GameStopHook { get; set; }
+
     /// <summary>The destroyable singletons in registration order.</summary>
     public List<IDestroyableSingleton> Destroyables { get; } = [];
 

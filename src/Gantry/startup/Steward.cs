@@ -1,3 +1,4 @@
+using Gantry.Formats;
 using System.Collections;
 using Gantry.Cameras;
 using Gantry.Config;

@@ -1,3 +1,4 @@
+using Gantry.Formats;
 using System.Numerics;
 using Gantry.Engine.App;
 using Gantry.Engine.Assets.Textures;

@@ -1,3 +1,4 @@
+using Gantry.Lua.Toolkit;
 using Gantry.Config;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;

@@ -1,3 +1,4 @@
+using Gantry.Lua.Toolkit;
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;

@@ -1,3 +1,4 @@
+using Gantry.Lua.Toolkit;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Gantry.Engine.Core;
@@ -292,7 +293,7 @@ public class DebugTests
 
     private sealed class TornDownLate : DestroyableSingleton<TornDownLate>
     {
-        public override int destroyQueue => Gantry.Config.GameConfig.DestroyQueue.Lua;
+        public override int destroyQueue => DestroyQueue.Lua;
 
         public override void Destroy() => Debug.LogWarning("last words");
     }

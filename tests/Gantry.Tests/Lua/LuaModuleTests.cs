@@ -173,7 +173,7 @@ public sealed class LuaModuleTests : IDisposable
         CoreRunner.StopGame();
 
         Assert.True(main.IsDisposed);
-        Assert.Equal(GameConfig.DestroyQueue.Lua, game.Module.destroyQueue);
+        Assert.Equal(DestroyQueue.Lua, game.Module.destroyQueue);
     }
 
     [Fact]

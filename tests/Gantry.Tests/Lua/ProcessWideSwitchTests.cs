@@ -1,3 +1,4 @@
+using Gantry.Lua.Toolkit;
 using Gantry.Config;
 using Gantry.Engine.UI.Masks;
 using Gantry.Resource;

@@ -72,7 +72,7 @@ public sealed class ScriptApiPageTests
         _ => $"`{member.Name}`",
     };
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
         {

@@ -1,3 +1,4 @@
+using Gantry.Formats;
 using Gantry.Lua;
 using Gantry.Tests.Util;
 using Gantry.Util;

@@ -1,4 +1,3 @@
-using Gantry.Config;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
@@ -19,7 +18,7 @@ public class CoreRunnerTests
 
     private sealed class LuaHost : DestroyableSingleton<LuaHost>
     {
-        public override int destroyQueue => GameConfig.DestroyQueue.Lua;
+        public override int destroyQueue => DestroyQueue.Lua;
 
         public override void Destroy() => log.Add("LuaHost.Destroy");
     }

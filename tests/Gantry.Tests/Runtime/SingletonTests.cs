@@ -1,4 +1,3 @@
-using Gantry.Config;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
@@ -27,12 +26,12 @@ public class SingletonTests
 
     private sealed class Loaders : Recorded<Loaders>
     {
-        public override int destroyQueue => GameConfig.DestroyQueue.Loader;
+        public override int destroyQueue => DestroyQueue.Loader;
     }
 
     private sealed class LuaHost : Recorded<LuaHost>
     {
-        public override int destroyQueue => GameConfig.DestroyQueue.Lua;
+        public override int destroyQueue => DestroyQueue.Lua;
     }
 
     /// <summary>Looks around during its own teardown, like a manager that still talks to the Lua host.</summary>

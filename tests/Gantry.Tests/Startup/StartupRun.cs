@@ -1,3 +1,4 @@
+using Gantry.Formats;
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Gantry.Config;

@@ -1,3 +1,4 @@
+using Gantry.Lua.Toolkit;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;

@@ -1,3 +1,4 @@
+using Gantry.Formats;
 using System.Text;
 using System.Text.RegularExpressions;
 using Gantry.Formats.Hls.Attributes;

@@ -37,7 +37,7 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
 
     /// <summary>Torn down right before the loader factory.</summary>
     [LuaHide]
-    public override int destroyQueue => GameConfig.DestroyQueue.Loader - 1;
+    public override int destroyQueue => DestroyQueue.Loader - 1;
 
     /// <summary>Clones made and not yet given back.</summary>
     [LuaHide]

@@ -41,7 +41,7 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     }
 
     [LuaHide]
-    public override int destroyQueue => GameConfig.DestroyQueue.Loader;
+    public override int destroyQueue => DestroyQueue.Loader;
 
     private static readonly EngineSlot<int> maxDisposeCountPerFrameSlot = new(() => 10);
     private static readonly EngineSlot<float> defaultLingerTimeSlot = new(() => 0f);

@@ -8,6 +8,7 @@ namespace Gantry.UI.Widgets.Bars;
 /// The game's shaders for bars and transitions, added to the engine's built-in UI shaders so that
 /// materials in templates find them by name like any other.
 /// </summary>
+[ShaderSet]
 public static class BarShaders
 {
     public const string ProgressBarName = "VurnShader/UI/ProgressBar";

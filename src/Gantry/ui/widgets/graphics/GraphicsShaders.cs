@@ -10,6 +10,7 @@ namespace Gantry.UI.Widgets.Graphics;
 /// built-in UI shaders so that materials find them by name. Without a screen texture of the UI from
 /// the render pipeline, the glitches distort their own graphic's picture.
 /// </summary>
+[ShaderSet]
 public static class GraphicsShaders
 {
     public const string GlitchStripeName = "VurnShader/UI/Glitch/UIScreenGlitchStripe";

@@ -1,3 +1,4 @@
+using Gantry.Formats;
 using Gantry.Engine.Core;
 using Gantry.Formats.Hls;
 using Gantry.Resource;

@@ -1,3 +1,4 @@
+using Gantry.Util;
 using Gantry.Engine.App;
 using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Scene;
@@ -6,7 +7,7 @@ using Gantry.Lua;
 using Gantry.Resource.Loaders;
 using Gantry.Runtime;
 
-namespace Gantry.Util;
+namespace Gantry.Lua.Toolkit;
 
 /// <summary>Debug helpers for scripts.</summary>
 [LuaExport]

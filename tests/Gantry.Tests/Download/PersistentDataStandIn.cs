@@ -1,3 +1,4 @@
+using Gantry.Tests.Util;
 using System.Collections.Concurrent;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
@@ -9,7 +10,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Newtonsoft.Json.Linq;
 
-namespace Gantry.Tests.Util;
+namespace Gantry.Tests.Download;
 
 /// <summary>
 /// A stand-in of the persistent-data service on 127.0.0.1: keeps the records of each type in

@@ -1,10 +1,12 @@
+using Gantry.UI.Widgets.Media;
+using Gantry.Tests.Formats.Hls;
 using Gantry.Engine.Tests.Assets;
 using Gantry.Formats.Hls;
 using Gantry.Lua;
 using Gantry.Resource;
 using Gantry.Tests.Util;
 
-namespace Gantry.Tests.Formats.Hls;
+namespace Gantry.Tests.UI.Widgets.Media;
 
 /// <summary>Merging packaged ffmpeg playlists into one local playlist.</summary>
 public sealed class HLSHelperTests(HlsMaterial material) : IClassFixture<HlsMaterial>

@@ -1,6 +1,7 @@
+using Gantry.Util;
 using Gantry.Engine.Core;
 
-namespace Gantry.Util;
+namespace Gantry.Formats;
 
 /// <summary>
 /// Where the shared utilities write their log lines: the engine's log, as all framework code does.

@@ -1,7 +1,9 @@
+using Gantry.Download;
+using Gantry.Tests.Util;
 using Gantry.Engine.Core;
 using Gantry.Util;
 
-namespace Gantry.Tests.Util;
+namespace Gantry.Tests.Download;
 
 public sealed class PersistentDataUtilsTests : PersistentDataTest
 {

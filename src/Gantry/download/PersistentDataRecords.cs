@@ -1,4 +1,6 @@
-namespace Gantry.Util;
+using Gantry.Util;
+
+namespace Gantry.Download;
 
 /// <summary>The texts stored under one key.</summary>
 public sealed class PersistentDataKeyDataFormat

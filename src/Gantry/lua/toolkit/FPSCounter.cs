@@ -1,10 +1,11 @@
+using Gantry.Util.Tools;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.Resource.Loaders;
 using Gantry.Runtime;
 
-namespace Gantry.Util.Tools;
+namespace Gantry.Lua.Toolkit;
 
 /// <summary>
 /// The on-screen frame-rate counter: the game's counter template, made once under the Other root

@@ -1,3 +1,5 @@
+using Gantry.Lua.Toolkit;
+using Gantry.Tests.Util;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.Resource.Loaders;
@@ -5,7 +7,7 @@ using Gantry.Runtime;
 using Gantry.Tests.Resource.Loaders;
 using Gantry.Util;
 
-namespace Gantry.Tests.Util;
+namespace Gantry.Tests.Lua.Toolkit;
 
 /// <summary>The debug objects, loaded from a built game that ships a frame-rate counter template.</summary>
 public sealed class DebugToolsTests : IDisposable

@@ -1,9 +1,11 @@
+using Gantry.Lua.Toolkit;
+using Gantry.Tests.Util.Tools;
 using Gantry.Resource.Loaders;
 using Gantry.Runtime;
 using Gantry.Tests.Resource.Loaders;
 using Gantry.Util.Tools;
 
-namespace Gantry.Tests.Util.Tools;
+namespace Gantry.Tests.Lua.Toolkit;
 
 public sealed class FPSCounterTests : IDisposable
 {

@@ -1,9 +1,11 @@
+using Gantry.Lua.Toolkit;
+using Gantry.Tests.Util.Components;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Tests.Lua;
 using Gantry.Util.Components;
 
-namespace Gantry.Tests.Util.Components;
+namespace Gantry.Tests.Lua.Toolkit;
 
 public sealed class DeviceMonitorTests : IDisposable
 {

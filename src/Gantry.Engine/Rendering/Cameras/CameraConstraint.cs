@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gantry.Engine.Rendering.Cameras;
+using Gantry.Engine.Scene;
+using Gantry.Engine.Scene.Constraints;
 
-namespace Gantry.Engine.Scene.Constraints;
+namespace Gantry.Engine.Rendering.Cameras;
 
 /// <summary>
 /// Keeps its camera at the weighted pose of its sources and, with <see cref="ConstrainFieldOfView"/>,

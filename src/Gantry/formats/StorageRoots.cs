@@ -1,6 +1,7 @@
+using Gantry.Util;
 using Gantry.Formats;
 
-namespace Gantry.Util;
+namespace Gantry.Formats;
 
 /// <summary>
 /// The folders that file operations reachable from scripts may touch: the documents, temp and

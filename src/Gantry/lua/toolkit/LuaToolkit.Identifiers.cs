@@ -1,9 +1,10 @@
+using Gantry.Util;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Gantry.Formats;
 using Gantry.Lua;
 
-namespace Gantry.Util;
+namespace Gantry.Lua.Toolkit;
 
 public static partial class LuaToolkit
 {

@@ -1,8 +1,9 @@
+using Gantry.Util;
 using Gantry.Download;
 using Gantry.Engine.Core;
 using Newtonsoft.Json;
 
-namespace Gantry.Util;
+namespace Gantry.Download;
 
 /// <summary>
 /// Blocking client of the persistent-data service, an HTTP store of project-wide JSON records by

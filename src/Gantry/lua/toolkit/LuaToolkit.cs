@@ -1,3 +1,4 @@
+using Gantry.Util;
 using System.Numerics;
 using Gantry.Cameras;
 using Gantry.Config;
@@ -14,7 +15,7 @@ using Gantry.Resource.Loaders;
 using Gantry.Runtime;
 using Gantry.UI.Widgets.Input;
 
-namespace Gantry.Util;
+namespace Gantry.Lua.Toolkit;
 
 /// <summary>
 /// The scripts' one place for small things with no better home: build and device facts, patch

@@ -1,7 +1,8 @@
+using Gantry.Util.Components;
 using Gantry.Lua;
 using Gantry.Runtime;
 
-namespace Gantry.Util.Components;
+namespace Gantry.Lua.Toolkit;
 
 /// <summary>
 /// Tells the scripts when the screen's resolution changes, once per change: "DeviceHelper.onResolutionChanged"

@@ -1,3 +1,5 @@
+using Gantry.Lua.Toolkit;
+using Gantry.Tests.Util;
 using System.Numerics;
 using Gantry.Cameras;
 using Gantry.Config;
@@ -15,7 +17,7 @@ using Gantry.Tests.Logging;
 using Gantry.Tests.Lua;
 using Gantry.Util;
 
-namespace Gantry.Tests.Util;
+namespace Gantry.Tests.Lua.Toolkit;
 
 // A script here sets the process-wide log level, which would silence other tests' lines while they run.
 [Collection(GlobalLogSettings.Name)]

@@ -1,6 +1,8 @@
+using Gantry.Download;
+using Gantry.Tests.Util;
 using Gantry.Util;
 
-namespace Gantry.Tests.Util;
+namespace Gantry.Tests.Download;
 
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class PersistentDataCollection

@@ -1,3 +1,5 @@
+using Gantry.Formats;
+using Gantry.Formats.Hls;
 using System.Text;
 using Gantry.Engine.Core;
 using Gantry.Formats.Hls.Attributes;
@@ -6,7 +8,7 @@ using Gantry.Resource;
 using Gantry.Resource.Loaders;
 using Gantry.Util;
 
-namespace Gantry.Formats.Hls;
+namespace Gantry.UI.Widgets.Media;
 
 /// <summary>
 /// Joins HLS videos shipped as resources into one local playlist: each media playlist and its

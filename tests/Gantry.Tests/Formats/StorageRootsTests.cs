@@ -1,7 +1,8 @@
+using Gantry.Tests.Util;
 using Gantry.Formats;
 using Gantry.Util;
 
-namespace Gantry.Tests.Util;
+namespace Gantry.Tests.Formats;
 
 public sealed class StorageRootsTests : IDisposable
 {
