@@ -62,7 +62,8 @@ internal sealed class RealInput
 
     /// <summary>
     /// Types text a character at a time, each read before the next, then presses and lets go of keys
-    /// named as the X server names them, which match the engine's key names but for case ("Return", "BackSpace").
+    /// named as the X server names them, which match the engine's key names but for case ("Return",
+    /// "BackSpace") and the arrows (X's "Right" is the engine's "RightArrow").
     /// </summary>
     public void Type(string text, params string[] keys)
     {
@@ -73,8 +74,9 @@ internal sealed class RealInput
         }
         foreach (var key in keys)
         {
-            log.DoAndWaitFor(() => Xdotool(display, "keydown", key), line => line.EndsWith(Echo + $"key {key} down", StringComparison.OrdinalIgnoreCase), key + " read as down");
-            log.DoAndWaitFor(() => Xdotool(display, "keyup", key), line => line.EndsWith(Echo + $"key {key} up", StringComparison.OrdinalIgnoreCase), key + " read as up");
+            var engineName = key is "Left" or "Right" or "Up" or "Down" ? key + "Arrow" : key;
+            log.DoAndWaitFor(() => Xdotool(display, "keydown", key), line => line.EndsWith(Echo + $"key {engineName} down", StringComparison.OrdinalIgnoreCase), key + " read as down");
+            log.DoAndWaitFor(() => Xdotool(display, "keyup", key), line => line.EndsWith(Echo + $"key {engineName} up", StringComparison.OrdinalIgnoreCase), key + " read as up");
         }
     }
 

@@ -12,10 +12,12 @@ namespace Gantry.Tests.Serialization;
 /// <summary>
 /// Every template and data asset of the sample game, read and written back, gives the written form
 /// recorded in Fixtures/sample-assets-read-back.md5: a reader that reads any value differently
-/// (a number, a reference, a default) changes the written bytes.
+/// (a number, a reference, a default) changes the written bytes. After a change to the sample's
+/// assets, set GANTRY_WRITE_FIXTURES=1 to record their written forms again.
 /// </summary>
 public class SampleAssetsReadBackTests
 {
+    private const string RecordName = "sample-assets-read-back.md5";
     private static readonly string[] StoredKinds = [".prefab", ".asset", ".playable", ".unity"];
 
     [Fact]
@@ -30,7 +32,9 @@ public class SampleAssetsReadBackTests
             .Order(StringComparer.Ordinal)
             .Select(path => $"{Md5(WrittenBack(Path.Combine(assets, path), path))}  {path}")
             .ToArray();
-        var recorded = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Fixtures", "sample-assets-read-back.md5"));
+        if (Environment.GetEnvironmentVariable("GANTRY_WRITE_FIXTURES") == "1")
+            File.WriteAllLines(Path.Combine(Lua.ScriptApiPageTests.RepositoryRoot(), "tests", "Gantry.Tests", "Fixtures", RecordName), actual);
+        var recorded = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Fixtures", RecordName));
         Assert.Equal(recorded, actual);
     }
 

@@ -1,6 +1,6 @@
 -- The battle page: a target quad stands in the world in front of the main camera. The world shows
 -- only where no window draws, so while the page shows, the other windows go to the hidden layer
--- and the gallery's background is switched off. "Hit" pops a damage
+-- and the gallery's background and card are switched off. "Hit" pops a damage
 -- number over it, alternating sides and tilting every other hit; "Skill x3" hits three times from
 -- one attacker, so one skill total adds up the three. The numbers come from the battle-number
 -- pools, which the page empties when it goes.
@@ -35,9 +35,19 @@ function BattlePage:OnCtorEnd(id, controller)
     self.target.transform.localScale = Vector3.New(TargetScale, TargetScale, 1)
     self.numbers = controller:AddTopNumAux(self.target)
     local gallery = controller.transform.parent.parent
-    self.background = gallery:Find("Background")
-    self.background.gameObject:SetActive(false)
+    self.backdrops = BattlePage.HideBackdrops(gallery)
     self.hiddenWindows = BattlePage.HideWindowsBut(gallery)
+end
+
+-- The gallery's background and page card would hide the world: they go while a world page shows.
+function BattlePage.HideBackdrops(gallery)
+    local backdrops = { gallery:Find("Background"), gallery:Find("Card") }
+    for _, backdrop in ipairs(backdrops) do backdrop.gameObject:SetActive(false) end
+    return backdrops
+end
+
+function BattlePage.ShowBackdrops(backdrops)
+    for _, backdrop in ipairs(backdrops) do backdrop.gameObject:SetActive(true) end
 end
 
 -- Every window under the UI root but the gallery goes to the hidden layer; their ids.
@@ -78,7 +88,7 @@ end
 
 function BattlePage:OnBeforeDestroy()
     self.numbers = nil
-    self.background.gameObject:SetActive(true)
+    BattlePage.ShowBackdrops(self.backdrops)
     for _, id in ipairs(self.hiddenWindows) do UIUtils.SetUIHide(id, false) end
     Object.Destroy(self.target)
     UIUtils.ClearAllBattleNumberInstance()

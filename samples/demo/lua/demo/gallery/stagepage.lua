@@ -1,5 +1,5 @@
 -- The 3D stage page: world objects stand in front of the main camera while the page shows, so
--- the other windows go to the hidden layer and the gallery's background is switched off, as on the
+-- the other windows go to the hidden layer and the gallery's background and card are switched off, as on the
 -- battle page. One button per scene. "Character" (also shown when the page opens) is a skinned
 -- figure the content builder made from models/stage/wave.gltf (written by tools/stagecharacter.py);
 -- it plays the model's clip "wave", which raises the figure's forearm and holds it.
@@ -22,8 +22,7 @@ function StagePage:OnCtorEnd(id, controller)
     self.stage = GameObject.New("Stage")
     self.stage.transform.position = StagePosition
     local gallery = controller.transform.parent.parent
-    self.background = gallery:Find("Background")
-    self.background.gameObject:SetActive(false)
+    self.backdrops = BattlePage.HideBackdrops(gallery)
     self.hiddenWindows = BattlePage.HideWindowsBut(gallery)
     self:ShowCharacter()
 end
@@ -42,7 +41,7 @@ end
 
 function StagePage:OnBeforeDestroy()
     if self.figure then AnimationHelper.Instance:StopAndRelease(self.figure, false) end
-    self.background.gameObject:SetActive(true)
+    BattlePage.ShowBackdrops(self.backdrops)
     for _, id in ipairs(self.hiddenWindows) do UIUtils.SetUIHide(id, false) end
     Object.Destroy(self.stage)
 end
