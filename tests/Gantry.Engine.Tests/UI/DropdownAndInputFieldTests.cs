@@ -37,6 +37,25 @@ public class DropdownAndInputFieldTests
     }
 
     [Fact]
+    public void The_open_dropdown_list_marks_the_current_option_and_the_mark_follows_a_choice()
+    {
+        using var ui = new UIFixture();
+        var dropdown = NewDropdown(ui, out _);
+        dropdown.AddOptions(["Low", "Medium", "High"]);
+        dropdown.Value = 1;
+        ui.Host.Step();
+
+        ui.Click(new Vector2(200, 930));
+        Assert.Equal([false, true, false], ItemMarks(dropdown));
+
+        ui.Click(new Vector2(200, 875));
+        ui.Host.Step();
+        ui.Click(new Vector2(200, 930));
+        Assert.Equal(0, dropdown.Value);
+        Assert.Equal([true, false, false], ItemMarks(dropdown));
+    }
+
+    [Fact]
     public void A_click_beside_an_open_dropdown_list_closes_it_without_a_change()
     {
         using var ui = new UIFixture();
@@ -72,8 +91,10 @@ public class DropdownAndInputFieldTests
         Assert.Equal(["Dropdown \"Dropdown\": value 5 is outside its 2 options; it becomes 1."], log.Warnings.Select(entry => entry.Message));
     }
 
-    [Fact]
-    public void Typing_into_a_focused_input_field_changes_it_per_key_and_enter_ends_the_edit()
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.KeypadEnter)]
+    public void Typing_into_a_focused_input_field_changes_it_per_key_and_either_enter_key_ends_the_edit_once(KeyCode enter)
     {
         using var ui = new UIFixture();
         var field = NewInputField(ui, out var label);
@@ -93,8 +114,9 @@ public class DropdownAndInputFieldTests
         Assert.Equal(2, field.CaretPosition);
         var caret = (RectTransform)label.Transform.Find("Caret")!;
         Assert.Equal(label.WidthOf("ax"), caret.AnchoredPosition.X, 3);
-        Tap(ui, KeyCode.Return);
+        Tap(ui, enter);
         Type(ui, "ignored");
+        Tap(ui, enter);
 
         Assert.Equal(["a", "ab", "a", "ac", "axc"], changes);
         Assert.Equal(["axc"], ends);
@@ -247,7 +269,12 @@ public class DropdownAndInputFieldTests
         ui.Host.Step();
     }
 
-    /// <summary>A 300 x 60 dropdown at (100, 900); its template (200 high) hangs below it with a 50 px item at its top.</summary>
+    /// <summary>Whether each listed item's check mark is drawn, in the options' order.</summary>
+    private static bool[] ItemMarks(Dropdown dropdown) =>
+        dropdown.SceneObject.Transform.Find("Dropdown List")!.SceneObject.GetComponentsInChildren<Toggle>()
+            .Select(item => item.Graphic!.Enabled).ToArray();
+
+    /// <summary>A 300 x 60 dropdown at (100, 900); its template (200 high) hangs below it with a 50 px item, with a check mark, at its top.</summary>
     private static Dropdown NewDropdown(UIFixture ui, out Label caption)
     {
         var dropdown = UIFixture.Add<Dropdown>("Dropdown", ui.Canvas.Transform, 100, 900, 300, 60);
@@ -259,6 +286,9 @@ public class DropdownAndInputFieldTests
         var item = UIFixture.Add<Toggle>("Item", template.Transform, 0, 150, 300, 50);
         item.SceneObject.AddComponent<Image>();
         UIFixture.Add<Label>("Item Label", item.Transform, 0, 0, 300, 50).RaycastTarget = false;
+        var mark = UIFixture.Add<Image>("Item Checkmark", item.Transform, 0, 0, 10, 50);
+        mark.RaycastTarget = false;
+        item.Graphic = mark;
         template.SceneObject.SetActive(false);
         dropdown.Template = template.RectTransform;
         return dropdown;

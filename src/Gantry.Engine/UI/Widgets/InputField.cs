@@ -11,7 +11,7 @@ namespace Gantry.Engine.UI.Widgets;
 /// <summary>
 /// One line of text typed from the keyboard. A left press focuses it, with the caret at the end;
 /// while focused, typed characters go in at the caret, Backspace and Delete remove, the arrows, Home
-/// and End move the caret (held, Backspace, Delete and the arrows repeat after half a second), Enter ends the edit and Escape ends it with the text it had when focused.
+/// and End move the caret (held, Backspace, Delete and the arrows repeat after half a second), Enter (either Enter key) ends the edit and Escape ends it with the text it had when focused.
 /// A press anywhere else also ends the edit. <see cref="OnValueChanged"/> runs for every change of
 /// the text, <see cref="OnEndEdit"/> when editing ends. The text shows in <see cref="TextComponent"/>
 /// (laid out from the left) as written, so markup in it shows as typed rather than styling the text;
@@ -126,7 +126,7 @@ public sealed class InputField : Selectable, IPointerDownHandler
             SetText(textAtFocus, notify: true);
             DeactivateInputField();
         }
-        if (input.KeyPressed(KeyCode.Return)) DeactivateInputField();
+        if (input.KeyPressed(KeyCode.Return) || input.KeyPressed(KeyCode.KeypadEnter)) DeactivateInputField();
         ShowCaret();
     }
 
