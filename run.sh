@@ -31,17 +31,6 @@ command -v dotnet >/dev/null || { echo "The .NET 10 SDK (dotnet) is required on 
 # The desktop program and the tools in one build, so their shared projects are evaluated once.
 dotnet build Gantry.Run.slnf -c Release -v quiet -nologo
 out=src/Gantry.Desktop/bin/Release/net10.0
-# The desktop program is then published over its build output with ReadyToRun code, so a start
-# runs its own and its libraries' methods precompiled instead of compiling them first.
-case "$(uname -m)" in
-  x86_64) rid=linux-x64 ;;
-  aarch64) rid=linux-arm64 ;;
-  *) rid= ;;
-esac
-if [ -n "$rid" ]; then
-  dotnet publish src/Gantry.Desktop/Gantry.Desktop.csproj -c Release -r "$rid" --self-contained false \
-    -p:PublishReadyToRun=true -o "$out" -v quiet -nologo
-fi
 tools=(dotnet src/Gantry.Tools/bin/Release/net10.0/gantry-tools.dll)
 
 offline=0
