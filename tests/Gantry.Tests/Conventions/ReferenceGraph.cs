@@ -216,14 +216,15 @@ public sealed class ReferenceGraph
             HandleKind.MethodDefinition => [_md.GetMethodDefinition((MethodDefinitionHandle)handle).GetDeclaringType()],
             HandleKind.FieldDefinition => [_md.GetFieldDefinition((FieldDefinitionHandle)handle).GetDeclaringType()],
             HandleKind.MemberReference => Of(_md.GetMemberReference((MemberReferenceHandle)handle).Parent),
-            HandleKind.MethodSpecification => MethodSpecification((MethodSpecificationHandle)handle),
+            HandleKind.MethodSpecification => GenericMethodInstance((MethodSpecificationHandle)handle),
             _ => None,
         };
 
-        private ImmutableArray<TypeDefinitionHandle> MethodSpecification(MethodSpecificationHandle handle)
+        // A generic method with its type arguments: the method's own type and every argument's.
+        private ImmutableArray<TypeDefinitionHandle> GenericMethodInstance(MethodSpecificationHandle handle)
         {
-            var spec = _md.GetMethodSpecification(handle);
-            return [.. Of(spec.Method), .. spec.DecodeSignature(this, null).SelectMany(t => t)];
+            var instance = _md.GetMethodSpecification(handle);
+            return [.. Of(instance.Method), .. instance.DecodeSignature(this, null).SelectMany(t => t)];
         }
 
         public ImmutableArray<TypeDefinitionHandle> GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) => [handle];
