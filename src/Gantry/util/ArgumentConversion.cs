@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Gantry.Lua;
+namespace Gantry.Util;
 
 /// <summary>Fits script values (numbers arrive as doubles) to constructor parameters.</summary>
 internal static class ArgumentConversion
