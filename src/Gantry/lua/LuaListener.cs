@@ -1,7 +1,6 @@
 using Gantry.Engine.Core;
-using Gantry.Lua;
 
-namespace Gantry.UI.Controller;
+namespace Gantry.Lua;
 
 /// <summary>
 /// A Lua function bound to a widget event. It knows when it is in the middle of a call, so a

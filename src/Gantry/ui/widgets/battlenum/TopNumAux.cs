@@ -1,10 +1,7 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
-using Gantry.UI;
-using Gantry.UI.Widgets.BattleNum;
-
-namespace Gantry.Entity;
+namespace Gantry.UI.Widgets.BattleNum;
 
 /// <summary>
 /// The head-top numbers of an entity: the live damage and skill numbers it took from the window
@@ -42,16 +39,16 @@ public sealed class TopNumAux : Behaviour
     [LuaMember]
     public void ShowNum(string templatePath, int value, bool isLeft, float rotation, string? replaceKey)
     {
-        if (!IsAlive(this) || UIFactory.Existing is not { } factory) return;
+        if (!IsAlive(this) || BattleNumberPools.Current is not { } pools) return;
         pendingDamage = (templatePath, value, isLeft, rotation);
-        factory.GetBattleNumber(templatePath, takeDamageNumber, null);
+        pools.GetBattleNumber(templatePath, takeDamageNumber, null);
     }
 
     /// <summary>Adds to the attacker's running skill total of the template, or opens one in the next slot.</summary>
     [LuaMember]
     public void ShowNumSkill(string templatePath, int value, int attackerId, string? replaceKey)
     {
-        if (attackerId == NoAttacker || !IsAlive(this) || UIFactory.Existing is not { } factory) return;
+        if (attackerId == NoAttacker || !IsAlive(this) || BattleNumberPools.Current is not { } pools) return;
         if (!cacheSkillNums.TryGetValue(templatePath, out var byAttacker)) cacheSkillNums[templatePath] = byAttacker = [];
         if (byAttacker.TryGetValue(attackerId, out var running) && IsAlive(running))
         {
@@ -59,7 +56,7 @@ public sealed class TopNumAux : Behaviour
             return;
         }
         pendingSkill = (templatePath, value, attackerId, replaceKey);
-        factory.GetBattleNumber(templatePath, takeSkillNumber, null);
+        pools.GetBattleNumber(templatePath, takeSkillNumber, null);
     }
 
     /// <summary>A damage number has ended: it leaves the live numbers and goes back to its pool.</summary>
@@ -144,7 +141,7 @@ public sealed class TopNumAux : Behaviour
                 break;
             }
         }
-        UIFactory.Existing?.GiveBattleNumber(templatePath, taken);
+        BattleNumberPools.Current?.GiveBattleNumber(templatePath, taken);
     }
 
     private void ReportWrongTemplate(string path, SceneObject taken, string component)
