@@ -1,6 +1,6 @@
 using Gantry.Engine.Assets.Bundles;
 
-namespace Gantry.Engine.Tests.Assets;
+namespace Gantry.Engine.Tests.Assets.Bundles;
 
 public class AssetBundleManifestTests
 {

@@ -12,7 +12,7 @@ using Gantry.Engine.Serialization.Templates;
 using Newtonsoft.Json.Linq;
 using static Gantry.Engine.Tests.Assets.BundleFixture;
 
-namespace Gantry.Engine.Tests.Assets;
+namespace Gantry.Engine.Tests.Assets.Bundles;
 
 public sealed class AssetBundleTests : IDisposable
 {

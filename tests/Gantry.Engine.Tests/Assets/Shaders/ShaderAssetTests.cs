@@ -4,7 +4,7 @@ using Gantry.Engine.Assets.Shaders;
 using Newtonsoft.Json.Linq;
 using static Gantry.Engine.Tests.Assets.BundleFixture;
 
-namespace Gantry.Engine.Tests.Assets;
+namespace Gantry.Engine.Tests.Assets.Shaders;
 
 public sealed class ShaderAssetTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Gantry.Engine.Assets.Textures;
 
-namespace Gantry.Engine.Tests.Assets;
+namespace Gantry.Engine.Tests.Assets.Textures;
 
 public class CubemapTests
 {

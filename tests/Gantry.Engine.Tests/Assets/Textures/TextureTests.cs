@@ -2,7 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 
-namespace Gantry.Engine.Tests.Assets;
+namespace Gantry.Engine.Tests.Assets.Textures;
 
 public class TextureTests
 {

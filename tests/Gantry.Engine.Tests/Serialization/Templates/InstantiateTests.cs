@@ -5,7 +5,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization.Templates;
 using static Gantry.Engine.Tests.Core.RotationTests;
 
-namespace Gantry.Engine.Tests.Serialization;
+namespace Gantry.Engine.Tests.Serialization.Templates;
 
 public class InstantiateTests
 {

@@ -5,7 +5,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.Serialization.Templates;
 
-namespace Gantry.Engine.Tests.Serialization;
+namespace Gantry.Engine.Tests.Serialization.Templates;
 
 public class TemplateTests
 {

@@ -1,6 +1,6 @@
 using Gantry.Engine.Serialization.Types;
 
-namespace Gantry.Engine.Tests.Serialization;
+namespace Gantry.Engine.Tests.Serialization.Types;
 
 public class TypeRegistryTests
 {

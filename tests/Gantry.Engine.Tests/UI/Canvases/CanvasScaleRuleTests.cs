@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.UI.Canvases;
 
-namespace Gantry.Engine.Tests.UI;
+namespace Gantry.Engine.Tests.UI.Canvases;
 
 public class CanvasScaleRuleTests
 {

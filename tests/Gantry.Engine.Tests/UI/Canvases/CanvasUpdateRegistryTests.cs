@@ -4,7 +4,7 @@ using Gantry.Engine.Loop;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
 
-namespace Gantry.Engine.Tests.UI;
+namespace Gantry.Engine.Tests.UI.Canvases;
 
 public class CanvasUpdateRegistryTests
 {

@@ -5,7 +5,7 @@ using Gantry.Engine.Tween;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Effects;
 
-namespace Gantry.Engine.Tests.UI;
+namespace Gantry.Engine.Tests.UI.Effects;
 
 public sealed class ShadowEffectTests : IDisposable
 {

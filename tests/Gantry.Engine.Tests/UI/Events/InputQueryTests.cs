@@ -2,7 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.UI.Events;
 
-namespace Gantry.Engine.Tests.UI;
+namespace Gantry.Engine.Tests.UI.Events;
 
 public class InputQueryTests
 {

@@ -7,7 +7,7 @@ using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Masks;
 using Gantry.Engine.UI.Widgets;
 
-namespace Gantry.Engine.Tests.UI;
+namespace Gantry.Engine.Tests.UI.Events;
 
 public class PointerEventTests
 {

@@ -8,7 +8,7 @@ using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Masks;
 
-namespace Gantry.Engine.Tests.UI;
+namespace Gantry.Engine.Tests.UI.Events;
 
 public class RaycastAllTests
 {

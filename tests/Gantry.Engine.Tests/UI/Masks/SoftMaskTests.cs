@@ -5,7 +5,7 @@ using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Masks;
 
-namespace Gantry.Engine.Tests.UI;
+namespace Gantry.Engine.Tests.UI.Masks;
 
 public class SoftMaskTests
 {

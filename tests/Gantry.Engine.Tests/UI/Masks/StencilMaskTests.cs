@@ -6,7 +6,7 @@ using Gantry.Engine.UI;
 using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Masks;
 
-namespace Gantry.Engine.Tests.UI;
+namespace Gantry.Engine.Tests.UI.Masks;
 
 public class StencilMaskTests
 {

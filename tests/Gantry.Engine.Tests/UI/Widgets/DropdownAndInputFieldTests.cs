@@ -5,7 +5,7 @@ using Gantry.Engine.UI;
 using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Widgets;
 
-namespace Gantry.Engine.Tests.UI;
+namespace Gantry.Engine.Tests.UI.Widgets;
 
 public class DropdownAndInputFieldTests
 {

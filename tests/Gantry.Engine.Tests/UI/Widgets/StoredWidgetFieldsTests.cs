@@ -5,7 +5,7 @@ using Gantry.Engine.UI;
 using Gantry.Engine.UI.Layout;
 using Gantry.Engine.UI.Widgets;
 
-namespace Gantry.Engine.Tests.UI;
+namespace Gantry.Engine.Tests.UI.Widgets;
 
 /// <summary>Stored fields whose setters depend on each other or whose stored form differs from the property.</summary>
 public sealed class StoredWidgetFieldsTests : IDisposable

@@ -4,7 +4,7 @@ using Gantry.Engine.UI;
 using Gantry.Engine.UI.Masks;
 using Gantry.Engine.UI.Widgets;
 
-namespace Gantry.Engine.Tests.UI;
+namespace Gantry.Engine.Tests.UI.Widgets;
 
 public class ValueWidgetTests
 {

@@ -1,7 +1,7 @@
 namespace Gantry.UI.Widgets.Sleep;
 
 /// <summary>What a <see cref="FadeController"/> is doing.</summary>
-public enum FadeSate
+public enum FadeState
 {
     Idle = 0,
     In = 1,
