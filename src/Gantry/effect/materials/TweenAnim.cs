@@ -47,7 +47,10 @@ public sealed class TweenAnim : Behaviour
     public Action<float>? UpdateAction { get; set; }
 
     /// <summary>The animated materials, gathered on first use and again whenever none were found.</summary>
-    public IReadOnlyList<Material> MaterialCache
+    public IReadOnlyList<Material> MaterialCache => Gathered;
+
+    // The list itself, so the per-frame loops over it make no enumerator object.
+    private List<Material> Gathered
     {
         get
         {
@@ -141,14 +144,14 @@ public sealed class TweenAnim : Behaviour
     // The start is read from the first material; white or 0 when there is none or it lacks the property.
     private void Record(TweenAnimAsset entry, SaveAnimData record)
     {
-        var first = MaterialCache.Count > 0 ? MaterialCache[0] : null;
+        var first = Gathered.Count > 0 ? Gathered[0] : null;
         if (entry.type == PropertyType.Color) record.originColor = first is not null && first.HasColor(entry.name) ? first.GetColor(entry.name) : Color.White;
         else record.originFloat = first is not null && first.HasFloat(entry.name) ? first.GetFloat(entry.name) : 0f;
     }
 
     private void Apply(TweenAnimAsset entry, SaveAnimData record, float progress)
     {
-        foreach (var material in MaterialCache)
+        foreach (var material in Gathered)
         {
             if (material.IsDestroyed) continue;
             if (entry.type == PropertyType.Color) material.SetColor(entry.name, Color.Lerp(record.originColor, entry.targetColor, progress));
@@ -158,7 +161,7 @@ public sealed class TweenAnim : Behaviour
 
     private void SwitchKeywords(List<string> enable, List<string> disable)
     {
-        foreach (var material in MaterialCache)
+        foreach (var material in Gathered)
         {
             foreach (var keyword in enable)
             {

@@ -6,6 +6,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
+using Gantry.Lua;
 using Gantry.UI;
 using Gantry.Util;
 
@@ -18,6 +19,7 @@ namespace Gantry.Effect.Materials;
 /// canvas update. A layer whose speed is zero is never written; an index out of range never scrolls.
 /// </summary>
 [StoredType("UVScroll")]
+[LuaExport(MarkedOnly = true)]
 public sealed class UVScroll : Behaviour, IOrderedCanvasUpdate
 {
     public const string CutoutProperty = "_Cutout";
@@ -79,20 +81,25 @@ public sealed class UVScroll : Behaviour, IOrderedCanvasUpdate
     bool ICanvasElement.IsDestroyed => destroyed;
 
     /// <summary>Plays from the configured start offsets.</summary>
+    [LuaMember]
     public void TurnOn()
     {
         (_curMaintexOffset, _curCutoutOffset, _curMaskOffset) = (maintexOffset, cutoutOffset, maskOffset);
         isPlaying = true;
     }
 
+    [LuaMember]
     public void TurnOff() => isPlaying = false;
 
+    [LuaMember]
     public void Pause() => isPlaying = false;
 
     /// <summary>Plays on from the current offsets.</summary>
+    [LuaMember]
     public void Resume() => isPlaying = true;
 
     /// <summary>Multiplies every scroll speed from the next frame.</summary>
+    [LuaMember]
     public void SetSpeedScale(float scale) => speedScale = scale;
 
     public void Rebuild(CanvasUpdatePhase phase)
