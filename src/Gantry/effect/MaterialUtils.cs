@@ -27,7 +27,7 @@ public static class MaterialUtils
     /// <summary>The component itself when it is a renderer, else the renderer on its object.</summary>
     public static Renderer? GetRenderer(Component? component) => component switch
     {
-        Renderer renderer => renderer,
+        Renderer { IsDestroyed: false } renderer => renderer,
         { IsDestroyed: false } => component.GetComponent<Renderer>(),
         _ => null,
     };
@@ -35,7 +35,7 @@ public static class MaterialUtils
     /// <summary>The component itself when it is a UI graphic, else the graphic on its object.</summary>
     public static Graphic? GetGraphic(Component? component) => component switch
     {
-        Graphic graphic => graphic,
+        Graphic { IsDestroyed: false } graphic => graphic,
         { IsDestroyed: false } => component.GetComponent<Graphic>(),
         _ => null,
     };
