@@ -168,4 +168,34 @@ public sealed class TweenAnimTests : IDisposable
         Assert.All(copies, copy => Assert.True(copy.IsDestroyed));
         Assert.Empty(events);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_children_an_effect_animates_the_active_renderers_shared_materials_and_leaves_them_alive_others_their_copies(bool isVFX)
+    {
+        var root = new SceneObject("Effect");
+        var shared = new Material("UI/Default", "Flame");
+        foreach (var (name, active) in new[] { ("On", true), ("Off", false) })
+        {
+            var child = new SceneObject(name);
+            child.Transform.SetParent(root.Transform);
+            child.AddComponent<MeshRenderer>().SharedMaterials = [shared];
+            child.SetActive(active);
+        }
+        var effect = root.AddComponent<TweenAnim>();
+        (effect.ChangeChild, effect.isVFX) = (true, isVFX);
+        effect.PropertyList = [new TweenAnimAsset { name = FloatProperty, targetFloat = 3f, duration = 0f }];
+
+        effect.Play(0);
+        var animated = Assert.Single(effect.MaterialCache);
+        EngineObject.Destroy(effect);
+        host.Step();
+
+        Assert.Equal(isVFX, ReferenceEquals(shared, animated));
+        Assert.Equal(3f, animated.GetFloat(FloatProperty));
+        Assert.Equal(isVFX ? 3f : 0f, shared.GetFloat(FloatProperty));
+        Assert.Equal(!isVFX, animated.IsDestroyed);
+        Assert.False(shared.IsDestroyed);
+    }
 }
