@@ -37,7 +37,7 @@ public sealed class Confiner2D : VirtualCameraExtension
         if (points.Length < 3) return Vector3.Zero;
         var local = shape.Transform.InverseTransformPoint(position);
         var flat = new Vector2(local.X, local.Y);
-        if (Inside(points, flat)) return Vector3.Zero;
+        if (shape.ContainsLocalPoint(flat)) return Vector3.Zero;
         var nearest = points[0];
         var best = float.PositiveInfinity;
         for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
@@ -47,17 +47,6 @@ public sealed class Confiner2D : VirtualCameraExtension
             if (distance < best) (best, nearest) = (distance, candidate);
         }
         return shape.Transform.TransformPoint(new Vector3(nearest, local.Z)) - position;
-    }
-
-    private static bool Inside(Vector2[] points, Vector2 p)
-    {
-        var inside = false;
-        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
-        {
-            var (a, b) = (points[i], points[j]);
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + (p.Y - a.Y) / (b.Y - a.Y) * (b.X - a.X)) inside = !inside;
-        }
-        return inside;
     }
 
     private static Vector2 NearestOnSegment(Vector2 a, Vector2 b, Vector2 p)

@@ -3,6 +3,7 @@ using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.VirtualCameras;
 
 namespace Gantry.Engine.Tests.VirtualCameras;
@@ -96,6 +97,20 @@ public sealed class BrainTests : IDisposable
         Assert.Same(first, brain.ActiveVirtualCamera);
         Assert.Null(VirtualCameraBrain.BrainFor(hidden));
         Assert.Same(brain, VirtualCameraBrain.BrainFor(first));
+    }
+
+    [Fact]
+    public void The_canvas_update_reads_the_shot_the_brain_gave_its_camera_in_the_same_frame()
+    {
+        brain.DefaultBlend = BlendDefinition.Cut;
+        Shot("A", Vector3.Zero);
+        var b = Shot("B", new Vector3(10, 0, 0), priority: 1);
+        var seen = new List<float>();
+        CanvasSystem.Current.WillRenderCanvases += () => seen.Add(Output.Transform.Position.X);
+        host.Step();
+        b.Priority = 20;
+        host.Step();
+        Assert.Equal([0f, 10f], seen);
     }
 
     public static TheoryData<string, string, BlendStyle> Lookups => new()
