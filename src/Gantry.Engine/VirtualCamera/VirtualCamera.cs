@@ -57,7 +57,8 @@ public sealed class VirtualCamera : VirtualCameraBase
 
     public override void UpdateCameraState(Vector3 worldUp, float deltaTime)
     {
-        var state = new CameraState { Lens = Lens, RawPosition = Transform.Position, RawOrientation = Transform.Rotation, ReferenceUp = worldUp };
+        var lens = Lens.Aspect > 0 ? Lens : Lens with { Aspect = OutputAspect };
+        var state = new CameraState { Lens = lens, RawPosition = Transform.Position, RawOrientation = Transform.Rotation, ReferenceUp = worldUp };
         var components = Pipeline();
         var after = Extensions();
         foreach (var stage in Stages)

@@ -33,12 +33,16 @@ public abstract class VirtualCameraBase : Behaviour
     /// <summary>Works out this frame's state; a negative <paramref name="deltaTime"/> means no damping from the previous frame.</summary>
     public abstract void UpdateCameraState(Vector3 worldUp, float deltaTime);
 
+    /// <summary>The aspect of the real camera that shows this one, for a lens that has none of its own.</summary>
+    public float OutputAspect { get; internal set; } = 1f;
+
     /// <summary>Updates the camera once a frame however many brains show it.</summary>
-    internal void UpdateOnce(Vector3 worldUp)
+    internal void UpdateOnce(Vector3 worldUp, float outputAspect)
     {
         var time = VirtualCameraSystem.For(SceneObject.World.Loop).Time;
         if (updatedFrame == time.FrameCount) return;
         updatedFrame = time.FrameCount;
+        OutputAspect = outputAspect;
         UpdateCameraState(worldUp, PreviousStateIsValid ? time.FrameDeltaTime : -1f);
         PreviousStateIsValid = true;
     }

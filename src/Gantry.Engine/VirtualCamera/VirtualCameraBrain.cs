@@ -57,9 +57,10 @@ public sealed class VirtualCameraBrain : Behaviour
     {
         var up = WorldUp;
         var system = VirtualCameraSystem.For(SceneObject.World.Loop);
-        foreach (var camera in system.Cameras.ToArray())
+        var aspect = OutputCamera?.Aspect ?? 1f;
+        foreach (var camera in system.SnapshotCameras())
         {
-            if (Sees(camera)) camera.UpdateOnce(up);
+            if (Sees(camera)) camera.UpdateOnce(up, aspect);
         }
         // A blend begun this frame shows its start this frame.
         AdvanceBlend(system.Time);

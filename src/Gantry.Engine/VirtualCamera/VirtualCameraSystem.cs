@@ -17,6 +17,8 @@ public sealed class VirtualCameraSystem
 
     private readonly List<VirtualCameraBase> cameras = [];
     private readonly List<VirtualCameraBrain> brains = [];
+    private readonly List<VirtualCameraBrain> brainSnapshot = [];
+    private readonly List<VirtualCameraBase> cameraSnapshot = [];
 
     private VirtualCameraSystem(FrameLoop loop)
     {
@@ -47,9 +49,19 @@ public sealed class VirtualCameraSystem
 
     internal void Remove(VirtualCameraBrain brain) => brains.Remove(brain);
 
+    /// <summary>The cameras as they are now, in a list reused each call, so an update that enables or disables one does not upset the walk.</summary>
+    internal List<VirtualCameraBase> SnapshotCameras()
+    {
+        cameraSnapshot.Clear();
+        cameraSnapshot.AddRange(cameras);
+        return cameraSnapshot;
+    }
+
     private void UpdateBrains()
     {
-        foreach (var brain in brains.ToArray())
+        brainSnapshot.Clear();
+        brainSnapshot.AddRange(brains);
+        foreach (var brain in brainSnapshot)
         {
             if (brain.IsActiveAndEnabled) brain.UpdateFrame();
         }

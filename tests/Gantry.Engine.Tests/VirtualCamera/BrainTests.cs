@@ -113,6 +113,22 @@ public sealed class BrainTests : IDisposable
         Assert.Equal([0f, 10f], seen);
     }
 
+    [Fact]
+    public void A_framing_body_puts_its_target_at_the_screen_point_and_distance_it_asks_for_on_the_output_camera()
+    {
+        var shot = Shot("Framed", Vector3.Zero);
+        var target = new SceneObject("Target").Transform;
+        target.Position = new Vector3(3, 1, 20);
+        shot.Follow = target;
+        var framing = shot.AddPipelineComponent<FramingBody>();
+        (framing.ScreenX, framing.ScreenY, framing.CameraDistance) = (0.3f, 0.6f, 8f);
+        host.Step();
+
+        var seen = Output.WorldToViewportPoint(target.Position);
+        Assert.True(Vector3.Distance(new Vector3(0.3f, 0.6f, 8f), seen) < 1e-3f, $"{seen}");
+        Assert.Equal(shot.Lens.FieldOfView, Output.FieldOfView);
+    }
+
     public static TheoryData<string, string, BlendStyle> Lookups => new()
     {
         { "A", "B", BlendStyle.Linear },
