@@ -29,6 +29,12 @@ public sealed class PolygonCollider2D : Behaviour
     public bool OverlapPoint(Vector2 worldPoint)
     {
         var local = Transform.InverseTransformPoint(new Vector3(worldPoint, Transform.Position.Z));
+        return ContainsLocalPoint(new Vector2(local.X, local.Y));
+    }
+
+    /// <summary>Whether a point of the object's local x-y plane lies inside the outline (even-odd rule).</summary>
+    public bool ContainsLocalPoint(Vector2 local)
+    {
         var inside = false;
         for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
         {

@@ -2,6 +2,7 @@ using Gantry.Config;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
+using Gantry.Engine.VirtualCameras;
 using Gantry.Lua;
 using Gantry.Runtime;
 
@@ -10,7 +11,9 @@ namespace Gantry.Cameras;
 /// <summary>
 /// Owns the two cameras every frame is drawn with: the perspective main camera "_MainCamera" and
 /// the orthographic overlay "_UICamera" stacked on it, both under "BaseCameras" in the Cameras
-/// root. Start-up creates them before patching so every later subsystem can rely on them.
+/// root. Start-up creates them before patching so every later subsystem can rely on them. Each
+/// carries a virtual-camera brain; the main brain's switches of live camera go to the script's
+/// <see cref="cameraActivatedEvent"/>.
 /// </summary>
 [LuaExport]
 public sealed class BaseCameraManager : DestroyableSingleton<BaseCameraManager>
@@ -28,7 +31,27 @@ public sealed class BaseCameraManager : DestroyableSingleton<BaseCameraManager>
     public Camera? ui2DCamera { get; private set; }
 
     [LuaReadOnly]
+    public VirtualCameraBrain? mainCameraBrain { get; private set; }
+
+    [LuaReadOnly]
+    public VirtualCameraBrain? uiCameraBrain { get; private set; }
+
+    [LuaReadOnly]
     public Transform? root { get; private set; }
+
+    /// <summary>Called with the incoming virtual camera when the main brain switches its live one; a replaced function is released.</summary>
+    public LuaFunction? cameraActivatedEvent
+    {
+        get => activatedFunction;
+        set
+        {
+            if (ReferenceEquals(value, activatedFunction)) return;
+            activatedFunction?.Dispose();
+            activatedFunction = value;
+        }
+    }
+
+    private LuaFunction? activatedFunction;
 
     /// <summary>
     /// Builds the root with the pair of cameras. A later call (scripts can make one) keeps a live
@@ -40,7 +63,10 @@ public sealed class BaseCameraManager : DestroyableSingleton<BaseCameraManager>
         if (EngineObject.IsAlive(root)) EngineObject.Destroy(root!.SceneObject);
         root = CreateRoot();
         mainCamera = CreateMainCamera(root);
+        mainCameraBrain = AddBrain(mainCamera);
+        mainCameraBrain.CameraActivated += MainActivatedEvent;
         ui2DCamera = CreateUICamera(root);
+        uiCameraBrain = AddBrain(ui2DCamera);
         ui2DCamera.RenderType = CameraRenderType.Overlay;
         mainCamera.AddToStack(ui2DCamera);
     }
@@ -56,11 +82,28 @@ public sealed class BaseCameraManager : DestroyableSingleton<BaseCameraManager>
         return 2f * MathF.Atan(MathF.Tan(halfVertical) * aspect) * 180f / MathF.PI;
     }
 
-    /// <summary>Destroys the main camera; the UI camera and the root go with the scene.</summary>
+    /// <summary>Destroys the main camera, releases the script's function and the main brain's listeners; the UI camera and the root go with the scene.</summary>
     public override void Destroy()
     {
         if (EngineObject.IsAlive(mainCamera)) EngineObject.Destroy(mainCamera!.SceneObject);
         mainCamera = null;
+        cameraActivatedEvent = null;
+        mainCameraBrain?.RemoveAllCameraActivatedListeners();
+        mainCameraBrain = null;
+    }
+
+    /// <summary>Hands the script the incoming camera (the outgoing one is not passed).</summary>
+    private void MainActivatedEvent(VirtualCameraBase incoming, VirtualCameraBase? outgoing)
+    {
+        if (!LuaReference.IsAliveReference(activatedFunction)) return;
+        try
+        {
+            activatedFunction!.Call(incoming.SceneObject.GetComponent<VirtualCameraBase>());
+        }
+        catch (LuaException e)
+        {
+            EngineLog.Error($"The live-camera function failed: {e.Message}\n{e.LuaTraceback}", incoming);
+        }
     }
 
     private static Transform CreateRoot()
@@ -77,7 +120,13 @@ public sealed class BaseCameraManager : DestroyableSingleton<BaseCameraManager>
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Black;
+        camera.UseOcclusionCulling = false;
+        camera.AllowMsaa = true;
         camera.CullingMask &= ~(LayerBit(GameConfig.HideLayer) | LayerBit(GameConfig.UILayer) | LayerBit(GameConfig.UIHideLayer) | LayerBit(GameConfig.ParticleRTLayer));
+        var pipeline = cameraObject.AddComponent<CameraPipelineData>();
+        pipeline.RenderType = CameraRenderType.Base;
+        pipeline.DepthTextureOption = CameraOverrideOption.UsePipelineSettings;
+        pipeline.Role = CameraRole.Main;
         return camera;
     }
 
@@ -86,6 +135,9 @@ public sealed class BaseCameraManager : DestroyableSingleton<BaseCameraManager>
         var cameraObject = Child(UICameraName, parent);
         cameraObject.Layer = GameConfig.UILayer;
         var camera = cameraObject.AddComponent<Camera>();
+        camera.AllowHdr = true;
+        camera.AllowMsaa = false;
+        camera.UseOcclusionCulling = false;
         camera.CullingMask = LayerBit(GameConfig.UILayer) | LayerBit(GameConfig.UINoBlurLayer);
         camera.Orthographic = true;
         camera.ClearFlags = CameraClearFlags.Depth;
@@ -93,7 +145,18 @@ public sealed class BaseCameraManager : DestroyableSingleton<BaseCameraManager>
         camera.NearClipPlane = 0.1f;
         camera.FarClipPlane = 100.8f;
         camera.Transform.Position = new System.Numerics.Vector3(0, 100, 0);
+        var pipeline = cameraObject.AddComponent<CameraPipelineData>();
+        pipeline.RenderShadows = false;
+        pipeline.VolumeLayerMask = LayerBit(GameConfig.UILayer);
+        pipeline.Role = CameraRole.UI;
         return camera;
+    }
+
+    private static VirtualCameraBrain AddBrain(Camera camera)
+    {
+        var brain = camera.SceneObject.AddComponent<VirtualCameraBrain>();
+        brain.DefaultBlend = brain.DefaultBlend with { Time = 0f };
+        return brain;
     }
 
     private static SceneObject Child(string name, Transform parent)

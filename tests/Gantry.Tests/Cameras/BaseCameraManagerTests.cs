@@ -4,6 +4,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
+using Gantry.Engine.VirtualCameras;
 using Gantry.Runtime;
 
 namespace Gantry.Tests.Cameras;
@@ -31,6 +32,26 @@ public class BaseCameraManagerTests
         Assert.Equal((CameraClearFlags.Depth, 0.1f, 100.8f), (ui.ClearFlags, ui.NearClipPlane, ui.FarClipPlane));
         Assert.Equal(new System.Numerics.Vector3(0, 100, 0), ui.Transform.Position);
         Assert.Equal(GameConfig.UILayer, ui.SceneObject.Layer);
+    }
+
+    [Fact]
+    public void Both_cameras_carry_the_pipeline_data_flags_and_brains_of_start_up()
+    {
+        using var host = new HeadlessHost();
+        var manager = BaseCameraManager.Instance!;
+        manager.Init();
+        var (main, ui) = (manager.mainCamera!, manager.ui2DCamera!);
+        var (mainData, uiData) = (main.GetComponent<CameraPipelineData>()!, ui.GetComponent<CameraPipelineData>()!);
+
+        Assert.Equal((CameraRenderType.Base, CameraOverrideOption.UsePipelineSettings, CameraRole.Main, true), (mainData.RenderType, mainData.DepthTextureOption, mainData.Role, mainData.RenderShadows));
+        Assert.Equal((false, true), (main.UseOcclusionCulling, main.AllowMsaa));
+        Assert.Equal((CameraRenderType.Overlay, false, 1 << GameConfig.UILayer, CameraRole.UI), (uiData.RenderType, uiData.RenderShadows, uiData.VolumeLayerMask, uiData.Role));
+        Assert.Equal((true, false, false), (ui.AllowHdr, ui.AllowMsaa, ui.UseOcclusionCulling));
+
+        Assert.Same(main.GetComponent<VirtualCameraBrain>(), manager.mainCameraBrain);
+        Assert.Same(ui.GetComponent<VirtualCameraBrain>(), manager.uiCameraBrain);
+        Assert.Equal(0f, manager.mainCameraBrain!.DefaultBlend.Time);
+        Assert.Equal(0f, manager.uiCameraBrain!.DefaultBlend.Time);
     }
 
     [Fact]

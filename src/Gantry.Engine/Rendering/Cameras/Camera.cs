@@ -45,6 +45,15 @@ public sealed class Camera : Behaviour
 
     public CameraRenderType RenderType { get; set; } = CameraRenderType.Base;
 
+    /// <summary>Whether the camera may draw with multisample anti-aliasing when the target has it.</summary>
+    public bool AllowMsaa { get; set; } = true;
+
+    /// <summary>Whether the camera may draw into a high-dynamic-range target.</summary>
+    public bool AllowHdr { get; set; } = true;
+
+    /// <summary>Whether occlusion culling may skip what is hidden behind occluders.</summary>
+    public bool UseOcclusionCulling { get; set; } = true;
+
     /// <summary>Where the camera draws: this render texture, or the screen when null.</summary>
     public RenderTexture? TargetTexture { get; set; }
 

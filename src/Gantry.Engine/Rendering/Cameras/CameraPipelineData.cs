@@ -23,7 +23,15 @@ public sealed class CameraPipelineData : Behaviour
 
     public IReadOnlyList<Camera> CameraStack => Camera.Stack;
 
-    public bool RequiresDepthTexture { get; set; }
+    /// <summary>Whether the camera asks for a depth texture: off, on, or as the pipeline's own setting says.</summary>
+    public CameraOverrideOption DepthTextureOption { get; set; } = CameraOverrideOption.Off;
+
+    /// <summary>An explicit depth-texture request (<see cref="DepthTextureOption"/> on or off).</summary>
+    public bool RequiresDepthTexture
+    {
+        get => DepthTextureOption == CameraOverrideOption.On;
+        set => DepthTextureOption = value ? CameraOverrideOption.On : CameraOverrideOption.Off;
+    }
 
     public bool RequiresOpaqueTexture { get; set; }
 
