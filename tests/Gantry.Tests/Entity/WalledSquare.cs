@@ -9,7 +9,7 @@ namespace Gantry.Tests.Entity;
 
 /// <summary>
 /// A walkable square 0..10 x 0..10 at height 0 around a wall (a hole in the mesh) 4..6 x 4..6, seen
-/// from above; an entity with an agent (speed 4) and a movement component stands at (1, 1). Frames
+/// from above; an entity with an agent (speed 4) stands at (1, 1). Frames
 /// last 1/8 s, so times add up exactly.
 /// </summary>
 internal sealed class WalledSquare : IDisposable
@@ -17,7 +17,6 @@ internal sealed class WalledSquare : IDisposable
     public readonly HeadlessHost Host = new(frameDelta: 0.125f);
     public readonly EntityController Entity;
     public readonly NavMeshAgent Agent;
-    public readonly MovementAux Movement;
 
     public WalledSquare()
     {
@@ -38,8 +37,10 @@ internal sealed class WalledSquare : IDisposable
         Entity.Transform.Position = P(1, 1);
         Agent = Entity.SceneObject.AddComponent<NavMeshAgent>();
         Agent.Speed = 4;
-        Movement = Entity.AddMovementAux();
     }
+
+    /// <summary>The entity's movement component, added on first use.</summary>
+    public MovementAux Movement => Entity.AddMovementAux();
 
     public void Dispose() => Host.Dispose();
 
