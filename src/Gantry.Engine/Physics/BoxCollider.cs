@@ -26,14 +26,14 @@ public sealed class BoxCollider : Collider
 
     internal override RaycastHit? Intersect(Vector3 origin, Vector3 direction, float within)
     {
-        if (!Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var toLocal)) return null;
-        var localOrigin = Vector3.Transform(origin, toLocal);
-        var localDirection = Vector3.TransformNormal(direction, toLocal);
+        // Not normalised, so a distance along the local ray is the same distance along the world one.
+        var (localOrigin, localDirection) = (origin, direction);
+        if (!RayMath.ToLocal(Transform, ref localOrigin, ref localDirection)) return null;
         var half = size / 2;
         if (RayMath.EnterBox(new Bounds(Center - half, Center + half), localOrigin, localDirection, within, out var axis) is not { } distance || axis < 0)
             return null;
         var localNormal = Vector3.Zero;
         localNormal[axis] = localDirection[axis] > 0 ? -1 : 1;
-        return new RaycastHit(this, origin + direction * distance, RayMath.WorldNormal(localNormal, toLocal, direction), distance);
+        return new RaycastHit(this, origin + direction * distance, RayMath.WorldNormal(Transform, localNormal, direction), distance);
     }
 }
