@@ -24,7 +24,7 @@ public static class SceneQueries
         var colliders = Colliders.For(FrameLoop.RequireCurrent()).Enabled;
         for (var i = 0; i < colliders.Count; i++)
         {
-            if (InMask(colliders[i], layerMask) && colliders[i].Intersect(ray.Origin, direction, nearest) is { } candidate)
+            if (InMask(colliders[i], layerMask) && colliders[i].Intersect(ray.Origin, direction, nearest, out var candidate))
                 (hit, nearest, found) = (candidate, candidate.Distance, true);
         }
         return found;
@@ -39,7 +39,7 @@ public static class SceneQueries
         found.Clear(colliders.Count);
         for (var i = 0; i < colliders.Count; i++)
         {
-            if (InMask(colliders[i], layerMask) && colliders[i].Intersect(ray.Origin, direction, maxDistance) is { } hit) found.Add(hit);
+            if (InMask(colliders[i], layerMask) && colliders[i].Intersect(ray.Origin, direction, maxDistance, out var hit)) found.Add(hit);
         }
         return found.SortedByDistance();
     }
@@ -49,25 +49,33 @@ public static class SceneQueries
 
     private static bool InMask(Collider collider, int layerMask) => (layerMask & (1 << collider.SceneObject.Layer)) != 0;
 
-    /// <summary>Hits and their distances side by side, so the sort compares plain floats.</summary>
+    /// <summary>Hits, their distances and their places side by side, so the sort compares plain floats and moves plain integers.</summary>
     private sealed class HitBuffer
     {
         private RaycastHit[] hits = [];
         private float[] distances = [];
+        private int[] order = [];
         private int count;
 
         public void Clear(int capacity)
         {
-            if (hits.Length < capacity) (hits, distances) = (new RaycastHit[capacity], new float[capacity]);
+            if (hits.Length < capacity) (hits, distances, order) = (new RaycastHit[capacity], new float[capacity], new int[capacity]);
             count = 0;
         }
 
-        public void Add(RaycastHit hit) => (hits[count], distances[count], count) = (hit, hit.Distance, count + 1);
+        public void Add(in RaycastHit hit)
+        {
+            hits[count] = hit;
+            distances[count] = hit.Distance;
+            order[count] = count;
+            count++;
+        }
 
         public RaycastHit[] SortedByDistance()
         {
-            Array.Sort(distances, hits, 0, count);
-            var sorted = hits.AsSpan(0, count).ToArray();
+            Array.Sort(distances, order, 0, count);
+            var sorted = new RaycastHit[count];
+            for (var i = 0; i < count; i++) sorted[i] = hits[order[i]];
             // Dropped so the buffer keeps no collider alive.
             Array.Clear(hits, 0, count);
             return sorted;
