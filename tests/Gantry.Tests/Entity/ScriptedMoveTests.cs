@@ -85,6 +85,19 @@ public sealed class ScriptedMoveTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_move_may_leave_the_mesh_and_the_agent_takes_the_entity_back_once_it_stops()
+    {
+        world.Movement.startMoving(0, 2, 0, 0.5f);
+        world.Host.Step(6);
+        Assert.Equal(new Vector3(1, 1, 1), Position);
+        Assert.False(world.Movement.SimpleMoveToPos(9, 0, 9));
+
+        world.Movement.stopMoving(0, 0, 0, 1);
+        Assert.Equal(P(1, 1), Position);
+        Assert.True(world.Movement.SimpleMoveToPos(9, 0, 9));
+    }
+
+    [Fact]
     public void A_paused_scripted_move_holds_and_goes_on_after()
     {
         world.Movement.startMoving(0, 0, 2, 1f);

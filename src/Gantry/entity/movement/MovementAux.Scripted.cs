@@ -69,12 +69,16 @@ public sealed partial class MovementAux
         (_inRunning, _nowTime, _maxTime) = (true, 0f, maxTime);
     }
 
-    /// <summary>Ends the scripted move; a <paramref name="noSetPos"/> of 0 or below places the entity at (x, y, z).</summary>
+    /// <summary>
+    /// Ends the scripted move; a <paramref name="noSetPos"/> of 0 or below places the entity at (x, y, z).
+    /// The agent comes back on and places the entity on the mesh near there.
+    /// </summary>
     [LuaMember]
     public void stopMoving(float x, float y, float z, int noSetPos)
     {
         _inRunning = false;
         if (noSetPos <= 0) Transform.Position = new Vector3(x, y, z);
+        if (Agent is { } agent) agent.Enabled = true;
     }
 
     private void AdvanceScriptedMove()

@@ -222,9 +222,10 @@ public sealed partial class MovementAux : Behaviour
         _moveConfigsCache = null;
     }
 
+    /// <summary>Switches the agent off for a scripted move, so it neither walks nor pulls the entity back onto the mesh.</summary>
     private void StopAgent()
     {
-        if (Agent is { } agent) agent.IsStopped = true;
+        if (Agent is { } agent) agent.Enabled = false;
     }
 
     private void RunTo(Vector3 end, float distance, float runTime)
