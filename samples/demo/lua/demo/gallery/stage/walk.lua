@@ -51,7 +51,8 @@ end
 function Walk:Show(page)
     local centre = page.root.position
     local ground = Box("WalkGround", page.root, Vector3.New(0, -0.05, 0), Vector3.New(4, 0.1, 2), Colours.ground)
-    ground:AddComponent("NavMeshSurface").navMeshData = GroundMesh(centre)
+    local mesh = GroundMesh(centre)
+    ground:AddComponent("NavMeshSurface").navMeshData = mesh
 
     local block, blockMaterial = Box("WalkBlock", page.root, Vector3.New(0, 0.3, 0), Vector3.New(0.5, 0.6, 0.5), Colours.block)
     block:AddComponent("BoxCollider")
@@ -69,7 +70,7 @@ function Walk:Show(page)
     walker:AddMovementAux():MoveToPos(to.x, to.y, to.z, nil, function(arrived)
         Debug.Log("Demo: gallery stage walk arrived " .. tostring(arrived))
     end)
-    self.objects = { ground, block, walker.gameObject }
+    self.objects = { ground, block, walker.gameObject, mesh }
 end
 
 function Walk:Hide(page)
