@@ -30,6 +30,11 @@ public static class Program
             LoaderRounds.Run(args.Length > 1 ? int.Parse(args[1]) : 20, args.Length > 2 ? int.Parse(args[2]) : 500);
             return;
         }
+        if (args is ["--scene-query-rounds", ..])
+        {
+            SceneQueryRounds.Run(args.Length > 1 ? int.Parse(args[1]) : 15, args.Length > 2 ? args[2] : null);
+            return;
+        }
         if (args is ["--reference-graph", ..])
         {
             ReferenceGraphReport.Run(listMembers: args.Contains("--members"));

@@ -12,19 +12,20 @@ namespace Gantry.Bench.Engine;
 /// 1 000 path queries between fixed pseudo-random points across a navigation mesh of 5 000 square
 /// polygons (100 x 50), and one
 /// raycast-all through 1 000 box colliders. Targets: under 50 µs a path, under 100 µs the raycast.
+/// <see cref="SceneQueryRounds"/> times the same scene against an earlier build.
 /// </summary>
 [MemoryDiagnoser]
 public class SceneQueryBenchmarks
 {
-    private const int Columns = 100, Rows = 50, Queries = 1_000, Boxes = 1_000;
+    public const int Queries = 1_000, Boxes = 1_000;
+    private const int Columns = 100, Rows = 50;
     private HeadlessHost host = null!;
     private (Vector3 From, Vector3 To)[] queries = [];
     private readonly NavMeshPath path = new();
 
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>The mesh: unit squares over shared vertices.</summary>
+    public static (List<Vector3> Vertices, List<IReadOnlyList<int>> Polygons) Grid()
     {
-        host = new HeadlessHost();
         var vertices = new List<Vector3>();
         for (var z = 0; z <= Rows; z++)
             for (var x = 0; x <= Columns; x++) vertices.Add(new Vector3(x, 0, z));
@@ -37,14 +38,32 @@ public class SceneQueryBenchmarks
                 polygons.Add([Corner(x, z), Corner(x + 1, z), Corner(x + 1, z + 1), Corner(x, z + 1)]);
             }
         }
-        new SceneObject("Ground").AddComponent<NavMeshSurface>().NavMeshData = new NavMeshData(vertices, polygons, "grid");
+        return (vertices, polygons);
+    }
+
+    /// <summary>The ends of the queries: fixed pseudo-random points over the mesh.</summary>
+    public static (Vector3 From, Vector3 To)[] QueryEnds()
+    {
         var random = new Random(67);
-        queries = [.. Enumerable.Range(0, Queries).Select(_ =>
+        return [.. Enumerable.Range(0, Queries).Select(_ =>
             (new Vector3(random.NextSingle() * Columns, 0, random.NextSingle() * Rows), new Vector3(random.NextSingle() * Columns, 0, random.NextSingle() * Rows)))];
-        for (var i = 0; i < Boxes; i++)
+    }
+
+    /// <summary>Where the unit boxes stand: one behind the other along +z, each a little off the axis, so a ray along it meets all of them.</summary>
+    public static IEnumerable<Vector3> BoxPlaces() =>
+        Enumerable.Range(0, Boxes).Select(i => new Vector3((i % 10) * 0.05f, (i / 10 % 10) * 0.05f, 2 + i));
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        var (vertices, polygons) = Grid();
+        new SceneObject("Ground").AddComponent<NavMeshSurface>().NavMeshData = new NavMeshData(vertices, polygons, "grid");
+        queries = QueryEnds();
+        foreach (var place in BoxPlaces())
         {
-            var box = new SceneObject("Box" + i);
-            box.Transform.Position = new Vector3((i % 10) * 0.05f, (i / 10 % 10) * 0.05f, 2 + i);
+            var box = new SceneObject("Box");
+            box.Transform.Position = place;
             box.AddComponent<BoxCollider>();
         }
     }

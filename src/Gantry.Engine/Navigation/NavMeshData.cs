@@ -38,8 +38,15 @@ public sealed class NavMeshData : EngineObject
     /// <summary>The vertex indices of a polygon, counter-clockwise seen from above.</summary>
     public IReadOnlyList<int> Polygon(int index) => polygons[index];
 
-    /// <summary>The polygon across edge <paramref name="edge"/> (from vertex edge to edge + 1) of a polygon, or -1.</summary>
-    internal int Neighbour(int polygon, int edge) => neighbours[polygon][edge];
+    /// <summary>The vertices as stored, for the path search's inner loop.</summary>
+    internal Vector3[] VertexArray => vertices;
+
+    /// <summary>A polygon's vertex indices as stored, counter-clockwise seen from above.</summary>
+    internal int[] PolygonIndices(int index) => polygons[index];
+
+    /// <summary>The polygons across each edge of a polygon (-1 where there is none), as stored.</summary>
+    internal int[] NeighboursOf(int polygon) => neighbours[polygon];
+
 
     /// <summary>The mesh point nearest <paramref name="point"/> no farther than <paramref name="maxDistance"/>.</summary>
     public bool SamplePosition(Vector3 point, float maxDistance, out NavMeshHit hit)

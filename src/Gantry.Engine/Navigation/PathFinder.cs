@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Gantry.Engine.Navigation;
 
 /// <summary>
-/// Paths over one mesh: A* over its polygons, moving between edge midpoints, then the funnel pulls
+/// Paths over one mesh: A* over its polygons, entering each where the straight line toward the
+/// target crosses the shared edge (<see cref="EntryPoint"/>), then the funnel pulls
 /// the string tight through the shared edges, so the corners are the mesh vertices the path bends
 /// around. When the end cannot be reached, the path is partial and ends at the reachable point nearest it.
 /// </summary>
@@ -21,58 +22,89 @@ internal static class PathFinder
         }
         var endFound = mesh.SamplePosition(end, NavMesh.SnapRadius, out var to);
         var target = endFound ? to.Position : end;
-        var chain = Search(mesh, from, endFound ? to.Polygon : -1, target, out var reached);
-        var last = chain[^1];
-        var finish = reached ? to.Position : mesh.ClosestPointOn(last, target);
-        path.Set(reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial, Funnel(mesh, chain, from.Position, finish));
+        var s = state ??= new SearchState();
+        var reached = Search(mesh, s, from, endFound ? to.Polygon : -1, target);
+        var finish = reached ? to.Position : mesh.ClosestPointOn(s.Chain[^1], target);
+        path.Set(reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial, Funnel(mesh, s, from.Position, finish));
     }
 
-    /// <summary>The polygons from the start's to the goal's, or to the visited one nearest the target when the goal is out of reach.</summary>
-    private static List<int> Search(NavMeshData mesh, NavMeshHit from, int goal, Vector3 target, out bool reached)
+    /// <summary>
+    /// Fills the state's chain with the polygons from the start's to the goal's, or, when the goal is
+    /// out of reach, to the visited one nearest the target; true when the goal was reached.
+    /// </summary>
+    private static bool Search(NavMeshData mesh, SearchState s, NavMeshHit from, int goal, Vector3 target)
     {
-        var s = state ??= new SearchState();
         s.Reset(mesh.PolygonCount);
         s.Open(from.Polygon, -1, from.Position, 0, Vector3.Distance(from.Position, target));
-        var (nearest, nearestDistance) = (from.Polygon, float.PositiveInfinity);
-        reached = false;
+        var vertices = mesh.VertexArray;
+        var last = -1;
         while (s.Queue.TryDequeue(out var polygon, out _))
         {
             if (s.Closed[polygon] == s.Stamp) continue;
             s.Closed[polygon] = s.Stamp;
+            s.Visited.Add(polygon);
             if (polygon == goal)
             {
-                (nearest, reached) = (polygon, true);
+                last = polygon;
                 break;
             }
-            if (mesh.DistanceToBox(polygon, target) < nearestDistance)
+            var corners = mesh.PolygonIndices(polygon);
+            var across = mesh.NeighboursOf(polygon);
+            var (cost, entryHere) = (s.Cost[polygon], s.Entry[polygon]);
+            for (var edge = 0; edge < corners.Length; edge++)
             {
-                var distance = Vector3.Distance(mesh.ClosestPointOn(polygon, target), target);
-                if (distance < nearestDistance) (nearest, nearestDistance) = (polygon, distance);
-            }
-            var corners = mesh.Polygon(polygon);
-            for (var edge = 0; edge < corners.Count; edge++)
-            {
-                var next = mesh.Neighbour(polygon, edge);
+                var next = across[edge];
                 if (next < 0 || s.Closed[next] == s.Stamp) continue;
-                var entry = (mesh.Vertices[corners[edge]] + mesh.Vertices[corners[(edge + 1) % corners.Count]]) / 2;
-                var cost = s.Cost[polygon] + Vector3.Distance(s.Entry[polygon], entry);
-                if (s.Seen[next] == s.Stamp && s.Cost[next] <= cost) continue;
-                s.Open(next, polygon, entry, cost, cost + Vector3.Distance(entry, target));
+                var entry = EntryPoint(vertices[corners[edge]], vertices[corners[edge + 1 == corners.Length ? 0 : edge + 1]], entryHere, target);
+                var nextCost = cost + Vector3.Distance(entryHere, entry);
+                if (s.Seen[next] == s.Stamp && s.Cost[next] <= nextCost) continue;
+                s.Open(next, polygon, entry, nextCost, nextCost + Vector3.Distance(entry, target));
             }
         }
-        var chain = new List<int>();
-        for (var polygon = nearest; polygon >= 0; polygon = s.Parent[polygon]) chain.Add(polygon);
-        chain.Reverse();
-        return chain;
+        var reached = last >= 0;
+        if (!reached) last = NearestVisited(mesh, s, target);
+        s.Chain.Clear();
+        for (var polygon = last; polygon >= 0; polygon = s.Parent[polygon]) s.Chain.Add(polygon);
+        s.Chain.Reverse();
+        return reached;
+    }
+
+    /// <summary>
+    /// Where the way enters a polygon through the shared edge a-b: where the straight line from the
+    /// last entry toward the target crosses it (seen from above), else its end nearer that line, so
+    /// a route along the straight line costs its straight length and the search opens little else.
+    /// </summary>
+    private static Vector3 EntryPoint(Vector3 a, Vector3 b, Vector3 from, Vector3 target)
+    {
+        var across = NavMeshData.Cross(Vector3.Zero, b - a, target - from);
+        if (MathF.Abs(across) < 1e-12f) return (a + b) * 0.5f;
+        var t = NavMeshData.Cross(Vector3.Zero, from - a, target - from) / across;
+        return Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+    }
+
+    /// <summary>The visited polygon nearest the target (the first visited of equally near ones).</summary>
+    private static int NearestVisited(NavMeshData mesh, SearchState s, Vector3 target)
+    {
+        var (nearest, nearestDistance) = (s.Visited[0], float.PositiveInfinity);
+        foreach (var polygon in s.Visited)
+        {
+            if (mesh.DistanceToBox(polygon, target) >= nearestDistance) continue;
+            var distance = Vector3.Distance(mesh.ClosestPointOn(polygon, target), target);
+            if (distance < nearestDistance) (nearest, nearestDistance) = (polygon, distance);
+        }
+        return nearest;
     }
 
     /// <summary>The simple stupid funnel over the shared edges of the chain, seen from above: the corners from start to end.</summary>
-    private static Vector3[] Funnel(NavMeshData mesh, List<int> chain, Vector3 start, Vector3 end)
+    private static Vector3[] Funnel(NavMeshData mesh, SearchState s, Vector3 start, Vector3 end)
     {
-        var portals = new List<(Vector3 Left, Vector3 Right)>(chain.Count + 1) { (start, start) };
+        var (chain, portals, corners) = (s.Chain, s.Portals, s.Corners);
+        portals.Clear();
+        portals.Add((start, start));
         for (var i = 0; i + 1 < chain.Count; i++) portals.Add(Portal(mesh, chain[i], chain[i + 1]));
         portals.Add((end, end));
-        var corners = new List<Vector3> { start };
+        corners.Clear();
+        corners.Add(start);
         var (apex, left, right) = (start, start, start);
         int apexIndex = 0, leftIndex = 0, rightIndex = 0;
         for (var i = 1; i < portals.Count; i++)
@@ -117,11 +149,11 @@ internal static class PathFinder
     /// <summary>The edge two neighbouring polygons share, as its left and right ends for one going from the first into the second.</summary>
     private static (Vector3 Left, Vector3 Right) Portal(NavMeshData mesh, int from, int to)
     {
-        var corners = mesh.Polygon(from);
-        for (var edge = 0; edge < corners.Count; edge++)
+        var (corners, across, vertices) = (mesh.PolygonIndices(from), mesh.NeighboursOf(from), mesh.VertexArray);
+        for (var edge = 0; edge < corners.Length; edge++)
         {
             // Polygons run counter-clockwise, so leaving through an edge its second vertex is on the left.
-            if (mesh.Neighbour(from, edge) == to) return (mesh.Vertices[corners[(edge + 1) % corners.Count]], mesh.Vertices[corners[edge]]);
+            if (across[edge] == to) return (vertices[corners[(edge + 1) % corners.Length]], vertices[corners[edge]]);
         }
         throw new InvalidOperationException($"polygons {from} and {to} share no edge");
     }
@@ -136,6 +168,9 @@ internal static class PathFinder
     private sealed class SearchState
     {
         public readonly PriorityQueue<int, float> Queue = new();
+        public readonly List<int> Visited = [], Chain = [];
+        public readonly List<(Vector3 Left, Vector3 Right)> Portals = [];
+        public readonly List<Vector3> Corners = [];
         public int[] Closed = [], Seen = [], Parent = [];
         public float[] Cost = [];
         public Vector3[] Entry = [];
@@ -150,6 +185,7 @@ internal static class PathFinder
             }
             Stamp++;
             Queue.Clear();
+            Visited.Clear();
         }
 
         public void Open(int polygon, int parent, Vector3 entry, float cost, float priority)

@@ -24,16 +24,22 @@ public sealed class BoxCollider : Collider
         set => size = CheckedSize(value, "box size");
     }
 
-    internal override RaycastHit? Intersect(Vector3 origin, Vector3 direction, float within)
+    internal override bool Intersect(Vector3 origin, Vector3 direction, float within, out RaycastHit hit)
     {
-        if (!Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var toLocal)) return null;
-        var localOrigin = Vector3.Transform(origin, toLocal);
-        var localDirection = Vector3.TransformNormal(direction, toLocal);
+        hit = default;
+        // Not normalised, so a distance along the local ray is the same distance along the world one.
+        var (localOrigin, localDirection) = (origin, direction);
+        if (!RayMath.ToLocal(Transform, ref localOrigin, ref localDirection)) return false;
         var half = size / 2;
         if (RayMath.EnterBox(new Bounds(Center - half, Center + half), localOrigin, localDirection, within, out var axis) is not { } distance || axis < 0)
-            return null;
-        var localNormal = Vector3.Zero;
-        localNormal[axis] = localDirection[axis] > 0 ? -1 : 1;
-        return new RaycastHit(this, origin + direction * distance, RayMath.WorldNormal(localNormal, toLocal, direction), distance);
+            return false;
+        var localNormal = axis switch
+        {
+            0 => new Vector3(localDirection.X > 0 ? -1 : 1, 0, 0),
+            1 => new Vector3(0, localDirection.Y > 0 ? -1 : 1, 0),
+            _ => new Vector3(0, 0, localDirection.Z > 0 ? -1 : 1),
+        };
+        hit = new RaycastHit(this, origin + direction * distance, RayMath.WorldNormal(Transform, localNormal, direction), distance);
+        return true;
     }
 }

@@ -9,8 +9,8 @@ namespace Gantry.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    /// <summary>The nearest place before <paramref name="within"/> where the ray (unit direction, world space) meets this shape, or null.</summary>
-    internal abstract RaycastHit? Intersect(Vector3 origin, Vector3 direction, float within);
+    /// <summary>Whether the ray (unit direction, world space) meets this shape before <paramref name="within"/>, and the nearest place it does.</summary>
+    internal abstract bool Intersect(Vector3 origin, Vector3 direction, float within, out RaycastHit hit);
 
     protected override void OnEnable() => Colliders.For(SceneObject.World.Loop).Add(this);
 

@@ -18,16 +18,17 @@ public sealed class MeshCollider : Collider
 
     protected override void Awake() => SharedMesh ??= GetComponent<MeshFilter>()?.SharedMesh;
 
-    internal override RaycastHit? Intersect(Vector3 origin, Vector3 direction, float within)
+    internal override bool Intersect(Vector3 origin, Vector3 direction, float within, out RaycastHit hit)
     {
-        if (SharedMesh is not { } mesh) return null;
+        hit = default;
+        if (SharedMesh is not { } mesh) return false;
         var toWorld = Transform.LocalToWorldMatrix;
-        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return null;
+        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return false;
         // Not normalised, so a distance along the local ray is the same distance along the world one.
         var localOrigin = Vector3.Transform(origin, toLocal);
         var localDirection = Vector3.TransformNormal(direction, toLocal);
-        if (RayMath.EnterBox(mesh.Bounds, localOrigin, localDirection, within, out _) is null) return null;
-        RaycastHit? best = null;
+        if (RayMath.EnterBox(mesh.Bounds, localOrigin, localDirection, within, out _) is null) return false;
+        var found = false;
         var vertices = mesh.Vertices;
         foreach (var triangles in mesh.SubMeshes)
         {
@@ -37,11 +38,11 @@ public sealed class MeshCollider : Collider
                 if (Distance(localOrigin, localDirection, a, b, c) is not { } distance || distance > within) continue;
                 var normal = Vector3.Normalize(Vector3.Cross(Vector3.Transform(b, toWorld) - Vector3.Transform(a, toWorld), Vector3.Transform(c, toWorld) - Vector3.Transform(a, toWorld)));
                 if (Vector3.Dot(normal, direction) > 0) normal = -normal;
-                best = new RaycastHit(this, origin + direction * distance, normal, distance, i / 3);
+                (hit, found) = (new RaycastHit(this, origin + direction * distance, normal, distance, i / 3), true);
                 within = distance;
             }
         }
-        return best;
+        return found;
     }
 
     /// <summary>Möller-Trumbore: the distance along the ray to the triangle, or null when it misses or lies behind.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Core;
+using Gantry.Engine.Scene;
 
 namespace Gantry.Engine.Physics;
 
@@ -17,27 +18,58 @@ internal static class RayMath
     {
         axis = -1;
         float near = 0f, far = within;
-        for (var i = 0; i < 3; i++)
-        {
-            if (MathF.Abs(direction[i]) < ParallelEpsilon)
-            {
-                if (origin[i] < box.Min[i] || origin[i] > box.Max[i]) return null;
-                continue;
-            }
-            var t1 = (box.Min[i] - origin[i]) / direction[i];
-            var t2 = (box.Max[i] - origin[i]) / direction[i];
-            var entry = MathF.Min(t1, t2);
-            if (entry > near) (near, axis) = (entry, i);
-            far = MathF.Min(far, MathF.Max(t1, t2));
-            if (near > far) return null;
-        }
+        var (min, max) = (box.Min, box.Max);
+        if (!Slab(min.X, max.X, origin.X, direction.X, 0, ref near, ref far, ref axis)
+            || !Slab(min.Y, max.Y, origin.Y, direction.Y, 1, ref near, ref far, ref axis)
+            || !Slab(min.Z, max.Z, origin.Z, direction.Z, 2, ref near, ref far, ref axis)) return null;
         return near;
     }
 
-    /// <summary>A world normal from a local one under <paramref name="toLocal"/>, at unit length and turned against the ray.</summary>
-    public static Vector3 WorldNormal(Vector3 localNormal, Matrix4x4 toLocal, Vector3 direction)
+    /// <summary>Narrows the span of the ray inside the box to one axis's slab; false once the span is empty.</summary>
+    private static bool Slab(float min, float max, float origin, float direction, int index, ref float near, ref float far, ref int axis)
     {
-        var normal = Vector3.Normalize(Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(toLocal)));
+        if (MathF.Abs(direction) < ParallelEpsilon) return origin >= min && origin <= max;
+        var t1 = (min - origin) / direction;
+        var t2 = (max - origin) / direction;
+        var entry = MathF.Min(t1, t2);
+        if (entry > near) (near, axis) = (entry, index);
+        far = MathF.Min(far, MathF.Max(t1, t2));
+        return near <= far;
+    }
+
+    /// <summary>
+    /// Takes a world ray into a transform's local space, level by level from the root (the inverse
+    /// of each level's scale, rotation and translation, with no matrix to build or invert); false
+    /// when a scale on the way is zero, so the space has no inverse.
+    /// </summary>
+    public static bool ToLocal(Transform transform, ref Vector3 origin, ref Vector3 direction)
+    {
+        if (transform.Parent is { } parent && !ToLocal(parent, ref origin, ref direction)) return false;
+        var scale = transform.LocalScale;
+        if (scale.X == 0 || scale.Y == 0 || scale.Z == 0) return false;
+        origin -= transform.LocalPosition;
+        // Most colliders stand unturned and unscaled: those levels cost a subtraction.
+        if (!transform.LocalRotation.IsIdentity)
+        {
+            var inverse = Quaternion.Conjugate(transform.LocalRotation);
+            (origin, direction) = (Vector3.Transform(origin, inverse), Vector3.Transform(direction, inverse));
+        }
+        if (scale != Vector3.One) (origin, direction) = (origin / scale, direction / scale);
+        return true;
+    }
+
+    /// <summary>
+    /// A world normal from a normal in a transform's local space (the inverse transpose of its
+    /// placement: each level's scale divided out, then its rotation), at unit length and turned against the ray.
+    /// </summary>
+    public static Vector3 WorldNormal(Transform transform, Vector3 localNormal, Vector3 direction)
+    {
+        for (var level = transform; level is not null; level = level.Parent)
+        {
+            if (level.LocalScale != Vector3.One) localNormal /= level.LocalScale;
+            if (!level.LocalRotation.IsIdentity) localNormal = Vector3.Transform(localNormal, level.LocalRotation);
+        }
+        var normal = Vector3.Normalize(localNormal);
         return Vector3.Dot(normal, direction) > 0 ? -normal : normal;
     }
 }

@@ -21,9 +21,10 @@ public static class SceneQueries
         hit = default;
         var found = false;
         var nearest = maxDistance;
-        foreach (var collider in Candidates(layerMask))
+        var colliders = Colliders.For(FrameLoop.RequireCurrent()).Enabled;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            if (collider.Intersect(ray.Origin, direction, nearest) is { } candidate)
+            if (InMask(colliders[i], layerMask) && colliders[i].Intersect(ray.Origin, direction, nearest, out var candidate))
                 (hit, nearest, found) = (candidate, candidate.Distance, true);
         }
         return found;
@@ -33,21 +34,51 @@ public static class SceneQueries
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
         var direction = CheckedDirection(ray, maxDistance);
-        var hits = new List<RaycastHit>();
-        foreach (var collider in Candidates(layerMask))
-        {
-            if (collider.Intersect(ray.Origin, direction, maxDistance) is { } hit) hits.Add(hit);
-        }
-        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        return [.. hits];
-    }
-
-    private static IEnumerable<Collider> Candidates(int layerMask)
-    {
         var colliders = Colliders.For(FrameLoop.RequireCurrent()).Enabled;
+        var found = buffer ??= new HitBuffer();
+        found.Clear(colliders.Count);
         for (var i = 0; i < colliders.Count; i++)
         {
-            if ((layerMask & (1 << colliders[i].SceneObject.Layer)) != 0) yield return colliders[i];
+            if (InMask(colliders[i], layerMask) && colliders[i].Intersect(ray.Origin, direction, maxDistance, out var hit)) found.Add(hit);
+        }
+        return found.SortedByDistance();
+    }
+
+    // Queries run on the engine's thread; the buffer only saves growing a list on every call.
+    [ThreadStatic] private static HitBuffer? buffer;
+
+    private static bool InMask(Collider collider, int layerMask) => (layerMask & (1 << collider.SceneObject.Layer)) != 0;
+
+    /// <summary>Hits, their distances and their places side by side, so the sort compares plain floats and moves plain integers.</summary>
+    private sealed class HitBuffer
+    {
+        private RaycastHit[] hits = [];
+        private float[] distances = [];
+        private int[] order = [];
+        private int count;
+
+        public void Clear(int capacity)
+        {
+            if (hits.Length < capacity) (hits, distances, order) = (new RaycastHit[capacity], new float[capacity], new int[capacity]);
+            count = 0;
+        }
+
+        public void Add(in RaycastHit hit)
+        {
+            hits[count] = hit;
+            distances[count] = hit.Distance;
+            order[count] = count;
+            count++;
+        }
+
+        public RaycastHit[] SortedByDistance()
+        {
+            Array.Sort(distances, order, 0, count);
+            var sorted = new RaycastHit[count];
+            for (var i = 0; i < count; i++) sorted[i] = hits[order[i]];
+            // Dropped so the buffer keeps no collider alive.
+            Array.Clear(hits, 0, count);
+            return sorted;
         }
     }
 

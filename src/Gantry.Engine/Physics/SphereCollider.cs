@@ -23,21 +23,23 @@ public sealed class SphereCollider : Collider
         set => radius = CheckedSize(new Vector3(value), "sphere radius").X;
     }
 
-    internal override RaycastHit? Intersect(Vector3 origin, Vector3 direction, float within)
+    internal override bool Intersect(Vector3 origin, Vector3 direction, float within, out RaycastHit hit)
     {
+        hit = default;
         var centre = Transform.TransformPoint(Center);
         var scale = Vector3.Abs(Transform.LossyScale);
         var worldRadius = radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var fromCentre = origin - centre;
         var along = Vector3.Dot(fromCentre, direction);
         var outside = fromCentre.LengthSquared() - worldRadius * worldRadius;
-        if (outside <= 0 || along > 0) return null;
+        if (outside <= 0 || along > 0) return false;
         var discriminant = along * along - outside;
-        if (discriminant < 0) return null;
+        if (discriminant < 0) return false;
         var distance = -along - MathF.Sqrt(discriminant);
-        if (distance > within) return null;
+        if (distance > within) return false;
         var point = origin + direction * distance;
         var normal = worldRadius > 0 ? Vector3.Normalize(point - centre) : -direction;
-        return new RaycastHit(this, point, normal, distance);
+        hit = new RaycastHit(this, point, normal, distance);
+        return true;
     }
 }

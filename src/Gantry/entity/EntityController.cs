@@ -2,6 +2,8 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Navigation;
 using Gantry.Engine.Scene;
+using Gantry.Entity.Movement;
+using Gantry.Lua;
 
 namespace Gantry.Entity;
 
@@ -9,6 +11,7 @@ namespace Gantry.Entity;
 /// The component on an entity's object. What the UI uses of it is here: the id of its head-top logo
 /// and the anchors a logo follows; the model and its mounts come with the entities.
 /// </summary>
+[LuaExport(MarkedOnly = true)]
 public sealed class EntityController : Behaviour
 {
     /// <summary>The id of the entity's head-top logo UI.</summary>
@@ -23,6 +26,14 @@ public sealed class EntityController : Behaviour
     /// <summary>The model's named mount, or null when it has none; no model has mounts yet.</summary>
     public Transform? GetMountTransform(string? mount, bool force) => null;
 
+    /// <summary>The movement component, once added.</summary>
+    public MovementAux? movementAux { get; private set; }
+
+    /// <summary>The movement component of the entity, added on first use.</summary>
+    [LuaMember]
+    public MovementAux AddMovementAux() =>
+        movementAux = IsAlive(movementAux) ? movementAux! : GetComponent<MovementAux>() ?? SceneObject.AddComponent<MovementAux>();
+
     /// <summary>The navigation-mesh agent on the entity object, or null.</summary>
     public NavMeshAgent? GetNavmeshAgent() => GetComponent<NavMeshAgent>();
 
@@ -31,6 +42,7 @@ public sealed class EntityController : Behaviour
     /// its own position follows; a point off the navigation mesh is then refused with a warning and
     /// the entity stays where it is.
     /// </summary>
+    [LuaMember]
     public void Teleport(float x, float y, float z)
     {
         var point = new Vector3(x, y, z);

@@ -1,5 +1,6 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Lua;
 using Gantry.Runtime;
 
 namespace Gantry.Entity;
@@ -9,15 +10,18 @@ namespace Gantry.Entity;
 /// looking an entity up and creating a bare entity object; models, groups and movement come with
 /// the entities.
 /// </summary>
+[LuaExport(MarkedOnly = true)]
 public static class EntityFactory
 {
     private static readonly EngineSlot<Dictionary<int, SceneObject>> entities = new(() => []);
 
     private static Dictionary<int, SceneObject> Entities => entities.Value;
 
+    [LuaMember]
     public static SceneObject? GetEntity(int id) => Entities.TryGetValue(id, out var entity) && EngineObject.IsAlive(entity) ? entity : null;
 
     /// <summary>A new entity object of that id (an existing one of the id is destroyed first) and its controller.</summary>
+    [LuaMember]
     public static EntityController CreateEntity(int id, string name, string groupName, string childRoot)
     {
         if (GetEntity(id) is { } existing) EngineObject.Destroy(existing);

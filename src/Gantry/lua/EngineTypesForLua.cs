@@ -107,6 +107,13 @@ using Gantry.Lua;
 [assembly: LuaExportType(typeof(Gantry.Engine.Animation.LegacyAnimation))]
 [assembly: LuaExportType(typeof(Gantry.Engine.Animation.AnimationState))]
 [assembly: LuaExportType(typeof(Gantry.Engine.Animation.Animator))]
+// Walking ground and its walkers: scripts move entities through MovementAux, not by path objects.
+[assembly: LuaExportType(typeof(Gantry.Engine.Navigation.NavMeshData))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Navigation.NavMeshSurface))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Navigation.NavMeshAgent))]
+[assembly: LuaExportMember(typeof(Gantry.Engine.Navigation.NavMeshAgent), nameof(Gantry.Engine.Navigation.NavMeshAgent.Path), Hidden = true)]
+[assembly: LuaExportMember(typeof(Gantry.Engine.Navigation.NavMeshAgent), nameof(Gantry.Engine.Navigation.NavMeshAgent.CalculatePath), Hidden = true)]
+[assembly: LuaExportMember(typeof(Gantry.Engine.Navigation.NavMeshAgent), nameof(Gantry.Engine.Navigation.NavMeshAgent.SetPath), Hidden = true)]
 [assembly: LuaExportType(typeof(Gantry.Engine.UI.TextGraphic))]
 [assembly: LuaExportType(typeof(Gantry.Engine.UI.TextMesh.TextMeshText))]
 [assembly: LuaExportType(typeof(Gantry.Engine.UI.TextMesh.TextMeshInfo))]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Navigation;
+using Gantry.Engine.Scene;
 using static Gantry.Engine.Tests.Navigation.NavFixture;
 
 namespace Gantry.Engine.Tests.Navigation;
@@ -42,6 +43,31 @@ public sealed class NavMeshQueriesTests : IDisposable
         for (var i = 0; i < corners.Length; i++) Assert.True(Vector3.Distance(corners[i], path.Corners[i]) < 1e-4f, $"{why}: corner {i} is {path.Corners[i]}, not {corners[i]}");
         var length = corners.Zip(corners.Skip(1), Vector3.Distance).Sum();
         Assert.Equal(length, path.Length, 4);
+    }
+
+    // Between squares the way may enter an edge anywhere along it, not only at its middle: a route of
+    // edge middles zigzags, and the string pulled through those squares bends where none is needed.
+    [Theory]
+    [InlineData(0.5f, 0.5f, 7.5f, 3.5f)]
+    [InlineData(0.2f, 3.8f, 7.9f, 0.1f)]
+    [InlineData(0.5f, 1.5f, 7.5f, 2.5f)]
+    [InlineData(0.1f, 0.1f, 6.3f, 3.9f)]
+    public void A_path_across_an_open_grid_of_squares_is_as_long_as_the_straight_line(float fromX, float fromZ, float toX, float toZ)
+    {
+        const int Columns = 8, Rows = 4;
+        // Away from the L, so the grid is the mesh nearest both ends.
+        var origin = P(100, 0);
+        var vertices = Enumerable.Range(0, (Rows + 1) * (Columns + 1)).Select(i => origin + P(i % (Columns + 1), i / (Columns + 1))).ToArray();
+        int Corner(int x, int z) => z * (Columns + 1) + x;
+        var squares = Enumerable.Range(0, Rows * Columns)
+            .Select(i => (IReadOnlyList<int>)[Corner(i % Columns, i / Columns), Corner(i % Columns + 1, i / Columns), Corner(i % Columns + 1, i / Columns + 1), Corner(i % Columns, i / Columns + 1)])
+            .ToArray();
+        new SceneObject("Grid").AddComponent<NavMeshSurface>().NavMeshData = new NavMeshData(vertices, squares, "grid");
+        var (from, to) = (origin + P(fromX, fromZ), origin + P(toX, toZ));
+        var path = new NavMeshPath();
+
+        Assert.True(NavMesh.CalculatePath(from, to, path));
+        Assert.Equal(Vector3.Distance(from, to), path.Length, 3);
     }
 
     public static TheoryData<string, Vector3, float, Vector3?> Samples => new()

@@ -2,4 +2,5 @@
 return {
     require("demo.gallery.stage.character"),
     require("demo.gallery.stage.cameras"),
+    require("demo.gallery.stage.walk"),
 }
