@@ -15,6 +15,7 @@ public sealed class ScriptableRenderer
     private const string OpaqueTextureName = "_CameraOpaqueTexture";
 
     private static readonly int opaqueTextureId = Assets.Shaders.ShaderPropertyIds.Of(OpaqueTextureName);
+    private static readonly Loop.PerEngine<bool[]> gammaBeforeUI = new(static () => [false]);
 
     private readonly List<ScriptableRendererFeature> features = [];
     private readonly List<ScriptableRenderPass> queue = [];
@@ -23,6 +24,16 @@ public sealed class ScriptableRenderer
     public ScriptableRenderer(string name = "") => Name = name;
 
     public string Name { get; }
+
+    /// <summary>
+    /// True when the project draws in linear colour, so the frame is turned to gamma before the UI
+    /// camera draws; this project draws 8-bit gamma colour throughout, so it is off unless set.
+    /// </summary>
+    public static bool CovertToGammaBeforeUI
+    {
+        get => gammaBeforeUI.Current[0];
+        set => gammaBeforeUI.Current[0] = value;
+    }
 
     public IReadOnlyList<ScriptableRendererFeature> Features => features;
 
