@@ -1,5 +1,6 @@
 using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Rendering.Pipeline;
+using Gantry.Lua;
 
 namespace Gantry.Render;
 
@@ -7,6 +8,7 @@ namespace Gantry.Render;
 public static class UnionTextureConst
 {
     /// <summary>The screen textures the render features can make for a trigger.</summary>
+    [LuaExport]
     public enum TextureType
     {
         Opaque = 0,
@@ -17,6 +19,7 @@ public static class UnionTextureConst
     }
 
     /// <summary>Where a pass reads or writes.</summary>
+    [LuaExport]
     public enum RenderTargetType
     {
         /// <summary>Nothing is resolved; the handle keeps what it held.</summary>

@@ -1,6 +1,7 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
+using Gantry.Lua;
 using Gantry.Runtime;
 
 namespace Gantry.Render;
@@ -10,6 +11,7 @@ namespace Gantry.Render;
 /// setting. The answer is the setting of the newest requester still alive; dead requesters met on
 /// the way to it are dropped.
 /// </summary>
+[LuaExport]
 public sealed class UnionTextureManager : NonMonoDestroyableSingleton<UnionTextureManager>
 {
     private readonly Dictionary<Type, Dictionary<Camera, RegisterData>> _registered = [];

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Gantry.Engine.Core;
+using Gantry.Lua;
 
 namespace Gantry.Render;
 
 /// <summary>A blur's levels (0 to 4), the tint of its first level and the strength of each level; changes below a squared distance of 1e-10 are ignored.</summary>
+[LuaExport]
 public sealed class VurnBlurSetting : VurnRenderPassSetting
 {
     public const int MaxLevels = 4;

@@ -1,5 +1,6 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Pipeline;
+using Gantry.Lua;
 
 namespace Gantry.Render;
 
@@ -8,6 +9,7 @@ namespace Gantry.Render;
 /// is smaller than the camera's. Each property marks the setting dirty only when its value changes;
 /// the pass applies a dirty or new setting when it is next added to a camera.
 /// </summary>
+[LuaExport]
 public class VurnRenderPassSetting
 {
     private const float MinDownscale = 1;
