@@ -250,6 +250,27 @@ public sealed class RenderFeatureFamilyTests : IDisposable
         Assert.Equal((640, 360), (blits[0].Destination!.Width, blits[0].Destination!.Height));
     }
 
+    [Fact]
+    public void A_UI_image_with_the_blur_shader_draws_the_blur_texture_of_the_frame_before()
+    {
+        Gantry.Runtime.FrameworkTypes.Register();
+        var camera = NewCamera("Main");
+        var canvasObject = new SceneObject("Canvas", withRect: true);
+        var canvas = canvasObject.AddComponent<Engine.UI.Canvases.Canvas>();
+        (canvas.RenderMode, canvas.WorldCamera) = (Engine.UI.Canvases.CanvasRenderMode.ScreenSpaceCamera, camera);
+        var view = new SceneObject("View", withRect: true);
+        view.Transform.SetParent(canvasObject.Transform, keepWorldPose: false);
+        view.AddComponent<Engine.UI.Image>().Material = new Material(ScreenTextureShaders.UIBlurName);
+        Registry.RegisterTexture(new SceneObject("Window"), UnionTextureConst.TextureType.UIBlur, camera, Blur(UnionTextureConst.TextureType.UIBlur, 2, 2));
+
+        host.Step(3);
+
+        var commands = RenderingSystem.For(host.Loop).LastFrame!.Passes.Single(pass => pass.Camera == camera).Commands;
+        var drawn = commands.OfType<DrawMeshCommand>().Single(mesh => mesh.Material.ShaderName == ScreenTextureShaders.UIBlurName);
+        Assert.Same(commands.OfType<TemporaryTargetCommand>().First(t => t.Name == "_UnionTextureUIBlur").Texture.ColorTexture,
+            drawn.Material.Properties["_UnionTextureUIBlur"].Texture);
+    }
+
     private sealed class OneListFeature(CommandList commands) : ScriptableRendererFeature
     {
         public override void Create()
