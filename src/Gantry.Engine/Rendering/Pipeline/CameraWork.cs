@@ -74,10 +74,14 @@ internal sealed class CameraWork(Camera camera, PixelRect viewport, RenderTextur
             texture = own;
             return EngineObject.IsAlive(own);
         }
-        if (temporaries.TryGetValue(target.NameId, out var temporary) || (ShaderGlobals.Current.Values.TryGetValue(target.NameId, out var global)
-            && global.Texture is { } shown && RenderTexture.ShownBy(shown) is { } globalTarget && (temporary = globalTarget) is not null))
+        if (temporaries.TryGetValue(target.NameId, out var temporary))
         {
             texture = temporary;
+            return true;
+        }
+        if (ShaderGlobals.Current.Values.TryGetValue(target.NameId, out var global) && global.Texture is { } shown && RenderTexture.ShownBy(shown) is { } bound)
+        {
+            texture = bound;
             return true;
         }
         var name = NameOf(target.NameId);
