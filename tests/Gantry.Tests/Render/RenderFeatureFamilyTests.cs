@@ -192,6 +192,29 @@ public sealed class RenderFeatureFamilyTests : IDisposable
     }
 
     [Fact]
+    public void A_current_target_kind_follows_the_target_an_earlier_pass_switched_to_at_configure_time()
+    {
+        var camera = NewCamera("Main");
+        var switching = new CommandList();
+        var offscreen = ShaderPropertyIds.Of("_Offscreen");
+        switching.GetTemporaryRT(offscreen, new TextureDescriptor(64, 32));
+        switching.SetRenderTarget(offscreen);
+        Rendering.PipelineAsset.DefaultRenderer.AddFeature(new OneListFeature(switching));
+        var setting = new VurnGlitchSetting
+        {
+            passSourceType = UnionTextureConst.RenderTargetType.CurrentActive,
+            passTargetType = UnionTextureConst.RenderTargetType.CurrentActive,
+            downscale = 1,
+            passEvent = RenderPassEvent.BeforeRenderingTransparents,
+        };
+        Registry.RegisterFeatureSetting(new SceneObject("Glitch"), typeof(VurnGlitchFeature), camera, setting);
+
+        var glitch = CommandsOf(camera).OfType<BlitCommand>().Single();
+
+        Assert.Equal(("_Offscreen", "_Offscreen"), (glitch.Source!.Name, glitch.Destination!.Name));
+    }
+
+    [Fact]
     public void A_copy_request_makes_the_opaque_colour_copy_and_a_named_copy_fills_its_texture()
     {
         var camera = NewCamera("Main");
