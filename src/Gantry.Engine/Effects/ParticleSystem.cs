@@ -288,50 +288,69 @@ public sealed class ParticleSystem : Behaviour
 
     private void Age(float seconds)
     {
-        var pull = GravityModifier == 0 ? Vector3.Zero : Transform.InverseTransformDirection(Gravity * GravityModifier) * seconds;
+        var pull = Pull();
         for (var i = particles.Count - 1; i >= 0; i--)
         {
-            var particle = particles[i];
-            var age = particle.Age + seconds;
-            if (age >= particle.Lifetime) particles.RemoveAt(i);
-            else
-            {
-                var velocity = particle.Velocity + pull;
-                particles[i] = particle with { Age = age, Velocity = velocity, Position = particle.Position + velocity * seconds };
-            }
+            if (Aged(particles[i], seconds, pull) is { } aged) particles[i] = aged;
+            else particles.RemoveAt(i);
         }
     }
 
+    /// <summary>The change of velocity gravity makes per second, in the particles' space.</summary>
+    private Vector3 Pull() => GravityModifier == 0 ? Vector3.Zero : Transform.InverseTransformDirection(Gravity * GravityModifier);
+
+    /// <summary>The particle <paramref name="seconds"/> older, or null when it has died by then.</summary>
+    private static Particle? Aged(Particle particle, float seconds, Vector3 pull)
+    {
+        var age = particle.Age + seconds;
+        if (age >= particle.Lifetime) return null;
+        var velocity = particle.Velocity + pull * seconds;
+        return particle with { Age = age, Velocity = velocity, Position = particle.Position + velocity * seconds };
+    }
+
+    /// <summary>
+    /// Births over the emitting part of a step, each at its own moment and aged to the end of the
+    /// step, so one long step (a skip ahead) lands where many short ones do.
+    /// </summary>
     private void Emit(float seconds)
     {
         // Emission only counts the part of the step that falls inside the run.
         var emitting = Looping ? seconds : Math.Min(seconds, Duration - Time);
-        emissionDue += Usable(EmissionRate) * emitting;
-        var births = (int)emissionDue;
-        emissionDue -= births;
-        births += BurstBirths(Time, Time + emitting);
+        var rate = Usable(EmissionRate);
         var room = Math.Max(0, MaxParticles - particles.Count);
-        for (var i = 0; i < Math.Min(births, room); i++) particles.Add(NewParticle());
+        var births = new List<float>();
+        if (rate > 0)
+        {
+            var due = emissionDue + rate * emitting;
+            for (var next = 1; next <= due && births.Count < room; next++) births.Add(Time + (next - emissionDue) / rate);
+            emissionDue = due - MathF.Floor(due);
+        }
+        AddBurstBirths(Time, Time + emitting, births, room);
+        births.Sort();
+        var end = Time + seconds;
+        var pull = Pull();
+        foreach (var bornAt in births)
+        {
+            if (particles.Count >= MaxParticles) break;
+            if (Aged(NewParticle(), Math.Max(0, end - bornAt), pull) is { } particle) particles.Add(particle);
+        }
     }
 
-    /// <summary>The particles of the bursts whose time falls in [from, to), each cycle of a looping run again.</summary>
-    private int BurstBirths(float from, float to)
+    /// <summary>Adds the birth times of the bursts that fall in [from, to), each cycle of a looping run again.</summary>
+    private void AddBurstBirths(float from, float to, List<float> births, int room)
     {
-        var births = 0;
+        var cycle = Looping && Duration > 0 ? Duration : float.PositiveInfinity;
         foreach (var burst in Bursts)
         {
             var count = (int)Usable(burst.Count);
             if (count == 0) continue;
-            var cycle = Looping && Duration > 0 ? Duration : float.PositiveInfinity;
-            var first = float.IsInfinity(cycle) ? 0 : (int)MathF.Floor(from / cycle);
-            var last = float.IsInfinity(cycle) ? 0 : (int)MathF.Floor(to / cycle);
+            var (first, last) = float.IsInfinity(cycle) ? (0, 0) : ((int)MathF.Floor(from / cycle), (int)MathF.Floor(to / cycle));
             for (var k = first; k <= last; k++)
             {
                 var at = (float.IsInfinity(cycle) ? 0 : k * cycle) + burst.Time;
-                if (at >= from && at < to) births += count;
+                if (at >= from && at < to) births.AddRange(Enumerable.Repeat(at, Math.Min(count, room)));
             }
         }
-        return births;
     }
 
     /// <summary>A count or rate that is negative or not a finite number emits nothing, with one warning per system.</summary>
