@@ -1,5 +1,6 @@
 using System.Collections;
 using Gantry.Engine.Animation;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Effects;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering.Renderers;
@@ -194,12 +195,17 @@ public sealed class PlayControl : Behaviour
         var longest = 0f;
         foreach (var animator in Alive(ChildAnimatorList))
         {
-            if (animator.RuntimeAnimatorController?.AnimationClips is not { Count: > 0 } clips) continue;
-            if (clips[0].IsLooping) return -1;
-            longest = Math.Max(longest, clips[0].Length);
+            if (FirstClip(animator) is not { } clip) continue;
+            if (clip.IsLooping) return -1;
+            longest = Math.Max(longest, clip.Length);
         }
         return longest;
     }
+
+    /// <summary>The first clip of the animator's controller, or of its own states when it has none.</summary>
+    private static AnimationClip? FirstClip(Animator animator) => animator.RuntimeAnimatorController is { } controller
+        ? controller.AnimationClips.FirstOrDefault()
+        : animator.States.Select(state => state.Clip).FirstOrDefault(clip => clip is not null);
 
     private IEnumerator WaitDelayThenPlay()
     {
