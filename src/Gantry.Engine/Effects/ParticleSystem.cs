@@ -27,6 +27,7 @@ public sealed class ParticleSystem : Behaviour
     public static readonly Vector3 Gravity = new(0, -9.81f, 0);
 
     private readonly List<Particle> particles = [];
+    private readonly List<float> births = [];
     private float emissionDue;
     private float delayLeft;
     private bool warnedOfBadEmission;
@@ -318,14 +319,14 @@ public sealed class ParticleSystem : Behaviour
         var emitting = Looping ? seconds : Math.Min(seconds, Duration - Time);
         var rate = Usable(EmissionRate);
         var room = Math.Max(0, MaxParticles - particles.Count);
-        var births = new List<float>();
+        births.Clear();
         if (rate > 0)
         {
             var due = emissionDue + rate * emitting;
             for (var next = 1; next <= due && births.Count < room; next++) births.Add(Time + (next - emissionDue) / rate);
             emissionDue = due - MathF.Floor(due);
         }
-        AddBurstBirths(Time, Time + emitting, births, room);
+        AddBurstBirths(Time, Time + emitting, room);
         births.Sort();
         var end = Time + seconds;
         var pull = Pull();
@@ -337,7 +338,7 @@ public sealed class ParticleSystem : Behaviour
     }
 
     /// <summary>Adds the birth times of the bursts that fall in [from, to), each cycle of a looping run again.</summary>
-    private void AddBurstBirths(float from, float to, List<float> births, int room)
+    private void AddBurstBirths(float from, float to, int room)
     {
         var cycle = Looping && Duration > 0 ? Duration : float.PositiveInfinity;
         foreach (var burst in Bursts)
