@@ -16,6 +16,7 @@ internal static unsafe partial class OpenGl
     public const uint Zero = 0;
     public const uint Replace = 0x1E01;
     public const uint Never = 0x0200;
+    public const uint Blend = 0x0BE2;
     public const uint Framebuffer = 0x8D40;
     public const uint ReadFramebuffer = 0x8CA8;
     public const uint DrawFramebuffer = 0x8CA9;
@@ -48,6 +49,8 @@ internal static unsafe partial class OpenGl
     public static void StencilOp(uint stencilFail, uint depthFail, uint pass) => api.Value.StencilOp(stencilFail, depthFail, pass);
 
     public static void StencilMask(uint mask) => api.Value.StencilMask(mask);
+
+    public static void DepthFunc(uint func) => api.Value.DepthFunc(func);
 
     public static void ClearStencil(int value) => api.Value.ClearStencil(value);
 
@@ -128,6 +131,7 @@ internal static unsafe partial class OpenGl
             StencilFunc = (delegate* unmanaged<uint, int, uint, void>)Get("glStencilFunc"),
             StencilOp = (delegate* unmanaged<uint, uint, uint, void>)Get("glStencilOp"),
             StencilMask = (delegate* unmanaged<uint, void>)Get("glStencilMask"),
+            DepthFunc = (delegate* unmanaged<uint, void>)Get("glDepthFunc"),
             ClearStencil = (delegate* unmanaged<int, void>)Get("glClearStencil"),
             Clear = (delegate* unmanaged<uint, void>)Get("glClear"),
             ColorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Get("glColorMask"),
@@ -155,6 +159,7 @@ internal static unsafe partial class OpenGl
         public required delegate* unmanaged<uint, int, uint, void> StencilFunc;
         public required delegate* unmanaged<uint, uint, uint, void> StencilOp;
         public required delegate* unmanaged<uint, void> StencilMask;
+        public required delegate* unmanaged<uint, void> DepthFunc;
         public required delegate* unmanaged<int, void> ClearStencil;
         public required delegate* unmanaged<uint, void> Clear;
         public required delegate* unmanaged<byte, byte, byte, byte, void> ColorMask;

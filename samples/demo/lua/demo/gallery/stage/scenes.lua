@@ -4,4 +4,5 @@ return {
     require("demo.gallery.stage.cameras"),
     require("demo.gallery.stage.walk"),
     require("demo.gallery.stage.rendering"),
+    require("demo.gallery.stage.effects"),
 }
