@@ -156,6 +156,8 @@ public sealed class AimIKController : Behaviour
         if (!IsAlive(_ik) || _chainEmpty) return;
         var target = FinalTargetPosition;
         if (target is { } point && !IsFinite(point)) return;
+        // Also while the weight is 0 or the solver is off, so bones no clip drives fall back to their rest.
+        _ik!.Solver.FixTransforms();
         SmoothWeight(target.HasValue ? Math.Clamp(targetWeight, 0f, 1f) : 0f);
         if (holdMode) Hold(target);
         else Follow(target);
@@ -186,7 +188,6 @@ public sealed class AimIKController : Behaviour
             return;
         }
         var solver = _ik!.Solver;
-        solver.FixTransforms();
         if (HoldCount == 0 && target is { } point) Record(point);
         var bones = solver.LiveBones();
         if (HoldCount == 0 || HoldCount != bones.Count) return;
