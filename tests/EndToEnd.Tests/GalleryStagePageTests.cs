@@ -3,7 +3,7 @@ using static EndToEnd.Tests.Screenshots;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The gallery's 3D stage page in a window: the skinned figure from the sample's glTF source raising its forearm.</summary>
+/// <summary>The gallery's 3D stage page in a window: the skinned figure from the sample's glTF source raising its forearm, shown again by its scene button.</summary>
 public sealed class GalleryStagePageTests : IDisposable
 {
     // Window areas, measured on the page: the figure's body is around (640, 420); its forearm, held
@@ -16,10 +16,10 @@ public sealed class GalleryStagePageTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [DisplayFact]
-    public void The_figure_raises_its_forearm_as_its_clip_plays()
+    public void The_figure_raises_its_forearm_as_its_clip_plays_again_from_its_scene_button()
     {
         var package = DemoSample.Build(folder);
-        var (clicks, lastClick) = GalleryPages.ClicksTo("3D stage");
+        var (clicks, lastClick) = GalleryStage.ClicksTo("Character");
         StbImageSharp.ImageResult ShotAt(int frame) => Take(package, Path.Combine(folder, "data"), Path.Combine(folder, "shot.png"), frame, [.. clicks]);
 
         var starting = ShotAt(lastClick + 6);

@@ -20,10 +20,28 @@ public static class JsonUtils
     // The library's defaults, as its own one-call reader applies them: trailing text is an error.
     private static readonly JsonSerializerSettings ReaderSettings = new() { CheckAdditionalContent = true };
 
+    // Records as a peer reads them: every public field in declaration order, unset texts as "".
+    private static readonly JsonSerializerSettings RecordSettings = new()
+    {
+        ContractResolver = new RecordContractResolver(),
+        NullValueHandling = NullValueHandling.Include,
+    };
+
     public static string Serialize(object? obj)
     {
         using var writer = new StringWriter(new StringBuilder(256), CultureInfo.InvariantCulture);
         JsonSerializer.Create(_jsonSettings).Serialize(writer, obj);
+        return writer.ToString();
+    }
+
+    /// <summary>
+    /// The compact record form: every public instance field in declaration order, none left out,
+    /// an unset text written as "" and an unset number as 0; properties are not written.
+    /// </summary>
+    public static string SerializeRecord(object record)
+    {
+        using var writer = new StringWriter(new StringBuilder(256), CultureInfo.InvariantCulture);
+        JsonSerializer.Create(RecordSettings).Serialize(writer, record);
         return writer.ToString();
     }
 

@@ -67,6 +67,13 @@ public sealed class ObjectPool<T> where T : class, new()
         idle.Add(element);
     }
 
+    /// <summary>Forgets the idle elements; <see cref="countAll"/> still counts them.</summary>
+    public void Clear()
+    {
+        m_Stack.Clear();
+        idle.Clear();
+    }
+
     /// <summary>Borrows an element for a scope; disposing releases it once.</summary>
     public struct PooledObject : IDisposable
     {

@@ -50,5 +50,5 @@ return {
     { title = "rewards", prefab = "demo/gallery/rewardspage", module = "demo.gallery.rewardspage",
       caption = "Eight coins fly into the bag; a bar code of the player's id and a still of the screen." },
     { title = "3D stage", prefab = "demo/gallery/stagepage", module = "demo.gallery.stagepage",
-      caption = "A skinned figure built from a glTF source waves its arm, played by its animator." },
+      caption = "World scenes in front of the main camera, one per button on the left." },
 }

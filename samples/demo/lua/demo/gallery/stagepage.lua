@@ -1,14 +1,14 @@
 -- The 3D stage page: world objects stand in front of the main camera while the page shows, so
 -- the other windows go to the hidden layer and the gallery's background and card are switched off, as on the
--- battle page. One button per scene. "Character" (also shown when the page opens) is a skinned
--- figure the content builder made from models/stage/wave.gltf (written by tools/stagecharacter.py);
--- it plays the model's clip "wave", which raises the figure's forearm and holds it.
+-- battle page. Each scene of demo.gallery.stage.scenes gets one of the template's scene buttons (the
+-- rest are switched off); one scene shows at a time, the first when the page opens.
 local BattlePage = require("demo.gallery.battlepage")
+local Scenes = require("demo.gallery.stage.scenes")
 local StagePage = {}
 StagePage.__index = StagePage
 
-local ButtonCode = 2
-local Figure = "models/stage/wave.gltf"
+local LabelCode, ButtonCode = 1, 2
+local ButtonSlots = 8
 local StagePosition = Vector3.New(0, -1.5, 6)
 
 function StagePage.New()
@@ -18,29 +18,46 @@ end
 function StagePage:OnCtorEnd(id, controller)
     self.id = id
     self.controller = controller
-    controller:AddButtonOnClick(controller:GetCom(ButtonCode, "CharacterButton", true), StagePage.ShowCharacter, 0)
+    self.hint = controller:GetCom(LabelCode, "Hint", true)
     self.stage = GameObject.New("Stage")
-    self.stage.transform.position = StagePosition
+    self.root = self.stage.transform
+    self.root.position = StagePosition
+    self:BindSceneButtons(controller)
     local gallery = controller.transform.parent.parent
     self.backdrops = BattlePage.HideBackdrops(gallery)
     self.hiddenWindows = BattlePage.HideWindowsBut(gallery)
-    self:ShowCharacter()
+    self:ShowScene(1)
 end
 
--- The figure (loaded once, then kept) plays its wave from the start.
-function StagePage:ShowCharacter()
-    self.figure = ObjectLoadCompanion.Load(self.stage.transform, Figure, true, nil)
-    if not self.figure then
-        Debug.Log("Demo: gallery stage has no figure")
-        return
+function StagePage:BindSceneButtons(controller)
+    for slot = 1, ButtonSlots do
+        local name = "SceneButton" .. slot
+        local button = controller:GetCom(ButtonCode, name, true)
+        local scene = Scenes[slot]
+        if scene then
+            controller:GetCom(LabelCode, name .. "/Caption", true).text = scene.name
+            controller:AddButtonOnClick(button, function() self:ShowScene(slot) end, 0)
+        else
+            button.gameObject:SetActive(false)
+        end
     end
-    AnimationHelper.Instance:PlayAnimation(self.figure, Figure, function(played)
-        Debug.Log("Demo: gallery stage wave " .. tostring(played))
-    end)
+end
+
+function StagePage:ShowScene(index)
+    local scene = Scenes[index]
+    if not scene then return end
+    if self.scene then self.scene:Hide(self) end
+    self.scene = scene
+    self.hint.text = scene.name .. ": " .. scene.hint
+    scene:Show(self)
+    Debug.Log("Demo: gallery stage scene " .. scene.name)
 end
 
 function StagePage:OnBeforeDestroy()
-    if self.figure then AnimationHelper.Instance:StopAndRelease(self.figure, false) end
+    if self.scene then self.scene:Hide(self) end
+    for _, scene in ipairs(Scenes) do
+        if scene.Release then scene:Release() end
+    end
     BattlePage.ShowBackdrops(self.backdrops)
     for _, id in ipairs(self.hiddenWindows) do UIUtils.SetUIHide(id, false) end
     Object.Destroy(self.stage)

@@ -1,0 +1,41 @@
+using System.Text.RegularExpressions;
+using Gantry.Tests.Startup;
+
+namespace EndToEnd.Tests;
+
+/// <summary>Reaching a scene of the gallery's 3D stage page, whose scene buttons stand in a column at the page's left.</summary>
+internal static class GalleryStage
+{
+    // Design units inside the page area: the first button's centre and the step between buttons.
+    private const float ButtonCentreX = 160, FirstButtonCentreY = 75, ButtonStep = 80;
+    private const int FramesToOpenPage = 60;
+
+    /// <summary>The clicks that open the 3D stage page and then press the named scene's button, and the frame of that press.</summary>
+    public static (List<string> Clicks, int LastClickFrame) ClicksTo(string scene)
+    {
+        var (clicks, pageClick) = GalleryPages.ClicksTo("3D stage");
+        var click = pageClick + FramesToOpenPage;
+        clicks.AddRange(["--click", $"{click}:{ButtonAt(Index(scene))}"]);
+        return (clicks, click);
+    }
+
+    /// <summary>The window pixel, as "x,y", of the scene button at the given place (from 1).</summary>
+    public static string ButtonAt(int index) =>
+        $"{GalleryPages.At(ButtonCentreX)},{GalleryPages.At(FirstButtonCentreY + ButtonStep * (index - 1))}";
+
+    /// <summary>
+    /// The scene's place (from 1) in the stage page's list, read from the sources rather than run:
+    /// the scene modules need the engine's globals.
+    /// </summary>
+    public static int Index(string scene)
+    {
+        var folder = Path.Combine(DemoSample.SourceFolder, "lua");
+        var modules = Regex.Matches(File.ReadAllText(Path.Combine(folder, "demo", "gallery", "stage", "scenes.lua")), @"require\(""([\w.]+)""\)");
+        for (var i = 0; i < modules.Count; i++)
+        {
+            var source = File.ReadAllText(Path.Combine(folder, modules[i].Groups[1].Value.Replace('.', '/') + ".lua"));
+            if (Regex.Match(source, @"name = ""([^""]+)""").Groups[1].Value == scene) return i + 1;
+        }
+        throw new InvalidOperationException($"The 3D stage page has no scene named '{scene}'.");
+    }
+}
