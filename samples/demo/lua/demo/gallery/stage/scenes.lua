@@ -1,4 +1,5 @@
 -- The 3D stage page's scenes, one button each in this order; the first shows when the page opens.
 return {
     require("demo.gallery.stage.character"),
+    require("demo.gallery.stage.aim"),
 }
