@@ -64,9 +64,26 @@ public abstract class IKSolver
     protected static void Turn(Transform bone, Vector3 direction, Vector3 toward, float share, float maxDegrees = 180f)
     {
         if (share <= 0f || direction.LengthSquared() < 1e-12f || toward.LengthSquared() < 1e-12f) return;
-        var full = Rotations.FromToRotation(direction, toward);
-        var degrees = MathF.Min(Rotations.Angle(Quaternion.Identity, full), maxDegrees) * share;
-        if (degrees <= 0f) return;
-        bone.Rotation = Quaternion.Normalize(Rotations.RotateTowards(Quaternion.Identity, full, degrees) * bone.Rotation);
+        var from = Vector3.Normalize(direction);
+        var to = Vector3.Normalize(toward);
+        var radians = MathF.Min(MathF.Acos(Math.Clamp(Vector3.Dot(from, to), -1f, 1f)), maxDegrees * EngineMath.Deg2Rad) * share;
+        if (radians <= 0f) return;
+        var axis = Vector3.Cross(from, to);
+        if (axis.LengthSquared() < 1e-12f)
+        {
+            // Opposite: turn about some axis at a right angle, as FromToRotation does.
+            axis = Vector3.Cross(Vector3.UnitX, from);
+            if (axis.LengthSquared() < 1e-12f) axis = Vector3.Cross(Vector3.UnitY, from);
+        }
+        bone.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), radians) * bone.Rotation;
+    }
+
+    /// <summary>True when two directions are within about 0.1 degrees of each other.</summary>
+    protected static bool Aligned(Vector3 direction, Vector3 toward)
+    {
+        if (direction.LengthSquared() < 1e-12f || toward.LengthSquared() < 1e-12f) return true;
+        var from = Vector3.Normalize(direction);
+        var to = Vector3.Normalize(toward);
+        return Vector3.Dot(from, to) > 0f && Vector3.Cross(from, to).LengthSquared() < 3e-6f;
     }
 }

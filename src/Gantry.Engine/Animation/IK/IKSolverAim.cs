@@ -73,7 +73,7 @@ public sealed class IKSolverAim : IKSolver
         for (var pass = 0; pass < Math.Max(1, Iterations); pass++)
         {
             foreach (var bone in liveBones) Turn(bone.Transform!, AimDirection, point - AimTransform!.Position, bone.Share);
-            if (Rotations.Angle(Quaternion.Identity, Rotations.FromToRotation(AimDirection, point - AimTransform!.Position)) < 0.01f) break;
+            if (Aligned(AimDirection, point - AimTransform!.Position)) break;
         }
         if (weight < 1f) BlendFromAnimated(weight);
     }
