@@ -45,7 +45,7 @@ public abstract class IKSolver
     /// <summary>Takes the bones' rotations now as this solver's own writing.</summary>
     public void MarkPoseWritten() => pose.Written();
 
-    /// <summary>The chain's bones whose transforms are alive, root first.</summary>
+    /// <summary>The chain's bones whose transforms are alive, root first, in a list the solver fills again on each call.</summary>
     public abstract IReadOnlyList<Transform> LiveBones();
 
     /// <summary>The point solved for this update (<see cref="IKPosition"/> unless a solver follows something).</summary>

@@ -66,11 +66,12 @@ public sealed class IKSolverLookAt : IKSolver
 
     protected override void Solve(Vector3 point, float weight)
     {
-        var spine = Spine.Where(bone => EngineObject.IsAlive(bone.Transform)).ToList();
-        for (var i = 0; i < spine.Count; i++)
+        var left = Spine.Count(bone => EngineObject.IsAlive(bone.Transform));
+        foreach (var bone in Spine)
         {
-            // Bone i takes 1 / (bones left) of the body's remaining turn, so the body's turn is shared evenly.
-            LookWith(spine[i].Transform!, point, Clamp(BodyWeight) * weight * spine[i].Share / (spine.Count - i), ClampWeight);
+            if (!EngineObject.IsAlive(bone.Transform)) continue;
+            // Each bone takes 1 / (bones left) of the body's remaining turn, so the body's turn is shared evenly.
+            LookWith(bone.Transform!, point, Clamp(BodyWeight) * weight * bone.Share / left--, ClampWeight);
         }
         if (EngineObject.IsAlive(Head)) LookWith(Head!, point, Clamp(HeadWeight) * weight, ClampWeightHead);
         foreach (var eye in Eyes)
