@@ -61,13 +61,14 @@ public abstract class IKSolver
     /// between them, the angle first capped at <paramref name="maxDegrees"/>. Nothing for a zero
     /// vector on either side.
     /// </summary>
-    protected static void Turn(Transform bone, Vector3 direction, Vector3 toward, float share, float maxDegrees = 180f)
+    /// <returns>The world rotation the bone was turned by (the identity when it was not).</returns>
+    protected static Quaternion Turn(Transform bone, Vector3 direction, Vector3 toward, float share, float maxDegrees = 180f)
     {
-        if (share <= 0f || direction.LengthSquared() < 1e-12f || toward.LengthSquared() < 1e-12f) return;
+        if (share <= 0f || direction.LengthSquared() < 1e-12f || toward.LengthSquared() < 1e-12f) return Quaternion.Identity;
         var from = Vector3.Normalize(direction);
         var to = Vector3.Normalize(toward);
         var radians = MathF.Min(MathF.Acos(Math.Clamp(Vector3.Dot(from, to), -1f, 1f)), maxDegrees * EngineMath.Deg2Rad) * share;
-        if (radians <= 0f) return;
+        if (radians <= 0f) return Quaternion.Identity;
         var axis = Vector3.Cross(from, to);
         if (axis.LengthSquared() < 1e-12f)
         {
@@ -75,7 +76,9 @@ public abstract class IKSolver
             axis = Vector3.Cross(Vector3.UnitX, from);
             if (axis.LengthSquared() < 1e-12f) axis = Vector3.Cross(Vector3.UnitY, from);
         }
-        bone.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), radians) * bone.Rotation;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), radians);
+        bone.Rotation = turn * bone.Rotation;
+        return turn;
     }
 
     /// <summary>True when two directions are within about 0.1 degrees of each other.</summary>

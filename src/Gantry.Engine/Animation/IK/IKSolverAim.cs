@@ -19,6 +19,7 @@ public sealed class IKSolverAim : IKSolver
     private readonly List<Transform> live = [];
     private readonly List<IKBone> liveBones = [];
     private Quaternion[] animated = [];
+    private readonly ChainPlaces chain = new();
 
     /// <summary>Followed while set: its position becomes <see cref="IKPosition"/> at each update.</summary>
     [Stored("target")]
@@ -70,10 +71,14 @@ public sealed class IKSolverAim : IKSolver
         }
         if (liveBones.Count == 0) return;
         if (weight < 1f) RememberAnimated();
+        chain.Measure(liveBones, AimTransform!, Axis);
         for (var pass = 0; pass < Math.Max(1, Iterations); pass++)
         {
-            foreach (var bone in liveBones) Turn(bone.Transform!, AimDirection, point - AimTransform!.Position, bone.Share);
-            if (Aligned(AimDirection, point - AimTransform!.Position)) break;
+            for (var i = 0; i < liveBones.Count; i++)
+            {
+                chain.Turned(i, Turn(liveBones[i].Transform!, chain.AimDirection, point - chain.AimPosition, liveBones[i].Share));
+            }
+            if (Aligned(chain.AimDirection, point - chain.AimPosition)) break;
         }
         if (weight < 1f) BlendFromAnimated(weight);
     }
