@@ -9,7 +9,7 @@ namespace Gantry.Desktop;
 public sealed class DesktopCommandLine
 {
     public const string Usage =
-        "Usage: Gantry.Desktop [--package DIR] [--data DIR] [--size WxH] [--frames N] [--screenshot FILE] [--headless] [--log FILE] [--log-traces] [--log-input] [--lang CODE] [--fixed-delta SECONDS] [--click FRAME:X,Y]... (--help for more)";
+        "Usage: Gantry.Desktop [--package DIR] [--data DIR] [--size WxH] [--frames N] [--screenshot FILE] [--headless] [--log FILE] [--log-traces] [--log-input] [--lang CODE] [--fixed-delta SECONDS] [--click FRAME:X,Y]... [--native-sdk-stand-in] (--help for more)";
 
     private readonly Option<string> package = PathOption("--package", "DIR", "the package folder (packaged resources)");
     private readonly Option<string> data = PathOption("--data", "DIR", "the documents folder (patch storage, preferences, logs)");
@@ -38,6 +38,10 @@ public sealed class DesktopCommandLine
         Description = "each frame advances the game's clocks by SECONDS, however long it took (for reproducible runs)",
         CustomParser = ParseFixedDelta,
     };
+    private readonly Option<bool> nativeSdkStandIn = new("--native-sdk-stand-in")
+    {
+        Description = "answer the native SDK's calls with the stand-in (every call succeeds), which logs each message; not in a publish build",
+    };
     private readonly Option<bool> logTraces = new("--log-traces") { Description = "give every log line its stack trace (by default only errors carry one)" };
     private readonly Option<string> language = new("--lang")
     {
@@ -57,7 +61,7 @@ public sealed class DesktopCommandLine
     {
         Command = new RootCommand("Gantry: the game framework's desktop program. It starts the game from a package folder.")
         {
-            package, data, size, frames, screenshot, headless, log, logTraces, logInput, language, fixedDelta, clicks,
+            package, data, size, frames, screenshot, headless, log, logTraces, logInput, language, fixedDelta, clicks, nativeSdkStandIn,
         };
         Command.Validators.Add(result =>
         {
@@ -98,6 +102,7 @@ public sealed class DesktopCommandLine
             LogTraces = result.GetValue(logTraces),
             Language = result.GetValue(language),
             LogInput = result.GetValue(logInput),
+            NativeSdkStandIn = result.GetValue(nativeSdkStandIn),
             FixedDelta = result.GetValue(fixedDelta),
             Clicks = result.GetValue(clicks) ?? [],
         };

@@ -7,6 +7,7 @@ using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Events;
+using Gantry.Sdk.Ostrel;
 using Gantry.Startup;
 
 namespace Gantry.Desktop;
@@ -59,6 +60,7 @@ internal static class DesktopHost
         {
             engine.Application.Device.SystemLanguage = SystemLocale.CultureName(Environment.GetEnvironmentVariable);
             UseInput(engine, options, null);
+            if (options.NativeSdkStandIn) NativeSdkStandIn.Install();
             var steward = new SceneObject(StartUpObjectName).AddComponent<Steward>();
             var requested = options.Headless ? RunHeadless(engine, (ManualClock)clock, options, termination) : RunWindowed(engine, options, termination);
             exitCode = steward.ExitCodeOfRun(requested);

@@ -36,6 +36,9 @@ public sealed record DesktopOptions
     /// <summary>Logs each change of the input the program reads (presses, releases, moves, wheel, typed text).</summary>
     public bool LogInput { get; init; }
 
+    /// <summary>The native SDK's calls are answered by the stand-in (development builds only).</summary>
+    public bool NativeSdkStandIn { get; init; }
+
     /// <summary>Left clicks to inject, in window pixels from the top-left corner.</summary>
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
 

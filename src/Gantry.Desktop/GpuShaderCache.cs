@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
@@ -48,6 +49,7 @@ internal sealed class GpuShaderCache : IDisposable
     {
         private readonly Dictionary<string, int> uniforms = [];
         private readonly Dictionary<string, int> attributes = [];
+        private readonly Dictionary<string, string> transformNames = [];
 
         public RaylibShader Gpu { get; } = gpu;
 
@@ -63,10 +65,12 @@ internal sealed class GpuShaderCache : IDisposable
             if (timeLocation >= 0) Raylib.SetShaderValue(Gpu, timeLocation, sceneTime, ShaderUniformDataType.Float);
             foreach (var property in material.Variant.Shader.Properties)
             {
+                var value = overrides.TryGetValue(property.Name, out var own) ? own : material.ValueOf(property);
+                // A texture's scale and offset reach "<name>_ST" (x, y scale; z, w offset) of shaders that read it.
+                if (property.Type == ShaderPropertyType.Texture) SetTextureTransform(property.Name, value.Vector);
                 if (property.Name == "_MainTex") continue;
                 var location = Uniform(property.Name);
                 if (location < 0) continue;
-                var value = overrides.TryGetValue(property.Name, out var own) ? own : material.ValueOf(property);
                 switch (property.Type)
                 {
                     case ShaderPropertyType.Texture:
@@ -87,6 +91,13 @@ internal sealed class GpuShaderCache : IDisposable
                         break;
                 }
             }
+        }
+
+        private void SetTextureTransform(string texture, Vector4 transform)
+        {
+            if (!transformNames.TryGetValue(texture, out var name)) transformNames[texture] = name = texture + "_ST";
+            var location = Uniform(name);
+            if (location >= 0) Raylib.SetShaderValue(Gpu, location, transform, ShaderUniformDataType.Vec4);
         }
 
         /// <summary>The location of a uniform, -1 when the program does not use it.</summary>

@@ -29,11 +29,13 @@ internal sealed class BindingEmitter
         this.naming = naming;
         typeName = Conversions.Name(type);
         conversions = new Conversions(valueTables, helpers);
-        exportsMarkedOnly = type.GetAttributes()
-            .Where(a => a.AttributeClass?.ToDisplayString() == KnownNames.ExportAttribute)
-            .SelectMany(a => a.NamedArguments)
-            .Any(argument => argument.Key == KnownNames.MarkedOnlyArgument && argument.Value.Value is true);
+        exportsMarkedOnly = ExportsMarkedOnly(type);
     }
+
+    private static bool ExportsMarkedOnly(INamedTypeSymbol symbol) => symbol.GetAttributes()
+        .Where(a => a.AttributeClass?.ToDisplayString() == KnownNames.ExportAttribute)
+        .SelectMany(a => a.NamedArguments)
+        .Any(argument => argument.Key == KnownNames.MarkedOnlyArgument && argument.Value.Value is true);
 
     public static string ClassName(INamedTypeSymbol type) => BindingHelpers.Identifier(type) + "_LuaBinding";
 
@@ -50,13 +52,17 @@ internal sealed class BindingEmitter
             ?.ConstructorArguments.FirstOrDefault().Value as string;
 
     /// <summary>
-    /// Hidden from Lua: marked so, or, in a type exported with only its marked members, a member of
-    /// that type without the member mark (inherited members keep their own marks).
+    /// Hidden from Lua: marked so, or a member without the member mark of a type that exports only
+    /// its marked members: the exported type itself, or a generic base marked so (other inherited
+    /// members keep their own marks).
     /// </summary>
     private bool IsHidden(ISymbol symbol) =>
         Has(symbol, KnownNames.HideAttribute)
         || naming.IsHidden(symbol)
-        || (exportsMarkedOnly && SymbolEqualityComparer.Default.Equals(symbol.ContainingType, type) && !Has(symbol, KnownNames.MemberAttribute));
+        || (OnlyMarkedOf(symbol.ContainingType) && !Has(symbol, KnownNames.MemberAttribute));
+
+    private bool OnlyMarkedOf(INamedTypeSymbol? owner) =>
+        SymbolEqualityComparer.Default.Equals(owner, type) ? exportsMarkedOnly : owner is { IsGenericType: true } && ExportsMarkedOnly(owner.OriginalDefinition);
 
     private static bool Has(ISymbol symbol, string attribute) =>
         symbol.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == attribute);

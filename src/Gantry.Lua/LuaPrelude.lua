@@ -112,31 +112,31 @@ local function descends(mt, ancestor)
   return false
 end
 
--- spec: name, base (metatable or nil), methods (functions), getters and setters (callback
--- addresses), statics, staticGetters, staticSetters, constants, call, gc, tostring. Returns the
--- instance metatable and the class table.
-function helpers.defineClass(spec)
+-- binding: the class binding the registry hands over: name, base (metatable or nil), methods
+-- (functions), getters and setters (callback addresses), statics, staticGetters, staticSetters,
+-- constants, call, gc, tostring. Returns the instance metatable and the class table.
+function helpers.defineClass(binding)
   local members, setters = {}, {}
-  local index, memberIndex = indexer(spec.name, members, "")
-  local newindex, setterIndex = newindexer(spec.name, setters, "")
+  local index, memberIndex = indexer(binding.name, members, "")
+  local newindex, setterIndex = newindexer(binding.name, setters, "")
   local mt = {
-    [".base"] = spec.base, [".ownMethods"] = spec.methods, [".ownGetters"] = spec.getters,
-    [".ownSetters"] = spec.setters, [".members"] = members, [".setters"] = setters, [".name"] = spec.name,
+    [".base"] = binding.base, [".ownMethods"] = binding.methods, [".ownGetters"] = binding.getters,
+    [".ownSetters"] = binding.setters, [".members"] = members, [".setters"] = setters, [".name"] = binding.name,
     [".memberIndex"] = memberIndex, [".setterIndex"] = setterIndex,
     __index = index,
     __newindex = newindex,
-    __gc = spec.gc,
-    __tostring = spec.tostring,
-    __call = spec.call,
+    __gc = binding.gc,
+    __tostring = binding.tostring,
+    __call = binding.call,
   }
   flatten(mt)
   classes[#classes + 1] = mt
-  local class = spec.statics
-  for k, v in pairs(spec.constants) do class[k] = v end
-  if next(spec.staticGetters) ~= nil or next(spec.staticSetters) ~= nil then
+  local class = binding.statics
+  for k, v in pairs(binding.constants) do class[k] = v end
+  if next(binding.staticGetters) ~= nil or next(binding.staticSetters) ~= nil then
     setmetatable(class, {
-      __index = (indexer(spec.name, spec.staticGetters, "static ")),
-      __newindex = (newindexer(spec.name, spec.staticSetters, "static ")),
+      __index = (indexer(binding.name, binding.staticGetters, "static ")),
+      __newindex = (newindexer(binding.name, binding.staticSetters, "static ")),
     })
   end
   return mt, class

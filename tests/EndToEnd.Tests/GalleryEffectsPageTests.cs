@@ -12,6 +12,8 @@ public sealed class GalleryEffectsPageTests : IDisposable
     private static readonly (int X, int Y) Ring = (540, 353);
     private static readonly (int X, int Y) Spark = (807, 353);
     private static readonly (int X, int Y) Glow = (1040, 353);
+    // The middle of the left half of the scrolling picture's upper (red, then green) half.
+    private static readonly (int X, int Y) Scroll = (273, 499);
 
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;
     private string? package;
@@ -38,6 +40,17 @@ public sealed class GalleryEffectsPageTests : IDisposable
         AssertColour(late, Ring.X, Ring.Y, (0, 204, 204), "the ring, its radial fill curve run to the end");
         AssertColour(late, Glow.X, Glow.Y, (255, 128, 255), "the image whose material glowed up");
         Assert.Contains(log, line => line.Contains("Demo: gallery effects play 20", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, line => line.Contains("[Error]", StringComparison.Ordinal));
+    }
+
+    [DisplayFact]
+    public void The_scrolling_picture_shows_its_left_quarter_first_and_its_right_quarter_once_its_offset_has_moved_past_half()
+    {
+        var (early, _) = Shot("scroll-early", 20);
+        AssertColour(early, Scroll.X, Scroll.Y, (230, 30, 30), "the picture's red quarter before it has scrolled far");
+
+        var (late, log) = Shot("scroll-late", 140);
+        AssertColour(late, Scroll.X, Scroll.Y, (30, 200, 30), "the green quarter, scrolled in from the right by a quarter of a texture a second");
         Assert.DoesNotContain(log, line => line.Contains("[Error]", StringComparison.Ordinal));
     }
 }

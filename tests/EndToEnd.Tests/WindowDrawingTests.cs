@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Desktop;
+using Gantry.Effect.Materials;
 using Gantry.Engine.Assets;
 using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Assets.Textures;
@@ -503,6 +504,34 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
             Assert.Equal(new Color(1, 0, 1), screen.GetPixel(70, 20));
             var report = Assert.Single(log.Errors, entry => entry.Message.Contains("Test/Broken"));
             Assert.Contains("undeclared", report.Message);
+        });
+    }
+
+    [DisplayFact]
+    public void The_ui_glitch_shader_compiles_leaves_the_picture_clean_at_blend_0_and_darkens_its_scan_lines_at_blend_1()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            using var log = EngineLog.Capture();
+            GlitchShader.Register();
+            var canvas = new SceneObject("Canvas", withRect: true).AddComponent<Canvas>();
+            var colour = new Color(0.2f, 0.6f, 0.8f);
+            var clean = Box("Clean", canvas, 0, 0, 40, 40, colour).SceneObject.AddComponent<GlitchUI>().GetMaterial()!;
+            clean.SetFloat(GlitchShader.Blend, 0f);
+            clean.SetFloat(GlitchShader.ScanLine, 1f);
+            var lined = Box("Lined", canvas, 50, 0, 40, 40, colour).SceneObject.AddComponent<GlitchUI>().GetMaterial()!;
+            lined.SetFloat(GlitchShader.ScanLine, 1f);
+            lined.SetFloat(GlitchShader.ScanLineInvWidth, 4f);
+
+            var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+
+            static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) < 0.02f && Math.Abs(a.G - b.G) < 0.02f && Math.Abs(a.B - b.B) < 0.02f;
+            Assert.All(Enumerable.Range(0, 40), y => Assert.True(Near(colour, screen.GetPixel(20, y)), $"clean row {y}: {screen.GetPixel(20, y)}"));
+            var column = Enumerable.Range(0, 40).Select(y => screen.GetPixel(70, y)).ToList();
+            Assert.InRange(column.Count(pixel => Near(pixel, new Color(0, 0, 0))), 16, 24);
+            Assert.InRange(column.Count(pixel => Near(pixel, colour)), 16, 24);
+            Assert.Empty(log.Errors);
         });
     }
 

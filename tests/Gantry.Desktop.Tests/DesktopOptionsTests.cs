@@ -9,7 +9,7 @@ public class DesktopOptionsTests
     {
         var options = DesktopOptions.Parse(
             ["--package", "pkg", "--data", "docs", "--size", "800x600", "--frames", "12", "--screenshot", "shot.png", "--log", "run.log",
-                "--log-input", "--fixed-delta", "0.025"]);
+                "--log-input", "--fixed-delta", "0.025", "--native-sdk-stand-in"]);
 
         Assert.Equal("pkg", options.PackageFolder);
         Assert.Equal("docs", options.DataFolder);
@@ -19,6 +19,7 @@ public class DesktopOptionsTests
         Assert.Equal("run.log", options.LogPath);
         Assert.True(options.LogInput);
         Assert.Equal(0.025, options.FixedDelta);
+        Assert.True(options.NativeSdkStandIn);
         Assert.False(options.Headless);
     }
 
@@ -30,6 +31,7 @@ public class DesktopOptionsTests
         Assert.Null(options.Frames);
         Assert.Null(options.FixedDelta);
         Assert.False(options.LogInput);
+        Assert.False(options.NativeSdkStandIn);
         Assert.False(options.Headless);
     }
 

@@ -65,12 +65,14 @@ public sealed class BindingTests : BoundState
     public void A_type_exported_with_its_marked_members_only_binds_those()
     {
         Assert.Equal("5vault", Lua.DoString("local v = Vault.New(); v:Deposit(2); return v.Coins .. Vault.Kind", "@vault.lua")[0]);
+        Assert.Equal("safe2", Lua.DoString("local s = Safe.New(); s:Lock(); s:Lock(); return s.Label .. s.Locks", "@safe.lua")[0]);
     }
 
     [Theory]
     [InlineData("return Vault.New().Secret", "no member 'Secret'")]
     [InlineData("Vault.New():Empty()", "no member 'Empty'")]
     [InlineData("return Vault.Count", "no static member 'Count'")]
+    [InlineData("Safe.New():Pick()", "no member 'Pick'")]
     public void The_unmarked_members_of_such_a_type_are_unknown_to_Lua(string chunk, string error) =>
         Assert.Contains(error, Assert.Throws<LuaException>(() => Lua.DoString(chunk, "@vault.lua")).Message);
 

@@ -20,6 +20,7 @@ public sealed class SceneWorld : IDisposable
     private readonly List<EngineObject> pendingDestroys = [];
     private readonly IDisposable[] phaseHandlers;
     private GameScene activeScene;
+    private GameScene? keptAcrossScenes;
     private int nextHandle = 1;
 
     public SceneWorld(FrameLoop loop, string firstSceneName = "Main")
@@ -83,16 +84,26 @@ public sealed class SceneWorld : IDisposable
     /// <summary>Destroys every root of the scene now and drops it. The last scene cannot be unloaded.</summary>
     public void UnloadScene(GameScene scene)
     {
-        if (!scenes.Contains(scene)) return;
-        if (scenes.Count == 1) throw new InvalidOperationException("The last loaded scene cannot be unloaded.");
+        if (!scenes.Contains(scene) || scene == keptAcrossScenes) return;
+        if (scenes.Count(open => open != keptAcrossScenes) == 1) throw new InvalidOperationException("The last loaded scene cannot be unloaded.");
         DestroyRoots(scene);
         scene.IsLoaded = false;
         scenes.Remove(scene);
-        if (activeScene == scene) activeScene = scenes[0];
+        if (activeScene == scene) activeScene = scenes.First(open => open != keptAcrossScenes);
         SceneUnloaded?.Invoke(scene);
     }
 
     internal void RaiseSceneLoaded(GameScene scene) => SceneLoaded?.Invoke(scene);
+
+    /// <summary>
+    /// Moves a root object into the scene that is never unloaded ("DontDestroyOnLoad", made on first
+    /// use), so it outlives every scene close; it is found by name like any other object.
+    /// </summary>
+    public void KeepAcrossScenes(SceneObject root)
+    {
+        keptAcrossScenes ??= CreateScene("DontDestroyOnLoad");
+        if (root.Scene != keptAcrossScenes) MoveToScene(root, keptAcrossScenes);
+    }
 
     /// <summary>Moves a root object into another loaded scene.</summary>
     public void MoveToScene(SceneObject root, GameScene scene)

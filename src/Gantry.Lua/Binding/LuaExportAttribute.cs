@@ -12,7 +12,8 @@ public sealed class LuaExportAttribute : Attribute
     /// <summary>
     /// Exports only the type's own members marked <see cref="LuaMemberAttribute"/>, for types whose
     /// Lua surface is a small part of their public one. Members inherited from generic bases keep
-    /// their own marks.
+    /// their own marks; a generic base carrying this attribute itself (never exported on its own)
+    /// gives the types built on it only its marked members.
     /// </summary>
     public bool MarkedOnly { get; init; }
 }

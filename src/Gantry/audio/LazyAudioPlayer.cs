@@ -2,7 +2,7 @@ using Gantry.Config;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Lua;
-using Gantry.UI.Controller;
+using Gantry.UI.Services;
 
 namespace Gantry.Audio;
 
@@ -31,7 +31,7 @@ public sealed class LazyAudioPlayer : Behaviour
     public void PlayAudio()
     {
         if (SceneObject.Layer == HIDE_LAYER) return;
-        var windowId = SceneObject.GetComponentInParent<UIController>(includeInactive: true)?.WindowId ?? 0;
+        var windowId = SceneObject.GetComponentInParent<IUIWindow>(includeInactive: true)?.WindowId ?? 0;
         AudioHub.Instance?.PlayUiSfxByID(sfxID, null, windowId);
     }
 

@@ -18,6 +18,15 @@ public sealed class DragCenter
     /// <summary>The cell index that means "no cell".</summary>
     public const int NoCell = -999;
 
+    private static readonly Runtime.EngineSlot<DragCenter?> current = new(() => null);
+
+    /// <summary>The centre the window manager of this engine made, or null while it has made none.</summary>
+    public static DragCenter? Current
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
+
     public float offsetX = OFFSET_DEFAULT_X;
 
     public float offsetY = OFFSET_DEFAULT_Y;

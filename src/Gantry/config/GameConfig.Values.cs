@@ -1,7 +1,6 @@
 using Gantry.Engine.App;
 using Gantry.Logging;
 using Gantry.Lua;
-using Gantry.Util;
 
 namespace Gantry.Config;
 
@@ -34,7 +33,7 @@ public static partial class GameConfig
     public static bool isGM = false;
 
     /// <summary>The level gate of <see cref="Debug"/>: a call of a lower level prints nothing.</summary>
-    public static int CurLogLevel = DefaultLogLevel(IsPublishVersion);
+    public static int CurLogLevel { get => Debug.LogLevel; set => Debug.LogLevel = value; }
 
     public static int DefaultGameFrameRate = 60;
 
@@ -43,9 +42,14 @@ public static partial class GameConfig
     public static bool IsPlayerLayer(int layer) => layer == PlayerLayer || layer == MainPlayerLayer;
 
     /// <summary>"Android" unless the engine presents another platform ("Windows" when asked for).</summary>
-    public static string? GetPlatformName() =>
-        GantryUtils.GetPlatformNameByRuntimePlatform(Application.Current?.Platform ?? AppPlatform.Android);
+    public static string? GetPlatformName() => PlatformNameOf(Application.Current?.Platform ?? AppPlatform.Android);
 
-    internal static int DefaultLogLevel(bool isPublishVersion) =>
-        isPublishVersion ? Debug.LOG_LEVEL_RELEASE : Debug.LOG_LEVEL_WARNING;
+    /// <summary>"Android" or "Windows" for those platforms, null for any other.</summary>
+    [LuaHide]
+    public static string? PlatformNameOf(AppPlatform platform) => platform switch
+    {
+        AppPlatform.Android => "Android",
+        AppPlatform.Windows => "Windows",
+        _ => null,
+    };
 }

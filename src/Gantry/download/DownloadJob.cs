@@ -8,9 +8,10 @@ namespace Gantry.Download;
 /// A named queue of resource records with a priority (lower first), a concurrency limit and a base
 /// URL group; it counts successes and failures and knows when it is done.
 /// </summary>
-[LuaExport]
+[LuaExport(MarkedOnly = true)]
 public class DownloadJob : DownloadCollection
 {
+    [LuaMember]
     public const int DefaultMaxConcurrent = 3;
 
     private readonly LinkedList<ResFileInfo> _toDownloadList = new();
@@ -21,7 +22,6 @@ public class DownloadJob : DownloadCollection
     private Action<long>? onWorkingEvent;
     private LuaFunction? workingFunction;
 
-    [LuaHide]
     public DownloadJob(string name, int priority, DownloadUrlGroup urlBase)
     {
         this.name = name;
@@ -30,36 +30,46 @@ public class DownloadJob : DownloadCollection
     }
 
     /// <summary>A script's job over the URLs of a URL group.</summary>
+    [LuaMember]
     public DownloadJob(string name, int priority, UrlGroup urlBase)
         : this(name, priority, new DownloadUrlGroup(urlBase))
     {
     }
 
     [LuaReadOnly]
+    [LuaMember]
     public string name { get; }
 
     [LuaReadOnly]
+    [LuaMember]
     public int priority { get; }
 
-    [LuaHide]
     public DownloadUrlGroup urlBase { get; }
 
     [LuaReadOnly]
+    [LuaMember]
     public int maxConcurrent { get; protected set; } = DefaultMaxConcurrent;
 
     [LuaReadOnly]
+    [LuaMember]
     public bool isAutoRecover { get; private set; }
 
+    [LuaMember]
     public int succCount => _succSet.Count;
 
+    [LuaMember]
     public int failedCount => _failedList.Count;
 
+    [LuaMember]
     public int leftCount => totalCount - succCount - failedCount;
 
+    [LuaMember]
     public bool isDone => _toDownloadList.Count == 0 && leftCount == 0;
 
+    [LuaMember]
     public bool isSucc => isDone && failedCount == 0;
 
+    [LuaMember]
     public override void Clear()
     {
         base.Clear();
@@ -71,6 +81,7 @@ public class DownloadJob : DownloadCollection
     }
 
     /// <summary>Counts the record once in the totals and queues it every time.</summary>
+    [LuaMember]
     public override void AddRequest(ResFileInfo entry)
     {
         base.AddRequest(entry);
@@ -81,6 +92,7 @@ public class DownloadJob : DownloadCollection
     /// A success also clears an earlier failure of the entry, so each entry is counted once; a
     /// repeated success (a duplicate in the queue) adds no bytes, so the progress never passes the whole.
     /// </summary>
+    [LuaMember]
     public override void OnSucc(ResFileInfo entry)
     {
         if (_failedSet.Remove(entry)) _failedList.Remove(entry);
@@ -89,6 +101,7 @@ public class DownloadJob : DownloadCollection
     }
 
     /// <summary>The first queued record not yet done; done ones met on the way count as successes.</summary>
+    [LuaMember]
     public ResFileInfo? PopToDownload()
     {
         while (_toDownloadList.First is { } node)
@@ -100,6 +113,7 @@ public class DownloadJob : DownloadCollection
         return null;
     }
 
+    [LuaMember]
     public void OnFail(ResFileInfo entry)
     {
         _failTimes[entry] = GetFailTimes(entry) + 1;
@@ -108,13 +122,12 @@ public class DownloadJob : DownloadCollection
     }
 
     /// <summary>Items of this entry that ended in failure (three tries each) since it last succeeded.</summary>
-    [LuaHide]
     public int GetFailTimes(ResFileInfo entry) => _failTimes.GetValueOrDefault(entry);
 
-    [LuaHide]
     public void ClearFailTimes() => _failTimes.Clear();
 
     /// <summary>The executor's report of the bytes in progress of this job's working items.</summary>
+    [LuaMember]
     public void OnWorking(long bytes)
     {
         sizeDoneInProgress = bytes;
@@ -122,7 +135,6 @@ public class DownloadJob : DownloadCollection
     }
 
     /// <summary>Replaces the working callback; a script's function it replaces is released.</summary>
-    [LuaHide]
     public void SetWorkingCallback(Action<long>? callback)
     {
         ReleaseWorkingFunction(keep: null);
@@ -130,6 +142,7 @@ public class DownloadJob : DownloadCollection
     }
 
     /// <summary>A Lua function called with the bytes in progress; an error in it is logged and the downloads go on.</summary>
+    [LuaMember]
     public void SetWorkingCallback(LuaFunction? callback)
     {
         ReleaseWorkingFunction(keep: callback);
@@ -147,9 +160,11 @@ public class DownloadJob : DownloadCollection
         };
     }
 
+    [LuaMember]
     public void SetAutoRecover(bool value) => isAutoRecover = value;
 
     /// <summary>The downloads in flight at most while this job leads; positive, as no download starts under a limit of 0.</summary>
+    [LuaMember]
     public void SetMaxConcurrent(int n)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(n);
@@ -158,14 +173,17 @@ public class DownloadJob : DownloadCollection
     }
 
     /// <summary>Registers the job with the executor; nothing happens while it is registered.</summary>
+    [LuaMember]
     public void Start() => DownloadExecutor.Instance?.RegisterJob(this);
 
     /// <summary>Unregisters the job; items in flight still finish and are still reported to it.</summary>
+    [LuaMember]
     public void Stop()
     {
         if (!DownloadExecutor.IsDestroyed) DownloadExecutor.Instance?.UnregisterJob(this);
     }
 
+    [LuaMember]
     public void Restart()
     {
         RecoverFailed();
@@ -173,6 +191,7 @@ public class DownloadJob : DownloadCollection
     }
 
     /// <summary>Largest first, then the front alternates small and large files, so the queue starts with both kinds.</summary>
+    [LuaMember]
     public void Shuffle()
     {
         var entries = _toDownloadList.OrderByDescending(entry => entry.size).ToList();
@@ -191,7 +210,6 @@ public class DownloadJob : DownloadCollection
         workingFunction = null;
     }
 
-    [LuaHide]
     public void RecoverFailed()
     {
         foreach (var entry in _failedList) _toDownloadList.AddLast(entry);

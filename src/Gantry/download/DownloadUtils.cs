@@ -1,7 +1,6 @@
 using Gantry.Runtime;
 using Gantry.Engine.App;
 using Gantry.Engine.Loop;
-using Gantry.Patch;
 using Gantry.Sdk;
 
 namespace Gantry.Download;
@@ -63,9 +62,18 @@ public static class DownloadUtils
     public static void ShowNetErrorBox() => Volatile.Write(ref State.BoxId, ShowRetryDownloadBox(OnHandleNetError));
 
     /// <summary>The box that offers to keep waiting for downloads (true) or quit (false); returns its id.</summary>
-    public static int ShowRetryDownloadBox(Action<bool> answer) =>
-        NativeUtils.ShowPromptBox(answer, PatchText.Get("tipTitle"), PatchText.Get("retryDownload"),
-            PatchText.Get("btnConfirm", null) ?? "OK", PatchText.Get("btnCancel", null) ?? "Quit");
+    public static int ShowRetryDownloadBox(Action<bool> answer)
+    {
+        var text = State.Texts;
+        return NativeUtils.ShowPromptBox(answer, text?.Invoke("tipTitle", ""), text?.Invoke("retryDownload", ""),
+            text?.Invoke("btnConfirm", null) ?? "OK", text?.Invoke("btnCancel", null) ?? "Quit");
+    }
+
+    /// <summary>
+    /// Hands in the box's texts: the text of a key, or the given fallback when the texts lack it.
+    /// Until then the box shows no title or message and its buttons read "OK" and "Quit".
+    /// </summary>
+    public static void UseTexts(Func<string, string?, string?> texts) => State.Texts = texts;
 
     public static void TryCloseNetErrorBox()
     {
@@ -124,5 +132,7 @@ public static class DownloadUtils
         public ReachabilityType UserReachability { get; set; }
 
         public bool UserSpecified { get; }
+
+        public Func<string, string?, string?>? Texts { get; set; }
     }
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Gantry.Engine.Core;
+using Gantry.Formats;
 using Gantry.Lua;
 
 namespace Gantry.Download;

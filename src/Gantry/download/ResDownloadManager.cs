@@ -3,7 +3,6 @@ using System.Text.RegularExpressions;
 using Gantry.Engine.Core;
 using Gantry.Languages;
 using Gantry.Lua;
-using Gantry.Patch;
 using Gantry.Resource;
 using Gantry.Runtime;
 
@@ -76,16 +75,15 @@ public sealed class ResDownloadManager : DestroyableSingleton<ResDownloadManager
 
     /// <summary>
     /// "_patch" gets the missing files of the front of the server's list up to the packaged phase
-    /// size (every missing file when the size is negative or <see cref="DownloadConfig.OnlyNewbieRes"/>
+    /// size in megabytes (every missing file when the size is negative or <see cref="DownloadConfig.OnlyNewbieRes"/>
     /// is off), shuffled; "_playing" the rest in list order. Lazy files go into neither.
     /// </summary>
-    public void CreateDownloadJobs(PatchVersion? svrPatchVersion, PatchVersion? appPatchVersion, PatchInfo svrFileList)
+    public void CreateDownloadJobs(long phaseSize, PatchInfo svrFileList)
     {
         patchJob = CreateResJob(DownloadConfig.kGroupPatch, DownloadConfig.kPriorityPatch);
         patchJob.SetMaxConcurrent(DownloadConfig.DownloadThreadPatch);
         playingJob = CreateResJob(DownloadConfig.kGroupPlaying, DownloadConfig.kPriorityPatch);
         playingJob.SetAutoRecover(true);
-        var phaseSize = appPatchVersion?.patchPhaseSize ?? -1;
         var phaseLimit = phaseSize < 0 ? long.MaxValue : phaseSize * BytesPerMegabyte;
         var target = patchJob;
         long sum = 0;

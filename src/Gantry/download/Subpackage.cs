@@ -19,12 +19,16 @@ namespace Gantry.Download;
 /// of its file or <see cref="DownloadConfig.OnDemandMaxWaitSeconds"/> seconds: it then asks the
 /// player to go on (the file keeps downloading) or quit, and the load reads what is there.
 /// </summary>
-[LuaExport]
+[LuaExport(MarkedOnly = true)]
 public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetcher
 {
+    [LuaMember]
     public const string kKeySyncHang = "kKeySyncHang";
+    [LuaMember]
     public const string kKeyAsyncHang = "kKeyAsyncHang";
+    [LuaMember]
     public const string kSubpackageDamagedFileCount = "kSubpackageDamagedFileCount";
+    [LuaMember]
     public const int kSleepMs = 1;
 
     private readonly Dictionary<ResFileInfo, float> _syncWaitDict = [];
@@ -33,22 +37,23 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
     private float _lastCheckAsyncHangTime = -1;
     private int _giveUpBoxId = -1;
 
+    [LuaMember]
     public Subpackage() => assistant = new SubpackageAssistant(() => asyncWaitSize + syncWaitSize);
 
-    [LuaHide]
     public SubpackageAssistant assistant { get; }
 
+    [LuaMember]
     public bool isInited { get; private set; }
 
-    [LuaHide]
     public DownloadJob? instantJob { get; private set; }
 
+    [LuaMember]
     public long syncWaitSize { get; private set; }
 
+    [LuaMember]
     public long asyncWaitSize { get; private set; }
 
     /// <summary>Takes the on-demand job and becomes the resource index's fetcher.</summary>
-    [LuaHide]
     public void Init(DownloadJob job)
     {
         instantJob = job;
@@ -59,12 +64,12 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
     }
 
     /// <summary>Returns once the file is downloaded and verified, at once when it is not a patch file or is done already.</summary>
+    [LuaMember]
     public void EnsureReadySync(string path)
     {
         if (EnqueueSync(path) is { providerType: ProviderType.Patch } entry) WaitSync(entry);
     }
 
-    [LuaHide]
     public ResFileInfo? EnqueueSync(string path)
     {
         var entry = ResProviderManager.Instance?.GetResFileInfo(path);
@@ -72,7 +77,6 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
         return entry;
     }
 
-    [LuaHide]
     public void EnqueueSync(ResFileInfo entry)
     {
         if (!_syncWaitDict.TryAdd(entry, Now)) return;
@@ -81,7 +85,6 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
     }
 
     /// <summary>Holds the main thread, pumping the executor every millisecond, until the file is done or the wait gives up.</summary>
-    [LuaHide]
     public void WaitSync(ResFileInfo entry)
     {
         if (!entry.isDone)
@@ -99,7 +102,6 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
         if (_syncWaitDict.Remove(entry)) syncWaitSize -= entry.size;
     }
 
-    [LuaHide]
     public bool NeedDownload(string path, out ResFileInfo? entry)
     {
         entry = ResProviderManager.Instance?.GetResFileInfo(path);
@@ -107,7 +109,6 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
     }
 
     /// <summary>Waits a frame at a time; the once-a-second check turns waits older than 3.5 s into a held wait.</summary>
-    [LuaHide]
     public IEnumerator EnsureReadyAsync(ResFileInfo entry)
     {
         if (entry.isDone) yield break;
@@ -127,7 +128,6 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
         if (_asyncWaitDict.Remove(entry)) asyncWaitSize -= entry.size;
     }
 
-    [LuaHide]
     public void CheckAsyncHang()
     {
         var now = Now;
@@ -155,7 +155,6 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
     }
 
     /// <summary>Queues the file in the on-demand job and starts the job; a development build notes a file needed now, with its other-Lua-folder twin.</summary>
-    [LuaHide]
     public void SendToDownloader(ResFileInfo entry, bool tohead)
     {
         if (!GameConfig.IsPublishVersion && tohead && ResRequireInfoCollection.Instance is { } records)
@@ -174,7 +173,6 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
     }
 
     /// <summary>The on-demand job's progress, offered to the progress events.</summary>
-    [LuaHide]
     public void OnWorking(long bytes)
     {
         if (instantJob is not { } job) return;
@@ -182,6 +180,7 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
     }
 
     /// <summary>Counts a damaged file in the player preferences; the path is not kept.</summary>
+    [LuaMember]
     public void SetFileDamaged(string path)
     {
         var preferences = Application.RequireCurrent().Preferences;
@@ -189,7 +188,6 @@ public sealed class Subpackage : DestroyableSingleton<Subpackage>, IOnDemandFetc
         preferences.Save();
     }
 
-    [LuaHide]
     public override void Destroy()
     {
     }

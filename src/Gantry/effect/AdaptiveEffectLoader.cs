@@ -2,7 +2,7 @@ using Gantry.Engine.Animation;
 using Gantry.Engine.Serialization;
 using Gantry.Lua;
 using Gantry.Resource.Companions;
-using Gantry.UI.Controller;
+using Gantry.UI.Services;
 using Gantry.UI.Widgets.Anim;
 
 namespace Gantry.Effect;
@@ -56,7 +56,7 @@ public sealed class AdaptiveEffectLoader : ObjectLoadCompanion
 
     private void FindRootAni()
     {
-        if (aniByRoot && _rootAni is null) _rootAni = GetComponentInParent<UIController>(includeInactive: true)?.GetComponent<UIAni2>();
+        if (aniByRoot && _rootAni is null) _rootAni = GetComponentInParent<IUIWindow>(includeInactive: true)?.SceneObject.GetComponent<UIAni2>();
     }
 
     protected override void OnDisable()

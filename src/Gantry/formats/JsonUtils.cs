@@ -21,11 +21,12 @@ public static class JsonUtils
     private static readonly JsonSerializerSettings ReaderSettings = new() { CheckAdditionalContent = true };
 
     // Records as a peer reads them: every public field in declaration order, unset texts as "".
-    private static readonly JsonSerializerSettings RecordSettings = new()
+    // One serializer serves every thread: its settings never change after this.
+    private static readonly JsonSerializer RecordWriter = JsonSerializer.Create(new JsonSerializerSettings
     {
         ContractResolver = new RecordContractResolver(),
         NullValueHandling = NullValueHandling.Include,
-    };
+    });
 
     public static string Serialize(object? obj)
     {
@@ -41,7 +42,7 @@ public static class JsonUtils
     public static string SerializeRecord(object record)
     {
         using var writer = new StringWriter(new StringBuilder(256), CultureInfo.InvariantCulture);
-        JsonSerializer.Create(RecordSettings).Serialize(writer, record);
+        RecordWriter.Serialize(writer, record);
         return writer.ToString();
     }
 

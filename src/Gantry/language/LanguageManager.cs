@@ -4,7 +4,6 @@ using Gantry.Engine.Core;
 using Gantry.Formats;
 using Gantry.Lua;
 using Gantry.Resource;
-using Gantry.Resource.Loaders;
 using Gantry.Runtime;
 using System.Text.Json;
 
@@ -133,7 +132,7 @@ public sealed class LanguageManager : DestroyableSingleton<LanguageManager>
     [LuaHide]
     public void LoadSupportedLangs()
     {
-        var languages = ReadSupportedLangs(LoaderFactory.LoadRawBytes(ResConfig.SupportedLangs));
+        var languages = ReadSupportedLangs(LocalizationManager.ReadIndexed(ResConfig.SupportedLangs));
         if (languages is null)
         {
             EngineLog.Error(EmptyListMessage);

@@ -2,7 +2,6 @@ using System.Text;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Resource;
-using Gantry.Resource.Loaders;
 using Gantry.Runtime;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -89,6 +88,13 @@ public sealed class LocalizationManager : DestroyableSingleton<LocalizationManag
     }
 
     /// <summary>The current language's variant of the path, looked up exactly; the path itself when there is none.</summary>
+    /// <summary>A file's bytes through the resource index, by its lower-case path under the current language's name for it; null when the index does not place it.</summary>
+    internal static byte[]? ReadIndexed(string path)
+    {
+        var key = path.ToLowerInvariant();
+        return ResProviderManager.Instance?.ReadBytes(Instance?.GetLocalizedFile(key) ?? key);
+    }
+
     public string GetLocalizedFile(string path) => _curAssetMap.map.GetValueOrDefault(path, path);
 
     public string GetLocalizedFileWithLanguage(string path, string code) =>
@@ -113,7 +119,7 @@ public sealed class LocalizationManager : DestroyableSingleton<LocalizationManag
         foreach (var code in LanguageManager.Instance!.supportedLanguages)
         {
             var path = string.Format(kResMapPath, code);
-            _allLangAssetMap[code] = new LangAssetMap(ReadMap(path, LoaderFactory.LoadRawBytes(path)));
+            _allLangAssetMap[code] = new LangAssetMap(ReadMap(path, ReadIndexed(path)));
         }
         _rootsHasLocalized = [.. _allLangAssetMap.Values.SelectMany(map => map.map.Keys)];
         _rootsLocalized = [.. _allLangAssetMap.Values.SelectMany(map => map.allLangRes)];

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using Gantry.Config;
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
@@ -11,7 +10,7 @@ namespace Gantry.Logging;
 
 /// <summary>
 /// The framework's logging API in front of the engine's log: a level gate
-/// (<see cref="GameConfig.CurLogLevel"/>), a time-and-frame prefix on <c>Log(message)</c> and
+/// (<see cref="LogLevel"/>, which scripts set as <c>GameConfig.CurLogLevel</c>), a time-and-frame prefix on <c>Log(message)</c> and
 /// <c>LogError</c>, a delayed mode that queues entries on <see cref="FastLog"/> and prints a few a
 /// frame, and <see cref="LogToFile"/>. Nothing here throws: logging must not break its caller.
 /// The message operations belong to the main thread; <see cref="LogToFile"/> to any thread.
@@ -63,6 +62,12 @@ public static partial class Debug
             if (!value) FastLog.FlushExisting();
         }
     }
+
+    /// <summary>The level gate: a call of a lower level prints nothing. Process-wide, like the build it starts from.</summary>
+    [LuaHide]
+    public static int LogLevel { get; set; } = DefaultLogLevel(!isDebugBuild);
+
+    internal static int DefaultLogLevel(bool isPublishVersion) => isPublishVersion ? LOG_LEVEL_RELEASE : LOG_LEVEL_WARNING;
 
     /// <summary>True in a development build, false in a publish build (made with -p:GantryPublish=true).</summary>
 #if GANTRY_PUBLISH
@@ -159,7 +164,7 @@ public static partial class Debug
     [LuaHide]
     public static void DebugBreak() => Break();
 
-    private static bool Passes(int level) => GameConfig.CurLogLevel <= level;
+    private static bool Passes(int level) => LogLevel <= level;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Emit(int level, LogCache entry)

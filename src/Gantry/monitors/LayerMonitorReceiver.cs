@@ -1,5 +1,4 @@
 using Gantry.Engine.Scene;
-using Gantry.Util;
 
 namespace Gantry.Monitors;
 
@@ -31,8 +30,9 @@ public sealed class LayerMonitorReceiver : Behaviour, ILayerMonitorReceiver
 
     public void SetLayer(int newLayer)
     {
-        if (includeChildren) SceneObject.SetLayerRecursively(newLayer);
-        else if (Layers.IsValid(newLayer)) SceneObject.Layer = newLayer;
+        if (!Layers.IsValid(newLayer)) return;
+        if (!includeChildren) SceneObject.Layer = newLayer;
+        else foreach (var node in SceneObject.GetComponentsInChildren<Transform>(includeInactive: true)) node.SceneObject.Layer = newLayer;
     }
 
     public void OnMonitorLayerChanged(int newLayer) => SetLayer(newLayer);

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.RegularExpressions;
 using Gantry.Engine.Core;
+using Gantry.Download;
 using Gantry.Formats;
 using Gantry.Languages;
 using Gantry.Lua;
@@ -24,11 +25,12 @@ public sealed class PatchText : DestroyableSingleton<PatchText>
     /// <summary>The text of the key in the current language (the fallback language's table when the current one has none), or <paramref name="fallback"/> when that table lacks the key; null before any table is loaded.</summary>
     public static string? Get(string? key, string? fallback = "") => Instance?.Find(key, fallback);
 
-    /// <summary>Reads the texts through the loader factory; missing bytes keep the table, bad JSON empties it. The language chosen is logged.</summary>
+    /// <summary>Reads the texts through the loader factory and hands them to the downloads' boxes; missing bytes keep the table, bad JSON empties it. The language chosen is logged.</summary>
     public void Load()
     {
         var bytes = LoaderFactory.LoadRawBytes(ResConfig.PatchText);
         if (bytes is not null) LoadFrom(bytes);
+        DownloadUtils.UseTexts(Get);
         var (code, reason) = ChooseLanguage();
         EngineLog.Info($"Patch texts: {code} ({reason})");
     }

@@ -149,7 +149,7 @@ public sealed partial class Patcher
 
     /// <summary>The "_patch" job (the front of the list up to the packaged phase size) and the "_playing" job for the rest.</summary>
     public void InitPatchDownloadJobs() =>
-        ResDownloadManager.Required.CreateDownloadJobs(RequireServerVersion(), RequireAppVersion(), svrPatchInfo ?? throw new InvalidOperationException("No server patch file list"));
+        ResDownloadManager.Required.CreateDownloadJobs(RequireAppVersion().patchPhaseSize, svrPatchInfo ?? throw new InvalidOperationException("No server patch file list"));
 
     /// <summary>
     /// Asks before a download above the automatic size, then downloads the patch job with the

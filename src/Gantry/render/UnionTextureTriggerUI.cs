@@ -3,7 +3,8 @@ using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Monitors;
-using Gantry.UI;
+using Gantry.Runtime;
+using Gantry.UI.Services;
 
 namespace Gantry.Render;
 
@@ -23,6 +24,15 @@ public sealed class UnionTextureTriggerUI : Behaviour, ILayerMonitorReceiver
     /// <summary>The texture is the render resolution divided by this.</summary>
     [Stored]
     public float Downscale = 1f;
+
+    private static readonly EngineSlot<Func<IBlurTriggers>?> splitter = new(() => null);
+
+    /// <summary>The blur splitter of this engine's window manager, which hands it in while it lives; null without one.</summary>
+    public static Func<IBlurTriggers>? Splitter
+    {
+        get => splitter.Value;
+        set => splitter.Value = value;
+    }
 
     private CanvasLayerMonitorRegister? layerRegister;
     private bool registered;
@@ -54,14 +64,14 @@ public sealed class UnionTextureTriggerUI : Behaviour, ILayerMonitorReceiver
         SetRegistered(IsActiveAndEnabled && currTextureType == UnionTextureConst.TextureType.UIBlur && GetRenderCanvas() is { } canvas && IsDrawnByUICamera(canvas, canvasLayer));
 
     private static bool IsDrawnByUICamera(Canvas canvas, int layer) =>
-        UIFactory.Existing?.Camera2D is { } camera && canvas.RootCanvas.WorldCamera == camera && camera.Sees(layer);
+        UICameras.Window2D is { } camera && canvas.RootCanvas.WorldCamera == camera && camera.Sees(layer);
 
     private void SetRegistered(bool on)
     {
         if (registered == on) return;
         registered = on;
-        if (UIFactory.Existing is not { } factory) return;
-        if (on) factory.UIBlur.RegisterTrigger(this);
-        else factory.UIBlur.UnregisterTrigger(this);
+        if (Splitter?.Invoke() is not { } blur) return;
+        if (on) blur.RegisterTrigger(this);
+        else blur.UnregisterTrigger(this);
     }
 }

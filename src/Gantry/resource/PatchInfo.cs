@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Gantry.Download;
+using Gantry.Formats;
 using Gantry.Engine.Core;
-using Gantry.Util;
 
 namespace Gantry.Resource;
 
@@ -48,7 +47,7 @@ public sealed class PatchInfo : IEnumerable<string>
 
     /// <summary>The list a finished HTTP request brought; null when the request failed, had no body or the list is not valid.</summary>
     public static PatchInfo? GetFromRequest(HttpResponse? request) =>
-        GantryUtils.GetBytesFromWebRequest(request) is { } bytes ? Parse(bytes) : null;
+        request?.SuccessfulData is { } bytes ? Parse(bytes) : null;
 
     public PatchInfoItem? GetItem(string file) => infoDict.GetValueOrDefault(file);
 

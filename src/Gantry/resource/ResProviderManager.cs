@@ -119,6 +119,10 @@ public sealed partial class ResProviderManager : DestroyableSingleton<ResProvide
 
     public byte[]? LoadBytes(string relPath, ProviderType type) => GetProvider(type)?.LoadBytes(relPath);
 
+    /// <summary>The bytes of an indexed file, from wherever the index places it; null when the index does not place it.</summary>
+    public byte[]? ReadBytes(string relPath) =>
+        GetResFileInfo(relPath) is { } record && record.providerType != ProviderType.Invalid ? LoadBytes(relPath, record.providerType) : null;
+
     public string? GetFullPath(string relPath, ProviderType type) => GetProvider(type)?.GetFullPath(relPath);
 
     public bool IsFileExist(string file, ProviderType type) => GetProvider(type)?.IsFileExist(file) ?? false;

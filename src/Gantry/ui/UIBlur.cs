@@ -15,7 +15,7 @@ namespace Gantry.UI;
 /// may have moved across it are set. A canvas's order is the one it draws at; canvases on any
 /// other layer (a window hidden by layer) are left alone.
 /// </summary>
-public sealed class UIBlur
+public sealed class UIBlur : IBlurTriggers
 {
     /// <summary>The blur order while no trigger is registered: every canvas is below it.</summary>
     public const int NoBlurOrder = int.MaxValue;

@@ -37,5 +37,6 @@ public sealed partial class UIFactory
     {
         LoaderFactory.ReleaseLoader(colorLoader);
         colorLoader = null;
+        colors.Clear();
     }
 }

@@ -6,6 +6,7 @@ using Gantry.Lua;
 using Gantry.UI.Controller;
 using Gantry.Util;
 using Gantry.Util.Transforms;
+using Gantry.UI.Services;
 
 namespace Gantry.UI;
 
@@ -16,7 +17,7 @@ public sealed partial class UIFactory
     private DragCenter? dragCenter;
 
     /// <summary>The battle-board drag state, made on first use.</summary>
-    public DragCenter DragCenter => dragCenter ??= new DragCenter();
+    public DragCenter DragCenter => dragCenter ??= DragCenter.Current = new DragCenter();
 
     /// <summary>Creates a head-top logo that follows an entity, drawn on the logo root.</summary>
     public int CreateToplogo(string prefabPath, LuaTable? luaObj, EntityController? entityController, float x, float y, string? targetMount) =>

@@ -4,6 +4,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Layout;
+using Gantry.UI.Services;
 using Gantry.Util;
 
 namespace Gantry.UI;
@@ -22,9 +23,9 @@ public sealed partial class UIFactory
     private const int DesignWidth = 1920;
     private const int DesignHeight = 1080;
 
-    public int curDesignWidth { get; private set; }
+    public int curDesignWidth => UIDesignSize.Width;
 
-    public int curDesignHeight { get; private set; }
+    public int curDesignHeight => UIDesignSize.Height;
 
     /// <summary>Manual notch mode: both sides inset by <see cref="ManualNotch"/> whatever the device says.</summary>
     public bool isLiuHai { get; private set; }
@@ -41,16 +42,8 @@ public sealed partial class UIFactory
     {
         var screen = Application.RequireCurrent().Screen;
         var aspect = screen.Width / (float)screen.Height;
-        if (aspect > WideAspect)
-        {
-            curDesignWidth = (int)(aspect * DesignHeight);
-            curDesignHeight = DesignHeight;
-        }
-        else
-        {
-            curDesignWidth = DesignWidth;
-            curDesignHeight = (int)(DesignWidth / aspect);
-        }
+        if (aspect > WideAspect) UIDesignSize.Set((int)(aspect * DesignHeight), DesignHeight);
+        else UIDesignSize.Set(DesignWidth, (int)(DesignWidth / aspect));
     }
 
     public float GetDesignerRatio() => curDesignWidth / (float)curDesignHeight;

@@ -1,12 +1,16 @@
 using Gantry.Config;
+using Gantry.Battle;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Events;
 using Gantry.Lua;
+using Gantry.Render;
 using Gantry.Runtime;
 using Gantry.UI.Controller;
+using Gantry.UI.Services;
+using Gantry.UI.Widgets.BattleNum;
 using Gantry.UI.Widgets.Text;
 using Gantry.Util;
 
@@ -18,10 +22,10 @@ namespace Gantry.UI;
 /// reused. Creation is synchronous: the create call returns once the template has been loaded,
 /// cloned, placed, bound to its Lua table and initialised. Main thread only.
 /// </summary>
-public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
+public sealed partial class UIFactory : DestroyableSingleton<UIFactory>, IUICellHost
 {
     /// <summary>The plane distance of every canvas the manager sets up.</summary>
-    public const float canvasPlaneDistance = 0.4f;
+    public const float canvasPlaneDistance = UICameras.CanvasPlaneDistance;
 
     public const string colorSettingPath = "UI/Serialization_UIColor.asset";
 
@@ -31,7 +35,7 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
     private readonly Dictionary<int, UIState> uiDict = [];
     private readonly List<SceneObject> _gameObjects = [];
     private int globalId;
-    private UIEmojiPool? emojiPool;
+    private BattleNumberPools? battleNumbers;
     private UIBlur? uiBlur;
 
     /// <summary>Builds the UI's scene: the event system, the root canvases, the colour table and the text setup.</summary>
@@ -43,6 +47,9 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
         CameraMain = UICameras.Main;
         SetMatchHeight(false);
         CreateRoots();
+        BattleNumberPools.Current = BattleNumbers;
+        UnionTextureTriggerUI.Splitter = () => UIBlur;
+        UICells.Host = this;
         LoadColorTable();
         TextMeshProHelper.InitTMP();
         ScreenUtils.SafeAreasChanged += RefreshAllUIPrefabSafeArea;
@@ -76,9 +83,18 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
         remove => onClose.Value -= value;
     }
 
-    public Camera? Camera2D { get; set; }
+    /// <summary>The camera of the manager's canvases, which widgets read as <see cref="UICameras.Window2D"/>.</summary>
+    public Camera? Camera2D
+    {
+        get => UICameras.Window2D;
+        set => UICameras.Window2D = value;
+    }
 
-    public Camera? CameraMain { get; set; }
+    public Camera? CameraMain
+    {
+        get => UICameras.WindowMain;
+        set => UICameras.WindowMain = value;
+    }
 
     public Camera? Camera2DBlur { get; set; }
 
@@ -95,8 +111,8 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
 
     public MyStandaloneInputModule? mySIM { get; private set; }
 
-    /// <summary>The colour table by colour id.</summary>
-    public Dictionary<int, UIColorData> colors { get; } = [];
+    /// <summary>The colour table by colour id, which widgets read as <see cref="UIColorTable.Colors"/>.</summary>
+    public Dictionary<int, UIColorData> colors => UIColorTable.Colors;
 
     /// <summary>Stored by the scripts; nothing reads it.</summary>
     public float ScreenIndent { get; set; }
@@ -104,7 +120,7 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
     /// <summary>The last scale written by <see cref="ScaleHideUI"/>.</summary>
     public System.Numerics.Vector3 ScaleVector { get; private set; } = System.Numerics.Vector3.One;
 
-    public UIEmojiPool UIEmojiPool => emojiPool ??= new UIEmojiPool();
+    public UIEmojiPool UIEmojiPool => UIEmojiPool.Shared;
 
     public UIBlur UIBlur => uiBlur ??= new UIBlur(GetAllScreenSpaceWindow, GetUI);
 
@@ -133,6 +149,10 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
     // ----- lookup -----
 
     public UIState? GetUI(int uid) => uiDict.GetValueOrDefault(uid);
+
+    IUICell? IUICellHost.GetCell(int id) => GetUI(id);
+
+    void IUICellHost.DestroyCell(int id) => DestroyUI(id);
 
     /// <summary>The registered windows that have loaded.</summary>
     public IEnumerable<UIState> GetAllScreenSpaceWindow() => uiDict.Values.Where(state => state.IsWindow && state.Controller is not null);
@@ -164,6 +184,14 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
         foreach (var created in _gameObjects) GantryUtils.Destroy(created);
         _gameObjects.Clear();
         Clear();
+        UIEmojiPool.LetGoShared();
+        BattleNumberPools.Current = null;
+        UnionTextureTriggerUI.Splitter = null;
+        UICells.Host = null;
+        UICameras.Window2D = null;
+        UICameras.WindowMain = null;
+        DragCenter.Current = null;
+        UIDesignSize.Set(0, 0);
     }
 
     public void Clear()
@@ -178,7 +206,7 @@ public sealed partial class UIFactory : DestroyableSingleton<UIFactory>
         uiBlur = null;
     }
 
-    public void ClearEmojiPool() => emojiPool?.Clear();
+    public void ClearEmojiPool() => UIEmojiPool.ClearShared();
 
     // ----- internals -----
 

@@ -1,6 +1,7 @@
 using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.UI.Controller;
+using Gantry.UI.Services;
 
 namespace Gantry.UI;
 
@@ -10,7 +11,7 @@ namespace Gantry.UI;
 /// for meanwhile are stored here and applied when loading ends. A UI whose template failed to load
 /// stays loading until it is destroyed.
 /// </summary>
-public sealed class UIState
+public sealed class UIState : IUICell
 {
     public const string PrefabPathFormat = "ui/{0}.prefab";
 
@@ -40,6 +41,8 @@ public sealed class UIState
     public LuaTable? LuaObj { get; set; }
 
     public UIController? Controller { get; set; }
+
+    string? IUICell.NameFlag => Controller?.nameFlag;
 
     /// <summary>Ids of the UIs created with this one as parent, in creation order; destroyed ones stay listed.</summary>
     public List<int> Childs { get; } = [];

@@ -4,6 +4,7 @@ using Gantry.Entity;
 using Gantry.Lua;
 using Gantry.Util;
 using Gantry.Util.Transforms;
+using Gantry.UI.Services;
 
 namespace Gantry.UI;
 

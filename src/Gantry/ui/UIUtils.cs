@@ -11,6 +11,7 @@ using Gantry.Engine.UI.Layout;
 using Gantry.Lua;
 using Gantry.UI.Widgets.Effects;
 using Gantry.Util;
+using Gantry.UI.Services;
 
 namespace Gantry.UI;
 
@@ -78,9 +79,9 @@ public static partial class UIUtils
 
     // ----- design size and safe area -----
 
-    public static int GetCurDesignWidth() => Factory?.CurDesignWidth ?? 0;
+    public static int GetCurDesignWidth() => Factory is null ? 0 : UIDesignSize.Width;
 
-    public static int GetCurDesignHeight() => Factory?.CurDesignHeight ?? 0;
+    public static int GetCurDesignHeight() => Factory is null ? 0 : UIDesignSize.Height;
 
     public static float GetCurSafeAreaWidth() => (1 - UIFactory.CurNotch - UIFactory.CurNotch) * GetCurDesignWidth();
 
@@ -183,20 +184,11 @@ public static partial class UIUtils
 
     /// <summary>Grays the graphic out, or brings its colours back.</summary>
     [LuaHide]
-    public static void SetImageGray(Graphic? graphic, bool toGray)
-    {
-        if (!EngineObject.IsAlive(graphic)) return;
-        graphic!.SceneObject.GetOrAddComponent<UIGray>().Enabled = toGray;
-    }
+    public static void SetImageGray(Graphic? graphic, bool toGray) => UIGray.SetGray(graphic, toGray);
 
     /// <summary>Grays out, or brings back, every image, then every raw image, then every label below the object, inactive ones included.</summary>
     [LuaHide]
-    public static void SetGraphicsGray(SceneObject root, bool toGray)
-    {
-        foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true)) SetImageGray(image, toGray);
-        foreach (var rawImage in root.GetComponentsInChildren<RawImage>(includeInactive: true)) SetImageGray(rawImage, toGray);
-        foreach (var label in root.GetComponentsInChildren<Label>(includeInactive: true)) SetImageGray(label, toGray);
-    }
+    public static void SetGraphicsGray(SceneObject root, bool toGray) => UIGray.SetGraysBelow(root, toGray);
 
     private static void SetRootAlpha(Transform? root, bool visible)
     {

@@ -4,8 +4,6 @@ using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.Lua.Binding;
 using Gantry.Pools;
-using Gantry.UI.Widgets.Layout;
-using FitMode = Gantry.UI.Widgets.Layout.LightLayoutGroup.FitMode;
 
 namespace Gantry.Util;
 
@@ -108,34 +106,9 @@ public static class GameObjectExtension
         if (rect is null) return null;
         rect.SetParent(parent, keepWorldPose: false);
         if (sibling >= 0) rect.SiblingIndex = sibling;
-        ApplyFitMode(rect, fitMode);
+        RectFitModes.Apply(rect, fitMode);
         rect.AnchoredPosition = anchoredPosition;
         return rect;
-    }
-
-    private static void ApplyFitMode(RectTransform rect, int fitMode)
-    {
-        switch ((FitMode)fitMode)
-        {
-            case >= 0 and < FitMode.Separator:
-                var point = LightLayoutGroup.GetFitModeAnchorVector2((FitMode)fitMode);
-                rect.AnchorMin = point;
-                rect.AnchorMax = point;
-                rect.Pivot = point;
-                break;
-            case FitMode.WidthExpend:
-                rect.AnchorMin = new Vector2(0f, 0.5f);
-                rect.AnchorMax = new Vector2(1f, 0.5f);
-                rect.OffsetMin = rect.OffsetMin with { X = 0f };
-                rect.OffsetMax = rect.OffsetMax with { X = 0f };
-                break;
-            case FitMode.HightExpend:
-                rect.AnchorMin = new Vector2(0.5f, 0f);
-                rect.AnchorMax = new Vector2(0.5f, 1f);
-                rect.OffsetMin = rect.OffsetMin with { Y = 0f };
-                rect.OffsetMax = rect.OffsetMax with { Y = 0f };
-                break;
-        }
     }
 
     private static bool IsLive<T>(T component) => component is not EngineObject engineObject || !engineObject.IsDestroyed;

@@ -4,7 +4,7 @@ using Gantry.Engine.App;
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
-using Gantry.Download;
+using Gantry.Config;
 using Gantry.Engine.UI.Events;
 using Gantry.Formats;
 using Gantry.Lua;
@@ -22,7 +22,7 @@ public static class GantryUtils
     private static readonly EngineSlot<bool> immediateDestroy = new(() => true);
 
     /// <summary>The body of a finished HTTP request; null for a request that failed (connection, HTTP status or data error) or brought no body.</summary>
-    public static byte[]? GetBytesFromWebRequest(HttpResponse? request) => request is { IsSuccessful: true } ? request.Data : null;
+    public static byte[]? GetBytesFromWebRequest(HttpResponse? request) => request?.SuccessfulData;
 
     /// <summary>Read by the object load manager: when false, an object is deactivated before it is destroyed. One switch per engine.</summary>
     [LuaMember]
@@ -100,12 +100,7 @@ public static class GantryUtils
     public static void ExitGame() => Application.Current?.Quit();
 
     /// <summary>"Android", "Windows", "iOS" or "MacOS"; null for a platform without a name here.</summary>
-    public static string? GetPlatformNameByRuntimePlatform(AppPlatform platform) => platform switch
-    {
-        AppPlatform.Android => "Android",
-        AppPlatform.Windows => "Windows",
-        _ => null,
-    };
+    public static string? GetPlatformNameByRuntimePlatform(AppPlatform platform) => GameConfig.PlatformNameOf(platform);
 
     public static string? GetStringMD5(string? source) => MD5Utils.CalculateMD5(source);
 

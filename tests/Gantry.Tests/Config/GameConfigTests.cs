@@ -17,7 +17,7 @@ public class GameConfigTests
         Assert.True(Debug.isDebugBuild);
         Assert.False(GameConfig.IsPublishVersion);
         Assert.Equal("dev", GameConfig.pubOrDev);
-        Assert.Equal(Debug.LOG_LEVEL_WARNING, GameConfig.DefaultLogLevel(GameConfig.IsPublishVersion));
+        Assert.Equal(Debug.LOG_LEVEL_WARNING, Debug.DefaultLogLevel(GameConfig.IsPublishVersion));
     }
 
     [Fact]
@@ -28,7 +28,7 @@ public class GameConfigTests
         {
             GameConfig.IsPublishVersion = true;
             Assert.Equal("pub", GameConfig.pubOrDev);
-            Assert.Equal(Debug.LOG_LEVEL_RELEASE, GameConfig.DefaultLogLevel(true));
+            Assert.Equal(Debug.LOG_LEVEL_RELEASE, Debug.DefaultLogLevel(true));
         }
         finally
         {

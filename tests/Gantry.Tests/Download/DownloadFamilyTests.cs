@@ -1,5 +1,6 @@
 using Gantry.Download;
 using Gantry.Engine.Hosting;
+using Gantry.Formats;
 using Gantry.Engine.Scene;
 using Gantry.Lua;
 using Gantry.Resource;

@@ -1,6 +1,7 @@
 using Gantry.Download;
 using Gantry.Engine.App;
 using Gantry.Engine.Hosting;
+using Gantry.Engine.UI;
 using Gantry.Patch;
 using Gantry.Resource;
 using Gantry.Sdk;
@@ -92,7 +93,7 @@ public sealed class DownloadPartsTests : IDisposable
             manager.docCollection.AddRequest(entry);
         }
 
-        manager.CreateDownloadJobs(null, new PatchVersion { patchPhaseSize = phaseSize }, list);
+        manager.CreateDownloadJobs(phaseSize, list);
 
         Assert.Equal(patch, Drain(manager.patchJob!).Select(entry => entry.file).Order());
         Assert.Equal(playing, Drain(manager.playingJob!).Select(entry => entry.file));
@@ -171,6 +172,24 @@ public sealed class DownloadPartsTests : IDisposable
         Assert.False(DownloadUtils.IsNetErrorBoxExsit());
         Assert.Equal(0, DownloadUtils.netErrorTimes);
         Assert.True(host.Application.QuitRequested);
+    }
+
+    [Fact]
+    public void The_retry_box_reads_the_texts_handed_in_and_its_buttons_default_to_ok_and_quit()
+    {
+        string Captions(int id)
+        {
+            var box = NativeUtils.GetPromptBox(id)!;
+            var captions = string.Join("|", new[] { box.ConfirmButton, box.QuitButton }.Select(button => button.SceneObject.GetComponentInChildren<Label>()!.Text));
+            box.Close();
+            return captions;
+        }
+
+        Assert.Equal("OK|Quit", Captions(DownloadUtils.ShowRetryDownloadBox(_ => { })));
+
+        DownloadUtils.UseTexts((key, fallback) => key == "btnConfirm" ? "Wait" : fallback);
+
+        Assert.Equal("Wait|Quit", Captions(DownloadUtils.ShowRetryDownloadBox(_ => { })));
     }
 
     [Fact]

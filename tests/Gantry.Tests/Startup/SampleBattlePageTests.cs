@@ -1,6 +1,6 @@
 using Gantry.Config;
 using Gantry.Engine.Scene;
-using Gantry.Entity;
+using Gantry.UI.Widgets.BattleNum;
 using Gantry.UI;
 
 namespace Gantry.Tests.Startup;

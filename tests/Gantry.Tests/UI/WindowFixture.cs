@@ -11,6 +11,7 @@ using Gantry.Engine.UI.Events;
 using Gantry.Lua;
 using Gantry.Resource;
 using Gantry.UI;
+using Gantry.UI.Services;
 using Gantry.UI.Controller;
 using Gantry.Util;
 

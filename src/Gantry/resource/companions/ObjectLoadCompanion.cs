@@ -13,30 +13,27 @@ namespace Gantry.Resource.Companions;
 /// first destroys every other clone.
 /// </summary>
 [StoredType("ObjectLoadCompanion")]
-[LuaExport]
+[LuaExport(MarkedOnly = true)]
 public class ObjectLoadCompanion : LoadCompanionBase, IEnumerable<KeyValuePair<string, SceneObject>>
 {
     /// <summary>The stored name of the <see cref="forceDeactive"/> setting.</summary>
-    [LuaHide]
     public const string ForceDeactiveField = "_forceDeactive";
 
     private readonly Dictionary<string, SceneObject> _loadeds = new(StringComparer.Ordinal);
 
     /// <summary>Added to objects by the engine or by the static forms only.</summary>
-    [LuaHide]
     public ObjectLoadCompanion()
     {
     }
 
-    [LuaHide]
     public bool singleMode { get; set; }
 
     /// <summary>Clones are made inactive; a setting of the component where it is placed.</summary>
     [Stored(ForceDeactiveField)]
-    [LuaHide]
     public bool forceDeactive { get; set; }
 
     /// <summary>The holder object's companion (added when missing) in <paramref name="singleMode"/> loads the path.</summary>
+    [LuaMember]
     public static SceneObject? Load(Component holder, string? path, bool singleMode, Transform? root = null)
     {
         var companion = holder.SceneObject.GetOrAddComponent<ObjectLoadCompanion>();
@@ -44,15 +41,16 @@ public class ObjectLoadCompanion : LoadCompanionBase, IEnumerable<KeyValuePair<s
         return companion.Load(path, root);
     }
 
+    [LuaMember]
     public static void Dispose(Component holder, string? path) => holder.SceneObject.GetComponent<ObjectLoadCompanion>()?.Dispose(path);
 
+    [LuaMember]
     public static void DisposeAll(Component holder) => holder.SceneObject.GetComponent<ObjectLoadCompanion>()?.DisposeAll();
 
     /// <summary>
     /// The clone recorded for the path while it exists; otherwise a new clone under
     /// <paramref name="root"/> (this object when null), or null when the template does not load.
     /// </summary>
-    [LuaHide]
     public SceneObject? Load(string? path, Transform? root = null)
     {
         if (string.IsNullOrEmpty(path)) return null;
@@ -69,20 +67,17 @@ public class ObjectLoadCompanion : LoadCompanionBase, IEnumerable<KeyValuePair<s
     }
 
     /// <summary>Destroys the clone recorded for the path through the object manager and forgets it.</summary>
-    [LuaHide]
     public void Dispose(string? path)
     {
         if (string.IsNullOrEmpty(path) || !_loadeds.Remove(path, out var clone)) return;
         GameObjectLoadManager.Instance?.Destroy(clone);
     }
 
-    [LuaHide]
     public void DisposeAll()
     {
         foreach (var path in _loadeds.Keys.ToArray()) Dispose(path);
     }
 
-    [LuaHide]
     public IEnumerator<KeyValuePair<string, SceneObject>> GetEnumerator() => _loadeds.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

@@ -3,7 +3,7 @@ using Gantry.Resource.Loaders;
 namespace Gantry.Resource.Companions;
 
 /// <summary>Holds one asset of type <typeparamref name="T"/> at a time for its object.</summary>
-public sealed class SingleLoadCompanion<T>() : RecorderLoadCompanion<FileLoader, T>(new LoadFileRecorder<T>()) where T : class
+public class SingleLoadCompanion<T>() : RecorderLoadCompanion<FileLoader, T>(new LoadFileRecorder<T>()) where T : class
 {
     /// <summary>Gives back what the companion holds, then loads the path.</summary>
     public T? Load(string? path)

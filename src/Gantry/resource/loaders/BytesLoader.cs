@@ -9,9 +9,7 @@ public sealed class BytesLoader : BaseLoader
 
     protected override IEnumerator CoLoad()
     {
-        var index = ResProviderManager.Instance;
-        var record = index?.GetResFileInfo(Url);
-        if (record is not null && record.providerType != ProviderType.Invalid) Bytes = index!.LoadBytes(Url, record.providerType);
+        Bytes = ResProviderManager.Instance?.ReadBytes(Url);
         OnFinish(Bytes);
         yield break;
     }

@@ -13,12 +13,10 @@ namespace Gantry.Resource.Loaders;
 /// destroyed through <see cref="Destroy(SceneObject?)"/>. Torn down just before the loader factory,
 /// so every reference is back when the factory disposes of its loaders.
 /// </summary>
-[LuaExport]
+[LuaExport(MarkedOnly = true)]
 public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadManager>
 {
-    [LuaHide]
     public const string TemplateExt = ".prefab";
-    [LuaHide]
     public const string DeactiveRootName = "_AlwaysDeactive";
 
     private readonly Dictionary<SceneObject, FileLoader> _loaderDict = [];
@@ -26,7 +24,6 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     private readonly Transform? _defaultRoot;
     private readonly SceneObject _deactiveRoot;
 
-    [LuaHide]
     public GameObjectLoadManager()
     {
         _defaultRoot = RootNodeManager.Instance?.GetNode(NodeType.Loader);
@@ -36,15 +33,12 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     }
 
     /// <summary>Torn down right before the loader factory.</summary>
-    [LuaHide]
     public override int destroyQueue => DestroyQueue.Loader - 1;
 
     /// <summary>Clones made and not yet given back.</summary>
-    [LuaHide]
     public int Count => _loaderDict.Count;
 
     /// <summary>The path lower-cased, with ".prefab" appended unless it ends in it or names a model file (".gltf", ".glb"), whose skinned models load as templates.</summary>
-    [LuaHide]
     public static string NormalizePath(string path)
     {
         var lower = path.ToLowerInvariant();
@@ -58,6 +52,7 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     /// Loader root node when null), or null when it does not load or is no template. With
     /// <paramref name="forceDeactive"/> the clone is made inactive and is never active while it is made.
     /// </summary>
+    [LuaMember]
     public SceneObject? Instantiate(string? path, bool forceDeactive = false, Transform? parent = null)
     {
         if (string.IsNullOrEmpty(path)) return null;
@@ -80,6 +75,7 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     }
 
     /// <summary>The same under the root node of <paramref name="rootType"/>.</summary>
+    [LuaMember]
     public SceneObject? Instantiate(string? path, bool forceDeactive, NodeType rootType) =>
         Instantiate(path, forceDeactive, RootNodeManager.Instance?.GetNode(rootType));
 
@@ -88,6 +84,7 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     /// <see cref="GantryUtils.useImmediateDestory"/>) and gives its loader reference back; anything
     /// else is left alone.
     /// </summary>
+    [LuaMember]
     public void Destroy(SceneObject? go)
     {
         if (go is null || CoreRunner.isQuitApplication || !_loaderDict.Remove(go, out var loader)) return;
@@ -97,6 +94,7 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     }
 
     /// <summary>Gives back the reference of every recorded clone and forgets them; the clones stay in the scene.</summary>
+    [LuaMember]
     public void DestroyAll()
     {
         foreach (var loader in _loaderDict.Values) LoaderFactory.ReleaseLoader(loader);
@@ -104,6 +102,7 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     }
 
     /// <summary>Gives back the references of recorded clones that were destroyed by other means.</summary>
+    [LuaMember]
     public void CleanEmpty()
     {
         _gameObjects.AddRange(_loaderDict.Keys.Where(go => !EngineObject.IsAlive(go)));
@@ -111,7 +110,6 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
         _gameObjects.Clear();
     }
 
-    [LuaHide]
     public override void Destroy() => DestroyAll();
 
     private SceneObject? InactiveClone(FileLoader loader, Transform? parent)

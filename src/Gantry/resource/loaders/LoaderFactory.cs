@@ -15,14 +15,13 @@ namespace Gantry.Resource.Loaders;
 /// released and its linger time has passed, so a resource released and asked for again soon after
 /// is not loaded twice. The collector (<see cref="LoaderCollector"/>) runs on the runner.
 /// </summary>
-[LuaExport]
+[LuaExport(MarkedOnly = true)]
 public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
 {
     private readonly Dictionary<Type, Dictionary<string, BaseLoader>> loadersPool = [];
     private readonly HashSet<string> _keepAssetWhenUnload = new(StringComparer.Ordinal);
     private readonly LoaderCollector collector;
 
-    [LuaHide]
     public LoaderFactory()
     {
         FrameworkTypes.Register();
@@ -31,16 +30,17 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     }
 
     /// <summary>Loader to the real time its last reference was released: the lingering loaders.</summary>
+    [LuaMember]
     public Dictionary<BaseLoader, float> UnUsesLoaders { get; } = [];
 
     /// <summary>Time of the last collection; -1 collects at the next check.</summary>
+    [LuaMember]
     public float LastGcTime
     {
         get => collector.lastGcTime;
         set => collector.lastGcTime = value;
     }
 
-    [LuaHide]
     public override int destroyQueue => DestroyQueue.Loader;
 
     private static readonly EngineSlot<int> maxDisposeCountPerFrameSlot = new(() => 10);
@@ -51,48 +51,61 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     private static readonly EngineSlot<bool> isDisposingSlot = new(() => false);
 
     // Lua reads and writes these as the factory's static settings; each engine keeps its own.
+    [LuaMember]
     public static int MaxDisposeCountPerFrame { get => maxDisposeCountPerFrameSlot.Value; set => maxDisposeCountPerFrameSlot.Value = value; }
 
     /// <summary>A new loader's linger time, in seconds.</summary>
+    [LuaMember]
     public static float DefaultLingerTime { get => defaultLingerTimeSlot.Value; set => defaultLingerTimeSlot.Value = value; }
 
     /// <summary>Seconds added to a loader's linger time each time it is taken back from lingering.</summary>
+    [LuaMember]
     public static float LingerAddCache { get => lingerAddCacheSlot.Value; set => lingerAddCacheSlot.Value = value; }
 
+    [LuaMember]
     public static float LingerMaxTime { get => lingerMaxTimeSlot.Value; set => lingerMaxTimeSlot.Value = value; }
 
     /// <summary>Every request is treated as synchronous.</summary>
-    [LuaHide]
     public static bool globalForceSync { get => globalForceSyncSlot.Value; private set => globalForceSyncSlot.Value = value; }
 
     /// <summary>Set while <see cref="DisposeAllLoaders"/> runs.</summary>
-    [LuaHide]
     public static bool isDisposing { get => isDisposingSlot.Value; private set => isDisposingSlot.Value = value; }
 
     private static float Now => Time.RealtimeSinceStartup;
 
+    [LuaMember]
     public static AssetLoader? LoadAsset(string url, LoaderMode mode, LoaderDelgate? callback = null) => Get<AssetLoader>(url, callback, mode);
 
+    [LuaMember]
     public static FileLoader? LoadFile(string url, LoaderMode mode, LoaderDelgate? callback = null) => Get<FileLoader>(url, callback, mode);
 
+    [LuaMember]
     public static FileLoader? LoadAudio(string url, LoaderMode mode = LoaderMode.Async, LoaderDelgate? callback = null) => Get<FileLoader>(url, callback, mode);
 
+    [LuaMember]
     public static BytesLoader? LoadBytes(string url, LoaderMode mode, LoaderDelgate? callback = null) => Get<BytesLoader>(url, callback, mode);
 
+    [LuaMember]
     public static TextureLoader? LoadTexture(string url, LoaderMode mode = LoaderMode.Async, LoaderDelgate? callback = null) => Get<TextureLoader>(url, callback, mode);
 
     /// <summary>A shader by the path of the bundle that holds it.</summary>
+    [LuaMember]
     public static ShaderLoader? LoadShader(string url, LoaderMode mode = LoaderMode.Async, LoaderDelgate? callback = null) => Get<ShaderLoader>(url, callback, mode);
 
+    [LuaMember]
     public static MaterialLoader? LoadMaterial(string url, LoaderMode mode = LoaderMode.Async, LoaderDelgate? callback = null) => Get<MaterialLoader>(url, callback, mode);
 
+    [LuaMember]
     public static AtlasLoader? LoadAtlas(string url, LoaderMode mode = LoaderMode.Async, LoaderDelgate? callback = null) => Get<AtlasLoader>(url, callback, mode);
 
+    [LuaMember]
     public static AnimClipLoader? LoadAnimClip(string url, LoaderMode mode = LoaderMode.Async, LoaderDelgate? callback = null) => Get<AnimClipLoader>(url, callback, mode);
 
+    [LuaMember]
     public static SceneLoader? LoadScene(string url, LoaderMode mode = LoaderMode.Async, LoaderDelgate? callback = null) => Get<SceneLoader>(url, callback, mode);
 
     /// <summary>The file's bytes, loaded now; the loader is released at once. Null when the file is missing.</summary>
+    [LuaMember]
     public static byte[]? LoadRawBytes(string url)
     {
         var loader = LoadBytes(url, LoaderMode.Sync);
@@ -102,14 +115,17 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     }
 
     /// <summary>Gives one reference back; with <paramref name="gcNow"/> the next collector check collects.</summary>
+    [LuaMember]
     public static void ReleaseLoader(BaseLoader? loader, bool gcNow = false) => loader?.factory.Release(loader, gcNow);
 
+    [LuaMember]
     public static void SetForceSyncLoad(bool forceSync) => globalForceSync = forceSync;
 
     /// <summary>
     /// Gives each shared material of the renderer the loaded shader of its shader's name, as after
     /// a shader bundle was loaded again; a name no loaded shader has keeps its shader.
     /// </summary>
+    [LuaMember]
     public static void RefreshMaterialsShaders(Renderer? renderer)
     {
         if (renderer is null || !EngineObject.IsAlive(renderer)) return;
@@ -119,6 +135,7 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
         }
     }
 
+    [LuaMember]
     public static void UnloadSceneAsync(SceneLoader? loader, Action? callback) => loader?.UnloadAsync(callback);
 
     /// <summary>
@@ -127,7 +144,6 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     /// on return). The path is lower-cased and, for every kind but bundles, swapped for the current
     /// language's variant. A synchronous request for an asynchronous load still running finishes it now.
     /// </summary>
-    [LuaHide]
     public T GetLoader<T>(string url, LoaderDelgate? callback, LoaderMode mode, bool canDispose) where T : BaseLoader, new()
     {
         ArgumentNullException.ThrowIfNull(url);
@@ -146,13 +162,14 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     }
 
     /// <summary>One collector check: collects when due.</summary>
+    [LuaMember]
     public void Update() => collector.CheckGcCollect();
 
     /// <summary>One collection pass now.</summary>
+    [LuaMember]
     public void DoGarbageCollect() => collector.DoGarbageCollect();
 
     /// <summary>Stops the collector, then starts it again when <paramref name="active"/>.</summary>
-    [LuaHide]
     public void SetUpdateActive(bool active)
     {
         collector.Stop();
@@ -160,6 +177,7 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     }
 
     /// <summary>Disposes of every loader now, cached or lingering, whatever its references.</summary>
+    [LuaMember]
     public void DisposeAllLoaders(bool unloadAssets)
     {
         isDisposing = true;
@@ -177,17 +195,16 @@ public sealed class LoaderFactory : DestroyableSingleton<LoaderFactory>
     }
 
     /// <summary>Keeps (or stops keeping) the assets of the loader of exactly this path when it is disposed.</summary>
+    [LuaMember]
     public void SetKeepAssetWhenUnload(string url, bool keep)
     {
         if (keep) _keepAssetWhenUnload.Add(url);
         else _keepAssetWhenUnload.Remove(url);
     }
 
-    [LuaHide]
     public int GetCount<T>() where T : BaseLoader => loadersPool.TryGetValue(typeof(T), out var pool) ? pool.Count : 0;
 
     /// <summary>Stops the collector and disposes of every loader with its assets.</summary>
-    [LuaHide]
     public override void Destroy()
     {
         collector.Stop();

@@ -11,6 +11,8 @@ public static class StringExt
     /// </summary>
     public static string UnicodeToUtf8(this string s)
     {
+        // Text without surrogates comes back as it went in; only the rest needs the round trip.
+        if (s.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') < 0) return s;
         try
         {
             return Encoding.UTF8.GetString(Encoding.Convert(Encoding.Unicode, Encoding.UTF8, Encoding.Unicode.GetBytes(s)));

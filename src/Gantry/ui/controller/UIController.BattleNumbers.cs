@@ -1,6 +1,6 @@
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
-using Gantry.Entity;
+using Gantry.UI.Widgets.BattleNum;
 using Gantry.Lua;
 
 namespace Gantry.UI.Controller;

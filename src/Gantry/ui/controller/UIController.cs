@@ -3,7 +3,9 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Lua;
+using Gantry.UI.Services;
 using Gantry.UI.Widgets.Anim;
+using Gantry.UI.Widgets.Lists;
 using Gantry.Util;
 
 namespace Gantry.UI.Controller;
@@ -14,7 +16,7 @@ namespace Gantry.UI.Controller;
 /// destroyed, and records every Lua binding it makes so that clearing the UI undoes them all.
 /// </summary>
 [LuaExport(MarkedOnly = true)]
-public sealed partial class UIController : BaseController
+public sealed partial class UIController : BaseController, IUIWindow, ILoopCell
 {
     [LuaMember]
     public const string OnInitEndFunc = "OnInitEnd";

@@ -1,5 +1,4 @@
 using Gantry.Engine.Scene;
-using Gantry.Entity;
 using Gantry.Lua;
 using Gantry.Pools;
 
@@ -25,43 +24,6 @@ public static partial class TransformUtils
         var rest = cut < 0 ? "" : path[(cut + 1)..];
         var root = scene.RootObjects.FirstOrDefault(candidate => candidate.Name == rootName);
         return root?.Transform.Find(rest);
-    }
-
-    /// <summary>The root's mount point of that name, or null.</summary>
-    public static Transform? GetNodeTransform(Transform? root, string? mountName) =>
-        root is null ? null : root.SceneObject.GetOrAddComponent<MountController>().GetMount(mountName);
-
-    /// <summary>
-    /// Splits "name|!name|..." into the mounts to include and those ("!" first) to exclude. When
-    /// no include is named, the root itself is the one include; a named include that is missing
-    /// does not bring the root in.
-    /// </summary>
-    [LuaHide]
-    public static void ParsePartConfig(Transform root, string? partConfig, List<Transform> includes, List<Transform> excludes)
-    {
-        includes.Clear();
-        excludes.Clear();
-        var includeNamed = false;
-        if (!string.IsNullOrEmpty(partConfig))
-        {
-            var mounts = root.SceneObject.GetOrAddComponent<MountController>();
-            foreach (var piece in partConfig.Split('|'))
-            {
-                var excluded = piece.StartsWith('!');
-                includeNamed |= !excluded;
-                if (mounts.GetMount(excluded ? piece[1..] : piece) is { } mount) (excluded ? excludes : includes).Add(mount);
-            }
-        }
-        if (!includeNamed) includes.Add(root);
-    }
-
-    /// <summary>The scripts' form: <c>local includes, excludes = TransformUtils.ParsePartConfig(root, "body|!head")</c>.</summary>
-    [LuaName(nameof(ParsePartConfig))]
-    public static void ParsePartConfigToTables(Transform root, string? partConfig, out List<Transform> includes, out List<Transform> excludes)
-    {
-        includes = [];
-        excludes = [];
-        ParsePartConfig(root, partConfig, includes, excludes);
     }
 
     /// <summary>

@@ -32,34 +32,6 @@ public sealed class TransformHierarchyTests : IDisposable
         Assert.Equal(found, TransformUtils.GetTransformInScene(path)?.Name);
     }
 
-    public static TheoryData<string, string[], string[]> PartConfigs => new()
-    {
-        { "body|!head", ["body"], ["head"] },
-        { "!head", ["Hero"], ["head"] },
-        { "", ["Hero"], [] },
-        { "tail", [], [] },
-    };
-
-    [Theory]
-    [MemberData(nameof(PartConfigs))]
-    public void A_part_configuration_splits_into_included_and_excluded_mounts(string config, string[] included, string[] excluded)
-    {
-        List<Transform> includes = [root], excludes = [root];
-
-        TransformUtils.ParsePartConfig(root, config, includes, excludes);
-
-        Assert.Equal(included, includes.Select(node => node.Name));
-        Assert.Equal(excluded, excludes.Select(node => node.Name));
-    }
-
-    [Fact]
-    public void Mount_points_are_found_below_the_root_and_unknown_names_give_nothing()
-    {
-        Assert.Same(head, TransformUtils.GetNodeTransform(root, "head"));
-        Assert.Null(TransformUtils.GetNodeTransform(root, "wing"));
-        Assert.Null(TransformUtils.GetNodeTransform(null, "head"));
-    }
-
     [Fact]
     public void The_later_branch_at_the_parting_level_is_above_and_ancestors_never_are()
     {
@@ -75,7 +47,7 @@ public sealed class TransformHierarchyTests : IDisposable
     }
 
     [Fact]
-    public void Scripts_get_the_part_lists_and_the_ancestor_chain_as_tables_and_compare_chains_they_hold()
+    public void Scripts_get_the_ancestor_chain_as_a_table_and_compare_chains_they_hold()
     {
         var arm = Child(body.Parent!, "arm");
         using var lua = new LuaState();
@@ -85,18 +57,17 @@ public sealed class TransformHierarchyTests : IDisposable
         lua.SetPath("arm", arm);
 
         var results = lua.DoString("""
-            local includes, excludes = TransformUtils.ParsePartConfig(root, "body|!head")
             local chain = TransformUtils.GetAllParents(head, true)
             local above = TransformUtils.GetAllParents(arm, true)
             local names = {}
             for i, node in ipairs(chain) do names[i] = node.name end
             local ok, message = pcall(TransformUtils.CompareHierarchyOrder, {}, chain)
-            return #includes, includes[1].name, excludes[1].name, table.concat(names, "/"), #TransformUtils.GetAllParents(head, false),
+            return table.concat(names, "/"), #TransformUtils.GetAllParents(head, false),
                 TransformUtils.CompareHierarchyOrder(above, chain), TransformUtils.CompareHierarchyOrder(chain, chain), ok, message
             """, "hierarchy");
 
-        Assert.Equal([1.0, "body", "head", "Hero/Spine/body/head", 3.0, 1.0, 0.0, false], results[..8]);
-        Assert.Contains("at least one node", (string)results[8]!, StringComparison.Ordinal);
+        Assert.Equal(["Hero/Spine/body/head", 3.0, 1.0, 0.0, false], results[..5]);
+        Assert.Contains("at least one node", (string)results[5]!, StringComparison.Ordinal);
     }
 
     private static Transform Child(Transform parent, string name)

@@ -1,5 +1,6 @@
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.ScrollList;
+using Gantry.UI.Services;
 
 namespace Gantry.UI.Widgets.Adapters;
 
@@ -13,7 +14,7 @@ public abstract class OSALCellHolder : ItemViewsHolder, IOSALViewHolder
 
     public int uiObjID { get; set; }
 
-    public UIState? uiState => realViewRect is null ? null : OSALCore.CellRecord(uiObjID);
+    public IUICell? uiState => realViewRect is null ? null : OSALCore.CellRecord(uiObjID);
 
     protected override void OnRootCreated(int itemIndex, bool activate, bool collectViews)
     {

@@ -4,6 +4,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.UI.ScrollList;
 using Gantry.UI.Widgets.Buttons;
 using Gantry.UI.Widgets.GroupAnim;
+using Gantry.UI.Services;
 
 namespace Gantry.UI.Widgets.Adapters;
 
@@ -83,10 +84,10 @@ internal sealed class OSALCore(EngineObject owner)
         if (scrollViewAni is not null) scrollViewAni.onInFinish += afterSizeChange;
     }
 
-    public static UIState? CellRecord(int uiObjID) => UIFactory.Existing?.GetUI(uiObjID);
+    public static IUICell? CellRecord(int uiObjID) => UICells.Host?.GetCell(uiObjID);
 
     /// <summary>The cell the creation callback makes for the item; null, with an error line, when it makes none.</summary>
-    public UIState? MakeCell(int index)
+    public IUICell? MakeCell(int index)
     {
         var cell = CreateCell?.Invoke(index);
         if (cell?.gameObject is not null) return cell;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
+using Gantry.UI.Services;
 
 namespace Gantry.UI.Widgets.Adapters;
 
@@ -14,7 +15,7 @@ public sealed class OSALGridItemViewHolder : OSALCellHolder
 
     public Vector2 GetViewSize() => realViewRect is { } cell ? cell.Rect.Size * new Vector2(cell.LocalScale.X, cell.LocalScale.Y) : Vector2.Zero;
 
-    public void TakeCell(UIState cell)
+    public void TakeCell(IUICell cell)
     {
         realViewRect = cell.gameObject?.RectTransform;
         uiObjID = cell.ID;

@@ -10,6 +10,7 @@ using Gantry.Engine.UI.ScrollList;
 using Gantry.Lua;
 using Gantry.UI.Widgets.Layout;
 using Gantry.Util;
+using Gantry.UI.Services;
 
 namespace Gantry.UI.Widgets.Adapters;
 
@@ -94,7 +95,7 @@ public sealed partial class OSALGridView : GridAdapter<OSALGridParams, OSALGridI
     {
         if (core.CreateCell?.Invoke(0) is not { } sample) return;
         if (sample.gameObject?.RectTransform is { } rect) Parameters.TakeCellSize(rect.Rect.Size);
-        UIUtils.DestroyUI(sample.ID);
+        UICells.Host?.DestroyCell(sample.ID);
     }
 
     protected override void Start()

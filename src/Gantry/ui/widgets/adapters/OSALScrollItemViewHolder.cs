@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Layout;
 using Gantry.UI.Widgets.Anim;
+using Gantry.UI.Services;
 
 namespace Gantry.UI.Widgets.Adapters;
 
@@ -34,7 +35,7 @@ public sealed class OSALScrollItemViewHolder : OSALCellHolder
         base.UnmarkForRebuild();
     }
 
-    public void InitRealView(UIState cell)
+    public void InitRealView(IUICell cell)
     {
         realViewRect = cell.gameObject?.RectTransform;
         uiObjID = cell.ID;

@@ -9,6 +9,7 @@ using Gantry.Engine.UI.Widgets;
 using Gantry.Lua;
 using Gantry.UI.Widgets.Layout;
 using Gantry.Util;
+using Gantry.UI.Services;
 
 namespace Gantry.UI.Widgets.Adapters;
 
@@ -96,7 +97,7 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
     {
         if (core.CreateCell?.Invoke(0) is not { } sample) return;
         if (sample.gameObject?.RectTransform is { } rect) parameters.DefaultItemSize = AlongAxis(rect.Rect.Size);
-        UIUtils.DestroyUI(sample.ID);
+        UICells.Host?.DestroyCell(sample.ID);
     }
 
     protected override void Start()
@@ -126,7 +127,7 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
         return holder;
     }
 
-    private void AdoptCell(OSALScrollItemViewHolder holder, SceneObject wrapper, UIState cell, SceneObject cellObject)
+    private void AdoptCell(OSALScrollItemViewHolder holder, SceneObject wrapper, IUICell cell, SceneObject cellObject)
     {
         if (sizeMode == SizeMode.DynamicFull) cellObject.GetOrAddComponent<OSACellSizeModifier>().autoRefresh = true;
         var rect = wrapper.RectTransform!;
@@ -148,7 +149,7 @@ public sealed partial class OSALScrollView : ScrollListAdapter<OSALParams, OSALS
         core.UpdateCell?.Invoke(index, holder.uiState);
         ApplyClickSound(holder);
         FitToMode(holder);
-        var flag = holder.uiState?.Controller?.nameFlag;
+        var flag = holder.uiState?.NameFlag;
         holder.Root.SceneObject.Name = string.IsNullOrEmpty(flag) ? (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : flag;
         core.ScrollViewAni?.OnCellVisible(index, holder.Root);
     }

@@ -4,6 +4,7 @@ using Gantry.Engine.Scene;
 using Gantry.Entity;
 using Gantry.Util;
 using Gantry.Util.Transforms;
+using Gantry.UI.Services;
 
 namespace Gantry.UI.Widgets.BattleNum;
 
@@ -30,7 +31,7 @@ internal static class BattleNumPlacement
     {
         if (Cameras() is not var (world, ui)) return;
         var viewport = world.WorldToViewportPoint(anchor);
-        var point = ui.ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, UIFactory.canvasPlaneDistance));
+        var point = ui.ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, UICameras.CanvasPlaneDistance));
         number.Position = new Vector3(point.X + offset.X, point.Y + offset.Y, point.Z);
         number.LocalPosition = number.LocalPosition with { Z = 0 };
     }
@@ -38,7 +39,7 @@ internal static class BattleNumPlacement
     /// <summary>Keeps the number over <paramref name="follow"/>, or over the fixed anchor without one; inactive: the constraint is only disabled.</summary>
     public static void Follow(SceneObject number, bool active, Vector3 anchor, Vector2 offset, Transform? follow)
     {
-        var constraint = UIUtils.ForceGetComponent<WorldTo2DCameraConstraint>(number);
+        var constraint = number.GetOrAddComponent<WorldTo2DCameraConstraint>();
         if (!active)
         {
             constraint.Enabled = false;
@@ -50,7 +51,7 @@ internal static class BattleNumPlacement
         constraint.orthoCamera = cameras?.UI;
         constraint.offsetMode = WorldTo2DCameraConstraint.OffsetViewportSpace;
         constraint.offset = ToViewport(offset, cameras?.UI.OrthographicSize ?? 0);
-        constraint.canvasPlaneDistance = UIFactory.canvasPlaneDistance;
+        constraint.canvasPlaneDistance = UICameras.CanvasPlaneDistance;
         constraint.offscreenThreasholdW = OffscreenThresholdW;
         constraint.offscreenThreasholdH = OffscreenThresholdH;
         constraint.offScreenMode = OFFSCREEN_MODE.AutoHide;
@@ -75,9 +76,8 @@ internal static class BattleNumPlacement
 
     private static (Engine.Rendering.Cameras.Camera World, Engine.Rendering.Cameras.Camera UI)? Cameras()
     {
-        var factory = UIFactory.Existing;
-        var world = EngineObject.IsAlive(factory?.CameraMain) ? factory!.CameraMain : UICameras.Main;
-        var ui = factory?.Camera2D;
+        var world = EngineObject.IsAlive(UICameras.WindowMain) ? UICameras.WindowMain : UICameras.Main;
+        var ui = UICameras.Window2D;
         return EngineObject.IsAlive(world) && EngineObject.IsAlive(ui) ? (world!, ui!) : null;
     }
 }

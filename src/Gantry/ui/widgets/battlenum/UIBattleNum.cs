@@ -114,7 +114,7 @@ public sealed class UIBattleNum : Behaviour
         waitC.Stop();
         var path = numPath ?? "";
         if (EngineObject.IsAlive(mController)) mController!.NumPlayEnd(this, path);
-        else UIFactory.Existing?.GiveBattleNumber(path, SceneObject);
+        else BattleNumberPools.Current?.GiveBattleNumber(path, SceneObject);
     }
 
     protected override void Update() => waitC.Tick(Time.DeltaTime);

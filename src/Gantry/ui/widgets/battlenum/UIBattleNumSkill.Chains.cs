@@ -82,7 +82,7 @@ public sealed partial class UIBattleNumSkill
         playerResume = true;
         var path = numPath ?? "";
         if (EngineObject.IsAlive(mController)) mController!.NumPlayEnd(this, attackerId, path);
-        else UIFactory.Existing?.GiveBattleNumber(path, SceneObject);
+        else BattleNumberPools.Current?.GiveBattleNumber(path, SceneObject);
     }
 
     protected override void Update()

@@ -9,6 +9,7 @@ using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Widgets;
 using Gantry.Lua;
 using Gantry.UI.Widgets.Anim;
+using Gantry.UI.Services;
 
 namespace Gantry.UI.Widgets.Buttons;
 
@@ -230,7 +231,7 @@ public sealed partial class UIButtonEffect : Behaviour, IPointerDownHandler, IPo
     private Vector4 PressPosition(PointerEventData eventData)
     {
         var local = eventData.Position;
-        if (SceneObject.RectTransform is { } rect) RectScreenMath.ScreenPointToLocalPointInRectangle(rect, eventData.Position, UIFactory.Instance?.Camera2D, out local);
+        if (SceneObject.RectTransform is { } rect) RectScreenMath.ScreenPointToLocalPointInRectangle(rect, eventData.Position, UICameras.Window2D, out local);
         return new Vector4(local.X, local.Y, 0f, 0f);
     }
 

@@ -3,6 +3,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Lua;
 using Time = Gantry.Engine.Loop.Time;
+using Gantry.UI.Services;
 
 namespace Gantry.UI.Widgets.Comments;
 
@@ -163,9 +164,9 @@ public sealed partial class BulletScreen : Behaviour
     private bool CanShowNow => AvaliableRawNum > 0 && bCache is not null && IsActiveAndEnabled;
 
     // The design size of the windows; until the UI factory has worked one out, the screen's own rect.
-    private float DesignWidth => UIUtils.GetCurDesignWidth() is > 0 and var width ? width : RectSize.X;
+    private float DesignWidth => UIDesignSize.Width is > 0 and var width ? width : RectSize.X;
 
-    private float DesignHeight => UIUtils.GetCurDesignHeight() is > 0 and var height ? height : RectSize.Y;
+    private float DesignHeight => UIDesignSize.Height is > 0 and var height ? height : RectSize.Y;
 
     private System.Numerics.Vector2 RectSize => SceneObject.RectTransform?.Rect.Size ?? default;
 

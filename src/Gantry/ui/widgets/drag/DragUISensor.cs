@@ -5,6 +5,7 @@ using Gantry.Engine.UI.Events;
 using Gantry.Engine.UI.Widgets;
 using Gantry.UI.Widgets.Input;
 using Gantry.UI.Widgets.Lists;
+using Gantry.Battle;
 
 namespace Gantry.UI.Widgets.Drag;
 
@@ -71,7 +72,7 @@ public sealed class DragUISensor : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        var dragCenter = UIFactory.Existing?.DragCenter;
+        var dragCenter = DragCenter.Current;
         if (dragCenter is { isDrag: true })
         {
             // The end-drag that follows runs this again, with blockScroll still set.

@@ -16,6 +16,21 @@ namespace Gantry.UI.Widgets.Effects;
 /// </summary>
 public sealed class UIGray : Behaviour, IMaterialModifier
 {
+    /// <summary>Grays the graphic out, or brings its colours back.</summary>
+    public static void SetGray(Graphic? graphic, bool toGray)
+    {
+        if (!IsAlive(graphic)) return;
+        graphic!.SceneObject.GetOrAddComponent<UIGray>().Enabled = toGray;
+    }
+
+    /// <summary>Grays out, or brings back, every image, then every raw image, then every label below the object, inactive ones included.</summary>
+    public static void SetGraysBelow(SceneObject root, bool toGray)
+    {
+        foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true)) SetGray(image, toGray);
+        foreach (var rawImage in root.GetComponentsInChildren<RawImage>(includeInactive: true)) SetGray(rawImage, toGray);
+        foreach (var label in root.GetComponentsInChildren<Label>(includeInactive: true)) SetGray(label, toGray);
+    }
+
     public const string GrayKeyword = BuiltinShaders.GrayKeyword;
 
     private static readonly HashSet<string> grayableShaders = new(StringComparer.Ordinal) { BuiltinShaders.UIDefault, BuiltinShaders.UISoftMasked };

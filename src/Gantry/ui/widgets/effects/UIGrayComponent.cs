@@ -7,7 +7,7 @@ namespace Gantry.UI.Widgets.Effects;
 [StoredType("UIGrayComponent")]
 public sealed class UIGrayComponent : Behaviour
 {
-    protected override void OnEnable() => UIUtils.SetGraphicsGray(SceneObject, true);
+    protected override void OnEnable() => UIGray.SetGraysBelow(SceneObject, true);
 
-    protected override void OnDisable() => UIUtils.SetGraphicsGray(SceneObject, false);
+    protected override void OnDisable() => UIGray.SetGraysBelow(SceneObject, false);
 }

@@ -5,6 +5,7 @@ using Gantry.Engine.Serialization;
 using Gantry.Engine.Serialization.Templates;
 using Gantry.Engine.UI.Widgets;
 using Gantry.Lua;
+using Gantry.UI.Services;
 using Gantry.UI.Widgets.Adapters;
 
 namespace Gantry.UI.Widgets.GroupAnim;
@@ -90,10 +91,18 @@ public sealed class LayoutAniExample : Behaviour
 
     protected override void Start() => scrollView?.SetCellCallback(CreateCell, null, null);
 
-    private UIState? CreateCell(int index)
+    private IUICell? CreateCell(int index)
     {
         if (!CanMakeCells) return null;
-        return new UIState(uid--, "", null, needShow: true, isWindow: false, parentID: 0) { gameObject = MakeCell() };
+        return new ExampleCell(uid--, MakeCell());
+    }
+
+    /// <summary>A cell of the screen's own, with no window behind it.</summary>
+    private sealed record ExampleCell(int ID, SceneObject? gameObject) : IUICell
+    {
+        public LuaTable? LuaObj => null;
+
+        public string? NameFlag => null;
     }
 
     // The template usually waits hidden on the screen; its copies show.

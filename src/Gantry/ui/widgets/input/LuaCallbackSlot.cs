@@ -1,5 +1,4 @@
 using Gantry.Lua;
-using Gantry.UI.Controller;
 
 namespace Gantry.UI.Widgets.Input;
 

@@ -5,6 +5,7 @@ using Gantry.Engine.Serialization.Templates;
 using Gantry.Runtime;
 using PlatformInput = Gantry.Engine.UI.Events.Input;
 using Time = Gantry.Engine.Loop.Time;
+using Gantry.UI.Services;
 
 namespace Gantry.UI.Widgets.Input;
 
@@ -134,6 +135,6 @@ public sealed class UIUpdateClick : Behaviour
     private static Vector3 TouchInWorld(float depth)
     {
         var screen = PlatformPointer.Position;
-        return UIFactory.Existing?.Camera2D is { } camera ? camera.ScreenToWorldPoint(new Vector3(screen, depth)) : new Vector3(screen, depth);
+        return UICameras.Window2D is { } camera ? camera.ScreenToWorldPoint(new Vector3(screen, depth)) : new Vector3(screen, depth);
     }
 }

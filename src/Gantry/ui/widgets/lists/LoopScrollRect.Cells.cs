@@ -71,7 +71,7 @@ public abstract partial class LoopScrollRect
             root.Transform.LocalPosition = Vector3.Zero;
             _poolRoot = root.Transform;
         }
-        cell.GetComponent<UIController>()?.DoLoopClear();
+        cell.GetComponent<ILoopCell>()?.DoLoopClear();
         cell.SetActive(false);
         cell.Transform.SetParent(_poolRoot, keepWorldPose: true);
         _poolStack.Push(cell);

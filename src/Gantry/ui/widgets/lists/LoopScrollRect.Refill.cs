@@ -258,7 +258,7 @@ public abstract partial class LoopScrollRect
     /// <summary>Tells the cells from sibling <paramref name="firstSibling"/> on their item numbers (1-based).</summary>
     private void RenumberChildrenFrom(int firstSibling)
     {
-        for (var j = firstSibling; j < ContentChildCount; j++) ContentChild(j).GetComponent<UIController>()?.DoChangeLoopIndex(j + itemTypeStart + 1);
+        for (var j = firstSibling; j < ContentChildCount; j++) ContentChild(j).GetComponent<ILoopCell>()?.DoChangeLoopIndex(j + itemTypeStart + 1);
     }
 
     /// <summary>After an insertion, keeps one screen of cells: the cells beyond it go back to the pool.</summary>

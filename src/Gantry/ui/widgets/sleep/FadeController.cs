@@ -29,7 +29,7 @@ public sealed class FadeController : Behaviour
     [Stored("disableOnFinish")]
     public bool disableOnFinish { get; set; } = true;
 
-    public FadeSate State { get; private set; }
+    public FadeState State { get; private set; }
 
     /// <summary>How far the fade's time has run, 0..1.</summary>
     public float Progress01 { get; private set; }
@@ -37,14 +37,14 @@ public sealed class FadeController : Behaviour
     public ColorAdjustments? Effect => _colorAdjust;
 
     [LuaMember]
-    public void PlayIn(float duration, float delay) => Begin(FadeSate.In, duration, delay, 0, 0);
+    public void PlayIn(float duration, float delay) => Begin(FadeState.In, duration, delay, 0, 0);
 
     [LuaMember]
-    public void PlayOut(float duration, float delay) => Begin(FadeSate.Out, duration, delay, 0, 0);
+    public void PlayOut(float duration, float delay) => Begin(FadeState.Out, duration, delay, 0, 0);
 
     /// <summary>Rises over the first <paramref name="ratioOut"/> of the time, holds, and falls over the last <paramref name="ratioIn"/>.</summary>
     [LuaMember]
-    public void PlayOutIn(float duration, float delay, float ratioOut, float ratioIn) => Begin(FadeSate.OutIn, duration, delay, ratioOut, ratioIn);
+    public void PlayOutIn(float duration, float delay, float ratioOut, float ratioIn) => Begin(FadeState.OutIn, duration, delay, ratioOut, ratioIn);
 
     [LuaMember]
     public void Stop() => SceneObject.SetActive(false);
@@ -67,10 +67,10 @@ public sealed class FadeController : Behaviour
 
     protected override void Update() => Step();
 
-    private void Begin(FadeSate state, float duration, float delay, float ratioOut, float ratioIn)
+    private void Begin(FadeState state, float duration, float delay, float ratioOut, float ratioIn)
     {
         (_duration, _delay, _ratioOut, _ratioIn, State) = (duration, delay, ratioOut, ratioIn, state);
-        if (state != FadeSate.Idle)
+        if (state != FadeState.Idle)
         {
             SceneObject.SetActive(true);
             _startTimeInOut = Time.Elapsed;
@@ -80,20 +80,20 @@ public sealed class FadeController : Behaviour
 
     private void Step()
     {
-        if (State == FadeSate.Idle) return;
+        if (State == FadeState.Idle) return;
         var p = _duration <= 0 ? 1 : Math.Clamp((Time.Elapsed - _startTimeInOut - _delay) / _duration, 0, 1);
         Progress01 = p;
         if (_colorAdjust is not null) _colorAdjust.PostExposure.Value = curve?.Evaluate(Position(p)) ?? 0;
         if (p < 1) return;
         var ended = State;
-        State = FadeSate.Idle;
-        if (ended is FadeSate.In or FadeSate.OutIn && disableOnFinish) SceneObject.SetActive(false);
+        State = FadeState.Idle;
+        if (ended is FadeState.In or FadeState.OutIn && disableOnFinish) SceneObject.SetActive(false);
     }
 
     private float Position(float p) => State switch
     {
-        FadeSate.In => 1 - p,
-        FadeSate.Out => p,
+        FadeState.In => 1 - p,
+        FadeState.Out => p,
         _ when p <= _ratioOut => _ratioOut > 0 ? p / _ratioOut : 1,
         _ when p > 1 - _ratioIn => 1 - (p + _ratioIn - 1) / _ratioIn,
         _ => 1,

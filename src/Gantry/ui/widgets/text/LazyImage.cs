@@ -2,6 +2,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
 using Gantry.Languages;
+using Gantry.UI.Services;
 
 namespace Gantry.UI.Widgets.Text;
 
@@ -35,7 +36,7 @@ public sealed class LazyImage : Behaviour
     {
         if (followed is not null) followed.onCurrentChanged -= OnLanguageChanged;
         followed = null;
-        UIUtils.ReleaseImageSpriteLoader(_img);
+        ImageSprites.ReleaseImageSpriteLoader(_img);
     }
 
     private void OnLanguageChanged(string language) => Load();
@@ -43,7 +44,7 @@ public sealed class LazyImage : Behaviour
     private void Load()
     {
         if (_img is null) return;
-        UIUtils.ReleaseImageSpriteLoader(_img);
-        UIUtils.SetImageSprite(_img, atlasPath, spriteName, isAsync: false, fullPath: true);
+        ImageSprites.ReleaseImageSpriteLoader(_img);
+        ImageSprites.SetImageSprite(_img, atlasPath, spriteName, isAsync: false, fullPath: true);
     }
 }

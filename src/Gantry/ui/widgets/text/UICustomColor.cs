@@ -17,7 +17,7 @@ public sealed class UICustomColor : Behaviour
     public void UpdateColor()
     {
         txt ??= GetComponent<Label>();
-        if (txt is null || UIFactory.Instance?.colors.GetValueOrDefault(CustomColorID) is not { } data) return;
+        if (txt is null || UIColorTable.Colors.GetValueOrDefault(CustomColorID) is not { } data) return;
         txt.Color = data.Color;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Resource.Loaders;
+using Gantry.Runtime;
 
 namespace Gantry.UI.Widgets.Text;
 
@@ -24,6 +25,21 @@ public sealed class UIEmojiPool
     private readonly Dictionary<string, Stack<UIEmojiItem>> poolAni = new(StringComparer.Ordinal);
     private readonly List<FileLoader> loaders = [];
     private readonly HashSet<string> missingTemplates = new(StringComparer.Ordinal);
+
+    private static readonly EngineSlot<UIEmojiPool?> shared = new(() => null);
+
+    /// <summary>This engine's pool, made on first use; the window manager lets it go when it is destroyed.</summary>
+    public static UIEmojiPool Shared => shared.Value ??= new UIEmojiPool();
+
+    /// <summary>Clears this engine's pool, when one was made.</summary>
+    public static void ClearShared() => shared.Value?.Clear();
+
+    /// <summary>Clears this engine's pool and lets it go, so the next use makes a new one.</summary>
+    public static void LetGoShared()
+    {
+        ClearShared();
+        shared.Value = null;
+    }
 
     public UIEmojiPool()
     {

@@ -199,7 +199,7 @@ public sealed class UIEmojiText : Label
 
     private UIEmojiItem? TakeItem(UIEmojiData data, Vector2 size, Vector3 position)
     {
-        pool ??= UIFactory.Instance?.UIEmojiPool;
+        pool ??= UIEmojiPool.Shared;
         if (pool?.GetFromPool(this, data) is not { } item) return null;
         item.RectTrans.SizeDelta = size;
         item.RectTrans.AnchoredPosition3D = position;

@@ -1,0 +1,54 @@
+using Gantry.Engine.Assets;
+using Gantry.Engine.Assets.Bundles;
+using Gantry.Engine.Assets.Shaders;
+using Newtonsoft.Json.Linq;
+using static Gantry.Engine.Tests.Assets.BundleFixture;
+
+namespace Gantry.Engine.Tests.Assets.Shaders;
+
+public sealed class ShaderAssetTests : IDisposable
+{
+    private readonly BundleFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    private static JObject Pass(string? name, JObject? tags = null)
+    {
+        var pass = new JObject { ["vertex"] = $"// {name} vertex", ["fragment"] = $"// {name} fragment" };
+        if (name is not null) pass["name"] = name;
+        if (tags is not null) pass["tags"] = tags;
+        return pass;
+    }
+
+    private static JObject Record(string name, JToken passes) => new() { ["name"] = name, ["passes"] = passes };
+
+    [Fact]
+    public void Stored_passes_read_back_in_order_with_their_tags_and_bad_pass_lists_are_refused_by_name()
+    {
+        var writer = new BundleWriter("shaders.k");
+        writer.Add("shaders/fog.shader", AssetKind.Shader, Json(Record("Test/Fog",
+            new JArray(Pass("Forward", new JObject { ["LightMode"] = "UniversalForward" }), Pass(null, new JObject { ["LightMode"] = "VolumetricFog" })))));
+        writer.Add("shaders/empty.shader", AssetKind.Shader, Json(Record("Test/Empty", new JArray())));
+        writer.Add("shaders/number-tag.shader", AssetKind.Shader, Json(Record("Test/NumberTag", new JArray(Pass("A", new JObject { ["LightMode"] = 3 })))));
+        writer.Add("shaders/no-fragment.shader", AssetKind.Shader, Json(Record("Test/NoFragment", new JArray(new JObject { ["vertex"] = "v" }))));
+        using var log = EngineLogCapture.Start();
+        var bundle = AssetBundle.LoadFromFile(fixture.Write(writer))!;
+
+        var fog = bundle.LoadAsset<Shader>("fog.shader")!;
+        Assert.Equal(["Forward", ""], fog.Passes.Select(pass => pass.Name));
+        Assert.Equal("// Forward fragment", fog.Passes[0].FragmentSource);
+        Assert.Equal("VolumetricFog", fog.FindPassTagValue(1, "LightMode"));
+        Assert.Equal("", fog.FindPassTagValue(0, "Queue"));
+
+        foreach (var (file, problem) in new[]
+        {
+            ("empty.shader", "empty \"passes\" array"),
+            ("number-tag.shader", "tag LightMode of pass 0"),
+            ("no-fragment.shader", "pass 0 of asset shaders/no-fragment.shader"),
+        })
+        {
+            Assert.Null(bundle.LoadAsset<Shader>(file));
+            Assert.Contains(log.Errors, line => line.Contains($"shaders/{file}") && line.Contains(problem));
+        }
+    }
+}
