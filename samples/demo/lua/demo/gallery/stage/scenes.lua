@@ -5,4 +5,5 @@ return {
     require("demo.gallery.stage.walk"),
     require("demo.gallery.stage.rendering"),
     require("demo.gallery.stage.effects"),
+    require("demo.gallery.stage.aim"),
 }
