@@ -12,6 +12,7 @@ local RecycleArea = 2
 local ProxyTemplate, ProxyFlightSeconds, ProxyLift = "demo/gallery/dragproxy", 0.25, 1.1
 local BinColour, BinLitColour = Color.New(0.45, 0.2, 0.2, 1), Color.New(0.75, 0.25, 0.2, 1)
 local BinText, BinLitText = "Drop a card here · 拖到这里", "Let go to drop · 松开丢弃"
+local CooldownText, WaitText = "Cooldown 2 s · 冷却", "Wait %.1f s · 等待"
 
 -- The card's copy under the pointer, a child window whose drag card follows the pointer until the
 -- press ends, then closes it; in its pixel-sized layer it is scaled back to design units, lifted a
@@ -48,6 +49,7 @@ function DragPage:OnCtorEnd(id, controller)
     self.bin = controller:GetCom(ImageCode, "Bin", true)
     self.binLabel = controller:GetCom(LabelCode, "Bin/Label", true)
     self.proxyLayer = controller:GetCom(ObjectCode, "ProxyLayer", true).transform
+    self.cooldownLabel = controller:GetCom(LabelCode, "CooldownButton/Label", true)
 end
 
 -- The drag card places its object in screen pixels from the screen's centre: the layer it sits in
@@ -105,6 +107,23 @@ function DragPage:OnCooldownClicked()
     self.clicks = self.clicks + 1
     self.clickLabel.text = "Accepted clicks: " .. self.clicks
     Debug.Log("Demo: drag cooldown click " .. self.clicks)
+    self:CountCooldown()
+end
+
+-- The button's label counts the cooldown down, then says again what the button does.
+function DragPage:CountCooldown()
+    local ready = Time.time + CooldownSeconds
+    Routine.Start(function()
+        while not self.gone and Time.time < ready do
+            self.cooldownLabel.text = string.format(WaitText, ready - Time.time)
+            Routine.WaitFrames(1)
+        end
+        if not self.gone then self.cooldownLabel.text = CooldownText end
+    end)
+end
+
+function DragPage:OnBeforeDestroy()
+    self.gone = true
 end
 
 function DragPage:OnFadeClicked()
