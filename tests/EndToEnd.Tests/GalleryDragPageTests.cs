@@ -40,6 +40,7 @@ public sealed class GalleryDragPageTests : IDisposable
         for (var step = 1; step <= 6; step++) gallery.Real.MoveTo(Card.X + (Between.X - Card.X) * step / 6, Card.Y + (Between.Y - Card.Y) * step / 6);
         GrabWhen(desktop, Path.Combine(folder, "mid-drag.png"), image => ProxyCentre(image) is { } centre && Near(centre, Between),
             $"the card's copy centred under the pointer at {Between}");
+        ReadmeShots.Keep(Path.Combine(folder, "mid-drag.png"), "gallery-drag");
         for (var step = 1; step <= 6; step++) gallery.Real.MoveTo(Between.X + (Bin.X - Between.X) * step / 6, Between.Y + (Bin.Y - Between.Y) * step / 6);
         var overBin = gallery.WaitForColour((BinTop.X, BinTop.Y, BinLit.R, BinLit.G, BinLit.B));
         gallery.Real.Release(Bin.X, Bin.Y);

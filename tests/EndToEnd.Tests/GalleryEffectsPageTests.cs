@@ -46,6 +46,7 @@ public sealed class GalleryEffectsPageTests : IDisposable
             Assert.True(r > 80 && r > b + 20, $"the gold halo round the glowing image at ({x}, {y}): found ({r}, {g}, {b})");
         }
         Assert.Contains(log, line => line.Contains("Demo: gallery effects play 20", StringComparison.Ordinal));
+        ReadmeShots.Keep(Path.Combine(folder, "late.png"), "gallery-effects");
         Assert.DoesNotContain(log, line => line.Contains("[Error]", StringComparison.Ordinal));
     }
 }

@@ -38,12 +38,15 @@ public sealed class GalleryVideoPageTests : IDisposable
         using var desktop = DesktopProcess.StartDriven(log, "--package", DemoSample.Build(folder), "--data", Path.Combine(folder, "data"));
         var gallery = new GalleryWindow(desktop, log);
         gallery.OpenPage("video");
+        // The pointer goes to the window's corner, off the display and the buttons.
+        gallery.Real.MoveTo(1279, 719);
 
         var first = GrabWhen(desktop, Path.Combine(folder, "first.png"), image => Shows(image, (533, 247, 255, 0, 0)) && BarMiddle(image) is not null,
             "the clip's red quarter and its bar in the display");
         var at = BarMiddle(first)!.Value;
         var later = GrabWhen(desktop, Path.Combine(folder, "later.png"), image => BarMiddle(image) is { } moved && Math.Abs(moved - at) > 20,
             $"the bar moved away from x {at}");
+        ReadmeShots.Keep(Path.Combine(folder, "later.png"), "gallery-video");
 
         AssertColour(later, 533, 247, (255, 0, 0), "the top left quarter, under the bar's way");
         AssertColour(later, 746, 367, (255, 255, 0), "the bottom right quarter, under the bar's way");
