@@ -10,7 +10,8 @@ namespace Gantry.Tools.Build;
 /// <see cref="width"/> x <see cref="height"/>, split into four quarters of <see cref="colours"/>
 /// (top left, top right, bottom left, bottom right; ffmpeg colour names or "0xRRGGBB"), with a
 /// 440 Hz tone, for <see cref="seconds"/> at 10 frames a second. With <see cref="sweep"/>, a white
-/// bar slides along the picture's middle, crossing it every two seconds, so that motion shows.
+/// bar slides along the picture's middle, crossing it every two seconds, and the tone swells and
+/// fades with it, so that motion shows and its level moves.
 /// </summary>
 [JsonObject(ItemRequired = Required.DisallowNull)]
 public sealed partial class TestClip
