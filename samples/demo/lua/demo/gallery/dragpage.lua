@@ -1,8 +1,8 @@
 -- The drag-out page: cards in a scrolling list that can be pulled out sideways onto a bin, a button
 -- with a two-second cooldown, an image that fades out and back, and a swatch coloured from the
 -- colour table. A pulled card leaves a copy under the pointer (a drag card that follows it and, let
--- go over the bin, flies into it) and the bin lights up while the pointer is over it. Picks, drops,
--- accepted clicks and fades are written to the log.
+-- go over the bin, flies into its middle) and the bin lights up while the pointer is over it; the
+-- cooldown button counts its wait down. Picks, drops, accepted clicks and fades are written to the log.
 local DragPage = {}
 DragPage.__index = DragPage
 
@@ -97,7 +97,7 @@ end
 function DragPage:OnLeft(number)
     if self.overBin and self.picked == number then
         self.dropLabel.text = "Card " .. number .. " in the bin · 卡" .. number .. "已丢弃"
-        if self.proxy.card then self.proxy.card:TryDestroy(self.bin.transform, ProxyFlightSeconds) end
+        if self.proxy.card then self.proxy.card:TryDestroy(self.binLabel.transform, ProxyFlightSeconds) end
         Debug.Log("Demo: drag dropped card " .. number)
     end
     self:LightBin(false)
