@@ -1,6 +1,5 @@
 using Gantry.Config;
 using Gantry.Engine.Scene;
-using Gantry.UI.Widgets.BattleNum;
 using Gantry.UI;
 using Gantry.UI.Widgets.BattleNum;
 
