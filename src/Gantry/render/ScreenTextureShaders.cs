@@ -1,4 +1,4 @@
-using Gantry.Effect;
+using Gantry.Formats;
 using Gantry.Engine.Assets.Shaders;
 
 namespace Gantry.Render;
