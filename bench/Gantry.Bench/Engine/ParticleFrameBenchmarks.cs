@@ -11,7 +11,8 @@ namespace Gantry.Bench.Engine;
 /// <summary>
 /// One frame of 50 looping particle systems holding 200 particles each (with gravity, colour and
 /// size over lifetime): every system simulated one 60th of a second, then the frame's draw work
-/// recorded, which builds each system's camera-facing quads. Target: under 2 ms.
+/// recorded, which builds each system's camera-facing quads. Target: under 2 ms. The simulation
+/// alone is measured beside it, so what the quads cost shows as the difference.
 /// </summary>
 [MemoryDiagnoser]
 public class ParticleFrameBenchmarks
@@ -47,6 +48,13 @@ public class ParticleFrameBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public int SimulateOnly()
+    {
+        foreach (var system in systems) system.Simulate(1 / 60f);
+        return systems.Count;
+    }
 
     [Benchmark]
     public int SimulateAndRecordOneFrame()

@@ -28,6 +28,24 @@ public sealed class Mesh : EngineObject
         Bounds = Bounds.Enclosing(Vertices);
     }
 
+    // Built whole by the engine each frame (particle quads, camera-facing strips): the arrays are its
+    // own from here on, so they are neither copied nor checked again.
+    private Mesh(string name, Vector3[] vertices, int[] triangles, Vector2[] uv, Color[] colors)
+    {
+        Name = name;
+        Vertices = vertices;
+        Normals = [];
+        Uv = uv;
+        Colors = colors;
+        SubMeshes = [triangles];
+        BoneWeights = [];
+        Bounds = Bounds.Enclosing(vertices);
+    }
+
+    /// <summary>A one-sub-mesh mesh over arrays the caller hands over and no longer touches.</summary>
+    internal static Mesh FromOwnedArrays(string name, Vector3[] vertices, int[] triangles, Vector2[] uv, Color[] colors) =>
+        new(name, vertices, triangles, uv, colors);
+
     /// <summary>An independent copy with the same data and name.</summary>
     public Mesh(Mesh source)
         : this(source.Vertices, source.SubMeshes, source.Normals, source.Uv, source.BindPoses, source.Name, source.BoneWeights, source.Colors)

@@ -35,6 +35,6 @@ internal static class CameraFacingStrip
             ReadOnlySpan<int> quad = [first, first + 1, first + 3, first + 3, first + 2, first];
             quad.CopyTo(triangles.AsSpan(i * 6));
         }
-        return new Mesh(vertices, [triangles], uv: uv, name: name, colors: colors);
+        return Mesh.FromOwnedArrays(name, vertices, triangles, uv, colors);
     }
 }

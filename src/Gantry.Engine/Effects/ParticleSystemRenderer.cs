@@ -77,17 +77,18 @@ public sealed class ParticleSystemRenderer : Renderer
         return quads;
     }
 
-    // Built in world space, where facing the camera is plain, then taken into the object's space the draw places it from.
+    // Facing the camera is worked out in world space; the quad's corners are then placed in the
+    // object's space the draw places them from, around the particle's own position.
     private Mesh Quads(ParticleSystem system, Matrix4x4 view)
     {
         var particles = system.Particles;
         var toLocal = Transform.WorldToLocalMatrix;
+        var toWorld = Transform.LocalToWorldMatrix;
         var eye = view.Translation;
         var cameraRight = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, view));
         var cameraUp = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, view));
         var scale = WorldScaleOf(system);
         var correction = system.ScaleCorrection();
-        var toWorld = Transform.LocalToWorldMatrix;
         var vertices = new Vector3[particles.Count * 4];
         var uv = new Vector2[vertices.Length];
         var colors = new Color[vertices.Length];
@@ -96,23 +97,23 @@ public sealed class ParticleSystemRenderer : Renderer
         {
             var particle = particles[i];
             var size = system.SizeOf(particle) * scale;
-            var center = Vector3.Transform(particle.Position * correction, toWorld);
+            var center = particle.Position * correction;
             var (across, along) = (cameraRight * size.X, cameraUp * size.Y);
             if (RenderMode == ParticleRenderMode.Stretch)
-                (across, along) = Stretched(Vector3.TransformNormal(particle.Velocity * correction, toWorld), center - eye, size.X, cameraRight, cameraUp);
+                (across, along) = Stretched(Vector3.TransformNormal(particle.Velocity * correction, toWorld), Vector3.Transform(center, toWorld) - eye, size.X, cameraRight, cameraUp);
+            (across, along) = (Vector3.TransformNormal(across, toLocal), Vector3.TransformNormal(along, toLocal));
             var color = system.ColorOf(particle);
+            var first = i * 4;
             for (var corner = 0; corner < 4; corner++)
             {
-                var world = center + across * corners[corner].X + along * corners[corner].Y;
-                vertices[i * 4 + corner] = Vector3.Transform(world, toLocal);
-                uv[i * 4 + corner] = cornerUv[corner];
-                colors[i * 4 + corner] = color;
+                vertices[first + corner] = center + across * corners[corner].X + along * corners[corner].Y;
+                uv[first + corner] = cornerUv[corner];
+                colors[first + corner] = color;
             }
-            var first = i * 4;
             ReadOnlySpan<int> quad = [first, first + 1, first + 2, first + 2, first + 3, first];
             quad.CopyTo(triangles.AsSpan(i * 6));
         }
-        return new Mesh(vertices, [triangles], uv: uv, name: "Particles", colors: colors);
+        return Mesh.FromOwnedArrays("Particles", vertices, triangles, uv, colors);
     }
 
     /// <summary>The width and length vectors of a quad along <paramref name="velocity"/>, turned about it to face the camera.</summary>
