@@ -141,6 +141,22 @@ public sealed class CameraEffectTests : IDisposable
     }
 
     [Fact]
+    public void An_animation_that_cannot_play_takes_its_effect_out_of_the_group_again()
+    {
+        var group = rig.LiveGroup("Rig");
+        var effect = CameraBridge.CreateEffect((int)CameraEffectType.Custom, 4)!;
+        using var log = EngineLog.Capture();
+
+        effect.PlayAnimation(group, "camera/anim/missing.anim");
+        effect.PlayAnimation(null, "camera/anim/missing.anim");
+
+        Assert.False(group.IsEffectActive(effect));
+        Assert.Null(effect.cameraGroup);
+        Assert.Same(group.baseCamera, group.topmostCamera);
+        Assert.NotEmpty(log.Warnings);
+    }
+
+    [Fact]
     public void A_reverted_effect_can_be_added_again_and_makes_a_new_clone()
     {
         var group = rig.LiveGroup("Rig");

@@ -41,9 +41,6 @@ public sealed class CameraGroup : Behaviour
         }
     }
 
-    [LuaHide]
-    public IEnumerable<CameraEffectBase> Effects => _effectDict.Values;
-
     public void ResetTransform()
     {
         Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
