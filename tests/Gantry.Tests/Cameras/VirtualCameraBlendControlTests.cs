@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Cameras.Virtual;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Timeline;
 using Gantry.Engine.VirtualCameras;
 
 namespace Gantry.Tests.Cameras;
@@ -118,6 +119,28 @@ public sealed class VirtualCameraBlendControlTests : IDisposable
         Assert.Equal(new BlendDefinition(BlendStyle.EaseInOut, 0.5f), rig.Brain.ActiveBlend!.Definition);
         Assert.False(dummy.Enabled);
         Assert.InRange(rig.Brain.OutputCamera.Transform.Position.X, 1.5f, 3f);
+    }
+
+    [Fact]
+    public void A_destroyed_camera_under_a_timeline_director_gets_a_stand_in_above_every_shot_at_its_last_frames_pose()
+    {
+        var timeline = new SceneObject("Cutscene");
+        timeline.AddComponent<PlayableDirector>();
+        var doomed = Shot("Doomed", 10);
+        doomed.Transform.SetParent(timeline.Transform);
+        doomed.Transform.Position = new Vector3(0, 2, -5);
+        doomed.SceneObject.AddComponent<VirtualCameraBlendAfterDestroy>();
+        Shot("Rival", 500);
+        rig.Host.Step(2);
+
+        doomed.Transform.Position = new Vector3(40, 0, 0);
+        EngineObject.Destroy(doomed.SceneObject);
+        rig.Host.Step();
+
+        var dummy = VirtualCameraBlendAfterDestroyManager.Instance!.dummy!;
+        Assert.Equal(VirtualCameraBlendAfterDestroyManager.TimelinePriority, dummy.Priority);
+        Assert.Same(dummy, rig.Brain.ActiveVirtualCamera);
+        Assert.Equal(new Vector3(0, 2, -5), rig.Brain.OutputCamera!.Transform.Position);
     }
 
     [Fact]
