@@ -3,7 +3,7 @@ using static EndToEnd.Tests.Screenshots;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The 3D stage page's cameras scene in a window: two virtual cameras on the figure, a cut between them, and the page's own view back after it.</summary>
+/// <summary>The 3D stage page's cameras scene in a window: two virtual cameras on the figure, a cut between them, a camera group's translate effect, and the page's own view back after it.</summary>
 public sealed class GalleryStageCamerasTests : IDisposable
 {
     // The shots stand 7 m from the figure, 1.5 m to its left and right, at the height of its body's
