@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Physics;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.VirtualCameras;
 
@@ -9,13 +10,20 @@ namespace Gantry.Engine.VirtualCameras;
 /// body left it outside; with damping the pull builds up over that many seconds. It records the
 /// state it produced.
 /// </summary>
+[StoredType("Confiner2D")]
 public sealed class Confiner2D : VirtualCameraExtension
 {
     private Vector3 lastCorrection;
 
+    [Stored("boundingShape")]
     public PolygonCollider2D? BoundingShape { get; set; }
 
+    [Stored("damping")]
     public float Damping { get; set; }
+
+    /// <summary>How far a confined drag may take the camera from where this extension last held it.</summary>
+    [Stored("maxDistance")]
+    public float MaxDistance { get; set; } = 0.5f;
 
     /// <summary>The shot as this extension left it, last time it confined one.</summary>
     public CameraState ConfinedState { get; private set; } = new();

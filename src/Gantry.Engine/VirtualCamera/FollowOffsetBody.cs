@@ -1,18 +1,23 @@
 using System.Numerics;
 using Gantry.Engine.Core;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.VirtualCameras;
 
 /// <summary>Body: keeps the camera at an offset from its follow target, damped on each axis of the binding's frame.</summary>
+[StoredType("FollowOffsetBody")]
 public sealed class FollowOffsetBody : CameraPipelineComponent
 {
     public override CameraStage Stage => CameraStage.Body;
 
+    [Stored("followOffset")]
     public Vector3 FollowOffset { get; set; } = new(0, 0, -10);
 
+    [Stored("bindingMode")]
     public FollowBinding BindingMode { get; set; } = FollowBinding.LockToTargetWithWorldUp;
 
     /// <summary>Seconds to close a gap on the x, y and z axes of the binding's frame; 0 follows at once.</summary>
+    [Stored("damping")]
     public Vector3 Damping { get; set; } = Vector3.One;
 
     public override void MutateCameraState(VirtualCamera camera, ref CameraState state, float deltaTime)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Core;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.VirtualCameras;
 
@@ -7,17 +8,22 @@ namespace Gantry.Engine.VirtualCameras;
 /// Body: keeps the follow target at a screen point (0.5, 0.5 the centre) and a distance in front
 /// of the camera, without turning it; the camera moves in its own axes, damped on each.
 /// </summary>
+[StoredType("FramingBody")]
 public sealed class FramingBody : CameraPipelineComponent
 {
     public override CameraStage Stage => CameraStage.Body;
 
+    [Stored("cameraDistance")]
     public float CameraDistance { get; set; } = 10f;
 
+    [Stored("screenX")]
     public float ScreenX { get; set; } = 0.5f;
 
+    [Stored("screenY")]
     public float ScreenY { get; set; } = 0.5f;
 
     /// <summary>Seconds to close a gap along the camera's right, up and forward axes.</summary>
+    [Stored("damping")]
     public Vector3 Damping { get; set; } = Vector3.One;
 
     public override void MutateCameraState(VirtualCamera camera, ref CameraState state, float deltaTime)

@@ -1,8 +1,10 @@
 using Gantry.Engine.Core;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.VirtualCameras;
 
 /// <summary>Aim: turns the camera to face its look-at target, keeping the reference up.</summary>
+[StoredType("HardLookAtAim")]
 public sealed class HardLookAtAim : CameraPipelineComponent
 {
     public override CameraStage Stage => CameraStage.Aim;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.VirtualCameras;
 
@@ -8,6 +9,7 @@ namespace Gantry.Engine.VirtualCameras;
 /// and aim results move the object, so the next frame damps from there; noise and extension
 /// corrections do not.
 /// </summary>
+[StoredType("VirtualCamera")]
 public sealed class VirtualCamera : VirtualCameraBase
 {
     private static readonly CameraStage[] Stages = Enum.GetValues<CameraStage>();
@@ -16,6 +18,25 @@ public sealed class VirtualCamera : VirtualCameraBase
     private VirtualCameraExtension[]? extensions;
 
     public CameraLens Lens { get; set; } = new();
+
+    // Templates and clones keep the lens as its parts.
+    [Stored("fieldOfView")]
+    internal float StoredFieldOfView { get => Lens.FieldOfView; set => Lens = Lens with { FieldOfView = value }; }
+
+    [Stored("nearClipPlane")]
+    internal float StoredNearClipPlane { get => Lens.NearClipPlane; set => Lens = Lens with { NearClipPlane = value }; }
+
+    [Stored("farClipPlane")]
+    internal float StoredFarClipPlane { get => Lens.FarClipPlane; set => Lens = Lens with { FarClipPlane = value }; }
+
+    [Stored("orthographicSize")]
+    internal float StoredOrthographicSize { get => Lens.OrthographicSize; set => Lens = Lens with { OrthographicSize = value }; }
+
+    [Stored("aspect")]
+    internal float StoredAspect { get => Lens.Aspect; set => Lens = Lens with { Aspect = value }; }
+
+    [Stored("modeOverride")]
+    internal LensMode StoredModeOverride { get => Lens.ModeOverride; set => Lens = Lens with { ModeOverride = value }; }
 
     /// <summary>The enabled component of a stage, or null.</summary>
     public CameraPipelineComponent? GetPipelineComponent(CameraStage stage) => Pipeline()[(int)stage];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Scene;
+using Gantry.Engine.Serialization;
 
 namespace Gantry.Engine.VirtualCameras;
 
@@ -13,10 +14,13 @@ public abstract class VirtualCameraBase : Behaviour
     private int updatedFrame = -1;
 
     /// <summary>The brain shows the highest-priority camera it sees; of equal ones, the one enabled first.</summary>
+    [Stored("priority")]
     public int Priority { get; set; } = 10;
 
+    [Stored("follow")]
     public Transform? Follow { get; set; }
 
+    [Stored("lookAt")]
     public Transform? LookAt { get; set; }
 
     public CameraState State { get; protected set; } = new();

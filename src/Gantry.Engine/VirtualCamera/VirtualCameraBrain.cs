@@ -48,7 +48,7 @@ public sealed class VirtualCameraBrain : Behaviour
 
     /// <summary>The first active brain whose camera sees the virtual camera's layer: the one that would show it.</summary>
     public static VirtualCameraBrain? BrainFor(VirtualCameraBase camera) =>
-        VirtualCameraSystem.For(camera.SceneObject.World.Loop).Brains.FirstOrDefault(brain => brain.Sees(camera));
+        VirtualCameraSystem.For(camera.SceneObject.World.Loop).Brains.FirstOrDefault(brain => brain.SeesLayer(camera.SceneObject.Layer));
 
     /// <summary>Updates the shots, the choice of camera and the blend now; the blend's time goes on once a frame.</summary>
     public void ManualUpdate() => UpdateFrame();
@@ -74,8 +74,10 @@ public sealed class VirtualCameraBrain : Behaviour
 
     protected override void OnDisable() => VirtualCameraSystem.For(SceneObject.World.Loop).Remove(this);
 
-    private bool Sees(VirtualCameraBase camera) =>
-        camera.IsActiveAndEnabled && (OutputCamera is not { } output || output.Sees(camera.SceneObject.Layer));
+    private bool Sees(VirtualCameraBase camera) => camera.IsActiveAndEnabled && SeesLayer(camera.SceneObject.Layer);
+
+    // A camera not yet enabled (its rig still being built) has a brain that would show it all the same.
+    private bool SeesLayer(int layer) => OutputCamera is not { } output || output.Sees(layer);
 
     private VirtualCameraBase? Choose(VirtualCameraSystem system)
     {

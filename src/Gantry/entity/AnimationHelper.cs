@@ -36,13 +36,21 @@ public sealed class AnimationHelper : DestroyableSingleton<AnimationHelper>
         DoAnimator(go, stateName, duration, finishCallback);
 
     /// <summary>Plays the clip at <paramref name="path"/> (named by its file name); a <paramref name="sampleProgress"/> of 0 or more poses the object there instead.</summary>
-    public void DoAnimation(SceneObject? go, string? path, float sampleProgress, LuaFunction? finishCallback, float speed, LuaFunction? timeLeftCallBack, float timeLeft)
+    public void DoAnimation(SceneObject? go, string? path, float sampleProgress, LuaFunction? finishCallback, float speed, LuaFunction? timeLeftCallBack, float timeLeft) =>
+        Start(go, path, sampleProgress, new AnimationPlayData { finishCallback = finishCallback, timeLeftCallBack = timeLeftCallBack }, speed, timeLeft);
+
+    /// <summary>Plays the clip at speed 1 and tells <paramref name="onFinished"/> when it ends; false when it could not start.</summary>
+    [LuaHide]
+    public bool PlayLegacyClip(SceneObject? go, string? path, Action<bool> onFinished) =>
+        Start(go, path, -1f, new AnimationPlayData { finishAction = onFinished }, 1f, 0f);
+
+    private bool Start(SceneObject? go, string? path, float sampleProgress, AnimationPlayData play, float speed, float timeLeft)
     {
         StopAndRelease(go, false);
         if (!EngineObject.IsAlive(go) || string.IsNullOrEmpty(path))
         {
             EngineLog.Warning($"AnimationHelper: no object to play {path} on");
-            return;
+            return false;
         }
         var loader = LoaderFactory.LoadAnimClip(path, LoaderMode.Sync);
         var clip = loader?.GetAnimClip(Path.GetFileNameWithoutExtension(path));
@@ -50,11 +58,12 @@ public sealed class AnimationHelper : DestroyableSingleton<AnimationHelper>
         {
             LoaderFactory.ReleaseLoader(loader);
             EngineLog.Warning(clip is null ? $"AnimationHelper: {path} holds no clip of its name" : $"AnimationHelper: {path} is not a legacy clip", go);
-            return;
+            return false;
         }
-        var play = new AnimationPlayData { finishCallback = finishCallback, timeLeftCallBack = timeLeftCallBack, clipLoader = loader };
+        play.clipLoader = loader;
         _playingDict[go!] = play;
         play.coPlaying = CoreRunner.GetRunner()?.StartRoutine(PlayClip(go!, play, clip, sampleProgress, speed, timeLeft));
+        return true;
     }
 
     public void DoAnimator(EngineObject? target, string? stateName, float duration, LuaFunction? finishCallback)
@@ -123,7 +132,11 @@ public sealed class AnimationHelper : DestroyableSingleton<AnimationHelper>
         if (stopRoutine && play.coPlaying is { } routine && CoreRunner.GetRunner() is { } runner) runner.StopRoutine(routine);
         LoaderFactory.ReleaseLoader(play.clipLoader);
         play.timeLeftCallBack?.Dispose();
-        if (alive && !CoreRunner.isQuitApplication) Report(play.finishCallback, succ, go);
+        if (alive && !CoreRunner.isQuitApplication)
+        {
+            Report(play.finishCallback, succ, go);
+            play.finishAction?.Invoke(succ);
+        }
         play.finishCallback?.Dispose();
     }
 

@@ -13,6 +13,9 @@ public sealed class AnimationPlayData
 
     public LuaFunction? timeLeftCallBack { get; set; }
 
+    /// <summary>The framework's own listener for the end, beside or instead of a script's.</summary>
+    public Action<bool>? finishAction { get; set; }
+
     public AnimClipLoader? clipLoader { get; set; }
 
     public bool isClip => clipLoader is not null;

@@ -81,6 +81,7 @@ using Gantry.Lua;
 [assembly: LuaExportType(typeof(Gantry.Engine.VirtualCameras.CameraLens))]
 [assembly: LuaExportType(typeof(Gantry.Engine.VirtualCameras.LensMode))]
 [assembly: LuaExportType(typeof(Gantry.Engine.VirtualCameras.BlendStyle))]
+[assembly: LuaExportType(typeof(Gantry.Engine.VirtualCameras.BlendDefinition))]
 [assembly: LuaExportType(typeof(Gantry.Engine.VirtualCameras.CameraStage))]
 [assembly: LuaExportType(typeof(Gantry.Engine.VirtualCameras.FollowBinding))]
 [assembly: LuaExportType(typeof(Gantry.Engine.VirtualCameras.CameraPipelineComponent))]
