@@ -3,4 +3,5 @@ return {
     require("demo.gallery.stage.character"),
     require("demo.gallery.stage.cameras"),
     require("demo.gallery.stage.walk"),
+    require("demo.gallery.stage.weapon"),
 }
