@@ -41,6 +41,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         // Mesh UVs count v up from the bottom; textures are sampled with v = 0 at the top row.
         if (mesh.Uv.Count > 0) buffers.Add(Attribute(TexCoordLocation, [.. corners.Select(i => new Vector2(mesh.Uv[i].X, 1 - mesh.Uv[i].Y))]));
         if (mesh.Normals.Count > 0) buffers.Add(Attribute(NormalLocation, [.. corners.Select(i => mesh.Normals[i])]));
+        if (mesh.Colors.Count > 0) buffers.Add(Attribute(ColorLocation, [.. corners.Select(i => new Vector4(mesh.Colors[i].R, mesh.Colors[i].G, mesh.Colors[i].B, mesh.Colors[i].A))]));
         Rlgl.DisableVertexArray();
         return new GpuMesh(vertexArray, buffers, corners.Count);
     }

@@ -4,7 +4,7 @@ namespace Gantry.Desktop;
 
 /// <summary>
 /// The few OpenGL calls rlgl does not offer: stencil state, a depth-stencil renderbuffer for
-/// render textures, shader compile logs and pixel read-back. Entry points come from the GL
+/// render textures, shader compile logs, framebuffer copies and pixel read-back. Entry points come from the GL
 /// library the window already loaded, through glXGetProcAddress, once a context exists.
 /// </summary>
 internal static unsafe partial class OpenGl
@@ -16,7 +16,12 @@ internal static unsafe partial class OpenGl
     public const uint Zero = 0;
     public const uint Replace = 0x1E01;
     public const uint Never = 0x0200;
+    public const uint Blend = 0x0BE2;
     public const uint Framebuffer = 0x8D40;
+    public const uint ReadFramebuffer = 0x8CA8;
+    public const uint DrawFramebuffer = 0x8CA9;
+    public const uint ColorBufferBit = 0x4000;
+    public const uint Linear = 0x2601;
     public const uint Renderbuffer = 0x8D41;
     public const uint Depth24Stencil8 = 0x88F0;
     public const uint DepthStencilAttachment = 0x821A;
@@ -45,6 +50,8 @@ internal static unsafe partial class OpenGl
 
     public static void StencilMask(uint mask) => api.Value.StencilMask(mask);
 
+    public static void DepthFunc(uint func) => api.Value.DepthFunc(func);
+
     public static void ClearStencil(int value) => api.Value.ClearStencil(value);
 
     public static void Clear(uint mask) => api.Value.Clear(mask);
@@ -72,6 +79,10 @@ internal static unsafe partial class OpenGl
     }
 
     public static void DeleteRenderbuffer(uint id) => api.Value.DeleteRenderbuffers(1, &id);
+
+    /// <summary>Copies colour from the read framebuffer's rectangle to the draw framebuffer's (GL's bottom-left pixels).</summary>
+    public static void BlitColor(int x, int y, int width, int height, int destinationWidth, int destinationHeight) =>
+        api.Value.BlitFramebuffer(x, y, x + width, y + height, 0, 0, destinationWidth, destinationHeight, ColorBufferBit, Linear);
 
     /// <summary>Compiles one stage to find out whether it compiles; null when it does, else the compiler's message.</summary>
     public static string? CompileError(string source, uint stage)
@@ -120,6 +131,7 @@ internal static unsafe partial class OpenGl
             StencilFunc = (delegate* unmanaged<uint, int, uint, void>)Get("glStencilFunc"),
             StencilOp = (delegate* unmanaged<uint, uint, uint, void>)Get("glStencilOp"),
             StencilMask = (delegate* unmanaged<uint, void>)Get("glStencilMask"),
+            DepthFunc = (delegate* unmanaged<uint, void>)Get("glDepthFunc"),
             ClearStencil = (delegate* unmanaged<int, void>)Get("glClearStencil"),
             Clear = (delegate* unmanaged<uint, void>)Get("glClear"),
             ColorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Get("glColorMask"),
@@ -136,6 +148,7 @@ internal static unsafe partial class OpenGl
             GetShaderiv = (delegate* unmanaged<uint, uint, int*, void>)Get("glGetShaderiv"),
             GetShaderInfoLog = (delegate* unmanaged<uint, int, int*, byte*, void>)Get("glGetShaderInfoLog"),
             DeleteShader = (delegate* unmanaged<uint, void>)Get("glDeleteShader"),
+            BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Get("glBlitFramebuffer"),
         };
     }
 
@@ -146,6 +159,7 @@ internal static unsafe partial class OpenGl
         public required delegate* unmanaged<uint, int, uint, void> StencilFunc;
         public required delegate* unmanaged<uint, uint, uint, void> StencilOp;
         public required delegate* unmanaged<uint, void> StencilMask;
+        public required delegate* unmanaged<uint, void> DepthFunc;
         public required delegate* unmanaged<int, void> ClearStencil;
         public required delegate* unmanaged<uint, void> Clear;
         public required delegate* unmanaged<byte, byte, byte, byte, void> ColorMask;
@@ -162,5 +176,6 @@ internal static unsafe partial class OpenGl
         public required delegate* unmanaged<uint, uint, int*, void> GetShaderiv;
         public required delegate* unmanaged<uint, int, int*, byte*, void> GetShaderInfoLog;
         public required delegate* unmanaged<uint, void> DeleteShader;
+        public required delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;
     }
 }

@@ -34,6 +34,9 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     private static readonly IReadOnlyDictionary<string, MaterialValue> noOverrides = new Dictionary<string, MaterialValue>();
 
     private readonly Stack<PixelRect> scissors = new();
+    private EngineRenderTexture? drawTarget;
+    private int screenWidth;
+    private int screenHeight;
     private int targetWidth;
     private int targetHeight;
     private MaterialSnapshot? current;
@@ -139,16 +142,76 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         {
             (targetWidth, targetHeight) = (screenWidth, screenHeight);
         }
+        (this.screenWidth, this.screenHeight) = (screenWidth, screenHeight);
         // Work is flipped from y up to y down, which reverses the winding of every triangle.
         Rlgl.DisableBackfaceCulling();
         scissors.Clear();
         current = null;
+        drawTarget = pass.Target;
         this.pass = pass;
         foreach (var command in pass.Commands) Execute(command);
         Rlgl.DrawRenderBatchActive();
         if (scissors.Count > 0) Raylib.EndScissorMode();
         EndMaterial();
-        if (pass.Target is not null) Raylib.EndTextureMode();
+        if (drawTarget is not null) Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// A pipeline copy: the source (the screen's viewport, or a texture) drawn stretched over the
+    /// destination through the material's pass, replacing what was there. A source that is the
+    /// screen or the destination itself is first copied aside, as GL cannot read what it writes.
+    /// </summary>
+    private void Draw(BlitCommand blit)
+    {
+        Rlgl.DrawRenderBatchActive();
+        EndMaterial();
+        var source = blit.Source is { } texture && texture != blit.Destination ? texture : CopyAside(blit.Source, blit.ScreenArea);
+        var restore = drawTarget;
+        BindTarget(blit.Destination);
+        var area = blit.Destination is { } destination ? new PixelRect(0, 0, destination.Width, destination.Height) : blit.ScreenArea;
+        var program = shaders.Get(blit.Material.Variant);
+        Raylib.BeginShaderMode(program.Gpu);
+        units.Begin(throughBatch: true);
+        program.Apply(blit.Material, units, noOverrides, sceneTime);
+        Rlgl.DisableColorBlend();
+        var gpu = targets.Get(source).Texture;
+        // Render textures keep GL's rows, bottom first: the negative height turns them the right way up.
+        Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, -gpu.Height),
+            new Rectangle(area.X, targetHeight - area.Top, area.Width, area.Height), default, 0, RaylibColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndShaderMode();
+        units.Release();
+        BindTarget(restore);
+    }
+
+    // The screen's viewport (or a texture) copied into a scratch texture of its size.
+    private EngineRenderTexture CopyAside(EngineRenderTexture? source, PixelRect screenArea)
+    {
+        var (x, y, width, height) = source is null ? (screenArea.X, screenArea.Y, screenArea.Width, screenArea.Height) : (0, 0, source.Width, source.Height);
+        var scratch = targets.Scratch(width, height);
+        Rlgl.BindFramebuffer(OpenGl.ReadFramebuffer, source is null ? 0 : targets.Get(source).Id);
+        Rlgl.BindFramebuffer(OpenGl.DrawFramebuffer, targets.Get(scratch).Id);
+        OpenGl.BlitColor(x, y, width, height, width, height);
+        Rlgl.BindFramebuffer(OpenGl.Framebuffer, drawTarget is null ? 0 : targets.Get(drawTarget).Id);
+        return scratch;
+    }
+
+    /// <summary>Makes later drawing go into a render texture, or the screen for null.</summary>
+    private void BindTarget(EngineRenderTexture? target)
+    {
+        if (target == drawTarget) return;
+        if (target is null)
+        {
+            Raylib.EndTextureMode();
+            (targetWidth, targetHeight) = (screenWidth, screenHeight);
+        }
+        else
+        {
+            Raylib.BeginTextureMode(targets.Get(target));
+            (targetWidth, targetHeight) = (target.Width, target.Height);
+        }
+        drawTarget = target;
     }
 
     private void Execute(DrawCommand command)
@@ -186,6 +249,14 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
                 break;
             case PostProcessCommand post:
                 Draw(post);
+                break;
+            case BlitCommand blit:
+                Draw(blit);
+                break;
+            case SetRenderTargetCommand switched:
+                Rlgl.DrawRenderBatchActive();
+                EndMaterial();
+                BindTarget(switched.Target ?? pass?.Target);
                 break;
         }
     }

@@ -15,7 +15,8 @@ namespace Gantry.Desktop;
 /// on. The engine's whole chain (object to world to camera to clip, left-handed with +z ahead)
 /// goes to the program's "mvp"; GL's clip space is the engine's, so nothing flips. Many copies go
 /// out as one instanced draw when the material's shader has an instanced form that takes what
-/// varies per copy; otherwise one after another, each with its own values.
+/// varies per copy; otherwise one after another, each with its own values. Each draw takes its
+/// material's blend, depth and cull state.
 /// </summary>
 internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnits textures) : IDisposable
 {
@@ -95,10 +96,10 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
         Matrix4x4 clip, Matrix4x4 model, GpuMeshCache.GpuMesh gpu, float sceneTime, Action drawCall)
     {
         RaylibBackend.ApplyStencil(draw.Material.Stencil);
-        Rlgl.EnableDepthTest();
-        // Transparent work (particle quads above all) is tested against depth but writes none, so it never hides what draws after it.
-        var writesDepth = draw.Material.RenderQueue <= SceneRenderers.LastOpaqueQueue;
-        if (!writesDepth) Rlgl.DisableDepthMask();
+        var state = draw.Material.RenderState;
+        // Unless the pass says, transparent work (particle quads above all) is tested against depth but writes none, so it never hides what draws after it.
+        var writesDepth = state.DepthWrite ?? draw.Material.RenderQueue <= SceneRenderers.LastOpaqueQueue;
+        ApplyRenderState(state, writesDepth);
         textures.Begin(throughBatch: false);
         program.Apply(draw.Material, textures, values, sceneTime);
         textures.BindMain(program.Uniform("texture0"), MainTexture(draw.Material, values));
@@ -115,9 +116,39 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
         Rlgl.DisableVertexArray();
         textures.Release();
         Rlgl.DisableShader();
-        if (!writesDepth) Rlgl.EnableDepthMask();
+        ApplyRenderState(PassRenderState.Default, writesDepth: true);
         Rlgl.DisableDepthTest();
         RaylibBackend.ApplyStencil(StencilState.Off);
+    }
+
+    /// <summary>
+    /// Sets blend, depth and cull for one draw; the default state with depth writes is what the
+    /// rest of the frame expects back. The engine's front faces wind clockwise on screen, GL's
+    /// counter-clockwise, so culling the engine's back culls GL's front.
+    /// </summary>
+    private static void ApplyRenderState(PassRenderState state, bool writesDepth)
+    {
+        if (state.Blend == PassBlendMode.Off) OpenGl.Disable(OpenGl.Blend);
+        else
+        {
+            OpenGl.Enable(OpenGl.Blend);
+            Rlgl.SetBlendMode(state.Blend switch
+            {
+                PassBlendMode.Additive => BlendMode.Additive,
+                PassBlendMode.Premultiplied => BlendMode.AlphaPremultiply,
+                _ => BlendMode.Alpha,
+            });
+        }
+        Rlgl.EnableDepthTest();
+        OpenGl.DepthFunc(OpenGl.Never + (uint)state.DepthTest - 1);
+        if (writesDepth) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+        if (state.Cull == CullMode.Off) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(state.Cull == CullMode.Back ? 0 : 1);
+        }
     }
 
     private static EngineTexture MainTexture(MaterialSnapshot material, IReadOnlyDictionary<string, MaterialValue> values) =>

@@ -29,9 +29,11 @@ public sealed class GalleryBattlePageTests : IDisposable
         var before = ShotAt();
         var during = ShotAt("--click", $"{hit}:{HitX},{HitY}");
 
+        // A number lands anywhere in its side's spread square, 5 to 200 px above the target's middle.
+        var (left, top, right, bottom) = (TargetX - 300, TargetY - 230, TargetX + 300, TargetY - 5);
         AssertColour(during, TargetX, TargetY, Target, "the target quad in the world, seen through the page");
-        Assert.Equal(0, CountNear(before, TargetX - 120, TargetY - 160, TargetX + 160, TargetY - 30, Glyph));
-        Assert.True(CountNear(during, TargetX - 120, TargetY - 160, TargetX + 160, TargetY - 30, Glyph) > 30, "the number's glyphs above the target");
+        Assert.Equal(0, CountNear(before, left, top, right, bottom, Glyph));
+        Assert.True(CountNear(during, left, top, right, bottom, Glyph) > 30, "the number's glyphs above the target");
         Assert.Equal(0, CountNear(during, TargetX - 120, TargetY + 30, TargetX + 160, TargetY + 160, Glyph));
     }
 }

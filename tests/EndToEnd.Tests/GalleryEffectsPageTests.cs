@@ -15,6 +15,9 @@ public sealed class GalleryEffectsPageTests : IDisposable
     // The middle of the left half of the scrolling picture's upper (red, then green) half.
     private static readonly (int X, int Y) Scroll = (273, 499);
 
+    // Points of the soft gold halo behind the glowing image, 10 px right of it and 10 px above it.
+    private static readonly (int X, int Y)[] Halo = [(1150, 353), (1040, 243)];
+
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;
     private string? package;
 
@@ -39,7 +42,13 @@ public sealed class GalleryEffectsPageTests : IDisposable
         AssertColour(late, Swatch.X, Swatch.Y, (0, 0, 255), "the swatch in the middle of its colour curve");
         AssertColour(late, Ring.X, Ring.Y, (0, 204, 204), "the ring, its radial fill curve run to the end");
         AssertColour(late, Glow.X, Glow.Y, (255, 128, 255), "the image whose material glowed up");
+        foreach (var (x, y) in Halo)
+        {
+            var (r, g, b) = PixelAt(late, x, y);
+            Assert.True(r > 80 && r > b + 20, $"the gold halo round the glowing image at ({x}, {y}): found ({r}, {g}, {b})");
+        }
         Assert.Contains(log, line => line.Contains("Demo: gallery effects play 20", StringComparison.Ordinal));
+        ReadmeShots.Keep(Path.Combine(folder, "late.png"), "gallery-effects");
         Assert.DoesNotContain(log, line => line.Contains("[Error]", StringComparison.Ordinal));
     }
 

@@ -3,13 +3,16 @@ using static EndToEnd.Tests.Screenshots;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The gallery's 3D stage page in a window: the skinned figure from the sample's glTF source raising its forearm, shown again by its scene button.</summary>
+/// <summary>The gallery's 3D stage page in a window: the skinned figure from the sample's glTF source raising its forearm, shown again by its scene button, and aiming a weapon in turn at two markers.</summary>
 public sealed class GalleryStagePageTests : IDisposable
 {
     // Window areas, measured on the page: the figure's body is around (640, 420); its forearm, held
     // out to the right of the elbow when the wave starts, crosses (790..830, 318..340), and raised
     // at the wave's end it stands above the elbow in (730..760, 270..300).
     private static readonly (int, int, int) Figure = (255, 140, 38);
+
+    // The aim scene's weapon colour (0.15, 0.45, 1); its markers stand left and right of the figure's head.
+    private static readonly (int, int, int) Weapon = (38, 115, 255);
 
     private readonly string folder = Directory.CreateTempSubdirectory("gantry-e2e-").FullName;
 
@@ -31,5 +34,22 @@ public sealed class GalleryStagePageTests : IDisposable
         Assert.True(CountNear(raised, 790, 318, 830, 340, Figure) < 20, "the raised forearm has left where it was held out");
         Assert.True(CountNear(raised, 730, 270, 760, 300, Figure) > 100, "the raised forearm above the elbow");
         Assert.True(CountNear(starting, 730, 270, 760, 300, Figure) < 20, "nothing above the elbow at the start");
+    }
+
+    [DisplayFact]
+    public void The_figure_aims_its_weapon_at_the_left_marker_then_the_right()
+    {
+        var package = DemoSample.Build(folder);
+        var (clicks, lastClick) = GalleryStage.ClicksTo("Aim");
+        StbImageSharp.ImageResult ShotAt(int frame) => Take(package, Path.Combine(folder, "data"), Path.Combine(folder, "shot.png"), frame, [.. clicks]);
+
+        // The scene aims left from its click and switches to the right marker two seconds later.
+        var left = ShotAt(lastClick + 60);
+        var right = ShotAt(lastClick + 180);
+
+        Assert.True(CountNear(left, 380, 150, 600, 400, Weapon) > 150, "the weapon left of the figure while it aims left");
+        Assert.True(CountNear(left, 680, 150, 900, 400, Weapon) < 10, "nothing of the weapon on the right");
+        Assert.True(CountNear(right, 680, 150, 900, 400, Weapon) > 150, "the weapon right of the figure while it aims right");
+        Assert.True(CountNear(right, 380, 150, 600, 400, Weapon) < 10, "nothing of the weapon on the left");
     }
 }

@@ -88,10 +88,12 @@ internal sealed class RealInput
         log.DoAndWaitFor(() => Xdotool(display, "mousemove", "--window", window, Number(x), Number(y)), line => line.EndsWith(there, StringComparison.Ordinal), $"the pointer read at {x},{y}");
     }
 
-    private void Press(int x, int y) =>
+    /// <summary>Presses the left button where the pointer is, at (x, y), and waits until the program has read the press.</summary>
+    public void Press(int x, int y) =>
         log.DoAndWaitFor(() => Xdotool(display, "mousedown", "1"), line => line.EndsWith(Echo + $"left button down at {x},{y}", StringComparison.Ordinal), $"a press read at {x},{y}");
 
-    private void Release(int x, int y) =>
+    /// <summary>Lets the left button go where the pointer is, at (x, y), and waits until the program has read it.</summary>
+    public void Release(int x, int y) =>
         log.DoAndWaitFor(() => Xdotool(display, "mouseup", "1"), line => line.EndsWith(Echo + $"left button up at {x},{y}", StringComparison.Ordinal), $"a release read at {x},{y}");
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

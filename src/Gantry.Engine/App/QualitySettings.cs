@@ -24,6 +24,7 @@ public sealed class QualitySettings
     private int vSyncCount = 1;
     private int asyncUploadTimeSlice = 2;
     private int asyncUploadBufferSize = 16;
+    private int textureMipmapLimit;
 
     public static readonly IReadOnlyList<string> LevelNames = ["Low", "Fast", "Mid", "High", "Artist", "Awesome"];
 
@@ -64,6 +65,13 @@ public sealed class QualitySettings
     {
         get => asyncUploadBufferSize;
         set => asyncUploadBufferSize = Math.Clamp(value, 2, 512);
+    }
+
+    /// <summary>How many mip levels textures drop: 0 full resolution, each step halves; never below 0.</summary>
+    public int GlobalTextureMipmapLimit
+    {
+        get => textureMipmapLimit;
+        set => textureMipmapLimit = Math.Max(0, value);
     }
 
     /// <summary>Shaders above this level of detail are not used (150 and 300 are the values in play).</summary>

@@ -118,10 +118,12 @@ public static class AssetReader
         return new Shader(TextValue(shader, "name", place), properties, ReadPasses(shader, place), keywords, (int)Number(shader, "queue", place, Shader.GeometryQueue));
     }
 
-    /// <summary>The "passes" array, or one unnamed pass of the record's own "vertex" and "fragment".</summary>
+    /// <summary>The "passes" array, or one unnamed pass of the record's own "vertex", "fragment" and render state.</summary>
     private static ShaderPass[] ReadPasses(JsonElement shader, string place)
     {
-        if (!Has(shader, "passes")) return [new ShaderPass("", TextValue(shader, "vertex", place), TextValue(shader, "fragment", place))];
+        var shaderName = TextValue(shader, "name", place);
+        if (!Has(shader, "passes"))
+            return [new ShaderPass("", TextValue(shader, "vertex", place), TextValue(shader, "fragment", place), renderState: ReadRenderState(shader, $"the pass of shader '{shaderName}' ({place})"))];
         var passes = Items(shader, "passes", place).Select((item, i) =>
         {
             var passPlace = $"pass {i} of {place}";
@@ -131,9 +133,31 @@ public static class AssetReader
                 tag => tag.Name,
                 tag => TextOrNull(tag.Value) ?? throw new InvalidDataException($"tag {tag.Name} of {passPlace} is not a text"),
                 StringComparer.Ordinal);
-            return new ShaderPass(TextValue(pass, "name", passPlace, ""), TextValue(pass, "vertex", passPlace), TextValue(pass, "fragment", passPlace), tags);
+            var name = TextValue(pass, "name", passPlace, "");
+            var statePlace = $"pass {i}{(name.Length > 0 ? $" \"{name}\"" : "")} of shader '{shaderName}' ({place})";
+            return new ShaderPass(name, TextValue(pass, "vertex", passPlace), TextValue(pass, "fragment", passPlace), tags, ReadRenderState(pass, statePlace));
         }).ToArray();
         return passes.Length > 0 ? passes : throw new InvalidDataException($"{place} has an empty \"passes\" array; a shader needs at least one pass");
+    }
+
+    /// <summary>A pass's "blend", "zWrite", "zTest" and "cull", each left out for the default.</summary>
+    private static PassRenderState ReadRenderState(JsonElement pass, string place)
+    {
+        var fallback = PassRenderState.Default;
+        return new PassRenderState(
+            Named(pass, "blend", PassRenderState.BlendNames, fallback.Blend, place),
+            Has(pass, "zWrite") ? Flag(pass, "zWrite", place) : fallback.DepthWrite,
+            Named(pass, "zTest", PassRenderState.CompareNames, fallback.DepthTest, place),
+            Named(pass, "cull", PassRenderState.CullNames, fallback.Cull, place));
+    }
+
+    private static T Named<T>(JsonElement owner, string member, IReadOnlyDictionary<string, T> names, T fallback, string place)
+    {
+        if (!Has(owner, member)) return fallback;
+        var name = TextOrNull(Member(owner, member));
+        return name is not null && names.TryGetValue(name, out var value)
+            ? value
+            : throw new InvalidDataException($"{place} has the unknown {member} \"{name ?? Member(owner, member).GetRawText()}\"; known are {string.Join(", ", names.Keys)}");
     }
 
     /// <summary>

@@ -4,7 +4,7 @@ using Gantry.Engine.Core;
 namespace Gantry.Engine.Assets;
 
 /// <summary>
-/// Triangles over shared vertices: positions with optional normals and texture coordinates, one
+/// Triangles over shared vertices: positions with optional normals, texture coordinates and colours, one
 /// triangle list per sub-mesh (drawn with the renderer's material of the same index), the bounds
 /// of the vertices, and for skinning the bind poses (each takes a mesh point into its bone's own
 /// space) and each vertex's bone weights. Indices outside the vertices or the bind poses are refused.
@@ -15,12 +15,13 @@ public sealed class Mesh : EngineObject
 
     public Mesh(IReadOnlyList<Vector3> vertices, IReadOnlyList<IReadOnlyList<int>> subMeshes,
         IReadOnlyList<Vector3>? normals = null, IReadOnlyList<Vector2>? uv = null, IReadOnlyList<Matrix4x4>? bindPoses = null, string name = "",
-        IReadOnlyList<BoneWeight>? boneWeights = null)
+        IReadOnlyList<BoneWeight>? boneWeights = null, IReadOnlyList<Color>? colors = null)
     {
         Name = name;
         Vertices = [.. vertices];
         Normals = normals is null ? [] : RequireCount([.. normals], "normals");
         Uv = uv is null ? [] : RequireCount([.. uv], "texture coordinates");
+        Colors = colors is null ? [] : RequireCount([.. colors], "colours");
         SubMeshes = [.. subMeshes.Select((triangles, index) => CheckTriangles([.. triangles], index))];
         this.bindPoses = bindPoses is null ? [] : [.. bindPoses];
         BoneWeights = boneWeights is null ? [] : CheckBones(RequireCount([.. boneWeights], "bone weights"));
@@ -29,7 +30,7 @@ public sealed class Mesh : EngineObject
 
     /// <summary>An independent copy with the same data and name.</summary>
     public Mesh(Mesh source)
-        : this(source.Vertices, source.SubMeshes, source.Normals, source.Uv, source.BindPoses, source.Name, source.BoneWeights)
+        : this(source.Vertices, source.SubMeshes, source.Normals, source.Uv, source.BindPoses, source.Name, source.BoneWeights, source.Colors)
     {
     }
 
@@ -38,6 +39,9 @@ public sealed class Mesh : EngineObject
     public IReadOnlyList<Vector3> Normals { get; }
 
     public IReadOnlyList<Vector2> Uv { get; }
+
+    /// <summary>One colour per vertex that the shader multiplies in, or none for white.</summary>
+    public IReadOnlyList<Color> Colors { get; }
 
     public IReadOnlyList<IReadOnlyList<int>> SubMeshes { get; }
 

@@ -41,6 +41,56 @@ public static class EngineMath
     }
 
     /// <summary>
+    /// Interpolates between two vectors as directions and lengths: the direction turns by the share
+    /// <paramref name="t"/> (clamped to 0..1) of the angle between them, the length goes straight.
+    /// A zero vector on either side interpolates straight.
+    /// </summary>
+    public static Vector3 Slerp(Vector3 from, Vector3 to, float t)
+    {
+        t = Clamp01(t);
+        var fromLength = from.Length();
+        var toLength = to.Length();
+        if (fromLength < 1e-6f || toLength < 1e-6f) return Vector3.Lerp(from, to, t);
+        var fromUnit = from / fromLength;
+        var toUnit = to / toLength;
+        return Turn(fromUnit, toUnit, AngleBetween(fromUnit, toUnit) * t) * (fromLength + (toLength - fromLength) * t);
+    }
+
+    /// <summary>
+    /// Turns <paramref name="current"/> towards <paramref name="target"/> by at most
+    /// <paramref name="maxRadians"/> (without overshooting; a negative value turns away, at most to
+    /// the opposite direction) and moves its length towards the target's by at most
+    /// <paramref name="maxMagnitude"/>. A zero vector on either side moves straight.
+    /// </summary>
+    public static Vector3 RotateTowards(Vector3 current, Vector3 target, float maxRadians, float maxMagnitude)
+    {
+        var currentLength = current.Length();
+        var targetLength = target.Length();
+        if (currentLength < 1e-6f || targetLength < 1e-6f) return MoveTowards(current, target, maxMagnitude);
+        var currentUnit = current / currentLength;
+        var targetUnit = target / targetLength;
+        var angle = AngleBetween(currentUnit, targetUnit);
+        var turn = Math.Clamp(maxRadians, angle - MathF.PI, angle);
+        return Turn(currentUnit, targetUnit, turn) * MathF.Max(0f, MoveTowards(currentLength, targetLength, maxMagnitude));
+    }
+
+    /// <summary>Radians between two unit vectors.</summary>
+    private static float AngleBetween(Vector3 fromUnit, Vector3 toUnit) => MathF.Acos(Math.Clamp(Vector3.Dot(fromUnit, toUnit), -1f, 1f));
+
+    /// <summary>The unit vector <paramref name="fromUnit"/> turned by <paramref name="radians"/> in the plane towards <paramref name="toUnit"/>.</summary>
+    private static Vector3 Turn(Vector3 fromUnit, Vector3 toUnit, float radians)
+    {
+        if (radians == 0f) return fromUnit;
+        var axis = Vector3.Cross(fromUnit, toUnit);
+        if (axis.LengthSquared() < 1e-12f)
+        {
+            // Parallel or opposite: any axis at a right angle turns it.
+            axis = Vector3.Cross(fromUnit, MathF.Abs(fromUnit.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
+        }
+        return Vector3.Normalize(Vector3.Transform(fromUnit, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), radians)));
+    }
+
+    /// <summary>
     /// Moves towards a target like a critically damped spring reaching it in about
     /// <paramref name="smoothTime"/> seconds, never overshooting. <paramref name="velocity"/> carries
     /// state between calls.

@@ -38,6 +38,9 @@ public sealed class FrameLoop
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>The engine's random source; seed it for a run that repeats.</summary>
+    public EngineRandom Random { get; } = new();
+
     public MainThreadContext MainThread { get; }
 
     /// <summary>The phase being run, or null between frames.</summary>

@@ -2,6 +2,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Pipeline;
 
 namespace Gantry.Engine.Rendering;
 
@@ -9,7 +10,8 @@ namespace Gantry.Engine.Rendering;
 /// Puts a frame's draw work in order: each base camera by depth followed by the overlay cameras
 /// stacked on it (cameras drawing into render textures first, so the screen shows this frame's
 /// pictures), then the screen overlay on top. A camera pass starts with its clear, then draws
-/// the providers' batches in sort order, leaving out meshes and hit regions on layers the camera does not see.
+/// the providers' batches in sort order, leaving out meshes and hit regions on layers the camera
+/// does not see; its renderer's pipeline passes run between the opaque batch and the rest, and after them.
 /// </summary>
 internal static class FrameBuilder
 {
@@ -20,6 +22,7 @@ internal static class FrameBuilder
         foreach (var camera in bases) AddCamera(system, camera, passes);
         var screen = new PixelRect(0, 0, system.ScreenWidth, system.ScreenHeight);
         passes.Add(new RenderPass("Screen overlay", null, screen, SortedCommands(system, null)));
+        system.TemporaryTargets.EndFrame();
         return new FrameDrawWork(system.ScreenWidth, system.ScreenHeight, passes) { SceneTime = Time.SinceSceneLoad };
     }
 
@@ -34,16 +37,19 @@ internal static class FrameBuilder
     private static void AddCamera(RenderingSystem system, Camera camera, List<RenderPass> passes)
     {
         var target = camera.TargetTexture is { } texture && EngineObject.IsAlive(texture) ? texture : null;
-        passes.Add(CameraPass(system, camera, target, isOverlay: false));
+        var ran = new List<ScriptableRenderPass>();
+        passes.Add(CameraPass(system, camera, target, isOverlay: false, ran));
         foreach (var overlay in camera.Stack)
         {
             if (overlay.IsActiveAndEnabled && overlay.RenderType == CameraRenderType.Overlay)
-                passes.Add(CameraPass(system, overlay, target, isOverlay: true));
+                passes.Add(CameraPass(system, overlay, target, isOverlay: true, ran));
         }
+        var finish = new CommandList("Camera stack finished");
+        foreach (var pass in ran.Distinct()) pass.OnFinishCameraStackRendering(finish);
     }
 
     // Overlay cameras draw into their base camera's target.
-    private static RenderPass CameraPass(RenderingSystem system, Camera camera, RenderTexture? target, bool isOverlay)
+    private static RenderPass CameraPass(RenderingSystem system, Camera camera, RenderTexture? target, bool isOverlay, List<ScriptableRenderPass> ran)
     {
         var viewport = camera.PixelRect;
         var commands = new List<DrawCommand>();
@@ -52,18 +58,33 @@ internal static class FrameBuilder
             commands.Add(new ClearCommand(viewport, camera.BackgroundColor));
         else if (clear == CameraClearFlags.Depth)
             commands.Add(new ClearCommand(viewport, null));
-        commands.AddRange(SortedCommands(system, camera).Where(command => command switch
+        var batches = SortedBatches(system, camera);
+        // The scene's opaque batch sorts first of all; the passes before transparents follow it.
+        var opaqueCount = batches.TakeWhile(batch => batch.SortOrder == int.MinValue).Count();
+        var data = camera.GetComponent<CameraPipelineData>();
+        var requested = (data?.RequiresOpaqueTexture == true ? PassInput.Color : PassInput.None) | (data?.RequiresDepthTexture == true ? PassInput.Depth : PassInput.None);
+        var scale = isOverlay ? 1 : system.PipelineAsset.RenderScale;
+        var descriptor = new TextureDescriptor((int)(viewport.Width * scale), (int)(viewport.Height * scale), DepthBits: 24, MsaaSamples: system.PipelineAsset.MsaaSampleCount);
+        var work = new CameraWork(camera, viewport, target, system.TemporaryTargets, commands);
+        ran.AddRange(system.PipelineAsset.RendererFor(camera).Render(work, new RenderingData(camera, descriptor, data?.Role ?? CameraRole.None), requested,
+            Seen(camera, batches.Take(opaqueCount)), Seen(camera, batches.Skip(opaqueCount))));
+        return new RenderPass(camera.Name, camera, viewport, commands, target);
+    }
+
+    private static IEnumerable<DrawCommand> Seen(Camera camera, IEnumerable<DrawBatch> batches) =>
+        batches.SelectMany(batch => batch.Commands).Where(command => command switch
         {
             DrawMeshCommand mesh => camera.Sees(mesh.Layer),
             DrawRendererCommand draw => camera.Sees(draw.Layer),
             DrawInstancedCommand draw => camera.Sees(draw.Layer),
             HitRegionCommand hit => camera.Sees(hit.Layer),
             _ => true,
-        }));
-        return new RenderPass(camera.Name, camera, viewport, commands, target);
-    }
+        });
 
-    private static List<DrawCommand> SortedCommands(RenderingSystem system, Camera? camera)
+    private static List<DrawCommand> SortedCommands(RenderingSystem system, Camera? camera) =>
+        [.. SortedBatches(system, camera).SelectMany(batch => batch.Commands)];
+
+    private static List<DrawBatch> SortedBatches(RenderingSystem system, Camera? camera)
     {
         var batches = new List<DrawBatch>();
         foreach (var provider in system.Providers.ToList()) Collect(provider, camera, batches);
@@ -72,7 +93,7 @@ internal static class FrameBuilder
             .OrderBy(item => item.batch.SortOrder)
             .ThenByDescending(item => item.batch.Distance)
             .ThenBy(item => item.index)
-            .SelectMany(item => item.batch.Commands)
+            .Select(item => item.batch)
             .ToList();
     }
 

@@ -4,9 +4,10 @@ using Gantry.Engine.Core;
 namespace Gantry.Engine.Rendering;
 
 /// <summary>
-/// A picture the GPU draws into: the target of a camera or of <see cref="Graphics.Blit"/>. It
-/// has colour (RGBA, 8 bits a channel) and a depth-stencil buffer; the backend makes them on
-/// first use or on <see cref="Create"/> and frees them on <see cref="Release"/> or destroy.
+/// A picture the GPU draws into: the target of a camera, of <see cref="Graphics.Blit"/> or of a
+/// pipeline pass. It has colour in its <see cref="Format"/> (RGBA, 8 bits a channel, by default)
+/// and a depth-stencil buffer; the backend makes them on first use or on <see cref="Create"/> and
+/// frees them on <see cref="Release"/> or destroy.
 /// </summary>
 public sealed class RenderTexture : EngineObject
 {
@@ -14,18 +15,24 @@ public sealed class RenderTexture : EngineObject
 
     private Texture? colorTexture;
 
-    public RenderTexture(int width, int height, string name = "")
+    public RenderTexture(int width, int height, string name = "", RenderTextureFormat format = RenderTextureFormat.Ldr)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
         Name = name;
+        Format = format;
     }
 
     public int Width { get; }
 
     public int Height { get; }
+
+    public RenderTextureFormat Format { get; }
+
+    /// <summary>Whether the backend keeps mip maps of the colour, for sampling it smaller.</summary>
+    public bool UseMipMap { get; init; }
 
     /// <summary>Whether the backend holds this texture's buffers now; backends set it.</summary>
     public bool IsCreated { get; set; }

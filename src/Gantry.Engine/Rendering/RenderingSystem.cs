@@ -4,6 +4,7 @@ using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Materials;
+using Gantry.Engine.Rendering.Pipeline;
 
 namespace Gantry.Engine.Rendering;
 
@@ -30,6 +31,7 @@ public sealed class RenderingSystem
     {
         // The application's screen is the one size everybody reads; an engine without one keeps its own.
         if (FrameLoop.Current == loop) screen = Application.Current?.Screen;
+        PipelineAsset = new RenderPipelineAsset(FrameLoop.Current == loop && Application.Current is { } application ? application.Quality : new QualitySettings());
         loop.AddPhaseHandler(FramePhase.Render, RenderFrame);
     }
 
@@ -37,6 +39,11 @@ public sealed class RenderingSystem
     public static RenderingSystem Current => For(FrameLoop.RequireCurrent());
 
     public IRenderBackend Backend { get; set; } = new RecordingBackend();
+
+    /// <summary>The pipeline's settings and renderers, whose features add passes to the cameras.</summary>
+    public RenderPipelineAsset PipelineAsset { get; }
+
+    internal TemporaryTargets TemporaryTargets { get; } = new();
 
     public int ScreenWidth => screen?.Width ?? ownWidth;
 

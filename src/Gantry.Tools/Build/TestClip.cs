@@ -9,7 +9,9 @@ namespace Gantry.Tools.Build;
 /// sources: <see cref="raw"/> is the raw file it becomes ("video/….mp4"); the picture is
 /// <see cref="width"/> x <see cref="height"/>, split into four quarters of <see cref="colours"/>
 /// (top left, top right, bottom left, bottom right; ffmpeg colour names or "0xRRGGBB"), with a
-/// 440 Hz tone, for <see cref="seconds"/> at 10 frames a second.
+/// 440 Hz tone, for <see cref="seconds"/> at 10 frames a second. With <see cref="sweep"/>, a white
+/// bar slides along the picture's middle, crossing it every two seconds, and the tone swells and
+/// fades with it, so that motion shows and its level moves.
 /// </summary>
 [JsonObject(ItemRequired = Required.DisallowNull)]
 public sealed partial class TestClip
@@ -23,6 +25,8 @@ public sealed partial class TestClip
     public int height { get; set; } = 180;
 
     public double seconds { get; set; } = 1;
+
+    public bool sweep { get; set; }
 
     /// <summary>What is wrong with the clip's settings, in the words of the settings file.</summary>
     public IEnumerable<string> Problems()

@@ -41,8 +41,8 @@ public static class TestClips
         string[] arguments =
         [
             "-v", "error", "-nostdin", "-y", .. inputs, "-f", "lavfi", "-i", $"sine=frequency=440:sample_rate=48000:d={seconds}",
-            "-filter_complex", "[0:v][1:v]hstack[top];[2:v][3:v]hstack[bottom];[top][bottom]vstack,format=yuv420p[v]",
-            "-map", "[v]", "-map", "4:a", "-c:v", "libx264", "-threads", "1", "-c:a", "aac",
+            "-filter_complex", "[0:v][1:v]hstack[top];[2:v][3:v]hstack[bottom];[top][bottom]vstack" + Sweep(clip) + ",format=yuv420p[v];[4:a]" + Swell(clip) + "[a]",
+            "-map", "[v]", "-map", "[a]", "-c:v", "libx264", "-threads", "1", "-c:a", "aac",
             "-map_metadata", "-1", "-fflags", "+bitexact", "-flags:v", "+bitexact", "-flags:a", "+bitexact", output,
         ];
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
@@ -58,5 +58,20 @@ public static class TestClips
         {
             return "ffmpeg is not installed (Debian: ffmpeg)";
         }
+    }
+
+    // With the sweep, the tone (an eighth of full scale as ffmpeg makes it) swells to half of full
+    // scale and fades to a twentieth with the bar's crossing, so that its level moves too.
+    private static string Swell(TestClip clip) => clip.sweep ? "volume='2.2-1.8*cos(PI*t)':eval=frame" : "anull";
+
+    // A bar an eighth of the width wide and a sixth of the height high, over the picture's middle,
+    // enters at the left and leaves at the right every two seconds; the quarters' middles stay clear.
+    private static string Sweep(TestClip clip)
+    {
+        if (!clip.sweep) return "";
+        var (width, height) = (clip.width / 8 / 2 * 2, clip.height / 6 / 2 * 2);
+        var seconds = clip.seconds.ToString(CultureInfo.InvariantCulture);
+        return $"[quarters];color=c=white:s={width}x{height}:r=10:d={seconds}[bar];"
+            + $"[quarters][bar]overlay=x='mod(t*{clip.width + width}/2\\,{clip.width + width})-{width}':y=(H-h)/2";
     }
 }

@@ -1,4 +1,5 @@
 using Gantry.Engine.Scene;
+using Gantry.Engine.UI.Particles;
 using Gantry.UI.Widgets.Masks;
 
 namespace Gantry.Effect;
@@ -9,6 +10,9 @@ namespace Gantry.Effect;
 /// </summary>
 public sealed class EffectController : Behaviour
 {
+    /// <summary>The UI-particle component on the effect root when the effect shows in a window, looked up when the controller starts.</summary>
+    public UIParticle? uiParticle { get; private set; }
+
     /// <summary>Clips the effect's renderers to the mask layer through the root's <see cref="UIEffectMask"/>, added when missing.</summary>
     public void AddUIEffectMask(EMaskLayer maskLayer = EMaskLayer.Layer0)
     {
@@ -17,4 +21,6 @@ public sealed class EffectController : Behaviour
         mask.Enabled = true;
         mask.Apply();
     }
+
+    protected override void Awake() => uiParticle = SceneObject.GetComponent<UIParticle>();
 }

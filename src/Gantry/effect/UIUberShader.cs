@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Assets.Shaders;
+using Gantry.Formats;
 
 namespace Gantry.Effect;
 

@@ -107,6 +107,12 @@ using Gantry.Lua;
 [assembly: LuaExportType(typeof(Gantry.Engine.Animation.LegacyAnimation))]
 [assembly: LuaExportType(typeof(Gantry.Engine.Animation.AnimationState))]
 [assembly: LuaExportType(typeof(Gantry.Engine.Animation.Animator))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Animation.IK.IKSolver))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Animation.IK.IKSolverAim))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Animation.IK.IKSolverLookAt))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Animation.IK.IKBone))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Animation.IK.AimIK))]
+[assembly: LuaExportType(typeof(Gantry.Engine.Animation.IK.LookAtIK))]
 // Walking ground and its walkers: scripts move entities through MovementAux, not by path objects.
 [assembly: LuaExportType(typeof(Gantry.Engine.Navigation.NavMeshData))]
 [assembly: LuaExportType(typeof(Gantry.Engine.Navigation.NavMeshSurface))]

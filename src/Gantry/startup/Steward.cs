@@ -10,6 +10,7 @@ using Gantry.Lua;
 using Gantry.Patch;
 using Gantry.Quality;
 using Gantry.Resource;
+using Gantry.Render;
 using Gantry.Runtime;
 using Gantry.Sdk;
 using Gantry.UI;
@@ -129,6 +130,7 @@ public sealed class Steward : Behaviour
         StorageRoots.Set(application.DocumentsFolder, application.PackageFolder, StorageRoots.TempFolder);
         FrameworkTypes.Register();
         ResModule.Init();
+        FrameworkRenderFeatures.Install();
         InitCameraAndScreen();
     }
 

@@ -1,7 +1,7 @@
 using Gantry.Config;
 using Gantry.Engine.Scene;
-using Gantry.UI.Widgets.BattleNum;
 using Gantry.UI;
+using Gantry.UI.Widgets.BattleNum;
 
 namespace Gantry.Tests.Startup;
 
@@ -38,6 +38,49 @@ public sealed class SampleBattlePageTests
         Assert.Empty(numbers.LiveNumbers(DamageNumber));
         Assert.Equal(50, UIFactory.Instance!.ParkedBattleNumberCount(DamageNumber));
         Assert.DoesNotContain(run.Entries, entry => entry.Level == Engine.Core.LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(40_000)]
+    public void Four_quick_hits_show_four_numbers_whose_glyphs_do_not_overlap(int seed)
+    {
+        using var run = new StartupRun();
+        var numbers = OpenBattlePage(run);
+        var hit = SceneWorld.RequireCurrent().FindObject("HitButton")!.GetComponent<Engine.UI.Widgets.Button>()!;
+        BattleNumSpread.Seed(seed);
+
+        for (var i = 0; i < 4; i++)
+        {
+            hit.OnClick.Invoke();
+            run.Host.Step(3);
+        }
+        run.Host.Step(12);
+
+        var boxes = numbers.LiveNumbers(DamageNumber).Select(number => GlyphBox(number.GetComponent<UIBattleNum>()!.numText!)).ToList();
+        Assert.Equal(4, boxes.Count);
+        for (var a = 0; a < boxes.Count; a++)
+        {
+            for (var b = a + 1; b < boxes.Count; b++) Assert.False(boxes[a].Overlaps(boxes[b]), $"numbers {a + 1} and {b + 1} overlap: {boxes[a]} and {boxes[b]}");
+        }
+    }
+
+    // The box the number's glyphs cover in the UI camera's world, widened to hold the tilted line.
+    private static Box GlyphBox(Engine.UI.TextMesh.TextMeshText text)
+    {
+        var scale = text.Transform.LossyScale;
+        var (width, height) = (text.PreferredWidth * scale.X, text.FontSize * scale.Y);
+        var tilt = text.Transform.Parent!.LocalEulerAngles.Z * MathF.PI / 180;
+        var (cos, sin) = (MathF.Abs(MathF.Cos(tilt)), MathF.Abs(MathF.Sin(tilt)));
+        var (halfX, halfY) = ((width * cos + height * sin) / 2, (width * sin + height * cos) / 2);
+        var centre = text.Transform.Position;
+        return new Box(centre.X - halfX, centre.Y - halfY, centre.X + halfX, centre.Y + halfY);
+    }
+
+    private readonly record struct Box(float Left, float Bottom, float Right, float Top)
+    {
+        public bool Overlaps(Box other) => Left < other.Right && other.Left < Right && Bottom < other.Top && other.Bottom < Top;
     }
 
     [Fact]

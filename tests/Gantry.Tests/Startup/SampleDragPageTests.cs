@@ -51,8 +51,11 @@ public sealed class SampleDragPageTests
             run.Host.Step();
         }
         Click("CooldownButton");
+        var counting = LabelAt("CooldownButton/Label").Text;
         Click("CooldownButton");
         Assert.Equal("Accepted clicks: 1", LabelAt("ClickLabel").Text);
+        Assert.Matches(@"^Wait [12]\.\d s · 等待$", counting);
+        Assert.True(run.StepUntil(() => LabelAt("CooldownButton/Label").Text == "Cooldown 2 s · 冷却"), run.LogText);
 
         Click("FadeButton");
         var fading = page.Find("FadeImage")!.SceneObject.GetComponent<Image>()!;

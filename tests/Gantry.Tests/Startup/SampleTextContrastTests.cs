@@ -1,8 +1,14 @@
 using System.Text.Json.Nodes;
+using Gantry.Engine.UI;
+using Gantry.UI;
 
 namespace Gantry.Tests.Startup;
 
-/// <summary>The sample's window templates: every text drawn straight on a solid coloured element reads at a contrast of at least 4.5:1.</summary>
+/// <summary>
+/// The sample's windows: every text drawn straight on a solid coloured element reads at a contrast
+/// of at least 4.5:1, in the templates and on every gallery page once its script has set its colours.
+/// </summary>
+[Collection(StartupRuns.Name)]
 public sealed class SampleTextContrastTests
 {
     private const double Readable = 4.5;
@@ -31,6 +37,42 @@ public sealed class SampleTextContrastTests
         }
         Assert.True(unreadable.Count == 0, string.Join("\n", unreadable));
     }
+
+    [Fact]
+    public void Every_text_on_a_solid_coloured_element_of_every_gallery_page_reads_at_4_5_to_1_with_the_colours_its_script_set()
+    {
+        using var run = new StartupRun();
+        run.StepUntilGameStarted();
+        var lua = run.Lua!.lua!;
+        lua.DoString("""galleryId = require("demo.gallery").Open() pageCount = #require("demo.gallery.pages")""", "=test");
+        var window = UIFactory.Instance!.GetUI(Convert.ToInt32(lua.GetPath("galleryId")))!;
+        var unreadable = new List<string>();
+
+        for (var page = 1; page <= Convert.ToInt32(lua.GetPath("pageCount")); page++)
+        {
+            using (var showPage = window.LuaObj!.GetFunction("ShowPage")) showPage!.Call(window.LuaObj, page);
+            Assert.True(run.StepUntil(() => run.Logged($"Demo: gallery page {page} ")), run.LogText);
+            // A second for the page's opening scripts and clips to set their colours.
+            run.Host.Step(60);
+            foreach (var text in window.gameObject!.GetComponentsInChildren<TextGraphic>())
+            {
+                if (SolidParent(text) is not { } background) continue;
+                var ratio = Contrast(Channels(text.Color), Channels(background.Color));
+                if (ratio < Readable) unreadable.Add($"page {page} {text.Name} \"{text.Text}\": {ratio:0.00} ({text.Color} on {background.Color})");
+            }
+        }
+        Assert.True(unreadable.Count == 0, string.Join("\n", unreadable));
+    }
+
+    // The shown, opaque image without a sprite that the text is drawn straight on, or null; a mask
+    // that hides its own graphic draws nothing behind the text.
+    private static Image? SolidParent(TextGraphic text) =>
+        text.IsActiveAndEnabled && text.Text.Length > 0 && text.Transform.Parent?.SceneObject.GetComponent<Image>() is { IsActiveAndEnabled: true, Sprite: null } image
+            && image.Color.A >= 1 && image.GetComponent<Engine.UI.Masks.Mask>() is not { IsActiveAndEnabled: true, ShowMaskGraphic: false }
+            ? image
+            : null;
+
+    private static double[] Channels(Engine.Core.Color colour) => [colour.R, colour.G, colour.B];
 
     /// <summary>Each text object whose parent is an opaque image with no sprite, with both colours.</summary>
     private static IEnumerable<(string Name, double[] Text, double[] Background)> TextsOnSolidColour(JsonNode node, double[]? parentColour)

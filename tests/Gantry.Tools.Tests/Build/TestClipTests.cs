@@ -26,6 +26,26 @@ public sealed class TestClipTests
         Assert.Equal([(255, 0, 0), (0, 255, 0), (0, 0, 255), (255, 255, 0)], new[] { (16, 8), (48, 8), (16, 24), (48, 24) }.Select(at => Rounded(frame, at.Item1 + at.Item2 * 64)));
     }
 
+    [Fact]
+    public void A_sweeping_test_clip_moves_a_white_bar_along_its_middle_and_leaves_the_quarters_middles_clear()
+    {
+        using var fixture = new BuiltFixture(build: false);
+        fixture.WriteSource("build.json", """
+            { "clips": [ { "raw": "video/sweep.mp4", "colours": ["red", "lime", "blue", "yellow"], "width": 64, "height": 48, "seconds": 2, "sweep": true } ] }
+            """);
+
+        ContentBuilder.Build(fixture.Source, fixture.Package);
+        var clip = Path.Combine(fixture.Packaged, "video", "sweep.mp4");
+        // Frames 5 and 15 (half a second and a second and a half in): the bar, 8 x 8 px, has crossed
+        // 18 and 54 px of its 72 px way, so it covers x 10..17 and then 46..53 of the middle row.
+        var frames = RunBytes("ffmpeg", "-v", "error", "-i", clip, "-vf", "select='eq(n\\,5)+eq(n\\,15)'", "-vsync", "0", "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1");
+        var (early, late) = (frames[..(64 * 48 * 3)], frames[(64 * 48 * 3)..]);
+
+        Assert.Equal(((255, 255, 255), (255, 255, 0)), (Rounded(early, 14 + 24 * 64), Rounded(early, 50 + 26 * 64)));
+        Assert.Equal(((0, 0, 255), (255, 255, 255)), (Rounded(late, 14 + 26 * 64), Rounded(late, 50 + 24 * 64)));
+        Assert.Equal([(255, 0, 0), (0, 255, 0), (0, 0, 255), (255, 255, 0)], new[] { (16, 12), (48, 12), (16, 36), (48, 36) }.Select(at => Rounded(late, at.Item1 + at.Item2 * 64)));
+    }
+
     // Colour channels to the nearest of 0 and 255, as encoding moves them a little.
     private static (int, int, int) Rounded(byte[] rgb, int pixel) => (rgb[pixel * 3] / 128 * 255, rgb[pixel * 3 + 1] / 128 * 255, rgb[pixel * 3 + 2] / 128 * 255);
 

@@ -26,6 +26,22 @@ public static class BuiltinShaders
     /// <summary>Opaque and lit by the scene's main directional light and ambient colour (the lighting module sets both as globals).</summary>
     public const string Lit = "Gantry/Lit";
 
+    /// <summary>The pipeline's plain copy: the source, read as "_SourceTex", unchanged.</summary>
+    public const string Blit = "Hidden/Universal Render Pipeline/Blit";
+
+    /// <summary>The pipeline's bloom shader: pass 0 copies, 1 blurs horizontally, 2 vertically; "VURN_BLUR" takes "_BlurParams", "_SRGB_TO_LINEAR_CONVERSION" reads gamma as linear.</summary>
+    public const string Bloom = "Hidden/Universal Render Pipeline/Bloom";
+
+    public const string BlurKeyword = "VURN_BLUR";
+
+    public const string SrgbToLinearKeyword = "_SRGB_TO_LINEAR_CONVERSION";
+
+    /// <summary>A copy with bands shifted in bursts ("_Speed", "_Scale", "_Pitch", "_Cycle", "_Still").</summary>
+    public const string UIGlitch = "BriselShader/UI/UIGlitch";
+
+    /// <summary>Reflection blur: passes 0 (cut), 1 (blur strength, "_DISTANCE_BLUR"), 2 and 3 (blur by "_BlurSize", tinted by "_TintColor").</summary>
+    public const string DepthFilter = "BriselShader/Scene/DepthFilter";
+
     /// <summary>The ambient colour of a scene nobody set one for: a dim blue-grey.</summary>
     public static readonly Vector4 DefaultAmbientColor = new(0.212f, 0.227f, 0.259f, 1);
 
@@ -91,8 +107,41 @@ public static class BuiltinShaders
             Shader.Builtin(VideoAlphaPacked, [.. ui, new(AlphaPackProperty, ShaderPropertyType.Float)], vertex, Source("video-alpha-packed.frag"), [], Shader.TransparentQueue),
             Shader.Builtin(Error, ui, vertex, Source("error.frag"), [], Shader.GeometryQueue),
             Shader.Builtin(Lit, LitProperties, Source("lit.vert"), Source("lit.frag"), [], Shader.GeometryQueue),
+            .. PipelineShaders(vertex),
         ];
         return all.ToDictionary(shader => shader.Name, StringComparer.Ordinal);
+    }
+
+    private static Shader[] PipelineShaders(string vertex)
+    {
+        ShaderProperty[] source = [new("_SourceTex", ShaderPropertyType.Texture)];
+        var bloom = Source("bloom.frag");
+        var filter = Source("depth-filter.frag");
+        return
+        [
+            Shader.Builtin(Blit, source, vertex, Source("blit.frag"), [], Shader.TransparentQueue),
+            Shader.Builtin(Bloom, [.. source, new("_BlurParams", ShaderPropertyType.Vector, Vector4.One)],
+                [Pass("Copy", vertex, bloom, null), Pass("BlurHorizontal", vertex, bloom, "BLUR_HORIZONTAL"), Pass("BlurVertical", vertex, bloom, "BLUR_VERTICAL")],
+                [BlurKeyword, SrgbToLinearKeyword], Shader.TransparentQueue),
+            Shader.Builtin(UIGlitch,
+                [.. source, new("_Speed", ShaderPropertyType.Float, new Vector4(1, 0, 0, 0)), new("_Scale", ShaderPropertyType.Float, new Vector4(0.5f, 0, 0, 0)),
+                    new("_Pitch", ShaderPropertyType.Float, new Vector4(8, 0, 0, 0)), new("_Cycle", ShaderPropertyType.Float, new Vector4(6, 0, 0, 0)),
+                    new("_Still", ShaderPropertyType.Float, new Vector4(0.2f, 0, 0, 0))],
+                vertex, Source("ui-glitch.frag"), [], Shader.TransparentQueue),
+            Shader.Builtin(DepthFilter,
+                [.. source, new("_TintColor", ShaderPropertyType.Color, Vector4.One), new("_DepthBlurStrength", ShaderPropertyType.Float, new Vector4(10, 0, 0, 0)),
+                    new("_BlurSize", ShaderPropertyType.Float, new Vector4(0.1f, 0, 0, 0))],
+                [.. Enumerable.Range(0, 4).Select(pass => Pass($"Filter{pass}", vertex, filter, $"FILTER_PASS_{pass}"))],
+                ["_DISTANCE_BLUR"], Shader.TransparentQueue),
+        ];
+    }
+
+    // One source serves several passes, each with its own define after the version line.
+    private static ShaderPass Pass(string name, string vertex, string fragment, string? define)
+    {
+        if (define is null) return new ShaderPass(name, vertex, fragment);
+        var versionEnd = fragment.IndexOf('\n', StringComparison.Ordinal) + 1;
+        return new ShaderPass(name, vertex, fragment.Insert(versionEnd, $"#define {define}\n"));
     }
 
     private static string Source(string file)

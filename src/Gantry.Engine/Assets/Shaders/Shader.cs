@@ -95,5 +95,9 @@ public sealed class Shader : EngineObject
 
     internal static Shader Builtin(string name, IReadOnlyList<ShaderProperty> properties, string vertexSource, string fragmentSource,
         IReadOnlyList<string> keywords, int renderQueue) =>
-        new(name, properties, [new ShaderPass("", vertexSource, fragmentSource)], keywords, renderQueue, register: false) { IsSharedDefault = true };
+        Builtin(name, properties, [new ShaderPass("", vertexSource, fragmentSource)], keywords, renderQueue);
+
+    internal static Shader Builtin(string name, IReadOnlyList<ShaderProperty> properties, IReadOnlyList<ShaderPass> passes,
+        IReadOnlyList<string> keywords, int renderQueue) =>
+        new(name, properties, passes, keywords, renderQueue, register: false) { IsSharedDefault = true };
 }

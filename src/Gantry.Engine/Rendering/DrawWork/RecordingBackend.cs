@@ -5,9 +5,9 @@ namespace Gantry.Engine.Rendering.DrawWork;
 
 /// <summary>
 /// Keeps the draw work of the last frame instead of drawing it, and counts frames (a camera
-/// rendered on its own is not one). It rasterizes
-/// nothing: render textures hold what blits and camera clears put there, and the screen cannot
-/// be read back (that needs a window).
+/// rendered on its own is not one), and logs the temporary textures passes take and give back.
+/// It rasterizes nothing: render textures hold what blits, plain pipeline copies and camera
+/// clears put there, and the screen cannot be read back (that needs a window).
 /// </summary>
 public sealed class RecordingBackend : IRenderBackend
 {
@@ -16,6 +16,9 @@ public sealed class RecordingBackend : IRenderBackend
     public FrameDrawWork? LastFrame { get; private set; }
 
     public int FrameCount { get; private set; }
+
+    /// <summary>Every temporary texture taken or given back, in order, since the backend was made.</summary>
+    public List<TemporaryTargetCommand> TargetLog { get; } = [];
 
     public void Execute(FrameDrawWork frame)
     {
@@ -26,10 +29,20 @@ public sealed class RecordingBackend : IRenderBackend
         }
         foreach (var pass in frame.Passes)
         {
-            if (pass.Target is not { } target) continue;
-            foreach (var clear in pass.Commands.OfType<ClearCommand>())
+            foreach (var command in pass.Commands)
             {
-                if (clear.Color is { } color) Fill(Pixels(target), color);
+                switch (command)
+                {
+                    case ClearCommand { Color: { } color } when pass.Target is { } target:
+                        Fill(Pixels(target), color);
+                        break;
+                    case TemporaryTargetCommand temporary:
+                        TargetLog.Add(temporary);
+                        break;
+                    case BlitCommand { Source: { } source, Destination: { } destination } blit when blit.Material.ShaderName == Assets.Shaders.BuiltinShaders.Blit:
+                        Copy(Pixels(source), source.Width, source.Height, Pixels(destination), destination.Width, destination.Height);
+                        break;
+                }
             }
         }
     }
@@ -42,14 +55,16 @@ public sealed class RecordingBackend : IRenderBackend
         target.IsCreated = false;
     }
 
-    public void Blit(Texture source, RenderTexture target)
+    public void Blit(Texture source, RenderTexture target) => Copy(source.Pixels, source.Width, source.Height, Pixels(target), target.Width, target.Height);
+
+    // Nearest pixel, stretched over the whole destination.
+    private static void Copy(byte[] source, int sourceWidth, int sourceHeight, byte[] destination, int width, int height)
     {
-        var pixels = Pixels(target);
-        for (var y = 0; y < target.Height; y++)
+        for (var y = 0; y < height; y++)
         {
-            var sourceRow = y * source.Height / target.Height;
-            for (var x = 0; x < target.Width; x++)
-                source.Pixels.AsSpan((sourceRow * source.Width + x * source.Width / target.Width) * 4, 4).CopyTo(pixels.AsSpan((y * target.Width + x) * 4));
+            var sourceRow = y * sourceHeight / height;
+            for (var x = 0; x < width; x++)
+                source.AsSpan((sourceRow * sourceWidth + x * sourceWidth / width) * 4, 4).CopyTo(destination.AsSpan((y * width + x) * 4));
         }
     }
 

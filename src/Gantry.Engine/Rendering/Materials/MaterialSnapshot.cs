@@ -5,8 +5,8 @@ namespace Gantry.Engine.Rendering.Materials;
 
 /// <summary>
 /// A material as it was when work was drawn with it: shader variant (of one pass), keywords (its own and the
-/// global ones), values by property name (its own over the global ones), render queue and stencil
-/// state. Later writes to the material do not change it.
+/// global ones), values by property name (its own over the global ones), render queue, stencil
+/// state and render state. Later writes to the material do not change it.
 /// </summary>
 public sealed class MaterialSnapshot
 {
@@ -39,6 +39,7 @@ public sealed class MaterialSnapshot
         foreach (var (id, value) in values) properties[NameOf(id)] = value;
         Properties = properties;
         Stencil = StencilState.Of(this);
+        RenderState = MaterialRenderState.Of(this, Variant.Shader.Passes[pass].RenderState);
     }
 
     internal ShaderGlobals Globals { get; }
@@ -65,6 +66,9 @@ public sealed class MaterialSnapshot
     public IReadOnlyDictionary<string, MaterialValue> Properties { get; }
 
     public StencilState Stencil { get; }
+
+    /// <summary>The pass's blend, depth and cull state with the material's overrides.</summary>
+    public PassRenderState RenderState { get; }
 
     /// <summary>The value the shader sees for one of its properties: the material's, else the declared default.</summary>
     public MaterialValue ValueOf(ShaderProperty property) =>

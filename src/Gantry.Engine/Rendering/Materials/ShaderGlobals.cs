@@ -35,7 +35,16 @@ public sealed class ShaderGlobals
 
     public static void SetMatrix(string property, Matrix4x4 value) => Current.Set(property, new MaterialValue(MaterialValueKind.Matrix, default, Matrix: value));
 
-    public static void SetTexture(string property, Texture? value) => Current.Set(property, new MaterialValue(MaterialValueKind.Texture, MaterialValue.UnitTextureTransform, value));
+    public static void SetTexture(string property, Texture? value) => SetTexture(ShaderPropertyIds.Of(property), value);
+
+    public static void SetTexture(int id, Texture? value) => Current.Set(id, new MaterialValue(MaterialValueKind.Texture, MaterialValue.UnitTextureTransform, value));
+
+    public static void SetFloat(int id, float value) => Current.Set(id, new MaterialValue(MaterialValueKind.Float, new Vector4(value, 0, 0, 0)));
+
+    public static void SetVector(int id, Vector4 value) => Current.Set(id, new MaterialValue(MaterialValueKind.Vector, value));
+
+    /// <summary>The global texture under a name, or null.</summary>
+    public static Texture? GetTexture(string property) => Current.values.GetValueOrDefault(ShaderPropertyIds.Of(property)).Texture;
 
     public static float GetFloat(string property) => Current.values.GetValueOrDefault(ShaderPropertyIds.Of(property)).Float;
 
@@ -55,9 +64,13 @@ public sealed class ShaderGlobals
 
     public static bool IsKeywordEnabled(string keyword) => Current.keywords.Contains(keyword);
 
-    private void Set(string property, MaterialValue value)
+    private void Set(string property, MaterialValue value) => Set(ShaderPropertyIds.Of(property), value);
+
+    // The same value again changes nothing, so passes that bind their textures every frame keep materials' snapshots.
+    private void Set(int id, MaterialValue value)
     {
-        values[ShaderPropertyIds.Of(property)] = value;
+        if (values.TryGetValue(id, out var old) && old == value) return;
+        values[id] = value;
         Version++;
     }
 }

@@ -1,5 +1,6 @@
 using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
+using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 
@@ -99,6 +100,9 @@ public abstract class Renderer : Behaviour
 
     /// <summary>The mesh this renderer draws now, or null for nothing.</summary>
     protected internal virtual Mesh? DrawnMesh => null;
+
+    /// <summary>The mesh drawn for <paramref name="camera"/>: <see cref="DrawnMesh"/>, unless the kind faces each camera.</summary>
+    protected internal virtual Mesh? MeshFor(Camera camera) => DrawnMesh;
 
     /// <summary>Values the renderer kind itself draws with (a sprite's texture and colour), under the property block's; null for none.</summary>
     protected internal virtual MaterialPropertyBlock? DrawValues() => null;

@@ -47,7 +47,7 @@ public sealed class SceneRenderers : IDrawWorkProvider
         foreach (var renderer in renderers)
         {
             if (!renderer.IsActiveAndEnabled || !camera.Sees(renderer.SceneObject.Layer)) continue;
-            if (renderer.DrawnMesh is not { } mesh || !EngineObject.IsAlive(mesh)) continue;
+            if (renderer.MeshFor(camera) is not { } mesh || !EngineObject.IsAlive(mesh)) continue;
             var materials = renderer.SharedMaterials;
             if (materials.Count == 0) continue;
             var toWorld = renderer.Transform.LocalToWorldMatrix;

@@ -35,6 +35,7 @@ internal static class ScalarShapes
         [typeof(Quaternion)] = new ScalarShape<Quaternion>(t => { var n = Numbers(t, 4); return new(n[0], n[1], n[2], n[3]); }, v => new JArray(v.X, v.Y, v.Z, v.W)),
         [typeof(Color)] = new ScalarShape<Color>(ReadColor, v => new JArray(v.R, v.G, v.B, v.A)),
         [typeof(AnimationCurve)] = new ScalarShape<AnimationCurve?>(t => CurveJson.Read(t, onlyCurveMembers: true), CurveJson.Write),
+        [typeof(Gradient)] = new ScalarShape<Gradient?>(GradientJson.Read, GradientJson.Write),
         [typeof(Rect)] = new ScalarShape<Rect>(t => { var n = Numbers(t, 4); return new(n[0], n[1], n[2], n[3]); }, v => new JArray(v.X, v.Y, v.Width, v.Height)),
     };
 

@@ -51,4 +51,34 @@ public sealed class ShaderAssetTests : IDisposable
             Assert.Contains(log.Errors, line => line.Contains($"shaders/{file}") && line.Contains(problem));
         }
     }
+
+    [Fact]
+    public void A_pass_reads_its_blend_depth_and_cull_state_and_an_unknown_name_fails_the_load_naming_shader_and_pass()
+    {
+        var writer = new BundleWriter("states.k");
+        var glow = Pass("Glow");
+        (glow["blend"], glow["zWrite"], glow["zTest"], glow["cull"]) = ("additive", true, "always", "front");
+        writer.Add("shaders/glow.shader", AssetKind.Shader, Json(Record("Test/Glow", new JArray(glow, Pass("Plain")))));
+        var single = new JObject { ["name"] = "Test/Single", ["vertex"] = "v", ["fragment"] = "f", ["blend"] = "premultiplied" };
+        writer.Add("shaders/single.shader", AssetKind.Shader, Json(single));
+        foreach (var (file, member, value) in new[] { ("bad-blend", "blend", "multiply"), ("bad-test", "zTest", "LEqual"), ("bad-cull", "cull", "both") })
+        {
+            var bad = Pass("Broken");
+            bad[member] = value;
+            writer.Add($"shaders/{file}.shader", AssetKind.Shader, Json(Record($"Test/{file}", new JArray(Pass("Fine"), bad))));
+        }
+        using var log = EngineLogCapture.Start();
+        var bundle = AssetBundle.LoadFromFile(fixture.Write(writer))!;
+
+        var passes = bundle.LoadAsset<Shader>("glow.shader")!.Passes;
+        Assert.Equal(new PassRenderState(PassBlendMode.Additive, true, CompareFunction.Always, CullMode.Front), passes[0].RenderState);
+        Assert.Equal(PassRenderState.Default, passes[1].RenderState);
+        Assert.Equal(PassBlendMode.Premultiplied, bundle.LoadAsset<Shader>("single.shader")!.Passes[0].RenderState.Blend);
+
+        foreach (var (file, value) in new[] { ("bad-blend", "multiply"), ("bad-test", "LEqual"), ("bad-cull", "both") })
+        {
+            Assert.Null(bundle.LoadAsset<Shader>($"{file}.shader"));
+            Assert.Contains(log.Errors, line => line.Contains($"pass 1 \"Broken\" of shader 'Test/{file}'") && line.Contains($"\"{value}\""));
+        }
+    }
 }

@@ -24,7 +24,7 @@ return {
     { title = "gestures and page flip", prefab = "demo/gallery/gesturepage", module = "demo.gallery.gesturepage",
       caption = "Pinch or wheel to grow the card, turn it with two fingers; drag the page sideways to flip it." },
     { title = "video", prefab = "demo/gallery/videopage", module = "demo.gallery.videopage",
-      caption = "A clip the content build makes with ffmpeg, played in a loop with its subtitles." },
+      caption = "The content build's ffmpeg clip, looped with its subtitles and its tone's level." },
     { title = "buttons", prefab = "demo/gallery/buttonspage", module = "demo.gallery.buttonspage",
       caption = "A button with a clip for every state, a long press, a locked button and a panel clip." },
     { title = "bars", prefab = "demo/gallery/barspage", module = "demo.gallery.barspage",

@@ -1,6 +1,7 @@
 -- The time line page: twelve chapters of different lengths in a list of Lua cells, and beside it a side bar
 -- with a tab per chapter in view. Lua gives the tab texts; a tab sticks at the top while its chapter scrolls past,
 -- a click on it brings its chapter to the top, and the page buttons step chapter by chapter while one fills the view.
+local Readable = require("demo.gallery.readable")
 local TimeLinePage = {}
 TimeLinePage.__index = TimeLinePage
 
@@ -59,8 +60,10 @@ function TimeLinePage:OnCtorEnd(id, controller)
     controller:OSALSetCallback(self.list,
         function(number) return UIUtils.CreateOSALCell(CellPath, setmetatable({}, Cell), self.id) end,
         function(number, cell)
+            local colour = TimeLinePage.ChapterColour(number)
             cell.label.text = "Chapter " .. number .. " · " .. Names[number]
-            cell.image.color = TimeLinePage.ChapterColour(number)
+            cell.image.color = colour
+            cell.label.color = Readable.TextOn(colour)
         end, nil)
     controller:OSALSetPositionChangedEvent(self.list, function(position) self:ShowTop(position) end)
 end

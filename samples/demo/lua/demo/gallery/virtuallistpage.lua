@@ -2,6 +2,7 @@
 -- view alive, and a grid of four Lua cells to a row. Lua makes a cell when the list asks for one and fills it on
 -- every bind, items counted from 1; the status line follows the item at the top, a button glides to item 250, and
 -- another replays the list's sweep: the cells in view slide and fade in one after another, top to bottom.
+local Readable = require("demo.gallery.readable")
 local VirtualListPage = {}
 VirtualListPage.__index = VirtualListPage
 
@@ -60,8 +61,10 @@ function VirtualListPage:OnCtorEnd(id, controller)
     controller:OSALSetCallback(self.list,
         function(number) return UIUtils.CreateOSALCell(ListCellPath, Cell.New("virtuallistcell"), self.id) end,
         function(number, cell)
+            local colour = VirtualListPage.ItemColour(number)
             cell.label.text = VirtualListPage.ItemText(number)
-            cell.image.color = VirtualListPage.ItemColour(number)
+            cell.image.color = colour
+            cell.label.color = Readable.TextOn(colour)
         end, nil)
     controller:OSALSetCallback(self.grid,
         function(number) return UIUtils.CreateOSALCell(GridCellPath, Cell.New("virtualgridcell"), self.id) end,

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gantry.Effect;
+using Gantry.Formats;
 using Gantry.Engine.Assets.Shaders;
 
 namespace Gantry.UI.Widgets.Bars;

@@ -22,9 +22,9 @@ internal static class BattleNumPlacement
     public static Transform HeadOf(Component owner) =>
         owner.GetComponent<EntityController>() is { } entity && EngineObject.IsAlive(entity) ? entity.TopRoot : owner.Transform;
 
-    /// <summary>A point of the square of side <paramref name="size"/> around the two centres.</summary>
+    /// <summary>A point of the square of side <paramref name="size"/> around the two centres, the next of the numbers' spread.</summary>
     public static Vector2 RandomOffset(Vector2 centerOffset, Vector2 center, float size) =>
-        centerOffset + center + new Vector2(Draw(size), Draw(size));
+        centerOffset + center + (BattleNumSpread.Next() - new Vector2(0.5f)) * size;
 
     /// <summary>Places the number at once; without both cameras it stays where it is.</summary>
     public static void Place(Transform number, Vector3 anchor, Vector2 offset)
@@ -63,8 +63,6 @@ internal static class BattleNumPlacement
         }
         constraint.Enabled = true;
     }
-
-    private static float Draw(float size) => Random.Shared.NextSingle() * size - size * 0.5f;
 
     // The UI camera shows 2 x its orthographic size high and the screen's aspect times that wide.
     private static Vector3 ToViewport(Vector2 offset, float orthoSize)

@@ -12,9 +12,10 @@ using Gantry.Util.Tools;
 namespace Gantry.UI.Widgets.BattleNum;
 
 /// <summary>
-/// One damage number: placed at a random spot of a square near its owner's head (mirrored for the
-/// left side), tilted by the hit's angle, it plays its start clip, holds, plays its end clip and
-/// goes back to its pool through its owner (or straight to the pool once the owner is gone).
+/// One damage number: placed at the next spot of the numbers' spread over a square near its
+/// owner's head (mirrored for the left side), tilted by the hit's angle, it plays its start clip,
+/// holds, plays its end clip and goes back to its pool through its owner (or straight to the pool
+/// once the owner is gone).
 /// </summary>
 [StoredType("UIBattleNum")]
 [LuaExport(MarkedOnly = true)]

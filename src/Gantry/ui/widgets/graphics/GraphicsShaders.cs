@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gantry.Engine.Assets.Shaders;
-using Gantry.Effect;
+using Gantry.Formats;
 using Gantry.UI.Widgets.Bars;
 
 namespace Gantry.UI.Widgets.Graphics;

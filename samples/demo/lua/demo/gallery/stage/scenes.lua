@@ -3,5 +3,8 @@ return {
     require("demo.gallery.stage.character"),
     require("demo.gallery.stage.cameras"),
     require("demo.gallery.stage.walk"),
+    require("demo.gallery.stage.rendering"),
+    require("demo.gallery.stage.effects"),
+    require("demo.gallery.stage.aim"),
     require("demo.gallery.stage.weapon"),
 }

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Gantry.Effect;
+namespace Gantry.Formats;
 
 /// <summary>The GLSL sources of the framework's own shaders, embedded in the assembly as "Gantry.Shaders.{file}".</summary>
 public static class FrameworkShaderSource
