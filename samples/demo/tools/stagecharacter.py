@@ -1,8 +1,11 @@
 #!/usr/bin/env python3
-"""Writes the gallery's 3D stage character, assets/models/stage/wave.gltf: a boxy figure whose
+"""Writes the gallery's 3D stage characters: assets/models/stage/wave.gltf, a boxy figure whose
 right arm hangs from a "Shoulder" bone with an "Elbow" bone, skinned to its bones, and the clip
 "wave" (named after the file, so the animation helper plays it by the file's path) that raises the
-forearm over one second and holds it there. Run from samples/demo: python3 tools/stagecharacter.py
+forearm over one second and holds it there; and assets/models/stage/armed.gltf, the same figure
+and clip (named "armed") with a "Hand" node at the end of the forearm and, under "Weapon_model", a
+blade skinned to its own root bone "Bone_Sword", which stands where the hand rests and does not
+animate. Run from samples/demo: python3 tools/stagecharacter.py
 """
 import base64
 import json
@@ -14,6 +17,8 @@ import struct
 SHOULDER = (-0.45, 1.7, 0.0)
 ELBOW_OFFSET = (-0.7, 0.0, 0.0)
 JOINTS = ["Hips", "Shoulder", "Elbow"]
+FOREARM = (-0.7, 0.0, 0.0)
+HAND = tuple(s + e + f for s, e, f in zip(SHOULDER, ELBOW_OFFSET, FOREARM))
 
 
 def box(low, high, joint):
@@ -44,14 +49,25 @@ def quaternion_z(degrees):
     return (0.0, 0.0, math.sin(half), math.cos(half))
 
 
-def main():
+def mesh_data(pieces):
     positions, indices, joints, weights = [], [], [], []
-    for corners, triangles, joint in parts():
+    for corners, triangles, joint in pieces:
         base = len(positions)
         positions += corners
         indices += [base + i for i in triangles]
         joints += [(joint, 0, 0, 0)] * len(corners)
         weights += [(1.0, 0.0, 0.0, 0.0)] * len(corners)
+    return positions, indices, joints, weights
+
+
+def blade():
+    """The blade, upright above the hand, on the sword's one joint."""
+    hx, hy, _ = HAND
+    return [box((hx - 0.06, hy, -0.06), (hx + 0.06, hy + 0.9, 0.06), 0)]
+
+
+def write(path, clip, armed):
+    positions, indices, joints, weights = mesh_data(parts())
     elbow = tuple(s + o for s, o in zip(SHOULDER, ELBOW_OFFSET))
     inverse_binds = [(0, 0, 0), SHOULDER, elbow]
     times = [0.0, 1.0]
@@ -80,6 +96,14 @@ def main():
     time = accessor("SCALAR", 5126, times, "f", len(times), {"min": [times[0]], "max": [times[-1]]})
     turn = accessor("VEC4", 5126, turns, "ffff", len(turns))
 
+    def mesh_accessors(data):
+        points, triangles, joint_sets, weight_sets = data
+        extent = {"min": [min(p[i] for p in points) for i in range(3)], "max": [max(p[i] for p in points) for i in range(3)]}
+        return {"POSITION": accessor("VEC3", 5126, points, "fff", len(points), extent),
+                "JOINTS_0": accessor("VEC4", 5123, joint_sets, "HHHH", len(joint_sets)),
+                "WEIGHTS_0": accessor("VEC4", 5126, weight_sets, "ffff", len(weight_sets))}, \
+            accessor("SCALAR", 5123, triangles, "H", len(triangles))
+
     document = {
         "asset": {"version": "2.0", "generator": "samples/demo/tools/stagecharacter.py"},
         "scene": 0,
@@ -93,15 +117,35 @@ def main():
         ],
         "skins": [{"joints": [1, 2, 3], "skeleton": 1, "inverseBindMatrices": inverse_bind}],
         "meshes": [{"name": "Figure", "primitives": [{"attributes": {"POSITION": position, "JOINTS_0": joint, "WEIGHTS_0": weight}, "indices": index}]}],
-        "animations": [{"name": "wave", "samplers": [{"input": time, "output": turn, "interpolation": "LINEAR"}],
+        "animations": [{"name": clip, "samplers": [{"input": time, "output": turn, "interpolation": "LINEAR"}],
                         "channels": [{"sampler": 0, "target": {"node": 3, "path": "rotation"}}]}],
         "buffers": [{"byteLength": len(chunks), "uri": "data:application/octet-stream;base64," + base64.b64encode(bytes(chunks)).decode()}],
         "bufferViews": views,
         "accessors": accessors,
     }
-    with open("assets/models/stage/wave.gltf", "w") as out:
+    if armed:
+        nodes = document["nodes"]
+        nodes[0]["children"].append(6)
+        nodes[3]["children"] = [5]
+        nodes += [
+            {"name": "Hand", "translation": list(FOREARM)},
+            {"name": "Weapon_model", "children": [7, 8]},
+            {"name": "Bone_Sword", "translation": list(HAND)},
+            {"name": "Sword", "mesh": 1, "skin": 1},
+        ]
+        attributes, triangles = mesh_accessors(mesh_data(blade()))
+        sword_bind = accessor("MAT4", 5126, [(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, -HAND[0], -HAND[1], -HAND[2], 1)], "f" * 16, 1)
+        document["meshes"].append({"name": "Blade", "primitives": [{"attributes": attributes, "indices": triangles}]})
+        document["skins"].append({"joints": [7], "skeleton": 7, "inverseBindMatrices": sword_bind})
+        document["buffers"][0] = {"byteLength": len(chunks), "uri": "data:application/octet-stream;base64," + base64.b64encode(bytes(chunks)).decode()}
+    with open(path, "w") as out:
         json.dump(document, out, indent=1)
         out.write("\n")
+
+
+def main():
+    write("assets/models/stage/wave.gltf", "wave", armed=False)
+    write("assets/models/stage/armed.gltf", "armed", armed=True)
 
 
 if __name__ == "__main__":

@@ -47,6 +47,12 @@ public abstract class LoaderRecorder<TLoader, TAsset> where TLoader : BaseLoader
         _loaders.Clear();
     }
 
+    /// <summary>Gives back every recorded loader but the one of <paramref name="kept"/>.</summary>
+    public void UnloadAllFilesExcept(string kept)
+    {
+        foreach (var path in _loaders.Keys.Where(path => path != kept).ToList()) UnloadFile(path);
+    }
+
     public TLoader? GetLoader(string? path) => string.IsNullOrEmpty(path) ? null : _loaders.GetValueOrDefault(path);
 
     public abstract TAsset? GetAsset(string path, TLoader loader);

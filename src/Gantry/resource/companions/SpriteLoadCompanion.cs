@@ -8,10 +8,17 @@ namespace Gantry.Resource.Companions;
 [StoredType("SpriteLoadCompanion")]
 public sealed class SpriteLoadCompanion() : RecorderLoadCompanion<AtlasLoader, Sprite>(new LoadSpriteRecorder())
 {
-    /// <summary>The named sprite of the atlas at <paramref name="path"/>; an atlas not held yet replaces every atlas held.</summary>
+    /// <summary>
+    /// The named sprite of the atlas at <paramref name="path"/>; an atlas not held yet replaces every
+    /// atlas held once the sprite is found in it, so a failed load leaves the sprites shown so far loaded.
+    /// </summary>
     public Sprite? Load(string? path, string sprite)
     {
-        if (GetLoader(path) is null) UnloadAll();
-        return Recorder.LoadFile(this, path, sprite);
+        var held = GetLoader(path) is not null;
+        var loaded = Recorder.LoadFile(this, path, sprite);
+        if (held) return loaded;
+        if (loaded is null) Unload(path);
+        else Recorder.UnloadAllFilesExcept(path!);
+        return loaded;
     }
 }
