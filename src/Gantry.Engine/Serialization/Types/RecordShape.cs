@@ -21,8 +21,9 @@ internal sealed class RecordShape(Type recordType) : ValueShape
     {
         if (token.ValueKind == JsonValueKind.Null) return null;
         if (token.ValueKind != JsonValueKind.Object) throw new FormatException($"expected an object of fields, found {ScalarShapes.Describe(token)}");
-        var type = token.TryGetProperty(TypeMember, out var named) ? Subclass(named) : Type;
-        if (type.ClrType.IsAbstract) throw new FormatException($"{type.Name} is abstract: the object needs a \"{TypeMember}\" naming one of its record types");
+        var named = token.TryGetProperty(TypeMember, out var typeName);
+        if (!named && recordType.IsAbstract) throw new FormatException($"{DeclaredName} is abstract: the object needs a \"{TypeMember}\" naming one of its record types");
+        var type = named ? Subclass(typeName) : Type;
         return new RecordValue(type, FieldValues.Read(type, token, context, skip: TypeMember));
     }
 
@@ -44,6 +45,9 @@ internal sealed class RecordShape(Type recordType) : ValueShape
         return fresh;
     }
 
+    // An abstract base need not be registered itself.
+    private string DeclaredName => TypeRegistry.FindByClrType(recordType)?.Name ?? recordType.Name;
+
     // A live value of a subclass nobody registered is stored as the declared class, as before subclasses were stored.
     private (SerializableType, object?[]) Captured(object live)
     {
@@ -57,7 +61,7 @@ internal sealed class RecordShape(Type recordType) : ValueShape
         var typeName = name.GetString()!;
         var type = TypeRegistry.Find(typeName);
         if (type is not { Kind: SerializableKind.Record }) throw new FormatException($"unknown record type '{typeName}'");
-        if (!recordType.IsAssignableFrom(type.ClrType)) throw new FormatException($"the record type '{typeName}' is not a {Type.Name}");
+        if (!recordType.IsAssignableFrom(type.ClrType)) throw new FormatException($"the record type '{typeName}' is not a {DeclaredName}");
         return type;
     }
 
