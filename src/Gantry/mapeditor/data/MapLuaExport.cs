@@ -87,20 +87,22 @@ public static class MapLuaExport
         text.Append('}');
     }
 
-    private static void Inline(StringBuilder text, params (string Key, double Value)[] components)
+    // A float vector's components keep their float forms ("0.1", not its double expansion).
+    private static void Inline(StringBuilder text, params (string Key, float Value)[] components) =>
+        InlineTexts(text, components.Select(c => (c.Key, FloatText(c.Value))));
+
+    private static void Inline(StringBuilder text, params (string Key, int Value)[] components) =>
+        InlineTexts(text, components.Select(c => (c.Key, c.Value.ToString(CultureInfo.InvariantCulture))));
+
+    private static void InlineTexts(StringBuilder text, IEnumerable<(string Key, string Number)> components)
     {
-        text.Append('{');
-        for (var i = 0; i < components.Length; i++)
-        {
-            if (i > 0) text.Append(", ");
-            text.Append(components[i].Key).Append(" = ");
-            Number(text, components[i].Value);
-        }
-        text.Append('}');
+        text.Append('{').AppendJoin(", ", components.Select(c => c.Key + " = " + c.Number)).Append('}');
     }
 
-    private static void Number(StringBuilder text, float value) =>
-        text.Append(float.IsFinite(value) ? value.ToString("R", CultureInfo.InvariantCulture) : NonFinite(value));
+    private static void Number(StringBuilder text, float value) => text.Append(FloatText(value));
+
+    // The shortest text that reads back as the same float: what the designer typed, not its double expansion.
+    private static string FloatText(float value) => float.IsFinite(value) ? value.ToString("R", CultureInfo.InvariantCulture) : NonFinite(value);
 
     private static void Number(StringBuilder text, double value) =>
         text.Append(double.IsFinite(value) ? value.ToString("R", CultureInfo.InvariantCulture) : NonFinite(value));
