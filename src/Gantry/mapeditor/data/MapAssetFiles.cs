@@ -9,7 +9,10 @@ public static class MapAssetFiles
     {
         var path = Path.Combine(projectRoot, map.AssetPath());
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, DataAssetWriter.Write(map));
+        using (var file = new StreamWriter(path))
+        {
+            DataAssetWriter.Write(map, file);
+        }
         return path;
     }
 
