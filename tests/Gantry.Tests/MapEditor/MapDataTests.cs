@@ -43,6 +43,16 @@ public sealed class MapDataTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.5f, 0)]
+    [InlineData(1.5f, 2)]
+    [InlineData(-0.5f, 0)]
+    [InlineData(-1.5f, -2)]
+    [InlineData(2.4999f, 2)]
+    [InlineData(-2.6f, -3)]
+    public void A_cell_rounds_each_map_local_component_to_the_nearest_integer_halves_to_even(float component, int cell) =>
+        Assert.Equal(new Vector3Int(cell, cell, cell), Vector3Int.RoundToEven(new Vector3(component, component, component)));
+
+    [Theory]
     [InlineData("a [x]", "[y]", "a [x][y]")]
     [InlineData("a [x] b", "[x]", "a [x] b")]
     [InlineData("a", "", "a")]

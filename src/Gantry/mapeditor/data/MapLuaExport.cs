@@ -57,7 +57,7 @@ public static class MapLuaExport
             case Vector2Int v: Inline(text, ("x", v.X), ("y", v.Y)); break;
             case Vector3Int v: Inline(text, ("x", v.X), ("y", v.Y), ("z", v.Z)); break;
             case Color c: Inline(text, ("r", c.R), ("g", c.G), ("b", c.B), ("a", c.A)); break;
-            case IDictionary dictionary: Entries(text, depth, dictionary.Keys.Cast<object>().OrderBy(k => k, Comparer<object>.Default).Select(k => ((string?)Key(k), dictionary[k]))); break;
+            case IDictionary dictionary: Entries(text, depth, dictionary.Keys.Cast<object>().Order(KeyOrder).Select(k => ((string?)Key(k), dictionary[k]))); break;
             case IList list: Entries(text, depth, list.Cast<object?>().Select(item => ((string?)null, item))); break;
             default: Entries(text, depth, Fields(value)); break;
         }
@@ -108,6 +108,10 @@ public static class MapLuaExport
         text.Append(double.IsFinite(value) ? value.ToString("R", CultureInfo.InvariantCulture) : NonFinite(value));
 
     private static string NonFinite(double value) => double.IsNaN(value) ? "(0/0)" : value > 0 ? "math.huge" : "-math.huge";
+
+    // Integer keys by value, text keys by their characters, whatever the culture.
+    private static readonly Comparer<object> KeyOrder = Comparer<object>.Create((a, b) =>
+        a is string x && b is string y ? string.CompareOrdinal(x, y) : Comparer<object>.Default.Compare(a, b));
 
     private static string Key(object key) => key is string s ? $"[{QuoteText(s)}]" : $"[{Convert.ToString(key, CultureInfo.InvariantCulture)}]";
 
