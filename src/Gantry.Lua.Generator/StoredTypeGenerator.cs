@@ -63,12 +63,29 @@ public sealed class StoredTypeGenerator : IIncrementalGenerator
         var name = attribute.ConstructorArguments.FirstOrDefault().Value as string ?? type.Name;
         var typeName = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
         var code = new StringBuilder($"        {Registry}.{Kind(type)}<{typeName}>(\"{name}\")");
+        var accessors = new StringBuilder();
         foreach (var (member, mark) in StoredMembers(type))
         {
             var storedName = mark.ConstructorArguments.FirstOrDefault().Value as string ?? member.Name;
-            code.Append($"\n            .Field(\"{storedName}\", static o => o.{member.Name}, static (o, v) => o.{member.Name} = v{Fallback(member)})");
+            var access = Reachable(member) ? $"o.{member.Name}" : Accessor(type, member, accessors);
+            code.Append($"\n            .Field(\"{storedName}\", static o => {access}, static (o, v) => {access} = v{Fallback(member)})");
         }
-        return code.Append(";\n").ToString();
+        // Local functions after the statement keep the registrations in one method.
+        return code.Append(";\n").Append(accessors).ToString();
+    }
+
+    private static bool Reachable(ISymbol member) =>
+        member.DeclaredAccessibility is Accessibility.Public or Accessibility.Internal or Accessibility.ProtectedOrInternal;
+
+    /// <summary>A non-public stored field is reached through a generated field accessor, without reflection.</summary>
+    private static string Accessor(INamedTypeSymbol registered, ISymbol member, StringBuilder accessors)
+    {
+        if (member is not IFieldSymbol field) throw new System.InvalidOperationException($"{member.Name}: a non-public stored member must be a field");
+        var owner = field.ContainingType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+        var accessor = $"{registered.ToDisplayString().Replace('.', '_')}_{field.ContainingType.Name}_{field.Name}";
+        accessors.Append($"        [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = \"{field.Name}\")]\n")
+            .Append($"        static extern ref {field.Type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat.WithMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier))} {accessor}({owner} owner);\n");
+        return $"{accessor}(o)";
     }
 
     /// <summary>The kind of registration: components and data assets by base class, records otherwise.</summary>
@@ -101,14 +118,18 @@ public sealed class StoredTypeGenerator : IIncrementalGenerator
     private static int Order(AttributeData mark) =>
         mark.NamedArguments.FirstOrDefault(a => a.Key == "Order").Value.Value as int? ?? 0;
 
-    /// <summary>A stored null never reaches a member declared not to hold one: texts become "", lists empty.</summary>
+    /// <summary>
+    /// A stored null never reaches a member declared not to hold one: texts become "", lists and
+    /// dictionaries empty. A member declared nullable keeps a stored null apart from an empty one.
+    /// </summary>
     private static string Fallback(ISymbol member)
     {
         var memberType = member is IPropertySymbol property ? property.Type : ((IFieldSymbol)member).Type;
         if (!memberType.IsReferenceType || memberType.NullableAnnotation == NullableAnnotation.Annotated) return "";
         if (memberType.SpecialType == SpecialType.System_String) return " ?? \"\"";
-        return memberType is IArrayTypeSymbol || memberType.AllInterfaces.Any(i => i.ToDisplayString().StartsWith("System.Collections.Generic.ICollection<", System.StringComparison.Ordinal))
-            ? " ?? []"
+        if (memberType is IArrayTypeSymbol) return " ?? []";
+        return memberType.AllInterfaces.Any(i => i.ToDisplayString().StartsWith("System.Collections.Generic.ICollection<", System.StringComparison.Ordinal))
+            ? " ?? new()"
             : "";
     }
 }

@@ -7,6 +7,9 @@ public abstract class FieldDescriptor(string name, ValueShape shape)
 
     public ValueShape Shape { get; } = shape;
 
+    /// <summary>The field's live value on <paramref name="owner"/>, for writers of other forms (a Lua export).</summary>
+    public object? ValueOf(object owner) => Get(owner);
+
     internal abstract object? Get(object owner);
 
     internal abstract void Set(object owner, object? value);

@@ -6,13 +6,14 @@ namespace Gantry.Engine.Serialization.Types;
 /// <summary>The stored field values of one registered object: read, written, captured from a live object and applied to a new one.</summary>
 internal static class FieldValues
 {
-    /// <summary>The values given in <paramref name="fields"/>; an absent object (the default element) gives none.</summary>
-    public static object?[] Read(SerializableType type, JsonElement fields, ReadContext context)
+    /// <summary>The values given in <paramref name="fields"/> (but the member <paramref name="skip"/>); an absent object (the default element) gives none.</summary>
+    public static object?[] Read(SerializableType type, JsonElement fields, ReadContext context, string? skip = null)
     {
         var values = NewUnset(type);
         if (fields.ValueKind == JsonValueKind.Undefined) return values;
         foreach (var property in fields.EnumerateObject())
         {
+            if (property.Name == skip) continue;
             var field = type.FindField(property.Name) ?? throw new FormatException($"{type.Name} has no field '{property.Name}'");
             try
             {

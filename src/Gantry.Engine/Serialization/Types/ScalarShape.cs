@@ -6,7 +6,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Gantry.Engine.Serialization.Types;
 
-/// <summary>A value that is copied as it is: numbers, booleans, text, vectors, colours, rects and (immutable) curves.</summary>
+/// <summary>A value that is copied as it is: numbers, booleans, text, vectors (float and integer), colours, rects and (immutable) curves.</summary>
 internal sealed class ScalarShape<T>(Func<JsonElement, T> read, Func<T, JToken> write) : ValueShape
 {
     public override Type ClrType => typeof(T);
@@ -36,6 +36,8 @@ internal static class ScalarShapes
         [typeof(Color)] = new ScalarShape<Color>(ReadColor, v => new JArray(v.R, v.G, v.B, v.A)),
         [typeof(AnimationCurve)] = new ScalarShape<AnimationCurve?>(t => CurveJson.Read(t, onlyCurveMembers: true), CurveJson.Write),
         [typeof(Gradient)] = new ScalarShape<Gradient?>(GradientJson.Read, GradientJson.Write),
+        [typeof(Vector2Int)] = new ScalarShape<Vector2Int>(t => { var n = Integers(t, 2); return new(n[0], n[1]); }, v => new JArray(v.X, v.Y)),
+        [typeof(Vector3Int)] = new ScalarShape<Vector3Int>(t => { var n = Integers(t, 3); return new(n[0], n[1], n[2]); }, v => new JArray(v.X, v.Y, v.Z)),
         [typeof(Rect)] = new ScalarShape<Rect>(t => { var n = Numbers(t, 4); return new(n[0], n[1], n[2], n[3]); }, v => new JArray(v.X, v.Y, v.Width, v.Height)),
     };
 
@@ -76,6 +78,15 @@ internal static class ScalarShapes
         var numbers = new float[count];
         var i = 0;
         foreach (var item in token.EnumerateArray()) numbers[i++] = (float)Number(item);
+        return numbers;
+    }
+
+    public static int[] Integers(JsonElement token, int count)
+    {
+        if (token.ValueKind != JsonValueKind.Array || token.GetArrayLength() != count) throw new FormatException($"expected an array of {count} whole numbers, found {Describe(token)}");
+        var numbers = new int[count];
+        var i = 0;
+        foreach (var item in token.EnumerateArray()) numbers[i++] = Int32(item);
         return numbers;
     }
 
