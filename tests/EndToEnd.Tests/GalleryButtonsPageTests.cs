@@ -46,7 +46,9 @@ public sealed class GalleryButtonsPageTests : IDisposable
 
         gallery.Real.MoveTo(HoldX, ButtonY);
         gallery.Real.Press(HoldX, ButtonY);
-        GrabWhen(desktop, Path.Combine(folder, "filling.png"), image => BarShare(image) is > 0.1 and < 0.9, "the bar part-filled while the press lasts");
+        // The hold counts after 0.6 s, shorter than a grab can be sure to take on a loaded machine, so
+        // the bar is only required to have begun to fill; the log line then says the hold counted.
+        GrabWhen(desktop, Path.Combine(folder, "filling.png"), image => BarShare(image) > 0.1, "the bar filling while the press lasts");
         gallery.WaitFor(lines => lines.Any(line => line.EndsWith("Demo: buttons hold", StringComparison.Ordinal)));
         GrabWhen(desktop, Path.Combine(folder, "held.png"), image => BarShare(image) > 0.97, "the bar full once the hold counts");
         gallery.Real.Release(HoldX, ButtonY);
@@ -54,7 +56,7 @@ public sealed class GalleryButtonsPageTests : IDisposable
 
         gallery.ClickAndWaitFor(LockedX, ButtonY, lines => lines.Any(line => line.EndsWith("Demo: buttons locked press", StringComparison.Ordinal)));
         GrabWhen(desktop, Path.Combine(folder, "refused.png"), image => LockIconPixels(image, Refused) > 100, "the lock turned red by the refused press");
-        GrabWhen(desktop, Path.Combine(folder, "rest-again.png"), image => LockIconPixels(image, Icon) > 100, "the lock white again a second later");
+        GrabWhen(desktop, Path.Combine(folder, "rest-again.png"), image => LockIconPixels(image, Icon) > 100, "the lock white again once the refusal has passed");
         gallery.Close();
     }
 

@@ -7,7 +7,7 @@ namespace EndToEnd.Tests;
 internal static class GalleryStage
 {
     // Design units inside the page area: the first button's centre and the step between buttons.
-    private const float ButtonCentreX = 160, FirstButtonCentreY = 75, ButtonStep = 80;
+    private const float ButtonCentreX = 140, FirstButtonCentreY = 75, ButtonStep = 80;
     private const int FramesToOpenPage = 60;
 
     /// <summary>The clicks that open the 3D stage page and then press the named scene's button, and the frame of that press.</summary>

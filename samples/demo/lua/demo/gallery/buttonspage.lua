@@ -6,7 +6,7 @@ local ButtonsPage = {}
 ButtonsPage.__index = ButtonsPage
 
 local LabelCode, ButtonCode, ImageCode, Ani2Code = 1, 2, 4, 28
-local HoldSeconds, RefusedSeconds = 0.6, 1
+local HoldSeconds, RefusedSeconds = 0.6, 2
 local IconColour, HeldColour, RefusedColour = Color.New(1, 1, 1, 1), Color.New(1, 0.85, 0.3, 1), Color.New(1, 0.45, 0.4, 1)
 local HoldText, HeldText = "hold", "hold · held!"
 local LockedText, RefusedText = "locked", "locked · press refused"
