@@ -6,4 +6,5 @@ return {
     require("demo.gallery.stage.rendering"),
     require("demo.gallery.stage.effects"),
     require("demo.gallery.stage.aim"),
+    require("demo.gallery.stage.area"),
 }
