@@ -30,6 +30,7 @@ public sealed class PolygonDrawerTests
         { "collinear point on an edge", [0, 0, 1, 0, 2, 0, 2, 2, 0, 2] },
         { "collinear points on two edges of an L", [0, 0, 1, 0, 2, 0, 2, 1, 1, 1, 1, 2, 0, 2, 0, 1] },
         { "a repeated point", [0, 0, 1, 0, 1, 0, 1, 1, 0, 1] },
+        { "a star of 24 points, every other one reflex", Star(24) },
         { "a line, no area", [0, 0, 1, 0, 2, 0] },
         { "two points", [0, 0, 1, 1] },
     };
@@ -162,6 +163,15 @@ public sealed class PolygonDrawerTests
         Assert.Equal(points.Reverse(), drawer.GetComponent<MeshFilter>()!.SharedMesh!.Vertices);
         Assert.Equal(points.Reverse(), drawer._vertices3D);
     }
+
+    private static float[] Star(int points) =>
+    [
+        .. Enumerable.Range(0, points).SelectMany(i =>
+        {
+            var (angle, radius) = (2 * MathF.PI * i / points, i % 2 == 0 ? 10f : 6f);
+            return new[] { radius * MathF.Cos(angle), radius * MathF.Sin(angle) };
+        }),
+    ];
 
     private static Polygon Polygon(IReadOnlyList<Vector3> points) =>
         points.Count < 3 || SignedArea(points) == 0
