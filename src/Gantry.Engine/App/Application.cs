@@ -50,6 +50,8 @@ public sealed class Application
 
     public string Version => Options.Version;
 
+    public string Identifier => Options.Identifier;
+
     /// <summary>Always true while the engine runs; kept for code written against an editor.</summary>
     public bool IsPlaying => true;
 
