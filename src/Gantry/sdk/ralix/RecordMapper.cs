@@ -16,7 +16,7 @@ internal static class RecordMapper
 {
     private static readonly ConcurrentDictionary<Type, RecordShape> shapes = new();
 
-    public static T Read<T>(JsonData node) => (T)Read(typeof(T), node, "")!;
+    public static T Read<T>(JsonData node) => (T)(Read(typeof(T), node, "") ?? throw Wrong(typeof(T), node, ""));
 
     private static object? Read(Type type, JsonData node, string path)
     {

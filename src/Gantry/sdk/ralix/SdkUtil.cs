@@ -11,7 +11,7 @@ namespace Gantry.Sdk.Ralix;
 /// </summary>
 public static partial class SdkUtil
 {
-    /// <summary>Calls <paramref name="act"/>; an error it throws goes to the game's exception receiver, or is dropped.</summary>
+    /// <summary>Calls <paramref name="act"/>; an error it throws is logged and goes to the game's exception receiver.</summary>
     public static void InvokeAction<T>(Action<T>? act, T res)
     {
         if (act is null) return;
@@ -70,8 +70,10 @@ public static partial class SdkUtil
         return blank;
     }
 
+    // Logged always, so an error is never lost when the game set no receiver.
     private static void Report(Exception e)
     {
+        LogUtils.E("A result callback or reply parse failed: " + e);
         try
         {
             RalixMgr.instance.exceptionCallback?.onRaExceptionCallback(new RaExeption(e));
