@@ -70,13 +70,14 @@ public static partial class SdkUtil
         return blank;
     }
 
-    // Logged always, so an error is never lost when the game set no receiver.
+    // Logged always, so an error is never lost when the game set no receiver. A receiver can only
+    // be set on a manager that exists, so none is made here.
     private static void Report(Exception e)
     {
         LogUtils.E("A result callback or reply parse failed: " + e);
         try
         {
-            RalixMgr.instance.exceptionCallback?.onRaExceptionCallback(new RaExeption(e));
+            RalixMgr.existing?.exceptionCallback?.onRaExceptionCallback(new RaExeption(e));
         }
         catch (Exception receiverError)
         {

@@ -19,7 +19,7 @@ public abstract class ServiceSingleton<T> where T : ServiceSingleton<T>
     {
         get
         {
-            var engine = (object?)SceneWorld.Current ?? withoutEngine;
+            var engine = EngineKey;
             if (instances.TryGetValue(engine, out var made)) return made;
             lock (creation)
             {
@@ -34,4 +34,9 @@ public abstract class ServiceSingleton<T> where T : ServiceSingleton<T>
             }
         }
     }
+
+    /// <summary>The one T when it was made already; null otherwise, making nothing.</summary>
+    internal static T? existing => instances.TryGetValue(EngineKey, out var made) ? made : null;
+
+    private static object EngineKey => (object?)SceneWorld.Current ?? withoutEngine;
 }

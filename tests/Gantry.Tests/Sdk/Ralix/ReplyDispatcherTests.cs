@@ -119,7 +119,6 @@ public sealed class ReplyDispatcherTests : IDisposable
     [Fact]
     public void A_time_out_reaches_the_caller_as_its_record_and_a_failure_reply_only_writes_an_error_line()
     {
-        RalixMgr.instance.ToString();
         native.Silent("requestResetGuest").Fail("requestCDKey", 100, "no such key");
         var handler = WiredHandler();
         handler.OnSuccess = handler.OnResetGuestCallback;

@@ -117,6 +117,22 @@ public sealed class ReplyRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_reply_that_does_not_read_outside_any_engine_still_gives_the_unreadable_record()
+    {
+        ResetGuestResult? result = null;
+        Thread worker;
+        using (ExecutionContext.SuppressFlow())
+        {
+            worker = new Thread(() => result = SdkUtil.ToObject<ResetGuestResult>("""{"code":"1"}"""));
+            worker.Start();
+        }
+
+        worker.Join();
+        Assert.Equal(CallbackResult.ERROR_CODE_UNREADABLE, result!.code);
+        Assert.Empty(reported);
+    }
+
+    [Fact]
     public void Text_forms_print_absent_texts_as_nothing_and_a_missing_node_without_its_part()
     {
         Assert.Equal("TuvoError[ code = 0, message = , extraErrorCode = 0, extraErrorMessage = , addtionalInfo = ]", new CallbackResult().ToString());
