@@ -45,8 +45,8 @@ public sealed class VolumeProfile : DataAsset
         return component is not null;
     }
 
-    /// <summary>The component of that exact kind, or null.</summary>
-    public VolumeComponent? Find(Type kind) => components.FirstOrDefault(c => c.GetType() == kind);
+    /// <summary>The component whose kind has that class name ("Bloom", "DepthOfField", ...), or null; scripts name kinds by text.</summary>
+    public VolumeComponent? GetByKind(string? kind) => components.FirstOrDefault(c => c.GetType().Name == kind);
 
     /// <summary>Adds a component of that kind with every override set to <paramref name="overrides"/>; one already there is given back as it is.</summary>
     public T Add<T>(bool overrides = false) where T : VolumeComponent, new()
