@@ -117,6 +117,7 @@ internal static class DesktopHost
                 steppedClock?.Advance(options.FixedDelta ?? 0);
                 rendering.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
                 application.SetFocus(window.Focused);
+                application.SetPaused(window.Minimized);
                 window.BeginFrame();
                 engine.RunFrame();
                 var last = frame == options.Frames;

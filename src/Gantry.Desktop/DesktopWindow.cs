@@ -40,6 +40,8 @@ internal sealed partial class DesktopWindow : IDisposable
 
     public bool Focused => Raylib.IsWindowFocused();
 
+    public bool Minimized => Raylib.IsWindowMinimized();
+
     public void BeginFrame() => Raylib.BeginDrawing();
 
     /// <summary>Shows the frame, waits for its turn at 60 frames a second and polls the window's events.</summary>

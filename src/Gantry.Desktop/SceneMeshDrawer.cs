@@ -116,15 +116,16 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
         Rlgl.DisableVertexArray();
         textures.Release();
         Rlgl.DisableShader();
-        ApplyRenderState(PassRenderState.Default, writesDepth: true);
+        ApplyRenderState(PassRenderState.TwoSided, writesDepth: true);
         Rlgl.DisableDepthTest();
         RaylibBackend.ApplyStencil(StencilState.Off);
     }
 
     /// <summary>
-    /// Sets blend, depth and cull for one draw; the default state with depth writes is what the
-    /// rest of the frame expects back. The engine's front faces wind clockwise on screen, GL's
-    /// counter-clockwise, so culling the engine's back culls GL's front.
+    /// Sets blend, depth and cull for one draw; the two-sided state with depth writes is what the
+    /// rest of the frame (flipped 2D work among it) expects back. The engine's front faces wind
+    /// clockwise on screen, GL's counter-clockwise (nothing between flips y), so culling the
+    /// engine's back culls GL's front: the one place the two conventions meet.
     /// </summary>
     private static void ApplyRenderState(PassRenderState state, bool writesDepth)
     {

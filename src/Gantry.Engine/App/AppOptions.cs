@@ -17,6 +17,9 @@ public sealed record AppOptions
 
     public string Version { get; init; } = "1.0.0";
 
+    /// <summary>The application's package identifier, as a mobile store knows it.</summary>
+    public string Identifier { get; init; } = "com.gantry.game";
+
     public int ScreenWidth { get; init; } = 1280;
 
     public int ScreenHeight { get; init; } = 720;

@@ -50,6 +50,8 @@ public sealed class Application
 
     public string Version => Options.Version;
 
+    public string Identifier => Options.Identifier;
+
     /// <summary>Always true while the engine runs; kept for code written against an editor.</summary>
     public bool IsPlaying => true;
 
@@ -64,6 +66,9 @@ public sealed class Application
     public DeviceInfo Device { get; } = new();
 
     public bool HasFocus { get; private set; } = true;
+
+    /// <summary>True while the application is sent to the background (on the desktop: the window is minimised).</summary>
+    public bool IsPaused { get; private set; }
 
     /// <summary>Set by <see cref="Quit"/>; the frame driver shuts down after the current frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -98,6 +103,14 @@ public sealed class Application
         HasFocus = hasFocus;
         world.Broadcast(b => b.CallApplicationFocus(hasFocus));
         Raise(FocusChanged, hasFocus);
+    }
+
+    /// <summary>Reports a pause or resume: behaviours get OnApplicationPause.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused || IsQuitting) return;
+        IsPaused = paused;
+        world.Broadcast(b => b.CallApplicationPause(paused));
     }
 
     public void RaiseLowMemory() => Raise(LowMemory);

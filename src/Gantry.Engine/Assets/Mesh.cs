@@ -115,7 +115,8 @@ public sealed class Mesh : EngineObject
         var triangles = new List<int>();
         foreach (var normal in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
         {
-            // Two axes across the face, chosen so that the corners run clockwise seen from outside (left-handed).
+            // Two axes across the face; the corners run counter-clockwise seen from outside, so each
+            // triangle takes them the other way round to be clockwise, the front (left-handed).
             var across = MathF.Abs(normal.Y) > 0 ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, normal);
             var up = Vector3.Cross(normal, across);
             var first = vertices.Count;
@@ -125,7 +126,7 @@ public sealed class Mesh : EngineObject
                 normals.Add(normal);
                 uv.Add(new Vector2(u, v));
             }
-            triangles.AddRange([first, first + 1, first + 2, first + 2, first + 3, first]);
+            triangles.AddRange([first, first + 2, first + 1, first + 2, first, first + 3]);
         }
         return new Mesh(vertices, [triangles], normals, uv, name: name);
     }

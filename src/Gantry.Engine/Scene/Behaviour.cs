@@ -90,6 +90,8 @@ public abstract class Behaviour : Component, IRoutineHost
 
     protected virtual void OnApplicationFocus(bool hasFocus) { }
 
+    protected virtual void OnApplicationPause(bool pauseStatus) { }
+
     protected virtual void OnApplicationQuit() { }
 
     internal void CallStart() => Start();
@@ -101,6 +103,7 @@ public abstract class Behaviour : Component, IRoutineHost
     internal void CallChildActiveChanged() => OnChildActiveChanged();
     internal void CallRectSizeChanged() => OnRectSizeChanged();
     internal void CallApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
+    internal void CallApplicationPause(bool pauseStatus) => OnApplicationPause(pauseStatus);
     internal void CallApplicationQuit() => OnApplicationQuit();
 
     /// <summary>The routines running now, no longer listed as this behaviour's.</summary>

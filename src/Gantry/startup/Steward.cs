@@ -132,6 +132,7 @@ public sealed class Steward : Behaviour
         ResModule.Init();
         FrameworkRenderFeatures.Install();
         InitCameraAndScreen();
+        Render.Volumes.VolumeExtensionManager.Init();
     }
 
     private static void InitCameraAndScreen()

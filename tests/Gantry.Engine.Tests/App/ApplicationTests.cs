@@ -10,6 +10,7 @@ public class ApplicationTests
     {
         public List<string> Log { get; } = [];
         protected override void OnApplicationFocus(bool hasFocus) => Log.Add($"focus {hasFocus}");
+        protected override void OnApplicationPause(bool pauseStatus) => Log.Add($"pause {pauseStatus}");
         protected override void OnApplicationQuit() => Log.Add("quit");
         protected override void OnDisable() => Log.Add("disable");
         protected override void OnDestroy() => Log.Add("destroy");
@@ -51,6 +52,20 @@ public class ApplicationTests
         host.Application.SetFocus(true);
         Assert.Equal(["focus False", "focus True"], listener.Log);
         Assert.Equal([false, true], events);
+    }
+
+    [Fact]
+    public void PauseReachesBehavioursOnlyOnChangeAndNotOnceQuitting()
+    {
+        using var host = new HeadlessHost();
+        var listener = new SceneObject("l").AddComponent<Listener>();
+        host.Application.SetPaused(true);
+        host.Application.SetPaused(true);
+        Assert.True(host.Application.IsPaused);
+        host.Application.SetPaused(false);
+        host.Application.Shutdown();
+        host.Application.SetPaused(true);
+        Assert.Equal(["pause True", "pause False", "quit"], listener.Log);
     }
 
     [Fact]

@@ -22,6 +22,19 @@ public sealed class MeshAssetTests : IDisposable
     };
 
     [Fact]
+    public void Every_face_of_the_cube_winds_clockwise_seen_from_outside_so_culling_keeps_the_outside()
+    {
+        var cube = Mesh.Cube(2);
+
+        // Clockwise seen from the viewer is the front, whose face normal is (b - a) x (c - a).
+        Assert.All(cube.SubMeshes[0].Chunk(3), triangle =>
+        {
+            var (a, b, c) = (cube.Vertices[triangle[0]], cube.Vertices[triangle[1]], cube.Vertices[triangle[2]]);
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), cube.Normals[triangle[0]]) > 0, $"the face of normal {cube.Normals[triangle[0]]}");
+        });
+    }
+
+    [Fact]
     public void A_stored_mesh_reads_back_and_one_with_an_index_past_its_vertices_is_refused_by_name()
     {
         var writer = new BundleWriter("models.k");

@@ -137,6 +137,32 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_mesh_is_drawn_with_its_back_faces_culled_and_a_ui_image_with_nothing_culled()
+    {
+        var camera = NewCamera("UI");
+        var canvasObject = new SceneObject("Canvas", withRect: true);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        (canvas.RenderMode, canvas.WorldCamera) = (CanvasRenderMode.ScreenSpaceCamera, camera);
+        var image = new SceneObject("Image", withRect: true);
+        image.Transform.SetParent(canvasObject.Transform, keepWorldPose: false);
+        image.AddComponent<Image>();
+        Place("Model", new Vector3(0, 0, 5), new Material(BuiltinShaders.Lit, "Stone"));
+        Place("Unstated", new Vector3(0, 0, 5), new Material(new Shader("Test/Unstated", [], "#version 330\n", "#version 330\n")));
+
+        RenderingSystem.For(host.Loop).SetScreenSize(800, 600);
+        host.Step();
+
+        var culls = RenderingSystem.For(host.Loop).LastFrame!.Passes.Single(pass => pass.Camera == camera).Commands.Select(command => command switch
+        {
+            DrawRendererCommand draw => (draw.Renderer.Name, draw.Material.RenderState.Cull),
+            DrawMeshCommand mesh => (((Component)mesh.Source!).Name, mesh.Material.RenderState.Cull),
+            _ => default,
+        }).Where(drawn => drawn.Name is not null).OrderBy(drawn => drawn.Name);
+
+        Assert.Equal([("Image", CullMode.Off), ("Model", CullMode.Back), ("Unstated", CullMode.Back)], culls);
+    }
+
+    [Fact]
     public void An_overlay_camera_draws_after_its_base_and_only_its_own_layers()
     {
         var main = NewCamera("Main");

@@ -83,6 +83,9 @@ public sealed class MeshImportTests : IDisposable
         Assert.Equal([0, 2, 1], mesh.SubMeshes.Single());
         Assert.All(mesh.Normals, normal => Assert.Equal(Vector3.UnitZ, normal));
         Assert.Equal([new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 0)], mesh.Uv);
+        // Clockwise seen from the viewer is the front, so the winding's face looks the way the source's normal does.
+        var (a, b, c) = (mesh.Vertices[mesh.SubMeshes[0][0]], mesh.Vertices[mesh.SubMeshes[0][1]], mesh.Vertices[mesh.SubMeshes[0][2]]);
+        Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), mesh.Normals[0]) > 0);
     }
 
     [Fact]

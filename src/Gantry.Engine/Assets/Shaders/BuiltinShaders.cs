@@ -8,7 +8,8 @@ namespace Gantry.Engine.Assets.Shaders;
 /// The shaders the engine brings with it: the default UI shader, its soft-masked form, the video
 /// shader that unpacks alpha-packed pictures, the lit shader of scene meshes, and the error shader
 /// that stands in for a shader that cannot be found or compiled. The game adds its own UI shaders here too (<see cref="AddUIShader"/>),
-/// so every engine of the process finds them.
+/// so every engine of the process finds them. Only the lit shader culls back faces; the others draw
+/// quads that may be seen from either side.
 /// </summary>
 public static class BuiltinShaders
 {
@@ -65,7 +66,7 @@ public static class BuiltinShaders
     public static Shader AddUIShader(string name, IReadOnlyList<ShaderProperty> properties, string fragmentSource, IReadOnlyList<string> keywords)
     {
         if (Find(name) is { } existing) return existing;
-        return added.GetOrAdd(name, _ => Shader.Builtin(name, [.. UIProperties, .. properties], uiVertex.Value, fragmentSource, keywords, Shader.TransparentQueue));
+        return added.GetOrAdd(name, _ => TwoSided(name, [.. UIProperties, .. properties], uiVertex.Value, fragmentSource, keywords, Shader.TransparentQueue));
     }
 
     /// <summary>The stencil and colour-write properties every UI shader has, with the values that leave the stencil alone.</summary>
@@ -102,10 +103,10 @@ public static class BuiltinShaders
         ];
         Shader[] all =
         [
-            Shader.Builtin(UIDefault, ui, vertex, Source("ui-default.frag"), [GrayKeyword], Shader.TransparentQueue),
-            Shader.Builtin(UISoftMasked, [.. ui, .. softMask], vertex, Source("ui-soft-masked.frag"), [GrayKeyword], Shader.TransparentQueue),
-            Shader.Builtin(VideoAlphaPacked, [.. ui, new(AlphaPackProperty, ShaderPropertyType.Float)], vertex, Source("video-alpha-packed.frag"), [], Shader.TransparentQueue),
-            Shader.Builtin(Error, ui, vertex, Source("error.frag"), [], Shader.GeometryQueue),
+            TwoSided(UIDefault, ui, vertex, Source("ui-default.frag"), [GrayKeyword], Shader.TransparentQueue),
+            TwoSided(UISoftMasked, [.. ui, .. softMask], vertex, Source("ui-soft-masked.frag"), [GrayKeyword], Shader.TransparentQueue),
+            TwoSided(VideoAlphaPacked, [.. ui, new(AlphaPackProperty, ShaderPropertyType.Float)], vertex, Source("video-alpha-packed.frag"), [], Shader.TransparentQueue),
+            TwoSided(Error, ui, vertex, Source("error.frag"), [], Shader.GeometryQueue),
             Shader.Builtin(Lit, LitProperties, Source("lit.vert"), Source("lit.frag"), [], Shader.GeometryQueue),
             .. PipelineShaders(vertex),
         ];
@@ -119,11 +120,11 @@ public static class BuiltinShaders
         var filter = Source("depth-filter.frag");
         return
         [
-            Shader.Builtin(Blit, source, vertex, Source("blit.frag"), [], Shader.TransparentQueue),
+            TwoSided(Blit, source, vertex, Source("blit.frag"), [], Shader.TransparentQueue),
             Shader.Builtin(Bloom, [.. source, new("_BlurParams", ShaderPropertyType.Vector, Vector4.One)],
                 [Pass("Copy", vertex, bloom, null), Pass("BlurHorizontal", vertex, bloom, "BLUR_HORIZONTAL"), Pass("BlurVertical", vertex, bloom, "BLUR_VERTICAL")],
                 [BlurKeyword, SrgbToLinearKeyword], Shader.TransparentQueue),
-            Shader.Builtin(UIGlitch,
+            TwoSided(UIGlitch,
                 [.. source, new("_Speed", ShaderPropertyType.Float, new Vector4(1, 0, 0, 0)), new("_Scale", ShaderPropertyType.Float, new Vector4(0.5f, 0, 0, 0)),
                     new("_Pitch", ShaderPropertyType.Float, new Vector4(8, 0, 0, 0)), new("_Cycle", ShaderPropertyType.Float, new Vector4(6, 0, 0, 0)),
                     new("_Still", ShaderPropertyType.Float, new Vector4(0.2f, 0, 0, 0))],
@@ -136,12 +137,14 @@ public static class BuiltinShaders
         ];
     }
 
-    // One source serves several passes, each with its own define after the version line.
+    private static Shader TwoSided(string name, IReadOnlyList<ShaderProperty> properties, string vertex, string fragment, IReadOnlyList<string> keywords, int queue) =>
+        Shader.Builtin(name, properties, vertex, fragment, keywords, queue, PassRenderState.TwoSided);
+
+    // One source serves several two-sided passes, each with its own define after the version line.
     private static ShaderPass Pass(string name, string vertex, string fragment, string? define)
     {
-        if (define is null) return new ShaderPass(name, vertex, fragment);
-        var versionEnd = fragment.IndexOf('\n', StringComparison.Ordinal) + 1;
-        return new ShaderPass(name, vertex, fragment.Insert(versionEnd, $"#define {define}\n"));
+        var source = define is null ? fragment : fragment.Insert(fragment.IndexOf('\n', StringComparison.Ordinal) + 1, $"#define {define}\n");
+        return new ShaderPass(name, vertex, source, renderState: PassRenderState.TwoSided);
     }
 
     private static string Source(string file)

@@ -2,12 +2,16 @@ namespace Gantry.Engine.Assets.Shaders;
 
 /// <summary>
 /// How a pass draws: its blend, whether it writes depth (null: only work up to the last opaque
-/// queue does), its depth test and the side it culls. The default is what passes drew with before
-/// they carried a state: alpha blending, depth written by opaque work, tested less-or-equal, nothing culled.
+/// queue does), its depth test and the side it culls. The default: alpha blending, depth written by
+/// opaque work, tested less-or-equal, back faces culled. A front face winds clockwise seen from the
+/// viewer in the engine's left-handed frame.
 /// </summary>
 public readonly record struct PassRenderState(PassBlendMode Blend, bool? DepthWrite, CompareFunction DepthTest, CullMode Cull)
 {
-    public static readonly PassRenderState Default = new(PassBlendMode.Alpha, null, CompareFunction.LessEqual, CullMode.Off);
+    public static readonly PassRenderState Default = new(PassBlendMode.Alpha, null, CompareFunction.LessEqual, CullMode.Back);
+
+    /// <summary>The default with nothing culled: UI and screen work, whose quads are seen from either side.</summary>
+    public static readonly PassRenderState TwoSided = Default with { Cull = CullMode.Off };
 
     /// <summary>The stored names of the blends, depth tests and culls, as shader records give them.</summary>
     public static readonly IReadOnlyDictionary<string, PassBlendMode> BlendNames = new Dictionary<string, PassBlendMode>(StringComparer.Ordinal)

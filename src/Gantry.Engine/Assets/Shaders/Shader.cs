@@ -94,8 +94,8 @@ public sealed class Shader : EngineObject
         : throw new ArgumentOutOfRangeException(nameof(pass), $"Shader '{Name}' has {Passes.Count} passes; there is no pass {pass}.");
 
     internal static Shader Builtin(string name, IReadOnlyList<ShaderProperty> properties, string vertexSource, string fragmentSource,
-        IReadOnlyList<string> keywords, int renderQueue) =>
-        Builtin(name, properties, [new ShaderPass("", vertexSource, fragmentSource)], keywords, renderQueue);
+        IReadOnlyList<string> keywords, int renderQueue, PassRenderState? renderState = null) =>
+        Builtin(name, properties, [new ShaderPass("", vertexSource, fragmentSource, renderState: renderState)], keywords, renderQueue);
 
     internal static Shader Builtin(string name, IReadOnlyList<ShaderProperty> properties, IReadOnlyList<ShaderPass> passes,
         IReadOnlyList<string> keywords, int renderQueue) =>

@@ -57,7 +57,9 @@ public sealed class CameraPipelineData : Behaviour
     public float TemporalSharpen { get; set; } = 0.5f;
 
     /// <summary>Layers whose volumes affect this camera (bit n: layer n); the default layer only.</summary>
-    public int VolumeLayerMask { get; set; } = 1;
+    public int VolumeLayerMask { get; set; } = DefaultVolumeLayerMask;
+
+    public const int DefaultVolumeLayerMask = 1;
 
     /// <summary>Which of the pipeline's renderers draws this camera; -1 for the default one.</summary>
     public int RendererIndex { get; set; } = -1;

@@ -4,6 +4,4 @@ namespace Gantry.Engine.Rendering.PostProcessing;
 public sealed class ColorAdjustments : VolumeComponent
 {
     public FloatParameter PostExposure { get; } = new(0);
-
-    public override IReadOnlyList<IVolumeParameter> Parameters => [PostExposure];
 }

@@ -11,7 +11,7 @@ public sealed class MeshFilter : Component
 
     public Mesh? SharedMesh { get; set; }
 
-    /// <summary>The object's own copy of the shared mesh, made on first read.</summary>
+    /// <summary>The object's own copy of the shared mesh, made on first read; a mesh assigned here is already the object's own.</summary>
     public Mesh? Mesh
     {
         get
@@ -19,6 +19,6 @@ public sealed class MeshFilter : Component
             if (SharedMesh is { } shared && shared != ownCopy) SharedMesh = ownCopy = new Mesh(shared) { Name = shared.Name + Material.InstanceSuffix };
             return SharedMesh;
         }
-        set => SharedMesh = value;
+        set => SharedMesh = ownCopy = value;
     }
 }

@@ -13,6 +13,9 @@ public abstract class LoaderRecorder<TLoader, TAsset> where TLoader : BaseLoader
 
     public int Count => _loaders.Count;
 
+    /// <summary>The paths with a recorded loader.</summary>
+    public IEnumerable<string> Paths => _loaders.Keys;
+
     /// <summary>
     /// Loads the path now and returns its asset (the sub-asset <paramref name="sub"/> when given), or
     /// null; a loader already recorded for the path is given back first. A failed load records nothing.

@@ -10,6 +10,6 @@ public static class ProfileVolume
     {
         var volume = owner.GetOrAddComponent<Volume>();
         if (!volume.HasProfile) volume.Profile = new VolumeProfile(owner.Name + " (Profile)");
-        return volume.Profile!;
+        return volume.ActiveProfile!;
     }
 }

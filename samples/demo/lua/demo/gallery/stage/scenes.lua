@@ -7,4 +7,5 @@ return {
     require("demo.gallery.stage.effects"),
     require("demo.gallery.stage.aim"),
     require("demo.gallery.stage.weapon"),
+    require("demo.gallery.stage.area"),
 }
