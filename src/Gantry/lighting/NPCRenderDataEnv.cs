@@ -6,9 +6,9 @@ using Gantry.Engine.Serialization;
 
 namespace Gantry.Lighting;
 
-/// <summary>A rig's three-colour ambient light, fed to the character's renderers as spherical harmonics.</summary>
+/// <summary>A rig's three-colour ambient light, fed to the character's (or weapon's) renderers as spherical harmonics.</summary>
 [StoredType("NPCRenderDataEnv")]
-public sealed class NPCRenderDataEnv : NPCRenderDataBase
+public class NPCRenderDataEnv : NPCRenderDataBase
 {
     public AmbientTerm Term { get; } = new();
 

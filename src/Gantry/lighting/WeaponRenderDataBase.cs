@@ -4,7 +4,7 @@ using Gantry.Engine.Scene;
 
 namespace Gantry.Lighting;
 
-/// <summary>An entry of the weapon rig: the character entries' gate, every entry active by default.</summary>
+/// <summary>A light entry of the weapon rig: the character entries' gate, active by default.</summary>
 public abstract class WeaponRenderDataBase : NPCRenderDataBase
 {
     public const uint WeaponLayer = 2;

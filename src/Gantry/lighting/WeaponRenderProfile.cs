@@ -9,7 +9,7 @@ namespace Gantry.Lighting;
 [StoredType("WeaponRenderProfile")]
 public sealed class WeaponRenderProfile
 {
-    private List<WeaponRenderDataBase>? _entriesCache;
+    private List<NPCRenderDataBase>? _entriesCache;
 
     [Stored("pointLightData")]
     public WeaponRenderDataPointLight pointLightData { get; set; } = new();
@@ -23,12 +23,12 @@ public sealed class WeaponRenderProfile
     [Stored("reflectionProbeData")]
     public WeaponRenderReflectionProbe reflectionProbeData { get; set; } = new();
 
-    public IReadOnlyList<WeaponRenderDataBase> GetAllEntries() =>
-        _entriesCache ??= new List<WeaponRenderDataBase?> { pointLightData, additionalLightData, envData, reflectionProbeData }.OfType<WeaponRenderDataBase>().ToList();
+    public IReadOnlyList<NPCRenderDataBase> GetAllEntries() =>
+        _entriesCache ??= new List<NPCRenderDataBase?> { pointLightData, additionalLightData, envData, reflectionProbeData }.OfType<NPCRenderDataBase>().ToList();
 
     public void SetWeaponRootObject(SceneObject? root, List<Material> materials, List<Renderer> renderers)
     {
-        foreach (var entry in GetAllEntries()) entry.SetWeaponRootObject(root, materials, renderers);
+        foreach (var entry in GetAllEntries()) entry.SetNPCRootObject(root, materials, renderers);
     }
 
     public void Apply()
