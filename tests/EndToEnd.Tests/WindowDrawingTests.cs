@@ -371,6 +371,39 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
     }
 
     [DisplayFact]
+    public void Two_point_lights_on_their_own_light_layers_each_tint_only_the_cube_on_their_layer()
+    {
+        windowThread.Run(() =>
+        {
+            using var scene = new WindowScene(windowThread.Window);
+            var camera = new SceneObject("Main").AddComponent<Camera>();
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = new Color(0, 0, 0, 1);
+            SceneLighting.Current.AmbientColor = new Color(0.1f, 0.1f, 0.1f);
+            var sides = new[] { (X: -1.5f, Layer: 4u, Tint: new Color(1, 0, 0)), (X: 1.5f, Layer: 8u, Tint: new Color(0, 0, 1)) };
+            foreach (var (x, layer, tint) in sides)
+            {
+                Cube($"Body{layer}", new Vector3(x, 0, 5), new Material(BuiltinShaders.Lit, $"Skin{layer}")).RenderingLayerMask = layer;
+                // Between the camera and both cubes, so each light would reach the other cube too but for its layer.
+                var lamp = new SceneObject($"Lamp{layer}");
+                lamp.Transform.Position = new Vector3(x / 3, 0, 3);
+                var light = lamp.AddComponent<Light>();
+                (light.Type, light.Color, light.Range) = (LightType.Point, tint, 20);
+                lamp.AddComponent<LightPipelineData>().LightLayerMask = layer;
+            }
+            var screen = scene.DrawFrame(() => ScreenCapture.CaptureAsTexture());
+
+            foreach (var (x, _, tint) in sides)
+            {
+                var centre = camera.WorldToScreenPoint(new Vector3(x, 0, 4.5f));
+                var seen = screen.GetPixel((int)centre.X, (int)centre.Y);
+                var (own, other) = tint.R > 0 ? (seen.R, seen.B) : (seen.B, seen.R);
+                Assert.True(own > 0.5f && other < 0.15f, $"the cube at {x} shows {seen}: its own light's tint and not the other's");
+            }
+        });
+    }
+
+    [DisplayFact]
     public void Bending_the_upper_bone_of_a_skinned_column_moves_its_drawn_top_half()
     {
         windowThread.Run(() =>
@@ -424,12 +457,14 @@ public sealed class WindowDrawingTests(WindowThread windowThread) : IClassFixtur
         return new[] { r, g, b, a };
     })];
 
-    private static void Cube(string name, Vector3 position, Material material)
+    private static MeshRenderer Cube(string name, Vector3 position, Material material)
     {
         var cube = new SceneObject(name);
         cube.Transform.Position = position;
         cube.AddComponent<MeshFilter>().SharedMesh = Mesh.Cube();
-        cube.AddComponent<MeshRenderer>().SharedMaterial = material;
+        var renderer = cube.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        return renderer;
     }
 
     /// <summary>The colour of "_Cube" in the direction of each point from the mesh's centre.</summary>

@@ -3,6 +3,8 @@ using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
 using Gantry.Engine.Rendering.Pipeline;
+using Gantry.Engine.Rendering.Renderers;
+using Gantry.Engine.Rendering.Lighting;
 
 namespace Gantry.Engine.Rendering;
 
@@ -58,6 +60,8 @@ internal static class FrameBuilder
             commands.Add(new ClearCommand(viewport, camera.BackgroundColor));
         else if (clear == CameraClearFlags.Depth)
             commands.Add(new ClearCommand(viewport, null));
+        if (!isOverlay && ShadowPass.For(camera, system.PipelineAsset, SceneLighting.Find(camera.SceneObject.World.Loop), SceneRenderers.For(camera.SceneObject.World.Loop).Renderers) is { } shadows)
+            commands.Add(shadows);
         var batches = SortedBatches(system, camera);
         // The scene's opaque batch sorts first of all; the passes before transparents follow it.
         var opaqueCount = batches.TakeWhile(batch => batch.SortOrder == int.MinValue).Count();

@@ -90,6 +90,11 @@ public static class BuiltinShaders
         new("_MainLightDirection", ShaderPropertyType.Vector, new Vector4(0, 0, -1, 0)),
         new("_MainLightColor", ShaderPropertyType.Color, Vector4.Zero),
         new("_AmbientColor", ShaderPropertyType.Color, DefaultAmbientColor),
+        new("_AmbientFromProbe", ShaderPropertyType.Float), new("_AmbientSH", ShaderPropertyType.FloatArray),
+        new("_ExtraLightCount", ShaderPropertyType.Float), new("_ExtraLightPositions", ShaderPropertyType.FloatArray),
+        new("_ExtraLightColors", ShaderPropertyType.FloatArray), new("_ExtraLightAttenuations", ShaderPropertyType.FloatArray),
+        new("_ExtraLightSpotDirections", ShaderPropertyType.FloatArray),
+        new("_FogColor", ShaderPropertyType.Color), new("_FogParams", ShaderPropertyType.Vector),
     ];
 
     private static IReadOnlyDictionary<string, Shader> Create()

@@ -50,6 +50,11 @@ public sealed class MaterialPropertyBlock
     public void SetVectorArray(string property, IReadOnlyList<Vector4> value) =>
         values[ShaderPropertyIds.Of(property)] = new MaterialValue(MaterialValueKind.FloatArray, default, Array: [.. value.SelectMany(v => new[] { v.X, v.Y, v.Z, v.W })]);
 
+    /// <summary>Removes one value, leaving the others.</summary>
+    public void Remove(string property) => values.Remove(ShaderPropertyIds.Of(property));
+
+    public bool Has(string property) => values.ContainsKey(ShaderPropertyIds.Of(property));
+
     public void Clear() => values.Clear();
 
     internal MaterialPropertyBlock Copy()

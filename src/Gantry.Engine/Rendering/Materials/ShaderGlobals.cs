@@ -33,6 +33,10 @@ public sealed class ShaderGlobals
 
     public static void SetColor(string property, Color value) => Current.Set(property, new MaterialValue(MaterialValueKind.Color, new Vector4(value.R, value.G, value.B, value.A)));
 
+    public static void SetFloatArray(string property, IReadOnlyList<float> value) => Current.Set(property, new MaterialValue(MaterialValueKind.FloatArray, default, Array: [.. value]));
+
+    public static IReadOnlyList<float> GetFloatArray(string property) => Current.values.GetValueOrDefault(ShaderPropertyIds.Of(property)).Array ?? [];
+
     public static void SetMatrix(string property, Matrix4x4 value) => Current.Set(property, new MaterialValue(MaterialValueKind.Matrix, default, Matrix: value));
 
     public static void SetTexture(string property, Texture? value) => SetTexture(ShaderPropertyIds.Of(property), value);

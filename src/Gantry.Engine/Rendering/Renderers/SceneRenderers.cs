@@ -4,6 +4,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.DrawWork;
+using Gantry.Engine.Rendering.Lighting;
 using Gantry.Engine.Rendering.Materials;
 
 namespace Gantry.Engine.Rendering.Renderers;
@@ -78,16 +79,23 @@ public sealed class SceneRenderers : IDrawWorkProvider
 
     internal void Remove(Renderer renderer) => renderers.Remove(renderer);
 
-    // The renderer kind's own values, then its property block's over them.
+    // The renderer kind's own values, then its property block's over them, then its lighting's.
     private static IReadOnlyDictionary<string, MaterialValue> DrawValues(Renderer renderer)
     {
         var own = renderer.DrawValues();
-        if (own is null) return renderer.PropertyBlock is { IsEmpty: false } block ? block.Values : noProperties;
-        var values = new Dictionary<string, MaterialValue>(own.Values, StringComparer.Ordinal);
+        var lighting = SceneLighting.Find(renderer.SceneObject.World.Loop);
+        var lit = lighting is not null || renderer.PropertyBlock?.Has(SceneLighting.AmbientProbeProperty) == true;
+        if (own is null && !lit) return renderer.PropertyBlock is { IsEmpty: false } block ? block.Values : noProperties;
+        var values = new Dictionary<string, MaterialValue>(StringComparer.Ordinal);
+        if (own is not null)
+        {
+            foreach (var (name, value) in own.Values) values[name] = value;
+        }
         if (renderer.PropertyBlock is { } extra)
         {
             foreach (var (name, value) in extra.Values) values[name] = value;
         }
+        if (lit) RendererLighting.AddValues(renderer, lighting, values);
         return values;
     }
 

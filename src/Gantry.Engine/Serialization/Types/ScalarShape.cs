@@ -25,6 +25,7 @@ internal static class ScalarShapes
     {
         [typeof(int)] = new ScalarShape<int>(Int32, v => v),
         [typeof(long)] = new ScalarShape<long>(Integer, v => v),
+        [typeof(uint)] = new ScalarShape<uint>(UInt32, v => v),
         [typeof(float)] = new ScalarShape<float>(t => (float)Number(t), v => v),
         [typeof(double)] = new ScalarShape<double>(Number, v => v),
         [typeof(bool)] = new ScalarShape<bool>(Boolean, v => v),
@@ -70,6 +71,13 @@ internal static class ScalarShapes
     {
         var number = Integer(token);
         return number is >= int.MinValue and <= int.MaxValue ? (int)number : throw new FormatException($"the whole number {number} is outside the 32-bit range");
+    }
+
+    /// <summary>A whole number from 0 to 2^32 - 1: bit masks (rendering and light layers).</summary>
+    public static uint UInt32(JsonElement token)
+    {
+        var number = Integer(token);
+        return number is >= 0 and <= uint.MaxValue ? (uint)number : throw new FormatException($"the whole number {number} is outside the unsigned 32-bit range");
     }
 
     public static float[] Numbers(JsonElement token, int count)
