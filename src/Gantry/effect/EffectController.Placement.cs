@@ -100,6 +100,8 @@ public sealed partial class EffectController
     public void SetFlyEffect(Transform? selfObj, Transform? targetObj, string? startMount, string? endMount, Vector3 selfOffset, Vector3 targetOffset,
         float height, float radian, float flyTime, bool targetIsEnd)
     {
+        // Initialised first, so the measured length does not replace the flight time.
+        EnsureInit();
         PlayMode = 1;
         var startNode = MountNode(selfObj, startMount);
         startPos = startNode?.TransformPoint(selfOffset) ?? selfOffset;
@@ -118,6 +120,7 @@ public sealed partial class EffectController
     public void SetLinkEffect(Transform? startObj, Transform? endObj, string? startMount, string? endMount, Vector3 startOffset, Vector3 targetOffset,
         bool targetIsEnd, bool useWorldPos)
     {
+        EnsureInit();
         PlayMode = 2;
         linkNodeStart = MountNode(startObj, startMount);
         linkNodeEnd = endObj is null ? null : MountNode(endObj, endMount);
