@@ -182,6 +182,34 @@ public sealed class EffectFactoryTests : IDisposable
         Assert.Equal(["Level_0", "Level_1"], ActiveLevels(second.SceneObject));
     }
 
+    [Fact]
+    public void A_synchronous_request_during_an_asynchronous_load_gets_its_instance_with_its_parts_at_once()
+    {
+        var queued = new List<EffectController?>();
+        EffectFactory.CreateEffectAsync("effects/aura.prefab", queued.Add);
+
+        var now = EffectFactory.CreateEffectSync("effects/aura.prefab");
+
+        Assert.NotNull(now);
+        Assert.Equal(["Level_0", "Level_1", "Level_2"], ActiveLevels(now.SceneObject));
+        Assert.NotNull(Assert.Single(queued));
+    }
+
+    [Fact]
+    public void A_path_forgotten_while_loading_makes_no_pool_when_its_load_completes()
+    {
+        var calls = 0;
+        var id = EffectFactory.CreateEffectAsync(Spark, _ => calls++);
+        EffectFactory.CleanAllEffect();
+        var other = EffectFactory.CreateEffectSync(Fade)!;
+        fixture.Game.StepSeconds(1);
+
+        Assert.Equal(0, calls);
+        Assert.Null(EffectFactory.GetEffectController(id));
+        Assert.Equal([Fade], EffectFactory.EffectSpawnPool!.PrefabPools.Keys);
+        Assert.Same(other, EffectFactory.GetEffectController(other.Eid));
+    }
+
     private static List<string> ActiveLevels(SceneObject effect) =>
         [.. effect.Transform.Children.Where(child => child.SceneObject.ActiveSelf && child.Name.StartsWith("Level_", StringComparison.Ordinal)).Select(child => child.Name).Order()];
 }
