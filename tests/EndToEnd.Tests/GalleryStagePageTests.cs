@@ -3,7 +3,7 @@ using static EndToEnd.Tests.Screenshots;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The gallery's 3D stage page in a window: the skinned figure from the sample's glTF source raising its forearm, shown again by its scene button, and aiming a weapon in turn at two markers.</summary>
+/// <summary>The gallery's 3D stage page in a window: the skinned figure from the sample's glTF source raising its forearm with a mounted glow, shown again by its scene button, and aiming a weapon in turn at two markers.</summary>
 public sealed class GalleryStagePageTests : IDisposable
 {
     // Window areas, measured on the page: the figure's body is around (640, 420); its forearm, held
@@ -51,5 +51,36 @@ public sealed class GalleryStagePageTests : IDisposable
         Assert.True(CountNear(left, 680, 150, 900, 400, Weapon) < 10, "nothing of the weapon on the right");
         Assert.True(CountNear(right, 680, 150, 900, 400, Weapon) > 150, "the weapon right of the figure while it aims right");
         Assert.True(CountNear(right, 380, 150, 600, 400, Weapon) < 10, "nothing of the weapon on the left");
+    }
+
+    [DisplayFact]
+    public void The_glow_mounted_on_the_figures_forearm_follows_it_as_the_arm_rises()
+    {
+        var package = DemoSample.Build(folder);
+        var (clicks, lastClick) = GalleryStage.ClicksTo("Character");
+        StbImageSharp.ImageResult ShotAt(int frame) => Take(package, Path.Combine(folder, "data"), Path.Combine(folder, "shot.png"), frame, [.. clicks]);
+
+        var starting = GlowCentre(ShotAt(lastClick + 6));
+        var raised = GlowCentre(ShotAt(lastClick + 150));
+
+        // Mounted half a unit from the elbow, the glow is where the forearm is in each pose.
+        Assert.True(starting is ( >= 780 and <= 840, >= 310 and <= 350), $"the glow on the forearm held out, at {starting}");
+        Assert.True(raised is ( >= 715 and <= 770, >= 260 and <= 305), $"the glow on the raised forearm, at {raised}");
+    }
+
+    // The mean position of the glow's green pixels (green well above red and blue), or null when none shows.
+    private static (int X, int Y)? GlowCentre(StbImageSharp.ImageResult image)
+    {
+        long sumX = 0, sumY = 0, count = 0;
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                var (r, g, b) = PixelAt(image, x, y);
+                if (g < 140 || g - r < 60 || g - b < 60) continue;
+                (sumX, sumY, count) = (sumX + x, sumY + y, count + 1);
+            }
+        }
+        return count < 10 ? null : ((int)(sumX / count), (int)(sumY / count));
     }
 }

@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Gantry.Util;
 
-/// <summary>Fits script values (numbers arrive as doubles) to constructor parameters.</summary>
+/// <summary>Fits script values (numbers arrive as doubles) to constructor parameters and properties.</summary>
 internal static class ArgumentConversion
 {
     public static bool TryFit(ParameterInfo[] parameters, object?[] args, out object?[] fitted)
@@ -16,7 +16,7 @@ internal static class ArgumentConversion
         return true;
     }
 
-    private static bool TryConvert(object? value, Type target, out object? converted)
+    public static bool TryConvert(object? value, Type target, out object? converted)
     {
         converted = value;
         if (value is null) return !target.IsValueType || Nullable.GetUnderlyingType(target) is not null;

@@ -1,7 +1,11 @@
 -- A skinned figure the content builder made from models/stage/wave.gltf (written by
 -- tools/stagecharacter.py); it plays the model's clip "wave", which raises the figure's forearm and
--- holds it. The figure is loaded once and kept while the page lives.
+-- holds it. The figure is loaded once and kept while the page lives; a green glow from the effect
+-- factory is mounted on its forearm and follows it.
 local Figure = "models/stage/wave.gltf"
+local HandGlow = "effects/stage/handglow.prefab"
+-- The glow's material names its additive shader, which must be loaded before the material is.
+local AdditiveShader = "effects/stage/additive.shader.k"
 
 local Character = { name = "Character", hint = "a skinned figure raises its arm." }
 
@@ -12,12 +16,29 @@ function Character:Show(page)
         return
     end
     self.figure:SetActive(true)
+    self:MountGlow()
     AnimationHelper.Instance:PlayAnimation(self.figure, Figure, function(played)
         Debug.Log("Demo: gallery stage wave " .. tostring(played))
     end)
 end
 
+-- The glow sits half a unit along the forearm from the elbow, riding the bone as the arm rises.
+function Character:MountGlow()
+    self.shader = self.shader or LoaderFactory.LoadShader(AdditiveShader, LoaderMode.Sync)
+    local figure = self.figure.transform
+    self.glow = EffectFactory.CreateEffectAsync(HandGlow, function(effect)
+        if not effect then
+            Debug.Log("Demo: gallery stage has no hand glow")
+            return
+        end
+        effect:SetNormalEffect(figure, "Elbow", Vector3.New(0.5, 0, 0), Vector3.New(0, 0, 0), 0, Vector3.New(0, 0, 0))
+        effect:TurnOn()
+    end)
+end
+
 function Character:Hide(page)
+    if self.glow then EffectFactory.ReleaseEffect(self.glow) end
+    self.glow = nil
     if not self.figure then return end
     AnimationHelper.Instance:StopAndRelease(self.figure, false)
     self.figure:SetActive(false)
@@ -25,7 +46,7 @@ end
 
 -- The page's stage object is destroyed with the page, and the figure with it.
 function Character:Release()
-    self.figure = nil
+    self.figure, self.glow = nil, nil
 end
 
 return Character
