@@ -28,8 +28,10 @@ USAGE
 done
 scripts/install-debian-packages.sh liblua5.1-0 gcc liblua5.1-0-dev libluajit-5.1-dev lua-lpeg lua-cjson libgl1-mesa-dri libglx-mesa0 fonts-wqy-microhei fonts-dejavu-core fonts-font-awesome curl python3 ffmpeg
 command -v dotnet >/dev/null || { echo "The .NET 10 SDK (dotnet) is required on PATH." >&2; exit 1; }
-# The desktop program and the tools in one build, so their shared projects are evaluated once.
-dotnet build Gantry.Run.slnf -c Release -v quiet -nologo
+# The desktop program and the tools in one build, so their shared projects are evaluated once. The
+# style analyzers are left to the test build (./test.sh): running the game does not need them, and
+# they are a quarter of a fresh clone's build. The Lua binding generator runs either way.
+dotnet build Gantry.Run.slnf -c Release -v quiet -nologo -p:RunAnalyzers=false
 out=src/Gantry.Desktop/bin/Release/net10.0
 tools=(dotnet src/Gantry.Tools/bin/Release/net10.0/gantry-tools.dll)
 
