@@ -1,3 +1,4 @@
+using Gantry.Engine.Assets.Shaders;
 using System.Numerics;
 using Gantry.Engine.Assets.Textures;
 using Gantry.Engine.Core;
@@ -142,7 +143,7 @@ public class Graphic : Behaviour, IMaterialModifier, ICanvasElement
             if (depth > 0)
             {
                 var bits = (1 << depth) - 1;
-                result = maskedMaterial = StencilMaterials.Add(baseMaterial, bits, StencilOperation.Keep, StencilCompare.Equal, ColorWriteMask.All, bits, 0);
+                result = maskedMaterial = StencilMaterials.Add(baseMaterial, bits, StencilOperation.Keep, CompareFunction.Equal, ColorWriteMask.All, bits, 0);
             }
         }
         StencilMaterials.Remove(previous);

@@ -1,3 +1,4 @@
+using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
@@ -13,7 +14,7 @@ namespace Gantry.Tests.UI;
 /// <summary>Sorted maskable graphics count masks through canvases a component order lifts, and test only their layer's bit.</summary>
 public sealed class SortedMaskableTests : IDisposable
 {
-    private static readonly StencilState Layer2Only = new(32, StencilCompare.Equal, StencilOperation.Keep, 32, 32, ColorWriteMask.All);
+    private static readonly StencilState Layer2Only = new(32, CompareFunction.Equal, StencilOperation.Keep, 32, 32, ColorWriteMask.All);
 
     private readonly HeadlessHost host = new();
     private readonly Canvas window;

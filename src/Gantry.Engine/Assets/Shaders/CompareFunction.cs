@@ -1,6 +1,6 @@
 namespace Gantry.Engine.Assets.Shaders;
 
-/// <summary>How a pass compares its depth with the buffer's; the numbers are the ones stored in "_ZTest".</summary>
+/// <summary>How a pass compares its depth, or a draw its stencil reference, with the buffer's; the numbers are the ones stored in "_ZTest" and "_StencilComp".</summary>
 public enum CompareFunction
 {
     Never = 1,

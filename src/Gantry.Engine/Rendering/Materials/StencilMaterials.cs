@@ -1,3 +1,4 @@
+using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 
@@ -21,7 +22,7 @@ public sealed class StencilMaterials
     public int Count => entries.Count;
 
     /// <summary>A material that draws like <paramref name="baseMaterial"/> with this stencil setting.</summary>
-    public static Material Add(Material baseMaterial, int reference, StencilOperation operation, StencilCompare compare,
+    public static Material Add(Material baseMaterial, int reference, StencilOperation operation, CompareFunction compare,
         ColorWriteMask colorWrite, int readMask = 255, int writeMask = 255) =>
         Current.Acquire(baseMaterial, new StencilState(reference, compare, operation, readMask & 255, writeMask & 255, colorWrite));
 

@@ -1,3 +1,4 @@
+using Gantry.Engine.Assets.Shaders;
 namespace Gantry.Engine.Rendering.Materials;
 
 /// <summary>
@@ -6,15 +7,15 @@ namespace Gantry.Engine.Rendering.Materials;
 /// compares always and keeps leaves the stencil alone.
 /// </summary>
 public readonly record struct StencilState(
-    int Reference, StencilCompare Compare, StencilOperation Operation, int ReadMask, int WriteMask, ColorWriteMask ColorWrite)
+    int Reference, CompareFunction Compare, StencilOperation Operation, int ReadMask, int WriteMask, ColorWriteMask ColorWrite)
 {
-    public static readonly StencilState Off = new(0, StencilCompare.Always, StencilOperation.Keep, 255, 255, ColorWriteMask.All);
+    public static readonly StencilState Off = new(0, CompareFunction.Always, StencilOperation.Keep, 255, 255, ColorWriteMask.All);
 
-    public bool TouchesStencil => Compare != StencilCompare.Always || Operation != StencilOperation.Keep;
+    public bool TouchesStencil => Compare != CompareFunction.Always || Operation != StencilOperation.Keep;
 
     public static StencilState Of(MaterialSnapshot material) => new(
         (int)material.FloatOr("_Stencil", 0),
-        Known((StencilCompare)(int)material.FloatOr("_StencilComp", (float)StencilCompare.Always), StencilCompare.Always),
+        Known((CompareFunction)(int)material.FloatOr("_StencilComp", (float)CompareFunction.Always), CompareFunction.Always),
         Known((StencilOperation)(int)material.FloatOr("_StencilOp", 0), StencilOperation.Keep),
         (int)material.FloatOr("_StencilReadMask", 255) & 255,
         (int)material.FloatOr("_StencilWriteMask", 255) & 255,

@@ -1,3 +1,4 @@
+using Gantry.Engine.Assets.Shaders;
 using System.Numerics;
 using Gantry.Engine.Rendering.Cameras;
 using Gantry.Engine.Rendering.Materials;
@@ -62,13 +63,13 @@ public class Mask : Behaviour, IMaterialModifier, IRaycastFilter
         Material mask, unmask;
         if (depth == 0)
         {
-            mask = StencilMaterials.Add(baseMaterial, 1, StencilOperation.Replace, StencilCompare.Always, colors);
-            unmask = StencilMaterials.Add(baseMaterial, 0, StencilOperation.Replace, StencilCompare.Always, ColorWriteMask.None);
+            mask = StencilMaterials.Add(baseMaterial, 1, StencilOperation.Replace, CompareFunction.Always, colors);
+            unmask = StencilMaterials.Add(baseMaterial, 0, StencilOperation.Replace, CompareFunction.Always, ColorWriteMask.None);
         }
         else
         {
-            mask = StencilMaterials.Add(baseMaterial, bit | (bit - 1), StencilOperation.Replace, StencilCompare.Equal, colors, bit - 1, bit | (bit - 1));
-            unmask = StencilMaterials.Add(baseMaterial, bit - 1, StencilOperation.Replace, StencilCompare.Equal, ColorWriteMask.None, bit - 1, bit | (bit - 1));
+            mask = StencilMaterials.Add(baseMaterial, bit | (bit - 1), StencilOperation.Replace, CompareFunction.Equal, colors, bit - 1, bit | (bit - 1));
+            unmask = StencilMaterials.Add(baseMaterial, bit - 1, StencilOperation.Replace, CompareFunction.Equal, ColorWriteMask.None, bit - 1, bit | (bit - 1));
         }
         UseStencilMaterials(mask, unmask);
         return mask;

@@ -1,3 +1,4 @@
+using Gantry.Engine.Assets.Shaders;
 using System.Numerics;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
@@ -12,8 +13,8 @@ public class StencilMaskTests
 {
     private const StencilOperation Keep = StencilOperation.Keep;
     private const StencilOperation Replace = StencilOperation.Replace;
-    private const StencilCompare Always = StencilCompare.Always;
-    private const StencilCompare Equal = StencilCompare.Equal;
+    private const CompareFunction Always = CompareFunction.Always;
+    private const CompareFunction Equal = CompareFunction.Equal;
     private const ColorWriteMask All = ColorWriteMask.All;
     private const ColorWriteMask None = ColorWriteMask.None;
 

@@ -1,3 +1,4 @@
+using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
@@ -33,16 +34,16 @@ public abstract class RendererMask : Behaviour
     {
         var layerBit = MaskLayerBits.Of(maskLayer);
         if (layerBit == 0) Revert();
-        else Write(layerBit, StencilCompare.Equal);
+        else Write(layerBit, CompareFunction.Equal);
     }
 
-    public void Revert() => Write(Unmasked, StencilCompare.Always);
+    public void Revert() => Write(Unmasked, CompareFunction.Always);
 
     protected override void OnEnable() => Apply();
 
     protected override void OnDisable() => Revert();
 
-    private void Write(float bits, StencilCompare compare)
+    private void Write(float bits, CompareFunction compare)
     {
         foreach (var renderer in SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true))
         {

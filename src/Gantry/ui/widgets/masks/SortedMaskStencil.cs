@@ -1,3 +1,4 @@
+using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Masks;
@@ -28,7 +29,7 @@ internal sealed class SortedMaskStencil
             return plain(baseMaterial);
         }
         var previous = held;
-        held = IsMasked(graphic) ? StencilMaterials.Add(baseMaterial, layerBit, StencilOperation.Keep, StencilCompare.Equal, ColorWriteMask.All, layerBit, layerBit) : null;
+        held = IsMasked(graphic) ? StencilMaterials.Add(baseMaterial, layerBit, StencilOperation.Keep, CompareFunction.Equal, ColorWriteMask.All, layerBit, layerBit) : null;
         StencilMaterials.Remove(previous);
         return held ?? baseMaterial;
     }

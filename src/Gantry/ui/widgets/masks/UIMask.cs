@@ -1,3 +1,4 @@
+using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Serialization;
@@ -53,7 +54,7 @@ public sealed class UIMask : Mask
             return baseMaterial;
         }
         int bit = 1 << depth, layerBit = MaskLayerBits.Of(maskLayer);
-        var compare = depth > 0 ? StencilCompare.Equal : StencilCompare.Always;
+        var compare = depth > 0 ? CompareFunction.Equal : CompareFunction.Always;
         var readMask = depth > 0 ? bit - 1 : layerBit - 1;
         var keepMask = depth > 0 ? bit | (bit - 1) : layerBit - 1;
         var colors = ShowMaskGraphic ? ColorWriteMask.All : ColorWriteMask.None;
