@@ -212,4 +212,60 @@ public sealed class EffectFactoryTests : IDisposable
 
     private static List<string> ActiveLevels(SceneObject effect) =>
         [.. effect.Transform.Children.Where(child => child.SceneObject.ActiveSelf && child.Name.StartsWith("Level_", StringComparison.Ordinal)).Select(child => child.Name).Order()];
+
+    [Theory]
+    [InlineData(1f, 2f, 0.5f)]
+    [InlineData(2f, 1f, 0.25f)]
+    public void An_effect_ends_and_fades_in_its_length_and_fade_divided_by_its_speed(float speed, float end, float fade)
+    {
+        var effect = EffectFactory.CreateEffectSync(Fade)!;
+        effect.SetSimpleFadeOut(0.3f);
+        effect.TurnOn();
+        effect.SetSpeedScale(speed);
+
+        var frame = fixture.Game.Host.FrameDelta;
+        var ended = SecondsUntil(() => effect.inDelayTurnOff);
+        var faded = SecondsUntil(() => !effect.SceneObject.ActiveSelf);
+        Assert.InRange(ended, end - frame, end + frame + 1e-3f);
+        Assert.InRange(faded, fade - frame, fade + frame + 1e-3f);
+        Assert.Equal(0.5f, effect.DelayTurnOff);
+    }
+
+    private float SecondsUntil(Func<bool> condition)
+    {
+        var host = fixture.Game.Host;
+        for (var frames = 1; frames <= 100; frames++)
+        {
+            host.Step();
+            if (condition()) return frames * host.FrameDelta;
+        }
+        throw new TimeoutException("the effect never got there");
+    }
+
+    [Fact]
+    public void A_distortion_part_keeps_its_layer_through_a_move_away_and_back_and_a_double_hide_restores_the_first_layer()
+    {
+        var effect = EffectFactory.CreateEffectSync(Spark)!;
+        var (effectLayer, distortion, ui) = (Layers.NameToLayer("Effect"), Layers.NameToLayer("DistortionFX"), Layers.NameToLayer("UI"));
+        effect.SetLayer(effectLayer);
+        SceneObject Part(string name, int layer)
+        {
+            var part = new SceneObject(name) { Layer = layer };
+            part.Transform.SetParent(effect.Transform, false);
+            return part;
+        }
+        var glow = Part("Glow", effectLayer);
+        var haze = Part("Haze", distortion);
+
+        effect.SetLayer("UI");
+        Assert.Equal((ui, ui, distortion), (effect.GetLayer(), glow.Layer, haze.Layer));
+        effect.SetLayer("Effect");
+        Assert.Equal((effectLayer, effectLayer, distortion), (effect.GetLayer(), glow.Layer, haze.Layer));
+
+        effect.SetHide(true);
+        effect.SetHide(true);
+        Assert.Equal(Layers.NameToLayer("Hide"), effect.GetLayer());
+        effect.SetHide(false);
+        Assert.Equal((effectLayer, effectLayer, distortion), (effect.GetLayer(), glow.Layer, haze.Layer));
+    }
 }
