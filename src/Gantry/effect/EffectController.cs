@@ -51,7 +51,7 @@ public sealed partial class EffectController : Behaviour
     [Stored] public int MountType { get; set; } = (int)MOUNTTYPE.Static;
 
     /// <summary>Alpha over the fade, evaluated at the fraction of <see cref="DelayTurnOff"/> elapsed.</summary>
-    public AnimationCurve? TurnOffFadeOut { get; set; }
+    [Stored] public AnimationCurve? TurnOffFadeOut { get; set; }
 
     /// <summary>The UI-particle component on the effect root when the effect shows in a window.</summary>
     public UIParticle? uiParticle { get; set; }

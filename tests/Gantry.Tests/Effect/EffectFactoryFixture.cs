@@ -30,7 +30,7 @@ public sealed class EffectFactoryFixture : IDisposable
     private static void WriteEffects(LoaderFixture game)
     {
         game.Write("assets/effects/spark.prefab", Effect("Spark", """{ "LifeTime": 10 }"""));
-        game.Write("assets/effects/fade.prefab", Effect("Fade", """{ "LifeTime": 2, "DelayTurnOff": 0.5 }""",
+        game.Write("assets/effects/fade.prefab", Effect("Fade", """{ "LifeTime": 2, "DelayTurnOff": 0.5, "TurnOffFadeOut": { "keys": [[0, 1], [1, 0.2]] } }""",
             """, { "type": "AudioController", "fields": { "eventName": "event:/fx/fade" } }"""));
         game.Write("assets/effects/beam.prefab", """
             { "root": { "name": "Beam", "components": [ { "type": "EffectController", "fields": { "LifeTime": 10 } } ],

@@ -216,7 +216,7 @@ public sealed class EffectFactoryTests : IDisposable
     [Theory]
     [InlineData(1f, 2f, 0.5f)]
     [InlineData(2f, 1f, 0.25f)]
-    public void An_effect_ends_and_fades_in_its_length_and_fade_divided_by_its_speed(float speed, float end, float fade)
+    public void An_effect_ends_and_fades_in_its_length_and_fade_divided_by_its_speed_keeping_its_stored_fade(float speed, float end, float fade)
     {
         var effect = EffectFactory.CreateEffectSync(Fade)!;
         effect.SetSimpleFadeOut(0.3f);
@@ -228,7 +228,7 @@ public sealed class EffectFactoryTests : IDisposable
         var faded = SecondsUntil(() => !effect.SceneObject.ActiveSelf);
         Assert.InRange(ended, end - frame, end + frame + 1e-3f);
         Assert.InRange(faded, fade - frame, fade + frame + 1e-3f);
-        Assert.Equal(0.5f, effect.DelayTurnOff);
+        Assert.Equal((0.5f, 0.2f), (effect.DelayTurnOff, effect.TurnOffFadeOut!.Evaluate(1)));
     }
 
     private float SecondsUntil(Func<bool> condition)
