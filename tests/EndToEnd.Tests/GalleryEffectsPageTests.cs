@@ -15,6 +15,10 @@ public sealed class GalleryEffectsPageTests : IDisposable
     // The middle of the left half of the scrolling picture's upper (red, then green) half.
     private static readonly (int X, int Y) Scroll = (273, 499);
 
+    // The template's cell round its gold core, where its sparks fly out: (740..873, 286..419) less the core's (780..833, 326..379).
+    private static readonly (int Left, int Top, int Right, int Bottom) SparkCell = (740, 286, 873, 419), SparkCore = (778, 324, 835, 381);
+    private static readonly (int, int, int) SparkColour = (255, 237, 115);
+
     // Points of the soft gold halo behind the glowing image, 10 px right of it and 10 px above it.
     private static readonly (int X, int Y)[] Halo = [(1150, 353), (1040, 243)];
 
@@ -42,6 +46,9 @@ public sealed class GalleryEffectsPageTests : IDisposable
         AssertColour(late, Swatch.X, Swatch.Y, (0, 0, 255), "the swatch in the middle of its colour curve");
         AssertColour(late, Ring.X, Ring.Y, (0, 204, 204), "the ring, its radial fill curve run to the end");
         AssertColour(late, Glow.X, Glow.Y, (255, 128, 255), "the image whose material glowed up");
+        var sparks = CountNear(late, SparkCell.Left, SparkCell.Top, SparkCell.Right, SparkCell.Bottom, SparkColour)
+            - CountNear(late, SparkCore.Left, SparkCore.Top, SparkCore.Right, SparkCore.Bottom, SparkColour);
+        Assert.True(sparks > 150, $"the template's sparks fly out round its core: {sparks} spark pixels");
         foreach (var (x, y) in Halo)
         {
             var (r, g, b) = PixelAt(late, x, y);
