@@ -6,7 +6,8 @@ namespace Gantry.Tests.Startup;
 
 /// <summary>
 /// The sample's windows: every text drawn straight on a solid coloured element reads at a contrast
-/// of at least 4.5:1, in the templates and on every gallery page once its script has set its colours.
+/// of at least 4.5:1, in the templates, in every colour the element's clips give it, and on every
+/// gallery page once its script has set its colours.
 /// </summary>
 [Collection(StartupRuns.Name)]
 public sealed class SampleTextContrastTests
@@ -33,6 +34,31 @@ public sealed class SampleTextContrastTests
             {
                 var ratio = Contrast(text, background);
                 if (ratio < Readable) unreadable.Add($"{Path.GetFileName(file)} {name}: {ratio:0.00} ({string.Join(",", text)} on {string.Join(",", background)})");
+            }
+        }
+        Assert.True(unreadable.Count == 0, string.Join("\n", unreadable));
+    }
+
+    [Fact]
+    public void Every_text_on_an_element_its_clips_recolour_reads_at_4_5_to_1_in_every_colour_a_clip_keys()
+    {
+        var assets = Path.Combine(DemoSample.SourceFolder, "assets");
+        var unreadable = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(assets, "*.prefab", SearchOption.AllDirectories))
+        {
+            foreach (var (node, clipPath) in ClipsOnImages(JsonNode.Parse(File.ReadAllText(file))!["root"]!))
+            {
+                var image = Colour(Component(node, "Image")!["fields"]);
+                var clip = JsonNode.Parse(File.ReadAllText(Path.Combine(assets, clipPath)))!;
+                foreach (var colour in KeyedColours(clip, image))
+                {
+                    foreach (var child in node["children"]?.AsArray() ?? [])
+                    {
+                        if (TextTypes.FirstOrDefault(type => Component(child!, type) is not null) is not { } type) continue;
+                        var ratio = Contrast(Colour(Component(child!, type)!["fields"]), colour);
+                        if (ratio < Readable) unreadable.Add($"{Path.GetFileName(file)} {node["name"]}/{child!["name"]} under {clipPath}: {ratio:0.00} on {string.Join(",", colour)}");
+                    }
+                }
             }
         }
         Assert.True(unreadable.Count == 0, string.Join("\n", unreadable));
@@ -86,6 +112,51 @@ public sealed class SampleTextContrastTests
         {
             foreach (var pair in TextsOnSolidColour(child!, solid)) yield return pair;
         }
+    }
+
+    private static JsonNode? Component(JsonNode node, string type) =>
+        node["components"]?.AsArray().FirstOrDefault(component => (string?)component!["type"] == type);
+
+    /// <summary>Each node with a solid image and the clips (".anim" assets) its components name.</summary>
+    private static IEnumerable<(JsonNode Node, string Clip)> ClipsOnImages(JsonNode node)
+    {
+        if (Component(node, "Image")?["fields"] is var fields && Component(node, "Image") is not null && fields?["sprite"] is null)
+        {
+            foreach (var clip in AssetPaths(node["components"]!).Where(path => path.EndsWith(".anim", StringComparison.Ordinal)).Distinct())
+                yield return (node, clip);
+        }
+        foreach (var child in node["children"]?.AsArray() ?? [])
+        {
+            foreach (var found in ClipsOnImages(child!)) yield return found;
+        }
+    }
+
+    private static IEnumerable<string> AssetPaths(JsonNode node) => node switch
+    {
+        JsonObject record => record.SelectMany(pair => pair.Key == "asset" && pair.Value is JsonValue value ? [(string)value!] : pair.Value is null ? [] : AssetPaths(pair.Value)),
+        JsonArray list => list.SelectMany(item => item is null ? [] : AssetPaths(item)),
+        _ => [],
+    };
+
+    /// <summary>
+    /// The colours a clip gives its own object at each of its colour keys: keyed channels at their
+    /// key values, the others straight between their keys, unkeyed channels from the image.
+    /// </summary>
+    private static IEnumerable<double[]> KeyedColours(JsonNode clip, double[] image)
+    {
+        var channels = new[] { "r", "g", "b" }.Select(channel => clip["curves"]!.AsArray()
+            .FirstOrDefault(curve => (string?)curve!["property"] == "color." + channel && string.IsNullOrEmpty((string?)curve!["path"]))?["keys"]!.AsArray()
+            .Select(key => (Time: (double)key![0]!, Value: (double)key[1]!)).ToArray()).ToArray();
+        var times = channels.Where(keys => keys is not null).SelectMany(keys => keys!.Select(key => key.Time)).Distinct();
+        return times.Select(time => channels.Select((keys, i) => keys is null ? image[i] : ValueAt(keys, time)).ToArray());
+    }
+
+    private static double ValueAt((double Time, double Value)[] keys, double time)
+    {
+        var after = Array.FindIndex(keys, key => key.Time >= time);
+        if (after <= 0) return keys[after < 0 ? ^1 : 0].Value;
+        var (from, to) = (keys[after - 1], keys[after]);
+        return from.Value + (to.Value - from.Value) * (time - from.Time) / (to.Time - from.Time);
     }
 
     private static double[] Colour(JsonNode? fields) =>
