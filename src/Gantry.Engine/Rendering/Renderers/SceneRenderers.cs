@@ -54,9 +54,11 @@ public sealed class SceneRenderers : IDrawWorkProvider
             var toWorld = renderer.Transform.LocalToWorldMatrix;
             var distance = Vector3.Dot(renderer.Bounds.Center - eye, view);
             var properties = DrawValues(renderer);
-            for (var subMesh = 0; subMesh < mesh.SubMeshCount; subMesh++)
+            // Materials beyond the sub-meshes draw the last sub-mesh again, one draw each.
+            for (var slot = 0; slot < Math.Max(mesh.SubMeshCount, materials.Count); slot++)
             {
-                var material = materials[Math.Min(subMesh, materials.Count - 1)];
+                var subMesh = Math.Min(slot, mesh.SubMeshCount - 1);
+                var material = materials[Math.Min(slot, materials.Count - 1)];
                 if (material is null || !EngineObject.IsAlive(material)) continue;
                 draws.Add(new DrawRendererCommand(renderer, mesh, subMesh, material.Snapshot(), toWorld, properties, renderer.SceneObject.Layer, distance));
             }
