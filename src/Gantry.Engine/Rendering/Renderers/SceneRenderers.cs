@@ -50,7 +50,7 @@ public sealed class SceneRenderers : IDrawWorkProvider
             if (!renderer.IsActiveAndEnabled || !camera.Sees(renderer.SceneObject.Layer)) continue;
             if (renderer.MeshFor(camera) is not { } mesh || !EngineObject.IsAlive(mesh)) continue;
             var materials = renderer.SharedMaterials;
-            if (materials.Count == 0) continue;
+            if (materials.Count == 0 || mesh.SubMeshCount == 0) continue;
             var toWorld = renderer.Transform.LocalToWorldMatrix;
             var distance = Vector3.Dot(renderer.Bounds.Center - eye, view);
             var properties = DrawValues(renderer);
