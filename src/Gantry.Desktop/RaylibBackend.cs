@@ -458,15 +458,16 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         }
         OpenGl.Enable(OpenGl.StencilTest);
         OpenGl.StencilFunc(OpenGl.Never + (uint)stencil.Compare - 1, stencil.Reference, (uint)stencil.ReadMask);
-        var pass = stencil.Operation switch
-        {
-            StencilOperation.Replace => OpenGl.Replace,
-            StencilOperation.Zero => OpenGl.Zero,
-            _ => OpenGl.Keep,
-        };
-        OpenGl.StencilOp(OpenGl.Keep, OpenGl.Keep, pass);
+        OpenGl.StencilOp(OpenGl.Keep, GlOperation(stencil.DepthFailOperation), GlOperation(stencil.Operation));
         OpenGl.StencilMask((uint)stencil.WriteMask);
     }
+
+    private static uint GlOperation(StencilOperation operation) => operation switch
+    {
+        StencilOperation.Replace => OpenGl.Replace,
+        StencilOperation.Zero => OpenGl.Zero,
+        _ => OpenGl.Keep,
+    };
 
     private void EmitVertex(DrawVertex vertex, bool flipV)
     {

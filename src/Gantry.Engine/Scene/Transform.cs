@@ -194,14 +194,14 @@ public class Transform : Component, IListSlot
         return false;
     }
 
-    /// <summary>Follows a relative path of child names "a/b/c" below this transform; inactive children count.</summary>
+    /// <summary>Follows a relative path of child names "a/b/c" below this transform, ".." stepping up to a parent; inactive children count.</summary>
     public Transform? Find(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         var current = this;
         foreach (var segment in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
-            current = current.FindChild(segment);
+            current = segment == ".." ? current.parent : current.FindChild(segment);
             if (current is null) return null;
         }
         return current;

@@ -26,6 +26,9 @@ public sealed class EntityController : Behaviour
     /// <summary>The model's named mount, or null when it has none; no model has mounts yet.</summary>
     public Transform? GetMountTransform(string? mount, bool force) => null;
 
+    /// <summary>The head-top number component, once added (a widget of the UI above this floor, so held by its base type).</summary>
+    public Behaviour? topNumAux { get; internal set; }
+
     /// <summary>The movement component, once added.</summary>
     public MovementAux? movementAux { get; private set; }
 

@@ -107,6 +107,18 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Fact]
+    public void Materials_beyond_the_sub_meshes_draw_the_last_sub_mesh_again_in_their_queue()
+    {
+        var camera = NewCamera("Main");
+        Place("Figure", new Vector3(0, 0, 5), Lit("Skin", 2001), Lit("SeeThrough", 2450));
+        Place("Wall", new Vector3(0, 0, 3), Lit("Brick", 2000));
+
+        var draws = RenderingSystem.For(host.Loop).BuildFrame().Passes.Single(pass => pass.Camera == camera).Commands.OfType<DrawRendererCommand>().ToList();
+
+        Assert.Equal([("Wall", 0, "Brick"), ("Figure", 0, "Skin"), ("Figure", 0, "SeeThrough")], draws.Select(d => (d.Renderer.Name, d.SubMesh, d.Material.Name)));
+    }
+
+    [Fact]
     public void Transparent_work_sorts_among_the_canvases_by_sorting_order_and_opaque_work_draws_first()
     {
         var camera = NewCamera("UI");

@@ -78,6 +78,9 @@ public class TransformTests
         Assert.Same(deep, root.Find("a/x/target"));
         Assert.Same(hidden, root.Find("b/hidden"));
         Assert.Null(root.Find("a/missing"));
+        Assert.Same(hidden, deep.Find("../../../b/hidden"));
+        Assert.Same(a, deep.Find("../../"));
+        Assert.Null(root.Find(".."));
         Assert.Same(deep, root.FindDescendant("target"));
         Assert.NotSame(shallowLater, root.FindDescendant("target"));
 

@@ -66,6 +66,7 @@ public static class UIContent
         WriteFrameSequence(source);
         Write(source, "assets/misc/sleepmode/sleepmode.prefab", SleepMode);
         Widgets.BattleNum.BattleNumContent.Write(source);
+        Write(source, "assets/ui/test/seethrough.mat", """{ "shader": "UI/Default", "colors": { "_Color": [0.3, 0.8, 1, 1] } }""");
         ContentBuilder.Build(source, Path.Combine(root, "package"), null);
         return Path.Combine(root, "package");
     }

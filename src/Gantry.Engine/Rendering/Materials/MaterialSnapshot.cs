@@ -81,6 +81,9 @@ public sealed class MaterialSnapshot
         return Variant.Shader.FindProperty(property) is { } declared ? declared.Default.X : fallback;
     }
 
+    /// <summary>Whether the material set the property or its shader declares it.</summary>
+    public bool Declares(string property) => Properties.ContainsKey(property) || Variant.Shader.FindProperty(property) is not null;
+
     private static string NameOf(int id) => ShaderPropertyIds.NameOf(id) ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static MaterialValue Default(ShaderProperty property) => property.Type switch

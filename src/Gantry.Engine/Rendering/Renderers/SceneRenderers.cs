@@ -50,13 +50,15 @@ public sealed class SceneRenderers : IDrawWorkProvider
             if (!renderer.IsActiveAndEnabled || !camera.Sees(renderer.SceneObject.Layer)) continue;
             if (renderer.MeshFor(camera) is not { } mesh || !EngineObject.IsAlive(mesh)) continue;
             var materials = renderer.SharedMaterials;
-            if (materials.Count == 0) continue;
+            if (materials.Count == 0 || mesh.SubMeshCount == 0) continue;
             var toWorld = renderer.Transform.LocalToWorldMatrix;
             var distance = Vector3.Dot(renderer.Bounds.Center - eye, view);
             var properties = DrawValues(renderer);
-            for (var subMesh = 0; subMesh < mesh.SubMeshCount; subMesh++)
+            // Materials beyond the sub-meshes draw the last sub-mesh again, one draw each.
+            for (var slot = 0; slot < Math.Max(mesh.SubMeshCount, materials.Count); slot++)
             {
-                var material = materials[Math.Min(subMesh, materials.Count - 1)];
+                var subMesh = Math.Min(slot, mesh.SubMeshCount - 1);
+                var material = materials[Math.Min(slot, materials.Count - 1)];
                 if (material is null || !EngineObject.IsAlive(material)) continue;
                 draws.Add(new DrawRendererCommand(renderer, mesh, subMesh, material.Snapshot(), toWorld, properties, renderer.SceneObject.Layer, distance));
             }

@@ -59,6 +59,44 @@ public sealed class TopNumAux : Behaviour
         pools.GetBattleNumber(templatePath, takeSkillNumber, null);
     }
 
+    /// <summary>Kept for the scripts that call it: state numbers are not shown.</summary>
+    [LuaMember]
+    public void ShowState(int numType, int value, bool isLeft)
+    {
+    }
+
+    /// <summary>Ends the live numbers of every template not among the "|"-separated <paramref name="maskPaths"/> (nil or empty: of every template).</summary>
+    [LuaMember]
+    public void DelNum(string? maskPaths)
+    {
+        var kept = string.IsNullOrEmpty(maskPaths) ? [] : maskPaths.Split('|');
+        foreach (var (path, live) in _curNums.ToList())
+        {
+            if (!kept.Contains(path)) ClearLive(path, live);
+        }
+    }
+
+    /// <summary>Plays the end of the attacker's skill numbers in every template, or of every skill number with <paramref name="isAll"/>.</summary>
+    [LuaMember]
+    public void OnCloseNum(int attackerId, bool isAll)
+    {
+        foreach (var number in RegisteredSkillNumbers(isAll ? null : attackerId)) number.OnNumClose();
+    }
+
+    /// <summary>Passes a pause (false) or resume (true) of the player's operation to every skill number.</summary>
+    [LuaMember]
+    public void OnPlayerOperate(bool isResume)
+    {
+        foreach (var number in RegisteredSkillNumbers(null)) number.OnPlayerOperate(isResume);
+    }
+
+    /// <summary>Passes the actor's death to every skill number.</summary>
+    [LuaMember]
+    public void OnActorDead()
+    {
+        foreach (var number in RegisteredSkillNumbers(null)) number.OnActorDead();
+    }
+
     /// <summary>A damage number has ended: it leaves the live numbers and goes back to its pool.</summary>
     public void NumPlayEnd(UIBattleNum? number, string templatePath)
     {
@@ -85,6 +123,39 @@ public sealed class TopNumAux : Behaviour
         }
         GiveBack(number, templatePath);
     }
+
+    // The entity is released: its numbers would otherwise stand over an empty spot until their clips end.
+    protected override void OnDestroy()
+    {
+        foreach (var (path, live) in _curNums.ToList()) ClearLive(path, live);
+        _curNums.Clear();
+        cacheSkillNums.Clear();
+    }
+
+    // Over a copy: each clear ends the number, which takes it out of the list.
+    private void ClearLive(string path, List<SceneObject> live)
+    {
+        foreach (var taken in live.ToList())
+        {
+            if (!IsAlive(taken))
+            {
+                live.Remove(taken);
+                continue;
+            }
+            var plain = taken.GetComponentInChildren<UIBattleNum>(includeInactive: true);
+            var skill = taken.GetComponentInChildren<UIBattleNumSkill>(includeInactive: true);
+            plain?.Clear();
+            skill?.Clear();
+            if (plain is null && skill is null) GiveBack(taken.Transform, path);
+        }
+    }
+
+    // Collected first: closing a number can end it, which changes the registry.
+    private List<UIBattleNumSkill> RegisteredSkillNumbers(int? attackerId) =>
+        [.. cacheSkillNums.Values.SelectMany(byAttacker => attackerId is { } one
+                ? byAttacker.Where(entry => entry.Key == one).Select(entry => entry.Value)
+                : byAttacker.Values)
+            .Where(IsAlive)];
 
     private void ShowTakenDamageNumber(SceneObject taken)
     {

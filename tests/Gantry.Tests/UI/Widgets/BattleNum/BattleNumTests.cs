@@ -264,4 +264,116 @@ public sealed class BattleNumTests : IDisposable
         Assert.Equal((50, 50), (fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Damage), fixture.Factory.BattleNumberInstanceCount));
         Assert.Empty(aux.LiveNumbers(BattleNumContent.Damage));
     }
+
+    [Fact]
+    public void Deleting_numbers_by_mask_ends_those_of_every_template_not_listed_each_back_in_its_pool_and_nil_ends_all()
+    {
+        ShowDamage(1);
+        ShowSkill(2, attacker: 7);
+        ShowSkill(3, attacker: 8, BattleNumContent.SkillLooks);
+        var icon = ShowSkill(4, attacker: 9, BattleNumContent.SkillWithIcon);
+
+        aux.DelNum($"{BattleNumContent.Skill}|{BattleNumContent.SkillLooks}");
+        var parkedByMask = (fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Damage), fixture.Factory.ParkedBattleNumberCount(BattleNumContent.SkillWithIcon));
+        var keptByMask = (aux.LiveNumbers(BattleNumContent.Skill).Count, aux.LiveNumbers(BattleNumContent.SkillLooks).Count);
+        aux.DelNum(null);
+
+        Assert.Equal((1, 1), parkedByMask);
+        Assert.Equal((1, 1), keptByMask);
+        Assert.Null(aux.SkillNumber(BattleNumContent.SkillWithIcon, 9));
+        Assert.False(icon.SceneObject.ActiveSelf);
+        Assert.All(new[] { BattleNumContent.Damage, BattleNumContent.Skill, BattleNumContent.SkillLooks, BattleNumContent.SkillWithIcon }, path =>
+        {
+            Assert.Empty(aux.LiveNumbers(path));
+            Assert.Equal(1, fixture.Factory.ParkedBattleNumberCount(path));
+        });
+    }
+
+    [Fact]
+    public void Closing_the_numbers_of_one_attacker_ends_them_in_every_template_and_closing_all_ends_every_skill_number()
+    {
+        aux.OnCloseNum(7, isAll: true);
+        var seven = ShowSkill(1, attacker: 7);
+        var sevenLooks = ShowSkill(1, attacker: 7, BattleNumContent.SkillLooks);
+        var eight = ShowSkill(1, attacker: 8);
+
+        aux.OnCloseNum(7, isAll: false);
+        var closing = (seven.ani!.lastAniName, eight.ani!.lastAniName);
+        Wait(BattleNumContent.ClipSeconds);
+        var afterOne = (aux.SkillNumber(BattleNumContent.Skill, 7), aux.SkillNumber(BattleNumContent.SkillLooks, 7), eight.SceneObject.ActiveSelf);
+        aux.OnCloseNum(0, isAll: true);
+        Wait(BattleNumContent.ClipSeconds);
+
+        Assert.Equal(("Fade", "Pop"), closing);
+        Assert.Equal((null, null, true), afterOne);
+        Assert.False(sevenLooks.SceneObject.ActiveSelf);
+        Assert.Null(aux.SkillNumber(BattleNumContent.Skill, 8));
+        Assert.Equal(2, fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Skill));
+    }
+
+    [Fact]
+    public void A_pause_of_the_players_operation_and_the_actors_death_reach_every_skill_number()
+    {
+        var first = ShowSkill(1, attacker: 7);
+        var other = ShowSkill(1, attacker: 8, BattleNumContent.SkillWithIcon);
+
+        aux.OnPlayerOperate(false);
+        aux.OnActorDead();
+        Wait(5);
+
+        Assert.Equal((false, false), (first.playerResume, other.playerResume));
+        Assert.True(first.SceneObject.ActiveSelf && other.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Releasing_the_entity_sends_its_live_numbers_back_at_once_and_later_numbers_for_it_are_dropped()
+    {
+        var damage = ShowDamage(1);
+        var skill = ShowSkill(2, attacker: 7);
+
+        EngineObject.Destroy(entity.SceneObject);
+        fixture.Host.Step();
+        aux.ShowNum(BattleNumContent.Damage, 3, false, 0, null);
+        aux.ShowNumSkill(BattleNumContent.Skill, 4, 8, null);
+
+        Assert.False(damage.SceneObject.ActiveSelf || skill.SceneObject.ActiveSelf);
+        Assert.Equal((1, 1), (fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Damage), fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Skill)));
+    }
+
+    [Fact]
+    public void The_controller_adds_its_number_component_once_remembers_it_and_takes_one_already_on_the_object()
+    {
+        var bare = EntityFactory.CreateEntity(2, "Bare", "Heroes", "Root");
+
+        var got = bare.GetTopNumAux();
+        var again = bare.GetTopNumAux();
+        var added = bare.AddTopNumAux();
+
+        Assert.Same(got, again);
+        Assert.Same(got, added);
+        Assert.Same(got, bare.topNumAux);
+        Assert.Single(bare.SceneObject.GetComponents<TopNumAux>());
+        Assert.Same(aux, entity.GetTopNumAux());
+    }
+
+    [Fact]
+    public void A_script_shows_numbers_on_an_entity_ends_one_releases_the_entity_and_every_widget_is_back_in_its_pool()
+    {
+        fixture.Run($$"""
+            local hero = EntityFactory.CreateEntity(3, "Scripted", "Heroes", "Root")
+            numbers = hero:GetTopNumAux()
+            numbers:ShowNum("{{BattleNumContent.Damage}}", 10, true, 0, "")
+            numbers:ShowNumSkill("{{BattleNumContent.Skill}}", 20, 7, "")
+            numbers:ShowNumSkill("{{BattleNumContent.Skill}}", 30, 8, "")
+            numbers:OnCloseNum(7, false)
+            """);
+        Wait(BattleNumContent.ClipSeconds);
+        var oneEnded = fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Skill);
+        fixture.Run("Object.Destroy(numbers.gameObject)");
+        fixture.Host.Step();
+
+        Assert.Equal(1, oneEnded);
+        Assert.Equal((1, 2), (fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Damage), fixture.Factory.ParkedBattleNumberCount(BattleNumContent.Skill)));
+        Assert.Equal(3, fixture.Factory.BattleNumberInstanceCount);
+    }
 }
