@@ -82,6 +82,6 @@ public sealed class FollowAndDragTests : IDisposable
 
         fixture.Run("drag = UIUtils.SetDragTarget(nil, 12, 3, 0)");
         Assert.Same(EntityFactory.GetEntity(12)!.GetComponent<EntityController>(), fixture.Run("return drag")[0]);
-        Assert.Equal("DragObject", EntityFactory.GetEntity(12)!.Name);
+        Assert.Equal("DragObject 12", EntityFactory.GetEntity(12)!.Name);
     }
 }
