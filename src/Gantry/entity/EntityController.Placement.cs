@@ -63,8 +63,7 @@ public sealed partial class EntityController
     public void SetLocalPosition(float x, float y, float z, float duration = 0f)
     {
         var target = new Vector3(x, y, z);
-        if (duration > 0f) Transform.TweenLocalMove(target, duration);
-        else Transform.LocalPosition = target;
+        SetOrTween(duration, () => Transform.LocalPosition = target, seconds => Transform.TweenLocalMove(target, seconds));
     }
 
     /// <summary>Tweens the local scale over <paramref name="duration"/> seconds; 0 or less sets it at once.</summary>
@@ -72,8 +71,7 @@ public sealed partial class EntityController
     public void SetLocalScale(float x, float y, float z, float duration = 0f)
     {
         var target = new Vector3(x, y, z);
-        if (duration > 0f) Transform.TweenScale(target, duration);
-        else Transform.LocalScale = target;
+        SetOrTween(duration, () => Transform.LocalScale = target, seconds => Transform.TweenScale(target, seconds));
     }
 
     /// <summary>Tweens the world rotation towards those Euler degrees over <paramref name="duration"/> seconds; 0 or less sets it at once.</summary>
@@ -81,8 +79,7 @@ public sealed partial class EntityController
     public void SetRotation(float x, float y, float z, float duration = 0f)
     {
         var euler = new Vector3(x, y, z);
-        if (duration > 0f) Transform.TweenRotate(euler, duration);
-        else Transform.EulerAngles = euler;
+        SetOrTween(duration, () => Transform.EulerAngles = euler, seconds => Transform.TweenRotate(euler, seconds));
     }
 
     /// <summary>Always a tween of the local rotation the shortest way, also for a duration of 0, which lands at the next tween update.</summary>
@@ -93,6 +90,13 @@ public sealed partial class EntityController
     /// <summary>Turns the entity about its own up axis until its world yaw is <paramref name="y"/> (for an upright entity); x and z are ignored.</summary>
     [LuaMember]
     public void Rotate(float x, float y, float z) => Transform.Rotate(Directions.Up, y - Transform.EulerAngles.Y, Space.Self);
+
+    // A tween plays at once and is not kept, so a later call does not stop an earlier one.
+    private static void SetOrTween(float duration, Action set, Action<float> tween)
+    {
+        if (duration > 0f) tween(duration);
+        else set();
+    }
 
     private IEnumerator MoveInTime(Vector3 endPos, float duration, Vector3 velocity)
     {
