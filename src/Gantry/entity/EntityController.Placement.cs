@@ -34,12 +34,19 @@ public sealed partial class EntityController
     /// Moves the entity in a straight line to <paramref name="endPos"/> over <paramref name="duration"/>
     /// seconds of smoothed frame time, lands it exactly there and calls <paramref name="luaCallBack"/>
     /// once. A new timed move stops the one running, whose callback is then never called; so does
-    /// disabling or destroying the entity. A duration of 0 or less lands at once, inside the call.
+    /// disabling or destroying the entity. A duration of 0 or less lands at once, inside the call; an
+    /// end point that is not finite is refused with a warning, and its callback never called.
     /// </summary>
     [LuaMember]
     public void TeleportInTime(Vector3 endPos, float duration, LuaFunction? luaCallBack)
     {
         ReleaseTimedMove();
+        if (!float.IsFinite(endPos.X) || !float.IsFinite(endPos.Y) || !float.IsFinite(endPos.Z))
+        {
+            EngineLog.Warning($"Entity {EntityId} ({Name}): a timed move to {endPos} is refused; the entity stays at {Transform.Position}", this);
+            luaCallBack?.Dispose();
+            return;
+        }
         timedMoveCallback = luaCallBack;
         var velocity = duration > 0f ? (endPos - Transform.Position) / duration : Vector3.Zero;
         var routine = StartRoutine(MoveInTime(endPos, duration, velocity));

@@ -117,7 +117,7 @@ public sealed class EntityControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_timed_move_of_no_duration_lands_inside_the_call_and_a_hidden_entity_stops_its_move_without_calling_back()
+    public void A_timed_move_of_no_duration_lands_inside_the_call_while_a_hidden_entity_or_a_point_not_finite_stops_without_calling_back()
     {
         entity.TeleportInTime(new Vector3(3, 0, 0), 0f, Report("at once"));
         Assert.Equal((new Vector3(3, 0, 0), "at once"), (entity.Transform.Position, Calls));
@@ -130,7 +130,12 @@ public sealed class EntityControllerTests : IDisposable
         host.Step(20);
 
         Assert.Equal("at once", Calls);
-        Assert.InRange(entity.Transform.Position.X, 3.1f, 8.9f);
+        var stopped = entity.Transform.Position;
+        Assert.InRange(stopped.X, 3.1f, 8.9f);
+
+        entity.TeleportInTime(new Vector3(float.NaN, 0, 0), 1f, Report("refused"));
+        host.Step(20);
+        Assert.Equal((stopped, "at once"), (entity.Transform.Position, Calls));
     }
 
     [Theory]
