@@ -134,6 +134,30 @@ public sealed class AnimationFactoryTests : IDisposable
         Assert.Empty(told);
     }
     [Fact]
+    public void A_script_reaches_both_swaps_by_their_arguments_and_hears_the_error_of_a_plain_animator()
+    {
+        using var lua = new LuaState();
+        lua.RegisterAllBindings();
+        var hero = Hero("Hero");
+        var plain = new SceneObject("Plain").AddComponent<Animator>();
+        plain.RuntimeAnimatorController = Controller(hero).RuntimeAnimatorController;
+        lua.SetPath("hero", hero);
+        lua.SetPath("plain", plain);
+
+        var results = lua.DoString($$"""
+            local told = {}
+            AnimationFactory.ChangeAnimation(hero, "idle", "{{Jump}}", LoaderMode.Sync, function(ok) told[#told + 1] = "asset " .. tostring(ok) end)
+            AnimationFactory.ChangeAnimation(hero, "run", "{{Wave}}", "wave", LoaderMode.Sync, function(ok) told[#told + 1] = "model " .. tostring(ok) end)
+            local ok, message = pcall(AnimationFactory.ChangeAnimation, plain, "idle", "{{Jump}}", LoaderMode.Sync)
+            return table.concat(told, " "), ok, message
+            """, "swaps");
+
+        Assert.Equal(["asset true model true", false], results[..2]);
+        Assert.Contains("plays no override controller", (string)results[2]!);
+        Assert.Equal(("jump", "wave"), (Controller(hero)["idle"]!.Name, Controller(hero)["run"]!.Name));
+    }
+
+    [Fact]
     public void An_offset_plays_on_the_node_above_the_model_and_each_stop_puts_the_model_back_with_the_rotation_it_had()
     {
         var entity = EntityFactory.CreateEntity(1, "Hero", "G", "");
