@@ -330,7 +330,8 @@ public class Transform : Component, IListSlot
         else Rotation = turn * Rotation;
     }
 
-    private Transform? FindChild(string name)
+    /// <summary>The first direct child of that name, inactive ones included; null when none.</summary>
+    public Transform? FindChild(string name)
     {
         foreach (var child in children)
         {

@@ -24,7 +24,7 @@ public static class AssetImporter
         [".cubemap"] = AssetKind.Cubemap,
         [".ttf"] = AssetKind.Font, [".otf"] = AssetKind.Font, [".ttc"] = AssetKind.Font,
         [".prefab"] = AssetKind.Template,
-        [".asset"] = AssetKind.Data, [".playable"] = AssetKind.Data,
+        [".asset"] = AssetKind.Data, [".playable"] = AssetKind.Data, [".overridecontroller"] = AssetKind.Data,
         [".mat"] = AssetKind.Material,
         [".shader"] = AssetKind.Shader,
         [".ogg"] = AssetKind.Audio, [".wav"] = AssetKind.Audio, [".mp3"] = AssetKind.Audio,

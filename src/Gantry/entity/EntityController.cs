@@ -1,6 +1,6 @@
-using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Navigation;
+using Gantry.Engine.Physics;
 using Gantry.Engine.Scene;
 using Gantry.Entity.Movement;
 using Gantry.Lua;
@@ -8,23 +8,29 @@ using Gantry.Lua;
 namespace Gantry.Entity;
 
 /// <summary>
-/// The component on an entity's object. What the UI uses of it is here: the id of its head-top logo
-/// and the anchors a logo follows; the model and its mounts come with the entities.
+/// The component on every entity object: the Lua id and group, one callback per entity event, the
+/// head anchor and the model hung under the entity (EntityController.Model.cs), teleports, timed
+/// moves and transform setters (EntityController.Placement.cs), and the auxiliary components added
+/// on first use. Disabling the entity, also on its way to destruction, raises
+/// <see cref="ENTITY_DELEGATE_EVENT.OnDisable"/>.
 /// </summary>
 [LuaExport(MarkedOnly = true)]
-public sealed class EntityController : Behaviour
+public sealed partial class EntityController : Behaviour
 {
-    /// <summary>The id of the entity's head-top logo UI.</summary>
+    private readonly Dictionary<ENTITY_DELEGATE_EVENT, EntityEventCallback> CallbackDict = [];
+
+    /// <summary>The id <see cref="EntityFactory"/> made this entity under.</summary>
+    [LuaMember]
+    public int EntityId { get; set; }
+
+    /// <summary>The group given at creation.</summary>
+    [LuaMember]
+    [LuaReadOnly]
+    public string GroupName { get; internal set; } = "";
+
+    /// <summary>The window id of the head-top logo that follows this entity; the UI writes it.</summary>
+    [LuaMember]
     public int LogoID;
-
-    /// <summary>The id <see cref="EntityFactory"/> made this entity under; null for a controller added otherwise.</summary>
-    internal int? EntityId { get; set; }
-
-    /// <summary>The transform at the top of the entity's head; the entity's own until a model gives one.</summary>
-    public Transform TopRoot => Transform;
-
-    /// <summary>The model's named mount, or null when it has none; no model has mounts yet.</summary>
-    public Transform? GetMountTransform(string? mount, bool force) => null;
 
     /// <summary>The head-top number component, once added (a widget of the UI above this floor, so held by its base type).</summary>
     public Behaviour? topNumAux { get; internal set; }
@@ -32,33 +38,83 @@ public sealed class EntityController : Behaviour
     /// <summary>The movement component, once added.</summary>
     public MovementAux? movementAux { get; private set; }
 
+    /// <summary>The animation offset component, once added and initialised.</summary>
+    public AnimationOffsetAux? animOffsetAux { get; private set; }
+
+    /// <summary>Sets the callback of that event, replacing any earlier one; null removes it.</summary>
+    [LuaMember]
+    public void RegisterDelegate(ENTITY_DELEGATE_EVENT eventID, EntityEventCallback? func)
+    {
+        if (func is null) CallbackDict.Remove(eventID);
+        else CallbackDict[eventID] = func;
+    }
+
+    [LuaMember]
+    public void CancelDelegate(ENTITY_DELEGATE_EVENT eventID) => CallbackDict.Remove(eventID);
+
+    [LuaMember]
+    public void ClearDelegate() => CallbackDict.Clear();
+
+    /// <summary>Calls that event's callback with <paramref name="param"/>; nothing without one. A failing callback is logged.</summary>
+    [LuaMember]
+    public void TriggerDelegateEvent(ENTITY_DELEGATE_EVENT e, string? param)
+    {
+        if (!CallbackDict.TryGetValue(e, out var callback)) return;
+        try
+        {
+            callback(param);
+        }
+        catch (Exception failure) when (failure is LuaException or ObjectDisposedException)
+        {
+            EngineLog.Error($"Entity {EntityId} ({Name}): the {e} callback failed: {failure.Message}", this);
+        }
+    }
+
     /// <summary>The movement component of the entity, added on first use.</summary>
     [LuaMember]
     public MovementAux AddMovementAux() =>
         movementAux = IsAlive(movementAux) ? movementAux! : GetComponent<MovementAux>() ?? SceneObject.AddComponent<MovementAux>();
 
+    /// <summary>The animation offset component, added when missing, remembered and set up with this controller.</summary>
+    [LuaMember]
+    public AnimationOffsetAux AddAnimationOffsetAux()
+    {
+        animOffsetAux = GetAnimationOffsetAux();
+        animOffsetAux.InitAnimationOffsetNode(this);
+        return animOffsetAux;
+    }
+
+    /// <summary>The animation offset component, added when missing; neither remembered nor set up.</summary>
+    [LuaMember]
+    public AnimationOffsetAux GetAnimationOffsetAux() => SceneObject.GetOrAddComponent<AnimationOffsetAux>();
+
     /// <summary>The navigation-mesh agent on the entity object, or null.</summary>
+    [LuaMember]
     public NavMeshAgent? GetNavmeshAgent() => GetComponent<NavMeshAgent>();
 
-    /// <summary>
-    /// Moves the entity at once. With an agent on the entity object the agent is warped there, so
-    /// its own position follows; a point off the navigation mesh is then refused with a warning and
-    /// the entity stays where it is.
-    /// </summary>
+    /// <summary>The box collider of the entity object, added when missing.</summary>
     [LuaMember]
-    public void Teleport(float x, float y, float z)
+    public BoxCollider AddBoxCollider() => SceneObject.GetOrAddComponent<BoxCollider>();
+
+    [LuaMember]
+    public void SetVisible(bool isVisible) => SceneObject.SetActive(isVisible);
+
+    /// <summary>Whether the entity object itself is active.</summary>
+    [LuaMember]
+    public bool GetVisible() => SceneObject.ActiveSelf;
+
+    protected override void Awake() => CreateTopRoot();
+
+    protected override void OnDisable()
     {
-        var point = new Vector3(x, y, z);
-        if (GetNavmeshAgent() is not { } agent)
-        {
-            Transform.Position = point;
-            return;
-        }
-        if (!agent.Warp(point)) EngineLog.Warning($"Teleport of {Name} to {point} is off the navigation mesh; the entity stays at {Transform.Position}", this);
+        // Disabling stops the timed move's routine; its callback is then never called.
+        ReleaseTimedMove();
+        TriggerDelegateEvent(ENTITY_DELEGATE_EVENT.OnDisable, null);
     }
 
     protected override void OnDestroy()
     {
-        if (EntityId is { } id) EntityFactory.Forget(id, SceneObject);
+        ReleaseTimedMove();
+        EntityFactory.Forget(EntityId, SceneObject);
     }
 }

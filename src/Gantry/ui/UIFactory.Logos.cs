@@ -46,7 +46,7 @@ public sealed partial class UIFactory
         logo.Transform.LocalScale = Vector3.One;
         if (!EngineObject.IsAlive(entityController)) return;
         entityController!.LogoID = state.ID;
-        var mount = string.IsNullOrEmpty(targetMount) ? null : entityController.GetMountTransform(targetMount, true);
+        var mount = string.IsNullOrEmpty(targetMount) ? null : entityController.FindModelMount(targetMount);
         follower.SetTarget(mount ?? entityController.TopRoot);
     }
 

@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
+using Gantry.Engine.Animation;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Serialization;
@@ -18,7 +20,7 @@ namespace Gantry.Tests.Serialization;
 public class SampleAssetsReadBackTests
 {
     private const string RecordName = "sample-assets-read-back.md5";
-    private static readonly string[] StoredKinds = [".prefab", ".asset", ".playable", ".unity"];
+    private static readonly string[] StoredKinds = [".prefab", ".asset", ".playable", ".unity", ".overridecontroller"];
 
     [Fact]
     public void Every_sample_template_and_data_asset_reads_back_to_its_recorded_written_form()
@@ -42,7 +44,7 @@ public class SampleAssetsReadBackTests
     {
         var json = File.ReadAllText(file);
         var resolver = new StandInResolver();
-        return Path.GetExtension(file) is ".asset" or ".playable"
+        return Path.GetExtension(file) is ".asset" or ".playable" or ".overridecontroller"
             ? DataAssetWriter.Write(DataAssetReader.Read(json, path, resolver), resolver)
             : TemplateWriter.Write(TemplateReader.Read(json, path, resolver), resolver);
     }
@@ -56,8 +58,13 @@ public class SampleAssetsReadBackTests
 
         public EngineObject? Load(string path, Type assetType)
         {
-            if (assetType.IsAbstract || assetType.GetConstructor(Type.EmptyTypes) is null) return null;
-            var standIn = (EngineObject)Activator.CreateInstance(assetType)!;
+            // A clip is made from its stored form only, and an override controller refers to any
+            // controller: their stand-ins are made here so the states and wrappers that need one have it.
+            EngineObject? standIn = assetType == typeof(AnimationClip) ? new AnimationClip(1, 30, ClipWrapMode.Once, [], name: Path.GetFileNameWithoutExtension(path))
+                : assetType == typeof(RuntimeAnimatorController) ? new AnimatorController()
+                : assetType.IsAbstract || assetType.GetConstructor(Type.EmptyTypes) is null ? null
+                : (EngineObject)Activator.CreateInstance(assetType)!;
+            if (standIn is null) return null;
             paths[standIn] = path;
             return standIn;
         }

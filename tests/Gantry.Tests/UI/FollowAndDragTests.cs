@@ -41,6 +41,30 @@ public sealed class FollowAndDragTests : IDisposable
     }
 
     [Fact]
+    public void A_logo_and_a_battle_number_follow_the_head_anchor_over_the_hung_models_head_bone_and_a_logo_can_take_a_model_mount()
+    {
+        var entity = EntityFactory.CreateEntity(8, "Hero", "Heroes", "Root");
+        entity.Transform.Position = new Vector3(1, 0, 10);
+        var model = new SceneObject("Model");
+        var bone = new SceneObject(EntityController.HeadBoneName).Transform;
+        bone.SetParent(model.Transform, false);
+        bone.LocalPosition = new Vector3(0, 1.5f, 0);
+        var hand = new SceneObject("Hand").Transform;
+        hand.SetParent(model.Transform, false);
+        entity.InitModelAfterLoaded(model);
+        fixture.Lua.SetPath("hero", entity);
+
+        var overHead = fixture.Get<int>("""UIUtils.CreateToplogo("test/childpanel", nil, hero, 0, 0, "")""");
+        var onHand = fixture.Get<int>("""UIUtils.CreateToplogo("test/childpanel", nil, hero, 0, 0, "Hand")""");
+
+        var anchor = entity.TopRoot;
+        Assert.Equal(new Vector3(1, 1.9f, 10), anchor.Position);
+        Assert.Same(anchor, fixture.Factory.GetUI(overHead)!.gameObject!.GetComponent<WorldTo2DCameraConstraint>()!.target);
+        Assert.Same(hand, fixture.Factory.GetUI(onHand)!.gameObject!.GetComponent<WorldTo2DCameraConstraint>()!.target);
+        Assert.Same(anchor, Gantry.UI.Widgets.BattleNum.BattleNumPlacement.HeadOf(entity));
+    }
+
+    [Fact]
     public void World_following_and_world_placed_ui_get_their_settings_and_target()
     {
         var ui = new SceneObject("Marker", withRect: true);
@@ -82,6 +106,6 @@ public sealed class FollowAndDragTests : IDisposable
 
         fixture.Run("drag = UIUtils.SetDragTarget(nil, 12, 3, 0)");
         Assert.Same(EntityFactory.GetEntity(12)!.GetComponent<EntityController>(), fixture.Run("return drag")[0]);
-        Assert.Equal("DragObject", EntityFactory.GetEntity(12)!.Name);
+        Assert.Equal("DragObject 12", EntityFactory.GetEntity(12)!.Name);
     }
 }

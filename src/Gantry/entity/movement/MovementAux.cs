@@ -12,7 +12,7 @@ namespace Gantry.Entity.Movement;
 /// The movement component of an entity, on its root beside the navigation-mesh agent: path moves
 /// on the mesh with an arrival watcher that reports once to a callback of one boolean, scripted
 /// moves that bypass the agent, turning of the model with a sine ease, distance recording and
-/// following another transform. The model is the entity's first child (where the model hangs).
+/// following another transform. The model is the one hung under the entity's controller.
 /// Integers that scripts pass as switches count nonzero as on.
 /// </summary>
 [LuaExport(MarkedOnly = true)]
@@ -44,14 +44,24 @@ public sealed partial class MovementAux : Behaviour
 
     private bool AgentOnMesh => Agent is { IsOnNavMesh: true };
 
-    /// <summary>The model: the entity's first child, found on first use.</summary>
-    private Transform? Model => IsAlive(_model) ? _model : _model = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+    /// <summary>The model hung under the entity, else the entity's first child other than its head anchor, found on first use.</summary>
+    private Transform? Model => GetComponent<EntityController>()?.ModelRoot ?? (IsAlive(_model) ? _model : _model = FirstChildBesidesHeadAnchor());
 
     /// <summary>The model's animator (inactive objects included), found on first use.</summary>
     private Animator? ModelAnimator => IsAlive(_animator) ? _animator : _animator = Model?.SceneObject.GetComponentInChildren<Animator>(includeInactive: true);
 
     [LuaMember]
     public void Init() => InitNavMeshAgent();
+
+    private Transform? FirstChildBesidesHeadAnchor()
+    {
+        var anchor = GetComponent<EntityController>()?.TopRoot;
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            if (Transform.GetChild(i) != anchor) return Transform.GetChild(i);
+        }
+        return null;
+    }
 
     /// <summary>Finds the agent on the entity's object again and makes a fresh path buffer.</summary>
     [LuaMember]

@@ -10,4 +10,5 @@ return {
     require("demo.gallery.stage.area"),
     require("demo.gallery.stage.lighting"),
     require("demo.gallery.stage.numbers"),
+    require("demo.gallery.stage.entities"),
 }
