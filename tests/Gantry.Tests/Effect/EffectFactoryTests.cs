@@ -268,4 +268,23 @@ public sealed class EffectFactoryTests : IDisposable
         effect.SetHide(false);
         Assert.Equal((effectLayer, effectLayer, distortion), (effect.GetLayer(), glow.Layer, haze.Layer));
     }
+
+    [Fact]
+    public void A_request_released_while_its_template_loads_never_spawns_and_a_request_made_after_it_gets_a_live_effect()
+    {
+        var first = new List<EffectController?>();
+        var second = new List<EffectController?>();
+        var released = EffectFactory.CreateEffectAsync(Spark, first.Add);
+        EffectFactory.ReleaseEffect(released);
+        var kept = EffectFactory.CreateEffectAsync(Spark, second.Add);
+
+        fixture.StepUntil(() => second.Count == 1);
+        fixture.Game.Host.Step(3);
+
+        Assert.Empty(first);
+        var effect = second.Single()!;
+        Assert.True(EngineObject.IsAlive(effect) && effect.SceneObject.ActiveSelf);
+        Assert.Same(effect, EffectFactory.GetEffectController(kept));
+        Assert.Null(EffectFactory.GetEffectController(released));
+    }
 }

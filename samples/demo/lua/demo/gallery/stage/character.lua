@@ -22,18 +22,21 @@ function Character:Show(page)
     end)
 end
 
--- The glow sits half a unit along the forearm from the elbow, riding the bone as the arm rises.
+-- The glow sits half a unit along the forearm from the elbow, riding the bone as the arm rises. It is
+-- made at once rather than by a queued request, so it is on the arm from the scene's first frame
+-- however long the loading threads take, and sorted after the figure: at one distance from the camera
+-- the two would otherwise draw in either order, and the figure would hide it.
 function Character:MountGlow()
     self.shader = self.shader or LoaderFactory.LoadShader(AdditiveShader, LoaderMode.Sync)
-    local figure = self.figure.transform
-    self.glow = EffectFactory.CreateEffectAsync(HandGlow, function(effect)
-        if not effect then
-            Debug.Log("Demo: gallery stage has no hand glow")
-            return
-        end
-        effect:SetNormalEffect(figure, "Elbow", Vector3.New(0.5, 0, 0), Vector3.New(0, 0, 0), 0, Vector3.New(0, 0, 0))
-        effect:TurnOn()
-    end)
+    local effect = EffectFactory.CreateEffectSync(HandGlow)
+    if not effect then
+        Debug.Log("Demo: gallery stage has no hand glow")
+        return
+    end
+    self.glow = effect.Eid
+    effect:SetNormalEffect(self.figure.transform, "Elbow", Vector3.New(0.5, 0, 0), Vector3.New(0, 0, 0), 0, Vector3.New(0, 0, 0))
+    effect:SetSortingOrder(1)
+    effect:TurnOn()
 end
 
 function Character:Hide(page)
