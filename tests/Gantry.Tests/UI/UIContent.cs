@@ -66,6 +66,7 @@ public static class UIContent
         WriteFrameSequence(source);
         Write(source, "assets/misc/sleepmode/sleepmode.prefab", SleepMode);
         Widgets.BattleNum.BattleNumContent.Write(source);
+        Entity.Models.ModelContent.Write(source);
         ContentBuilder.Build(source, Path.Combine(root, "package"), null);
         return Path.Combine(root, "package");
     }
@@ -250,7 +251,7 @@ public static class UIContent
         File.WriteAllText(path + ".import", """{ "sprite": { "border": [0, 0, 0, 0] } }""");
     }
 
-    private static void Write(string source, string relativePath, string content)
+    internal static void Write(string source, string relativePath, string content)
     {
         var path = Path.Combine(source, relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -147,14 +147,14 @@ public sealed partial class ModelLoadState
         replace?.Invoke(false);
     }
 
-    /// <summary>The objects of that part, or null for an unknown type.</summary>
+    /// <summary>The objects of that part on screen (the part being replaced while its successor loads), or null for an unknown type.</summary>
     public List<SceneObject>? GetPartNodes(string partType) =>
-        partLoadStates.TryGetValue(partType, out var part) ? part.NodeList : null;
+        partLoadStates.TryGetValue(partType, out var part) ? part.Shown.NodeList : null;
 
-    /// <summary>Scales a skinned part in its bind poses; an unknown type does nothing.</summary>
+    /// <summary>Scales the skinned part on screen in its bind poses; an unknown type does nothing.</summary>
     public void ScaleModePart(string partType, float scale)
     {
-        if (partLoadStates.TryGetValue(partType, out var part)) part.ScaleBindPoses(scale);
+        if (partLoadStates.TryGetValue(partType, out var part)) part.Shown.ScaleBindPoses(scale);
     }
 
     /// <summary>A report of one of the state's own loaders: taken when the field still holds it (or holds none yet), then the early check.</summary>
@@ -260,10 +260,10 @@ public sealed partial class ModelLoadState
         {
             if (part.IsLoaded || !part.IsLoadComplete) continue;
             var ok = part.HasTemplate;
+            if (part.TakeCallback() is { } callback) callbacks.Add((type, ok, callback));
             if (ok) PlacePart(part, first);
             else GiveUpPart(type, part);
             anyLoaded |= ok;
-            if (part.TakeCallback() is { } callback) callbacks.Add((type, ok, callback));
         }
         return anyLoaded;
     }

@@ -63,6 +63,9 @@ public sealed class PartLoadState
 
     public bool isDisposed { get; private set; }
 
+    /// <summary>The part on screen for this type: this one once placed, else the one it replaces while it loads.</summary>
+    internal PartLoadState Shown => IsLoaded || Previous is null ? this : Previous.Shown;
+
     /// <summary>Both loads have reported (or were never needed).</summary>
     internal bool IsLoadComplete => (Loader is null || Loader.IsCompleted) && (MatLoader is null || MatLoader.IsCompleted);
 
