@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Serialization;
@@ -56,9 +57,11 @@ public class SampleAssetsReadBackTests
 
         public EngineObject? Load(string path, Type assetType)
         {
-            if (assetType.IsAbstract || assetType.GetConstructor(Type.EmptyTypes) is null) return null;
-            var standIn = (EngineObject)Activator.CreateInstance(assetType)!;
-            paths[standIn] = path;
+            // A controller refuses a state without its clip, so clips, which take no empty constructor, get one too.
+            var standIn = assetType == typeof(AnimationClip) ? new AnimationClip(0f, 30f, ClipWrapMode.Once, [])
+                : assetType.IsAbstract || assetType.GetConstructor(Type.EmptyTypes) is null ? null
+                : (EngineObject)Activator.CreateInstance(assetType)!;
+            if (standIn is not null) paths[standIn] = path;
             return standIn;
         }
 
