@@ -34,15 +34,19 @@ public static class ModelDescription
     public static (string Avatar, string Animator) ReadPaths(LuaTable table) =>
         (table.RawGet(AvatarKey) as string ?? "", table.RawGet(AnimatorKey) as string ?? "");
 
+    /// <summary>The description table itself; nil is an error naming <paramref name="operation"/>.</summary>
+    public static LuaTable Require(LuaTable? table, string operation) =>
+        table ?? throw new ArgumentException($"{operation}: the model description is nil; a table {{avatar, animator, parts}} is needed");
+
     /// <summary>
     /// The "parts" of the table as part type to its three strings. With <paramref name="keepEmptyTemplate"/>
     /// (the change operations) a part whose template is empty is kept, which removes that part.
     /// A part that is not a table, or has more than three entries, is an error naming <paramref name="operation"/>.
     /// </summary>
-    public static Dictionary<string, string[]> ReadParts(LuaTable table, string operation, bool keepEmptyTemplate)
+    public static Dictionary<string, string[]> ReadParts(LuaTable? table, string operation, bool keepEmptyTemplate)
     {
         var parts = new Dictionary<string, string[]>(StringComparer.Ordinal);
-        if (table.RawGet(PartsKey) is not LuaTable partTable) return parts;
+        if (Require(table, operation).RawGet(PartsKey) is not LuaTable partTable) return parts;
         foreach (var (key, value) in partTable.Pairs())
         {
             if (value is not LuaTable entry) throw new ArgumentException($"{operation}: part {Describe(key)} is not a table of paths but {LuaTypeName(value)}");

@@ -42,10 +42,10 @@ public static class ModelFactory
     /// gets the id and true when the model object is in place (false when the load was superseded or
     /// the model released first). A model whose template does not load is an empty "--LoadFailed--" object.
     /// </summary>
-    public static int CreateModelAll(LuaTable luaPartPaths, Action<int, bool>? callback, bool showOnLoaded, LoaderMode loadMode = LoaderMode.Async)
+    public static int CreateModelAll(LuaTable? luaPartPaths, Action<int, bool>? callback, bool showOnLoaded, LoaderMode loadMode = LoaderMode.Async)
     {
         var parts = ModelDescription.ReadParts(luaPartPaths, nameof(CreateModelAll), keepEmptyTemplate: false);
-        var (avatar, animator) = ModelDescription.ReadPaths(luaPartPaths);
+        var (avatar, animator) = ModelDescription.ReadPaths(luaPartPaths!);
         return CreateModelReal(avatar, animator, parts, loadMode, callback, showOnLoaded);
     }
 
@@ -54,7 +54,7 @@ public static class ModelFactory
     public static int CreateModelReal(string templatePath, string animPath, IReadOnlyDictionary<string, string[]> partPaths, LoaderMode mode = LoaderMode.Sync, Action<int, bool>? callback = null, bool showOnLoaded = true)
     {
         var id = ++modelIdIndex;
-        var state = new ModelLoadState(id, templatePath, animPath, new Dictionary<string, string[]>(partPaths));
+        var state = new ModelLoadState(id, templatePath, animPath, partPaths);
         ModelDict[id] = state;
         state.LoadModel(mode, callback, showOnLoaded);
         return id;
@@ -82,17 +82,18 @@ public static class ModelFactory
     /// used). Before the model object exists the load is started over with the new paths: the first
     /// load's callback then gets false, and <paramref name="callback"/> true once the new one is in place.
     /// </summary>
-    public static void ReplaceModelAll(int modelId, LuaTable luaPartPaths, Action<bool>? callback)
+    public static void ReplaceModelAll(int modelId, LuaTable? luaPartPaths, Action<bool>? callback)
     {
+        var description = ModelDescription.Require(luaPartPaths, $"{nameof(ReplaceModelAll)} of model {modelId}");
         if (GetModelLoadState(modelId) is not { } old) return;
-        var (avatar, animator) = ModelDescription.ReadPaths(luaPartPaths);
+        var (avatar, animator) = ModelDescription.ReadPaths(description);
         if (old.Obj is not null)
         {
-            old.ReplaceModel(avatar, animator, [], callback);
+            old.ReplaceModel(avatar, animator, emptyDict, callback);
             return;
         }
         var (mode, show) = (old.Mode, old.ShowOnLoaded);
-        var state = new ModelLoadState(modelId, avatar, animator, []);
+        var state = new ModelLoadState(modelId, avatar, animator, emptyDict);
         ModelDict[modelId] = state;
         old.DoDispose();
         state.LoadModel(mode, callback is null ? null : (_, ok) => callback(ok), show);
@@ -131,12 +132,12 @@ public static class ModelFactory
     /// empty template removes its type. <paramref name="allReplace"/> is accepted and ignored. The
     /// callback gets true when done, or false when a later change supersedes this one.
     /// </summary>
-    public static void ChangeModelParts(int modelId, LuaTable luaPartPaths, bool allReplace, Action<bool>? callback, LoaderMode mode = LoaderMode.Async)
+    public static void ChangeModelParts(int modelId, LuaTable? luaPartPaths, bool allReplace, Action<bool>? callback, LoaderMode mode = LoaderMode.Async)
     {
         var operation = $"{nameof(ChangeModelParts)} of model {modelId}";
         var parts = ModelDescription.ReadParts(luaPartPaths, operation, keepEmptyTemplate: true);
         if (GetModelLoadState(modelId) is not { } state) return;
-        var (avatar, animator) = ModelDescription.ReadPaths(luaPartPaths);
+        var (avatar, animator) = ModelDescription.ReadPaths(luaPartPaths!);
         if (animator.Length > 0) parts[ModelDescription.AnimatorKey] = [animator, "", ""];
         if (avatar.Length > 0) parts[ModelDescription.AvatarKey] = [avatar, "", ""];
         state.ChangeAllParts(parts, callback, mode);

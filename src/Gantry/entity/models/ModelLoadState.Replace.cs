@@ -17,10 +17,11 @@ public sealed partial class ModelLoadState
 
     /// <summary>
     /// Replaces the avatar, the controller and the parts by those given, keeping the model object.
-    /// Refused (the callback gets false) when disposed, before the model object exists or for an
-    /// empty avatar path; a replacement still loading is superseded (its callback gets false).
+    /// Refused (the callback gets false) when disposed, before the model object exists, for an
+    /// empty avatar path or when that template does not load; a replacement still loading is
+    /// superseded (its callback gets false).
     /// </summary>
-    public void ReplaceModel(string? avatarPath, string? animatorPath, Dictionary<string, string[]> partPaths, Action<bool>? callback)
+    public void ReplaceModel(string? avatarPath, string? animatorPath, IReadOnlyDictionary<string, string[]> partPaths, Action<bool>? callback)
     {
         if (isDisposed || !EngineObject.IsAlive(modelGO) || string.IsNullOrEmpty(avatarPath))
         {
@@ -40,18 +41,29 @@ public sealed partial class ModelLoadState
     private void OnSideModelLoaded(ModelLoadState side, bool ok)
     {
         if (isDisposed || side != sideModelLoadState || !ok) return;
+        if (side.avatarLoader is not { IsSuccess: true })
+        {
+            // A template that did not load would leave the model an empty object: the model stays as it is.
+            EndReplacement(side, false);
+            return;
+        }
         SwapLoaders(side);
         SwapScene(side.modelGO!);
         SwapAnimators(side.modelGO!);
         RebindAnimator();
         modelGO!.GetComponent<ModelAux>()?.ReInitAfterReplace();
+        // The side now holds this model's old children, controller and loaders.
+        EndReplacement(side, true);
+    }
+
+    private void EndReplacement(ModelLoadState side, bool ok)
+    {
         isReplacingModel = false;
         sideModelLoadState = null;
-        // The side now holds this model's old children, controller and loaders.
         side.DoDispose();
         var callback = replaceCallback;
         replaceCallback = null;
-        callback?.Invoke(true);
+        callback?.Invoke(ok);
     }
 
     /// <summary>This state keeps its own template loader: its object stays a clone of that template.</summary>

@@ -37,7 +37,7 @@ public sealed partial class ModelLoadState
     private Routine? checkRoutine;
     private SceneObject? modelGO;
 
-    public ModelLoadState(int id, string templatePath, string animPath, Dictionary<string, string[]> partPaths)
+    public ModelLoadState(int id, string templatePath, string animPath, IReadOnlyDictionary<string, string[]> partPaths)
     {
         ID = id;
         TemplatePath = templatePath;

@@ -3,6 +3,7 @@ using Gantry.Engine.App;
 using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
+using Gantry.Entity.Bones;
 using Gantry.Entity.Models;
 using Gantry.Tests.UI;
 using static Gantry.Tests.Entity.Models.ModelContent;
@@ -93,6 +94,20 @@ public sealed class ModelAuxTests : IDisposable
         var hand = aux.GetNodeTransform("Hand")!;
         Assert.Same(hand, skinned.RootBone);
         Assert.Equal([hand, aux.GetNodeTransform("Head")], skinned.Bones);
+    }
+
+    [Fact]
+    public void The_weapon_bone_events_start_and_stop_a_synchronizer_on_the_weapon_node_held_to_the_target()
+    {
+        var aux = Model($"{{ avatar = '{Body}' }}");
+
+        fixture.Run("aux:WeaponBoneSyncOn('Head')");
+        var synchronizer = aux.GetNodeTransform(ModelAux.WeaponNodeName)!.SceneObject.GetComponent<WeaponBoneSynchronizer>()!;
+        Assert.Equal((true, aux.GetNodeTransform("Head")), (synchronizer.sync, synchronizer.target));
+        fixture.Run("aux:WeaponBoneSyncOff('')");
+        Assert.False(synchronizer.sync);
+        fixture.Run("aux:WeaponBoneSyncOn('Nowhere')");
+        Assert.False(synchronizer.sync);
     }
 
     [Fact]

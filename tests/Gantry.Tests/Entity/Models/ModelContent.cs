@@ -5,7 +5,7 @@ namespace Gantry.Tests.Entity.Models;
 
 /// <summary>
 /// The model test content, built with the UI test content: two model templates ("Body" with
-/// Spine/Hand and Head, "Other" with Spine/Hand and Tail), part templates with a renderer on their
+/// Spine/Hand/Weapon_model and Head, "Other" with Spine/Hand/Weapon_model and Tail), part templates with a renderer on their
 /// root, a material, two controllers and an override controller. The state "Idle" plays a
 /// one-second looping clip that carries one event of each kind that reaches Lua.
 /// </summary>
@@ -61,7 +61,8 @@ public static class ModelContent
 
     private static string Model(string name, string extraChild) => $$"""
         { "root": { "name": "{{name}}", "transform": {}, "children": [
-            { "name": "Spine", "transform": { "position": [0, 1, 0] }, "children": [ { "name": "Hand", "transform": { "position": [1, 0, 0] } } ] },
+            { "name": "Spine", "transform": { "position": [0, 1, 0] }, "children": [ { "name": "Hand", "transform": { "position": [1, 0, 0] },
+              "children": [ { "name": "Weapon_model", "transform": {} } ] } ] },
             {{extraChild}} ] } }
         """;
 

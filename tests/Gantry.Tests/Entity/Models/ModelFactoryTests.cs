@@ -75,6 +75,7 @@ public sealed class ModelFactoryTests : IDisposable
     [Theory]
     [InlineData("{ parts = { hat = 'models/hat' } }", "part \"hat\" is not a table of paths but a string")]
     [InlineData("{ parts = { hat = { 'a', 'b', 'c', 'd' } } }", "part \"hat\" has 4 entries; at most 3")]
+    [InlineData("nil", "the model description is nil")]
     public void A_bad_part_entry_is_a_lua_error_naming_the_operation_and_nothing_is_created(string description, string message)
     {
         var before = ModelFactory.modelIdIndex;
@@ -218,7 +219,7 @@ public sealed class ModelFactoryTests : IDisposable
     }
 
     [Fact]
-    public void A_replacement_before_the_object_exists_tells_the_first_load_it_failed_and_a_refused_one_reports_false()
+    public void A_replacement_before_the_object_exists_tells_the_first_load_it_failed_and_a_refused_or_failed_one_reports_false()
     {
         var id = Create($"{{ avatar = '{Other}' }}", mode: "Async");
 
@@ -226,9 +227,13 @@ public sealed class ModelFactoryTests : IDisposable
         Assert.Equal(["load false"], Reports);
         StepUntilReports(2);
         fixture.Run($"ModelFactory.ReplaceModelAll({id}, {{ animator = '{Controller}' }}, onParts('refused'))");
+        fixture.Run($"ModelFactory.ReplaceModelAll({id}, {{ avatar = 'models/test/missing' }}, onParts('missing'))");
 
-        Assert.Equal(["load false", "replaced true", "refused false"], Reports);
-        Assert.Equal(Body, ModelFactory.GetModelObject(id)!.Name);
+        Assert.Equal(["load false", "replaced true", "refused false", "missing false"], Reports);
+        var model = ModelFactory.GetModelObject(id)!;
+        Assert.Equal((Body, 2), (model.Name, model.Transform.ChildCount));
+        fixture.Run($"ModelFactory.ReplaceModelAll({id}, {{ avatar = '{Other}' }}, onParts('after'))");
+        Assert.Equal("after true", Reports[^1]);
     }
 
     [Fact]
