@@ -96,6 +96,23 @@ public sealed class ModelAuxTests : IDisposable
         Assert.Equal([hand, aux.GetNodeTransform("Head")], skinned.Bones);
     }
 
+    [Theory]
+    [InlineData("Spine|Head|!Hand", -1, "models/test/skin,models/test/hat")]
+    [InlineData("Spine|Head|!Hand", ~(1 << 5), "models/test/skin")]
+    [InlineData("Head|Head", -1, "models/test/hat,models/test/hat")]
+    [InlineData("!Hand", -1, "models/test/skin,models/test/hat")]
+    [InlineData("", -1, "models/test/sword,models/test/skin,models/test/hat")]
+    public void Components_are_gathered_from_the_included_mounts_minus_the_excluded_ones_within_the_layer_mask(string partConfig, int layerMask, string expected)
+    {
+        var aux = Model($"{{ avatar = '{Body}', parts = {{ hat = {{ '{Hat}', 'Head' }}, sword = {{ '{Sword}', 'Hand' }}, skin = {{ '{Skin}', 'Spine' }} }} }}");
+        ModelFactory.SetLayerRecursively(ModelFactory.GetModelPartNode(aux.Mid, "hat")!.Transform, 5);
+        var gathered = new List<string>();
+
+        aux.ExecuteWithComponents<Renderer>(partConfig, renderer => gathered.Add(renderer.SceneObject.Name), includeChild: true, layerMask);
+
+        Assert.Equal(expected, string.Join(",", gathered));
+    }
+
     [Fact]
     public void The_weapon_bone_events_start_and_stop_a_synchronizer_on_the_weapon_node_held_to_the_target()
     {
