@@ -269,6 +269,25 @@ public sealed class ModelFactoryTests : IDisposable
     }
 
     [Fact]
+    public void Avatar_changes_call_back_at_the_next_completion_and_give_the_replaced_template_back_once_the_next_one_is_in()
+    {
+        var id = Create($"{{ avatar = '{Body}', animator = '{Controller}' }}");
+        var other = Probe(Other);
+        var held = other.RefCount;
+
+        fixture.Run($"ModelFactory.AddModelPartWithCallback({id}, 'avatar', '{Other}', onPart)");
+        fixture.Run($"ModelFactory.AddModelPartWithCallback({id}, 'avatar', '{Hat}', onPart)");
+        Assert.Equal(held + 1, other.RefCount);
+        StepUntilReports(3);
+        fixture.Host.Step();
+
+        Assert.Equal(["load true", "avatar true", "avatar true"], Reports);
+        Assert.Equal(held, other.RefCount);
+        Assert.Equal(Body, ModelFactory.GetModelObject(id)!.Name);
+        LoaderFactory.ReleaseLoader(other);
+    }
+
+    [Fact]
     public void A_model_released_gives_every_loader_reference_back_and_its_object_goes()
     {
         var probes = new[] { Probe(Body), Probe(Hat), LoaderFactory.LoadFile(Controller, LoaderMode.Sync)! };
