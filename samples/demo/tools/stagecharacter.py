@@ -5,7 +5,10 @@ right arm hangs from a "Shoulder" bone with an "Elbow" bone, skinned to its bone
 forearm over one second and holds it there; and assets/models/stage/armed.gltf, the same figure
 and clip (named "armed") with a "Hand" node at the end of the forearm and, under "Weapon_model", a
 blade skinned to its own root bone "Bone_Sword", which stands where the hand rests and does not
-animate. Run from samples/demo: python3 tools/stagecharacter.py
+animate; and the parts the "Model" scene hangs on the figure, plain meshes in the space of the node
+they hang from: assets/models/stage/parts/hat.gltf and crown.gltf on the head (in the figure's
+space, hung from "Hips"), and glove.gltf at the end of the forearm (in the space of "Elbow").
+Run from samples/demo: python3 tools/stagecharacter.py
 """
 import base64
 import json
@@ -143,9 +146,53 @@ def write(path, clip, armed):
         out.write("\n")
 
 
+def hat():
+    """A brim over the head and a block on it."""
+    return [box((-0.32, 2.35, -0.32), (0.32, 2.43, 0.32), 0), box((-0.2, 2.43, -0.2), (0.2, 2.8, 0.2), 0)]
+
+
+def crown():
+    """A band round the top of the head with a spike at each corner."""
+    spikes = [box((x - 0.06, 2.47, z - 0.06), (x + 0.06, 2.7, z + 0.06), 0) for x in (-0.2, 0.2) for z in (-0.2, 0.2)]
+    return [box((-0.27, 2.3, -0.27), (0.27, 2.47, 0.27), 0)] + spikes
+
+
+def glove():
+    """A block round the end of the forearm, which reaches 0.7 out from the elbow."""
+    return [box((-0.95, -0.14, -0.14), (-0.62, 0.14, 0.14), 0)]
+
+
+def write_part(path, name, pieces):
+    """A glTF file with one node holding one plain mesh (no skin)."""
+    positions, indices, _, _ = mesh_data(pieces)
+    chunks = struct.pack("<" + "fff" * len(positions), *[v for p in positions for v in p])
+    offset = len(chunks)
+    chunks += struct.pack("<" + "H" * len(indices), *indices)
+    document = {
+        "asset": {"version": "2.0", "generator": "samples/demo/tools/stagecharacter.py"},
+        "scene": 0,
+        "scenes": [{"nodes": [0]}],
+        "nodes": [{"name": name, "mesh": 0}],
+        "meshes": [{"name": name, "primitives": [{"attributes": {"POSITION": 0}, "indices": 1}]}],
+        "buffers": [{"byteLength": len(chunks), "uri": "data:application/octet-stream;base64," + base64.b64encode(chunks).decode()}],
+        "bufferViews": [{"buffer": 0, "byteOffset": 0, "byteLength": offset}, {"buffer": 0, "byteOffset": offset, "byteLength": len(chunks) - offset}],
+        "accessors": [
+            {"bufferView": 0, "componentType": 5126, "count": len(positions), "type": "VEC3",
+             "min": [min(p[i] for p in positions) for i in range(3)], "max": [max(p[i] for p in positions) for i in range(3)]},
+            {"bufferView": 1, "componentType": 5123, "count": len(indices), "type": "SCALAR"},
+        ],
+    }
+    with open(path, "w") as out:
+        json.dump(document, out, indent=1)
+        out.write("\n")
+
+
 def main():
     write("assets/models/stage/wave.gltf", "wave", armed=False)
     write("assets/models/stage/armed.gltf", "armed", armed=True)
+    write_part("assets/models/stage/parts/hat.gltf", "Hat", hat())
+    write_part("assets/models/stage/parts/crown.gltf", "Crown", crown())
+    write_part("assets/models/stage/parts/glove.gltf", "Glove", glove())
 
 
 if __name__ == "__main__":

@@ -1,6 +1,6 @@
 using Gantry.Engine.App;
 using Gantry.Engine.Core;
-using Gantry.Entity;
+using Gantry.Entity.Models;
 using Gantry.Runtime;
 
 namespace Gantry.Quality;

@@ -67,6 +67,7 @@ public static class UIContent
         Write(source, "assets/misc/sleepmode/sleepmode.prefab", SleepMode);
         Widgets.BattleNum.BattleNumContent.Write(source);
         Write(source, "assets/ui/test/seethrough.mat", """{ "shader": "UI/Default", "colors": { "_Color": [0.3, 0.8, 1, 1] } }""");
+        Entity.Models.ModelContent.Write(source);
         ContentBuilder.Build(source, Path.Combine(root, "package"), null);
         return Path.Combine(root, "package");
     }
@@ -251,7 +252,7 @@ public static class UIContent
         File.WriteAllText(path + ".import", """{ "sprite": { "border": [0, 0, 0, 0] } }""");
     }
 
-    private static void Write(string source, string relativePath, string content)
+    internal static void Write(string source, string relativePath, string content)
     {
         var path = Path.Combine(source, relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -42,10 +42,13 @@ public sealed class GameObjectLoadManager : DestroyableSingleton<GameObjectLoadM
     public static string NormalizePath(string path)
     {
         var lower = path.ToLowerInvariant();
-        return ModelExts.Append(TemplateExt).Any(ext => lower.EndsWith(ext, StringComparison.Ordinal)) ? lower : lower + TemplateExt;
+        return IsTemplateFile(lower) ? lower : lower + TemplateExt;
     }
 
-    private static readonly string[] ModelExts = [".gltf", ".glb"];
+    /// <summary>Whether the path ends, in any letter case, in ".prefab" or a model file's extension.</summary>
+    public static bool IsTemplateFile(string path) => TemplateExts.Any(ext => path.EndsWith(ext, StringComparison.OrdinalIgnoreCase));
+
+    private static readonly string[] TemplateExts = [TemplateExt, ".gltf", ".glb"];
 
     /// <summary>
     /// A new clone of the template at <paramref name="path"/> under <paramref name="parent"/> (the

@@ -11,4 +11,5 @@ return {
     require("demo.gallery.stage.lighting"),
     require("demo.gallery.stage.numbers"),
     require("demo.gallery.stage.entities"),
+    require("demo.gallery.stage.model"),
 }
