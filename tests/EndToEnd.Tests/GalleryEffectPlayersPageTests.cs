@@ -54,7 +54,6 @@ public sealed class GalleryEffectPlayersPageTests : IDisposable
         Assert.Contains(log, line => line.Contains("Demo: gallery effect players glow true", StringComparison.Ordinal));
         Assert.Contains(log, line => line.Contains("Demo: gallery effect players reward flies 1.5", StringComparison.Ordinal));
         Assert.Single(log, line => line.Contains("Demo: gallery effect players reward arrived", StringComparison.Ordinal));
-        ReadmeShots.Keep(Path.Combine(folder, "late.png"), "gallery-effect-players");
         Assert.DoesNotContain(log, line => line.Contains("[Error]", StringComparison.Ordinal));
     }
 }
