@@ -146,7 +146,7 @@ public sealed class LazyEffectPlayerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CanvasHierarchies))]
-    public void The_effect_sorts_just_above_the_canvases_it_lives_in(
+    public void The_effect_sorts_just_above_the_canvases_it_lives_in_and_is_not_masked_without_a_mask(
         (int order, bool overrides)[] canvases, string effectPath, int baseOrder, int expected)
     {
         var parent = (Transform?)null;
@@ -158,10 +158,11 @@ public sealed class LazyEffectPlayerTests : IDisposable
             (canvas.SortOrder, canvas.OverrideSorting) = (order, overrides);
             parent = node.Transform;
         }
-        var player = NewPlayer(parent, effectPath, p => (p.IsSetOrder, p.EffectBaseOrder) = (true, baseOrder));
+        var player = NewPlayer(parent, effectPath, p => (p.IsSetOrder, p.EffectBaseOrder, p.NeedUIModelMask) = (true, baseOrder, true));
         fixture.Host.Step();
 
         Assert.Equal(expected, player.GetEffectGameObj()!.GetComponentInChildren<Renderer>()!.SortingOrder);
+        Assert.Null(player.GetEffectGameObj()!.GetComponent<UIEffectMask>());
     }
 
     [Fact]
@@ -254,6 +255,22 @@ public sealed class LazyEffectPlayerTests : IDisposable
         second.PlayEffect();
         fixture.Host.Step();
         Assert.Same(second.GetEffectGameObj(), node.Transform.GetChild(0).SceneObject);
+        Assert.Empty(fixture.Errors);
+    }
+
+    [Fact]
+    public void A_destroyed_widget_hands_its_effect_back_to_the_pool_instead_of_destroying_it()
+    {
+        var badge = Badge;
+        badge.EffectPath = "ui/test/glow.prefab";
+        badge.PlayEffect();
+        var effect = badge.effController!;
+
+        EngineObject.Destroy(badge.SceneObject);
+        fixture.Host.Step();
+
+        Assert.True(EngineObject.IsAlive(effect));
+        Assert.False(Spawned(effect));
         Assert.Empty(fixture.Errors);
     }
 
