@@ -4,9 +4,11 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Effects;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
+using Gantry.Config;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Tests.UI;
 using Gantry.UI.Widgets.Masks;
+using Gantry.Util;
 
 namespace Gantry.Tests.Effect;
 
@@ -185,6 +187,16 @@ public sealed class LazyEffectPlayerTests : IDisposable
         outerGroup.Alpha = 0.25f;
         fixture.Host.Step();
         Assert.Equal(0.1f, player.alpha, 5);
+    }
+
+    [Fact]
+    public void The_widget_and_its_effect_follow_their_canvas_to_another_layer()
+    {
+        var canvas = Canvas.Of(Player.SceneObject)!;
+        canvas.SetLayerAndSendEvent(GameConfig.UINoBlurLayer);
+
+        Assert.Equal(GameConfig.UINoBlurLayer, Player.SceneObject.Layer);
+        Assert.Equal(GameConfig.UINoBlurLayer, Player.GetEffectGameObj()!.Layer);
     }
 
     [Fact]
