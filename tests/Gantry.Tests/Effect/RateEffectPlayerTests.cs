@@ -35,9 +35,10 @@ public sealed class RateEffectPlayerTests : IDisposable
     [InlineData(0.25f)]
     [InlineData(0.5f)]
     [InlineData(1f)]
-    public void A_rate_set_at_once_writes_the_shaped_value_to_the_material(float rate)
+    public void A_rate_set_at_once_from_a_script_writes_the_shaped_value_to_the_material(float rate)
     {
-        player.SetRate(rate, 0, "_Percent");
+        fixture.Lua.SetPath("rate", player);
+        fixture.Run(FormattableString.Invariant($"rate:SetRate({rate}, 0)"));
 
         Assert.Equal(Shaped(rate), Percent, 5);
     }
