@@ -7,7 +7,6 @@ using Gantry.Engine.Serialization;
 using Gantry.Lua;
 using Gantry.Resource.Companions;
 using Gantry.Runtime;
-using Gantry.UI;
 using Gantry.UI.Widgets.Masks;
 using Gantry.Util;
 
