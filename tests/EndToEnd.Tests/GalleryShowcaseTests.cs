@@ -7,7 +7,7 @@ namespace EndToEnd.Tests;
 /// <summary>The gallery as a player sees it: every page titled and counted, and its content centred in windows of other shapes.</summary>
 public sealed class GalleryShowcaseTests : IDisposable
 {
-    private const int PageCount = 24;
+    private const int PageCount = 25;
     // Window pixels of the title's and the counter's lines in a 1280x720 window.
     private static readonly (int Left, int Top, int Right, int Bottom) TitleArea = (107, 10, 960, 64), CounterArea = (973, 10, 1174, 64);
 

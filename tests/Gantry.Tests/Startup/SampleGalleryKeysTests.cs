@@ -8,7 +8,7 @@ namespace Gantry.Tests.Startup;
 [Collection(StartupRuns.Name)]
 public sealed class SampleGalleryKeysTests
 {
-    private const int PageCount = 24;
+    private const int PageCount = 25;
 
     [Fact]
     public void The_right_arrow_walks_every_page_with_its_title_caption_and_counter_the_left_arrow_wraps_back_and_Escape_closes()

@@ -51,9 +51,12 @@ public static class UIContent
         Write(source, "assets/ui/test/effectwindow.prefab", Window("EffectWindow", EffectLoaderNode));
         Write(source, "assets/ui/test/rooteffectwindow.prefab", Window("RootEffectWindow", $"{FollowingLoaderNode}, {EffectLoaderNode}, {ButtonNode()}", SoundWindowPlayer));
         Write(source, "assets/ui/test/sparkle.prefab", Sparkle);
-        Write(source, "assets/ui/test/lazyeffectwindow.prefab", Window("LazyEffectWindow", MaskedEffectPlayerNode));
+        Write(source, "assets/ui/test/lazyeffectwindow.prefab", Window("LazyEffectWindow", MaskedEffectPlayerNode + "," + BadgeNode));
         Write(source, "assets/ui/test/glow.prefab", Glow);
         Write(source, "assets/ui/test/mirror.prefab", Mirror);
+        Write(source, "assets/ui/test/fadeglow.prefab", FadeGlow);
+        Write(source, "assets/ui/test/ratebar.prefab", RateBar);
+        Write(source, "assets/ui/test/ratebar.mat", """{ "shader": "UI/Default", "floats": { "_Percent": 1 } }""");
         Write(source, "assets/ui/test/slide.anim", """{ "length": 1, "curves": [ { "property": "localPosition.x", "keys": [[0, 0], [1, 10]] } ] }""");
         Write(source, "assets/ui/test/mover.asset", """{ "type": "AnimatorController", "fields": { "layers": [ { "states": [ { "name": "Slide", "clip": { "asset": "ui/test/slide.anim" } }, { "name": "Twinkle", "clip": { "asset": "ui/test/twinkle.anim" } } ] } ] } }""");
         Write(source, "assets/ui/test/stateonly.anim", """{ "length": 1, "legacy": false, "curves": [ { "property": "localPosition.x", "keys": [[0, 0], [1, 10]] } ] }""");
@@ -201,6 +204,27 @@ public static class UIContent
           "components": [ { "type": "Image" }, { "type": "UIMask", "fields": { "maskLayer": 5 } } ],
           "children": [ { "name": "Player", "layer": "UI", "transform": { "rect": true },
             "components": [ { "type": "LazyEffectPlayer", "fields": { "EffectPath": "/ui/test/glow.prefab", "NeedUIModelMask": true, "EffectBaseOrder": 10 } } ] } ] }
+        """;
+
+    // A player with no path, for scripts to name one.
+    private const string BadgeNode = """
+        { "name": "Badge", "layer": "UI", "transform": { "rect": true, "sizeDelta": [50, 50] },
+          "components": [ { "type": "LazyEffectPlayer" } ] }
+        """;
+
+    // A glow that fades out over half a second when turned off.
+    private const string FadeGlow = """
+        { "root": { "name": "FadeGlow", "transform": {},
+          "components": [ { "type": "EffectController", "fields": { "LifeTime": 10, "DelayTurnOff": 0.5 } },
+            { "type": "ParticleSystem", "fields": { "playOnAwake": false } }, { "type": "ParticleSystemRenderer" } ] } }
+        """;
+
+    // A bar whose material shows a progress in "_Percent".
+    private const string RateBar = """
+        { "root": { "name": "RateBar", "transform": {},
+          "components": [ { "type": "EffectController", "fields": { "LifeTime": 10 } } ],
+          "children": [ { "name": "Bar", "transform": {},
+            "components": [ { "type": "MeshRenderer", "fields": { "materials": [ { "asset": "ui/test/ratebar.mat" } ] } } ] } ] } }
         """;
 
     // A drawn effect, away from the origin and scaled as authored, sorted at 500 plus the player's base.

@@ -14,7 +14,7 @@ internal static class TemplateNestingGuard
     private static HashSet<string>? cloning;
 
     /// <summary>The clone <paramref name="clone"/> makes of <paramref name="path"/>; null, with an error line, while that path is being cloned already.</summary>
-    public static SceneObject? Clone(string? path, Func<SceneObject?> clone, EngineObject context)
+    public static T? Clone<T>(string? path, Func<T?> clone, EngineObject context) where T : class
     {
         if (string.IsNullOrEmpty(path)) return clone();
         cloning ??= new HashSet<string>(StringComparer.Ordinal);

@@ -51,4 +51,6 @@ return {
       caption = "Eight coins fly into the bag; a bar code of the player's id and a still of the screen." },
     { title = "3D stage", prefab = "demo/gallery/stagepage", module = "demo.gallery.stagepage",
       caption = "World scenes in front of the main camera, one per button on the left." },
+    { title = "effect players", prefab = "demo/gallery/effectplayerspage", module = "demo.gallery.effectplayerspage",
+      caption = "A pooled effect sorted between two panels; a reward flies along a curve to the corner." },
 }
