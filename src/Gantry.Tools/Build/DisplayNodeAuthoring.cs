@@ -125,6 +125,7 @@ public static partial class DisplayNodeAuthoring
     {
         private readonly Dictionary<JObject, JObject?> parents = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<long, JObject> objectById = [];
+        private readonly Dictionary<JObject, JObject> ownerOf = new(ReferenceEqualityComparer.Instance);
         private long nextId;
 
         public Tree(JObject root)
@@ -140,7 +141,11 @@ public static partial class DisplayNodeAuthoring
 
         public JObject RefTo(JObject item)
         {
-            if (item["id"]?.Type != JTokenType.Integer) item["id"] = nextId++;
+            if (item["id"]?.Type != JTokenType.Integer)
+            {
+                item["id"] = nextId;
+                objectById[nextId++] = ownerOf[item];
+            }
             return new JObject { ["ref"] = item.Value<long>("id") };
         }
 
@@ -159,6 +164,7 @@ public static partial class DisplayNodeAuthoring
 
         private void Index(JObject item, JObject owner)
         {
+            ownerOf[item] = owner;
             if (item["id"]?.Type == JTokenType.Integer) objectById[item.Value<long>("id")] = owner;
         }
     }
