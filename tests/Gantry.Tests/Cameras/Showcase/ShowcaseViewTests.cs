@@ -45,6 +45,22 @@ public sealed class ShowcaseViewTests : IDisposable
     }
 
     [Fact]
+    public void A_switch_with_a_delay_hands_the_camera_over_that_many_seconds_in()
+    {
+        var view = showcase.Build(3);
+        view.SwitchTo(0, 0f, -1f);
+
+        view.SwitchTo(2, 1f, 0.5f);
+        showcase.Host.Step(3);
+        Assert.True(showcase.Camera(0).SceneObject.ActiveSelf);
+        Assert.False(showcase.Camera(2).SceneObject.ActiveSelf);
+        showcase.Host.Step();
+
+        Assert.False(showcase.Camera(0).SceneObject.ActiveSelf);
+        Assert.Same(showcase.Camera(2), showcase.Brain.ActiveVirtualCamera);
+    }
+
+    [Fact]
     public void A_switch_to_an_index_that_names_no_node_is_refused_and_changes_nothing()
     {
         var view = showcase.Build(2);
@@ -134,6 +150,38 @@ public sealed class ShowcaseViewTests : IDisposable
 
         Assert.All(staged.GetComponentsInChildren<Transform>(), t => Assert.Equal(5, t.SceneObject.Layer));
         Assert.Equal(["event 2 true 1 reward", "event 2 false 1 reward"], showcase.TakeCalls().Where(c => c.StartsWith("event", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_switch_from_inside_onSwitchStart_is_refused_and_one_from_a_cuts_onSwitchFinish_runs()
+    {
+        showcase.Build(3);
+        showcase.Lua.DoString("""
+            refused = nil
+            local log = {
+              onSwitchStart = function(self, from, to) if to == 1 then refused = view:SwitchTo(2, 0, -1) end end,
+              onSwitchFinish = function(self, index) if index == 0 then view:SwitchTo(1, 0, -1) end end,
+            }
+            view:BindLua(log, true)
+            assert(view:SwitchTo(0, 0, -1))
+            """);
+
+        Assert.Equal(false, showcase.Lua.GetPath("refused"));
+        Assert.Equal(1, showcase.View.currentIndex);
+        Assert.Empty(showcase.Errors);
+    }
+
+    [Fact]
+    public void A_camera_animation_on_a_node_without_a_camera_reports_false_at_once()
+    {
+        showcase.Build(1);
+        showcase.Lua.DoString("""
+            heard = {}
+            view:PlayCameraAnimation(-1, "ui/test/slide.anim", function(ok) heard[#heard + 1] = tostring(ok) end, nil, 0)
+            view:PlayCameraAnimation(4, "ui/test/slide.anim", function(ok) heard[#heard + 1] = tostring(ok) end, nil, 0)
+            """);
+
+        Assert.Equal("false false", showcase.Lua.DoString("return table.concat(heard, ' ')")[0]);
     }
 
     private static DisplayNodeGroup.BlendSetting Setting(int from, int to, float time) => new() { nodeFrom = from, nodeTo = to, time = time };
