@@ -1,11 +1,12 @@
--- A showcase view of two display nodes 20 m apart, each staging the figure before its own camera
--- (the front node's from the figure's left, the side node's from its right). The view cuts to the
+-- A showcase view of two display nodes 20 m apart, each staging a figure before its own camera
+-- (the front node's plain figure from its left, the side node's figure with its blade from its right). The view cuts to the
 -- front node at once; a second later it blends to the side node over its 0.6 s blend, whose
 -- activation action shows the side node's figure as it is entered. The view's table logs every
 -- switch and node event. The content build names the nodes "Showcase_0" and "Showcase_1" and
 -- their cameras "_DC_Showcase_0_Node" and "_DC_Showcase_1_Node" from the template's "Front0" and "Side1".
 local Template = "stage/showcase.prefab"
-local Figure = "models/stage/wave.gltf"
+-- What each node stages, by node index: the plain figure at the front, the figure with its blade at the side.
+local Staged = { [0] = "models/stage/wave.gltf", [1] = "models/stage/armed.gltf" }
 local SwitchAfter = 1
 local NodePriority = 10
 
@@ -42,7 +43,7 @@ function Showcase:Show(page)
     self.view = self.stage:GetComponent("DisplayNodeGroup")
     for i = 0, self.view.nodeCount - 1 do
         local holder = self.stage.transform:Find(string.format("Showcase_%d/Stage", i))
-        ObjectLoadCompanion.Load(holder, Figure, true, nil)
+        ObjectLoadCompanion.Load(holder, Staged[i], true, nil)
     end
     self.view:BindLua(setmetatable({}, Listener), true)
     self.view:InitCamera(NodePriority)
