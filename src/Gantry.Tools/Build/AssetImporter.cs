@@ -129,12 +129,20 @@ public static class AssetImporter
             AssetKind.Texture => ImportTexture(path, bytes, settings),
             AssetKind.Atlas => ImportAtlas(path, ReadObject(bytes), byPath, sheets),
             AssetKind.Cubemap => ImportCubemap(path, ReadObject(bytes), byPath, sheets),
-            AssetKind.Template or AssetKind.Data or AssetKind.Scene or AssetKind.Clip => new ImportedAsset(path, kind, bytes, null, AssetReferences(ReadObject(bytes))),
+            AssetKind.Template => ImportTemplate(path, ReadObject(bytes), bytes),
+            AssetKind.Data or AssetKind.Scene or AssetKind.Clip => new ImportedAsset(path, kind, bytes, null, AssetReferences(ReadObject(bytes))),
             AssetKind.Material => ImportMaterial(path, ReadObject(bytes), bytes),
             AssetKind.Mesh => ImportModel(source, settings, warn),
             AssetKind.NavMesh => ImportNavMesh(path, ReadObject(bytes), byPath),
             _ => new ImportedAsset(path, kind, bytes, null, []),
         };
+    }
+
+    /// <summary>A template, with the authoring steps of the showcase views it holds run on it.</summary>
+    private static ImportedAsset ImportTemplate(string path, JObject template, byte[] bytes)
+    {
+        var stored = DisplayNodeAuthoring.Apply(template) ? System.Text.Encoding.UTF8.GetBytes(template.ToString(Formatting.Indented)) : bytes;
+        return new ImportedAsset(path, AssetKind.Template, stored, null, AssetReferences(template));
     }
 
     /// <summary>A glTF file; its import settings may name the materials a skinned model's renderers draw with: {"materials": ["models/skin.mat"]}.</summary>

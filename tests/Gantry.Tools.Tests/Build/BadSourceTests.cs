@@ -58,6 +58,8 @@ public class BadSourceTests
         { "file link leading outside", [("raw/passwd", Link + "/etc/passwd")], "raw/passwd: the link leads outside the source folder or to nothing" },
         { "folder link leading outside", [("lua/stolen", Link + "/etc")], "lua/stolen: the link leads outside the source folder or to nothing" },
         { "dangling link", [("assets/ui/gone.png", Link + "nowhere.png")], "assets/ui/gone.png: the link leads outside the source folder or to nothing" },
+        { "display node index twice", [("assets/ui/login/showcase.prefab", "{\"root\":{\"name\":\"View\",\"components\":[{\"type\":\"DisplayNodeGroup\"}],\"children\":[{\"name\":\"Front0\",\"components\":[{\"type\":\"DisplayNode\"}]},{\"name\":\"Back0\",\"components\":[{\"type\":\"DisplayNode\"}]}]}}")],
+            "assets/ui/login/showcase.prefab: display nodes \"Front0\" and \"Back0\" of the view \"View\" both have the index 0 in their names" },
         { "link to itself", [("assets/ui/self.png", Link + "self.png")], "assets/ui/self.png: the link leads outside the source folder or to nothing" },
         { "named pipe", [("raw/config/pipe.txt", Fifo)], "raw/config/pipe.txt: it is a named pipe, not a regular file" },
         { "link to a named pipe", [("assets/text/pipe.txt", Fifo), ("lua/ui/pipe.lua", Link + "../../assets/text/pipe.txt")], "lua/ui/pipe.lua: it is a named pipe, not a regular file" },

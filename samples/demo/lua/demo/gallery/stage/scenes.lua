@@ -12,4 +12,5 @@ return {
     require("demo.gallery.stage.numbers"),
     require("demo.gallery.stage.entities"),
     require("demo.gallery.stage.model"),
+    require("demo.gallery.stage.showcase"),
 }
