@@ -155,7 +155,9 @@ public sealed class BoundedDragMover : Behaviour
 
     /// <summary>
     /// Pulls the requested position from the target toward the inside point, critically damped and
-    /// no faster than the speed limit. Without an inside point the target keeps its place.
+    /// no faster than the speed limit. Without an inside point the target keeps its place, and so
+    /// does a target over the bounds that the pull would take off them: outline points lie on the
+    /// shore itself, and the pull aims a little past them.
     /// </summary>
     private void CorrectToward(Vector3? inside, float maxSpeed)
     {
@@ -168,7 +170,9 @@ public sealed class BoundedDragMover : Behaviour
         var away = current - point;
         var distance = away.Length();
         var damped = EngineMath.SmoothDamp(distance, -0.1f, ref _speed, Time.DeltaTime, Time.DeltaTime, maxSpeed);
-        _requestPos = distance * distance > damped * damped ? point + away / distance * damped : current;
+        var corrected = distance * distance > damped * damped ? point + away / distance * damped : current;
+        var leavesTheBounds = !TestLegal(corrected, register: true, out _) && TestLegal(current, register: true, out _);
+        _requestPos = leavesTheBounds ? current : corrected;
     }
 
     private Vector3? NearestInsidePoint(Vector3 pos, Vector3 direction, bool withFan)

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Gantry.Engine.Assets;
 using Gantry.Engine.Core;
+using Gantry.Util;
 using Gantry.Engine.Scene;
 
 namespace Gantry.Tests.Cameras.Drag;
@@ -68,6 +70,29 @@ public class BoundedDragMoverTests
         var position = mover.Transform.Position;
         Assert.Equal((expectedX, 0f, expectedZ), (MathF.Round(position.X, 4), position.Y, MathF.Round(position.Z, 4)));
         Assert.True(mover.IsInBound());
+    }
+
+    [Fact]
+    public void A_drag_held_past_a_pointed_shore_never_takes_the_target_off_the_bounds()
+    {
+        using var island = new BoundIsland();
+        // An eight-cornered island whose east tip at (5.5, -1) is where the outline walk leads.
+        Vector3[] outline = [new(-5, 0, -2), new(-2, 0, -3.5f), new(3, 0, -3), new(5.5f, 0, -1), new(5, 0, 2.5f), new(1, 0, 3.5f), new(-3, 0, 3), new(-5.5f, 0, 1)];
+        var shore = BoundIsland.Bound("Shore", new Mesh(outline, [PolygonDrawer.Triangulate(outline)]), BoundIsland.RayLayer);
+        shore.Transform.Position = new Vector3(30, 0, 0);
+        var mover = island.MoverAt(new Vector3(33, 0, 0));
+        island.Host.Step();
+        mover.SetDragState(true);
+        var outside = new List<Vector3>();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            mover.Translate(new Vector3(1.4f, 0, 0), false);
+            island.Host.Step();
+            if (!mover.IsInBound()) outside.Add(mover.Transform.Position);
+        }
+
+        Assert.Empty(outside);
+        Assert.InRange(mover.Transform.Position.X, 35f, 35.5f);
     }
 
     [Fact]

@@ -5,7 +5,7 @@
 -- the map follows the finger; a fling slides on; a drag past the shore is pulled back inside it.
 local MapDrag = { name = "Map drag", hint = "drag the island: the map follows the finger and stays over the ground at the shore." }
 
-local CameraHeight = 6
+local CameraHeight = 14
 local CameraPriority = 60
 local Colours = {
     ground = Color.New(0.25, 0.55, 0.3, 1),
