@@ -21,7 +21,7 @@ public sealed class BattlePassCameraDragAreaLimit : Behaviour
     private static readonly Vector3 Unset = new(2147483648f);
 
     private bool _inDrag;
-    private bool warnedEmptyArea;
+    private bool warnedEmptyArea, warnedWithoutMainCamera;
 
     public float posY { get; set; }
 
@@ -96,7 +96,7 @@ public sealed class BattlePassCameraDragAreaLimit : Behaviour
         if (FollowTargetOf(virtualCamera) is not { } follow || go1 is null || go2 is null) return;
         if (BaseCameraManager.Instance?.mainCamera is not { } main || !EngineObject.IsAlive(main))
         {
-            EngineLog.Warning("BattlePassCameraDragAreaLimit.SetLimitPos: there is no main camera; the marker limits stay as they were", this);
+            WarnOnce(ref warnedWithoutMainCamera, "there is no main camera; the marker limits stay as they were");
             return;
         }
         if (CornerOnPlane(main, Vector2.Zero) is not { } p1 || CornerOnPlane(main, Vector2.One) is not { } p2) return;
@@ -189,7 +189,7 @@ public sealed class BattlePassCameraDragAreaLimit : Behaviour
     {
         if (!(posMini.X < posMax.X && posMini.Z < posMax.Z))
         {
-            WarnEmptyArea();
+            WarnOnce(ref warnedEmptyArea, "its limit box has no size; the target stays where it is");
             offset = Vector3.Zero;
             return;
         }
@@ -250,11 +250,11 @@ public sealed class BattlePassCameraDragAreaLimit : Behaviour
         backDis = -1;
     }
 
-    private void WarnEmptyArea()
+    private void WarnOnce(ref bool warned, string what)
     {
-        if (warnedEmptyArea) return;
-        warnedEmptyArea = true;
-        EngineLog.Warning($"BattlePassCameraDragAreaLimit: {SceneObject.Name} has no limit area (its box has no size); the target stays where it is", this);
+        if (warned) return;
+        warned = true;
+        EngineLog.Warning($"BattlePassCameraDragAreaLimit on {SceneObject.Name}: {what}", this);
     }
 
     private Vector3? CornerOnPlane(Camera main, Vector2 viewport)

@@ -107,7 +107,12 @@ public sealed class BoundedDragMover : Behaviour
     /// <summary>The nearest inside point for the bound object under the target, by the ray fan then the outline; null while no bound object is known.</summary>
     public Vector3? FindNearestEdgePoint(Vector3 pos, Vector3 direction) => NearestInsidePoint(pos, direction, withFan: true);
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Settle();
+
+    // Also at start: a target placed after the component was added stays where it was put.
+    protected override void Start() => Settle();
+
+    private void Settle()
     {
         _inDrag = false;
         moveScale = 1f;

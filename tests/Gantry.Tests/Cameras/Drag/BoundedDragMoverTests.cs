@@ -115,6 +115,18 @@ public class BoundedDragMoverTests
     }
 
     [Fact]
+    public void A_target_placed_after_its_mover_was_added_stays_where_it_was_put()
+    {
+        using var island = new BoundIsland();
+        var mover = new SceneObject("CameraTarget").AddComponent<Gantry.Cameras.Drag.BoundedDragMover>();
+        mover.Transform.Position = new Vector3(2, 0, 3);
+        island.Host.Step();
+
+        Assert.Equal(new Vector3(2, 0, 3), mover.Transform.Position);
+        Assert.Equal(new Vector3(2, 0, 3), mover.GetRequestPos());
+    }
+
+    [Fact]
     public void The_mover_tests_only_its_ray_layer_and_a_layer_above_31_wraps()
     {
         using var island = new BoundIsland();
