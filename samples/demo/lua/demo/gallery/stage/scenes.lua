@@ -8,5 +8,6 @@ return {
     require("demo.gallery.stage.aim"),
     require("demo.gallery.stage.weapon"),
     require("demo.gallery.stage.area"),
+    require("demo.gallery.stage.lighting"),
     require("demo.gallery.stage.mapdrag"),
 }
