@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gantry.Cameras.Drag;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Tween;
@@ -10,7 +11,8 @@ namespace Gantry.Util.Components;
 /// <summary>
 /// Moves its object a step per frame along a direction until a bound, or to a target along
 /// <see cref="moveCurve"/>, and turns it with tweens. Direction steps are per frame, not per second,
-/// as a drag would move it.
+/// as a drag would move it. With a <see cref="BoundedDragMover"/> on the object both moves go through
+/// it, so the object stays over its bound area.
 /// </summary>
 [LuaExport]
 public sealed class AutoMove : Behaviour
@@ -32,6 +34,7 @@ public sealed class AutoMove : Behaviour
     private Vector3 _dirRight = Vector3.UnitX;
     private Vector3 _dirForward = Vector3.UnitZ;
     private Vector3 _dirUp = Vector3.UnitY;
+    private BoundedDragMover? mover;
 
     private AnimationCurve _moveCurve = AnimationCurve.Linear(0, 0, 1, 1);
 
@@ -66,9 +69,15 @@ public sealed class AutoMove : Behaviour
         isDargMoving = true;
     }
 
+    /// <summary>With a mover, heads for the farthest tenth of the way it accepts; when it accepts none, nothing starts.</summary>
     public void SetMoveTarget(Vector3 target, float time)
     {
         _moveStartPos = Transform.Position;
+        if (Mover() is { } bounded)
+        {
+            if (ReachablePoint(bounded, _moveStartPos, target) is not { } reachable) return;
+            target = reachable;
+        }
         _moveTarget = target;
         _moveTime = time;
         _curMoveTime = 0;
@@ -125,6 +134,11 @@ public sealed class AutoMove : Behaviour
 
     private void StepDirection()
     {
+        if (Mover() is { } bounded)
+        {
+            bounded.Translate(moveSpeed * posOffset, slide: false);
+            return;
+        }
         if (PastBound(Transform.Position)) return;
         Transform.Position += moveSpeed * posOffset;
     }
@@ -150,8 +164,23 @@ public sealed class AutoMove : Behaviour
             return;
         }
         var progress = Math.Clamp(moveCurve.Evaluate(t), 0, 1);
-        Transform.Position = _moveStartPos + (_moveTarget - _moveStartPos) * progress;
+        var position = _moveStartPos + (_moveTarget - _moveStartPos) * progress;
+        // The mover would pull the object back to the place it was asked for.
+        if (Mover() is { } bounded) bounded.SetPositionImmediately(position);
+        else Transform.Position = position;
     }
+
+    private static Vector3? ReachablePoint(BoundedDragMover bounded, Vector3 start, Vector3 target)
+    {
+        for (var tenths = 10; tenths >= 1; tenths--)
+        {
+            var point = start + (target - start) * (tenths / 10f);
+            if (bounded.checkPosLegal(point)) return point;
+        }
+        return null;
+    }
+
+    private BoundedDragMover? Mover() => EngineObject.IsAlive(mover) ? mover : mover = GetComponent<BoundedDragMover>();
 
     private Tweener<float> TweenLocalHeight(float height, float duration) =>
         Tweens.To(() => Transform.LocalPosition.Y, y => Transform.LocalPosition = Transform.LocalPosition with { Y = y }, height, duration)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
+using Gantry.Tests.Cameras.Drag;
 using Gantry.Util.Components;
 
 namespace Gantry.Tests.Util.Components;
@@ -109,5 +110,40 @@ public class AutoMoveTests
         move.SetMoveRotate(new Vector3(0, 30, 0), 0.5f, Vector3.Zero);
         host.Step(10);
         Assert.Equal(30, move.Transform.LocalEulerAngles.Y, 0.01f);
+    }
+
+    [Theory]
+    // The island spans -5..5: of (7, 0, 0) the point at 0.7 of the way is the first inside.
+    [InlineData(7f, 1.225f, 2.45f, 3.675f)]
+    // Even a tenth of the way to (100, 0, 0) is outside: nothing starts.
+    [InlineData(100f, 0f, 0f, 0f)]
+    public void WithABoundedMoverATargetMovementHeadsForTheFarthestTenthOfTheWayItAccepts(float targetX, float x1, float x2, float x3)
+    {
+        using var island = new BoundIsland(frameDelta: 0.25f);
+        var move = island.MoverAt(Vector3.Zero).SceneObject.AddComponent<AutoMove>();
+        move.SetMoveTarget(new Vector3(targetX, 0, 0), 1);
+        Assert.Equal(targetX < 10, move.IsMoving());
+
+        var xs = new List<float>();
+        for (var frame = 0; frame < 4; frame++)
+        {
+            island.Host.Step();
+            xs.Add(MathF.Round(move.Transform.Position.X, 4));
+        }
+        Assert.Equal([x1, x2, x3, x3], xs);
+        Assert.False(move.IsMoving());
+    }
+
+    [Fact]
+    public void WithABoundedMoverADirectionMovementStaysOverTheBoundArea()
+    {
+        using var island = new BoundIsland();
+        var mover = island.MoverAt(new Vector3(3, 0, 0));
+        var move = mover.SceneObject.AddComponent<AutoMove>();
+        move.SetMoveDirection(PosOffsetType.Right, -100, 100, -100, 100, 1);
+        island.Host.Step(20);
+
+        Assert.True(mover.IsInBound());
+        Assert.True(move.IsMoving());
     }
 }

@@ -1,13 +1,17 @@
 using System.Numerics;
+using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Lua;
+using Gantry.Util;
 
 namespace Gantry.UI.Widgets.Input;
 
 /// <summary>
 /// The Lua face of a gesture surface: one Lua function per gesture of the <see cref="UIDragPinchHandler"/>
 /// on its object (added when missing). A gesture without a function is dropped; the finger-up code has none.
+/// One-finger drags also reach every enabled <see cref="IDragPinchListener"/> on <see cref="dragTarget"/>
+/// (the panel's own object when none is set).
 /// </summary>
 [StoredType("UIDragPinchPanel")]
 [LuaExport]
@@ -20,6 +24,10 @@ public sealed class UIDragPinchPanel : Behaviour
     public UIDragPinchHandler? oprHandler { get; private set; }
 
     public UIMousePinchHandler? mHandler { get; private set; }
+
+    /// <summary>The object whose drag listeners hear this panel's drags; null means the panel's own object.</summary>
+    [Stored("dragTarget")]
+    public SceneObject? dragTarget { get; set; }
 
     public void setClickFunc(LuaFunction? func) => Slot(UIEvent.EVENT_CLICK).Set(func);
 
@@ -68,9 +76,24 @@ public sealed class UIDragPinchPanel : Behaviour
 
     private void Dispatch(int code, Vector4 payload)
     {
+        TellListeners(code, payload);
         if (!slots.TryGetValue(code, out var slot)) return;
         if (WithoutPayload.Contains(code)) slot.Call();
         else slot.Call(payload);
+    }
+
+    private void TellListeners(int code, Vector4 payload)
+    {
+        if (code is not (UIEvent.EVENT_DRAG_START or UIEvent.EVENT_DRAG or UIEvent.EVENT_DRAG_END)) return;
+        var target = EngineObject.IsAlive(dragTarget) ? dragTarget! : SceneObject;
+        foreach (var component in target.GetComponents<Behaviour>())
+        {
+            if (component is not IDragPinchListener listener || !component.IsActiveAndEnabled) continue;
+            if (code == UIEvent.EVENT_DRAG_START) listener.OnDragBegin(new Vector2(payload.X, payload.Y));
+            else if (code == UIEvent.EVENT_DRAG) listener.OnDrag(new Vector2(payload.X, payload.Y));
+            // The end payload carries the release as a fraction of the screen.
+            else listener.OnDragEnd(new Vector2(payload.Z * ScreenUtils.width, payload.W * ScreenUtils.height));
+        }
     }
 
     private LuaCallbackSlot Slot(int code)

@@ -13,4 +13,5 @@ return {
     require("demo.gallery.stage.entities"),
     require("demo.gallery.stage.model"),
     require("demo.gallery.stage.showcase"),
+    require("demo.gallery.stage.mapdrag"),
 }
