@@ -92,14 +92,7 @@ internal static class FrameBuilder
     }
 
     private static IEnumerable<DrawCommand> Seen(Camera camera, IEnumerable<DrawBatch> batches) =>
-        batches.SelectMany(batch => batch.Commands).Where(command => command switch
-        {
-            DrawMeshCommand mesh => camera.Sees(mesh.Layer),
-            DrawRendererCommand draw => camera.Sees(draw.Layer),
-            DrawInstancedCommand draw => camera.Sees(draw.Layer),
-            HitRegionCommand hit => camera.Sees(hit.Layer),
-            _ => true,
-        });
+        batches.SelectMany(batch => batch.Commands).Where(command => DrawCommandLayer.Of(command) is not { } layer || camera.Sees(layer));
 
     private static List<DrawCommand> SortedCommands(RenderingSystem system, Camera? camera) =>
         [.. SortedBatches(system, camera).SelectMany(batch => batch.Commands)];
