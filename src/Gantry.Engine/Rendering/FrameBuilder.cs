@@ -74,6 +74,8 @@ internal static class FrameBuilder
         var clear = isOverlay ? CameraClearFlags.Depth : camera.ClearFlags;
         if (clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
             commands.Add(new ClearCommand(viewport, camera.BackgroundColor));
+        if (clear == CameraClearFlags.Skybox && SceneLighting.Find(camera.SceneObject.World.Loop)?.Skybox is { } sky && EngineObject.IsAlive(sky))
+            commands.Add(new BlitCommand(target, target, sky.Snapshot(), 0, viewport));
         else if (clear == CameraClearFlags.Depth)
             commands.Add(new ClearCommand(viewport, null));
         if (!isOverlay && ShadowPass.For(camera, system.PipelineAsset, SceneLighting.Find(camera.SceneObject.World.Loop), SceneRenderers.For(camera.SceneObject.World.Loop).Renderers) is { } shadows)

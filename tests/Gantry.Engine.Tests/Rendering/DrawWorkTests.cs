@@ -91,6 +91,29 @@ public class DrawWorkTests
     }
 
     [Fact]
+    public void A_camera_clearing_to_the_sky_draws_the_scene_skybox_over_its_background_and_without_one_only_the_background()
+    {
+        using var ui = new UIFixture();
+        var scene = NewCamera("Scene", depth: 0, CameraClearFlags.Skybox);
+        var solid = NewCamera("Solid", depth: 1, CameraClearFlags.SolidColor);
+        ui.Host.Step();
+        Assert.DoesNotContain(ui.Frame.Passes[0].Commands, command => command is BlitCommand);
+
+        var sky = new Gantry.Engine.Rendering.Materials.Material(Gantry.Engine.Assets.Shaders.BuiltinShaders.SkyboxGradient);
+        sky.SetFloat("_Exposure", 0.25f);
+        Gantry.Engine.Rendering.Lighting.SceneLighting.For(ui.Host.Loop).Skybox = sky;
+        ui.Host.Step();
+
+        var commands = ui.Frame.Passes.Single(pass => pass.Camera == scene).Commands;
+        Assert.IsType<ClearCommand>(commands[0]);
+        var drawn = Assert.IsType<BlitCommand>(commands[1]);
+        Assert.Equal(Gantry.Engine.Assets.Shaders.BuiltinShaders.SkyboxGradient, drawn.Material.ShaderName);
+        Assert.Equal(0.25f, drawn.Material.Properties["_Exposure"].Vector.X);
+        Assert.Equal(scene.PixelRect, drawn.ScreenArea);
+        Assert.DoesNotContain(ui.Frame.Passes.Single(pass => pass.Camera == solid).Commands, command => command is BlitCommand);
+    }
+
+    [Fact]
     public void A_throwing_provider_loses_only_its_own_work_for_the_frame_and_is_logged()
     {
         using var ui = new UIFixture();
