@@ -44,7 +44,7 @@ public class DrawWorkTests
     }
 
     [Fact]
-    public void Each_camera_draws_only_the_layers_in_its_culling_mask_and_the_overlay_draws_all()
+    public void Each_camera_draws_only_the_canvases_on_layers_in_its_culling_mask_and_the_overlay_draws_all()
     {
         using var ui = new UIFixture();
         var camera = new SceneObject("UICamera").AddComponent<Camera>();
@@ -53,14 +53,18 @@ public class DrawWorkTests
         ui.Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
         ui.Canvas.WorldCamera = camera;
         UIFixture.Add<Image>("Shown", ui.Canvas.Transform, 0, 0, 10, 10);
-        UIFixture.Add<Image>("Hidden", ui.Canvas.Transform, 0, 0, 10, 10).SceneObject.Layer = 9;
+        // A graphic goes by its canvas's layer, not its own.
+        UIFixture.Add<Image>("Shown too", ui.Canvas.Transform, 0, 0, 10, 10).SceneObject.Layer = 9;
+        var hiddenCanvas = UIFixture.NewCanvas("Hidden canvas", 0, ui.Canvas.Transform);
+        hiddenCanvas.SceneObject.Layer = 9;
+        UIFixture.Add<Image>("Hidden", hiddenCanvas.Transform, 0, 0, 10, 10);
         var overlay = UIFixture.NewCanvas("Overlay", 0);
         UIFixture.Add<Image>("OverlayHidden", overlay.Transform, 0, 0, 10, 10).SceneObject.Layer = 9;
 
         ui.Host.Step();
 
         var cameraPass = Assert.Single(ui.Frame.Passes, pass => pass.Camera == camera);
-        Assert.Equal(["Shown"], MeshSources(cameraPass));
+        Assert.Equal(["Shown", "Shown too"], MeshSources(cameraPass));
         Assert.DoesNotContain(cameraPass.Commands, command => command is HitRegionCommand { Layer: 9 });
         Assert.Equal(["OverlayHidden"], MeshSources(Overlay(ui)));
     }
