@@ -3,11 +3,12 @@ using Gantry.Tests.Startup;
 
 namespace EndToEnd.Tests;
 
-/// <summary>Reaching a scene of the gallery's 3D stage page, whose scene buttons stand in a column at the page's left.</summary>
+/// <summary>Reaching a scene of the gallery's 3D stage page, whose scene buttons stand in two columns of eight at the page's left.</summary>
 internal static class GalleryStage
 {
-    // Design units inside the page area: the first button's centre and the step between buttons.
-    private const float ButtonCentreX = 140, FirstButtonCentreY = 75, ButtonStep = 80;
+    // Design units inside the page area: the first button's centre and the steps between buttons and between columns.
+    private const float ButtonCentreX = 140, FirstButtonCentreY = 75, ButtonStep = 80, ColumnStep = 220;
+    private const int ButtonsPerColumn = 8;
     private const int FramesToOpenPage = 60;
 
     /// <summary>The clicks that open the 3D stage page and then press the named scene's button, and the frame of that press.</summary>
@@ -20,8 +21,11 @@ internal static class GalleryStage
     }
 
     /// <summary>The window pixel, as "x,y", of the scene button at the given place (from 1).</summary>
-    public static string ButtonAt(int index) =>
-        $"{GalleryPages.At(ButtonCentreX)},{GalleryPages.At(FirstButtonCentreY + ButtonStep * (index - 1))}";
+    public static string ButtonAt(int index)
+    {
+        var (column, row) = Math.DivRem(index - 1, ButtonsPerColumn);
+        return $"{GalleryPages.At(ButtonCentreX + ColumnStep * column)},{GalleryPages.At(FirstButtonCentreY + ButtonStep * row)}";
+    }
 
     /// <summary>
     /// The scene's place (from 1) in the stage page's list, read from the sources rather than run:

@@ -5,7 +5,7 @@ namespace Gantry.Desktop.Tests;
 public class DesktopOptionsTests
 {
     [Fact]
-    public void Reads_every_option()
+    public void Every_option_on_the_command_line_is_read_into_its_setting()
     {
         var options = DesktopOptions.Parse(
             ["--package", "pkg", "--data", "docs", "--size", "800x600", "--frames", "12", "--screenshot", "shot.png", "--log", "run.log",

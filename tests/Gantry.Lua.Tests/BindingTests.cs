@@ -16,10 +16,10 @@ public sealed class BindingTests : BoundState
     [InlineData("Arithmetic.Describe(nil)", "string ")]
     [InlineData("Arithmetic.Describe(2, 'b')", "pair 2 b")]
     [InlineData("Arithmetic.DescribeBytes('\\1\\0\\2')", "raw 1,0,2")]
-    public void OverloadIsChosenByLuaTypes(string call, string expected) => Assert.Equal(expected, Eval(call));
+    public void Overload_is_chosen_by_Lua_types(string call, string expected) => Assert.Equal(expected, Eval(call));
 
     [Fact]
-    public void IntegralParametersTakeTheirWholeRangeAndTruncateFractions()
+    public void Integral_parameters_take_their_whole_range_and_truncate_fractions()
     {
         Assert.Equal("-128 255 -32768 65535 4294967295 -9223372036854775808 18446744073709549568 65",
             Eval("Arithmetic.Integers(-128.9, 255.9, -32768, 65535, 2^32 - 1, -2^63, 2^64 - 2048, 65)"));
@@ -45,14 +45,14 @@ public sealed class BindingTests : BoundState
     [InlineData("Counter.New('c'):Adder(0/0)", "bad argument #1 to 'Counter.Adder' (integer from -2147483648 to 2147483647 expected, got nan)")]
     [InlineData("Counter.New('c').Value = 2^31", "bad argument #1 to 'Counter.Value' (integer from -2147483648 to 2147483647 expected, got 2147483648)")]
     [InlineData("Counter.New('c'):Apply(function() return 0/0 end)", "the Lua function's result: integer from -2147483648 to 2147483647 expected, got nan")]
-    public void IntegralParametersOutOfTheirRangeAreBadArguments(string call, string message)
+    public void Integral_parameters_out_of_their_range_are_bad_arguments(string call, string message)
     {
         var error = Assert.Throws<LuaException>(() => Lua.DoString(call, "@calc.lua"));
         Assert.Equal("calc.lua:1: " + message, error.Message);
     }
 
     [Fact]
-    public void NoMatchingOverloadIsALuaErrorNamingTheTypes()
+    public void No_matching_overload_is_a_Lua_error_naming_the_types()
     {
         var error = Assert.Throws<LuaException>(() => Lua.DoString("Arithmetic.Add(1, 'two', 3)", "@calc.lua"));
         Assert.StartsWith("calc.lua:1: Arithmetic.Add: no overload takes (number, string, number)", error.Message);
@@ -93,10 +93,10 @@ public sealed class BindingTests : BoundState
     [InlineData("Arithmetic.Maybe(3)", 3.0)]
     [InlineData("NullableTypeArguments.Join({'a', 'b'})", "a,b")]
     [InlineData("NullableTypeArguments.Pick({k = 'v'}, 'k')", "v")]
-    public void ArgumentsAndResultsConvert(string call, object? expected) => Assert.Equal(expected, Eval(call));
+    public void Arguments_and_results_convert(string call, object? expected) => Assert.Equal(expected, Eval(call));
 
     [Fact]
-    public void OutAndRefParametersBecomeExtraResults()
+    public void Out_and_ref_parameters_become_extra_results()
     {
         var parsed = Lua.DoString("return Arithmetic.TryParse('12')");
         Assert.Equal(new object?[] { true, 12.0 }, parsed);
@@ -106,7 +106,7 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
-    public void StringsAndBytesFollowTheDocumentedRule()
+    public void Strings_and_bytes_follow_the_documented_rule()
     {
         // byte[] results arrive as Lua strings with their exact length, zeros included.
         Assert.Equal(new object?[] { 5.0, 5.0 }, Lua.DoString("local s = Arithmetic.Bytes(5) return #s, Arithmetic.Length(s)"));
@@ -115,7 +115,7 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
-    public void ValueTypesCrossAsPlainTables()
+    public void Value_types_cross_as_plain_tables()
     {
         Assert.Equal(new object?[] { 2.0, 4.0, 6.0 }, Lua.DoString("local v = Arithmetic.Scale({x=1, y=2, z=3}, 2) return v.x, v.y, v.z"));
         Assert.Equal(new object?[] { 0.0, 1.0 }, Lua.DoString("local q = Arithmetic.Identity() return q.x, q.w"));
@@ -125,7 +125,7 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
-    public void TablesConvertToArraysListsAndDictionaries()
+    public void Tables_convert_to_arrays_lists_and_dictionaries()
     {
         Assert.Equal(new object?[] { 3.0, "b" }, Lua.DoString("local parts = Arithmetic.Split('a,b,c') return #parts, parts[2]"));
         Assert.Equal(2.0, Eval("Arithmetic.CountNames({'x', 'y'})"));
@@ -157,7 +157,7 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
-    public void MapsKeyedByObjectsCrossWithTheSameUserdataAsKeys()
+    public void Maps_keyed_by_objects_cross_with_the_same_userdata_as_keys()
     {
         var results = Lua.DoString("""
             local a, b = Counter.New('a', 10), Counter.New('b', 20)
@@ -170,7 +170,7 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
-    public void ExceptionsInCallbacksBecomeLuaErrorsAtTheCallSite()
+    public void Exceptions_in_callbacks_become_Lua_errors_at_the_call_site()
     {
         var error = Assert.Throws<LuaException>(() => Lua.DoString("\nArithmetic.Fail('not connected')", "@net.lua"));
         Assert.Equal("net.lua:2: InvalidOperationException: not connected", error.Message);
@@ -195,7 +195,7 @@ public sealed class BindingTests : BoundState
     [InlineData("Counter.New()[true] = 1", "Counter has no writable member 'true'")]
     [InlineData("Counter.New().Increment = 1", "Counter has no writable member 'Increment'")]
     [InlineData("local v = Arithmetic.Nope", "Arithmetic 'table")]
-    public void ErrorsOfBoundCallsCarryTheCallersLineAndLeaveTheStateUsable(string statement, string message)
+    public void Errors_of_bound_calls_carry_the_callers_line_and_leave_the_state_usable(string statement, string message)
     {
         var chunk = $"local function f()\n  {statement}\nend\nf()";
         var error = Assert.Throws<LuaException>(() => Lua.DoString(chunk, "@caller.lua"));
@@ -210,7 +210,7 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
-    public void InstancesExposePropertiesFieldsAndMethods()
+    public void Instances_expose_properties_fields_and_methods()
     {
         var results = Lua.DoString("""
             local c = Counter.New('apples', 3)
@@ -223,7 +223,7 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
-    public void ReadOnlyAndMissingMembersAreLuaErrors()
+    public void Read_only_and_missing_members_are_Lua_errors()
     {
         var readOnly = Assert.Throws<LuaException>(() => Lua.DoString("Counter.New().Doubled = 1", "@ro.lua"));
         Assert.Contains("ro.lua:1: Counter has no writable member 'Doubled'", readOnly.Message);
@@ -239,7 +239,7 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
-    public void MembersAreFoundByNameHoweverTheKeyWasMadeAndThroughTheBaseChain()
+    public void Members_are_found_by_name_however_the_key_was_made_and_through_the_base_chain()
     {
         var results = Lua.DoString("""
             local s = Square.New()
@@ -252,7 +252,7 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
-    public void SameObjectGivesSameUserdata()
+    public void The_same_object_gives_the_same_userdata()
     {
         var counter = new Counter("shared");
         Lua.SetPath("a", counter);
@@ -278,7 +278,7 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
-    public void ObjectsDroppedByLuaAreReleasedAndKeptOnesStay()
+    public void Objects_dropped_by_Lua_are_released_and_kept_ones_stay()
     {
         var before = Lua.Objects.Count;
         var kept = Lua.DoString("keep = Counter.New('kept') for i = 1, 1000 do Counter.New() end return keep")[0];
@@ -336,7 +336,7 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
-    public void DerivedObjectsSeeBaseMembers()
+    public void Derived_objects_see_base_members()
     {
         Assert.Equal(new object?[] { "Rex says woof", "Rex fetched the ball", "Bit says woof" },
             Lua.DoString("local d = Dog.New('Rex') return d:Describe(), d:Fetch('ball'), d:Puppy('Bit'):Describe()"));
@@ -344,7 +344,7 @@ public sealed class BindingTests : BoundState
     }
 
     [Fact]
-    public void ForeignTypesAreExposedByAssemblyAttribute()
+    public void Foreign_types_are_exposed_by_assembly_attribute()
     {
         Assert.Equal(new object?[] { "Rex", true, true, "Max" },
             Lua.DoString("""
@@ -381,7 +381,7 @@ public sealed class BindingTests : BoundState
         Assert.Contains(error, Assert.Throws<LuaException>(() => Lua.DoString(chunk, "@gauge.lua")).Message);
 
     [Fact]
-    public void DestroyedEngineObjectsAreTestableAndFailClearly()
+    public void Destroyed_engine_objects_are_testable_and_fail_clearly()
     {
         var results = Lua.DoString("""
             local d = Dog.New('Rex')

@@ -5,7 +5,7 @@ namespace Gantry.Lua.Tests;
 public sealed class DelegateAndEventTests : BoundState
 {
     [Fact]
-    public void LuaFunctionsBecomeDelegates()
+    public void Lua_functions_become_delegates()
     {
         var results = Lua.DoString("""
             local c = Counter.New('c', 5)
@@ -20,14 +20,14 @@ public sealed class DelegateAndEventTests : BoundState
     }
 
     [Fact]
-    public void CSharpDelegatesAreCallableFromLua()
+    public void C_sharp_delegates_are_callable_from_Lua()
     {
         Assert.Equal(new object?[] { 13.0, 30.0 },
             Lua.DoString("local c = Counter.New() local add = c:Adder(3) local mul = c:Multiplier(3) return add(10), mul(10)"));
     }
 
     [Fact]
-    public void DelegatesWithNullableTypeArgumentsCarryNilBothWays()
+    public void Delegates_with_nullable_type_arguments_carry_nil_both_ways()
     {
         var fromCSharp = Lua.DoString("""
             local seen = {}
@@ -54,7 +54,7 @@ public sealed class DelegateAndEventTests : BoundState
     }
 
     [Fact]
-    public void ADelegateMadeFromLuaGoesBackAsTheSameFunction()
+    public void A_delegate_made_from_Lua_goes_back_as_the_same_function()
     {
         var counter = new Counter();
         Lua.SetPath("counter", counter);
@@ -65,7 +65,7 @@ public sealed class DelegateAndEventTests : BoundState
     }
 
     [Fact]
-    public void LuaHandlersReceiveCSharpEvents()
+    public void Lua_handlers_receive_C_sharp_events()
     {
         var counter = new Counter("c");
         Lua.SetPath("counter", counter);
@@ -84,7 +84,7 @@ public sealed class DelegateAndEventTests : BoundState
     }
 
     [Fact]
-    public void AHandlerOfAClosedStateIsSkippedWhenItsEventIsRaised()
+    public void A_handler_of_a_closed_state_is_skipped_when_its_event_is_raised()
     {
         // As a head state's scripts leave handlers on an object the game's state uses after it.
         var counter = new Counter("c");
@@ -103,7 +103,7 @@ public sealed class DelegateAndEventTests : BoundState
     }
 
     [Fact]
-    public void AnErrorInALuaHandlerReachesTheCSharpRaiser()
+    public void An_error_in_a_Lua_handler_reaches_the_C_sharp_raiser()
     {
         var counter = new Counter("c");
         Lua.SetPath("counter", counter);

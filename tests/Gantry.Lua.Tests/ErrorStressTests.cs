@@ -40,7 +40,7 @@ public sealed class ErrorStressTests : BoundState
     public ErrorStressTests() => Lua.DoString(Script, "@stress.lua");
 
     [Fact]
-    public void NestedFailuresThousandsOfTimesLeaveTheStateHealthy()
+    public void Nested_failures_thousands_of_times_leave_the_state_healthy()
     {
         var before = Lua.MemoryKilobytes;
         using var stress = Lua.GetFunction("stress")!;
@@ -56,7 +56,7 @@ public sealed class ErrorStressTests : BoundState
     }
 
     [Fact]
-    public void NestedFailuresReachCSharpCallersAsExceptions()
+    public void Nested_failures_reach_C_sharp_callers_as_exceptions()
     {
         using var raise = Lua.GetFunction("raiseFromLua")!;
         for (var i = 0; i < 1000; i++)
@@ -75,7 +75,7 @@ public sealed class ErrorStressTests : BoundState
     // Lua's own resumes: LuaJIT sets no limit on them.
     [InlineData("local function dive() return coroutine.wrap(dive)() end")]
     [InlineData("local function dive() local _, message = coroutine.resume(coroutine.create(dive)) error(message, 0) end")]
-    public void UnboundedRecursionThroughCSharpStopsWithALuaError(string dive)
+    public void Unbounded_recursion_through_C_sharp_stops_with_a_Lua_error(string dive)
     {
         var results = Lua.DoString(dive + " return pcall(dive, 0)");
         Assert.Equal(false, results[0]);
@@ -95,7 +95,7 @@ public sealed class ErrorStressTests : BoundState
     [InlineData("local p p = lpeg.P(1) / function(c) return p:match(c) end return pcall(lpeg.match, p, 'a')", "stack overflow")]
     [InlineData("package.preload.deep = function() package.loaded.deep = nil return (require('deep')) end return pcall(require, 'deep')", "stack overflow")]
     [InlineData("local mt = {} mt.__tostring = function() return string.format('%s', setmetatable({}, mt)) end return pcall(tostring, setmetatable({}, mt))", "bad argument #2 to 'format'")]
-    public void UnboundedRecursionThroughLibraryCallbacksStopsWithALuaError(string dive, string lua51Message)
+    public void Unbounded_recursion_through_library_callbacks_stops_with_a_Lua_error(string dive, string lua51Message)
     {
         DebianModules.OpenLpeg(Lua);
         // A main thread's 8 MB, where Lua 5.1's own limit of 200 levels holds, and a pool thread's
@@ -120,7 +120,7 @@ public sealed class ErrorStressTests : BoundState
     [InlineData("string.gsub('x')", "bad argument #2 to 'gsub' (string expected, got no value)")]
     [InlineData("('x'):gsub()", "bad argument #1 to 'gsub' (string expected, got no value)")]
     [InlineData("lpeg.match()", "bad argument #1 to 'match' (lpeg-pattern expected, got no value)")]
-    public void GuardedLibraryFunctionsKeepTheirArgumentErrors(string call, string lua51Message)
+    public void Guarded_library_functions_keep_their_argument_errors(string call, string lua51Message)
     {
         if (LuaLibrary.IsLuaJit) return; // its checks are Lua wrappers, which its errors name as '?'
         DebianModules.OpenLpeg(Lua);
@@ -129,7 +129,7 @@ public sealed class ErrorStressTests : BoundState
     }
 
     [Fact]
-    public void AReaderThatLoadsItselfEndsOnAnyStack()
+    public void A_reader_that_loads_itself_ends_on_any_stack()
     {
         // Lua 5.1 asks a reader again after the chunk ended; asked each time, this reader branched
         // without end. The count stops a regression from hanging the run.
@@ -163,7 +163,7 @@ public sealed class ErrorStressTests : BoundState
     }
 
     [Fact]
-    public void ErrorsInsideCoroutinesCrossingCSharpAreContained()
+    public void Errors_inside_coroutines_crossing_C_sharp_are_contained()
     {
         using var body = Lua.Load("""
             for i = 1, 200 do

@@ -6,7 +6,7 @@ namespace Gantry.Lua.Tests;
 public sealed class ExtensionAndDescriptionTests : BoundState
 {
     [Fact]
-    public void ExtensionMethodsAreMethodsOfTheExtendedObjects()
+    public void Extension_methods_are_methods_of_the_extended_objects()
     {
         Assert.Equal(new object?[] { "Rex rolls 1x", "Rex rolls 3x", "Rex greets Tom", "Tom greets Rex", "Tom greets Ann" },
             Lua.DoString("""
@@ -34,7 +34,7 @@ public sealed class ExtensionAndDescriptionTests : BoundState
     }
 
     [Fact]
-    public void BoundTypesAreDescribedByFullName()
+    public void Bound_types_are_described_by_full_name()
     {
         var binding = LuaBindingCatalog.Find("Gantry.Lua.Tests.Exported.Counter")!;
         var counter = new Counter("c", 4);

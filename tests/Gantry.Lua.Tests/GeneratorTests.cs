@@ -72,7 +72,7 @@ public sealed class GeneratorTests
         """;
 
     [Fact]
-    public void AwkwardShapesCompileWithoutWarnings()
+    public void Awkward_shapes_compile_without_warnings()
     {
         var (output, generated) = Run(Sample);
         var problems = output.GetDiagnostics().Where(d => d.Severity >= DiagnosticSeverity.Warning).ToList();
@@ -87,7 +87,7 @@ public sealed class GeneratorTests
     }
 
     [Fact]
-    public void NothingIsGeneratedWithoutTheBindingLayer()
+    public void Nothing_is_generated_without_the_binding_layer()
     {
         var (_, generated) = Run("namespace Plain; public class Nothing { }", referenceLua: false);
         Assert.Empty(generated);

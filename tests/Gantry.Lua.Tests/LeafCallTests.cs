@@ -28,7 +28,7 @@ public sealed class LeafCallTests
     };
 
     [Fact]
-    public void OnlyCheckedLeafCallsSkipTheGcTransition()
+    public void Only_checked_leaf_calls_skip_the_GC_transition()
     {
         var marked = new[] { typeof(LuaApi), typeof(NativeBinding) }
             .SelectMany(type => type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))

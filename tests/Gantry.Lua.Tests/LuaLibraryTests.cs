@@ -20,19 +20,19 @@ public sealed class LuaLibraryTests
     [InlineData("luajit", LuaLibrary.LuaJit)]
     [InlineData(" LuaJIT ", LuaLibrary.LuaJit)]
     [InlineData("/opt/lua/liblua.so", "/opt/lua/liblua.so")]
-    public void TheSettingNamesTheLibrary(string? setting, string expected) => Assert.Equal(expected, LuaLibrary.ResolveName(setting));
+    public void The_setting_names_the_library(string? setting, string expected) => Assert.Equal(expected, LuaLibrary.ResolveName(setting));
 
     [Theory]
     [InlineData("liblua5.1-missing.so.9", "liblua5.1-0")]
     [InlineData("libluajit-missing.so.9", "libluajit-5.1-2")]
-    public void AMissingLibraryNamesTheDebianPackage(string name, string package)
+    public void A_missing_library_names_the_Debian_package(string name, string package)
     {
         var error = Assert.Throws<DllNotFoundException>(() => LuaLibrary.OpenGlobal(name));
         Assert.Contains($"Install the Debian package {package}", error.Message);
     }
 
     [Fact]
-    public void TheRequestedInterpreterIsTheOneLoaded()
+    public void The_requested_interpreter_is_the_one_loaded()
     {
         using var lua = new LuaState();
         Assert.Equal(LuaLibrary.ResolveName(Environment.GetEnvironmentVariable(LuaLibrary.EnvironmentVariable)), LuaLibrary.LoadedName);
@@ -45,11 +45,11 @@ public sealed class LuaLibraryTests
 
     /// <summary>The interpreter is chosen once per process, so LuaJIT runs the suites in a child test run.</summary>
     [LuaJitFact]
-    public void ErrorStressModulesAndBindingsPassOnLuaJit()
+    public void Error_stress_modules_and_bindings_pass_on_Lua_jit()
     {
         if (LuaLibrary.IsLuaJit) return;
         var filter = string.Join("|", new[] { nameof(ErrorStressTests), nameof(NativeModuleTests), nameof(BindingTests),
-            nameof(DelegateAndEventTests), nameof(ClosingTests), nameof(LongCallTests), nameof(MemoryCapTests), nameof(CallTimeLimitTests), nameof(ReferenceAndCallTests), nameof(TheRequestedInterpreterIsTheOneLoaded) }.Select(n => "FullyQualifiedName~" + n));
+            nameof(DelegateAndEventTests), nameof(ClosingTests), nameof(LongCallTests), nameof(MemoryCapTests), nameof(CallTimeLimitTests), nameof(ReferenceAndCallTests), nameof(The_requested_interpreter_is_the_one_loaded) }.Select(n => "FullyQualifiedName~" + n));
         var start = new ProcessStartInfo("dotnet", ["test", typeof(LuaLibraryTests).Assembly.Location, "--filter", filter])
         {
             RedirectStandardOutput = true,

@@ -7,7 +7,7 @@ public sealed class LuaStateTests : IDisposable
     public void Dispose() => lua.Dispose();
 
     [Fact]
-    public void ChunkResultsComeBackConverted()
+    public void Chunk_results_come_back_converted()
     {
         var results = lua.DoString("return 1.5, 'text', true, nil, {1, 2}");
         Assert.Equal(1.5, results[0]);
@@ -19,7 +19,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void ErrorsCarryMessageAndTraceback()
+    public void Errors_carry_message_and_traceback()
     {
         var error = Assert.Throws<LuaException>(() => lua.DoString("local function f() error('boom') end\nf()", "@script.lua"));
         Assert.Equal("script.lua:1: boom", error.Message);
@@ -28,7 +28,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void SyntaxErrorsNameTheChunk()
+    public void Syntax_errors_name_the_chunk()
     {
         var error = Assert.Throws<LuaException>(() => lua.Load("return +", "@broken.lua"));
         Assert.Contains("broken.lua:1:", error.Message);

@@ -24,7 +24,7 @@ public sealed class ModuleSourceTests : IDisposable
     }
 
     [Fact]
-    public void RequireAsksTheSourceWithSlashPathsAndCachesTheModule()
+    public void Require_asks_the_source_with_slash_paths_and_caches_the_module()
     {
         Assert.Equal(new object?[] { "ui.main", 1.0 },
             lua.DoString("local a = require('ui.main') local b = require('ui.main') assert(a == b) return a.name, loads"));
@@ -32,7 +32,7 @@ public sealed class ModuleSourceTests : IDisposable
     }
 
     [Fact]
-    public void AChunkDroppedFromTheLoadedTableIsNotFoundAgain()
+    public void A_chunk_dropped_from_the_loaded_table_is_not_found_again()
     {
         lua.DoString("require('ui.main') package.loaded['ui.main'] = nil");
         var error = Assert.Throws<LuaException>(() => lua.DoString("require('ui.main')"));
@@ -40,7 +40,7 @@ public sealed class ModuleSourceTests : IDisposable
     }
 
     [Fact]
-    public void ChunksAreNamedByTheirPathAndSyntaxErrorsSurface()
+    public void Chunks_are_named_by_their_path_and_syntax_errors_surface()
     {
         var error = Assert.Throws<LuaException>(() => lua.DoString("require('ui.broken')"));
         Assert.Contains("error loading module 'ui/broken'", error.Message);
@@ -48,7 +48,7 @@ public sealed class ModuleSourceTests : IDisposable
     }
 
     [Fact]
-    public void StandardSearchersStillRun()
+    public void Standard_searchers_still_run()
     {
         Assert.Equal(true, lua.DoString("return require('string') == string")[0]);
     }

@@ -13,7 +13,7 @@ public sealed class NativeModuleTests : IDisposable
     private object?[] Run(string code) => lua.DoString(code, "@modules.lua");
 
     [Fact]
-    public void ModulesAreLoadedUnderTheirNames()
+    public void Modules_are_loaded_under_their_names()
     {
         Assert.Equal(new object?[] { true, true, true, true, true, true, true },
             Run("""
@@ -24,7 +24,7 @@ public sealed class NativeModuleTests : IDisposable
     }
 
     [Fact]
-    public void CjsonEncodesAndDecodes()
+    public void Cjson_encodes_and_decodes()
     {
         Assert.Equal(new object?[] { 3.0, "b", "[1,2,3]" },
             Run("""
@@ -35,7 +35,7 @@ public sealed class NativeModuleTests : IDisposable
     }
 
     [Fact]
-    public void CjsonSafeReturnsErrorsInsteadOfRaising()
+    public void Cjson_safe_returns_errors_instead_of_raising()
     {
         var results = Run("local v, e = require('cjson.safe').decode('{bad') return v, e");
         Assert.Null(results[0]);
@@ -44,7 +44,7 @@ public sealed class NativeModuleTests : IDisposable
     }
 
     [Fact]
-    public void LpegMatchesPatterns()
+    public void Lpeg_matches_patterns()
     {
         Assert.Equal(new object?[] { "hello", 7.0 },
             Run("""
@@ -55,7 +55,7 @@ public sealed class NativeModuleTests : IDisposable
     }
 
     [Fact]
-    public void StandInsRaiseNotSupported()
+    public void Stand_in_modules_raise_a_not_supported_error_naming_the_function()
     {
         var error = Assert.Throws<LuaException>(() => Run("protobuf_c.decode('x')"));
         Assert.Equal("modules.lua:1: protobuf_c.decode is not supported in this build", error.Message);
@@ -72,7 +72,7 @@ public sealed class NativeModuleTests : IDisposable
     [InlineData("!4 b i", "1, 2")]
     [InlineData("<c3 s", "'abc', 'text'")]
     [InlineData("x>Ix", "7")]
-    public void StructRoundTrips(string format, string values)
+    public void Struct_packs_and_unpacks_each_format_back_to_its_values(string format, string values)
     {
         var results = Run($$"""
             local values = { {{values}} }
@@ -97,7 +97,7 @@ public sealed class NativeModuleTests : IDisposable
     [InlineData("return struct.unpack('B c0', struct.pack('B', 3) .. 'abcd')", "abc")]
     [InlineData("return select(2, struct.unpack('b', 'xy', 2))", 3.0)]
     [InlineData("return struct.unpack('>i', '\\255\\255\\255\\254')", -2.0)]
-    public void StructFollowsTheClassicFormats(string code, object expected) => Assert.Equal(expected, Run(code)[0]);
+    public void Struct_follows_the_classic_formats(string code, object expected) => Assert.Equal(expected, Run(code)[0]);
 
     [Theory]
     [InlineData("struct.pack('q', 1)", "invalid format option 'q'")]
@@ -116,7 +116,7 @@ public sealed class NativeModuleTests : IDisposable
     [InlineData("struct.unpack('b', 'abc', 2^32 + 1)", "offset past the end of the data")]
     [InlineData("struct.pack('i99999999999', 1)", "count in format is too large")]
     [InlineData("struct.size('c2000000000 c2000000000')", "format size is too large")]
-    public void StructErrorsAreLuaErrors(string code, string message)
+    public void Struct_errors_are_Lua_errors(string code, string message)
     {
         var error = Assert.Throws<LuaException>(() => Run(code));
         Assert.StartsWith("modules.lua:1: bad argument", error.Message);
@@ -124,7 +124,7 @@ public sealed class NativeModuleTests : IDisposable
     }
 
     [Fact]
-    public void ProfilerCountsCallsPerFunction()
+    public void Profiler_counts_calls_per_function()
     {
         var results = Run("""
             local function work(n) local s = 0 for i = 1, n do s = s + i end return s end
@@ -143,7 +143,7 @@ public sealed class NativeModuleTests : IDisposable
     }
 
     [Fact]
-    public void ProfilerTimesStayWithTheirFunctionsAfterAnErrorUnwindsFrames()
+    public void Profiler_times_stay_with_their_functions_after_an_error_unwinds_frames()
     {
         // An error unwinds boom's frame without a return event (on LuaJIT the catching pcall reports
         // none either): boom's calls must end when outer goes on, not when outer returns after its
@@ -169,7 +169,7 @@ public sealed class NativeModuleTests : IDisposable
     }
 
     [Fact]
-    public void ProfilerLetsGoOfFinishedCoroutines()
+    public void Profiler_lets_go_of_finished_coroutines()
     {
         lua.Profiler.Start();
         Run("""
@@ -186,7 +186,7 @@ public sealed class NativeModuleTests : IDisposable
     }
 
     [Fact]
-    public void ProfilerDataIsReachableFromCSharp()
+    public void Profiler_data_is_reachable_from_C_sharp()
     {
         lua.Profiler.Start();
         Run("local function f() end for i = 1, 3 do f() end");

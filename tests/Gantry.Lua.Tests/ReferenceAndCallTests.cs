@@ -17,7 +17,7 @@ public sealed class ReferenceAndCallTests : IDisposable
     }
 
     [Fact]
-    public void GlobalFunctionsAreCalledByDottedPath()
+    public void Global_functions_are_called_by_dotted_path()
     {
         lua.DoString("GameEntry = { OnGameStart = function(config) started = config or 'none' return 'ok' end }");
         Assert.Equal(new object?[] { "ok" }, lua.CallFunction("GameEntry.OnGameStart", "cfg"));
@@ -31,7 +31,7 @@ public sealed class ReferenceAndCallTests : IDisposable
     [InlineData("GameEntry.OnGameStop")]
     [InlineData("Missing.Deeply.Nested")]
     [InlineData("NotAFunction")]
-    public void AMissingFunctionIsLoggedAndNothingHappens(string path)
+    public void A_missing_function_is_logged_and_nothing_happens(string path)
     {
         lua.DoString("GameEntry = {} NotAFunction = 3");
         Assert.Empty(lua.CallFunction(path));
@@ -39,7 +39,7 @@ public sealed class ReferenceAndCallTests : IDisposable
     }
 
     [Fact]
-    public void TypedCallsConvertTheFirstResult()
+    public void Typed_calls_convert_the_first_result()
     {
         lua.DoString("HeadInit = { IsHeadDone = function() return true end, Count = function(a, b) return a + b end }");
         using var isDone = lua.GetFunction("HeadInit.IsHeadDone")!;
@@ -49,7 +49,7 @@ public sealed class ReferenceAndCallTests : IDisposable
     }
 
     [Fact]
-    public void ReleasedReferencesAreDeadAndFreeTheirValue()
+    public void Released_references_are_dead_and_free_their_value()
     {
         lua.DoString("holder = setmetatable({}, { __mode = 'v' }) holder[1] = {}");
         using var held = (LuaTable)lua.DoString("return holder[1]")[0]!;
@@ -65,7 +65,7 @@ public sealed class ReferenceAndCallTests : IDisposable
     }
 
     [Fact]
-    public void ClosingTheStateKillsItsReferences()
+    public void Closing_the_state_kills_its_references()
     {
         using var state = new LuaState();
         var function = state.Load("return 1", "=one");
@@ -77,7 +77,7 @@ public sealed class ReferenceAndCallTests : IDisposable
     }
 
     [Fact]
-    public void TablesReadThroughMetamethodsAndOnlyFunctionsCountAsFunctions()
+    public void Tables_read_through_metamethods_and_only_functions_count_as_functions()
     {
         lua.DoString("""
             Base = { greet = function(self) return 'hi ' .. self.name end }
@@ -160,7 +160,7 @@ public sealed class ReferenceAndCallTests : IDisposable
     }
 
     [Fact]
-    public void ErrorsRaisedByIndexingInsideTablesAreProtected()
+    public void Errors_raised_by_indexing_inside_tables_are_protected()
     {
         lua.DoString("strict = setmetatable({}, { __index = function(_, k) error('no field ' .. k) end })");
         using var strict = lua.GetTable("strict")!;
@@ -169,7 +169,7 @@ public sealed class ReferenceAndCallTests : IDisposable
     }
 
     [Fact]
-    public void CoroutinesResumeYieldAndFinish()
+    public void Coroutines_resume_yield_and_finish()
     {
         using var body = lua.Load("""
             local a = ...
@@ -191,7 +191,7 @@ public sealed class ReferenceAndCallTests : IDisposable
     }
 
     [Fact]
-    public void ACoroutineErrorCarriesItsTracebackAndKillsIt()
+    public void A_coroutine_error_carries_its_traceback_and_kills_it()
     {
         using var body = lua.Load("coroutine.yield()\nerror('inside')", "@co.lua");
         using var co = lua.NewCoroutine(body);
@@ -203,7 +203,7 @@ public sealed class ReferenceAndCallTests : IDisposable
     }
 
     [Fact]
-    public void CoroutinesMadeInLuaCanBeDrivenFromCSharp()
+    public void Coroutines_made_in_Lua_can_be_driven_from_C_sharp()
     {
         using var co = (LuaCoroutine)lua.DoString("return coroutine.create(function() coroutine.yield('tick') return 'tock' end)")[0]!;
         Assert.Equal(["tick"], co.Resume().Values);

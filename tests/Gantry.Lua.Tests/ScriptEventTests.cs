@@ -17,7 +17,7 @@ public sealed class ScriptEventTests : IDisposable
     }
 
     [Fact]
-    public void HandlersRunInOrderWithTheirSelfAndArguments()
+    public void Handlers_run_in_order_with_their_self_and_arguments()
     {
         using var update = lua.NewEvent("Events.Update");
         lua.DoString("""
@@ -33,7 +33,7 @@ public sealed class ScriptEventTests : IDisposable
     }
 
     [Fact]
-    public void AnEventWithMoreHandlersThanAFunctionCanReturnStillRaisesThemAll()
+    public void An_event_with_more_handlers_than_a_function_can_return_still_raises_them_all()
     {
         // More handlers, and failures, than Lua's stack takes values at once (8000).
         using var update = lua.NewEvent("Update");
@@ -54,7 +54,7 @@ public sealed class ScriptEventTests : IDisposable
     [InlineData("Update.Count = nil")]
     [InlineData("Update.Count = function() return 99 end")]
     [InlineData("Update.Count = 'many'")]
-    public void TheCountSeenFromCSharpIgnoresAScriptReplacingTheTablesCount(string tamper)
+    public void The_count_seen_from_C_sharp_ignores_a_script_replacing_the_tables_count(string tamper)
     {
         using var update = lua.NewEvent("Update");
         lua.DoString("Update:Add(function() end) Update:Add(function() end)");
@@ -67,7 +67,7 @@ public sealed class ScriptEventTests : IDisposable
     }
 
     [Fact]
-    public void RemoveMatchesFunctionAndSelfAndRemovalDuringARaiseIsSafe()
+    public void Remove_matches_function_and_self_and_removal_during_a_raise_is_safe()
     {
         using var update = lua.NewEvent("Update");
         lua.DoString("""
@@ -84,7 +84,7 @@ public sealed class ScriptEventTests : IDisposable
     }
 
     [Fact]
-    public void AFailingHandlerIsLoggedAndTheOthersStillRun()
+    public void A_failing_handler_is_logged_and_the_others_still_run()
     {
         using var update = lua.NewEvent("Update");
         lua.DoString("""

@@ -3,7 +3,6 @@ using Gantry.Engine.Serialization;
 using Gantry.Lua;
 using Gantry.Resource.Companions;
 using Gantry.UI.Services;
-using Gantry.UI.Widgets.Anim;
 
 namespace Gantry.Effect;
 
@@ -19,7 +18,7 @@ namespace Gantry.Effect;
 public sealed class AdaptiveEffectLoader : ObjectLoadCompanion
 {
     private LegacyAnimation? _effectAni;
-    private UIAni2? _rootAni;
+    private IWindowClipPlayer? _rootAni;
 
     /// <summary>Follow the window's clip animation.</summary>
     [Stored]
@@ -51,12 +50,12 @@ public sealed class AdaptiveEffectLoader : ObjectLoadCompanion
     {
         _effectAni = Load(_realLoadPath)?.GetComponentInChildren<LegacyAnimation>(includeInactive: true);
         FindRootAni();
-        if (_rootAni is { isPlaying: not null } && IsAlive(_rootAni)) PlayEffectAni(null);
+        if (_rootAni is { IsPlayingClip: true }) PlayEffectAni(null);
     }
 
     private void FindRootAni()
     {
-        if (aniByRoot && _rootAni is null) _rootAni = GetComponentInParent<IUIWindow>(includeInactive: true)?.SceneObject.GetComponent<UIAni2>();
+        if (aniByRoot && _rootAni is null) _rootAni = GetComponentInParent<IUIWindow>(includeInactive: true)?.SceneObject.GetComponent<IWindowClipPlayer>();
     }
 
     protected override void OnDisable()

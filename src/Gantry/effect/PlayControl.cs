@@ -7,14 +7,15 @@ using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.UI.Particles;
+using Gantry.Effect.Materials;
 using Gantry.Lua;
 
 namespace Gantry.Effect;
 
 /// <summary>
 /// Plays, stops, pauses and speeds up an effect tree as one unit and measures how long it lasts.
-/// <see cref="Init"/> collects the node's content once: the particle systems, renderers, trails and
-/// mates (inactive objects included) and the animators on active objects of every direct child that
+/// <see cref="Init"/> collects the node's content once: the particle systems, renderers, trails,
+/// mates and UV scrolls (inactive objects included) and the animators on active objects of every direct child that
 /// is neither "Level_1" nor a nested node, then the node object's own. A direct child with a play
 /// control of its own is a nested node with its own <see cref="PlayDelay"/>; the child "Level_1"
 /// always gets a node of its own. Nested nodes keep their content to themselves.
@@ -49,6 +50,8 @@ public sealed class PlayControl : Behaviour
 
     public List<BaseEffectMate> ChildMateList { get; } = [];
 
+    public List<UVScroll> ChildUVScrollList { get; } = [];
+
     public Dictionary<int, PlayControl> LevelDict { get; } = [];
 
     public bool isPause { get; private set; }
@@ -68,6 +71,7 @@ public sealed class PlayControl : Behaviour
         ChildRendererList.Clear();
         ChildTrailList.Clear();
         ChildMateList.Clear();
+        ChildUVScrollList.Clear();
         foreach (var child in Transform.Children)
         {
             if (child.Name == HIDE_LAYER)
@@ -117,6 +121,7 @@ public sealed class PlayControl : Behaviour
         foreach (var renderer in Alive(ChildRendererList)) renderer.Enabled = false;
         foreach (var trail in Alive(ChildTrailList)) trail.Clear();
         foreach (var mate in Alive(ChildMateList)) mate.Stop();
+        foreach (var scroll in Alive(ChildUVScrollList)) scroll.TurnOff();
     }
 
     public void Pause()
@@ -125,6 +130,7 @@ public sealed class PlayControl : Behaviour
         UIParticle?.Pause();
         foreach (var node in Nodes()) node.Pause();
         ApplySpeed(0);
+        foreach (var scroll in Alive(ChildUVScrollList)) scroll.Pause();
     }
 
     public void Resume()
@@ -133,6 +139,11 @@ public sealed class PlayControl : Behaviour
         UIParticle?.Resume();
         foreach (var node in Nodes()) node.Resume();
         ApplySpeed(speedScale);
+        foreach (var scroll in Alive(ChildUVScrollList))
+        {
+            scroll.SetSpeedScale(speedScale);
+            scroll.Resume();
+        }
     }
 
     /// <summary>Sets the speed of the whole tree; a paused node takes it on resume.</summary>
@@ -140,7 +151,9 @@ public sealed class PlayControl : Behaviour
     {
         speedScale = scale;
         foreach (var node in Nodes()) node.SetSpeedScale(scale);
-        if (!isPause) ApplySpeed(scale);
+        if (isPause) return;
+        ApplySpeed(scale);
+        foreach (var scroll in Alive(ChildUVScrollList)) scroll.SetSpeedScale(scale);
     }
 
     /// <summary>Turns stretched particles round when the mirroring changes, so they point the right way on a mirrored effect.</summary>
@@ -238,6 +251,7 @@ public sealed class PlayControl : Behaviour
         }
         foreach (var renderer in Alive(ChildRendererList)) renderer.Enabled = true;
         foreach (var mate in Alive(ChildMateList)) mate.Play();
+        foreach (var scroll in Alive(ChildUVScrollList)) scroll.TurnOn();
         if (ui is not null) ui.Enabled = true;
     }
 
@@ -266,6 +280,7 @@ public sealed class PlayControl : Behaviour
         ChildRendererList.AddRange(child.GetComponentsInChildren<Renderer>(includeInactive: true));
         ChildTrailList.AddRange(child.GetComponentsInChildren<TrailRenderer>(includeInactive: true));
         ChildMateList.AddRange(child.GetComponentsInChildren<BaseEffectMate>(includeInactive: true));
+        ChildUVScrollList.AddRange(child.GetComponentsInChildren<UVScroll>(includeInactive: true));
         ChildAnimatorList.AddRange(child.GetComponentsInChildren<Animator>());
     }
 
@@ -273,9 +288,12 @@ public sealed class PlayControl : Behaviour
     {
         if (SceneObject.GetComponent<ParticleSystem>() is { } system) ChildParticleList.Add(system);
         if (SceneObject.GetComponent<Animator>() is { } animator) ChildAnimatorList.Add(animator);
-        if (SceneObject.GetComponent<Renderer>() is not { } renderer) return;
-        ChildRendererList.Add(renderer);
-        if (SceneObject.GetComponent<TrailRenderer>() is { } trail) ChildTrailList.Add(trail);
-        if (SceneObject.GetComponent<BaseEffectMate>() is { } mate) ChildMateList.Add(mate);
+        if (SceneObject.GetComponent<Renderer>() is { } renderer)
+        {
+            ChildRendererList.Add(renderer);
+            if (SceneObject.GetComponent<TrailRenderer>() is { } trail) ChildTrailList.Add(trail);
+            if (SceneObject.GetComponent<BaseEffectMate>() is { } mate) ChildMateList.Add(mate);
+        }
+        if (SceneObject.GetComponent<UVScroll>() is { } scroll) ChildUVScrollList.Add(scroll);
     }
 }

@@ -8,7 +8,7 @@ using Gantry.Engine.Serialization;
 namespace Gantry.Lighting;
 
 /// <summary>
-/// Lights of an object's own, up to four, packed row by row into five matrices on its renderer's
+/// Lights of an object's own, the four nearest to it when it has more, packed row by row into five matrices on its renderer's
 /// shared material with the keyword "_LOCAL_LIGHTS"; the scene's lights play no part. A dynamic
 /// one repacks in frames where its object moved or a light was marked changed; a static one packs
 /// when enabled and switches the keyword off when disabled.
@@ -61,10 +61,11 @@ public sealed class LocalLights : Behaviour
     public void RefreshParams()
     {
         var toWorld = Transform.LocalToWorldMatrix;
-        var count = Math.Min(lights.Count, kMaxLightCount);
+        var packed = Nearest();
+        var count = packed.Count;
         for (var i = 0; i < count; i++)
         {
-            var light = lights[i];
+            var light = packed[i];
             var type = LightTypes.FromRecordNumber(light.lightType);
             var rotation = Rotations.Euler(light.rotation);
             var position = type == LightType.Directional
@@ -127,6 +128,16 @@ public sealed class LocalLights : Behaviour
         if (still && (lights is null || !lights.Any(light => light.isDirty))) return;
         (_lastPos, _lastRot) = (position, rotation);
         Refresh();
+    }
+
+    /// <summary>
+    /// The lights to pack, nearest first; a directional light reaches everywhere, so it counts as
+    /// nearest. Lights at one distance keep their list order.
+    /// </summary>
+    private List<LocalLightData> Nearest()
+    {
+        if (lights.Count <= kMaxLightCount) return lights;
+        return [.. lights.OrderBy(light => LightTypes.FromRecordNumber(light.lightType) == LightType.Directional ? 0f : light.position.LengthSquared()).Take(kMaxLightCount)];
     }
 
     private static void SetRow(ref Matrix4x4 matrix, int row, Vector4 value)

@@ -3,6 +3,7 @@ using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Lua;
 
 namespace Gantry.Lighting;
 
@@ -13,6 +14,7 @@ namespace Gantry.Lighting;
 /// (weapon renderers also onto bit 1), lights onto the same layer.
 /// </summary>
 [StoredType("NPCRenderController")]
+[LuaExport]
 public sealed class NPCRenderController : Behaviour
 {
     public const string WeaponNodeName = "Weapon_model";

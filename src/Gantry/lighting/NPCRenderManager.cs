@@ -6,6 +6,7 @@ using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Lua;
 
 namespace Gantry.Lighting;
 
@@ -15,6 +16,7 @@ namespace Gantry.Lighting;
 /// the shadow culling sphere. The registry position gives the character's light layer.
 /// </summary>
 [StoredType("NPCRenderManager")]
+[LuaExport]
 public sealed class NPCRenderManager : Behaviour
 {
     public const string MissingIdError = " could not find npc id!!!";

@@ -4,6 +4,7 @@ using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Lua;
 
 namespace Gantry.Lighting;
 
@@ -12,6 +13,7 @@ namespace Gantry.Lighting;
 /// enabled when none acts; a controller enabled while another acts waits until that one is disabled.
 /// </summary>
 [StoredType("WeaponRenderController")]
+[LuaExport]
 public sealed class WeaponRenderController : Behaviour
 {
     private static readonly ConditionalWeakTable<FrameLoop, Controllers> perEngine = [];

@@ -3,11 +3,13 @@ using Gantry.Engine.Loop;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Lua;
 
 namespace Gantry.Lighting;
 
 /// <summary>Registers a model's weapon node ("Weapon_model") with its engine's weapon list while enabled; the last registered is lit.</summary>
 [StoredType("WeaponRenderManager")]
+[LuaExport]
 public sealed class WeaponRenderManager : Behaviour
 {
     private static readonly ConditionalWeakTable<FrameLoop, List<SceneObject>> registries = [];

@@ -1,4 +1,5 @@
 using Gantry.Engine.Core;
+using Gantry.Runtime;
 
 namespace Gantry.Sdk;
 
@@ -9,12 +10,15 @@ namespace Gantry.Sdk;
 /// </summary>
 public static class AskedQuestions
 {
-    /// <summary>The line of the last question asked in this process, or null.</summary>
-    public static string? Last { get; private set; }
+    private static readonly EngineSlot<string?> LastAsked = new(() => null);
+
+    /// <summary>The line of the last question this engine asked, or null.</summary>
+    public static string? Last => LastAsked.Value;
 
     public static void Log(string asker, string? title, string? message)
     {
-        Last = $"{asker}: {title} | {message}";
-        EngineLog.Warning(Last);
+        var line = $"{asker}: {title} | {message}";
+        LastAsked.Value = line;
+        EngineLog.Warning(line);
     }
 }

@@ -17,7 +17,7 @@ public class PlayheadTests
     [InlineData(float.PositiveInfinity, ClipWrapMode.PingPong)]
     [InlineData(1e30f, ClipWrapMode.PingPong)]
     [InlineData(float.NaN, ClipWrapMode.Once)]
-    public async Task AMoveByAHugeOrNonFiniteDeltaEndsAtOnceInsideTheClip(float delta, ClipWrapMode mode)
+    public async Task A_move_by_a_huge_or_non_finite_delta_ends_at_once_inside_the_clip(float delta, ClipWrapMode mode)
     {
         var playhead = new Playhead { Position = 0.25f };
         await Task.Run(() => playhead.Move(delta, 1f, mode)).WaitAsync(TimeSpan.FromSeconds(10));
@@ -26,7 +26,7 @@ public class PlayheadTests
     }
 
     [Fact]
-    public void AClipWhoseLengthIsNotANumberCountsAsEmpty()
+    public void A_clip_whose_length_is_not_a_number_counts_as_empty()
     {
         var playhead = new Playhead();
         Assert.True(playhead.Move(0.1f, float.NaN, ClipWrapMode.Once));
@@ -36,7 +36,7 @@ public class PlayheadTests
     }
 
     [Fact]
-    public void AMoveAcrossAFewPassesStillWalksEachOfThem()
+    public void A_move_across_a_few_passes_still_walks_each_of_them()
     {
         var playhead = new Playhead();
         playhead.Move(2.5f, 1f, ClipWrapMode.Loop);

@@ -17,7 +17,7 @@ public class ApplicationTests
     }
 
     [Fact]
-    public void ThePlatformIsA64BitAndroidByDefault()
+    public void The_platform_is_a_64_bit_Android_by_default()
     {
         using var host = new HeadlessHost();
         Assert.Equal(AppPlatform.Android, host.Application.Platform);
@@ -26,7 +26,7 @@ public class ApplicationTests
     }
 
     [Fact]
-    public void TheCommandLineSetsFoldersPlatformAndSizeAndRefusesBadValues()
+    public void The_command_line_sets_folders_platform_and_size_and_refuses_bad_values()
     {
         var options = AppOptions.FromCommandLine(["--frames", "3", "--data", "/tmp/d", "--package", "/tmp/p", "--platform", "windows", "--size", "800x600"]);
         Assert.Equal(("/tmp/d", "/tmp/p", AppPlatform.Windows, 800, 600), (options.DocumentsFolder, options.PackageFolder, options.Platform, options.ScreenWidth, options.ScreenHeight));
@@ -41,7 +41,7 @@ public class ApplicationTests
     }
 
     [Fact]
-    public void FocusReachesEnabledBehavioursAndSubscribersOnlyOnChange()
+    public void Focus_reaches_enabled_behaviours_and_subscribers_only_on_change()
     {
         using var host = new HeadlessHost();
         var listener = new SceneObject("l").AddComponent<Listener>();
@@ -55,7 +55,7 @@ public class ApplicationTests
     }
 
     [Fact]
-    public void PauseReachesBehavioursOnlyOnChangeAndNotOnceQuitting()
+    public void Pause_reaches_behaviours_only_on_change_and_not_once_quitting()
     {
         using var host = new HeadlessHost();
         var listener = new SceneObject("l").AddComponent<Listener>();
@@ -69,7 +69,7 @@ public class ApplicationTests
     }
 
     [Fact]
-    public void ShutdownTellsBehavioursThenSubscribersThenTearsTheSceneDown()
+    public void Shutdown_tells_behaviours_then_subscribers_then_tears_the_scene_down()
     {
         var order = new List<string>();
         Listener listener;

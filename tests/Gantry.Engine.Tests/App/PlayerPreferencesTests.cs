@@ -13,7 +13,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void ValuesSurviveARestartOfTheApplicationInAReadableFile()
+    public void Values_survive_a_restart_of_the_application_in_a_readable_file()
     {
         var options = new AppOptions { DocumentsFolder = folder, PackageFolder = folder };
         using (var first = new HeadlessHost(options))
@@ -51,7 +51,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     }
 
     [Fact]
-    public void ACrashDuringASaveLeavesTheLastGoodFile()
+    public void A_crash_during_a_save_leaves_the_last_good_file()
     {
         Directory.CreateDirectory(folder);
         var prefs = new PlayerPreferences(PrefsPath);
@@ -75,7 +75,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     [InlineData("{ \"a\": 1, ")]
     [InlineData("[1, 2, 3]")]
     [InlineData("\u0000\u0001 binary")]
-    public void ACorruptFileIsReportedTreatedAsEmptyAndKeptAside(string content)
+    public void A_corrupt_file_is_reported_treated_as_empty_and_kept_aside(string content)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(PrefsPath, content);
@@ -95,7 +95,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     }
 
     [Fact]
-    public void EntriesOfOtherKindsAreIgnoredButTheRestIsRead()
+    public void Entries_of_other_kinds_are_ignored_but_the_rest_is_read()
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(PrefsPath, """{ "Good": 5, "Flag": true, "Huge": 99999999999, "Huger": 99999999999999999999999, "Far": 1e300, "Odd": NaN, "Text": "x" }""");
@@ -104,7 +104,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     }
 
     [Fact]
-    public void DeleteKeyAndDeleteAllAreSaved()
+    public void DeleteKey_and_DeleteAll_are_saved()
     {
         Directory.CreateDirectory(folder);
         var prefs = new PlayerPreferences(PrefsPath);

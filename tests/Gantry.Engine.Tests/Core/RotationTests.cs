@@ -21,7 +21,7 @@ public class RotationTests
 
     [Theory]
     [MemberData(nameof(RotatedForward))]
-    public void EulerAnglesTurnVectorsTheEngineWay(Vector3 euler, Vector3 vector, Vector3 expected) =>
+    public void Euler_angles_turn_vectors_the_engine_way(Vector3 euler, Vector3 vector, Vector3 expected) =>
         AssertClose(expected, Vector3.Transform(vector, Rotations.Euler(euler)));
 
     [Theory]
@@ -31,7 +31,7 @@ public class RotationTests
     [InlineData(0, 540, 0)]
     [InlineData(90, 30, 0)]
     [InlineData(270, 45, 0)]
-    public void EulerAnglesReadBackIn0To360AndRebuildTheSameRotation(float x, float y, float z)
+    public void Euler_angles_read_back_in_0_to_360_and_rebuild_the_same_rotation(float x, float y, float z)
     {
         var rotation = Rotations.Euler(x, y, z);
         var back = Rotations.ToEuler(rotation);
@@ -40,7 +40,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void NegativeAnglesReadBackWrapped() =>
+    public void Negative_angles_read_back_wrapped() =>
         AssertClose(new Vector3(350, 340, 330), Rotations.ToEuler(Rotations.Euler(-10, -20, -30)), 1e-2f);
 
     [Theory]
@@ -48,7 +48,7 @@ public class RotationTests
     [InlineData(1, 0, 0, 90)]
     [InlineData(-1, 0, 1, 315)]
     [InlineData(0, 0, -1, 180)]
-    public void LookRotationFacesTheDirectionWithUpKept(float dx, float dy, float dz, float expectedYaw)
+    public void Look_rotation_faces_the_direction_with_up_kept(float dx, float dy, float dz, float expectedYaw)
     {
         var direction = new Vector3(dx, dy, dz);
         var rotation = Rotations.LookRotation(direction);
@@ -58,14 +58,14 @@ public class RotationTests
     }
 
     [Fact]
-    public void LookRotationCopesWithDegenerateInput()
+    public void LookRotation_copes_with_degenerate_input()
     {
         Assert.Equal(Quaternion.Identity, Rotations.LookRotation(Vector3.Zero));
         AssertClose(Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Rotations.LookRotation(Vector3.UnitY)));
     }
 
     [Fact]
-    public void SmoothDampApproachesWithoutOvershootAndRespectsTheSpeedLimit()
+    public void SmoothDamp_approaches_without_overshoot_and_respects_the_speed_limit()
     {
         var value = 0f;
         var velocity = 0f;
@@ -85,7 +85,7 @@ public class RotationTests
     [InlineData(350, 10, 20)]
     [InlineData(0, 180, 180)]
     [InlineData(720, 90, 90)]
-    public void DeltaAngleIsTheShortestWay(float from, float to, float expected) =>
+    public void Delta_angle_is_the_shortest_way(float from, float to, float expected) =>
         Assert.Equal(expected, EngineMath.DeltaAngle(from, to), 3);
 
     internal static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = Tolerance) =>

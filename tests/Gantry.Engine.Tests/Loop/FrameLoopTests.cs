@@ -15,7 +15,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void PhasesRunInOrderWithHandlersSortedByOrder()
+    public void Phases_run_in_order_with_handlers_sorted_by_order()
     {
         using var host = new HeadlessHost(frameDelta: 0.02f); // exactly one fixed step per frame
         var order = new List<string>();
@@ -29,7 +29,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void AHandlerRemovedWhileRunningIsSkippedFromThenOn()
+    public void A_handler_removed_while_running_is_skipped_from_then_on()
     {
         using var host = new HeadlessHost();
         var calls = 0;
@@ -41,7 +41,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void FixedStepsCatchUpWithScaledTimeAndSeeTheFixedDelta()
+    public void Fixed_steps_catch_up_with_scaled_time_and_see_the_fixed_delta()
     {
         using var host = new HeadlessHost(frameDelta: 0.05f);
         var ticker = new SceneObject("t").AddComponent<Ticker>();
@@ -55,7 +55,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void ClocksKeepMovingAndFixedStepsKeepEndingAfterWeeksOfGameTime()
+    public void Clocks_keep_moving_and_fixed_steps_keep_ending_after_weeks_of_game_time()
     {
         using var host = new HeadlessHost(frameDelta: 1f / 60f);
         var ticker = new SceneObject("t").AddComponent<Ticker>();
@@ -76,7 +76,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void TimeTracksScaledUnscaledRealAndFrameCount()
+    public void Time_tracks_scaled_unscaled_real_and_frame_count()
     {
         using var host = new HeadlessHost(frameDelta: 0.1f);
         Time.TimeScale = 0.5f;
@@ -97,7 +97,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void AFrameCannotRunInsideAFrame()
+    public void A_frame_cannot_run_inside_a_frame()
     {
         using var host = new HeadlessHost();
         Exception? failure = null;
@@ -112,7 +112,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void AFixedUpdateThatStopsTimeEndsTheDueStepsWithTheUnscaledFixedClockStillFinite()
+    public void A_fixed_update_that_stops_time_ends_the_due_steps_with_the_unscaled_fixed_clock_still_finite()
     {
         using var host = new HeadlessHost(frameDelta: 0.1f);
         new SceneObject("pause").AddComponent<StopsTime>();

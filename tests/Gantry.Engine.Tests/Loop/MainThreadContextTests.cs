@@ -6,7 +6,7 @@ namespace Gantry.Engine.Tests.Loop;
 public class MainThreadContextTests
 {
     [Fact]
-    public void CallbacksPostedFromWorkersRunOnTheMainThreadInPostingOrderOncePerFrame()
+    public void Callbacks_posted_from_workers_run_on_the_main_thread_in_posting_order_once_per_frame()
     {
         using var host = new HeadlessHost();
         var context = host.Loop.MainThread;
@@ -29,7 +29,7 @@ public class MainThreadContextTests
     }
 
     [Fact]
-    public void AwaitOnTheMainThreadResumesThereDuringAFrame()
+    public void Await_on_the_main_thread_resumes_there_during_a_frame()
     {
         using var host = new HeadlessHost();
         var mainThread = Environment.CurrentManagedThreadId;

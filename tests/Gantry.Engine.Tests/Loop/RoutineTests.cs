@@ -11,7 +11,7 @@ public class RoutineTests
     private sealed class Host : Behaviour;
 
     [Fact]
-    public void TheFirstStepRunsInsideTheStartCallAndNullResumesOncePerFrame()
+    public void The_first_step_runs_inside_the_start_call_and_null_resumes_once_per_frame()
     {
         using var host = new HeadlessHost();
         var steps = new List<int>();
@@ -33,7 +33,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void NestedRoutinesRunTheirFirstStepAtOnceAndTheParentResumesWhenTheyEnd()
+    public void Nested_routines_run_their_first_step_at_once_and_the_parent_resumes_when_they_end()
     {
         using var host = new HeadlessHost();
         var log = new List<string>();
@@ -69,7 +69,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ScaledWaitsFollowTheTimeScaleAndRealTimeWaitsDoNot()
+    public void Scaled_waits_follow_the_time_scale_and_real_time_waits_do_not()
     {
         using var host = new HeadlessHost(frameDelta: 0.1f);
         var owner = new SceneObject("owner").AddComponent<Host>();
@@ -102,7 +102,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WaitUntilTestsItsPredicateOncePerFrameFromTheNextFrame()
+    public void WaitUntil_tests_its_predicate_once_per_frame_from_the_next_frame()
     {
         using var host = new HeadlessHost();
         var owner = new SceneObject("owner").AddComponent<Host>();
@@ -130,7 +130,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void EndOfFrameWaitsResumeAfterTheFrameIsDrawn()
+    public void End_of_frame_waits_resume_after_the_frame_is_drawn()
     {
         using var host = new HeadlessHost();
         var owner = new SceneObject("owner").AddComponent<Host>();
@@ -148,7 +148,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StopOneStopAllAndDisableStopRoutines()
+    public void StopRoutine_StopAllRoutines_and_disabling_the_host_each_stop_routines()
     {
         using var host = new HeadlessHost();
         var owner = new SceneObject("owner").AddComponent<Host>();
@@ -192,7 +192,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ARoutineThatStopsItsHostsRoutinesStopsItself()
+    public void A_routine_that_stops_its_hosts_routines_stops_itself()
     {
         using var host = new HeadlessHost();
         var owner = new SceneObject("owner").AddComponent<Host>();
@@ -211,7 +211,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AThrowingConditionEndsOnlyItsRoutineAndAWaitOfNaNSecondsEndsNextFrame()
+    public void A_throwing_condition_ends_only_its_routine_and_a_wait_of_NaN_seconds_ends_next_frame()
     {
         using var host = new HeadlessHost();
         using var log = EngineLog.Capture();
@@ -247,7 +247,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StoppingAHostsRoutinesDoesNotRunASiblingThatWaitedOnOneOfThemOnceMore()
+    public void Stopping_a_hosts_routines_does_not_run_a_sibling_that_waited_on_one_of_them_once_more()
     {
         using var host = new HeadlessHost();
         var owner = new SceneObject("owner").AddComponent<Host>();
@@ -264,7 +264,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AWaiterElsewhereThatDestroysTheDisabledHostSeesOnDisableBeforeOnDestroy()
+    public void A_waiter_elsewhere_that_destroys_the_disabled_host_sees_OnDisable_before_OnDestroy()
     {
         using var host = new HeadlessHost();
         var owner = new SceneObject("owner").AddComponent<Recorder>();
@@ -299,7 +299,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ABehaviourThatReEnablesItselfInOnDisableKeepsOnlyTheRoutineItsNewOnEnableStarted()
+    public void A_behaviour_that_re_enables_itself_in_OnDisable_keeps_only_the_routine_its_new_OnEnable_started()
     {
         using var host = new HeadlessHost();
         var owner = new SceneObject("owner").AddComponent<ComesBack>();

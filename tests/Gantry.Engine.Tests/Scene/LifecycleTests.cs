@@ -7,7 +7,7 @@ namespace Gantry.Engine.Tests.Scene;
 public class LifecycleTests
 {
     [Fact]
-    public void AddingToAnActiveObjectWakesAndEnablesInsideTheCallThenStartsBeforeTheFirstUpdate()
+    public void Adding_to_an_active_object_wakes_and_enables_inside_the_call_then_starts_before_the_first_update()
     {
         using var host = new HeadlessHost();
         var log = new List<string>();
@@ -25,7 +25,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AnObjectMadeInactiveWakesOnlyWhenActivatedAndOnlyOnce()
+    public void An_object_made_inactive_wakes_only_when_activated_and_only_once()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("parent");
@@ -44,7 +44,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ADisabledBehaviourStillWakesButIsNotEnabledOrStarted()
+    public void A_disabled_behaviour_still_wakes_but_is_not_enabled_or_started()
     {
         using var host = new HeadlessHost();
         var sceneObject = new SceneObject("a");
@@ -61,7 +61,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void SetActiveRunsEnableAndDisableDownTheHierarchySkippingChildrenSwitchedOffThemselves()
+    public void SetActive_runs_enable_and_disable_down_the_hierarchy_skipping_children_switched_off_themselves()
     {
         using var host = new HeadlessHost();
         var log = new List<string>();
@@ -83,7 +83,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyWaitsForTheFramesUpdatesWhileDestroyNowTearsDownAtOnce()
+    public void Destroy_waits_for_the_frames_updates_while_DestroyNow_tears_down_at_once()
     {
         using var host = new HeadlessHost();
         var log = new List<string>();
@@ -112,7 +112,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyingAComponentRemovesOnlyIt()
+    public void Destroying_a_component_removes_only_it()
     {
         using var host = new HeadlessHost();
         var sceneObject = new SceneObject("a");
@@ -126,7 +126,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ABehaviourEnabledDuringUpdateStartsAndUpdatesFromTheNextFrame()
+    public void A_behaviour_enabled_during_update_starts_and_updates_from_the_next_frame()
     {
         using var host = new HeadlessHost();
         var log = new List<string>();
@@ -146,7 +146,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AThrowingCallbackIsLoggedAndTheOthersStillRun()
+    public void A_throwing_callback_is_logged_and_the_others_still_run()
     {
         using var host = new HeadlessHost();
         using var log = EngineLog.Capture();
@@ -205,7 +205,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AChildMovedOutOfAHierarchyBeingDestroyedLivesOnUnlessItWasAlreadyTornDown()
+    public void A_child_moved_out_of_a_hierarchy_being_destroyed_lives_on_unless_it_was_already_torn_down()
     {
         using var host = new HeadlessHost();
         var log = new List<string>();
@@ -245,7 +245,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisposingTheEngineCarriesOnWhenOnDestroyMakesOrUnloadsScenes()
+    public void Disposing_the_engine_carries_on_when_OnDestroy_makes_or_unloads_scenes()
     {
         var host = new HeadlessHost();
         var extra = host.World.CreateScene("extra");

@@ -21,7 +21,7 @@ public class RectTransformTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void AnchorsPivotAndSizePlaceTheRect(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 anchored, Rect expectedRect, Vector2 expectedPivotInParent)
+    public void Anchors_pivot_and_size_place_the_rect(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 anchored, Rect expectedRect, Vector2 expectedPivotInParent)
     {
         using var host = new HeadlessHost();
         var (_, rect) = MakeInParent();
@@ -36,7 +36,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void OffsetsAndSetSizeWithCurrentAnchorsAgreeWithSizeDelta()
+    public void Offsets_and_SetSizeWithCurrentAnchors_agree_with_SizeDelta()
     {
         using var host = new HeadlessHost();
         var (_, rect) = MakeInParent();
@@ -55,7 +55,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void WorldCornersFollowTheHierarchy()
+    public void World_corners_follow_the_hierarchy()
     {
         using var host = new HeadlessHost();
         var (parent, rect) = MakeInParent();
@@ -75,7 +75,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void AddingARectTransformReplacesThePlainOneInPlace()
+    public void Adding_a_rect_transform_replaces_the_plain_one_in_place()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("parent").Transform;

@@ -13,7 +13,7 @@ public class SceneQueryTests
     private sealed class Other : Behaviour;
 
     [Fact]
-    public void ComponentsAreFoundByTypeBaseTypeAndInterfaceWithGetOrAdd()
+    public void Components_are_found_by_type_base_type_and_interface_and_GetOrAdd_adds_only_when_missing()
     {
         using var host = new HeadlessHost();
         var sceneObject = new SceneObject("o");
@@ -32,7 +32,7 @@ public class SceneQueryTests
     }
 
     [Fact]
-    public void ChildAndParentSearchesHonourInactiveObjectsInHierarchyOrder()
+    public void Child_and_parent_searches_honour_inactive_objects_in_hierarchy_order()
     {
         using var host = new HeadlessHost();
         var root = new SceneObject("root");
@@ -64,7 +64,7 @@ public class SceneQueryTests
     }
 
     [Fact]
-    public void TheWorldFindsActiveComponentsAndObjectsByNamePathAndTag()
+    public void The_world_finds_active_components_and_objects_by_name_path_and_tag()
     {
         using var host = new HeadlessHost();
         var hidden = new SceneObject("hidden");
@@ -87,7 +87,7 @@ public class SceneQueryTests
     }
 
     [Fact]
-    public void StaleReferencesReportTheObjectGoneEverywhere()
+    public void Stale_references_report_the_object_gone_everywhere()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("parent");
@@ -109,7 +109,7 @@ public class SceneQueryTests
     }
 
     [Fact]
-    public void ScenesKeepTheirRootsAndTheActiveSceneReceivesNewObjects()
+    public void Scenes_keep_their_roots_and_the_active_scene_receives_new_objects()
     {
         using var host = new HeadlessHost();
         var first = host.World.ActiveScene;
@@ -139,7 +139,7 @@ public class SceneQueryTests
     }
 
     [Fact]
-    public void LayersAreNamedAndChecked()
+    public void Layers_are_named_and_checked()
     {
         using var host = new HeadlessHost();
         string[] names = ["Default", "UI", "UI3D", "UIHide", "UINoBlur", "Player", "MainPlayer", "NPC", "Effect", "Drag",
@@ -154,7 +154,7 @@ public class SceneQueryTests
     }
 
     [Fact]
-    public void MoveToSceneMovesALiveRootAndADestroyedObjectCannotBeMovedBackIntoAScene()
+    public void MoveToScene_moves_a_live_root_and_a_destroyed_object_cannot_be_moved_back_into_a_scene()
     {
         using var host = new HeadlessHost();
         var other = host.World.CreateScene("Other");

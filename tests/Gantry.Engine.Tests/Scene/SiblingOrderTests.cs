@@ -11,7 +11,7 @@ public class SiblingOrderTests
     [InlineData(1, 1)]
     [InlineData(2, 4)]
     [InlineData(3, 40)]
-    public void ChildAndRootOrderFollowEveryAddRemoveMoveAndSwapWhateverTheReadsBetween(int seed, int changesPerRead)
+    public void Child_and_root_order_follow_every_add_remove_move_and_swap_whatever_the_reads_between(int seed, int changesPerRead)
     {
         using var host = new HeadlessHost();
         var scene = host.World.ActiveScene;
@@ -93,7 +93,7 @@ public class SiblingOrderTests
     }
 
     [Fact]
-    public void WalkingTheChildrenWhileOneIsDestroyedThrowsAsAListDoes()
+    public void Walking_the_children_while_one_is_destroyed_throws_as_a_list_does()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("parent").Transform;

@@ -9,7 +9,7 @@ namespace Gantry.Engine.Tests.Scene;
 public class TransformTests
 {
     [Fact]
-    public void WorldValuesComposeThroughTheParents()
+    public void World_values_compose_through_the_parents()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("parent").Transform;
@@ -37,7 +37,7 @@ public class TransformTests
 
     [Theory]
     [MemberData(nameof(Reparenting))]
-    public void ReparentingKeepsTheWorldPoseOrTheLocalValues(bool keepWorldPose, Vector3 startWorld, Vector3 expectedWorld)
+    public void Reparenting_keeps_the_world_pose_or_the_local_values(bool keepWorldPose, Vector3 startWorld, Vector3 expectedWorld)
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("parent").Transform;
@@ -56,7 +56,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ChildrenAreOrderedFoundByPathAndByNameDepthFirst()
+    public void Children_are_ordered_found_by_path_and_by_name_depth_first()
     {
         using var host = new HeadlessHost();
         var root = new SceneObject("root").Transform;
@@ -89,7 +89,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ParentingUnderADescendantIsRefused()
+    public void Parenting_under_a_descendant_is_refused()
     {
         using var host = new HeadlessHost();
         var root = new SceneObject("root").Transform;
@@ -101,7 +101,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void RotateRotateAroundAndLookAt()
+    public void Rotate_turns_about_its_own_axes_RotateAround_orbits_a_point_and_LookAt_faces_a_target()
     {
         using var host = new HeadlessHost();
         var t = new SceneObject("t").Transform;

@@ -7,16 +7,20 @@ using Gantry.Tests.Resource.Loaders;
 
 namespace Gantry.Tests.Cameras;
 
-/// <summary>Noise profiles loaded from the package onto virtual cameras.</summary>
+/// <summary>Noise and volume profiles loaded from the package onto virtual cameras.</summary>
 public sealed class VirtualCameraProfileTests : IDisposable
 {
     private const string Shake = "camera/noise/shake.asset";
     private const string Rumble = "camera/noise/rumble.asset";
+    private const string Dusk = "camera/volume/dusk.asset";
+    private const string Dawn = "camera/volume/dawn.asset";
 
     private readonly LoaderFixture game = new(sources =>
     {
         sources.Write("assets/" + Shake, """{ "type": "NoiseProfile", "fields": { "position": [ { "frequency": [1, 1, 1], "amplitude": [0.5, 0.5, 0] } ] } }""");
         sources.Write("assets/" + Rumble, """{ "type": "NoiseProfile", "fields": { "orientation": [ { "frequency": [2, 2, 2], "amplitude": [1, 1, 1] } ] } }""");
+        sources.Write("assets/" + Dusk, """{ "type": "VolumeProfile", "fields": { "components": [ { "kind": "Vignette", "active": true, "parameters": [ { "name": "Intensity", "override": true, "value": [0.4] } ] } ] } }""");
+        sources.Write("assets/" + Dawn, """{ "type": "VolumeProfile", "fields": { "components": [] } }""");
     });
 
     public void Dispose() => game.Dispose();
@@ -44,6 +48,27 @@ public sealed class VirtualCameraProfileTests : IDisposable
         Assert.NotNull(noise.Profile);
         VirtualCameraUtils.UnloadNoise(camera, Rumble);
         Assert.Null(noise.Profile);
+    }
+
+    [Fact]
+    public void A_volume_profile_goes_with_the_shot_until_another_replaces_it_a_bad_path_keeps_it_and_unloading_it_takes_it_off()
+    {
+        var camera = new SceneObject("Shot").AddComponent<VirtualCamera>();
+        VirtualCameraUtils.LoadVolumeProfile(camera, Dusk);
+        var settings = camera.GetComponent<VolumeSettingsExtension>()!;
+        Assert.Single(settings.Profile!.Components);
+
+        VirtualCameraUtils.LoadVolumeProfile(camera, Dawn);
+        var dawn = settings.Profile;
+        Assert.Empty(dawn!.Components);
+
+        using (EngineLog.Capture()) VirtualCameraUtils.LoadVolumeProfile(camera, "camera/volume/missing.asset");
+        Assert.Same(dawn, settings.Profile);
+
+        VirtualCameraUtils.UnloadVolumeProfile(camera, Dusk);
+        Assert.Same(dawn, settings.Profile);
+        VirtualCameraUtils.UnloadVolumeProfile(camera, Dawn);
+        Assert.Null(settings.Profile);
     }
 
     [Fact]

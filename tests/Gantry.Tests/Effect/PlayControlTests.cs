@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gantry.Effect;
+using Gantry.Effect.Materials;
 using Gantry.Engine.Animation;
 using Gantry.Engine.Assets.Clips;
 using Gantry.Engine.Core;
@@ -181,6 +182,33 @@ public sealed class PlayControlTests : IDisposable
 
         control.Play();
         Assert.All(new Renderer[] { sparkRenderer, line, trail }, renderer => Assert.True(renderer.Enabled));
+    }
+
+    [Fact]
+    public void UV_scrolls_below_the_node_and_on_it_follow_play_pause_speed_and_stop_but_a_nested_nodes_stay_with_it()
+    {
+        var root = Node("Effect");
+        var below = Node("Quad", Node("Mesh", root)).AddComponent<UVScroll>();
+        var own = root.AddComponent<UVScroll>();
+        var nested = Node("Late", root);
+        nested.AddComponent<PlayControl>();
+        var inner = nested.AddComponent<UVScroll>();
+        var control = Root(root);
+
+        Assert.Equal([below, own], control.ChildUVScrollList);
+        control.Play();
+        Assert.True(below.isPlaying && own.isPlaying);
+        control.Pause();
+        control.SetSpeedScale(2);
+        Assert.False(below.isPlaying || own.isPlaying);
+        Assert.Equal(1, below.speedScale);
+        control.Resume();
+        Assert.True(below.isPlaying && own.isPlaying);
+        Assert.Equal([2f, 2f, 2f], new[] { below.speedScale, own.speedScale, inner.speedScale });
+        control.SetSpeedScale(3);
+        Assert.Equal(3, own.speedScale);
+        control.Stop();
+        Assert.False(below.isPlaying || own.isPlaying || inner.isPlaying);
     }
 
     [Fact]

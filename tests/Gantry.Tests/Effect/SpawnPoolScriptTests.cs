@@ -55,4 +55,28 @@ public sealed class SpawnPoolScriptTests : IDisposable
 
         Assert.Equal(new object?[] { true, 2.0, true, "Fx(Clone)001" }, result);
     }
+
+    [Fact]
+    public void The_pools_refusals_reach_the_script_as_errors_with_their_texts()
+    {
+        var pool = new SceneObject("EffectPoolRoot").AddComponent<SpawnPool>();
+        var template = new SceneObject("Fx");
+        template.SetActive(false);
+        pool.CreatePrefabPool(new PrefabPool(template.Transform, "effects/fx.prefab"));
+        host.Step();
+        using var lua = new LuaState();
+        lua.RegisterAllBindings();
+        lua.SetPath("pool", pool);
+        lua.SetPath("again", new PrefabPool(template.Transform, "effects/fx.prefab"));
+
+        var result = lua.DoString("""
+            local unknownOk, unknown = pcall(function() return pool:Spawn("Smoke") end)
+            local twiceOk, twice = pcall(function() pool:CreatePrefabPool(again) end)
+            return unknownOk, unknown, twiceOk, twice
+            """);
+
+        Assert.Equal((false, false), ((bool)result[0]!, (bool)result[2]!));
+        Assert.Contains("SpawnPool 'EffectRoot' has no template named 'Smoke'", (string)result[1]!);
+        Assert.Contains("Prefab 'Fx' is already in  SpawnPool 'EffectRoot'", (string)result[3]!);
+    }
 }

@@ -155,7 +155,7 @@ public sealed class StorageRootsChangeCollection;
 public sealed class StorageRootsChangeTests
 {
     [Fact]
-    public void Set_replaces_the_roots()
+    public void Set_replaces_the_roots_so_only_paths_below_the_new_ones_are_admitted()
     {
         var before = StorageRoots.Allowed.ToArray();
         var documents = Path.Combine(AppContext.BaseDirectory, "documents");

@@ -70,19 +70,21 @@ public sealed class LocalLightsTests : IDisposable
     }
 
     [Fact]
-    public void Of_five_lights_four_are_packed_and_the_fifth_stays_changed_so_a_dynamic_one_refreshes_every_frame()
+    public void Of_five_lights_the_four_nearest_are_packed_nearest_first_and_the_fifth_stays_changed_so_a_dynamic_one_refreshes_every_frame()
     {
         var (owner, _) = Lamp();
         var local = owner.AddComponent<LocalLights>();
         local.Enabled = false;
         local.dynamic = true;
-        local.lights = [.. Enumerable.Range(0, 5).Select(i => new LocalLightData { range = i + 1 })];
+        float[] distances = [4, 9, 1, 3, 2];
+        local.lights = [.. distances.Select(distance => new LocalLightData { lightType = 2, position = new Vector3(0, distance, 0), range = distance })];
         local.Enabled = true;
         host.Step();
 
         Assert.Equal(4, local.Params.M11);
-        Assert.True(local.lights[4].isDirty);
-        Assert.All(local.lights.Take(4), light => Assert.False(light.isDirty));
+        Assert.Equal([1f, 2f, 3f, 4f], Enumerable.Range(0, 4).Select(row => local.Positions[row, 1] - owner.Transform.Position.Y));
+        Assert.True(local.lights[1].isDirty);
+        Assert.All(local.lights.Where((_, i) => i != 1), light => Assert.False(light.isDirty));
     }
 
     [Fact]

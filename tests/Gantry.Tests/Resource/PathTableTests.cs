@@ -90,7 +90,7 @@ public class PathTableTests
     }
 
     [Fact]
-    public void Misuse_gives_clear_errors()
+    public void Null_paths_and_a_lookup_before_the_appended_paths_are_placed_are_refused_with_clear_errors()
     {
         var table = new PathTable<int>();
         Assert.Throws<ArgumentNullException>(() => table.IndexOf(null!));

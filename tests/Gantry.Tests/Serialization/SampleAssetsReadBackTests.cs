@@ -21,7 +21,7 @@ public class SampleAssetsReadBackTests
     private static readonly string[] StoredKinds = [".prefab", ".asset", ".playable", ".unity"];
 
     [Fact]
-    public void EverySampleTemplateAndDataAssetReadsBackToItsRecordedWrittenForm()
+    public void Every_sample_template_and_data_asset_reads_back_to_its_recorded_written_form()
     {
         FrameworkTypes.Register();
         using var host = new HeadlessHost();

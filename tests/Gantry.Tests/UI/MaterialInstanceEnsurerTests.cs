@@ -1,3 +1,4 @@
+using Gantry.Effect;
 using Gantry.Engine.Core;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering.Materials;

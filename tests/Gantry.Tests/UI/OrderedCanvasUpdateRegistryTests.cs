@@ -3,6 +3,7 @@ using Gantry.Engine.Hosting;
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
 using Gantry.UI;
+using Gantry.UI.Services;
 
 namespace Gantry.Tests.UI;
 

@@ -1,3 +1,4 @@
+using Gantry.Effect;
 using Gantry.Engine.Hosting;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;

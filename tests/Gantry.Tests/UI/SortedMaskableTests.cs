@@ -6,6 +6,7 @@ using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Engine.UI.Masks;
 using Gantry.UI;
+using Gantry.UI.Widgets.Graphics;
 using Gantry.UI.Widgets.Masks;
 using static Gantry.Tests.UI.MaskLayerTests;
 

@@ -194,7 +194,7 @@ public class SceneObjectExtensionTests
     }
 
     [Fact]
-    public void SetActiveSafely_and_SetPositionAndRotation()
+    public void SetActiveSafely_ignores_a_null_object_and_SetPositionAndRotation_places_and_turns_the_transform()
     {
         using var host = new HeadlessHost();
         var holder = new SceneObject("holder").AddComponent<Plain>();

@@ -38,7 +38,7 @@ public sealed class HeadConfigCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_source_fails() => Assert.Equal(1, HeadConfigCommand.Run(Path.Combine(folder, "none.json"), Path.Combine(folder, "out")));
+    public void A_missing_source_file_ends_the_command_with_exit_code_1() => Assert.Equal(1, HeadConfigCommand.Run(Path.Combine(folder, "none.json"), Path.Combine(folder, "out")));
 
     private string Write(string name, string text)
     {

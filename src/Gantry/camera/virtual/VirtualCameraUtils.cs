@@ -2,6 +2,7 @@ using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Tween;
+using Gantry.Engine.Effects;
 using Gantry.Engine.VirtualCameras;
 using Gantry.Lua;
 using Gantry.Runtime;
@@ -188,6 +189,13 @@ public static class VirtualCameraUtils
     {
         if (!EngineObject.IsAlive(tr) || posTable is null || tr!.GetComponent<SmoothPath>() is not { } path) return;
         path.Waypoints = [.. posTable.Select(position => new PathWaypoint { Position = position })];
+    }
+
+    /// <summary>The line renderer on the object draws through the positions, in order.</summary>
+    public static void SetLineRenderPath(Transform? tr, List<Vector3>? posTable)
+    {
+        if (!EngineObject.IsAlive(tr) || posTable is null || tr!.GetComponent<LineRenderer>() is not { } line) return;
+        line.SetPositions(posTable);
     }
 
     private static CustomBlends? BlendsToEdit(VirtualCameraBrain? brain, string? from, string? to, float time)

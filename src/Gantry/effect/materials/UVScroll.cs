@@ -8,6 +8,7 @@ using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Lua;
 using Gantry.UI;
+using Gantry.UI.Services;
 using Gantry.Util;
 
 namespace Gantry.Effect.Materials;

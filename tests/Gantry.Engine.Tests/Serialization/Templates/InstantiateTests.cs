@@ -12,7 +12,7 @@ public class InstantiateTests
     public InstantiateTests() => TestTypes.Ensure();
 
     [Fact]
-    public void CloningALiveObjectCopiesTheTreeAndPointsInnerReferencesAtTheCopies()
+    public void Cloning_a_live_object_copies_the_tree_and_points_inner_references_at_the_copies()
     {
         using var host = new HeadlessHost();
         var outside = new SceneObject("outside");
@@ -49,7 +49,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void AClonedComponentComesBackAsTheMatchingComponentOfTheCopy()
+    public void A_cloned_component_comes_back_as_the_matching_component_of_the_copy()
     {
         using var host = new HeadlessHost();
         var original = new SceneObject("o").AddComponent<Widget>();
@@ -59,7 +59,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void PlacementFollowsTheParentAndKeepWorldPose()
+    public void Placement_follows_the_parent_and_keep_world_pose()
     {
         using var host = new HeadlessHost();
         var holder = new SceneObject("holder").Transform;
@@ -76,7 +76,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void AnInstanceMadeInactiveWakesOnlyWhenActivated()
+    public void An_instance_made_inactive_wakes_only_when_activated()
     {
         using var host = new HeadlessHost();
         var template = TemplateReader.Read("""{ "root": { "name": "T", "components": [ { "type": "TestWidget" } ] } }""", "t.prefab");
@@ -97,7 +97,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void DestroyedObjectsCannotBeCloned()
+    public void Destroyed_objects_cannot_be_cloned()
     {
         using var host = new HeadlessHost();
         var gone = new SceneObject("gone");

@@ -42,7 +42,7 @@ public class TemplateTests
     public TemplateTests() => TestTypes.Ensure();
 
     [Fact]
-    public void ATemplateBuildsObjectsComponentsFieldsAndInternalReferences()
+    public void A_template_builds_objects_components_fields_and_internal_references()
     {
         using var host = new HeadlessHost();
         var icon = new Sprite();
@@ -80,7 +80,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void AnInterfaceFieldTakesTheComponentThatImplementsIt()
+    public void An_interface_field_takes_the_component_that_implements_it()
     {
         using var host = new HeadlessHost();
         var template = TemplateReader.Read("""
@@ -91,7 +91,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void InstancesShareNoListsOrRecords()
+    public void Instances_share_no_lists_or_records()
     {
         using var host = new HeadlessHost();
         var template = TemplateReader.Read(WindowJson, "ui/window.prefab", new DictionaryResolver(new() { ["ui/icon.png"] = new Sprite() }));
@@ -105,7 +105,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void ValuesThatAreNoFiniteNumberAndOneSidedTangentsReadBackAsTheyWereWritten()
+    public void Values_that_are_no_finite_number_and_one_sided_tangents_read_back_as_they_were_written()
     {
         using var host = new HeadlessHost();
         var live = new SceneObject("Live").AddComponent<Widget>();
@@ -124,7 +124,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void WritingAndReadingBackGivesTheSameTemplate()
+    public void Writing_and_reading_back_gives_the_same_template()
     {
         using var host = new HeadlessHost();
         var resolver = new DictionaryResolver(new() { ["ui/icon.png"] = new Sprite() });
@@ -151,7 +151,7 @@ public class TemplateTests
 
     [Theory]
     [MemberData(nameof(HandWrittenValues))]
-    public void HandWrittenNumbersNamesEscapesAndCommentsReadAsTheValuesTheyMean(string fields, string expected)
+    public void Hand_written_numbers_names_escapes_and_comments_read_as_the_values_they_mean(string fields, string expected)
     {
         using var host = new HeadlessHost();
         var json = $$"""{ "root": { "name": "A", "components": [ { "type": "TestWidget", "fields": { {{fields}} } } ] } }""";
@@ -183,7 +183,7 @@ public class TemplateTests
 
     [Theory]
     [MemberData(nameof(BrokenTemplates))]
-    public void ABrokenTemplateIsAClearErrorNamingTheTemplate(string json, string expected)
+    public void A_broken_template_is_a_clear_error_naming_the_template(string json, string expected)
     {
         var error = Assert.Throws<AssetFormatException>(() => TemplateReader.Read(json, "ui/broken.prefab"));
         Assert.Equal("ui/broken.prefab", error.AssetName);
@@ -192,7 +192,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void ADeepTreeReadsWritesAndReadsBackWhileAnEndlessNestingIsRefused()
+    public void A_deep_tree_reads_writes_and_reads_back_while_an_endless_nesting_is_refused()
     {
         using var host = new HeadlessHost();
         static string Nested(int depth) =>
@@ -209,7 +209,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void AMissingAssetLeavesTheFieldEmptyWithAWarning()
+    public void A_missing_asset_leaves_the_field_empty_with_a_warning()
     {
         using var host = new HeadlessHost();
         using var log = EngineLog.Capture();
@@ -219,7 +219,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void DataAssetsRoundTripAndReportUnknownTypes()
+    public void Data_assets_round_trip_and_report_unknown_types()
     {
         var palette = (Palette)DataAssetReader.Read("""{ "type": "TestPalette", "fields": { "title": "warm", "colours": [[1, 0.5, 0, 1], [0, 0, 0]] } }""", "ui/colors.asset");
         Assert.Equal("warm", palette.title);

@@ -14,7 +14,7 @@ public sealed class DeviceMonitorTests : IDisposable
     public void Dispose() => game.Dispose();
 
     [Fact]
-    public void TellsTheScriptsOncePerResolutionChange()
+    public void Tells_the_scripts_once_per_resolution_change()
     {
         game.AddPack("lua/64/main.luapack",
             ("Init", "changes = {} DeviceHelper = {} function DeviceHelper.onResolutionChanged() changes[#changes + 1] = Screen.width end function OnLuaInit() end"));
@@ -33,7 +33,7 @@ public sealed class DeviceMonitorTests : IDisposable
     }
 
     [Fact]
-    public void ChangesBeforeTheScriptsAreReadyAreSkipped()
+    public void Changes_before_the_scripts_are_ready_are_skipped()
     {
         var screen = RenderingSystem.For(game.Host.Loop);
         new SceneObject("Monitor").AddComponent<DeviceMonitor>();

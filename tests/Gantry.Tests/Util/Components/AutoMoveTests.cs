@@ -27,7 +27,7 @@ public class AutoMoveTests
     [InlineData(PosOffsetType.Up, 0f, 6f, 0f, 0f, 6f, 0f)]
     [InlineData(PosOffsetType.Down, 0f, -6f, 0f, 0f, -6f, 0f)]
     [InlineData(PosOffsetType.None, 0f, 0f, 0f, 0f, 0f, 0f)]
-    public void DirectionMovementStepsPerFrameUnlessPastItsBound(PosOffsetType type, float x, float y, float z, float ex, float ey, float ez)
+    public void Direction_movement_steps_per_frame_unless_past_its_bound(PosOffsetType type, float x, float y, float z, float ex, float ey, float ez)
     {
         using var host = new HeadlessHost();
         var move = MoverAt(new Vector3(x, y, z));
@@ -39,7 +39,7 @@ public class AutoMoveTests
     }
 
     [Fact]
-    public void DirectionsFollowTheGivenAxesAndStopMovingEndsThem()
+    public void Directions_follow_the_given_axes_and_stop_moving_ends_them()
     {
         using var host = new HeadlessHost();
         var move = MoverAt(Vector3.Zero);
@@ -57,7 +57,7 @@ public class AutoMoveTests
     }
 
     [Fact]
-    public void TargetMovementFollowsTheCurveAndEndsWithoutAFinalSnap()
+    public void Target_movement_follows_the_curve_and_ends_without_a_final_snap()
     {
         using var host = new HeadlessHost(frameDelta: 0.25f);
         var move = MoverAt(Vector3.Zero);
@@ -75,7 +75,7 @@ public class AutoMoveTests
     }
 
     [Fact]
-    public void ANilCurveIsRefusedWhereItIsSetAndTheMovementKeepsItsCurve()
+    public void A_nil_curve_is_refused_where_it_is_set_and_the_movement_keeps_its_curve()
     {
         using var host = new HeadlessHost(frameDelta: 0.25f);
         var move = MoverAt(Vector3.Zero);
@@ -87,7 +87,7 @@ public class AutoMoveTests
     }
 
     [Fact]
-    public void AnotherTurnIsIgnoredUntilTheTurnIsUndone()
+    public void Another_turn_is_ignored_until_the_turn_is_undone()
     {
         using var host = new HeadlessHost(frameDelta: 0.1f);
         var move = MoverAt(Vector3.Zero);

@@ -10,7 +10,7 @@ public class DelayActionExecutorTests
     [InlineData(true, 0f, 2)]
     [InlineData(false, 0f, 1)]
     [InlineData(true, 0.105f, 7)]
-    public void RunsOnceOnTheFirstUpdatePastTheDueTime(bool skipFirstUpdate, float delay, int runsOnFrame)
+    public void Runs_once_on_the_first_update_past_the_due_time(bool skipFirstUpdate, float delay, int runsOnFrame)
     {
         using var host = new HeadlessHost(frameDelta: 1f / 60f);
         var executor = new SceneObject("Delayed").AddComponent<DelayActionExecutor>();
@@ -26,7 +26,7 @@ public class DelayActionExecutorTests
     }
 
     [Fact]
-    public void ActionSetBeforeTheFirstFrameRunsAndGetsItsObject()
+    public void Action_set_before_the_first_frame_runs_and_gets_its_object()
     {
         using var host = new HeadlessHost();
         var go = new SceneObject("AtStart");
@@ -39,7 +39,7 @@ public class DelayActionExecutorTests
     }
 
     [Fact]
-    public void ANewActionReplacesThePendingOne()
+    public void A_new_action_replaces_the_pending_one()
     {
         using var host = new HeadlessHost();
         var executor = new SceneObject("Replaced").AddComponent<DelayActionExecutor>();

@@ -22,7 +22,7 @@ public class GyroManagerTests
     private static GyroManager Manager() => new SceneObject("Gyro").AddComponent<GyroManager>();
 
     [Fact]
-    public void ListenersGetTheDesktopsZeroRateOncePerFrameEvenWhenRegisteredTwice()
+    public void Listeners_get_the_desktops_zero_rate_once_per_frame_even_when_registered_twice()
     {
         using var host = new HeadlessHost();
         var gyro = Manager();
@@ -39,7 +39,7 @@ public class GyroManagerTests
     }
 
     [Fact]
-    public void HardwareStaysOnForTheOffDelayAfterTheLastListenerLeaves()
+    public void Hardware_stays_on_for_the_off_delay_after_the_last_listener_leaves()
     {
         using var host = new HeadlessHost(frameDelta: 0.5f);
         var gyro = Manager();
@@ -56,7 +56,7 @@ public class GyroManagerTests
     }
 
     [Fact]
-    public void ANaNOffDelayIsRefusedSoTheHardwareStillGoesOff()
+    public void A_NaN_off_delay_is_refused_so_the_hardware_still_goes_off()
     {
         using var host = new HeadlessHost(frameDelta: 0.5f);
         var gyro = Manager();
@@ -71,7 +71,7 @@ public class GyroManagerTests
     }
 
     [Fact]
-    public void RegisteringWithinTheDelayCancelsTheSwitchOff()
+    public void Registering_within_the_delay_cancels_the_switch_off()
     {
         using var host = new HeadlessHost(frameDelta: 0.5f);
         var gyro = Manager();
@@ -86,7 +86,7 @@ public class GyroManagerTests
     }
 
     [Fact]
-    public void DestroyingSwitchesOffAtOnce()
+    public void Destroying_switches_off_at_once()
     {
         using var host = new HeadlessHost();
         var gyro = Manager();
@@ -100,7 +100,7 @@ public class GyroManagerTests
     }
 
     [Fact]
-    public void IntervalIsHandedToTheHardwareAndANegativeOneRefused()
+    public void Interval_is_handed_to_the_hardware_and_a_negative_one_refused()
     {
         using var host = new HeadlessHost();
         var gyro = Manager();

@@ -18,7 +18,7 @@ public class IntegerToStringTests
     [InlineData(1234567, "1234K")]
     [InlineData(int.MaxValue, "2147483K")]
     [InlineData(int.MinValue, "-2147483648")]
-    public void GivesDecimalTextOrThousandsAboveAMillion(int value, string expected)
+    public void Gives_decimal_text_or_thousands_above_a_million(int value, string expected)
     {
         Assert.Equal(expected, IntegerToString.GetStringValue(value));
     }
@@ -27,13 +27,13 @@ public class IntegerToStringTests
     [InlineData(-2000)]
     [InlineData(0)]
     [InlineData(1000)]
-    public void CachedValuesReturnTheSameTextEachTime(int value)
+    public void Cached_values_return_the_same_text_each_time(int value)
     {
         Assert.Same(IntegerToString.GetStringValue(value), IntegerToString.GetStringValue(value));
     }
 
     [Fact]
-    public void ValuesOutsideTheCacheAreMadeFresh()
+    public void Values_outside_the_cache_are_made_fresh()
     {
         Assert.NotSame(IntegerToString.GetStringValue(1001), IntegerToString.GetStringValue(1001));
     }

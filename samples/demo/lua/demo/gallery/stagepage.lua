@@ -1,14 +1,14 @@
 -- The 3D stage page: world objects stand in front of the main camera while the page shows, so
 -- the other windows go to the hidden layer and the gallery's background and card are switched off, as on the
--- battle page. Each scene of demo.gallery.stage.scenes gets one of the template's scene buttons (the
--- rest are switched off); one scene shows at a time, the first when the page opens.
+-- battle page. Each scene of demo.gallery.stage.scenes gets one of the template's scene buttons, two
+-- columns of eight (the rest are switched off); one scene shows at a time, the first when the page opens.
 local BattlePage = require("demo.gallery.battlepage")
 local Scenes = require("demo.gallery.stage.scenes")
 local StagePage = {}
 StagePage.__index = StagePage
 
 local LabelCode, ButtonCode = 1, 2
-local ButtonSlots = 8
+local ButtonSlots = 16
 local StagePosition = Vector3.New(0, -1.5, 6)
 
 function StagePage.New()

@@ -8,6 +8,7 @@ using Gantry.Engine.Tween;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Events;
 using Gantry.Lua;
+using Gantry.UI.Services;
 using Gantry.UI.Widgets.Sequencer;
 
 namespace Gantry.UI.Widgets.Anim;
@@ -20,7 +21,7 @@ namespace Gantry.UI.Widgets.Anim;
 /// </summary>
 [StoredType("UIAni2")]
 [LuaExport(MarkedOnly = true)]
-public sealed partial class UIAni2 : Behaviour
+public sealed partial class UIAni2 : Behaviour, IWindowClipPlayer
 {
     /// <summary>A one-frame dump component below this keeps the current value.</summary>
     public const float EMPTY_COMBINE = -999999f;
@@ -86,6 +87,8 @@ public sealed partial class UIAni2 : Behaviour
 
     /// <summary>Name of the current record, or null.</summary>
     public string? currentAniName => isPlaying?.name;
+
+    bool IWindowClipPlayer.IsPlayingClip => isPlaying is not null && IsAlive(this);
 
     /// <summary>The per-frame update (or the enable) already ran in this frame.</summary>
     public bool isUpdated => _updateFrame == Time.FrameCount;

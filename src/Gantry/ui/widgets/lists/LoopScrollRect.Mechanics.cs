@@ -55,6 +55,11 @@ public abstract partial class LoopScrollRect : IInitializePotentialDragHandler, 
         if (!RectScreenMath.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, eventData.PressEventCamera, out var cursor)) return;
         UpdateBounds();
         var position = contentStartPosition + (cursor - pointerStartLocalCursor);
+        if (movementType == MovementType.Clamped)
+        {
+            MoveClamped(position);
+            return;
+        }
         var offset = CalculateOffset(position - content!.AnchoredPosition);
         position += offset;
         if (movementType == MovementType.Elastic)
@@ -70,8 +75,8 @@ public abstract partial class LoopScrollRect : IInitializePotentialDragHandler, 
         if (!IsActive()) return;
         UpdateBounds();
         var position = content!.AnchoredPosition + ScrollMotion.WheelDelta(eventData.ScrollDelta, horizontal, vertical) * scrollSensitivity;
-        if (movementType == MovementType.Clamped) position += CalculateOffset(position - content.AnchoredPosition);
-        SetContentAnchoredPosition(position);
+        if (movementType == MovementType.Clamped) MoveClamped(position);
+        else SetContentAnchoredPosition(position);
     }
 
     protected override void LateUpdate()
@@ -101,8 +106,19 @@ public abstract partial class LoopScrollRect : IInitializePotentialDragHandler, 
         var settings = new GlideSettings((ScrollMovementType)movementType, elasticity, inertia, decelerationRate);
         var position = ScrollMotion.Glide(content!.AnchoredPosition, ref speed, offset, settings, deltaTime);
         velocity = speed;
-        if (movementType == MovementType.Clamped) position += CalculateOffset(position - content.AnchoredPosition);
+        if (movementType == MovementType.Clamped) MoveClamped(position);
+        else SetContentAnchoredPosition(position);
+    }
+
+    /// <summary>
+    /// The bound rows are only a window on the items, so a clamped list first lets the window follow
+    /// the move (the rows beyond its edge come in) and then holds the content inside the rows it has:
+    /// clamped to the window first, the content's edge would stop on the view's and no row would come.
+    /// </summary>
+    private void MoveClamped(Vector2 position)
+    {
         SetContentAnchoredPosition(position);
+        SetContentAnchoredPosition(content!.AnchoredPosition + CalculateOffset(Vector2.Zero));
     }
 
     /// <summary>Moves the content on the axes the list scrolls on, and takes the bounds again.</summary>

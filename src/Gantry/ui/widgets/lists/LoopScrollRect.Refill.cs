@@ -102,18 +102,20 @@ public abstract partial class LoopScrollRect
         sizeFilledScale = ContentScaleOnAxis;
         var itemSize = 0f;
         var cc = contentConstraintCount;
+        // The view measures in its own units, the cells in the content's: a cell covers itemSize x scale of the view.
         if (ContentChildCount > 0)
         {
             itemSize = Math.Max(0, GetSize(ContentChild(0).RectTransform!));
             if (isRadioWidth)
             {
-                sizeToFill += itemSize;
+                sizeToFill += itemSize * sizeFilledScale;
                 radioedWidth = true;
             }
-            if (itemSize > 0) PullBackStart(((int)(sizeToFill / itemSize) + 1) * cc);
+            if (itemSize > 0) PullBackStart(((int)(sizeToFill / (itemSize * sizeFilledScale)) + 1) * cc);
         }
         RebindChildrenFrom(itemTypeStart);
-        var sizeFilled = itemSize * (ContentChildCount / cc) - GetDimension(content?.AnchoredPosition ?? default);
+        var scrolledOff = GetDimension(content?.AnchoredPosition ?? default) / sizeFilledScale;
+        var sizeFilled = itemSize * (ContentChildCount / cc) - scrolledOff;
         if (delayLoadCell)
         {
             StartDelayedFill(sizeToFill, sizeFilled, isAllRefill: false);

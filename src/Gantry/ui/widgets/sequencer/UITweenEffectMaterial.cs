@@ -5,6 +5,7 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Pools;
+using Gantry.UI.Services;
 using Gantry.Util;
 
 namespace Gantry.UI.Widgets.Sequencer;

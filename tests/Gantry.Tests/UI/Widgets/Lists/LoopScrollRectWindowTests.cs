@@ -110,6 +110,70 @@ public sealed class LoopScrollRectWindowTests : IDisposable
         Assert.Equal((0, 5), ListFixture.Window(list));
     }
 
+    // Cells of 100 (80 and 20 between them) in a view of 350, the content drawn at a scale: a cell
+    // covers 100 x scale of the view. Filled from item 30, then refilled in place for ten items: the
+    // window starts one screen (and one cell) before the end.
+    [Theory]
+    [InlineData(0.5f, 2, 9)]
+    [InlineData(1f, 6, 10)]
+    [InlineData(2f, 8, 10)]
+    public void A_refill_in_place_pulls_a_scaled_window_back_by_the_screen_the_view_shows(float scale, int start, int end)
+    {
+        var list = fixture.NewList();
+        list.content!.LocalScale = new Vector3(scale, scale, 1);
+        list.SetTotalCount(40, 31);
+
+        list.SetTotalCountOriPos(10, true);
+
+        Assert.Equal((start, end), ListFixture.Window(list));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 100f, 9)]
+    [InlineData(1f, 100f, 5)]
+    [InlineData(2f, 150f, 3)]
+    public void A_refill_in_place_fills_the_part_of_a_scaled_view_the_scrolled_content_left_empty(float scale, float scrolled, int end)
+    {
+        var list = fixture.NewList();
+        list.content!.LocalScale = new Vector3(scale, scale, 1);
+        list.SetTotalCount(40);
+        list.content.AnchoredPosition = new Vector2(0, scrolled);
+
+        list.SetTotalCountOriPos(40, true);
+
+        Assert.Equal((0, end), ListFixture.Window(list));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_clamped_list_scrolled_on_by_wheel_or_drag_reaches_its_last_item_and_stops_at_its_end(bool byWheel)
+    {
+        var list = fixture.NewList();
+        list.movementType = LoopScrollRect.MovementType.Clamped;
+        list.inertia = false;
+        list.scrollSensitivity = 40;
+        list.SetTotalCount(12);
+
+        for (var turn = 0; turn < 40; turn++)
+        {
+            if (byWheel)
+            {
+                fixture.Mouse.MoveMouse(new Vector2(300, 300));
+                fixture.Mouse.TurnWheel(-1);
+                fixture.Host.Step();
+            }
+            else
+            {
+                fixture.Drag(new Vector2(300, 150), new Vector2(300, 200), new Vector2(300, 260));
+            }
+        }
+
+        // 12 items of 100 less the last spacing, less the view of 350: 830 to the end.
+        Assert.Equal(12, list.itemTypeEnd);
+        Assert.Equal(830f - 100 * list.itemTypeStart, list.content!.AnchoredPosition.Y, 2);
+    }
+
     [Fact]
     public void Inserting_and_deleting_items_keep_the_cells_in_order_and_the_count_right()
     {

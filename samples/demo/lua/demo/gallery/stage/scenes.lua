@@ -8,4 +8,5 @@ return {
     require("demo.gallery.stage.aim"),
     require("demo.gallery.stage.weapon"),
     require("demo.gallery.stage.area"),
+    require("demo.gallery.stage.lighting"),
 }

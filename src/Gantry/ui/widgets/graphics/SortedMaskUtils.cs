@@ -1,7 +1,8 @@
 using Gantry.Engine.Scene;
 using Gantry.Engine.UI.Canvases;
+using Gantry.UI.Widgets.Masks;
 
-namespace Gantry.UI.Widgets.Masks;
+namespace Gantry.UI.Widgets.Graphics;
 
 public static class SortedMaskUtils
 {

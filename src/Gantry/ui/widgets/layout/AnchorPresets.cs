@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gantry.Lua;
 
-namespace Gantry.UI.Controller;
+namespace Gantry.UI.Widgets.Layout;
 
 /// <summary>The anchor presets scripts pass to the controller by number: nine points, then the stretches.</summary>
 [LuaExport]

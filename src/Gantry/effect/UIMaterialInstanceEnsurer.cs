@@ -1,13 +1,13 @@
-using Gantry.Effect;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
 using Gantry.Pools;
+using Gantry.UI.Services;
 using Gantry.Util;
 
-namespace Gantry.UI;
+namespace Gantry.Effect;
 
 /// <summary>
 /// Gives the graphic beside it a private copy of its render material, so that writes into that

@@ -5,7 +5,7 @@ using Gantry.Engine.UI.Canvases;
 using Gantry.Logging;
 using Gantry.Runtime;
 
-namespace Gantry.UI;
+namespace Gantry.UI.Services;
 
 /// <summary>
 /// Runs queued <see cref="IOrderedCanvasUpdate"/> elements once per canvas update phase, in their

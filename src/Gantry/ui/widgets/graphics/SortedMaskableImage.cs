@@ -1,12 +1,13 @@
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
+using Gantry.UI.Widgets.Masks;
 
-namespace Gantry.UI.Widgets.Masks;
+namespace Gantry.UI.Widgets.Graphics;
 
-/// <summary>A label clipped by the layer bit of its mask, also on a canvas that a <see cref="UIComponentOrder"/> lifts above the mask.</summary>
-[StoredType("SortedMaskableText")]
-public sealed class SortedMaskableText : Label
+/// <summary>An image clipped by the layer bit of its mask, also on a canvas that a <see cref="UIComponentOrder"/> lifts above the mask.</summary>
+[StoredType("SortedMaskableImage")]
+public sealed class SortedMaskableImage : Image
 {
     private readonly SortedMaskStencil stencil = new();
 

@@ -2,8 +2,9 @@ using Gantry.Engine.Assets.Shaders;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Masks;
+using Gantry.UI.Widgets.Masks;
 
-namespace Gantry.UI.Widgets.Masks;
+namespace Gantry.UI.Widgets.Graphics;
 
 /// <summary>
 /// The stencil step of a sorted maskable graphic: under any mask (counted through canvases a

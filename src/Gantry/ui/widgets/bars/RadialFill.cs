@@ -3,7 +3,7 @@ using Gantry.Engine.Loop;
 using Gantry.Engine.UI;
 using Gantry.Lua;
 
-namespace Gantry.UI.Controller;
+namespace Gantry.UI.Widgets.Bars;
 
 /// <summary>
 /// One radial fill of an image from a start to an end rate over some seconds, calling its Lua

@@ -2,7 +2,7 @@ using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 
-namespace Gantry.UI;
+namespace Gantry.Effect;
 
 /// <summary>
 /// Puts the renderers on its own object (inside an effect template placed in UI) on the "Default"
