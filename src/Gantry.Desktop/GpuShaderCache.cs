@@ -63,6 +63,8 @@ internal sealed class GpuShaderCache : IDisposable
             Rlgl.EnableShader(Gpu.Id);
             var timeLocation = Uniform(FrameDrawWork.SceneTimeUniform);
             if (timeLocation >= 0) Raylib.SetShaderValue(Gpu, timeLocation, sceneTime, ShaderUniformDataType.Float);
+            var sizeLocation = Uniform(FrameDrawWork.ScreenSizeUniform);
+            if (sizeLocation >= 0) Raylib.SetShaderValue(Gpu, sizeLocation, new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
             foreach (var property in material.Variant.Shader.Properties)
             {
                 var value = overrides.TryGetValue(property.Name, out var own) ? own : material.ValueOf(property);

@@ -149,6 +149,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         current = null;
         drawTarget = pass.Target;
         this.pass = pass;
+        meshes.InvertCulling = pass.InvertCulling;
         foreach (var command in pass.Commands) Execute(command);
         Rlgl.DrawRenderBatchActive();
         if (scissors.Count > 0) Raylib.EndScissorMode();

@@ -26,6 +26,9 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
     private readonly GpuInstanceBuffer instances = new();
     private int drawCalls;
 
+    /// <summary>Swaps front and back culling, for a pass seen through a mirrored matrix.</summary>
+    public bool InvertCulling { get; set; }
+
     /// <summary>The GPU draw calls of scene meshes in the last frame, which tells instanced draws from one-by-one ones.</summary>
     public int LastFrameDrawCalls { get; private set; }
 
@@ -127,7 +130,7 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
     /// clockwise on screen, GL's counter-clockwise (nothing between flips y), so culling the
     /// engine's back culls GL's front: the one place the two conventions meet.
     /// </summary>
-    private static void ApplyRenderState(PassRenderState state, bool writesDepth)
+    private void ApplyRenderState(PassRenderState state, bool writesDepth)
     {
         if (state.Blend == PassBlendMode.Off) OpenGl.Disable(OpenGl.Blend);
         else
@@ -148,7 +151,7 @@ internal sealed unsafe class SceneMeshDrawer(GpuShaderCache shaders, TextureUnit
         else
         {
             Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(state.Cull == CullMode.Back ? 0 : 1);
+            Rlgl.SetCullFace((state.Cull == CullMode.Back) != InvertCulling ? 0 : 1);
         }
     }
 

@@ -11,7 +11,7 @@ public sealed class GalleryBlurMaskGrayPageTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [DisplayFact]
-    public void The_page_clips_by_the_mask_layer_grays_its_row_and_splits_around_the_blur_trigger()
+    public void The_page_clips_by_the_mask_layer_grays_its_row_and_shows_the_panel_below_the_blur_trigger_blurred_and_the_one_above_sharp()
     {
         var (clicks, lastClick) = GalleryPages.ClicksTo("blur, mask layers and gray");
         var log = Path.Combine(folder, "run.log");
@@ -26,10 +26,32 @@ public sealed class GalleryBlurMaskGrayPageTests : IDisposable
             var (r, g, b) = PixelAt(image, x, 347);
             Assert.True(Math.Abs(r - g) <= 1 && Math.Abs(g - b) <= 1 && Math.Abs(r - level) <= 6, $"the {icon} icon: ({r}, {g}, {b})");
         }
-        AssertColour(image, 146, 547, (77, 128, 255), "the panel below the blur trigger");
+        // The trigger's image over the lower panel shows the UI drawn below it through the blur; its label's edges melt away.
+        var (belowR, _, belowB) = PixelAt(image, 146, 547);
+        Assert.True(belowB > 150 && belowB > 2 * belowR, $"the panel below the blur trigger is still blue: {(belowR, belowB)}");
+        var blurred = Contrast(image, 150, 470, 320, 520);
+        var sharp = Contrast(image, 220, 330, 380, 365);
+        Assert.True(blurred < 90, $"the label below the trigger is blurred: a brightness range of {blurred}");
+        Assert.True(sharp > 140, $"the label above it is sharp: a brightness range of {sharp}");
         AssertColour(image, 386, 293, (255, 153, 51), "the panel above it");
         var lines = File.ReadAllLines(log);
         Assert.Contains(lines, line => line.Contains("Demo: blur page below blurred, above sharp", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, line => line.Contains("[Error]", StringComparison.Ordinal));
+    }
+
+    // The spread between the brightest and the darkest pixel of an area: text on its panel, sharp or blurred.
+    private static int Contrast(StbImageSharp.ImageResult image, int left, int top, int right, int bottom)
+    {
+        int lowest = int.MaxValue, highest = int.MinValue;
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = left; x < right; x++)
+            {
+                var (r, g, b) = PixelAt(image, x, y);
+                var brightness = (r * 299 + g * 587 + b * 114) / 1000;
+                (lowest, highest) = (Math.Min(lowest, brightness), Math.Max(highest, brightness));
+            }
+        }
+        return highest - lowest;
     }
 }

@@ -24,6 +24,7 @@ internal static class FrameBuilder
         foreach (var camera in bases) AddCamera(system, camera, passes);
         var screen = new PixelRect(0, 0, system.ScreenWidth, system.ScreenHeight);
         passes.Add(new RenderPass("Screen overlay", null, screen, SortedCommands(system, null)));
+        system.RaiseEndFrameRendering();
         system.TemporaryTargets.EndFrame();
         return new FrameDrawWork(system.ScreenWidth, system.ScreenHeight, passes) { SceneTime = Time.SinceSceneLoad };
     }
@@ -38,16 +39,31 @@ internal static class FrameBuilder
 
     private static void AddCamera(RenderingSystem system, Camera camera, List<RenderPass> passes)
     {
+        RaiseBegin(system, camera);
         var target = camera.TargetTexture is { } texture && EngineObject.IsAlive(texture) ? texture : null;
         var ran = new List<ScriptableRenderPass>();
         passes.Add(CameraPass(system, camera, target, isOverlay: false, ran));
         foreach (var overlay in camera.Stack)
         {
-            if (overlay.IsActiveAndEnabled && overlay.RenderType == CameraRenderType.Overlay)
-                passes.Add(CameraPass(system, overlay, target, isOverlay: true, ran));
+            if (!overlay.IsActiveAndEnabled || overlay.RenderType != CameraRenderType.Overlay) continue;
+            RaiseBegin(system, overlay);
+            passes.Add(CameraPass(system, overlay, target, isOverlay: true, ran));
         }
         var finish = new CommandList("Camera stack finished");
         foreach (var pass in ran.Distinct()) pass.OnFinishCameraStackRendering(finish);
+    }
+
+    // A failing listener loses its work for this camera, like a failing provider; the camera still draws.
+    private static void RaiseBegin(RenderingSystem system, Camera camera)
+    {
+        try
+        {
+            system.RaiseBeginCameraRendering(camera);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
     }
 
     // Overlay cameras draw into their base camera's target.
@@ -58,6 +74,8 @@ internal static class FrameBuilder
         var clear = isOverlay ? CameraClearFlags.Depth : camera.ClearFlags;
         if (clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
             commands.Add(new ClearCommand(viewport, camera.BackgroundColor));
+        if (clear == CameraClearFlags.Skybox && SceneLighting.Find(camera.SceneObject.World.Loop)?.Skybox is { } sky && EngineObject.IsAlive(sky))
+            commands.Add(new BlitCommand(target, target, sky.Snapshot(), 0, viewport));
         else if (clear == CameraClearFlags.Depth)
             commands.Add(new ClearCommand(viewport, null));
         if (!isOverlay && ShadowPass.For(camera, system.PipelineAsset, SceneLighting.Find(camera.SceneObject.World.Loop), SceneRenderers.For(camera.SceneObject.World.Loop).Renderers) is { } shadows)
@@ -72,18 +90,11 @@ internal static class FrameBuilder
         var work = new CameraWork(camera, viewport, target, system.TemporaryTargets, commands);
         ran.AddRange(system.PipelineAsset.RendererFor(camera).Render(work, new RenderingData(camera, descriptor, data?.Role ?? CameraRole.None), requested,
             Seen(camera, batches.Take(opaqueCount)), Seen(camera, batches.Skip(opaqueCount))));
-        return new RenderPass(camera.Name, camera, viewport, commands, target);
+        return new RenderPass(camera.Name, camera, viewport, commands, target) { InvertCulling = system.InvertCulling };
     }
 
     private static IEnumerable<DrawCommand> Seen(Camera camera, IEnumerable<DrawBatch> batches) =>
-        batches.SelectMany(batch => batch.Commands).Where(command => command switch
-        {
-            DrawMeshCommand mesh => camera.Sees(mesh.Layer),
-            DrawRendererCommand draw => camera.Sees(draw.Layer),
-            DrawInstancedCommand draw => camera.Sees(draw.Layer),
-            HitRegionCommand hit => camera.Sees(hit.Layer),
-            _ => true,
-        });
+        batches.SelectMany(batch => batch.Commands).Where(command => DrawCommandLayer.Of(command) is not { } layer || camera.Sees(layer));
 
     private static List<DrawCommand> SortedCommands(RenderingSystem system, Camera? camera) =>
         [.. SortedBatches(system, camera).SelectMany(batch => batch.Commands)];

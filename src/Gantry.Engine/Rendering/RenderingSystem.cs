@@ -67,6 +67,18 @@ public sealed class RenderingSystem
 
     public IReadOnlyList<IDrawWorkProvider> Providers => providers;
 
+    /// <summary>Raised just before each camera's work is put together, for every camera a frame or a single render draws.</summary>
+    public event Action<Camera>? BeginCameraRendering;
+
+    /// <summary>Raised once every camera of a whole frame has been put together.</summary>
+    public event Action? EndFrameRendering;
+
+    /// <summary>
+    /// While set, cameras put together draw with front and back faces swapped, for a view through a
+    /// mirrored matrix (which turns every triangle's winding around).
+    /// </summary>
+    public bool InvertCulling { get; set; }
+
     /// <summary>The material pass the last <see cref="Material.SetPass"/> chose for immediate mesh draws.</summary>
     internal MaterialSnapshot? ImmediatePass { get; set; }
 
@@ -100,6 +112,10 @@ public sealed class RenderingSystem
 
     /// <summary>Draws one camera and its stack now, into its target texture or over the screen.</summary>
     public void RenderCamera(Camera camera) => Backend.Execute(FrameBuilder.BuildCamera(this, camera));
+
+    internal void RaiseBeginCameraRendering(Camera camera) => BeginCameraRendering?.Invoke(camera);
+
+    internal void RaiseEndFrameRendering() => EndFrameRendering?.Invoke();
 
     internal void AddCamera(Camera camera)
     {

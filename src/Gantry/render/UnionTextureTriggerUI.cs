@@ -2,30 +2,33 @@ using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
 using Gantry.Engine.UI;
 using Gantry.Engine.UI.Canvases;
+using Gantry.Lua;
 using Gantry.Monitors;
 using Gantry.Runtime;
 using Gantry.UI.Services;
+using EngineCamera = Gantry.Engine.Rendering.Cameras.Camera;
 
 namespace Gantry.Render;
 
 /// <summary>
-/// Marks a UI graphic as asking for a screen texture of <see cref="currTextureType"/>. A blurred-UI
-/// trigger, while enabled on a canvas the UI camera draws (its layer in the camera's culling mask),
-/// is registered with the blur splitter, which draws the UI below it blurred and the UI from it up
-/// sharp. It follows its canvas's layer, so a window hidden by layer stops blurring. The screen
-/// texture itself is the render pipeline's.
+/// A blur trigger on a UI graphic, asking the UI camera for the window-background blur (or, set to
+/// <see cref="UnionTextureConst.TextureType.UI"/>, the plain UI copy). A blurred-UI trigger, while
+/// enabled on a canvas the UI camera draws (its layer in the camera's culling mask), is registered
+/// with the blur splitter, which draws the UI below it blurred and the UI from it up sharp. It
+/// follows its canvas's layer, so a window hidden by layer stops blurring.
 /// </summary>
+[LuaExport]
 [StoredType("UnionTextureTriggerUI")]
-public sealed class UnionTextureTriggerUI : Behaviour, ILayerMonitorReceiver
+public sealed class UnionTextureTriggerUI : UnionTextureTriggerBlur, ILayerMonitorReceiver
 {
-    [Stored]
-    public UnionTextureConst.TextureType currTextureType = UnionTextureConst.TextureType.UIBlur;
-
-    /// <summary>The texture is the render resolution divided by this.</summary>
-    [Stored]
-    public float Downscale = 1f;
-
+    private static readonly UnionTextureConst.TextureType[] kinds = [UnionTextureConst.TextureType.UIBlur, UnionTextureConst.TextureType.UI];
     private static readonly EngineSlot<Func<IBlurTriggers>?> splitter = new(() => null);
+
+    /// <summary>Register whichever camera draws the canvas.</summary>
+    [Stored] public bool skipCheckCamera;
+
+    private CanvasLayerMonitorRegister? _canvasMonitor;
+    private bool splitterRegistered;
 
     /// <summary>The blur splitter of this engine's window manager, which hands it in while it lives; null without one.</summary>
     public static Func<IBlurTriggers>? Splitter
@@ -34,8 +37,10 @@ public sealed class UnionTextureTriggerUI : Behaviour, ILayerMonitorReceiver
         set => splitter.Value = value;
     }
 
-    private CanvasLayerMonitorRegister? layerRegister;
-    private bool registered;
+    public override bool _uiCamera => true;
+
+    [LuaHide]
+    public override IReadOnlyList<UnionTextureConst.TextureType> _textureTypeDropdown => kinds;
 
     /// <summary>The canvas of its own graphic, or null.</summary>
     public Canvas? GetRenderCanvas() => GetComponent<Graphic>()?.Canvas;
@@ -45,31 +50,39 @@ public sealed class UnionTextureTriggerUI : Behaviour, ILayerMonitorReceiver
 
     public void OnMonitorLayerChanged(int newLayer) => Follow(newLayer);
 
-    protected override void OnEnable()
+    protected override void Init() => _canvasMonitor = new CanvasLayerMonitorRegister(this);
+
+    protected override bool ShouldResgister() => GetRenderCanvas() is { } canvas && (skipCheckCamera || canvas.RootCanvas.WorldCamera == UICameras.Window2D);
+
+    protected override void GetSourceCameras(List<EngineCamera?> cameras) => cameras.Add(UICameras.Window2D ?? Cameras.BaseCameraManager.Instance?.ui2DCamera);
+
+    protected override void DoRegister()
     {
-        layerRegister ??= new CanvasLayerMonitorRegister(this);
-        layerRegister.target = GetRenderCanvas();
+        base.DoRegister();
+        _canvasMonitor ??= new CanvasLayerMonitorRegister(this);
+        _canvasMonitor.target = GetRenderCanvas();
         // Windows are also hidden by layer without telling the monitor, so it looks every frame.
-        if (layerRegister.target?.GetComponent<LayerMonitor>() is { } monitor) monitor.autoUpdate = true;
+        if (_canvasMonitor.target?.GetComponent<LayerMonitor>() is { } monitor) monitor.autoUpdate = true;
         else Follow(SceneObject.Layer);
     }
 
-    protected override void OnDisable()
+    protected override void DoUnregister()
     {
-        if (layerRegister is not null) layerRegister.target = null;
-        SetRegistered(false);
+        SetSplitterRegistered(false);
+        if (_canvasMonitor is not null) _canvasMonitor.target = null;
+        base.DoUnregister();
     }
 
     private void Follow(int canvasLayer) =>
-        SetRegistered(IsActiveAndEnabled && currTextureType == UnionTextureConst.TextureType.UIBlur && GetRenderCanvas() is { } canvas && IsDrawnByUICamera(canvas, canvasLayer));
+        SetSplitterRegistered(_registered && currTextureType == UnionTextureConst.TextureType.UIBlur && GetRenderCanvas() is { } canvas && IsDrawnByUICamera(canvas, canvasLayer));
 
-    private static bool IsDrawnByUICamera(Canvas canvas, int layer) =>
-        UICameras.Window2D is { } camera && canvas.RootCanvas.WorldCamera == camera && camera.Sees(layer);
+    private bool IsDrawnByUICamera(Canvas canvas, int layer) =>
+        UICameras.Window2D is { } camera && (skipCheckCamera || canvas.RootCanvas.WorldCamera == camera) && camera.Sees(layer);
 
-    private void SetRegistered(bool on)
+    private void SetSplitterRegistered(bool on)
     {
-        if (registered == on) return;
-        registered = on;
+        if (splitterRegistered == on) return;
+        splitterRegistered = on;
         if (Splitter?.Invoke() is not { } blur) return;
         if (on) blur.RegisterTrigger(this);
         else blur.UnregisterTrigger(this);

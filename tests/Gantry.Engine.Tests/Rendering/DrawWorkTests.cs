@@ -44,7 +44,7 @@ public class DrawWorkTests
     }
 
     [Fact]
-    public void Each_camera_draws_only_the_layers_in_its_culling_mask_and_the_overlay_draws_all()
+    public void Each_camera_draws_only_the_canvases_on_layers_in_its_culling_mask_and_the_overlay_draws_all()
     {
         using var ui = new UIFixture();
         var camera = new SceneObject("UICamera").AddComponent<Camera>();
@@ -53,14 +53,18 @@ public class DrawWorkTests
         ui.Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
         ui.Canvas.WorldCamera = camera;
         UIFixture.Add<Image>("Shown", ui.Canvas.Transform, 0, 0, 10, 10);
-        UIFixture.Add<Image>("Hidden", ui.Canvas.Transform, 0, 0, 10, 10).SceneObject.Layer = 9;
+        // A graphic goes by its canvas's layer, not its own.
+        UIFixture.Add<Image>("Shown too", ui.Canvas.Transform, 0, 0, 10, 10).SceneObject.Layer = 9;
+        var hiddenCanvas = UIFixture.NewCanvas("Hidden canvas", 0, ui.Canvas.Transform);
+        hiddenCanvas.SceneObject.Layer = 9;
+        UIFixture.Add<Image>("Hidden", hiddenCanvas.Transform, 0, 0, 10, 10);
         var overlay = UIFixture.NewCanvas("Overlay", 0);
         UIFixture.Add<Image>("OverlayHidden", overlay.Transform, 0, 0, 10, 10).SceneObject.Layer = 9;
 
         ui.Host.Step();
 
         var cameraPass = Assert.Single(ui.Frame.Passes, pass => pass.Camera == camera);
-        Assert.Equal(["Shown"], MeshSources(cameraPass));
+        Assert.Equal(["Shown", "Shown too"], MeshSources(cameraPass));
         Assert.DoesNotContain(cameraPass.Commands, command => command is HitRegionCommand { Layer: 9 });
         Assert.Equal(["OverlayHidden"], MeshSources(Overlay(ui)));
     }
@@ -88,6 +92,29 @@ public class DrawWorkTests
         Assert.DoesNotContain(ui.Frame.Passes[0].Commands, command => command is ClearCommand);
         Assert.NotNull(ui3d);
         Assert.NotNull(early);
+    }
+
+    [Fact]
+    public void A_camera_clearing_to_the_sky_draws_the_scene_skybox_over_its_background_and_without_one_only_the_background()
+    {
+        using var ui = new UIFixture();
+        var scene = NewCamera("Scene", depth: 0, CameraClearFlags.Skybox);
+        var solid = NewCamera("Solid", depth: 1, CameraClearFlags.SolidColor);
+        ui.Host.Step();
+        Assert.DoesNotContain(ui.Frame.Passes[0].Commands, command => command is BlitCommand);
+
+        var sky = new Gantry.Engine.Rendering.Materials.Material(Gantry.Engine.Assets.Shaders.BuiltinShaders.SkyboxGradient);
+        sky.SetFloat("_Exposure", 0.25f);
+        Gantry.Engine.Rendering.Lighting.SceneLighting.For(ui.Host.Loop).Skybox = sky;
+        ui.Host.Step();
+
+        var commands = ui.Frame.Passes.Single(pass => pass.Camera == scene).Commands;
+        Assert.IsType<ClearCommand>(commands[0]);
+        var drawn = Assert.IsType<BlitCommand>(commands[1]);
+        Assert.Equal(Gantry.Engine.Assets.Shaders.BuiltinShaders.SkyboxGradient, drawn.Material.ShaderName);
+        Assert.Equal(0.25f, drawn.Material.Properties["_Exposure"].Vector.X);
+        Assert.Equal(scene.PixelRect, drawn.ScreenArea);
+        Assert.DoesNotContain(ui.Frame.Passes.Single(pass => pass.Camera == solid).Commands, command => command is BlitCommand);
     }
 
     [Fact]

@@ -60,4 +60,39 @@ public sealed class RenderPipelineScriptTests : IDisposable
         Assert.Null(commands.OfType<BlitCommand>().Last().Destination);
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void A_script_enables_an_opaque_blur_trigger_and_polls_a_shader_warm_up_until_it_completes()
+    {
+        Gantry.Cameras.BaseCameraManager.Instance!.Init();
+        var main = Gantry.Cameras.BaseCameraManager.Instance.mainCamera!;
+        game.AddPackagedFile(Gantry.Render.Shaders.ShaderModule.VariantsRecordPath, path => File.WriteAllText(path, """
+            { "dict": { "Gantry/Lit": { "shaderName": "Gantry/Lit", "keywordsCollection": [ { "keywords": ["A"] }, { "keywords": ["B"] } ] } } }
+            """));
+        game.IndexPacks();
+
+        var results = game.Lua.DoString("""
+            local holder = GameObject.New("Backdrop")
+            holder:SetActive(false)
+            local trigger = holder:AddComponent("UnionTextureTriggerBlur")
+            trigger.currTextureType = TextureType.OpaqueBlur
+            trigger.iteration = 3
+            holder:SetActive(true)
+            ShaderModule.Instance:SetWarmupParams(1, 1)
+            ShaderModule.Instance:WarmupShaders()
+            warmup = { trigger = trigger }
+            return trigger.IsRegistered, trigger:GetSetting().passEvent, ShaderModule.Instance:IsWarmupCompleted()
+            """, "=trigger");
+        var polls = 0;
+        while (!(bool)game.Eval("ShaderModule.Instance:IsWarmupCompleted()")! && polls++ < 100) game.Host.Step();
+
+        Assert.Equal([true, 400.0, false], results);
+        var commands = RenderingSystem.Current.LastFrame!.Passes.Single(pass => pass.Camera == main).Commands;
+        Assert.Contains(commands, command => command is PipelinePassCommand { PassName: nameof(VurnBlurPass) });
+        Assert.Equal(3, ((VurnBlurSetting)UnionTextureManager.Instance.GetFeatureSetting(typeof(VurnBlurFeature), main)!).iteration);
+        Assert.InRange(polls, 1, 99);
+        Assert.Equal(game.Eval("ShaderModule.Instance:warmupTotalCount()"), game.Eval("ShaderModule.Instance:warmupDoneCount()"));
+        // Without shader bundles the loads fail (logged) and the record's shaders come from the engine.
+        Assert.All(game.Errors, error => Assert.StartsWith("Load failed [res/shaders/", error, StringComparison.Ordinal));
+    }
 }

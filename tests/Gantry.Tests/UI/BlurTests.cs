@@ -142,6 +142,32 @@ public sealed class BlurTests : IDisposable
         Assert.Equal(30, fixture.Factory.UIBlur.blurOrder);
     }
 
+    [Fact]
+    public void The_UI_camera_draws_the_windows_below_the_divider_before_the_blur_and_those_above_after_it()
+    {
+        FrameworkRenderFeatures.Install();
+        var windows = new Dictionary<string, int> { ["low"] = Window(10), ["divider"] = Window(20), ["high"] = Window(30), ["lower"] = Window(25) };
+        fixture.Host.Step();
+        Trigger(Window(15));
+        Trigger(windows["divider"]);
+
+        fixture.Host.Step(2);
+
+        var commands = Engine.Rendering.RenderingSystem.For(fixture.Host.Loop).LastFrame!.Passes.Single(pass => pass.Camera == fixture.UICamera).Commands.ToList();
+        var blur = commands.FindIndex(command => command is Engine.Rendering.DrawWork.PipelinePassCommand { PassName: nameof(VurnBlurPass) });
+        int FirstDraw(string window)
+        {
+            var root = fixture.Factory.GetUI(windows[window])!.gameObject!.Transform;
+            return commands.FindIndex(command => command is Engine.Rendering.DrawWork.DrawMeshCommand { Source: Engine.Scene.Component drawn } && drawn.Transform.IsChildOf(root));
+        }
+
+        Assert.True(blur > 0, "the blur pass runs on the UI camera");
+        Assert.Equal(20, fixture.Factory.UIBlur.blurOrder);
+        Assert.All(new[] { "low" }, window => Assert.InRange(FirstDraw(window), 0, blur));
+        Assert.All(new[] { "divider", "lower", "high" }, window => Assert.True(FirstDraw(window) > blur, window));
+        Assert.IsType<VurnBlurSetting>(UnionTextureManager.Instance.GetFeatureSetting(typeof(VurnBlurFeature), fixture.UICamera));
+    }
+
     private sealed class LayerLog : ILayerMonitorReceiver
     {
         public List<int> Layers { get; } = [];

@@ -43,6 +43,9 @@ public static class BuiltinShaders
     /// <summary>Reflection blur: passes 0 (cut), 1 (blur strength, "_DISTANCE_BLUR"), 2 and 3 (blur by "_BlurSize", tinted by "_TintColor").</summary>
     public const string DepthFilter = "BriselShader/Scene/DepthFilter";
 
+    /// <summary>A sky for <c>SceneLighting.Skybox</c>: "_GroundColor" at the bottom of the view to "_SkyTint" at the top, times "_Exposure".</summary>
+    public const string SkyboxGradient = "Skybox/Gradient";
+
     /// <summary>The ambient colour of a scene nobody set one for: a dim blue-grey.</summary>
     public static readonly Vector4 DefaultAmbientColor = new(0.212f, 0.227f, 0.259f, 1);
 
@@ -129,6 +132,10 @@ public static class BuiltinShaders
             Shader.Builtin(Bloom, [.. source, new("_BlurParams", ShaderPropertyType.Vector, Vector4.One)],
                 [Pass("Copy", vertex, bloom, null), Pass("BlurHorizontal", vertex, bloom, "BLUR_HORIZONTAL"), Pass("BlurVertical", vertex, bloom, "BLUR_VERTICAL")],
                 [BlurKeyword, SrgbToLinearKeyword], Shader.TransparentQueue),
+            TwoSided(SkyboxGradient,
+                [.. source, new("_SkyTint", ShaderPropertyType.Color, new Vector4(0.5f, 0.7f, 1, 1)), new("_GroundColor", ShaderPropertyType.Color, new Vector4(0.8f, 0.85f, 0.9f, 1)),
+                    new("_Exposure", ShaderPropertyType.Float, new Vector4(1, 0, 0, 0))],
+                vertex, Source("skybox-gradient.frag"), [], Shader.GeometryQueue - 1000),
             TwoSided(UIGlitch,
                 [.. source, new("_Speed", ShaderPropertyType.Float, new Vector4(1, 0, 0, 0)), new("_Scale", ShaderPropertyType.Float, new Vector4(0.5f, 0, 0, 0)),
                     new("_Pitch", ShaderPropertyType.Float, new Vector4(8, 0, 0, 0)), new("_Cycle", ShaderPropertyType.Float, new Vector4(6, 0, 0, 0)),

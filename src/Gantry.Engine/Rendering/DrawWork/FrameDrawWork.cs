@@ -9,6 +9,9 @@ public sealed record FrameDrawWork(int ScreenWidth, int ScreenHeight, IReadOnlyL
     /// <summary>The uniform through which shaders read <see cref="SceneTime"/>; it is no material property, so time moving changes no material.</summary>
     public const string SceneTimeUniform = "_SceneTime";
 
+    /// <summary>The uniform through which shaders read the size in pixels of the window, to place a screen texture by the fragment's position.</summary>
+    public const string ScreenSizeUniform = "_ScreenSize";
+
     /// <summary>Seconds since the scene loaded when the work was built, for time-driven shaders.</summary>
     public float SceneTime { get; init; }
 

@@ -65,6 +65,9 @@ public sealed class SceneLighting
 
     public float FogDensity { get; set; } = 0.01f;
 
+    /// <summary>The material a camera clearing to the sky draws behind everything; its "_Exposure" scales its brightness. None: the background colour.</summary>
+    public Material? Skybox { get; set; }
+
     /// <summary>Enabled lights on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<Light> Lights => lights;
 

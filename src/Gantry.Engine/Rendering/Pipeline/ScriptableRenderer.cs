@@ -7,8 +7,12 @@ namespace Gantry.Engine.Rendering.Pipeline;
 /// <summary>
 /// Draws cameras with a list of features. Per camera and frame each active feature may enqueue
 /// passes; they run sorted by event (equal events in enqueue order) inside the camera's work:
-/// events before <see cref="RenderPassEvent.AfterRenderingTransparents"/> between the opaque and
-/// the transparent work, the others after it. Temporary textures are given back when the camera is done.
+/// events up to <see cref="RenderPassEvent.BeforeRenderingTransparents"/> between the opaque and
+/// the transparent work, the others after it. Transparent work on a layer outside
+/// <see cref="TransparentLayerMask"/> is held back and drawn at
+/// <see cref="RenderPassEvent.AfterRenderingTransparents"/>, after the passes before that event, so
+/// those passes (a blur of what is drawn so far) leave it out. Temporary textures are given back
+/// when the camera is done.
 /// </summary>
 public sealed class ScriptableRenderer
 {
@@ -36,6 +40,9 @@ public sealed class ScriptableRenderer
     }
 
     public IReadOnlyList<ScriptableRendererFeature> Features => features;
+
+    /// <summary>Bit n set: transparent work on layer n is drawn with the transparents; the rest at <see cref="RenderPassEvent.AfterRenderingTransparents"/>. All layers by default.</summary>
+    public int TransparentLayerMask { get; set; } = -1;
 
     /// <summary>The camera's own colour target.</summary>
     public RenderTargetIdentifier CameraColorTarget => RenderTargetIdentifier.CameraTarget;
@@ -77,11 +84,16 @@ public sealed class ScriptableRenderer
             cameraWork.Output.AddRange(opaque);
             var inputs = passes.Aggregate(requested, (all, pass) => all | pass.Input);
             if (inputs.HasFlag(PassInput.Color) && !data.CameraTargetDescriptor.IsEmpty) CopyOpaque(context, data);
-            var before = passes.Where(pass => pass.RenderPassEvent < RenderPassEvent.AfterRenderingTransparents).ToList();
+            var before = passes.Where(pass => pass.RenderPassEvent <= RenderPassEvent.BeforeRenderingTransparents).ToList();
+            var between = passes.Skip(before.Count).Where(pass => pass.RenderPassEvent < RenderPassEvent.AfterRenderingTransparents).ToList();
+            var held = transparent.ToLookup(command => DrawCommandLayer.Of(command) is { } layer && (TransparentLayerMask & (1 << layer)) == 0);
             foreach (var pass in before) Run(context, pass, data);
             RestoreCameraTarget(cameraWork);
-            cameraWork.Output.AddRange(transparent);
-            foreach (var pass in passes.Skip(before.Count)) Run(context, pass, data);
+            cameraWork.Output.AddRange(held[false]);
+            foreach (var pass in between) Run(context, pass, data);
+            RestoreCameraTarget(cameraWork);
+            cameraWork.Output.AddRange(held[true]);
+            foreach (var pass in passes.Skip(before.Count + between.Count)) Run(context, pass, data);
             RestoreCameraTarget(cameraWork);
             foreach (var pass in passes) Record(context, pass.OnCameraCleanup);
             cameraWork.ReleaseAllTemporaries();

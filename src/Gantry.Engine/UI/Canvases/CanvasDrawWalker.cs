@@ -10,7 +10,8 @@ namespace Gantry.Engine.UI.Canvases;
 /// Walks a root canvas depth first, parents before children, and turns its graphics into draw
 /// work: one batch for the canvas and one for each nested canvas that overrides sorting. Canvas
 /// groups multiply alpha on the way down; rect clips wrap their subtree in a scissor; a graphic with
-/// pop materials draws again after its subtree.
+/// pop materials draws again after its subtree. Graphics take the layer of the canvas they sit in
+/// (the nearest enabled canvas), which is what cameras cull them by.
 /// </summary>
 internal static class CanvasDrawWalker
 {
@@ -21,20 +22,21 @@ internal static class CanvasDrawWalker
         var parentAlpha = root.Transform.Parent is { } parent ? CanvasGroup.AlphaAt(parent.SceneObject) : 1f;
         var walk = new WalkState(projection, camera, distance, batches);
         walk.OpenBatch(root.SortOrder, null);
-        Visit(walk, root.Transform, parentAlpha, null, isRoot: true);
+        Visit(walk, root.Transform, parentAlpha, null, root.SceneObject.Layer, isRoot: true);
         walk.CloseBatch();
     }
 
-    private static void Visit(WalkState walk, Transform node, float alpha, PixelRect? clip, bool isRoot)
+    private static void Visit(WalkState walk, Transform node, float alpha, PixelRect? clip, int canvasLayer, bool isRoot)
     {
         var sceneObject = node.SceneObject;
         if (!sceneObject.ActiveSelf) return;
+        if (sceneObject.GetComponent<Canvas>() is { Enabled: true }) canvasLayer = sceneObject.Layer;
         var nested = !isRoot && sceneObject.GetComponent<Canvas>() is { Enabled: true, OverrideSorting: true } canvas ? canvas : null;
         if (nested is not null) walk.OpenBatch(nested.SortOrder, clip);
 
         if (sceneObject.GetComponent<CanvasGroup>() is { Enabled: true } group)
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-        var context = new GraphicDrawContext(walk.ProjectorFor(node), alpha, sceneObject.Layer, walk.Camera);
+        var context = new GraphicDrawContext(walk.ProjectorFor(node), alpha, canvasLayer, walk.Camera);
         foreach (var component in sceneObject.Components)
         {
             if (component is Graphic { IsActiveAndEnabled: true } graphic) graphic.Draw(context, walk.Commands);
@@ -43,7 +45,7 @@ internal static class CanvasDrawWalker
 
         var clipHere = sceneObject.GetComponent<RectClip>() is { Enabled: true } ? ClipArea(walk, (RectTransform)node, clip) : clip;
         if (clipHere != clip) walk.Commands.Add(new PushScissorCommand(clipHere!.Value));
-        foreach (var child in node.Children.ToList()) Visit(walk, child, alpha, clipHere, isRoot: false);
+        foreach (var child in node.Children.ToList()) Visit(walk, child, alpha, clipHere, canvasLayer, isRoot: false);
         if (clipHere != clip) walk.Commands.Add(new PopScissorCommand());
 
         // A mask takes its stencil bit back once everything below it is drawn.

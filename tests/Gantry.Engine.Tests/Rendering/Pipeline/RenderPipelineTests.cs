@@ -93,13 +93,15 @@ public sealed class RenderPipelineTests : IDisposable
     }
 
     [Fact]
-    public void Passes_run_in_event_order_around_the_transparent_work_of_the_camera_that_asked_and_not_for_another()
+    public void Passes_run_in_event_order_around_the_transparent_work_and_the_held_back_layers_of_the_camera_that_asked_and_not_for_another()
     {
         var main = NewCamera("Main");
         var ui = NewCamera("UI", depth: 1);
         ui.ClearFlags = CameraClearFlags.Depth;
         Place("Rock", 5, new Material(BuiltinShaders.Lit, "Stone"));
         Place("Glass", 6, new Material(BuiltinShaders.UIDefault, "Glass"));
+        Place("Sharp glass", 4, new Material(BuiltinShaders.UIDefault, "Sharp glass"), layer: 4);
+        Rendering.PipelineAsset.DefaultRenderer.TransparentLayerMask = ~(1 << 4);
         var features = new[] { new ProbeFeature(main, 520), new ProbeFeature(main, 450), new ProbeFeature(main, 471) };
         foreach (var feature in features) Rendering.PipelineAsset.DefaultRenderer.AddFeature(feature);
 
@@ -112,7 +114,7 @@ public sealed class RenderPipelineTests : IDisposable
             DrawRendererCommand draw => draw.Renderer.Name,
             _ => null,
         }).OfType<string>()];
-        Assert.Equal(["Rock", "Probe450", "Probe471", "Glass", "Probe520"], order);
+        Assert.Equal(["Rock", "Probe450", "Glass", "Probe471", "Sharp glass", "Probe520"], order);
         Assert.Empty(PassOf(frame, ui).Commands.OfType<PipelinePassCommand>());
         Assert.Equal(["create", "setup", "configure", "execute", "cleanup", "stack finished", "setup", "configure", "execute", "cleanup", "stack finished"], features[0].Calls);
     }

@@ -11,5 +11,9 @@ public abstract class GlitchGraphic : OwnMaterialGraphic
         var trigger = SceneObject.GetOrAddComponent<UnionTextureTriggerUI>();
         trigger.currTextureType = UnionTextureConst.TextureType.UI;
         trigger.Downscale = 1;
+        // It registered for the blur as it was added; again for the copy it is here for.
+        if (!trigger.Enabled) return;
+        trigger.Enabled = false;
+        trigger.Enabled = true;
     }
 }

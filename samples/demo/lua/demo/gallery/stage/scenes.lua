@@ -14,4 +14,5 @@ return {
     require("demo.gallery.stage.model"),
     require("demo.gallery.stage.showcase"),
     require("demo.gallery.stage.mapdrag"),
+    require("demo.gallery.stage.reflection"),
 }
