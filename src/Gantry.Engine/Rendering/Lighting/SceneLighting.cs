@@ -53,6 +53,9 @@ public sealed class SceneLighting
         ? SphericalHarmonicsL2.FromGradient(AmbientSkyColor, AmbientEquatorColor, AmbientGroundColor)
         : SphericalHarmonicsL2.FromColor(AmbientColor);
 
+    /// <summary>The sky material the scene names; kept for the pipeline, which draws no skybox yet.</summary>
+    public Material? Skybox { get; set; }
+
     public bool Fog { get; set; }
 
     public FogMode FogMode { get; set; } = FogMode.ExponentialSquared;
