@@ -63,15 +63,15 @@ public sealed class SerializedEnvironmentData : SerializedLightDataBase
         var (sky, equator, ground) = (default(Color), default(Color), default(Color));
         return SerializedLightDataUtils.Blend(blendTime, () => (sky, equator, ground) = (lighting.AmbientSkyColor, lighting.AmbientEquatorColor, lighting.AmbientGroundColor), t =>
         {
-            lighting.AmbientSkyColor = Color.Lerp(sky, skyColor, t);
-            lighting.AmbientEquatorColor = Color.Lerp(equator, equatorColor, t);
-            lighting.AmbientGroundColor = Color.Lerp(ground, groundColor, t);
+            lighting.AmbientSkyColor = SerializedLightDataUtils.Lerp(sky, skyColor, t);
+            lighting.AmbientEquatorColor = SerializedLightDataUtils.Lerp(equator, equatorColor, t);
+            lighting.AmbientGroundColor = SerializedLightDataUtils.Lerp(ground, groundColor, t);
         });
     }
 
     private Tweener<float> Flat(SceneLighting lighting)
     {
         var from = default(Color);
-        return SerializedLightDataUtils.Blend(blendTime, () => from = lighting.AmbientColor, t => lighting.AmbientColor = Color.Lerp(from, ambientColor, t));
+        return SerializedLightDataUtils.Blend(blendTime, () => from = lighting.AmbientColor, t => lighting.AmbientColor = SerializedLightDataUtils.Lerp(from, ambientColor, t));
     }
 }

@@ -41,15 +41,15 @@ public class SerializedFogData : SerializedLightDataBase
         var (color, start, end, dense) = (default(Color), 0f, 0f, 0f);
         var tween = SerializedLightDataUtils.Blend(blendTime, () => (color, start, end, dense) = (lighting.FogColor, lighting.FogStartDistance, lighting.FogEndDistance, lighting.FogDensity), t =>
         {
-            lighting.FogColor = Color.Lerp(color, fogColor, t);
+            lighting.FogColor = SerializedLightDataUtils.Lerp(color, fogColor, t);
             if (linear)
             {
-                lighting.FogStartDistance = float.Lerp(start, startDistance, t);
-                lighting.FogEndDistance = float.Lerp(end, endDistance, t);
+                lighting.FogStartDistance = SerializedLightDataUtils.Lerp(start, startDistance, t);
+                lighting.FogEndDistance = SerializedLightDataUtils.Lerp(end, endDistance, t);
             }
             else if (known)
             {
-                lighting.FogDensity = float.Lerp(dense, density, t);
+                lighting.FogDensity = SerializedLightDataUtils.Lerp(dense, density, t);
             }
         });
         SerializedLightDataUtils.PlayTween(tween, SerializedLightDataUtils.FogOwner, isCut);

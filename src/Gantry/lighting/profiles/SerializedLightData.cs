@@ -52,10 +52,10 @@ public sealed class SerializedLightData : SerializedLightDataBase
         var (position, turn, color, intensity) = (Vector3.Zero, Quaternion.Identity, default(Color), 0f);
         var tween = SerializedLightDataUtils.Blend(blendTime, () => (position, turn, color, intensity) = (transform.LocalPosition, transform.LocalRotation, light.Color, light.Intensity), t =>
         {
-            if (isUseLightPos) transform.LocalPosition = Vector3.Lerp(position, LightPosition, t);
-            transform.LocalRotation = Quaternion.Slerp(turn, rotation, t);
-            light.Color = Color.Lerp(color, LightColor, t);
-            light.Intensity = float.Lerp(intensity, LightIntensity, t);
+            if (isUseLightPos) transform.LocalPosition = SerializedLightDataUtils.Lerp(position, LightPosition, t);
+            transform.LocalRotation = SerializedLightDataUtils.Slerp(turn, rotation, t);
+            light.Color = SerializedLightDataUtils.Lerp(color, LightColor, t);
+            light.Intensity = SerializedLightDataUtils.Lerp(intensity, LightIntensity, t);
         }, light);
         SerializedLightDataUtils.PlayTween(tween, light, isCut);
         return true;

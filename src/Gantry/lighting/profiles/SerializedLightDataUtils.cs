@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Tween;
 
@@ -21,6 +22,16 @@ public static class SerializedLightDataUtils
             begin();
             return 0f;
         }, at, 1f, Math.Max(0f, duration), TweenValueKinds.Float, anchor);
+
+    // The blends end exactly on their targets, whatever the rounding of the steps on the way.
+    public static float Lerp(float from, float to, float t) => t >= 1 ? to : float.Lerp(from, to, t);
+
+    public static Color Lerp(Color from, Color to, float t) => t >= 1 ? to : Color.Lerp(from, to, t);
+
+    public static Vector3 Lerp(Vector3 from, Vector3 to, float t) => t >= 1 ? to : Vector3.Lerp(from, to, t);
+
+    /// <summary>The shortest way.</summary>
+    public static Quaternion Slerp(Quaternion from, Quaternion to, float t) => t >= 1 ? to : Quaternion.Slerp(from, to, t);
 
     /// <summary>
     /// Starts a record's blend for <paramref name="owner"/>, completing the owner's running one

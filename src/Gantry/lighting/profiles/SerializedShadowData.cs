@@ -50,9 +50,9 @@ public class SerializedShadowData : SerializedLightDataBase
         var (distance, depth, normal) = (0f, 0f, 0f);
         var tween = SerializedLightDataUtils.Blend(blendTime, () => (distance, depth, normal) = (asset.ShadowDistance, asset.ShadowDepthBias, asset.ShadowNormalBias), t =>
         {
-            asset.ShadowDistance = float.Lerp(distance, maxDistance, t);
-            asset.ShadowDepthBias = float.Lerp(depth, depthBias, t);
-            asset.ShadowNormalBias = float.Lerp(normal, normalBias, t);
+            asset.ShadowDistance = SerializedLightDataUtils.Lerp(distance, maxDistance, t);
+            asset.ShadowDepthBias = SerializedLightDataUtils.Lerp(depth, depthBias, t);
+            asset.ShadowNormalBias = SerializedLightDataUtils.Lerp(normal, normalBias, t);
         });
         SerializedLightDataUtils.PlayTween(tween, SerializedLightDataUtils.ShadowOwner, isCut);
         SetCullingSphere();
