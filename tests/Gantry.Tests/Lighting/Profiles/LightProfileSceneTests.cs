@@ -18,7 +18,11 @@ public sealed class LightProfileSceneTests : IDisposable
 {
     private const string Warm = "maps/warm.scene";
 
-    private readonly LoaderFixture game = new(fixture => fixture.Write("assets/" + Warm, """
+    private readonly LoaderFixture game = new(fixture =>
+    {
+        fixture.Write("assets/lighting/dusk.prefab", Set("Dusk", "[1, 0.5, 0]"));
+        fixture.Write("assets/lighting/night.prefab", Set("Night", "[0, 0, 0.5]"));
+        fixture.Write("assets/" + Warm, """
         { "root": { "name": "Warm", "children": [
             { "name": "Sun", "components": [ { "type": "Light", "fields": { "intensity": 1 } } ] },
             { "name": "Lighting", "components": [ { "type": "LightProfileSwitcher", "fields": {
@@ -30,7 +34,13 @@ public sealed class LightProfileSceneTests : IDisposable
                     "shadowData": { "maxDistance": 35, "cascadeValue": [0.1, 0.2, 0.3, 0.125], "depthBias": 0.5, "normalBias": 0.25, "pcssShadowsIntensity": 0.75 },
                     "renderData": { "saaEnabled": true },
                     "lightData": [ { "LightPath": "Sun", "LightIntensity": 2.5, "LightColor": [1, 0.875, 0.75, 1], "LightRotate": [50, 30, 0] } ] } } } ] } ] } }
-        """));
+        """);
+    });
+
+    private static string Set(string name, string fogColor) => $$"""
+        { "root": { "name": "{{name}}", "components": [ { "type": "LightProfileSwitcher", "fields": {
+            "profile": { "name": "{{name}}", "fogData": { "isEnable": true, "mode": 2, "density": 0.1, "fogColor": {{fogColor}} } } } } ] } }
+        """;
 
     public LightProfileSceneTests() => FrameworkRenderFeatures.Install();
 
@@ -119,5 +129,34 @@ public sealed class LightProfileSceneTests : IDisposable
 
         Assert.Contains(named, refused.Message);
         Assert.Contains("lighting.prefab", refused.Message);
+    }
+
+    [Fact]
+    public void A_group_keeps_one_loaded_set_active_reuses_a_loaded_one_and_keeps_the_lighting_when_a_path_does_not_load()
+    {
+        var group = new SceneObject("Sets").AddComponent<LightProfileGroup>();
+        group.LoadAndDeactiveOther("lighting/dusk.prefab");
+        game.Host.Step();
+        Assert.Equal(new Color(1, 0.5f, 0), Lighting.FogColor);
+
+        group.LoadAndDeactiveOther("lighting/night.prefab");
+        game.Host.Step();
+        Assert.Equal(new Color(0, 0, 0.5f), Lighting.FogColor);
+
+        var dusk = group.Load("lighting/dusk.prefab");
+        group.LoadAndDeactiveOther("lighting/dusk.prefab");
+        game.Host.Step();
+        Assert.Equal(2, group.Count());
+        Assert.Same(dusk, group.Load("lighting/dusk.prefab"));
+        Assert.Equal(new Color(1, 0.5f, 0), Lighting.FogColor);
+
+        using var log = EngineLog.Capture();
+        group.LoadAndDeactiveOther("lighting/missing.prefab");
+        var reported = log.Errors.Count();
+        game.Host.Step(3);
+        Assert.Equal((true, new Color(1, 0.5f, 0)), (dusk!.ActiveSelf, Lighting.FogColor));
+        // The loaders report the failed load (file and bundle) once; nothing more comes of it.
+        Assert.Equal(reported, log.Errors.Count());
+        Assert.All(log.Errors, error => Assert.Contains("lighting/missing.prefab", error.Message));
     }
 }
