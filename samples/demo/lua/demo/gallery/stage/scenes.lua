@@ -9,4 +9,5 @@ return {
     require("demo.gallery.stage.weapon"),
     require("demo.gallery.stage.area"),
     require("demo.gallery.stage.lighting"),
+    require("demo.gallery.stage.profiles"),
 }
