@@ -5,6 +5,7 @@ using Gantry.Engine.Rendering.Lighting;
 using Gantry.Engine.Rendering.Materials;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
+using Gantry.Lua;
 using Gantry.Render.RendererEffects;
 using Gantry.Tests.Resource.Loaders;
 
@@ -151,5 +152,23 @@ public sealed class RendererEffectTests : IDisposable
         Assert.Equal(expected.Coefficients, config._sh);
         Assert.Equal(expected, config.shCoefficients[0]);
         Assert.Equal(new Color(0, 0, 0.25f), config._savedGroundColor);
+    }
+
+    [Fact]
+    public void A_script_sets_a_profile_on_a_model_and_takes_it_off_again()
+    {
+        var (model, body, _) = Model();
+        using var lua = new LuaState();
+        lua.RegisterAllBindings();
+        lua.SetPath("model", model);
+        lua.DoString("""
+            RendererEffect.SetEffectProfile(model.transform, "effects/two_probes.asset")
+            on = model:GetComponent("CustomLightProbe").enabled
+            RendererEffect.SetEffectProfile(model.transform, "")
+            off = model:GetComponent("CustomLightProbe").enabled
+            """, "effects");
+
+        Assert.Equal((true, false), (lua.GetPath("on"), lua.GetPath("off")));
+        Assert.Equal(LightProbeUsage.BlendProbes, body.LightProbeUsage);
     }
 }
