@@ -11,6 +11,9 @@ public sealed class GalleryStagePageTests : IDisposable
     // at the wave's end it stands above the elbow in (730..760, 270..300).
     private static readonly (int, int, int) Figure = (255, 140, 38);
 
+    // Where the forearm moves in the Character scene, and so where its glow is looked for.
+    private static readonly (int Left, int Top, int Right, int Bottom) ArmArea = (600, 150, 900, 450);
+
     // The aim scene's weapon colour (0.15, 0.45, 1); its markers stand left and right of the figure's head.
     private static readonly (int, int, int) Weapon = (38, 115, 255);
 
@@ -68,19 +71,19 @@ public sealed class GalleryStagePageTests : IDisposable
         Assert.True(raised is ( >= 715 and <= 770, >= 260 and <= 305), $"the glow on the raised forearm, at {raised}");
     }
 
-    // The mean position of the glow's green pixels (green well above red and blue), or null when none shows.
+    // The mean position of the glow's bright pixels round the figure's arm, or null when too few show:
+    // the additive glow drawn over the orange arm (green 140) and the black stage lifts green above 200.
     private static (int X, int Y)? GlowCentre(StbImageSharp.ImageResult image)
     {
         long sumX = 0, sumY = 0, count = 0;
-        for (var y = 0; y < image.Height; y++)
+        for (var y = ArmArea.Top; y < ArmArea.Bottom; y++)
         {
-            for (var x = 0; x < image.Width; x++)
+            for (var x = ArmArea.Left; x < ArmArea.Right; x++)
             {
-                var (r, g, b) = PixelAt(image, x, y);
-                if (g < 140 || g - r < 60 || g - b < 60) continue;
+                if (PixelAt(image, x, y).G < 200) continue;
                 (sumX, sumY, count) = (sumX + x, sumY + y, count + 1);
             }
         }
-        return count < 10 ? null : ((int)(sumX / count), (int)(sumY / count));
+        return count < 100 ? null : ((int)(sumX / count), (int)(sumY / count));
     }
 }

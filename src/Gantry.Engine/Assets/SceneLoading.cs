@@ -72,8 +72,7 @@ public static class SceneLoading
     private static GameScene Build(SceneWorld world, SceneAsset asset, string name)
     {
         var scene = world.CreateScene(name);
-        var previous = world.ActiveScene;
-        world.ActiveScene = scene;
+        var previous = world.SwapActiveSceneQuietly(scene);
         try
         {
             var holder = Instantiator.Instantiate(asset.Content, active: false);
@@ -85,7 +84,7 @@ public static class SceneLoading
         }
         finally
         {
-            if (previous.IsLoaded) world.ActiveScene = previous;
+            if (previous.IsLoaded) world.SwapActiveSceneQuietly(previous);
         }
         return scene;
     }

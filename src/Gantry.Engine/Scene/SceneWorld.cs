@@ -50,14 +50,14 @@ public sealed class SceneWorld : IDisposable
 
     public IReadOnlyList<GameScene> Scenes => scenes;
 
-    /// <summary>The scene new objects are created in.</summary>
+    /// <summary>The scene new objects are created in; setting another one raises <see cref="ActiveSceneChanged"/>.</summary>
     public GameScene ActiveScene
     {
         get => activeScene;
         set
         {
             if (!value.IsLoaded || !scenes.Contains(value)) throw new ArgumentException($"Scene '{value.Name}' is not loaded in this world.", nameof(value));
-            activeScene = value;
+            ChangeActiveScene(value);
         }
     }
 
@@ -68,6 +68,9 @@ public sealed class SceneWorld : IDisposable
     public event Action<GameScene>? SceneLoaded;
 
     public event Action<GameScene>? SceneUnloaded;
+
+    /// <summary>Raised with the scene that was active and the one that is now, when they differ.</summary>
+    public event Action<GameScene, GameScene>? ActiveSceneChanged;
 
     public static SceneWorld RequireCurrent() =>
         Current ?? throw new InvalidOperationException("No scene world is running on this thread: start the engine with the headless host or the desktop program.");
@@ -89,11 +92,26 @@ public sealed class SceneWorld : IDisposable
         DestroyRoots(scene);
         scene.IsLoaded = false;
         scenes.Remove(scene);
-        if (activeScene == scene) activeScene = scenes.First(open => open != keptAcrossScenes);
+        if (activeScene == scene) ChangeActiveScene(scenes.First(open => open != keptAcrossScenes));
         SceneUnloaded?.Invoke(scene);
     }
 
     internal void RaiseSceneLoaded(GameScene scene) => SceneLoaded?.Invoke(scene);
+
+    /// <summary>Makes a scene active for a moment (a scene being built) without telling anyone.</summary>
+    internal GameScene SwapActiveSceneQuietly(GameScene scene)
+    {
+        var previous = activeScene;
+        activeScene = scene;
+        return previous;
+    }
+
+    private void ChangeActiveScene(GameScene scene)
+    {
+        var previous = activeScene;
+        activeScene = scene;
+        if (previous != scene) ActiveSceneChanged?.Invoke(previous, scene);
+    }
 
     /// <summary>
     /// Moves a root object into the scene that is never unloaded ("DontDestroyOnLoad", made on first

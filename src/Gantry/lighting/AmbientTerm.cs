@@ -24,10 +24,14 @@ public sealed class AmbientTerm
         foreach (var renderer in renderers) _originalUsages.TryAdd(renderer, renderer.LightProbeUsage);
     }
 
-    public void Apply(IEnumerable<Renderer> renderers, Color sky, Color equator, Color ground)
+    public void Apply(IEnumerable<Renderer> renderers, Color sky, Color equator, Color ground) =>
+        Apply(renderers, SphericalHarmonicsL2.FromGradient(sky, equator, ground));
+
+    /// <summary>Puts each live renderer on custom-provided probes with <paramref name="probe"/> in its property block.</summary>
+    public void Apply(IEnumerable<Renderer> renderers, SphericalHarmonicsL2 probe)
     {
         shCoefficients.Clear();
-        shCoefficients.Add(SphericalHarmonicsL2.FromGradient(sky, equator, ground));
+        shCoefficients.Add(probe);
         foreach (var renderer in renderers)
         {
             if (!EngineObject.IsAlive(renderer)) continue;
@@ -49,4 +53,7 @@ public sealed class AmbientTerm
             renderer.SetPropertyBlock(_tempBlockCache.IsEmpty ? null : _tempBlockCache);
         }
     }
+
+    /// <summary>Forgets the recorded usages, so the next <see cref="Record"/> reads them afresh.</summary>
+    public void Forget() => _originalUsages.Clear();
 }

@@ -171,4 +171,22 @@ public class SceneQueryTests
         Assert.Same(other, moved.Scene);
         Assert.Equal([moved], other.GetRootObjects());
     }
+
+    [Fact]
+    public void Setting_another_active_scene_or_unloading_the_active_one_tells_the_old_and_new_scene_once()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var first = world.ActiveScene;
+        var second = world.CreateScene("Second");
+        var changes = new List<(string, string)>();
+        world.ActiveSceneChanged += (old, now) => changes.Add((old.Name, now.Name));
+
+        world.ActiveScene = first;
+        world.ActiveScene = second;
+        world.UnloadScene(second);
+
+        Assert.Equal([(first.Name, "Second"), ("Second", first.Name)], changes);
+        Assert.Same(first, world.ActiveScene);
+    }
 }

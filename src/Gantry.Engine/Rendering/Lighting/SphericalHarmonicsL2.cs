@@ -36,6 +36,14 @@ public readonly struct SphericalHarmonicsL2 : IEquatable<SphericalHarmonicsL2>
         return new SphericalHarmonicsL2(result);
     }
 
+    /// <summary>A probe of 27 stored coefficients (9 red, 9 green, 9 blue).</summary>
+    public static SphericalHarmonicsL2 FromCoefficients(IReadOnlyList<float> coefficients)
+    {
+        ArgumentNullException.ThrowIfNull(coefficients);
+        if (coefficients.Count != CoefficientCount) throw new ArgumentException($"A probe has {CoefficientCount} coefficients, not {coefficients.Count}.", nameof(coefficients));
+        return new SphericalHarmonicsL2([.. coefficients]);
+    }
+
     /// <summary>The projection of one colour from every direction.</summary>
     public static SphericalHarmonicsL2 FromColor(Color color) => FromGradient(color, color, color);
 

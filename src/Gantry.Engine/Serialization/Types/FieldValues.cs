@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text.Json;
+using Gantry.Engine.Core;
 using Newtonsoft.Json.Linq;
 
 namespace Gantry.Engine.Serialization.Types;
@@ -26,6 +28,26 @@ internal static class FieldValues
         }
         return values;
     }
+
+    /// <summary>Refuses a read value that holds a number which is not finite, naming its field.</summary>
+    public static void RequireFinite(SerializableType type, object?[] values)
+    {
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (!IsFinite(values[i])) throw new FormatException($"field '{type.Fields[i].Name}' of {type.Name}: {values[i]} is not a finite value");
+        }
+    }
+
+    private static bool IsFinite(object? value) => value switch
+    {
+        float f => float.IsFinite(f),
+        double d => double.IsFinite(d),
+        Vector2 v => float.IsFinite(v.X) && float.IsFinite(v.Y),
+        Vector3 v => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z),
+        Vector4 v => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && float.IsFinite(v.W),
+        Color c => float.IsFinite(c.R) && float.IsFinite(c.G) && float.IsFinite(c.B) && float.IsFinite(c.A),
+        _ => true,
+    };
 
     public static JObject Write(SerializableType type, object?[] values, WriteContext context)
     {

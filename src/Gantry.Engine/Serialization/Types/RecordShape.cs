@@ -24,7 +24,9 @@ internal sealed class RecordShape(Type recordType) : ValueShape
         var named = token.TryGetProperty(TypeMember, out var typeName);
         if (!named && recordType.IsAbstract) throw new FormatException($"{DeclaredName} is abstract: the object needs a \"{TypeMember}\" naming one of its record types");
         var type = named ? Subclass(typeName) : Type;
-        return new RecordValue(type, FieldValues.Read(type, token, context, skip: TypeMember));
+        var values = FieldValues.Read(type, token, context, skip: TypeMember);
+        if (typeof(IFiniteStored).IsAssignableFrom(type.ClrType)) FieldValues.RequireFinite(type, values);
+        return new RecordValue(type, values);
     }
 
     internal override JToken Write(object? value, WriteContext context)

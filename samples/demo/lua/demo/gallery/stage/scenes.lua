@@ -15,4 +15,5 @@ return {
     require("demo.gallery.stage.showcase"),
     require("demo.gallery.stage.mapdrag"),
     require("demo.gallery.stage.reflection"),
+    require("demo.gallery.stage.profiles"),
 }
