@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gantry.Engine.Core;
 using Gantry.Engine.Scene;
+using Gantry.Entity.Models;
 using Gantry.Lua;
 
 namespace Gantry.Entity;
@@ -21,6 +22,7 @@ public sealed partial class EntityController
 
     private Transform? topRoot;
     private Transform? model;
+    private ModelAux? modelAux;
 
     /// <summary>
     /// The world anchor of head-top windows, battle numbers and off-screen pointers: the head anchor
@@ -31,6 +33,10 @@ public sealed partial class EntityController
 
     /// <summary>The root of the model hung with <see cref="InitModelAfterLoaded"/>, until it is released or destroyed.</summary>
     public Transform? ModelRoot => IsAlive(model) ? model : null;
+
+    /// <summary>The model component found when the model was hung (on the entity or below it), until the model is released.</summary>
+    [LuaMember]
+    public ModelAux? GetModelAux() => IsAlive(modelAux) ? modelAux : null;
 
     /// <summary>Makes the head anchor at its default height when it is missing.</summary>
     [LuaMember]
@@ -65,7 +71,8 @@ public sealed partial class EntityController
     /// <summary>
     /// Hangs a loaded model under the entity at its origin, unturned, with the head anchor first and
     /// the model second among the entity's children; the anchor goes over the model's head bone. A
-    /// model hung again, or a new one in its place, is placed the same way with the same anchor.
+    /// model hung again, or a new one in its place, is placed the same way with the same anchor. The
+    /// model component on the entity or below it is remembered and told its entity.
     /// </summary>
     [LuaMember]
     public void InitModelAfterLoaded(SceneObject? modelObject)
@@ -81,13 +88,16 @@ public sealed partial class EntityController
         modelTransform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         AdjustTopRoot(modelObject);
         model = modelTransform;
+        modelAux = GetComponentInChildren<ModelAux>(includeInactive: true);
+        if (modelAux is not null) modelAux.entityController = this;
     }
 
-    /// <summary>Forgets the model and puts the head anchor back at its default height; the model object is left alone.</summary>
+    /// <summary>Forgets the model and its component and puts the head anchor back at its default height; the model object is left alone.</summary>
     [LuaMember]
     public void OnModelReleased()
     {
         model = null;
+        modelAux = null;
         AdjustTopRoot(null);
     }
 

@@ -80,6 +80,27 @@ public sealed class EntityControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_model_component_below_the_hung_model_is_remembered_and_told_its_entity_until_the_model_is_released()
+    {
+        Assert.Null(entity.GetModelAux());
+        var body = Model("Body", boneHeight: null);
+        var rig = new SceneObject("Rig");
+        rig.Transform.SetParent(body.Transform, false);
+        rig.SetActive(false);
+        var aux = rig.AddComponent<Gantry.Entity.Models.ModelAux>();
+
+        entity.InitModelAfterLoaded(body);
+        Assert.Same(aux, entity.GetModelAux());
+        Assert.Same(entity, aux.entityController);
+
+        entity.OnModelReleased();
+        Assert.Null(entity.GetModelAux());
+        EngineObject.DestroyNow(body);
+        entity.InitModelAfterLoaded(Model("Bare", boneHeight: null));
+        Assert.Null(entity.GetModelAux());
+    }
+
+    [Fact]
     public void Mounts_come_from_the_hung_model_and_asking_without_one_raises_an_error_naming_the_entity()
     {
         var error = Assert.Throws<LuaException>(() => entity.GetMountTransform("Hand", true));

@@ -70,7 +70,7 @@ function MapDrag:Show(page)
     local panel = ground:AddComponent("UIDragPinchPanel")
     panel:setDragBeginFunc(function() self.mover:SetDragState(true) end)
     panel:setDragFunc(function(step) self:Drag(step) end)
-    panel:setDragEndFunc(function() self:Release() end)
+    panel:setDragEndFunc(function() self:EndDrag() end)
     Debug.Log("Demo: gallery stage map drag ready")
 end
 
@@ -81,7 +81,7 @@ function MapDrag:Drag(step)
     self.mover:Translate(Vector3.New(-step.x * seen * Screen.width / Screen.height, 0, -step.y * seen), true)
 end
 
-function MapDrag:Release()
+function MapDrag:EndDrag()
     self.mover:SetDragState(false)
     local at = self.mover.transform.localPosition
     Debug.Log(string.format("Demo: gallery stage map drag released at %.2f, %.2f, over the ground %s", at.x, at.z, tostring(self.mover:IsInBound())))
