@@ -170,6 +170,14 @@ public static class ModelFactory
 
     public static ModelAux? GetModelAux(int modelId) => GetModelObject(modelId)?.GetComponent<ModelAux>();
 
+    /// <summary>Gets or adds the display spin on the model object, set to start after a second at 20 degrees a second the other way; null without the object.</summary>
+    public static AutoRotate? AddAutoRotateComponent(int modelId)
+    {
+        if (GetModelObject(modelId)?.GetOrAddComponent<AutoRotate>() is not { } rotate) return null;
+        (rotate.DelayTime, rotate.Speed) = (1, -20);
+        return rotate;
+    }
+
     /// <summary>Rebinds the model's animator to its bones as they are.</summary>
     public static void ManualRebindAniamtor(int modelId) => GetModelLoadState(modelId)?.RebindAnimator();
 

@@ -117,6 +117,20 @@ public sealed class ModelFactoryTests : IDisposable
     }
 
     [Fact]
+    public void A_display_spin_is_added_once_on_the_model_object_from_lua_and_none_for_a_model_that_is_gone()
+    {
+        var id = Create($"{{ avatar = '{Body}' }}");
+        var spin = fixture.Run($"local spin = ModelFactory.AddAutoRotateComponent({id}) spin.Speed = 5 return spin, ModelFactory.AddAutoRotateComponent({id})");
+
+        var rotate = Assert.IsType<Gantry.Entity.AutoRotate>(spin[0]);
+        Assert.Same(rotate, spin[1]);
+        Assert.Same(ModelFactory.GetModelObject(id), rotate.SceneObject);
+        Assert.Equal((1f, -20f), (rotate.DelayTime, rotate.Speed));
+        ModelFactory.ReleaseModel(id);
+        Assert.Null(fixture.Run($"return ModelFactory.AddAutoRotateComponent({id})")[0]);
+    }
+
+    [Fact]
     public void An_asynchronous_model_whose_files_are_loaded_already_calls_back_before_the_call_returns()
     {
         Create($"{{ avatar = '{Body}', parts = {{ hat = {{ '{Hat}' }} }} }}");
