@@ -92,6 +92,12 @@ public sealed partial class EffectController
         staticRotate = new Vector3(Wrap360(euler.X), Wrap360(euler.Y), Wrap360(euler.Z));
     }
 
+    /// <summary>Puts back the world rotation locked by <see cref="SetKeepStaticRota"/>, as after something turned the effect's parent.</summary>
+    public void KeepStaticRota()
+    {
+        if (noRotation) Transform.Rotation = Rotations.Euler(staticRotate);
+    }
+
     public void SetFreedomEffect() => SetFreedomEffect(MountOffest, MountRotate);
 
     public void SetFreedomEffect(Vector3 position, Vector3 rotate) => Transform.SetPositionAndRotation(position, Rotations.Euler(rotate));
@@ -152,7 +158,7 @@ public sealed partial class EffectController
                 UpdateLink();
                 break;
             default:
-                if (noRotation) Transform.Rotation = Rotations.Euler(staticRotate);
+                KeepStaticRota();
                 break;
         }
     }

@@ -46,6 +46,23 @@ public sealed class ScriptedMoveTests : IDisposable
         Assert.Single(animator.GetBehaviours<MoveCurveEditor>()).StartSpeedCurve = EaseIn;
     }
 
+    [Fact]
+    public void A_turning_model_leaves_an_effect_locked_to_a_world_rotation_as_it_was_and_the_model_component_is_found_below_it()
+    {
+        var effect = new SceneObject("Glow").AddComponent<Gantry.Effect.EffectController>();
+        effect.Transform.SetParent(model, keepWorldPose: false);
+        effect.SetKeepStaticRota(Vector3.UnitX);
+        var locked = effect.Transform.Rotation;
+        var aux = model.SceneObject.AddComponent<Gantry.Entity.Models.ModelAux>();
+
+        world.Movement.RotateTo(P(2, 1), 90);
+        world.Host.Step(4);
+
+        Assert.NotEqual(0f, ModelYaw, 1);
+        Assert.True(Quaternion.Dot(locked, effect.Transform.Rotation) > 0.9999f, $"{effect.Transform.EulerAngles}");
+        Assert.Same(aux, world.Movement.ModelAux);
+    }
+
     [Theory]
     // no state curves: straight along forward, on the end point at the end
     [InlineData("", "", 0f, 0f, 1f, 2f, 3f)]

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Gantry.Engine.Loop;
+using Gantry.Effect;
 using Gantry.Engine.Scene;
+using Gantry.Entity.Bones;
 using Gantry.Lua;
 
 namespace Gantry.Entity.Movement;
@@ -11,6 +13,7 @@ public sealed partial class MovementAux
     private const float Pi = 3.1415927f, TurnNeededDegrees = 1f;
 
     private Routine? _turnFunc;
+    private List<RotationOverride>? _rotationOverrides;
 
     /// <summary>Turns the model toward the point as seen from the entity, easing its yaw back to the entity's (the end of a move).</summary>
     [LuaMember]
@@ -52,6 +55,18 @@ public sealed partial class MovementAux
         _turnFunc = StartRoutine(Turn(model, start, 0f, speed, 0f));
     }
 
+    /// <summary>
+    /// Every rotation override among the entity's children (gathered, inactive ones included, on the
+    /// first call) eases to face the point at <paramref name="rotateSpeed"/>; a turn of the model
+    /// running meanwhile drives their ease with its own.
+    /// </summary>
+    [LuaMember]
+    public void RotatePartToTarget(float rotateSpeed, Vector3 targetWpos)
+    {
+        _rotationOverrides ??= [.. SceneObject.GetComponentsInChildren<RotationOverride>(includeInactive: true)];
+        foreach (var part in _rotationOverrides.Where(IsAlive)) part.FaceLerpToPoint(targetWpos, rotateSpeed);
+    }
+
     /// <summary>The heading from the start point to the point less the entity's yaw, in [-180, 180); whether it is more than a degree.</summary>
     private bool CheckRotate(Vector3 rotatePoint, Vector3 startPoint, out float deviation)
     {
@@ -80,16 +95,21 @@ public sealed partial class MovementAux
             else
             {
                 var elapsed = Time.Elapsed - clock - paused;
-                if (elapsed >= duration || duration <= 0)
-                {
-                    SetYaw(model, end);
-                    yield break;
-                }
-                var ratio = MathF.Sin(elapsed / duration * Pi / 2);
-                SetYaw(model, (1 - ratio) * start + ratio * end);
+                var done = elapsed >= duration || duration <= 0;
+                var ratio = done ? 1f : MathF.Sin(elapsed / duration * Pi / 2);
+                SetYaw(model, done ? end : (1 - ratio) * start + ratio * end);
+                FollowTurn(ratio);
+                if (done) yield break;
             }
             yield return null;
         }
+    }
+
+    /// <summary>Effects with a fixed world rotation keep it as the model turns; gathered rotation overrides ease with the turn.</summary>
+    private void FollowTurn(float ratio)
+    {
+        foreach (var effect in SceneObject.GetComponentsInChildren<EffectController>()) effect.KeepStaticRota();
+        foreach (var part in _rotationOverrides?.Where(IsAlive) ?? []) part.SyncTargetRotaLerpValue(ratio);
     }
 
     /// <summary>Seconds a turn takes; 0 when it cannot be timed (no speed, or nothing to turn).</summary>

@@ -4,6 +4,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Loop;
 using Gantry.Engine.Navigation;
 using Gantry.Engine.Scene;
+using Gantry.Entity.Models;
 using Gantry.Lua;
 
 namespace Gantry.Entity.Movement;
@@ -22,6 +23,7 @@ public sealed partial class MovementAux : Behaviour
     public const float SampleRadius = 10f;
 
     private Transform? _model;
+    private ModelAux? _modelAux;
     private Animator? _animator;
     private NavMeshAgent? _navComponent;
     private NavMeshPath navPath = new();
@@ -46,6 +48,10 @@ public sealed partial class MovementAux : Behaviour
 
     /// <summary>The model hung under the entity, else the entity's first child other than its head anchor, found on first use.</summary>
     private Transform? Model => GetComponent<EntityController>()?.ModelRoot ?? (IsAlive(_model) ? _model : _model = FirstChildBesidesHeadAnchor());
+
+    /// <summary>The model component among the entity's children (inactive ones included), found on first use.</summary>
+    [LuaMember]
+    public ModelAux? ModelAux => IsAlive(_modelAux) ? _modelAux : _modelAux = GetComponentInChildren<ModelAux>(includeInactive: true);
 
     /// <summary>The model's animator (inactive objects included), found on first use.</summary>
     private Animator? ModelAnimator => IsAlive(_animator) ? _animator : _animator = Model?.SceneObject.GetComponentInChildren<Animator>(includeInactive: true);
