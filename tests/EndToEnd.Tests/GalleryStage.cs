@@ -3,29 +3,39 @@ using Gantry.Tests.Startup;
 
 namespace EndToEnd.Tests;
 
-/// <summary>Reaching a scene of the gallery's 3D stage page, whose scene buttons stand in two columns of eight at the page's left.</summary>
+/// <summary>
+/// Reaching a scene of the gallery's 3D stage page, whose eight scene buttons stand in a column at
+/// the page's left, showing eight scenes at a time; the button to the right of the first turns to the next eight.
+/// </summary>
 internal static class GalleryStage
 {
-    // Design units inside the page area: the first button's centre and the steps between buttons and between columns.
-    private const float ButtonCentreX = 140, FirstButtonCentreY = 75, ButtonStep = 80, ColumnStep = 220;
-    private const int ButtonsPerColumn = 8;
-    private const int FramesToOpenPage = 60;
+    // Design units inside the page area: the first button's centre, the step between buttons and the turning button's centre.
+    private const float ButtonCentreX = 140, FirstButtonCentreY = 75, ButtonStep = 80, MoreButtonCentreX = 360;
+    private const int ButtonSlots = 8;
+    private const int FramesToOpenPage = 60, FramesToTurnButtons = 30;
 
     /// <summary>The clicks that open the 3D stage page and then press the named scene's button, and the frame of that press.</summary>
     public static (List<string> Clicks, int LastClickFrame) ClicksTo(string scene)
     {
         var (clicks, pageClick) = GalleryPages.ClicksTo("3D stage");
         var click = pageClick + FramesToOpenPage;
-        clicks.AddRange(["--click", $"{click}:{ButtonAt(Index(scene))}"]);
+        for (var turn = 0; turn < TurnsTo(scene); turn++, click += FramesToTurnButtons) clicks.AddRange(["--click", $"{click}:{MoreButton}"]);
+        clicks.AddRange(["--click", $"{click}:{ButtonOf(scene)}"]);
         return (clicks, click);
     }
 
-    /// <summary>The window pixel, as "x,y", of the scene button at the given place (from 1).</summary>
-    public static string ButtonAt(int index)
-    {
-        var (column, row) = Math.DivRem(index - 1, ButtonsPerColumn);
-        return $"{GalleryPages.At(ButtonCentreX + ColumnStep * column)},{GalleryPages.At(FirstButtonCentreY + ButtonStep * row)}";
-    }
+    /// <summary>How many presses of the turning button bring the scene's eight into view.</summary>
+    public static int TurnsTo(string scene) => (Index(scene) - 1) / ButtonSlots;
+
+    /// <summary>The window pixel, as "x,y", of the button that turns to the next eight scenes.</summary>
+    public static string MoreButton => $"{GalleryPages.At(MoreButtonCentreX)},{GalleryPages.At(FirstButtonCentreY)}";
+
+    /// <summary>The window pixel, as "x,y", of the scene's button while its eight are shown.</summary>
+    public static string ButtonOf(string scene) => ButtonAt((Index(scene) - 1) % ButtonSlots + 1);
+
+    /// <summary>The window pixel, as "x,y", of the scene button in the given slot (1 to 8) of the eight shown.</summary>
+    public static string ButtonAt(int slot) =>
+        $"{GalleryPages.At(ButtonCentreX)},{GalleryPages.At(FirstButtonCentreY + ButtonStep * (slot - 1))}";
 
     /// <summary>
     /// The scene's place (from 1) in the stage page's list, read from the sources rather than run:

@@ -28,7 +28,7 @@ public sealed class GalleryStageCamerasTests : IDisposable
 
         var left = ShotAt(lastClick + 30);
         var right = ShotAt(lastClick + 120);
-        var back = ShotAt(lastClick + 150, "--click", $"{lastClick + 120}:{GalleryStage.ButtonAt(GalleryStage.Index("Character"))}");
+        var back = ShotAt(lastClick + 150, "--click", $"{lastClick + 120}:{GalleryStage.ButtonOf("Character")}");
 
         AssertColour(left, 640 + Shift, 360, Figure, "the figure right of centre from the left shot");
         AssertNotColour(left, 640 - Shift, 360, Figure, "nothing of the figure left of centre from the left shot");

@@ -25,7 +25,13 @@ public sealed class GalleryStageMapDragTests : IDisposable
         using var desktop = DesktopProcess.StartDriven(log, "--package", package, "--data", Path.Combine(folder, "data"));
         var gallery = new GalleryWindow(desktop, log);
         gallery.OpenPage("3D stage");
-        var button = GalleryStage.ButtonAt(GalleryStage.Index("Map drag")).Split(',').Select(int.Parse).ToArray();
+        for (var turn = 1; turn <= GalleryStage.TurnsTo("Map drag"); turn++)
+        {
+            var more = GalleryStage.MoreButton.Split(',').Select(int.Parse).ToArray();
+            var shown = turn;
+            gallery.ClickAndWaitFor(more[0], more[1], lines => lines.Count(line => line.Contains("Demo: gallery stage scenes from", StringComparison.Ordinal)) == shown);
+        }
+        var button = GalleryStage.ButtonOf("Map drag").Split(',').Select(int.Parse).ToArray();
         gallery.ClickAndWaitFor(button[0], button[1], lines => lines.Any(line => line.EndsWith("Demo: gallery stage map drag ready", StringComparison.Ordinal)));
         var before = MarkerCentre(GrabWhen(desktop, Path.Combine(folder, "before.png"), image => MarkerCentre(image) is not null, "the red marker"))!.Value;
 

@@ -32,7 +32,7 @@ public sealed class GalleryStageModelTests : IDisposable
             Take(package, Path.Combine(folder, "data"), Path.Combine(folder, "shot.png"), frame, [.. clicks, .. more]);
 
         var dressed = ShotAt(lastClick + 140);
-        var changed = ShotAt(again + 60, "--click", $"{again}:{GalleryStage.ButtonAt(GalleryStage.Index("Model"))}");
+        var changed = ShotAt(again + 60, "--click", $"{again}:{GalleryStage.ButtonOf("Model")}");
 
         foreach (var shot in new[] { dressed, changed })
         {

@@ -1,14 +1,15 @@
 -- The 3D stage page: world objects stand in front of the main camera while the page shows, so
 -- the other windows go to the hidden layer and the gallery's background and card are switched off, as on the
--- battle page. Each scene of demo.gallery.stage.scenes gets one of the template's scene buttons, two
--- columns of eight (the rest are switched off); one scene shows at a time, the first when the page opens.
+-- battle page. The scenes of demo.gallery.stage.scenes take the template's eight scene buttons eight
+-- at a time; the button beside them turns to the next eight (and from the last back to the first),
+-- and buttons without a scene are switched off. One scene shows at a time, the first when the page opens.
 local BattlePage = require("demo.gallery.battlepage")
 local Scenes = require("demo.gallery.stage.scenes")
 local StagePage = {}
 StagePage.__index = StagePage
 
 local LabelCode, ButtonCode = 1, 2
-local ButtonSlots = 16
+local ButtonSlots = 8
 local StagePosition = Vector3.New(0, -1.5, 6)
 
 function StagePage.New()
@@ -22,6 +23,7 @@ function StagePage:OnCtorEnd(id, controller)
     self.stage = GameObject.New("Stage")
     self.root = self.stage.transform
     self.root.position = StagePosition
+    self.first = 1
     self:BindSceneButtons(controller)
     local gallery = controller.transform.parent.parent
     self.backdrops = BattlePage.HideBackdrops(gallery)
@@ -30,17 +32,36 @@ function StagePage:OnCtorEnd(id, controller)
 end
 
 function StagePage:BindSceneButtons(controller)
+    self.buttons = {}
     for slot = 1, ButtonSlots do
         local name = "SceneButton" .. slot
         local button = controller:GetCom(ButtonCode, name, true)
-        local scene = Scenes[slot]
-        if scene then
-            controller:GetCom(LabelCode, name .. "/Caption", true).text = scene.name
-            controller:AddButtonOnClick(button, function() self:ShowScene(slot) end, 0)
-        else
-            button.gameObject:SetActive(false)
-        end
+        self.buttons[slot] = { button = button, caption = controller:GetCom(LabelCode, name .. "/Caption", true) }
+        controller:AddButtonOnClick(button, function() self:ShowScene(self.first + slot - 1) end, 0)
     end
+    local more = controller:GetCom(ButtonCode, "MoreScenes", true)
+    self.moreCaption = controller:GetCom(LabelCode, "MoreScenes/Caption", true)
+    more.gameObject:SetActive(#Scenes > ButtonSlots)
+    controller:AddButtonOnClick(more, function() self:TurnButtons() end, 0)
+    self:LabelButtons()
+end
+
+-- Each button names the scene it shows from the current eight.
+function StagePage:LabelButtons()
+    for slot, entry in ipairs(self.buttons) do
+        local scene = Scenes[self.first + slot - 1]
+        entry.button.gameObject:SetActive(scene ~= nil)
+        if scene then entry.caption.text = scene.name end
+    end
+    local last = self.first + ButtonSlots > #Scenes
+    self.moreCaption.text = last and "First scenes" or "More scenes"
+end
+
+function StagePage:TurnButtons()
+    self.first = self.first + ButtonSlots
+    if self.first > #Scenes then self.first = 1 end
+    self:LabelButtons()
+    Debug.Log("Demo: gallery stage scenes from " .. self.first)
 end
 
 function StagePage:ShowScene(index)
