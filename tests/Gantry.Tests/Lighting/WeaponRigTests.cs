@@ -12,7 +12,7 @@ namespace Gantry.Tests.Lighting;
 
 public sealed class WeaponRigTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host = new(frameDelta: 0.05f);
 
     public void Dispose() => host.Dispose();
 
@@ -84,5 +84,26 @@ public sealed class WeaponRigTests : IDisposable
 
         Assert.Single(Holders(weapon), name => name == WeaponRenderDataAdditionalLight.HolderName);
         Assert.Single(log.Warnings, entry => entry.Message.Contains("Bone_Weapon"));
+    }
+
+    [Fact]
+    public void A_record_with_a_blend_time_fades_its_light_in_from_dark_over_that_time_on_every_apply()
+    {
+        var (weapon, _) = Armed("avatar_1_", 4);
+        var rig = new SceneObject("WeaponLighting").AddComponent<WeaponRenderController>();
+        rig.Enabled = false;
+        rig.profile.pointLightData.isEnable = true;
+        rig.profile.pointLightData.weaponRenderPointDataList = [new WeaponRenderPointData { name = "Glint", intensity = 2, blendTime = 0.5f }];
+        rig.Enabled = true;
+        Light Glint() => weapon.GetComponentsInChildren<Light>().Single();
+
+        for (var apply = 0; apply < 2; apply++)
+        {
+            if (apply > 0) rig.profile.Apply();
+            host.Step(5);
+            Assert.InRange(Glint().Intensity, 0.1f, 1.9f);
+            host.Step(7);
+            Assert.Equal(2f, Glint().Intensity);
+        }
     }
 }
