@@ -3,6 +3,7 @@
 -- one of two green markers, the left one first, switching every two seconds. The figure is its own
 -- (loaded under a holder of this scene, not the one the character scene waves), loaded once and kept
 -- while the page lives.
+local Box = require("demo.gallery.stage.box")
 local Figure = "models/stage/wave.gltf"
 local SwitchEvery = 2
 local WeaponColour = Color.New(0.15, 0.45, 1, 1)
@@ -13,26 +14,13 @@ local RightMarker = Vector3.New(3.4, 2.4, 0)
 
 local Aim = { name = "Aim", hint = "the figure aims its weapon at the left marker, then the right, in turn." }
 
--- A coloured cube under parent, at a local place and size.
-local function Cube(name, parent, colour, position, scale)
-    local cube = GameObject.New(name)
-    cube.transform:SetParent(parent, false)
-    cube.transform.localPosition = position
-    cube.transform.localScale = scale
-    GameObjectExtension.GetOrAddComponent(cube, "Gantry.Engine.Rendering.Renderers.MeshFilter").sharedMesh = Mesh.Cube(1)
-    local material = Material.New("UI/Default")
-    material:SetColor("_Color", colour)
-    GameObjectExtension.GetOrAddComponent(cube, "Gantry.Engine.Rendering.Renderers.MeshRenderer").sharedMaterial = material
-    return cube
-end
-
 -- The weapon lies along the forearm, beyond the hand, its forward pointing away from the elbow (the
 -- bones rest unturned, so the forearm runs the way the elbow sits from the shoulder).
 function Aim:Arm(root)
     local shoulder = root:FindDescendant("Shoulder")
     local elbow = root:FindDescendant("Elbow")
     local along = elbow.localPosition.normalized
-    local weapon = Cube("Weapon_model", elbow, WeaponColour, along * 0.95, Vector3.New(0.14, 0.14, 0.7))
+    local weapon = Box.Coloured("Weapon_model", elbow, along * 0.95, Vector3.New(0.14, 0.14, 0.7), WeaponColour)
     weapon.transform.localRotation = Quaternion.LookRotation(along)
     local ik = GameObjectExtension.GetOrAddComponent(root.gameObject, "Gantry.Engine.Animation.IK.AimIK")
     ik.solver:SetChain({ shoulder, elbow }, { 0.8, 1 })
@@ -51,8 +39,8 @@ function Aim:Show(page)
         end
         self:Arm(figure.transform)
         self.markers = {
-            Cube("LeftMarker", self.holder.transform, MarkerColour, LeftMarker, Vector3.one * 0.3),
-            Cube("RightMarker", self.holder.transform, MarkerColour, RightMarker, Vector3.one * 0.3),
+            (Box.Coloured("LeftMarker", self.holder.transform, LeftMarker, Vector3.one * 0.3, MarkerColour)),
+            (Box.Coloured("RightMarker", self.holder.transform, RightMarker, Vector3.one * 0.3, MarkerColour)),
         }
     end
     if not self.aim then return end

@@ -4,6 +4,7 @@
 -- figure has no head bone of its own, so the scene gives it one ("Bone_Head_Ui") before hanging
 -- it, and the entity's head anchor goes over that bone. Both groups are released when the scene
 -- hides, the figure with its entity.
+local Box = require("demo.gallery.stage.box")
 local Figure = "models/stage/wave.gltf"
 local Logo = "demo/gallery/headlogo"
 local HeroId = 6301
@@ -18,14 +19,7 @@ local Entities = { name = "Entities", hint = "a hero entity with a head-top logo
 local function Marker(id, position)
     local marker = EntityFactory.CreateEntity(id, "Marker", Groups.markers, "Stage")
     marker.transform.position = position
-    local body = GameObject.New("MarkerBody")
-    body.transform:SetParent(marker.transform, false)
-    body.transform.localPosition = Vector3.New(0, 0.15, 0)
-    body.transform.localScale = Vector3.New(0.3, 0.3, 0.3)
-    body:AddComponent("MeshFilter").sharedMesh = Mesh.Cube(1)
-    local material = Material.New("UI/Default")
-    material:SetColor("_Color", Color.New(0.3, 0.8, 0.9, 1))
-    body:AddComponent("MeshRenderer").sharedMaterial = material
+    Box.Coloured("MarkerBody", marker.transform, Vector3.New(0, 0.15, 0), Vector3.New(0.3, 0.3, 0.3), Color.New(0.3, 0.8, 0.9, 1))
     return marker
 end
 

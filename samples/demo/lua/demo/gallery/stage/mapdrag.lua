@@ -3,6 +3,7 @@
 -- A drag on the ground, which the main camera's physics raycaster hands to the ground's gesture
 -- panel, moves the target against the finger by as much ground as the finger crosses on screen, so
 -- the map follows the finger; a fling slides on; a drag past the shore is pulled back inside it.
+local Box = require("demo.gallery.stage.box")
 local MapDrag = { name = "Map drag", hint = "drag the island: the map follows the finger and stays over the ground at the shore." }
 
 local CameraHeight = 14
@@ -22,16 +23,10 @@ local Shore = {
 local Marker = Vector3.New(1, 0.01, 0.5)
 local Stones = { Vector3.New(-2, 0.01, 1.5), Vector3.New(3, 0.01, -1.5), Vector3.New(-3.5, 0.01, -1) }
 
+local TileSize = Vector3.New(0.5, 0.01, 0.5)
+
 local function Tile(name, parent, position, colour)
-    local tile = GameObject.New(name)
-    tile.transform:SetParent(parent, false)
-    tile.transform.localPosition = position
-    tile.transform.localScale = Vector3.New(0.5, 0.01, 0.5)
-    tile:AddComponent("MeshFilter").sharedMesh = Mesh.Cube(1)
-    local material = Material.New("UI/Default")
-    material:SetColor("_Color", colour)
-    tile:AddComponent("MeshRenderer").sharedMaterial = material
-    return tile
+    return Box.Coloured(name, parent, position, TileSize, colour)
 end
 
 -- The island from its shore, with a mesh collider on the layer the mover casts its rays on.

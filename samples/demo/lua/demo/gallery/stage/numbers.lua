@@ -4,6 +4,7 @@
 -- quarter second) tells the scene, which then shows the hidden part through the wall as a flat cyan
 -- silhouette; when the wall leaves, the silhouette goes after the one-second hold. Hiding the scene
 -- releases the entity, which sends its live numbers back to their pools at once.
+local Box = require("demo.gallery.stage.box")
 local Figure = "models/stage/wave.gltf"
 local WallShader = "stage/flat.shader.k"
 -- The see-through material names its shader, which must be loaded before the material is.
@@ -43,14 +44,8 @@ function Numbers:Show(page)
 end
 
 function Numbers:MakeWall()
-    local wall = GameObject.New("NumbersWall")
-    wall.transform:SetParent(self.holder.transform, false)
-    wall.transform.localScale = WallSize
+    local wall = Box.Coloured("NumbersWall", self.holder.transform, Vector3.New(0, 0, 0), WallSize, WallColour, "Demo/Stage/Flat")
     wall.tag = "BattleOcclude"
-    wall:AddComponent("MeshFilter").sharedMesh = Mesh.Cube(1)
-    local material = Material.New("Demo/Stage/Flat")
-    material:SetColor("_Color", WallColour)
-    wall:AddComponent("MeshRenderer").sharedMaterial = material
     wall:AddComponent("BoxCollider")
     return wall
 end

@@ -3,21 +3,16 @@
 -- a template with one profile switcher; a profile group loads both and keeps one active, and the
 -- light profile manager blends the fog and ambient colours to the active one. The scene's settings
 -- are put back when it hides, as taking the profiles out restores nothing.
+local Box = require("demo.gallery.stage.box")
 local Sets = { "stage/profiles/warm.prefab", "stage/profiles/cold.prefab" }
 local SwapSeconds = 2
 
 local Profiles = { name = "Light profiles", hint = "the lighting swaps between a warm and a cold light profile every two seconds." }
 
+local Grey = Color.New(0.9, 0.9, 0.9, 1)
+
 local function LitBox(name, parent, position, scale)
-    local object = GameObject.New(name)
-    object.transform:SetParent(parent, false)
-    object.transform.localPosition = position
-    object.transform.localScale = scale
-    object:AddComponent("MeshFilter").sharedMesh = Mesh.Cube(1)
-    local material = Material.New("Gantry/Lit")
-    material:SetColor("_Color", Color.New(0.9, 0.9, 0.9, 1))
-    object:AddComponent("MeshRenderer").sharedMaterial = material
-    return object
+    return Box.Coloured(name, parent, position, scale, Grey, "Gantry/Lit")
 end
 
 local function Remember()

@@ -3,6 +3,7 @@
 -- the walkable mesh. The block is a marker: a click on it, which reaches it through the main
 -- camera's physics raycaster, changes its colour. Everything is made when the scene shows and
 -- destroyed when it hides.
+local Box = require("demo.gallery.stage.box")
 local Walk = { name = "Walk", hint = "a walker crosses the ground round the block; click the block to change its colour." }
 
 local WalkerId = 6701
@@ -16,18 +17,6 @@ local Colours = {
     block = Color.New(0.95, 0.8, 0.2, 1),
     clicked = Color.New(0.85, 0.2, 0.6, 1),
 }
-
-local function Box(name, parent, position, scale, colour)
-    local object = GameObject.New(name)
-    object.transform:SetParent(parent, false)
-    object.transform.localPosition = position
-    object.transform.localScale = scale
-    object:AddComponent("MeshFilter").sharedMesh = Mesh.Cube(1)
-    local material = Material.New("UI/Default")
-    material:SetColor("_Color", colour)
-    object:AddComponent("MeshRenderer").sharedMaterial = material
-    return object, material
-end
 
 -- The walkable mesh in world space: the eight quads of a 4 x 4 grid of corners round the hole.
 local function GroundMesh(centre)
@@ -50,11 +39,11 @@ end
 
 function Walk:Show(page)
     local centre = page.root.position
-    local ground = Box("WalkGround", page.root, Vector3.New(0, -0.05, 0), Vector3.New(4, 0.1, 2), Colours.ground)
+    local ground = Box.Coloured("WalkGround", page.root, Vector3.New(0, -0.05, 0), Vector3.New(4, 0.1, 2), Colours.ground)
     local mesh = GroundMesh(centre)
     ground:AddComponent("NavMeshSurface").navMeshData = mesh
 
-    local block, blockMaterial = Box("WalkBlock", page.root, Vector3.New(0, 0.3, 0), Vector3.New(0.5, 0.6, 0.5), Colours.block)
+    local block, blockMaterial = Box.Coloured("WalkBlock", page.root, Vector3.New(0, 0.3, 0), Vector3.New(0.5, 0.6, 0.5), Colours.block)
     block:AddComponent("BoxCollider")
     page.controller:AddDragOnClick(block, function()
         blockMaterial:SetColor("_Color", Colours.clicked)
@@ -65,7 +54,7 @@ function Walk:Show(page)
     local walker = EntityFactory.CreateEntity(WalkerId, "Walker", "Stage", "")
     walker.transform.position = centre + Ends.from
     walker.gameObject:AddComponent("NavMeshAgent").speed = Speed
-    Box("WalkerBody", walker.transform, Vector3.New(0, 0.3, 0), Vector3.New(0.4, 0.6, 0.4), Colours.walker)
+    Box.Coloured("WalkerBody", walker.transform, Vector3.New(0, 0.3, 0), Vector3.New(0.4, 0.6, 0.4), Colours.walker)
     local to = centre + Ends.to
     walker:AddMovementAux():MoveToPos(to.x, to.y, to.z, nil, function(arrived)
         Debug.Log("Demo: gallery stage walk arrived " .. tostring(arrived))
