@@ -2,6 +2,7 @@ using Gantry.Engine.Core;
 using Gantry.Engine.Rendering.Renderers;
 using Gantry.Engine.Scene;
 using Gantry.Engine.Serialization;
+using Gantry.Entity.Models;
 using Gantry.Lua;
 using Gantry.Util;
 using Gantry.Util.Transforms;
@@ -34,11 +35,16 @@ public sealed class SkinnedMeshBoneRecorder : Behaviour
     /// <summary>Whether this object is the twin copy of a weapon.</summary>
     public bool IsClone => _isClone;
 
-    /// <summary>Binds the default set (a negative type) or extra set <paramref name="boneType"/>; a set that was not recorded is refused with a warning.</summary>
+    /// <summary>
+    /// Binds the default set (a negative type) or extra set <paramref name="boneType"/>; inside a
+    /// model the model's weapon bone type picks the set instead. A set that was not recorded is
+    /// refused with a warning.
+    /// </summary>
     [LuaMember]
     public void BindBones(int boneType = -1)
     {
         if (!IsAlive(_skinnedMeshRenderer) || _bones is null) return;
+        if (ModelAux.GetModelAuxRoot(Transform)?.GetComponent<ModelAux>() is { } model) boneType = SetFor(model.weaponBoneType);
         if (boneType < 0)
         {
             BindSet(_bones, _rootBone);
@@ -55,6 +61,16 @@ public sealed class SkinnedMeshBoneRecorder : Behaviour
 
     [LuaMember]
     public void SetIsClone(bool isClone) => _isClone = isClone;
+
+    // Types 0 and 1 are one-handed: the default set, then extra set 0. From 2 on the weapon goes in
+    // both hands: the original binds set type - 3, its twin set 0 for type 2 and the default set above.
+    private int SetFor(int weaponBoneType) => weaponBoneType switch
+    {
+        <= 1 => weaponBoneType - 1,
+        2 when _isClone => 0,
+        _ when _isClone => -1,
+        _ => weaponBoneType - 3,
+    };
 
     /// <summary>Every recorder below <paramref name="comp"/>, inactive ones included, binds its default set.</summary>
     [LuaMember]

@@ -95,6 +95,43 @@ public sealed class SkinnedMeshBoneRecorderTests : IDisposable
         AssertNear(RightHand + new Vector3(0.05f, 5.1f, 0), gun.Bounds.Center);
     }
 
+    [Theory]
+    // one-handed types: the default set, then the other hand's; two-handed ones: the original binds
+    // set type - 3 and its twin the other hand's for type 2, the default set above it
+    [InlineData(0, false, "R_Hand")]
+    [InlineData(1, false, "L_Hand")]
+    [InlineData(2, false, "R_Hand")]
+    [InlineData(2, true, "L_Hand")]
+    [InlineData(3, false, "L_Hand")]
+    [InlineData(3, true, "R_Hand")]
+    public void Inside_a_model_its_weapon_bone_type_picks_the_set_whatever_set_is_asked_for(int weaponBoneType, bool clone, string rootBone)
+    {
+        model.SceneObject.AddComponent<Gantry.Entity.Models.ModelAux>().weaponBoneType = weaponBoneType;
+        var recorder = RecorderOf(gun);
+        recorder.SetIsClone(clone);
+
+        recorder.BindBones(5);
+
+        Assert.Same(model.Find("Skeleton/" + rootBone), gun.RootBone);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void A_weapon_gets_its_twin_from_lua_only_when_its_model_holds_weapons_in_both_hands(int weaponBoneType, bool twinned)
+    {
+        model.SceneObject.AddComponent<Gantry.Entity.Models.ModelAux>().weaponBoneType = weaponBoneType;
+        using var lua = new Gantry.Lua.LuaState();
+        lua.RegisterAllBindings();
+        lua.SetPath("weapon", gun.Transform);
+
+        lua.DoString("WeaponTwinsHelper.CheckWeaponTwins(weapon) WeaponTwinsHelper.CheckWeaponTwins(weapon)");
+
+        var twins = weapons.Children.Count(child => child.Name.StartsWith("Gun(Clone)", StringComparison.Ordinal));
+        Assert.Equal(twinned ? 1 : 0, twins);
+        Assert.Equal(twinned, gun.SceneObject.GetComponent<WeaponTwinsHelper>() is { twins: not null });
+    }
+
     [Fact]
     public void An_extra_set_binds_the_other_hands_bones_and_the_weapon_follows_that_root_bone()
     {
