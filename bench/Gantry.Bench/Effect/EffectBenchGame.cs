@@ -1,8 +1,4 @@
-using Gantry.Engine.App;
 using Gantry.Engine.Hosting;
-using Gantry.Resource;
-using Gantry.Resource.Loaders;
-using Gantry.Tools.Build;
 
 namespace Gantry.Bench.Effect;
 
@@ -22,15 +18,7 @@ internal sealed class EffectBenchGame : IDisposable
             { "root": { "name": "Spark", "components": [ { "type": "EffectController", "fields": { "LifeTime": 10 } } ],
               "children": [ { "name": "Glow" }, { "name": "Sparks" } ] } }
             """);
-        var package = Path.Combine(root, "package");
-        ContentBuilder.Build(source, package);
-        Host = new HeadlessHost(new AppOptions { DocumentsFolder = Path.Combine(root, "documents"), PackageFolder = package });
-        ResModule.Init();
-        var index = ResProviderManager.Instance!;
-        var packaged = PatchInfo.Parse(File.ReadAllBytes(Path.Combine(package, "bundles", "android", ContentBuilder.PackagedFileList)))!;
-        index.InitWithPatchInfo(ProviderType.App, packaged);
-        index.LinkAll(packaged);
-        AssetBundleManager.Instance!.LoadManifest();
+        Host = BuiltGame.Start(root, source);
     }
 
     public HeadlessHost Host { get; }

@@ -1,10 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Gantry.Engine.App;
 using Gantry.Engine.Hosting;
 using Gantry.Entity.Models;
-using Gantry.Resource;
 using Gantry.Resource.Loaders;
-using Gantry.Tools.Build;
 
 namespace Gantry.Bench.Entity;
 
@@ -40,15 +37,7 @@ public class ModelAssemblyBenchmarks
             """);
         foreach (var part in new[] { "hat", "sword", "boots" })
             Write(source, $"models/{part}.prefab", $$"""{ "root": { "name": "{{part}}", "components": [ { "type": "MeshRenderer" } ] } }""");
-        var package = Path.Combine(root, "package");
-        ContentBuilder.Build(source, package);
-        host = new HeadlessHost(new AppOptions { DocumentsFolder = Path.Combine(root, "documents"), PackageFolder = package });
-        ResModule.Init();
-        var index = ResProviderManager.Instance!;
-        var packaged = PatchInfo.Parse(File.ReadAllBytes(Path.Combine(package, "bundles", "android", ContentBuilder.PackagedFileList)))!;
-        index.InitWithPatchInfo(ProviderType.App, packaged);
-        index.LinkAll(packaged);
-        AssetBundleManager.Instance!.LoadManifest();
+        host = BuiltGame.Start(root, source);
         ModelFactory.CreateModel("models/body", "", Parts);
     }
 

@@ -1,10 +1,7 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
-using Gantry.Engine.App;
 using Gantry.Engine.Hosting;
-using Gantry.Resource;
 using Gantry.Resource.Loaders;
-using Gantry.Tools.Build;
 
 namespace Gantry.Bench.Resource;
 
@@ -36,15 +33,7 @@ public class LoaderBenchmarks
                         "components": [ { "type": "BenchMaterialHolder", "fields": { "material": { "asset": "ui/common/panel.mat" } } } ] } }
             """);
         Gantry.Engine.Serialization.Types.TypeRegistry.Component<BenchMaterialHolder>("BenchMaterialHolder").Field("material", h => h.material, (h, v) => h.material = v);
-        var package = Path.Combine(root, "package");
-        ContentBuilder.Build(source, package);
-        host = new HeadlessHost(new AppOptions { DocumentsFolder = Path.Combine(root, "documents"), PackageFolder = package });
-        ResModule.Init();
-        var index = ResProviderManager.Instance!;
-        var packaged = PatchInfo.Parse(File.ReadAllBytes(Path.Combine(package, "bundles", "android", ContentBuilder.PackagedFileList)))!;
-        index.InitWithPatchInfo(ProviderType.App, packaged);
-        index.LinkAll(packaged);
-        AssetBundleManager.Instance!.LoadManifest();
+        host = BuiltGame.Start(root, source);
         factory = LoaderFactory.Instance!;
         // One pass disposes of the file loader and, through further levels, its bundle and the dependency.
         LoaderFactory.MaxDisposeCountPerFrame = 1;
